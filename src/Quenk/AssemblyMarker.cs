@@ -1,0 +1,1 @@
+namespace Quenk; internal static class AssemblyMarker { }
