@@ -1,1 +1,0 @@
-namespace Quenk; internal static class AssemblyMarker { }

@@ -1,0 +1,157 @@
+using System.Globalization;
+
+namespace Quenk;
+
+/// <summary>The one static log of both programs: a log file, the console and the engine's own log.</summary>
+public static class Log
+{
+    /// <summary>Channel of a line; decides whether it is forced into the engine log and which prefix it gets there.</summary>
+    public enum Type
+    {
+        Default = 0,
+        Client = 1,
+        Server = 2,
+        Important = 4,
+        Test = 8,
+        Engine = 16,
+    }
+
+    /// <summary>Severity of a line.</summary>
+    public enum Level
+    {
+        Info,
+        Warning,
+        Error,
+    }
+
+    private static volatile bool _fileLogging;
+    private static volatile bool _forceEngineLog;
+    private static volatile bool _printPrefix;
+    private static volatile LogWriter? _writer;
+    private static volatile Action<Level, string>? _engineLog;
+
+    /// <summary>Starts appending every line to a fresh file at (or numbered beside) <paramref name="path"/>.</summary>
+    public static void SetLogFile(string path)
+    {
+        _writer = new LogWriter(path);
+        _fileLogging = true;
+    }
+
+    /// <summary>When true every line goes to the engine's log instead of the console.</summary>
+    public static void SetForceEngineLog(bool value) => _forceEngineLog = value;
+
+    /// <summary>When true lines written to the engine's log get the prefix of their type.</summary>
+    public static void SetPrintPrefix(bool value) => _printPrefix = value;
+
+    /// <summary>Installs the engine's own log; without one, engine lines go to the console.</summary>
+    public static void SetEngineLog(Action<Level, string>? engineLog) => _engineLog = engineLog;
+
+    /// <summary>The file the log currently appends to, or null.</summary>
+    public static string? LogFilePath => _writer?.Path;
+
+    public static void Info(string msg, Type type = Type.Default) => Write(Level.Info, msg, type);
+
+    public static void Warning(string msg, Type type = Type.Default) => Write(Level.Warning, msg, type);
+
+    public static void Error(string msg, Type type = Type.Default) => Write(Level.Error, msg, type);
+
+    /// <summary>Writes the exception and each inner one, outermost first, with message and stack.</summary>
+    public static void Error(Exception ex, Type type = Type.Default, bool printStacktrace = true)
+    {
+        for (Exception? e = ex; e != null; e = e.InnerException)
+        {
+            string text = e.GetType().FullName + ": " + e.Message;
+            if (e.StackTrace != null)
+            {
+                text += Environment.NewLine + e.StackTrace;
+            }
+
+            Write(Level.Error, text, Type.Default);
+        }
+    }
+
+    /// <summary>Writes <paramref name="msg"/> as an error when <paramref name="condition"/> is false.</summary>
+    public static void Assert(bool condition, string msg, Type type = Type.Default)
+    {
+        if (!condition)
+        {
+            Write(Level.Error, msg, type);
+        }
+    }
+
+    public static void Test(string msg) => Info(msg, Type.Test);
+
+    /// <summary>Formats a line with the invariant culture, so logs read the same on every machine.</summary>
+    public static string Format(string format, params object?[] args) =>
+        string.Format(CultureInfo.InvariantCulture, format, args);
+
+    private static void Write(Level level, string msg, Type type)
+    {
+        msg ??= string.Empty;
+        try
+        {
+            LogCapture? capture = LogCapture.Current;
+            if (capture != null)
+            {
+                capture.Add(level, type, msg);
+                if (capture.Swallow)
+                {
+                    return;
+                }
+            }
+
+            LogWriter? writer = _writer;
+            if (_fileLogging && writer != null)
+            {
+                writer.Write(msg);
+            }
+
+            if (type != Type.Engine && !_forceEngineLog)
+            {
+                WriteConsole(level, msg);
+                return;
+            }
+
+            string line = _printPrefix ? Prefix(type) + msg : msg;
+            Action<Level, string>? engine = _engineLog;
+            if (engine != null)
+            {
+                engine(level, line);
+            }
+            else
+            {
+                WriteConsole(level, line);
+            }
+        }
+        catch (Exception)
+        {
+            // Logging must never take its caller down; a broken sink only loses this line.
+        }
+    }
+
+    private static void WriteConsole(Level level, string msg)
+    {
+        switch (level)
+        {
+            case Level.Warning:
+                Console.Out.WriteLine("[WARN] " + msg);
+                break;
+            case Level.Error:
+                Console.Out.WriteLine("[ERROR] " + msg);
+                break;
+            default:
+                Console.Out.WriteLine(msg);
+                break;
+        }
+    }
+
+    private static string Prefix(Type type) => type switch
+    {
+        Type.Client => "[Client] ",
+        Type.Server => "[Server] ",
+        Type.Important => "[Important] ",
+        Type.Test => "[Test] ",
+        Type.Engine => "[Engine] ",
+        _ => string.Empty,
+    };
+}

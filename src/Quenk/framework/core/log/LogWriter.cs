@@ -1,0 +1,70 @@
+namespace Quenk;
+
+/// <summary>Appends log lines to one file; each line is one open-append-close under the writer's lock.</summary>
+public sealed class LogWriter
+{
+    private readonly object _sync = new();
+    private bool _failureReported;
+
+    /// <summary>Picks a file that does not exist yet (the path itself or a numbered name beside it) and creates it empty.</summary>
+    public LogWriter(string path)
+    {
+        Path = ChooseFreePath(path);
+        string? dir = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        using (new FileStream(Path, FileMode.CreateNew, FileAccess.Write))
+        {
+        }
+
+        Log.Info("Log file: " + Path);
+    }
+
+    /// <summary>The file this writer appends to.</summary>
+    public string Path { get; }
+
+    /// <summary>Appends one line. An I/O failure is reported on the console once and never thrown.</summary>
+    public void Write(string str)
+    {
+        lock (_sync)
+        {
+            try
+            {
+                File.AppendAllText(Path, str + Environment.NewLine);
+                _failureReported = false;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                if (!_failureReported)
+                {
+                    _failureReported = true;
+                    Console.Error.WriteLine("[ERROR] cannot append to log file " + Path + ": " + ex.Message);
+                }
+            }
+        }
+    }
+
+    /// <summary>An existing log is never appended to: later starts get "name1.ext", "name2.ext", ...</summary>
+    internal static string ChooseFreePath(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return path;
+        }
+
+        string dir = System.IO.Path.GetDirectoryName(path) ?? string.Empty;
+        string name = System.IO.Path.GetFileNameWithoutExtension(path);
+        string ext = System.IO.Path.GetExtension(path);
+        for (int i = 1; ; i++)
+        {
+            string candidate = System.IO.Path.Combine(dir, name + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + ext);
+            if (!File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+    }
+}

@@ -1,0 +1,19 @@
+using Quenk.Network.TransmitProtocol;
+
+namespace Quenk.Network.GameServer;
+
+/// <summary>Frames operations into envelopes and rebuilds them by operation code.</summary>
+public interface INetworkOperationFactory
+{
+    /// <summary>Appends one envelope; false (and nothing written) when the operation cannot be written whole.</summary>
+    bool Serialize(IWriter writer, INetworkOperation operation);
+
+    /// <summary>Reads one envelope; null when its code is unknown (its bytes are skipped).</summary>
+    INetworkOperation? Deserialize(IReader reader);
+
+    INetworkEvent? CreateEvent(byte code);
+
+    INetworkResponse? CreateResponse(INetworkRequest request);
+
+    INetworkRequest? CreateRequest(byte code);
+}
