@@ -30,9 +30,16 @@ public static class Log
     private static volatile LogWriter? _writer;
     private static volatile Action<Level, string>? _engineLog;
 
-    /// <summary>Starts appending every line to a fresh file at (or numbered beside) <paramref name="path"/>.</summary>
-    public static void SetLogFile(string path)
+    /// <summary>Starts appending every line to a fresh file at (or numbered beside) <paramref name="path"/>; null stops file logging.</summary>
+    public static void SetLogFile(string? path)
     {
+        if (path == null)
+        {
+            _fileLogging = false;
+            _writer = null;
+            return;
+        }
+
         _writer = new LogWriter(path);
         _fileLogging = true;
     }

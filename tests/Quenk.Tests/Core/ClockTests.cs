@@ -1,0 +1,143 @@
+using Quenk.Network.TransmitProtocol;
+
+namespace Quenk.Tests.Core;
+
+public class AvgContainerTests
+{
+    [Fact]
+    public void Below_fifty_samples_the_average_is_the_plain_mean()
+    {
+        var avg = new AvgContainer(50, 100);
+        avg.AddSample(1234.7);
+        Assert.Equal(1234.7, avg.AvgValue, 6);
+        avg.AddSample(10);
+        avg.AddSample(-4);
+        Assert.Equal((1234.7 + 10 - 4) / 3, avg.AvgValue, 6);
+    }
+
+    [Fact]
+    public void From_fifty_samples_the_outer_ones_are_ignored_but_kept()
+    {
+        var avg = new AvgContainer(50, 100);
+        foreach (int v in Shuffled(60))
+        {
+            avg.AddSample(v);
+        }
+
+        Assert.Equal(60, avg.Count);
+        Assert.Equal(Enumerable.Range(5, 50).Average(), avg.AvgValue, 6);
+        Assert.Equal(Enumerable.Range(0, 60).Select(i => (double)i), avg.Samples);
+    }
+
+    [Fact]
+    public void The_hundredth_sample_cuts_the_list_to_its_middle_fifty()
+    {
+        var avg = new AvgContainer(50, 100);
+        foreach (int v in Shuffled(100))
+        {
+            avg.AddSample(v);
+        }
+
+        Assert.Equal(Enumerable.Range(25, 50).Select(i => (double)i), avg.Samples);
+        Assert.Equal(Enumerable.Range(25, 50).Average(), avg.AvgValue, 6);
+    }
+
+    [Fact]
+    public void An_odd_number_to_remove_takes_the_smallest_first()
+    {
+        var avg = new AvgContainer(2, 5);
+        foreach (int v in new[] { 1, 2, 3, 4, 5 })
+        {
+            avg.AddSample(v);
+        }
+
+        // Three go: the smallest, the largest, the smallest.
+        Assert.Equal(new[] { 3.0, 4.0 }, avg.Samples);
+    }
+
+    [Fact]
+    public void Clear_keeps_the_average_until_the_next_sample()
+    {
+        var avg = new AvgContainer(50, 100);
+        avg.AddSample(8);
+        avg.Clear();
+        Assert.Equal(8, avg.AvgValue);
+        avg.AddSample(2);
+        Assert.Equal(2, avg.AvgValue);
+    }
+
+    private static IEnumerable<int> Shuffled(int n)
+    {
+        var random = new System.Random(3);
+        return Enumerable.Range(0, n).OrderBy(_ => random.Next()).ToArray();
+    }
+}
+
+[Collection(nameof(GlobalClockCollection))]
+public class TimeInfoTests : IDisposable
+{
+    private readonly ManualClock _clock = new(1_000_000);
+
+    public TimeInfoTests()
+    {
+        TimeInfo.Clock = _clock;
+        ZeroOffset();
+    }
+
+    public void Dispose()
+    {
+        ZeroOffset();
+        TimeInfo.Clock = SystemClock.Instance;
+    }
+
+    private static void ZeroOffset()
+    {
+        TimeInfo.ResetTimeSync();
+        TimeInfo.SyncTime(TimeInfo.LocalTimestamp, 0);
+        TimeInfo.ResetTimeSync();
+    }
+
+    [Fact]
+    public void One_sample_moves_the_global_clock_by_its_whole_milliseconds()
+    {
+        Assert.Equal(TimeInfo.LocalTimestamp, TimeInfo.GlobalTimestamp);
+        TimeInfo.SyncTime(1_000_000 + 1234, 0);
+        Assert.Equal(1234, TimeInfo.GlobalTimestamp - TimeInfo.LocalTimestamp);
+
+        TimeInfo.ResetTimeSync();
+        _clock.Advance(10);
+        TimeInfo.SyncTime(_clock.LocalTimestamp + 1000, 1);
+        Assert.Equal(1001, TimeInfo.GlobalTimestamp - TimeInfo.LocalTimestamp);
+    }
+
+    [Fact]
+    public void A_fractional_offset_is_cut_toward_zero()
+    {
+        TimeInfo.SyncTime(1_000_000 + 1234, 0);
+        TimeInfo.SyncTime(1_000_000 + 1235, 0);
+        Assert.Equal(1234.5, TimeInfo.TimeOffset);
+        Assert.Equal(1234, TimeInfo.GlobalTimestamp - TimeInfo.LocalTimestamp);
+
+        TimeInfo.ResetTimeSync();
+        TimeInfo.SyncTime(1_000_000 - 3, 0);
+        TimeInfo.SyncTime(1_000_000 - 4, 0);
+        Assert.Equal(-3, TimeInfo.GlobalTimestamp - TimeInfo.LocalTimestamp);
+    }
+
+    [Fact]
+    public void A_short_timestamp_is_rebuilt_within_the_receivers_ten_second_window()
+    {
+        _clock.Set(1_700_000_012_345);
+        var sent = new ShortTimestampParam { Value = 1_700_000_011_111 };
+        var received = new ShortTimestampParam();
+        var writer = new BinaryCacheWriter(16);
+        sent.Write(writer);
+        received.Read(new BinaryCacheReader(writer.Data));
+        Assert.Equal(1_700_000_011_111, received.Value);
+    }
+}
+
+[CollectionDefinition(nameof(GlobalClockCollection), DisableParallelization = true)]
+public class GlobalClockCollection
+{
+}
