@@ -2,7 +2,6 @@ using Orvane.Gameplay.World.Transmit;
 using Orvane.Network.Lobby;
 using Orvane.Network.Room.Gameplay;
 using Quenk;
-using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 
 namespace Orvane.Tests.Protocol;
