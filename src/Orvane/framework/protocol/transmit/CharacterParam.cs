@@ -7,6 +7,7 @@ public sealed class CharacterParam : ParamsCollection
 {
     public readonly IntParam ObjectId = new();
 
+    /// <summary>Carried only when set; a receiver finds it not initialized otherwise.</summary>
     public readonly ShortVector2Param Position = new(GameplayConfig.Map.ShortConverterX, GameplayConfig.Map.ShortConverterY, true);
 
     /// <summary>The character's state.</summary>

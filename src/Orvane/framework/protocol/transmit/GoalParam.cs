@@ -7,6 +7,7 @@ public sealed class GoalParam : ParamsCollection
 {
     public readonly IntParam ObjectId = new();
 
+    /// <summary>Carried only when set; a receiver finds it not initialized otherwise.</summary>
     public readonly ShortVector2Param Position = new(GameplayConfig.Map.ShortConverterX, GameplayConfig.Map.ShortConverterY, true);
 
     public GoalParam()

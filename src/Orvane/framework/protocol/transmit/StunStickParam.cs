@@ -7,6 +7,7 @@ public sealed class StunStickParam : ParamsCollection
 {
     private const float DEGREES_PER_RADIAN = 57.29578f;
 
+    /// <summary>Carried only when set; a receiver finds it not initialized otherwise.</summary>
     public readonly ShortVector2Param Position = new(GameplayConfig.Map.ShortConverterX, GameplayConfig.Map.ShortConverterY, true);
 
     /// <summary>Degrees in [-180, 180).</summary>

@@ -1,29 +1,6 @@
-using Orvane.Gameplay;
-using Quenk.Network.GameServer;
-using Quenk.Network.TransmitProtocol;
-
 namespace Orvane.Network.Room.Gameplay;
 
-/// <summary>Moves an object; it shares its code and layout with ObjectSpawnEvent, as which receivers decode it.</summary>
-public sealed class ObjectNewPositionEvent : NetworkEvent<ObjectNewPositionEvent>
+/// <summary>Moves an object; sent with its arguments empty, and decoded by every receiver as an <see cref="ObjectSpawnEvent"/>.</summary>
+public sealed class ObjectNewPositionEvent : SpawnLayoutEvent<ObjectNewPositionEvent>
 {
-    /// <summary>A <see cref="GameplayConfig.Map.ObjectsCode"/>.</summary>
-    public readonly ByteParam ObjectCode = new();
-
-    public readonly IntParam ObjectId = new();
-
-    /// <summary>Present only when the sender set it.</summary>
-    public readonly ShortVector2Param Position = new(GameplayConfig.Map.ShortConverterX, GameplayConfig.Map.ShortConverterY, true);
-
-    /// <summary>Object-specific spawn arguments.</summary>
-    public readonly DynamicTypedArrayParam<StringParam> Args = new(255);
-
-    public ObjectNewPositionEvent()
-        : base(Event.OperationCode.SpawnObject)
-    {
-        AddParam(ObjectCode);
-        AddParam(ObjectId);
-        AddParam(Position);
-        AddParam(Args);
-    }
 }
