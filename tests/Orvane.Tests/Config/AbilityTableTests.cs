@@ -64,7 +64,7 @@ public class AbilityTableTests
     [Fact]
     public void A_row_with_an_ability_class_creates_it_for_the_owner_type()
     {
-        var entry = new GameplayConfig.Ability.Entry(Names.Dash, GameplayConfig.ConfigNames.ability_dash, typeof(ProbeAbility<>), null);
+        var entry = new GameplayConfig.Ability.Entry(Names.Dash, GameplayConfig.ConfigNames.ability_dash, typeof(ProbeConfig), typeof(ProbeAbility<>), null);
         var config = new ProbeConfig();
         object world = new();
 

@@ -153,6 +153,17 @@ public class LoaderTests
     }
 
     [Fact]
+    public void A_text_that_is_not_valid_utf8_counts_as_missing()
+    {
+        using var texts = new ConfigTexts();
+        File.WriteAllBytes(Path.Combine(texts.Root, "Configs", "garbled.xml"), new byte[] { 0x3C, 0x61, 0x3E, 0xC3, 0x28, 0xFF, 0x3C, 0x2F, 0x61, 0x3E });
+        using LogCapture log = LogCapture.Begin();
+
+        Assert.False(texts.Load("garbled", new ProbeConfig()));
+        Assert.Contains(log.Lines, l => l.Message.StartsWith("Error loading garbled:\n", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_text_with_a_doctype_is_refused()
     {
         using var texts = new ConfigTexts().WriteRaw(

@@ -104,8 +104,9 @@ public sealed partial class GameplayConfigLoader
             Log.Info(resource.Name + " loaded", Log.Type.Engine);
             return document;
         }
-        catch (Exception ex) when (ex is XmlException or InvalidOperationException or IOException)
+        catch (Exception ex)
         {
+            // Any failure to read the text (syntax, encoding, a refused DTD) makes it count as missing.
             Log.Error("Error loading " + resource.Name + ":\n" + ex.Message, Log.Type.Engine);
             return null;
         }
