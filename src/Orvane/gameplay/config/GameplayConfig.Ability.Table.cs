@@ -9,9 +9,8 @@ public static partial class GameplayConfig
     public static partial class Ability
     {
         // Indexed by ability id. The config column holds the ability's config class (made with no arguments),
-        // the class column the ability's open generic class (generic on its owner),
-        // the strategy column the bot's strategy class; both stay null until those classes are written, and
-        // an ability without a class is simply not created.
+        // the class column its open generic class (generic on its owner), the strategy column the bot's strategy
+        // class; they stay null until those classes are written, and an ability without a class is not created.
         private static readonly Entry?[] _entries =
         {
             null,
