@@ -59,6 +59,11 @@ public sealed class RecordingRoom : IGameplayComponent, IRoomContext, IRoomRemov
 
     public IRoomRemover Matchmaker => this;
 
+    /// <summary>Test-room setup and results; tests set the setup and read the results.</summary>
+    public FakeTestRoomStatistics RoomStatistics { get; } = new();
+
+    ITestRoomStatistics IGameplayComponent.RoomStatistics => RoomStatistics;
+
     /// <summary>A human player's actor whose wallet, tracker and win streak record into this room's events.</summary>
     public RecordingActor AddActor(int userId, string userName, long softBalance = 1000, long hardBalance = 0) =>
         new(Events, userId, userName, softBalance, hardBalance);
@@ -146,28 +151,4 @@ public sealed class RecordingRoom : IGameplayComponent, IRoomContext, IRoomRemov
 
     public void OnPlayerScoredBall(byte team1Score, byte team2Score, IGoal goal, IPlayer playerWhoMakeGoal, bool isAutoGoal) =>
         Events.Add($"OnPlayerScoredBall score={team1Score}:{team2Score} goalTeam={goal.OwnedByTeam.Id} scorer={playerWhoMakeGoal.UserId} auto={isAutoGoal}");
-
-    /// <summary>Settable room identity.</summary>
-    public sealed class FakeRoomIdentity : IRoomIdentity
-    {
-        public int Id { get; set; }
-
-        public bool IsTestRoom { get; set; }
-
-        public byte LeagueId { get; set; }
-
-        public GameRoundType GameRoundType { get; set; }
-    }
-
-    /// <summary>Settable room limits.</summary>
-    public sealed class FakeRoomConfig : IRoomConfig
-    {
-        public int MapId { get; set; }
-
-        public int MaxPlayersAmount { get; set; }
-
-        public int MaxBotsAmount { get; set; }
-
-        public int MaxWaitOtherPlayerTime { get; set; }
-    }
 }

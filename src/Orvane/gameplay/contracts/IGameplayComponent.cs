@@ -18,6 +18,9 @@ public interface IGameplayComponent
     /// <summary>Ends rooms (a finished test room removes itself).</summary>
     IRoomRemover Matchmaker { get; }
 
+    /// <summary>The tally that test rooms read their setup from and add their results to.</summary>
+    ITestRoomStatistics RoomStatistics { get; }
+
     /// <summary>Drops the room reference after the room was removed.</summary>
     void SetRoomContextAsNull();
 
