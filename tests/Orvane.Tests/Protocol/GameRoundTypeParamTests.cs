@@ -1,3 +1,4 @@
+using Orvane.Gameplay;
 using Orvane.Network.Lobby;
 using Quenk.Network.TransmitProtocol;
 

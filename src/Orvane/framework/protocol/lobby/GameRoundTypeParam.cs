@@ -1,3 +1,4 @@
+using Orvane.Gameplay;
 using Quenk.Network.TransmitProtocol;
 
 namespace Orvane.Network.Lobby;
