@@ -5,7 +5,7 @@ namespace Orvane.Gameplay.World.Transmit;
 /// <summary>One daily quest with its target and reward.</summary>
 public sealed class DailyQuestTransmitParam : ParamsCollection
 {
-    /// <summary>A <see cref="Orvane.Network.Lobby.DailyQuestTypes"/>.</summary>
+    /// <summary>A <see cref="Orvane.General.MetaGame.DailyQuestTypes"/>.</summary>
     public readonly ByteParam QuestType = new();
 
     public readonly IntParam CurrentProgress = new();
