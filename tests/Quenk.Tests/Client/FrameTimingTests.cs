@@ -136,6 +136,7 @@ public sealed class FrameTimingTests : IDisposable
     [InlineData(0.0015f, 1)]
     [InlineData(0.05f, 50)]
     [InlineData(2.5f, 2500)]
+    [InlineData(float.MaxValue, long.MaxValue)]
     public void Waiting_seconds_waits_whole_milliseconds(float seconds, long milliseconds)
     {
         Assert.Equal(milliseconds, new YieldWaitForSeconds(seconds).Milliseconds);

@@ -12,7 +12,7 @@ public sealed class TimingHandleAfterDelay : Timing
     public TimingHandleAfterDelay(float delaySeconds, Action handler)
         : base(handler)
     {
-        DelayMs = (long)(delaySeconds * 1000f);
+        DelayMs = WholeMilliseconds.FromSeconds(delaySeconds);
         _startTimestamp = TimeInfo.LocalTimestamp;
         TimingManager.Instance.AddFrameTiming(this);
     }

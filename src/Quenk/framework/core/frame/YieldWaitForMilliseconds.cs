@@ -28,7 +28,7 @@ public class YieldWaitForMilliseconds : IYieldInstruction
 public sealed class YieldWaitForSeconds : YieldWaitForMilliseconds
 {
     public YieldWaitForSeconds(float seconds)
-        : base((long)(seconds * 1000f))
+        : base(WholeMilliseconds.FromSeconds(seconds))
     {
     }
 }
