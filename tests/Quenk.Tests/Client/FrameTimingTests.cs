@@ -44,6 +44,37 @@ public sealed class FrameTimingTests : IDisposable
     }
 
     [Fact]
+    public void A_provider_calls_its_handlers_of_each_tick_type_until_unregistered_or_destroyed()
+    {
+        UpdatesProvider provider = UpdatesProvider.CreateNewProvider("probe");
+        Action frame = () => _trace.Add("frame");
+        provider.RegisterUpdate(frame);
+        provider.RegisterLateUpdate(() => _trace.Add("late"));
+        provider.RegisterFixedUpdate(() => _trace.Add("fixed"));
+
+        _driver.Run(2);
+        provider.UnregisterUpdate(frame);
+        _driver.Tick();
+        provider.Destroy();
+        _driver.Tick();
+
+        Assert.Equal(new[] { "frame", "late", "fixed", "frame", "late", "fixed", "late" }, _trace);
+        Assert.False(provider.IsAlive);
+    }
+
+    [Fact]
+    public void A_routine_without_steps_is_done_at_once_and_dropped()
+    {
+        int before = Manager.ActiveRoutineCount;
+        TimingRoutine routine = Manager.StartRoutine(null);
+
+        _driver.Tick();
+
+        Assert.True(routine.IsCompleted);
+        Assert.Equal(before, Manager.ActiveRoutineCount);
+    }
+
+    [Fact]
     public void A_handler_removed_during_its_own_tick_runs_in_that_tick_and_never_again()
     {
         TimingUpdate? self = null;

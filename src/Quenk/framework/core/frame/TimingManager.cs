@@ -43,7 +43,7 @@ public sealed class TimingManager : BaseManager<TimingManager>
     public void RemoveAfterFrameTiming(Timing timing) => _afterFrame.Remove(timing);
 
     /// <summary>Starts running <paramref name="steps"/> from the next tick on.</summary>
-    public TimingRoutine StartRoutine(IEnumerator steps)
+    public TimingRoutine StartRoutine(IEnumerator? steps)
     {
         var routine = new TimingRoutine(steps);
         _routines.Add(routine);

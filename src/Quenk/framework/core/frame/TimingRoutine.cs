@@ -8,13 +8,16 @@ namespace Quenk.Client.Timing;
 /// </summary>
 public sealed class TimingRoutine
 {
-    internal TimingRoutine(IEnumerator steps)
+    internal TimingRoutine(IEnumerator? steps)
     {
         Steps = steps;
+
+        // Nothing to run: done at once, so the manager drops it instead of visiting it forever.
+        IsCompleted = steps == null;
     }
 
     /// <summary>The step sequence.</summary>
-    public IEnumerator Steps { get; }
+    public IEnumerator? Steps { get; }
 
     /// <summary>The wait instruction the routine is paused on, or null.</summary>
     public IYieldInstruction? CurrentInstruction { get; private set; }

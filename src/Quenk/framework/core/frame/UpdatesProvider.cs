@@ -12,9 +12,10 @@ public sealed class UpdatesProvider
     // Replaced on every change, so the frame loop walks it without a copy or a lock.
     private static volatile UpdatesProvider[] _live = Array.Empty<UpdatesProvider>();
 
-    private readonly List<Action> _update = new();
-    private readonly List<Action> _lateUpdate = new();
-    private readonly List<Action> _fixedUpdate = new();
+    // Replaced on every change, so a handler may register or unregister others while a tick walks them.
+    private Action[] _update = Array.Empty<Action>();
+    private Action[] _lateUpdate = Array.Empty<Action>();
+    private Action[] _fixedUpdate = Array.Empty<Action>();
 
     private UpdatesProvider(string name)
     {
@@ -45,25 +46,25 @@ public sealed class UpdatesProvider
         return provider;
     }
 
-    public void RegisterUpdate(Action handler) => _update.Add(handler);
+    public void RegisterUpdate(Action handler) => _update = With(_update, handler);
 
-    public void UnregisterUpdate(Action handler) => _update.Remove(handler);
+    public void UnregisterUpdate(Action handler) => _update = Without(_update, handler);
 
-    public void RegisterLateUpdate(Action handler) => _lateUpdate.Add(handler);
+    public void RegisterLateUpdate(Action handler) => _lateUpdate = With(_lateUpdate, handler);
 
-    public void UnregisterLateUpdate(Action handler) => _lateUpdate.Remove(handler);
+    public void UnregisterLateUpdate(Action handler) => _lateUpdate = Without(_lateUpdate, handler);
 
-    public void RegisterFixedUpdate(Action handler) => _fixedUpdate.Add(handler);
+    public void RegisterFixedUpdate(Action handler) => _fixedUpdate = With(_fixedUpdate, handler);
 
-    public void UnregisterFixedUpdate(Action handler) => _fixedUpdate.Remove(handler);
+    public void UnregisterFixedUpdate(Action handler) => _fixedUpdate = Without(_fixedUpdate, handler);
 
     /// <summary>Drops every handler and stops receiving callbacks.</summary>
     public void Destroy()
     {
         IsAlive = false;
-        _update.Clear();
-        _lateUpdate.Clear();
-        _fixedUpdate.Clear();
+        _update = Array.Empty<Action>();
+        _lateUpdate = Array.Empty<Action>();
+        _fixedUpdate = Array.Empty<Action>();
         lock (_liveSync)
         {
             _live = Array.FindAll(_live, p => p != this);
@@ -82,15 +83,14 @@ public sealed class UpdatesProvider
             SurvivesSceneChanges = true;
         }
 
-        List<Action> handlers = tickType switch
+        Action[] handlers = tickType switch
         {
             TickType.Frame => _update,
             TickType.FixedStep => _fixedUpdate,
             _ => _lateUpdate,
         };
 
-        int count = handlers.Count;
-        for (int i = 0; i < count && i < handlers.Count; i++)
+        for (int i = 0; i < handlers.Length; i++)
         {
             handlers[i]();
         }
@@ -103,4 +103,24 @@ public sealed class UpdatesProvider
         new ApplicationEvent(isPaused ? ApplicationEventType.ApplicationPaused : ApplicationEventType.ApplicationResumed).Launch();
 
     internal void OnApplicationQuit() => new ApplicationEvent(ApplicationEventType.ApplicationQuit).Launch();
+
+    private static Action[] With(Action[] handlers, Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        return [.. handlers, handler];
+    }
+
+    private static Action[] Without(Action[] handlers, Action handler)
+    {
+        int index = Array.LastIndexOf(handlers, handler);
+        if (index < 0)
+        {
+            return handlers;
+        }
+
+        var next = new Action[handlers.Length - 1];
+        Array.Copy(handlers, 0, next, 0, index);
+        Array.Copy(handlers, index + 1, next, index, handlers.Length - index - 1);
+        return next;
+    }
 }

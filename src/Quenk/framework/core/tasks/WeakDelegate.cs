@@ -32,6 +32,8 @@ public sealed class WeakDelegate<T>
         if (owner == null)
         {
             _strongHandler = handler;
+            // Only a dependent handle needs freeing; most handlers never reach the finalizer queue.
+            GC.SuppressFinalize(this);
         }
         else
         {
@@ -101,6 +103,7 @@ public sealed class WeakDelegate<T>
         if (_targetRef.IsAllocated)
         {
             _targetRef.Dispose();
+            GC.SuppressFinalize(this);
         }
     }
 
