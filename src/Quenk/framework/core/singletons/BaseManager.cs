@@ -10,10 +10,13 @@ public abstract class BaseManager<T> : IBaseManager
     private static T? _instance;
 
     /// <summary>The registered manager, else one of its own made on first use.</summary>
-    public static T Instance => _instance ??= GlobalContext.Instance.Get<T>() ?? new T();
+    public static T Instance => Volatile.Read(ref _instance) ?? MakeInstance();
 
     /// <summary>True once an instance is set.</summary>
     public static bool HasInstance => _instance != null;
 
-    void IBaseManager.BecomeInstance() => _instance = (T)this;
+    void IBaseManager.BecomeInstance() => Volatile.Write(ref _instance, (T)this);
+
+    private static T MakeInstance() =>
+        Interlocked.CompareExchange(ref _instance, GlobalContext.Instance.Get<T>() ?? new T(), null) ?? _instance!;
 }
