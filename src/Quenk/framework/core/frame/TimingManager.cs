@@ -30,16 +30,22 @@ public sealed class TimingManager : BaseManager<TimingManager>
     /// <summary>Number of routines that have not been removed yet.</summary>
     public int ActiveRoutineCount => _routines.Count;
 
+    /// <summary>Runs <paramref name="timing"/> on every frame tick from now on.</summary>
     public void AddFrameTiming(Timing timing) => _frame.Add(timing);
 
+    /// <summary>Takes <paramref name="timing"/> out at the start of the next frame tick.</summary>
     public void RemoveFrameTiming(Timing timing) => _frame.Remove(timing);
 
+    /// <summary>Runs <paramref name="timing"/> on every fixed-step tick from now on.</summary>
     public void AddFixedTiming(Timing timing) => _fixed.Add(timing);
 
+    /// <summary>Takes <paramref name="timing"/> out at the start of the next fixed-step tick.</summary>
     public void RemoveFixedTiming(Timing timing) => _fixed.Remove(timing);
 
+    /// <summary>Runs <paramref name="timing"/> on every after-frame tick from now on.</summary>
     public void AddAfterFrameTiming(Timing timing) => _afterFrame.Add(timing);
 
+    /// <summary>Takes <paramref name="timing"/> out at the start of the next after-frame tick.</summary>
     public void RemoveAfterFrameTiming(Timing timing) => _afterFrame.Remove(timing);
 
     /// <summary>Starts running <paramref name="steps"/> from the next tick on.</summary>

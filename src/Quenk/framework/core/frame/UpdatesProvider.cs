@@ -46,14 +46,17 @@ public sealed class UpdatesProvider
         return provider;
     }
 
+    /// <summary>Calls <paramref name="handler"/> once per frame.</summary>
     public void RegisterUpdate(Action handler) => _update = With(_update, handler);
 
     public void UnregisterUpdate(Action handler) => _update = Without(_update, handler);
 
+    /// <summary>Calls <paramref name="handler"/> once after each frame.</summary>
     public void RegisterLateUpdate(Action handler) => _lateUpdate = With(_lateUpdate, handler);
 
     public void UnregisterLateUpdate(Action handler) => _lateUpdate = Without(_lateUpdate, handler);
 
+    /// <summary>Calls <paramref name="handler"/> once per fixed step.</summary>
     public void RegisterFixedUpdate(Action handler) => _fixedUpdate = With(_fixedUpdate, handler);
 
     public void UnregisterFixedUpdate(Action handler) => _fixedUpdate = Without(_fixedUpdate, handler);

@@ -53,10 +53,13 @@ public sealed class PreferenceStorage
         }
     }
 
+    /// <summary>Keeps <paramref name="value"/> under <paramref name="key"/> until changed; saved by <see cref="Save"/>.</summary>
     public void SetInt(string key, int value) => Set(key, value);
 
+    /// <summary>Keeps the text under <paramref name="key"/> until changed; saved by <see cref="Save"/>.</summary>
     public void SetString(string key, string value) => Set(key, value ?? throw new ArgumentNullException(nameof(value)));
 
+    /// <summary>Forgets the value under <paramref name="key"/>.</summary>
     public void DeleteKey(string key)
     {
         lock (_sync)
@@ -65,6 +68,7 @@ public sealed class PreferenceStorage
         }
     }
 
+    /// <summary>Forgets every value.</summary>
     public void DeleteAll()
     {
         lock (_sync)
