@@ -1,0 +1,50 @@
+using Quenk.Network.GameServer;
+
+namespace Quenk.Client.Network;
+
+/// <summary>Calls its handler for every server event whose class is exactly <typeparamref name="T"/>.</summary>
+public sealed class ServerEventObserver<T>
+    where T : class, INetworkEvent
+{
+    private readonly NetworkEngine _engine;
+    private Action<T>? _handler;
+    private Action<INetworkEvent>? _observer;
+
+    public ServerEventObserver(NetworkEngine engine)
+    {
+        _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+    }
+
+    /// <summary>True while a handler is subscribed.</summary>
+    public bool IsSubscribed => _handler != null;
+
+    /// <summary>Replaces any earlier handler with <paramref name="handler"/>.</summary>
+    public void Subscribe(Action<T> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        Unsubscribe();
+        _handler = handler;
+        _observer = OnEvent;
+        _engine.EventReceived += _observer;
+    }
+
+    /// <summary>Drops the handler; nothing happens without one.</summary>
+    public void Unsubscribe()
+    {
+        if (_observer != null)
+        {
+            _engine.EventReceived -= _observer;
+        }
+
+        _observer = null;
+        _handler = null;
+    }
+
+    private void OnEvent(INetworkEvent networkEvent)
+    {
+        if (networkEvent.GetType() == typeof(T))
+        {
+            _handler?.Invoke((T)networkEvent);
+        }
+    }
+}
