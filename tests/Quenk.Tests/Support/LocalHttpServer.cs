@@ -22,7 +22,7 @@ internal sealed class LocalHttpServer : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
     public string BaseUrl { get; }
 
-    public static async Task<LocalHttpServer> StartAsync(Action<WebApplication> mapRoutes)
+    public static async System.Threading.Tasks.Task<LocalHttpServer> StartAsync(Action<WebApplication> mapRoutes)
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();

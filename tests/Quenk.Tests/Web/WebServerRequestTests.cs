@@ -20,7 +20,7 @@ public sealed class WebServerRequestTests : IAsyncLifetime
     private LocalHttpServer _server = null!;
     private string? _lastPostedData;
 
-    public async Task InitializeAsync()
+    public async System.Threading.Tasks.Task InitializeAsync()
     {
         _server = await LocalHttpServer.StartAsync(app =>
         {
@@ -41,7 +41,7 @@ public sealed class WebServerRequestTests : IAsyncLifetime
         });
     }
 
-    public async Task DisposeAsync()
+    public async System.Threading.Tasks.Task DisposeAsync()
     {
         await _server.DisposeAsync();
         _client.Dispose();

@@ -1,3 +1,4 @@
+using Quenk.Client;
 using Quenk.Network.GameServer;
 
 namespace Quenk.Client.Network;
@@ -6,8 +7,12 @@ namespace Quenk.Client.Network;
 /// Owns the client's one connection and its status. Nothing happens between frames: <see cref="Update"/>,
 /// called once per frame on the main thread, polls the transport and dispatches every connection change,
 /// response and event, then lets waiting tasks check their time-outs.
+/// Each change is told twice: to this engine's own observers (its request tasks, event tasks and typed
+/// observers, so two engines in one process never hear each other's answers) and, for the rest of the
+/// client, as the client events <see cref="NetworkEngineEvent"/>, <see cref="NetworkEventReceived"/> and
+/// <see cref="NetworkResponseReceived"/>.
 /// </summary>
-public sealed class NetworkEngine
+public sealed class NetworkEngine : BaseManager<NetworkEngine>
 {
     private readonly ObserverList<Status> _statusObservers = new();
     private readonly ObserverList<INetworkEvent> _eventObservers = new();
@@ -189,9 +194,32 @@ public sealed class NetworkEngine
         _status = status;
         Log.Info("NetworkEngine changed status to " + status, Log.Type.Client);
         _statusObservers.Dispatch(status);
+        Launch(new NetworkEngineEvent(status));
     }
 
-    private void OnReceiveNetworkEvent(INetworkOperation operation) => _eventObservers.Dispatch((INetworkEvent)operation);
+    private void OnReceiveNetworkEvent(INetworkOperation operation)
+    {
+        var networkEvent = (INetworkEvent)operation;
+        _eventObservers.Dispatch(networkEvent);
+        Launch(new NetworkEventReceived(networkEvent));
+    }
 
-    private void OnReceiveNetworkResponse(INetworkOperation operation) => _responseObservers.Dispatch((INetworkResponse)operation);
+    private void OnReceiveNetworkResponse(INetworkOperation operation)
+    {
+        var response = (INetworkResponse)operation;
+        _responseObservers.Dispatch(response);
+        Launch(new NetworkResponseReceived(response));
+    }
+
+    private static void Launch(Event clientEvent)
+    {
+        try
+        {
+            clientEvent.Launch();
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex, Log.Type.Client);
+        }
+    }
 }

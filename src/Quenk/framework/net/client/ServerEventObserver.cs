@@ -10,6 +10,12 @@ public sealed class ServerEventObserver<T>
     private Action<T>? _handler;
     private Action<INetworkEvent>? _observer;
 
+    /// <summary>Observes the client's registered engine.</summary>
+    public ServerEventObserver()
+        : this(NetworkEngine.Instance)
+    {
+    }
+
     public ServerEventObserver(NetworkEngine engine)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));

@@ -1,0 +1,100 @@
+using Quenk.Network.GameServer;
+
+namespace Quenk.Client.Network;
+
+/// <summary>Waits for the first server event of one operation code, failing after <see cref="Timeout"/> seconds of the local clock.</summary>
+public sealed class WaitForNetworkEventTask : SubscribableTask<WaitForNetworkEventTask>
+{
+    private const float DEFAULT_TIMEOUT_SECONDS = 20f;
+
+    private readonly NetworkEngine _engine;
+    private readonly byte _eventOperationCode;
+    private readonly Action<INetworkEvent>? _eventHandler;
+    private Action<INetworkEvent>? _eventObserver;
+    private Action<long>? _timeoutObserver;
+    private long _startedAt;
+
+    /// <summary>Waits on the client's registered engine.</summary>
+    public WaitForNetworkEventTask(byte eventOperationCode, Action<INetworkEvent>? eventHandler)
+        : this(eventOperationCode, eventHandler, NetworkEngine.Instance)
+    {
+    }
+
+    public WaitForNetworkEventTask(byte eventOperationCode, Action<INetworkEvent>? eventHandler, NetworkEngine engine)
+    {
+        _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        _eventOperationCode = eventOperationCode;
+        _eventHandler = eventHandler;
+    }
+
+    /// <summary>Seconds to wait; 20 unless changed.</summary>
+    public float Timeout { get; set; } = DEFAULT_TIMEOUT_SECONDS;
+
+    /// <summary>The event that completed the task.</summary>
+    public INetworkEvent? Event { get; private set; }
+
+    /// <summary>Waits for as long as it takes.</summary>
+    public void SetUnlimitedTimeout() => Timeout = float.MaxValue;
+
+    public override void Destroy()
+    {
+        if (_eventObserver != null)
+        {
+            _engine.EventReceived -= _eventObserver;
+            _eventObserver = null;
+        }
+
+        if (_timeoutObserver != null)
+        {
+            _engine.Updated -= _timeoutObserver;
+            _timeoutObserver = null;
+        }
+    }
+
+    protected override void Activate()
+    {
+        base.Activate();
+        if (CurrentState != State.Active)
+        {
+            return;
+        }
+
+        _startedAt = TimeInfo.LocalTimestamp;
+        _eventObserver = OnEvent;
+        _timeoutObserver = OnUpdate;
+        _engine.EventReceived += _eventObserver;
+        _engine.Updated += _timeoutObserver;
+    }
+
+    private void OnEvent(INetworkEvent networkEvent)
+    {
+        if (CurrentState != State.Active || networkEvent.OperationCode != _eventOperationCode)
+        {
+            return;
+        }
+
+        Destroy();
+        Event = networkEvent;
+        try
+        {
+            _eventHandler?.Invoke(networkEvent);
+        }
+        finally
+        {
+            Complete();
+        }
+    }
+
+    private void OnUpdate(long now)
+    {
+        // Seconds beyond what a 64-bit millisecond clock can reach never run out.
+        double timeoutMs = Timeout * 1000.0;
+        if (CurrentState != State.Active || timeoutMs >= long.MaxValue / 2 || now - _startedAt < (long)timeoutMs)
+        {
+            return;
+        }
+
+        Log.Error("WaitForNetworkEventTask:FailAfterTimeout, operation code = " + _eventOperationCode, Log.Type.Client);
+        Fail();
+    }
+}
