@@ -1,0 +1,138 @@
+using Quenk.Client.Network;
+using Quenk.Network.GameServer;
+using Quenk.Tests.Core;
+using Quenk.Tests.Operations;
+using Quenk.Tests.Support;
+
+namespace Quenk.Tests.Client;
+
+[Collection(nameof(GlobalClockCollection))]
+public sealed class ServerEventTests : IDisposable
+{
+    private readonly ManualClockScope _time = new();
+    private readonly ClientHarness _client = new ClientHarness().Connect();
+    private int _eventsReceived;
+
+    public ServerEventTests()
+    {
+        _client.Engine.EventReceived += _ => _eventsReceived++;
+    }
+
+    public void Dispose()
+    {
+        _client.Dispose();
+        _time.Dispose();
+    }
+
+    [Fact]
+    public void A_typed_observer_gets_only_events_of_its_class_until_it_unsubscribes()
+    {
+        var texts = new List<string?>();
+        var observer = new ServerEventObserver<TextEvent>(_client.Engine);
+        observer.Subscribe(e => texts.Add(e.Text.Value));
+
+        _client.Server.Send(new EmptyEvent(), Text("one"));
+        _client.Server.Send(Text("two"));
+        EventsUntil(3);
+        Assert.Equal(new[] { "one", "two" }, texts);
+
+        observer.Unsubscribe();
+        Assert.False(observer.IsSubscribed);
+        _client.Server.Send(Text("three"));
+        EventsUntil(4);
+        Assert.Equal(new[] { "one", "two" }, texts);
+    }
+
+    [Fact]
+    public void An_event_task_completes_on_the_first_event_of_its_code_and_ignores_others()
+    {
+        var handled = new List<INetworkEvent>();
+        var task = new WaitForNetworkEventTask(10, handled.Add, _client.Engine);
+        task.Launch();
+
+        _client.Server.Send(Text("not this one"));
+        EventsUntil(1);
+        Assert.Equal(Task.State.Active, task.CurrentState);
+
+        _client.Server.Send(new EmptyEvent(), new EmptyEvent());
+        EventsUntil(3);
+        Assert.Equal(Task.State.Completed, task.CurrentState);
+        Assert.IsType<EmptyEvent>(Assert.Single(handled));
+        Assert.Same(handled[0], task.Event);
+    }
+
+    [Fact]
+    public void An_event_task_fails_when_its_time_out_has_passed()
+    {
+        using LogCapture log = LogCapture.Begin();
+        var task = new WaitForNetworkEventTask(10, _ => { }, _client.Engine);
+        task.Launch();
+
+        _time.Clock.Advance(19_999);
+        _client.Engine.Update();
+        Assert.Equal(Task.State.Active, task.CurrentState);
+
+        _time.Clock.Advance(1);
+        _client.Engine.Update();
+        Assert.Equal(Task.State.Failed, task.CurrentState);
+        Assert.True(log.Contains("WaitForNetworkEventTask:FailAfterTimeout, operation code = 10", Log.Level.Error));
+    }
+
+    [Fact]
+    public void An_event_task_without_limit_keeps_waiting()
+    {
+        var task = new WaitForNetworkEventTask(10, _ => { }, _client.Engine);
+        task.SetUnlimitedTimeout();
+        task.Launch();
+
+        _time.Clock.Advance(long.MaxValue / 4);
+        _client.Engine.Update();
+        Assert.Equal(Task.State.Active, task.CurrentState);
+
+        _client.Server.Send(new EmptyEvent());
+        EventsUntil(1);
+        Assert.Equal(Task.State.Completed, task.CurrentState);
+    }
+
+    [Fact]
+    public void Events_are_also_launched_as_client_events()
+    {
+        var received = new List<INetworkEvent>();
+        var observer = new Quenk.Client.EventObserver<NetworkEventReceived>();
+        observer.Subscribe(e => received.Add(e.NetworkEvent));
+        try
+        {
+            _client.Server.Send(Text("hello"));
+            EventsUntil(1);
+            Assert.Equal("hello", Assert.IsType<TextEvent>(Assert.Single(received)).Text.Value);
+        }
+        finally
+        {
+            observer.Unsubscribe();
+        }
+    }
+
+    [Fact]
+    public void A_handler_that_throws_is_logged_and_the_others_still_run()
+    {
+        using LogCapture log = LogCapture.Begin();
+        var texts = new List<string?>();
+        _client.Engine.EventReceived += _ => throw new InvalidOperationException("handler fault");
+        new ServerEventObserver<TextEvent>(_client.Engine).Subscribe(e => texts.Add(e.Text.Value));
+
+        _client.Server.Send(Text("still here"));
+        EventsUntil(1);
+
+        Assert.Equal(new[] { "still here" }, texts);
+        Assert.True(log.Contains("handler fault", Log.Level.Error));
+    }
+
+    private static TextEvent Text(string text)
+    {
+        var e = new TextEvent();
+        e.Text.Value = text;
+        return e;
+    }
+
+    private void EventsUntil(int count) => _client.FramesUntil(() => _eventsReceived >= count, count + " events");
+}
