@@ -101,15 +101,16 @@ public sealed class ConnectionTests
     }
 
     [Theory]
-    [InlineData(ConnectionProtocol.Undefined, "127.0.0.1", "Error on StartConnect, protocol undefined ")]
-    [InlineData(ConnectionProtocol.Tcp, "127.0.0.1", "Cannot OpenConnection")]
-    public void A_connection_that_cannot_start_returns_false_and_stays_disconnected(ConnectionProtocol protocol, string host, string line)
+    [InlineData(ConnectionProtocol.Undefined, ExchangeType.Binary, "Error on StartConnect, protocol undefined ")]
+    [InlineData(ConnectionProtocol.Tcp, ExchangeType.Binary, "Cannot OpenConnection: the Tcp protocol has no socket")]
+    [InlineData(ConnectionProtocol.Udp, ExchangeType.Json, "Cannot OpenConnection: only the binary exchange")]
+    public void A_connection_that_cannot_start_returns_false_and_stays_disconnected(ConnectionProtocol protocol, ExchangeType exchange, string line)
     {
         using LogCapture log = LogCapture.Begin();
         var engine = new NetworkEngine();
         engine.Init(TestFactory.Create());
 
-        Assert.False(engine.StartConnect(new ConnectionConfig(host, 6060, protocol, ExchangeType.Binary, null)));
+        Assert.False(engine.StartConnect(new ConnectionConfig("127.0.0.1", 6060, protocol, exchange, null)));
 
         Assert.Equal(Status.Disconnected, engine.CurrentStatus);
         Assert.True(log.Contains(line));

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quenk.Client.Network;
 using Quenk.Network.GameServer;
 using Quenk.Tests.Core;
@@ -41,6 +42,24 @@ public sealed class ServerEventTests : IDisposable
         _client.Server.Send(Text("three"));
         EventsUntil(4);
         Assert.Equal(new[] { "one", "two" }, texts);
+    }
+
+    [Fact]
+    public void An_observer_whose_owner_was_collected_is_skipped_and_leaves_the_engine()
+    {
+        int observersBefore = _client.Engine.EventObserverCount;
+        ServerEventObserver<TextEvent> observer = SubscribeShortLivedOwner();
+        Assert.Equal(observersBefore + 1, _client.Engine.EventObserverCount);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        _client.Server.Send(Text("nobody listens"));
+        EventsUntil(1);
+
+        Assert.Equal(0, TextCounter.Calls);
+        Assert.False(observer.IsSubscribed);
+        Assert.Equal(observersBefore, _client.Engine.EventObserverCount);
     }
 
     [Fact]
@@ -127,11 +146,26 @@ public sealed class ServerEventTests : IDisposable
         Assert.True(log.Contains("handler fault", Log.Level.Error));
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private ServerEventObserver<TextEvent> SubscribeShortLivedOwner()
+    {
+        var observer = new ServerEventObserver<TextEvent>(_client.Engine);
+        observer.Subscribe(new TextCounter().OnText);
+        return observer;
+    }
+
     private static TextEvent Text(string text)
     {
         var e = new TextEvent();
         e.Text.Value = text;
         return e;
+    }
+
+    private sealed class TextCounter
+    {
+        public static int Calls;
+
+        public void OnText(TextEvent e) => Calls++;
     }
 
     private void EventsUntil(int count) => _client.FramesUntil(() => _eventsReceived >= count, count + " events");

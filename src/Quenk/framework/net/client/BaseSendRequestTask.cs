@@ -16,15 +16,15 @@ public abstract class BaseSendRequestTask<T> : SubscribableTask<T>
     private readonly NetworkEngine _engine;
     private readonly INetworkRequest _request;
     private readonly Action<INetworkResponse>? _responseHandler;
+    private readonly TimeoutWatch _timeout;
     private Action<INetworkResponse>? _responseObserver;
-    private Action<long>? _timeoutObserver;
-    private long _sentAt;
 
     protected BaseSendRequestTask(INetworkRequest request, Action<INetworkResponse>? responseHandler, NetworkEngine? engine)
     {
         _request = request ?? throw new ArgumentNullException(nameof(request));
         _responseHandler = responseHandler;
         _engine = engine ?? NetworkEngine.Instance;
+        _timeout = new TimeoutWatch(_engine, OnTimeout);
         _request.TemporaryIdentifier = _nextTemporaryIdentifier;
         unchecked
         {
@@ -48,11 +48,7 @@ public abstract class BaseSendRequestTask<T> : SubscribableTask<T>
             _responseObserver = null;
         }
 
-        if (_timeoutObserver != null)
-        {
-            _engine.Updated -= _timeoutObserver;
-            _timeoutObserver = null;
-        }
+        _timeout.Stop();
     }
 
     protected override void Check()
@@ -84,11 +80,9 @@ public abstract class BaseSendRequestTask<T> : SubscribableTask<T>
             return;
         }
 
-        _sentAt = TimeInfo.LocalTimestamp;
         _responseObserver = OnResponse;
-        _timeoutObserver = OnUpdate;
         _engine.ResponseReceived += _responseObserver;
-        _engine.Updated += _timeoutObserver;
+        _timeout.Start(ResponseTimeout);
     }
 
     private void OnResponse(INetworkResponse response)
@@ -112,9 +106,9 @@ public abstract class BaseSendRequestTask<T> : SubscribableTask<T>
         }
     }
 
-    private void OnUpdate(long now)
+    private void OnTimeout()
     {
-        if (CurrentState != State.Active || now - _sentAt < ResponseTimeout)
+        if (CurrentState != State.Active)
         {
             return;
         }

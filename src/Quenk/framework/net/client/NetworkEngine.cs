@@ -64,6 +64,9 @@ public sealed class NetworkEngine : BaseManager<NetworkEngine>
     /// <summary>The configuration of the last <see cref="StartConnect"/>.</summary>
     public ConnectionConfig ActualConfig { get; private set; }
 
+    /// <summary>Observers of <see cref="EventReceived"/> now.</summary>
+    internal int EventObserverCount => _eventObservers.Count;
+
     /// <summary>The peer of the current connection, or null.</summary>
     public ClientPeer? Peer => _peer;
 

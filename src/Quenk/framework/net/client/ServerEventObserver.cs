@@ -2,12 +2,16 @@ using Quenk.Network.GameServer;
 
 namespace Quenk.Client.Network;
 
-/// <summary>Calls its handler for every server event whose class is exactly <typeparamref name="T"/>.</summary>
+/// <summary>
+/// Calls its handler for every server event whose class is exactly <typeparamref name="T"/>. The handler
+/// is held weakly on its owner (see <see cref="WeakDelegate{T}"/>): once the owner is collected the
+/// observer leaves the engine at the next event.
+/// </summary>
 public sealed class ServerEventObserver<T>
     where T : class, INetworkEvent
 {
     private readonly NetworkEngine _engine;
-    private Action<T>? _handler;
+    private WeakDelegate<T>? _handler;
     private Action<INetworkEvent>? _observer;
 
     /// <summary>Observes the client's registered engine.</summary>
@@ -29,7 +33,7 @@ public sealed class ServerEventObserver<T>
     {
         ArgumentNullException.ThrowIfNull(handler);
         Unsubscribe();
-        _handler = handler;
+        _handler = new WeakDelegate<T>(handler);
         _observer = OnEvent;
         _engine.EventReceived += _observer;
     }
@@ -43,14 +47,15 @@ public sealed class ServerEventObserver<T>
         }
 
         _observer = null;
+        _handler?.Clear();
         _handler = null;
     }
 
     private void OnEvent(INetworkEvent networkEvent)
     {
-        if (networkEvent.GetType() == typeof(T))
+        if (networkEvent.GetType() == typeof(T) && _handler != null && !_handler.Invoke((T)networkEvent))
         {
-            _handler?.Invoke((T)networkEvent);
+            Unsubscribe();
         }
     }
 }

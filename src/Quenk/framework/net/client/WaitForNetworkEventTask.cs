@@ -10,9 +10,8 @@ public sealed class WaitForNetworkEventTask : SubscribableTask<WaitForNetworkEve
     private readonly NetworkEngine _engine;
     private readonly byte _eventOperationCode;
     private readonly Action<INetworkEvent>? _eventHandler;
+    private readonly TimeoutWatch _timeout;
     private Action<INetworkEvent>? _eventObserver;
-    private Action<long>? _timeoutObserver;
-    private long _startedAt;
 
     /// <summary>Waits on the client's registered engine.</summary>
     public WaitForNetworkEventTask(byte eventOperationCode, Action<INetworkEvent>? eventHandler)
@@ -25,6 +24,7 @@ public sealed class WaitForNetworkEventTask : SubscribableTask<WaitForNetworkEve
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
         _eventOperationCode = eventOperationCode;
         _eventHandler = eventHandler;
+        _timeout = new TimeoutWatch(engine, OnTimeout);
     }
 
     /// <summary>Seconds to wait; 20 unless changed.</summary>
@@ -44,11 +44,7 @@ public sealed class WaitForNetworkEventTask : SubscribableTask<WaitForNetworkEve
             _eventObserver = null;
         }
 
-        if (_timeoutObserver != null)
-        {
-            _engine.Updated -= _timeoutObserver;
-            _timeoutObserver = null;
-        }
+        _timeout.Stop();
     }
 
     protected override void Activate()
@@ -59,11 +55,12 @@ public sealed class WaitForNetworkEventTask : SubscribableTask<WaitForNetworkEve
             return;
         }
 
-        _startedAt = TimeInfo.LocalTimestamp;
         _eventObserver = OnEvent;
-        _timeoutObserver = OnUpdate;
         _engine.EventReceived += _eventObserver;
-        _engine.Updated += _timeoutObserver;
+
+        // Seconds beyond what a 64-bit millisecond clock can reach never run out.
+        double timeoutMs = Timeout * 1000.0;
+        _timeout.Start(timeoutMs >= long.MaxValue / 2 ? long.MaxValue : (long)timeoutMs);
     }
 
     private void OnEvent(INetworkEvent networkEvent)
@@ -85,11 +82,9 @@ public sealed class WaitForNetworkEventTask : SubscribableTask<WaitForNetworkEve
         }
     }
 
-    private void OnUpdate(long now)
+    private void OnTimeout()
     {
-        // Seconds beyond what a 64-bit millisecond clock can reach never run out.
-        double timeoutMs = Timeout * 1000.0;
-        if (CurrentState != State.Active || timeoutMs >= long.MaxValue / 2 || now - _startedAt < (long)timeoutMs)
+        if (CurrentState != State.Active)
         {
             return;
         }
