@@ -89,4 +89,11 @@ internal static class ClientTestFactory
         .Register<DeferredNoteRequest>()
         .Register<SequencedRequest>()
         .Register<UnreliableRequest>();
+
+    public static TextEvent Text(string text)
+    {
+        var e = new TextEvent();
+        e.Text.Value = text;
+        return e;
+    }
 }

@@ -83,13 +83,13 @@ public sealed class DatagramTests : IDisposable
         var texts = new List<string?>();
         new ServerEventObserver<TextEvent>(_client.Engine).Subscribe(e => texts.Add(e.Text.Value));
         var writer = new BinaryCacheWriter(256);
-        ClientTestFactory.Create().Serialize(writer, Text("before the cut"));
+        ClientTestFactory.Create().Serialize(writer, ClientTestFactory.Text("before the cut"));
         byte[] cut = [.. writer.WrittenSpan, 0x09, 0x00, 0x02, 0x0B];
 
         _client.Server.SendRaw(Hex.Bytes("00112233"));
         _client.Server.SendRaw(aes.Encrypt(cut));
         _client.Server.Send(new EchoRequest());
-        _client.Server.Send(Text("after"));
+        _client.Server.Send(ClientTestFactory.Text("after"));
         _client.FramesUntil(() => texts.Count == 2, "the events");
 
         Assert.Equal(new[] { "before the cut", "after" }, texts);
@@ -130,12 +130,5 @@ public sealed class DatagramTests : IDisposable
         ReceivedDatagram datagram = _client.DatagramsWhen(1)[0];
         Assert.IsType<TimeSyncRequest>(Assert.Single(datagram.Operations));
         Assert.True(log.Contains("is not sent", Log.Level.Error));
-    }
-
-    private static TextEvent Text(string text)
-    {
-        var e = new TextEvent();
-        e.Text.Value = text;
-        return e;
     }
 }

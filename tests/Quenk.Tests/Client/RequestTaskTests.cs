@@ -158,6 +158,19 @@ public sealed class RequestTaskTests : IDisposable
     }
 
     [Fact]
+    public void A_response_handler_that_throws_is_logged_and_the_task_still_completes()
+    {
+        using LogCapture log = LogCapture.Begin();
+        var task = new SendRequestTask(new TimeSyncRequest(), _ => throw new InvalidOperationException("handler fault"), _client.Engine);
+
+        task.Launch();
+        _client.FramesUntil(() => task.IsEnded, "the answer");
+
+        Assert.Equal(Task.State.Completed, task.CurrentState);
+        Assert.True(log.Contains("handler fault", Log.Level.Error));
+    }
+
+    [Fact]
     public void A_task_without_handler_completes_once_sent()
     {
         var task = new SendRequestTask(Echo(5), null, _client.Engine);

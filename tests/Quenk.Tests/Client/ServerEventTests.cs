@@ -32,14 +32,14 @@ public sealed class ServerEventTests : IDisposable
         var observer = new ServerEventObserver<TextEvent>(_client.Engine);
         observer.Subscribe(e => texts.Add(e.Text.Value));
 
-        _client.Server.Send(new EmptyEvent(), Text("one"));
-        _client.Server.Send(Text("two"));
+        _client.Server.Send(new EmptyEvent(), ClientTestFactory.Text("one"));
+        _client.Server.Send(ClientTestFactory.Text("two"));
         EventsUntil(3);
         Assert.Equal(new[] { "one", "two" }, texts);
 
         observer.Unsubscribe();
         Assert.False(observer.IsSubscribed);
-        _client.Server.Send(Text("three"));
+        _client.Server.Send(ClientTestFactory.Text("three"));
         EventsUntil(4);
         Assert.Equal(new[] { "one", "two" }, texts);
     }
@@ -54,7 +54,7 @@ public sealed class ServerEventTests : IDisposable
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
-        _client.Server.Send(Text("nobody listens"));
+        _client.Server.Send(ClientTestFactory.Text("nobody listens"));
         EventsUntil(1);
 
         Assert.Equal(0, TextCounter.Calls);
@@ -69,7 +69,7 @@ public sealed class ServerEventTests : IDisposable
         var task = new WaitForNetworkEventTask(10, handled.Add, _client.Engine);
         task.Launch();
 
-        _client.Server.Send(Text("not this one"));
+        _client.Server.Send(ClientTestFactory.Text("not this one"));
         EventsUntil(1);
         Assert.Equal(Task.State.Active, task.CurrentState);
 
@@ -121,7 +121,7 @@ public sealed class ServerEventTests : IDisposable
         observer.Subscribe(e => received.Add(e.NetworkEvent));
         try
         {
-            _client.Server.Send(Text("hello"));
+            _client.Server.Send(ClientTestFactory.Text("hello"));
             EventsUntil(1);
             Assert.Equal("hello", Assert.IsType<TextEvent>(Assert.Single(received)).Text.Value);
         }
@@ -139,7 +139,7 @@ public sealed class ServerEventTests : IDisposable
         _client.Engine.EventReceived += _ => throw new InvalidOperationException("handler fault");
         new ServerEventObserver<TextEvent>(_client.Engine).Subscribe(e => texts.Add(e.Text.Value));
 
-        _client.Server.Send(Text("still here"));
+        _client.Server.Send(ClientTestFactory.Text("still here"));
         EventsUntil(1);
 
         Assert.Equal(new[] { "still here" }, texts);
@@ -152,13 +152,6 @@ public sealed class ServerEventTests : IDisposable
         var observer = new ServerEventObserver<TextEvent>(_client.Engine);
         observer.Subscribe(new TextCounter().OnText);
         return observer;
-    }
-
-    private static TextEvent Text(string text)
-    {
-        var e = new TextEvent();
-        e.Text.Value = text;
-        return e;
     }
 
     private sealed class TextCounter

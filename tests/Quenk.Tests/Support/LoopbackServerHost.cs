@@ -159,7 +159,14 @@ internal sealed class LoopbackServerHost : ITestServer, INetEventListener
                 continue;
             }
 
-            if (_factory.CreateResponse(request) is { } response)
+            INetworkResponse? response;
+            using (LogCapture.Begin())
+            {
+                // Requests without a registered response (fire-and-forget ones) are simply not answered.
+                response = _factory.CreateResponse(request);
+            }
+
+            if (response != null)
             {
                 Send(response);
             }

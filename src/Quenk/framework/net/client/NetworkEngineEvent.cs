@@ -1,5 +1,3 @@
-using Quenk.Client;
-
 namespace Quenk.Client.Network;
 
 /// <summary>Launched on every change of the engine's status.</summary>

@@ -1,4 +1,3 @@
-using Quenk.Client;
 using Quenk.Network.GameServer;
 
 namespace Quenk.Client.Network;
