@@ -67,6 +67,25 @@ public class ClientEventTests
     }
 
     [Fact]
+    public void A_throwing_observer_is_logged_and_the_others_still_get_the_event()
+    {
+        var received = new List<string>();
+        var faulty = new EventObserver<Faulted>();
+        var healthy = new EventObserver<Faulted>();
+        faulty.Subscribe(_ => throw new InvalidOperationException("faulty observer"));
+        healthy.Subscribe(_ => received.Add("healthy"));
+
+        using LogCapture log = LogCapture.Begin();
+        new Faulted().Launch();
+
+        Assert.Equal(new[] { "healthy" }, received);
+        Assert.True(log.Contains("faulty observer", Log.Level.Error));
+        Assert.True(faulty.IsSubscribed);
+        faulty.Unsubscribe();
+        healthy.Unsubscribe();
+    }
+
+    [Fact]
     public void A_live_owners_closure_survives_collection_and_a_collected_owner_is_skipped_and_dropped()
     {
         var calls = new StrongBox<int>();
@@ -132,6 +151,10 @@ public class ClientEventTests
     }
 
     private sealed class OwnedEvent : Event
+    {
+    }
+
+    private sealed class Faulted : Event
     {
     }
 }

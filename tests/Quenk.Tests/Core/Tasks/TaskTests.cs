@@ -149,6 +149,22 @@ public class TaskTests
     }
 
     [Fact]
+    public void A_throwing_handler_is_logged_and_the_other_handlers_and_the_clean_up_still_run()
+    {
+        var task = new ProbeTask();
+        var calls = new List<string>();
+        task.AddOnComplete(_ => throw new InvalidOperationException("faulty subscriber")).AddOnComplete(_ => calls.Add("next"));
+
+        using LogCapture log = LogCapture.Begin();
+        task.Launch();
+        task.Finish();
+
+        Assert.Equal(new[] { "next" }, calls);
+        Assert.True(log.Contains("faulty subscriber", Log.Level.Error));
+        Assert.Equal(1, task.Destroys);
+    }
+
+    [Fact]
     public void A_task_may_complete_inside_its_own_activation()
     {
         var task = new ProbeTask { CompleteOnActivate = true };

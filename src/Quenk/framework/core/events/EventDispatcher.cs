@@ -77,7 +77,24 @@ public sealed class EventDispatcher : StaticSingleton<EventDispatcher>
         {
             IEventObserver observer = observers[i];
             // One unsubscribed by an earlier handler of this launch is no longer called.
-            if (observer.IsSubscribed && !observer.Handle(e))
+            if (!observer.IsSubscribed)
+            {
+                continue;
+            }
+
+            bool alive;
+            try
+            {
+                alive = observer.Handle(e);
+            }
+            catch (Exception ex)
+            {
+                // A faulty observer must not keep the event from the others, nor break the frame that launched it.
+                Log.Error(ex);
+                continue;
+            }
+
+            if (!alive)
             {
                 Remove(e.Id, observer);
             }

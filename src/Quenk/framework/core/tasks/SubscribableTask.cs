@@ -50,7 +50,15 @@ public abstract class SubscribableTask<T> : Task
         var self = (T)this;
         for (int i = 0; i < list.Count; i++)
         {
-            list[i].Invoke(self);
+            try
+            {
+                list[i].Invoke(self);
+            }
+            catch (Exception ex)
+            {
+                // One faulty subscriber must not keep the others from learning the end, nor skip the task's clean-up.
+                Log.Error(ex);
+            }
         }
 
         list.Clear();
