@@ -1,3 +1,4 @@
+using Quenk.Client.Timing;
 using Quenk.Network.GameServer;
 
 namespace Quenk.Client.Network;
@@ -57,10 +58,7 @@ public sealed class WaitForNetworkEventTask : SubscribableTask<WaitForNetworkEve
 
         _eventObserver = OnEvent;
         _engine.EventReceived += _eventObserver;
-
-        // Seconds beyond what a 64-bit millisecond clock can reach never run out.
-        double timeoutMs = Timeout * 1000.0;
-        _timeout.Start(timeoutMs >= long.MaxValue / 2 ? long.MaxValue : (long)timeoutMs);
+        _timeout.Start(WholeMilliseconds.FromSeconds(Timeout));
     }
 
     private void OnEvent(INetworkEvent networkEvent)
