@@ -100,6 +100,21 @@ public sealed class DatagramTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_datagram_changes_nothing()
+    {
+        using LogCapture log = LogCapture.Begin();
+        var peer = new ClientPeer(_client.Config, ClientTestFactory.Create());
+        int received = 0;
+        peer.OnReceiveNetworkEvent = _ => received++;
+        peer.OnReceiveNetworkResponse = _ => received++;
+
+        peer.OnDataReceived(ReadOnlySpan<byte>.Empty);
+
+        Assert.Equal(0, received);
+        Assert.Equal(0, log.Count(Log.Level.Error));
+    }
+
+    [Fact]
     public void Operation_indices_run_from_1_to_32767_and_start_again_at_1()
     {
         using LogCapture log = LogCapture.Begin();

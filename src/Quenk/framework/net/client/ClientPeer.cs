@@ -125,7 +125,7 @@ public sealed class ClientPeer
     public void Poll() => _networkPeer.ReceiveLoop();
 
     /// <summary>Decrypts and decodes one datagram. A datagram that fails is logged and dropped, whatever it held after the failure.</summary>
-    internal void OnDataReceived(ReadOnlySpan<byte> data)
+    public void OnDataReceived(ReadOnlySpan<byte> data)
     {
         if (data.IsEmpty)
         {
