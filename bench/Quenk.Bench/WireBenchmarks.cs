@@ -54,6 +54,14 @@ public class WireBenchmarks
     }
 
     [Benchmark]
+    public int Envelope_of_200_bytes()
+    {
+        _writer.Reset();
+        _factory.Serialize(_writer, _event);
+        return _writer.Size;
+    }
+
+    [Benchmark]
     public int Envelope_and_aes_of_200_bytes()
     {
         _writer.Reset();

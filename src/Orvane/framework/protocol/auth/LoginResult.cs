@@ -1,0 +1,9 @@
+namespace Orvane.Network;
+
+/// <summary>Outcomes of a login.</summary>
+public enum LoginResult : byte
+{
+    Failed = 0,
+    Succes = 1,
+    InvalidSecretKey = 2,
+}

@@ -1,0 +1,16 @@
+using Quenk.Network.GameServer;
+using Quenk.Network.TransmitProtocol;
+
+namespace Orvane.Network;
+
+/// <summary>Registers a new account under a nickname.</summary>
+public sealed class RegistrationRequest : NetworkRequest<RegistrationRequest>
+{
+    public readonly StringParam Nickname = new();
+
+    public RegistrationRequest()
+        : base(Request.OperationCode.RegistrationRequest)
+    {
+        AddParam(Nickname);
+    }
+}

@@ -1,0 +1,12 @@
+using Quenk.Network.GameServer;
+
+namespace Orvane.Network.Lobby;
+
+/// <summary>Asks how long until the daily gift opens.</summary>
+public sealed class DailyGiftTimeCheckRequest : NetworkRequest<DailyGiftTimeCheckRequest>
+{
+    public DailyGiftTimeCheckRequest()
+        : base(Request.OperationCode.DailyGiftTimeCheck)
+    {
+    }
+}

@@ -1,0 +1,17 @@
+using Quenk.Network.GameServer;
+using Quenk.Network.TransmitProtocol;
+
+namespace Orvane.Network.Lobby;
+
+/// <summary>How long until the daily quests reset.</summary>
+public sealed class DailyQuestTimeEvent : NetworkEvent<DailyQuestTimeEvent>
+{
+    /// <summary>Milliseconds until the reset, despite the name.</summary>
+    public readonly IntParam SecondsToOpen = new();
+
+    public DailyQuestTimeEvent()
+        : base(Event.OperationCode.DailyQuestTimeEvent)
+    {
+        AddParam(SecondsToOpen);
+    }
+}

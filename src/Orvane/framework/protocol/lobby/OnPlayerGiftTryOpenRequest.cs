@@ -1,0 +1,12 @@
+using Quenk.Network.GameServer;
+
+namespace Orvane.Network.Lobby;
+
+/// <summary>Tries to open the daily gift.</summary>
+public sealed class OnPlayerGiftTryOpenRequest : NetworkRequest<OnPlayerGiftTryOpenRequest>
+{
+    public OnPlayerGiftTryOpenRequest()
+        : base(Request.OperationCode.DailyGiftTryOpen)
+    {
+    }
+}

@@ -1,0 +1,12 @@
+using Quenk.Network.GameServer;
+
+namespace Orvane.Network.Lobby;
+
+/// <summary>Asks for the daily quests.</summary>
+public sealed class QuestDataRequest : NetworkRequest<QuestDataRequest>
+{
+    public QuestDataRequest()
+        : base(Request.OperationCode.DailyQuestData)
+    {
+    }
+}

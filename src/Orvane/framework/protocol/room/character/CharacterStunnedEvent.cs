@@ -1,0 +1,16 @@
+using Quenk.Network.GameServer;
+using Quenk.Network.TransmitProtocol;
+
+namespace Orvane.Network.Room.Character;
+
+/// <summary>A character was stunned.</summary>
+public sealed class CharacterStunnedEvent : NetworkEvent<CharacterStunnedEvent>
+{
+    public readonly IntParam ObjectId = new();
+
+    public CharacterStunnedEvent()
+        : base(Event.OperationCode.CharacterStunned)
+    {
+        AddParam(ObjectId);
+    }
+}

@@ -1,0 +1,12 @@
+using Quenk.Network.GameServer;
+
+namespace Orvane.Network.Room.Character;
+
+/// <summary>The get-down input.</summary>
+public sealed class PlayerInputGetDownRequest : NetworkRequest<PlayerInputGetDownRequest>
+{
+    public PlayerInputGetDownRequest()
+        : base(Request.OperationCode.PlayerInputGetDownRequest)
+    {
+    }
+}

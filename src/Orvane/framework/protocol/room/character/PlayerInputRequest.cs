@@ -1,0 +1,24 @@
+using Quenk.Network.GameServer;
+using Quenk.Network.TransmitProtocol;
+
+namespace Orvane.Network.Room.Character;
+
+/// <summary>The player's input for the next steps of the world.</summary>
+public sealed class PlayerInputRequest : NetworkRequest<PlayerInputRequest>
+{
+    /// <summary>Horizontal input.</summary>
+    public readonly ShortParam MoveDirection = new();
+
+    public readonly BoolParam Jump = new();
+
+    /// <summary>Ability id to activate; 0 is none.</summary>
+    public readonly ByteParam ActiveAbility = new();
+
+    public PlayerInputRequest()
+        : base(Request.OperationCode.PlayerInput)
+    {
+        AddParam(MoveDirection);
+        AddParam(Jump);
+        AddParam(ActiveAbility);
+    }
+}

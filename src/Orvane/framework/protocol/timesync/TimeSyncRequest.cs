@@ -1,0 +1,14 @@
+using Quenk.Network.GameServer;
+
+namespace Orvane.Network;
+
+/// <summary>Asks for the server's clock.</summary>
+public sealed class TimeSyncRequest : NetworkRequest<TimeSyncRequest>
+{
+    public TimeSyncRequest()
+        : base(Request.OperationCode.TimeSync)
+    {
+
+        SetReliable(true);
+    }
+}

@@ -1,0 +1,96 @@
+using Orvane.Gameplay.Abilitys.Interface;
+using Orvane.Gameplay.Config;
+using Quenk;
+
+namespace Orvane.Gameplay;
+
+public static partial class GameplayConfig
+{
+    public static partial class Ability
+    {
+        // Indexed by ability id. The config column holds the ability's config class (made with no arguments),
+        // the class column its open generic class (generic on its owner), the strategy column the bot's strategy
+        // class; they stay null until those classes are written, and an ability without a class is not created.
+        private static readonly Entry?[] _entries =
+        {
+            null,
+            new(Names.CatchThrow, ConfigNames.ability_\u0441atch_throw, null, null, null),
+            new(Names.Dash, ConfigNames.ability_dash, null, null, null),
+            new(Names.JumpForward, ConfigNames.ability_jump_forward, null, null, null),
+            new(Names.HomeTeleport, ConfigNames.ability_home_teleport, null, null, null),
+            new(Names.GetOverHere, ConfigNames.ability_getoverhere, null, null, null),
+            new(Names.Stun, ConfigNames.ability_stun, null, null, null),
+            new(Names.GravityPoint, ConfigNames.ability_gravitypoint, null, null, null),
+            new(Names.Fallout, ConfigNames.ability_fallout, null, null, null),
+            new(Names.FastBallCarrying, ConfigNames.ability_fastball_carrying, null, null, null),
+            new(Names.IncreaseBallSize, ConfigNames.ability_increase_ball_size, null, null, null),
+            new(Names.FreezeBall, ConfigNames.ability_freeze_ball, null, null, null),
+            new(Names.HideBall, ConfigNames.ability_hide_ball, null, null, null),
+            new(Names.HideMe, ConfigNames.ability_hide_me, null, null, null),
+            new(Names.FreezeClosedCharacter, ConfigNames.ability_freeze_closed_character, null, null, null),
+            new(Names.HoldTheGoal, ConfigNames.ability_hold_the_goal, null, null, null),
+            new(Names.AdditionalJumps, ConfigNames.ability_additional_jumps, null, null, null),
+            new(Names.DashToCharacter, ConfigNames.ability_dash_to_character, null, null, null),
+            new(Names.ReverseGravityPoint, ConfigNames.ability_reverse_gravity_point, null, null, null),
+            new(Names.StaticClone, ConfigNames.ability_static_clone, null, null, null),
+            new(Names.PortableTeleportPoint, ConfigNames.ability_portable_teleport_point, null, null, null),
+            new(Names.Punch, ConfigNames.ability_punch, null, null, null),
+            new(Names.Toss, ConfigNames.ability_toss, null, null, null),
+            new(Names.MoveThroughBall, ConfigNames.ability_move_through_ball, null, null, null),
+            new(Names.SwapBall, ConfigNames.ability_swap_ball, null, null, null),
+        };
+
+        /// <summary>The row of that ability id, or null for None and unknown ids.</summary>
+        public static Entry? GetEntry(Names abilityName)
+        {
+            int index = (int)abilityName;
+            return index < _entries.Length ? _entries[index] : null;
+        }
+
+        /// <summary>The config name of that ability, or null.</summary>
+        public static string? GetConfigName(Names abilityName) => GetEntry(abilityName)?.ConfigName.ToString();
+
+        /// <summary>The ability's config from the folder's set (or the main one); null for an id without a row.</summary>
+        public static IConfig? GetConfig(Names abilityName, string? folder)
+        {
+            Entry? entry = GetEntry(abilityName);
+            return entry == null ? null : GameplayConfig.GetConfig(entry.ConfigName, folder);
+        }
+
+        /// <summary>
+        /// Creates the ability of that id for <paramref name="owner"/>, with <paramref name="config"/> or, when null, the main config.
+        /// Null when no config is loaded or the id has no ability class.
+        /// </summary>
+        public static IAbility? Get<T>(Names abilityName, T owner, object gameWorld, IConfig? config)
+        {
+            config ??= GetConfig(abilityName, null);
+            if (config == null)
+            {
+                Log.Warning("Can't create ability. Ability config not loaded! ");
+                return null;
+            }
+
+            Entry? entry = GetEntry(abilityName);
+            return entry == null ? null : Create(entry, owner, gameWorld, config);
+        }
+
+        internal static IAbility? Create<T>(Entry entry, T owner, object gameWorld, IConfig config)
+        {
+            if (entry.AbilityClass == null)
+            {
+                return null;
+            }
+
+            System.Type closed = entry.AbilityClass.MakeGenericType(typeof(T));
+            return (IAbility?)Activator.CreateInstance(closed, owner, gameWorld, config);
+        }
+
+        /// <summary>One row of the ability table.</summary>
+        /// <param name="Ability">The ability id.</param>
+        /// <param name="ConfigName">Name of its config.</param>
+        /// <param name="ConfigClass">Its config class, made with no arguments; null until written.</param>
+        /// <param name="AbilityClass">Its class, open generic on the owner, constructed with (owner, world, config); null until written.</param>
+        /// <param name="StrategyClass">The bot strategy for it, constructed with the bot character; null where there is none.</param>
+        public sealed record Entry(Names Ability, ConfigNames ConfigName, System.Type? ConfigClass, System.Type? AbilityClass, System.Type? StrategyClass);
+    }
+}

@@ -1,0 +1,26 @@
+using Orvane.Gameplay;
+using Quenk;
+
+namespace Orvane.Tests.Config;
+
+public class NumberedSeriesTests
+{
+    [Fact]
+    public void A_numbered_series_stops_at_its_first_gap()
+    {
+        using var texts = new ConfigTexts()
+            .Write(GameplayConfig.GetCharacterConfigName(0), "<a><count>0</count></a>")
+            .Write(GameplayConfig.GetCharacterConfigName(1), "<a><count>1</count></a>")
+            .Write(GameplayConfig.GetCharacterConfigName(3), "<a><count>3</count></a>");
+        using LogCapture log = LogCapture.Begin();
+        var names = new List<string>();
+
+        int loaded = texts.Loader.LoadNumbered(GameplayConfig.GetCharacterConfigName, () => new ProbeConfig(), texts.Storage, "config", names);
+
+        Assert.Equal(2, loaded);
+        Assert.Equal(new[] { "unit_character_0", "unit_character_1" }, names);
+        Assert.Equal(2, texts.Storage.Count);
+        Assert.Equal(1, ((ProbeConfig)texts.Storage["unit_character_1"]).Count);
+        Assert.Contains(log.Lines, l => l.Message == "> unit_character_2.xml XML config not loaded!");
+    }
+}

@@ -1,0 +1,47 @@
+using Orvane.MetaGame;
+using Quenk;
+
+namespace Orvane.Tests.Meta;
+
+public class MetaGameConfigTests
+{
+    [Fact]
+    public void Known_keys_load_and_an_extra_key_logs_the_class_line()
+    {
+        MetaGameConfig config = MetaGameConfig.CreateForTest();
+        using LogCapture log = LogCapture.Begin();
+
+        config.LoadParams(new Dictionary<string, string>
+        {
+            ["daily_reward"] = "5",
+            ["time_to_reload_daily"] = "1440",
+            ["bonus"] = "1",
+            ["saved_bet_part"] = "0.5",
+            ["initial_player_balance_hard"] = "10",
+            ["initial_player_balance_soft"] = "500",
+        });
+
+        Assert.Equal((5, 1440, 0.5f, 10, 500), (config.DailyRewardRegular, config.TimeToReloadDailyInMin, config.SaveBetPart,
+            config.InitialPlayerBalanceHard, config.InitialPlayerBalanceSoft));
+        Assert.Equal(0f, config.PercentOfMoveSpeedBoost);
+        Assert.Contains(log.Lines, l => l.Level == Log.Level.Info && l.Message == "[MetaGameConfig] Incorrect key 'bonus'!");
+    }
+
+    [Fact]
+    public void A_bad_value_stops_loading_with_the_plain_error_line()
+    {
+        MetaGameConfig config = MetaGameConfig.CreateForTest();
+        using LogCapture log = LogCapture.Begin();
+
+        config.LoadParams(new Dictionary<string, string>
+        {
+            ["daily_reward"] = "5",
+            ["time_to_reload_daily"] = "soon",
+            ["initial_player_balance_soft"] = "500",
+        });
+
+        Assert.Equal((5, 0, 0), (config.DailyRewardRegular, config.TimeToReloadDailyInMin, config.InitialPlayerBalanceSoft));
+        LogCapture.Line error = Assert.Single(log.Lines, l => l.Level == Log.Level.Error);
+        Assert.StartsWith("Error while setting config args! " + Environment.NewLine, error.Message);
+    }
+}
