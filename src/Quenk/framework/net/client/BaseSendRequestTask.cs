@@ -35,11 +35,13 @@ public abstract class BaseSendRequestTask<T> : SubscribableTask<T>
     /// <summary>Milliseconds to wait for the response; taken from <see cref="NetworkConfig.ResponseTimeout"/>.</summary>
     public long ResponseTimeout { get; set; } = NetworkConfig.ResponseTimeout;
 
+    /// <summary>The request this task sends, stamped with its temporary identifier.</summary>
     public INetworkRequest Request => _request;
 
     /// <summary>The matching response, once it has arrived.</summary>
     public INetworkResponse? Response { get; private set; }
 
+    /// <summary>Stops listening for the response and the time-out; ending the task calls it.</summary>
     public override void Destroy()
     {
         if (_responseObserver != null)

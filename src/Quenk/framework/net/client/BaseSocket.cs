@@ -27,11 +27,13 @@ public abstract class BaseSocket
     /// <summary>Begins connecting; false (and still Disconnected) when the attempt could not even start.</summary>
     public abstract bool Connect();
 
+    /// <summary>Ends the connection and reports <see cref="NetworkStatusCode.Disconnect"/>.</summary>
     public abstract void Disconnect();
 
     /// <summary>Sends one datagram; false when it could not be handed to the transport.</summary>
     public abstract bool Send(ReadOnlySpan<byte> data, bool isReliable, bool isOrdered);
 
+    /// <summary>Sends one text message, for sockets of the Json exchange.</summary>
     public abstract bool Send(string data, bool isRelible, bool isOrdered);
 
     /// <summary>The per-frame receive step: delivers what the transport has queued.</summary>

@@ -68,6 +68,7 @@ public sealed class ClientPeer
     /// <summary>Called when the socket connects or loses its connection.</summary>
     public Action<NetworkStatusCode>? OnReceiveNetworkStatusCode { get; set; }
 
+    /// <summary>The socket that carries this peer's datagrams.</summary>
     public BaseSocket Socket => _networkPeer;
 
     /// <summary>

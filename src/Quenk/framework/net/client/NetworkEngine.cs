@@ -58,6 +58,7 @@ public sealed class NetworkEngine : BaseManager<NetworkEngine>
         remove => _updateObservers.Remove(value);
     }
 
+    /// <summary>The status now; a new engine is Disconnected.</summary>
     public Status CurrentStatus => _status;
 
     /// <summary>The configuration of the last <see cref="StartConnect"/>.</summary>
@@ -129,6 +130,7 @@ public sealed class NetworkEngine : BaseManager<NetworkEngine>
         return true;
     }
 
+    /// <summary>True when the status is Connected.</summary>
     public bool IsConnected() => _status == Status.Connected;
 
     /// <summary>Disconnects and drops the peer; the status becomes Disconnected.</summary>

@@ -11,6 +11,7 @@ public sealed class SendRequestTask : BaseSendRequestTask<SendRequestTask>
     {
     }
 
+    /// <summary>Sends through <paramref name="engine"/>.</summary>
     public SendRequestTask(INetworkRequest request, Action<INetworkResponse>? handler, NetworkEngine engine)
         : base(request, handler, engine)
     {

@@ -20,6 +20,7 @@ public sealed class ServerEventObserver<T>
     {
     }
 
+    /// <summary>Observes <paramref name="engine"/>.</summary>
     public ServerEventObserver(NetworkEngine engine)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));

@@ -24,6 +24,7 @@ public sealed class UdpSocket : BaseSocket, INetEventListener
     {
     }
 
+    /// <summary>Milliseconds of silence after which the transport drops the server.</summary>
     public int DisconnectTimeout => DISCONNECT_TIMEOUT_MS;
 
     public override bool Connect()

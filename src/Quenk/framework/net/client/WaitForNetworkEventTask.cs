@@ -20,6 +20,7 @@ public sealed class WaitForNetworkEventTask : SubscribableTask<WaitForNetworkEve
     {
     }
 
+    /// <summary>Waits on <paramref name="engine"/>.</summary>
     public WaitForNetworkEventTask(byte eventOperationCode, Action<INetworkEvent>? eventHandler, NetworkEngine engine)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
@@ -37,6 +38,7 @@ public sealed class WaitForNetworkEventTask : SubscribableTask<WaitForNetworkEve
     /// <summary>Waits for as long as it takes.</summary>
     public void SetUnlimitedTimeout() => Timeout = float.MaxValue;
 
+    /// <summary>Stops listening for the event and the time-out; ending the task calls it.</summary>
     public override void Destroy()
     {
         if (_eventObserver != null)

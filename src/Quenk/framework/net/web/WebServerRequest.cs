@@ -34,6 +34,7 @@ public sealed class WebServerRequest
     /// <summary>Called with the selected value as text (null when no result path is set).</summary>
     public Action<string?>? OnComplete { get; set; }
 
+    /// <summary>Called after the error of a failure has been reported.</summary>
     public Action? OnFail { get; set; }
 
     /// <summary>Called once when the request has ended, after success or failure.</summary>
