@@ -61,6 +61,38 @@ public sealed class ConnectionTests
     }
 
     [Fact]
+    public void A_reconnect_started_by_a_status_handler_is_told_after_the_disconnect_to_every_observer()
+    {
+        using var client = new ClientHarness().Connect();
+        client.Engine.StatusChanged += status =>
+        {
+            if (status == Status.Disconnected)
+            {
+                client.StartConnect();
+            }
+        };
+        var heard = new List<Status>();
+        client.Engine.StatusChanged += heard.Add;
+        var clientEvents = new List<Status>();
+        var observer = new Quenk.Client.EventObserver<NetworkEngineEvent>();
+        observer.Subscribe(e => clientEvents.Add(e.Status));
+
+        try
+        {
+            client.Server.DisconnectAll();
+            client.FramesUntil(() => client.Engine.IsConnected() && heard.Count == 3, "the reconnect");
+        }
+        finally
+        {
+            observer.Unsubscribe();
+        }
+
+        var expected = new[] { Status.Disconnected, Status.ConnectionInProcess, Status.Connected };
+        Assert.Equal(expected, heard);
+        Assert.Equal(expected, clientEvents);
+    }
+
+    [Fact]
     public void Closing_the_connection_tells_the_server_and_a_new_connection_can_follow()
     {
         using var client = new ClientHarness().Connect();

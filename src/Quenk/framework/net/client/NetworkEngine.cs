@@ -20,7 +20,9 @@ public sealed class NetworkEngine : BaseManager<NetworkEngine>
     private Func<bool>? _isInternetAvailable;
     private INetworkOperationFactory _factory = new NetworkOperationFactory();
     private ClientPeer? _peer;
+    private readonly Queue<Status> _pendingStatuses = new();
     private Status _status = Status.Disconnected;
+    private bool _isTellingStatus;
 
     /// <summary>The engine's connection status.</summary>
     public enum Status
@@ -197,8 +199,28 @@ public sealed class NetworkEngine : BaseManager<NetworkEngine>
 
         _status = status;
         Log.Info("NetworkEngine changed status to " + status, Log.Type.Client);
-        _statusObservers.Dispatch(status);
-        Launch(new NetworkEngineEvent(status));
+
+        // A handler may change the status again (a reconnect on Disconnected); that change is told after
+        // every observer has heard this one, so no observer hears the two in the wrong order.
+        _pendingStatuses.Enqueue(status);
+        if (_isTellingStatus)
+        {
+            return;
+        }
+
+        _isTellingStatus = true;
+        try
+        {
+            while (_pendingStatuses.TryDequeue(out Status next))
+            {
+                _statusObservers.Dispatch(next);
+                Launch(new NetworkEngineEvent(next));
+            }
+        }
+        finally
+        {
+            _isTellingStatus = false;
+        }
     }
 
     private void OnReceiveNetworkEvent(INetworkOperation operation)
