@@ -1,0 +1,34 @@
+using Quenk.Encryption;
+using Quenk.Network.TransmitProtocol;
+
+namespace Quenk.Client.Network;
+
+/// <summary>Where and how to connect: host, port, transport, exchange type and the datagram cipher (none without a key).</summary>
+public readonly struct ConnectionConfig
+{
+    public ConnectionConfig(string ip, int port, ConnectionProtocol protocol, ExchangeType exchangeType, string? encryptionKey)
+    {
+        _host = ip;
+        Port = port;
+        ConnectionProtocol = protocol;
+        ExchangeType = exchangeType;
+        Encryptor = string.IsNullOrEmpty(encryptionKey) ? null : new AES(encryptionKey);
+    }
+
+    private readonly string? _host;
+
+    /// <summary>The server's address or name; empty when not set.</summary>
+    public string Host => _host ?? string.Empty;
+
+    public int Port { get; }
+
+    public ConnectionProtocol ConnectionProtocol { get; }
+
+    public ExchangeType ExchangeType { get; }
+
+    /// <summary>Encrypts every datagram as one block; null means datagrams travel in the clear.</summary>
+    public IEncryptor? Encryptor { get; }
+
+    /// <summary>"host:port".</summary>
+    public string EndPoint => Host + ":" + Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

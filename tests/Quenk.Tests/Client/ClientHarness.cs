@@ -1,0 +1,53 @@
+using Quenk.Client.Network;
+using Quenk.Network;
+using Quenk.Network.TransmitProtocol;
+using Quenk.Tests.Support;
+
+namespace Quenk.Tests.Client;
+
+/// <summary>A server on loopback and a client engine pointed at it, with the frame loop the tests drive by hand.</summary>
+internal sealed class ClientHarness : IDisposable
+{
+    public ClientHarness(string? serverConnectionKey = null, Func<bool>? isInternetAvailable = null)
+    {
+        Server = TestServers.Start(ClientTestFactory.Create(), serverConnectionKey);
+        Engine = new NetworkEngine();
+        Engine.Init(ClientTestFactory.Create(), isInternetAvailable);
+        Engine.StatusChanged += status => Statuses.Add(status);
+    }
+
+    public ITestServer Server { get; }
+
+    public NetworkEngine Engine { get; }
+
+    /// <summary>Every status the engine reported, in order.</summary>
+    public List<NetworkEngine.Status> Statuses { get; } = new();
+
+    public ConnectionConfig Config => new("127.0.0.1", Server.Port, ConnectionProtocol.Udp, ExchangeType.Binary, NetworkSecurity.TransportKey);
+
+    public bool StartConnect() => Engine.StartConnect(Config);
+
+    /// <summary>Connects and runs frames until the engine and the server both see the connection.</summary>
+    public ClientHarness Connect()
+    {
+        Assert.True(StartConnect());
+        FramesUntil(() => Engine.IsConnected() && Server.ConnectedPeers == 1, "the connection");
+        return this;
+    }
+
+    /// <summary>Runs client frames until <paramref name="condition"/> holds.</summary>
+    public void FramesUntil(Func<bool> condition, string what) => Wait.Until(condition, Engine.Update, what);
+
+    /// <summary>Runs frames until the server has received <paramref name="count"/> datagrams in all.</summary>
+    public IReadOnlyList<ReceivedDatagram> DatagramsWhen(int count)
+    {
+        FramesUntil(() => Server.Datagrams.Count >= count, count + " datagrams at the server");
+        return Server.Datagrams;
+    }
+
+    public void Dispose()
+    {
+        Engine.CloseConnection();
+        Server.Dispose();
+    }
+}

@@ -1,0 +1,194 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Quenk.Encryption;
+using Quenk.Network;
+using Quenk.Network.GameServer;
+using Quenk.Network.TransmitProtocol;
+
+namespace Quenk.Tests.Support;
+
+/// <summary>
+/// A small server on the reliable-UDP library that speaks the envelope and the transport cipher:
+/// it records every datagram, answers each request with the registered response of its code (the
+/// response's own parameters left at their defaults), and lets the test push operations. Its library
+/// events run on the library's thread, as a real server's would.
+/// </summary>
+internal sealed class LoopbackServerHost : ITestServer, INetEventListener
+{
+    private readonly NetworkOperationFactory _factory;
+    private readonly AES? _cipher;
+    private readonly string _connectionKey;
+    private readonly NetManager _manager;
+    private readonly object _lock = new();
+    private readonly BinaryCacheWriter _writer = new(NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE);
+    private readonly List<ReceivedDatagram> _datagrams = new();
+    private readonly List<INetworkRequest> _held = new();
+    private readonly List<NetPeer> _peers = new();
+    private short _operationIndex;
+
+    public LoopbackServerHost(NetworkOperationFactory factory, string? transportKey, string connectionKey)
+    {
+        _factory = factory;
+        _cipher = string.IsNullOrEmpty(transportKey) ? null : new AES(transportKey);
+        _connectionKey = connectionKey;
+        _manager = new NetManager(this) { UnsyncedEvents = true, DisconnectTimeout = 5000 };
+        if (!_manager.Start(IPAddress.Loopback, IPAddress.IPv6None, 0))
+        {
+            throw new InvalidOperationException("the test server could not bind 127.0.0.1");
+        }
+    }
+
+    public int Port => _manager.LocalPort;
+
+    public int ConnectedPeers
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _peers.Count;
+            }
+        }
+    }
+
+    public IReadOnlyList<ReceivedDatagram> Datagrams
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _datagrams.ToArray();
+            }
+        }
+    }
+
+    public bool HoldRequests { get; set; }
+
+    public IReadOnlyList<INetworkRequest> HeldRequests
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _held.ToArray();
+            }
+        }
+    }
+
+    public void Send(params INetworkOperation[] operations)
+    {
+        lock (_lock)
+        {
+            _writer.Reset();
+            bool reliable = false;
+            bool ordered = false;
+            foreach (INetworkOperation operation in operations)
+            {
+                operation.OperationIndex = ++_operationIndex;
+                _factory.Serialize(_writer, operation);
+                reliable |= operation.IsReliable;
+                ordered |= operation.IsOrdered;
+            }
+
+            byte[] plain = _writer.Data;
+            SendToPeers(_cipher == null ? plain : _cipher.Encrypt(plain), DeliveryModes.For(reliable, ordered));
+        }
+    }
+
+    public void SendRaw(byte[] datagram)
+    {
+        lock (_lock)
+        {
+            SendToPeers(datagram, DeliveryMode.ReliableOrdered);
+        }
+    }
+
+    public void DisconnectAll() => _manager.DisconnectAll();
+
+    public void Dispose()
+    {
+        _manager.Stop();
+        _cipher?.Dispose();
+    }
+
+    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.AcceptIfKey(_connectionKey);
+
+    void INetEventListener.OnPeerConnected(NetPeer peer)
+    {
+        lock (_lock)
+        {
+            _peers.Add(peer);
+        }
+    }
+
+    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        lock (_lock)
+        {
+            _peers.Remove(peer);
+        }
+    }
+
+    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+    {
+        byte[] wire = reader.GetRemainingBytes();
+        reader.Recycle();
+        byte[] plain = _cipher == null ? wire : _cipher.Decrypt(wire);
+        var operations = new List<INetworkOperation>();
+        _factory.DecodeDatagram(plain, 0, plain.Length, operations);
+        lock (_lock)
+        {
+            _datagrams.Add(new ReceivedDatagram(DeliveryModes.FromLiteNetLib(deliveryMethod), wire, plain, operations));
+        }
+
+        foreach (INetworkOperation operation in operations)
+        {
+            if (operation is not INetworkRequest request)
+            {
+                continue;
+            }
+
+            if (HoldRequests)
+            {
+                lock (_lock)
+                {
+                    _held.Add(request);
+                }
+
+                continue;
+            }
+
+            INetworkResponse? response;
+            using (LogCapture.Begin())
+            {
+                // Requests without a registered response (fire-and-forget ones) are simply not answered.
+                response = _factory.CreateResponse(request);
+            }
+
+            if (response != null)
+            {
+                Send(response);
+            }
+        }
+    }
+
+    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+    {
+    }
+
+    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) =>
+        reader.Recycle();
+
+    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency)
+    {
+    }
+
+    private void SendToPeers(byte[] datagram, DeliveryMode mode)
+    {
+        foreach (NetPeer peer in _peers)
+        {
+            peer.Send(datagram, mode.ToLiteNetLib());
+        }
+    }
+}
