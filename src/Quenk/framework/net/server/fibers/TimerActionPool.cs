@@ -1,0 +1,53 @@
+namespace Quenk.Threading;
+
+/// <summary>Every live timer of the process, so a stopping server can end them all.</summary>
+public static class TimerActionPool
+{
+    private static readonly object _lock = new();
+    private static readonly HashSet<TimerAction> _timers = new();
+
+    /// <summary>Number of live timers.</summary>
+    public static int Count
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _timers.Count;
+            }
+        }
+    }
+
+    /// <summary>Disposes every live timer; the list is taken under the lock and disposed outside it.</summary>
+    public static void TerminateAll()
+    {
+        TimerAction[] timers;
+        lock (_lock)
+        {
+            timers = new TimerAction[_timers.Count];
+            _timers.CopyTo(timers);
+            _timers.Clear();
+        }
+
+        foreach (TimerAction timer in timers)
+        {
+            timer.Dispose();
+        }
+    }
+
+    internal static void Add(TimerAction timer)
+    {
+        lock (_lock)
+        {
+            _timers.Add(timer);
+        }
+    }
+
+    internal static void Remove(TimerAction timer)
+    {
+        lock (_lock)
+        {
+            _timers.Remove(timer);
+        }
+    }
+}
