@@ -19,6 +19,7 @@ internal sealed class WebSocketEngine
     private readonly CancellationTokenSource _stopping = new();
     private readonly ConcurrentDictionary<WebSocketNetworkPeer, Task> _peers = new();
     private WebApplication? _app;
+    private ExecutionContext? _startContext;
 
     public WebSocketEngine(INetworkPeerFactory peerFactory, ServerThreads threads, NetworkEngineConfig config)
     {
@@ -33,6 +34,9 @@ internal sealed class WebSocketEngine
 
     public void Start()
     {
+        // Connections are served in the context of the code that started the engine, so what it captures
+        // (a log capture of a diagnostic run) covers the WebSocket peers as it covers the UDP ones.
+        _startContext = ExecutionContext.Capture();
         WebApplicationBuilder builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.Services.AddLogging();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
@@ -58,7 +62,19 @@ internal sealed class WebSocketEngine
         _app = null;
     }
 
-    private async Task HandleAsync(HttpContext context)
+    private Task HandleAsync(HttpContext context)
+    {
+        if (_startContext == null)
+        {
+            return ServeAsync(context);
+        }
+
+        Task serving = Task.CompletedTask;
+        ExecutionContext.Run(_startContext, _ => serving = ServeAsync(context), null);
+        return serving;
+    }
+
+    private async Task ServeAsync(HttpContext context)
     {
         if (!context.WebSockets.IsWebSocketRequest)
         {
