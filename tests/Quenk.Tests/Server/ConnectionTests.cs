@@ -65,7 +65,8 @@ public class ConnectionTests
 
         client.Dispose();
 
-        Wait.For(() => server.Lobby.PeersAmount == 0, "the peer to leave");
+        Wait.For(() => server.Lobby.Events.Count == 3, "the peer to leave");
+        Assert.Equal(0, server.Lobby.PeersAmount);
         Assert.Equal(new[] { "joined " + id, "disconnected " + id, "left " + id }, server.Lobby.Events.ToArray());
     }
 }

@@ -72,14 +72,14 @@ public class FiberTests
     }
 
     [Fact]
-    public void An_interval_timer_gets_the_milliseconds_since_its_previous_run()
+    public void An_interval_timer_gets_the_milliseconds_since_its_previous_run_and_skips_empty_ones()
     {
         using var fiber = new PoolFiber("elapsed");
         fiber.Start();
-        var elapsed = new List<int>();
-        using IDisposable timer = fiber.ScheduleOnInterval(ms => elapsed.Add(ms), 10, 10, accurate: true);
+        var elapsed = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        using IDisposable timer = fiber.ScheduleOnInterval(ms => elapsed.Enqueue(ms), 10, 10, accurate: false);
 
-        Wait.For(() => fiber.Enqueue(() => { }) && elapsed.Count >= 3, "three runs");
+        Wait.For(() => elapsed.Count >= 3, "three runs");
         Assert.All(elapsed, ms => Assert.True(ms > 0));
     }
 

@@ -38,6 +38,9 @@ public sealed class TimerAction : IDisposable
 
     public bool IsCancelled => _cancelled;
 
+    /// <summary>Name of the fiber the timer posts onto.</summary>
+    public string FiberName => _scheduler.Fiber.Name;
+
     private bool IsOneShot => Interval <= 0;
 
     public void Dispose()

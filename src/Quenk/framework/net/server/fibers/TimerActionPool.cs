@@ -18,6 +18,24 @@ public static class TimerActionPool
         }
     }
 
+    /// <summary>Number of live timers of the fibers with the given name.</summary>
+    public static int CountOn(string fiberName)
+    {
+        int n = 0;
+        lock (_lock)
+        {
+            foreach (TimerAction timer in _timers)
+            {
+                if (timer.FiberName == fiberName)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
     /// <summary>Disposes every live timer; the list is taken under the lock and disposed outside it.</summary>
     public static void TerminateAll()
     {
