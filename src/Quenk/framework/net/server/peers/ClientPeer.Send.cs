@@ -59,7 +59,8 @@ public sealed partial class ClientPeer
         }
     }
 
-    private void WriteOperation(SerializedOperation operation)
+    /// <summary>Appends the operation to the batch and sends the batch unless the operation is deferred; on the peer thread only.</summary>
+    internal void WriteOperation(SerializedOperation operation)
     {
         lock (_sendLock)
         {

@@ -55,6 +55,9 @@ public sealed partial class ClientPeer : IClientPeer
         transport.SetHandlers(OnConnected, OnReceived, OnDisconnected);
     }
 
+    /// <summary>The pool this peer's work runs on, keyed by its id.</summary>
+    internal BaseThreadPool? PeerPool => _peerPool;
+
     /// <summary>Peers alive in the process.</summary>
     public static int LivePeers => Volatile.Read(ref _livePeers);
 

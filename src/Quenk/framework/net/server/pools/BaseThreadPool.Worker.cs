@@ -2,6 +2,39 @@ namespace Quenk.Server.Network;
 
 public partial class BaseThreadPool
 {
+    /// <summary>Signals owed by the action running on this pool thread; null on other threads.</summary>
+    /// <summary>Milliseconds a thread sleeps after a batch before it waits to be woken; bounds the delay it adds under load.</summary>
+    private const int LINGER_MS = 2;
+
+    [ThreadStatic]
+    private static List<ManualResetEventSlim>? _deferredWakes;
+
+    private static bool DeferWake(ManualResetEventSlim signal)
+    {
+        List<ManualResetEventSlim>? owed = _deferredWakes;
+        if (owed == null)
+        {
+            return false;
+        }
+
+        if (!owed.Contains(signal))
+        {
+            owed.Add(signal);
+        }
+
+        return true;
+    }
+
+    private static void PayDeferredWakes(List<ManualResetEventSlim> owed)
+    {
+        for (int i = 0; i < owed.Count; i++)
+        {
+            owed[i].Set();
+        }
+
+        owed.Clear();
+    }
+
     private void StartThread(Slot slot, ThreadParams threadParams, Thread? predecessor)
     {
         var thread = new Thread(() => Work(slot, threadParams, predecessor))
@@ -17,14 +50,16 @@ public partial class BaseThreadPool
     {
         // A substitute must never run beside the thread it replaces, or work of one key would overtake itself.
         predecessor?.Join();
+        _deferredWakes = new List<ManualResetEventSlim>();
         lock (slot.Lock)
         {
             slot.Substituted = false;
         }
 
+        bool lingering = false;
         while (p.Working)
         {
-            Action?[]? batch;
+            Action?[]? batch = null;
             lock (slot.Lock)
             {
                 if (!p.Working)
@@ -34,19 +69,39 @@ public partial class BaseThreadPool
 
                 if (slot.Count == 0)
                 {
-                    // Waiting on the queue's lock with the idle time as the limit: an added operation wakes the thread at once.
-                    slot.Idle = true;
-                    Monitor.Wait(slot.Lock, p.SuspendTimeout);
-                    slot.Idle = false;
+                    if (!lingering)
+                    {
+                        slot.Idle = true;
+                        slot.Signal.Reset();
+                    }
+                }
+                else
+                {
+                    batch = slot.Queue;
+                    slot.Queue = slot.Spare ?? new Action?[MaxActions];
+                    slot.Spare = null;
+                    slot.Count = 0;
+                    p.PrimaryDequeued = true;
+                }
+            }
+
+            if (batch == null)
+            {
+                if (lingering)
+                {
+                    // Right after a batch more work is likely: a short sleep that nobody has to interrupt
+                    // costs far less than a wake-up signalled from another core for every operation.
+                    lingering = false;
+                    Thread.Sleep(LINGER_MS);
                     continue;
                 }
 
-                batch = slot.Queue;
-                slot.Queue = slot.Spare ?? new Action?[MaxActions];
-                slot.Spare = null;
-                slot.Count = 0;
-                p.PrimaryDequeued = true;
+                // The idle time bounds the sleep; an added operation ends it at once.
+                slot.Signal.Wait(p.SuspendTimeout);
+                continue;
             }
+
+            lingering = LINGER_MS > 0;
 
             RunBatch(batch, p);
             lock (slot.Lock)
@@ -100,6 +155,10 @@ public partial class BaseThreadPool
             {
                 Log.Info("#Thread, THREAD POOL FATAL ERROR, index = " + p.Index, Log.Type.Server);
                 Log.Error(ex, Log.Type.Server);
+            }
+            finally
+            {
+                PayDeferredWakes(_deferredWakes!);
             }
         }
     }

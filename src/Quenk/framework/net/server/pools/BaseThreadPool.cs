@@ -115,6 +115,7 @@ public partial class BaseThreadPool
         Slot slot = _slots[i];
         int count;
         bool dropped = false;
+        bool wake = false;
         ThreadParams? replaced = null;
         lock (slot.Lock)
         {
@@ -142,11 +143,17 @@ public partial class BaseThreadPool
 
                 slot.Queue[count] = operation;
                 slot.Count = count + 1;
-                if (slot.Idle)
-                {
-                    Monitor.Pulse(slot.Lock);
-                }
+                wake = slot.Idle;
+                slot.Idle = false;
             }
+        }
+
+        // Signalled outside the lock, so the woken thread does not spin on a lock its producer still holds.
+        // A pool thread that queues work wakes its consumers once, after its current action, however many
+        // operations that action queued: one broadcast then costs one wake per write thread, not one per peer.
+        if (wake && !DeferWake(slot.Signal))
+        {
+            slot.Signal.Set();
         }
 
         if (dropped)
@@ -211,8 +218,9 @@ public partial class BaseThreadPool
                 slot.Count = 0;
                 slot.Params.Working = false;
                 slot.Params.Terminated = true;
-                Monitor.PulseAll(slot.Lock);
             }
+
+            slot.Signal.Set();
         }
 
         foreach (Slot slot in _slots)
@@ -229,6 +237,9 @@ public partial class BaseThreadPool
     private sealed class Slot
     {
         public readonly object Lock = new();
+
+        /// <summary>Set when work arrives for an idle thread; spins once at most, an idle thread should sleep.</summary>
+        public readonly ManualResetEventSlim Signal = new(false, 1);
         public Action?[] Queue = new Action?[MaxActions];
         public Action?[]? Spare = new Action?[MaxActions];
         public int Count;

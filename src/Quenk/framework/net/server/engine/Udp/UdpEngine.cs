@@ -6,8 +6,10 @@ using LiteNetLib;
 namespace Quenk.Server.Network.Udp;
 
 /// <summary>
-/// The reliable-UDP listener: one poll thread takes the transport's events and hands them on.
-/// Work that must touch the transport from elsewhere (disconnects) is posted to that thread.
+/// The reliable-UDP listener. A poll thread takes the transport's connection events every check period;
+/// received data is handed on by the transport's receive thread as it arrives, since waiting for the
+/// next poll would add up to a whole period to every request. Work that must touch the transport from
+/// elsewhere (disconnects) is posted to the poll thread.
 /// </summary>
 internal sealed class UdpEngine : INetEventListener
 {
@@ -16,10 +18,10 @@ internal sealed class UdpEngine : INetEventListener
     private readonly NetworkEngineConfig _config;
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly ConcurrentDictionary<UdpNetworkPeer, byte> _peers = new();
+    private readonly object _createLock = new();
     private readonly NetManager _manager;
     private Thread? _pollThread;
     private volatile bool _running;
-    private int _sendsSinceFlush;
 
     public UdpEngine(INetworkPeerFactory peerFactory, ServerThreads threads, NetworkEngineConfig config)
     {
@@ -31,6 +33,7 @@ internal sealed class UdpEngine : INetEventListener
             AutoRecycle = false,
             DisconnectTimeout = config.DisconnectTimeoutInMs,
             UnsyncedEvents = false,
+            UnsyncedReceiveEvent = true,
         };
     }
 
@@ -67,9 +70,6 @@ internal sealed class UdpEngine : INetEventListener
     /// <summary>Runs the action on the poll thread before its next poll.</summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
-    /// <summary>Counts sends, so the poll thread can ask the transport to put them on the wire without waiting for its own tick.</summary>
-    public void OnDataSent() => Interlocked.Increment(ref _sendsSinceFlush);
-
     public void OnConnectionRequest(ConnectionRequest request)
     {
         if (_manager.ConnectedPeersCount >= _config.MaxConnections)
@@ -85,40 +85,25 @@ internal sealed class UdpEngine : INetEventListener
         }
     }
 
-    public void OnPeerConnected(NetPeer peer)
-    {
-        var transport = new UdpNetworkPeer(peer, this, _threads);
-        peer.Tag = transport;
-        _peers[transport] = 0;
-        try
-        {
-            _peerFactory.CreatePeer(ConnectionProtocol.Udp, transport);
-        }
-        catch (Exception ex)
-        {
-            Log.Error(ex, Log.Type.Server);
-            _peers.TryRemove(transport, out _);
-            peer.Disconnect();
-            return;
-        }
-
-        transport.RaiseConnected();
-    }
+    public void OnPeerConnected(NetPeer peer) => TransportOf(peer, create: true);
 
     public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
-        if (peer.Tag is UdpNetworkPeer transport)
+        UdpNetworkPeer? transport = TransportOf(peer, create: false);
+        if (transport != null)
         {
             _peers.TryRemove(transport, out _);
             transport.RaiseDisconnected();
         }
     }
 
+    /// <summary>Runs on the transport's receive thread; it may be the first to see a new connection.</summary>
     public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
         try
         {
-            if (peer.Tag is UdpNetworkPeer transport && NetworkTransportPeer.IsAcceptedSize(reader.AvailableBytes, transport.RemoteAddress))
+            UdpNetworkPeer? transport = TransportOf(peer, create: true);
+            if (transport != null && NetworkTransportPeer.IsAcceptedSize(reader.AvailableBytes, transport.RemoteAddress))
             {
                 transport.RaiseReceived(reader.GetRemainingBytes());
             }
@@ -151,6 +136,54 @@ internal sealed class UdpEngine : INetEventListener
     {
     }
 
+    /// <summary>
+    /// The transport peer of a connection, made (with its server peer) by whichever thread sees the connection
+    /// first: the poll thread's connect event or the receive thread's first datagram. None once released.
+    /// </summary>
+    private UdpNetworkPeer? TransportOf(NetPeer peer, bool create)
+    {
+        if (peer.Tag is UdpNetworkPeer known)
+        {
+            return known;
+        }
+
+        if (!create || peer.Tag != null)
+        {
+            return null;
+        }
+
+        lock (_createLock)
+        {
+            if (peer.Tag is UdpNetworkPeer raced)
+            {
+                return raced;
+            }
+
+            if (peer.Tag != null || peer.ConnectionState != ConnectionState.Connected)
+            {
+                return null;
+            }
+
+            var transport = new UdpNetworkPeer(peer, this, _threads);
+            try
+            {
+                _peerFactory.CreatePeer(ConnectionProtocol.Udp, transport);
+            }
+            catch (Exception ex)
+            {
+                Log.Error(ex, Log.Type.Server);
+                peer.Tag = UdpNetworkPeer.RELEASED;
+                Post(() => peer.Disconnect());
+                return null;
+            }
+
+            _peers[transport] = 0;
+            peer.Tag = transport;
+            transport.RaiseConnected();
+            return transport;
+        }
+    }
+
     private void PollLoop()
     {
         while (_running)
@@ -163,10 +196,6 @@ internal sealed class UdpEngine : INetEventListener
                 }
 
                 _manager.PollEvents();
-                if (Interlocked.Exchange(ref _sendsSinceFlush, 0) > 0)
-                {
-                    _manager.TriggerUpdate();
-                }
             }
             catch (Exception ex)
             {

@@ -6,6 +6,9 @@ namespace Quenk.Server.Network.Udp;
 /// <summary>A connection of the reliable-UDP engine.</summary>
 public sealed class UdpNetworkPeer : NetworkTransportPeer
 {
+    /// <summary>The tag of a connection whose peer is gone, so late datagrams never make a new one.</summary>
+    internal static readonly object RELEASED = new();
+
     private readonly UdpEngine _engine;
     private NetPeer? _netPeer;
 
@@ -38,7 +41,6 @@ public sealed class UdpNetworkPeer : NetworkTransportPeer
         }
 
         peer.Send(data, method);
-        _engine.OnDataSent();
     }
 
     public override void Disconnect()
@@ -56,7 +58,7 @@ public sealed class UdpNetworkPeer : NetworkTransportPeer
         NetPeer? peer = Interlocked.Exchange(ref _netPeer, null);
         if (peer != null)
         {
-            peer.Tag = null;
+            peer.Tag = RELEASED;
         }
     }
 }
