@@ -249,7 +249,7 @@ internal sealed class ComponentContext : BaseContext
     private INetworkResponse? Second(INetworkRequest request, IClientPeer peer) => null;
 }
 
-internal sealed class TickingContext : BaseContext
+internal class TickingContext : BaseContext
 {
     public TickingContext(ContextStorage storage)
         : base(storage)

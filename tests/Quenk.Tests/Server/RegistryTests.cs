@@ -62,15 +62,11 @@ public class RegistryTests
     }
 }
 
-internal sealed class RegistryRoom : BaseContext
+/// <summary>A ticking room with a name of its own, so its fibers and timers can be counted apart.</summary>
+internal sealed class RegistryRoom : TickingContext
 {
     public RegistryRoom(ContextStorage storage)
         : base(storage)
     {
     }
-
-    public System.Collections.Concurrent.ConcurrentQueue<int> Ticks { get; } = new();
-
-    [UpdateHandler(30)]
-    private void Tick(int elapsedMs) => Ticks.Enqueue(elapsedMs);
 }

@@ -47,17 +47,6 @@ public sealed class Scheduler
 
     internal void DisposeAll()
     {
-        TimerAction[] timers;
-        lock (_lock)
-        {
-            timers = new TimerAction[_timers.Count];
-            _timers.CopyTo(timers);
-            _timers.Clear();
-        }
-
-        foreach (TimerAction timer in timers)
-        {
-            timer.Dispose();
-        }
+        TimerAction.DisposeAll(_lock, _timers);
     }
 }

@@ -43,6 +43,23 @@ public sealed class TimerAction : IDisposable
 
     private bool IsOneShot => Interval <= 0;
 
+    /// <summary>Takes every timer out of the set under its lock and disposes them outside it.</summary>
+    internal static void DisposeAll(object sync, HashSet<TimerAction> timers)
+    {
+        TimerAction[] taken;
+        lock (sync)
+        {
+            taken = new TimerAction[timers.Count];
+            timers.CopyTo(taken);
+            timers.Clear();
+        }
+
+        foreach (TimerAction timer in taken)
+        {
+            timer.Dispose();
+        }
+    }
+
     public void Dispose()
     {
         _cancelled = true;

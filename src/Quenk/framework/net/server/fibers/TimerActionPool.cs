@@ -39,18 +39,7 @@ public static class TimerActionPool
     /// <summary>Disposes every live timer; the list is taken under the lock and disposed outside it.</summary>
     public static void TerminateAll()
     {
-        TimerAction[] timers;
-        lock (_lock)
-        {
-            timers = new TimerAction[_timers.Count];
-            _timers.CopyTo(timers);
-            _timers.Clear();
-        }
-
-        foreach (TimerAction timer in timers)
-        {
-            timer.Dispose();
-        }
+        TimerAction.DisposeAll(_lock, _timers);
     }
 
     internal static void Add(TimerAction timer)
