@@ -2,10 +2,10 @@ namespace Quenk.Server.Network;
 
 public partial class BaseThreadPool
 {
-    /// <summary>Signals owed by the action running on this pool thread; null on other threads.</summary>
     /// <summary>Milliseconds a thread sleeps after a batch before it waits to be woken; bounds the delay it adds under load.</summary>
     private const int LINGER_MS = 2;
 
+    /// <summary>Signals owed by the action running on this pool thread; null on other threads.</summary>
     [ThreadStatic]
     private static List<ManualResetEventSlim>? _deferredWakes;
 
@@ -101,8 +101,7 @@ public partial class BaseThreadPool
                 continue;
             }
 
-            lingering = LINGER_MS > 0;
-
+            lingering = true;
             RunBatch(batch, p);
             lock (slot.Lock)
             {
