@@ -2,6 +2,9 @@ using System.Net.WebSockets;
 
 namespace Quenk.Tests.Server;
 
+// Quenk has a Task of its own (the framework's asynchronous step); here Task is the platform one.
+using Task = System.Threading.Tasks.Task;
+
 /// <summary>A WebSocket client: one binary message per datagram.</summary>
 internal sealed class WebSocketTestClient : TestClient
 {

@@ -10,6 +10,9 @@ using Microsoft.Extensions.Hosting;
 
 namespace Quenk.Server.Network.Tcp;
 
+// Quenk has a Task of its own (the framework's asynchronous step); here Task is the platform one.
+using Task = System.Threading.Tasks.Task;
+
 /// <summary>The WebSocket listener on Kestrel: every accepted socket becomes a transport peer.</summary>
 internal sealed class WebSocketEngine
 {

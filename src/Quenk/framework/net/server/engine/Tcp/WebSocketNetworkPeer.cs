@@ -5,6 +5,9 @@ using Quenk.Network.TransmitProtocol;
 
 namespace Quenk.Server.Network.Tcp;
 
+// Quenk has a Task of its own (the framework's asynchronous step); here Task is the platform one.
+using Task = System.Threading.Tasks.Task;
+
 /// <summary>
 /// A connection of the WebSocket listener: one binary message is one datagram. Sends go through a
 /// queue of their own, so a slow client never holds a write thread.
