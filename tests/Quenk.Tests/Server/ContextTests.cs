@@ -118,6 +118,41 @@ public class ContextTests
     }
 
     [Fact]
+    public void A_peer_that_disconnects_between_contexts_does_not_stay_in_the_new_one()
+    {
+        using var server = new TestServer();
+        TestClient client = server.Connect(ConnectionProtocol.Udp);
+        ClientPeer peer = server.NewestLobbyPeer();
+        server.Lobby.LeaveHook = p => Wait.Until(() => p.Destroying);
+
+        client.Send(new MoveRequest());
+        Wait.For(() => peer.Context == null, "the peer to be between contexts");
+        client.Dispose();
+
+        Wait.For(() => server.Room.Events.Count == 3, "the room to handle the disconnection");
+        Assert.Equal(new[] { "joined " + peer.PeerId, "disconnected " + peer.PeerId, "left " + peer.PeerId }, server.Room.Events.ToArray());
+        Assert.Equal(0, server.Room.PeersAmount);
+        Assert.Null(peer.Context);
+    }
+
+    [Fact]
+    public void A_room_that_ends_itself_on_its_fiber_disconnects_its_peers_and_stops()
+    {
+        using var server = new TestServer();
+        using var client = (UdpTestClient)server.Connect(ConnectionProtocol.Udp);
+        byte id = client.Send(new MoveRequest());
+        client.WaitResponse<MoveResponse>(ServerCodes.MOVE, id);
+        Wait.For(() => server.Room.PeersAmount == 1, "the peer in the room");
+
+        server.Room.Schedule(server.Room.Terminate);
+
+        Wait.For(() => server.Room.Events.Contains("terminated"), "the termination");
+        Assert.Equal(0, server.Room.PeersAmount);
+        Assert.False(server.Room.Fiber.IsRunning);
+        Wait.For(() => client.WasDisconnected, "the client to be disconnected");
+    }
+
+    [Fact]
     public void A_component_handler_serves_requests_and_a_second_handler_of_a_code_is_refused()
     {
         using LogCapture log = LogCapture.Begin();
