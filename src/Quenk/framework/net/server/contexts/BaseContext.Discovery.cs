@@ -1,0 +1,160 @@
+using System.Reflection;
+using Quenk.Network.GameServer;
+
+namespace Quenk.Server.Context;
+
+public partial class BaseContext
+{
+    private const BindingFlags DECLARED_METHODS = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public
+        | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private readonly Dictionary<byte, Func<INetworkRequest, IClientPeer, INetworkResponse?>> _requestHandlers = new();
+    private readonly List<IContextComponent> _components = new();
+    private readonly List<IDisposable> _updates = new();
+
+    /// <summary>The components found at initialisation.</summary>
+    public IReadOnlyList<IContextComponent> Components => _components;
+
+    /// <summary>Binds the handler methods of the context, then finds its components and binds theirs.</summary>
+    public virtual void Init()
+    {
+        BindHandlers(this);
+        for (Type? type = GetType(); type != null && type != typeof(object); type = type.BaseType)
+        {
+            foreach (FieldInfo field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!typeof(IContextComponent).IsAssignableFrom(field.FieldType)
+                    || field.GetValue(this) is not IContextComponent component || _components.Contains(component))
+                {
+                    continue;
+                }
+
+                _components.Add(component);
+                component.Init(this);
+                BindHandlers(component);
+            }
+        }
+    }
+
+    /// <summary>Binds an attribute the base context does not know; nothing in the base.</summary>
+    protected virtual void InitCustomHandlers(object target, MethodInfo method, Attribute attribute)
+    {
+    }
+
+    [UpdateHandler(UpdateResponsesPeriod)]
+    private void UpdateResponses() => UpdateHeldResponses(UpdateResponsesPeriod);
+
+    private void BindHandlers(object target)
+    {
+        var seen = new HashSet<MethodInfo>();
+        for (Type? type = target.GetType(); type != null && type != typeof(object); type = type.BaseType)
+        {
+            foreach (MethodInfo method in type.GetMethods(DECLARED_METHODS))
+            {
+                // An override and the method it overrides are one handler.
+                if (!seen.Add(method.GetBaseDefinition()))
+                {
+                    continue;
+                }
+
+                foreach (Attribute attribute in method.GetCustomAttributes(false))
+                {
+                    BindHandler(target, method, attribute);
+                }
+            }
+        }
+    }
+
+    private void BindHandler(object target, MethodInfo method, Attribute attribute)
+    {
+        switch (attribute)
+        {
+            case UpdateHandlerAttribute update:
+                BindUpdate(target, method, update);
+                break;
+            case RequestHandlerAttribute request:
+                BindRequest(target, method, request.OperationCode);
+                break;
+            case OnStartContextHandlerAttribute:
+                OnStartContext += BindOrReport<Action>(target, method);
+                break;
+            case OnStopContextHandlerAttribute:
+                OnStopContext += BindOrReport<Action>(target, method);
+                break;
+            case OnResetContextHandlerAttribute:
+                OnResetContext += BindOrReport<Action>(target, method);
+                break;
+            case OnTerminateContextHandlerAttribute:
+                OnTerminateContext += BindOrReport<Action>(target, method);
+                break;
+            case OnPeerJoinedHandlerAttribute:
+                OnPeerJoined += BindOrReport<Action<IClientPeer, object[]?>>(target, method);
+                break;
+            case OnPeerLeftHandlerAttribute:
+                OnPeerLeft += BindOrReport<Action<IClientPeer>>(target, method);
+                break;
+            case OnPeerDisconnectedHandlerAttribute:
+                OnPeerDisconnected += BindOrReport<Action<IClientPeer>>(target, method);
+                break;
+            default:
+                InitCustomHandlers(target, method, attribute);
+                break;
+        }
+    }
+
+    private void BindUpdate(object target, MethodInfo method, UpdateHandlerAttribute update)
+    {
+        ParameterInfo[] parameters = method.GetParameters();
+        if (parameters.Length == 1 && parameters[0].ParameterType == typeof(int))
+        {
+            Action<int>? withElapsed = HandlerBinder.Bind<Action<int>>(target, method);
+            if (withElapsed != null)
+            {
+                _updates.Add(Fiber.ScheduleOnInterval(withElapsed, update.UpdatePeriod, update.UpdatePeriod, update.Accurate));
+                return;
+            }
+        }
+        else if (parameters.Length == 0)
+        {
+            Action? plain = HandlerBinder.Bind<Action>(target, method);
+            if (plain != null)
+            {
+                _updates.Add(Fiber.ScheduleOnInterval(plain, update.UpdatePeriod, update.UpdatePeriod, update.Accurate));
+                return;
+            }
+        }
+
+        Log.Error("Parameter of UpdateHandler funсtion must be int or empty");
+    }
+
+    private void BindRequest(object target, MethodInfo method, byte code)
+    {
+        if (_requestHandlers.ContainsKey(code))
+        {
+            Log.Error("OperationCode = " + code + "  allready registered");
+            return;
+        }
+
+        Func<INetworkRequest, IClientPeer, INetworkResponse?>? handler =
+            HandlerBinder.Bind<Func<INetworkRequest, IClientPeer, INetworkResponse?>>(target, method);
+        if (handler == null)
+        {
+            Log.Error("Request handler " + method.DeclaringType?.Name + "." + method.Name + " must take (request, peer)");
+            return;
+        }
+
+        _requestHandlers[code] = handler;
+    }
+
+    private static TDelegate? BindOrReport<TDelegate>(object target, MethodInfo method)
+        where TDelegate : Delegate
+    {
+        TDelegate? bound = HandlerBinder.Bind<TDelegate>(target, method);
+        if (bound == null)
+        {
+            Log.Error("Handler " + method.DeclaringType?.Name + "." + method.Name + " does not fit " + typeof(TDelegate).Name);
+        }
+
+        return bound;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Collections.Concurrent;
+using Quenk.Network.GameServer;
+
+namespace Quenk.Server.Context;
+
+public partial class BaseContext
+{
+    // Written on the fiber only, but read from any thread (online counts, matchmaking), hence concurrent.
+    private readonly ConcurrentDictionary<int, IClientPeer> _peers = new();
+
+    public List<IClientPeer> Peers => new(_peers.Values);
+
+    public int PeersAmount => _peers.Count;
+
+    public void ForEachPeer(Action<IClientPeer> action)
+    {
+        foreach (IClientPeer peer in _peers.Values)
+        {
+            action(peer);
+        }
+    }
+
+    /// <summary>True when the peer is a member of this context.</summary>
+    public bool Contains(IClientPeer peer) => _peers.ContainsKey(peer.PeerId);
+
+    /// <summary>Sends one event to every peer of the context; it is encoded once.</summary>
+    public void SendToAll(INetworkEvent networkEvent) => PeerBroadcast.Send(networkEvent, _peers.Values);
+
+    public bool Join(IClientPeer peer, Action? onJoinCompleted, object[]? data)
+    {
+        if (!peer.OnStartSwitchingContext())
+        {
+            return false;
+        }
+
+        Schedule(() => JoinNow(peer, onJoinCompleted, data));
+        return true;
+    }
+
+    public void Leave(IClientPeer peer, Action? onLeaveCompleted) => Schedule(() => LeaveNow(peer, onLeaveCompleted));
+
+    public void OnDisconnect(IClientPeer peer) => Schedule(() => HandleDisconnect(peer));
+
+    private void JoinNow(IClientPeer peer, Action? onJoinCompleted, object[]? data)
+    {
+        IContext? old = peer.Context;
+        if (old != null)
+        {
+            old.Leave(peer, () => Schedule(() => FinishJoin(peer, onJoinCompleted, data)));
+            return;
+        }
+
+        FinishJoin(peer, onJoinCompleted, data);
+    }
+
+    private void FinishJoin(IClientPeer peer, Action? onJoinCompleted, object[]? data)
+    {
+        peer.Context = this;
+        _peers[peer.PeerId] = peer;
+        peer.OnFinishSwitchingContext();
+        RaiseJoined(peer, data);
+        onJoinCompleted?.Invoke();
+
+        // A peer whose connection ended while it moved had no context to tell; this one is now its context.
+        if (peer.Destroying)
+        {
+            DisconnectNow(peer);
+        }
+    }
+
+    private void LeaveNow(IClientPeer peer, Action? onLeaveCompleted)
+    {
+        if (ReferenceEquals(peer.Context, this))
+        {
+            peer.Context = null;
+        }
+
+        if (_peers.TryRemove(peer.PeerId, out _))
+        {
+            Raise(OnPeerLeft, peer);
+        }
+
+        onLeaveCompleted?.Invoke();
+    }
+
+    /// <summary>The disconnection handlers run first and see the peer still in the context; its leave follows.</summary>
+    private void HandleDisconnect(IClientPeer peer)
+    {
+        if (!_peers.ContainsKey(peer.PeerId))
+        {
+            return;
+        }
+
+        Schedule(() => LeaveNow(peer, null));
+        Raise(OnPeerDisconnected, peer);
+    }
+
+    private void DisconnectNow(IClientPeer peer)
+    {
+        if (!_peers.ContainsKey(peer.PeerId))
+        {
+            return;
+        }
+
+        Raise(OnPeerDisconnected, peer);
+        LeaveNow(peer, null);
+    }
+
+    private void RaiseJoined(IClientPeer peer, object[]? data)
+    {
+        Action<IClientPeer, object[]?>? handlers = OnPeerJoined;
+        if (handlers == null)
+        {
+            return;
+        }
+
+        foreach (Delegate handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<IClientPeer, object[]?>)handler)(peer, data);
+            }
+            catch (Exception ex)
+            {
+                Log.Error(ex, Log.Type.Server);
+            }
+        }
+    }
+}

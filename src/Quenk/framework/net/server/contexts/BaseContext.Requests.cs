@@ -1,0 +1,135 @@
+using Quenk.Network.GameServer;
+
+namespace Quenk.Server.Context;
+
+public partial class BaseContext
+{
+    private readonly List<HeldResponse> _waitingResponses = new();
+
+    /// <summary>Responses held back by their handlers and not yet sent or dropped (read on the fiber).</summary>
+    public int WaitingResponsesCount => _waitingResponses.Count;
+
+    public void HandleRequest(INetworkRequest request, IClientPeer peer) => Schedule(HandleRequestNow, request, peer);
+
+    private void HandleRequestNow(INetworkRequest request, IClientPeer peer)
+    {
+        byte error;
+        if (!_requestHandlers.TryGetValue(request.OperationCode, out Func<INetworkRequest, IClientPeer, INetworkResponse?>? handler))
+        {
+            error = ErrorCode.NoHandlerForOperationCode;
+        }
+        else if (!request.HasValidParams)
+        {
+            Log.Error("Invalid params in request with operation code = " + request.OperationCode + " in context " + GetType().Name);
+            error = ErrorCode.InvalidParam;
+        }
+        else if (peer.Destroying)
+        {
+            return;
+        }
+        else
+        {
+            INetworkResponse? response;
+            peer.OnStartHandleRequest();
+            try
+            {
+                response = handler(request, peer);
+            }
+            catch (Exception ex)
+            {
+                Log.Error(ex, Log.Type.Server);
+                Log.Error(ex.StackTrace ?? string.Empty, Log.Type.Server);
+                response = null;
+                error = ErrorCode.ServerError;
+                peer.OnEndHandleRequest();
+                SendError(request, peer, error);
+                return;
+            }
+
+            peer.OnEndHandleRequest();
+            if (response == null)
+            {
+                return;
+            }
+
+            if (response.IsHolded)
+            {
+                _waitingResponses.Add(new HeldResponse(response, peer, HeldResponseTimeout));
+            }
+            else
+            {
+                peer.Send(response);
+            }
+
+            return;
+        }
+
+        SendError(request, peer, error);
+    }
+
+    /// <summary>
+    /// Answers a failed request with the request's code, temporary id and the error. A code without a
+    /// response class of its own is answered all the same, with a response that carries nothing else.
+    /// </summary>
+    private static void SendError(INetworkRequest request, IClientPeer peer, byte error)
+    {
+        INetworkResponse? response = null;
+        try
+        {
+            response = peer.NetworkOperationFactory.CreateResponse(request);
+            if (response != null)
+            {
+                response.TemporaryIdentifier = request.TemporaryIdentifier;
+                response.ErrorCode = error;
+                if (SerializedOperation.Create(peer.NetworkOperationFactory, response) == null)
+                {
+                    response = null;
+                }
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex, Log.Type.Server);
+            response = null;
+        }
+
+        peer.Send(response ?? new ErrorResponse(request, error));
+    }
+
+    /// <summary>Sends the released responses and takes <paramref name="elapsedMs"/> from the wait of the others.</summary>
+    private void UpdateHeldResponses(long elapsedMs)
+    {
+        for (int i = _waitingResponses.Count - 1; i >= 0; i--)
+        {
+            HeldResponse held = _waitingResponses[i];
+            if (!held.Response.IsHolded)
+            {
+                _waitingResponses.RemoveAt(i);
+                held.Peer.Send(held.Response);
+                continue;
+            }
+
+            held.RemainingMs -= elapsedMs;
+            if (held.RemainingMs <= 0)
+            {
+                _waitingResponses.RemoveAt(i);
+            }
+        }
+    }
+
+    private sealed class HeldResponse
+    {
+        public HeldResponse(INetworkResponse response, IClientPeer peer, long remainingMs)
+        {
+            Response = response;
+            Peer = peer;
+            RemainingMs = remainingMs;
+        }
+
+        public INetworkResponse Response { get; }
+
+        public IClientPeer Peer { get; }
+
+        public long RemainingMs { get; set; }
+    }
+}

@@ -1,0 +1,87 @@
+namespace Quenk.Server.Context;
+
+/// <summary>The running contexts of the server, shared by all of them and guarded by one lock.</summary>
+public sealed class ContextStorage
+{
+    private readonly object _lock = new();
+    private readonly List<IContext> _contexts = new();
+
+    public int Count
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _contexts.Count;
+            }
+        }
+    }
+
+    public void OnContextStarted(IContext context)
+    {
+        lock (_lock)
+        {
+            if (!_contexts.Contains(context))
+            {
+                _contexts.Add(context);
+            }
+        }
+    }
+
+    public void OnContextStoped(IContext context)
+    {
+        lock (_lock)
+        {
+            _contexts.Remove(context);
+        }
+    }
+
+    /// <summary>The running contexts whose class is exactly <typeparamref name="T"/>.</summary>
+    public List<T> GetContextList<T>()
+        where T : class, IContext
+    {
+        var list = new List<T>();
+        lock (_lock)
+        {
+            foreach (IContext context in _contexts)
+            {
+                if (context.GetType() == typeof(T))
+                {
+                    list.Add((T)context);
+                }
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>None when there is no such context, the only one, or one chosen at random.</summary>
+    public T? GetAnyContext<T>()
+        where T : class, IContext
+    {
+        List<T> list = GetContextList<T>();
+        return list.Count switch
+        {
+            0 => null,
+            1 => list[0],
+            _ => list[System.Random.Shared.Next(list.Count)],
+        };
+    }
+
+    public OnlineCounter.Model GetOnline()
+    {
+        var model = new OnlineCounter.Model();
+        lock (_lock)
+        {
+            foreach (IContext context in _contexts)
+            {
+                int amount = context.PeersAmount;
+                model.Total += amount;
+                string name = context.GetType().Name;
+                model.Context[name] = model.Context.GetValueOrDefault(name) + amount;
+            }
+        }
+
+        return model;
+    }
+}

@@ -1,0 +1,98 @@
+using Quenk.Server.Network.Tcp;
+using Quenk.Server.Network.Udp;
+
+namespace Quenk.Server.Network;
+
+/// <summary>
+/// Accepts connections over reliable UDP and WebSocket and makes their peers through the factory;
+/// both transports feed the same pools.
+/// </summary>
+public sealed partial class NetworkEngine : IDisposable
+{
+    private static readonly TimeSpan DRAIN_TIMEOUT = TimeSpan.FromSeconds(1);
+
+    private readonly INetworkPeerFactory _peerFactory;
+    private readonly bool _tcp;
+    private readonly bool _udp;
+    private readonly object _lock = new();
+    private ServerThreads? _threads;
+    private UdpEngine? _udpEngine;
+    private WebSocketEngine? _webSocketEngine;
+
+    public NetworkEngine(INetworkPeerFactory peerFactory, bool tcp, bool udp)
+    {
+        _peerFactory = peerFactory;
+        _tcp = tcp;
+        _udp = udp;
+    }
+
+    /// <summary>The port the reliable-UDP listener is bound to; 0 before start or without it.</summary>
+    public int UdpPort => _udpEngine?.Port ?? 0;
+
+    /// <summary>The port the WebSocket listener is bound to; 0 before start or without it.</summary>
+    public int WebSocketPort => _webSocketEngine?.Port ?? 0;
+
+    /// <summary>Connections open on both transports.</summary>
+    public int ConnectionsCount => (_udpEngine?.PeersCount ?? 0) + (_webSocketEngine?.PeersCount ?? 0);
+
+    /// <summary>The engine's pools; null before start.</summary>
+    public ServerThreads? Threads => _threads;
+
+    /// <summary>Creates the pools and starts the listeners; the defaults apply when no config is given.</summary>
+    public void Start(Config? config = null)
+    {
+        config ??= new Config();
+        lock (_lock)
+        {
+            if (_threads != null)
+            {
+                throw new InvalidOperationException("NetworkEngine already started");
+            }
+
+            _threads = new ServerThreads(config.PeerThreads, config.WriteThreads, config.ReadThreads);
+            try
+            {
+                if (_tcp)
+                {
+                    _webSocketEngine = new WebSocketEngine(_peerFactory, _threads, config.TcpConfig);
+                    _webSocketEngine.Start();
+                }
+
+                if (_udp)
+                {
+                    _udpEngine = new UdpEngine(_peerFactory, _threads, config.UdpConfig);
+                    _udpEngine.Start();
+                }
+            }
+            catch
+            {
+                StopLocked();
+                throw;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Closes both listeners, reports every connection as disconnected, lets the pools finish that work
+    /// and ends their threads. The engine can be started again afterwards.
+    /// </summary>
+    public void Stop()
+    {
+        lock (_lock)
+        {
+            StopLocked();
+        }
+    }
+
+    public void Dispose() => Stop();
+
+    private void StopLocked()
+    {
+        _udpEngine?.Stop();
+        _webSocketEngine?.Stop();
+        _threads?.Terminate(DRAIN_TIMEOUT);
+        _udpEngine = null;
+        _webSocketEngine = null;
+        _threads = null;
+    }
+}

@@ -1,0 +1,80 @@
+using Quenk.Network;
+using Quenk.Network.TransmitProtocol;
+
+namespace Quenk.Server.Network;
+
+/// <summary>What both transports share: the callbacks, the incoming size check and a disconnection reported once.</summary>
+public abstract class NetworkTransportPeer : INetworkTransportPeer
+{
+    private Action? _onConnected;
+    private Action<byte[]>? _onReceived;
+    private Action? _onDisconnected;
+    private int _disconnected;
+
+    protected NetworkTransportPeer(ServerThreads threads)
+    {
+        Threads = threads;
+    }
+
+    public abstract ConnectionProtocol Protocol { get; }
+
+    public ServerThreads Threads { get; }
+
+    public abstract string RemoteAddress { get; }
+
+    public bool IsDisconnected => Volatile.Read(ref _disconnected) != 0;
+
+    public abstract void Send(byte[] data, DeliveryMode mode);
+
+    public abstract void Disconnect();
+
+    public void SetHandlers(Action onConnected, Action<byte[]> onReceived, Action onDisconnected)
+    {
+        _onConnected = onConnected;
+        _onReceived = onReceived;
+        _onDisconnected = onDisconnected;
+    }
+
+    public virtual void Release()
+    {
+        _onConnected = null;
+        _onReceived = null;
+    }
+
+    internal void RaiseConnected() => _onConnected?.Invoke();
+
+    /// <summary>
+    /// Refuses a datagram above the protocol's size limit before anything copies or decodes it;
+    /// the connection stays.
+    /// </summary>
+    internal static bool IsAcceptedSize(int length, string remote)
+    {
+        if (length <= NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE)
+        {
+            return true;
+        }
+
+        Log.Warning("Refused a datagram of " + length + " bytes from " + remote + ": the limit is "
+            + NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE, Log.Type.Server);
+        return false;
+    }
+
+    internal void RaiseReceived(byte[] data)
+    {
+        if (data.Length > 0 && !IsDisconnected)
+        {
+            _onReceived?.Invoke(data);
+        }
+    }
+
+    /// <summary>Reports the disconnection once, however many paths notice it.</summary>
+    internal void RaiseDisconnected()
+    {
+        if (Interlocked.Exchange(ref _disconnected, 1) == 0)
+        {
+            Action? handler = _onDisconnected;
+            _onDisconnected = null;
+            handler?.Invoke();
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Quenk.Server.Network.Tcp;
+
+/// <summary>Settings of the WebSocket listener.</summary>
+public sealed class NetworkEngineConfig
+{
+    public const int DEFAULT_PORT = 6061;
+
+    /// <summary>0 picks a free port; <see cref="NetworkEngine.WebSocketPort"/> tells which.</summary>
+    public int Port { get; set; } = DEFAULT_PORT;
+}

@@ -1,0 +1,114 @@
+using System.Collections.Concurrent;
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+
+namespace Quenk.Server.Network.Tcp;
+
+// Quenk has a Task of its own (the framework's asynchronous step); here Task is the platform one.
+using Task = System.Threading.Tasks.Task;
+
+/// <summary>The WebSocket listener on Kestrel: every accepted socket becomes a transport peer.</summary>
+internal sealed class WebSocketEngine
+{
+    private readonly INetworkPeerFactory _peerFactory;
+    private readonly ServerThreads _threads;
+    private readonly NetworkEngineConfig _config;
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly ConcurrentDictionary<WebSocketNetworkPeer, Task> _peers = new();
+    private WebApplication? _app;
+    private ExecutionContext? _startContext;
+
+    public WebSocketEngine(INetworkPeerFactory peerFactory, ServerThreads threads, NetworkEngineConfig config)
+    {
+        _peerFactory = peerFactory;
+        _threads = threads;
+        _config = config;
+    }
+
+    public int Port { get; private set; }
+
+    public int PeersCount => _peers.Count;
+
+    public void Start()
+    {
+        // Connections are served in the context of the code that started the engine, so what it captures
+        // (a log capture of a diagnostic run) covers the WebSocket peers as it covers the UDP ones.
+        _startContext = ExecutionContext.Capture();
+        WebApplicationBuilder builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.Services.AddLogging();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(o => o.Listen(IPAddress.Any, _config.Port));
+        WebApplication app = builder.Build();
+        app.UseWebSockets();
+        app.Run(HandleAsync);
+        app.StartAsync().GetAwaiter().GetResult();
+        _app = app;
+
+        string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        Port = new Uri(address.Replace("0.0.0.0", "localhost", StringComparison.Ordinal)).Port;
+        Log.Info("WebSocketEngine started at port = " + Port, Log.Type.Server);
+    }
+
+    public void Stop()
+    {
+        _stopping.Cancel();
+        Task[] running = _peers.Values.ToArray();
+        Task.WaitAll(running, TimeSpan.FromSeconds(2));
+        _app?.StopAsync().GetAwaiter().GetResult();
+        _app?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _app = null;
+    }
+
+    private Task HandleAsync(HttpContext context)
+    {
+        if (_startContext == null)
+        {
+            return ServeAsync(context);
+        }
+
+        Task serving = Task.CompletedTask;
+        ExecutionContext.Run(_startContext, _ => serving = ServeAsync(context), null);
+        return serving;
+    }
+
+    private async Task ServeAsync(HttpContext context)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+
+        using System.Net.WebSockets.WebSocket socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        string remote = context.Connection.RemoteIpAddress + ":" + context.Connection.RemotePort;
+        var transport = new WebSocketNetworkPeer(socket, remote, _threads);
+        try
+        {
+            _peerFactory.CreatePeer(ConnectionProtocol.Tcp, transport);
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex, Log.Type.Server);
+            return;
+        }
+
+        var done = new TaskCompletionSource();
+        _peers[transport] = done.Task;
+        try
+        {
+            transport.RaiseConnected();
+            await transport.RunAsync(_stopping.Token).ConfigureAwait(false);
+        }
+        finally
+        {
+            _peers.TryRemove(transport, out _);
+            done.SetResult();
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using Quenk.Network;
+using System.Net.WebSockets;
+using System.Threading.Channels;
+using Quenk.Network.TransmitProtocol;
+
+namespace Quenk.Server.Network.Tcp;
+
+// Quenk has a Task of its own (the framework's asynchronous step); here Task is the platform one.
+using Task = System.Threading.Tasks.Task;
+
+/// <summary>
+/// A connection of the WebSocket listener: one binary message is one datagram. Sends go through a
+/// queue of their own, so a slow client never holds a write thread.
+/// </summary>
+public sealed class WebSocketNetworkPeer : NetworkTransportPeer
+{
+    private const int SEND_QUEUE_LENGTH = 4096;
+    private const int RECEIVE_CHUNK = 8192;
+
+    private readonly WebSocket _socket;
+    private readonly Channel<byte[]> _sendQueue = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(SEND_QUEUE_LENGTH)
+    {
+        SingleReader = true,
+        FullMode = BoundedChannelFullMode.DropWrite,
+    });
+
+    private readonly CancellationTokenSource _closing = new();
+
+    internal WebSocketNetworkPeer(WebSocket socket, string remoteAddress, ServerThreads threads)
+        : base(threads)
+    {
+        _socket = socket;
+        RemoteAddress = remoteAddress;
+    }
+
+    public override ConnectionProtocol Protocol => ConnectionProtocol.Tcp;
+
+    public override string RemoteAddress { get; }
+
+    public override void Send(byte[] data, DeliveryMode mode)
+    {
+        if (!IsDisconnected && !_sendQueue.Writer.TryWrite(data))
+        {
+            Log.Error("WebSocket send queue of " + RemoteAddress + " is full; a datagram is dropped", Log.Type.Server);
+        }
+    }
+
+    public override void Disconnect() => _closing.Cancel();
+
+    /// <summary>Reads messages until the connection ends, then reports the disconnection.</summary>
+    internal async Task RunAsync(CancellationToken stopping)
+    {
+        using CancellationTokenSource linked = CancellationTokenSource.CreateLinkedTokenSource(stopping, _closing.Token);
+        Task sending = SendLoopAsync(linked.Token);
+        try
+        {
+            await ReceiveLoopAsync(linked.Token).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or WebSocketException or IOException)
+        {
+        }
+        finally
+        {
+            _sendQueue.Writer.TryComplete();
+            await CloseAsync().ConfigureAwait(false);
+            try
+            {
+                await sending.ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is OperationCanceledException or WebSocketException or IOException or ObjectDisposedException)
+            {
+            }
+
+            RaiseDisconnected();
+        }
+    }
+
+    private async Task ReceiveLoopAsync(CancellationToken token)
+    {
+        byte[] buffer = new byte[NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE + RECEIVE_CHUNK];
+        while (!token.IsCancellationRequested && _socket.State == WebSocketState.Open)
+        {
+            int length = 0;
+            bool oversized = false;
+            WebSocketReceiveResult result;
+            do
+            {
+                // Past the limit the rest of the message is read into the same chunk and thrown away.
+                int offset = oversized ? 0 : length;
+                result = await _socket.ReceiveAsync(new ArraySegment<byte>(buffer, offset, RECEIVE_CHUNK), token).ConfigureAwait(false);
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    return;
+                }
+
+                length += result.Count;
+                if (!oversized && length > NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE)
+                {
+                    oversized = true;
+                }
+            }
+            while (!result.EndOfMessage);
+
+            if (!IsAcceptedSize(length, RemoteAddress))
+            {
+                continue;
+            }
+
+            if (result.MessageType != WebSocketMessageType.Binary)
+            {
+                Log.Warning("Ignored a text message from " + RemoteAddress, Log.Type.Server);
+                continue;
+            }
+
+            RaiseReceived(buffer.AsSpan(0, length).ToArray());
+        }
+    }
+
+    private async Task SendLoopAsync(CancellationToken token)
+    {
+        while (await _sendQueue.Reader.WaitToReadAsync(token).ConfigureAwait(false))
+        {
+            while (_sendQueue.Reader.TryRead(out byte[]? data))
+            {
+                await _socket.SendAsync(data, WebSocketMessageType.Binary, true, token).ConfigureAwait(false);
+            }
+        }
+    }
+
+    private async Task CloseAsync()
+    {
+        try
+        {
+            if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            {
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+                await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, timeout.Token).ConfigureAwait(false);
+            }
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or WebSocketException or IOException or ObjectDisposedException)
+        {
+        }
+    }
+}

@@ -1,0 +1,21 @@
+namespace Quenk.Server.Network.Udp;
+
+/// <summary>Settings of the reliable-UDP listener.</summary>
+public sealed class NetworkEngineConfig
+{
+    public const int DEFAULT_PORT = 6060;
+
+    /// <summary>0 picks a free port; <see cref="NetworkEngine.UdpPort"/> tells which.</summary>
+    public int Port { get; set; } = DEFAULT_PORT;
+
+    /// <summary>Pause of the poll thread between two polls of the transport.</summary>
+    public int CheckPeriodInMs { get; set; } = 30;
+
+    public int MaxConnections { get; set; } = 1000;
+
+    /// <summary>The text a client must present to connect.</summary>
+    public string ConnectionKey { get; set; } = Quenk.Network.NetworkSecurity.ConnectionKey;
+
+    /// <summary>Milliseconds without a packet after which the transport drops a connection.</summary>
+    public int DisconnectTimeoutInMs { get; set; } = 5000;
+}

@@ -1,0 +1,64 @@
+using Quenk.Network;
+using LiteNetLib;
+
+namespace Quenk.Server.Network.Udp;
+
+/// <summary>A connection of the reliable-UDP engine.</summary>
+public sealed class UdpNetworkPeer : NetworkTransportPeer
+{
+    /// <summary>The tag of a connection whose peer is gone, so late datagrams never make a new one.</summary>
+    internal static readonly object RELEASED = new();
+
+    private readonly UdpEngine _engine;
+    private NetPeer? _netPeer;
+
+    internal UdpNetworkPeer(NetPeer netPeer, UdpEngine engine, ServerThreads threads)
+        : base(threads)
+    {
+        _netPeer = netPeer;
+        _engine = engine;
+        RemoteAddress = netPeer.ToString();
+    }
+
+    public override ConnectionProtocol Protocol => ConnectionProtocol.Udp;
+
+    public override string RemoteAddress { get; }
+
+    public override void Send(byte[] data, DeliveryMode mode)
+    {
+        NetPeer? peer = _netPeer;
+        if (peer == null || IsDisconnected)
+        {
+            return;
+        }
+
+        DeliveryMethod method = mode.ToLiteNetLib();
+        if (method is DeliveryMethod.Unreliable or DeliveryMethod.Sequenced && data.Length > peer.GetMaxSinglePacketSize(method))
+        {
+            // The library fragments reliable datagrams only; an unreliable one this large cannot travel.
+            Log.Error("Datagram of " + data.Length + " bytes is too big to send " + mode + " to " + RemoteAddress, Log.Type.Server);
+            return;
+        }
+
+        peer.Send(data, method);
+    }
+
+    public override void Disconnect()
+    {
+        NetPeer? peer = _netPeer;
+        if (peer != null)
+        {
+            _engine.Post(() => peer.Disconnect());
+        }
+    }
+
+    public override void Release()
+    {
+        base.Release();
+        NetPeer? peer = Interlocked.Exchange(ref _netPeer, null);
+        if (peer != null)
+        {
+            peer.Tag = RELEASED;
+        }
+    }
+}

@@ -1,0 +1,52 @@
+namespace Quenk.Threading;
+
+/// <summary>The timers of one fiber.</summary>
+public sealed class Scheduler
+{
+    private readonly object _lock = new();
+    private readonly HashSet<TimerAction> _timers = new();
+
+    internal Scheduler(PoolFiber fiber)
+    {
+        Fiber = fiber;
+    }
+
+    internal PoolFiber Fiber { get; }
+
+    /// <summary>Number of timers not yet fired (one-shot) or disposed.</summary>
+    public int Count
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _timers.Count;
+            }
+        }
+    }
+
+    internal TimerAction Schedule(Action? action, Action<int>? actionWithElapsed, long firstInMs, long intervalInMs, bool accurate)
+    {
+        var timer = new TimerAction(this, action, actionWithElapsed, firstInMs, intervalInMs, accurate);
+        lock (_lock)
+        {
+            _timers.Add(timer);
+        }
+
+        timer.Start();
+        return timer;
+    }
+
+    internal void Remove(TimerAction timer)
+    {
+        lock (_lock)
+        {
+            _timers.Remove(timer);
+        }
+    }
+
+    internal void DisposeAll()
+    {
+        TimerAction.DisposeAll(_lock, _timers);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Security.Cryptography;
+using Quenk.Encryption;
+using Quenk.Network.GameServer;
+using Quenk.Network.TransmitProtocol;
+using Quenk.Server.Context;
+
+namespace Quenk.Server;
+
+public sealed partial class ClientPeer
+{
+    private long _lastReceivedTimestamp;
+    private long _bytesReceived;
+
+    /// <summary>Local clock of the last datagram received.</summary>
+    public long LastReceivedTimestamp => Interlocked.Read(ref _lastReceivedTimestamp);
+
+    public long BytesReceived => Interlocked.Read(ref _bytesReceived);
+
+    private void OnReceived(byte[] data)
+    {
+        if (_destroying)
+        {
+            return;
+        }
+
+        QueueOnPeerThread(() => ProcessReceived(data));
+    }
+
+    /// <summary>Decrypts and decodes one datagram; bad data is logged and dropped and the peer stays connected.</summary>
+    private void ProcessReceived(byte[] data)
+    {
+        byte[] plain = data;
+        int length = data.Length;
+        if (_encryptor != null)
+        {
+            try
+            {
+                if (_encryptor is AES aes)
+                {
+                    plain = new byte[data.Length];
+                    length = aes.Decrypt(data, plain);
+                }
+                else
+                {
+                    plain = _encryptor.Decrypt(data);
+                    length = plain.Length;
+                }
+            }
+            catch (Exception ex) when (ex is CryptographicException or ArgumentException)
+            {
+                Log.Info("Error on decryptin recieved data, " + ex.Message, Log.Type.Server);
+                return;
+            }
+        }
+
+        Interlocked.Exchange(ref _lastReceivedTimestamp, TimeInfo.LocalTimestamp);
+        Interlocked.Add(ref _bytesReceived, data.Length);
+        _lastOperation.Restart();
+
+        var reader = new BinaryCacheReader(plain, 0, length);
+        try
+        {
+            while (!reader.IsEndOfData)
+            {
+                INetworkOperation? operation = NetworkOperationFactory.Deserialize(reader);
+                if (operation == null)
+                {
+                    continue;
+                }
+
+                if (operation is not INetworkRequest request)
+                {
+                    throw new InvalidDataException("Cannot handle with " + operation.Type);
+                }
+
+                HandOn(request);
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Info("Error: cannot parse incoming request = " + ex.GetType().Name + ": " + ex.Message + " from peer " + PeerId, Log.Type.Server);
+            Log.Error(ex.StackTrace ?? string.Empty, Log.Type.Server);
+        }
+    }
+
+    private void HandOn(INetworkRequest request)
+    {
+        lock (_waitingLock)
+        {
+            IContext? context = _context;
+            if (context == null)
+            {
+                _waitingRequests.Add(request);
+                return;
+            }
+
+            context.HandleRequest(request, this);
+        }
+    }
+}

@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using Quenk.Encryption;
+using Quenk.Network.GameServer;
+using Quenk.Network.TransmitProtocol;
+using Quenk.Server.Context;
+using Quenk.Server.Network;
+
+namespace Quenk.Server;
+
+/// <summary>
+/// A connected client. All its decoding and sending runs on its peer thread (key = peer id), so its
+/// requests are handed on in arrival order and its sends leave in call order.
+/// </summary>
+public sealed partial class ClientPeer : IClientPeer
+{
+    private static int _peerIdCounter;
+    private static int _livePeers;
+
+    private readonly INetworkTransportPeer _transport;
+    private readonly BaseThreadPool? _peerPool;
+    private readonly BaseThreadPool? _writePool;
+    private readonly IEncryptor? _encryptor;
+    private readonly object _waitingLock = new();
+    private readonly List<INetworkRequest> _waitingRequests = new();
+    private readonly Stopwatch _lastOperation = new();
+    private readonly Stopwatch _lifetime = Stopwatch.StartNew();
+    private volatile IContext? _context;
+    private volatile bool _destroying;
+    private int _switchingContext;
+    private int _requestsInProgress;
+    private int _disposalPending;
+    private int _disposed;
+    private int _countedDead;
+
+    public ClientPeer(INetworkTransportPeer transport, IContext startContext, INetworkOperationFactory operationFactory,
+        ExchangeType exchangeType, IEncryptor? encryptor)
+    {
+        // One counter for both transports: a peer id names one peer of the process, whatever carries it.
+        PeerId = Interlocked.Increment(ref _peerIdCounter);
+        Interlocked.Increment(ref _livePeers);
+        _transport = transport;
+        StartContext = startContext;
+        NetworkOperationFactory = operationFactory;
+        ExchangeType = exchangeType;
+        _encryptor = encryptor;
+        _peerPool = transport.Threads?.PeerPool;
+        _writePool = transport.Threads?.WritePool;
+        _writer = DataWriter.GetBinaryWriter(Math.Max(NetworkConfig.MessageMaxSize, 16));
+        Log.Info("ClientPeer created, peerId = " + PeerId, Log.Type.Server);
+        if (_peerPool == null)
+        {
+            Log.Error("Configurate ClientPeer ThreadPool first");
+        }
+
+        transport.SetHandlers(OnConnected, OnReceived, OnDisconnected);
+    }
+
+    /// <summary>The pool this peer's work runs on, keyed by its id.</summary>
+    internal BaseThreadPool? PeerPool => _peerPool;
+
+    /// <summary>Peers alive in the process.</summary>
+    public static int LivePeers => Volatile.Read(ref _livePeers);
+
+    public int PeerId { get; }
+
+    public object? PeerData { get; set; }
+
+    public IContext StartContext { get; }
+
+    public ConnectionProtocol Protocol => _transport.Protocol;
+
+    public string RemoteAddress => _transport.RemoteAddress;
+
+    public ExchangeType ExchangeType { get; }
+
+    public INetworkOperationFactory NetworkOperationFactory { get; }
+
+    public long LastNetworkOperationTimeElapsed => _lastOperation.ElapsedMilliseconds;
+
+    public long Lifetime => _lifetime.ElapsedMilliseconds;
+
+    public bool Destroying => _destroying;
+
+    /// <summary>Requests that arrived while the peer had no context.</summary>
+    public int WaitingRequestsCount
+    {
+        get
+        {
+            lock (_waitingLock)
+            {
+                return _waitingRequests.Count;
+            }
+        }
+    }
+
+    public IContext? Context
+    {
+        get => _context;
+        set
+        {
+            // Under the same lock as the receive path's check, so no request slips between the replay and the switch.
+            lock (_waitingLock)
+            {
+                _context = value;
+                if (value == null || _waitingRequests.Count == 0)
+                {
+                    return;
+                }
+
+                foreach (INetworkRequest request in _waitingRequests)
+                {
+                    value.HandleRequest(request, this);
+                }
+
+                _waitingRequests.Clear();
+            }
+        }
+    }
+
+    public bool OnStartSwitchingContext() => Interlocked.CompareExchange(ref _switchingContext, 1, 0) == 0;
+
+    public void OnFinishSwitchingContext() => Volatile.Write(ref _switchingContext, 0);
+
+    public void Disconnect() => _transport.Disconnect();
+
+    public void OnStartHandleRequest() => Interlocked.Increment(ref _requestsInProgress);
+
+    public void OnEndHandleRequest()
+    {
+        if (Interlocked.Decrement(ref _requestsInProgress) == 0 && Volatile.Read(ref _disposalPending) != 0)
+        {
+            CompleteDisposal();
+        }
+    }
+
+    private void OnConnected()
+    {
+        _lastOperation.Start();
+        StartContext.Join(this, null, null);
+    }
+
+    private void OnDisconnected()
+    {
+        _destroying = true;
+        if (!QueueOnPeerThread(HandleDisconnection))
+        {
+            HandleDisconnection();
+        }
+    }
+
+    private void HandleDisconnection()
+    {
+        _context?.OnDisconnect(this);
+        Log.Info("ClientPeer peerId = " + PeerId + " Dispose", Log.Type.Server);
+        if (Interlocked.Exchange(ref _countedDead, 1) == 0)
+        {
+            Interlocked.Decrement(ref _livePeers);
+        }
+
+        Volatile.Write(ref _disposalPending, 1);
+        if (Volatile.Read(ref _requestsInProgress) == 0)
+        {
+            CompleteDisposal();
+        }
+    }
+
+    private void CompleteDisposal()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+
+        lock (_sendLock)
+        {
+            _writer.Reset();
+        }
+
+        lock (_waitingLock)
+        {
+            _waitingRequests.Clear();
+        }
+
+        _transport.Release();
+    }
+
+    private bool QueueOnPeerThread(Action action) => _peerPool != null && _peerPool.AddOperation(PeerId, action);
+}

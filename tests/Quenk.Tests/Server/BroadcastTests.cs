@@ -1,0 +1,61 @@
+using Quenk.Server.Network;
+
+namespace Quenk.Tests.Server;
+
+public class BroadcastTests
+{
+    [Fact]
+    public void An_event_to_many_peers_is_encoded_once_and_every_peer_gets_the_same_bytes()
+    {
+        using var server = new TestServer();
+        var clients = new List<TestClient>();
+        for (int i = 0; i < 3; i++)
+        {
+            clients.Add(server.Connect(ConnectionProtocol.Udp));
+        }
+
+        clients.Add(server.Connect(ConnectionProtocol.Tcp));
+        clients.Add(server.Connect(ConnectionProtocol.Tcp));
+        Wait.For(() => server.Lobby.PeersAmount == 5, "five peers");
+
+        var networkEvent = new CountedEvent();
+        networkEvent.Text.Value = "to all";
+        server.Lobby.SendToAll(networkEvent);
+
+        var received = new List<byte[]>();
+        foreach (TestClient client in clients)
+        {
+            ReceivedEnvelope? envelope = client.WaitFor(e => e.Code == ServerCodes.COUNTED_EVENT);
+            Assert.NotNull(envelope);
+            Assert.Equal("to all", ((CountedEvent)envelope!.Operation!).Text.Value);
+            Assert.Equal(1, envelope.Operation!.OperationIndex);
+            received.Add(envelope.Bytes);
+        }
+
+        Assert.Equal(1, networkEvent.Counter.Writes);
+        Assert.Equal(0, networkEvent.OperationIndex);
+        Assert.Single(received.Select(Convert.ToHexString).Distinct());
+        clients.ForEach(c => c.Dispose());
+    }
+
+    [Fact]
+    public void Every_peer_numbers_its_own_operations_whatever_was_broadcast()
+    {
+        using var server = new TestServer();
+        using TestClient first = server.Connect(ConnectionProtocol.Udp);
+        using TestClient second = server.Connect(ConnectionProtocol.Udp);
+        Wait.For(() => server.Lobby.PeersAmount == 2, "two peers");
+
+        var echo = new EchoRequest();
+        echo.Number.Value = 1;
+        byte id = first.Send(echo);
+        first.WaitResponse<EchoResponse>(ServerCodes.ECHO, id);
+
+        var networkEvent = new CountedEvent();
+        networkEvent.Text.Value = "x";
+        server.Lobby.SendToAll(networkEvent);
+
+        Assert.Equal(2, first.WaitFor(e => e.Code == ServerCodes.COUNTED_EVENT)!.Operation!.OperationIndex);
+        Assert.Equal(1, second.WaitFor(e => e.Code == ServerCodes.COUNTED_EVENT)!.Operation!.OperationIndex);
+    }
+}

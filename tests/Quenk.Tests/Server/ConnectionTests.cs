@@ -1,0 +1,72 @@
+using Quenk.Network;
+using Quenk.Server;
+using Quenk.Server.Network;
+
+namespace Quenk.Tests.Server;
+
+public class ConnectionTests
+{
+    [Fact]
+    public void A_wrong_connection_key_is_refused_and_the_right_one_accepted()
+    {
+        using var server = new TestServer();
+
+        using (UdpTestClient wrong = UdpTestClient.Connect(server.UdpPort, "not-the-key", expectSuccess: false))
+        {
+            Assert.False(wrong.IsConnected);
+            Assert.True(wrong.WasDisconnected);
+        }
+
+        Assert.Equal(0, server.Lobby.PeersAmount);
+        Assert.True(server.Log.Contains("wrong connection key"));
+
+        using UdpTestClient right = UdpTestClient.Connect(server.UdpPort, NetworkSecurity.ConnectionKey);
+        Assert.True(right.IsConnected);
+        Wait.For(() => server.Lobby.PeersAmount == 1, "the peer in the lobby");
+    }
+
+    [Fact]
+    public void Connections_beyond_the_peer_limit_are_refused()
+    {
+        using var server = new TestServer(maxConnections: 1);
+        using TestClient first = server.Connect(ConnectionProtocol.Udp);
+
+        using UdpTestClient second = UdpTestClient.Connect(server.UdpPort, expectSuccess: false);
+        Assert.False(second.IsConnected);
+        Assert.Equal(1, server.Lobby.PeersAmount);
+    }
+
+    [Fact]
+    public void Peer_ids_are_unique_across_both_transports()
+    {
+        using var server = new TestServer();
+        var clients = new List<TestClient>();
+        for (int i = 0; i < 3; i++)
+        {
+            clients.Add(server.Connect(ConnectionProtocol.Udp));
+            clients.Add(server.Connect(ConnectionProtocol.Tcp));
+        }
+
+        Wait.For(() => server.Lobby.PeersAmount == 6, "six peers");
+        List<IClientPeer> peers = server.Lobby.Peers;
+        Assert.Equal(6, peers.Select(p => p.PeerId).Distinct().Count());
+        Assert.Equal(3, peers.Count(p => ((ClientPeer)p).Protocol == ConnectionProtocol.Tcp));
+        clients.ForEach(c => c.Dispose());
+    }
+
+    [Theory]
+    [InlineData(ConnectionProtocol.Udp)]
+    [InlineData(ConnectionProtocol.Tcp)]
+    public void A_client_that_goes_away_leaves_its_context(ConnectionProtocol protocol)
+    {
+        using var server = new TestServer();
+        TestClient client = server.Connect(protocol);
+        int id = server.NewestLobbyPeer().PeerId;
+
+        client.Dispose();
+
+        Wait.For(() => server.Lobby.Events.Count == 3, "the peer to leave");
+        Assert.Equal(0, server.Lobby.PeersAmount);
+        Assert.Equal(new[] { "joined " + id, "disconnected " + id, "left " + id }, server.Lobby.Events.ToArray());
+    }
+}

@@ -1,0 +1,298 @@
+using Quenk.Network.GameServer;
+using Quenk.Server;
+using Quenk.Server.Context;
+using Quenk.Server.Network;
+
+namespace Quenk.Tests.Server;
+
+public class ContextTests
+{
+    [Fact]
+    public void Requests_that_arrive_between_contexts_are_handled_by_the_new_one_in_order()
+    {
+        using var server = new TestServer();
+        using TestClient client = server.Connect(ConnectionProtocol.Udp);
+        var peer = server.NewestLobbyPeer();
+
+        // The lobby's leave is held until five requests wait on the peer, so they surely arrive between contexts.
+        server.Lobby.LeaveHook = p => Wait.Until(() => ((ClientPeer)p).WaitingRequestsCount >= 5);
+        byte moveId = client.Send(new MoveRequest());
+        client.WaitResponse<MoveResponse>(ServerCodes.MOVE, moveId);
+        Wait.For(() => peer.Context == null, "the peer to be between contexts");
+
+        var ids = new List<byte>();
+        for (int i = 1; i <= 6; i++)
+        {
+            var request = new EchoRequest();
+            request.Number.Value = i;
+            ids.Add(client.Send(request));
+            if (i == 5)
+            {
+                Wait.For(() => ReferenceEquals(peer.Context, server.Room), "the join to complete");
+            }
+        }
+
+        foreach (byte id in ids)
+        {
+            Assert.Equal("room", client.WaitResponse<EchoResponse>(ServerCodes.ECHO, id).HandledBy.Value);
+        }
+
+        Assert.Equal(Enumerable.Range(1, 6), server.Room.HandledRequests.Select(h => h.Number));
+        Assert.Empty(server.Lobby.HandledRequests);
+        Assert.Equal(0, server.Lobby.PeersAmount);
+        Assert.True(server.Room.Contains(peer));
+    }
+
+    [Fact]
+    public void A_second_join_while_switching_returns_false_and_changes_nothing()
+    {
+        using var server = new TestServer();
+        using TestClient client = server.Connect(ConnectionProtocol.Tcp);
+        ClientPeer peer = server.NewestLobbyPeer();
+
+        Assert.True(peer.OnStartSwitchingContext());
+        Assert.False(server.Room.Join(peer, null, null));
+        Assert.Same(server.Lobby, peer.Context);
+
+        peer.OnFinishSwitchingContext();
+        bool completed = false;
+        Assert.True(server.Room.Join(peer, () => completed = true, null));
+        Wait.For(() => Volatile.Read(ref completed), "the join");
+        Assert.Same(server.Room, peer.Context);
+        Assert.Equal(new[] { "joined " + peer.PeerId, "left " + peer.PeerId }, server.Lobby.Events.ToArray());
+    }
+
+    [Fact]
+    public void A_held_response_is_sent_once_released_and_dropped_after_the_timeout()
+    {
+        using var server = new TestServer();
+        server.Lobby.HeldResponseTimeout = 1000;
+        using TestClient client = server.Connect(ConnectionProtocol.Udp);
+
+        var released = new HoldRequest();
+        released.Number.Value = 1;
+        byte releasedId = client.Send(released);
+        var forgotten = new HoldRequest();
+        forgotten.Number.Value = 2;
+        byte forgottenId = client.Send(forgotten);
+        Wait.For(() => server.Lobby.HeldResponses.Count == 2, "both requests held");
+        Assert.Empty(client.Received);
+
+        server.Lobby.HeldResponses.First(r => r.Number.Value == 1).IsHolded = false;
+
+        Assert.Equal(1, client.WaitResponse<HoldResponse>(ServerCodes.HOLD, releasedId).Number.Value);
+        Wait.For(() => server.Lobby.WaitingResponsesCount == 0, "the forgotten response to be dropped");
+        server.Lobby.HeldResponses.First(r => r.Number.Value == 2).IsHolded = false;
+        Assert.Null(client.WaitFor(e => e.Code == ServerCodes.HOLD && e.Bytes[7] == forgottenId, TimeSpan.FromMilliseconds(700)));
+    }
+
+    [Fact]
+    public void Terminate_delivers_the_disconnects_it_queues()
+    {
+        using var server = new TestServer();
+        using var udp = (UdpTestClient)server.Connect(ConnectionProtocol.Udp);
+        using TestClient ws = server.Connect(ConnectionProtocol.Tcp);
+        foreach (TestClient client in new TestClient[] { udp, ws })
+        {
+            byte id = client.Send(new MoveRequest());
+            client.WaitResponse<MoveResponse>(ServerCodes.MOVE, id);
+        }
+
+        Wait.For(() => server.Room.PeersAmount == 2, "both peers in the room");
+        int[] ids = server.Room.Peers.Select(p => p.PeerId).ToArray();
+
+        server.Room.Terminate();
+
+        Wait.For(() => server.Room.Events.Contains("terminated"), "the termination");
+        string[] events = server.Room.Events.ToArray();
+        foreach (int id in ids)
+        {
+            Assert.Contains("disconnected " + id, events);
+            Assert.Contains("left " + id, events);
+        }
+
+        Assert.Equal("terminated", events[^1]);
+        Assert.Equal(0, server.Room.PeersAmount);
+        Assert.DoesNotContain(server.Storage.GetContextList<EchoContext>(), c => c.Name == "room");
+        Wait.For(() => udp.WasDisconnected && !ws.IsConnected, "both clients to be disconnected");
+    }
+
+    [Fact]
+    public void A_peer_that_disconnects_between_contexts_does_not_stay_in_the_new_one()
+    {
+        using var server = new TestServer();
+        TestClient client = server.Connect(ConnectionProtocol.Udp);
+        ClientPeer peer = server.NewestLobbyPeer();
+        server.Lobby.LeaveHook = p => Wait.Until(() => p.Destroying);
+
+        client.Send(new MoveRequest());
+        Wait.For(() => peer.Context == null, "the peer to be between contexts");
+        client.Dispose();
+
+        Wait.For(() => server.Room.Events.Count == 3, "the room to handle the disconnection");
+        Assert.Equal(new[] { "joined " + peer.PeerId, "disconnected " + peer.PeerId, "left " + peer.PeerId }, server.Room.Events.ToArray());
+        Assert.Equal(0, server.Room.PeersAmount);
+        Assert.Null(peer.Context);
+    }
+
+    [Fact]
+    public void A_room_that_ends_itself_on_its_fiber_disconnects_its_peers_and_stops()
+    {
+        using var server = new TestServer();
+        using var client = (UdpTestClient)server.Connect(ConnectionProtocol.Udp);
+        byte id = client.Send(new MoveRequest());
+        client.WaitResponse<MoveResponse>(ServerCodes.MOVE, id);
+        Wait.For(() => server.Room.PeersAmount == 1, "the peer in the room");
+
+        server.Room.Schedule(server.Room.Terminate);
+
+        Wait.For(() => server.Room.Events.Contains("terminated"), "the termination");
+        Assert.Equal(0, server.Room.PeersAmount);
+        Assert.False(server.Room.Fiber.IsRunning);
+        Wait.For(() => client.WasDisconnected, "the client to be disconnected");
+    }
+
+    [Fact]
+    public void A_component_handler_serves_requests_and_a_second_handler_of_a_code_is_refused()
+    {
+        using LogCapture log = LogCapture.Begin();
+        var context = new ComponentContext();
+        context.Init();
+
+        Assert.True(log.Contains("OperationCode = 90  allready registered", Log.Level.Error));
+        Assert.True(log.Contains("Context ComponentContext created with no ContextStorage, may lead to leakage"));
+        Assert.Same(context, context.GetComponent<EchoComponent>()!.Context);
+        Assert.Single(context.Components);
+
+        using var server = new TestServer();
+        var storage = new ContextStorage();
+        var served = new ComponentContext(storage);
+        served.Init();
+        served.Start();
+        try
+        {
+            var factory = new ClientPeerFactory(new IContext[] { served }, Quenk.Network.TransmitProtocol.ExchangeType.Binary, server.Cipher, ServerFactories.Server());
+            using var engine = new NetworkEngine(factory, tcp: false, udp: true);
+            engine.Start(new NetworkEngine.Config { UdpConfig = { Port = 0, CheckPeriodInMs = 5 }, WriteThreads = 2 });
+            using UdpTestClient client = UdpTestClient.Connect(engine.UdpPort);
+
+            var request = new EchoRequest();
+            request.Number.Value = 3;
+            byte id = client.Send(request);
+
+            Assert.Equal("component", client.WaitResponse<EchoResponse>(ServerCodes.ECHO, id).HandledBy.Value);
+        }
+        finally
+        {
+            served.Terminate();
+        }
+    }
+
+    [Fact]
+    public void An_update_period_below_30_ms_is_raised_to_30_with_a_warning()
+    {
+        using LogCapture log = LogCapture.Begin();
+        var attribute = new UpdateHandlerAttribute(10);
+
+        Assert.Equal(UpdateHandlerAttribute.MinUpdatePeriod, attribute.UpdatePeriod);
+        Assert.True(log.Contains("Found a method with a refresh rate less than 30ms, check this", Log.Level.Warning));
+
+        var context = new TickingContext(new ContextStorage());
+        context.Init();
+        context.Start();
+        try
+        {
+            Wait.For(() => context.Ticks.Count >= 2, "two updates");
+            Assert.All(context.Ticks, ms => Assert.True(ms > 0));
+        }
+        finally
+        {
+            context.Terminate();
+        }
+    }
+
+    [Fact]
+    public void The_storage_lists_exact_classes_picks_any_and_counts_online()
+    {
+        using LogCapture log = LogCapture.Begin();
+        var storage = new ContextStorage();
+        var first = new EchoContext(storage, "a");
+        var second = new EchoContext(storage, "b");
+        var ticking = new TickingContext(storage);
+        foreach (BaseContext context in new BaseContext[] { first, second, ticking })
+        {
+            context.Init();
+            context.Start();
+        }
+
+        try
+        {
+            Assert.Equal(2, storage.GetContextList<EchoContext>().Count);
+            Assert.Single(storage.GetContextList<TickingContext>());
+            var picked = new HashSet<string>();
+            Wait.For(() => picked.Add(storage.GetAnyContext<EchoContext>()!.Name) && picked.Count == 2, "both lobbies to be picked");
+            OnlineCounter.Model online = storage.GetOnline();
+            Assert.Equal(0, online.Total);
+            Assert.Equal(0, online.Context["EchoContext"]);
+
+            second.Stop();
+            Assert.Same(first, storage.GetAnyContext<EchoContext>());
+        }
+        finally
+        {
+            first.Terminate();
+            second.Terminate();
+            ticking.Terminate();
+        }
+
+        Wait.For(() => storage.Count == 0, "the storage to drop the ended contexts");
+        Assert.Null(storage.GetAnyContext<EchoContext>());
+    }
+}
+
+internal sealed class EchoComponent : IContextComponent
+{
+    public IContext? Context { get; private set; }
+
+    public void Init(IContext context) => Context = context;
+
+    [RequestHandler(ServerCodes.ECHO)]
+    private EchoResponse OnEcho(EchoRequest request, IClientPeer peer)
+    {
+        var response = new EchoResponse { TemporaryIdentifier = request.TemporaryIdentifier };
+        response.Number.Value = request.Number.Value;
+        response.HandledBy.Value = "component";
+        return response;
+    }
+}
+
+internal sealed class ComponentContext : BaseContext
+{
+    private readonly EchoComponent _echo = new();
+
+    public ComponentContext(ContextStorage? storage = null)
+        : base(storage)
+    {
+    }
+
+    public EchoComponent Echo => _echo;
+
+    [RequestHandler(90)]
+    private INetworkResponse? First(INetworkRequest request, IClientPeer peer) => null;
+
+    [RequestHandler(90)]
+    private INetworkResponse? Second(INetworkRequest request, IClientPeer peer) => null;
+}
+
+internal class TickingContext : BaseContext
+{
+    public TickingContext(ContextStorage storage)
+        : base(storage)
+    {
+    }
+
+    public System.Collections.Concurrent.ConcurrentQueue<int> Ticks { get; } = new();
+
+    [UpdateHandler(10)]
+    private void Tick(int elapsedMs) => Ticks.Enqueue(elapsedMs);
+}

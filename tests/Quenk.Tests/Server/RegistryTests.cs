@@ -1,0 +1,72 @@
+using Quenk.Server;
+using Quenk.Server.Context;
+using Quenk.Server.Network;
+using Quenk.Threading;
+
+namespace Quenk.Tests.Server;
+
+[CollectionDefinition(nameof(ServerRegistriesCollection), DisableParallelization = true)]
+public class ServerRegistriesCollection
+{
+}
+
+/// <summary>Counts process-wide registries, so it runs alone.</summary>
+[Collection(nameof(ServerRegistriesCollection))]
+public class RegistryTests
+{
+    [Fact]
+    public void Ended_contexts_leave_every_registry()
+    {
+        using LogCapture log = LogCapture.Begin();
+        const string NAME = nameof(RegistryRoom);
+        var storage = new ContextStorage();
+
+        for (int round = 0; round < 3; round++)
+        {
+            var rooms = new List<RegistryRoom>();
+            for (int i = 0; i < 20; i++)
+            {
+                var room = new RegistryRoom(storage);
+                room.Init();
+                room.Start();
+                room.Schedule(() => { }, 60_000);
+                rooms.Add(room);
+            }
+
+            Assert.Equal(20, BaseThreadPool.CountRegistered(NAME));
+            Assert.Equal(60, TimerActionPool.CountOn(NAME));
+            Wait.For(() => rooms.All(r => r.Ticks.Count > 0), "every room to tick");
+
+            rooms.ForEach(r => r.Terminate());
+
+            Wait.For(() => BaseThreadPool.CountRegistered(NAME) == 0, "the fibers' pools to leave");
+            Assert.Equal(0, TimerActionPool.CountOn(NAME));
+            Assert.Equal(0, storage.Count);
+        }
+    }
+
+    [Fact]
+    public void A_stopped_engine_leaves_no_pool_behind()
+    {
+        using LogCapture log = LogCapture.Begin();
+        Wait.For(() => ClientPeer.LivePeers == 0, "peers of earlier tests to end");
+        int pools = BaseThreadPool.RegisteredCount;
+        using (var server = new TestServer())
+        {
+            using TestClient client = server.Connect(ConnectionProtocol.Udp);
+            Assert.True(BaseThreadPool.RegisteredCount >= pools + 5);
+        }
+
+        Wait.For(() => BaseThreadPool.RegisteredCount <= pools, "the terminated contexts' fibers to end");
+        Assert.Equal(0, ClientPeer.LivePeers);
+    }
+}
+
+/// <summary>A ticking room with a name of its own, so its fibers and timers can be counted apart.</summary>
+internal sealed class RegistryRoom : TickingContext
+{
+    public RegistryRoom(ContextStorage storage)
+        : base(storage)
+    {
+    }
+}

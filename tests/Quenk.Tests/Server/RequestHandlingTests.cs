@@ -1,0 +1,107 @@
+using Quenk.Network.GameServer;
+using Quenk.Server.Network;
+
+namespace Quenk.Tests.Server;
+
+public class RequestHandlingTests
+{
+    [Theory]
+    [InlineData(ConnectionProtocol.Udp)]
+    [InlineData(ConnectionProtocol.Tcp)]
+    public void A_request_reaches_its_handler_and_the_response_matches(ConnectionProtocol protocol)
+    {
+        using var server = new TestServer();
+        using TestClient client = server.Connect(protocol);
+
+        var request = new EchoRequest();
+        request.Number.Value = 123456;
+        request.Text.Value = "hello Orvane";
+        byte id = client.Send(request);
+
+        EchoResponse response = client.WaitResponse<EchoResponse>(ServerCodes.ECHO, id);
+        Assert.Equal(id, response.TemporaryIdentifier);
+        Assert.False(response.HasError);
+        Assert.Equal(123456, response.Number.Value);
+        Assert.Equal("hello Orvane", response.Text.Value);
+        Assert.Equal("lobby", response.HandledBy.Value);
+        Assert.Equal(1, response.OperationIndex);
+    }
+
+    [Theory]
+    [InlineData(ConnectionProtocol.Udp)]
+    [InlineData(ConnectionProtocol.Tcp)]
+    public void Unknown_operation_gets_error_2(ConnectionProtocol protocol)
+    {
+        using var server = new TestServer();
+        using TestClient client = server.Connect(protocol);
+
+        byte id = client.Send(new UnhandledRequest());
+
+        // No response class exists for code 3: the answer carries the code, the temporary id and the error only.
+        // length 7, kind 1, code 3, index 1, mask 01 (error present), temporary id, error 2.
+        ReceivedEnvelope envelope = client.WaitResponse(ServerCodes.UNHANDLED, id);
+        Assert.Equal("0700" + "01" + "03" + "0100" + "01" + id.ToString("X2") + "02", envelope.Hex);
+        Assert.Empty(server.Lobby.HandledRequests);
+    }
+
+    [Theory]
+    [InlineData(ConnectionProtocol.Udp)]
+    [InlineData(ConnectionProtocol.Tcp)]
+    public void A_throwing_handler_gets_error_6_and_the_next_request_is_still_served(ConnectionProtocol protocol)
+    {
+        using var server = new TestServer();
+        using TestClient client = server.Connect(protocol);
+
+        var failing = new ThrowRequest();
+        failing.Number.Value = 0;
+        byte failingId = client.Send(failing);
+        var next = new ThrowRequest();
+        next.Number.Value = 7;
+        byte nextId = client.Send(next);
+
+        ThrowResponse error = client.WaitResponse<ThrowResponse>(ServerCodes.THROW, failingId);
+        Assert.True(error.HasError);
+        Assert.Equal(ErrorCode.ServerError, error.ErrorCode);
+        ThrowResponse served = client.WaitResponse<ThrowResponse>(ServerCodes.THROW, nextId);
+        Assert.False(served.HasError);
+        Assert.Equal(7, served.Number.Value);
+        Assert.True(server.Log.Contains("handler failure on purpose", Log.Level.Error));
+    }
+
+    [Fact]
+    public void A_request_with_an_out_of_range_parameter_gets_error_4()
+    {
+        using var server = new TestServer();
+        using TestClient client = server.Connect(ConnectionProtocol.Udp);
+
+        var request = new BoundedRequest();
+        using (LogCapture.Begin())
+        {
+            request.Level.Value = 20;
+        }
+
+        byte id = client.Send(request);
+
+        ReceivedEnvelope envelope = client.WaitResponse(ServerCodes.BOUNDED, id);
+        Assert.Equal("0700" + "01" + "04" + "0100" + "01" + id.ToString("X2") + "04", envelope.Hex);
+        Assert.True(server.Log.Contains("Invalid params in request with operation code = 4 in context EchoContext", Log.Level.Error));
+    }
+
+    [Fact]
+    public void Requests_of_one_peer_are_answered_in_the_order_sent()
+    {
+        using var server = new TestServer();
+        using TestClient client = server.Connect(ConnectionProtocol.Udp);
+
+        for (int i = 1; i <= 200; i++)
+        {
+            var request = new EchoRequest();
+            request.Number.Value = i;
+            client.Send(request);
+        }
+
+        Wait.For(() => client.Received.Count == 200, "200 responses");
+        Assert.Equal(Enumerable.Range(1, 200), client.Received.Select(e => ((EchoResponse)e.Operation!).Number.Value));
+        Assert.Equal(Enumerable.Range(1, 200), client.Received.Select(e => (int)e.Operation!.OperationIndex));
+    }
+}

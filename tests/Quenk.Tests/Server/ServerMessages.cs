@@ -1,0 +1,185 @@
+using Quenk.Network.GameServer;
+using Quenk.Network.TransmitProtocol;
+
+namespace Quenk.Tests.Server;
+
+internal static class ServerCodes
+{
+    public const byte ECHO = 1;
+    public const byte THROW = 2;
+    public const byte UNHANDLED = 3;
+    public const byte BOUNDED = 4;
+    public const byte MOVE = 5;
+    public const byte HOLD = 6;
+    public const byte COUNTED_EVENT = 50;
+}
+
+internal sealed class EchoRequest : NetworkRequest<EchoRequest>
+{
+    public readonly IntParam Number = new();
+    public readonly StringParam Text = new(true);
+
+    public EchoRequest()
+        : base(ServerCodes.ECHO)
+    {
+        AddParam(Number);
+        AddParam(Text);
+    }
+}
+
+internal sealed class EchoResponse : NetworkResponse<EchoResponse>
+{
+    public readonly IntParam Number = new();
+    public readonly StringParam Text = new(true);
+    public readonly StringParam HandledBy = new();
+
+    public EchoResponse()
+        : base(ServerCodes.ECHO)
+    {
+        AddParam(Number);
+        AddParam(Text);
+        AddParam(HandledBy);
+    }
+}
+
+/// <summary>Number 0 makes the handler throw.</summary>
+internal sealed class ThrowRequest : NetworkRequest<ThrowRequest>
+{
+    public readonly IntParam Number = new();
+
+    public ThrowRequest()
+        : base(ServerCodes.THROW)
+    {
+        AddParam(Number);
+    }
+}
+
+internal sealed class ThrowResponse : NetworkResponse<ThrowResponse>
+{
+    public readonly IntParam Number = new();
+
+    public ThrowResponse()
+        : base(ServerCodes.THROW)
+    {
+        AddParam(Number);
+    }
+}
+
+/// <summary>Known to the factory, served by no handler and without a response class.</summary>
+internal sealed class UnhandledRequest : NetworkRequest<UnhandledRequest>
+{
+    public UnhandledRequest()
+        : base(ServerCodes.UNHANDLED)
+    {
+    }
+}
+
+internal sealed class BoundedRequest : NetworkRequest<BoundedRequest>
+{
+    public readonly ByteParam Level = new(1, 10, false);
+
+    public BoundedRequest()
+        : base(ServerCodes.BOUNDED)
+    {
+        AddParam(Level);
+    }
+}
+
+internal sealed class MoveRequest : NetworkRequest<MoveRequest>
+{
+    public MoveRequest()
+        : base(ServerCodes.MOVE)
+    {
+    }
+}
+
+internal sealed class MoveResponse : NetworkResponse<MoveResponse>
+{
+    public MoveResponse()
+        : base(ServerCodes.MOVE)
+    {
+    }
+}
+
+internal sealed class HoldRequest : NetworkRequest<HoldRequest>
+{
+    public readonly IntParam Number = new();
+
+    public HoldRequest()
+        : base(ServerCodes.HOLD)
+    {
+        AddParam(Number);
+    }
+}
+
+internal sealed class HoldResponse : NetworkResponse<HoldResponse>
+{
+    public readonly IntParam Number = new();
+
+    public HoldResponse()
+        : base(ServerCodes.HOLD)
+    {
+        AddParam(Number);
+    }
+}
+
+/// <summary>A parameter that counts how often it is written, to tell how often its message was encoded.</summary>
+internal sealed class CountingParam : BaseParam
+{
+    private int _writes;
+
+    public CountingParam()
+        : base(false)
+    {
+        IsInitialized = true;
+    }
+
+    public int Writes => Volatile.Read(ref _writes);
+
+    public override bool IsValid => true;
+
+    public override void Write(IWriter writer)
+    {
+        Interlocked.Increment(ref _writes);
+        writer.Write((byte)0xC5);
+    }
+
+    public override void Read(IReader reader) => reader.Read(out byte _);
+}
+
+internal sealed class CountedEvent : NetworkEvent<CountedEvent>
+{
+    public readonly CountingParam Counter = new();
+    public readonly StringParam Text = new();
+
+    public CountedEvent()
+        : base(ServerCodes.COUNTED_EVENT)
+    {
+        AddParam(Counter);
+        AddParam(Text);
+    }
+}
+
+internal static class ServerFactories
+{
+    /// <summary>What the server decodes and answers with.</summary>
+    public static NetworkOperationFactory Server() => new NetworkOperationFactory()
+        .Register<EchoRequest>()
+        .Register<EchoResponse>()
+        .Register<ThrowRequest>()
+        .Register<ThrowResponse>()
+        .Register<UnhandledRequest>()
+        .Register<BoundedRequest>()
+        .Register<MoveRequest>()
+        .Register<MoveResponse>()
+        .Register<HoldRequest>()
+        .Register<HoldResponse>();
+
+    /// <summary>What a test client decodes.</summary>
+    public static NetworkOperationFactory Client() => new NetworkOperationFactory()
+        .Register<EchoResponse>()
+        .Register<ThrowResponse>()
+        .Register<MoveResponse>()
+        .Register<HoldResponse>()
+        .Register<CountedEvent>();
+}

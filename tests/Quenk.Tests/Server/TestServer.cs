@@ -1,0 +1,75 @@
+using Quenk.Encryption;
+using Quenk.Network;
+using Quenk.Network.TransmitProtocol;
+using Quenk.Server;
+using Quenk.Server.Context;
+using Quenk.Server.Network;
+
+namespace Quenk.Tests.Server;
+
+/// <summary>A server on free ports with a lobby (the start context) and a room; its log lines are captured.</summary>
+internal sealed class TestServer : IDisposable
+{
+    public TestServer(int maxConnections = 1000, string? connectionKey = null)
+    {
+        Log = LogCapture.Begin();
+        Storage = new ContextStorage();
+        Lobby = new EchoContext(Storage, "lobby");
+        Room = new EchoContext(Storage, "room");
+        Lobby.MoveTarget = Room;
+        Room.MoveTarget = Lobby;
+        Lobby.Init();
+        Room.Init();
+        Lobby.Start();
+        Room.Start();
+        Cipher = new AES(NetworkSecurity.TransportKey);
+        Factory = new ClientPeerFactory(new IContext[] { Lobby }, ExchangeType.Binary, Cipher, ServerFactories.Server());
+        Engine = new NetworkEngine(Factory, tcp: true, udp: true);
+        Engine.Start(new NetworkEngine.Config
+        {
+            PeerThreads = 8,
+            WriteThreads = 4,
+            UdpConfig = { Port = 0, CheckPeriodInMs = 5, MaxConnections = maxConnections, ConnectionKey = connectionKey ?? NetworkSecurity.ConnectionKey },
+            TcpConfig = { Port = 0 },
+        });
+    }
+
+    public LogCapture Log { get; }
+
+    public ContextStorage Storage { get; }
+
+    public EchoContext Lobby { get; }
+
+    public EchoContext Room { get; }
+
+    public AES Cipher { get; }
+
+    public ClientPeerFactory Factory { get; }
+
+    public NetworkEngine Engine { get; }
+
+    public int UdpPort => Engine.UdpPort;
+
+    public int WebSocketPort => Engine.WebSocketPort;
+
+    /// <summary>Connects a client of the given transport and waits until the lobby holds its peer.</summary>
+    public TestClient Connect(ConnectionProtocol protocol)
+    {
+        int before = Lobby.PeersAmount;
+        TestClient client = protocol == ConnectionProtocol.Udp ? UdpTestClient.Connect(UdpPort) : WebSocketTestClient.Connect(WebSocketPort);
+        Wait.For(() => Lobby.PeersAmount > before || Room.PeersAmount > 0, "the peer to join the lobby");
+        return client;
+    }
+
+    /// <summary>The server peer of the lobby that joined last.</summary>
+    public ClientPeer NewestLobbyPeer() => (ClientPeer)Lobby.Peers.OrderBy(p => p.PeerId).Last();
+
+    public void Dispose()
+    {
+        Engine.Stop();
+        Lobby.Terminate();
+        Room.Terminate();
+        Cipher.Dispose();
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,59 @@
+using LiteNetLib;
+using Quenk.Network;
+
+namespace Quenk.Tests.Server;
+
+/// <summary>A reliable-UDP client on the transport library; its events arrive on the library's own threads.</summary>
+internal sealed class UdpTestClient : TestClient
+{
+    private readonly EventBasedNetListener _listener = new();
+    private readonly NetManager _manager;
+    private volatile NetPeer? _server;
+    private volatile bool _refused;
+
+    private UdpTestClient()
+    {
+        _manager = new NetManager(_listener) { UnsyncedEvents = true, DisconnectTimeout = 5000 };
+        _listener.PeerConnectedEvent += peer => _server = peer;
+        _listener.PeerDisconnectedEvent += (_, info) =>
+        {
+            _refused = true;
+            _server = null;
+        };
+        _listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        {
+            byte[] data = reader.GetRemainingBytes();
+            reader.Recycle();
+            OnDatagram(data);
+        };
+    }
+
+    public override bool IsConnected => _server?.ConnectionState == ConnectionState.Connected;
+
+    public bool WasDisconnected => _refused;
+
+    public static UdpTestClient Connect(int port, string? key = null, bool expectSuccess = true)
+    {
+        var client = new UdpTestClient();
+        client._manager.Start();
+        client._manager.Connect("127.0.0.1", port, key ?? NetworkSecurity.ConnectionKey);
+        if (expectSuccess)
+        {
+            Wait.For(() => client.IsConnected, "the UDP connection");
+        }
+        else
+        {
+            Wait.Until(() => client.IsConnected || client._refused);
+        }
+
+        return client;
+    }
+
+    public override void SendRaw(byte[] datagram, bool reliable = true)
+    {
+        NetPeer server = _server ?? throw new InvalidOperationException("not connected");
+        server.Send(datagram, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+    }
+
+    public override void Dispose() => _manager.Stop();
+}
