@@ -39,7 +39,7 @@ public sealed class ConnectionTests
 
         Assert.True(client.Engine.IsConnected());
         Assert.True(client.Engine.Send(new TimeSyncRequest()));
-        client.DatagramsWhen(1);
+        Assert.IsType<TimeSyncRequest>(Assert.Single(client.RequestsWhen(1)));
         Assert.Equal(1, client.Server.ConnectedPeers);
         Assert.Equal(new[] { Status.ConnectionInProcess, Status.Connected }, client.Statuses);
     }
