@@ -31,5 +31,8 @@ internal interface ITestServer : IDisposable
     /// <summary>Sends operations, in this order, to every connected peer.</summary>
     void Send(params INetworkOperation[] operations);
 
+    /// <summary>Sends one event to each connected peer on its own, as a server answers one player.</summary>
+    void SendToEachPeer(INetworkEvent networkEvent);
+
     void DisconnectAll();
 }

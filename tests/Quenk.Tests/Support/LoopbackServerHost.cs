@@ -126,6 +126,8 @@ internal sealed class LoopbackServerHost : ITestServer, INetEventListener
         }
     }
 
+    public void SendToEachPeer(INetworkEvent networkEvent) => Send(networkEvent);
+
     public void DisconnectAll() => _manager.DisconnectAll();
 
     public void Dispose()

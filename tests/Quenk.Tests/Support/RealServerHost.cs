@@ -95,6 +95,8 @@ internal sealed class RealServerHost : ITestServer
         });
     }
 
+    public void SendToEachPeer(INetworkEvent networkEvent) => _lobby.Schedule(() => _lobby.ForEachPeer(peer => peer.Send(networkEvent)));
+
     public void DisconnectAll() => _lobby.ForEachPeer(peer => peer.Disconnect());
 
     public void Dispose()
