@@ -45,6 +45,29 @@ public sealed class ConnectionTests
     }
 
     [Fact]
+    public void A_request_sent_the_moment_the_connection_is_reported_is_answered()
+    {
+        using var client = new ClientHarness();
+        SendRequestTask? task = null;
+        client.Engine.StatusChanged += status =>
+        {
+            if (status == Status.Connected)
+            {
+                var request = new EchoRequest();
+                request.Number.Value = 12;
+                task = new SendRequestTask(request, _ => { }, client.Engine);
+                task.Launch();
+            }
+        };
+
+        Assert.True(client.StartConnect());
+        client.FramesUntil(() => task?.IsEnded == true, "the answer");
+
+        Assert.Equal(Task.State.Completed, task!.CurrentState);
+        Assert.Equal(12, Assert.IsType<EchoResponse>(task.Response).Number.Value);
+    }
+
+    [Fact]
     public void A_disconnect_by_the_server_is_reported_and_sending_then_fails()
     {
         using LogCapture log = LogCapture.Begin();
