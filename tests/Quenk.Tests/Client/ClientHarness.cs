@@ -1,16 +1,18 @@
 using Quenk.Client.Network;
 using Quenk.Network;
+using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 using Quenk.Tests.Support;
 
 namespace Quenk.Tests.Client;
 
-/// <summary>A server on loopback and a client engine pointed at it, with the frame loop the tests drive by hand.</summary>
+/// <summary>A server on this machine and a client engine pointed at it, with the frame loop the tests drive by hand.</summary>
 internal sealed class ClientHarness : IDisposable
 {
-    public ClientHarness(string? serverConnectionKey = null, Func<bool>? isInternetAvailable = null)
+    /// <param name="server">The server to talk to; the one <see cref="TestServers.Start"/> picks when none is given.</param>
+    public ClientHarness(string? serverConnectionKey = null, Func<bool>? isInternetAvailable = null, ITestServer? server = null)
     {
-        Server = TestServers.Start(ClientTestFactory.Create(), serverConnectionKey);
+        Server = server ?? TestServers.Start(ClientTestFactory.Create(), serverConnectionKey);
         Engine = new NetworkEngine();
         Engine.Init(ClientTestFactory.Create(), isInternetAvailable);
         Engine.StatusChanged += status => Statuses.Add(status);
@@ -38,12 +40,16 @@ internal sealed class ClientHarness : IDisposable
     /// <summary>Runs client frames until <paramref name="condition"/> holds.</summary>
     public void FramesUntil(Func<bool> condition, string what) => Wait.Until(condition, Engine.Update, what);
 
-    /// <summary>Runs frames until the server has received <paramref name="count"/> datagrams in all.</summary>
-    public IReadOnlyList<ReceivedDatagram> DatagramsWhen(int count)
+    /// <summary>Runs frames until the server has taken <paramref name="count"/> requests in all.</summary>
+    public IReadOnlyList<INetworkRequest> RequestsWhen(int count)
     {
-        FramesUntil(() => Server.Datagrams.Count >= count, count + " datagrams at the server");
-        return Server.Datagrams;
+        FramesUntil(() => Server.Requests.Count >= count, count + " requests at the server");
+        return Server.Requests;
     }
+
+    /// <summary>The requests of one class the server has taken so far.</summary>
+    public List<T> Requests<T>()
+        where T : INetworkRequest => Server.Requests.OfType<T>().ToList();
 
     public void Dispose()
     {

@@ -80,6 +80,36 @@ internal sealed class UnreliableRequest : NetworkRequest<UnreliableRequest>
     }
 }
 
+/// <summary>Answered by the test server's handler, which throws when <see cref="Number"/> is 0.</summary>
+internal sealed class FaultRequest : NetworkRequest<FaultRequest>
+{
+    public readonly IntParam Number = new();
+
+    public FaultRequest()
+        : base(33)
+    {
+        AddParam(Number);
+    }
+
+    public static FaultRequest With(int number)
+    {
+        var request = new FaultRequest();
+        request.Number.Value = number;
+        return request;
+    }
+}
+
+internal sealed class FaultResponse : NetworkResponse<FaultResponse>
+{
+    public readonly IntParam Number = new();
+
+    public FaultResponse()
+        : base(33)
+    {
+        AddParam(Number);
+    }
+}
+
 internal static class ClientTestFactory
 {
     public static NetworkOperationFactory Create() => TestFactory.Create()
@@ -88,7 +118,9 @@ internal static class ClientTestFactory
         .Register<PlainResponse>()
         .Register<DeferredNoteRequest>()
         .Register<SequencedRequest>()
-        .Register<UnreliableRequest>();
+        .Register<UnreliableRequest>()
+        .Register<FaultRequest>()
+        .Register<FaultResponse>();
 
     public static TextEvent Text(string text)
     {

@@ -39,9 +39,32 @@ public sealed class ConnectionTests
 
         Assert.True(client.Engine.IsConnected());
         Assert.True(client.Engine.Send(new TimeSyncRequest()));
-        client.DatagramsWhen(1);
+        Assert.IsType<TimeSyncRequest>(Assert.Single(client.RequestsWhen(1)));
         Assert.Equal(1, client.Server.ConnectedPeers);
         Assert.Equal(new[] { Status.ConnectionInProcess, Status.Connected }, client.Statuses);
+    }
+
+    [Fact]
+    public void A_request_sent_the_moment_the_connection_is_reported_is_answered()
+    {
+        using var client = new ClientHarness();
+        SendRequestTask? task = null;
+        client.Engine.StatusChanged += status =>
+        {
+            if (status == Status.Connected)
+            {
+                var request = new EchoRequest();
+                request.Number.Value = 12;
+                task = new SendRequestTask(request, _ => { }, client.Engine);
+                task.Launch();
+            }
+        };
+
+        Assert.True(client.StartConnect());
+        client.FramesUntil(() => task?.IsEnded == true, "the answer");
+
+        Assert.Equal(Task.State.Completed, task!.CurrentState);
+        Assert.Equal(12, Assert.IsType<EchoResponse>(task.Response).Number.Value);
     }
 
     [Fact]

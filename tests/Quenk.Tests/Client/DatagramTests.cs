@@ -12,7 +12,14 @@ namespace Quenk.Tests.Client;
 [Collection(nameof(GlobalClockCollection))]
 public sealed class DatagramTests : IDisposable
 {
-    private readonly ClientHarness _client = new ClientHarness().Connect();
+    private readonly LoopbackServerHost _server;
+    private readonly ClientHarness _client;
+
+    public DatagramTests()
+    {
+        _server = TestServers.StartLoopback(ClientTestFactory.Create());
+        _client = new ClientHarness(server: _server).Connect();
+    }
 
     public void Dispose() => _client.Dispose();
 
@@ -24,7 +31,7 @@ public sealed class DatagramTests : IDisposable
         Assert.True(_client.Engine.Send(new SequencedRequest()));
         Assert.True(_client.Engine.Send(new EchoRequest()));
 
-        IReadOnlyList<ReceivedDatagram> datagrams = _client.DatagramsWhen(2);
+        IReadOnlyList<ReceivedDatagram> datagrams = DatagramsWhen(2);
 
         INetworkOperation[] batch = datagrams[0].Operations.ToArray();
         Assert.Equal(new byte[] { 30, 30, 31 }, batch.Select(o => o.OperationCode));
@@ -55,7 +62,7 @@ public sealed class DatagramTests : IDisposable
         }
 
         string[] expected = modes.Split(' ');
-        IReadOnlyList<ReceivedDatagram> datagrams = _client.DatagramsWhen(expected.Length);
+        IReadOnlyList<ReceivedDatagram> datagrams = DatagramsWhen(expected.Length);
 
         Assert.Equal(expected, datagrams.Select(d => d.Mode.ToString()));
     }
@@ -66,7 +73,7 @@ public sealed class DatagramTests : IDisposable
         var request = new TimeSyncRequest { TemporaryIdentifier = 0x2A };
 
         Assert.True(_client.Engine.Send(request));
-        ReceivedDatagram datagram = _client.DatagramsWhen(1)[0];
+        ReceivedDatagram datagram = DatagramsWhen(1)[0];
 
         // length 5, kind 0 (request), code 200, index 1, temporary id 0x2A
         Assert.Equal("050000C801002A", Convert.ToHexString(datagram.Plain));
@@ -86,8 +93,8 @@ public sealed class DatagramTests : IDisposable
         ClientTestFactory.Create().Serialize(writer, ClientTestFactory.Text("before the cut"));
         byte[] cut = [.. writer.WrittenSpan, 0x09, 0x00, 0x02, 0x0B];
 
-        _client.Server.SendRaw(Hex.Bytes("00112233"));
-        _client.Server.SendRaw(aes.Encrypt(cut));
+        _server.SendRaw(Hex.Bytes("00112233"));
+        _server.SendRaw(aes.Encrypt(cut));
         _client.Server.Send(new EchoRequest());
         _client.Server.Send(ClientTestFactory.Text("after"));
         _client.FramesUntil(() => texts.Count == 2, "the events");
@@ -142,8 +149,15 @@ public sealed class DatagramTests : IDisposable
         Assert.False(_client.Engine.Send(big));
         Assert.True(_client.Engine.Send(new TimeSyncRequest { TemporaryIdentifier = 1 }));
 
-        ReceivedDatagram datagram = _client.DatagramsWhen(1)[0];
+        ReceivedDatagram datagram = DatagramsWhen(1)[0];
         Assert.IsType<TimeSyncRequest>(Assert.Single(datagram.Operations));
         Assert.True(log.Contains("is not sent", Log.Level.Error));
+    }
+
+    /// <summary>Runs frames until the server has received <paramref name="count"/> datagrams in all.</summary>
+    private IReadOnlyList<ReceivedDatagram> DatagramsWhen(int count)
+    {
+        _client.FramesUntil(() => _server.Datagrams.Count >= count, count + " datagrams at the server");
+        return _server.Datagrams;
     }
 }

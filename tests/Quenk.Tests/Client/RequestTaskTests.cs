@@ -21,33 +21,36 @@ public sealed class RequestTaskTests : IDisposable
     }
 
     [Fact]
-    public void A_time_sync_answer_moves_the_global_clock_by_the_measured_offset()
+    public void A_time_sync_answer_carries_the_clock_of_its_writing_and_feeds_the_offset()
     {
+        // Client and server share one clock here, so there is no true offset to find. The server's handler
+        // moves that clock by the whole round trip before the answer is written, and the answer is received
+        // without the clock moving again: the stamp then falls at the end of the round trip instead of its
+        // middle, and the offset measured is exactly half the round trip.
+        const long ROUND_TRIP_MS = 40;
         ManualClock clock = _time.Clock;
-        _client.Server.HoldRequests = true;
+        _client.Server.Answering = _ => clock.Advance(ROUND_TRIP_MS);
         long sentAt = TimeInfo.LocalTimestamp;
         long serverTimestamp = 0;
+        long receivedAt = 0;
         var task = new SendRequestTask(
             new TimeSyncRequest(),
             response =>
             {
+                receivedAt = TimeInfo.LocalTimestamp;
                 serverTimestamp = ((TimeSyncResponse)response).ServerTimestamp.Value;
-                long ping = (TimeInfo.LocalTimestamp - sentAt) / 2;
-                TimeInfo.SyncTime(serverTimestamp, ping);
+                TimeInfo.SyncTime(serverTimestamp, (receivedAt - sentAt) / 2);
             },
             _client.Engine);
 
         task.Launch();
-        INetworkRequest held = HeldRequest(0);
-        clock.Set(sentAt + 5000);
-        _client.Server.Send(_factory.CreateResponse(held)!);
-        clock.Set(sentAt + 40);
         _client.FramesUntil(() => task.IsEnded, "the answer");
 
         Assert.Equal(Task.State.Completed, task.CurrentState);
-        Assert.Equal(sentAt + 5000, serverTimestamp);
-        Assert.Equal(4980, TimeInfo.TimeOffset);
-        Assert.Equal(sentAt + 40 + 4980, TimeInfo.GlobalTimestamp);
+        Assert.Equal(sentAt + ROUND_TRIP_MS, serverTimestamp);
+        Assert.Equal(sentAt + ROUND_TRIP_MS, receivedAt);
+        Assert.Equal(ROUND_TRIP_MS / 2, TimeInfo.TimeOffset);
+        Assert.Equal(receivedAt + (ROUND_TRIP_MS / 2), TimeInfo.GlobalTimestamp);
     }
 
     [Fact]
@@ -71,8 +74,9 @@ public sealed class RequestTaskTests : IDisposable
 
         int responses = 0;
         _client.Engine.ResponseReceived += _ => responses++;
-        _client.Server.Send(_factory.CreateResponse(held)!);
+        _client.Server.ReleaseHeld();
         _client.FramesUntil(() => responses == 1, "the late answer");
+        Assert.Equal(held.TemporaryIdentifier, task.Request.TemporaryIdentifier);
         Assert.Equal(0, handled);
         Assert.Equal(Task.State.Failed, task.CurrentState);
         Assert.False(log.Contains("State of task is not valid"));
@@ -115,10 +119,10 @@ public sealed class RequestTaskTests : IDisposable
         _client.FramesUntil(() => responses == 1, "the answer of another code");
         Assert.Equal(Task.State.Active, task.CurrentState);
 
-        _client.Server.Send(_factory.CreateResponse(held)!);
+        _client.Server.ReleaseHeld();
         _client.FramesUntil(() => task.IsEnded, "the right answer");
         Assert.Equal(Task.State.Completed, task.CurrentState);
-        Assert.IsType<EchoResponse>(task.Response);
+        Assert.Equal(3, Assert.IsType<EchoResponse>(task.Response).Number.Value);
     }
 
     [Fact]
@@ -150,10 +154,10 @@ public sealed class RequestTaskTests : IDisposable
         task.Launch();
         _client.FramesUntil(() => task.IsEnded, "the answer");
         Assert.True(_client.Engine.Send(Echo(99)));
-        _client.FramesUntil(() => Requests<EchoRequest>().Count == 1, "the marker request");
+        _client.FramesUntil(() => _client.Requests<EchoRequest>().Count == 1, "the marker request");
 
         Assert.True(log.Contains("State of task is not valid; CurrentState = Active", Log.Level.Error));
-        Assert.Single(Requests<TimeSyncRequest>());
+        Assert.Single(_client.Requests<TimeSyncRequest>());
         Assert.Equal(Task.State.Completed, task.CurrentState);
     }
 
@@ -178,7 +182,7 @@ public sealed class RequestTaskTests : IDisposable
         task.Launch();
 
         Assert.Equal(Task.State.Completed, task.CurrentState);
-        _client.FramesUntil(() => Requests<EchoRequest>().Count == 1, "the request");
+        _client.FramesUntil(() => _client.Requests<EchoRequest>().Count == 1, "the request");
     }
 
     [Fact]
@@ -234,8 +238,4 @@ public sealed class RequestTaskTests : IDisposable
         _client.FramesUntil(() => _client.Server.HeldRequests.Count > index, "request " + index + " at the server");
         return _client.Server.HeldRequests[index];
     }
-
-    private List<T> Requests<T>()
-        where T : INetworkRequest =>
-        _client.Server.Datagrams.SelectMany(d => d.Operations).OfType<T>().ToList();
 }

@@ -44,6 +44,28 @@ public sealed class ServerEventTests : IDisposable
         Assert.Equal(new[] { "one", "two" }, texts);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_event_reaches_its_typed_observer_whether_broadcast_or_sent_to_the_one_peer(bool broadcast)
+    {
+        var texts = new List<string?>();
+        new ServerEventObserver<TextEvent>(_client.Engine).Subscribe(e => texts.Add(e.Text.Value));
+
+        TextEvent text = ClientTestFactory.Text(broadcast ? "to all" : "to you");
+        if (broadcast)
+        {
+            _client.Server.Send(text);
+        }
+        else
+        {
+            _client.Server.SendToEachPeer(text);
+        }
+
+        EventsUntil(1);
+        Assert.Equal(new[] { text.Text.Value }, texts);
+    }
+
     [Fact]
     public void An_observer_whose_owner_was_collected_is_skipped_and_leaves_the_engine()
     {

@@ -3,8 +3,9 @@ using Quenk.Network.GameServer;
 namespace Quenk.Tests.Support;
 
 /// <summary>
-/// What the client tests need of a server on 127.0.0.1: its port, a look at what arrived, and a way to
-/// push events, answers and disconnects. <see cref="TestServers"/> decides which server stands behind it.
+/// What the client tests need of a server on this machine: its port, the requests it took, and a way to
+/// hold answers and push events, answers and disconnects. <see cref="TestServers"/> decides which server
+/// stands behind it.
 /// </summary>
 internal interface ITestServer : IDisposable
 {
@@ -13,19 +14,25 @@ internal interface ITestServer : IDisposable
     /// <summary>Peers connected now.</summary>
     int ConnectedPeers { get; }
 
-    /// <summary>Every datagram received so far, decrypted and decoded, in arrival order.</summary>
-    IReadOnlyList<ReceivedDatagram> Datagrams { get; }
+    /// <summary>Every request the server took in so far, decoded, in arrival order.</summary>
+    IReadOnlyList<INetworkRequest> Requests { get; }
 
-    /// <summary>While true, requests are kept in <see cref="HeldRequests"/> instead of being answered.</summary>
+    /// <summary>While true, the answers to requests are held back; the requests are kept in <see cref="HeldRequests"/>.</summary>
     bool HoldRequests { get; set; }
 
     IReadOnlyList<INetworkRequest> HeldRequests { get; }
 
-    /// <summary>Sends one operation (or several, as one datagram) to every connected peer.</summary>
+    /// <summary>Runs at the server after the answer to a request is made and before it is written.</summary>
+    Action<INetworkRequest>? Answering { get; set; }
+
+    /// <summary>Sends the answers held so far.</summary>
+    void ReleaseHeld();
+
+    /// <summary>Sends operations, in this order, to every connected peer.</summary>
     void Send(params INetworkOperation[] operations);
 
-    /// <summary>Sends bytes as they are, without envelope or cipher.</summary>
-    void SendRaw(byte[] datagram);
+    /// <summary>Sends one event to each connected peer on its own, as a server answers one player.</summary>
+    void SendToEachPeer(INetworkEvent networkEvent);
 
     void DisconnectAll();
 }

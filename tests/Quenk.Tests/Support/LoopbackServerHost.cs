@@ -52,6 +52,7 @@ internal sealed class LoopbackServerHost : ITestServer, INetEventListener
         }
     }
 
+    /// <summary>Every datagram received so far, decrypted and decoded, in arrival order.</summary>
     public IReadOnlyList<ReceivedDatagram> Datagrams
     {
         get
@@ -63,7 +64,11 @@ internal sealed class LoopbackServerHost : ITestServer, INetEventListener
         }
     }
 
+    public IReadOnlyList<INetworkRequest> Requests => Datagrams.SelectMany(d => d.Operations).OfType<INetworkRequest>().ToArray();
+
     public bool HoldRequests { get; set; }
+
+    public Action<INetworkRequest>? Answering { get; set; }
 
     public IReadOnlyList<INetworkRequest> HeldRequests
     {
@@ -76,6 +81,22 @@ internal sealed class LoopbackServerHost : ITestServer, INetEventListener
         }
     }
 
+    public void ReleaseHeld()
+    {
+        INetworkRequest[] held;
+        lock (_lock)
+        {
+            held = _held.ToArray();
+            _held.Clear();
+        }
+
+        foreach (INetworkRequest request in held)
+        {
+            Answer(request);
+        }
+    }
+
+    /// <summary>Sends the operations as one datagram, with the delivery mode any of them asks for.</summary>
     public void Send(params INetworkOperation[] operations)
     {
         lock (_lock)
@@ -96,6 +117,7 @@ internal sealed class LoopbackServerHost : ITestServer, INetEventListener
         }
     }
 
+    /// <summary>Sends bytes as they are, without envelope or cipher.</summary>
     public void SendRaw(byte[] datagram)
     {
         lock (_lock)
@@ -103,6 +125,8 @@ internal sealed class LoopbackServerHost : ITestServer, INetEventListener
             SendToPeers(datagram, DeliveryMode.ReliableOrdered);
         }
     }
+
+    public void SendToEachPeer(INetworkEvent networkEvent) => Send(networkEvent);
 
     public void DisconnectAll() => _manager.DisconnectAll();
 
@@ -159,17 +183,24 @@ internal sealed class LoopbackServerHost : ITestServer, INetEventListener
                 continue;
             }
 
-            INetworkResponse? response;
-            using (LogCapture.Begin())
-            {
-                // Requests without a registered response (fire-and-forget ones) are simply not answered.
-                response = _factory.CreateResponse(request);
-            }
+            Answer(request);
+        }
+    }
 
-            if (response != null)
-            {
-                Send(response);
-            }
+    /// <summary>Answers with the registered response of the request's code, its own parameters left at their defaults.</summary>
+    private void Answer(INetworkRequest request)
+    {
+        INetworkResponse? response;
+        using (LogCapture.Begin())
+        {
+            // Requests without a registered response (fire-and-forget ones) are simply not answered.
+            response = _factory.CreateResponse(request);
+        }
+
+        if (response != null)
+        {
+            Answering?.Invoke(request);
+            Send(response);
         }
     }
 

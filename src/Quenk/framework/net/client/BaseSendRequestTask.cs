@@ -5,7 +5,8 @@ namespace Quenk.Client.Network;
 
 /// <summary>
 /// A task that sends one request and, with a handler, waits for the response of the same operation code
-/// and temporary identifier, failing after <see cref="ResponseTimeout"/> ms of the local clock.
+/// and temporary identifier, failing after <see cref="ResponseTimeout"/> ms of the local clock. An answer
+/// that carries an error code still reaches the handler but fails the task, with that code as its reason.
 /// Each task type numbers its requests with its own byte counter, which wraps from 255 to 0.
 /// </summary>
 public abstract class BaseSendRequestTask<T> : SubscribableTask<T>
@@ -104,7 +105,16 @@ public abstract class BaseSendRequestTask<T> : SubscribableTask<T>
         }
         finally
         {
-            Complete();
+            // A refused request (unknown operation, bad parameters, a server fault) must not look done
+            // to whoever waits on the task; the handler has seen the error answer all the same.
+            if (response.HasError)
+            {
+                Fail(response.ErrorCode);
+            }
+            else
+            {
+                Complete();
+            }
         }
     }
 
