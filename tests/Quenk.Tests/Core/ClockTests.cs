@@ -1,4 +1,5 @@
 using Quenk.Network.TransmitProtocol;
+using Quenk.Tests.Support;
 
 namespace Quenk.Tests.Core;
 
@@ -76,37 +77,22 @@ public class AvgContainerTests
 [Collection(nameof(GlobalClockCollection))]
 public class TimeInfoTests : IDisposable
 {
-    private readonly ManualClock _clock = new(1_000_000);
+    private readonly ManualClockScope _scope = new(1_000_000);
 
-    public TimeInfoTests()
-    {
-        TimeInfo.Clock = _clock;
-        ZeroOffset();
-    }
+    private ManualClock Clock => _scope.Clock;
 
-    public void Dispose()
-    {
-        ZeroOffset();
-        TimeInfo.Clock = SystemClock.Instance;
-    }
-
-    private static void ZeroOffset()
-    {
-        TimeInfo.ResetTimeSync();
-        TimeInfo.SyncTime(TimeInfo.LocalTimestamp, 0);
-        TimeInfo.ResetTimeSync();
-    }
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
-    public void One_sample_moves_the_global_clock_by_its_whole_milliseconds()
+    public void One_sample_moves_the_globalClock_by_its_whole_milliseconds()
     {
         Assert.Equal(TimeInfo.LocalTimestamp, TimeInfo.GlobalTimestamp);
         TimeInfo.SyncTime(1_000_000 + 1234, 0);
         Assert.Equal(1234, TimeInfo.GlobalTimestamp - TimeInfo.LocalTimestamp);
 
         TimeInfo.ResetTimeSync();
-        _clock.Advance(10);
-        TimeInfo.SyncTime(_clock.LocalTimestamp + 1000, 1);
+        Clock.Advance(10);
+        TimeInfo.SyncTime(Clock.LocalTimestamp + 1000, 1);
         Assert.Equal(1001, TimeInfo.GlobalTimestamp - TimeInfo.LocalTimestamp);
     }
 
@@ -127,7 +113,7 @@ public class TimeInfoTests : IDisposable
     [Fact]
     public void A_short_timestamp_is_rebuilt_within_the_receivers_ten_second_window()
     {
-        _clock.Set(1_700_000_012_345);
+        Clock.Set(1_700_000_012_345);
         var sent = new ShortTimestampParam { Value = 1_700_000_011_111 };
         var received = new ShortTimestampParam();
         var writer = new BinaryCacheWriter(16);
