@@ -40,9 +40,9 @@ internal sealed class Options
 
     public int Drivers { get; private set; } = 8;
 
-    public int PeerThreads { get; private set; } = 8;
+    public int PeerThreads { get; private set; } = new Quenk.Server.Network.NetworkEngine.Config().PeerThreads;
 
-    public int WriteThreads { get; private set; } = 16;
+    public int WriteThreads { get; private set; } = new Quenk.Server.Network.NetworkEngine.Config().WriteThreads;
 
     public static Options Parse(string[] args)
     {
