@@ -36,7 +36,7 @@ internal sealed class Options
 
     public int IntervalMs { get; private set; } = 100;
 
-    public int CheckMs { get; private set; } = 30;
+    public int CheckMs { get; private set; } = new Quenk.Server.Network.Udp.NetworkEngineConfig().CheckPeriodInMs;
 
     public int Drivers { get; private set; } = 8;
 
