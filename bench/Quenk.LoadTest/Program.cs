@@ -36,13 +36,13 @@ internal sealed class Options
 
     public int IntervalMs { get; private set; } = 100;
 
-    public int CheckMs { get; private set; } = 30;
+    public int CheckMs { get; private set; } = new Quenk.Server.Network.Udp.NetworkEngineConfig().CheckPeriodInMs;
 
     public int Drivers { get; private set; } = 8;
 
-    public int PeerThreads { get; private set; } = 8;
+    public int PeerThreads { get; private set; } = new Quenk.Server.Network.NetworkEngine.Config().PeerThreads;
 
-    public int WriteThreads { get; private set; } = 16;
+    public int WriteThreads { get; private set; } = new Quenk.Server.Network.NetworkEngine.Config().WriteThreads;
 
     public static Options Parse(string[] args)
     {

@@ -7,11 +7,13 @@ public sealed partial class NetworkEngine
     /// <summary>Thread counts, exchange type and the settings of both listeners.</summary>
     public sealed class Config
     {
-        public int PeerThreads { get; set; } = 8;
+        /// <summary>Few threads doing more per wake-up: a wake-up costs more than the work it brings (bench/README.md).</summary>
+        public int PeerThreads { get; set; } = 4;
 
         public int ReadThreads { get; set; } = 2;
 
-        public int WriteThreads { get; set; } = 16;
+        /// <summary>Handing bytes to the transport is a short enqueue; more threads only contend inside the transport.</summary>
+        public int WriteThreads { get; set; } = 2;
 
         public ExchangeType ExchangeType { get; set; } = ExchangeType.Binary;
 

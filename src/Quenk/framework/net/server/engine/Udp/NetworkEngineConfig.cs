@@ -8,8 +8,8 @@ public sealed class NetworkEngineConfig
     /// <summary>0 picks a free port; <see cref="NetworkEngine.UdpPort"/> tells which.</summary>
     public int Port { get; set; } = DEFAULT_PORT;
 
-    /// <summary>Pause of the poll thread between two polls of the transport.</summary>
-    public int CheckPeriodInMs { get; set; } = 30;
+    /// <summary>Pause of the poll thread between two polls of the transport; each poll also reads the socket, so it bounds the delay of every request.</summary>
+    public int CheckPeriodInMs { get; set; } = 1;
 
     public int MaxConnections { get; set; } = 1000;
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
@@ -6,10 +7,11 @@ using LiteNetLib;
 namespace Quenk.Server.Network.Udp;
 
 /// <summary>
-/// The reliable-UDP listener. A poll thread takes the transport's connection events every check period;
-/// received data is handed on by the transport's receive thread as it arrives, since waiting for the
-/// next poll would add up to a whole period to every request. Work that must touch the transport from
-/// elsewhere (disconnects) is posted to the poll thread.
+/// The reliable-UDP listener, driving the transport in its manual mode with two threads of its own: the poll
+/// thread reads the socket every check period (1 ms) and takes all datagrams that arrived meanwhile, and the
+/// update thread runs the transport's send and resend logic every update period. The transport's own receive
+/// thread woke once per datagram, which cost more than the datagram's work (bench/README.md). Work that must
+/// touch the transport from elsewhere (disconnects) is posted to the poll thread.
 /// </summary>
 internal sealed class UdpEngine : INetEventListener
 {
@@ -21,6 +23,7 @@ internal sealed class UdpEngine : INetEventListener
     private readonly object _createLock = new();
     private readonly NetManager _manager;
     private Thread? _pollThread;
+    private Thread? _updateThread;
     private volatile bool _running;
 
     public UdpEngine(INetworkPeerFactory peerFactory, ServerThreads threads, NetworkEngineConfig config)
@@ -43,7 +46,7 @@ internal sealed class UdpEngine : INetEventListener
 
     public void Start()
     {
-        if (!_manager.Start(_config.Port))
+        if (!_manager.StartInManualMode(_config.Port))
         {
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         }
@@ -51,6 +54,8 @@ internal sealed class UdpEngine : INetEventListener
         _running = true;
         _pollThread = new Thread(PollLoop) { IsBackground = true, Name = "UDPEngine.Poll" };
         _pollThread.Start();
+        _updateThread = new Thread(UpdateLoop) { IsBackground = true, Name = "UDPEngine.Update" };
+        _updateThread.Start();
         Log.Info("UDPEngine started at port = " + _manager.LocalPort, Log.Type.Server);
     }
 
@@ -58,6 +63,7 @@ internal sealed class UdpEngine : INetEventListener
     {
         _running = false;
         _pollThread?.Join(TimeSpan.FromSeconds(2));
+        _updateThread?.Join(TimeSpan.FromSeconds(2));
         _manager.Stop(true);
         foreach (UdpNetworkPeer peer in _peers.Keys)
         {
@@ -97,7 +103,7 @@ internal sealed class UdpEngine : INetEventListener
         }
     }
 
-    /// <summary>Runs on the transport's receive thread; it may be the first to see a new connection.</summary>
+    /// <summary>Runs on the poll thread; the first datagram may come before the connection event.</summary>
     public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
         try
@@ -137,8 +143,8 @@ internal sealed class UdpEngine : INetEventListener
     }
 
     /// <summary>
-    /// The transport peer of a connection, made (with its server peer) by whichever thread sees the connection
-    /// first: the poll thread's connect event or the receive thread's first datagram. None once released.
+    /// The transport peer of a connection, made (with its server peer) by whichever sees the connection first:
+    /// the connect event or the first datagram. None once released.
     /// </summary>
     private UdpNetworkPeer? TransportOf(NetPeer peer, bool create)
     {
@@ -203,6 +209,28 @@ internal sealed class UdpEngine : INetEventListener
             }
 
             Thread.Sleep(_config.CheckPeriodInMs);
+        }
+    }
+
+    /// <summary>Sends what the peers queued and resends what was not acknowledged, every update period.</summary>
+    private void UpdateLoop()
+    {
+        long last = Stopwatch.GetTimestamp();
+        while (_running)
+        {
+            long now = Stopwatch.GetTimestamp();
+            try
+            {
+                _manager.ManualUpdate((float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            }
+            catch (Exception ex)
+            {
+                Log.Error(ex, Log.Type.Server);
+            }
+
+            last = now;
+            int spentMs = (int)Stopwatch.GetElapsedTime(now).TotalMilliseconds;
+            Thread.Sleep(Math.Max(1, _manager.UpdateTime - spentMs));
         }
     }
 }
