@@ -1,4 +1,5 @@
 using Quenk.Client.Network;
+using Quenk.Network;
 using Quenk.Network.TransmitProtocol;
 using Quenk.Tests.Core;
 using Quenk.Tests.Operations;

@@ -1,3 +1,4 @@
+using Quenk.Network;
 using Quenk.Server.Network;
 
 namespace Quenk.Tests.Server;

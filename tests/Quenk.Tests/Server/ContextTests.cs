@@ -1,3 +1,4 @@
+using Quenk.Network;
 using Quenk.Network.GameServer;
 using Quenk.Server;
 using Quenk.Server.Context;

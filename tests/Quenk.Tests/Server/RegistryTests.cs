@@ -1,3 +1,4 @@
+using Quenk.Network;
 using Quenk.Server;
 using Quenk.Server.Context;
 using Quenk.Server.Network;

@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using Quenk.Network;
 using Quenk.Network.TransmitProtocol;
 using Quenk.Server.Network;
 

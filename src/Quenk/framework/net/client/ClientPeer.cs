@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Quenk.Encryption;
+using Quenk.Network;
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 

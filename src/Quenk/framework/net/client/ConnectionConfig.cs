@@ -1,4 +1,5 @@
 using Quenk.Encryption;
+using Quenk.Network;
 using Quenk.Network.TransmitProtocol;
 
 namespace Quenk.Client.Network;

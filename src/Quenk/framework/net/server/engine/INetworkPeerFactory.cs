@@ -1,3 +1,4 @@
+using Quenk.Network;
 using Quenk.Server;
 
 namespace Quenk.Server.Network;

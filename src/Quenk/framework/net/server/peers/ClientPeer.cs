@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quenk.Encryption;
+using Quenk.Network;
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 using Quenk.Server.Context;

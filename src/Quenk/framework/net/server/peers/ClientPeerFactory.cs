@@ -1,4 +1,5 @@
 using Quenk.Encryption;
+using Quenk.Network;
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 using Quenk.Server.Context;

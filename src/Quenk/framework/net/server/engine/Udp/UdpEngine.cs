@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
+using Quenk.Network;
 
 namespace Quenk.Server.Network.Udp;
 

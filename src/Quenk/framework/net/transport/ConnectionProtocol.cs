@@ -1,6 +1,6 @@
-namespace Quenk.Server.Network;
+namespace Quenk.Network;
 
-/// <summary>The transport of a connection.</summary>
+/// <summary>The transport of a connection, on both ends; the game connects over Udp.</summary>
 public enum ConnectionProtocol
 {
     Undefined = 0,
