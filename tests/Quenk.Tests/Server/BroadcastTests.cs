@@ -1,5 +1,6 @@
 using Quenk.Network;
 using Quenk.Server.Network;
+using Quenk.Tests.Support;
 
 namespace Quenk.Tests.Server;
 

@@ -1,6 +1,7 @@
 using Quenk.Network;
 using Quenk.Server;
 using Quenk.Server.Network;
+using Quenk.Tests.Support;
 
 namespace Quenk.Tests.Server;
 

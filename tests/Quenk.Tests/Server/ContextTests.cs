@@ -3,6 +3,7 @@ using Quenk.Network.GameServer;
 using Quenk.Server;
 using Quenk.Server.Context;
 using Quenk.Server.Network;
+using Quenk.Tests.Support;
 
 namespace Quenk.Tests.Server;
 

@@ -1,3 +1,4 @@
+using Quenk.Tests.Support;
 using Quenk.Threading;
 
 namespace Quenk.Tests.Server;

@@ -2,6 +2,7 @@ using Quenk.Network;
 using Quenk.Server;
 using Quenk.Server.Context;
 using Quenk.Server.Network;
+using Quenk.Tests.Support;
 using Quenk.Threading;
 
 namespace Quenk.Tests.Server;

@@ -3,6 +3,7 @@ using Quenk.Encryption;
 using Quenk.Network;
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
+using Quenk.Tests.Support;
 
 namespace Quenk.Tests.Server;
 

@@ -4,6 +4,7 @@ using Quenk.Network.TransmitProtocol;
 using Quenk.Server;
 using Quenk.Server.Context;
 using Quenk.Server.Network;
+using Quenk.Tests.Support;
 
 namespace Quenk.Tests.Server;
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Quenk.Server.Network;
+using Quenk.Tests.Support;
 
 namespace Quenk.Tests.Server;
 

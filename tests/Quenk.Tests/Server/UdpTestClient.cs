@@ -1,5 +1,6 @@
 using LiteNetLib;
 using Quenk.Network;
+using Quenk.Tests.Support;
 
 namespace Quenk.Tests.Server;
 

@@ -1,4 +1,5 @@
 using System.Net.WebSockets;
+using Quenk.Tests.Support;
 
 namespace Quenk.Tests.Server;
 
