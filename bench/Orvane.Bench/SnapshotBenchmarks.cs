@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Orvane.Gameplay.World.Transmit;
 using Orvane.Network;
-using Orvane.Network.Room.Gameplay;
+using Orvane.Network.Room;
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 

@@ -1,3 +1,4 @@
+using Orvane.Network;
 using Orvane.Network.Room.Gameplay;
 using Quenk;
 using Quenk.Network.GameServer;
@@ -103,6 +104,34 @@ public class CatalogueTests
         { "AbilityParam", "Id:byte" },
     };
 
+    /// <summary>Where each message and result enumeration lives; both programs name them by these namespaces.</summary>
+    public static readonly TheoryData<string, string> Namespaces = new()
+    {
+        { "Orvane.Network", "AuthRequest AuthResponse AuthEvent KickOutEvent TimeSyncRequest TimeSyncResponse" },
+        {
+            "Orvane.Network.Lobby",
+            "LoginRequest LoginCallbackEvent LoginResult RegistrationRequest RegistrationCallback RegistrationResult"
+            + " FindMeRoomRequest PlayerRoomFoundEvent PlayerAsksSpectateRequest SpectatorAsksCallbackEvent CharacterUpgradeRequest"
+            + " CharacterUpgradeCallbackEvent PlayerAskBalanceRequest PlayerAskBalanceCallbackEvent CharacterGradeDataRequest"
+            + " CharacterGradeDataEvent OnPlayerGiftCheckRequest DailyGiftStateEvent OnPlayerGiftTryOpenRequest DailyGiftOpenResultEvent"
+            + " LeagueInfoRequest LeagueInfoCallbackEvent CharacterSelectedRequest TournamentInfoRequest TournamentInfoCallbackEvent"
+            + " DailyGiftDataRequest DailyGiftDataEvent DailyGiftTimeCheckRequest DailyGiftTimeCheckEvent QuestDataRequest"
+            + " QuestDataCallbackEvent UpdateQuestProgressRequest UpdateQuestProgressCallbackEvent DailyQuestTimeRequest DailyQuestTimeEvent"
+            + " NotificationEvent ResetProgress PlayerReadyToPlay DailyGiftStateEventResult DailyGiftOpenResult"
+        },
+        {
+            "Orvane.Network.Room",
+            "PlayerLeaveRequest PlayerLeaveApproveEvent WorldSyncRequest PlayerInputRequest PlayerInputGetDownRequest PlayerJoinedEvent"
+            + " WorldInfoEvent RoundStartCounterEvent RoundOverEvent CharacterStunnedEvent ObjectStateChangeEvent AbilityStateChangedEvent"
+            + " AbilityReloadedEvent AbilityActivatedEvent AbilityDeactivatedEvent AbilityNotactivatedEvent PlayerSelectTeamEvent"
+            + " ObjectSetScaleEvent ObjectFreezeEvent ObjectHideEvent GoalEvent"
+        },
+        { "Orvane.Network.Room.Gameplay", "NextStageEvent ObjectSpawnEvent ObjectNewPositionEvent ObjectDestroyEvent" },
+        { "Orvane.Network.Room.Character", "SetupCharacterInGameRequest SetupCharacterInGameEvent" },
+        { "Orvane.Network.Room.Spectator", "SpectatorJoinedEvent" },
+        { "Orvane.TimeSync.Network", "TimeSyncEvent" },
+    };
+
     public static IEnumerable<object[]> RoundTrips() =>
         Messages.Select(row => row[0]).SelectMany(name => new[] { new object[] { name, true }, new object[] { name, false } });
 
@@ -167,6 +196,26 @@ public class CatalogueTests
         Assert.IsType(expectedType, decoded);
         Assert.Equal(321, decoded.OperationIndex);
         Wire.AssertSame(sent.Params, decoded.Params, name);
+    }
+
+    [Theory]
+    [MemberData(nameof(Namespaces))]
+    public void Each_message_lives_in_its_namespace(string space, string names)
+    {
+        foreach (string name in names.Split(' '))
+        {
+            Type type = typeof(ProtocolCatalogue).Assembly.GetTypes().Single(t => t.Name == name);
+            Assert.True(type.Namespace == space, name + " is in " + type.Namespace);
+        }
+    }
+
+    [Fact]
+    public void The_namespace_table_places_every_message_class()
+    {
+        string[] placed = Namespaces.SelectMany(row => ((string)row[1]).Split(' '))
+            .Where(name => Wire.MessageTypes().Any(t => t.Name == name)).Order(StringComparer.Ordinal).ToArray();
+        string[] built = Wire.MessageTypes().Select(t => t.Name).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(built, placed);
     }
 
     [Fact]

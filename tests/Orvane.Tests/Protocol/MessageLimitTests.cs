@@ -1,5 +1,6 @@
 using Orvane.Gameplay.World.Transmit;
 using Orvane.Network.Lobby;
+using Orvane.Network.Room;
 using Orvane.Network.Room.Gameplay;
 using Quenk;
 using Quenk.Network.TransmitProtocol;

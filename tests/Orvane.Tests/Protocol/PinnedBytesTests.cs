@@ -3,6 +3,7 @@ using Orvane.Gameplay;
 using Orvane.Gameplay.World.Transmit;
 using Orvane.Network;
 using Orvane.Network.Lobby;
+using Orvane.Network.Room;
 using Orvane.Network.Room.Gameplay;
 using Quenk;
 using Quenk.Network.TransmitProtocol;

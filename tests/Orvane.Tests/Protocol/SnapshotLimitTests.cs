@@ -1,6 +1,6 @@
 using System.Numerics;
 using Orvane.Gameplay.World.Transmit;
-using Orvane.Network.Room.Gameplay;
+using Orvane.Network.Room;
 using Quenk;
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;

@@ -6,7 +6,7 @@ namespace Orvane.Network.Lobby;
 /// <summary>How long until the daily quests reset.</summary>
 public sealed class DailyQuestTimeEvent : NetworkEvent<DailyQuestTimeEvent>
 {
-    /// <summary>Milliseconds until the reset, despite the name.</summary>
+    /// <summary>Whole seconds until the reset, like the daily gift's count-down.</summary>
     public readonly IntParam SecondsToOpen = new();
 
     public DailyQuestTimeEvent()

@@ -1,7 +1,7 @@
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 
-namespace Orvane.Network.Room.Character;
+namespace Orvane.Network.Room;
 
 /// <summary>An ability is ready again.</summary>
 public sealed class AbilityReloadedEvent : NetworkEvent<AbilityReloadedEvent>

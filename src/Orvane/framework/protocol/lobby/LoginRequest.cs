@@ -1,7 +1,7 @@
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 
-namespace Orvane.Network;
+namespace Orvane.Network.Lobby;
 
 /// <summary>Logs in with the account key stored on the device.</summary>
 public sealed class LoginRequest : NetworkRequest<LoginRequest>

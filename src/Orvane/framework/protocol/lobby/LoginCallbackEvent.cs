@@ -2,7 +2,7 @@ using Orvane.Gameplay.World.Transmit;
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 
-namespace Orvane.Network;
+namespace Orvane.Network.Lobby;
 
 /// <summary>The answer to a login: the selected character and the characters the player may choose from.</summary>
 public sealed class LoginCallbackEvent : NetworkEvent<LoginCallbackEvent>

@@ -1,7 +1,7 @@
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 
-namespace Orvane.Network.Room.Character;
+namespace Orvane.Network.Room;
 
 /// <summary>The player's input for the next steps of the world.</summary>
 public sealed class PlayerInputRequest : NetworkRequest<PlayerInputRequest>

@@ -1,7 +1,7 @@
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 
-namespace Orvane.Network.Room.Character;
+namespace Orvane.Network.Room;
 
 /// <summary>An active ability changed its state.</summary>
 public sealed class AbilityStateChangedEvent : NetworkEvent<AbilityStateChangedEvent>

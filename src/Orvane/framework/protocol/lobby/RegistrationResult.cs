@@ -1,4 +1,4 @@
-namespace Orvane.Network;
+namespace Orvane.Network.Lobby;
 
 /// <summary>Outcomes of a registration.</summary>
 public enum RegistrationResult : byte

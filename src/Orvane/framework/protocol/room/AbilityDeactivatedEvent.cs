@@ -1,7 +1,7 @@
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 
-namespace Orvane.Network.Room.Character;
+namespace Orvane.Network.Room;
 
 /// <summary>An ability ended and started reloading.</summary>
 public sealed class AbilityDeactivatedEvent : NetworkEvent<AbilityDeactivatedEvent>

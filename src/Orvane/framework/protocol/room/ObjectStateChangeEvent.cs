@@ -1,7 +1,7 @@
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 
-namespace Orvane.Network.Room.Gameplay;
+namespace Orvane.Network.Room;
 
 /// <summary>An object changed its own state.</summary>
 public sealed class ObjectStateChangeEvent : NetworkEvent<ObjectStateChangeEvent>

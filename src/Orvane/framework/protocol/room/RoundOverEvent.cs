@@ -1,7 +1,7 @@
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 
-namespace Orvane.Network.Room.Gameplay;
+namespace Orvane.Network.Room;
 
 /// <summary>The round ended, with the player's result and reward.</summary>
 public sealed class RoundOverEvent : NetworkEvent<RoundOverEvent>

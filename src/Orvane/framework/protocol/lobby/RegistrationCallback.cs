@@ -1,7 +1,7 @@
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 
-namespace Orvane.Network;
+namespace Orvane.Network.Lobby;
 
 /// <summary>The answer to a registration, with the new account key.</summary>
 public sealed class RegistrationCallback : NetworkEvent<RegistrationCallback>

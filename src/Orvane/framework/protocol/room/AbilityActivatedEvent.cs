@@ -1,7 +1,7 @@
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 
-namespace Orvane.Network.Room.Character;
+namespace Orvane.Network.Room;
 
 /// <summary>A character activated an ability.</summary>
 public sealed class AbilityActivatedEvent : NetworkEvent<AbilityActivatedEvent>

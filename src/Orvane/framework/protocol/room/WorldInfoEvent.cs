@@ -2,7 +2,7 @@ using Orvane.Gameplay.World.Transmit;
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 
-namespace Orvane.Network.Room.Gameplay;
+namespace Orvane.Network.Room;
 
 /// <summary>The world snapshot the room sends every peer after each tick.</summary>
 public sealed class WorldInfoEvent : NetworkEvent<WorldInfoEvent>

@@ -1,7 +1,7 @@
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 
-namespace Orvane.Network.Room.Gameplay;
+namespace Orvane.Network.Room;
 
 /// <summary>The counter before the round, and who faces whom.</summary>
 public sealed class RoundStartCounterEvent : NetworkEvent<RoundStartCounterEvent>

@@ -1,7 +1,7 @@
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 
-namespace Orvane.Network.Room.Gameplay;
+namespace Orvane.Network.Room;
 
 /// <summary>A character joined a team.</summary>
 public sealed class PlayerSelectTeamEvent : NetworkEvent<PlayerSelectTeamEvent>

@@ -1,7 +1,7 @@
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 
-namespace Orvane.Network.Room.Gameplay;
+namespace Orvane.Network.Room;
 
 /// <summary>A goal was scored, with the new score.</summary>
 public sealed class GoalEvent : NetworkEvent<GoalEvent>

@@ -1,6 +1,6 @@
 using Quenk.Network.GameServer;
 
-namespace Orvane.Network.Room.Character;
+namespace Orvane.Network.Room;
 
 /// <summary>The get-down input.</summary>
 public sealed class PlayerInputGetDownRequest : NetworkRequest<PlayerInputGetDownRequest>

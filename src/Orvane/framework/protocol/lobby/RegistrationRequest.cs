@@ -1,7 +1,7 @@
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 
-namespace Orvane.Network;
+namespace Orvane.Network.Lobby;
 
 /// <summary>Registers a new account under a nickname.</summary>
 public sealed class RegistrationRequest : NetworkRequest<RegistrationRequest>
