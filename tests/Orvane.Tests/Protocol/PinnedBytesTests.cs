@@ -110,6 +110,19 @@ public class PinnedBytesTests
         Assert.Empty(log.Lines);
     }
 
+    [Fact]
+    public void A_fresh_grade_record_is_written_whole_from_its_constructor_defaults()
+    {
+        var grades = new CharacterGradeDataEvent();
+        grades.CharactersInfo.Add(new CharacterGradeDataParam());
+
+        using LogCapture log = LogCapture.Begin();
+        Assert.Equal(
+            Compact("1900 02 07 0000" + " 00 01" + " 00 00 00 00 00000000 00 00 00 00 00 00 00000000 00"),
+            Wire.Hex(grades));
+        Assert.Empty(log.Lines);
+    }
+
     private static GoalParam Goal(int id, Vector2 position)
     {
         var goal = new GoalParam();

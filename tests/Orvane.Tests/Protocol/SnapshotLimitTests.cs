@@ -68,6 +68,51 @@ public class SnapshotLimitTests
     }
 
     [Theory]
+    [InlineData("CharacterParam", "01" + "09000000" + "FF7F0080" + "02" + "01" + "00")]
+    [InlineData("BallParam", "01" + "FF7F0080" + "01" + "02")]
+    [InlineData("GoalParam", "01" + "09000000" + "FF7F0080")]
+    [InlineData("StunStickParam", "01" + "FF7F0080" + "FF3F")]
+    public void Every_record_carries_its_position_over_the_map_margin_behind_bit_0(string record, string hex)
+    {
+        ShortVector2Param position;
+        BaseParam written;
+        switch (record)
+        {
+            case "CharacterParam":
+                var character = new CharacterParam();
+                character.ObjectId.Value = 9;
+                character.AnimationState.Value = 2;
+                character.IsFacingRight.Value = true;
+                character.IsGrounded.Value = false;
+                (position, written) = (character.Position, character);
+                break;
+            case "BallParam":
+                var ball = new BallParam();
+                ball.IsGrounded.Value = true;
+                ball.State.Value = 2;
+                (position, written) = (ball.Position, ball);
+                break;
+            case "GoalParam":
+                var goal = new GoalParam();
+                goal.ObjectId.Value = 9;
+                (position, written) = (goal.Position, goal);
+                break;
+            default:
+                var stick = new StunStickParam();
+                stick.SetRotation(MathF.PI / 2);
+                (position, written) = (stick.Position, stick);
+                break;
+        }
+
+        position.Value = new Vector2(110f, -110f);
+        var writer = new BinaryCacheWriter(64);
+        using LogCapture log = LogCapture.Begin();
+        written.Write(writer);
+        Assert.Equal(hex, Convert.ToHexString(writer.WrittenSpan));
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
     [InlineData(0.0, 0f)]
     [InlineData(Math.PI / 2, 90f)]
     [InlineData(-Math.PI / 2, -90f)]

@@ -2,7 +2,7 @@ using Quenk.Network.TransmitProtocol;
 
 namespace Orvane.Gameplay.World.Transmit;
 
-/// <summary>One character's grade, its upgrade stages and what the next grade costs.</summary>
+/// <summary>One character's grade, its upgrade stages and what the next grade costs; a new record is all zero, false and empty.</summary>
 public sealed class CharacterGradeDataParam : ParamsCollection
 {
     public readonly ByteParam CharacterId = new();
@@ -46,5 +46,18 @@ public sealed class CharacterGradeDataParam : ParamsCollection
         Add(MaxStage);
         Add(Level);
         Add(Unlocked);
+
+        CharacterId.Value = 0;
+        CurrentGrade.Value = 0;
+        IsMaxGrade.Value = false;
+        IsGradeUpgradeAllowed.Value = false;
+        NextGradeCost.Value = 0;
+        Stage_Acceleration.Value = 0;
+        Stage_Speed.Value = 0;
+        Stage_Cooldown.Value = 0;
+        Stage_PunchForce.Value = 0;
+        MaxStage.Value = 0;
+        Level.Value = 0;
+        Unlocked.Value = false;
     }
 }
