@@ -1,3 +1,4 @@
+using System.Reflection;
 using Orvane.Network;
 using Orvane.Network.Room.Gameplay;
 using Quenk;
@@ -216,6 +217,23 @@ public class CatalogueTests
             .Where(name => Wire.MessageTypes().Any(t => t.Name == name)).Order(StringComparer.Ordinal).ToArray();
         string[] built = Wire.MessageTypes().Select(t => t.Name).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(built, placed);
+    }
+
+    [Fact]
+    public void Only_the_authorization_messages_label_their_parameters_for_error_lines()
+    {
+        foreach (Type type in Wire.MessageTypes())
+        {
+            object message = Activator.CreateInstance(type)!;
+            bool labelled = type.Name is "AuthRequest" or "AuthEvent";
+            foreach (FieldInfo field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (field.GetValue(message) is BaseParam p)
+                {
+                    Assert.Equal(labelled ? type.Name + "." + field.Name : string.Empty, p.DebugData ?? string.Empty);
+                }
+            }
+        }
     }
 
     [Fact]
