@@ -131,6 +131,7 @@ public class CatalogueTests
         { "Orvane.Network.Room.Character", "SetupCharacterInGameRequest SetupCharacterInGameEvent" },
         { "Orvane.Network.Room.Spectator", "SpectatorJoinedEvent" },
         { "Orvane.TimeSync.Network", "TimeSyncEvent" },
+        { "Orvane.General.MetaGame", "MoneyType GiftTypes DailyQuestTypes" },
     };
 
     public static IEnumerable<object[]> RoundTrips() =>

@@ -9,7 +9,7 @@ public sealed class DailyGiftInfoTransmitParam : ParamsCollection
 
     public readonly IntParam Week = new();
 
-    /// <summary>A <see cref="Orvane.Network.Lobby.GiftTypes"/>.</summary>
+    /// <summary>A <see cref="Orvane.General.MetaGame.GiftTypes"/>.</summary>
     public readonly ByteParam GiftType = new();
 
     public readonly IntParam Value = new();

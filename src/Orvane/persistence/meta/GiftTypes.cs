@@ -1,4 +1,4 @@
-namespace Orvane.Network.Lobby;
+namespace Orvane.General.MetaGame;
 
 /// <summary>Kinds of daily gift.</summary>
 public enum GiftTypes : byte
