@@ -42,6 +42,24 @@ public class PinnedBytesTests
         }
     }
 
+    [Theory]
+    [InlineData(false, "0600 01 00 0000" + " 00 05")]
+    [InlineData(true, "0700 01 00 0000" + " 01 05 03")]
+    public void An_auth_response_carries_its_error_code_behind_bit_0_right_after_the_identifier(bool withError, string hex)
+    {
+        var response = new AuthResponse { TemporaryIdentifier = 5 };
+        if (withError)
+        {
+            response.ErrorCode = 3;
+        }
+
+        Assert.Equal(Compact(hex), Wire.Hex(response));
+
+        var decoded = (AuthResponse)Wire.Decode(hex);
+        Assert.Equal(5, decoded.TemporaryIdentifier);
+        Assert.Equal(withError, decoded.HasError);
+    }
+
     [Fact]
     public void A_room_found_event_with_only_its_result_carries_no_room_and_an_empty_scene()
     {
