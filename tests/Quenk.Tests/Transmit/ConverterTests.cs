@@ -26,6 +26,15 @@ public class ConverterTests
     }
 
     [Fact]
+    public void NaN_is_logged_and_sent_as_the_middle_of_the_range()
+    {
+        using var log = LogCapture.Begin();
+        Assert.Equal(Position.ToShort(0f), Position.ToShort(float.NaN));
+        Assert.Equal(new ByteFloatConverter(0f, 1f).ToByte(0.5f), new ByteFloatConverter(0f, 1f).ToByte(float.NaN));
+        Assert.Equal(2, log.Count(Log.Level.Error));
+    }
+
+    [Fact]
     public void Logged_numbers_do_not_depend_on_the_culture()
     {
         System.Globalization.CultureInfo saved = System.Globalization.CultureInfo.CurrentCulture;

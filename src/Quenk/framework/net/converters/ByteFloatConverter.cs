@@ -21,9 +21,16 @@ public sealed class ByteFloatConverter
 
     public string DebugData { get; }
 
-    /// <summary>Out-of-range values are logged and clamped to the ends.</summary>
+    /// <summary>Out-of-range values are logged and clamped to the ends; NaN is logged and sent as the middle of the range.</summary>
     public byte ToByte(float value)
     {
+        if (float.IsNaN(value))
+        {
+            // NaN passes every range check and its integer cast is undefined: send a defined value.
+            Log.Error(Log.Format("value = {2} should be between {0} and {1}; {3}", MinValue, MaxValue, value, DebugData));
+            value = MinValue + (Difference / 2f);
+        }
+
         if (value < MinValue)
         {
             Log.Error(Log.Format("value = {2} should be between {0} and {1}; {3}", MinValue, MaxValue, value, DebugData));

@@ -18,9 +18,16 @@ public sealed class ShortFloatConverter
 
     public float Difference { get; }
 
-    /// <summary>Out-of-range values are logged and clamped to the ends.</summary>
+    /// <summary>Out-of-range values are logged and clamped to the ends; NaN is logged and sent as the middle of the range.</summary>
     public short ToShort(float value)
     {
+        if (float.IsNaN(value))
+        {
+            // NaN passes every range check and its integer cast is undefined: send a defined value.
+            Log.Error(Log.Format("value = {2} should be between {0} and {1}", MinValue, MaxValue, value));
+            value = MinValue + (Difference / 2f);
+        }
+
         if (value < MinValue)
         {
             Log.Error(Log.Format("value = {2} should be between {0} and {1}", MinValue, MaxValue, value));
