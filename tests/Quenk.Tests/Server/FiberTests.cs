@@ -20,16 +20,18 @@ public class FiberTests
     {
         using var fiber = new PoolFiber("early");
         var order = new List<int>();
+        Action<object?> withState = state => order.Add((int)state!);
         fiber.Enqueue(() => order.Add(1));
-        fiber.Enqueue(() => order.Add(2));
+        fiber.Enqueue(withState, 2);
         Thread.Sleep(20);
         Assert.Empty(order);
 
         fiber.Start();
-        fiber.Enqueue(() => order.Add(3));
+        fiber.Enqueue(withState, 3);
+        fiber.Enqueue(() => order.Add(4));
 
-        Wait.For(() => order.Count == 3, "three actions");
-        Assert.Equal(new[] { 1, 2, 3 }, order);
+        Wait.For(() => order.Count == 4, "four actions");
+        Assert.Equal(new[] { 1, 2, 3, 4 }, order);
     }
 
     [Fact]
@@ -95,6 +97,7 @@ public class FiberTests
         fiber.Stop();
 
         Assert.False(fiber.Enqueue(() => { }));
+        Assert.False(fiber.Enqueue(_ => { }, null));
         Assert.Equal(0, fiber.Scheduler.Count);
         Assert.Equal(0, Quenk.Server.Network.BaseThreadPool.CountRegistered(fiber.Name));
     }

@@ -106,4 +106,51 @@ public class RequestHandlingTests
         Assert.Equal(Enumerable.Range(1, 200), client.Received.Select(e => ((EchoResponse)e.Operation!).Number.Value));
         Assert.Equal(Enumerable.Range(1, 200), client.Received.Select(e => (int)e.Operation!.OperationIndex));
     }
+
+    [Fact]
+    public void Long_and_short_requests_of_many_peers_each_decode_only_their_own_bytes()
+    {
+        using var server = new TestServer();
+        var clients = new List<TestClient>();
+        try
+        {
+            for (int c = 0; c < 6; c++)
+            {
+                clients.Add(server.Connect(ConnectionProtocol.Udp));
+            }
+
+            // Peers share peer threads; a short datagram right after a long one must not see the long one's tail.
+            for (int i = 1; i <= 40; i++)
+            {
+                for (int c = 0; c < clients.Count; c++)
+                {
+                    var request = new EchoRequest();
+                    request.Number.Value = i;
+                    request.Text.Value = TextOf(c, i);
+                    clients[c].Send(request);
+                }
+            }
+
+            for (int c = 0; c < clients.Count; c++)
+            {
+                TestClient client = clients[c];
+                Wait.For(() => client.Received.Count == 40, "40 responses of client " + c);
+                foreach (var received in client.Received)
+                {
+                    var response = (EchoResponse)received.Operation!;
+                    Assert.Equal(TextOf(c, response.Number.Value), response.Text.Value);
+                }
+            }
+        }
+        finally
+        {
+            foreach (TestClient client in clients)
+            {
+                client.Dispose();
+            }
+        }
+    }
+
+    private static string TextOf(int client, int number) =>
+        number % 2 == 0 ? client + "/" + number : new string((char)('a' + client), 400) + number;
 }

@@ -166,6 +166,39 @@ public class ThreadPoolTests
     }
 
     [Fact]
+    public void Operations_with_state_and_plain_operations_of_one_key_run_in_queue_order()
+    {
+        var pool = new BaseThreadPool("state", 2, 0, 10, false);
+        try
+        {
+            var order = new ConcurrentQueue<int>();
+            Action<object?> withState = state => order.Enqueue((int)state!);
+            for (int i = 0; i < 200; i++)
+            {
+                int value = i;
+                if (i % 2 == 0)
+                {
+                    Assert.True(pool.AddOperation(5, withState, value));
+                }
+                else
+                {
+                    Assert.True(pool.AddOperation(5, () => order.Enqueue(value)));
+                }
+            }
+
+            Wait.For(() => order.Count == 200, "every operation");
+            Assert.Equal(Enumerable.Range(0, 200), order.ToArray());
+
+            pool.Terminate();
+            Assert.False(pool.AddOperation(5, withState, 0));
+        }
+        finally
+        {
+            pool.Terminate();
+        }
+    }
+
+    [Fact]
     public void A_terminated_pool_drops_new_work_and_leaves_the_registry()
     {
         var pool = new BaseThreadPool("ended-" + Guid.NewGuid(), 2, 0, 10, false);

@@ -20,6 +20,9 @@ public sealed class ClientPeer
     private readonly IEncryptor? _encryptor;
     private readonly byte[] _receiveBuffer;
     private readonly byte[]? _cipherBuffer;
+
+    // Decoding copies whatever it keeps, so one reader serves every datagram.
+    private readonly BinaryCacheReader _reader = new(Array.Empty<byte>());
     private bool _areDefferedOperationsReliable;
     private bool _areDefferedOperationsOrdered;
     private short _currentOperationIndex;
@@ -165,10 +168,11 @@ public sealed class ClientPeer
             return;
         }
 
-        Decode(new BinaryCacheReader(plain, 0, length));
+        _reader.Rebind(plain, 0, length);
+        Decode(_reader);
     }
 
-    private void Decode(IReader reader)
+    private void Decode(BinaryCacheReader reader)
     {
         try
         {

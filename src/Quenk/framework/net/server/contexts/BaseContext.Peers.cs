@@ -24,7 +24,7 @@ public partial class BaseContext
     public bool Contains(IClientPeer peer) => _peers.ContainsKey(peer.PeerId);
 
     /// <summary>Sends one event to every peer of the context; it is encoded once.</summary>
-    public void SendToAll(INetworkEvent networkEvent) => PeerBroadcast.Send(networkEvent, _peers.Values);
+    public void SendToAll(INetworkEvent networkEvent) => PeerBroadcast.Send(networkEvent, _peers);
 
     public bool Join(IClientPeer peer, Action? onJoinCompleted, object[]? data)
     {

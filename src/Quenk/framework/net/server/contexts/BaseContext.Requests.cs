@@ -9,7 +9,11 @@ public partial class BaseContext
     /// <summary>Responses held back by their handlers and not yet sent or dropped (read on the fiber).</summary>
     public int WaitingResponsesCount => _waitingResponses.Count;
 
-    public void HandleRequest(INetworkRequest request, IClientPeer peer) => Schedule(HandleRequestNow, request, peer);
+    // Requests come at packet rate: one small holder per request, where a closure would cost three objects.
+    private static readonly Action<object?> _handleQueuedRequest = static queued => ((QueuedRequest)queued!).Handle();
+
+    public void HandleRequest(INetworkRequest request, IClientPeer peer) =>
+        _fiber.Enqueue(_handleQueuedRequest, new QueuedRequest(this, request, peer));
 
     private void HandleRequestNow(INetworkRequest request, IClientPeer peer)
     {
@@ -115,6 +119,22 @@ public partial class BaseContext
                 _waitingResponses.RemoveAt(i);
             }
         }
+    }
+
+    private sealed class QueuedRequest
+    {
+        private readonly BaseContext _context;
+        private readonly INetworkRequest _request;
+        private readonly IClientPeer _peer;
+
+        public QueuedRequest(BaseContext context, INetworkRequest request, IClientPeer peer)
+        {
+            _context = context;
+            _request = request;
+            _peer = peer;
+        }
+
+        public void Handle() => _context.HandleRequestNow(_request, _peer);
     }
 
     private sealed class HeldResponse

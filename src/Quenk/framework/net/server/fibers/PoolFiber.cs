@@ -12,7 +12,7 @@ public sealed class PoolFiber : IDisposable
     private const int IDLE_SLEEP_MS = 10;
 
     private readonly object _lock = new();
-    private readonly List<Action> _pending = new();
+    private readonly List<(Delegate Operation, object? State)> _pending = new();
     private BaseThreadPool? _pool;
     private bool _running;
 
@@ -55,9 +55,16 @@ public sealed class PoolFiber : IDisposable
             _running = true;
             _pool = new BaseThreadPool(Name, 1, 0, IDLE_SLEEP_MS, false);
             _pool.AddOperation(0, MarkThread);
-            foreach (Action action in _pending)
+            foreach ((Delegate operation, object? state) in _pending)
             {
-                _pool.AddOperation(0, action);
+                if (operation is Action action)
+                {
+                    _pool.AddOperation(0, action);
+                }
+                else
+                {
+                    _pool.AddOperation(0, (Action<object?>)operation, state);
+                }
             }
 
             _pending.Clear();
@@ -67,24 +74,41 @@ public sealed class PoolFiber : IDisposable
     /// <summary>Adds an action to the fiber's queue; false when the fiber has stopped or its queue is full.</summary>
     public bool Enqueue(Action action)
     {
-        BaseThreadPool? pool;
+        ArgumentNullException.ThrowIfNull(action);
+        BaseThreadPool? pool = RunningPool(action, null, out bool held);
+        return pool != null ? pool.AddOperation(0, action) : held;
+    }
+
+    /// <summary>
+    /// Adds a call of <paramref name="operation"/> with <paramref name="state"/>; false when the fiber has
+    /// stopped or its queue is full. A delegate made once and reused costs no allocation per call.
+    /// </summary>
+    public bool Enqueue(Action<object?> operation, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(operation);
+        BaseThreadPool? pool = RunningPool(operation, state, out bool held);
+        return pool != null ? pool.AddOperation(0, operation, state) : held;
+    }
+
+    /// <summary>The pool to queue on; null when there is none, with the operation held for Start if the fiber has not started.</summary>
+    private BaseThreadPool? RunningPool(Delegate operation, object? state, out bool held)
+    {
         lock (_lock)
         {
-            if (!_running)
+            held = false;
+            if (_running)
             {
-                if (_pool != null)
-                {
-                    return false;
-                }
-
-                _pending.Add(action);
-                return true;
+                return _pool;
             }
 
-            pool = _pool;
-        }
+            if (_pool == null)
+            {
+                _pending.Add((operation, state));
+                held = true;
+            }
 
-        return pool!.AddOperation(0, action);
+            return null;
+        }
     }
 
     public bool SheduleAsync(Action action) => Enqueue(action);

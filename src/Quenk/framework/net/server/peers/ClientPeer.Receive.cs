@@ -11,6 +11,16 @@ public sealed partial class ClientPeer
     private long _lastReceivedTimestamp;
     private long _bytesReceived;
 
+    // The plaintext of a datagram lives only while it is decoded on the peer thread (decoding copies what it
+    // keeps), so each pool thread reuses one buffer and one reader instead of new ones per datagram.
+    [ThreadStatic]
+    private static byte[]? _plainBuffer;
+
+    [ThreadStatic]
+    private static BinaryCacheReader? _reader;
+
+    private readonly Action<object?> _processReceived;
+
     /// <summary>Local clock of the last datagram received.</summary>
     public long LastReceivedTimestamp => Interlocked.Read(ref _lastReceivedTimestamp);
 
@@ -23,8 +33,10 @@ public sealed partial class ClientPeer
             return;
         }
 
-        QueueOnPeerThread(() => ProcessReceived(data));
+        QueueOnPeerThread(_processReceived, data);
     }
+
+    private void ProcessQueuedDatagram(object? data) => ProcessReceived((byte[])data!);
 
     /// <summary>Decrypts and decodes one datagram; bad data is logged and dropped and the peer stays connected.</summary>
     private void ProcessReceived(byte[] data)
@@ -37,7 +49,7 @@ public sealed partial class ClientPeer
             {
                 if (_encryptor is AES aes)
                 {
-                    plain = new byte[data.Length];
+                    plain = PlainBuffer(data.Length);
                     length = aes.Decrypt(data, plain);
                 }
                 else
@@ -57,7 +69,8 @@ public sealed partial class ClientPeer
         Interlocked.Add(ref _bytesReceived, data.Length);
         _lastOperation.Restart();
 
-        var reader = new BinaryCacheReader(plain, 0, length);
+        BinaryCacheReader reader = _reader ??= new BinaryCacheReader(Array.Empty<byte>());
+        reader.Rebind(plain, 0, length);
         try
         {
             while (!reader.IsEndOfData)
@@ -81,6 +94,22 @@ public sealed partial class ClientPeer
             Log.Info("Error: cannot parse incoming request = " + ex.GetType().Name + ": " + ex.Message + " from peer " + PeerId, Log.Type.Server);
             Log.Error(ex.StackTrace ?? string.Empty, Log.Type.Server);
         }
+        finally
+        {
+            reader.Rebind(Array.Empty<byte>(), 0, 0);
+        }
+    }
+
+    private static byte[] PlainBuffer(int length)
+    {
+        byte[]? buffer = _plainBuffer;
+        if (buffer == null || buffer.Length < length)
+        {
+            buffer = new byte[Math.Max(length, NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE)];
+            _plainBuffer = buffer;
+        }
+
+        return buffer;
     }
 
     private void HandOn(INetworkRequest request)

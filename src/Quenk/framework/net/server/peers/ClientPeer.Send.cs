@@ -16,6 +16,10 @@ public sealed partial class ClientPeer
     private long _lastSentTimestamp;
     private long _bytesSent;
 
+    // Made once per peer, so that queuing an operation or a datagram allocates no closure per send.
+    private readonly Action<object?> _writeQueued;
+    private readonly Action<object?>[] _sendByMode;
+
     /// <summary>Local clock of the last datagram sent.</summary>
     public long LastSentTimestamp => Interlocked.Read(ref _lastSentTimestamp);
 
@@ -37,7 +41,7 @@ public sealed partial class ClientPeer
     {
         if (!_destroying)
         {
-            QueueOnPeerThread(() => WriteOperation(operation));
+            QueueOnPeerThread(_writeQueued, operation);
         }
     }
 
@@ -55,8 +59,21 @@ public sealed partial class ClientPeer
         SerializedOperation? serialized = SerializedOperation.Create(NetworkOperationFactory, operation);
         if (serialized != null)
         {
-            QueueOnPeerThread(() => WriteOperation(serialized));
+            QueueOnPeerThread(_writeQueued, serialized);
         }
+    }
+
+    private void WriteQueuedOperation(object? operation) => WriteOperation((SerializedOperation)operation!);
+
+    /// <summary>One transport send per delivery mode, indexed by the mode, each taking the datagram as its state.</summary>
+    private static Action<object?>[] CreateTransportSends(INetworkTransportPeer transport)
+    {
+        var sends = new Action<object?>[4];
+        sends[(int)DeliveryMode.Unreliable] = data => transport.Send((byte[])data!, DeliveryMode.Unreliable);
+        sends[(int)DeliveryMode.ReliableUnordered] = data => transport.Send((byte[])data!, DeliveryMode.ReliableUnordered);
+        sends[(int)DeliveryMode.Sequenced] = data => transport.Send((byte[])data!, DeliveryMode.Sequenced);
+        sends[(int)DeliveryMode.ReliableOrdered] = data => transport.Send((byte[])data!, DeliveryMode.ReliableOrdered);
+        return sends;
     }
 
     /// <summary>Appends the operation to the batch and sends the batch unless the operation is deferred; on the peer thread only.</summary>
@@ -138,8 +155,7 @@ public sealed partial class ClientPeer
         _heldReliable = false;
         _heldOrdered = false;
         DeliveryMode mode = DeliveryModes.For(reliable, ordered);
-        INetworkTransportPeer transport = _transport;
-        _writePool?.AddOperation(PeerId, () => transport.Send(bytes, mode));
+        _writePool?.AddOperation(PeerId, _sendByMode[(int)mode], bytes);
         Interlocked.Exchange(ref _lastSentTimestamp, TimeInfo.LocalTimestamp);
         Interlocked.Add(ref _bytesSent, bytes.Length);
     }

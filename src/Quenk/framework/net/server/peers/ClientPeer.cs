@@ -47,6 +47,9 @@ public sealed partial class ClientPeer : IClientPeer
         _peerPool = transport.Threads?.PeerPool;
         _writePool = transport.Threads?.WritePool;
         _writer = DataWriter.GetBinaryWriter(Math.Max(NetworkConfig.MessageMaxSize, 16));
+        _processReceived = ProcessQueuedDatagram;
+        _writeQueued = WriteQueuedOperation;
+        _sendByMode = CreateTransportSends(transport);
         Log.Info("ClientPeer created, peerId = " + PeerId, Log.Type.Server);
         if (_peerPool == null)
         {
@@ -186,4 +189,7 @@ public sealed partial class ClientPeer : IClientPeer
     }
 
     private bool QueueOnPeerThread(Action action) => _peerPool != null && _peerPool.AddOperation(PeerId, action);
+
+    private bool QueueOnPeerThread(Action<object?> operation, object state) =>
+        _peerPool != null && _peerPool.AddOperation(PeerId, operation, state);
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Quenk.Network.GameServer;
 using Quenk.Server.Network;
 
@@ -9,59 +10,138 @@ namespace Quenk.Server;
 /// </summary>
 public static class PeerBroadcast
 {
+    private static readonly Action<object?> _writeGroup = static group => ((Group)group!).Write();
+
     public static void Send(INetworkEvent networkEvent, IEnumerable<IClientPeer> peers)
     {
-        SerializedOperation? serialized = null;
-        Dictionary<(BaseThreadPool Pool, int Index), List<ClientPeer>>? groups = null;
+        var broadcast = new Collector(networkEvent);
         foreach (IClientPeer peer in peers)
+        {
+            if (!broadcast.Add(peer))
+            {
+                return;
+            }
+        }
+
+        broadcast.Queue();
+    }
+
+    /// <summary>
+    /// The members of a context, walked in place: the dictionary's Values would take all of its locks and
+    /// copy every peer into a new list on each broadcast.
+    /// </summary>
+    internal static void Send(INetworkEvent networkEvent, ConcurrentDictionary<int, IClientPeer> peers)
+    {
+        var broadcast = new Collector(networkEvent);
+        foreach (KeyValuePair<int, IClientPeer> peer in peers)
+        {
+            if (!broadcast.Add(peer.Value))
+            {
+                return;
+            }
+        }
+
+        broadcast.Queue();
+    }
+
+    /// <summary>Gathers the peers by the queue they run on; the event is encoded at the first peer that needs it.</summary>
+    private struct Collector
+    {
+        private readonly INetworkEvent _event;
+        private SerializedOperation? _serialized;
+
+        // A handful of groups (one per peer thread), so a linear search beats a dictionary.
+        private List<Group>? _groups;
+
+        public Collector(INetworkEvent networkEvent)
+        {
+            _event = networkEvent;
+            _serialized = null;
+            _groups = null;
+        }
+
+        /// <summary>False when the event cannot be encoded; nothing is sent then.</summary>
+        public bool Add(IClientPeer peer)
         {
             if (peer is not ClientPeer clientPeer || clientPeer.PeerPool == null)
             {
-                peer.Send(networkEvent);
-                continue;
+                peer.Send(_event);
+                return true;
             }
 
             if (clientPeer.Destroying)
             {
-                continue;
+                return true;
             }
 
-            if (serialized == null)
+            if (_serialized == null)
             {
-                serialized = SerializedOperation.Create(clientPeer.NetworkOperationFactory, networkEvent);
-                if (serialized == null)
+                _serialized = SerializedOperation.Create(clientPeer.NetworkOperationFactory, _event);
+                if (_serialized == null)
                 {
-                    return;
+                    return false;
                 }
             }
 
-            groups ??= new Dictionary<(BaseThreadPool, int), List<ClientPeer>>();
-            var key = (clientPeer.PeerPool, clientPeer.PeerPool.IndexOf(clientPeer.PeerId));
-            if (!groups.TryGetValue(key, out List<ClientPeer>? group))
+            BaseThreadPool pool = clientPeer.PeerPool;
+            int index = pool.IndexOf(clientPeer.PeerId);
+            _groups ??= new List<Group>();
+            Group? group = null;
+            for (int i = 0; i < _groups.Count; i++)
             {
-                group = new List<ClientPeer>();
-                groups[key] = group;
+                if (_groups[i].Index == index && ReferenceEquals(_groups[i].Pool, pool))
+                {
+                    group = _groups[i];
+                    break;
+                }
             }
 
-            group.Add(clientPeer);
-        }
-
-        if (groups == null)
-        {
-            return;
-        }
-
-        SerializedOperation bytes = serialized!;
-        foreach (KeyValuePair<(BaseThreadPool Pool, int Index), List<ClientPeer>> group in groups)
-        {
-            List<ClientPeer> members = group.Value;
-            group.Key.Pool.AddOperation(group.Key.Index, () =>
+            if (group == null)
             {
-                foreach (ClientPeer member in members)
-                {
-                    member.WriteOperation(bytes);
-                }
-            });
+                group = new Group(pool, index, _serialized);
+                _groups.Add(group);
+            }
+
+            group.Members.Add(clientPeer);
+            return true;
+        }
+
+        public readonly void Queue()
+        {
+            if (_groups == null)
+            {
+                return;
+            }
+
+            for (int i = 0; i < _groups.Count; i++)
+            {
+                Group group = _groups[i];
+                group.Pool.AddOperation(group.Index, _writeGroup, group);
+            }
+        }
+    }
+
+    /// <summary>The peers of one peer thread and the bytes they all get.</summary>
+    private sealed class Group
+    {
+        public readonly BaseThreadPool Pool;
+        public readonly int Index;
+        public readonly SerializedOperation Bytes;
+        public readonly List<ClientPeer> Members = new();
+
+        public Group(BaseThreadPool pool, int index, SerializedOperation bytes)
+        {
+            Pool = pool;
+            Index = index;
+            Bytes = bytes;
+        }
+
+        public void Write()
+        {
+            for (int i = 0; i < Members.Count; i++)
+            {
+                Members[i].WriteOperation(Bytes);
+            }
         }
     }
 }

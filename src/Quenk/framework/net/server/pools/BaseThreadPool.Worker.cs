@@ -59,7 +59,7 @@ public partial class BaseThreadPool
         bool lingering = false;
         while (p.Working)
         {
-            Action?[]? batch = null;
+            WorkItem[]? batch = null;
             lock (slot.Lock)
             {
                 if (!p.Working)
@@ -78,7 +78,7 @@ public partial class BaseThreadPool
                 else
                 {
                     batch = slot.Queue;
-                    slot.Queue = slot.Spare ?? new Action?[MaxActions];
+                    slot.Queue = slot.Spare ?? new WorkItem[MaxActions];
                     slot.Spare = null;
                     slot.Count = 0;
                     p.PrimaryDequeued = true;
@@ -129,26 +129,33 @@ public partial class BaseThreadPool
         }
     }
 
-    private void RunBatch(Action?[] batch, ThreadParams p)
+    private void RunBatch(WorkItem[] batch, ThreadParams p)
     {
         for (int i = 0; i < batch.Length; i++)
         {
-            Action? action = batch[i];
-            if (action == null)
+            WorkItem item = batch[i];
+            if (item.Operation == null)
             {
                 break;
             }
 
-            batch[i] = null;
+            batch[i] = default;
             if (p.Terminated)
             {
                 continue;
             }
 
-            _lastOperationName = action.Method.Name;
+            _lastOperation = item.Operation;
             try
             {
-                action();
+                if (item.Operation is Action action)
+                {
+                    action();
+                }
+                else
+                {
+                    ((Action<object?>)item.Operation)(item.State);
+                }
             }
             catch (Exception ex)
             {

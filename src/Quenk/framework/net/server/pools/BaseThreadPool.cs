@@ -20,7 +20,9 @@ public partial class BaseThreadPool
     private readonly int _suspendTimeout;
     private readonly bool _canSubstitute;
     private readonly Slot[] _slots;
-    private volatile string _lastOperationName = string.Empty;
+
+    /// <summary>The operation run last, kept for the warning line; its name is looked up only when that line is written.</summary>
+    private volatile Delegate? _lastOperation;
 
     static BaseThreadPool()
     {
@@ -111,6 +113,22 @@ public partial class BaseThreadPool
     public bool AddOperation(int index, Action operation)
     {
         ArgumentNullException.ThrowIfNull(operation);
+        return Add(index, operation, null);
+    }
+
+    /// <summary>
+    /// Queues a call of <paramref name="operation"/> with <paramref name="state"/>; false when it was dropped.
+    /// A delegate made once and reused with a new state each time costs no allocation per operation.
+    /// </summary>
+    public bool AddOperation(int index, Action<object?> operation, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(operation);
+        return Add(index, operation, state);
+    }
+
+    /// <summary>The operation is an <see cref="Action"/> or an <see cref="Action{T}"/> of object with its state.</summary>
+    private bool Add(int index, Delegate operation, object? state)
+    {
         int i = IndexOf(index);
         Slot slot = _slots[i];
         int count;
@@ -137,11 +155,11 @@ public partial class BaseThreadPool
                     replaced = slot.Params;
                     replaced.Working = false;
                     slot.Params = new ThreadParams(i, _mandatoryTimeout, _suspendTimeout);
-                    slot.Spare = new Action?[MaxActions];
+                    slot.Spare = new WorkItem[MaxActions];
                     slot.Substituted = true;
                 }
 
-                slot.Queue[count] = operation;
+                slot.Queue[count] = new WorkItem(operation, state);
                 slot.Count = count + 1;
                 wake = slot.Idle;
                 slot.Idle = false;
@@ -166,7 +184,7 @@ public partial class BaseThreadPool
         if (count >= WarningActions)
         {
             Log.Info("#Thread, BaseThreadPool " + ThreadName + " index = " + i + ",  queue count = " + count
-                + ", action = " + operation.Method.Name + ", lastOperationName = " + _lastOperationName, Log.Type.Server);
+                + ", action = " + operation.Method.Name + ", lastOperationName = " + (_lastOperation?.Method.Name ?? string.Empty), Log.Type.Server);
         }
 
         if (replaced != null)
@@ -240,8 +258,8 @@ public partial class BaseThreadPool
 
         /// <summary>Set when work arrives for an idle thread; spins once at most, an idle thread should sleep.</summary>
         public readonly ManualResetEventSlim Signal = new(false, 1);
-        public Action?[] Queue = new Action?[MaxActions];
-        public Action?[]? Spare = new Action?[MaxActions];
+        public WorkItem[] Queue = new WorkItem[MaxActions];
+        public WorkItem[]? Spare = new WorkItem[MaxActions];
         public int Count;
         public bool Idle;
         public bool Substituted;
@@ -251,6 +269,19 @@ public partial class BaseThreadPool
         public Slot(ThreadParams threadParams)
         {
             Params = threadParams;
+        }
+    }
+
+    /// <summary>One queued operation; an empty item (no operation) ends a batch.</summary>
+    private readonly struct WorkItem
+    {
+        public readonly Delegate? Operation;
+        public readonly object? State;
+
+        public WorkItem(Delegate operation, object? state)
+        {
+            Operation = operation;
+            State = state;
         }
     }
 }

@@ -7,9 +7,9 @@ namespace Quenk.Network.TransmitProtocol;
 public sealed class BinaryCacheReader : IReader
 {
     private static readonly UTF8Encoding _utf8 = new(false, false);
-    private readonly byte[] _data;
-    private readonly int _offset;
-    private readonly int _length;
+    private byte[] _data;
+    private int _offset;
+    private int _length;
     private int _position;
 
     public BinaryCacheReader(byte[] data)
@@ -18,6 +18,13 @@ public sealed class BinaryCacheReader : IReader
     }
 
     public BinaryCacheReader(byte[] data, int offset, int length)
+    {
+        _data = Array.Empty<byte>();
+        Rebind(data, offset, length);
+    }
+
+    /// <summary>Points the reader at new data from its start, so a receive loop can keep one reader.</summary>
+    public void Rebind(byte[] data, int offset, int length)
     {
         ArgumentNullException.ThrowIfNull(data);
         if (offset < 0 || length < 0 || offset + length > data.Length)
@@ -28,6 +35,7 @@ public sealed class BinaryCacheReader : IReader
         _data = data;
         _offset = offset;
         _length = length;
+        _position = 0;
     }
 
     public long Position
