@@ -57,7 +57,7 @@ public sealed class ClientPeer
         int maxSize = NetworkConfig.MessageMaxSize;
         _dataWriter = DataWriter.GetBinaryWriter(maxSize);
         _receiveBuffer = new byte[AES.GetCiphertextLength(maxSize)];
-        _cipherBuffer = _encryptor is AES ? new byte[AES.GetCiphertextLength(maxSize)] : null;
+        _cipherBuffer = _encryptor != null ? new byte[_encryptor.CiphertextLength(maxSize)] : null;
         _networkPeer.OnDataReceivedBinary = OnDataReceived;
         _networkPeer.OnStatusCodeReceived = code => OnReceiveNetworkStatusCode?.Invoke(code);
         _dataWriter.Reset();
@@ -110,14 +110,10 @@ public sealed class ClientPeer
         {
             sent = _networkPeer.Send(datagram, reliable, ordered);
         }
-        else if (_encryptor is AES aes)
-        {
-            int length = aes.Encrypt(datagram, _cipherBuffer);
-            sent = _networkPeer.Send(_cipherBuffer.AsSpan(0, length), reliable, ordered);
-        }
         else
         {
-            sent = _networkPeer.Send(_encryptor!.Encrypt(datagram.ToArray()), reliable, ordered);
+            int length = _encryptor!.Encrypt(datagram, _cipherBuffer!);
+            sent = _networkPeer.Send(_cipherBuffer.AsSpan(0, length), reliable, ordered);
         }
 
         _dataWriter.Reset();
@@ -152,14 +148,9 @@ public sealed class ClientPeer
                 data.CopyTo(plain);
                 length = data.Length;
             }
-            else if (_encryptor is AES aes)
-            {
-                length = aes.Decrypt(data, plain);
-            }
             else
             {
-                plain = _encryptor!.Decrypt(data.ToArray());
-                length = plain.Length;
+                length = _encryptor!.Decrypt(data, plain);
             }
         }
         catch (CryptographicException)

@@ -33,6 +33,8 @@ public sealed class AES : IEncryptor, IDisposable
     /// <summary>Size of the ciphertext of <paramref name="plainLength"/> bytes.</summary>
     public static int GetCiphertextLength(int plainLength) => ((plainLength / BLOCK_BYTES) + 1) * BLOCK_BYTES;
 
+    public int CiphertextLength(int plainLength) => GetCiphertextLength(plainLength);
+
     public byte[] Encrypt(byte[] data) => _cipher.Value!.EncryptCbc(data, _iv, PaddingMode.PKCS7);
 
     /// <summary>Throws <see cref="CryptographicException"/> for data not encrypted with this key.</summary>

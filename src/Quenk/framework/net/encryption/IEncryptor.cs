@@ -14,4 +14,13 @@ public interface IEncryptor
     byte[] Encrypt(byte[] data);
 
     byte[] Decrypt(byte[] data);
+
+    /// <summary>Size of the ciphertext of <paramref name="plainLength"/> bytes.</summary>
+    int CiphertextLength(int plainLength);
+
+    /// <summary>Encrypts into a caller's buffer (of at least <see cref="CiphertextLength"/> bytes); returns the length written.</summary>
+    int Encrypt(ReadOnlySpan<byte> plain, Span<byte> destination);
+
+    /// <summary>Decrypts into a caller's buffer (at least as long as the ciphertext); returns the plaintext length.</summary>
+    int Decrypt(ReadOnlySpan<byte> cipher, Span<byte> destination);
 }

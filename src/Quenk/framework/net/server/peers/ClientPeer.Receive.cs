@@ -47,16 +47,8 @@ public sealed partial class ClientPeer
         {
             try
             {
-                if (_encryptor is AES aes)
-                {
-                    plain = PlainBuffer(data.Length);
-                    length = aes.Decrypt(data, plain);
-                }
-                else
-                {
-                    plain = _encryptor.Decrypt(data);
-                    length = plain.Length;
-                }
+                plain = PlainBuffer(data.Length);
+                length = _encryptor.Decrypt(data, plain);
             }
             catch (Exception ex) when (ex is CryptographicException or ArgumentException)
             {

@@ -137,14 +137,14 @@ public sealed partial class ClientPeer
     {
         ReadOnlySpan<byte> batch = _writer.WrittenSpan;
         byte[] bytes;
-        if (_encryptor is AES aes)
+        if (_encryptor != null)
         {
-            bytes = new byte[AES.GetCiphertextLength(batch.Length)];
-            aes.Encrypt(batch, bytes);
-        }
-        else if (_encryptor != null)
-        {
-            bytes = _encryptor.Encrypt(batch.ToArray());
+            bytes = new byte[_encryptor.CiphertextLength(batch.Length)];
+            int length = _encryptor.Encrypt(batch, bytes);
+            if (length != bytes.Length)
+            {
+                Array.Resize(ref bytes, length);
+            }
         }
         else
         {
