@@ -1,0 +1,164 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using Orvane.Gameplay.Physics;
+using Orvane.Gameplay.PostUpdate;
+using Orvane.Gameplay.Units;
+using Orvane.General;
+using Quenk;
+using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Orvane.Gameplay.Environment;
+
+/// <summary>
+/// A wall that stuns the first character inside it when it turns active. Left alone it cycles 10 s deactivated,
+/// 1 s preparing, 4 s active; every change is told to the room. Its one pending timed action is replaced on every
+/// transition, so a forced deactivation always cancels the right one.
+/// </summary>
+public sealed class StunWall : PhysicalObject, IVariableStatesObject
+{
+    public enum State : byte
+    {
+        Prepeare = 0,
+        Active = 1,
+        Deactivated = 2,
+    }
+
+    public int ActiveTime = 4000;
+    public int PrepeareTime = 1000;
+    public int ReloadingTime = 10000;
+
+    private State _state;
+    private readonly GameWorld _gameWorld;
+    private readonly ILogPrefix _ILogPrefix;
+    private AABB aabb;
+    private ActionInTime? lastAIT;
+
+    private readonly FixtureQuery _query = new();
+    private readonly List<Character> _found = new();
+    private readonly Action _prepeare;
+    private readonly Action _reload;
+    private readonly Action _deactivate;
+
+    public StunWall(PhysicsWorld world, GameWorld gameWorld)
+        : base(world)
+    {
+        _gameWorld = gameWorld;
+        _ILogPrefix = gameWorld;
+        _prepeare = Prepeare;
+        _reload = Reload;
+        _deactivate = Deactivate;
+        gameWorld.PostUpdateManager.AddPostUpdate(CreateAABBToCheck);
+    }
+
+    public State CurrentState => _state;
+
+    /// <summary>The pending timed action of the current state.</summary>
+    public ActionInTime? PendingAction => lastAIT;
+
+    public byte GetState() => (byte)_state;
+
+    public int GetId() => ObjectId;
+
+    public void CreateAABBToCheck() => aabb = FixtureQuery.BoxOf(Fixture);
+
+    public void Init()
+    {
+        _state = State.Deactivated;
+        lastAIT = Schedule(ReloadingTime, _prepeare);
+        Notify();
+    }
+
+    public void Prepeare()
+    {
+        if (_state != State.Deactivated)
+        {
+            return;
+        }
+
+        lastAIT = Schedule(PrepeareTime, _reload);
+        _state = State.Prepeare;
+        Notify();
+    }
+
+    public void Reload()
+    {
+        if (_state != State.Prepeare)
+        {
+            return;
+        }
+
+        lastAIT = Schedule(ActiveTime, _deactivate);
+        _state = State.Active;
+
+        // Clients see the wall fire before the stun it deals sends it back to Deactivated.
+        Notify();
+        CheckWhoStay();
+    }
+
+    public void Deactivate()
+    {
+        lastAIT = Schedule(ReloadingTime, _prepeare);
+        _state = State.Deactivated;
+        Notify();
+    }
+
+    public void ForcedDeactivate()
+    {
+        _gameWorld.PostUpdateManager.RemovePostUpdateInTime(ref lastAIT);
+        Deactivate();
+    }
+
+    /// <summary>Stuns the first character found inside while active; also called on every character contact.</summary>
+    public void CheckWhoStay()
+    {
+        if (_state != State.Active)
+        {
+            Log.Info(_ILogPrefix.GetLogPrefix() + "StunWall: Trying call CheckWhoStay but deactivate or in prepeare! Id = " + ObjectId);
+            return;
+        }
+
+        IReadOnlyList<Fixture> fixtures = _query.Run(PhysicsWorld, aabb);
+        _found.Clear();
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            if (fixtures[i].Tag is Character character)
+            {
+                _found.Add(character);
+            }
+        }
+
+        for (int i = 0; i < _found.Count; i++)
+        {
+            ApplyActions(_found[i]);
+        }
+
+        if (_found.Count > 0)
+        {
+            ForcedDeactivate();
+        }
+
+        _found.Clear();
+    }
+
+    /// <summary>A carrier drops the ball and is stunned; the wall goes off, so only the first character is hit.</summary>
+    public void ApplyActions(Character character)
+    {
+        if (_state != State.Active)
+        {
+            Log.Info(_ILogPrefix.GetLogPrefix() + "ApplyActions at StunWall but deactivate or in prepeare! Id = " + ObjectId);
+            return;
+        }
+
+        ForcedDeactivate();
+        character.ForceDeactivateAbility(GameplayConfig.Ability.Names.CatchThrow);
+        character.ActivateAbility(GameplayConfig.Ability.Names.Stun);
+    }
+
+    public void SyncAction(GameplayConfig.Map.ObjectsCode objectCode) =>
+        _gameWorld.GameplayComponent.OnObjectSpawn(objectCode, ObjectId, Position, new[] { GetState().ToString(System.Globalization.CultureInfo.InvariantCulture), ObjectId.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+
+    private ActionInTime Schedule(int delayMs, Action action) =>
+        _gameWorld.PostUpdateManager.AddPostUpdateInTime(_gameWorld.PostUpdateManager.Now + delayMs, action, false);
+
+    private void Notify() => _gameWorld.GameplayComponent.OnObjectStateChange((byte)_state, ObjectId);
+}
