@@ -1,0 +1,125 @@
+using Orvane.Gameplay.Units;
+
+namespace Orvane.Gameplay.Abilitys;
+
+/// <summary>
+/// A one-shot ability with two actions, primary and secondary; its hooks switch between them, and the reload
+/// time is that of the action state at deactivation, which runs after the step and so sees a switch.
+/// </summary>
+public abstract class SwitchLogicAbility<T> : TimedAbility<T>
+    where T : Character
+{
+    private readonly int _reloadTimePrimary;
+    private readonly int _reloadTimeSecondary;
+    private State _state;
+    private ActionState _actionState = ActionState.Primary;
+
+    protected SwitchLogicAbility(GameplayConfig.Ability.Names name, T owner, GameWorld gameWorld, int reloadTimePrimary, int reloadTimeSecondary)
+        : base(name, owner, gameWorld)
+    {
+        _reloadTimePrimary = reloadTimePrimary;
+        _reloadTimeSecondary = reloadTimeSecondary;
+    }
+
+    public enum State
+    {
+        Ready = 0,
+        Activate = 1,
+        Reloading = 2,
+    }
+
+    public enum ActionState
+    {
+        Primary = 0,
+        Secondary = 1,
+    }
+
+    public int ReloadTimePrimary => Multiplied(_reloadTimePrimary);
+
+    public int ReloadTimeSecondary => Multiplied(_reloadTimeSecondary);
+
+    public State GetState() => _state;
+
+    public ActionState GetActionState() => _actionState;
+
+    public void SetPrimaryActionState() => _actionState = ActionState.Primary;
+
+    public void SetSecondaryActionState() => _actionState = ActionState.Secondary;
+
+    public override void Activate()
+    {
+        if (_state != State.Ready)
+        {
+            return;
+        }
+
+        if (!IsCanActivate())
+        {
+            ReportNotActivated();
+            return;
+        }
+
+        Scheduler.AddPostUpdate(Deactivate);
+        IsHaveAIT = false;
+        ActionState actionState = _actionState;
+        if (actionState == ActionState.Primary)
+        {
+            OnActivateInPrimaryAction();
+        }
+        else
+        {
+            OnActivateInSecondaryAction();
+        }
+
+        ReportActivated();
+        _state = State.Activate;
+        LogState(" activate in action state " + actionState + "!");
+    }
+
+    public override void Deactivate()
+    {
+        if (_state != State.Activate)
+        {
+            return;
+        }
+
+        ActionState actionState = _actionState;
+        int reloadTime = actionState == ActionState.Secondary ? ReloadTimeSecondary : ReloadTimePrimary;
+        ScheduleTimer(reloadTime, Reload);
+        OnDeactivateAction();
+        LogState(" deactivate in action state " + actionState + "!");
+        ReportDeactivated(reloadTime);
+        _state = State.Reloading;
+        LogState(" reloading!");
+    }
+
+    public override void ForceDeactivate()
+    {
+        _state = State.Activate;
+        CancelPendingTimer();
+        OnForceDeactivateAction();
+        Deactivate();
+    }
+
+    public override void Reload()
+    {
+        CompleteReload(OnReloadAction);
+        _state = State.Ready;
+    }
+
+    public override bool IsActive() => _state == State.Activate;
+
+    public override bool IsReady() => _state == State.Ready;
+
+    protected abstract void OnActivateInPrimaryAction();
+
+    protected abstract void OnActivateInSecondaryAction();
+
+    protected abstract void OnDeactivateAction();
+
+    protected abstract void OnForceDeactivateAction();
+
+    protected abstract void OnReloadAction();
+
+    protected abstract bool IsCanActivate();
+}
