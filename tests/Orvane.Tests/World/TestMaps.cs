@@ -8,7 +8,7 @@ namespace Orvane.Tests.World;
 internal static class TestMaps
 {
     /// <summary>
-    /// A flat arena: ground from x -20 to 20 with its top at y 0, a platform on floor 1 at (0, 5), goals at x -18
+    /// A flat arena: ground from x -20 to 20 with its top at y 0, a platform on floor 1 at (0, 5), one unit thick, goals at x -18
     /// (team 0, still) and 18 (team 1, still), a ball filter obstacle before each, a plain teleport from (-6, 0.5) to
     /// (6, 5.75), an interval one from (-10, 0.5) to (10, 0.5), a mark that is only an end point, and a stun wall at (0, 1.5).
     /// </summary>
@@ -25,7 +25,7 @@ internal static class TestMaps
                 [1] = new TeamSpawnPointConfig(0, 1) { Position = new Vector2(10f, 1f) },
             },
             BallSpawn = new List<BallSpawnPointConfig> { new(0) { Position = new Vector2(0f, 6f) } },
-            Platforms = new List<PlatformConfig> { new(1) { Position = new Vector2(0f, 5f), Size = new Vector2(6f, 0.5f), Vertices = Box(3f, 0.25f) } },
+            Platforms = new List<PlatformConfig> { new(1) { Position = new Vector2(0f, 5f), Size = new Vector2(6f, 1f), Vertices = Box(3f, 0.5f) } },
             Ground = new List<GroundConfig> { new(0) { Vertices = new[] { new Vector2(-20f, 0f), new Vector2(-20f, -2f), new Vector2(20f, -2f), new Vector2(20f, 0f) } } },
             Walls = new List<WallConfig> { new(0) { Vertices = new[] { new Vector2(-20f, 20f), new Vector2(-21f, 20f), new Vector2(-21f, 0f), new Vector2(-20f, 0f) } } },
             AIMovePoints = new List<AIMovePointConfig> { new(0, AIMovePoint.PointType.JumpPoint) { Position = new Vector2(-3.5f, 1f) } },

@@ -87,7 +87,10 @@ public sealed class MagneticField<T> : PhysicalObject
         return true;
     }
 
-    /// <summary>Replaces the list with what lies in the field's box now.</summary>
+    /// <summary>
+    /// Replaces the list with what lies in the field's box now, each object once however many fixtures it has:
+    /// a character's box and two circles would otherwise pull it with three times its weight.
+    /// </summary>
     public void CheckWhoStayInArea()
     {
         aabb = FixtureQuery.BoxOf(Fixture);
@@ -100,7 +103,7 @@ public sealed class MagneticField<T> : PhysicalObject
         IReadOnlyList<Fixture> fixtures = _query.Run(PhysicsWorld, aabb);
         for (int i = 0; i < fixtures.Count; i++)
         {
-            if (IsCanInteractWith(fixtures[i]))
+            if (IsCanInteractWith(fixtures[i]) && !_objectsInArea.Contains((PhysicalObject)fixtures[i].Tag))
             {
                 _objectsInArea.Add((PhysicalObject)fixtures[i].Tag);
             }

@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -18,15 +19,19 @@ public sealed class FixtureQuery
         _report = Report;
     }
 
-    /// <summary>The world box of a body's fixture, or an empty box without a fixture.</summary>
+    /// <summary>
+    /// The world box of a fixture at its body's current transform, or an empty box without one. Computed from the
+    /// shape: the engine's cached proxy box of a static body is not moved when the body is placed after creation.
+    /// </summary>
     public static AABB BoxOf(Fixture? fixture)
     {
-        if (fixture == null)
+        if (fixture?.Body == null)
         {
             return default;
         }
 
-        fixture.GetAABB(out AABB box, 0);
+        fixture.Body.GetTransform(out Transform transform);
+        fixture.Shape.ComputeAABB(out AABB box, ref transform, 0);
         return box;
     }
 
