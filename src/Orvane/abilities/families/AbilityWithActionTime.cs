@@ -8,7 +8,6 @@ public abstract class AbilityWithActionTime<T> : TimedAbility<T>
 {
     private readonly int _activeTime;
     private readonly int _reloadingTime;
-    private State _state;
 
     protected AbilityWithActionTime(GameplayConfig.Ability.Names name, T owner, GameWorld gameWorld, int activeTime, int reloadingTime)
         : base(name, owner, gameWorld)
@@ -30,62 +29,34 @@ public abstract class AbilityWithActionTime<T> : TimedAbility<T>
     /// <summary>The active time; the grade does not change it.</summary>
     public int ActiveTime => _activeTime;
 
-    public State GetState() => _state;
+    public State GetState() => (State)CurrentPhase;
 
     public override void Activate()
     {
-        if (_state != State.Ready)
+        if (!MayActivate())
         {
-            return;
-        }
-
-        if (!IsCanActivate())
-        {
-            ReportNotActivated();
             return;
         }
 
         ScheduleTimer(ActiveTime, Deactivate);
         OnActivateAction();
-        ReportActivated();
-        _state = State.Active;
-        LogState(" charged and activate!");
+        CompleteActivation(" charged and activate!");
     }
 
+    /// <summary>Accepted while ready or active: only a reloading ability refuses.</summary>
     public override void Deactivate()
     {
-        if (_state == State.Reloading)
+        if (CurrentPhase != Phase.Reloading)
         {
-            return;
+            StartReload(ReloadingTime);
         }
-
-        StartReload(ReloadingTime, OnDeactivateAction);
-        _state = State.Reloading;
-        LogState(" reloading!");
     }
 
     public override void ForceDeactivate()
     {
-        _state = State.Active;
-        CancelPendingTimer();
+        ForceToActive();
         Deactivate();
     }
 
-    public override void Reload()
-    {
-        CompleteReload(OnReloadAction);
-        _state = State.Ready;
-    }
-
-    public override bool IsActive() => _state == State.Active;
-
-    public override bool IsReady() => _state == State.Ready;
-
     protected abstract void OnActivateAction();
-
-    protected abstract void OnDeactivateAction();
-
-    protected abstract void OnReloadAction();
-
-    protected abstract bool IsCanActivate();
 }

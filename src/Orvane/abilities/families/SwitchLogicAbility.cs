@@ -11,7 +11,6 @@ public abstract class SwitchLogicAbility<T> : TimedAbility<T>
 {
     private readonly int _reloadTimePrimary;
     private readonly int _reloadTimeSecondary;
-    private State _state;
     private ActionState _actionState = ActionState.Primary;
 
     protected SwitchLogicAbility(GameplayConfig.Ability.Names name, T owner, GameWorld gameWorld, int reloadTimePrimary, int reloadTimeSecondary)
@@ -38,7 +37,7 @@ public abstract class SwitchLogicAbility<T> : TimedAbility<T>
 
     public int ReloadTimeSecondary => Multiplied(_reloadTimeSecondary);
 
-    public State GetState() => _state;
+    public State GetState() => (State)CurrentPhase;
 
     public ActionState GetActionState() => _actionState;
 
@@ -48,14 +47,8 @@ public abstract class SwitchLogicAbility<T> : TimedAbility<T>
 
     public override void Activate()
     {
-        if (_state != State.Ready)
+        if (!MayActivate())
         {
-            return;
-        }
-
-        if (!IsCanActivate())
-        {
-            ReportNotActivated();
             return;
         }
 
@@ -71,55 +64,32 @@ public abstract class SwitchLogicAbility<T> : TimedAbility<T>
             OnActivateInSecondaryAction();
         }
 
-        ReportActivated();
-        _state = State.Activate;
-        LogState(" activate in action state " + actionState + "!");
+        CompleteActivation(" activate in action state " + actionState + "!");
     }
 
     public override void Deactivate()
     {
-        if (_state != State.Activate)
+        if (CurrentPhase != Phase.Active)
         {
             return;
         }
 
         ActionState actionState = _actionState;
         int reloadTime = actionState == ActionState.Secondary ? ReloadTimeSecondary : ReloadTimePrimary;
-        ScheduleTimer(reloadTime, Reload);
-        OnDeactivateAction();
         LogState(" deactivate in action state " + actionState + "!");
-        ReportDeactivated(reloadTime);
-        _state = State.Reloading;
-        LogState(" reloading!");
+        StartReload(reloadTime);
     }
 
     public override void ForceDeactivate()
     {
-        _state = State.Activate;
-        CancelPendingTimer();
+        ForceToActive();
         OnForceDeactivateAction();
         Deactivate();
     }
-
-    public override void Reload()
-    {
-        CompleteReload(OnReloadAction);
-        _state = State.Ready;
-    }
-
-    public override bool IsActive() => _state == State.Activate;
-
-    public override bool IsReady() => _state == State.Ready;
 
     protected abstract void OnActivateInPrimaryAction();
 
     protected abstract void OnActivateInSecondaryAction();
 
-    protected abstract void OnDeactivateAction();
-
     protected abstract void OnForceDeactivateAction();
-
-    protected abstract void OnReloadAction();
-
-    protected abstract bool IsCanActivate();
 }
