@@ -38,7 +38,7 @@ internal sealed class MatchHarness : IDisposable
     private readonly Dictionary<string, IConfig?> _saved = new();
     private readonly Dictionary<int, RecordingActor> _actors = new();
 
-    public MatchHarness(int stageCount = DEFAULT_STAGE_COUNT, int stageTime = DEFAULT_STAGE_TIME, int maxPlayers = 2)
+    public MatchHarness(int stageCount = DEFAULT_STAGE_COUNT, int stageTime = DEFAULT_STAGE_TIME, int maxPlayers = 2, bool isTestRoom = false)
     {
         foreach (string name in _names)
         {
@@ -61,7 +61,7 @@ internal sealed class MatchHarness : IDisposable
         Register(GameplayConfig.ConfigNames.ability_stun.ToString(), TestWorld.Config<StunConfig>(
             ("basic_stun_time", Num(BASIC_STUN_TIME)), ("micro_stun_time", Num(MICRO_STUN_TIME))));
 
-        Room = new RecordingRoom(id: 9, maxPlayersAmount: maxPlayers, mapId: 0);
+        Room = new RecordingRoom(id: 9, maxPlayersAmount: maxPlayers, mapId: 0, isTestRoom: isTestRoom);
         Clock = new ManualClock(TestWorld.START);
         GameWorldConfig worldConfig = TestWorld.Config<GameWorldConfig>(
             ("gravity", "-20"), ("stage_time", Num(stageTime)), ("stage_count", Num(stageCount)),
@@ -70,6 +70,10 @@ internal sealed class MatchHarness : IDisposable
             ("mass", "1"), ("radius", "0.5"), ("restitution", "0.5"), ("friction", "0.2"), ("initial_scale", "1"),
             ("linear_damping", "0"), ("angular_damping", "0.5"), ("inertia", "0.1"), ("slowdown_factor", "0.3"));
         World = new GameWorld(Room, TestMaps.Bare(), worldConfig, ballConfig, Clock, new Quenk.Random(11)) { AIManager = Bots };
+        if (isTestRoom)
+        {
+            Bots.World = World;
+        }
     }
 
     public RecordingRoom Room { get; }
