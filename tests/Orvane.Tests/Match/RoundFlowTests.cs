@@ -187,4 +187,22 @@ public sealed class RoundFlowTests : IDisposable
         _match.RunUntil(start + 180_100);
         Assert.Equal(3, _match.Events.Count("OnNextStage"));
     }
+
+    [Fact]
+    public void A_ball_rolling_into_a_goal_scores_through_its_contact()
+    {
+        _match.AddHuman(1, "Ann");
+        _match.AddHuman(2, "Bob");
+        _match.ReadyAllAndStart();
+        _match.RunFor(3000);
+        Orvane.Gameplay.Units.Ball ball = _match.World.Ball!;
+        Orvane.Gameplay.Environment.Goal goal = _match.GoalOf(1);
+
+        ball.DoTeleport(goal.Position + new System.Numerics.Vector2(-2.5f, 0f), true);
+        ball.LinearVelocity = new System.Numerics.Vector2(12f, 0f);
+        _match.RunFor(600);
+
+        _match.Events.AssertContains("OnPlayerScoredBall score=1:0 goalTeam=1 scorer=none auto=False");
+        Assert.Equal(1, _match.Events.Count("OnPlayerScoredBall"));
+    }
 }

@@ -93,7 +93,6 @@ public sealed class CharacterGrade : Grade, ICharacterConfig
         (GradeLevel * 40) + _upgradableParams.ParamStage_Speed + _upgradableParams.ParamStage_Acceleration
         + _upgradableParams.ParamStage_Cooldown + _upgradableParams.ParamStage_PunchForce + 1;
 
-    // A record with no stages (maximum 0) stays at this grade's value instead of dividing by zero.
     private static float Staged(float current, float next, int stage, int maxStage) =>
-        maxStage <= 0 ? current : CharacterGradeConfig.GetStagedParam(current, next, stage, maxStage);
+        CharacterGradeConfig.GetStagedParam(current, next, stage, maxStage);
 }
