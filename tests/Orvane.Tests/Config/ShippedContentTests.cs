@@ -104,7 +104,8 @@ public class ShippedContentTests
         foreach (string name in characters)
         {
             var c = (CharacterConfig)storage[name];
-            float takeOff = c.BasicJumpForce / (30f * c.NormalMass * c.NormalMass);
+            // The jump force acts for one step, and so does gravity.
+            float takeOff = (c.BasicJumpForce / (30f * c.NormalMass * c.NormalMass)) - (g / 30f);
             float secondTakeOff = takeOff * (1f + c.JumpForceMultiplier);
             Assert.InRange(c.MaxSpeed, 5f, MAX_SPEED_PER_STEP / 4);
             Assert.InRange(secondTakeOff, takeOff, MAX_SPEED_PER_STEP / 3);

@@ -6,7 +6,7 @@ namespace Orvane.Tests.Maps;
 
 public class ShippedMapsTests
 {
-    private static readonly string _file = Path.Combine(AppContext.BaseDirectory, MapConfigStorage.FILE_PATH);
+    private static readonly string _file = MapConfigStorage.DefaultFilePath;
 
     [Fact]
     public void The_shipped_map_file_reads_as_the_server_reads_it_and_has_no_problem()
@@ -14,7 +14,7 @@ public class ShippedMapsTests
         var store = new MapConfigStorage();
         using LogCapture log = LogCapture.Begin();
 
-        Assert.True(store.InitConfigsFromFile(_file));
+        Assert.True(store.InitConfigsFromFile());
 
         Assert.DoesNotContain(log.Lines, l => l.Level == Log.Level.Error);
         Assert.Equal(new[] { MapConfig.Identifier.VestanLikeMap, MapConfig.Identifier.TestMap }, store.Keys);
