@@ -26,10 +26,7 @@ public class ShippedMapsTests
     [InlineData(MapConfig.Identifier.TestMap)]
     public void Each_shipped_map_has_every_kind_of_object_a_match_uses(MapConfig.Identifier id)
     {
-        var store = new MapConfigStorage();
-        using LogCapture log = LogCapture.Begin();
-        store.InitConfigsFromFile(_file);
-        MapConfig map = store.GetConfig(id)!;
+        MapConfig map = LoadShipped(id);
 
         Assert.Equal(id.ToString(), map.SceneName);
         Assert.Equal(new byte[] { 0, 1 }, map.TeamSpawn.Keys.Order());
@@ -58,10 +55,7 @@ public class ShippedMapsTests
     [InlineData(MapConfig.Identifier.TestMap)]
     public void No_teleport_of_a_shipped_map_ends_where_another_begins(MapConfig.Identifier id)
     {
-        var store = new MapConfigStorage();
-        using LogCapture log = LogCapture.Begin();
-        store.InitConfigsFromFile(_file);
-        TeleportMarkConfig[] entries = store.GetConfig(id)!.Teleports!.Where(t => !t.IsEndPoint).ToArray();
+        TeleportMarkConfig[] entries = LoadShipped(id).Teleports!.Where(t => !t.IsEndPoint).ToArray();
 
         // A traveller lands below its end point: an entry pad under it would send it straight back.
         foreach (TeleportMarkConfig from in entries)
@@ -72,5 +66,13 @@ public class ShippedMapsTests
                 Assert.False(below && MathF.Abs(to.Position.X - from.EndPointPosition.X) < 1.5f, "teleport ends over an entry pad");
             }
         }
+    }
+
+    private static MapConfig LoadShipped(MapConfig.Identifier id)
+    {
+        var store = new MapConfigStorage();
+        using LogCapture log = LogCapture.Begin();
+        Assert.True(store.InitConfigsFromFile(_file));
+        return store.GetConfig(id)!;
     }
 }
