@@ -34,7 +34,7 @@ public static partial class MapChecker
 
         CheckTokens(text, problems);
         string joined = text.Replace("\r", string.Empty, StringComparison.Ordinal).Replace("\n", string.Empty, StringComparison.Ordinal);
-        if (!ReferenceEquals(joined, text) && joined.Length != text.Length && Read(joined, settings, problems, joined: true) == null)
+        if (joined.Length != text.Length && Read(joined, settings, problems, joined: true) == null)
         {
             maps = null;
             return problems;
