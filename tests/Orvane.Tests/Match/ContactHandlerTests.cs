@@ -172,4 +172,22 @@ public sealed class ContactHandlerTests : IDisposable
         character.Movable.FlipOnDirection(facingRight ? 1 : -1);
         character.RecievePushForce = Vector2.Zero;
     }
+
+    [Fact]
+    public void A_frozen_ball_is_pinned_and_gets_its_velocity_back_when_unfrozen()
+    {
+        Ball ball = _match.World.Ball!;
+        ball.LinearVelocity = new Vector2(-2f, 3f);
+
+        ball.Freeze(1500);
+        _match.RunFor(300);
+        Assert.Equal(nkast.Aether.Physics2D.Dynamics.BodyType.Static, ball.Body!.BodyType);
+        ball.UnFreeze();
+
+        Assert.Equal(new Vector2(-2f, 3f), ball.LinearVelocity);
+        Assert.False(ball.IsFreezed());
+        _match.Events.AssertInOrder(
+            $"OnObjectFreeze object={ball.ObjectId} freeze=True time=1500",
+            $"OnObjectFreeze object={ball.ObjectId} freeze=False time=0");
+    }
 }

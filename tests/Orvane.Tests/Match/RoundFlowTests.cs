@@ -205,4 +205,20 @@ public sealed class RoundFlowTests : IDisposable
         _match.Events.AssertContains("OnPlayerScoredBall score=1:0 goalTeam=1 scorer=none auto=False");
         Assert.Equal(1, _match.Events.Count("OnPlayerScoredBall"));
     }
+
+    [Fact]
+    public void A_spectator_joins_once_and_leaves_without_touching_the_match()
+    {
+        using Quenk.LogCapture log = Quenk.LogCapture.Begin();
+
+        _match.World.OnSpectatorJoined(40, null);
+        _match.World.OnSpectatorJoined(40, null);
+        _match.World.OnSpectatorLeaved(40);
+        _match.World.OnSpectatorLeaved(40);
+
+        Assert.Empty(_match.World.Spectators);
+        Assert.Empty(_match.World.Players);
+        Assert.Equal(1, log.Lines.Count(l => l.Message == "[Room:9]Specatator joined. Userid: 40"));
+        Assert.Equal(1, log.Lines.Count(l => l.Message == "[Room:9]Spectator leaved. Userid: 40"));
+    }
 }
