@@ -37,7 +37,7 @@ public static partial class GameplayConfig
             IReadOnlyList<string> missing = ConfigLoader.LoadStartupConfigs(PrimaryStorage, _characterConfigsKeys, _characterGradeConfigsKeys);
             if (missing.Count > 0)
             {
-                string text = "Gameplay configs incomplete:" + Environment.NewLine + string.Join(Environment.NewLine, missing);
+                string text = "Gameplay configs incomplete:" + System.Environment.NewLine + string.Join(System.Environment.NewLine, missing);
                 Log.Error(text);
                 throw new InvalidOperationException(text);
             }
