@@ -121,4 +121,20 @@ public sealed class StunTests : IDisposable
         Assert.Equal(0, _victim.Jumper.GetJumpCount());
         Assert.Equal(0f, _victim.LinearVelocity.X, 3);
     }
+
+    [Fact]
+    public void A_stunned_character_reset_to_its_scale_is_rebuilt_out_of_play_and_a_same_scale_still_rebuilds()
+    {
+        _stun.Activate(new[] { 3000 });
+        nkast.Aether.Physics2D.Dynamics.Body before = _victim.Body!;
+
+        _victim.ResetScale();
+        Assert.NotSame(before, _victim.Body);
+        Assert.Equal(Orvane.Gameplay.Units.CollisionCategory.Inactive, MatchHarness.MainCategoryOf(_victim));
+
+        before = _victim.Body!;
+        _victim.SetScale(_victim.GetCurrentScale());
+        Assert.NotSame(before, _victim.Body);
+        Assert.Equal(2, _match.Events.Count($"OnObjectSetScale object={_victim.ObjectId} scale=1 sync=False"));
+    }
 }

@@ -43,37 +43,3 @@ public abstract class HideController : IHideController
         _gameWorld.GameplayComponent.OnObjectHide(_physicalObjectOwner.ObjectId, true, excludeObjectId, isHidePartForAll);
     }
 }
-
-/// <summary>Hiding of the ball: an announcement only.</summary>
-public sealed class BallHideController : HideController
-{
-    public BallHideController(Ball owner, GameWorld gameWorld)
-        : base(owner, gameWorld)
-    {
-    }
-
-    protected override void OnHideAction()
-    {
-    }
-
-    protected override void OnShowAction()
-    {
-    }
-}
-
-/// <summary>Hiding of a character: an announcement only.</summary>
-public sealed class CharacterHideController : HideController
-{
-    public CharacterHideController(Character owner, GameWorld gameWorld)
-        : base(owner, gameWorld)
-    {
-    }
-
-    protected override void OnHideAction()
-    {
-    }
-
-    protected override void OnShowAction()
-    {
-    }
-}

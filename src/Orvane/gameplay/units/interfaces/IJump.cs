@@ -13,23 +13,3 @@ public interface IJump
 
     void UnlockJump();
 }
-
-/// <summary>Jumps in a series before landing, each stronger than the last.</summary>
-public interface IMultipleJump : IJump
-{
-    void ResetJumpCount();
-
-    int GetJumpCount();
-
-    float GetJumpForce();
-}
-
-/// <summary>Extra jumps an ability grants.</summary>
-public interface IAdditionalJumpCount
-{
-    void SetAdditionalJumpCount(int count);
-
-    void ResetAdditionalJumpCount();
-
-    int GetAdditionalJumpCount();
-}
