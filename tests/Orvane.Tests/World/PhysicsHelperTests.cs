@@ -46,6 +46,19 @@ public class PhysicsHelperTests
     }
 
     [Fact]
+    public void A_body_made_static_and_dynamic_again_keeps_its_mass()
+    {
+        var t = new TestWorld(TestMaps.Bare());
+        ProbeCharacter character = t.AddCharacter(new Vector2(0f, 5f), 0, mass: 7);
+
+        character.SetBodyType(nkast.Aether.Physics2D.Dynamics.BodyType.Static);
+        character.SetBodyType(nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+
+        Assert.Equal(7f, character.Mass);
+        Assert.True(character.Body!.FixedRotation);
+    }
+
+    [Fact]
     public void A_trigger_runs_its_actions_only_when_set_and_the_character_condition_matches_characters()
     {
         var t = new TestWorld(TestMaps.Bare());
