@@ -58,6 +58,23 @@ public class EnvironmentObjectTests
     }
 
     [Fact]
+    public void A_character_walking_into_an_active_stun_wall_is_stunned_from_inside_the_step()
+    {
+        var t = new TestWorld(WithoutTeleports());
+        ProbeCharacter character = t.AddCharacter(new Vector2(-3f, 0.76f), 0);
+        t.TickUntil(11_100);
+        Assert.Equal(StunWall.State.Active, t.World.StunWalls[0].CurrentState);
+        using LogCapture log = LogCapture.Begin();
+
+        character.LinearVelocity = new Vector2(8f, 0f);
+        t.TickUntil(12_000);
+
+        Assert.Equal(new[] { "ForceDeactivate CatchThrow", "Activate Stun" }, character.Calls);
+        Assert.Equal(StunWall.State.Deactivated, t.World.StunWalls[0].CurrentState);
+        Assert.Equal(0, log.Count(Log.Level.Error));
+    }
+
+    [Fact]
     public void A_forced_deactivation_cancels_the_pending_change_and_restarts_the_cycle()
     {
         var t = new TestWorld(WithoutTeleports());

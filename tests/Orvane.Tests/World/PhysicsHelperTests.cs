@@ -46,6 +46,19 @@ public class PhysicsHelperTests
     }
 
     [Fact]
+    public void A_body_made_static_and_dynamic_again_keeps_its_mass()
+    {
+        var t = new TestWorld(TestMaps.Bare());
+        ProbeCharacter character = t.AddCharacter(new Vector2(0f, 5f), 0, mass: 7);
+
+        character.SetBodyType(nkast.Aether.Physics2D.Dynamics.BodyType.Static);
+        character.SetBodyType(nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+
+        Assert.Equal(7f, character.Mass);
+        Assert.True(character.Body!.FixedRotation);
+    }
+
+    [Fact]
     public void A_trigger_runs_its_actions_only_when_set_and_the_character_condition_matches_characters()
     {
         var t = new TestWorld(TestMaps.Bare());
@@ -81,9 +94,16 @@ public class PhysicsHelperTests
 
         int teleportPoints = 2 * map.Teleports!.Count(m => !m.IsEndPoint);
         Assert.Equal(map.Goals!.Count + teleportPoints + map.StunWalls!.Count, t.World.SpawnManager.Objects.Count);
+        PlatformConfig board = map.Platforms![0];
+        t.World.BallRespawnPos = board.Position + new Vector2(1.6f, 1.5f);
         t.World.CreateBall();
+        ProbeCharacter character = t.AddCharacter(board.Position + new Vector2(0.2f, 1.5f), 0);
         t.Tick(90);
+
         Assert.Equal(map.Goals.Count, t.World.GenerateWorldInfo().Goals.Count);
-        Assert.True(t.World.Ball!.Position.IsFinite());
+
+        // The boards hold a character and the ball that fall onto them (away from the teleport pads at their outer ends).
+        Assert.InRange(t.World.Ball!.Position.Y, board.Position.Y, board.Position.Y + 2f);
+        Assert.InRange(character.Position.Y, board.Position.Y, board.Position.Y + 2f);
     }
 }
