@@ -190,4 +190,30 @@ public sealed class ContactHandlerTests : IDisposable
             $"OnObjectFreeze object={ball.ObjectId} freeze=True time=1500",
             $"OnObjectFreeze object={ball.ObjectId} freeze=False time=0");
     }
+
+    [Fact]
+    public void Two_characters_running_into_each_other_are_knocked_apart_by_their_contact()
+    {
+        _match.TickUntilGrounded(_ann);
+        _match.TickUntilGrounded(_bob);
+        _ann.DoTeleport(new Vector2(-1.5f, _ann.Position.Y), true);
+        _bob.DoTeleport(new Vector2(1.5f, _bob.Position.Y), true);
+        _match.Tick();
+
+        bool annKnockedBack = false;
+        bool bobKnockedBack = false;
+        for (int i = 0; i < 30; i++)
+        {
+            _ann.InputDirection = 1;
+            _bob.InputDirection = -1;
+            _match.Tick();
+            _ann.InputDirection = 0;
+            _bob.InputDirection = 0;
+            annKnockedBack |= _ann.LinearVelocity.X < -1f;
+            bobKnockedBack |= _bob.LinearVelocity.X > 1f;
+        }
+
+        Assert.True(annKnockedBack && bobKnockedBack);
+        Assert.True(_ann.Position.X < _bob.Position.X);
+    }
 }

@@ -13,17 +13,7 @@ public class EnvironmentObjectTests
     public void An_undisturbed_stun_wall_cycles_ten_seconds_off_one_preparing_four_active()
     {
         var t = new TestWorld();
-        var changes = new List<(long At, string Line)>();
-        int seen = 0;
-        while (t.Elapsed < 30_100)
-        {
-            t.Tick();
-            IReadOnlyList<string> lines = t.Room.Events.StartingWith("OnObjectStateChange object=6 ");
-            for (; seen < lines.Count; seen++)
-            {
-                changes.Add((t.Elapsed, lines[seen]));
-            }
-        }
+        List<(long At, string Line)> changes = StateChanges(t, 6, 30_100);
 
         // Timed work runs at the first tick at or after its time (ticks fall every 33 ms).
         Assert.Equal(
@@ -65,6 +55,23 @@ public class EnvironmentObjectTests
         t.Room.Events.AssertContains("OnObjectStateChange object=2 state=0");
         Assert.Equal(1, t.Room.Events.Count("OnObjectStateChange object=2 "));
         Assert.NotNull(t.World.StunWalls[0].PendingAction);
+    }
+
+    [Fact]
+    public void A_character_walking_into_an_active_stun_wall_is_stunned_from_inside_the_step()
+    {
+        var t = new TestWorld(WithoutTeleports());
+        ProbeCharacter character = t.AddCharacter(new Vector2(-3f, 0.76f), 0);
+        t.TickUntil(11_100);
+        Assert.Equal(StunWall.State.Active, t.World.StunWalls[0].CurrentState);
+        using LogCapture log = LogCapture.Begin();
+
+        character.LinearVelocity = new Vector2(8f, 0f);
+        t.TickUntil(12_000);
+
+        Assert.Equal(new[] { "ForceDeactivate CatchThrow", "Activate Stun" }, character.Calls);
+        Assert.Equal(StunWall.State.Deactivated, t.World.StunWalls[0].CurrentState);
+        Assert.Equal(0, log.Count(Log.Level.Error));
     }
 
     [Fact]
@@ -115,17 +122,7 @@ public class EnvironmentObjectTests
     public void An_interval_teleport_pair_cycles_fifteen_seconds_off_one_preparing_two_open()
     {
         var t = new TestWorld(WithoutStunWall());
-        var times = new List<(long, string)>();
-        int seen = 0;
-        while (t.Elapsed < 20_000)
-        {
-            t.Tick();
-            IReadOnlyList<string> lines = t.Room.Events.StartingWith("OnObjectStateChange object=4 ");
-            for (; seen < lines.Count; seen++)
-            {
-                times.Add((t.Elapsed, lines[seen]));
-            }
-        }
+        List<(long At, string Line)> times = StateChanges(t, 4, 20_000);
 
         Assert.Equal(
             new (long, string)[]
@@ -188,6 +185,25 @@ public class EnvironmentObjectTests
         Assert.Equal(Vector2.Zero, t.World.Ball!.Position);
         t.Tick();
         Assert.InRange(Vector2.Distance(t.World.Ball.Position, new Vector2(0f, 6f)), 0f, 0.1f);
+    }
+
+    /// <summary>Ticks until <paramref name="untilMs"/>, noting when each state change of the object reached the room.</summary>
+    private static List<(long At, string Line)> StateChanges(TestWorld t, int objectId, long untilMs)
+    {
+        var changes = new List<(long At, string Line)>();
+        string prefix = "OnObjectStateChange object=" + objectId + " ";
+        int seen = 0;
+        while (t.Elapsed < untilMs)
+        {
+            t.Tick();
+            IReadOnlyList<string> lines = t.Room.Events.StartingWith(prefix);
+            for (; seen < lines.Count; seen++)
+            {
+                changes.Add((t.Elapsed, lines[seen]));
+            }
+        }
+
+        return changes;
     }
 
     private static Orvane.Config.MapTool.MapConfig WithoutTeleports()

@@ -14,73 +14,20 @@ namespace Orvane.Gameplay.Environment;
 /// 1 s preparing, 4 s active; every change is told to the room. Its one pending timed action is replaced on every
 /// transition, so a forced deactivation always cancels the right one.
 /// </summary>
-public sealed class StunWall : PhysicalObject, IVariableStatesObject
+public sealed class StunWall : StatefulMapObject
 {
-    public enum State : byte
-    {
-        Prepeare = 0,
-        Active = 1,
-        Deactivated = 2,
-    }
-
-    public int ActiveTime = 4000;
-    public int PrepeareTime = 1000;
-    public int ReloadingTime = 10000;
-
-    private State _state;
-    private readonly GameWorld _gameWorld;
-    private readonly ILogPrefix _ILogPrefix;
-    private AABB aabb;
-    private ActionInTime? lastAIT;
-
-    private readonly FixtureQuery _query = new();
     private readonly List<Character> _found = new();
-    private readonly Action _prepeare;
-    private readonly Action _reload;
     private readonly Action _deactivate;
 
     public StunWall(PhysicsWorld world, GameWorld gameWorld)
-        : base(world)
+        : base(world, gameWorld, 4000, 1000, 10000)
     {
-        _gameWorld = gameWorld;
-        _ILogPrefix = gameWorld;
-        _prepeare = Prepeare;
-        _reload = Reload;
         _deactivate = Deactivate;
-        gameWorld.PostUpdateManager.AddPostUpdate(CreateAABBToCheck);
     }
 
-    public State CurrentState => _state;
+    public void Init() => EnterDeactivated();
 
-    /// <summary>The pending timed action of the current state.</summary>
-    public ActionInTime? PendingAction => lastAIT;
-
-    public byte GetState() => (byte)_state;
-
-    public int GetId() => ObjectId;
-
-    public void CreateAABBToCheck() => aabb = FixtureQuery.BoxOf(Fixture);
-
-    public void Init()
-    {
-        _state = State.Deactivated;
-        lastAIT = Schedule(ReloadingTime, _prepeare);
-        Notify();
-    }
-
-    public void Prepeare()
-    {
-        if (_state != State.Deactivated)
-        {
-            return;
-        }
-
-        lastAIT = Schedule(PrepeareTime, _reload);
-        _state = State.Prepeare;
-        Notify();
-    }
-
-    public void Reload()
+    public override void Reload()
     {
         if (_state != State.Prepeare)
         {
@@ -95,12 +42,7 @@ public sealed class StunWall : PhysicalObject, IVariableStatesObject
         CheckWhoStay();
     }
 
-    public void Deactivate()
-    {
-        lastAIT = Schedule(ReloadingTime, _prepeare);
-        _state = State.Deactivated;
-        Notify();
-    }
+    public void Deactivate() => EnterDeactivated();
 
     public void ForcedDeactivate()
     {
@@ -117,7 +59,7 @@ public sealed class StunWall : PhysicalObject, IVariableStatesObject
             return;
         }
 
-        IReadOnlyList<Fixture> fixtures = _query.Run(PhysicsWorld, aabb);
+        IReadOnlyList<Fixture> fixtures = FixturesInside();
         _found.Clear();
         for (int i = 0; i < fixtures.Count; i++)
         {
@@ -154,11 +96,4 @@ public sealed class StunWall : PhysicalObject, IVariableStatesObject
         character.ActivateAbility(GameplayConfig.Ability.Names.Stun);
     }
 
-    public void SyncAction(GameplayConfig.Map.ObjectsCode objectCode) =>
-        _gameWorld.GameplayComponent.OnObjectSpawn(objectCode, ObjectId, Position, new[] { GetState().ToString(System.Globalization.CultureInfo.InvariantCulture), ObjectId.ToString(System.Globalization.CultureInfo.InvariantCulture) });
-
-    private ActionInTime Schedule(int delayMs, Action action) =>
-        _gameWorld.PostUpdateManager.AddPostUpdateInTime(_gameWorld.PostUpdateManager.Now + delayMs, action, false);
-
-    private void Notify() => _gameWorld.GameplayComponent.OnObjectStateChange((byte)_state, ObjectId);
 }

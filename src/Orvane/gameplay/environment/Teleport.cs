@@ -14,55 +14,29 @@ namespace Orvane.Gameplay.Environment;
 /// pair turns active once and stays so; an interval pair cycles 15 s deactivated, 1 s preparing, 2 s active.
 /// Every change is told to the room.
 /// </summary>
-public sealed class Teleport : PhysicalObject, IVariableStatesObject
+public sealed class Teleport : StatefulMapObject
 {
-    public enum State : byte
-    {
-        Prepeare = 0,
-        Active = 1,
-        Deactivated = 2,
-    }
-
     public enum Type
     {
         BeginPoint = 0,
         EndPoint = 1,
     }
 
-    public int ActiveTime = 2000;
-    public int PrepeareTime = 1000;
-    public int ReloadingTime = 15000;
-
-    private State _state;
     private Teleport? _endPoint;
     private Type _teleportType;
     private bool _isIntervalTeleport;
-    private readonly GameWorld _gameWorld;
-    private readonly ILogPrefix _ILogPrefix;
-    private AABB aabb;
-    private ActionInTime? lastAIT;
 
-    private readonly FixtureQuery _query = new();
     private readonly List<PhysicalObject> _found = new();
-    private readonly Action _prepeare;
-    private readonly Action _reload;
     private readonly Action _deactivate;
     private readonly Action _checkWhoStay;
 
     public Teleport(PhysicsWorld world, GameWorld gameWorld, Type teleportType)
-        : base(world)
+        : base(world, gameWorld, 2000, 1000, 15000)
     {
-        _gameWorld = gameWorld;
-        _ILogPrefix = gameWorld;
         _teleportType = teleportType;
-        _prepeare = Prepeare;
-        _reload = Reload;
         _deactivate = Deactivate;
         _checkWhoStay = CheckWhoStay;
-        gameWorld.PostUpdateManager.AddPostUpdate(CreateAABBToCheck);
     }
-
-    public State CurrentState => _state;
 
     public Type TeleportType => _teleportType;
 
@@ -70,17 +44,8 @@ public sealed class Teleport : PhysicalObject, IVariableStatesObject
 
     public bool IsIntervalTeleport => _isIntervalTeleport;
 
-    /// <summary>The pending timed action of the current state, if any.</summary>
-    public ActionInTime? PendingAction => lastAIT;
-
     /// <summary>Queues a check of who stands inside, after the current step (contacts call it).</summary>
     public Action QueuedCheckWhoStay => _checkWhoStay;
-
-    public byte GetState() => (byte)_state;
-
-    public int GetId() => ObjectId;
-
-    public void CreateAABBToCheck() => aabb = FixtureQuery.BoxOf(Fixture);
 
     public void SetEndPoint(Teleport teleport)
     {
@@ -109,26 +74,12 @@ public sealed class Teleport : PhysicalObject, IVariableStatesObject
     {
         for (Teleport? point = this; point != null && !point._isIntervalTeleport; point = point._endPoint)
         {
-            point._state = State.Deactivated;
-            point.lastAIT = point.Schedule(point.ReloadingTime, point._prepeare);
-            point.Notify();
+            point.EnterDeactivated();
             point._isIntervalTeleport = true;
         }
     }
 
-    public void Prepeare()
-    {
-        if (_state != State.Deactivated)
-        {
-            return;
-        }
-
-        lastAIT = Schedule(PrepeareTime, _reload);
-        _state = State.Prepeare;
-        Notify();
-    }
-
-    public void Reload()
+    public override void Reload()
     {
         if (_state != State.Prepeare)
         {
@@ -152,9 +103,7 @@ public sealed class Teleport : PhysicalObject, IVariableStatesObject
             return;
         }
 
-        lastAIT = Schedule(ReloadingTime, _prepeare);
-        _state = State.Deactivated;
-        Notify();
+        EnterDeactivated();
     }
 
     /// <summary>Activates the teleport on every dynamic body inside, once per fixture found, while active.</summary>
@@ -165,7 +114,7 @@ public sealed class Teleport : PhysicalObject, IVariableStatesObject
             return;
         }
 
-        IReadOnlyList<Fixture> fixtures = _query.Run(PhysicsWorld, aabb);
+        IReadOnlyList<Fixture> fixtures = FixturesInside();
         _found.Clear();
         for (int i = 0; i < fixtures.Count; i++)
         {
@@ -213,17 +162,10 @@ public sealed class Teleport : PhysicalObject, IVariableStatesObject
         Log.Info(prefix + "Teleported succesfully!");
     }
 
-    public void SyncAction(GameplayConfig.Map.ObjectsCode objectCode) =>
-        _gameWorld.GameplayComponent.OnObjectSpawn(objectCode, ObjectId, Position, new[]
-        {
-            GetState().ToString(CultureInfo.InvariantCulture),
-            ObjectId.ToString(CultureInfo.InvariantCulture),
-            _teleportType == Type.BeginPoint ? "1" : "0",
-            Rotation.ToString(CultureInfo.InvariantCulture),
-        });
-
-    private ActionInTime Schedule(int delayMs, Action action) =>
-        _gameWorld.PostUpdateManager.AddPostUpdateInTime(_gameWorld.PostUpdateManager.Now + delayMs, action, false);
-
-    private void Notify() => _gameWorld.GameplayComponent.OnObjectStateChange((byte)_state, ObjectId);
+    /// <summary>A sync also says whether this is the begin point ("1") and gives its rotation.</summary>
+    protected override void AddSyncArgs(List<string> args)
+    {
+        args.Add(_teleportType == Type.BeginPoint ? "1" : "0");
+        args.Add(Rotation.ToString(CultureInfo.InvariantCulture));
+    }
 }

@@ -36,8 +36,10 @@ public class CollisionController
         manager.BeginContact = BeginContact;
         manager.EndContact = EndContact;
         manager.PreSolve = PreSolve;
-        manager.PostSolve = PostSolve;
         manager.ContactFilter = ShouldCollide;
+
+        // PostSolve does nothing, and with a listener installed the engine reports every contact's impulses
+        // after each step, so it is left out.
     }
 
     /// <summary>One handler per pair and table; a second registration of the same pair throws.</summary>

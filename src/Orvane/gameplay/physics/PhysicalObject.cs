@@ -25,6 +25,8 @@ public class PhysicalObject : ITeleportSupport
     private Body? _body;
     private Fixture? _fixture;
     private bool _refusedNonFinite;
+    private float _dynamicMass;
+    private float _dynamicInertia;
 
     public PhysicalObject(PhysicsWorld world)
     {
@@ -240,8 +242,8 @@ public class PhysicalObject : ITeleportSupport
     public void ResetDynamics() => BodyOrThrow.ResetDynamics();
 
     /// <summary>
-    /// Makes the body static or dynamic. The engine gives a body that turns dynamic a mass of 1: the mass and
-    /// inertia it had are put back.
+    /// Makes the body static, kinematic or dynamic. The engine gives a body that turns dynamic a mass of 1: the mass
+    /// and inertia it had when it was last dynamic are put back.
     /// </summary>
     public void SetBodyType(BodyType type)
     {
@@ -251,14 +253,17 @@ public class PhysicalObject : ITeleportSupport
             return;
         }
 
-        float mass = body.Mass;
-        float inertia = body.Inertia;
-        bool hadMass = body.BodyType == BodyType.Dynamic;
-        body.BodyType = type;
-        if (type == BodyType.Dynamic && hadMass)
+        if (body.BodyType == BodyType.Dynamic)
         {
-            body.Mass = mass;
-            body.Inertia = inertia;
+            _dynamicMass = body.Mass;
+            _dynamicInertia = body.Inertia;
+        }
+
+        body.BodyType = type;
+        if (type == BodyType.Dynamic && _dynamicMass > 0f)
+        {
+            body.Mass = _dynamicMass;
+            body.Inertia = _dynamicInertia;
         }
     }
 

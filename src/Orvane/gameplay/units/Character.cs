@@ -63,6 +63,18 @@ public class Character : PhysicalObject, IAbilityOwner<Character>, IGodMode, IMu
         AddAbilitys(configFolder);
     }
 
+    /// <summary>
+    /// A character with nothing built: no player, config, controllers or abilities. Only for subclasses that bring
+    /// their own update and never reach the rest (world tests); the world itself never makes one.
+    /// </summary>
+    public Character(PhysicsWorld world)
+        : base(world)
+    {
+        Player = null!;
+        Config = null!;
+        GameWorld = null!;
+    }
+
     /// <summary>Set when the player asks to drop through the platform below; the platform rule clears it.</summary>
     public bool IsGoGetDown { get; set; }
 

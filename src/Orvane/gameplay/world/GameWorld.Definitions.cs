@@ -23,28 +23,12 @@ public sealed partial class GameWorld
             new AVector2(centre.X + halfSize.X, centre.Y + halfSize.Y),
         };
 
-        return new FixtureDef(new PolygonShape(vertices, 0f))
-        {
-            Restitution = restitution,
-            Friction = friction,
-            Category = category,
-            Mask = mask,
-            UserData = userData,
-            IsSensor = sensor,
-        };
+        return Surface(new FixtureDef(new PolygonShape(vertices, 0f)), restitution, friction, category, mask, userData, sensor);
     }
 
     /// <summary>A circle at the body's origin; callers move it with <see cref="WithOffset"/>.</summary>
     public static FixtureDef GetCircleDef(float radius, float restitution, float friction, uint category, uint mask, object? userData, bool sensor) =>
-        new(new CircleShape(radius, 0f))
-        {
-            Restitution = restitution,
-            Friction = friction,
-            Category = category,
-            Mask = mask,
-            UserData = userData,
-            IsSensor = sensor,
-        };
+        Surface(new FixtureDef(new CircleShape(radius, 0f)), restitution, friction, category, mask, userData, sensor);
 
     /// <summary>Moves a circle definition's centre to a local position.</summary>
     public static FixtureDef WithOffset(FixtureDef circle, Vector2 localPosition)
@@ -62,14 +46,18 @@ public sealed partial class GameWorld
             shapeVertices.Add(vertices[i].ToPhysics());
         }
 
-        return new FixtureDef(new PolygonShape(shapeVertices, 0f))
-        {
-            Restitution = restitution,
-            Friction = friction,
-            Category = category,
-            Mask = mask,
-            IsSensor = sensor,
-        };
+        return Surface(new FixtureDef(new PolygonShape(shapeVertices, 0f)), restitution, friction, category, mask, null, sensor);
+    }
+
+    private static FixtureDef Surface(FixtureDef def, float restitution, float friction, uint category, uint mask, object? userData, bool sensor)
+    {
+        def.Restitution = restitution;
+        def.Friction = friction;
+        def.Category = category;
+        def.Mask = mask;
+        def.UserData = userData;
+        def.IsSensor = sensor;
+        return def;
     }
 
     public static BodyDef GetStaticBodyDef(float mass) => new() { Type = BodyType.Static, Mass = mass };
