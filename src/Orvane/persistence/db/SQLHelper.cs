@@ -161,6 +161,20 @@ public sealed partial class SQLHelper
     private async Task RunStatementsAsync(SqlQuery query, Action<DbDataReader>? readAction, bool isSelect)
     {
         await using var connection = new MySqlConnection(ConnectionString());
+        try
+        {
+            await RunOnAsync(connection, query, readAction, isSelect).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (OutageKind(ex) != null)
+        {
+            // The pool's idle connections are as dead as this one: the next statements open fresh ones.
+            MySqlConnection.ClearPool(connection);
+            throw;
+        }
+    }
+
+    private static async Task RunOnAsync(MySqlConnection connection, SqlQuery query, Action<DbDataReader>? readAction, bool isSelect)
+    {
         await connection.OpenAsync().ConfigureAwait(false);
         if (query.Statements.Count == 1)
         {
