@@ -26,6 +26,21 @@ public sealed class DatabaseSettings
     /// <summary>Bound on one command once connected.</summary>
     public int CommandTimeoutSeconds { get; init; } = 10;
 
+    /// <summary>Settings from the four server settings; <paramref name="address"/> is a host, or host:port for a port other than 3306.</summary>
+    public static DatabaseSettings FromAddress(string address, string user, string password, string catalog)
+    {
+        string host = address.Trim();
+        int port = DEFAULT_PORT;
+        int colon = host.LastIndexOf(':');
+        if (colon > 0 && host.IndexOf(':') == colon && int.TryParse(host[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int parsed) && parsed is > 0 and < 65536)
+        {
+            port = parsed;
+            host = host[..colon];
+        }
+
+        return new DatabaseSettings { Host = host, Port = port, User = user, Password = password, Catalog = catalog };
+    }
+
     /// <summary>The same settings with another catalog.</summary>
     public DatabaseSettings WithCatalog(string catalog) => new()
     {
