@@ -42,7 +42,15 @@ public sealed class DatabaseSettings
     }
 
     /// <summary>The same settings with another catalog.</summary>
-    public DatabaseSettings WithCatalog(string catalog) => new()
+    public DatabaseSettings WithCatalog(string catalog) => Copy(catalog, ConnectTimeoutSeconds, CommandTimeoutSeconds);
+
+    /// <summary>The same settings with other time-outs.</summary>
+    public DatabaseSettings WithTimeouts(int connectTimeoutSeconds, int commandTimeoutSeconds) =>
+        Copy(Catalog, connectTimeoutSeconds, commandTimeoutSeconds);
+
+    public override string ToString() => User + "@" + Host + ":" + Port + "/" + Catalog;
+
+    private DatabaseSettings Copy(string catalog, int connectTimeoutSeconds, int commandTimeoutSeconds) => new()
     {
         Host = Host,
         Port = Port,
@@ -50,22 +58,7 @@ public sealed class DatabaseSettings
         Password = Password,
         Catalog = catalog,
         MaxPoolSize = MaxPoolSize,
-        ConnectTimeoutSeconds = ConnectTimeoutSeconds,
-        CommandTimeoutSeconds = CommandTimeoutSeconds,
-    };
-
-    /// <summary>The same settings with other time-outs.</summary>
-    public DatabaseSettings WithTimeouts(int connectTimeoutSeconds, int commandTimeoutSeconds) => new()
-    {
-        Host = Host,
-        Port = Port,
-        User = User,
-        Password = Password,
-        Catalog = Catalog,
-        MaxPoolSize = MaxPoolSize,
         ConnectTimeoutSeconds = connectTimeoutSeconds,
         CommandTimeoutSeconds = commandTimeoutSeconds,
     };
-
-    public override string ToString() => User + "@" + Host + ":" + Port + "/" + Catalog;
 }
