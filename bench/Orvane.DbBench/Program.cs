@@ -32,7 +32,8 @@ var keys = new string[players];
 var ids = new long[players];
 int failures = 0;
 
-report.WriteLine($"{players} players, {inFlight} in flight, pool {poolSize}, schema {db.Name}");
+report.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"{players} players, {inFlight} in flight, pool {poolSize}, schema {db.Name}, {Environment.ProcessorCount} cores, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
 
 Measure("registrations", players, inFlight, (i, done) =>
 {
@@ -83,8 +84,20 @@ Measure("logins", players, inFlight, (i, done) =>
 report.WriteLine($"failures: {failures}");
 return failures == 0 ? 0 : 1;
 
+// CPU seconds of the database server so far (user + system), from /proc; the figure that load on the
+// machine does not bend, unlike the rate.
+double ServerCpuSeconds()
+{
+    string pidFile = Path.Combine(TestDatabase.Checkout, ".run", db.Instance, "mariadbd.pid");
+    string stat = File.ReadAllText("/proc/" + File.ReadAllText(pidFile).Trim() + "/stat");
+    string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+    return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+}
+
 void Measure(string what, int count, int parallel, Action<int, Action> run)
 {
+    double serverCpu = ServerCpuSeconds();
+    TimeSpan clientCpu = Process.GetCurrentProcess().TotalProcessorTime;
     using var gate = new SemaphoreSlim(parallel);
     using var finished = new CountdownEvent(count);
     var latencies = new double[count];
@@ -104,7 +117,10 @@ void Measure(string what, int count, int parallel, Action<int, Action> run)
 
     finished.Wait();
     double seconds = watch.Elapsed.TotalSeconds;
+    double serverMs = (ServerCpuSeconds() - serverCpu) * 1000 / count;
+    double clientMs = (Process.GetCurrentProcess().TotalProcessorTime - clientCpu).TotalMilliseconds / count;
     Array.Sort(latencies);
     report.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{what}: {count / seconds:F0}/s ({count} in {seconds:F2} s), latency p50 {latencies[count / 2]:F1} ms, p99 {latencies[(int)(count * 0.99)]:F1} ms"));
+        $"{what}: {count / seconds:F0}/s ({count} in {seconds:F2} s), latency p50 {latencies[count / 2]:F1} ms, p99 {latencies[(int)(count * 0.99)]:F1} ms, "
+        + $"CPU per {what[..^1]}: database {serverMs:F2} ms, client {clientMs:F2} ms"));
 }
