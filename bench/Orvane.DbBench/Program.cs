@@ -7,10 +7,11 @@ using Orvane.Tests.Database;
 
 // Registration- and login-shaped load on the real database the scripts run, through the facade, with
 // the server's own statement flow: every statement its own pool task and pooled connection.
-//   dotnet run -c Release --project bench/Orvane.DbBench -- [players] [in-flight] [pool size]
+//   dotnet run -c Release --project bench/Orvane.DbBench -- [players] [in-flight] [pool size] [reset: 1 or 0]
 int players = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5000;
 int inFlight = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 64;
 int poolSize = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 100;
+bool reset = args.Length <= 3 || args[3] != "0";
 const int CHARACTERS = 5;
 
 // Every statement logs a success line; at this rate the console would be the thing measured.
@@ -26,6 +27,7 @@ var settings = new DatabaseSettings
     Password = db.Settings.Password,
     Catalog = db.Settings.Catalog,
     MaxPoolSize = poolSize,
+    ResetSessionOnOpen = reset,
 };
 var facade = new SQLQueriesFacade(new SQLHelper(settings));
 var keys = new string[players];
@@ -33,7 +35,7 @@ var ids = new long[players];
 int failures = 0;
 
 report.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"{players} players, {inFlight} in flight, pool {poolSize}, schema {db.Name}, {Environment.ProcessorCount} cores, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+    $"{players} players, {inFlight} in flight, pool {poolSize}, session reset {(reset ? "on" : "off")}, schema {db.Name}, {Environment.ProcessorCount} cores, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
 
 Measure("registrations", players, inFlight, (i, done) =>
 {

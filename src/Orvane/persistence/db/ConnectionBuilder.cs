@@ -24,6 +24,7 @@ public static class ConnectionBuilder
             ConnectionTimeout = (uint)Math.Max(1, settings.ConnectTimeoutSeconds),
             DefaultCommandTimeout = (uint)Math.Max(1, settings.CommandTimeoutSeconds),
             CharacterSet = "utf8mb4",
+            ConnectionReset = settings.ResetSessionOnOpen,
         };
         return builder.ConnectionString;
     }

@@ -26,6 +26,12 @@ public sealed class DatabaseSettings
     /// <summary>Bound on one command once connected.</summary>
     public int CommandTimeoutSeconds { get; init; } = 10;
 
+    /// <summary>
+    /// Whether a pooled connection's session is reset each time a statement takes it (one more round trip and
+    /// server work per statement). Off only where every statement leaves no session state behind.
+    /// </summary>
+    public bool ResetSessionOnOpen { get; init; } = true;
+
     /// <summary>Settings from the four server settings; <paramref name="address"/> is a host, or host:port for a port other than 3306.</summary>
     public static DatabaseSettings FromAddress(string address, string user, string password, string catalog)
     {
@@ -60,5 +66,6 @@ public sealed class DatabaseSettings
         MaxPoolSize = MaxPoolSize,
         ConnectTimeoutSeconds = connectTimeoutSeconds,
         CommandTimeoutSeconds = commandTimeoutSeconds,
+        ResetSessionOnOpen = ResetSessionOnOpen,
     };
 }
