@@ -116,6 +116,23 @@ public sealed class OutageTests : IClassFixture<OutageTests.Instance>
         AssertServes(helper);
     }
 
+    [Fact]
+    public void Starting_a_running_instance_again_reuses_it()
+    {
+        string folder = Path.Combine(TestDatabase.Checkout, ".run", NAME);
+        string before = File.ReadAllText(Path.Combine(folder, "mariadbd.pid")) + File.ReadAllText(Path.Combine(folder, "client.conf"));
+
+        TestDatabase.RunScript("db-start", NAME);
+
+        Assert.Equal(before, File.ReadAllText(Path.Combine(folder, "mariadbd.pid")) + File.ReadAllText(Path.Combine(folder, "client.conf")));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(folder, "client.conf")));
+        }
+
+        AssertServes(_instance.Helper);
+    }
+
     private void AssertServes(SQLHelper helper)
     {
         var outcome = new Outcome();
