@@ -62,7 +62,7 @@ public sealed partial class DailyQuestManager
     /// <summary>
     /// Pays the player's queued quest rewards in hard money: the queue rows are read, deleted and credited in one
     /// transaction, so each reward is paid exactly once however many joins race. <paramref name="onPaid"/> gets the sum
-    /// (only when it is above 0).
+    /// (0 when nothing was queued: no notification is due then). Exactly one callback runs.
     /// </summary>
     public static void PayQueuedRewards(DailyQuestData dailyQuestData, Wallet wallet, Action<int>? onPaid, Action? onFail)
     {
@@ -94,6 +94,7 @@ public sealed partial class DailyQuestManager
                 {
                     // Nothing was queued: whatever memory counted had been paid already.
                     dailyQuestData.ClearUnpaid();
+                    onPaid?.Invoke(0);
                     return;
                 }
 

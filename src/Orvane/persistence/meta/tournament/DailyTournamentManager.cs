@@ -166,7 +166,7 @@ public sealed partial class DailyTournamentManager : IDailyTournamentManager
 
     /// <summary>
     /// Pays the player's queued tournament rewards in hard money: the queue rows are read, deleted and credited in one
-    /// transaction, so they are paid exactly once however many joins race. <paramref name="onPaid"/> gets the sum.
+    /// transaction, so they are paid exactly once however many joins race. <paramref name="onPaid"/> gets the sum (0 when nothing was queued). Exactly one callback runs.
     /// </summary>
     public void PayReward(long id, Wallet wallet, Action<int>? onPaid, Action? onFail)
     {
@@ -204,6 +204,7 @@ public sealed partial class DailyTournamentManager : IDailyTournamentManager
                         _playersRewards.Remove(id);
                     }
 
+                    onPaid?.Invoke(0);
                     return;
                 }
 

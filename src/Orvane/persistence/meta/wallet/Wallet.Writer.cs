@@ -17,6 +17,11 @@ public sealed partial class Wallet
     private readonly Queue<WalletJob> _jobs = new();
     private bool _writing;
 
+    // Set when a write failed on a database error: whether it committed is then unknown, so the stored balances are
+    // read back before the next write builds on them. Cleared by a successful read; a failed read lets one job through.
+    private bool _reloadNeeded;
+    private bool _reloadJustFailed;
+
     /// <summary>True while changes are waiting for or in the middle of their write.</summary>
     public bool IsWriting
     {
@@ -57,7 +62,17 @@ public sealed partial class Wallet
                 return;
             }
 
-            batch.Add(_jobs.Dequeue());
+            bool reload = _reloadNeeded && !_reloadJustFailed;
+            _reloadJustFailed = false;
+            if (reload)
+            {
+                batch.Add(new WalletJob(null));
+            }
+            else
+            {
+                batch.Add(_jobs.Dequeue());
+            }
+
             while (batch[0].IsPlain && batch.Count < MAX_BATCH && _jobs.Count > 0 && _jobs.Peek().IsPlain)
             {
                 batch.Add(_jobs.Dequeue());
@@ -87,6 +102,11 @@ public sealed partial class Wallet
             },
             () =>
             {
+                lock (_queueSync)
+                {
+                    _reloadNeeded = false;
+                }
+
                 foreach (MoneyType type in _money.Reload(rows))
                 {
                     TellBalance(type);
@@ -96,7 +116,15 @@ public sealed partial class Wallet
                 WriteNext();
             },
             WriteNext,
-            WriteNext);
+            () =>
+            {
+                lock (_queueSync)
+                {
+                    _reloadJustFailed = _reloadNeeded;
+                }
+
+                WriteNext();
+            });
 
         void ReadRow(IDataRecord row) => rows.Add(((MoneyType)Convert.ToByte(row.GetValue(1)), Convert.ToInt64(row.GetValue(2))));
     }
@@ -144,7 +172,15 @@ public sealed partial class Wallet
             },
             () => Finish(batch, reserved, credits, stored: true),
             () => Finish(batch, reserved, credits, stored: false),
-            () => Finish(batch, reserved, credits, stored: false));
+            () =>
+            {
+                lock (_queueSync)
+                {
+                    _reloadNeeded = true;
+                }
+
+                Finish(batch, reserved, credits, stored: false);
+            });
     }
 
     private void Finish(List<WalletJob> batch, Dictionary<MoneyType, long> reserved, WalletCredits credits, bool stored)
