@@ -2,7 +2,7 @@ using Orvane.General.MetaGame;
 
 namespace Orvane.General.DB;
 
-/// <summary>One gift of the calendar.</summary>
+/// <summary>One DAILY_GIFT_INFO row: a gift of the calendar.</summary>
 public sealed class DailyGiftInfoParam
 {
     public int Day { get; set; }
@@ -11,7 +11,7 @@ public sealed class DailyGiftInfoParam
 
     public GiftTypes GiftType { get; set; }
 
-    /// <summary>An amount, or a character id for a character gift.</summary>
+    /// <summary>An amount, or a character id for <see cref="GiftTypes.Character"/>.</summary>
     public int Value { get; set; }
 
     public bool IsRepeatable { get; set; }
