@@ -20,6 +20,9 @@ public sealed class MetaDatabase : IMetaDatabase
         _connectionString = connectionString;
     }
 
+    /// <summary>Transactions on the server's database (the settings of <see cref="SQLHelper.Instance"/>).</summary>
+    public static MetaDatabase Instance { get; } = new(SQLHelper.Instance.ConnectionString);
+
     public void RunTransaction(Func<IMetaTransaction, bool> work, Action? onCommitted, Action? onRefused, Action? onFail) =>
         System.Threading.Tasks.Task.Run(() => Run(work, onCommitted, onRefused, onFail));
 
