@@ -10,11 +10,8 @@ public sealed partial class DailyGiftManager
 {
     private const string SELECT_GIFT_FOR_OPENING =
         "SELECT DAY, WEEK, TIMESTAMPDIFF(SECOND, LAST_RECIEVED_DATE, NOW()) FROM PlayerDailyGift WHERE ID = @id FOR UPDATE;";
-    private const string UPDATE_GIFT =
-        "UPDATE PlayerDailyGift SET LAST_RECIEVED_DATE = NOW(), RECIEVE_COUNT = RECIEVE_COUNT + 1, DAY = @day, WEEK = @week WHERE ID = @id LIMIT 1;";
     private const string INSERT_GIFT =
         "INSERT INTO PlayerDailyGift (ID, LAST_RECIEVED_DATE, RECIEVE_COUNT, DAY, WEEK) VALUES (@id, NOW(), 1, @day, @week);";
-    private const string UNLOCK_CHARACTER = "UPDATE PlayerCharacterGrade SET UNLOCKED = TRUE WHERE ID = @id AND CHARACTER_ID = @character LIMIT 1;";
 
     /// <summary>
     /// Opens the player's gift when it is ready: its money, its characters and the move to the next day land in one
@@ -94,10 +91,18 @@ public sealed partial class DailyGiftManager
 
                 foreach (byte character in characters)
                 {
-                    tx.Execute(UNLOCK_CHARACTER, ("id", dbId), ("character", (int)character));
+                    tx.Execute(Queries.UpdateCharacterUnlock(dbId, character));
                 }
 
-                tx.Execute(found ? UPDATE_GIFT : INSERT_GIFT, ("day", nextDay), ("week", nextWeek), ("id", dbId));
+                if (found)
+                {
+                    tx.Execute(Queries.UpdatePlayerDailyGift(dbId, nextDay, nextWeek));
+                }
+                else
+                {
+                    // No row to move on: the opening writes the player's first one, so the next gift waits its turn.
+                    tx.Execute(INSERT_GIFT, ("day", nextDay), ("week", nextWeek), ("id", dbId));
+                }
                 return true;
             },
             () =>

@@ -15,7 +15,6 @@ namespace Orvane.General.MetaGame;
 public sealed partial class DailyGiftManager
 {
     private const int DAYS_PER_WEEK = 7;
-    private const string SELECT_GIFT_INFOS = "SELECT DAY, WEEK, PRIZE_TYPE_ID, VALUE, IS_REPEATABLE FROM DAILY_GIFT_INFO ORDER BY WEEK ASC, DAY ASC;";
     private const string SELECT_ELAPSED =
         "SELECT TIMESTAMPDIFF(SECOND, LAST_RECIEVED_DATE, NOW()) FROM PlayerDailyGift WHERE ID = @id;";
 
@@ -109,7 +108,7 @@ public sealed partial class DailyGiftManager
             tx =>
             {
                 rows.Clear();
-                tx.Read(SELECT_GIFT_INFOS, r => rows.Add(new DailyGiftInfoParam
+                tx.Read(Queries.SelectDailyGiftInfos(), r => rows.Add(new DailyGiftInfoParam
                 {
                     Day = Convert.ToInt32(r.GetValue(0)),
                     Week = Convert.ToInt32(r.GetValue(1)),

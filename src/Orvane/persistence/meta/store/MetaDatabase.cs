@@ -121,6 +121,42 @@ public sealed class MetaDatabase : IMetaDatabase
             }
         }
 
+        public int Execute(SqlQuery query)
+        {
+            int rows = 0;
+            foreach (SqlStatement statement in query.Statements)
+            {
+                using MySqlCommand command = Command(statement);
+                rows += command.ExecuteNonQuery();
+            }
+
+            return rows;
+        }
+
+        public void Read(SqlQuery query, Action<IDataRecord> onRow)
+        {
+            foreach (SqlStatement statement in query.Statements)
+            {
+                using MySqlCommand command = Command(statement);
+                using MySqlDataReader reader = command.ExecuteReader();
+                while (reader.Read())
+                {
+                    onRow(reader);
+                }
+            }
+        }
+
+        private MySqlCommand Command(SqlStatement statement)
+        {
+            var command = new MySqlCommand(statement.Text, _connection, _transaction);
+            foreach (SqlParam parameter in statement.Parameters)
+            {
+                command.Parameters.AddWithValue(parameter.Name, parameter.Value ?? DBNull.Value);
+            }
+
+            return command;
+        }
+
         private MySqlCommand Command(string sql, (string Name, object? Value)[] args)
         {
             var command = new MySqlCommand(sql, _connection, _transaction);

@@ -10,8 +10,6 @@ public sealed partial class Wallet
     /// <summary>Plain changes that wait together are written as one transaction of at most this many.</summary>
     private const int MAX_BATCH = 64;
 
-    private const string SELECT_WALLET = "SELECT ID, COIN_TYPE, VALUE FROM PLAYERS_WALLET WHERE ID = @id;";
-    private const string UPDATE_BALANCE = "UPDATE PLAYERS_WALLET SET VALUE = @value WHERE ID = @id AND COIN_TYPE = @type LIMIT 1;";
 
     private readonly object _queueSync = new();
     private readonly Queue<WalletJob> _jobs = new();
@@ -97,7 +95,7 @@ public sealed partial class Wallet
             tx =>
             {
                 rows.Clear();
-                tx.Read(SELECT_WALLET, ReadRow, ("id", dbId));
+                tx.Read(Queries.SelectPlayerWallet(dbId), ReadRow);
                 return true;
             },
             () =>
@@ -162,7 +160,7 @@ public sealed partial class Wallet
 
                     // The writer is the only one that moves the stored balance, so it cannot change under this transaction.
                     if (!_money.TryGetStored(type, out long stored) || stored + change < 0 ||
-                        tx.Execute(UPDATE_BALANCE, ("value", stored + change), ("id", dbId), ("type", (byte)type)) != 1)
+                        tx.Execute(Queries.UpdatePlayerBalance(dbId, stored + change, type)) != 1)
                     {
                         return false;
                     }
