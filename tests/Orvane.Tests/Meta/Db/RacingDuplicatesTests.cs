@@ -84,7 +84,7 @@ public class RacingDuplicatesTests : IClassFixture<MetaDb>
             int price = CharacterGrade.Instance.GetParamGradeCost(1, 40);
 
             Outcome<bool>[] answers = Race(Outcome.New, o => player.Wallet.Apply(new[] { (MoneyType.Hard, -price) },
-                (tx, _) => tx.Execute(BUY_SPEED_STAGE, ("id", player.Id), ("stage", 0)) == 1, o.Success(true), o.Fail(false)));
+                async (tx, _) => await tx.ExecuteAsync(BUY_SPEED_STAGE, ("id", player.Id), ("stage", 0)) == 1, o.Success(true), o.Fail(false)));
 
             Assert.Equal(new[] { false, true }, answers.Select(a => a.Wait().Value).Order());
             Assert.Equal((960, 960), (_db.StoredBalance(player.Id, MoneyType.Hard), Settled(player).GetBalance(MoneyType.Hard)));
