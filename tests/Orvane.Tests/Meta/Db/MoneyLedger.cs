@@ -14,7 +14,6 @@ internal sealed class MoneyLedger
 {
     public const int UPGRADE_COST = 10;
 
-    private const string UPGRADE = "UPDATE PlayerCharacterGrade SET CHARACTER_GRADE = CHARACTER_GRADE + 1 WHERE ID = @id AND CHARACTER_ID = 0 LIMIT 1;";
 
     private readonly MetaDb _db;
     private readonly DailyGiftManager _gifts;
@@ -176,8 +175,9 @@ internal sealed class MoneyLedger
                     End);
                 break;
             default:
-                long id = player.Id;
-                player.Wallet.Apply(new[] { (MoneyType.Hard, -UPGRADE_COST) }, async (tx, _) => await tx.ExecuteAsync(UPGRADE, ("id", id)) == 1,
+                // Priced for the grade this thread last saw: a purchase that raced another one is refused, not charged.
+                var seen = new CharacterUpgradableParams(player.Upgrades, 0, 0, 0, 0, 0);
+                UpgradePurchase.Buy(player.Wallet, player.Id, 0, CharacterUpgradeType.Grade, seen, UPGRADE_COST,
                     () => { player.CountUpgrade(); player.Count(MoneyType.Hard, -UPGRADE_COST); End(); }, End);
                 break;
         }
