@@ -35,7 +35,8 @@ public class GradesDataTests
     [Fact]
     public void The_grade_before_the_last_config_is_the_highest_and_cannot_be_upgraded()
     {
-        int top = GameplayConfig.MaxGradeLevel - 1;
+        // Other tests may raise the registry's highest level with configs of their own: count the loaded grades.
+        int top = GameplayConfig.CharacterGradeConfigsKeys.Select(n => GameplayConfig.GetConfig(n)).OfType<CharacterGradeConfig>().Max(g => g.GradeLevel) - 1;
         byte full = (byte)Grade(top).GradeStages;
         byte first = FirstCharacter();
         var records = new Characters { [first] = new CharacterUpgradableParams(top, full, full, full, full, full) };
