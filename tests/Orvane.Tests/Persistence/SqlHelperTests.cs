@@ -114,6 +114,19 @@ public sealed class SqlHelperTests : IClassFixture<DatabaseFixture>
         Assert.Equal("0", Players.Text(_db, "SELECT (SELECT COUNT(*) FROM PLAYERS_WALLET WHERE ID = @ID) + (SELECT COUNT(*) FROM DAILY_ISSUED_QUESTS WHERE ID = @ID)", id));
     }
 
+    [Fact]
+    public void Statements_composed_into_one_command_all_apply()
+    {
+        long id = Players.Register(_db, "compose");
+        _db.Execute("UPDATE PlayerCharacterGrade SET SPEED_STAGE = 4, PUNCH_STAGE = 2 WHERE ID = @ID AND CHARACTER_ID = 1; INSERT INTO TOURNAMENT_REWARD_QUEUE (ID, VALUE) VALUES (@ID, 9);", new SqlParam("@ID", id));
+
+        Players.Run(_db, SqlQuery.Batch("GradeUpgrade", Queries.UpdateCharacterGradeValue(id, 1), Queries.UpdateCharacterStageValue_AllZero(id, 1)));
+        Players.Run(_db, SqlQuery.Batch("Requeue", Queries.DeleteTournamentRewardQueue(id), Queries.InsertTournamentRewardQueue(id, 5)));
+
+        Assert.Equal("1:0:0", Players.Text(_db, "SELECT CHARACTER_GRADE, SPEED_STAGE, PUNCH_STAGE FROM PlayerCharacterGrade WHERE ID = @ID AND CHARACTER_ID = 1", id));
+        Assert.Equal("5", Players.Text(_db, "SELECT VALUE FROM TOURNAMENT_REWARD_QUEUE WHERE ID = @ID", id));
+    }
+
     [Theory]
     [InlineData("O'Brien \"the\" `tick`")]
     [InlineData("back\\slash \\' \\\" \\0 %_")]

@@ -57,6 +57,42 @@ public sealed class TournamentStatementTests : IClassFixture<TournamentStatement
         Assert.False(string.IsNullOrEmpty(row.SeasonInfo));
     }
 
+    [Fact]
+    public void Players_of_equal_score_share_the_best_rank_and_each_sees_itself_on_the_leaderboard()
+    {
+        long orphan = _board.Ids[^1] + 1000;
+        foreach (long id in new[] { _board.Ids[14], orphan })
+        {
+            var row = new Outcome<TournamentPlayerParam?>();
+            Db.Facade.SelectTournamentPlayerData(id, row.Value, row.Fail);
+            Assert.Equal(15, row.WaitValue()!.Position);
+        }
+
+        // Twenty more players on 0 beside the 30th: the last of them is still inside its own window.
+        long last = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            last = Players.Register(Db, "zero");
+        }
+
+        try
+        {
+            var rank = new Outcome<TournamentPlayerParam?>();
+            Db.Facade.SelectTournamentPlayerData(last, rank.Value, rank.Fail);
+            Assert.Equal(31, rank.WaitValue()!.Position);
+
+            var top = new Outcome<Queue<TournamentTopDataParam>>();
+            Db.Facade.SelectTournamentTopInfo(last, top.Value, top.Fail, 10, 5);
+            TournamentTopDataParam[] rows = top.WaitValue()!.ToArray();
+            Assert.Equal(51, Assert.Single(rows, r => r.IsSelf.Value).Position.Value);
+            Assert.Equal(Ranks("1-10,47-51"), rows.Select(r => r.Position.Value));
+        }
+        finally
+        {
+            Db.Execute("DELETE FROM Tournament WHERE ID > @ID AND ID < @ORPHAN;", new SqlParam("@ID", _board.Ids[^1]), new SqlParam("@ORPHAN", orphan));
+        }
+    }
+
     [Theory]
     [InlineData(1, "1-10", 10)]
     [InlineData(3, "1-10", 10)]
