@@ -94,7 +94,7 @@ public sealed class TimedCalls
                 }
             }
 
-            if (entry.Owner!.IsDestroyed)
+            if (entry.Owner!.IsDestroyed || entry.Owner.Node.IsDestroyed)
             {
                 entry.Cancelled = true;
                 continue;

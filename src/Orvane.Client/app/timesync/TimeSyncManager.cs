@@ -44,7 +44,7 @@ public sealed class TimeSyncManager : BaseManager<TimeSyncManager>, IDisposable
     }
 
     /// <summary>The latest one-way latency estimate in ms.</summary>
-    public long CurrentPingTimestamp { get; private set; }
+    public long CurrentPingTimestamp { get; internal set; }
 
     /// <summary>Seconds between two clock requests.</summary>
     public float SendRefreshRequestPeriod { get; set; } = 2.0f;
@@ -106,6 +106,13 @@ public sealed class TimeSyncManager : BaseManager<TimeSyncManager>, IDisposable
 
         CurrentPingTimestamp = roundTrip / 2;
         TimeInfo.SyncTime(ts, CurrentPingTimestamp);
+    }
+
+    /// <summary>Takes a route as an answered request would.</summary>
+    internal void AddRouteForTest(long clientSend, long serverReceived)
+    {
+        _previousRoute = _currentRoute;
+        _currentRoute = new RouteTimeData { ClientSendTimestamp = clientSend, ServerReceivedTimestamp = serverReceived };
     }
 
     public void Dispose()
