@@ -147,7 +147,14 @@ public sealed class OneTimeInit : Component
 
         if (bar.Value < _progressBarTargetValue)
         {
-            bar.Value += LoadSpeedStep;
+            // Float steps of 0.05 land a hair short of a whole unit; stopping at the target keeps the bar
+            // from creeping one step past a unit whose action has not completed.
+            bar.Value = Math.Min(bar.Value + LoadSpeedStep, _progressBarTargetValue);
+            if (_progressBarTargetValue - bar.Value < LoadSpeedStep * 1e-3f)
+            {
+                bar.Value = _progressBarTargetValue;
+            }
+
             float max = bar.MaxValue;
             float shown = (1f - ((max - bar.Value) / max)) * 100f;
             ProgressText.Text = ((int)Math.Truncate((double)shown)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
