@@ -258,10 +258,33 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         }
 
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        UseFontAtlasForShapes();
         for (int c = 0; c < DIRECT_ADVANCE_SLOTS; c++)
         {
             _advance[c] = GlyphAdvance(c);
         }
+    }
+
+    /// <summary>
+    /// Rectangles are drawn from a solid patch of the font atlas, so rectangles and text share one texture and
+    /// a frame of widgets goes to the GPU as one batch instead of one per switch between a box and its caption.
+    /// </summary>
+    private void UseFontAtlasForShapes()
+    {
+        int index = Raylib.GetGlyphIndex(_font, FontCodepoints.FULL_BLOCK);
+        if (_font.Glyphs[index].Value != FontCodepoints.FULL_BLOCK)
+        {
+            return;
+        }
+
+        Rectangle block = _font.Recs[index];
+        const float inset = 3f;
+        if (block.Width <= 2 * inset || block.Height <= 2 * inset)
+        {
+            return;
+        }
+
+        Raylib.SetShapesTexture(_font.Texture, new Rectangle(block.X + inset, block.Y + inset, block.Width - (2 * inset), block.Height - (2 * inset)));
     }
 
     private float Advance(int codepoint)
