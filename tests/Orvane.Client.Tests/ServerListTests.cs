@@ -43,7 +43,8 @@ public sealed class ServerListTests
 
         ServerListParser.Outcome outcome = ServerListParser.Parse(hostile, out List<ServerInfo> servers);
 
-        Assert.Contains(outcome, new[] { ServerListParser.Outcome.TimedOut, ServerListParser.Outcome.Malformed });
+        // Twenty digits already make the pattern backtrack for far longer than a start-up can wait.
+        Assert.Equal(ServerListParser.Outcome.TimedOut, outcome);
         Assert.Empty(servers);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), "took " + watch.Elapsed);
     }
