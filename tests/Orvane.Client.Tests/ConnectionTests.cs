@@ -68,8 +68,7 @@ public sealed class ConnectionTests
         using LogCapture log = LogCapture.Begin();
         var server = new TestGameServer();
         using var client = new ClientRig(server.Port);
-        client.Connection.StartConnection();
-        client.FramesUntil(() => client.Connection.ConnectedProperly, "authorization");
+        client.ConnectAndAuthorize();
         ConnectionWatcher watcher = client.AddWatcher();
         watcher.StartCheck();
         client.Engine.RunSeconds(5);
@@ -105,8 +104,7 @@ public sealed class ConnectionTests
         using LogCapture log = LogCapture.Begin();
         using var server = new TestGameServer();
         using var client = new ClientRig(server.Port);
-        client.Connection.StartConnection();
-        client.FramesUntil(() => client.Connection.ConnectedProperly, "authorization");
+        client.ConnectAndAuthorize();
         ConnectionWatcher watcher = client.AddWatcher();
         client.TimeSync.CurrentPingTimestamp = ping;
 
@@ -121,8 +119,7 @@ public sealed class ConnectionTests
         using LogCapture log = LogCapture.Begin();
         using var server = new TestGameServer();
         using var client = new ClientRig(server.Port);
-        client.Connection.StartConnection();
-        client.FramesUntil(() => client.Connection.ConnectedProperly, "authorization");
+        client.ConnectAndAuthorize();
         ConnectionWatcher watcher = client.AddWatcher();
         client.TimeSync.CurrentPingTimestamp = 2000;
         watcher.StartCheck();
@@ -139,5 +136,39 @@ public sealed class ConnectionTests
         Assert.True(watcher.IsInvoking(nameof(ConnectionWatcher.Check)));
         Assert.False(watcher.IsInvoking(nameof(ConnectionWatcher.WaitForConnect)));
         Assert.Equal(0, watcher.DialogsShown);
+    }
+
+    [Fact]
+    public void An_authorization_acknowledged_without_a_verdict_fails_after_25_seconds_and_restarts_the_chain()
+    {
+        using LogCapture log = LogCapture.Begin();
+        using var server = new TestGameServer(sendVerdict: false);
+        using var client = new ClientRig(server.Port);
+        client.Connection.StartConnection();
+        client.FramesUntil(() => server.AuthRequests == 1 && client.Connection.ConnectionState == StateType.Authorization, "the acknowledged request");
+        long waitingSince = TimeInfo.LocalTimestamp;
+
+        client.FramesUntil(() => server.AuthRequests == 2, "the second attempt", 20_000);
+
+        Assert.InRange(TimeInfo.LocalTimestamp - waitingSince, 25_000, 27_000);
+        Assert.True(log.Contains("WaitForNetworkEventTask:FailAfterTimeout, operation code = 0", Log.Level.Error));
+        Assert.False(client.Hero.Authenticated);
+    }
+
+    [Fact]
+    public void A_second_watcher_replaces_the_first_and_stops_its_checks()
+    {
+        using LogCapture log = LogCapture.Begin();
+        using var server = new TestGameServer();
+        using var client = new ClientRig(server.Port);
+        ConnectionWatcher first = client.AddWatcher();
+        first.StartCheck();
+
+        ConnectionWatcher second = client.AddWatcher();
+        client.Engine.Frame();
+
+        Assert.Same(second, ConnectionWatcher.Instance);
+        Assert.True(first.IsDestroyed);
+        Assert.False(first.IsInvoking(nameof(ConnectionWatcher.Check)));
     }
 }

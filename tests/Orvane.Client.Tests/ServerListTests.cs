@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Orvane.Client.Tests.Support;
+using Quenk.Tests.Support;
 using Quenk.Engine;
 
 namespace Orvane.Client.Tests;

@@ -15,8 +15,7 @@ public sealed class TimeSyncTests
         TimeInfo.Clock = SystemClock.Instance;
         try
         {
-            client.Connection.StartConnection();
-            client.FramesUntil(() => client.Connection.ConnectedProperly, "authorization");
+            client.ConnectAndAuthorize();
             client.FramesUntil(() => server.TimeRequests >= 1 && client.TimeSync.EventsTaken >= 90, "a clock answer and 90 events", 15_000);
 
             Assert.InRange(TimeInfo.TimeOffset, skew - 5, skew + 5);
@@ -47,8 +46,7 @@ public sealed class TimeSyncTests
         using LogCapture log = LogCapture.Begin();
         using var server = new TestGameServer();
         using var client = new ClientRig(server.Port);
-        client.Connection.StartConnection();
-        client.FramesUntil(() => client.Connection.ConnectedProperly, "authorization");
+        client.ConnectAndAuthorize();
 
         client.Engine.RunSeconds(1.9);
         Assert.Equal(0, client.TimeSync.RequestsSent);
@@ -74,5 +72,30 @@ public sealed class TimeSyncTests
         // Measured against the latest route: 100 ms on the server, 200 on the client.
         sync.SyncTime(51_100);
         Assert.Equal(50, sync.CurrentPingTimestamp);
+    }
+
+    [Fact]
+    public void The_31st_event_clears_the_offset_samples_and_the_62nd_does_not()
+    {
+        using var server = new TestGameServer();
+        using var client = new ClientRig(server.Port);
+        TimeSyncManager sync = client.TimeSync;
+        long now = TimeInfo.LocalTimestamp;
+        for (int i = 0; i < 30; i++)
+        {
+            sync.SyncTime(now + 1_000);
+        }
+
+        Assert.Equal(1_000, TimeInfo.TimeOffset, 3);
+        sync.SyncTime(now + 5_000);
+        Assert.Equal(5_000, TimeInfo.TimeOffset, 3);
+
+        for (int i = 32; i < 62; i++)
+        {
+            sync.SyncTime(now + 5_000);
+        }
+
+        sync.SyncTime(now + 9_000);
+        Assert.InRange(TimeInfo.TimeOffset, 5_000, 5_200);
     }
 }

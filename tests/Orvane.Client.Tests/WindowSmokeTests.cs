@@ -28,7 +28,9 @@ public sealed class WindowSmokeTests
             UseShellExecute = false,
             WorkingDirectory = home.Path,
         };
-        foreach (string arg in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", ClientDll(), "--port", server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--after-seconds", "8" })
+        // A display number of its own to start from, so smoke tests of other worktrees do not race for :99.
+        string display = System.Random.Shared.Next(200, 30_000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (string arg in new[] { "-a", "-n", display, "-s", "-screen 0 1280x720x24", "dotnet", ClientDll(), "--port", server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--after-seconds", "8" })
         {
             start.ArgumentList.Add(arg);
         }

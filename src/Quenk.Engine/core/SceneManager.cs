@@ -40,7 +40,7 @@ public sealed class SceneManager
             {
                 _ordered.Clear();
                 _ordered.AddRange(_roots);
-                StableSortByOrder(_ordered);
+                StableOrder.Sort(_ordered, static n => n.SortOrder);
                 _orderDirty = false;
             }
 
@@ -224,22 +224,5 @@ public sealed class SceneManager
 
         _roots.Clear();
         _orderDirty = true;
-    }
-
-    private static void StableSortByOrder(List<Node> nodes)
-    {
-        // Insertion sort: stable, and the list is nearly sorted between changes.
-        for (int i = 1; i < nodes.Count; i++)
-        {
-            Node current = nodes[i];
-            int j = i - 1;
-            while (j >= 0 && nodes[j].SortOrder > current.SortOrder)
-            {
-                nodes[j + 1] = nodes[j];
-                j--;
-            }
-
-            nodes[j + 1] = current;
-        }
     }
 }

@@ -27,18 +27,7 @@ internal static class WorldDrawing
             return;
         }
 
-        for (int i = 1; i < sprites.Count; i++)
-        {
-            SpriteRenderer current = sprites[i];
-            int j = i - 1;
-            while (j >= 0 && sprites[j].Layer > current.Layer)
-            {
-                sprites[j + 1] = sprites[j];
-                j--;
-            }
-
-            sprites[j + 1] = current;
-        }
+        StableOrder.Sort(sprites, static s => s.Layer);
 
         IRenderBackend backend = host.Backend;
         backend.BeginWorld(camera.StateFor(backend.ScreenWidth, backend.ScreenHeight));

@@ -147,14 +147,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         int count = 0;
         for (int i = 0; i < text.Length; i++)
         {
-            int codepoint = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length)
-            {
-                codepoint = char.ConvertToUtf32(text[i], text[i + 1]);
-                i++;
-            }
-
-            width += Advance(codepoint) * scale;
+            width += Advance(NextCodepoint(text, ref i)) * scale;
             count++;
         }
 
@@ -312,6 +305,19 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     private static float Spacing(float size) => size / 24f;
 
+    /// <summary>The code point at <paramref name="i"/>; a surrogate pair moves <paramref name="i"/> to its second half.</summary>
+    private static int NextCodepoint(string text, ref int i)
+    {
+        if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            int codepoint = char.ConvertToUtf32(text[i], text[i + 1]);
+            i++;
+            return codepoint;
+        }
+
+        return text[i];
+    }
+
     private int ToCodepoints(string text)
     {
         if (_codepoints.Length < text.Length)
@@ -322,14 +328,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         int count = 0;
         for (int i = 0; i < text.Length; i++)
         {
-            int codepoint = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length)
-            {
-                codepoint = char.ConvertToUtf32(text[i], text[i + 1]);
-                i++;
-            }
-
-            _codepoints[count++] = codepoint;
+            _codepoints[count++] = NextCodepoint(text, ref i);
         }
 
         return count;

@@ -64,6 +64,14 @@ internal sealed class ClientRig : IDisposable
         }
     }
 
+    /// <summary>Starts the connection chain and runs frames until the client is connected and authorized.</summary>
+    public ClientRig ConnectAndAuthorize()
+    {
+        Connection.StartConnection();
+        FramesUntil(() => Connection.ConnectedProperly, "authorization");
+        return this;
+    }
+
     /// <summary>Makes a watcher judged by this rig's connection and clock.</summary>
     public ConnectionWatcher AddWatcher()
     {

@@ -21,10 +21,11 @@ internal sealed class TestGameServer : IDisposable
     private readonly AES _cipher;
     private bool _disposed;
 
-    public TestGameServer(bool authorize = true, long clockSkewMs = 0, bool streamTimeSync = false)
+    /// <param name="sendVerdict">False acknowledges authorization requests but never sends the verdict event.</param>
+    public TestGameServer(bool authorize = true, long clockSkewMs = 0, bool streamTimeSync = false, bool sendVerdict = true)
     {
         using LogCapture serverLog = LogCapture.Begin();
-        _context = new TestAuthContext(new ContextStorage()) { Authorize = authorize, ClockSkewMs = clockSkewMs, StreamTimeSync = streamTimeSync };
+        _context = new TestAuthContext(new ContextStorage()) { Authorize = authorize, SendVerdict = sendVerdict, ClockSkewMs = clockSkewMs, StreamTimeSync = streamTimeSync };
         _context.Init();
         _context.Start();
         _cipher = new AES(NetworkSecurity.TransportKey);
@@ -83,6 +84,8 @@ internal sealed class TestGameServer : IDisposable
 
         public bool Authorize { get; init; }
 
+        public bool SendVerdict { get; init; }
+
         public long ClockSkewMs { get; init; }
 
         public bool StreamTimeSync { get; init; }
@@ -105,7 +108,11 @@ internal sealed class TestGameServer : IDisposable
             }
 
             // After the acknowledgement, as the game server sends its verdict.
-            Schedule(() => peer.Send(verdict));
+            if (SendVerdict)
+            {
+                Schedule(() => peer.Send(verdict));
+            }
+
             return new AuthResponse { TemporaryIdentifier = request.TemporaryIdentifier };
         }
 
