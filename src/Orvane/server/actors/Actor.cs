@@ -1,0 +1,78 @@
+using Orvane.Gameplay.Contracts;
+using Orvane.General.DB;
+using Orvane.General.MetaGame;
+using Orvane.Server.ActorData;
+using Orvane.Server.Database;
+using Quenk.Server;
+
+namespace Orvane.Server;
+
+/// <summary>
+/// A player's server-side state for as long as the connection lives, attached to the peer as its data.
+/// The peer disposes it when the connection is gone; the actor then leaves the storage and its session ends.
+/// </summary>
+public sealed class Actor : IActor, IPeerData
+{
+    private int _disposed;
+    private bool _sessionEnded;
+
+    public Actor()
+    {
+        GeneralData = new GeneralData(this);
+        MatchMakerData = new MatchMakerData(this);
+        CharactersData = new CharactersData(this);
+        UserIdentityEx = new UserIdentityExtension();
+        Wallet = ActorParts.CreateWallet(this);
+        DailyQuestTracker = ActorParts.CreateQuestTracker(this);
+    }
+
+    /// <summary>Raised once when the actor is disposed (its peer is gone).</summary>
+    public event Action<Actor>? Disposed;
+
+    /// <summary>The player's peer, set at authorization.</summary>
+    public IClientPeer? Peer { get; set; }
+
+    public UserIdentityExtension UserIdentityEx { get; }
+
+    /// <summary>Set at authorization.</summary>
+    public UserIdentity UserIdentity { get; set; } = new();
+
+    public GeneralData GeneralData { get; }
+
+    public MatchMakerData MatchMakerData { get; }
+
+    public CharactersData CharactersData { get; }
+
+    public IWallet Wallet { get; }
+
+    public ITracker<DailyQuestTypes> DailyQuestTracker { get; }
+
+    public bool IsDisposed => Volatile.Read(ref _disposed) != 0;
+
+    /// <summary>Set when the same account logged in on another connection; this actor serves nothing more.</summary>
+    public bool SessionEnded
+    {
+        get => Volatile.Read(ref _sessionEnded);
+        set => Volatile.Write(ref _sessionEnded, value);
+    }
+
+    IUserIdentity IActor.UserIdentity => UserIdentity;
+
+    IMatchMakerData IActor.MatchMakerData => MatchMakerData;
+
+    ICharactersData IActor.CharactersData => CharactersData;
+
+    /// <summary>Detaches the win streak from the database and removes the actor from the storage.</summary>
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+
+        MatchMakerData.WinStreak.OnScoreIncreased = null;
+        MatchMakerData.WinStreak.OnScoreResetToSavedValue = null;
+        ActorStorage.Instance.DestroyActor(this);
+        Disposed?.Invoke(this);
+    }
+}
