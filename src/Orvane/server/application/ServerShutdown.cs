@@ -1,0 +1,28 @@
+using Quenk;
+
+namespace Orvane.Server;
+
+/// <summary>
+/// The clean stop of a serving process: clients are disconnected, login and registration work under way and
+/// the database statements it started are let finish, then pools and timers end and the log is complete.
+/// </summary>
+public static class ServerShutdown
+{
+    public static readonly TimeSpan DRAIN_TIMEOUT = TimeSpan.FromSeconds(10);
+
+    /// <summary>Waits until no database statement runs, up to the given time; true when none is left. The database layer sets it.</summary>
+    public static Func<TimeSpan, bool> WaitForStatements { get; set; } = static _ => true;
+
+    public static void Run(ServerApplication? application)
+    {
+        Log.Info("Server stopping ...", Log.Type.Server);
+        application?.Shutdown();
+        if (!WaitForStatements(DRAIN_TIMEOUT))
+        {
+            Log.Warning("Database statements still running after " + DRAIN_TIMEOUT.TotalSeconds + " s; stopping anyway.");
+        }
+
+        ServerApplication.Stop();
+        Log.Info("Server stopped.", Log.Type.Server);
+    }
+}
