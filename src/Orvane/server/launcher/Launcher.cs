@@ -1,3 +1,4 @@
+using Orvane.Config.MapTool;
 using Orvane.Gameplay;
 using Orvane.Gameplay.Config;
 using Orvane.MetaGame;
@@ -32,8 +33,8 @@ public sealed class Launcher
     /// <summary>Writes the status row; the database layer sets it. Without one the report fails and says so.</summary>
     public static Action<Action?, Action?> UpdateStatusReport { get; set; } = static (_, onFail) => onFail?.Invoke();
 
-    /// <summary>Hands the map file's text to the map store; the map layer sets it.</summary>
-    public static Action<string> InitMaps { get; set; } = static _ => { };
+    /// <summary>Hands the map file's text to the map store.</summary>
+    public static Action<string> InitMaps { get; set; } = static text => MapConfigStorage.Instance.InitConfigs(text);
 
     /// <summary>The application this launcher made and started.</summary>
     public ServerApplication? ServerApplication { get; private set; }

@@ -15,6 +15,10 @@ public sealed class ServerContent
 {
     private const string CONFIG_FOLDER = "config";
 
+    /// <summary>server.xml and metagame.xml lie at the root of the content folder, beside the Configs folder.</summary>
+    public const string SERVER_TEXT = "server";
+    public const string METAGAME_TEXT = "metagame";
+
     /// <summary>The ability configs in their load order. The "с" of the catch ability's name is Cyrillic U+0441.</summary>
     public static readonly GameplayConfig.ConfigNames[] AbilityLoadOrder =
     {
@@ -58,7 +62,7 @@ public sealed class ServerContent
     public void LoadConfigs(ServerConfig serverConfig, MetaGameConfig metaGameConfig)
     {
         LoadGameplayConfigs();
-        XmlElement? server = _loader.LoadXMLDocument(CONFIG_FOLDER, "server")?.DocumentElement;
+        XmlElement? server = _loader.LoadXmlResource(SERVER_TEXT)?.DocumentElement;
         if (server == null)
         {
             Log.Error("> server.xml XML config not loaded!");
@@ -66,7 +70,7 @@ public sealed class ServerContent
         }
 
         LoadServerXml(server, serverConfig);
-        XmlElement? metagame = _loader.LoadXMLDocument(CONFIG_FOLDER, "metagame")?.DocumentElement;
+        XmlElement? metagame = _loader.LoadXmlResource(METAGAME_TEXT)?.DocumentElement;
         if (metagame == null)
         {
             Log.Error("> metagame.xml XML config not loaded!");
