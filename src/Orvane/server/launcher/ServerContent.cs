@@ -86,8 +86,17 @@ public sealed class ServerContent
     public void LoadServerXml(XmlElement root, ServerConfig serverConfig)
     {
         var args = new Dictionary<string, string>();
-        _loader.LoadParamsFromXmlElement(root, ref args);
-        serverConfig.LoadParams(args);
+        try
+        {
+            _loader.LoadParamsFromXmlElement(WithoutRepeatedRoomSections(root), ref args);
+            serverConfig.LoadParams(args);
+        }
+        catch (ArgumentException ex)
+        {
+            // A key written twice: the settings are ambiguous, so none of the root's is taken; the start goes on.
+            Log.Error("server.xml: " + ex.Message);
+        }
+
         foreach (XmlNode node in root.ChildNodes)
         {
             if (node is not XmlElement section || section.Name is not ("room_small" or "room_massive"))
@@ -100,6 +109,25 @@ public sealed class ServerContent
             RoomBasicConfig config = RoomBasicConfig.Instance ?? new RoomBasicConfig();
             config.AddConfig(room, section.Name == "room_small" ? GameRoundType.DeadMatchSmall : GameRoundType.DeadMatchMassive);
         }
+    }
+
+    /// <summary>
+    /// The root as the server config reads it: a repeated room section is a room matter (the first stays in
+    /// force), so it appears once among the root's parameters.
+    /// </summary>
+    private static XmlElement WithoutRepeatedRoomSections(XmlElement root)
+    {
+        var seen = new HashSet<string>();
+        var clone = (XmlElement)root.CloneNode(true);
+        foreach (XmlNode node in clone.ChildNodes.Cast<XmlNode>().ToList())
+        {
+            if (node is XmlElement { Name: "room_small" or "room_massive" } section && !seen.Add(section.Name))
+            {
+                clone.RemoveChild(section);
+            }
+        }
+
+        return clone;
     }
 
     /// <summary>
