@@ -1,4 +1,6 @@
 using System.Reflection;
+using Orvane.Gameplay.Config;
+using Quenk;
 
 namespace Orvane.Tests.Config;
 
@@ -28,7 +30,7 @@ internal static class ConfigProperty
 
     /// <summary>A fresh config of that class with one section of the given pairs read into it.</summary>
     public static T LoadOne<T>(params (string Key, string Value)[] pairs)
-        where T : Orvane.Gameplay.Config.IConfig, new()
+        where T : IConfig, new()
     {
         var config = new T();
         var args = new Dictionary<string, string>();
@@ -39,5 +41,18 @@ internal static class ConfigProperty
 
         config.LoadParams(args);
         return config;
+    }
+
+    /// <summary>Reads one key into a fresh config of that class and checks that it landed in that property, with no complaint.</summary>
+    public static void AssertKeyFills(Type configClass, string key, string value, string property, object expected)
+    {
+        var config = (IConfig)Activator.CreateInstance(configClass)!;
+        using LogCapture log = LogCapture.Begin();
+
+        config.LoadParams(new Dictionary<string, string> { [key] = value });
+
+        Assert.Equal(expected, Read(config, property));
+        Assert.False(log.Contains("Incorrect key"), key + " was not taken");
+        Assert.Equal(0, log.Count(Log.Level.Error));
     }
 }

@@ -57,17 +57,8 @@ public class UnitConfigKeyTests
     [InlineData(typeof(CharacterGradeConfig), "scale", "1.02", "Scale", 1.02f)]
     [InlineData(typeof(CharacterGradeConfig), "reloading_time", "0.9", "ReloadingTime", 0.9f)]
     [InlineData(typeof(CharacterGradeConfig), "punch_force", "1.15", "PunchForce", 1.15f)]
-    public void Each_key_fills_its_property(Type configClass, string key, string value, string property, object expected)
-    {
-        var config = (IConfig)Activator.CreateInstance(configClass)!;
-        using LogCapture log = LogCapture.Begin();
-
-        config.LoadParams(new Dictionary<string, string> { [key] = value });
-
-        Assert.Equal(expected, ConfigProperty.Read(config, property));
-        Assert.False(log.Contains("Incorrect key"), key + " was not taken");
-        Assert.Equal(0, log.Count(Log.Level.Error));
-    }
+    public void Each_key_fills_its_property(Type configClass, string key, string value, string property, object expected) =>
+        ConfigProperty.AssertKeyFills(configClass, key, value, property, expected);
 
     [Theory]
     [InlineData(typeof(GameWorldConfig), "stageTime")]

@@ -55,8 +55,20 @@ public sealed class ServerContent
         _loader = loader;
     }
 
-    /// <summary>Makes the config object of an ability; null while the ability has no config class (its text is then not read).</summary>
-    public static Func<GameplayConfig.ConfigNames, IConfig?> AbilityConfigFactory { get; set; } = static _ => null;
+    /// <summary>A new config object of the ability with that config name, from the ability table; null when it has no class.</summary>
+    public static IConfig? NewAbilityConfig(GameplayConfig.ConfigNames configName)
+    {
+        foreach (GameplayConfig.Ability.Names ability in Enum.GetValues<GameplayConfig.Ability.Names>())
+        {
+            GameplayConfig.Ability.Entry? entry = GameplayConfig.Ability.GetEntry(ability);
+            if (entry?.ConfigName == configName && entry.ConfigClass != null)
+            {
+                return (IConfig?)Activator.CreateInstance(entry.ConfigClass);
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The gameplay configs, then server.xml and metagame.xml.</summary>
     public void LoadConfigs(ServerConfig serverConfig, MetaGameConfig metaGameConfig)
@@ -151,7 +163,7 @@ public sealed class ServerContent
 
         foreach (GameplayConfig.ConfigNames name in AbilityLoadOrder)
         {
-            IConfig? config = AbilityConfigFactory(name);
+            IConfig? config = NewAbilityConfig(name);
             if (config != null)
             {
                 LoadOnce(name.ToString(), () => config, storage);
