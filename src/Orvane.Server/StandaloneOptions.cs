@@ -11,6 +11,9 @@ internal sealed class StandaloneOptions
 {
     public ServerStartOptions Start { get; } = new();
 
+    /// <summary>A database client file (key=value lines) whose settings replace those of server.xml.</summary>
+    public string? DatabaseClientFile { get; private set; }
+
     /// <summary>Where logs/log.txt is written; null is the program's folder.</summary>
     public string? RunFolder { get; private set; }
 
@@ -40,12 +43,16 @@ internal sealed class StandaloneOptions
                     options.Start.ContentRoot = Path.GetFullPath(value);
                     i++;
                     break;
+                case "--db-client-file" when value != null:
+                    options.DatabaseClientFile = Path.GetFullPath(value);
+                    i++;
+                    break;
                 case "--run-folder" when value != null:
                     options.RunFolder = Path.GetFullPath(value);
                     i++;
                     break;
                 default:
-                    error = "unknown or incomplete argument '" + args[i] + "'; known: --udp-port N --tcp-port N --bind IP --content DIR --run-folder DIR";
+                    error = "unknown or incomplete argument '" + args[i] + "'; known: --udp-port N --tcp-port N --bind IP --content DIR --db-client-file FILE --run-folder DIR";
                     return null;
             }
         }
