@@ -20,6 +20,16 @@ public static class Standalone
             return 2;
         }
 
+        if (options.DatabaseClientFile != null)
+        {
+            options.Start.Database = Orvane.General.DB.LocalDatabase.TryRead(options.DatabaseClientFile);
+            if (options.Start.Database == null)
+            {
+                Console.Error.WriteLine("cannot read the database client file " + options.DatabaseClientFile);
+                return 2;
+            }
+        }
+
         using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
 

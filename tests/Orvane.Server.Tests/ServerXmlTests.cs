@@ -35,7 +35,7 @@ public sealed class ServerXmlTests
         Load(SERVER_XML, config);
 
         Assert.Equal(12, config.MaxThreads);
-        Assert.Equal(new DatabaseSettings("10.0.0.7", "game", "very-secret-pw", "orvane"), config.Database);
+        Assert.Equal(("10.0.0.7", 3306, "game", "very-secret-pw", "orvane"), (config.Database!.Host, config.Database.Port, config.Database.User, config.Database.Password, config.Database.Catalog));
         IReadOnlyDictionary<GameRoundType, RoomConfig> rooms = RoomBasicConfig.Instance!.Configs;
         Assert.Equal(new[] { GameRoundType.DeadMatchSmall, GameRoundType.DeadMatchMassive }, rooms.Keys.OrderBy(k => k));
         Assert.Equal((0, 4, 3, 6000), Tuple(rooms[GameRoundType.DeadMatchSmall]));
@@ -57,7 +57,7 @@ public sealed class ServerXmlTests
         Assert.False(log.Contains("very-secret-pw"));
         Assert.False(log.Contains("abcdefghijklmnopqrstuvwxyz012345"));
         Assert.True(log.Contains("10.0.0.7"));
-        Assert.DoesNotContain("very-secret-pw", new ServerConfig().Database.ToString());
+        Assert.Null(new ServerConfig().Database);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public sealed class ServerXmlTests
 
         new ServerContent(loader).LoadServerXml(loader.LoadXmlResource(ServerContent.SERVER_TEXT)!.DocumentElement!, config);
 
-        Assert.True(config.Database.IsComplete);
+        Assert.NotNull(config.Database);
         Assert.False(string.IsNullOrEmpty(config.TransportKey));
         foreach (RoomConfig room in RoomBasicConfig.Instance!.Configs.Values)
         {

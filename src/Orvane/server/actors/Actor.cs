@@ -15,6 +15,8 @@ public sealed class Actor : IActor, IPeerData
 {
     private int _disposed;
     private bool _sessionEnded;
+    private int _registering;
+    private int _loggingIn;
 
     public Actor()
     {
@@ -23,6 +25,8 @@ public sealed class Actor : IActor, IPeerData
         CharactersData = new CharactersData(this);
         UserIdentityEx = new UserIdentityExtension();
         Wallet = ActorParts.CreateWallet(this);
+        DailyGiftData = new DailyGiftData();
+        DailyQuestData = new DailyQuestData(() => UserIdentityEx.DBId);
         DailyQuestTracker = ActorParts.CreateQuestTracker(this);
     }
 
@@ -43,7 +47,11 @@ public sealed class Actor : IActor, IPeerData
 
     public CharactersData CharactersData { get; }
 
-    public IWallet Wallet { get; }
+    public Wallet Wallet { get; }
+
+    public DailyGiftData DailyGiftData { get; }
+
+    public DailyQuestData DailyQuestData { get; }
 
     public ITracker<DailyQuestTypes> DailyQuestTracker { get; }
 
@@ -61,6 +69,21 @@ public sealed class Actor : IActor, IPeerData
     IMatchMakerData IActor.MatchMakerData => MatchMakerData;
 
     ICharactersData IActor.CharactersData => CharactersData;
+
+    IWallet IActor.Wallet => Wallet;
+
+    /// <summary>True when no registration of this actor runs; from then on until <see cref="EndRegistration"/> a new one is refused.</summary>
+    public bool TryBeginRegistration() => Interlocked.CompareExchange(ref _registering, 1, 0) == 0;
+
+    public void EndRegistration() => Volatile.Write(ref _registering, 0);
+
+    /// <summary>True when no login of this actor runs; a login repeated meanwhile is answered by the one under way.</summary>
+    public bool TryBeginLogin() => Interlocked.CompareExchange(ref _loggingIn, 1, 0) == 0;
+
+    public void EndLogin() => Volatile.Write(ref _loggingIn, 0);
+
+    /// <summary>The stored form of the key the actor logged in with; null before login.</summary>
+    public string? AccountKeyHash { get; set; }
 
     /// <summary>Detaches the win streak from the database and removes the actor from the storage.</summary>
     public void Dispose()

@@ -1,41 +1,19 @@
+using Orvane.General.DB;
 using Orvane.General.MetaGame;
+using Orvane.General.MetaGame.DailyQuest;
+using Orvane.Server.Context;
 
 namespace Orvane.Server;
 
-/// <summary>How a new actor gets the parts that live in the persistence layer: its wallet and its quest tracker.</summary>
+/// <summary>The database that actor parts (wallet, quest tracker) write through: the process's database settings.</summary>
 public static class ActorParts
 {
-    public static Func<Actor, IWallet> CreateWallet { get; set; } = static _ => new UnloadedWallet();
+    /// <summary>Meta-game transactions on the database the launcher configured.</summary>
+    public static IMetaDatabase MetaDatabase { get; set; } = new MetaDatabase(static () => SQLHelper.Instance.ConnectionString());
 
-    public static Func<Actor, ITracker<DailyQuestTypes>> CreateQuestTracker { get; set; } = static _ => new NoQuestTracker();
+    internal static Wallet CreateWallet(Actor actor) =>
+        new(actor.UserIdentityEx, () => actor.UserIdentity.UserName, MetaDatabase, (moneyType, _) => LobbyContext.SendUpdateBalance(actor, moneyType));
 
-    private sealed class UnloadedWallet : IWallet
-    {
-        private readonly MoneyBalances _money = new();
-
-        public void Refresh(Action? onComplete) => onComplete?.Invoke();
-
-        public void Withdraw(MoneyType moneyType, int value, Action? onSucces, Action? onFail) => throw MoneyBalances.MissingMoneyType(moneyType);
-
-        public void Refill(MoneyType moneyType, int value, Action? onSucces, Action? onFail, Operation operation) => throw MoneyBalances.MissingMoneyType(moneyType);
-
-        public long GetBalance(MoneyType moneyType) => _money.TryGet(moneyType, out long balance) ? balance : 0;
-
-        public bool IsContainMoney(MoneyType moneyType) => _money.IsContainMoney(moneyType);
-    }
-
-    private sealed class NoQuestTracker : ITracker<DailyQuestTypes>
-    {
-        public void Update(DailyQuestTypes type)
-        {
-        }
-
-        public void Update(DailyQuestTypes type, int n)
-        {
-        }
-
-        public void SaveState()
-        {
-        }
-    }
+    internal static ITracker<DailyQuestTypes> CreateQuestTracker(Actor actor) =>
+        new DailyQuestTracker(actor.DailyQuestData, () => actor.UserIdentity.UserName, MetaDatabase);
 }

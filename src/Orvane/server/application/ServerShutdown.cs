@@ -11,7 +11,7 @@ public static class ServerShutdown
     public static readonly TimeSpan DRAIN_TIMEOUT = TimeSpan.FromSeconds(10);
 
     /// <summary>Waits until no database statement runs, up to the given time; true when none is left. The database layer sets it.</summary>
-    public static Func<TimeSpan, bool> WaitForStatements { get; set; } = static _ => true;
+    public static Func<TimeSpan, bool> WaitForStatements { get; set; } = static timeout => Orvane.General.DB.SQLHelper.Instance.WaitForQueries(timeout);
 
     public static void Run(ServerApplication? application)
     {

@@ -31,6 +31,9 @@ public sealed class ServerStartOptions
     /// <summary>Where the configuration texts are read from; null reads the content folder beside the program.</summary>
     public string? ContentRoot { get; set; }
 
+    /// <summary>Database settings that replace those of server.xml (the checkout's own database for local runs).</summary>
+    public Orvane.General.DB.DatabaseSettings? Database { get; set; }
+
     /// <summary>An in-process server listening on 127.0.0.1 only, with the host's factory.</summary>
     public static ServerStartOptions InProcess(NetworkOperationFactory clientFactory) => new()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orvane.Gameplay.Config;
+using Orvane.General.DB;
 using Quenk;
 
 namespace Orvane.Server;
@@ -13,7 +14,7 @@ public sealed class ServerConfig : IConfig
 {
     private static readonly ServerConfig _instance = new();
 
-    private volatile DatabaseSettings _database = DatabaseSettings.None;
+    private volatile DatabaseKeys _database = DatabaseKeys.None;
     private int _maxThreads;
     private int _defaultConnectionLimit;
     private string? _udpPort;
@@ -48,8 +49,32 @@ public sealed class ServerConfig : IConfig
 
     public string? DBCatalog => _database.Catalog;
 
-    /// <summary>The loaded database settings as one value.</summary>
-    public DatabaseSettings Database => _database;
+    /// <summary>
+    /// The database settings, or null while the host or the catalog is missing. ip_address is a host,
+    /// optionally followed by ":" and the port (3306 when absent).
+    /// </summary>
+    public DatabaseSettings? Database
+    {
+        get
+        {
+            DatabaseKeys keys = _database;
+            if (string.IsNullOrEmpty(keys.Ip) || string.IsNullOrEmpty(keys.Catalog))
+            {
+                return null;
+            }
+
+            string host = keys.Ip;
+            int port = DatabaseSettings.DEFAULT_PORT;
+            int colon = host.LastIndexOf(':');
+            if (colon > 0 && int.TryParse(host.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int parsed))
+            {
+                port = parsed;
+                host = host[..colon];
+            }
+
+            return new DatabaseSettings { Host = host, Port = port, User = keys.User ?? string.Empty, Password = keys.Password ?? string.Empty, Catalog = keys.Catalog };
+        }
+    }
 
     /// <summary>The transport key of the datagram cipher; absent keeps the framework's setting.</summary>
     public string? TransportKey => _transportKey;
@@ -63,7 +88,7 @@ public sealed class ServerConfig : IConfig
     /// </summary>
     public void LoadParams(Dictionary<string, string> args)
     {
-        DatabaseSettings database = _database;
+        DatabaseKeys database = _database;
         try
         {
             foreach (KeyValuePair<string, string> pair in args)
@@ -84,7 +109,7 @@ public sealed class ServerConfig : IConfig
         }
     }
 
-    private bool SetParam(string key, string value, ref DatabaseSettings database)
+    private bool SetParam(string key, string value, ref DatabaseKeys database)
     {
         switch (key)
         {
@@ -121,5 +146,13 @@ public sealed class ServerConfig : IConfig
             default:
                 return false;
         }
+    }
+
+    /// <summary>The four database keys as read, published together.</summary>
+    private sealed record DatabaseKeys(string? Ip, string? User, string? Password, string? Catalog)
+    {
+        public static readonly DatabaseKeys None = new(null, null, null, null);
+
+        public override string ToString() => "ip = " + Ip + "; user = " + User + "; catalog = " + Catalog;
     }
 }

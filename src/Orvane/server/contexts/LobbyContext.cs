@@ -1,4 +1,5 @@
 using Orvane.General.MetaGame;
+using Orvane.General.MetaGame.DailyQuest;
 using Orvane.Network.Lobby;
 using Quenk.Server;
 using Quenk.Server.Context;
@@ -26,8 +27,17 @@ public sealed class LobbyContext : BaseContext
         Sessions = sessions;
         _timeSyncComponent = new TimeSyncComponent();
         _loginComponent = new LoginComponent(this);
-        _registrationComponent = new RegistrationComponent();
+        _registrationComponent = new RegistrationComponent(Pending);
     }
+
+    /// <summary>Logins and registrations under way; a stopping server lets them finish.</summary>
+    public PendingWork Pending { get; } = new();
+
+    /// <summary>Issues the day's quests to players who have none; its periodic checks are started by the lobby's quest component.</summary>
+    public DailyQuestManager? DailyQuests { get; set; } = new(ActorParts.MetaDatabase);
+
+    /// <summary>Checks a logged-in player for unpaid quest rewards; set by the lobby's notifications.</summary>
+    public Action<Actor>? QuestNotificationCheck { get; set; }
 
     /// <summary>Which actor holds each logged-in account.</summary>
     public AccountSessions Sessions { get; }

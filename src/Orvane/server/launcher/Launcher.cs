@@ -1,6 +1,7 @@
 using Orvane.Config.MapTool;
 using Orvane.Gameplay;
 using Orvane.Gameplay.Config;
+using Orvane.General.DB;
 using Orvane.MetaGame;
 using Quenk;
 using Quenk.Network;
@@ -31,7 +32,8 @@ public sealed class Launcher
     }
 
     /// <summary>Writes the status row; the database layer sets it. Without one the report fails and says so.</summary>
-    public static Action<Action?, Action?> UpdateStatusReport { get; set; } = static (_, onFail) => onFail?.Invoke();
+    public static Action<Action?, Action?> UpdateStatusReport { get; set; } =
+        static (onSucces, onFail) => SQLQueriesFacade.Instance.UpdateStatusReport(onSucces, onFail);
 
     /// <summary>Hands the map file's text to the map store.</summary>
     public static Action<string> InitMaps { get; set; } = static text => MapConfigStorage.Instance.InitConfigs(text);
@@ -62,6 +64,7 @@ public sealed class Launcher
         LoadConfigs();
         Log.SetPrintPrefix(true);
         ApplySecrets(ServerConfig.Instance);
+        ConfigureDatabase(_options.Database ?? ServerConfig.Instance.Database);
         ServerApplication = new ServerApplication();
         ServerApplication.Start(standalone, _options);
     }
@@ -85,6 +88,19 @@ public sealed class Launcher
     {
         var loader = new GameplayConfigLoader(new ContentTextResources(ContentRoot));
         new ServerContent(loader).LoadConfigs(ServerConfig.Instance, MetaGameConfig.Instance);
+    }
+
+    /// <summary>Points the process's database helper at the settings; without any, every statement fails and says so.</summary>
+    private static void ConfigureDatabase(DatabaseSettings? settings)
+    {
+        if (settings == null)
+        {
+            Log.Error("No database settings: server.xml names no ip_address and initial_catalog.");
+            return;
+        }
+
+        SQLHelper.Instance.Configure(settings);
+        Log.Info("Database: " + settings, Log.Type.Server);
     }
 
     /// <summary>The keys server.xml gives replace the framework's development defaults.</summary>
