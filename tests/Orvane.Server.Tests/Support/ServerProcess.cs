@@ -12,10 +12,13 @@ internal sealed partial class ServerProcess : IDisposable
     private readonly Process _process;
     private readonly List<string> _lines = new();
     private readonly string _runFolder;
+    private readonly bool _ownsRunFolder;
 
-    public ServerProcess(string? contentRoot = null)
+    /// <param name="database">The database the program serves from, handed over as a client file in its run folder.</param>
+    public ServerProcess(Orvane.General.DB.DatabaseSettings? database = null, string? contentRoot = null, string? runFolder = null)
     {
-        _runFolder = Path.Combine(Path.GetTempPath(), "orvane-server-runs", Guid.NewGuid().ToString("N"));
+        _ownsRunFolder = runFolder == null;
+        _runFolder = runFolder ?? Path.Combine(Path.GetTempPath(), "orvane-server-runs", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_runFolder);
         var start = new ProcessStartInfo("dotnet")
         {
@@ -28,6 +31,18 @@ internal sealed partial class ServerProcess : IDisposable
         foreach (string arg in new[] { "--udp-port", "0", "--tcp-port", "0", "--bind", "127.0.0.1", "--run-folder", _runFolder })
         {
             start.ArgumentList.Add(arg);
+        }
+
+        if (database != null)
+        {
+            string clientFile = Path.Combine(_runFolder, "client.conf");
+            File.WriteAllLines(clientFile, new[]
+            {
+                "host=" + database.Host, "port=" + database.Port, "user=" + database.User,
+                "password=" + database.Password, "database=" + database.Catalog,
+            });
+            start.ArgumentList.Add("--db-client-file");
+            start.ArgumentList.Add(clientFile);
         }
 
         if (contentRoot != null)
@@ -119,15 +134,25 @@ internal sealed partial class ServerProcess : IDisposable
 
     public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
 
-    public void Dispose()
+    /// <summary>Ends the process and keeps the run folder (a restart in the same folder).</summary>
+    public void Kill()
     {
         if (!_process.HasExited)
         {
             _process.Kill(true);
             _process.WaitForExit(5000);
         }
+    }
 
+    public void Dispose()
+    {
+        Kill();
         _process.Dispose();
+        if (!_ownsRunFolder)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(_runFolder, true);

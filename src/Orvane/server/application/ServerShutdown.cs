@@ -16,6 +16,17 @@ public static class ServerShutdown
     public static void Run(ServerApplication? application)
     {
         Log.Info("Server stopping ...", Log.Type.Server);
+        Context.LobbyContext? lobby = application?.LobbyContext;
+        if (lobby != null)
+        {
+            // New logins and registrations are refused; those under way finish and are answered while the clients are still here.
+            lobby.IsClosing = true;
+            if (!lobby.Pending.Wait(DRAIN_TIMEOUT))
+            {
+                Log.Warning("Logins or registrations still under way after " + DRAIN_TIMEOUT.TotalSeconds + " s; stopping anyway.");
+            }
+        }
+
         application?.Shutdown();
         if (!WaitForStatements(DRAIN_TIMEOUT))
         {

@@ -10,8 +10,14 @@ namespace Orvane.Server.Context;
 /// </summary>
 public sealed class AccountSessions
 {
+    /// <summary>How long a told session keeps its connection, so the notice travels before the close.</summary>
+    public const long KICK_GRACE_MS = 250;
+
     private readonly object _lock = new();
     private readonly Dictionary<long, Actor> _byAccount = new();
+
+    /// <summary>Runs an action after a delay in milliseconds (the lobby's fiber); without one the close follows the notice at once.</summary>
+    public Func<Action, long, IDisposable>? Scheduler { get; set; }
 
     /// <summary>Accounts logged in now.</summary>
     public int Count
@@ -26,8 +32,9 @@ public sealed class AccountSessions
     }
 
     /// <summary>
-    /// Makes <paramref name="actor"/> the holder of the account. The older holder, if any, is told and
-    /// disconnected before this returns; its later disposal does not release the account from the new one.
+    /// Makes <paramref name="actor"/> the holder of the account. The older holder, if any, serves nothing more from
+    /// this moment; it is told, and its connection closes a moment later. Its disposal does not release the account
+    /// from the new holder.
     /// </summary>
     public void Claim(long accountId, Actor actor)
     {
@@ -75,7 +82,7 @@ public sealed class AccountSessions
         }
     }
 
-    private static void EndSession(Actor older, long accountId)
+    private void EndSession(Actor older, long accountId)
     {
         older.SessionEnded = true;
         IClientPeer? peer = older.Peer;
@@ -87,6 +94,13 @@ public sealed class AccountSessions
         }
 
         peer.Send(new KickOutEvent());
-        peer.DisconnectAfterSends();
+        Func<Action, long, IDisposable>? scheduler = Scheduler;
+        if (scheduler == null)
+        {
+            peer.DisconnectAfterSends();
+            return;
+        }
+
+        scheduler(peer.DisconnectAfterSends, KICK_GRACE_MS);
     }
 }

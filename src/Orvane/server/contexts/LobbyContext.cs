@@ -15,6 +15,7 @@ public sealed class LobbyContext : BaseContext
     private readonly TimeSyncComponent _timeSyncComponent;
     private readonly LoginComponent _loginComponent;
     private readonly RegistrationComponent _registrationComponent;
+    private bool _isClosing;
 
     public LobbyContext(ContextStorage contextStorage)
         : this(contextStorage, new AccountSessions())
@@ -25,9 +26,17 @@ public sealed class LobbyContext : BaseContext
         : base(contextStorage, true)
     {
         Sessions = sessions;
+        Sessions.Scheduler ??= (action, delayMs) => Schedule(action, delayMs);
         _timeSyncComponent = new TimeSyncComponent();
         _loginComponent = new LoginComponent(this);
-        _registrationComponent = new RegistrationComponent(Pending);
+        _registrationComponent = new RegistrationComponent(this);
+    }
+
+    /// <summary>Set while the server stops: no new login or registration is started.</summary>
+    public bool IsClosing
+    {
+        get => Volatile.Read(ref _isClosing);
+        set => Volatile.Write(ref _isClosing, value);
     }
 
     /// <summary>Logins and registrations under way; a stopping server lets them finish.</summary>

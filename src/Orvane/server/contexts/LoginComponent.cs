@@ -39,7 +39,7 @@ public sealed class LoginComponent : IContextComponent
     public void OnLogin(LoginRequest request, IClientPeer peer)
     {
         Actor? actor = peer.GetActor();
-        if (actor == null || actor.SessionEnded)
+        if (actor == null || actor.SessionEnded || _lobbyContext.IsClosing)
         {
             return;
         }

@@ -20,11 +20,13 @@ public sealed class RegistrationComponent : IContextComponent
     public const int INTERVAL_TO_CHECK_INSERTED_DATA_MS = 500;
     public const int MAX_TRY_TO_CHECK_INSERTED = 5;
 
+    private readonly LobbyContext _lobbyContext;
     private readonly PendingWork _pending;
 
-    public RegistrationComponent(PendingWork pending)
+    public RegistrationComponent(LobbyContext lobbyContext)
     {
-        _pending = pending;
+        _lobbyContext = lobbyContext;
+        _pending = lobbyContext.Pending;
     }
 
     /// <summary>The pause between two reads of the new row; tests shorten it.</summary>
@@ -41,7 +43,7 @@ public sealed class RegistrationComponent : IContextComponent
     public void OnRegistration(RegistrationRequest request, IClientPeer peer)
     {
         Actor? actor = peer.GetActor();
-        if (actor == null || actor.SessionEnded || !actor.TryBeginRegistration())
+        if (actor == null || actor.SessionEnded || _lobbyContext.IsClosing || !actor.TryBeginRegistration())
         {
             return;
         }
