@@ -8,13 +8,16 @@ public sealed class AutomaticServerStatusReporter : IReporter
 {
     public const int DELAY_BETWEEN_REPORT_MS = 120000;
 
-    private readonly Action<Action?, Action?> _updateStatusReport;
+    private readonly Action<int, Action?, Action?> _updateStatusReport;
+    private readonly Func<int> _online;
     private readonly ActionTimer _actionTimer;
 
-    /// <param name="updateStatusReport">Writes the status row, calling the first callback on success and the second on failure.</param>
-    public AutomaticServerStatusReporter(Action<Action?, Action?> updateStatusReport)
+    /// <param name="updateStatusReport">Writes the status row with the online count, calling the first callback on success and the second on failure.</param>
+    /// <param name="online">Players connected now.</param>
+    public AutomaticServerStatusReporter(Action<int, Action?, Action?> updateStatusReport, Func<int> online)
     {
         _updateStatusReport = updateStatusReport;
+        _online = online;
         _actionTimer = new ActionTimer(DELAY_BETWEEN_REPORT_MS, Report);
         _actionTimer.Start();
     }
@@ -23,7 +26,7 @@ public sealed class AutomaticServerStatusReporter : IReporter
     {
         try
         {
-            _updateStatusReport(static () => { }, static () => Log.Info("Fail on report status."));
+            _updateStatusReport(_online(), static () => { }, static () => Log.Info("Fail on report status."));
         }
         catch (Exception)
         {

@@ -31,9 +31,17 @@ public sealed class Launcher
         ContentRoot = _options.ContentRoot ?? ContentTextResources.Default.Root;
     }
 
-    /// <summary>Writes the status row; the database layer sets it. Without one the report fails and says so.</summary>
-    public static Action<Action?, Action?> UpdateStatusReport { get; set; } =
-        static (onSucces, onFail) => SQLQueriesFacade.Instance.UpdateStatusReport(onSucces, onFail);
+    /// <summary>Writes the status row with the online count; before the database is configured the report fails at once.</summary>
+    public static Action<int, Action?, Action?> UpdateStatusReport { get; set; } = static (online, onSucces, onFail) =>
+    {
+        if (SQLHelper.Instance.Settings == null)
+        {
+            onFail?.Invoke();
+            return;
+        }
+
+        SQLHelper.Instance.ExecuteNonQuery(StatusReport.Statement(online), onSucces, onFail);
+    };
 
     /// <summary>Hands the map file's text to the map store.</summary>
     public static Action<string> InitMaps { get; set; } = static text => MapConfigStorage.Instance.InitConfigs(text);
@@ -52,7 +60,7 @@ public sealed class Launcher
         if (standalone)
         {
             Log.SetLogFile(Path.Combine(_runFolder, LOG_FILE));
-            _statusReporter = new AutomaticServerStatusReporter(UpdateStatusReport);
+            _statusReporter = new AutomaticServerStatusReporter(UpdateStatusReport, () => ServerApplication?.ContextStorage?.GetOnline().Total ?? 0);
         }
 
         Log.Info("Server Launcher starting ( standalone = " + standalone + " ) ...", Log.Type.Server);
