@@ -48,6 +48,9 @@ internal sealed class LoadClient
 
     public string? FailReason { get; private set; }
 
+    /// <summary>Stopwatch ticks of the last answer this client received.</summary>
+    public long AnsweredAt { get; private set; }
+
     public string? Key { get; private set; }
 
     /// <summary>One step of the driver: poll the connection, then start what is due.</summary>
@@ -112,7 +115,8 @@ internal sealed class LoadClient
                 Current = Stage.Registering;
                 break;
             case RegistrationCallback registered when Current == Stage.Registering:
-                RegistrationMs = Stopwatch.GetElapsedTime(_sentAt).TotalMilliseconds;
+                AnsweredAt = Stopwatch.GetTimestamp();
+                RegistrationMs = Stopwatch.GetElapsedTime(_sentAt, AnsweredAt).TotalMilliseconds;
                 if (registered.Result.Value != (byte)RegistrationResult.Succes)
                 {
                     Fail("registration answered " + (RegistrationResult)registered.Result.Value);
@@ -124,7 +128,8 @@ internal sealed class LoadClient
                 Current = Stage.Registered;
                 break;
             case LoginCallbackEvent login when Current == Stage.LoggingIn:
-                LoginMs = Stopwatch.GetElapsedTime(_sentAt).TotalMilliseconds;
+                AnsweredAt = Stopwatch.GetTimestamp();
+                LoginMs = Stopwatch.GetElapsedTime(_sentAt, AnsweredAt).TotalMilliseconds;
                 if (login.Result.Value != (byte)LoginResult.Succes)
                 {
                     Fail("login answered " + (LoginResult)login.Result.Value);

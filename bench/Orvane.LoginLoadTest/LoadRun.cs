@@ -78,10 +78,12 @@ internal sealed class LoadRun
             Thread.Sleep(20);
         }
 
-        double seconds = watch.Elapsed.TotalSeconds;
         double cpu = (_server.CpuTime - cpuStart).TotalSeconds;
-        int done = _clients.Count(c => c.Current == goal || (goal == LoadClient.Stage.Registered && c.Key != null));
-        Console.WriteLine($"{name}: {done} in {seconds:F2} s");
+        List<LoadClient> finished = _clients.Where(c => c.Current == goal).ToList();
+        int done = finished.Count;
+        long last = finished.Count == 0 ? Stopwatch.GetTimestamp() : finished.Max(c => c.AnsweredAt);
+        double seconds = Stopwatch.GetElapsedTime(start, last).TotalSeconds;
+        Console.WriteLine($"{name}: {done} answered in {seconds:F2} s (first started to last answered)");
         return new Phase(done, seconds, cpu);
     }
 

@@ -10,7 +10,7 @@ namespace Orvane.LoginLoadTest;
 /// Phase one: every client connects, authorizes and registers; phase two: every client logs in with its key.
 /// Requests are started at a steady rate (open loop), so the latencies show the server's service under that
 /// load rather than a queue of one burst.
-/// Options: --clients N (1000), --rate R requests started per second (250), --drivers D client threads (8).
+/// Options: --clients N (1000), --rate R requests started per second (250), --drivers D client threads (4).
 /// Exit code 0 when every client registered and logged in.
 /// </summary>
 public static class Program
@@ -19,7 +19,7 @@ public static class Program
     {
         int clients = 1000;
         int rate = 250;
-        int drivers = 8;
+        int drivers = 4;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             int value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);

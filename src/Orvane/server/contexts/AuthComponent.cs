@@ -77,13 +77,6 @@ public sealed class AuthComponent : IContextComponent, IUserIdCounter
             return;
         }
 
-        var authEvent = (AuthEvent)peer.NetworkOperationFactory.CreateEvent(Orvane.Network.Event.OperationCode.Auth)!;
-        authEvent.Result.Value = true;
-        authEvent.UserId.Value = identity.UserId;
-        authEvent.UserName.Value = identity.UserName;
-        peer.Send(authEvent);
-        Log.Info("Auth completed for peerId = " + peer.PeerId + " userId = " + identity.UserId + " name = " + identity.UserName, Log.Type.Server);
-
         LobbyContext? lobby = _context!.ContextStorage?.GetAnyContext<LobbyContext>();
         if (lobby == null)
         {
@@ -91,6 +84,21 @@ public sealed class AuthComponent : IContextComponent, IUserIdCounter
             return;
         }
 
-        lobby.Join(peer, null, Array.Empty<object>());
+        // The answer goes out once the peer is in the lobby: the client's next request (a login) may follow it at
+        // once, and in the authorization context that request would find no handler.
+        if (!lobby.Join(peer, () => SendAuthEvent(identity, peer), Array.Empty<object>()))
+        {
+            Log.Error("Authorized peer could not join the lobby, peerId = " + peer.PeerId, Log.Type.Server);
+        }
+    }
+
+    private static void SendAuthEvent(UserIdentity identity, IClientPeer peer)
+    {
+        var authEvent = (AuthEvent)peer.NetworkOperationFactory.CreateEvent(Orvane.Network.Event.OperationCode.Auth)!;
+        authEvent.Result.Value = true;
+        authEvent.UserId.Value = identity.UserId;
+        authEvent.UserName.Value = identity.UserName;
+        peer.Send(authEvent);
+        Log.Info("Auth completed for peerId = " + peer.PeerId + " userId = " + identity.UserId + " name = " + identity.UserName, Log.Type.Server);
     }
 }
