@@ -41,6 +41,32 @@ public sealed class AuthorizationTests
     }
 
     [Fact]
+    public void The_authorization_answer_waits_until_the_peer_is_in_the_lobby()
+    {
+        using var server = new InProcessServer();
+        using GameClient client = server.Connect();
+        client.OnEvent = e =>
+        {
+            if (e is AuthEvent)
+            {
+                client.Register("not valid");
+            }
+        };
+        using var lobbyBusy = new ManualResetEventSlim();
+        server.Application.LobbyContext!.Schedule(() => lobbyBusy.Wait(TimeSpan.FromSeconds(10)));
+
+        var auth = new AuthRequest();
+        auth.PlatformUid.Value = "eager";
+        client.Send(auth);
+        int whileBusy = client.CountAfter<AuthEvent>(TimeSpan.FromMilliseconds(300));
+        lobbyBusy.Set();
+
+        // The client asks the lobby the moment it hears it is authorized; the lobby answers.
+        Assert.Equal(0, whileBusy);
+        Assert.Equal((byte)RegistrationResult.InvalidNickname, client.WaitEvent<RegistrationCallback>().Result.Value);
+    }
+
+    [Fact]
     public void A_second_authorization_is_acknowledged_but_gives_no_second_id()
     {
         using var server = new InProcessServer();

@@ -22,9 +22,16 @@ internal sealed class GameClient : IDisposable
     public GameClient()
     {
         _engine.Init(_factory);
-        _engine.EventReceived += e => _events.Add(e);
+        _engine.EventReceived += e =>
+        {
+            _events.Add(e);
+            OnEvent?.Invoke(e);
+        };
         _engine.ResponseReceived += r => _responses.Add(r);
     }
+
+    /// <summary>Runs inside the engine's dispatch of each event, before the next datagram is read.</summary>
+    public Action<INetworkEvent>? OnEvent { get; set; }
 
     public IReadOnlyList<INetworkEvent> Events => _events;
 
