@@ -159,14 +159,22 @@ public class UnitConfigKeyTests
     [Fact]
     public void The_highest_grade_level_read_wins_whatever_the_load_order()
     {
+        int loaded = GameplayConfig.MaxGradeLevel;
         GameplayConfig.ResetMaxGradeLevel();
         using LogCapture log = LogCapture.Begin();
-
-        foreach (string level in new[] { "2", "0", "1" })
+        try
         {
-            ConfigProperty.LoadOne<CharacterGradeConfig>(("grade_level", level));
-        }
+            foreach (string level in new[] { "2", "0", "1" })
+            {
+                ConfigProperty.LoadOne<CharacterGradeConfig>(("grade_level", level));
+            }
 
-        Assert.Equal(2, GameplayConfig.MaxGradeLevel);
+            Assert.Equal(2, GameplayConfig.MaxGradeLevel);
+        }
+        finally
+        {
+            GameplayConfig.ResetMaxGradeLevel();
+            GameplayConfig.MaxGradeLevel = loaded;
+        }
     }
 }

@@ -25,8 +25,8 @@ public class MapStorageTests
         Assert.Equal(new Vector2(10, 1), map.TeamSpawn[1].Position);
         Assert.Equal(1, map.TeamSpawn[1].TeamId);
         Assert.Equal(1, map.Platforms![0].FloorNumber);
-        Assert.Equal(new Vector2(6, 0.5f), map.Platforms[0].Size);
-        Assert.Equal(new Vector2(-3, 0.25f), map.Platforms[0].Vertices[0]);
+        Assert.Equal(new Vector2(6, 1.2f), map.Platforms[0].Size);
+        Assert.Equal(new Vector2(-3, 0.6f), map.Platforms[0].Vertices[0]);
         Assert.Equal(AIMovePoint.PointType.DownPoint, map.AIMovePoints![1].Type);
         GoalConfig goal = map.Goals![1];
         Assert.Equal((1, 1f, 1f, 2f, -1f), (goal.TeamId, goal.MoveDistanceTop, goal.MoveDistanceBot, goal.MoveForce, goal.InitialMoveDirection));
@@ -118,6 +118,7 @@ public class MapStorageTests
         { MapTexts.With(m => m["TeamSpawn"]!["0"]!["TeamId"] = 1), "Data.TestMap.TeamSpawn.0.TeamId", "stored under team 0" },
         { MapTexts.With(m => m["MapId"] = 0), "Data.TestMap.MapId", "stored under TestMap" },
         { MapTexts.With(m => m["BallSpawn"] = new JArray()), "Data.TestMap.BallSpawn", "no ball spawn point" },
+        { MapTexts.With(m => m["Platforms"]![0]!["Vertices"] = MapTexts.Square(0.4f)), "Data.TestMap.Platforms[0].Vertices", "fall through" },
         { MapTexts.With(m => m["StunWalls"] = new JArray(new JObject { ["FloorNumber"] = 0, ["Position"] = MapTexts.Point(0, 130) })), "Data.TestMap.StunWalls[0].Position", "outside the map box" },
         { MapTexts.With(m => m["AIMovePoints"]![0]!["Type"] = 5), "Data.TestMap.AIMovePoints[0].Type", "JumpPoint" },
         { MapTexts.With(m => m["Teleports"]![0]!["EndPointFloorNumber"] = -1), "Data.TestMap.Teleports[0].EndPointFloorNumber", "floors count up from 0" },

@@ -20,8 +20,8 @@ internal static class MapTexts
               },
               "BallSpawn": [ { "FloorNumber": 0, "Position": { "x": 0, "y": 6 } } ],
               "Platforms": [
-                { "FloorNumber": 1, "Vertices": [ { "x": -3, "y": 0.25 }, { "x": -3, "y": -0.25 }, { "x": 3, "y": -0.25 }, { "x": 3, "y": 0.25 } ],
-                  "Position": { "x": 0, "y": 5 }, "Size": { "x": 6, "y": 0.5 } }
+                { "FloorNumber": 1, "Vertices": [ { "x": -3, "y": 0.6 }, { "x": -3, "y": -0.6 }, { "x": 3, "y": -0.6 }, { "x": 3, "y": 0.6 } ],
+                  "Position": { "x": 0, "y": 5 }, "Size": { "x": 6, "y": 1.2 } }
               ],
               "Ground": [ { "FloorNumber": 0, "Vertices": [ { "x": -20, "y": 0 }, { "x": -20, "y": -2 }, { "x": 20, "y": -2 }, { "x": 20, "y": 0 } ] } ],
               "Walls": [ { "FloorNumber": 0, "Vertices": [ { "x": -20, "y": 20 }, { "x": -21, "y": 20 }, { "x": -21, "y": 0 }, { "x": -20, "y": 0 } ] } ],

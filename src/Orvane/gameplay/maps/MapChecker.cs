@@ -16,6 +16,12 @@ public static partial class MapChecker
     /// <summary>Most vertices a polygon body can have.</summary>
     public const int MAX_POLYGON_VERTICES = 8;
 
+    /// <summary>
+    /// Lowest top of a platform over its position: the one-way rule lands bodies 0.485 over the platform's centre,
+    /// and a resting body must clear that line with some room for the solver's overlap.
+    /// </summary>
+    public const float MIN_PLATFORM_TOP = 0.5f;
+
     /// <summary>Shortest polygon edge, world units; shorter ones make the physics engine drop or warp the shape.</summary>
     public const float MIN_EDGE_LENGTH = 0.01f;
 
@@ -34,7 +40,7 @@ public static partial class MapChecker
 
         CheckTokens(text, problems);
         string joined = text.Replace("\r", string.Empty, StringComparison.Ordinal).Replace("\n", string.Empty, StringComparison.Ordinal);
-        if (!ReferenceEquals(joined, text) && joined.Length != text.Length && Read(joined, settings, problems, joined: true) == null)
+        if (joined.Length != text.Length && Read(joined, settings, problems, joined: true) == null)
         {
             maps = null;
             return problems;
@@ -213,6 +219,7 @@ public static partial class MapChecker
         ForEach(map.Platforms, where + ".Platforms", problems, (e, at) =>
         {
             CheckPolygon(e.Vertices, e.Position, at, problems);
+            CheckPlatformTop(e, at, problems);
             if (!(e.Size.X > 0f && e.Size.Y > 0f))
             {
                 problems.Add(new MapProblem(at + ".Size", "needs a positive width and height"));
@@ -244,6 +251,24 @@ public static partial class MapChecker
                 }
             }
         });
+    }
+
+    // One-way platforms let a body land once its lower circle's centre (the ball's centre less its radius) is
+    // 0.485 over the platform's centre; a board whose top is lower than that drops what rests on it.
+    private static void CheckPlatformTop(PlatformConfig platform, string where, List<MapProblem> problems)
+    {
+        if (platform.Vertices == null || platform.Vertices.Length == 0)
+        {
+            return;
+        }
+
+        float top = platform.Vertices.Max(v => v.Y);
+        if (top < MIN_PLATFORM_TOP)
+        {
+            problems.Add(new MapProblem(where + ".Vertices", "top is " + top.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)
+                + " over the platform's position; below " + MIN_PLATFORM_TOP.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + " the ball and characters resting on it fall through"));
+        }
     }
 
     private static void ForEach<T>(List<T>? entries, string where, List<MapProblem> problems, Action<T, string> check)

@@ -10,8 +10,11 @@ namespace Orvane.Config.MapTool;
 /// </summary>
 public sealed class MapConfigStorage : SyncDictionaryConfigStorage<MapConfig.Identifier, MapConfig>
 {
-    /// <summary>The file beside the server program.</summary>
+    /// <summary>The map file, relative to the program's folder (the build copies content/ beside every program).</summary>
     public const string FILE_PATH = "content/config/maps.json";
+
+    /// <summary>The map file beside the running program.</summary>
+    public static string DefaultFilePath => Path.Combine(AppContext.BaseDirectory, FILE_PATH);
 
     /// <summary>The store both programs read their maps from.</summary>
     public static MapConfigStorage Instance { get; } = new();
@@ -56,6 +59,9 @@ public sealed class MapConfigStorage : SyncDictionaryConfigStorage<MapConfig.Ide
     /// Reads the map file the way the server does, its lines joined without a separator, into the store.
     /// False, with an error line, when the file cannot be read; a file that reads but is refused is logged by <see cref="InitConfigs"/>.
     /// </summary>
+    public bool InitConfigsFromFile() => InitConfigsFromFile(DefaultFilePath);
+
+    /// <summary>As <see cref="InitConfigsFromFile()"/>, from the given file.</summary>
     public bool InitConfigsFromFile(string path)
     {
         string text;
