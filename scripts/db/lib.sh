@@ -19,10 +19,6 @@ else
   DB_OS_USER="$(id -un)"
 fi
 
-as_db_user() {
-  if [ "$(id -u)" -eq 0 ]; then runuser -u mysql -- "$@"; else "$@"; fi
-}
-
 # The instance folder. mariadbd runs as "mysql" and must reach it; a checkout under a private home
 # (a CI runner's /root) is out of its reach, so the folder then lives under /var/lib and the run
 # folder holds a link to it.
@@ -60,14 +56,22 @@ set_paths() {
 }
 
 admin_sql() {
-  mariadb --no-defaults --protocol=socket --socket="$SOCKET" -u "$(id -un)" --batch --skip-column-names "$@"
+  mariadb --no-defaults --protocol=socket --socket="$SOCKET" -u "$(id -un)" --default-character-set=utf8mb4 --batch --skip-column-names "$@"
+}
+
+# True while the process runs; a zombie (exited, not yet reaped by an init that may never reap it) is gone.
+pid_running() {
+  [ -n "$1" ] && kill -0 "$1" 2>/dev/null || return 1
+  local state
+  state="$(awk '{print $3}' "/proc/$1/stat" 2>/dev/null || echo X)"
+  [ "$state" != "Z" ] && [ "$state" != "X" ]
 }
 
 server_alive() {
   [ -f "$PID_FILE" ] || return 1
   local pid
   pid="$(cat "$PID_FILE" 2>/dev/null)"
-  [ -n "$pid" ] && kill -0 "$pid" 2>/dev/null || return 1
+  pid_running "$pid" || return 1
   mariadb-admin --no-defaults --protocol=socket --socket="$SOCKET" -u "$(id -un)" \
     --connect-timeout=2 ping >/dev/null 2>&1
 }

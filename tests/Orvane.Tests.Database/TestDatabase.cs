@@ -12,7 +12,14 @@ namespace Orvane.Tests.Database;
 /// </summary>
 public sealed class TestDatabase : IDisposable
 {
+    private const string PREFIX = "orvane_t_";
+
+    // Schemas of runs that died before dropping theirs are swept once per process, when hours old,
+    // so the schemas of test runs going on beside this one are never touched.
+    private const int FORGOTTEN_AFTER_HOURS = 6;
+
     private static readonly object _startLock = new();
+    private static readonly HashSet<string> _sweptInstances = new();
 
     private TestDatabase(string instance, DatabaseSettings settings)
     {
@@ -49,10 +56,18 @@ public sealed class TestDatabase : IDisposable
     public static TestDatabase Create(string label, string instance = LocalDatabase.DEFAULT_INSTANCE)
     {
         DatabaseSettings server = ServerSettings(instance);
-        string name = "orvane_t_" + Sanitize(label) + "_" + Guid.NewGuid().ToString("N")[..8];
+        string name = PREFIX + Sanitize(label) + "_" + Guid.NewGuid().ToString("N")[..8];
         using (var connection = new MySqlConnection(ConnectionBuilder.GetMysqlConnection(server)))
         {
             connection.Open();
+            lock (_startLock)
+            {
+                if (_sweptInstances.Add(instance))
+                {
+                    DropForgotten(connection);
+                }
+            }
+
             Run(connection, "CREATE DATABASE `" + name + "` CHARACTER SET utf8mb4 COLLATE utf8mb4_bin;");
         }
 
@@ -177,6 +192,36 @@ public sealed class TestDatabase : IDisposable
     {
         using var command = new MySqlCommand(sql, connection);
         command.ExecuteNonQuery();
+    }
+
+    private static void DropForgotten(MySqlConnection connection)
+    {
+        var names = new List<string>();
+        using (var list = new MySqlCommand("SELECT SCHEMA_NAME FROM information_schema.SCHEMATA WHERE SCHEMA_NAME LIKE 'orvane\\_t\\_%';", connection))
+        using (MySqlDataReader reader = list.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                names.Add(reader.GetString(0));
+            }
+        }
+
+        foreach (string name in names)
+        {
+            try
+            {
+                using var age = new MySqlCommand(
+                    "SELECT COALESCE(MIN(APPLIED_AT) < NOW() - INTERVAL " + FORGOTTEN_AFTER_HOURS + " HOUR, 0) FROM `" + name + "`.SCHEMA_VERSION;", connection);
+                if (Convert.ToInt64(age.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 1)
+                {
+                    Run(connection, "DROP DATABASE IF EXISTS `" + name + "`;");
+                }
+            }
+            catch (MySqlException)
+            {
+                // Being created or dropped by another run right now: not ours to judge.
+            }
+        }
     }
 
     private static bool CanConnect(DatabaseSettings settings)

@@ -3,28 +3,23 @@ using static Orvane.General.DB.Names;
 namespace Orvane.General.DB;
 
 /// <summary>
-/// The tournament statements. Ranks follow descending score, ties by ascending player id, so the rank one
-/// statement gives a player is the rank the leaderboard shows for the same rows.
+/// The tournament statements. The leaderboard numbers rows by descending score, ties by ascending player id.
+/// A player's own rank is one plus the players with a higher score: the number the player gets when placed
+/// first among its ties. Counting only the rows above keeps a login cheap however many players share a
+/// score (after the daily reset nearly all share 0); numbering the whole table is left to the leaderboard,
+/// which is asked for far less often.
 /// </summary>
 public static partial class Queries
 {
-    private const string TOURNAMENT_COLUMNS =
-        Names.Tournament.ID + ", " + Names.Tournament.GPGS_ID + ", " + Names.Tournament.SCORE + ", "
-        + Names.Tournament.SAVED_SCORE + ", " + Names.Tournament.SEASON_INFO;
-
     private const string RANK_ORDER = Names.Tournament.SCORE + " DESC, " + Names.Tournament.ID + " ASC";
 
-    /// <summary>
-    /// The player's row with its rank (1 = best) as the last column <c>Position</c>: one plus the rows ahead of it,
-    /// counted on the score index, so a login does not rank the whole table.
-    /// </summary>
+    /// <summary>The player's row with its rank (1 = best) as the last column <c>Position</c>.</summary>
     public static SqlQuery SelectPlayerTournament(long id) => new(
         nameof(SelectPlayerTournament),
         "SELECT T." + Names.Tournament.ID + ", T." + Names.Tournament.GPGS_ID + ", T." + Names.Tournament.SCORE + ", T."
         + Names.Tournament.SAVED_SCORE + ", T." + Names.Tournament.SEASON_INFO + ", CAST(1"
         + " + (SELECT COUNT(*) FROM " + TOURNAMENT + " A WHERE A." + Names.Tournament.SCORE + " > T." + Names.Tournament.SCORE + ")"
-        + " + (SELECT COUNT(*) FROM " + TOURNAMENT + " B WHERE B." + Names.Tournament.SCORE + " = T." + Names.Tournament.SCORE
-        + " AND B." + Names.Tournament.ID + " < T." + Names.Tournament.ID + ") AS SIGNED) AS " + Names.Tournament.POSITION
+        + " AS SIGNED) AS " + Names.Tournament.POSITION
         + " FROM " + TOURNAMENT + " T WHERE T." + Names.Tournament.ID + " = @ID;",
         new SqlParam("@ID", id));
 
@@ -36,26 +31,23 @@ public static partial class Queries
         new SqlParam("@COUNT", Math.Max(0, countOfRow)));
 
     /// <summary>
-    /// The leaderboard excerpt: the first <paramref name="firstTop"/> ranks and the ranks within
-    /// <paramref name="interval"/> of <paramref name="playerPosition"/>, each row once, in rank order.
-    /// Columns: <c>ID</c>, <c>NICKNAME</c> (NULL without a player row), <c>SCORE</c>, <c>Position</c> (the rank in the whole table).
+    /// The leaderboard excerpt of a player: the first <paramref name="firstTop"/> rows and the rows within
+    /// <paramref name="interval"/> of the player's own row, each once, in order. The window is placed on the
+    /// player's row in this numbering, so the player is always in it even among many equal scores.
+    /// Columns: <c>ID</c>, <c>NICKNAME</c> (NULL without a player row), <c>SCORE</c>, <c>Position</c> (the row's number in the whole table).
     /// </summary>
-    public static SqlQuery SelectTournamentTopInfo(long playerPosition, short firstTop, short interval)
-    {
-        long windowFrom = playerPosition - interval > 0 ? playerPosition - interval : 0;
-        long windowTo = playerPosition + interval;
-        return new SqlQuery(
-            nameof(SelectTournamentTopInfo),
-            "SELECT R." + Names.Tournament.ID + ", P." + Names.Players.NICKNAME + ", R." + Names.Tournament.SCORE + ", R." + Names.Tournament.POSITION
-            + " FROM (SELECT " + Names.Tournament.ID + ", " + Names.Tournament.SCORE + ", CAST(ROW_NUMBER() OVER (ORDER BY " + RANK_ORDER
-            + ") AS SIGNED) AS " + Names.Tournament.POSITION + " FROM " + TOURNAMENT + ") R"
-            + " LEFT JOIN " + PLAYERS + " P ON P." + Names.Players.ID + " = R." + Names.Tournament.ID
-            + " WHERE R." + Names.Tournament.POSITION + " <= @FIRST_TOP OR (R." + Names.Tournament.POSITION + " > @WINDOW_FROM AND R."
-            + Names.Tournament.POSITION + " <= @WINDOW_TO) ORDER BY R." + Names.Tournament.POSITION + ";",
-            new SqlParam("@FIRST_TOP", (long)firstTop),
-            new SqlParam("@WINDOW_FROM", windowFrom),
-            new SqlParam("@WINDOW_TO", windowTo));
-    }
+    public static SqlQuery SelectTournamentTopInfo(long playerId, short firstTop, short interval) => new(
+        nameof(SelectTournamentTopInfo),
+        "WITH R AS (SELECT " + Names.Tournament.ID + ", " + Names.Tournament.SCORE + ", CAST(ROW_NUMBER() OVER (ORDER BY " + RANK_ORDER
+        + ") AS SIGNED) AS " + Names.Tournament.POSITION + " FROM " + TOURNAMENT + ")"
+        + " SELECT R." + Names.Tournament.ID + ", P." + Names.Players.NICKNAME + ", R." + Names.Tournament.SCORE + ", R." + Names.Tournament.POSITION
+        + " FROM R CROSS JOIN (SELECT " + Names.Tournament.POSITION + " AS MINE FROM R WHERE " + Names.Tournament.ID + " = @ID) M"
+        + " LEFT JOIN " + PLAYERS + " P ON P." + Names.Players.ID + " = R." + Names.Tournament.ID
+        + " WHERE R." + Names.Tournament.POSITION + " <= @FIRST_TOP OR (R." + Names.Tournament.POSITION + " > M.MINE - @INTERVAL AND R."
+        + Names.Tournament.POSITION + " <= M.MINE + @INTERVAL) ORDER BY R." + Names.Tournament.POSITION + ";",
+        new SqlParam("@ID", playerId),
+        new SqlParam("@FIRST_TOP", (long)firstTop),
+        new SqlParam("@INTERVAL", (long)interval));
 
     public static SqlQuery UpdatePlayerTournamentScore(long id, int newScore) => new(
         nameof(UpdatePlayerTournamentScore),

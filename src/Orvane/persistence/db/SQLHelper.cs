@@ -161,6 +161,20 @@ public sealed partial class SQLHelper
     private async Task RunStatementsAsync(SqlQuery query, Action<DbDataReader>? readAction, bool isSelect)
     {
         await using var connection = new MySqlConnection(ConnectionString());
+        try
+        {
+            await RunOnAsync(connection, query, readAction, isSelect).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (OutageKind(ex) != null)
+        {
+            // The pool's idle connections are as dead as this one: the next statements open fresh ones.
+            MySqlConnection.ClearPool(connection);
+            throw;
+        }
+    }
+
+    private static async Task RunOnAsync(MySqlConnection connection, SqlQuery query, Action<DbDataReader>? readAction, bool isSelect)
+    {
         await connection.OpenAsync().ConfigureAwait(false);
         if (query.Statements.Count == 1)
         {
@@ -178,19 +192,33 @@ public sealed partial class SQLHelper
             return;
         }
 
+        // Several statements: one transaction, and for writes one batch, so the command costs one round trip
+        // besides its begin and commit, and a statement that fails leaves nothing of the others.
         await using MySqlTransaction transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
-        foreach (SqlStatement statement in query.Statements)
+        if (isSelect)
         {
-            await using MySqlCommand command = CreateCommand(connection, transaction, statement);
-            if (isSelect)
+            foreach (SqlStatement statement in query.Statements)
             {
+                await using MySqlCommand command = CreateCommand(connection, transaction, statement);
                 await using MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
                 await ReadAllAsync(reader, readAction).ConfigureAwait(false);
             }
-            else
+        }
+        else
+        {
+            await using var batch = new MySqlBatch(connection, transaction);
+            foreach (SqlStatement statement in query.Statements)
             {
-                await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+                var command = new MySqlBatchCommand(statement.Text);
+                foreach (SqlParam parameter in statement.Parameters)
+                {
+                    command.Parameters.AddWithValue(parameter.Name, parameter.Value ?? DBNull.Value);
+                }
+
+                batch.BatchCommands.Add(command);
             }
+
+            await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
         }
 
         await transaction.CommitAsync().ConfigureAwait(false);

@@ -27,8 +27,8 @@ public sealed partial class SQLQueriesFacade
     }
 
     /// <summary>
-    /// The leaderboard the player sees: the first <paramref name="firstTop"/> ranks, then the ranks within
-    /// <paramref name="interval"/> of the player's own, best first, each with its rank in the whole table.
+    /// The leaderboard the player sees: the first <paramref name="firstTop"/> rows, then the rows within
+    /// <paramref name="interval"/> of the player's own, best first, each with its number in the whole table.
     /// A player without a tournament row gets onFail.
     /// </summary>
     public void SelectTournamentTopInfo(long dbId, Action<Queue<TournamentTopDataParam>>? onSucces, Action? onFail, short firstTop, short interval)
@@ -46,7 +46,7 @@ public sealed partial class SQLQueriesFacade
 
                 var top = new Queue<TournamentTopDataParam>();
                 Helper.Select(
-                    Queries.SelectTournamentTopInfo(player.Position, firstTop, interval),
+                    Queries.SelectTournamentTopInfo(dbId, firstTop, interval),
                     reader =>
                     {
                         var row = new TournamentTopDataParam();
