@@ -18,7 +18,7 @@ public sealed partial class SQLQueriesFacade
             reader =>
             {
                 var type = (DailyQuestTypes)(reader.GetByte(1) & 0xFF);
-                DailyQuestIdentity? identity = FindQuestIdentity(type);
+                DailyQuestIdentity? identity = DailyQuestIdentity.FindByQuestType(type);
                 if (identity == null)
                 {
                     Warn("Stored quest of unknown type " + (byte)type + " for player " + id + " skipped");
@@ -29,20 +29,6 @@ public sealed partial class SQLQueriesFacade
             },
             () => onSucces?.Invoke(quests.ToArray()),
             onFail);
-    }
-
-    /// <summary>The first identity of that kind in the quest manager's pool, or null.</summary>
-    private static DailyQuestIdentity? FindQuestIdentity(DailyQuestTypes questType)
-    {
-        foreach (DailyQuestIdentity identity in DailyQuestManager.DailyQuestIdentitysInArray)
-        {
-            if (identity.QuestType == questType)
-            {
-                return identity;
-            }
-        }
-
-        return null;
     }
 
     /// <summary>Stores the player's issued quests, all in one transaction.</summary>

@@ -7,11 +7,6 @@ namespace Orvane.General.MetaGame.DailyQuest;
 
 public sealed partial class DailyQuestManager
 {
-    private const string DELETE_ALL_ISSUED = "SET SQL_SAFE_UPDATES = 0; DELETE FROM DAILY_ISSUED_QUESTS; SET SQL_SAFE_UPDATES = 1;";
-    private const string INSERT_ISSUED =
-        "INSERT INTO DAILY_ISSUED_QUESTS (ID, QUEST_TYPE, PROGRESS_VALUE, TARGET_VALUE, REWARD_VALUE, REWARD_ID) VALUES (@id, @type, @progress, @target, @reward, 0);";
-    private const string SUM_REWARD_QUEUE = "SELECT COALESCE(SUM(VALUE), 0) FROM DAILY_QUEST_REWARD_QUEUE WHERE ID = @id FOR UPDATE;";
-    private const string DELETE_REWARD_QUEUE = "DELETE FROM DAILY_QUEST_REWARD_QUEUE WHERE ID = @id;";
 
     private readonly object _daySync = new();
     private readonly List<(long DbId, DailyQuestInfo[] Quests)> _heldInserts = new();
@@ -51,7 +46,7 @@ public sealed partial class DailyQuestManager
         _database.RunTransaction(
             tx =>
             {
-                tx.Execute(DELETE_ALL_ISSUED);
+                tx.Execute(Queries.DeleteAllIssuedDailyQuests());
                 return true;
             },
             () => EndDeletion(now.Date),
@@ -62,44 +57,23 @@ public sealed partial class DailyQuestManager
     /// <summary>
     /// Pays the player's queued quest rewards in hard money: the queue rows are read, deleted and credited in one
     /// transaction, so each reward is paid exactly once however many joins race. <paramref name="onPaid"/> gets the sum
-    /// (only when it is above 0).
+    /// (0 when nothing was queued: no notification is due then). Exactly one callback runs.
     /// </summary>
-    public static void PayQueuedRewards(DailyQuestData dailyQuestData, Wallet wallet, Action<int>? onPaid, Action? onFail)
-    {
-        long dbId = dailyQuestData.DbId();
-        // -1 until the queue was read: a failure before that must not count as an empty queue.
-        long sum = -1;
-        wallet.Apply(
-            Array.Empty<(MoneyType, int)>(),
-            (tx, credits) =>
+    public static void PayQueuedRewards(DailyQuestData dailyQuestData, Wallet wallet, Action<int>? onPaid, Action? onFail) =>
+        RewardQueue.Pay(wallet, Names.DAILY_QUEST_REWARD_QUEUE, Queries.DeleteDailyQuestRewardQueue, dailyQuestData.DbId(), sum =>
+        {
+            if (sum > 0)
             {
-                sum = tx.ReadLong(SUM_REWARD_QUEUE, ("id", dbId));
-                if (sum <= 0)
-                {
-                    return false;
-                }
+                dailyQuestData.RemovePaid(sum);
+            }
+            else
+            {
+                // Nothing was queued: whatever memory counted had been paid already.
+                dailyQuestData.ClearUnpaid();
+            }
 
-                tx.Execute(DELETE_REWARD_QUEUE, ("id", dbId));
-                credits.Add(MoneyType.Hard, sum);
-                return true;
-            },
-            () =>
-            {
-                dailyQuestData.RemovePaid((int)Math.Min(sum, int.MaxValue));
-                onPaid?.Invoke((int)Math.Min(sum, int.MaxValue));
-            },
-            () =>
-            {
-                if (sum == 0)
-                {
-                    // Nothing was queued: whatever memory counted had been paid already.
-                    dailyQuestData.ClearUnpaid();
-                    return;
-                }
-
-                onFail?.Invoke();
-            });
-    }
+            onPaid?.Invoke(sum);
+        }, onFail);
 
     private void EndDeletion(DateTime? newDay)
     {
@@ -143,8 +117,7 @@ public sealed partial class DailyQuestManager
             {
                 foreach (DailyQuestInfo quest in quests)
                 {
-                    tx.Execute(INSERT_ISSUED, ("id", dbId), ("type", (byte)quest.Identity.QuestType), ("progress", quest.CurrentProgress),
-                        ("target", quest.TargetProgress), ("reward", quest.RewardValue));
+                    tx.Execute(Queries.InsertDailyIssuedQuest(dbId, quest));
                 }
 
                 return true;

@@ -16,15 +16,7 @@ public sealed partial class DailyQuestManager
     public const int EASY_QUEST_FOR_FIRST_SESSION = 5;
 
     /// <summary>Every quest a player can be given, in draw order.</summary>
-    public static readonly IReadOnlyList<DailyQuestIdentity> DailyQuestIdentitysInArray = Array.AsReadOnly(new[]
-    {
-        new DailyQuestIdentity(DailyQuestDifficulty.Hard, DailyQuestTypes.GoalXTimes),
-        new DailyQuestIdentity(DailyQuestDifficulty.Easy, DailyQuestTypes.PlayXGames),
-        new DailyQuestIdentity(DailyQuestDifficulty.Easy, DailyQuestTypes.PlayXTime),
-        new DailyQuestIdentity(DailyQuestDifficulty.Hard, DailyQuestTypes.WinXGames),
-        new DailyQuestIdentity(DailyQuestDifficulty.Easy, DailyQuestTypes.MakeBetXTimes),
-        new DailyQuestIdentity(DailyQuestDifficulty.Easy, DailyQuestTypes.PunchEnemyXTimes),
-    });
+    public static IReadOnlyList<DailyQuestIdentity> DailyQuestIdentitysInArray => DailyQuestIdentity.Pool;
 
     private readonly IMetaDatabase _database;
     private readonly DayClock _clock;
@@ -43,15 +35,8 @@ public sealed partial class DailyQuestManager
     /// <summary>The pool identity of that kind; a kind the pool lacks throws.</summary>
     public static DailyQuestIdentity GetByQuestType(DailyQuestTypes type)
     {
-        foreach (DailyQuestIdentity identity in DailyQuestIdentitysInArray)
-        {
-            if (identity.QuestType == type)
-            {
-                return identity;
-            }
-        }
-
-        throw new ArgumentOutOfRangeException(nameof(type), type, "No daily quest of that type.");
+        return DailyQuestIdentity.FindByQuestType(type) ??
+            throw new ArgumentOutOfRangeException(nameof(type), type, "No daily quest of that type.");
     }
 
     /// <summary>The pool entries of that difficulty, in pool order.</summary>

@@ -10,9 +10,6 @@ namespace Orvane.General.MetaGame.DailyQuest;
 /// </summary>
 public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
 {
-    private const string INSERT_REWARD = "INSERT INTO DAILY_QUEST_REWARD_QUEUE (ID, VALUE) VALUES (@id, @value);";
-    private const string UPDATE_PROGRESS = "UPDATE DAILY_ISSUED_QUESTS SET PROGRESS_VALUE = @progress WHERE ID = @id AND QUEST_TYPE = @type LIMIT 1;";
-
     private readonly DailyQuestData _data;
     private readonly Func<string?> _userName;
     private readonly IMetaDatabase _database;
@@ -49,7 +46,7 @@ public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
         _database.RunTransaction(
             tx =>
             {
-                tx.Execute(INSERT_REWARD, ("id", dbId), ("value", reward));
+                tx.Execute(Queries.InsertDailyQuestRewardQueue(dbId, reward));
                 return true;
             },
             () => _data.AddUnpaidReward(reward),
@@ -67,7 +64,7 @@ public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
             {
                 foreach (DailyQuestInfo quest in quests)
                 {
-                    tx.Execute(UPDATE_PROGRESS, ("progress", quest.CurrentProgress), ("id", dbId), ("type", (byte)quest.Identity.QuestType));
+                    tx.Execute(Queries.UpdateDailyIssuedQuest(dbId, quest));
                 }
 
                 return true;

@@ -14,6 +14,12 @@ public interface IMetaTransaction
     /// <summary>The first column of the first row as a 64-bit integer; 0 for no row or NULL.</summary>
     long ReadLong(string sql, params (string Name, object? Value)[] args);
 
+    /// <summary>Runs every statement of a built query in order; the rows they matched together.</summary>
+    int Execute(SqlQuery query);
+
+    /// <summary>Hands every result row of a built reading query to <paramref name="onRow"/>.</summary>
+    void Read(SqlQuery query, Action<IDataRecord> onRow);
+
     /// <summary>Hands every result row to <paramref name="onRow"/>.</summary>
     void Read(string sql, Action<IDataRecord> onRow, params (string Name, object? Value)[] args);
 }

@@ -6,8 +6,6 @@ namespace Orvane.General.MetaGame;
 public sealed partial class DailyTournamentManager
 {
     private const string SELECT_TOP = "SELECT ID, SCORE FROM Tournament WHERE SCORE > 0 ORDER BY SCORE DESC LIMIT @count FOR UPDATE;";
-    private const string CLEAR_SCORES = "SET SQL_SAFE_UPDATES = 0; Update Tournament set SCORE = 0 where SCORE > 0; SET SQL_SAFE_UPDATES = 1;";
-    private const string INSERT_REWARD = "INSERT INTO TOURNAMENT_REWARD_QUEUE (ID, VALUE) VALUES (@id, @value);";
 
     /// <summary>
     /// The day check. Once a whole day has passed since the tournament day began, the best players are read, their
@@ -42,11 +40,11 @@ public sealed partial class DailyTournamentManager
                 for (int i = 0; i < top.Count; i++)
                 {
                     int reward = GetRewardForPosition(i + 1);
-                    tx.Execute(INSERT_REWARD, ("id", top[i]), ("value", reward));
+                    tx.Execute(Queries.InsertTournamentRewardQueue(top[i], reward));
                     queued.Add((top[i], reward));
                 }
 
-                tx.Execute(CLEAR_SCORES);
+                tx.Execute(Queries.ClearTournamentPlayersScore());
                 return true;
             },
             () => EndReset(oldStart, now.Date, queued),

@@ -22,10 +22,6 @@ public sealed partial class DailyTournamentManager : IDailyTournamentManager
         new PositionRewardValue(10, 100),
     });
 
-    private const string SELECT_REWARD_QUEUE = "SELECT ID, VALUE FROM TOURNAMENT_REWARD_QUEUE;";
-    private const string SUM_REWARD_QUEUE = "SELECT COALESCE(SUM(VALUE), 0) FROM TOURNAMENT_REWARD_QUEUE WHERE ID = @id FOR UPDATE;";
-    private const string DELETE_REWARD_QUEUE = "SET SQL_SAFE_UPDATES = 0; DELETE FROM TOURNAMENT_REWARD_QUEUE WHERE ID = @id; SET SQL_SAFE_UPDATES = 1;";
-
     private readonly IMetaDatabase _database;
     private readonly DayClock _clock;
     private readonly Action? _onScoresCleared;
@@ -69,7 +65,7 @@ public sealed partial class DailyTournamentManager : IDailyTournamentManager
             tx =>
             {
                 rows.Clear();
-                tx.Read(SELECT_REWARD_QUEUE, r => rows.Add((Convert.ToInt64(r.GetValue(0)), Convert.ToInt32(r.GetValue(1)))));
+                tx.Read(Queries.SelectTournamentRewardQueue(), r => rows.Add((Convert.ToInt64(r.GetValue(0)), Convert.ToInt32(r.GetValue(1)))));
                 return true;
             },
             () =>
@@ -142,7 +138,7 @@ public sealed partial class DailyTournamentManager : IDailyTournamentManager
             }
         }
 
-        _database.RunTransaction(tx => tx.Execute(DELETE_REWARD_QUEUE, ("id", id)) >= 0, null, null, null);
+        _database.RunTransaction(tx => tx.Execute(Queries.DeleteTournamentRewardQueue(id)) >= 0, null, null, null);
     }
 
     public int GetRewardForPosition(long pos)
@@ -166,48 +162,16 @@ public sealed partial class DailyTournamentManager : IDailyTournamentManager
 
     /// <summary>
     /// Pays the player's queued tournament rewards in hard money: the queue rows are read, deleted and credited in one
-    /// transaction, so they are paid exactly once however many joins race. <paramref name="onPaid"/> gets the sum.
+    /// transaction, so they are paid exactly once however many joins race. <paramref name="onPaid"/> gets the sum (0 when nothing was queued). Exactly one callback runs.
     /// </summary>
-    public void PayReward(long id, Wallet wallet, Action<int>? onPaid, Action? onFail)
-    {
-        // -1 until the queue was read: a failure before that must not count as an empty queue.
-        long sum = -1;
-        wallet.Apply(
-            Array.Empty<(MoneyType, int)>(),
-            (tx, credits) =>
+    public void PayReward(long id, Wallet wallet, Action<int>? onPaid, Action? onFail) =>
+        RewardQueue.Pay(wallet, Names.TOURNAMENT_REWARD_QUEUE, Queries.DeleteTournamentRewardQueue, id, sum =>
+        {
+            lock (_sync)
             {
-                sum = tx.ReadLong(SUM_REWARD_QUEUE, ("id", id));
-                if (sum <= 0)
-                {
-                    return false;
-                }
+                _playersRewards.Remove(id);
+            }
 
-                tx.Execute(DELETE_REWARD_QUEUE, ("id", id));
-                credits.Add(MoneyType.Hard, sum);
-                return true;
-            },
-            () =>
-            {
-                lock (_sync)
-                {
-                    _playersRewards.Remove(id);
-                }
-
-                onPaid?.Invoke((int)Math.Min(sum, int.MaxValue));
-            },
-            () =>
-            {
-                if (sum == 0)
-                {
-                    lock (_sync)
-                    {
-                        _playersRewards.Remove(id);
-                    }
-
-                    return;
-                }
-
-                onFail?.Invoke();
-            });
-    }
+            onPaid?.Invoke(sum);
+        }, onFail);
 }

@@ -10,12 +10,15 @@ public sealed partial class Wallet
     /// <summary>Plain changes that wait together are written as one transaction of at most this many.</summary>
     private const int MAX_BATCH = 64;
 
-    private const string SELECT_WALLET = "SELECT ID, COIN_TYPE, VALUE FROM PLAYERS_WALLET WHERE ID = @id;";
-    private const string UPDATE_BALANCE = "UPDATE PLAYERS_WALLET SET VALUE = @value WHERE ID = @id AND COIN_TYPE = @type LIMIT 1;";
 
     private readonly object _queueSync = new();
     private readonly Queue<WalletJob> _jobs = new();
     private bool _writing;
+
+    // Set when a write failed on a database error: whether it committed is then unknown, so the stored balances are
+    // read back before the next write builds on them. Cleared by a successful read; a failed read lets one job through.
+    private bool _reloadNeeded;
+    private bool _reloadJustFailed;
 
     /// <summary>True while changes are waiting for or in the middle of their write.</summary>
     public bool IsWriting
@@ -57,7 +60,17 @@ public sealed partial class Wallet
                 return;
             }
 
-            batch.Add(_jobs.Dequeue());
+            bool reload = _reloadNeeded && !_reloadJustFailed;
+            _reloadJustFailed = false;
+            if (reload)
+            {
+                batch.Add(new WalletJob(null));
+            }
+            else
+            {
+                batch.Add(_jobs.Dequeue());
+            }
+
             while (batch[0].IsPlain && batch.Count < MAX_BATCH && _jobs.Count > 0 && _jobs.Peek().IsPlain)
             {
                 batch.Add(_jobs.Dequeue());
@@ -82,11 +95,16 @@ public sealed partial class Wallet
             tx =>
             {
                 rows.Clear();
-                tx.Read(SELECT_WALLET, ReadRow, ("id", dbId));
+                tx.Read(Queries.SelectPlayerWallet(dbId), ReadRow);
                 return true;
             },
             () =>
             {
+                lock (_queueSync)
+                {
+                    _reloadNeeded = false;
+                }
+
                 foreach (MoneyType type in _money.Reload(rows))
                 {
                     TellBalance(type);
@@ -96,7 +114,15 @@ public sealed partial class Wallet
                 WriteNext();
             },
             WriteNext,
-            WriteNext);
+            () =>
+            {
+                lock (_queueSync)
+                {
+                    _reloadJustFailed = _reloadNeeded;
+                }
+
+                WriteNext();
+            });
 
         void ReadRow(IDataRecord row) => rows.Add(((MoneyType)Convert.ToByte(row.GetValue(1)), Convert.ToInt64(row.GetValue(2))));
     }
@@ -134,7 +160,7 @@ public sealed partial class Wallet
 
                     // The writer is the only one that moves the stored balance, so it cannot change under this transaction.
                     if (!_money.TryGetStored(type, out long stored) || stored + change < 0 ||
-                        tx.Execute(UPDATE_BALANCE, ("value", stored + change), ("id", dbId), ("type", (byte)type)) != 1)
+                        tx.Execute(Queries.UpdatePlayerBalance(dbId, stored + change, type)) != 1)
                     {
                         return false;
                     }
@@ -144,7 +170,15 @@ public sealed partial class Wallet
             },
             () => Finish(batch, reserved, credits, stored: true),
             () => Finish(batch, reserved, credits, stored: false),
-            () => Finish(batch, reserved, credits, stored: false));
+            () =>
+            {
+                lock (_queueSync)
+                {
+                    _reloadNeeded = true;
+                }
+
+                Finish(batch, reserved, credits, stored: false);
+            });
     }
 
     private void Finish(List<WalletJob> batch, Dictionary<MoneyType, long> reserved, WalletCredits credits, bool stored)

@@ -64,6 +64,9 @@ public sealed partial class Wallet : IWallet
     /// <summary>The balance as last stored in the database (without changes still being written).</summary>
     public long GetStoredBalance(MoneyType moneyType) => _money.TryGetStored(moneyType, out long balance) ? balance : 0;
 
+    /// <summary>Takes balances as stored without reading them (a wallet loaded elsewhere).</summary>
+    internal void Load(IReadOnlyList<(MoneyType Type, long Balance)> rows) => _money.Reload(rows);
+
     private void Apply(IReadOnlyList<(MoneyType Type, int Amount)> amounts, Func<IMetaTransaction, WalletCredits, bool>? work, Action? onSucces, Action? onFail, int checkSign)
     {
         if (checkSign < 0)

@@ -1,6 +1,6 @@
 namespace Orvane.General.MetaGame;
 
-/// <summary>How hard a daily quest is; a hard one pays three times as much per unit of target.</summary>
+/// <summary>Difficulty of a daily quest; one byte.</summary>
 public enum DailyQuestDifficulty : byte
 {
     Easy = 0,
