@@ -36,9 +36,10 @@ public sealed class ServerSelection : Scenario.Episode
 
     public override void Stop() => StopWaiting();
 
-    private void OnFrame(long now)
+    private void OnFrame(long engineClock)
     {
-        if (now < _readyAt)
+        // The engine's own reading may be another clock than the local one the wait was set on.
+        if (TimeInfo.LocalTimestamp < _readyAt)
         {
             return;
         }

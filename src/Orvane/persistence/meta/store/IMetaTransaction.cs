@@ -1,0 +1,25 @@
+using System.Data;
+
+namespace Orvane.General.DB;
+
+/// <summary>
+/// One database transaction of the meta-game, open on its own connection. Every value travels as a command
+/// parameter (name without the @, value); statement texts are fixed by their callers.
+/// </summary>
+public interface IMetaTransaction
+{
+    /// <summary>Runs a changing statement; the number of rows it matched.</summary>
+    int Execute(string sql, params (string Name, object? Value)[] args);
+
+    /// <summary>The first column of the first row as a 64-bit integer; 0 for no row or NULL.</summary>
+    long ReadLong(string sql, params (string Name, object? Value)[] args);
+
+    /// <summary>Runs every statement of a built query in order; the rows they matched together.</summary>
+    int Execute(SqlQuery query);
+
+    /// <summary>Hands every result row of a built reading query to <paramref name="onRow"/>.</summary>
+    void Read(SqlQuery query, Action<IDataRecord> onRow);
+
+    /// <summary>Hands every result row to <paramref name="onRow"/>.</summary>
+    void Read(string sql, Action<IDataRecord> onRow, params (string Name, object? Value)[] args);
+}
