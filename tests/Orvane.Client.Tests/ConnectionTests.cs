@@ -35,7 +35,9 @@ public sealed class ConnectionTests
         using LogCapture log = LogCapture.Begin();
         using var server = new TestGameServer(authorize: false);
         using var client = new ClientRig(server.Port);
+        var waitsFrom = new List<long>();
         var attemptsAt = new List<long>();
+        StateType previous = StateType.None;
         client.Network.StatusChanged += status =>
         {
             if (status == NetworkEngine.Status.ConnectionInProcess)
@@ -45,20 +47,31 @@ public sealed class ConnectionTests
         };
 
         client.Connection.StartConnection();
-        client.FramesUntil(() => attemptsAt.Count >= 7, "seven attempts", 20_000);
+        client.FramesUntil(
+            () =>
+            {
+                StateType state = client.Connection.ConnectionState;
+                if (state == StateType.ServerSelection && previous != StateType.ServerSelection)
+                {
+                    waitsFrom.Add(TimeInfo.LocalTimestamp);
+                }
 
-        long[] gaps = attemptsAt.Zip(attemptsAt.Skip(1), (a, b) => b - a).ToArray();
+                previous = state;
+                return attemptsAt.Count >= 7;
+            },
+            "seven attempts",
+            20_000);
+
         long[] expected = { 500, 1000, 2000, 4000, 8000, 8000 };
         for (int i = 0; i < expected.Length; i++)
         {
-            // The wait, plus the frames the connect and the refusal take: never a tight loop.
-            Assert.InRange(gaps[i], expected[i], expected[i] + 2000);
+            // From the frame the chain starts waiting to the frame of the next connect: the delay, within a frame or two.
+            Assert.InRange(attemptsAt[i + 1] - waitsFrom[i], expected[i], expected[i] + 40);
             Assert.True(log.Contains("next attempt in " + expected[i] + " ms"), "no wait of " + expected[i] + " ms");
         }
 
         Assert.False(client.Hero.Authenticated);
         Assert.True(log.Contains("Auth completed with successful == false"));
-        Assert.True(log.Contains("next attempt in 8000 ms"));
         Assert.True(server.AuthRequests >= 6);
     }
 
@@ -146,13 +159,15 @@ public sealed class ConnectionTests
         using var client = new ClientRig(server.Port);
         client.Connection.StartConnection();
         client.FramesUntil(() => server.AuthRequests == 1 && client.Connection.ConnectionState == StateType.Authorization, "the acknowledged request");
+        client.FramesUntil(() => log.Contains("Auth response recieved from server"), "the acknowledgement");
         long waitingSince = TimeInfo.LocalTimestamp;
 
-        client.FramesUntil(() => server.AuthRequests == 2, "the second attempt", 20_000);
+        client.FramesUntil(() => client.Connection.ConnectionState == StateType.ServerSelection, "the restart", 20_000);
 
-        Assert.InRange(TimeInfo.LocalTimestamp - waitingSince, 25_000, 27_000);
+        Assert.InRange(TimeInfo.LocalTimestamp - waitingSince, 25_000, 25_050);
         Assert.True(log.Contains("WaitForNetworkEventTask:FailAfterTimeout, operation code = 0", Log.Level.Error));
         Assert.False(client.Hero.Authenticated);
+        client.FramesUntil(() => server.AuthRequests == 2, "the second attempt");
     }
 
     [Fact]

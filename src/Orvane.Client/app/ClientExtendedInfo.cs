@@ -1,3 +1,4 @@
+using Orvane.Config.MapTool;
 using Orvane.Gameplay;
 using Orvane.Gameplay.World.Transmit;
 using Orvane.General.MetaGame;
@@ -30,8 +31,8 @@ public static class ClientExtendedInfo
     public static string AccountCryptedSecretKey = string.Empty;
     public static DateTime? PlayerEnterDate;
 
-    /// <summary>Map chosen in the lobby (0 is the first map).</summary>
-    public static byte SelectedMapId;
+    /// <summary>Map chosen in the lobby; sent in the find-room request.</summary>
+    public static MapConfig.Identifier SelectedMapId = MapConfig.Identifier.VestanLikeMap;
     public static ClientInGameType InGameType = ClientInGameType.Player;
     public static int CurrentRoomId = -1;
     public static bool IsPlayAgainPressed;
