@@ -64,10 +64,10 @@ public sealed class MainMenuScene : Component
             ConnectionManager.Instance.StartConnection();
         }
 
-        if (ConnectionWatcher.Instance == null)
-        {
-            RunningHost().Scenes.CreateNode("ConnectionWatcher").AddComponent<ConnectionWatcher>().StartCheck();
-        }
+        // The watcher outlives scenes; after it gave up on a lost connection it must watch the new one.
+        ConnectionWatcher watcher = ConnectionWatcher.Instance ?? RunningHost().Scenes.CreateNode("ConnectionWatcher").AddComponent<ConnectionWatcher>();
+        watcher.StopCheck();
+        watcher.StartCheck();
 
         return true;
     }
