@@ -31,5 +31,7 @@ public sealed class DayClock
     private sealed class ProcessClock : IClock
     {
         public long LocalTimestamp => TimeInfo.LocalTimestamp;
+
+        public long ElapsedMilliseconds => TimeInfo.Clock.ElapsedMilliseconds;
     }
 }
