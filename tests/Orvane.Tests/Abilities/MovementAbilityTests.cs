@@ -83,6 +83,34 @@ public sealed class MovementAbilityTests
     }
 
     [Fact]
+    public void An_enemy_the_hook_catches_is_stunned_and_pulled_to_the_owner_until_near_enough()
+    {
+        using var arena = new AbilityArena(new[] { Names.GetOverHere });
+        AbilityArena.Place(arena.Enemy, new Vector2(arena.Owner.Position.X + 3f, arena.Owner.Position.Y));
+        arena.SettleAll();
+        var hook = arena.Ability<GetOverHere<Character>>(Names.GetOverHere);
+        arena.Press(Names.GetOverHere);
+
+        hook.RaycastHandler(arena.Enemy.Fixture!, arena.Enemy.Position);
+        hook.RaycastHandler(arena.Enemy.Fixture!, arena.Enemy.Position);
+
+        Assert.True(arena.Enemy.IsStunned());
+        GetOverHere<Character>.GrabbedObject grabbed = Assert.Single(hook.ObjectsToGrab.Values);
+        Assert.Equal(9f, grabbed.SquaredInitialDistance, 2);
+        float x = arena.Enemy.Position.X;
+        arena.Tick();
+        arena.Tick();
+        Assert.True(arena.Enemy.Position.X < x, "the enemy is pulled toward the owner");
+        for (int i = 0; i < 20 && hook.ObjectsToGrab.Count > 0; i++)
+        {
+            arena.Tick();
+        }
+
+        Assert.Empty(hook.ObjectsToGrab);
+        Assert.True(hook.IsActive());
+    }
+
+    [Fact]
     public void A_dash_to_a_character_drives_the_owner_at_the_enemy_each_step_and_stuns_it_on_the_hit()
     {
         using var arena = new AbilityArena(new[] { Names.DashToCharacter }, tune: c => c[Names.DashToCharacter] = AbilityArena.Make(
