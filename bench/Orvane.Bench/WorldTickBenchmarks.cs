@@ -57,16 +57,21 @@ public class WorldTickBenchmarks
         _world = new GameWorld(new SilentRoom(), map, worldConfig, ballConfig, _clock, new Quenk.Random(1));
         for (int i = 0; i < 6; i++)
         {
-            var character = new Character(_world.World) { TeamId = (byte)(i % 2), Radius = characterConfig.Radius };
+            var player = new Player(Player.Type.AI, 1000 + i, null);
+            var character = new Character(player, characterConfig.Id, _world.World, _world, characterConfig) { TeamId = (byte)(i % 2) };
+            player.Character = character;
             _world.CreateCharacterBody(character, characterConfig.Restitution, GameWorld.GetCharacterBodyDef(characterConfig.NormalMass),
                 GameWorld.GetCharacterFixtureDef(characterConfig, characterConfig.InitialScale, CollisionCategory.Character, CollisionCategory.CharacterNormalCollideWith, false), false);
             character.SetObjectId(_world.SpawnManager.AddObject(new DynamicObject(GameplayConfig.Map.ObjectsCode.Character, character)));
             character.Position = new Vector2(CharacterX[i], 1.2f);
-            _world.Players.Add(new Player(Player.Type.AI, 1000 + i, null) { Character = character });
+            _world.Players.Add(player);
         }
 
         _world.BallRespawnPos = new Vector2(2f, 3.5f);
         _world.CreateBall();
+
+        // A character's first body is rebuilt at its initial scale after the first step: keep the rebuilt ones awake.
+        Tick();
         foreach (Body body in _world.World.BodyList)
         {
             body.SleepingAllowed = body.Tag is not Character;
@@ -180,7 +185,7 @@ public class WorldTickBenchmarks
         {
         }
 
-        public void OnRoundOver(ITeam? winnnedTeam, bool isLeavedGameWin)
+        public void OnRoundOver(Orvane.Gameplay.Teamplay.Team? winnnedTeam, bool isLeavedGameWin)
         {
         }
 
@@ -188,7 +193,7 @@ public class WorldTickBenchmarks
         {
         }
 
-        public void OnObjectSpawn(IDynamicObject dynObj)
+        public void OnObjectSpawn(DynamicObject dynObj)
         {
         }
 
@@ -224,7 +229,7 @@ public class WorldTickBenchmarks
         {
         }
 
-        public void OnAbilityNotActivated(IPlayer player, byte abilityId)
+        public void OnAbilityNotActivated(Player player, byte abilityId)
         {
         }
 
@@ -244,7 +249,7 @@ public class WorldTickBenchmarks
         {
         }
 
-        public void OnPlayerScoredBall(byte team1Score, byte team2Score, IGoal goal, IPlayer playerWhoMakeGoal, bool isAutoGoal)
+        public void OnPlayerScoredBall(byte team1Score, byte team2Score, Orvane.Gameplay.Environment.Goal goal, Player? playerWhoMakeGoal, bool isAutoGoal)
         {
         }
     }

@@ -37,9 +37,11 @@ public class ContactRuleTests
     {
         var t = new TestWorld(Platform());
         ProbeCharacter character = t.AddCharacter(new Vector2(0f, ON_PLATFORM + 0.05f), 0);
-        character.FloorNumber = floor;
         t.Tick(20);
         Assert.InRange(character.Position.Y, ON_PLATFORM - 0.05f, ON_PLATFORM + 0.05f);
+
+        // Landing gave it the platform's floor; the case sets the floor it is told to be on.
+        character.FloorNumber = floor;
 
         character.IsGoGetDown = true;
         character.Awake();

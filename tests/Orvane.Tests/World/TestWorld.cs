@@ -77,13 +77,13 @@ internal sealed class TestWorld
     /// <summary>A character with a full body, registered, in a player of the world, standing at <paramref name="position"/>.</summary>
     public ProbeCharacter AddCharacter(Vector2 position, byte team, int userId = 100, float radius = 0.5f, int mass = 2)
     {
-        var character = new ProbeCharacter(World.World) { TeamId = team, Radius = radius };
+        var player = new Player(Player.Type.AI, userId, null);
         CharacterConfig config = CharacterConfig(radius, mass);
+        var character = new ProbeCharacter(player, World, config) { TeamId = team };
+        player.Character = character;
         World.CreateCharacterBody(character, config.Restitution, GameWorld.GetCharacterBodyDef(config.NormalMass), GameWorld.GetCharacterFixtureDef(config, 1f, CollisionCategory.Character, CollisionCategory.CharacterNormalCollideWith, false), false);
         character.SetObjectId(World.SpawnManager.AddObject(new DynamicObject(GameplayConfig.Map.ObjectsCode.Character, character)));
         character.Position = position;
-        var player = new Player(Player.Type.AI, userId, null) { Character = character };
-        character.Player = player;
         World.Players.Add(player);
         return character;
     }
@@ -92,8 +92,8 @@ internal sealed class TestWorld
 /// <summary>A character that records the abilities the world asks of it.</summary>
 internal sealed class ProbeCharacter : Character
 {
-    public ProbeCharacter(nkast.Aether.Physics2D.Dynamics.World world)
-        : base(world)
+    public ProbeCharacter(Player player, GameWorld world, CharacterConfig config)
+        : base(player, config.Id, world.World, world, config)
     {
     }
 

@@ -80,7 +80,7 @@ public class WorldConstructionTests
         t.World.Players.Add(new Player(Player.Type.Human, 1, null));
         ProbeCharacter first = t.AddCharacter(new Vector2(-4f, 0.76f), 0, userId: 2);
         ProbeCharacter second = t.AddCharacter(new Vector2(4f, 0.76f), 1, userId: 3);
-        second.LookDirection = -1;
+        second.Movable.FlipOnDirection(-1);
         t.World.BallRespawnPos = new Vector2(0f, 0.5f);
         t.World.CreateBall();
         t.Tick(30);

@@ -29,13 +29,14 @@ public class WorldTickTests
     {
         var t = new TestWorld(TestMaps.Bare());
         int calls = 0;
-        t.World.CollisionController.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.Goal, (a, b, c) =>
+        // Ball and Goal have the world's own goal handler; ball and level wall have none.
+        t.World.CollisionController.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.Wall, (a, b, c) =>
         {
             calls++;
-            throw new InvalidOperationException("goal boom");
+            throw new InvalidOperationException("wall boom");
         });
         using LogCapture log = LogCapture.Begin();
-        t.World.BallRespawnPos = new Vector2(18f, 2f);
+        t.World.BallRespawnPos = new Vector2(-19.8f, 2f);
         t.World.CreateBall();
 
         t.Tick(30);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Orvane.Config.MapTool;
-using Orvane.Gameplay.Contracts;
 using Orvane.Gameplay.Physics;
 using Orvane.Gameplay.Teamplay;
 using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -11,7 +10,7 @@ namespace Orvane.Gameplay.Environment;
 /// A team's goal: a sensor polygon linked to the ball filter obstacle on its side. With a positive move force it
 /// is a dynamic body without gravity that oscillates vertically between its two limits.
 /// </summary>
-public sealed class Goal : PhysicalObject, IGoal
+public sealed class Goal : PhysicalObject
 {
     private Team? _ownedByTeam;
     private Vector2 _initialPos;
@@ -34,8 +33,6 @@ public sealed class Goal : PhysicalObject, IGoal
 
     /// <summary>The team that defends this goal.</summary>
     public Team OwnedByTeam => _ownedByTeam ?? throw new InvalidOperationException("Goal " + ObjectId + " has no owner yet.");
-
-    ITeam IGoal.OwnedByTeam => OwnedByTeam;
 
     public Vector2 InitialPosition => _initialPos;
 

@@ -5,7 +5,7 @@ using Orvane.Gameplay.Physics;
 namespace Orvane.Gameplay.DynamicObjectSpawner;
 
 /// <summary>One registry record: what kind of object clients must show, the object, and its spawn arguments.</summary>
-public sealed class DynamicObject : IDynamicObject
+public sealed class DynamicObject
 {
     private string[] _args;
 
@@ -31,8 +31,6 @@ public sealed class DynamicObject : IDynamicObject
 
     /// <summary>The body position now; the origin for an object whose body is gone.</summary>
     public Vector2 Position => Object.Body != null ? Object.Position : Vector2.Zero;
-
-    IReadOnlyList<string> IDynamicObject.Args => _args;
 
     public void ReplaceArgs(string[] newArgs) => _args = newArgs ?? Array.Empty<string>();
 }

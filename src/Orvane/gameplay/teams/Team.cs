@@ -1,17 +1,16 @@
 using System.Numerics;
-using Orvane.Gameplay.Contracts;
 using Orvane.Gameplay.Units;
 using Quenk;
 
 namespace Orvane.Gameplay.Teamplay;
 
-/// <summary>A team: id, score, spawn point and members keyed by their character's object id.</summary>
-public sealed class Team : ITeam
+/// <summary>One side of a match: its id, its goals scored, where its members spawn, and its members by object id.</summary>
+public sealed class Team
 {
     private readonly byte _id;
-    private byte _score;
     private readonly Vector2 _spawnPosition;
     private readonly Dictionary<int, Character> _teamMembers = new();
+    private byte _score;
 
     public Team(byte id, Vector2 spawnPosition)
     {
@@ -27,13 +26,12 @@ public sealed class Team : ITeam
 
     public int GetMembersCount => _teamMembers.Count;
 
-    /// <summary>Adds one goal; a score of 255 goes back to 0 instead.</summary>
+    /// <summary>One more goal. The score stops at 255 rather than wrapping to 0.</summary>
     public void AddScore()
     {
         if (_score == byte.MaxValue)
         {
-            ResetScore();
-            Log.Info("AddScore() Score field is crowded and reset to min value! ");
+            Log.Warning("AddScore() Score field is full, the score stays at " + byte.MaxValue + "!");
             return;
         }
 
@@ -49,10 +47,12 @@ public sealed class Team : ITeam
     /// <summary>Ignored when that object id is already a member.</summary>
     public void AddCharacter(Character character) => _teamMembers.TryAdd(character.ObjectId, character);
 
+    /// <summary>Ignored when absent.</summary>
     public void RemoveCharacter(int objectId) => _teamMembers.Remove(objectId);
 
     public bool IsCharacterInTeam(int objectId) => _teamMembers.ContainsKey(objectId);
 
+    /// <summary>The members in the order they joined.</summary>
     public Character[] GetTeamMembers()
     {
         var members = new Character[_teamMembers.Count];

@@ -1,8 +1,10 @@
 namespace Orvane.Gameplay.Units;
 
-/// <summary>A character's animation state, sent to clients with every snapshot.</summary>
+/// <summary>A character's animation state, sent to clients every tick.</summary>
 public sealed class CharacterState : IState<CharacterState.State>
 {
+    private State _state = State.Idle;
+
     public enum State
     {
         Idle = 0,
@@ -10,8 +12,6 @@ public sealed class CharacterState : IState<CharacterState.State>
         Jump = 2,
         Stunned = 3,
     }
-
-    private State _state = State.Idle;
 
     public State Get() => _state;
 

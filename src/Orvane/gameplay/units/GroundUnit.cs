@@ -1,9 +1,6 @@
 namespace Orvane.Gameplay.Units;
 
-/// <summary>
-/// The ground flag of a unit. Leaving a ground other than the last one touched changes nothing, so leaving an
-/// older ground while standing on a newer one keeps the unit grounded.
-/// </summary>
+/// <summary>The ground flag of a character or the ball, fed by contacts with ground and platforms.</summary>
 public sealed class GroundUnit : IGroundUnit
 {
     private bool _isOnGround;
@@ -20,6 +17,7 @@ public sealed class GroundUnit : IGroundUnit
 
     public bool IsOnGround() => _isOnGround;
 
+    // Leaving an older ground while standing on a newer one must keep the unit grounded.
     public void SetOnGround(bool isOnGround, object? lastCollideGround)
     {
         if (isOnGround || lastCollideGround == null || ReferenceEquals(lastCollideGround, _lastCollideGround))

@@ -108,8 +108,10 @@ public sealed partial class GameWorld
         }
 
         GameplayComponent.OnObjectSpawn(record);
+        PostUpdateManager.AddPostUpdate(ball.SyncScale);
         BallRespawnPos = Vector2.Zero;
         AddCharacterTriggerToBall();
+        ball.ScaleController.SetSize(new Vector2(config.Radius, config.Radius));
     }
 
     /// <summary>The ball's character detector: a sensor circle of twice the ball's scaled radius.</summary>
@@ -134,7 +136,7 @@ public sealed partial class GameWorld
             return;
         }
 
-        _ball.DestroyBody();
+        _ball.Destroy();
         _ball = null;
     }
 

@@ -68,6 +68,7 @@ public sealed partial class GameWorld
         TeamManager.AddNewTeam(map.TeamSpawn[1].Position);
         BuildMapObjects(map);
         _state = State.WaitForPlayer;
+        InitMatch();
     }
 
     private static MapConfig? LookUpMap(IGameplayComponent gameplayComponent)

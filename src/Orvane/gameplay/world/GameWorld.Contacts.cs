@@ -104,6 +104,7 @@ public sealed partial class GameWorld
         {
             ball.GroundUnit.SetOnGround(true, ground);
             ball.FloorNumber = ground.FloorNumber;
+            ReleaseJointOnLanding(ball);
         }
     }
 

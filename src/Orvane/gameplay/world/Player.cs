@@ -4,7 +4,7 @@ using Orvane.Gameplay.Units;
 namespace Orvane.Gameplay;
 
 /// <summary>One match participant with a character: a human with a server actor, or a bot without one.</summary>
-public sealed class Player : IPlayer
+public sealed class Player
 {
     public enum Type
     {
