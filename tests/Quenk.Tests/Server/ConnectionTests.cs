@@ -23,7 +23,7 @@ public class ConnectionTests
 
         using UdpTestClient right = UdpTestClient.Connect(server.UdpPort, NetworkSecurity.ConnectionKey);
         Assert.True(right.IsConnected);
-        Wait.For(() => server.Lobby.PeersAmount == 1, "the peer in the lobby");
+        Wait.Until(() => server.Lobby.PeersAmount == 1, "the peer in the lobby");
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public class ConnectionTests
             clients.Add(server.Connect(ConnectionProtocol.Tcp));
         }
 
-        Wait.For(() => server.Lobby.PeersAmount == 6, "six peers");
+        Wait.Until(() => server.Lobby.PeersAmount == 6, "six peers");
         List<IClientPeer> peers = server.Lobby.Peers;
         Assert.Equal(6, peers.Select(p => p.PeerId).Distinct().Count());
         Assert.Equal(3, peers.Count(p => ((ClientPeer)p).Protocol == ConnectionProtocol.Tcp));
@@ -66,7 +66,7 @@ public class ConnectionTests
 
         client.Dispose();
 
-        Wait.For(() => server.Lobby.Events.Count == 3, "the peer to leave");
+        Wait.Until(() => server.Lobby.Events.Count == 3, "the peer to leave");
         Assert.Equal(0, server.Lobby.PeersAmount);
         Assert.Equal(new[] { "joined " + id, "disconnected " + id, "left " + id }, server.Lobby.Events.ToArray());
     }

@@ -93,21 +93,26 @@ internal abstract class TestClient : IDisposable
         return Assert.IsType<T>(envelope.Operation);
     }
 
-    public ReceivedEnvelope? WaitFor(Func<ReceivedEnvelope, bool> match, TimeSpan? timeout = null)
+    /// <summary>The first envelope that matches, waiting for it; with a span, what has come by its end, or null.</summary>
+    public ReceivedEnvelope? WaitFor(Func<ReceivedEnvelope, bool> match, TimeSpan? within = null)
     {
-        ReceivedEnvelope? found = null;
-        Wait.Until(
-            () =>
-            {
-                lock (_received)
-                {
-                    found = _received.FirstOrDefault(match);
-                }
+        if (within != null)
+        {
+            Thread.Sleep(within.Value);
+            return Find(match);
+        }
 
-                return found != null;
-            },
-            timeout);
+        ReceivedEnvelope? found = null;
+        Wait.Until(() => (found = Find(match)) != null, "a matching envelope");
         return found;
+    }
+
+    private ReceivedEnvelope? Find(Func<ReceivedEnvelope, bool> match)
+    {
+        lock (_received)
+        {
+            return _received.FirstOrDefault(match);
+        }
     }
 
     public abstract void Dispose();

@@ -58,7 +58,7 @@ internal sealed class TestServer : IDisposable
     {
         int before = Lobby.PeersAmount;
         TestClient client = protocol == ConnectionProtocol.Udp ? UdpTestClient.Connect(UdpPort) : WebSocketTestClient.Connect(WebSocketPort);
-        Wait.For(() => Lobby.PeersAmount > before || Room.PeersAmount > 0, "the peer to join the lobby");
+        Wait.Until(() => Lobby.PeersAmount > before || Room.PeersAmount > 0, "the peer to join the lobby");
         return client;
     }
 

@@ -41,8 +41,7 @@ public partial class BaseContext
             }
             catch (Exception ex)
             {
-                Log.Error(ex, Log.Type.Server);
-                Log.Error(ex.StackTrace ?? string.Empty, Log.Type.Server);
+                Guard.Report(ex, "request " + request.OperationCode + " of peer " + peer.PeerId + " in " + Owner);
                 response = null;
                 error = ErrorCode.ServerError;
                 peer.OnEndHandleRequest();
@@ -80,11 +79,15 @@ public partial class BaseContext
         INetworkResponse? response = null;
         try
         {
-            response = peer.NetworkOperationFactory.CreateResponse(request);
+            INetworkOperationFactory factory = peer.NetworkOperationFactory;
+            response = factory.HasResponse(request.OperationCode) ? factory.CreateResponse(request) : null;
             if (response != null)
             {
                 response.TemporaryIdentifier = request.TemporaryIdentifier;
                 response.ErrorCode = error;
+
+                // An error answer carries the response's own parameters at their defaults: they are set on purpose.
+                (response as NetworkOperation)?.Params.MarkMandatoryInitialized();
                 if (SerializedOperation.Create(peer.NetworkOperationFactory, response) == null)
                 {
                     response = null;
@@ -93,7 +96,7 @@ public partial class BaseContext
         }
         catch (Exception ex)
         {
-            Log.Error(ex, Log.Type.Server);
+            Guard.Report(ex, "error answer " + request.OperationCode + " to peer " + peer.PeerId);
             response = null;
         }
 

@@ -83,8 +83,8 @@ public sealed partial class ClientPeer
         }
         catch (Exception ex)
         {
+            // Bad bytes from outside: one line, with the peer, and no stack (it would only show our decoder).
             Log.Info("Error: cannot parse incoming request = " + ex.GetType().Name + ": " + ex.Message + " from peer " + PeerId, Log.Type.Server);
-            Log.Error(ex.StackTrace ?? string.Empty, Log.Type.Server);
         }
         finally
         {

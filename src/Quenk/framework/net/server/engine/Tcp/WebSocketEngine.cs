@@ -95,7 +95,7 @@ internal sealed class WebSocketEngine
         }
         catch (Exception ex)
         {
-            Log.Error(ex, Log.Type.Server);
+            Guard.Report(ex, "new WebSocket peer " + remote);
             return;
         }
 

@@ -178,7 +178,7 @@ internal sealed class UdpEngine : INetEventListener
             }
             catch (Exception ex)
             {
-                Log.Error(ex, Log.Type.Server);
+                Guard.Report(ex, "new UDP peer " + peer);
                 peer.Tag = UdpNetworkPeer.RELEASED;
                 Post(() => peer.Disconnect());
                 return null;
@@ -206,7 +206,7 @@ internal sealed class UdpEngine : INetEventListener
             }
             catch (Exception ex)
             {
-                Log.Error(ex, Log.Type.Server);
+                Guard.Report(ex, "UDP poll");
             }
 
             Thread.Sleep(_config.CheckPeriodInMs);
@@ -226,7 +226,7 @@ internal sealed class UdpEngine : INetEventListener
             }
             catch (Exception ex)
             {
-                Log.Error(ex, Log.Type.Server);
+                Guard.Report(ex, "UDP update");
             }
 
             last = now;
