@@ -18,14 +18,9 @@ public class AesTests
         Assert.Equal("212BF1767359D433E0BFE8362036E7EA5313590AFC7D78AC7D70C90A23F6ED82", Convert.ToHexString(cipher));
     }
 
-    [Fact]
+    [OpensslFact]
     public void Ciphertext_equals_openssl_for_random_datagrams()
     {
-        if (!File.Exists("/usr/bin/openssl"))
-        {
-            return;
-        }
-
         using var aes = new AES(KEY);
         var random = new System.Random(7);
         foreach (int size in new[] { 0, 1, 15, 16, 17, 200, 1000 })
@@ -75,11 +70,14 @@ public class AesTests
 
     [Theory]
     [InlineData("short")]
+    [InlineData("q7h2m9x4c1v8b3n6")]
+    [InlineData("q7h2m9x4c1v8b3n6k5j0w2e7")]
     [InlineData("q7h2m9x4c1v8b3n6k5j0w2e7r4t9y1u6x")]
     [InlineData("é7h2m9x4c1v8b3n6k5j0w2e7r4t9y1u")]
-    public void Keys_that_are_not_16_24_or_32_ascii_characters_are_refused(string key)
+    public void Keys_that_are_not_32_ascii_characters_are_refused_with_a_clear_error(string key)
     {
-        Assert.Throws<ArgumentException>(() => new AES(key));
+        ArgumentException error = Assert.Throws<ArgumentException>(() => new AES(key));
+        Assert.StartsWith("the transport key must be 32 ASCII characters", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -120,5 +118,19 @@ public class AesTests
         Assert.True(process.WaitForExit(10_000));
         Assert.Equal(0, process.ExitCode);
         return output.ToArray();
+    }
+}
+
+/// <summary>A fact that is skipped, visibly, where openssl is not installed (<c>./test</c> installs it).</summary>
+public sealed class OpensslFactAttribute : FactAttribute
+{
+    public const string PATH = "/usr/bin/openssl";
+
+    public OpensslFactAttribute()
+    {
+        if (!File.Exists(PATH))
+        {
+            Skip = "openssl is not installed at " + PATH;
+        }
     }
 }

@@ -65,9 +65,37 @@ public class ContextTests
     }
 
     [Fact]
-    public void A_held_response_is_sent_once_released_and_dropped_after_the_timeout()
+    public void Requests_waiting_for_a_context_are_bounded_and_the_drop_is_logged_once()
     {
         using var server = new TestServer();
+        using TestClient client = server.Connect(ConnectionProtocol.Udp);
+        var peer = server.NewestLobbyPeer();
+        using var release = new ManualResetEventSlim();
+        server.Lobby.LeaveHook = _ => release.Wait(Wait.LIMIT);
+        client.WaitResponse<MoveResponse>(ServerCodes.MOVE, client.Send(new MoveRequest()));
+        Wait.Until(() => peer.Context == null, "the peer to be between contexts");
+
+        for (int i = 1; i <= ClientPeer.MAX_WAITING_REQUESTS + 40; i++)
+        {
+            var request = new EchoRequest();
+            request.Number.Value = i;
+            client.Send(request);
+        }
+
+        Wait.Until(() => server.Log.Contains("has no context and 256 requests waiting: dropping request", Log.Level.Warning), "the drop line");
+        Assert.Equal(ClientPeer.MAX_WAITING_REQUESTS, peer.WaitingRequestsCount);
+        release.Set();
+
+        Wait.Until(() => server.Room.HandledRequests.Count == ClientPeer.MAX_WAITING_REQUESTS, "the kept requests in the room");
+        Assert.Equal(Enumerable.Range(1, ClientPeer.MAX_WAITING_REQUESTS), server.Room.HandledRequests.Select(h => h.Number));
+        Assert.Equal(1, server.Log.Lines.Count(l => l.Message.Contains("requests waiting: dropping request", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_held_response_is_sent_once_released_and_dropped_after_the_timeout()
+    {
+        var clock = new ManualClock();
+        using var server = new TestServer(clock: clock);
         server.Lobby.HeldResponseTimeout = 1000;
         using TestClient client = server.Connect(ConnectionProtocol.Udp);
 
@@ -78,14 +106,46 @@ public class ContextTests
         forgotten.Number.Value = 2;
         byte forgottenId = client.Send(forgotten);
         Wait.Until(() => server.Lobby.HeldResponses.Count == 2, "both requests held");
-        Assert.Empty(client.Received);
 
         server.Lobby.HeldResponses.First(r => r.Number.Value == 1).IsHolded = false;
-
+        clock.Advance(BaseContext.UpdateResponsesPeriod);
         Assert.Equal(1, client.WaitResponse<HoldResponse>(ServerCodes.HOLD, releasedId).Number.Value);
-        Wait.Until(() => server.Lobby.WaitingResponsesCount == 0, "the forgotten response to be dropped");
+
+        clock.Advance(1000);
+        Assert.Equal(0, server.Lobby.WaitingResponsesCount);
         server.Lobby.HeldResponses.First(r => r.Number.Value == 2).IsHolded = false;
-        Assert.Null(client.WaitFor(e => e.Code == ServerCodes.HOLD && e.Bytes[7] == forgottenId, TimeSpan.FromMilliseconds(700)));
+        clock.Advance(BaseContext.UpdateResponsesPeriod);
+
+        // The pass that would have sent it ran before the echo was handled, on the same fiber and to the same peer.
+        var echo = new EchoRequest();
+        echo.Number.Value = 3;
+        client.WaitResponse<EchoResponse>(ServerCodes.ECHO, client.Send(echo));
+        Assert.DoesNotContain(client.Received, e => e.Code == ServerCodes.HOLD && e.Bytes[7] == forgottenId);
+    }
+
+    [Fact]
+    public void Responses_released_in_one_pass_go_out_in_the_order_they_were_held()
+    {
+        var clock = new ManualClock();
+        using var server = new TestServer(clock: clock);
+        using TestClient client = server.Connect(ConnectionProtocol.Udp);
+        for (int n = 1; n <= 4; n++)
+        {
+            var hold = new HoldRequest();
+            hold.Number.Value = n;
+            client.Send(hold);
+        }
+
+        Wait.Until(() => server.Lobby.HeldResponses.Count == 4, "four requests held");
+        foreach (HoldResponse response in server.Lobby.HeldResponses)
+        {
+            response.IsHolded = false;
+        }
+
+        clock.Advance(BaseContext.UpdateResponsesPeriod);
+
+        Wait.Until(() => client.Received.Count(e => e.Code == ServerCodes.HOLD) == 4, "the four responses");
+        Assert.Equal(new[] { 1, 2, 3, 4 }, client.Received.Where(e => e.Code == ServerCodes.HOLD).Select(e => ((HoldResponse)e.Operation!).Number.Value));
     }
 
     [Fact]

@@ -93,15 +93,9 @@ internal abstract class TestClient : IDisposable
         return Assert.IsType<T>(envelope.Operation);
     }
 
-    /// <summary>The first envelope that matches, waiting for it; with a span, what has come by its end, or null.</summary>
-    public ReceivedEnvelope? WaitFor(Func<ReceivedEnvelope, bool> match, TimeSpan? within = null)
+    /// <summary>The first envelope that matches, waiting for it.</summary>
+    public ReceivedEnvelope? WaitFor(Func<ReceivedEnvelope, bool> match)
     {
-        if (within != null)
-        {
-            Thread.Sleep(within.Value);
-            return Find(match);
-        }
-
         ReceivedEnvelope? found = null;
         Wait.Until(() => (found = Find(match)) != null, "a matching envelope");
         return found;

@@ -5,11 +5,14 @@ namespace Quenk.Encryption;
 
 /// <summary>
 /// AES-CBC with PKCS#7 padding and a zero initialisation vector, keyed by the ASCII bytes of the key
-/// text (32 characters: a 256-bit key). Peers speak exactly this, so the zero IV stays.
+/// text (exactly 32 characters: a 256-bit key). Peers speak exactly this, so the zero IV stays.
 /// Safe to use from many threads: each thread gets its own cipher object.
 /// </summary>
 public sealed class AES : IEncryptor, IDisposable
 {
+    /// <summary>Length of a transport key text.</summary>
+    public const int KEY_CHARACTERS = 32;
+
     private const int BLOCK_BYTES = 16;
     private static readonly byte[] _iv = new byte[BLOCK_BYTES];
     private readonly byte[] _keyBytes;
@@ -19,9 +22,10 @@ public sealed class AES : IEncryptor, IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         _keyBytes = Encoding.ASCII.GetBytes(key);
-        if (_keyBytes.Length is not (16 or 24 or 32) || Encoding.ASCII.GetString(_keyBytes) != key)
+        if (_keyBytes.Length != KEY_CHARACTERS || Encoding.ASCII.GetString(_keyBytes) != key)
         {
-            throw new ArgumentException("the transport key must be 16, 24 or 32 ASCII characters");
+            // A shorter key would still make a cipher (AES-128 or -192) that no peer of ours speaks: refuse it at start.
+            throw new ArgumentException("the transport key must be 32 ASCII characters (a 256-bit key); this one has " + key.Length);
         }
 
         Key = key;

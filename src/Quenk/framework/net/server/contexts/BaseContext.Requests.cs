@@ -103,25 +103,30 @@ public partial class BaseContext
         peer.Send(response ?? new ErrorResponse(request, error));
     }
 
-    /// <summary>Sends the released responses and takes <paramref name="elapsedMs"/> from the wait of the others.</summary>
+    /// <summary>
+    /// Sends the released responses, in the order they were held, and takes <paramref name="elapsedMs"/> from the
+    /// wait of the others; those whose wait has run out are dropped.
+    /// </summary>
     private void UpdateHeldResponses(long elapsedMs)
     {
-        for (int i = _waitingResponses.Count - 1; i >= 0; i--)
+        int kept = 0;
+        for (int i = 0; i < _waitingResponses.Count; i++)
         {
             HeldResponse held = _waitingResponses[i];
             if (!held.Response.IsHolded)
             {
-                _waitingResponses.RemoveAt(i);
                 held.Peer.Send(held.Response);
                 continue;
             }
 
             held.RemainingMs -= elapsedMs;
-            if (held.RemainingMs <= 0)
+            if (held.RemainingMs > 0)
             {
-                _waitingResponses.RemoveAt(i);
+                _waitingResponses[kept++] = held;
             }
         }
+
+        _waitingResponses.RemoveRange(kept, _waitingResponses.Count - kept);
     }
 
     private sealed class QueuedRequest

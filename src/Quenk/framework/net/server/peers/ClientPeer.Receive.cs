@@ -111,7 +111,21 @@ public sealed partial class ClientPeer
             IContext? context = _context;
             if (context == null)
             {
-                _waitingRequests.Add(request);
+                if (_waitingRequests.Count < MAX_WAITING_REQUESTS)
+                {
+                    _waitingRequests.Add(request);
+                    return;
+                }
+
+                // A peer between contexts with no join to end the wait must not hold an unbounded list.
+                // One line per stretch of drops: a flood of requests would otherwise flood the log.
+                if (!_droppingWaiting)
+                {
+                    _droppingWaiting = true;
+                    Log.Warning("Peer " + PeerId + " has no context and " + MAX_WAITING_REQUESTS + " requests waiting: dropping request "
+                        + request.OperationCode + " and those after it until it joins one", Log.Type.Server);
+                }
+
                 return;
             }
 

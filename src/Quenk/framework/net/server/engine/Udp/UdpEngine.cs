@@ -26,9 +26,12 @@ internal sealed class UdpEngine : INetEventListener
     private Thread? _pollThread;
     private Thread? _updateThread;
     private volatile bool _running;
+    private readonly Func<int>? _connections;
 
-    public UdpEngine(INetworkPeerFactory peerFactory, ServerThreads threads, NetworkEngineConfig config)
+    /// <summary>A listener that refuses connections once <paramref name="connections"/> (peers of every listener) reach the limit.</summary>
+    public UdpEngine(INetworkPeerFactory peerFactory, ServerThreads threads, NetworkEngineConfig config, Func<int>? connections = null)
     {
+        _connections = connections;
         _peerFactory = peerFactory;
         _threads = threads;
         _config = config;
@@ -79,7 +82,7 @@ internal sealed class UdpEngine : INetEventListener
 
     public void OnConnectionRequest(ConnectionRequest request)
     {
-        if (_manager.ConnectedPeersCount >= _config.MaxConnections)
+        if ((_connections?.Invoke() ?? _manager.ConnectedPeersCount) >= _config.MaxConnections)
         {
             Log.Warning("Connection from " + request.RemoteEndPoint + " refused: " + _config.MaxConnections + " peers connected", Log.Type.Server);
             request.Reject();
