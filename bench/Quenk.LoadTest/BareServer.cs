@@ -48,6 +48,7 @@ internal sealed class BareServer : INetEventListener
             DisconnectTimeout = 5000,
             UnsyncedEvents = false,
             UnsyncedReceiveEvent = true,
+            PacketPoolSize = new Quenk.Server.Network.Udp.NetworkEngineConfig { MaxConnections = maxConnections }.PacketPoolSize,
         };
 
         // Templates written once by our own factory, so the bytes on the wire are exactly those our server sends.

@@ -33,8 +33,12 @@ public class AesTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(15)]
     [InlineData(16)]
+    [InlineData(17)]
     [InlineData(200)]
+    [InlineData(3000)]
     public void Span_and_array_forms_agree_and_round_trip(int size)
     {
         using var aes = new AES(KEY);
@@ -43,6 +47,11 @@ public class AesTests
         int written = aes.Encrypt(plain, cipher);
         Assert.Equal(cipher.Length, written);
         Assert.Equal(aes.Encrypt(plain), cipher);
+
+        // The buffer form reuses its thread's transform: every datagram starts its own chain from the zero IV.
+        var again = new byte[cipher.Length];
+        aes.Encrypt(plain, again);
+        Assert.Equal(cipher, again);
 
         var back = new byte[cipher.Length];
         int length = aes.Decrypt(cipher, back);
@@ -66,6 +75,22 @@ public class AesTests
         using var theirs = new AES("00000000000000000000000000000000");
         byte[] cipher = theirs.Encrypt(new byte[40]);
         Assert.ThrowsAny<CryptographicException>(() => ours.Decrypt(cipher));
+        Assert.ThrowsAny<CryptographicException>(() => ours.Decrypt(cipher, new byte[64]));
+
+        // After a refused datagram the thread's decryptor still starts the next one from the zero IV.
+        byte[] good = ours.Encrypt(new byte[] { 1, 2, 3 });
+        var back = new byte[16];
+        Assert.Equal(3, ours.Decrypt(good, back));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(15)]
+    [InlineData(33)]
+    public void A_ciphertext_that_is_not_whole_blocks_is_refused(int length)
+    {
+        using var aes = new AES(KEY);
+        Assert.ThrowsAny<CryptographicException>(() => aes.Decrypt(new byte[length], new byte[64]));
     }
 
     [Theory]

@@ -41,6 +41,10 @@ internal sealed class UdpEngine : INetEventListener
             DisconnectTimeout = config.DisconnectTimeoutInMs,
             UnsyncedEvents = false,
             UnsyncedReceiveEvent = true,
+
+            // The transport's default pool (1000 packets) runs dry with a few hundred peers, and every packet
+            // past it is garbage: keep a few per peer.
+            PacketPoolSize = config.PacketPoolSize,
         };
     }
 
