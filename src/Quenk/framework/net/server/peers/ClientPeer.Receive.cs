@@ -11,15 +11,13 @@ public sealed partial class ClientPeer
     private long _lastReceivedTimestamp;
     private long _bytesReceived;
 
-    // The plaintext of a datagram lives only while it is decoded on the peer thread (decoding copies what it
-    // keeps), so each pool thread reuses one buffer and one reader instead of new ones per datagram.
+    // The plaintext of a datagram lives only while it is decoded (decoding copies what it keeps), so each
+    // transport thread reuses one buffer and one reader instead of new ones per datagram.
     [ThreadStatic]
     private static byte[]? _plainBuffer;
 
     [ThreadStatic]
     private static BinaryCacheReader? _reader;
-
-    private readonly Action<object?> _processReceived;
 
     /// <summary>Local clock of the last datagram received.</summary>
     public long LastReceivedTimestamp => Interlocked.Read(ref _lastReceivedTimestamp);
@@ -33,10 +31,8 @@ public sealed partial class ClientPeer
             return;
         }
 
-        QueueOnPeerThread(_processReceived, data);
+        ProcessReceived(data);
     }
-
-    private void ProcessQueuedDatagram(object? data) => ProcessReceived((byte[])data!);
 
     /// <summary>Decrypts and decodes one datagram; bad data is logged and dropped and the peer stays connected.</summary>
     private void ProcessReceived(byte[] data)

@@ -16,10 +16,6 @@ public sealed partial class ClientPeer
     private long _lastSentTimestamp;
     private long _bytesSent;
 
-    // Made once per peer, so that queuing an operation or a datagram allocates no closure per send.
-    private readonly Action<object?> _writeQueued;
-    private readonly Action<object?>[] _sendByMode;
-
     /// <summary>Local clock of the last datagram sent.</summary>
     public long LastSentTimestamp => Interlocked.Read(ref _lastSentTimestamp);
 
@@ -36,19 +32,16 @@ public sealed partial class ClientPeer
 
     public void Send(INetworkResponse response) => SendOperation(response);
 
-    /// <summary>Queues bytes encoded once for many peers; they are copied, never changed.</summary>
+    /// <summary>Sends bytes encoded once for many peers; they are copied, never changed.</summary>
     public void Send(SerializedOperation operation)
     {
         if (!_destroying)
         {
-            QueueOnPeerThread(_writeQueued, operation);
+            WriteOperation(operation);
         }
     }
 
-    /// <summary>
-    /// Encodes on the caller's thread, so the caller may reuse or change the object as soon as this returns,
-    /// and the peer thread only copies bytes.
-    /// </summary>
+    /// <summary>Encodes and sends on the caller's thread, so the caller may reuse or change the object as soon as this returns.</summary>
     private void SendOperation(INetworkOperation operation)
     {
         if (_destroying)
@@ -59,24 +52,11 @@ public sealed partial class ClientPeer
         SerializedOperation? serialized = SerializedOperation.Create(NetworkOperationFactory, operation);
         if (serialized != null)
         {
-            QueueOnPeerThread(_writeQueued, serialized);
+            WriteOperation(serialized);
         }
     }
 
-    private void WriteQueuedOperation(object? operation) => WriteOperation((SerializedOperation)operation!);
-
-    /// <summary>One transport send per delivery mode, indexed by the mode, each taking the datagram as its state.</summary>
-    private static Action<object?>[] CreateTransportSends(INetworkTransportPeer transport)
-    {
-        var sends = new Action<object?>[4];
-        sends[(int)DeliveryMode.Unreliable] = data => transport.Send((byte[])data!, DeliveryMode.Unreliable);
-        sends[(int)DeliveryMode.ReliableUnordered] = data => transport.Send((byte[])data!, DeliveryMode.ReliableUnordered);
-        sends[(int)DeliveryMode.Sequenced] = data => transport.Send((byte[])data!, DeliveryMode.Sequenced);
-        sends[(int)DeliveryMode.ReliableOrdered] = data => transport.Send((byte[])data!, DeliveryMode.ReliableOrdered);
-        return sends;
-    }
-
-    /// <summary>Appends the operation to the batch and sends the batch unless the operation is deferred; on the peer thread only.</summary>
+    /// <summary>Appends the operation to the batch and sends the batch unless the operation is deferred; under the send lock, on any thread.</summary>
     internal void WriteOperation(SerializedOperation operation)
     {
         lock (_sendLock)
@@ -155,7 +135,7 @@ public sealed partial class ClientPeer
         _heldReliable = false;
         _heldOrdered = false;
         DeliveryMode mode = DeliveryModes.For(reliable, ordered);
-        _writePool?.AddOperation(PeerId, _sendByMode[(int)mode], bytes);
+        _transport.Send(bytes, mode);
         Interlocked.Exchange(ref _lastSentTimestamp, TimeInfo.LocalTimestamp);
         Interlocked.Add(ref _bytesSent, bytes.Length);
     }
