@@ -24,26 +24,23 @@ public sealed partial class ClientPeer
 
     public long BytesReceived => Interlocked.Read(ref _bytesReceived);
 
-    private void OnReceived(byte[] data)
+    private void OnReceived(ReadOnlySpan<byte> data)
     {
-        if (_destroying)
+        if (!_destroying)
         {
-            return;
+            ProcessReceived(data);
         }
-
-        ProcessReceived(data);
     }
 
     /// <summary>Decrypts and decodes one datagram; bad data is logged and dropped and the peer stays connected.</summary>
-    private void ProcessReceived(byte[] data)
+    private void ProcessReceived(ReadOnlySpan<byte> data)
     {
-        byte[] plain = data;
-        int length = data.Length;
+        byte[] plain = PlainBuffer(data.Length);
+        int length;
         if (_encryptor != null)
         {
             try
             {
-                plain = PlainBuffer(data.Length);
                 length = _encryptor.Decrypt(data, plain);
             }
             catch (Exception ex) when (ex is CryptographicException or ArgumentException)
@@ -51,6 +48,11 @@ public sealed partial class ClientPeer
                 Log.Info("Error on decryptin recieved data, " + ex.Message, Log.Type.Server);
                 return;
             }
+        }
+        else
+        {
+            data.CopyTo(plain);
+            length = data.Length;
         }
 
         Interlocked.Exchange(ref _lastReceivedTimestamp, TimeInfo.LocalTimestamp);

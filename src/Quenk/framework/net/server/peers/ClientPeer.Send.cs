@@ -8,6 +8,9 @@ namespace Quenk.Server;
 
 public sealed partial class ClientPeer
 {
+    [ThreadStatic]
+    private static byte[]? _sealBuffer;
+
     private readonly object _sendLock = new();
     private readonly IWriter _writer;
     private short _operationIndex;
@@ -115,28 +118,33 @@ public sealed partial class ClientPeer
 
     private void Flush(bool reliable, bool ordered)
     {
-        ReadOnlySpan<byte> batch = _writer.WrittenSpan;
-        byte[] bytes;
+        ReadOnlySpan<byte> datagram = _writer.WrittenSpan;
         if (_encryptor != null)
         {
-            bytes = new byte[_encryptor.CiphertextLength(batch.Length)];
-            int length = _encryptor.Encrypt(batch, bytes);
-            if (length != bytes.Length)
-            {
-                Array.Resize(ref bytes, length);
-            }
-        }
-        else
-        {
-            bytes = batch.ToArray();
+            byte[] sealedBuffer = SealBuffer(_encryptor.CiphertextLength(datagram.Length));
+            datagram = sealedBuffer.AsSpan(0, _encryptor.Encrypt(datagram, sealedBuffer));
         }
 
+        // The transport copies what it keeps, so the batch and the sealed bytes are reused at once.
+        DeliveryMode mode = DeliveryModes.For(reliable, ordered);
+        _transport.Send(datagram, mode);
         _writer.Reset();
         _heldReliable = false;
         _heldOrdered = false;
-        DeliveryMode mode = DeliveryModes.For(reliable, ordered);
-        _transport.Send(bytes, mode);
         Interlocked.Exchange(ref _lastSentTimestamp, TimeInfo.LocalTimestamp);
-        Interlocked.Add(ref _bytesSent, bytes.Length);
+        Interlocked.Add(ref _bytesSent, datagram.Length);
+    }
+
+    /// <summary>This thread's buffer for a sealed datagram of <paramref name="length"/> bytes; used only within one flush.</summary>
+    private static byte[] SealBuffer(int length)
+    {
+        byte[]? buffer = _sealBuffer;
+        if (buffer == null || buffer.Length < length)
+        {
+            buffer = new byte[Math.Max(length, NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE + 16)];
+            _sealBuffer = buffer;
+        }
+
+        return buffer;
     }
 }
