@@ -56,7 +56,19 @@ public class AbilityTableTests
     {
         using LogCapture log = LogCapture.Begin();
 
-        Assert.Null(GameplayConfig.Ability.Get(Names.Toss, "owner", new object(), null));
+        // The start-up load may have registered the real toss config for other tests of this process.
+        bool wasLoaded = GameplayConfig.PrimaryStorage.Remove("ability_toss", out IConfig? loaded);
+        try
+        {
+            Assert.Null(GameplayConfig.Ability.Get(Names.Toss, "owner", new object(), null));
+        }
+        finally
+        {
+            if (wasLoaded)
+            {
+                GameplayConfig.PrimaryStorage["ability_toss"] = loaded!;
+            }
+        }
 
         Assert.Contains(log.Lines, l => l.Level == Log.Level.Warning && l.Message == "Can't create ability. Ability config not loaded! ");
     }

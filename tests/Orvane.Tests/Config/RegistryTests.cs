@@ -11,6 +11,10 @@ public sealed class RegistryTests : IDisposable
     private const string CATCH_THROW = "ability_\u0441atch_throw";
     private readonly List<string> _registered = new();
 
+    // The start-up load may have filled the registry for other tests of this process; what a test here
+    // replaces is put back afterwards.
+    private readonly Dictionary<string, IConfig> _displaced = new();
+
     public void Dispose()
     {
         foreach (string name in _registered)
@@ -18,7 +22,20 @@ public sealed class RegistryTests : IDisposable
             GameplayConfig.PrimaryStorage.Remove(name);
         }
 
+        foreach (KeyValuePair<string, IConfig> pair in _displaced)
+        {
+            GameplayConfig.PrimaryStorage[pair.Key] = pair.Value;
+        }
+
         GameplayConfig.ResetCustomStorage();
+    }
+
+    private void Displace(string name)
+    {
+        if (GameplayConfig.PrimaryStorage.Remove(name, out IConfig? config))
+        {
+            _displaced[name] = config;
+        }
     }
 
     [Fact]
@@ -30,6 +47,7 @@ public sealed class RegistryTests : IDisposable
         using var texts = new ConfigTexts().Write(CATCH_THROW, "<a><count>3</count></a>");
         using LogCapture log = LogCapture.Begin();
         var probe = new ProbeConfig();
+        Displace(CATCH_THROW);
         Assert.True(texts.Loader.Load(GameplayConfig.ConfigNames.ability_сatch_throw, probe, GameplayConfig.PrimaryStorage, "config"));
         _registered.Add(CATCH_THROW);
 
@@ -54,6 +72,7 @@ public sealed class RegistryTests : IDisposable
     public void Folder_lookups_fall_back_to_the_main_config_with_the_matching_warning()
     {
         var main = Register("ability_dash");
+        Displace("ability_toss");
         var custom = new ProbeConfig();
         GameplayConfig.AddCustomConfigs("balance_a", new Dictionary<string, IConfig> { ["ability_dash"] = custom });
         using LogCapture log = LogCapture.Begin();
@@ -161,6 +180,7 @@ public sealed class RegistryTests : IDisposable
 
     private ProbeConfig Register(string name)
     {
+        Displace(name);
         var config = new ProbeConfig();
         GameplayConfig.PrimaryStorage[name] = config;
         _registered.Add(name);

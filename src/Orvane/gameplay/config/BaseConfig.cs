@@ -27,7 +27,7 @@ public abstract class BaseConfig : IConfig
         catch (Exception ex)
         {
             // Keys before the bad one keep their values; the rest of this section is not read.
-            Log.Error(ErrorPrefix + "Error while setting config args! " + Environment.NewLine + ex.StackTrace);
+            Log.Error(ErrorPrefix + "Error while setting config args! " + System.Environment.NewLine + ex.StackTrace);
         }
     }
 

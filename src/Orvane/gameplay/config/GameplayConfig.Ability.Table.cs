@@ -8,36 +8,37 @@ public static partial class GameplayConfig
 {
     public static partial class Ability
     {
-        // Indexed by ability id. The config column holds the ability's config class (made with no arguments),
-        // the class column its open generic class (generic on its owner), the strategy column the bot's strategy
-        // class; they stay null until those classes are written, and an ability without a class is not created.
+        // Indexed by ability id. The config class column holds the ability's config class (made with no arguments),
+        // the ability class column its open generic class (generic on its owner), the strategy column the bot's
+        // strategy class; those two stay null until the classes are written, and an ability without a class is
+        // not created.
         private static readonly Entry?[] _entries =
         {
             null,
-            new(Names.CatchThrow, ConfigNames.ability_\u0441atch_throw, null, null, null),
-            new(Names.Dash, ConfigNames.ability_dash, null, null, null),
-            new(Names.JumpForward, ConfigNames.ability_jump_forward, null, null, null),
-            new(Names.HomeTeleport, ConfigNames.ability_home_teleport, null, null, null),
-            new(Names.GetOverHere, ConfigNames.ability_getoverhere, null, null, null),
-            new(Names.Stun, ConfigNames.ability_stun, null, null, null),
-            new(Names.GravityPoint, ConfigNames.ability_gravitypoint, null, null, null),
-            new(Names.Fallout, ConfigNames.ability_fallout, null, null, null),
-            new(Names.FastBallCarrying, ConfigNames.ability_fastball_carrying, null, null, null),
-            new(Names.IncreaseBallSize, ConfigNames.ability_increase_ball_size, null, null, null),
-            new(Names.FreezeBall, ConfigNames.ability_freeze_ball, null, null, null),
-            new(Names.HideBall, ConfigNames.ability_hide_ball, null, null, null),
-            new(Names.HideMe, ConfigNames.ability_hide_me, null, null, null),
-            new(Names.FreezeClosedCharacter, ConfigNames.ability_freeze_closed_character, null, null, null),
-            new(Names.HoldTheGoal, ConfigNames.ability_hold_the_goal, null, null, null),
-            new(Names.AdditionalJumps, ConfigNames.ability_additional_jumps, null, null, null),
-            new(Names.DashToCharacter, ConfigNames.ability_dash_to_character, null, null, null),
-            new(Names.ReverseGravityPoint, ConfigNames.ability_reverse_gravity_point, null, null, null),
-            new(Names.StaticClone, ConfigNames.ability_static_clone, null, null, null),
-            new(Names.PortableTeleportPoint, ConfigNames.ability_portable_teleport_point, null, null, null),
-            new(Names.Punch, ConfigNames.ability_punch, null, null, null),
-            new(Names.Toss, ConfigNames.ability_toss, null, null, null),
-            new(Names.MoveThroughBall, ConfigNames.ability_move_through_ball, null, null, null),
-            new(Names.SwapBall, ConfigNames.ability_swap_ball, null, null, null),
+            new(Names.CatchThrow, ConfigNames.ability_\u0441atch_throw, typeof(CatchThrowConfig), null, null),
+            new(Names.Dash, ConfigNames.ability_dash, typeof(DashConfig), null, null),
+            new(Names.JumpForward, ConfigNames.ability_jump_forward, typeof(JumpForwardConfig), null, null),
+            new(Names.HomeTeleport, ConfigNames.ability_home_teleport, typeof(HomeTeleportConfig), null, null),
+            new(Names.GetOverHere, ConfigNames.ability_getoverhere, typeof(GetOverHereConfig), null, null),
+            new(Names.Stun, ConfigNames.ability_stun, typeof(StunConfig), typeof(Abilitys.Stun<>), null),
+            new(Names.GravityPoint, ConfigNames.ability_gravitypoint, typeof(GravityPointConfig), null, null),
+            new(Names.Fallout, ConfigNames.ability_fallout, typeof(FalloutConfig), null, null),
+            new(Names.FastBallCarrying, ConfigNames.ability_fastball_carrying, typeof(FastBallCarryingConfig), null, null),
+            new(Names.IncreaseBallSize, ConfigNames.ability_increase_ball_size, typeof(IncreaseBallSizeConfig), null, null),
+            new(Names.FreezeBall, ConfigNames.ability_freeze_ball, typeof(FreezeBallConfig), null, null),
+            new(Names.HideBall, ConfigNames.ability_hide_ball, typeof(HideBallConfig), null, null),
+            new(Names.HideMe, ConfigNames.ability_hide_me, typeof(HideMeConfig), null, null),
+            new(Names.FreezeClosedCharacter, ConfigNames.ability_freeze_closed_character, typeof(FreezeClosedCharacterConfig), null, null),
+            new(Names.HoldTheGoal, ConfigNames.ability_hold_the_goal, typeof(HoldTheGoalConfig), null, null),
+            new(Names.AdditionalJumps, ConfigNames.ability_additional_jumps, typeof(AdditionalJumpsConfig), null, null),
+            new(Names.DashToCharacter, ConfigNames.ability_dash_to_character, typeof(DashToCharacterConfig), null, null),
+            new(Names.ReverseGravityPoint, ConfigNames.ability_reverse_gravity_point, typeof(ReverseGravityPointConfig), null, null),
+            new(Names.StaticClone, ConfigNames.ability_static_clone, typeof(StaticCloneConfig), null, null),
+            new(Names.PortableTeleportPoint, ConfigNames.ability_portable_teleport_point, typeof(PortableTeleportPointConfig), null, null),
+            new(Names.Punch, ConfigNames.ability_punch, typeof(PunchConfig), null, null),
+            new(Names.Toss, ConfigNames.ability_toss, typeof(TossConfig), null, null),
+            new(Names.MoveThroughBall, ConfigNames.ability_move_through_ball, typeof(MoveThroughBallConfig), null, null),
+            new(Names.SwapBall, ConfigNames.ability_swap_ball, typeof(SwapBallConfig), null, null),
         };
 
         /// <summary>The row of that ability id, or null for None and unknown ids.</summary>

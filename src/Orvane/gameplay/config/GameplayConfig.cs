@@ -62,6 +62,9 @@ public static partial class GameplayConfig
         }
     }
 
+    /// <summary>Back to 0; only tests that load grade series call it, start-up never lowers the level.</summary>
+    internal static void ResetMaxGradeLevel() => Volatile.Write(ref _maxGradeLevel, 0);
+
     /// <summary>Test-mode config sets by folder: a snapshot that is never changed once handed out.</summary>
     public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, IConfig>> CustomStorage => _customStorage;
 

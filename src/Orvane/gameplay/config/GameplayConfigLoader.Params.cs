@@ -41,7 +41,7 @@ public sealed partial class GameplayConfigLoader
 
             string value = node.InnerText;
             config.Add(name, value);
-            table.Append(Environment.NewLine)
+            table.Append(System.Environment.NewLine)
                 .Append(Log.Format(TABLE_ROW, config.Count, name, IsSecret(name) ? MASKED_VALUE : value));
         }
 

@@ -131,6 +131,19 @@ public sealed partial class ClientPeer : IClientPeer
 
     public void Disconnect() => _transport.Disconnect();
 
+    /// <summary>
+    /// Closes the connection after every send made before this call: sends reach the transport on the sender's
+    /// thread under the send lock, so taking that lock waits for one under way on another thread.
+    /// </summary>
+    public void DisconnectAfterSends()
+    {
+        lock (_sendLock)
+        {
+        }
+
+        Disconnect();
+    }
+
     public void OnStartHandleRequest() => Interlocked.Increment(ref _requestsInProgress);
 
     public void OnEndHandleRequest()
@@ -190,6 +203,25 @@ public sealed partial class ClientPeer : IClientPeer
         }
 
         _transport.Release();
+        DisposePeerData();
+    }
+
+    /// <summary>Runs once, after the last request of the peer was handled, so no handler sees disposed data.</summary>
+    private void DisposePeerData()
+    {
+        if (PeerData is not IPeerData data)
+        {
+            return;
+        }
+
+        try
+        {
+            data.Dispose();
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex, Log.Type.Server);
+        }
     }
 
     private bool QueueOnPeerThread(Action action) => _peerPool != null && _peerPool.AddOperation(PeerId, action);

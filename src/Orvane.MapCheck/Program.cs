@@ -1,0 +1,3 @@
+using Orvane.Config.MapTool;
+
+return MapCheckCommand.Run(args, Console.Out);
