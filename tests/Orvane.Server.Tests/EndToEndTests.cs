@@ -54,7 +54,7 @@ public sealed class EndToEndTests : IClassFixture<EndToEndTests.Fixture>
         second.Authorize("second");
         second.Login(key, nickname);
         Assert.Equal((byte)LoginResult.Succes, second.WaitEvent<LoginCallbackEvent>().Result.Value);
-        Wait.For(() => !first.IsConnected, "the first session to end", frame: first.Pump);
+        Wait.Until(() => !first.IsConnected, "the first session to end", first.Pump);
         Assert.Contains(first.Events, e => e is KickOutEvent);
         Assert.Equal(soft, Balance(second, MoneyType.Soft));
         string[] logs = Directory.GetFiles(Path.Combine(runFolder, "logs"));
@@ -86,10 +86,10 @@ public sealed class EndToEndTests : IClassFixture<EndToEndTests.Fixture>
             }
 
             // The registrations wait 500 ms for their rows: the stop lands while they are under way.
-            Wait.Until(static () => false, TimeSpan.FromMilliseconds(300), () => clients.ForEach(c => c.Pump()));
+            Poll.Until(static () => false, TimeSpan.FromMilliseconds(300), () => clients.ForEach(c => c.Pump()));
             server.Terminate();
             Assert.True(server.WaitForExit(TimeSpan.FromSeconds(30)), "the server did not exit");
-            Wait.Until(() => clients.All(c => !c.IsConnected), TimeSpan.FromSeconds(10), () => clients.ForEach(c => c.Pump()));
+            Poll.Until(() => clients.All(c => !c.IsConnected), TimeSpan.FromSeconds(10), () => clients.ForEach(c => c.Pump()));
 
             List<string> keys = clients.SelectMany(c => c.Events.OfType<RegistrationCallback>())
                 .Where(r => r.Result.Value == (byte)RegistrationResult.Succes).Select(r => r.SecretKey.Value!).ToList();

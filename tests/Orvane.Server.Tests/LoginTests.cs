@@ -121,7 +121,7 @@ public sealed class LoginTests : IClassFixture<LoginTests.Fixture>
 
         Assert.Equal((byte)LoginResult.Succes, login.Result.Value);
         Assert.Equal(2, login.SessionNumber.Value);
-        Wait.For(() => !first.IsConnected, "the first connection to be closed", frame: first.Pump);
+        Wait.Until(() => !first.IsConnected, "the first connection to be closed", first.Pump);
         Assert.Same(ActorOf(server, second), server.Application.LobbyContext!.Sessions.Holder(ActorOf(server, second).UserIdentityEx.DBId));
     }
 

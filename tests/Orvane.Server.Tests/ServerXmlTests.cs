@@ -98,6 +98,7 @@ public sealed class ServerXmlTests
 
         Load(xml, config);
 
+        Assert.True(log.Contains(errorText, Log.Level.Error));
         LogCapture.Line error = Assert.Single(log.Lines, l => l.Level == Log.Level.Error);
         Assert.StartsWith(errorText + Environment.NewLine, error.Message);
         Assert.Contains(" at ", error.Message);

@@ -42,7 +42,7 @@ internal sealed class GameClient : IDisposable
     public void Connect(int udpPort)
     {
         Assert.True(_engine.StartConnect(new ConnectionConfig("127.0.0.1", udpPort, ConnectionProtocol.Udp, ExchangeType.Binary, NetworkSecurity.TransportKey)));
-        Wait.For(_engine.IsConnected, "connection", frame: _engine.Update);
+        Wait.Until(_engine.IsConnected, "connection", _engine.Update);
     }
 
     public void Pump() => _engine.Update();
@@ -58,7 +58,7 @@ internal sealed class GameClient : IDisposable
         where T : class, INetworkEvent
     {
         T? found = null;
-        bool arrived = Wait.Until(
+        bool arrived = Poll.Until(
             () =>
             {
                 found = _events.OfType<T>().FirstOrDefault(e => match == null || match(e));
@@ -74,14 +74,14 @@ internal sealed class GameClient : IDisposable
         where T : class, INetworkResponse
     {
         T? found = null;
-        Wait.For(
+        Wait.Until(
             () =>
             {
                 found = _responses.OfType<T>().FirstOrDefault(r => match == null || match(r));
                 return found != null;
             },
             typeof(T).Name,
-            frame: _engine.Update);
+            _engine.Update);
         return found!;
     }
 
@@ -89,7 +89,7 @@ internal sealed class GameClient : IDisposable
     public int CountAfter<T>(TimeSpan pause)
         where T : INetworkEvent
     {
-        Wait.Until(static () => false, pause, _engine.Update);
+        Poll.Until(static () => false, pause, _engine.Update);
         return _events.OfType<T>().Count();
     }
 

@@ -14,6 +14,9 @@ namespace Quenk.Server;
 /// </summary>
 public sealed partial class ClientPeer : IClientPeer
 {
+    /// <summary>Requests a peer between contexts keeps for the context it joins; later ones are dropped.</summary>
+    public const int MAX_WAITING_REQUESTS = 256;
+
     private static int _peerIdCounter;
     private static int _livePeers;
 
@@ -23,6 +26,7 @@ public sealed partial class ClientPeer : IClientPeer
     private readonly IEncryptor? _encryptor;
     private readonly object _waitingLock = new();
     private readonly List<INetworkRequest> _waitingRequests = new();
+    private bool _droppingWaiting;
     private readonly Stopwatch _lastOperation = new();
     private readonly Stopwatch _lifetime = Stopwatch.StartNew();
     private volatile IContext? _context;
@@ -106,6 +110,11 @@ public sealed partial class ClientPeer : IClientPeer
             lock (_waitingLock)
             {
                 _context = value;
+                if (value != null)
+                {
+                    _droppingWaiting = false;
+                }
+
                 if (value == null || _waitingRequests.Count == 0)
                 {
                     return;
