@@ -46,7 +46,7 @@ public class MetaDb : IDisposable
     public void Commit(string sql, params (string Name, object? Value)[] args)
     {
         var done = Outcome.New();
-        Database.RunTransaction(tx => tx.Execute(sql, args) >= 0, done.Success(), done.Fail(), done.Fail());
+        Database.RunTransaction(async tx => await tx.ExecuteAsync(sql, args) >= 0, done.Success(), done.Fail(), done.Fail());
         Assert.Equal("success", done.Wait().Which);
     }
 

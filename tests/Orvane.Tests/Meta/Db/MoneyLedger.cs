@@ -14,7 +14,6 @@ internal sealed class MoneyLedger
 {
     public const int UPGRADE_COST = 10;
 
-    private const string UPGRADE = "UPDATE PlayerCharacterGrade SET CHARACTER_GRADE = CHARACTER_GRADE + 1 WHERE ID = @id AND CHARACTER_ID = 0 LIMIT 1;";
 
     private readonly MetaDb _db;
     private readonly DailyGiftManager _gifts;
@@ -42,18 +41,40 @@ internal sealed class MoneyLedger
     public void Run(int operations, int threads, int seed)
     {
         int perThread = operations / threads;
-        Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, t =>
+        // Threads of their own, not pool threads: the test's waiting must not slow the database callbacks it waits for.
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
+        Thread[] workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
         {
-            // Each thread waits for the answer to its operation before the next one, as a client does.
-            var random = new System.Random(seed + t);
-            using var answered = new SemaphoreSlim(0);
-            for (int i = 0; i < perThread; i++)
+            try
             {
-                RunOne(Players[random.Next(Players.Length)], random, answered);
-                Assert.True(answered.Wait(TimeSpan.FromSeconds(30)), "an operation was never answered");
+                // Each thread waits for the answer to its operation before the next one, as a client does.
+                var random = new System.Random(seed + t);
+                using var answered = new SemaphoreSlim(0);
+                for (int i = 0; i < perThread; i++)
+                {
+                    RunOne(Players[random.Next(Players.Length)], random, answered);
+                    if (!answered.Wait(TimeSpan.FromSeconds(30)))
+                    {
+                        throw new TimeoutException("an operation was never answered");
+                    }
+                }
             }
-        });
+            catch (Exception ex)
+            {
+                failures.Enqueue(ex);
+            }
+        })).ToArray();
+        foreach (Thread worker in workers)
+        {
+            worker.Start();
+        }
 
+        foreach (Thread worker in workers)
+        {
+            worker.Join();
+        }
+
+        Assert.Empty(failures);
         Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref _pending) == 0, TimeSpan.FromSeconds(20)), "operations still unanswered: " + _pending);
         foreach (LedgerPlayer player in Players)
         {
@@ -142,13 +163,21 @@ internal sealed class MoneyLedger
                     result => { if (result == DailyGiftOpenResult.Successful) { player.CountGift(); } End(); }, _ => End());
                 break;
             case 4:
-                _db.Commit("INSERT INTO DAILY_QUEST_REWARD_QUEUE (ID, VALUE) VALUES (@id, @v);", ("id", player.Id), ("v", amount));
-                player.CountQueued(amount);
-                DailyQuestManager.PayQueuedRewards(player.Quests, player.Wallet, paid => { player.CountPaid(paid); player.Count(MoneyType.Hard, paid); End(); }, End);
+                // A completed quest queues its reward (which may fail while the database is away), then the player is paid.
+                _db.Database.RunTransaction(
+                    async tx => await tx.ExecuteAsync(Orvane.General.DB.Queries.InsertDailyQuestRewardQueue(player.Id, amount)) == 1,
+                    () =>
+                    {
+                        player.CountQueued(amount);
+                        DailyQuestManager.PayQueuedRewards(player.Quests, player.Wallet, paid => { player.CountPaid(paid); player.Count(MoneyType.Hard, paid); End(); }, End);
+                    },
+                    End,
+                    End);
                 break;
             default:
-                long id = player.Id;
-                player.Wallet.Apply(new[] { (MoneyType.Hard, -UPGRADE_COST) }, (tx, _) => tx.Execute(UPGRADE, ("id", id)) == 1,
+                // Priced for the grade this thread last saw: a purchase that raced another one is refused, not charged.
+                var seen = new CharacterUpgradableParams(player.Upgrades, 0, 0, 0, 0, 0);
+                UpgradePurchase.Buy(player.Wallet, player.Id, 0, CharacterUpgradeType.Grade, seen, UPGRADE_COST,
                     () => { player.CountUpgrade(); player.Count(MoneyType.Hard, -UPGRADE_COST); End(); }, End);
                 break;
         }

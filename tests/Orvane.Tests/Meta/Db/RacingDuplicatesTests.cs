@@ -72,24 +72,41 @@ public class RacingDuplicatesTests : IClassFixture<MetaDb>
         }
     }
 
-    [Fact]
-    public void The_same_upgrade_bought_from_two_threads_charges_once()
+    [Theory]
+    [InlineData(CharacterUpgradeType.Param_Speed, "SPEED_STAGE")]
+    [InlineData(CharacterUpgradeType.Param_PunchForce, "PUNCH_STAGE")]
+    [InlineData(CharacterUpgradeType.Grade, "CHARACTER_GRADE")]
+    public void The_same_upgrade_bought_from_two_threads_charges_once(CharacterUpgradeType type, string column)
     {
-        const string BUY_SPEED_STAGE =
-            "UPDATE PlayerCharacterGrade SET SPEED_STAGE = SPEED_STAGE + 1 WHERE ID = @id AND CHARACTER_ID = 1 AND SPEED_STAGE = @stage LIMIT 1;";
         for (int round = 0; round < ROUNDS; round++)
         {
-            // Enough money for both: only the stage guard can stop the second purchase.
+            // Enough money for both: only the record guard can stop the second purchase.
             var player = new LedgerPlayer(_db, 1000, 0);
+            var seen = new CharacterUpgradableParams(0, 0, 0, 0, 0, 5);
             int price = CharacterGrade.Instance.GetParamGradeCost(1, 40);
 
-            Outcome<bool>[] answers = Race(Outcome.New, o => player.Wallet.Apply(new[] { (MoneyType.Hard, -price) },
-                (tx, _) => tx.Execute(BUY_SPEED_STAGE, ("id", player.Id), ("stage", 0)) == 1, o.Success(true), o.Fail(false)));
+            Outcome<bool>[] answers = Race(Outcome.New, o => UpgradePurchase.Buy(player.Wallet, player.Id, 1, type, seen, price, o.Success(true), o.Fail(false)));
 
             Assert.Equal(new[] { false, true }, answers.Select(a => a.Wait().Value).Order());
             Assert.Equal((960, 960), (_db.StoredBalance(player.Id, MoneyType.Hard), Settled(player).GetBalance(MoneyType.Hard)));
-            Assert.Equal(1, _db.ReadLong("SELECT SPEED_STAGE FROM PlayerCharacterGrade WHERE ID = @id AND CHARACTER_ID = 1;", ("id", player.Id)));
+            Assert.Equal(1, _db.ReadLong("SELECT " + column + " FROM PlayerCharacterGrade WHERE ID = @id AND CHARACTER_ID = 1;", ("id", player.Id)));
         }
+    }
+
+    [Fact]
+    public void An_upgrade_the_balance_no_longer_covers_is_neither_charged_nor_given()
+    {
+        var player = new LedgerPlayer(_db, 50, 0);
+        var spent = Outcome.New();
+        player.Wallet.Withdraw(MoneyType.Hard, 20, spent.Success(), spent.Fail());
+        spent.Wait();
+        var answer = Outcome.New();
+
+        UpgradePurchase.Buy(player.Wallet, player.Id, 2, CharacterUpgradeType.Param_Cooldown, new CharacterUpgradableParams(), 40, answer.Success(true), answer.Fail(false));
+
+        Assert.Equal(("fail", false), answer.Wait());
+        Assert.Equal((30, 30), (_db.StoredBalance(player.Id, MoneyType.Hard), Settled(player).GetBalance(MoneyType.Hard)));
+        Assert.Equal(0, _db.ReadLong("SELECT COOLDOWN_STAGE FROM PlayerCharacterGrade WHERE ID = @id AND CHARACTER_ID = 2;", ("id", player.Id)));
     }
 
     // Two threads released together run the same call.

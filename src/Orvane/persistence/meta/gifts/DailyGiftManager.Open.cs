@@ -67,14 +67,14 @@ public sealed partial class DailyGiftManager
         bool notReady = false;
         wallet.Apply(
             money,
-            (tx, _) =>
+            async (tx, _) =>
             {
                 notReady = false;
                 bool found = false;
                 int storedDay = 0;
                 int storedWeek = 0;
                 long? elapsed = null;
-                tx.Read(SELECT_GIFT_FOR_OPENING, r =>
+                await tx.ReadAsync(SELECT_GIFT_FOR_OPENING, r =>
                 {
                     found = true;
                     storedDay = Convert.ToInt32(r.GetValue(0));
@@ -91,17 +91,17 @@ public sealed partial class DailyGiftManager
 
                 foreach (byte character in characters)
                 {
-                    tx.Execute(Queries.UpdateCharacterUnlock(dbId, character));
+                    await tx.ExecuteAsync(Queries.UpdateCharacterUnlock(dbId, character));
                 }
 
                 if (found)
                 {
-                    tx.Execute(Queries.UpdatePlayerDailyGift(dbId, nextDay, nextWeek));
+                    await tx.ExecuteAsync(Queries.UpdatePlayerDailyGift(dbId, nextDay, nextWeek));
                 }
                 else
                 {
                     // No row to move on: the opening writes the player's first one, so the next gift waits its turn.
-                    tx.Execute(INSERT_GIFT, ("day", nextDay), ("week", nextWeek), ("id", dbId));
+                    await tx.ExecuteAsync(INSERT_GIFT, ("day", nextDay), ("week", nextWeek), ("id", dbId));
                 }
                 return true;
             },

@@ -90,10 +90,10 @@ public sealed partial class DailyGiftManager
     {
         long? elapsed = null;
         _database.RunTransaction(
-            tx =>
+            async tx =>
             {
                 elapsed = null;
-                tx.Read(SELECT_ELAPSED, r => elapsed = r.IsDBNull(0) ? null : Convert.ToInt64(r.GetValue(0)), ("id", dbId));
+                await tx.ReadAsync(SELECT_ELAPSED, r => elapsed = r.IsDBNull(0) ? null : Convert.ToInt64(r.GetValue(0)), ("id", dbId));
                 return true;
             },
             () => onRead(elapsed),
@@ -105,10 +105,10 @@ public sealed partial class DailyGiftManager
     {
         var rows = new List<DailyGiftInfoParam>();
         _database.RunTransaction(
-            tx =>
+            async tx =>
             {
                 rows.Clear();
-                tx.Read(Queries.SelectDailyGiftInfos(), r => rows.Add(new DailyGiftInfoParam
+                await tx.ReadAsync(Queries.SelectDailyGiftInfos(), r => rows.Add(new DailyGiftInfoParam
                 {
                     Day = Convert.ToInt32(r.GetValue(0)),
                     Week = Convert.ToInt32(r.GetValue(1)),

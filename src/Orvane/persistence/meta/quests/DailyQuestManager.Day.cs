@@ -44,9 +44,9 @@ public sealed partial class DailyQuestManager
         }
 
         _database.RunTransaction(
-            tx =>
+            async tx =>
             {
-                tx.Execute(Queries.DeleteAllIssuedDailyQuests());
+                await tx.ExecuteAsync(Queries.DeleteAllIssuedDailyQuests());
                 return true;
             },
             () => EndDeletion(now.Date),
@@ -113,11 +113,11 @@ public sealed partial class DailyQuestManager
         }
 
         _database.RunTransaction(
-            tx =>
+            async tx =>
             {
                 foreach (DailyQuestInfo quest in quests)
                 {
-                    tx.Execute(Queries.InsertDailyIssuedQuest(dbId, quest));
+                    await tx.ExecuteAsync(Queries.InsertDailyIssuedQuest(dbId, quest));
                 }
 
                 return true;

@@ -44,9 +44,9 @@ public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
         long dbId = _data.DbId();
         int reward = quest.RewardValue;
         _database.RunTransaction(
-            tx =>
+            async tx =>
             {
-                tx.Execute(Queries.InsertDailyQuestRewardQueue(dbId, reward));
+                await tx.ExecuteAsync(Queries.InsertDailyQuestRewardQueue(dbId, reward));
                 return true;
             },
             () => _data.AddUnpaidReward(reward),
@@ -60,11 +60,11 @@ public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
         long dbId = _data.DbId();
         DailyQuestInfo[] quests = _data.Quests.Values.ToArray();
         _database.RunTransaction(
-            tx =>
+            async tx =>
             {
                 foreach (DailyQuestInfo quest in quests)
                 {
-                    tx.Execute(Queries.UpdateDailyIssuedQuest(dbId, quest));
+                    await tx.ExecuteAsync(Queries.UpdateDailyIssuedQuest(dbId, quest));
                 }
 
                 return true;

@@ -1,12 +1,14 @@
 using System.Data;
 using MySqlConnector;
 using Quenk;
+using Task = System.Threading.Tasks.Task;
 
 namespace Orvane.General.DB;
 
 /// <summary>
-/// Meta-game transactions on MySQL or MariaDB: each call takes a pooled connection of its own on a pool task,
-/// runs the work inside one transaction and commits. The connection string is read afresh for every call and never logged.
+/// Meta-game transactions on MySQL or MariaDB: each call takes a pooled connection of its own, runs the work inside
+/// one transaction and commits, all without holding a thread while the database works (a stalled database must not
+/// starve the pool that the rest of the server runs on). The connection string is read afresh for every call and never logged.
 /// </summary>
 public sealed class MetaDatabase : IMetaDatabase
 {
@@ -23,23 +25,23 @@ public sealed class MetaDatabase : IMetaDatabase
     /// <summary>Transactions on the server's database (the settings of <see cref="SQLHelper.Instance"/>).</summary>
     public static MetaDatabase Instance { get; } = new(SQLHelper.Instance.ConnectionString);
 
-    public void RunTransaction(Func<IMetaTransaction, bool> work, Action? onCommitted, Action? onRefused, Action? onFail) =>
-        System.Threading.Tasks.Task.Run(() => Run(work, onCommitted, onRefused, onFail));
+    public void RunTransaction(Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail) =>
+        _ = System.Threading.Tasks.Task.Run(() => RunAsync(work, onCommitted, onRefused, onFail));
 
-    private void Run(Func<IMetaTransaction, bool> work, Action? onCommitted, Action? onRefused, Action? onFail)
+    private async Task RunAsync(Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail)
     {
         bool committed = false;
         for (int attempt = 1; ; attempt++)
         {
             try
             {
-                committed = RunOnce(work);
+                committed = await RunOnceAsync(work).ConfigureAwait(false);
                 break;
             }
             catch (MySqlException ex) when (IsRetryable(ex) && attempt < MAX_ATTEMPTS)
             {
                 // The database rolled the whole transaction back to break a lock cycle; the work runs again from its start.
-                Thread.Sleep(System.Random.Shared.Next(1, 5 * attempt));
+                await System.Threading.Tasks.Task.Delay(System.Random.Shared.Next(1, 5 * attempt)).ConfigureAwait(false);
             }
             catch (Exception ex)
             {
@@ -52,20 +54,20 @@ public sealed class MetaDatabase : IMetaDatabase
         Guard(committed ? onCommitted : onRefused);
     }
 
-    private bool RunOnce(Func<IMetaTransaction, bool> work)
+    private async Task<bool> RunOnceAsync(Func<IMetaTransaction, Task<bool>> work)
     {
         // Leaving the using blocks closes the connection, which rolls back whatever had not been committed.
-        using var connection = new MySqlConnection(_connectionString());
-        connection.Open();
-        using MySqlTransaction transaction = connection.BeginTransaction(IsolationLevel.RepeatableRead);
-        bool committed = work(new Transaction(connection, transaction));
+        await using var connection = new MySqlConnection(_connectionString());
+        await connection.OpenAsync().ConfigureAwait(false);
+        await using MySqlTransaction transaction = await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead).ConfigureAwait(false);
+        bool committed = await work(new Transaction(connection, transaction)).ConfigureAwait(false);
         if (committed)
         {
-            transaction.Commit();
+            await transaction.CommitAsync().ConfigureAwait(false);
         }
         else
         {
-            transaction.Rollback();
+            await transaction.RollbackAsync().ConfigureAwait(false);
         }
 
         return committed;
@@ -98,51 +100,52 @@ public sealed class MetaDatabase : IMetaDatabase
             _transaction = transaction;
         }
 
-        public int Execute(string sql, params (string Name, object? Value)[] args)
+        public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args)
         {
-            using MySqlCommand command = Command(sql, args);
-            return command.ExecuteNonQuery();
+            await using MySqlCommand command = Command(sql, args);
+            return await command.ExecuteNonQueryAsync().ConfigureAwait(false);
         }
 
-        public long ReadLong(string sql, params (string Name, object? Value)[] args)
-        {
-            using MySqlCommand command = Command(sql, args);
-            object? value = command.ExecuteScalar();
-            return value == null || value is DBNull ? 0 : Convert.ToInt64(value);
-        }
-
-        public void Read(string sql, Action<IDataRecord> onRow, params (string Name, object? Value)[] args)
-        {
-            using MySqlCommand command = Command(sql, args);
-            using MySqlDataReader reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                onRow(reader);
-            }
-        }
-
-        public int Execute(SqlQuery query)
+        public async Task<int> ExecuteAsync(SqlQuery query)
         {
             int rows = 0;
             foreach (SqlStatement statement in query.Statements)
             {
-                using MySqlCommand command = Command(statement);
-                rows += command.ExecuteNonQuery();
+                await using MySqlCommand command = Command(statement);
+                rows += await command.ExecuteNonQueryAsync().ConfigureAwait(false);
             }
 
             return rows;
         }
 
-        public void Read(SqlQuery query, Action<IDataRecord> onRow)
+        public async Task<long> ReadLongAsync(string sql, params (string Name, object? Value)[] args)
+        {
+            await using MySqlCommand command = Command(sql, args);
+            object? value = await command.ExecuteScalarAsync().ConfigureAwait(false);
+            return value == null || value is DBNull ? 0 : Convert.ToInt64(value);
+        }
+
+        public async Task ReadAsync(string sql, Action<IDataRecord> onRow, params (string Name, object? Value)[] args)
+        {
+            await using MySqlCommand command = Command(sql, args);
+            await ReadRowsAsync(command, onRow).ConfigureAwait(false);
+        }
+
+        public async Task ReadAsync(SqlQuery query, Action<IDataRecord> onRow)
         {
             foreach (SqlStatement statement in query.Statements)
             {
-                using MySqlCommand command = Command(statement);
-                using MySqlDataReader reader = command.ExecuteReader();
-                while (reader.Read())
-                {
-                    onRow(reader);
-                }
+                await using MySqlCommand command = Command(statement);
+                await ReadRowsAsync(command, onRow).ConfigureAwait(false);
+            }
+        }
+
+        private static async Task ReadRowsAsync(MySqlCommand command, Action<IDataRecord> onRow)
+        {
+            await using MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+            while (await reader.ReadAsync().ConfigureAwait(false))
+            {
+                onRow(reader);
             }
         }
 

@@ -31,20 +31,20 @@ public sealed partial class DailyTournamentManager
         var top = new List<long>();
         var queued = new List<(long Id, int Reward)>();
         _database.RunTransaction(
-            tx =>
+            async tx =>
             {
                 top.Clear();
                 queued.Clear();
-                tx.Read(SELECT_TOP, r => top.Add(Convert.ToInt64(r.GetValue(0))), ("count", RewardData.Count));
+                await tx.ReadAsync(SELECT_TOP, r => top.Add(Convert.ToInt64(r.GetValue(0))), ("count", RewardData.Count));
                 Log.Warning(Log.Format("[DAILY_TOURNAMENT] Start add {0} players in daily tournament top in reward queue table...", top.Count));
                 for (int i = 0; i < top.Count; i++)
                 {
                     int reward = GetRewardForPosition(i + 1);
-                    tx.Execute(Queries.InsertTournamentRewardQueue(top[i], reward));
+                    await tx.ExecuteAsync(Queries.InsertTournamentRewardQueue(top[i], reward));
                     queued.Add((top[i], reward));
                 }
 
-                tx.Execute(Queries.ClearTournamentPlayersScore());
+                await tx.ExecuteAsync(Queries.ClearTournamentPlayersScore());
                 return true;
             },
             () => EndReset(oldStart, now.Date, queued),

@@ -62,10 +62,10 @@ public sealed partial class DailyTournamentManager : IDailyTournamentManager
     {
         var rows = new List<(long, int)>();
         _database.RunTransaction(
-            tx =>
+            async tx =>
             {
                 rows.Clear();
-                tx.Read(Queries.SelectTournamentRewardQueue(), r => rows.Add((Convert.ToInt64(r.GetValue(0)), Convert.ToInt32(r.GetValue(1)))));
+                await tx.ReadAsync(Queries.SelectTournamentRewardQueue(), r => rows.Add((Convert.ToInt64(r.GetValue(0)), Convert.ToInt32(r.GetValue(1)))));
                 return true;
             },
             () =>
@@ -138,7 +138,7 @@ public sealed partial class DailyTournamentManager : IDailyTournamentManager
             }
         }
 
-        _database.RunTransaction(tx => tx.Execute(Queries.DeleteTournamentRewardQueue(id)) >= 0, null, null, null);
+        _database.RunTransaction(async tx => await tx.ExecuteAsync(Queries.DeleteTournamentRewardQueue(id)) >= 0, null, null, null);
     }
 
     public int GetRewardForPosition(long pos)

@@ -21,15 +21,15 @@ internal static class RewardQueue
         long sum = -1;
         wallet.Apply(
             Array.Empty<(MoneyType, int)>(),
-            (tx, credits) =>
+            async (tx, credits) =>
             {
-                sum = tx.ReadLong(sumRows, ("id", id));
+                sum = await tx.ReadLongAsync(sumRows, ("id", id));
                 if (sum <= 0)
                 {
                     return false;
                 }
 
-                tx.Execute(deleteRows(id));
+                await tx.ExecuteAsync(deleteRows(id));
                 credits.Add(MoneyType.Hard, sum);
                 return true;
             },

@@ -92,10 +92,10 @@ public sealed partial class Wallet
         long dbId = _identity.DBId;
         var rows = new List<(MoneyType, long)>();
         _database.RunTransaction(
-            tx =>
+            async tx =>
             {
                 rows.Clear();
-                tx.Read(Queries.SelectPlayerWallet(dbId), ReadRow);
+                await tx.ReadAsync(Queries.SelectPlayerWallet(dbId), ReadRow);
                 return true;
             },
             () =>
@@ -140,12 +140,12 @@ public sealed partial class Wallet
         }
 
         var credits = new WalletCredits();
-        Func<IMetaTransaction, WalletCredits, bool>? work = batch[0].Work;
+        Func<IMetaTransaction, WalletCredits, Task<bool>>? work = batch[0].Work;
         _database.RunTransaction(
-            tx =>
+            async tx =>
             {
                 credits.Clear();
-                if (work != null && !work(tx, credits))
+                if (work != null && !await work(tx, credits))
                 {
                     return false;
                 }
@@ -160,7 +160,7 @@ public sealed partial class Wallet
 
                     // The writer is the only one that moves the stored balance, so it cannot change under this transaction.
                     if (!_money.TryGetStored(type, out long stored) || stored + change < 0 ||
-                        tx.Execute(Queries.UpdatePlayerBalance(dbId, stored + change, type)) != 1)
+                        await tx.ExecuteAsync(Queries.UpdatePlayerBalance(dbId, stored + change, type)) != 1)
                     {
                         return false;
                     }

@@ -45,7 +45,7 @@ public sealed partial class Wallet : IWallet
     /// as it was. <paramref name="work"/> may credit more money it found (<see cref="WalletCredits"/>) and returns
     /// false to call the whole change off. A withdrawal not covered calls <paramref name="onFail"/> at once.
     /// </summary>
-    public void Apply(IReadOnlyList<(MoneyType Type, int Amount)> amounts, Func<IMetaTransaction, WalletCredits, bool>? work, Action? onSucces, Action? onFail) =>
+    public void Apply(IReadOnlyList<(MoneyType Type, int Amount)> amounts, Func<IMetaTransaction, WalletCredits, Task<bool>>? work, Action? onSucces, Action? onFail) =>
         Apply(amounts, work, onSucces, onFail, checkSign: 0);
 
     public long GetBalance(MoneyType moneyType)
@@ -67,7 +67,7 @@ public sealed partial class Wallet : IWallet
     /// <summary>Takes balances as stored without reading them (a wallet loaded elsewhere).</summary>
     internal void Load(IReadOnlyList<(MoneyType Type, long Balance)> rows) => _money.Reload(rows);
 
-    private void Apply(IReadOnlyList<(MoneyType Type, int Amount)> amounts, Func<IMetaTransaction, WalletCredits, bool>? work, Action? onSucces, Action? onFail, int checkSign)
+    private void Apply(IReadOnlyList<(MoneyType Type, int Amount)> amounts, Func<IMetaTransaction, WalletCredits, Task<bool>>? work, Action? onSucces, Action? onFail, int checkSign)
     {
         if (checkSign < 0)
         {

@@ -6,7 +6,7 @@ namespace Orvane.Server;
 /// <summary>One queued write of a wallet: its reserved changes, the statements that land with them, and who to tell.</summary>
 internal sealed class WalletJob
 {
-    public WalletJob((MoneyType Type, long Reserved)[] changes, Func<IMetaTransaction, WalletCredits, bool>? work, Action? onSucces, Action? onFail)
+    public WalletJob((MoneyType Type, long Reserved)[] changes, Func<IMetaTransaction, WalletCredits, Task<bool>>? work, Action? onSucces, Action? onFail)
     {
         Changes = changes;
         Work = work;
@@ -24,7 +24,7 @@ internal sealed class WalletJob
 
     public (MoneyType Type, long Reserved)[] Changes { get; }
 
-    public Func<IMetaTransaction, WalletCredits, bool>? Work { get; }
+    public Func<IMetaTransaction, WalletCredits, Task<bool>>? Work { get; }
 
     public Action? OnSucces { get; }
 
