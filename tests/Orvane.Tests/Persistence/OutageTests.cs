@@ -26,8 +26,12 @@ public sealed class OutageTests : IClassFixture<OutageTests.Instance>
 
     public sealed class Instance : IDisposable
     {
+        private readonly FileStream _exclusive;
+
         public Instance()
         {
+            // Two test runs of one checkout at once would stop each other's instance: the second waits.
+            _exclusive = TakeLock(Path.Combine(TestDatabase.Checkout, ".run", NAME + ".tests.lock"));
             Database = TestDatabase.Create("outage", NAME);
             Helper = new SQLHelper(Database.Settings.WithTimeouts(2, 2));
             Player = Players.Register(Database, "outage");
@@ -41,8 +45,32 @@ public sealed class OutageTests : IClassFixture<OutageTests.Instance>
 
         public void Dispose()
         {
-            Database.Dispose();
-            TestDatabase.RunScript("db-stop", NAME);
+            try
+            {
+                Database.Dispose();
+                TestDatabase.RunScript("db-stop", NAME);
+            }
+            finally
+            {
+                _exclusive.Dispose();
+            }
+        }
+
+        private static FileStream TakeLock(string path)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var watch = Stopwatch.StartNew();
+            while (true)
+            {
+                try
+                {
+                    return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                }
+                catch (IOException) when (watch.Elapsed < TimeSpan.FromMinutes(5))
+                {
+                    Thread.Sleep(200);
+                }
+            }
         }
     }
 
@@ -74,7 +102,10 @@ public sealed class OutageTests : IClassFixture<OutageTests.Instance>
             Assert.All(outcomes, o => Assert.Equal("fail", o.Wait(BOUND)));
             Assert.True(watch.Elapsed < BOUND, "failures took " + watch.Elapsed);
             Assert.True(helper.WaitForQueries(BOUND));
-            Assert.InRange(log.Count(Log.Level.Error), 1, 3);
+            // One line per kind of outage (cannot reach it; too slow), not one per statement.
+            string[] errors = log.Lines.Where(l => l.Level == Log.Level.Error).Select(l => l.Message).ToArray();
+            Assert.True(errors.Length is >= 1 and <= 2, "error lines: " + string.Join(" || ", errors));
+            Assert.All(errors, e => Assert.Contains("further failures of this kind are not logged", e, StringComparison.Ordinal));
         }
         finally
         {
@@ -114,6 +145,23 @@ public sealed class OutageTests : IClassFixture<OutageTests.Instance>
 
         Assert.True(helper.WaitForQueries(BOUND));
         AssertServes(helper);
+    }
+
+    [Fact]
+    public void Starting_a_running_instance_again_reuses_it()
+    {
+        string folder = Path.Combine(TestDatabase.Checkout, ".run", NAME);
+        string before = File.ReadAllText(Path.Combine(folder, "mariadbd.pid")) + File.ReadAllText(Path.Combine(folder, "client.conf"));
+
+        TestDatabase.RunScript("db-start", NAME);
+
+        Assert.Equal(before, File.ReadAllText(Path.Combine(folder, "mariadbd.pid")) + File.ReadAllText(Path.Combine(folder, "client.conf")));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(folder, "client.conf")));
+        }
+
+        AssertServes(_instance.Helper);
     }
 
     private void AssertServes(SQLHelper helper)

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Orvane.Gameplay;
 using Orvane.Gameplay.Contracts;
+using Orvane.Gameplay.DynamicObjectSpawner;
+using Orvane.Gameplay.Environment;
+using Orvane.Gameplay.Teamplay;
 using static Orvane.Tests.Support.RecordFormat;
 
 namespace Orvane.Tests.Support;
@@ -105,12 +108,12 @@ public sealed class RecordingRoom : IGameplayComponent, IRoomContext, IRoomRemov
 
     public void OnCharacterStunned(int objectId) => Events.Add($"OnCharacterStunned object={objectId}");
 
-    public void OnRoundOver(ITeam? winnnedTeam, bool isLeavedGameWin) =>
+    public void OnRoundOver(Team? winnnedTeam, bool isLeavedGameWin) =>
         Events.Add($"OnRoundOver winner={(winnnedTeam == null ? "none" : winnnedTeam.Id.ToString(System.Globalization.CultureInfo.InvariantCulture))} leaved={isLeavedGameWin}");
 
     public void OnObjectStateChange(byte state, int objectId) => Events.Add($"OnObjectStateChange object={objectId} state={state}");
 
-    public void OnObjectSpawn(IDynamicObject dynObj) =>
+    public void OnObjectSpawn(DynamicObject dynObj) =>
         Events.Add($"OnObjectSpawn code={Code(dynObj.ObjectCode)} object={dynObj.ObjectId} pos={Pos(dynObj.Position)} args={Args(dynObj.Args)}");
 
     public void OnObjectSpawn(GameplayConfig.Map.ObjectsCode objectCode, int objectId, Vector2 position, string[] args) =>
@@ -134,7 +137,7 @@ public sealed class RecordingRoom : IGameplayComponent, IRoomContext, IRoomRemov
 
     public void OnAbilityReloaded(int objectId, byte abilityId) => Events.Add($"OnAbilityReloaded object={objectId} ability={Ability(abilityId)}");
 
-    public void OnAbilityNotActivated(IPlayer player, byte abilityId) =>
+    public void OnAbilityNotActivated(Player player, byte abilityId) =>
         Events.Add($"OnAbilityNotActivated user={player.UserId} object={player.CharacterObjectId} ability={Ability(abilityId)}");
 
     public void OnPlayerSelectTeam(int objectId, byte teamId, int characterId) =>
@@ -149,6 +152,6 @@ public sealed class RecordingRoom : IGameplayComponent, IRoomContext, IRoomRemov
     public void OnObjectHide(int objectId, bool isHide, int excludeObjectId, bool isHidePartForAll) =>
         Events.Add($"OnObjectHide object={objectId} hide={isHide} exclude={excludeObjectId} partForAll={isHidePartForAll}");
 
-    public void OnPlayerScoredBall(byte team1Score, byte team2Score, IGoal goal, IPlayer playerWhoMakeGoal, bool isAutoGoal) =>
-        Events.Add($"OnPlayerScoredBall score={team1Score}:{team2Score} goalTeam={goal.OwnedByTeam.Id} scorer={playerWhoMakeGoal.UserId} auto={isAutoGoal}");
+    public void OnPlayerScoredBall(byte team1Score, byte team2Score, Goal goal, Player? playerWhoMakeGoal, bool isAutoGoal) =>
+        Events.Add($"OnPlayerScoredBall score={team1Score}:{team2Score} goalTeam={goal.OwnedByTeam.Id} scorer={(playerWhoMakeGoal == null ? "none" : playerWhoMakeGoal.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture))} auto={isAutoGoal}");
 }

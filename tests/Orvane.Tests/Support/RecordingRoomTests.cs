@@ -1,6 +1,9 @@
 using System.Numerics;
 using Orvane.Gameplay;
 using Orvane.Gameplay.Contracts;
+using Orvane.Gameplay.DynamicObjectSpawner;
+using Orvane.Gameplay.Physics;
+using Orvane.Gameplay.Teamplay;
 using Orvane.General.MetaGame;
 using Orvane.Server;
 using Xunit.Sdk;
@@ -12,19 +15,25 @@ public class RecordingRoomTests
     [Fact]
     public void Each_callback_becomes_one_readable_line_in_call_order()
     {
-        var room = new RecordingRoom();
+        var world = new Orvane.Tests.World.TestWorld(Orvane.Tests.World.TestMaps.Bare());
+        RecordingRoom room = world.Room;
+        room.Events.Clear();
         IGameplayComponent component = room;
-        var team = new StubTeam(1, 4);
-        var scorer = new StubPlayer(7, 4);
+        Team team = world.World.TeamManager.GetTeam(1)!;
+        var scorer = new Player(Player.Type.Human, 7, null);
+        var ballLike = new PhysicalObject(world.World.World);
+        ballLike.CreateBody(new BodyDef { Position = new Vector2(1.5f, -2f) }, new FixtureDef(new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(0.5f, 0f)));
+        ballLike.SetObjectId(5);
 
         component.OnRoundStartCounter(false, false, true, 3, 2, 4);
         component.OnNextStage(false, 1, 3, 30);
-        component.OnObjectSpawn(new StubDynamicObject(GameplayConfig.Map.ObjectsCode.Ball, 5, new Vector2(1.5f, -2f), new[] { "a", "b" }));
+        component.OnObjectSpawn(new DynamicObject(GameplayConfig.Map.ObjectsCode.Ball, ballLike, new[] { "a", "b" }));
         component.OnObjectSpawn((byte)3, 6, Vector2.Zero, Array.Empty<string>());
         component.OnAbilityDeactivated(4, (byte)GameplayConfig.Ability.Names.Dash, 2.5f);
         component.OnAbilityNotActivated(scorer, 21);
         component.OnObjectHide(4, true, -1, false);
-        component.OnPlayerScoredBall(1, 0, new StubGoal(new StubTeam(0)), scorer, false);
+        component.OnPlayerScoredBall(1, 0, world.World.Goals[0], scorer, false);
+        component.OnPlayerScoredBall(1, 1, world.World.Goals[1], null, false);
         component.OnRoundOver(team, false);
         component.OnRoundOver(null, true);
 
@@ -34,9 +43,10 @@ public class RecordingRoomTests
             "OnObjectSpawn code=Ball object=5 pos=(1.5, -2) args=[a,b]",
             "OnObjectSpawn code=StunWall object=6 pos=(0, 0) args=[]",
             "OnAbilityDeactivated object=4 ability=Dash reload=2.5",
-            "OnAbilityNotActivated user=7 object=4 ability=Punch",
+            "OnAbilityNotActivated user=7 object=-1 ability=Punch",
             "OnObjectHide object=4 hide=True exclude=-1 partForAll=False",
             "OnPlayerScoredBall score=1:0 goalTeam=0 scorer=7 auto=False",
+            "OnPlayerScoredBall score=1:1 goalTeam=1 scorer=none auto=False",
             "OnRoundOver winner=1 leaved=False",
             "OnRoundOver winner=none leaved=True");
     }

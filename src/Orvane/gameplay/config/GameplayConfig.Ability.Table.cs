@@ -20,7 +20,7 @@ public static partial class GameplayConfig
             new(Names.JumpForward, ConfigNames.ability_jump_forward, typeof(JumpForwardConfig), null, null),
             new(Names.HomeTeleport, ConfigNames.ability_home_teleport, typeof(HomeTeleportConfig), null, null),
             new(Names.GetOverHere, ConfigNames.ability_getoverhere, typeof(GetOverHereConfig), null, null),
-            new(Names.Stun, ConfigNames.ability_stun, typeof(StunConfig), null, null),
+            new(Names.Stun, ConfigNames.ability_stun, typeof(StunConfig), typeof(Abilitys.Stun<>), null),
             new(Names.GravityPoint, ConfigNames.ability_gravitypoint, typeof(GravityPointConfig), null, null),
             new(Names.Fallout, ConfigNames.ability_fallout, typeof(FalloutConfig), null, null),
             new(Names.FastBallCarrying, ConfigNames.ability_fastball_carrying, typeof(FastBallCarryingConfig), null, null),

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Orvane.Gameplay.DynamicObjectSpawner;
+using Orvane.Gameplay.Environment;
+using Orvane.Gameplay.Teamplay;
 
 namespace Orvane.Gameplay.Contracts;
 
@@ -34,12 +37,12 @@ public interface IGameplayComponent
     void OnCharacterStunned(int objectId);
 
     /// <summary>The round ended; a null team is a draw. Rewards are paid by the world before this call.</summary>
-    void OnRoundOver(ITeam? winnnedTeam, bool isLeavedGameWin);
+    void OnRoundOver(Team? winnnedTeam, bool isLeavedGameWin);
 
     void OnObjectStateChange(byte state, int objectId);
 
     /// <summary>Announces a registered object at its current position.</summary>
-    void OnObjectSpawn(IDynamicObject dynObj);
+    void OnObjectSpawn(DynamicObject dynObj);
 
     /// <summary>Announces an object with exactly these values (no record, or a changed state).</summary>
     void OnObjectSpawn(GameplayConfig.Map.ObjectsCode objectCode, int objectId, Vector2 position, string[] args);
@@ -62,7 +65,7 @@ public interface IGameplayComponent
     void OnAbilityReloaded(int objectId, byte abilityId);
 
     /// <summary>Tells the player's own peer that the ability refused; nothing for a bot.</summary>
-    void OnAbilityNotActivated(IPlayer player, byte abilityId);
+    void OnAbilityNotActivated(Player player, byte abilityId);
 
     void OnPlayerSelectTeam(int objectId, byte teamId, int characterId);
 
@@ -73,6 +76,6 @@ public interface IGameplayComponent
     /// <summary>Hides or shows an object; <paramref name="excludeObjectId"/> -1 excludes nobody.</summary>
     void OnObjectHide(int objectId, bool isHide, int excludeObjectId, bool isHidePartForAll);
 
-    /// <summary>A goal; called only with a scorer.</summary>
-    void OnPlayerScoredBall(byte team1Score, byte team2Score, IGoal goal, IPlayer playerWhoMakeGoal, bool isAutoGoal);
+    /// <summary>A goal. It counts and is announced even with no scorer (nobody touched the ball, or the scorer left); the scorer's name and quest are then skipped.</summary>
+    void OnPlayerScoredBall(byte team1Score, byte team2Score, Goal goal, Player? playerWhoMakeGoal, bool isAutoGoal);
 }

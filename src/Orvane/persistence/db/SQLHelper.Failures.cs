@@ -41,7 +41,7 @@ public sealed partial class SQLHelper
                 _inOutage = true;
             }
 
-            Log.Error("Query: " + query.Name + " " + query.Text + ", msg: database unreachable (" + outage
+            Log.Error("Query: " + query.Name + " " + query.Text + ", msg: database " + outage + " (" + SafeMessage(ex)
                 + "); further failures of this kind are not logged until a statement succeeds");
             return;
         }
@@ -73,19 +73,26 @@ public sealed partial class SQLHelper
         Log.Warning("SQLHelper: database reachable again; " + suppressed + " further failed statements were not logged");
     }
 
+    // The two kinds an outage is logged under: the database answers too slowly, or it cannot be reached
+    // (refused, reset, closed, shut down). A dead database fails pooled and new connections in different
+    // ways at once, and those are one event to whoever reads the log.
+    private const string KIND_TIMEOUT = "timed out";
+    private const string KIND_UNREACHABLE = "unreachable";
+
     private static string? OutageKind(Exception ex)
     {
         for (Exception? e = ex; e != null; e = e.InnerException)
         {
             switch (e)
             {
+                case MySqlException { ErrorCode: MySqlErrorCode.CommandTimeoutExpired }:
+                case TimeoutException:
+                    return KIND_TIMEOUT;
                 case MySqlException m when OUTAGE_CODES.Contains(m.ErrorCode) || m.IsTransient:
-                    return "MySQL " + m.ErrorCode;
                 case MySqlEndOfStreamException:
                 case SocketException:
                 case IOException:
-                case TimeoutException:
-                    return e.GetType().Name;
+                    return KIND_UNREACHABLE;
             }
         }
 

@@ -1,0 +1,199 @@
+using Orvane.Gameplay.Abilitys.Interface;
+using Orvane.Gameplay.Config;
+using Orvane.Gameplay.Units;
+using Quenk;
+
+namespace Orvane.Gameplay.Abilitys;
+
+/// <summary>
+/// A character's abilities by id: the one way the world, the contact handlers, other abilities and bots reach
+/// them. Operations by an id the character lacks log and do nothing, so callers need not test first.
+/// </summary>
+public sealed class AbilityContainer<T>
+    where T : Character
+{
+    private readonly Dictionary<GameplayConfig.Ability.Names, IAbility> _container = new();
+
+    public AbilityContainer(T owner, GameWorld gameWorld)
+    {
+        Owner = owner;
+        GameWorld = gameWorld;
+    }
+
+    public T Owner { get; }
+
+    public GameWorld GameWorld { get; }
+
+    public IReadOnlyDictionary<GameplayConfig.Ability.Names, IAbility> Container => _container;
+
+    private string LogPrefix => GameWorld.LogPrefix;
+
+    /// <summary>Creates the ability of that id with its main config and stores it; null when it cannot be made.</summary>
+    public IAbility? Add(GameplayConfig.Ability.Names name) => Add(name, null);
+
+    /// <summary>Creates the ability with <paramref name="abilityConfig"/> (the main config when null) and stores it.</summary>
+    public IAbility? Add(GameplayConfig.Ability.Names name, IConfig? abilityConfig)
+    {
+        IAbility? ability = null;
+        if (!_container.ContainsKey(name))
+        {
+            ability = GameplayConfig.Ability.Get(name, Owner, GameWorld, abilityConfig);
+        }
+
+        return AddAbility(name, ability);
+    }
+
+    /// <summary>Stores an ability made elsewhere; an id already present keeps the first one.</summary>
+    public IAbility? AddAbility(GameplayConfig.Ability.Names name, IAbility? ability)
+    {
+        if (_container.TryGetValue(name, out IAbility? present))
+        {
+            Log.Info(Log.Format("{0}Ability {1} already added to {2}!", LogPrefix, name, Owner.ObjectId));
+            return present;
+        }
+
+        if (ability == null)
+        {
+            Log.Info(Log.Format("{0}Ability {1} not found at adding to {2}! Operation abort.", LogPrefix, name, Owner.ObjectId));
+            return null;
+        }
+
+        _container.Add(name, ability);
+        return ability;
+    }
+
+    public void RemoveAbility(GameplayConfig.Ability.Names name)
+    {
+        if (!_container.Remove(name))
+        {
+            Log.Info(Log.Format("{0}Ability {1} not found at {2}!", LogPrefix, name, Owner.ObjectId));
+        }
+    }
+
+    /// <summary>The ability of that id; null, with a line, when the character lacks it.</summary>
+    public IAbility? Get(GameplayConfig.Ability.Names name)
+    {
+        if (_container.TryGetValue(name, out IAbility? ability))
+        {
+            return ability;
+        }
+
+        Log.Info(Log.Format("{0}Ability not found in AbilityContainer! Ability name: {1}, ownerId: {2}", LogPrefix, name, Owner.ObjectId));
+        return null;
+    }
+
+    public bool IsContains(GameplayConfig.Ability.Names name) => _container.ContainsKey(name);
+
+    /// <summary>False for an id the character lacks; asks nothing else, so it logs nothing.</summary>
+    public bool IsAbilityActive(GameplayConfig.Ability.Names name) =>
+        _container.TryGetValue(name, out IAbility? ability) && ability.IsActive();
+
+    public bool IsAbilityReady(GameplayConfig.Ability.Names name) =>
+        _container.TryGetValue(name, out IAbility? ability) && ability.IsReady();
+
+    /// <summary>The ability's config when present and of type <typeparamref name="TConfig"/>.</summary>
+    public TConfig? GetConfig<TConfig>(GameplayConfig.Ability.Names name)
+        where TConfig : class, IConfig =>
+        _container.TryGetValue(name, out IAbility? ability) ? ability.GetConfig() as TConfig : null;
+
+    /// <summary>
+    /// Activates by id, as player input and bots do. Refused silently while the owner is stunned or frozen;
+    /// a hidden owner is shown first. Nothing an ability throws leaves this call.
+    /// </summary>
+    public void Activate(GameplayConfig.Ability.Names name)
+    {
+        try
+        {
+            if (Owner.IsStunned() || Owner.FreezeController.IsFreezed())
+            {
+                return;
+            }
+
+            if (Owner.HideController.IsHiding())
+            {
+                Owner.HideController.Show();
+            }
+
+            if (!_container.TryGetValue(name, out IAbility? ability))
+            {
+                Log.Info(Log.Format("{0}Incorrect ability id! Cancel. AbilityId: {1}, character objectId: {2}", LogPrefix, name, Owner.ObjectId));
+                return;
+            }
+
+            // A passive ability acts by itself; once a goal has ended it, no request may bring it back.
+            if (ability is Ability<T> { Type: GameplayConfig.Ability.Type.Passive })
+            {
+                return;
+            }
+
+            ability.Activate();
+        }
+        catch (Exception ex)
+        {
+            Log.Warning(ex.Message + "/" + ex.StackTrace + "/" + ex.Source);
+        }
+    }
+
+    /// <summary>Activates by id with arguments (a stun with its time); the same refusals as <see cref="Activate(GameplayConfig.Ability.Names)"/> do not apply.</summary>
+    public void Activate(GameplayConfig.Ability.Names name, int[] args)
+    {
+        if (_container.TryGetValue(name, out IAbility? ability))
+        {
+            Guard(() => ability.Activate(args));
+        }
+    }
+
+    /// <summary>Ends the ability of that id at once when the character has it and it is active.</summary>
+    public void ForceDeactivateIfActive(GameplayConfig.Ability.Names name)
+    {
+        if (_container.TryGetValue(name, out IAbility? ability) && ability.IsActive())
+        {
+            Guard(ability.ForceDeactivate);
+        }
+    }
+
+    /// <summary>Puts every ability but the excluded ones into a full reload from now.</summary>
+    public void SetAbilitysToReload(GameplayConfig.Ability.Names[]? exclude)
+    {
+        foreach (KeyValuePair<GameplayConfig.Ability.Names, IAbility> pair in _container)
+        {
+            if (exclude != null && Array.IndexOf(exclude, pair.Key) >= 0)
+            {
+                continue;
+            }
+
+            Guard(pair.Value.ForceDeactivate);
+        }
+
+        Log.Info(Log.Format("{0}Owner id: {1} - all ability on reload!", LogPrefix, Owner.ObjectId));
+    }
+
+    public void ReloadAbility(GameplayConfig.Ability.Names name)
+    {
+        if (_container.TryGetValue(name, out IAbility? ability))
+        {
+            ReloadAbility(ability);
+        }
+    }
+
+    /// <summary>Makes the ability ready at once: one deactivation and one reload reach the players, no reload stays pending.</summary>
+    public void ReloadAbility(IAbility ability) =>
+        Guard(() =>
+        {
+            ability.ForceDeactivate();
+            (ability as IReloadTimer)?.CancelPendingTimer();
+            ability.Reload();
+        });
+
+    private void Guard(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Log.Warning(LogPrefix + ex.Message + "/" + ex.StackTrace + "/" + ex.Source);
+        }
+    }
+}

@@ -1,0 +1,124 @@
+using Orvane.Gameplay.Abilitys.Interface;
+using Orvane.Gameplay.PostUpdate;
+using Orvane.Gameplay.Units;
+
+namespace Orvane.Gameplay.Abilitys;
+
+/// <summary>
+/// What the timed families share: the Ready, Active, Reloading life cycle, the grade's reload multiplier, and the
+/// one pending timer (a deactivation or a reload) on the world's scheduler, kept so a forced end or an immediate
+/// reload can cancel it. Each family decides when it deactivates and how long it reloads.
+/// </summary>
+public abstract class TimedAbility<T> : Ability<T>, IReloadTimeMultiplier, IReloadTimer
+    where T : Character
+{
+    private float _reloadTimeMultiplier = 1f;
+    private ActionInTime? _lastAIT;
+
+    protected TimedAbility(GameplayConfig.Ability.Names name, T owner, GameWorld gameWorld)
+        : base(name, owner, gameWorld, GameplayConfig.Ability.Type.Other)
+    {
+    }
+
+    /// <summary>The shared states; each family names them in its own enumeration with the same values.</summary>
+    protected enum Phase
+    {
+        Ready = 0,
+        Active = 1,
+        Reloading = 2,
+    }
+
+    /// <summary>True while a timer of this ability is pending.</summary>
+    public bool IsHaveAIT { get; protected set; }
+
+    protected Phase CurrentPhase { get; set; }
+
+    public void SetMultiplier(float multiplier) => _reloadTimeMultiplier = multiplier;
+
+    public float GetMultiplier() => _reloadTimeMultiplier;
+
+    public void CancelPendingTimer()
+    {
+        if (IsHaveAIT)
+        {
+            CancelTimer(ref _lastAIT);
+            IsHaveAIT = false;
+        }
+    }
+
+    /// <summary>The reload is done: hook, event, ready.</summary>
+    public override void Reload()
+    {
+        OnReloadAction();
+        ReportReloaded();
+        CurrentPhase = Phase.Ready;
+        IsHaveAIT = false;
+        _lastAIT = null;
+        LogState(" ready!");
+    }
+
+    public override bool IsActive() => CurrentPhase == Phase.Active;
+
+    public override bool IsReady() => CurrentPhase == Phase.Ready;
+
+    /// <summary>A stored time after the multiplier, cut toward zero.</summary>
+    protected int Multiplied(int timeMs) => (int)(_reloadTimeMultiplier * timeMs);
+
+    /// <summary>Runs <paramref name="action"/> <paramref name="delayMs"/> from now, as the pending timer.</summary>
+    protected void ScheduleTimer(int delayMs, Action action)
+    {
+        _lastAIT = Scheduler.AddPostUpdateInTime(Now + delayMs, action, false);
+        IsHaveAIT = true;
+    }
+
+    /// <summary>
+    /// Whether an activation may go on: only when ready, silently otherwise; a refusal of the ability itself is
+    /// told to the owner's player.
+    /// </summary>
+    protected bool MayActivate()
+    {
+        if (CurrentPhase != Phase.Ready)
+        {
+            return false;
+        }
+
+        if (!IsCanActivate())
+        {
+            ReportNotActivated();
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>The activation went through: event, active state, log.</summary>
+    protected void CompleteActivation(string logText)
+    {
+        ReportActivated();
+        CurrentPhase = Phase.Active;
+        LogState(logText);
+    }
+
+    /// <summary>The ability ended: reload timer, hook, event, reloading state.</summary>
+    protected void StartReload(int reloadTimeMs)
+    {
+        ScheduleTimer(reloadTimeMs, Reload);
+        OnDeactivateAction();
+        ReportDeactivated(reloadTimeMs);
+        CurrentPhase = Phase.Reloading;
+        LogState(" reloading!");
+    }
+
+    /// <summary>Moves any state back to active and drops the pending timer, so the deactivation that follows starts a full reload.</summary>
+    protected void ForceToActive()
+    {
+        CurrentPhase = Phase.Active;
+        CancelPendingTimer();
+    }
+
+    protected abstract void OnDeactivateAction();
+
+    protected abstract void OnReloadAction();
+
+    protected abstract bool IsCanActivate();
+}

@@ -1,0 +1,105 @@
+using System.Globalization;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using Orvane.Gameplay.Physics;
+using Orvane.Gameplay.PostUpdate;
+using Orvane.General;
+using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Orvane.Gameplay.Environment;
+
+/// <summary>
+/// A map object whose states run on the world's timed work and are told to the room: the box it checks for who
+/// stands inside (taken once its body is placed), its one pending timed action, and the sync of its spawn with its state.
+/// </summary>
+public abstract class StatefulMapObject : PhysicalObject, IVariableStatesObject
+{
+    public enum State : byte
+    {
+        Prepeare = 0,
+        Active = 1,
+        Deactivated = 2,
+    }
+
+    public int ActiveTime;
+    public int PrepeareTime;
+    public int ReloadingTime;
+
+    protected State _state;
+    protected readonly GameWorld _gameWorld;
+    protected readonly ILogPrefix _ILogPrefix;
+    protected AABB aabb;
+    protected ActionInTime? lastAIT;
+    private readonly FixtureQuery _query = new();
+
+    private readonly Action _reload;
+    protected readonly Action _prepeare;
+
+    protected StatefulMapObject(PhysicsWorld world, GameWorld gameWorld, int activeTime, int prepeareTime, int reloadingTime)
+        : base(world)
+    {
+        ActiveTime = activeTime;
+        PrepeareTime = prepeareTime;
+        ReloadingTime = reloadingTime;
+        _reload = Reload;
+        _prepeare = Prepeare;
+        _gameWorld = gameWorld;
+        _ILogPrefix = gameWorld;
+        gameWorld.PostUpdateManager.AddPostUpdate(CreateAABBToCheck);
+    }
+
+    /// <summary>The pending timed action of the current state, if any.</summary>
+    public ActionInTime? PendingAction => lastAIT;
+
+    public State CurrentState => _state;
+
+    public byte GetState() => (byte)_state;
+
+    /// <summary>Only from Deactivated: prepares for <see cref="PrepeareTime"/>, then <see cref="Reload"/>.</summary>
+    public void Prepeare()
+    {
+        if (_state != State.Deactivated)
+        {
+            return;
+        }
+
+        lastAIT = Schedule(PrepeareTime, _reload);
+        _state = State.Prepeare;
+        Notify();
+    }
+
+    /// <summary>Goes to Deactivated and prepares again after <see cref="ReloadingTime"/>.</summary>
+    protected void EnterDeactivated()
+    {
+        lastAIT = Schedule(ReloadingTime, _prepeare);
+        _state = State.Deactivated;
+        Notify();
+    }
+
+    /// <summary>Only from Prepeare: turns active.</summary>
+    public abstract void Reload();
+
+    public int GetId() => ObjectId;
+
+    public void CreateAABBToCheck() => aabb = FixtureQuery.BoxOf(Fixture);
+
+    public void SyncAction(GameplayConfig.Map.ObjectsCode objectCode)
+    {
+        var args = new List<string> { GetState().ToString(CultureInfo.InvariantCulture), ObjectId.ToString(CultureInfo.InvariantCulture) };
+        AddSyncArgs(args);
+        _gameWorld.GameplayComponent.OnObjectSpawn(objectCode, ObjectId, Position, args.ToArray());
+    }
+
+    /// <summary>Spawn arguments after the state and the id.</summary>
+    protected virtual void AddSyncArgs(List<string> args)
+    {
+    }
+
+    /// <summary>The fixtures inside the object's box now; valid until the next call.</summary>
+    protected IReadOnlyList<Fixture> FixturesInside() => _query.Run(PhysicsWorld, aabb);
+
+    protected ActionInTime Schedule(int delayMs, Action action) =>
+        _gameWorld.PostUpdateManager.AddPostUpdateInTime(_gameWorld.PostUpdateManager.Now + delayMs, action, false);
+
+    protected void Notify() => _gameWorld.GameplayComponent.OnObjectStateChange(GetState(), ObjectId);
+}

@@ -1,0 +1,99 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using Orvane.Gameplay.Physics;
+using Orvane.Gameplay.PostUpdate;
+using Orvane.Gameplay.Units;
+using Orvane.General;
+using Quenk;
+using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Orvane.Gameplay.Environment;
+
+/// <summary>
+/// A wall that stuns the first character inside it when it turns active. Left alone it cycles 10 s deactivated,
+/// 1 s preparing, 4 s active; every change is told to the room. Its one pending timed action is replaced on every
+/// transition, so a forced deactivation always cancels the right one.
+/// </summary>
+public sealed class StunWall : StatefulMapObject
+{
+    private readonly List<Character> _found = new();
+    private readonly Action _deactivate;
+
+    public StunWall(PhysicsWorld world, GameWorld gameWorld)
+        : base(world, gameWorld, 4000, 1000, 10000)
+    {
+        _deactivate = Deactivate;
+    }
+
+    public void Init() => EnterDeactivated();
+
+    public override void Reload()
+    {
+        if (_state != State.Prepeare)
+        {
+            return;
+        }
+
+        lastAIT = Schedule(ActiveTime, _deactivate);
+        _state = State.Active;
+
+        // Clients see the wall fire before the stun it deals sends it back to Deactivated.
+        Notify();
+        CheckWhoStay();
+    }
+
+    public void Deactivate() => EnterDeactivated();
+
+    public void ForcedDeactivate()
+    {
+        _gameWorld.PostUpdateManager.RemovePostUpdateInTime(ref lastAIT);
+        Deactivate();
+    }
+
+    /// <summary>Stuns the first character found inside while active; also called on every character contact.</summary>
+    public void CheckWhoStay()
+    {
+        if (_state != State.Active)
+        {
+            Log.Info(_ILogPrefix.GetLogPrefix() + "StunWall: Trying call CheckWhoStay but deactivate or in prepeare! Id = " + ObjectId);
+            return;
+        }
+
+        IReadOnlyList<Fixture> fixtures = FixturesInside();
+        _found.Clear();
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            if (fixtures[i].Tag is Character character)
+            {
+                _found.Add(character);
+            }
+        }
+
+        for (int i = 0; i < _found.Count; i++)
+        {
+            ApplyActions(_found[i]);
+        }
+
+        if (_found.Count > 0)
+        {
+            ForcedDeactivate();
+        }
+
+        _found.Clear();
+    }
+
+    /// <summary>A carrier drops the ball and is stunned; the wall goes off, so only the first character is hit.</summary>
+    public void ApplyActions(Character character)
+    {
+        if (_state != State.Active)
+        {
+            Log.Info(_ILogPrefix.GetLogPrefix() + "ApplyActions at StunWall but deactivate or in prepeare! Id = " + ObjectId);
+            return;
+        }
+
+        ForcedDeactivate();
+        character.ForceDeactivateAbility(GameplayConfig.Ability.Names.CatchThrow);
+        character.ActivateAbility(GameplayConfig.Ability.Names.Stun);
+    }
+
+}

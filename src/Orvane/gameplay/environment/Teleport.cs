@@ -1,0 +1,171 @@
+using System.Globalization;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using Orvane.Gameplay.Physics;
+using Orvane.Gameplay.PostUpdate;
+using Orvane.General;
+using Quenk;
+using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Orvane.Gameplay.Environment;
+
+/// <summary>
+/// One point of a teleport pair. A begin point sends whatever dynamic body stands in it to its end point. A plain
+/// pair turns active once and stays so; an interval pair cycles 15 s deactivated, 1 s preparing, 2 s active.
+/// Every change is told to the room.
+/// </summary>
+public sealed class Teleport : StatefulMapObject
+{
+    public enum Type
+    {
+        BeginPoint = 0,
+        EndPoint = 1,
+    }
+
+    private Teleport? _endPoint;
+    private Type _teleportType;
+    private bool _isIntervalTeleport;
+
+    private readonly List<PhysicalObject> _found = new();
+    private readonly Action _deactivate;
+    private readonly Action _checkWhoStay;
+
+    public Teleport(PhysicsWorld world, GameWorld gameWorld, Type teleportType)
+        : base(world, gameWorld, 2000, 1000, 15000)
+    {
+        _teleportType = teleportType;
+        _deactivate = Deactivate;
+        _checkWhoStay = CheckWhoStay;
+    }
+
+    public Type TeleportType => _teleportType;
+
+    public Teleport? EndPoint => _endPoint;
+
+    public bool IsIntervalTeleport => _isIntervalTeleport;
+
+    /// <summary>Queues a check of who stands inside, after the current step (contacts call it).</summary>
+    public Action QueuedCheckWhoStay => _checkWhoStay;
+
+    public void SetEndPoint(Teleport teleport)
+    {
+        if (_endPoint != null)
+        {
+            Log.Info(_ILogPrefix.GetLogPrefix() + "Teleport already have end point!");
+            return;
+        }
+
+        _endPoint = teleport;
+        teleport.SetAsEndPoint();
+    }
+
+    public void SetAsEndPoint() => _teleportType = Type.EndPoint;
+
+    /// <summary>Starts a plain pair; its end point is never started and keeps state Prepeare.</summary>
+    public void Init()
+    {
+        _state = State.Deactivated;
+        _gameWorld.PostUpdateManager.AddPostUpdate(_prepeare);
+        Notify();
+    }
+
+    /// <summary>Starts both points of an interval pair on their cycle.</summary>
+    public void InitIntervalTeleport()
+    {
+        for (Teleport? point = this; point != null && !point._isIntervalTeleport; point = point._endPoint)
+        {
+            point.EnterDeactivated();
+            point._isIntervalTeleport = true;
+        }
+    }
+
+    public override void Reload()
+    {
+        if (_state != State.Prepeare)
+        {
+            return;
+        }
+
+        if (_isIntervalTeleport)
+        {
+            lastAIT = Schedule(ActiveTime, _deactivate);
+        }
+
+        _state = State.Active;
+        _gameWorld.PostUpdateManager.AddPostUpdate(_checkWhoStay);
+        Notify();
+    }
+
+    public void Deactivate()
+    {
+        if (_state != State.Active)
+        {
+            return;
+        }
+
+        EnterDeactivated();
+    }
+
+    /// <summary>Activates the teleport on every dynamic body inside, once per fixture found, while active.</summary>
+    public void CheckWhoStay()
+    {
+        if (_state != State.Active)
+        {
+            return;
+        }
+
+        IReadOnlyList<Fixture> fixtures = FixturesInside();
+        _found.Clear();
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            if (fixtures[i].Tag is PhysicalObject obj && obj.Body != null && obj.Body.BodyType == BodyType.Dynamic)
+            {
+                _found.Add(obj);
+            }
+        }
+
+        for (int i = 0; i < _found.Count; i++)
+        {
+            Activate(_found[i]);
+        }
+
+        _found.Clear();
+    }
+
+    public void Activate(PhysicalObject target)
+    {
+        string prefix = _ILogPrefix.GetLogPrefix();
+        if (_isIntervalTeleport && _state == State.Deactivated)
+        {
+            Log.Info(prefix + "Cant activate teleport while is deactivated!");
+            return;
+        }
+
+        if (_teleportType == Type.EndPoint)
+        {
+            Log.Info(prefix + "Cant activate teleport, this teleport set as end point!");
+            return;
+        }
+
+        if (_endPoint?.Body == null)
+        {
+            Log.Info(prefix + "Teleport endPoint not set!");
+            return;
+        }
+
+        if (target.Body == null)
+        {
+            return;
+        }
+
+        ((ITeleportSupport)target).DoTeleport(_endPoint.Position, false);
+        Log.Info(prefix + "Teleported succesfully!");
+    }
+
+    /// <summary>A sync also says whether this is the begin point ("1") and gives its rotation.</summary>
+    protected override void AddSyncArgs(List<string> args)
+    {
+        args.Add(_teleportType == Type.BeginPoint ? "1" : "0");
+        args.Add(Rotation.ToString(CultureInfo.InvariantCulture));
+    }
+}

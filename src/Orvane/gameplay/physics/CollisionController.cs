@@ -1,0 +1,217 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Orvane.General;
+using Orvane.Gameplay.Environment;
+using Quenk;
+using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Orvane.Gameplay.Units;
+
+/// <summary>
+/// The contact listener and filter of one match world. Handlers are registered per pair of categories and always
+/// get their two objects in the registered order, whatever order the engine reports the fixtures in. Pre-solve
+/// makes platforms one-way and keeps characters from standing on each other.
+/// </summary>
+public class CollisionController
+{
+    private readonly Dictionary<ulong, CollisionDelegateInfo> _collisionStartDelegates = new();
+    private readonly Dictionary<ulong, CollisionDelegateInfo> _collisionEndDelegates = new();
+    private readonly Dictionary<ulong, ShouldCollideDelegateInfo> _shouldCollideDelegates = new();
+    private readonly ILogPrefix? _logPrefix;
+
+    public CollisionController(ILogPrefix? logPrefix = null)
+    {
+        _logPrefix = logPrefix;
+    }
+
+    public static ulong GetHash(uint a, uint b) => (ulong)a + b;
+
+    public static bool NeedFlipArgs(uint a, uint b) => b < a;
+
+    /// <summary>Installs this controller as the world's contact listener and contact filter.</summary>
+    public void Attach(PhysicsWorld world)
+    {
+        ContactManager manager = world.ContactManager;
+        manager.BeginContact = BeginContact;
+        manager.EndContact = EndContact;
+        manager.PreSolve = PreSolve;
+        manager.ContactFilter = ShouldCollide;
+
+        // PostSolve does nothing, and with a listener installed the engine reports every contact's impulses
+        // after each step, so it is left out.
+    }
+
+    /// <summary>One handler per pair and table; a second registration of the same pair throws.</summary>
+    public void RegisterStartHandler(uint collisionCategoryA, uint collisionCategoryB, CollisionDelegate handler) =>
+        _collisionStartDelegates.Add(GetHash(collisionCategoryA, collisionCategoryB), new CollisionDelegateInfo(handler, NeedFlipArgs(collisionCategoryA, collisionCategoryB)));
+
+    public void RegisterEndHandler(uint collisionCategoryA, uint collisionCategoryB, CollisionDelegate handler) =>
+        _collisionEndDelegates.Add(GetHash(collisionCategoryA, collisionCategoryB), new CollisionDelegateInfo(handler, NeedFlipArgs(collisionCategoryA, collisionCategoryB)));
+
+    public void RegisterShouldCollideHandler(uint collisionCategoryA, uint collisionCategoryB, ShouldCollideDelegate handler) =>
+        _shouldCollideDelegates.Add(GetHash(collisionCategoryA, collisionCategoryB), new ShouldCollideDelegateInfo(handler, NeedFlipArgs(collisionCategoryA, collisionCategoryB)));
+
+    public virtual bool BeginContact(Contact contact)
+    {
+        Dispatch(_collisionStartDelegates, contact);
+        return true;
+    }
+
+    public virtual void EndContact(Contact contact) => Dispatch(_collisionEndDelegates, contact);
+
+    public virtual void PostSolve(Contact contact, ContactVelocityConstraint impulse)
+    {
+    }
+
+    public virtual bool ShouldCollide(Fixture fixtureA, Fixture fixtureB)
+    {
+        if (fixtureA.CollisionGroup == fixtureB.CollisionGroup && fixtureA.CollisionGroup != 0)
+        {
+            return fixtureA.CollisionGroup > 0;
+        }
+
+        object? a = fixtureA.Tag;
+        object? b = fixtureB.Tag;
+        if (a == null || b == null)
+        {
+            return false;
+        }
+
+        uint catA = CollisionCategory.Of(fixtureA);
+        uint catB = CollisionCategory.Of(fixtureB);
+        if (((uint)fixtureA.CollidesWith & catB) == 0 || ((uint)fixtureB.CollidesWith & catA) == 0)
+        {
+            return false;
+        }
+
+        if (!_shouldCollideDelegates.TryGetValue(GetHash(catA, catB), out ShouldCollideDelegateInfo info))
+        {
+            return true;
+        }
+
+        try
+        {
+            return info.NeedFlipArgs == (catB < catA) ? info.ShouldCollideDelegate(a, b) : info.ShouldCollideDelegate(b, a);
+        }
+        catch (Exception ex)
+        {
+            LogHandlerError(ex, "ShouldCollide");
+            return true;
+        }
+    }
+
+    public virtual void PreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact == null)
+        {
+            return;
+        }
+
+        Fixture fixtureA = contact.FixtureA;
+        Fixture fixtureB = contact.FixtureB;
+        uint catA = CollisionCategory.Of(fixtureA);
+        uint catB = CollisionCategory.Of(fixtureB);
+        if (catA == CollisionCategory.Trigger || catB == CollisionCategory.Trigger)
+        {
+            return;
+        }
+
+        try
+        {
+            if (fixtureB.Tag is Platform platformB)
+            {
+                ApplyPlatformRule(contact, platformB, fixtureA);
+            }
+            else if (fixtureA.Tag is Platform platformA)
+            {
+                ApplyPlatformRule(contact, platformA, fixtureB);
+            }
+            else if (catA == CollisionCategory.Character && catB == CollisionCategory.Character
+                && fixtureA.Tag is Character p1 && fixtureB.Tag is Character p2)
+            {
+                float y1 = p1.Position.Y;
+                float y2 = p2.Position.Y;
+                if (y1 - p1.GetScaledHalfHeight() > y2 || y2 - p2.GetScaledHalfHeight() > y1)
+                {
+                    contact.Enabled = false;
+                }
+            }
+        }
+        catch (Exception ex)
+        {
+            LogHandlerError(ex, "PreSolve");
+        }
+    }
+
+    /// <summary>
+    /// One-way platforms: a character or the ball lands only from above, once the centre of its lower circle
+    /// (the ball's centre less its radius) is at least 0.485 over the platform's centre; a character asking to get
+    /// down drops through every platform above the lowest floor until it is below that line.
+    /// </summary>
+    private static void ApplyPlatformRule(Contact contact, Platform platform, Fixture other)
+    {
+        float line = platform.Position.Y + 0.5f - 0.015f;
+        uint category = CollisionCategory.Of(other);
+        if (category == CollisionCategory.Character && other.Tag is Character character)
+        {
+            if (character.IsGoGetDown && character.FloorNumber > 0)
+            {
+                contact.Enabled = false;
+            }
+
+            if (character.Position.Y - character.GetScaledRadius() < line)
+            {
+                contact.Enabled = false;
+                character.IsGoGetDown = false;
+            }
+        }
+        else if (category == CollisionCategory.Ball && other.Tag is Ball ball)
+        {
+            if (ball.Position.Y - ball.GetScaledHeight() < line)
+            {
+                contact.Enabled = false;
+            }
+        }
+    }
+
+    private void Dispatch(Dictionary<ulong, CollisionDelegateInfo> table, Contact contact)
+    {
+        Fixture fixtureA = contact.FixtureA;
+        Fixture fixtureB = contact.FixtureB;
+        uint a = CollisionCategory.Of(fixtureA);
+        uint b = CollisionCategory.Of(fixtureB);
+        if (!table.TryGetValue(GetHash(a, b), out CollisionDelegateInfo info))
+        {
+            return;
+        }
+
+        object? userA = fixtureA.Tag;
+        object? userB = fixtureB.Tag;
+        if (userA == null || userB == null)
+        {
+            return;
+        }
+
+        // A handler that throws would leave the step half done and lose every later contact of it: it is logged
+        // and the step goes on.
+        try
+        {
+            if (info.NeedFlipArgs == (b < a))
+            {
+                info.CollisionDelegate(userA, userB, contact);
+            }
+            else
+            {
+                info.CollisionDelegate(userB, userA, contact);
+            }
+        }
+        catch (Exception ex)
+        {
+            LogHandlerError(ex, info.CollisionDelegate.Method.Name);
+        }
+    }
+
+    private void LogHandlerError(Exception ex, string handler) =>
+        Log.Error((_logPrefix?.GetLogPrefix() ?? string.Empty) + "CollisionController: " + handler + " threw " + ex.GetType().Name + ": " + ex.Message + System.Environment.NewLine + ex.StackTrace);
+}

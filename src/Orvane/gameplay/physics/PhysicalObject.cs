@@ -1,0 +1,328 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using Quenk;
+using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Orvane.Gameplay.Physics;
+
+/// <summary>
+/// Base of every world object: one body of the physics engine and its main fixture, both carrying this object as
+/// user data so every contact leads back here. The object id is given once, by the world's registry.
+/// </summary>
+public class PhysicalObject : ITeleportSupport
+{
+    /// <summary>The body-local front direction.</summary>
+    private static readonly Vector2 _frontDirectionLocalVector = new(0f, 1f);
+
+    /// <summary>Minus a quarter turn: the float one step beyond the nearest float to -pi/2.</summary>
+    private const float _frontDirectionAngleOffset = -1.5707965f;
+
+    private short _floor;
+    private int _objectId;
+    private bool _isHaveId;
+    private readonly PhysicsWorld _world;
+    private Body? _body;
+    private Fixture? _fixture;
+    private bool _refusedNonFinite;
+    private float _dynamicMass;
+    private float _dynamicInertia;
+
+    public PhysicalObject(PhysicsWorld world)
+    {
+        _world = world;
+    }
+
+    public PhysicsWorld PhysicsWorld => _world;
+
+    /// <summary>The body, or null before it is built and after <see cref="DestroyBody"/>.</summary>
+    public Body? Body => _body;
+
+    /// <summary>The fixture made together with the body.</summary>
+    public Fixture? Fixture
+    {
+        get => _fixture;
+        set => _fixture = value;
+    }
+
+    public int ObjectId => _objectId;
+
+    public bool IsHaveId => _isHaveId;
+
+    /// <summary>Storey of the arena the object stands on; 0 is the lowest.</summary>
+    public short FloorNumber
+    {
+        get => _floor;
+        set => _floor = value;
+    }
+
+    public Vector2 Position
+    {
+        get => BodyOrThrow.Position.ToNumerics();
+        set
+        {
+            if (Refuse(value, "position"))
+            {
+                return;
+            }
+
+            Body body = BodyOrThrow;
+            body.SetTransform(value.ToPhysics(), body.Rotation);
+        }
+    }
+
+    public float Rotation
+    {
+        get => BodyOrThrow.Rotation;
+        set
+        {
+            if (!float.IsFinite(value))
+            {
+                Refuse(new Vector2(value, 0f), "rotation");
+                return;
+            }
+
+            Body body = BodyOrThrow;
+            body.SetTransform(body.Position, value);
+        }
+    }
+
+    public Vector2 LinearVelocity
+    {
+        get => BodyOrThrow.LinearVelocity.ToNumerics();
+        set
+        {
+            if (!Refuse(value, "velocity"))
+            {
+                BodyOrThrow.LinearVelocity = value.ToPhysics();
+            }
+        }
+    }
+
+    public float Mass => BodyOrThrow.Mass;
+
+    /// <summary>The body's world vector of its local (0, 1); setting it turns the body so that (0, 1) points along it.</summary>
+    public Vector2 FrontDirection
+    {
+        get => GetWorldVector(_frontDirectionLocalVector);
+        set => Rotation = MathF.Atan2(value.Y, value.X) + _frontDirectionAngleOffset;
+    }
+
+    private Body BodyOrThrow => _body ?? throw new InvalidOperationException("PhysicalObject " + _objectId + " has no body.");
+
+    /// <summary>Creates the body from the definition and its main fixture; both carry this object.</summary>
+    public Body CreateBody(BodyDef bodyDef, FixtureDef fixtureDef)
+    {
+        Body body = _world.CreateBody(bodyDef.Position.ToPhysics(), bodyDef.Angle, bodyDef.Type);
+        body.Tag = this;
+        _body = body;
+        _fixture = AddFixture(fixtureDef);
+        ApplyBodyDef(body, bodyDef);
+        return body;
+    }
+
+    /// <summary>Creates the body with one fixture of the given shape; <paramref name="density"/> is the shape's, so the engine computes the mass.</summary>
+    public Body CreateBody(BodyDef bodyDef, Shape shape, float density)
+    {
+        shape.Density = density;
+        Body body = _world.CreateBody(bodyDef.Position.ToPhysics(), bodyDef.Angle, bodyDef.Type);
+        body.Tag = this;
+        _body = body;
+        _fixture = body.CreateFixture(shape);
+        _fixture.Tag = this;
+        ApplyBodyDef(body, bodyDef, density <= 0f);
+        return body;
+    }
+
+    /// <summary>Attaches a further fixture to the body; its user data is the definition's, or this object.</summary>
+    public Fixture AddFixture(FixtureDef def)
+    {
+        Body body = BodyOrThrow;
+        Fixture fixture = body.CreateFixture(def.Shape);
+        fixture.Friction = def.Friction;
+        fixture.Restitution = def.Restitution;
+        fixture.IsSensor = def.IsSensor;
+        fixture.CollisionGroup = def.Group;
+        fixture.CollisionCategories = (Category)def.Category;
+        fixture.CollidesWith = (Category)def.Mask;
+        fixture.Tag = def.UserData ?? this;
+        return fixture;
+    }
+
+    /// <summary>Keeps a body and fixture made elsewhere.</summary>
+    public void Setup(Body body, Fixture fixture)
+    {
+        _body = body;
+        _fixture = fixture;
+    }
+
+    public void SetBody(Body body) => _body = body;
+
+    public void SetFixture(Fixture fixture) => _fixture = fixture;
+
+    public Fixture? GetFixture() => _fixture;
+
+    /// <summary>Takes the body out of the physics world; the object stays, without a body.</summary>
+    public virtual void DestroyBody()
+    {
+        if (_body == null)
+        {
+            return;
+        }
+
+        _world.Remove(_body);
+        _body = null;
+        _fixture = null;
+    }
+
+    /// <summary>The first id stays for the life of the object.</summary>
+    public void SetObjectId(int objectId)
+    {
+        if (_isHaveId)
+        {
+            Log.Warning("PhysicalObject: Can't set ObjectId, is already set!");
+            return;
+        }
+
+        _objectId = objectId;
+        _isHaveId = true;
+    }
+
+    public Vector2 GetWorldPoint(Vector2 localPoint) => BodyOrThrow.GetWorldPoint(localPoint.ToPhysics()).ToNumerics();
+
+    public Vector2 GetWorldVector(Vector2 localVector) => BodyOrThrow.GetWorldVector(localVector.ToPhysics()).ToNumerics();
+
+    public Vector2 GetLocalPoint(Vector2 worldPoint) => BodyOrThrow.GetLocalPoint(worldPoint.ToPhysics()).ToNumerics();
+
+    public Vector2 GetLocalVector(Vector2 worldVector) => BodyOrThrow.GetLocalVector(worldVector.ToPhysics()).ToNumerics();
+
+    /// <summary>Replaces the main fixture's filter.</summary>
+    public void SetFixtureFilter(uint category, uint mask, short group)
+    {
+        Fixture fixture = _fixture ?? throw new InvalidOperationException("PhysicalObject " + _objectId + " has no fixture.");
+        fixture.CollisionGroup = group;
+        fixture.CollisionCategories = (Category)category;
+        fixture.CollidesWith = (Category)mask;
+    }
+
+    /// <summary>A force at the centre of mass, waking the body. A force that is not finite is refused.</summary>
+    public void ApplyForce(Vector2 force)
+    {
+        if (!Refuse(force, "force"))
+        {
+            Body body = WakeForPush();
+            body.ApplyForce(force.ToPhysics());
+        }
+    }
+
+    /// <summary>A linear impulse at a world point, waking the body.</summary>
+    public void ApplyImpulse(Vector2 impulse, Vector2 worldPoint)
+    {
+        if (!Refuse(impulse, "impulse") && !Refuse(worldPoint, "impulse point"))
+        {
+            Body body = WakeForPush();
+            body.ApplyLinearImpulse(impulse.ToPhysics(), worldPoint.ToPhysics());
+        }
+    }
+
+    public void ApplyTorque(float torque)
+    {
+        if (!float.IsFinite(torque))
+        {
+            Refuse(new Vector2(torque, 0f), "torque");
+            return;
+        }
+
+        WakeForPush().ApplyTorque(torque);
+    }
+
+    public void Awake() => BodyOrThrow.Awake = true;
+
+    /// <summary>Zero linear and angular velocity, force and torque.</summary>
+    public void ResetDynamics() => BodyOrThrow.ResetDynamics();
+
+    /// <summary>
+    /// Makes the body static, kinematic or dynamic. The engine gives a body that turns dynamic a mass of 1: the mass
+    /// and inertia it had when it was last dynamic are put back.
+    /// </summary>
+    public void SetBodyType(BodyType type)
+    {
+        Body body = BodyOrThrow;
+        if (body.BodyType == type)
+        {
+            return;
+        }
+
+        if (body.BodyType == BodyType.Dynamic)
+        {
+            _dynamicMass = body.Mass;
+            _dynamicInertia = body.Inertia;
+        }
+
+        body.BodyType = type;
+        if (type == BodyType.Dynamic && _dynamicMass > 0f)
+        {
+            body.Mass = _dynamicMass;
+            body.Inertia = _dynamicInertia;
+        }
+    }
+
+    void ITeleportSupport.DoTeleport(Vector2 newPosition, bool isNeedResetDynamics) => DoTeleport(newPosition, isNeedResetDynamics);
+
+    /// <summary>Moves the body, first stopping it when asked.</summary>
+    public virtual void DoTeleport(Vector2 newPosition, bool isNeedResetDynamics)
+    {
+        if (isNeedResetDynamics)
+        {
+            ResetDynamics();
+        }
+
+        Awake();
+        Position = newPosition;
+    }
+
+    /// <summary>The body, woken when it is dynamic: only dynamic bodies take forces, and a static one stays asleep.</summary>
+    private Body WakeForPush()
+    {
+        Body body = BodyOrThrow;
+        if (body.BodyType == BodyType.Dynamic)
+        {
+            body.Awake = true;
+        }
+
+        return body;
+    }
+
+    private void ApplyBodyDef(Body body, BodyDef def, bool setMass = true)
+    {
+        // Fixed rotation resets the mass data, so it goes first.
+        body.FixedRotation = def.FixedRotation;
+        body.LinearDamping = def.LinearDamping;
+        body.AngularDamping = def.AngularDamping;
+        body.IsBullet = def.IsBullet;
+        body.IgnoreGravity = def.IgnoreGravity;
+        if (setMass && def.Type == BodyType.Dynamic)
+        {
+            body.Mass = def.Mass;
+            body.LocalCenter = def.MassCenter.ToPhysics();
+            body.Inertia = def.Inertia;
+        }
+    }
+
+    /// <summary>True (and one error line per object) when a value is not finite, so it never reaches the engine.</summary>
+    private bool Refuse(Vector2 value, string what)
+    {
+        if (value.IsFinite())
+        {
+            return false;
+        }
+
+        if (!_refusedNonFinite)
+        {
+            _refusedNonFinite = true;
+            Log.Error(Log.Format("PhysicalObject {0} ({1}): refused a {2} that is not finite: {3}", _objectId, GetType().Name, what, value));
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,356 @@
+using System.Numerics;
+using Orvane.Gameplay.Abilitys;
+using Orvane.Gameplay.Abilitys.Interface;
+using Orvane.Gameplay.Config;
+using Orvane.Gameplay.Physics;
+using Orvane.Gameplay.Units.Extensions;
+using Quenk;
+using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Orvane.Gameplay.Units;
+
+/// <summary>
+/// The body of a player or bot in a match: velocity-driven running, force-driven jumps, its abilities and its
+/// scale, freeze and hide controllers. Updated once per tick before the physics step, only while the round runs.
+/// </summary>
+public class Character : PhysicalObject, IAbilityOwner<Character>, IGodMode, IMultipleJump, IAdditionalJumpCount, IScaleController, IFreezeController
+{
+    private const int RECIEVE_PUSH_COOL_DOWN_MS = 150;
+
+    private readonly int _recievePushCoolDown = RECIEVE_PUSH_COOL_DOWN_MS;
+    private AbilityContainer<Character>? _abilitysContainer;
+    private CharacterMovable _movable = null!;
+    private CharacterJump _jumper = null!;
+    private GroundUnit _groundUnit = null!;
+    private CharacterState _characterState = null!;
+    private CharacterScaleController _scaleController = null!;
+    private CharacterHideController _hideController = null!;
+    private CharacterFreezeController _freezeController = null!;
+    private byte _gradeLevel;
+    private byte _teamId;
+    private bool _isGodModeOn;
+
+    /// <summary>A character of a player, graded or not; its abilities are the base list, then the config's.</summary>
+    public Character(Player player, int id, PhysicsWorld world, GameWorld gameWorld, ICharacterConfig characterConfig)
+        : base(world)
+    {
+        Player = player;
+        Id = id;
+        GameWorld = gameWorld;
+        Config = characterConfig;
+        CharacterGrade = characterConfig as CharacterGrade;
+        Init();
+        if (CharacterGrade != null)
+        {
+            AddGradedAbilitys(CharacterGrade);
+        }
+        else
+        {
+            AddAbilitys(null);
+        }
+    }
+
+    /// <summary>A character whose config and abilities come from a test-mode folder, without a grade.</summary>
+    public Character(Player player, int id, PhysicsWorld world, GameWorld gameWorld, string configFolder)
+        : base(world)
+    {
+        Player = player;
+        Id = id;
+        GameWorld = gameWorld;
+        Config = GameplayConfig.GetConfig(GameplayConfig.GetCharacterConfigName(id), configFolder) as ICharacterConfig
+            ?? throw new InvalidOperationException("Character config " + id + " is not loaded.");
+        Init();
+        AddAbilitys(configFolder);
+    }
+
+    /// <summary>
+    /// A character with nothing built: no player, config, controllers or abilities. Only for subclasses that bring
+    /// their own update and never reach the rest (world tests); the world itself never makes one.
+    /// </summary>
+    public Character(PhysicsWorld world)
+        : base(world)
+    {
+        Player = null!;
+        Config = null!;
+        GameWorld = null!;
+    }
+
+    /// <summary>Set when the player asks to drop through the platform below; the platform rule clears it.</summary>
+    public bool IsGoGetDown { get; set; }
+
+    public Player Player { get; }
+
+    public ICharacterConfig Config { get; }
+
+    public CharacterGrade? CharacterGrade { get; }
+
+    /// <summary>The character config id.</summary>
+    public int Id { get; }
+
+    public GameWorld GameWorld { get; }
+
+    public byte GradeLevel
+    {
+        get => _gradeLevel;
+        set => _gradeLevel = value;
+    }
+
+    /// <summary>0 or 1; written only by the team manager.</summary>
+    public byte TeamId
+    {
+        get => _teamId;
+        set => _teamId = value;
+    }
+
+    public AbilityContainer<Character> AbilitysContainer => _abilitysContainer ??= new AbilityContainer<Character>(this, GameWorld);
+
+    public IMovable Movable => _movable;
+
+    public IMultipleJump Jumper => _jumper;
+
+    public IGroundUnit GroundUnit => _groundUnit;
+
+    public IState<CharacterState.State> State => _characterState;
+
+    public ScaleController ScaleController => _scaleController;
+
+    public IHideController HideController => _hideController;
+
+    public IFreezeController FreezeController => _freezeController;
+
+    /// <summary>Run direction of the latest input: -1, 0 or 1.</summary>
+    public int InputDirection { get; set; }
+
+    /// <summary>A jump was asked for the next tick.</summary>
+    public bool NeedJump { get; set; }
+
+    /// <summary>Impulse waiting for <see cref="RecievePush"/>.</summary>
+    public Vector2 RecievePushForce { get; set; }
+
+    public bool IsRecievePushAllowed { get; private set; } = true;
+
+    /// <summary>Whether the player is a bot: bots run at the plain speed.</summary>
+    public bool IsBot => Player.CurrentType == Player.Type.AI;
+
+    public AbilityContainer<Character> GetAbilitys() => AbilitysContainer;
+
+    /// <summary>The mask a character in play gets: a ball carrier also meets goals.</summary>
+    public uint CollideWithMask() =>
+        AbilitysContainer.IsAbilityActive(GameplayConfig.Ability.Names.CatchThrow)
+            ? CollisionCategory.CharacterBigCollideWith
+            : CollisionCategory.CharacterNormalCollideWith;
+
+    /// <summary>Runs and jumps from the stored input; only while the round runs.</summary>
+    public virtual void Update(float deltaTime)
+    {
+        if (GameWorld.CurrentState != GameWorld.State.Playing || Body == null)
+        {
+            return;
+        }
+
+        Movable.Move(InputDirection);
+        if (NeedJump)
+        {
+            Jumper.Jump();
+            NeedJump = false;
+        }
+    }
+
+    /// <summary>True while the stun ability is active; the state then reads Stunned.</summary>
+    public bool IsStunned()
+    {
+        if (!AbilitysContainer.IsAbilityActive(GameplayConfig.Ability.Names.Stun))
+        {
+            return false;
+        }
+
+        if (!_characterState.IsIn(CharacterState.State.Stunned))
+        {
+            _characterState.Set(CharacterState.State.Stunned);
+        }
+
+        return true;
+    }
+
+    /// <summary>Applies the waiting push once; further pushes within the cool-down apply nothing.</summary>
+    public void RecievePush()
+    {
+        if (!IsRecievePushAllowed || Body == null)
+        {
+            return;
+        }
+
+        ApplyImpulse(RecievePushForce, Vector2.Zero);
+        RecievePushForce = Vector2.Zero;
+        IsRecievePushAllowed = false;
+        GameWorld.PostUpdateManager.AddPostUpdateInTime(GameWorld.PostUpdateManager.Now + _recievePushCoolDown, AllowRecievePush, false);
+    }
+
+    public void AllowRecievePush() => IsRecievePushAllowed = true;
+
+    /// <summary>Moves the character; the body is woken after the current step.</summary>
+    public override void DoTeleport(Vector2 newPosition, bool isNeedResetDynamics)
+    {
+        if (Body == null)
+        {
+            return;
+        }
+
+        if (isNeedResetDynamics)
+        {
+            ResetDynamics();
+        }
+
+        Position = newPosition;
+        GameWorld.PostUpdateManager.AddPostUpdate(AwakeIfBody);
+    }
+
+    public void On() => _isGodModeOn = true;
+
+    public void Off() => _isGodModeOn = false;
+
+    public bool IsGodModeOn() => _isGodModeOn;
+
+    public void ResetJumpCount() => _jumper.ResetJumpCount();
+
+    public int GetJumpCount() => _jumper.GetJumpCount();
+
+    public float GetJumpForce() => _jumper.GetJumpForce();
+
+    public void Jump() => _jumper.Jump();
+
+    public void Jump(float jumpForce) => _jumper.Jump(jumpForce);
+
+    public bool IsCanJump() => _jumper.IsCanJump();
+
+    public void LockJump() => _jumper.LockJump();
+
+    public void UnlockJump() => _jumper.UnlockJump();
+
+    public void SetAdditionalJumpCount(int count) => _jumper.SetAdditionalJumpCount(count);
+
+    public void ResetAdditionalJumpCount() => _jumper.ResetAdditionalJumpCount();
+
+    public int GetAdditionalJumpCount() => _jumper.GetAdditionalJumpCount();
+
+    public void SetScale(float newScale) => _scaleController.SetScale(newScale);
+
+    public float GetCurrentScale() => _scaleController.GetCurrentScale();
+
+    public void ResetScale() => _scaleController.ResetScale();
+
+    public void SyncScale() => _scaleController.SyncScale();
+
+    public bool IsScaleChanged() => _scaleController.IsScaleChanged();
+
+    public void Freeze() => _freezeController.Freeze();
+
+    public void Freeze(int timeInMS) => _freezeController.Freeze(timeInMS);
+
+    public void UnFreeze() => _freezeController.UnFreeze();
+
+    public bool IsFreezed() => _freezeController.IsFreezed();
+
+    public int GetLastFreezedTime() => _freezeController.GetLastFreezedTime();
+
+    /// <summary>Takes the body out of the world.</summary>
+    public void Destroy() => DestroyBody();
+
+    /// <summary>The configured radius at the current scale: half the body's height.</summary>
+    public float GetScaledRadius() => Config.Radius * _scaleController.CurrentScale;
+
+    /// <summary>Half the body's height at the current scale.</summary>
+    public float GetScaledHalfHeight() => GetScaledRadius();
+
+    public bool IsFacingRight() => _movable.IsFacingRight();
+
+    /// <summary>Ends that ability at once when the character has it active; true when it did.</summary>
+    public virtual bool ForceDeactivateAbility(GameplayConfig.Ability.Names abilityId)
+    {
+        bool active = AbilitysContainer.IsAbilityActive(abilityId);
+        AbilitysContainer.ForceDeactivateIfActive(abilityId);
+        return active;
+    }
+
+    /// <summary>Activates that ability directly (a map object's effect, not input); false when the character lacks it.</summary>
+    public virtual bool ActivateAbility(GameplayConfig.Ability.Names abilityId)
+    {
+        if (!AbilitysContainer.IsContains(abilityId))
+        {
+            return false;
+        }
+
+        try
+        {
+            AbilitysContainer.Container[abilityId].Activate();
+        }
+        catch (Exception ex)
+        {
+            Log.Warning(GameWorld.LogPrefix + ex.Message + "/" + ex.StackTrace + "/" + ex.Source);
+        }
+
+        return true;
+    }
+
+    private void Init()
+    {
+        RecievePushForce = Vector2.Zero;
+        _movable = new CharacterMovable(this);
+        _movable.ResetSpeedModifier();
+        _jumper = new CharacterJump(this);
+        _movable.LockMovement();
+        _groundUnit = new GroundUnit();
+        _characterState = new CharacterState();
+        _scaleController = new CharacterScaleController(this, GameWorld, Config.InitialScale);
+        _hideController = new CharacterHideController(this, GameWorld);
+        _freezeController = new CharacterFreezeController(this, GameWorld);
+
+        // The world builds the first body before this runs, so the body is rebuilt and announced at its initial scale.
+        GameWorld.PostUpdateManager.AddPostUpdate(_scaleController.ResetScale);
+    }
+
+    private void AddAbilitys(string? configFolder)
+    {
+        foreach (GameplayConfig.Ability.Names name in GameplayConfig.Ability.BaseAvaliableAbility)
+        {
+            AbilitysContainer.Add(name, GameplayConfig.Ability.GetConfig(name, configFolder));
+        }
+
+        foreach (GameplayConfig.Ability.Names name in Config.Abilitys)
+        {
+            AbilitysContainer.Add(name, GameplayConfig.Ability.GetConfig(name, configFolder));
+        }
+    }
+
+    private void AddGradedAbilitys(CharacterGrade grade)
+    {
+        float multiplier = grade.ReloadingTimeMultiplier;
+        foreach (GameplayConfig.Ability.Names name in GameplayConfig.Ability.BaseAvaliableAbility)
+        {
+            (AbilitysContainer.Add(name) as IReloadTimeMultiplier)?.SetMultiplier(multiplier);
+        }
+
+        Log.Info(Log.Format("Character {0} basic abilitys added with grade time {1}", Id, multiplier));
+
+        foreach (GameplayConfig.Ability.Names name in Config.Abilitys)
+        {
+            IAbility? ability = AbilitysContainer.Add(name);
+            if (name == GameplayConfig.Ability.Names.Punch)
+            {
+                (ability as IPunchForce)?.Set_ForceMultiplier(grade.PunchForce);
+            }
+
+            (ability as IReloadTimeMultiplier)?.SetMultiplier(multiplier);
+        }
+
+        Log.Info(Log.Format("Character {0} additional abilitys added with grade time {1}", Id, multiplier));
+    }
+
+    private void AwakeIfBody()
+    {
+        if (Body != null)
+        {
+            Awake();
+        }
+    }
+}

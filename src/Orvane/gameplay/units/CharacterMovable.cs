@@ -1,0 +1,162 @@
+using System.Numerics;
+using Orvane.MetaGame;
+using Quenk;
+
+namespace Orvane.Gameplay.Units;
+
+/// <summary>
+/// Running of a character: while input holds a direction the horizontal velocity is the max speed times the
+/// direction times the speed modifier; with no input it stops once. Turning at full speed first clamps the
+/// speed to the border speed.
+/// </summary>
+public sealed class CharacterMovable : IMovable
+{
+    /// <summary>The modifier of a bot, and the base of a human's.</summary>
+    public const float DEFAULT_SPEED_MODIFIER = 1f;
+
+    private readonly Character _character;
+    private readonly float _maxSpeed;
+    private bool _isCanMove = true;
+    private short _lookDirection = 1;
+    private float _moveForceOnGround;
+    private float _moveForceOnAir;
+    private float _speedModifier = DEFAULT_SPEED_MODIFIER;
+    private bool _isStopCalled;
+
+    public CharacterMovable(Character character)
+    {
+        _character = character;
+        _moveForceOnGround = character.Config.MoveForceOnGround;
+        _moveForceOnAir = character.Config.MoveForceOnAir;
+        _maxSpeed = character.Config.MaxSpeed;
+        Log.Info(Log.Format(
+            "Character movements params from config, maxSpeed {0}, moveForceOnGround {1}, moveForceOnAir {2}",
+            character.Config.MaxSpeed,
+            _moveForceOnGround,
+            _moveForceOnAir));
+    }
+
+    public float MaxSpeed => _maxSpeed;
+
+    public float SpeedModifier => _speedModifier;
+
+    /// <summary>The speed a jump or a turn clamps the run to.</summary>
+    public float GetMaxSpeedBeforeBorder => _character.Config.MaxSpeed * _character.Config.MaxSpeedBorder;
+
+    public void Move(int direction)
+    {
+        if (_character.IsStunned() || !_isCanMove)
+        {
+            return;
+        }
+
+        if (direction != 0)
+        {
+            _isStopCalled = false;
+            if (!_character.State.IsIn(CharacterState.State.Jump))
+            {
+                _character.State.Set(CharacterState.State.Run);
+            }
+
+            _character.LinearVelocity = new Vector2(_maxSpeed * direction * _speedModifier, _character.LinearVelocity.Y);
+        }
+        else
+        {
+            if (!_isStopCalled)
+            {
+                Stop();
+                _isStopCalled = true;
+            }
+
+            if (!_character.State.IsIn(CharacterState.State.Jump))
+            {
+                _character.State.Set(CharacterState.State.Idle);
+            }
+        }
+
+        FlipOnDirection(direction);
+    }
+
+    public void Stop()
+    {
+        if (_character.Body == null)
+        {
+            return;
+        }
+
+        _character.LinearVelocity = new Vector2(0f, _character.LinearVelocity.Y);
+        _moveForceOnGround = _character.Config.MoveForceOnGround;
+        Log.Info(Log.Format("Character Id = {0}, objectId = {1}: Stop", _character.Id, _character.ObjectId));
+    }
+
+    public void Slowdown()
+    {
+        if (_character.Body == null)
+        {
+            return;
+        }
+
+        float border = GetMaxSpeedBeforeBorder;
+        Vector2 velocity = _character.LinearVelocity;
+        if (MathF.Abs(velocity.X) > border)
+        {
+            _character.LinearVelocity = new Vector2(MathF.Sign(velocity.X) * border, velocity.Y);
+            _moveForceOnGround = _character.Config.MoveForceOnGround;
+        }
+    }
+
+    /// <summary>Caps the run speed; true when it had to.</summary>
+    public bool CheckMaxSpeed()
+    {
+        Vector2 velocity = _character.LinearVelocity;
+        if (_maxSpeed <= MathF.Abs(velocity.X))
+        {
+            _character.LinearVelocity = new Vector2(MathF.Sign(velocity.X) * _maxSpeed, velocity.Y);
+            return true;
+        }
+
+        return false;
+    }
+
+    public void SetSpeedModifier(float value) => _speedModifier = value;
+
+    public float GetSpeedModifier() => _speedModifier;
+
+    public void ResetSpeedModifier() =>
+        _speedModifier = _character.IsBot
+            ? DEFAULT_SPEED_MODIFIER
+            : DEFAULT_SPEED_MODIFIER + MetaGameConfig.Instance.PercentOfMoveSpeedBoost;
+
+    public bool IsCanMove() => _isCanMove;
+
+    public void LockMovement()
+    {
+        if (_isCanMove)
+        {
+            _isCanMove = false;
+            Stop();
+        }
+    }
+
+    public void UnlockMovement() => _isCanMove = true;
+
+    public short LookDirection() => _lookDirection;
+
+    public bool IsFacingRight() => _lookDirection == 1;
+
+    public void FlipOnDirection(int direction)
+    {
+        if (direction == 0)
+        {
+            return;
+        }
+
+        short look = direction > 0 ? (short)1 : (short)-1;
+        if (look != _lookDirection)
+        {
+            Slowdown();
+        }
+
+        _lookDirection = look;
+    }
+}

@@ -1,0 +1,21 @@
+namespace Orvane.Gameplay.Units;
+
+/// <summary>A character's animation state, sent to clients every tick.</summary>
+public sealed class CharacterState : IState<CharacterState.State>
+{
+    private State _state = State.Idle;
+
+    public enum State
+    {
+        Idle = 0,
+        Run = 1,
+        Jump = 2,
+        Stunned = 3,
+    }
+
+    public State Get() => _state;
+
+    public void Set(State newState) => _state = newState;
+
+    public bool IsIn(State state) => _state == state;
+}

@@ -1,0 +1,30 @@
+namespace Orvane.Gameplay.Units;
+
+/// <summary>Running: the horizontal velocity follows the input, with a speed modifier and a lock.</summary>
+public interface IMovable
+{
+    void Move(int direction);
+
+    void Stop();
+
+    void Slowdown();
+
+    void SetSpeedModifier(float value);
+
+    float GetSpeedModifier();
+
+    void ResetSpeedModifier();
+
+    bool IsCanMove();
+
+    void LockMovement();
+
+    void UnlockMovement();
+
+    /// <summary>1 when looking right, -1 when looking left.</summary>
+    short LookDirection();
+
+    bool IsFacingRight();
+
+    void FlipOnDirection(int direction);
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using Orvane.Gameplay.Config;
+using Orvane.Gameplay.DynamicObjectSpawner;
+using Orvane.Gameplay.Environment;
+using Orvane.Gameplay.Physics;
+using Orvane.Gameplay.Units;
+using Quenk;
+
+namespace Orvane.Gameplay;
+
+public sealed partial class GameWorld
+{
+    /// <summary>Four edges round the world rectangle: top, left, bottom, right.</summary>
+    public void CreateWorldWalls(Vector2 min, Vector2 size)
+    {
+        Vector2 max = min + size;
+        CreateWorldWall(new Vector2(max.X, max.Y), new Vector2(min.X, max.Y));
+        CreateWorldWall(new Vector2(min.X, max.Y), new Vector2(min.X, min.Y));
+        CreateWorldWall(new Vector2(min.X, min.Y), new Vector2(max.X, min.Y));
+        CreateWorldWall(new Vector2(max.X, min.Y), new Vector2(max.X, max.Y));
+    }
+
+    /// <summary>A static sensor box that sends what stands in it to its end point; made as a begin point.</summary>
+    public Teleport CreateTeleportPoint(Vector2 position, Vector2 halfExtents, float rotation, short floor)
+    {
+        var teleport = new Teleport(_world, this, Teleport.Type.BeginPoint) { FloorNumber = floor };
+        var body = new BodyDef { Type = BodyType.Static, Mass = 100f, LinearDamping = 0.25f, AngularDamping = 0.25f };
+        teleport.CreateBody(body, GetBoxDef(halfExtents, Vector2.Zero, 0f, 100f, CollisionCategory.Teleport, CollisionCategory.TeleportCollideWith, null, true));
+        teleport.Position = position;
+        teleport.Rotation = rotation;
+        return teleport;
+    }
+
+    public StunWall CreateStunWall(Vector2 position, Vector2 halfExtents)
+    {
+        var wall = new StunWall(_world, this);
+        wall.CreateBody(GetStaticBodyDef(100f), GetBoxDef(halfExtents, Vector2.Zero, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.StunWall, CollisionCategory.StunWallCollideWith, null, true));
+        wall.Position = position;
+        return wall;
+    }
+
+    /// <summary>A static circular sensor; not registered and kept in no list.</summary>
+    public Trigger CreateTrigger(Action<object?>? enterAction, ICondition? enterCondition, float radius, Vector2 position, uint mask)
+    {
+        var trigger = new Trigger(_world, enterAction, enterCondition, null, null);
+        trigger.CreateBody(GetStaticBodyDef(1f), GetCircleDef(radius, 0f, 0f, CollisionCategory.Trigger, mask, null, true));
+        trigger.Position = position;
+        return trigger;
+    }
+
+    /// <summary>A static circular sensor that pulls or pushes; updated every tick from the next one on.</summary>
+    public MagneticField<Character> CreateMagneticField(bool attract, float mass, float radius, Vector2 position, Character? owner)
+    {
+        var field = new MagneticField<Character>(this, attract, radius, mass, owner);
+        var body = new BodyDef { Type = BodyType.Static, Mass = mass, LinearDamping = 100f, AngularDamping = 100f };
+        field.CreateBody(body, GetCircleDef(radius, 0f, 0f, CollisionCategory.MagneticField, CollisionCategory.Character | CollisionCategory.Ball, null, true));
+        field.Position = position;
+        MagneticFields.Add(field);
+        return field;
+    }
+
+    /// <summary>
+    /// The character's body: its box, two circles of half its height at the top and bottom (sensors for a clone),
+    /// and a foot sensor below the lower circle that finds what it can jump from.
+    /// </summary>
+    public void CreateCharacterBody(Character character, float restitution, BodyDef bodyDef, FixtureDef boxDef, bool circlesAreSensors)
+    {
+        boxDef.UserData = character;
+        character.CreateBody(bodyDef, boxDef);
+        float h = character.GetScaledRadius();
+        character.AddFixture(WithOffset(GetCircleDef(h * 0.5f, restitution, boxDef.Friction, boxDef.Category, boxDef.Mask, character, circlesAreSensors), new Vector2(0f, -h)));
+        character.AddFixture(WithOffset(GetCircleDef(h * 0.5f, restitution, boxDef.Friction, boxDef.Category, boxDef.Mask, character, circlesAreSensors), new Vector2(0f, h)));
+        var foot = new TriggerOnObject<Character>(character, TriggerOnObject.Location.Bottom);
+        character.AddFixture(WithOffset(GetCircleDef(0.15f, 0f, 0f, CollisionCategory.Trigger, CollisionCategory.CharacterCanJumpFrom, foot, true), new Vector2(0f, -1.5f * h)));
+    }
+
+    /// <summary>Makes the ball once; a second call while one exists is logged and changes nothing.</summary>
+    public void CreateBall()
+    {
+        if (_ball != null)
+        {
+            Log.Info(LogPrefix + "CreateBall: Ball body already exist!");
+            return;
+        }
+
+        BallConfig config = RequireBallConfig();
+        var ball = new Ball(_world, this, config);
+        _ball = ball;
+        var record = new DynamicObject(GameplayConfig.Map.ObjectsCode.Ball, ball);
+        int id = SpawnManager.AddObject(record);
+        ball.CreateBody(GetBallBodyDef(), GetBallFixtureDef(config.InitialScale));
+        ball.SetObjectId(id);
+        if (_lastCharacterWithBall != null)
+        {
+            ball.FloorNumber = _lastCharacterWithBall.FloorNumber;
+        }
+
+        if (Vector2.DistanceSquared(BallRespawnPos, Vector2.Zero) < 1e-10f)
+        {
+            PostUpdateManager.AddPostUpdate(ball.ReturnToRandomSpawnPoint);
+        }
+        else
+        {
+            ball.Awake();
+            ball.Position = BallRespawnPos;
+        }
+
+        GameplayComponent.OnObjectSpawn(record);
+        PostUpdateManager.AddPostUpdate(ball.SyncScale);
+        BallRespawnPos = Vector2.Zero;
+        AddCharacterTriggerToBall();
+        ball.ScaleController.SetSize(new Vector2(config.Radius, config.Radius));
+    }
+
+    /// <summary>The ball's character detector: a sensor circle of twice the ball's scaled radius.</summary>
+    public void AddCharacterTriggerToBall()
+    {
+        if (_ball?.Body == null)
+        {
+            return;
+        }
+
+        var area = new TriggerOnObject<Ball>(_ball, TriggerOnObject.Location.Center);
+        float radius = _ball.Config.Radius * _ball.CurrentScale * BALL_CHARACTER_DETECTOR_TRIGGER_RADIUS_MULTIPLIER;
+        _ball.AddFixture(GetCircleDef(radius, 0f, 0f, CollisionCategory.Trigger, CollisionCategory.Character, area, true));
+    }
+
+    /// <summary>Destroys the ball's body and forgets the ball until the next <see cref="CreateBall"/>.</summary>
+    public void RemoveBall()
+    {
+        if (_ball == null)
+        {
+            Log.Info(LogPrefix + "RemoveBall: Ball body already removed!");
+            return;
+        }
+
+        _ball.Destroy();
+        _ball = null;
+    }
+
+    private void CreateWorldWall(Vector2 from, Vector2 to)
+    {
+        var wall = new PhysicalObject(_world);
+        var edge = new FixtureDef(new EdgeShape(from.ToPhysics(), to.ToPhysics())) { Friction = 0.2f, Restitution = 0f, Category = CollisionCategory.Environment, Mask = CollisionCategory.WorldWallCollideWith };
+        wall.CreateBody(GetStaticBodyDef(1f), edge);
+    }
+
+    private BallConfig RequireBallConfig()
+    {
+        BallConfig? config = _ballConfig ?? GameplayConfig.GetConfig(GameplayConfig.ConfigNames.unit_ball) as BallConfig;
+        return config ?? throw new InvalidOperationException(LogPrefix + "The ball config 'unit_ball' is not loaded.");
+    }
+}

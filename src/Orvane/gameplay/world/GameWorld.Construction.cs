@@ -1,0 +1,268 @@
+using System.Globalization;
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using Orvane.Config.MapTool;
+using Orvane.Gameplay.AI;
+using Orvane.Gameplay.Config;
+using Orvane.Gameplay.Contracts;
+using Orvane.Gameplay.DynamicObjectSpawner;
+using Orvane.Gameplay.Environment;
+using Orvane.Gameplay.Physics;
+using Orvane.Gameplay.PostUpdate;
+using Orvane.Gameplay.Teamplay;
+using Orvane.Gameplay.Units;
+using Quenk;
+using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Orvane.Gameplay;
+
+public sealed partial class GameWorld
+{
+    /// <summary>
+    /// The world of the gameplay component's room, from the room's map in the map store and the loaded configs.
+    /// A map or config it cannot be built from throws <see cref="WorldBuildException"/>; no world is made then.
+    /// </summary>
+    public GameWorld(IGameplayComponent gameplayComponent, IClock? clock = null, Quenk.Random? random = null)
+        : this(gameplayComponent, LookUpMap(gameplayComponent), GameplayConfig.GetConfig(GameplayConfig.ConfigNames.gameworld) as GameWorldConfig, null, clock, random)
+    {
+    }
+
+    /// <summary>
+    /// A world from a given map and configs (tests, benchmarks and the headless runner). A null ball config means
+    /// "unit_ball" of the registry when the ball is made.
+    /// </summary>
+    public GameWorld(IGameplayComponent gameplayComponent, MapConfig? map, GameWorldConfig? worldConfig, BallConfig? ballConfig, IClock? clock = null, Quenk.Random? random = null)
+    {
+        GameplayComponent = gameplayComponent;
+        BallRespawnPos = Vector2.Zero;
+        _currentStage = 1;
+        int roomId = gameplayComponent.RoomContext?.Identity.Id ?? 0;
+        LogPrefix = string.Format(CultureInfo.InvariantCulture, "[Room:{0}]", roomId);
+        CollisionController = new CollisionController(this);
+
+        // Checked before anything is built, so a refused map leaves nothing behind.
+        Validate(map, worldConfig);
+        WorldConfig = worldConfig!;
+        CurrentMapConfig = map!;
+        _ballConfig = ballConfig;
+        _random = random ?? new Quenk.Random();
+
+        PostUpdateManager = new PostUpdateManager(this, clock);
+        SpawnManager = new SpawnManager(this, gameplayComponent);
+        TeamManager = new TeamManager(this);
+
+        _world = new PhysicsWorld(WorldConfig.GravityScale.ToPhysics());
+        _iterations = new SolverIterations
+        {
+            VelocityIterations = VELOCITY_ITERATIONS,
+            PositionIterations = POSITION_ITERATIONS,
+            TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
+            TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
+            AutoClearForces = true,
+        };
+        CollisionController.Attach(_world);
+        InitCollisions();
+        CreateWorldWalls(GameplayConfig.Map.MinPosition, GameplayConfig.Map.MaxPosition - GameplayConfig.Map.MinPosition);
+
+        TeamManager.AddNewTeam(map!.TeamSpawn[0].Position);
+        TeamManager.AddNewTeam(map.TeamSpawn[1].Position);
+        BuildMapObjects(map);
+        _state = State.WaitForPlayer;
+        InitMatch();
+    }
+
+    private static MapConfig? LookUpMap(IGameplayComponent gameplayComponent)
+    {
+        IRoomContext room = gameplayComponent.RoomContext ?? throw new WorldBuildException("The gameplay component has no room to build a world for.");
+        int mapId = room.RoomConfig.MapId;
+        if (mapId < short.MinValue || mapId > short.MaxValue)
+        {
+            throw new WorldBuildException("Room " + room.Identity.Id + ": map id " + mapId + " names no map.");
+        }
+
+        return MapConfigStorage.Instance.GetConfig((MapConfig.Identifier)(short)mapId)
+            ?? throw new WorldBuildException("Room " + room.Identity.Id + ": the map store has no map " + (MapConfig.Identifier)(short)mapId + " (" + mapId + ").");
+    }
+
+    private void Validate(MapConfig? map, GameWorldConfig? worldConfig)
+    {
+        if (worldConfig == null)
+        {
+            throw new WorldBuildException(LogPrefix + "The world config 'gameworld' is not loaded.");
+        }
+
+        if (map == null)
+        {
+            throw new WorldBuildException(LogPrefix + "No map to build the world from.");
+        }
+
+        IReadOnlyList<MapProblem> problems = MapChecker.Check(map, map.MapId.ToString());
+        if (problems.Count > 0)
+        {
+            throw new WorldBuildException(LogPrefix + "Map " + map.MapId + " cannot be built: " + string.Join("; ", problems));
+        }
+    }
+
+    private void BuildMapObjects(MapConfig map)
+    {
+        if (map.Platforms != null)
+        {
+            foreach (PlatformConfig config in map.Platforms)
+            {
+                Platform platform = CreatePlatform(config, true, 100f);
+                platform.FloorNumber = config.FloorNumber;
+                Platforms.Add(platform);
+            }
+        }
+
+        if (map.BallFilterObstacles != null)
+        {
+            foreach (BallFilterObstacleConfig config in map.BallFilterObstacles)
+            {
+                BallFilterObstacle obstacle = CreateBallFilterObstacle(config);
+                obstacle.FloorNumber = config.FloorNumber;
+                BallFilterObstacles.Add(obstacle);
+            }
+        }
+
+        if (map.Ground != null)
+        {
+            foreach (GroundConfig config in map.Ground)
+            {
+                CreateGround(config, true, 100f).FloorNumber = config.FloorNumber;
+            }
+        }
+
+        if (map.AIMovePoints != null)
+        {
+            foreach (AIMovePointConfig config in map.AIMovePoints)
+            {
+                AIMovePoints.Add(new AIMovePoint(config.Position, config.FloorNumber, config.Type));
+            }
+        }
+
+        if (map.Goals != null)
+        {
+            foreach (GoalConfig config in map.Goals)
+            {
+                BallFilterObstacle obstacle = BallFilterObstacles[FindObstacleOnSide(config.Position.X)];
+                Goal goal = CreateGoal(config, obstacle);
+                int id = SpawnManager.AddObject(new DynamicObject(GameplayConfig.Map.ObjectsCode.Goal, goal, new[] { config.TeamId.ToString(CultureInfo.InvariantCulture) }));
+                goal.SetObjectId(id);
+                Goals.Add((byte)config.TeamId, goal);
+                _goalsInMapOrder.Add(goal);
+            }
+        }
+
+        if (map.Walls != null)
+        {
+            foreach (WallConfig config in map.Walls)
+            {
+                CreateLevelWall(config);
+            }
+        }
+
+        if (map.Teleports != null)
+        {
+            foreach (TeleportMarkConfig config in map.Teleports)
+            {
+                if (!config.IsEndPoint)
+                {
+                    CreateTeleportPair(config);
+                }
+            }
+        }
+
+        if (map.StunWalls != null)
+        {
+            foreach (StunWallConfig config in map.StunWalls)
+            {
+                StunWall wall = CreateStunWall(config.Position, new Vector2(0.5f, 1.5f));
+                wall.SetObjectId(SpawnManager.AddObject(new DynamicObject(GameplayConfig.Map.ObjectsCode.StunWall, wall)));
+                PostUpdateManager.AddPostUpdate(wall.Init);
+                StunWalls.Add(wall);
+            }
+        }
+    }
+
+    private void CreateTeleportPair(TeleportMarkConfig config)
+    {
+        Teleport begin = CreateTeleportPoint(config.Position, new Vector2(1.0f, 0.25f), 0f, config.FloorNumber);
+        Teleport end = CreateTeleportPoint(config.EndPointPosition, new Vector2(1.0f, 0.25f), 0f, config.EndPointFloorNumber);
+        begin.Rotation = config.RotateAngle;
+        begin.SetObjectId(SpawnManager.AddObject(new DynamicObject(GameplayConfig.Map.ObjectsCode.Teleport, begin)));
+        end.SetObjectId(SpawnManager.AddObject(new DynamicObject(GameplayConfig.Map.ObjectsCode.Teleport, end)));
+        begin.SetEndPoint(end);
+        PostUpdateManager.AddPostUpdate(config.IsInterval ? begin.InitIntervalTeleport : begin.Init);
+        Teleports.Add(begin);
+        Teleports.Add(end);
+    }
+
+    /// <summary>The first ball filter obstacle on the same side of x = 0 as the goal (the map check made sure there is one).</summary>
+    private int FindObstacleOnSide(float x)
+    {
+        for (int i = 0; i < BallFilterObstacles.Count; i++)
+        {
+            float ox = BallFilterObstacles[i].Position.X;
+            if ((x < 0f && ox < 0f) || (x > 0f && ox > 0f))
+            {
+                return i;
+            }
+        }
+
+        throw new WorldBuildException(LogPrefix + "No ball filter obstacle on the side of a goal at x = " + x.ToString(CultureInfo.InvariantCulture) + ".");
+    }
+
+    public Platform CreatePlatform(PlatformConfig config, bool isStatic, float mass)
+    {
+        var platform = new Platform(_world, config.Size);
+        var body = new BodyDef { Type = isStatic ? BodyType.Static : BodyType.Dynamic, Mass = mass };
+        platform.CreateBody(body, GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.Platform, CollisionCategory.PlatformCollideWith, false));
+        platform.Position = config.Position;
+        return platform;
+    }
+
+    public BallFilterObstacle CreateBallFilterObstacle(BallFilterObstacleConfig config)
+    {
+        var obstacle = new BallFilterObstacle(_world);
+        obstacle.CreateBody(GetStaticBodyDef(1f), GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.BallFilterObstacle, CollisionCategory.BallFilterObstacleCollideWith, false));
+        obstacle.Position = config.Position;
+        return obstacle;
+    }
+
+    /// <summary>Ground vertices are in world coordinates: the body stays at the origin.</summary>
+    public Ground CreateGround(GroundConfig config, bool isStatic, float mass)
+    {
+        var ground = new Ground(_world);
+        var body = new BodyDef { Type = isStatic ? BodyType.Static : BodyType.Dynamic, Mass = mass };
+        ground.CreateBody(body, GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.Ground, CollisionCategory.GroundCollideWith, false));
+        return ground;
+    }
+
+    public Goal CreateGoal(GoalConfig config, BallFilterObstacle obstacle)
+    {
+        var goal = new Goal(_world, config, obstacle);
+        var body = new BodyDef
+        {
+            Type = config.MoveForce > 0f ? BodyType.Dynamic : BodyType.Static,
+            Mass = 1f,
+            LinearDamping = 0.25f,
+            AngularDamping = 0.25f,
+            IsBullet = true,
+            IgnoreGravity = true,
+        };
+        goal.CreateBody(body, GetPolygonDef(config.Vertices, 0f, 0f, CollisionCategory.Goal, CollisionCategory.GoalCollideWith, true));
+        Team owner = TeamManager.GetTeam((byte)config.TeamId) ?? throw new WorldBuildException(LogPrefix + "No team " + config.TeamId + " for a goal.");
+        goal.Init(owner, config.Position);
+        goal.Position = config.Position;
+        return goal;
+    }
+
+    /// <summary>Level wall vertices are in world coordinates: the body stays at the origin.</summary>
+    public Wall CreateLevelWall(WallConfig config)
+    {
+        var wall = new Wall(_world);
+        wall.CreateBody(GetStaticBodyDef(100f), GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.Wall, CollisionCategory.LevelWallCollideWith, false));
+        return wall;
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using Orvane.Config.MapTool;
+using Orvane.Gameplay.AI;
+using Orvane.Gameplay.Config;
+using Orvane.Gameplay.Contracts;
+using Orvane.Gameplay.DynamicObjectSpawner;
+using Orvane.Gameplay.Environment;
+using Orvane.Gameplay.PostUpdate;
+using Orvane.Gameplay.Teamplay;
+using Orvane.Gameplay.Units;
+using Orvane.General;
+using Quenk;
+using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Orvane.Gameplay;
+
+/// <summary>
+/// The server-side simulation of one room's match: the physics world, the map objects built from the room's map,
+/// the players, the ball, the goals, the deferred-work scheduler and the object registry. It moves only through
+/// <see cref="Update"/>, reaches the room only through its gameplay component, and is touched only on the room's fiber.
+/// </summary>
+public sealed partial class GameWorld : ILogPrefix
+{
+    /// <summary>The ball's character detector is this many ball radii wide.</summary>
+    public const float BALL_CHARACTER_DETECTOR_TRIGGER_RADIUS_MULTIPLIER = 2.0f;
+
+    public const int TimeToNotCallBallRespawn = 5000;
+    public const ushort Min_DashPushForce = 80;
+    public const ushort Max_DashPushForce = 125;
+    public const ushort Min_PushForceSimpleBit = 20;
+    public const ushort Max_PushForceSimpleBit = 45;
+
+    /// <summary>One fixed step per tick: 6 velocity and 3 position iterations, no sub-stepping.</summary>
+    public const int VELOCITY_ITERATIONS = 6;
+    public const int POSITION_ITERATIONS = 3;
+
+    public enum State
+    {
+        WaitForPlayer = 0,
+        Playing = 1,
+        GameOver = 2,
+    }
+
+    public GameWorldConfig WorldConfig { get; private set; } = null!;
+
+    public readonly List<Platform> Platforms = new();
+    public readonly List<BallFilterObstacle> BallFilterObstacles = new();
+    public readonly IGameplayComponent GameplayComponent;
+    public readonly CollisionController CollisionController;
+    private PhysicsWorld _world = null!;
+    public readonly PostUpdateManager PostUpdateManager;
+    public readonly SpawnManager SpawnManager;
+    public readonly TeamManager TeamManager;
+    public MapConfig CurrentMapConfig { get; private set; } = null!;
+    public readonly List<Player> Players = new();
+    private Ball? _ball;
+    public readonly Dictionary<byte, Goal> Goals = new();
+    public readonly List<Teleport> Teleports = new();
+    public readonly List<StunWall> StunWalls = new();
+    public readonly List<AIMovePoint> AIMovePoints = new();
+    public readonly List<MagneticField<Character>> MagneticFields = new();
+    private Character? _lastCharacterWithBall;
+
+    /// <summary>The room's pending timed bot fill; null at construction.</summary>
+    public ActionInTime? CalledActionsIfPlayerWaitOthersTooLong;
+
+    private State _state;
+    public readonly string LogPrefix;
+
+    /// <summary>Where the next ball is placed; (0, 0) means a random ball spawn point.</summary>
+    public Vector2 BallRespawnPos;
+
+    /// <summary>Scratch direction of the contact handlers.</summary>
+    public Vector2 BallPushDirection;
+
+    private byte _currentStage;
+    private long _nextStageTime;
+
+    private readonly List<Goal> _goalsInMapOrder = new();
+    private readonly Quenk.Random _random;
+    private readonly BallConfig? _ballConfig;
+    private SolverIterations _iterations;
+
+    public PhysicsWorld World => _world;
+
+    /// <summary>The ball, or null while no ball body exists (a character holds it).</summary>
+    public Ball? Ball => _ball;
+
+    public State CurrentState
+    {
+        get => _state;
+        set => _state = value;
+    }
+
+    /// <summary>The goals in map order.</summary>
+    public IReadOnlyList<Goal> GoalsInMapOrder => _goalsInMapOrder;
+
+    /// <summary>This room's own random source for every choice of the match.</summary>
+    public Quenk.Random Random => _random;
+
+    /// <summary>The global timestamp now (ms) on this world's clock.</summary>
+    public long Now => PostUpdateManager.Now;
+
+    public Character? LastCharacterWithBall => _lastCharacterWithBall;
+
+    public byte CurrentStage
+    {
+        get => _currentStage;
+        set => _currentStage = value;
+    }
+
+    public long NextStageTime
+    {
+        get => _nextStageTime;
+        set => _nextStageTime = value;
+    }
+
+    public string GetLogPrefix() => LogPrefix;
+
+    /// <summary>
+    /// One tick: every player's character, then the magnetic fields, then the goals, one physics step, the work
+    /// queued during it, then the timed work now due. Nothing is skipped by state: the called parts decide.
+    /// </summary>
+    public void Update(float dt)
+    {
+        for (int i = 0; i < Players.Count; i++)
+        {
+            Character? character = Players[i].Character;
+            if (character == null)
+            {
+                continue;
+            }
+
+            try
+            {
+                character.Update(dt);
+            }
+            catch (Exception ex)
+            {
+                LogTickFailure("character " + character.ObjectId, ex);
+            }
+        }
+
+        for (int i = 0; i < MagneticFields.Count; i++)
+        {
+            try
+            {
+                MagneticFields[i].Update(dt);
+            }
+            catch (Exception ex)
+            {
+                LogTickFailure("magnetic field " + MagneticFields[i].ObjectId, ex);
+            }
+        }
+
+        for (int i = 0; i < _goalsInMapOrder.Count; i++)
+        {
+            _goalsInMapOrder[i].Update(dt);
+        }
+
+        _world.Step(dt, ref _iterations);
+        PostUpdateManager.ApplyPostUpdate();
+        PostUpdateManager.ApplyPostUpdateActionsInTime();
+    }
+
+    /// <summary>Records the character that last held or touched the ball, while a ball exists and is not protected.</summary>
+    public void SetLastCharacterWithBall(Character character)
+    {
+        if (_ball != null && !_ball.IsProtected())
+        {
+            _lastCharacterWithBall = character;
+        }
+    }
+
+    /// <summary>One of the map's ball spawn points, chosen uniformly; (0, 0) when the map has none.</summary>
+    public Vector2 GetRandomBallSpawnPoint()
+    {
+        List<BallSpawnPointConfig>? points = CurrentMapConfig.BallSpawn;
+        if (points == null || points.Count == 0)
+        {
+            Log.Info("Ball spawn points not set in GameplayConfig! Return position (0,0).");
+            return Vector2.Zero;
+        }
+
+        return points[_random.NextRange(0, points.Count)].Position;
+    }
+
+    private void LogTickFailure(string what, Exception ex) =>
+        Log.Error(LogPrefix + "GameWorld: update of " + what + " threw " + ex.GetType().Name + ": " + ex.Message + System.Environment.NewLine + ex.StackTrace);
+}

@@ -1,0 +1,176 @@
+using Orvane.General;
+using Quenk;
+
+namespace Orvane.Gameplay.PostUpdate;
+
+/// <summary>
+/// The match world's deferred work: actions and invokes run once right after the next physics step, timed actions
+/// once at the first tick at or after their global timestamp. Work added while a pass runs waits for the next one.
+/// Work that throws is logged with the room's prefix and dropped; the pass and the later ticks go on.
+/// Only the room's fiber touches it.
+/// </summary>
+public sealed class PostUpdateManager
+{
+    private readonly List<Action> _postUpdateActions = new();
+    private readonly List<ActionInTime> _postUpdateActionsInTime = new();
+    private readonly List<IPostUpdateInvoke> _postUpdateInvokes = new();
+    private readonly ILogPrefix _ILogPrefix;
+    private readonly IClock _clock;
+    private int _currentKeyCursor = int.MinValue;
+
+    // Reused copies, so a pass allocates nothing once they have grown.
+    private readonly List<Action> _actionsPass = new();
+    private readonly List<IPostUpdateInvoke> _invokesPass = new();
+    private readonly List<ActionInTime> _timedPass = new();
+
+    public PostUpdateManager(ILogPrefix logPrefix, IClock? clock = null)
+    {
+        _ILogPrefix = logPrefix;
+        _clock = clock ?? GlobalTimeClock.Instance;
+    }
+
+    /// <summary>The global timestamp now, in ms, as the timed work of this world reads it.</summary>
+    public long Now => _clock.LocalTimestamp;
+
+    public int PendingActionsCount => _postUpdateActions.Count;
+
+    public int PendingInvokesCount => _postUpdateInvokes.Count;
+
+    public int PendingActionsInTimeCount => _postUpdateActionsInTime.Count;
+
+    /// <summary>Runs <paramref name="action"/> after the next step; adding it twice runs it twice.</summary>
+    public void AddPostUpdate(Action action) => _postUpdateActions.Add(action);
+
+    public void AddPostUpdate(IPostUpdateInvoke invoke) => _postUpdateInvokes.Add(invoke);
+
+    /// <summary>Runs <paramref name="action"/> at the first tick at or after <paramref name="time"/> (global ms); keep the result to cancel it.</summary>
+    public ActionInTime AddPostUpdateInTime(long time, Action action, bool isProtected)
+    {
+        var actionInTime = new ActionInTime(GetActionInTimeNextKey(), action, time, isProtected);
+        _postUpdateActionsInTime.Add(actionInTime);
+        return actionInTime;
+    }
+
+    /// <summary>Keys run from int.MinValue up to int.MaxValue - 1 and wrap; int.MaxValue is never handed out.</summary>
+    public int GetActionInTimeNextKey()
+    {
+        if (_currentKeyCursor == int.MaxValue)
+        {
+            _currentKeyCursor = int.MinValue;
+        }
+
+        return _currentKeyCursor++;
+    }
+
+    /// <summary>Cancels a timed action; on success the caller's variable becomes null. Refusals are logged.</summary>
+    public void RemovePostUpdateInTime(ref ActionInTime? actionInTime)
+    {
+        string prefix = _ILogPrefix.GetLogPrefix();
+        if (actionInTime == null)
+        {
+            Log.Info(prefix + "RemovePostUpdateInTime: Trying remove null action in time! Operation cancelled.");
+            return;
+        }
+
+        if (!_postUpdateActionsInTime.Contains(actionInTime))
+        {
+            Log.Info(Log.Format("{0}RemovePostUpdateInTime: AIT not found! Action: {1}, target: {2}", prefix, actionInTime.Action.Method.Name, actionInTime.Action.Target));
+            return;
+        }
+
+        if (actionInTime.IsProtected)
+        {
+            Log.Info(Log.Format("{0}RemovePostUpdateInTime: Trying remove protected action in time! Operation cancelled. Action: {1}, target: {2}", prefix, actionInTime.Action.Method.Name, actionInTime.Action.Target));
+            return;
+        }
+
+        _postUpdateActionsInTime.Remove(actionInTime);
+        Log.Info(Log.Format("{0}RemovePostUpdateInTime: Removed. Action: {1}, target: {2}", prefix, actionInTime.Action.Method.Name, actionInTime.Action.Target));
+        actionInTime = null;
+    }
+
+    /// <summary>Runs the queued actions, then the queued invokes, each as they stood before the pass began.</summary>
+    public void ApplyPostUpdate()
+    {
+        _actionsPass.Clear();
+        _actionsPass.AddRange(_postUpdateActions);
+        _invokesPass.Clear();
+        _invokesPass.AddRange(_postUpdateInvokes);
+
+        for (int i = 0; i < _actionsPass.Count; i++)
+        {
+            Action action = _actionsPass[i];
+            try
+            {
+                action();
+            }
+            catch (Exception ex)
+            {
+                LogFailure("queued action", action.Method.Name, action.Target, ex);
+            }
+
+            _postUpdateActions.Remove(action);
+        }
+
+        for (int i = 0; i < _invokesPass.Count; i++)
+        {
+            IPostUpdateInvoke invoke = _invokesPass[i];
+            try
+            {
+                invoke.Invoke();
+            }
+            catch (Exception ex)
+            {
+                LogFailure("queued invoke", "Invoke", invoke, ex);
+            }
+
+            _postUpdateInvokes.Remove(invoke);
+        }
+
+        _actionsPass.Clear();
+        _invokesPass.Clear();
+    }
+
+    /// <summary>Runs every timed action now due, in order of adding (not of due time).</summary>
+    public void ApplyPostUpdateActionsInTime()
+    {
+        if (_postUpdateActionsInTime.Count == 0)
+        {
+            return;
+        }
+
+        _timedPass.Clear();
+        _timedPass.AddRange(_postUpdateActionsInTime);
+        long now = Now;
+        for (int i = 0; i < _timedPass.Count; i++)
+        {
+            ActionInTime actionInTime = _timedPass[i];
+            if (now < actionInTime.Time)
+            {
+                continue;
+            }
+
+            // Cancelled by an earlier action of this pass: it is no longer queued, so it must not run.
+            if (!_postUpdateActionsInTime.Contains(actionInTime))
+            {
+                continue;
+            }
+
+            try
+            {
+                actionInTime.Action();
+            }
+            catch (Exception ex)
+            {
+                LogFailure("timed action", actionInTime.Action.Method.Name, actionInTime.Action.Target, ex);
+            }
+
+            _postUpdateActionsInTime.Remove(actionInTime);
+        }
+
+        _timedPass.Clear();
+    }
+
+    private void LogFailure(string kind, string method, object? target, Exception ex) =>
+        Log.Error(Log.Format("{0}PostUpdateManager: {1} {2} of {3} threw {4}: {5}{6}{7}", _ILogPrefix.GetLogPrefix(), kind, method, target, ex.GetType().Name, ex.Message, System.Environment.NewLine, ex.StackTrace));
+}

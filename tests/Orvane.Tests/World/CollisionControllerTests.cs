@@ -1,0 +1,208 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Orvane.Gameplay;
+using Orvane.Gameplay.Physics;
+using Orvane.Gameplay.Units;
+using Orvane.General;
+using Quenk;
+using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Orvane.Tests.World;
+
+public class CollisionControllerTests
+{
+    private readonly PhysicsWorld _physics = new(new nkast.Aether.Physics2D.Common.Vector2(0f, 0f));
+    private readonly CollisionController _controller = new(new Prefix());
+    private readonly List<string> _calls = new();
+
+    public CollisionControllerTests()
+    {
+        _controller.Attach(_physics);
+    }
+
+    [Theory]
+    [InlineData(true, CollisionCategory.Ball, CollisionCategory.Character)]
+    [InlineData(false, CollisionCategory.Ball, CollisionCategory.Character)]
+    [InlineData(true, CollisionCategory.Character, CollisionCategory.Ball)]
+    [InlineData(false, CollisionCategory.Character, CollisionCategory.Ball)]
+    public void A_handler_gets_its_objects_in_registered_order_whatever_the_fixture_order(bool ballMadeFirst, uint first, uint second)
+    {
+        _controller.RegisterStartHandler(first, second, (a, b, c) => _calls.Add("start " + a + " " + b));
+        _controller.RegisterEndHandler(first, second, (a, b, c) => _calls.Add("end " + a + " " + b));
+        string expected = first == CollisionCategory.Ball ? "ball character" : "character ball";
+
+        if (ballMadeFirst)
+        {
+            Make("ball", CollisionCategory.Ball, Vector2.Zero);
+            Make("character", CollisionCategory.Character, new Vector2(0.5f, 0f));
+        }
+        else
+        {
+            Make("character", CollisionCategory.Character, new Vector2(0.5f, 0f));
+            Make("ball", CollisionCategory.Ball, Vector2.Zero);
+        }
+
+        Step();
+        MoveAway("ball");
+        Step();
+
+        Assert.Equal(new[] { "start " + expected, "end " + expected }, _calls);
+    }
+
+    [Fact]
+    public void A_pair_without_a_handler_calls_nothing()
+    {
+        _controller.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.Goal, (a, b, c) => _calls.Add("goal"));
+        Make("ball", CollisionCategory.Ball, Vector2.Zero);
+        Make("character", CollisionCategory.Character, new Vector2(0.5f, 0f));
+        Step();
+        MoveAway("ball");
+        Step();
+        Assert.Empty(_calls);
+    }
+
+    [Theory]
+    [InlineData((short)2, (short)2, 0u, true)]
+    [InlineData((short)-2, (short)-2, uint.MaxValue, false)]
+    [InlineData((short)0, (short)0, uint.MaxValue, true)]
+    [InlineData((short)0, (short)0, CollisionCategory.Wall, false)]
+    [InlineData((short)1, (short)2, uint.MaxValue, true)]
+    public void The_filter_follows_groups_first_then_both_masks(short groupA, short groupB, uint mask, bool collide)
+    {
+        _controller.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.Character, (a, b, c) => _calls.Add("touch"));
+        Make("ball", CollisionCategory.Ball, Vector2.Zero, mask, groupA);
+        Make("character", CollisionCategory.Character, new Vector2(0.5f, 0f), mask, groupB);
+        Step();
+        Assert.Equal(collide ? 1 : 0, _calls.Count);
+    }
+
+    [Fact]
+    public void A_throwing_handler_is_logged_with_the_room_prefix_and_the_step_goes_on()
+    {
+        using LogCapture log = LogCapture.Begin();
+        _controller.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.Character, (a, b, c) => throw new InvalidOperationException("handler boom"));
+        _controller.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.Goal, (a, b, c) => _calls.Add("goal"));
+        Make("ball", CollisionCategory.Ball, Vector2.Zero);
+        Make("character", CollisionCategory.Character, new Vector2(0.5f, 0f));
+        Make("goal", CollisionCategory.Goal, new Vector2(-0.5f, 0f));
+
+        Step();
+
+        Assert.Equal(new[] { "goal" }, _calls);
+        Assert.Equal(1, log.Count(Log.Level.Error));
+        Assert.True(log.Contains("[Room:2]CollisionController:", Log.Level.Error));
+        Assert.True(log.Contains("handler boom", Log.Level.Error));
+    }
+
+    [Fact]
+    public void Registering_one_pair_twice_in_one_table_is_an_error()
+    {
+        _controller.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.Goal, (a, b, c) => { });
+        _controller.RegisterEndHandler(CollisionCategory.Goal, CollisionCategory.Ball, (a, b, c) => { });
+        Assert.Throws<ArgumentException>(() => _controller.RegisterStartHandler(CollisionCategory.Goal, CollisionCategory.Ball, (a, b, c) => { }));
+    }
+
+    [Fact]
+    public void Changing_a_characters_category_leaves_its_foot_sensor_alone()
+    {
+        var t = new TestWorld(TestMaps.Bare());
+        ProbeCharacter character = t.AddCharacter(new Vector2(0f, 3f), 0);
+        character.LinearVelocity = new Vector2(3f, 1f);
+
+        CollisionCategory.ChangeCollisionCategory(character, CollisionCategory.Inactive, CollisionCategory.InactiveCollideWith, true, true);
+
+        var filters = character.Body!.FixtureList.Select(f => (CollisionCategory.Of(f), (uint)f.CollidesWith)).ToArray();
+        Assert.Equal(
+            new[]
+            {
+                (CollisionCategory.Inactive, CollisionCategory.InactiveCollideWith), (CollisionCategory.Inactive, CollisionCategory.InactiveCollideWith),
+                (CollisionCategory.Inactive, CollisionCategory.InactiveCollideWith), (CollisionCategory.Trigger, CollisionCategory.CharacterCanJumpFrom),
+            },
+            filters);
+        Assert.Equal(Vector2.Zero, character.LinearVelocity);
+        CollisionCategory.ChangeCollisionCategory(null, 0, 0, true, true);
+        CollisionCategory.ChangeCollisionCategory(new PhysicalObject(t.World.World), 0, 0, true, true);
+    }
+
+    [Fact]
+    public void A_character_body_has_its_box_two_circles_and_a_foot_sensor()
+    {
+        var t = new TestWorld(TestMaps.Bare());
+        ProbeCharacter character = t.AddCharacter(new Vector2(0f, 3f), 0, radius: 1f, mass: 3);
+        List<Fixture> fixtures = character.Body!.FixtureList.ToList();
+
+        var box = (nkast.Aether.Physics2D.Collision.Shapes.PolygonShape)fixtures[0].Shape;
+        Assert.Equal((-0.5f, 0.5f, -1f, 1f), (box.Vertices.Min(v => v.X), box.Vertices.Max(v => v.X), box.Vertices.Min(v => v.Y), box.Vertices.Max(v => v.Y)));
+        var circles = fixtures.Skip(1).Select(f => (nkast.Aether.Physics2D.Collision.Shapes.CircleShape)f.Shape).Select(c => (c.Radius, c.Position.Y)).ToArray();
+        Assert.Equal(new[] { (0.5f, -1f), (0.5f, 1f), (0.15f, -1.5f) }, circles);
+        Assert.True(fixtures[3].IsSensor);
+        var foot = Assert.IsType<TriggerOnObject<Character>>(fixtures[3].Tag);
+        Assert.Same(character, foot.Owner);
+        Assert.Equal(TriggerOnObject.Location.Bottom, foot.CurrentLocation);
+        Assert.Equal(3f, character.Mass);
+        Assert.True(character.Body.FixedRotation);
+        Assert.All(fixtures.Take(3), f => Assert.Same(character, f.Tag));
+    }
+
+    [Fact]
+    public void An_id_is_given_once_and_forces_that_are_not_finite_never_reach_a_body()
+    {
+        var t = new TestWorld(TestMaps.Bare());
+        ProbeCharacter character = t.AddCharacter(new Vector2(0f, 3f), 0);
+        int id = character.ObjectId;
+        using LogCapture log = LogCapture.Begin();
+
+        character.SetObjectId(id + 10);
+        character.ApplyForce(new Vector2(float.NaN, 0f));
+        character.ApplyImpulse(new Vector2(float.PositiveInfinity, 1f), character.Position);
+        character.LinearVelocity = new Vector2(0f, float.NaN);
+        t.Tick();
+
+        Assert.Equal(id, character.ObjectId);
+        Assert.True(log.Contains("PhysicalObject: Can't set ObjectId, is already set!", Log.Level.Warning));
+        Assert.Equal(1, log.Count(Log.Level.Error));
+        Assert.True(character.Position.IsFinite() && character.LinearVelocity.IsFinite());
+    }
+
+    private void Make(string name, uint category, Vector2 position, uint mask = uint.MaxValue, short group = 0)
+    {
+        var obj = new Named(_physics, name);
+        obj.CreateBody(
+            new BodyDef { Type = BodyType.Dynamic, Mass = 1f, Position = position },
+            new FixtureDef(new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(0.5f, 0f)) { Category = category, Mask = mask, Group = group, IsSensor = true });
+    }
+
+    private void MoveAway(string name)
+    {
+        foreach (Body body in _physics.BodyList)
+        {
+            if (body.Tag is Named named && named.Name == name)
+            {
+                named.Position = new Vector2(50f, 50f);
+            }
+        }
+    }
+
+    private void Step() => _physics.Step(GameWorld_Dt);
+
+    private const float GameWorld_Dt = 1f / 30f;
+
+    private sealed class Named : PhysicalObject
+    {
+        public Named(PhysicsWorld world, string name)
+            : base(world)
+        {
+            Name = name;
+        }
+
+        public string Name { get; }
+
+        public override string ToString() => Name;
+    }
+
+    private sealed class Prefix : ILogPrefix
+    {
+        public string GetLogPrefix() => "[Room:2]";
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Orvane.Gameplay.Environment;
+using Orvane.Gameplay.Physics;
+using Orvane.Gameplay.Units;
+
+namespace Orvane.Tests.World;
+
+public class MagneticFieldTests
+{
+    private const float G = 20f;
+    private const float RADIUS = 2f;
+    private static readonly Vector2 Centre = new(0f, 30f);
+
+    // Offsets from the centre in field radii; team 1 is the enemy of the field's owner (team 0).
+    [Theory]
+    [InlineData("enemy at 0.9 R pulled by its weight", true, -0.9f, 0f, 1, 1f, 0f)]
+    [InlineData("enemy below the centre hangs against gravity", true, 0f, -0.9f, 1, 0f, 1f)]
+    [InlineData("enemy at 1.01 R gets nothing", true, -1.01f, 0f, 1, 0f, 0f)]
+    [InlineData("teammate of the owner gets nothing", true, -0.5f, 0f, 0, 0f, 0f)]
+    [InlineData("enemy in a pushing field is pushed away", false, 0.5f, 0f, 1, 1f, 0f)]
+    [InlineData("enemy exactly at the centre gets nothing", true, 0f, 0f, 1, 0f, 0f)]
+    public void A_field_pulls_or_pushes_with_the_objects_weight_inside_its_radius(string name, bool attract, float dx, float dy, byte team, float fx, float fy)
+    {
+        var t = new TestWorld(TestMaps.Bare(), gravity: -(int)G);
+        ProbeCharacter owner = t.AddCharacter(new Vector2(-12f, 0.76f), 0, userId: 1);
+        Vector2 at = Centre + (new Vector2(dx, dy) * RADIUS);
+        ProbeCharacter target = t.AddCharacter(at, team, userId: 2, mass: 3);
+        MagneticField<Character> field = t.World.CreateMagneticField(attract, 5f, RADIUS, Centre, owner);
+
+        // The first tick finds who is inside; then the target is put back exactly in place, at rest.
+        t.Tick();
+        Assert.DoesNotContain(owner, field.ObjectsInArea);
+        Assert.True(field.ObjectsInArea.Count(o => ReferenceEquals(o, target)) <= 1);
+        target.DoTeleport(at, true);
+        t.Tick();
+        Vector2 change = target.LinearVelocity;
+
+        // One step of v += dt (g + F/m) with F = m |g| along (fx, fy): the field adds |g| dt per unit of direction.
+        Vector2 expected = new Vector2(fx, fy - 1f) * (G * TestWorld.DT);
+        Assert.True(Vector2.Distance(expected, change) < 1e-3f, name + ": expected " + expected + " got " + change);
+        Assert.True(target.LinearVelocity.IsFinite());
+    }
+
+    [Fact]
+    public void A_pushing_field_pushes_the_ball_away_with_its_weight_and_forgets_an_object_whose_body_is_gone()
+    {
+        var t = new TestWorld(TestMaps.Bare(), gravity: -(int)G);
+        t.World.BallRespawnPos = Centre + new Vector2(0f, 1f);
+        t.World.CreateBall();
+        MagneticField<Character> field = t.World.CreateMagneticField(false, 5f, RADIUS, Centre, null);
+        t.Tick();
+        Assert.Contains(t.World.Ball!, field.ObjectsInArea);
+        Vector2 before = t.World.Ball!.LinearVelocity;
+        t.Tick();
+
+        Vector2 change = t.World.Ball.LinearVelocity - before;
+        Assert.True(Vector2.Distance(Vector2.Zero, change) < 1e-3f, "the push up cancels gravity: " + change);
+
+        Ball ball = t.World.Ball;
+        t.World.RemoveBall();
+        t.Tick();
+        Assert.DoesNotContain(ball, field.ObjectsInArea);
+    }
+
+    [Fact]
+    public void A_field_acts_from_the_tick_after_it_was_made_and_ignores_an_inactive_fixture()
+    {
+        var t = new TestWorld(TestMaps.Bare(), gravity: -(int)G);
+        ProbeCharacter target = t.AddCharacter(Centre + new Vector2(-1f, 0f), 1, userId: 2);
+        MagneticField<Character> field = t.World.CreateMagneticField(true, 5f, RADIUS, Centre, null);
+        Assert.Same(field, t.World.MagneticFields.Single());
+        Assert.Empty(field.ObjectsInArea);
+
+        CollisionCategory.ChangeCollisionCategory(target, CollisionCategory.Inactive, CollisionCategory.InactiveCollideWith, false, true);
+        Assert.False(field.IsCanInteractWith(target.Fixture!));
+        Assert.True(field.IsCanInteractWith(target));
+        Assert.False(field.IsCanInteractWith(field));
+    }
+}
