@@ -67,6 +67,26 @@ public sealed class LoginTests : IClassFixture<ServerDatabase>
         Assert.Equal(string.Empty, answer.SecretKey.Value);
     }
 
+    [Fact]
+    public void Of_registrations_of_one_free_nickname_at_the_same_moment_exactly_one_succeeds()
+    {
+        using InProcessServer server = _fixture.Server();
+        var clients = Enumerable.Range(0, 6).Select(i => server.Authorized("race" + i)).ToList();
+        try
+        {
+            clients.ForEach(c => c.Register(Nick("race")));
+            byte[] results = clients.Select(c => c.WaitEvent<RegistrationCallback>().Result.Value).ToArray();
+
+            Assert.Equal(1, results.Count(r => r == (byte)RegistrationResult.Succes));
+            Assert.Equal(5, results.Count(r => r == (byte)RegistrationResult.NicknameAlreadyExist));
+            Assert.Equal(1L, Convert.ToInt64(_fixture.Database.Scalar("SELECT COUNT(*) FROM Players WHERE NICKNAME = @n", new SqlParam("n", Nick("race")))));
+        }
+        finally
+        {
+            clients.ForEach(c => c.Dispose());
+        }
+    }
+
     [Theory]
     [InlineData("0000000000000000000000000000000000000000000000000000000000000000")]
     [InlineData("")]
