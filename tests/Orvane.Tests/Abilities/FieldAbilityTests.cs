@@ -1,10 +1,10 @@
-using Orvane.General.MetaGame;
-using Orvane.Tests.Support;
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using Orvane.Gameplay.Abilitys;
 using Orvane.Gameplay.Config;
 using Orvane.Gameplay.Units;
+using Orvane.General.MetaGame;
+using Orvane.Tests.Support;
 using Names = Orvane.Gameplay.GameplayConfig.Ability.Names;
 
 namespace Orvane.Tests.Abilities;
