@@ -120,6 +120,35 @@ public class WalletTests : IClassFixture<MetaDb>
     }
 
     [Fact]
+    public void A_refill_and_a_withdrawal_written_together_leave_all_the_money_spendable()
+    {
+        long id = _db.NewPlayer(0, 100);
+        Wallet wallet = LoggedIn(id);
+        var first = Outcome.New();
+        var take = Outcome.New();
+        var give = Outcome.New();
+        using (var held = new RowLock(_db, "PLAYERS_WALLET"))
+        {
+            // The two changes queue behind the held write and go out together in the next one.
+            wallet.Refill(MoneyType.Soft, 10, first.Success(), first.Fail(), Operation.Default);
+            held.WaitUntilBlocked("UPDATE PLAYERS_WALLET");
+            wallet.Withdraw(MoneyType.Soft, 30, take.Success(), take.Fail());
+            wallet.Refill(MoneyType.Soft, 50, give.Success(), give.Fail(), Operation.Default);
+        }
+
+        Assert.Equal(("success", "success", "success"), (first.Wait().Which, take.Wait().Which, give.Wait().Which));
+        Settle(wallet);
+        Assert.Equal((130, 130), (wallet.GetBalance(MoneyType.Soft), _db.StoredBalance(id, MoneyType.Soft)));
+
+        // All of it can be spent: nothing stays reserved by the changes that landed.
+        var all = Outcome.New();
+        wallet.Withdraw(MoneyType.Soft, 130, all.Success(), all.Fail());
+        Assert.Equal("success", all.Wait().Which);
+        Settle(wallet);
+        Assert.Equal((0, 0), (wallet.GetBalance(MoneyType.Soft), _db.StoredBalance(id, MoneyType.Soft)));
+    }
+
+    [Fact]
     public void A_write_the_database_refuses_undoes_its_change_and_reports_only_the_failure()
     {
         long id = _db.NewPlayer(0, 40);

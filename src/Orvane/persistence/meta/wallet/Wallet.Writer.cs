@@ -183,17 +183,25 @@ public sealed partial class Wallet
 
     private void Finish(List<WalletJob> batch, Dictionary<MoneyType, long> reserved, WalletCredits credits, bool stored)
     {
+        // Each change ends its own reservation: a credit and a withdrawal of one type in the same write must not
+        // net out against each other, or the withdrawal's reservation would stay behind for good.
+        foreach (WalletJob job in batch)
+        {
+            foreach ((MoneyType type, long value) in job.Changes)
+            {
+                _money.Settle(type, value, stored ? value : 0, out _);
+            }
+        }
+
         foreach (MoneyType type in AllTypes())
         {
-            bool had = reserved.TryGetValue(type, out long value);
             long found = stored ? credits.Get(type) : 0;
-            if (!had && found == 0)
+            if (found != 0)
             {
-                continue;
+                _money.Settle(type, 0, found, out _);
             }
 
-            _money.Settle(type, value, stored ? value + found : 0, out _);
-            if (stored)
+            if (stored && (reserved.ContainsKey(type) || found != 0))
             {
                 TellBalance(type);
             }
