@@ -11,12 +11,16 @@ namespace Orvane.General.MetaGame.DailyQuest;
 /// </summary>
 public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
 {
-    private const string MARK_REWARD_QUEUED =
-        "UPDATE " + Names.DAILY_ISSUED_QUESTS + " SET " + Names.DailyIssuedQuests.REWARD_QUEUED + " = TRUE WHERE " + Names.ID + " = @id AND "
-        + Names.DailyIssuedQuests.QUEST_TYPE + " = @type AND " + Names.DailyIssuedQuests.REWARD_QUEUED + " = FALSE LIMIT 1;";
+    // The stored row of this very quest (an older quest of the kind, not yet deleted, has another target or reward).
+    private const string STORED_QUEST =
+        " WHERE " + Names.ID + " = @id AND " + Names.DailyIssuedQuests.QUEST_TYPE + " = @type AND " + Names.DailyIssuedQuests.TARGET_VALUE
+        + " = @target AND " + Names.DailyIssuedQuests.REWARD_VALUE + " = @reward";
 
-    private const string COUNT_STORED_QUEST =
-        "SELECT COUNT(*) FROM " + Names.DAILY_ISSUED_QUESTS + " WHERE " + Names.ID + " = @id AND " + Names.DailyIssuedQuests.QUEST_TYPE + " = @type;";
+    private const string MARK_REWARD_QUEUED =
+        "UPDATE " + Names.DAILY_ISSUED_QUESTS + " SET " + Names.DailyIssuedQuests.REWARD_QUEUED + " = TRUE" + STORED_QUEST + " AND "
+        + Names.DailyIssuedQuests.REWARD_QUEUED + " = FALSE LIMIT 1;";
+
+    private const string COUNT_STORED_QUEST = "SELECT COUNT(*) FROM " + Names.DAILY_ISSUED_QUESTS + STORED_QUEST + ";";
 
     private readonly DailyQuestData _data;
     private readonly Func<string?> _userName;
@@ -57,8 +61,8 @@ public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
             {
                 // The stored quest is marked in the same transaction: a completion taken back after a lost answer
                 // finds the mark and queues nothing more. A quest without a stored row queues without a mark.
-                if (await tx.ExecuteAsync(MARK_REWARD_QUEUED, ("id", dbId), ("type", questType)) == 0 &&
-                    await tx.ReadLongAsync(COUNT_STORED_QUEST, ("id", dbId), ("type", questType)) > 0)
+                (string, object?)[] stored = { ("id", dbId), ("type", questType), ("target", quest.TargetProgress), ("reward", reward) };
+                if (await tx.ExecuteAsync(MARK_REWARD_QUEUED, stored) == 0 && await tx.ReadLongAsync(COUNT_STORED_QUEST, stored) > 0)
                 {
                     return false;
                 }
