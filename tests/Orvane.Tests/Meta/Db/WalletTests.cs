@@ -131,7 +131,7 @@ public class WalletTests : IClassFixture<MetaDb>
         {
             // The two changes queue behind the held write and go out together in the next one.
             wallet.Refill(MoneyType.Soft, 10, first.Success(), first.Fail(), Operation.Default);
-            held.WaitUntilBlocked("UPDATE PLAYERS_WALLET");
+            held.WaitUntilBlocked("PLAYERS_WALLET");
             wallet.Withdraw(MoneyType.Soft, 30, take.Success(), take.Fail());
             wallet.Refill(MoneyType.Soft, 50, give.Success(), give.Fail(), Operation.Default);
         }
@@ -146,6 +146,22 @@ public class WalletTests : IClassFixture<MetaDb>
         Assert.Equal("success", all.Wait().Which);
         Settle(wallet);
         Assert.Equal((0, 0), (wallet.GetBalance(MoneyType.Soft), _db.StoredBalance(id, MoneyType.Soft)));
+    }
+
+    [Fact]
+    public void A_change_builds_on_the_stored_balance_when_another_session_of_the_player_moved_it_after_the_load()
+    {
+        long id = _db.NewPlayer(0, 100);
+        Wallet wallet = LoggedIn(id);
+
+        // The write of the player's previous session lands after this wallet was loaded.
+        _db.Execute("UPDATE PLAYERS_WALLET SET VALUE = 150 WHERE ID = @id AND COIN_TYPE = 1;", ("id", id));
+        var done = Outcome.New();
+        wallet.Refill(MoneyType.Soft, 10, done.Success(), done.Fail(), Operation.Default);
+
+        Assert.Equal("success", done.Wait().Which);
+        Settle(wallet);
+        Assert.Equal((160, 160), (_db.StoredBalance(id, MoneyType.Soft), wallet.GetBalance(MoneyType.Soft)));
     }
 
     [Fact]
