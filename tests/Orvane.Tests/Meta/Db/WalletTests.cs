@@ -165,6 +165,31 @@ public class WalletTests : IClassFixture<MetaDb>
     }
 
     [Fact]
+    public void Stopping_waits_for_a_wallet_write_under_way_as_for_any_statement()
+    {
+        long id = _db.NewPlayer(0, 20);
+        var helper = new SQLHelper(_db.Test.Settings);
+        var identity = new UserIdentityExtension();
+        identity.SetId(id);
+        var wallet = new Wallet(identity, () => "player", new MetaDatabase(helper.ConnectionString, helper), null);
+        var loaded = Outcome.New();
+        wallet.Refresh(loaded.Success());
+        Assert.Equal("success", loaded.Wait().Which);
+        var done = Outcome.New();
+
+        using (var held = new RowLock(_db, "PLAYERS_WALLET"))
+        {
+            wallet.Refill(MoneyType.Soft, 5, done.Success(), done.Fail(), Operation.Default);
+            held.WaitUntilBlocked("PLAYERS_WALLET");
+            Assert.False(helper.WaitForQueries(TimeSpan.FromMilliseconds(100)), "the stop did not wait for the write");
+        }
+
+        Assert.True(helper.WaitForQueries(TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, done.Calls);
+        Assert.Equal(25, _db.StoredBalance(id, MoneyType.Soft));
+    }
+
+    [Fact]
     public void A_write_the_database_refuses_undoes_its_change_and_reports_only_the_failure()
     {
         long id = _db.NewPlayer(0, 40);
