@@ -178,7 +178,7 @@ public sealed class MatchFlowTests
         Assert.False(rig.Engine.Shows("GOAL!"));
         Assert.Single(goals);
 
-        Shape botTorso = View(rig, BOT).Find("Body")!.GetComponent<Shape>()!;
+        Character botTorso = View(rig, BOT).GetComponent<Character>()!;
         rig.Link.Play(RoomEvents.Hide(BOT, true, initiator: ME));
         Assert.Equal(0.5f, botTorso.Alpha);
         rig.Link.Play(RoomEvents.Hide(BOT, true, initiator: BOT));

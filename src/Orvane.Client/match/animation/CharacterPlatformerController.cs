@@ -1,40 +1,25 @@
 using System.Numerics;
+using Orvane.Client.Gameplay.Animation;
+using Orvane.Client.Rig;
+using Orvane.Client.UI;
 using Orvane.Gameplay;
 using Orvane.Network.Room;
 using Quenk.Engine;
 
 namespace Orvane.Client.Gameplay;
 
-/// <summary>The animation states of a character view; the names are the keys of its clips.</summary>
-public enum CharacterState
-{
-    None = 0,
-    Idle = 1,
-    Run = 2,
-    Jump = 3,
-    Landing = 4,
-    EmotionSad = 5,
-    EmotionHappy = 6,
-    Stunned = 7,
-    FlyUp = 8,
-    FlyDown = 9,
-}
-
 /// <summary>
 /// Picks a character view's animation state each frame from its on-screen motion, its ground contact, the
-/// ability events and goals, and poses the view's procedural body for it; raises jump and landing events.
+/// ability events and goals, and plays the clip of that state on the view's bone rig; raises jump and
+/// landing events.
 /// </summary>
 public sealed class CharacterPlatformerController : Component
 {
     public const float ANIMATION_FALL_UP_MOVE_TO_RUN_IDLE_INTEND = 0.05f;
-    private const float LANDING_CLIP_SECONDS = 0.25f;
 
     private Character? _character;
     private Synchronizer? _grounded;
-    private Node? _body;
-    private Shape? _torso;
-    private Shape? _leftFoot;
-    private Shape? _rightFoot;
+    private SkeletonGraphicsHandle? _handle;
     private Vector2 _lastPos;
     private bool _started;
     private bool _wasGrounded;
@@ -46,8 +31,6 @@ public sealed class CharacterPlatformerController : Component
     private bool _isInputListenerAdded;
     private float _forceCrouchEndTime;
     private float _clock;
-    private float _oneShotLeft;
-    private bool _stunPosed;
     private Action? _afterLandingIfInEmotion;
     private AbilityManager? _abilities;
     private GameManager? _manager;
@@ -59,6 +42,8 @@ public sealed class CharacterPlatformerController : Component
     public float ForceCrouchVelocity { get; set; } = 0.25f;
 
     public float ForceCrouchDuration { get; set; } = 0.3f;
+
+    public float RunAnimTimeScaleMultiplier { get; set; } = 1.2f;
 
     public Vector2 Input { get; private set; }
 
@@ -81,13 +66,7 @@ public sealed class CharacterPlatformerController : Component
 
     public event Action? OnLandEvent;
 
-    public void Bind(Node body, Shape torso, Shape leftFoot, Shape rightFoot)
-    {
-        _body = body;
-        _torso = torso;
-        _leftFoot = leftFoot;
-        _rightFoot = rightFoot;
-    }
+    public void Bind(SkeletonGraphicsHandle handle) => _handle = handle;
 
     public void AddInputListener()
     {
@@ -153,13 +132,22 @@ public sealed class CharacterPlatformerController : Component
         }
     }
 
-    /// <summary>Plays the ability's one-shot pose (a short flash and stretch of the body).</summary>
+    /// <summary>Plays the ability's one-shot clip.</summary>
     public void OnAbilityCalled(GameplayConfig.Ability.Names id)
     {
-        if (!_isStunned)
+        if (_isStunned || _handle == null)
         {
-            _oneShotLeft = 0.35f;
+            return;
         }
+
+        Orvane.Client.Rig.RigClip? clip = _handle.GetAnimationForState(id.ToString());
+        if (clip == null)
+        {
+            Log.Warning("Animation " + id + " not found for characterId: " + (_character?.CharacterId ?? -1));
+            return;
+        }
+
+        _handle.PlayOneShot(clip, 0);
     }
 
     public void OnGoal(GoalEvent goal)
@@ -218,8 +206,7 @@ public sealed class CharacterPlatformerController : Component
 
     protected override void Update()
     {
-        float dt = Host.DeltaTime;
-        _clock += dt;
+        _clock += Host.DeltaTime;
         Vector2 position = Node.WorldPosition;
         if (!_started)
         {
@@ -228,7 +215,11 @@ public sealed class CharacterPlatformerController : Component
         }
 
         Step(position, _grounded?.IsGrounded ?? true);
-        Pose(dt);
+        if (_handle?.skeletonAnimation != null)
+        {
+            _handle.skeletonAnimation.TimeScale = CurrentState == CharacterState.Run ? RunAnimTimeScaleMultiplier : 1f;
+            _handle.SetFlip(ViewTransform.Of(Node).LocalScale.X);
+        }
     }
 
     /// <summary>One frame of the state choice for a view at <paramref name="position"/>.</summary>
@@ -285,7 +276,7 @@ public sealed class CharacterPlatformerController : Component
                     {
                         _landingAnimLock = true;
                         CurrentState = CharacterState.Landing;
-                        Invoke(ResetLandingLock, LANDING_CLIP_SECONDS);
+                        Invoke(ResetLandingLock, _handle?.GetAnimationDuration("Landing") ?? 0.25f);
                     }
                     else if (Math.Abs(Velocity.Y) < ANIMATION_FALL_UP_MOVE_TO_RUN_IDLE_INTEND)
                     {
@@ -329,69 +320,15 @@ public sealed class CharacterPlatformerController : Component
         }
     }
 
-    private void HandleStateChanged() => PlayedStates++;
-
-    /// <summary>The procedural "clip" of the current state: bob, stride, squash, tilt and flashes.</summary>
-    private void Pose(float dt)
+    private void HandleStateChanged()
     {
-        if (_body == null || _torso == null || _leftFoot == null || _rightFoot == null)
+        PlayedStates++;
+        if (_handle?.skeletonAnimation != null)
         {
-            return;
-        }
-
-        float t = _clock;
-        float bob = 0f;
-        float stride = 0f;
-        var squash = Vector3.One;
-        switch (CurrentState)
-        {
-            case CharacterState.Idle:
-                bob = MathF.Sin(t * 3f) * 0.02f;
-                break;
-            case CharacterState.Run:
-                bob = MathF.Abs(MathF.Sin(t * 14f)) * 0.06f;
-                stride = MathF.Sin(t * 14f) * 0.14f;
-                break;
-            case CharacterState.FlyUp:
-                squash = new Vector3(0.9f, 1.1f, 1f);
-                stride = 0.1f;
-                break;
-            case CharacterState.FlyDown:
-                squash = new Vector3(1.05f, 0.97f, 1f);
-                stride = -0.08f;
-                break;
-            case CharacterState.Landing:
-                squash = new Vector3(1.2f, 0.8f, 1f);
-                break;
-            case CharacterState.EmotionHappy:
-                bob = MathF.Abs(MathF.Sin(t * 9f)) * 0.3f;
-                break;
-            case CharacterState.EmotionSad:
-                squash = new Vector3(1.05f, 0.9f, 1f);
-                break;
-            case CharacterState.Stunned:
-                bob = MathF.Sin(t * 30f) * 0.03f;
-                break;
-        }
-
-        _body.LocalPosition = new Vector2(0f, bob);
-        ViewTransform.Of(_body).LocalScale = squash;
-        _leftFoot.Offset = new Vector2(-0.17f + stride, -0.5f);
-        _rightFoot.Offset = new Vector2(0.17f - stride, -0.5f);
-        _oneShotLeft = Math.Max(0f, _oneShotLeft - dt);
-        if (CurrentState == CharacterState.Stunned)
-        {
-            _torso.Alpha = 0.55f + (0.45f * MathF.Abs(MathF.Sin(t * 12f)));
-            _stunPosed = true;
-        }
-        else if (_stunPosed)
-        {
-            _torso.Alpha = 1f;
-            _stunPosed = false;
-        }
-        if (_oneShotLeft > 0f)
-        {
-            ViewTransform.Of(_body).LocalScale = new Vector3(1.25f, 0.9f, 1f);
+            _handle.PlayAnimationForState(StateNames[(int)CurrentState], 0);
         }
     }
+
+    private static readonly string[] StateNames = Enum.GetNames<CharacterState>();
+
 }

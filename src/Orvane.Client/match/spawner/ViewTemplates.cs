@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvane.Client.Gameplay;
 using Orvane.Client.Gameplay.ObjectSpawner;
+using Orvane.Client.Rig;
 using Orvane.Client.UI;
 using Orvane.Gameplay;
 using Quenk.Engine;
@@ -82,22 +83,13 @@ public static class ViewTemplates
         Synchronizer sync = view.AddComponent<Synchronizer>();
         sync.IsNeedFlipOnDirection = true;
         Node body = view.CreateChild("Body");
-        Color32 skin = CharacterColors[characterId % CharacterColors.Length];
-        Shape torso = AddShape(body, ShapeKind.Box, new Vector2(0f, -0.05f), new Vector2(0.7f, 0.75f), skin, 20);
-        AddShape(body, ShapeKind.Disc, new Vector2(0f, 0.5f), new Vector2(0.62f, 0.62f), Lighter(skin), 21);
-        AddShape(body, ShapeKind.Disc, new Vector2(0.16f, 0.55f), new Vector2(0.14f, 0.16f), Color32.White, 22);
-        AddShape(body, ShapeKind.Disc, new Vector2(0.19f, 0.55f), new Vector2(0.07f, 0.08f), Color32.Black, 23);
-        Shape band = AddShape(body, ShapeKind.Box, new Vector2(0f, 0.05f), new Vector2(0.72f, 0.12f), Color32.Gray, 22);
-        Shape leftFoot = AddShape(body, ShapeKind.Box, new Vector2(-0.17f, -0.5f), new Vector2(0.24f, 0.16f), Darker(skin), 21);
-        Shape rightFoot = AddShape(body, ShapeKind.Box, new Vector2(0.17f, -0.5f), new Vector2(0.24f, 0.16f), Darker(skin), 21);
-        for (int i = 0; i < grade; i++)
-        {
-            AddShape(body, ShapeKind.Box, new Vector2(-0.12f + (i * 0.24f), 0.9f), new Vector2(0.12f, 0.14f), new Color32(255, 215, 0), 23);
-        }
-
-        character.TeamChanged += team => band.Color = TeamColors[team == 0 ? 0 : 1];
+        SkeletonGraphicsHandle handle = body.AddComponent<SkeletonGraphicsHandle>();
+        handle.Init(RigLibrary.Get((byte)Math.Clamp(characterId, 0, 255), (byte)grade));
+        Shape marker = AddShape(view, ShapeKind.Box, new Vector2(0f, -0.72f), new Vector2(0.9f, 0.08f), Color32.Gray, 19);
+        marker.FollowScale = false;
+        character.TeamChanged += team => marker.Color = TeamColors[team == 0 ? 0 : 1];
         CharacterPlatformerController anim = view.AddComponent<CharacterPlatformerController>();
-        anim.Bind(body, torso, leftFoot, rightFoot);
+        anim.Bind(handle);
         return view;
     }
 

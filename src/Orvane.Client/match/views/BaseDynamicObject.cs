@@ -18,6 +18,9 @@ public class BaseDynamicObject : Component
 
     public int ObjectId => _objectId;
 
+    /// <summary>The transparency last set (the rig of a character draws with it).</summary>
+    public float Alpha { get; private set; } = 1f;
+
     /// <summary>The local scale the view had when spawned.</summary>
     public Vector3 InitialScale => _initialScale;
 
@@ -54,6 +57,7 @@ public class BaseDynamicObject : Component
     /// <summary>The shapes of the view's own node, or when it has none, every shape below it, take <paramref name="alpha"/>.</summary>
     public void ChangeTransparent(float alpha)
     {
+        Alpha = alpha;
         bool own = false;
         foreach (Component c in Node.Components)
         {

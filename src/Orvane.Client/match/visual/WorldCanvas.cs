@@ -1,5 +1,7 @@
 using System.Numerics;
 using Orvane.Client.Gameplay;
+using Orvane.Client.Rig;
+using Orvane.Client.UI;
 using Quenk.Engine;
 
 namespace Orvane.Client;
@@ -11,9 +13,17 @@ namespace Orvane.Client;
 public sealed class WorldCanvas : Widget
 {
     private const int DISC_STRIPS = 7;
+
+    /// <summary>Layer the character rigs draw at; world units from a character's centre to its feet; its height.</summary>
+    public const int RIG_LAYER = 20;
+    public const float RIG_FEET = -0.72f;
+    public const float RIG_HEIGHT = 1.55f;
     private readonly List<Shape> _shapes = new(256);
     private readonly List<Vector2> _origins = new(256);
     private readonly List<Vector3> _scales = new(256);
+    private readonly List<SkeletonGraphicsHandle> _rigs = new(16);
+    private readonly List<Vector2> _rigOrigins = new(16);
+    private readonly List<Vector3> _rigScales = new(16);
 
     /// <summary>The nodes whose shapes are drawn (the map and the objects container).</summary>
     public List<Node> Roots { get; } = new();
@@ -35,6 +45,9 @@ public sealed class WorldCanvas : Widget
         _shapes.Clear();
         _origins.Clear();
         _scales.Clear();
+        _rigs.Clear();
+        _rigOrigins.Clear();
+        _rigScales.Clear();
         for (int i = 0; i < Roots.Count; i++)
         {
             if (!Roots[i].IsDestroyed)
@@ -45,12 +58,42 @@ public sealed class WorldCanvas : Widget
 
         SortByLayer();
         float ppu = camera.PixelsPerUnit;
+        bool rigsDrawn = false;
         for (int i = 0; i < _shapes.Count; i++)
         {
+            if (!rigsDrawn && _shapes[i].Layer > RIG_LAYER)
+            {
+                DrawRigs(backend, camera, ppu);
+                rigsDrawn = true;
+            }
+
             DrawShape(backend, camera, ppu, _shapes[i], _origins[i], _scales[i]);
         }
 
-        DrawnShapes = _shapes.Count;
+        if (!rigsDrawn)
+        {
+            DrawRigs(backend, camera, ppu);
+        }
+
+        DrawnShapes = _shapes.Count + _rigs.Count;
+    }
+
+    private void DrawRigs(IRenderBackend backend, MatchCamera camera, float ppu)
+    {
+        for (int i = 0; i < _rigs.Count; i++)
+        {
+            RigAnimator? animator = _rigs[i].skeletonAnimation;
+            if (animator == null)
+            {
+                continue;
+            }
+
+            Vector3 scale = _rigScales[i];
+            float size = Math.Abs(scale.Y);
+            Vector2 feet = camera.WorldToScreen(_rigOrigins[i] + new Vector2(0f, RIG_FEET * size));
+            float alpha = _rigs[i].Node.Parent?.GetComponent<Gameplay.ObjectSpawner.BaseDynamicObject>()?.Alpha ?? 1f;
+            RigPainter.Draw(backend, animator.Pose, feet, ppu * RIG_HEIGHT * size / animator.Pose.Definition.Height, _rigs[i].FacingLeft, yUp: false, (byte)(255 * Math.Clamp(alpha, 0f, 1f)));
+        }
     }
 
     private static void DrawShape(IRenderBackend backend, MatchCamera camera, float ppu, Shape shape, Vector2 origin, Vector3 scale)
@@ -108,7 +151,13 @@ public sealed class WorldCanvas : Widget
         IReadOnlyList<Component> components = node.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Shape shape && shape.Enabled && !shape.IsDestroyed)
+            if (components[i] is SkeletonGraphicsHandle rig && rig.Enabled && !rig.IsDestroyed)
+            {
+                _rigs.Add(rig);
+                _rigOrigins.Add(origin);
+                _rigScales.Add(scale);
+            }
+            else if (components[i] is Shape shape && shape.Enabled && !shape.IsDestroyed)
             {
                 _shapes.Add(shape);
                 _origins.Add(origin);
