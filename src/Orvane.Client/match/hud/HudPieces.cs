@@ -82,10 +82,16 @@ public sealed class Designator : Component
 
     private void SetShown(bool shown)
     {
-        IsShown = shown;
-        foreach (Component c in Node.Components)
+        if (IsShown == shown)
         {
-            if (c is Shape shape)
+            return;
+        }
+
+        IsShown = shown;
+        IReadOnlyList<Component> components = Node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Shape shape)
             {
                 shape.Enabled = shown;
             }

@@ -15,7 +15,7 @@ public sealed class UITextFollow : Component
     private float _distanceToStopLerpSqr = 0.0025f;
 
     /// <summary>World offset above the target.</summary>
-    public Vector3 Intend { get; set; } = new(0f, 1.35f, 0f);
+    public Vector3 Intend { get; set; } = new(0f, 1.25f, 0f);
 
     public float Lerp { get; set; } = 0.15f;
 

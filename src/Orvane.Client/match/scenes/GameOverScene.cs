@@ -3,6 +3,7 @@ using Orvane.Client.NativePopupDialog;
 using PleaseStandByWindow;
 using Quenk.Client;
 using System.Numerics;
+using Orvane.Client.Rig;
 using Orvane.Client.UI;
 using Quenk.Engine;
 
@@ -172,29 +173,20 @@ public sealed class GameOverUI : Component
         CharacterCard(RightCharacterUIHolder, prefs.GetInt(PreferenceKeys.RIGHT_CHARACTER_ID), prefs.GetInt(PreferenceKeys.RIGHT_CHARACTER_GRADE), 960, right);
     }
 
-    /// <summary>A character drawn from panels in its emotion: raised arms when happy, bowed head when sad.</summary>
+    /// <summary>The character's rig in the side's holder, playing the emotion on track 0.</summary>
     private static void CharacterCard(Node holder, int characterId, int grade, float centreX, string emotion)
     {
-        Color32 skin = ViewTemplates.CharacterColors[Math.Abs(characterId) % ViewTemplates.CharacterColors.Length];
-        float head = emotion == "EmotionSad" ? 20 : emotion == "EmotionHappy" ? -20 : 0;
-        AddPanel(holder, "Body", centreX - 60, 300, 120, 130, skin);
-        AddPanel(holder, "Head", centreX - 50, 200 + head, 100, 100, ViewTemplates.Lighter(skin));
-        AddPanel(holder, "Eye", centreX + 10, 235 + head, 22, 22, Color32.White);
-        if (emotion == "EmotionHappy")
+        Node card = holder.CreateChild("Card");
+        SkeletonGraphicsHandle handle = card.AddComponent<SkeletonGraphicsHandle>();
+        handle.Init(RigLibrary.Get((byte)Math.Clamp(characterId, 0, 255), (byte)Math.Clamp(grade, 0, 255)));
+        handle.PlayAnimationForState(emotion, 0);
+        if (centreX > 640f)
         {
-            AddPanel(holder, "ArmLeft", centreX - 90, 240, 24, 90, ViewTemplates.Darker(skin));
-            AddPanel(holder, "ArmRight", centreX + 66, 240, 24, 90, ViewTemplates.Darker(skin));
-        }
-        else
-        {
-            AddPanel(holder, "ArmLeft", centreX - 84, 310, 24, 90, ViewTemplates.Darker(skin));
-            AddPanel(holder, "ArmRight", centreX + 60, 310, 24, 90, ViewTemplates.Darker(skin));
+            handle.SetFlip(-1f);
         }
 
-        for (int i = 0; i < Math.Clamp(grade, 0, 2); i++)
-        {
-            AddPanel(holder, "Crown" + i, centreX - 30 + (i * 40), 180 + head, 20, 20, new Color32(255, 215, 0));
-        }
+        SkeletonView view = card.AddComponent<SkeletonView>();
+        view.Place(centreX - 150, 170, 300, 280);
     }
 
     private static void AddPanel(Node parent, string name, float x, float y, float w, float h, Color32 color)

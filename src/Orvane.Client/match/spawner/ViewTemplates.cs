@@ -85,7 +85,7 @@ public static class ViewTemplates
         Node body = view.CreateChild("Body");
         SkeletonGraphicsHandle handle = body.AddComponent<SkeletonGraphicsHandle>();
         handle.Init(RigLibrary.Get((byte)Math.Clamp(characterId, 0, 255), (byte)grade));
-        Shape marker = AddShape(view, ShapeKind.Box, new Vector2(0f, -0.72f), new Vector2(0.9f, 0.08f), Color32.Gray, 19);
+        Shape marker = AddShape(view, ShapeKind.Box, new Vector2(0f, -0.92f), new Vector2(0.9f, 0.08f), Color32.Gray, 19);
         marker.FollowScale = false;
         character.TeamChanged += team => marker.Color = TeamColors[team == 0 ? 0 : 1];
         CharacterPlatformerController anim = view.AddComponent<CharacterPlatformerController>();
@@ -101,7 +101,7 @@ public static class ViewTemplates
         ball.Synchronizer = view.AddComponent<Synchronizer>();
         Node sprite = view.CreateChild("BallSprite");
         ball.TransformWithSprite = ViewTransform.Of(sprite);
-        AddShape(sprite, ShapeKind.Disc, Vector2.Zero, new Vector2(0.8f, 0.8f), new Color32(250, 250, 245), 30);
+        AddShape(sprite, ShapeKind.Disc, Vector2.Zero, new Vector2(0.9f, 0.9f), new Color32(250, 250, 245), 30);
         AddShape(sprite, ShapeKind.Disc, Vector2.Zero, new Vector2(0.34f, 0.34f), new Color32(40, 40, 48), 31);
         AddShape(sprite, ShapeKind.Box, new Vector2(0f, 0.28f), new Vector2(0.12f, 0.18f), new Color32(40, 40, 48), 31);
         return view;

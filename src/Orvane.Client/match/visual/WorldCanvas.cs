@@ -16,8 +16,8 @@ public sealed class WorldCanvas : Widget
 
     /// <summary>Layer the character rigs draw at; world units from a character's centre to its feet; its height.</summary>
     public const int RIG_LAYER = 20;
-    public const float RIG_FEET = -0.72f;
-    public const float RIG_HEIGHT = 1.55f;
+    public const float RIG_FEET = -0.9f;
+    public const float RIG_HEIGHT = 1.8f;
     private readonly List<Shape> _shapes = new(256);
     private readonly List<Vector2> _origins = new(256);
     private readonly List<Vector3> _scales = new(256);
