@@ -5,6 +5,7 @@ using Orvane.Gameplay.World.Transmit;
 using Orvane.Network.Room;
 using Orvane.Network.Room.Character;
 using Orvane.Network.Room.Gameplay;
+using Orvane.Client.Tests.Match;
 using Quenk.Engine;
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
@@ -79,15 +80,15 @@ internal sealed class SyntheticRoom : Component, IRoomLink
         _snapshot.Ball.State.Value = 0;
 
         _script.Add((0f, Spawn));
-        _script.Add((0.2f, () => Play(Counter(false, 3))));
-        _script.Add((3.2f, () => Play(Stage(1, 1, (int)RoundSeconds))));
-        _script.Add((4.9f, () => Play(Activated(ME, Names.Dash))));
-        _script.Add((5.0f, () => Play(Refused(ME, Names.Stun))));
-        _script.Add((5.0f, () => Play(Freeze(BALL, 1200))));
-        _script.Add((5.6f, () => Play(Deactivated(ME, Names.Dash, 4f))));
-        _script.Add((7.0f, () => Play(Goal(1, 0, 1))));
-        _script.Add((9.6f, () => Play(Reloaded(ME, Names.Dash))));
-        _script.Add((3.2f + RoundSeconds, () => { RoundOver = true; Play(RoundOverEvent(true, 1500)); }));
+        _script.Add((0.2f, () => Play(RoomEvents.Counter(3))));
+        _script.Add((3.2f, () => Play(RoomEvents.Stage(1, 1, (int)RoundSeconds))));
+        _script.Add((4.9f, () => Play(RoomEvents.Activated(ME, (byte)Names.Dash))));
+        _script.Add((5.0f, () => Play(RoomEvents.Refused(ME, (byte)Names.Stun))));
+        _script.Add((5.0f, () => Play(RoomEvents.Freeze(BALL, 1200))));
+        _script.Add((5.6f, () => Play(RoomEvents.Deactivated(ME, (byte)Names.Dash, 4f))));
+        _script.Add((7.0f, () => Play(RoomEvents.Goal(1, 0, 1))));
+        _script.Add((9.6f, () => Play(RoomEvents.Reloaded(ME, (byte)Names.Dash))));
+        _script.Add((3.2f + RoundSeconds, () => { RoundOver = true; Play(RoomEvents.RoundOver(true, 1500)); }));
     }
 
     protected override void Update()
@@ -142,31 +143,22 @@ internal sealed class SyntheticRoom : Component, IRoomLink
 
     private void Spawn()
     {
-        Play(SpawnOf(Code.Goal, 10, new Vector2(-22.5f, 2f), "0"));
-        Play(SpawnOf(Code.Goal, 11, new Vector2(22.5f, 2f), "1"));
-        Play(SpawnOf(Code.Ball, BALL, new Vector2(0, 3.5f)));
-        Play(SpawnOf(Code.Teleport, 20, new Vector2(-21f, 6.2f), "1", "20", "1", "0"));
-        Play(SpawnOf(Code.Teleport, 21, new Vector2(21f, 6.2f), "1", "21", "0", "0"));
-        Play(SpawnOf(Code.StunWall, 22, new Vector2(0f, 7f), "1", "22"));
-        Play(SpawnOf(Code.MagneticField, 23, new Vector2(0f, 13.5f)));
+        Play(RoomEvents.Spawn(Code.Goal, 10, new Vector2(-22.5f, 2f), "0"));
+        Play(RoomEvents.Spawn(Code.Goal, 11, new Vector2(22.5f, 2f), "1"));
+        Play(RoomEvents.Spawn(Code.Ball, BALL, new Vector2(0, 3.5f)));
+        Play(RoomEvents.Spawn(Code.Teleport, 20, new Vector2(-21f, 6.2f), "1", "20", "1", "0"));
+        Play(RoomEvents.Spawn(Code.Teleport, 21, new Vector2(21f, 6.2f), "1", "21", "0", "0"));
+        Play(RoomEvents.Spawn(Code.StunWall, 22, new Vector2(0f, 7f), "1", "22"));
+        Play(RoomEvents.Spawn(Code.MagneticField, 23, new Vector2(0f, 13.5f)));
         string[] names = { "You", "Kit", "Rho", "BOT", "BOT", "BOT" };
         for (int i = 0; i < 6; i++)
         {
-            Play(SpawnOf(Code.Character, ME + i, new Vector2(i < 3 ? -12 : 12, 0.9f),
+            Play(RoomEvents.Spawn(Code.Character, ME + i, new Vector2(i < 3 ? -12 : 12, 0.9f),
                 (i % 4).ToString(CultureInfo.InvariantCulture), (i % 3).ToString(CultureInfo.InvariantCulture), names[i], "1", "0", "6.5", (3 + i).ToString(CultureInfo.InvariantCulture), i >= 3 ? "True" : "False"));
-            var team = new PlayerSelectTeamEvent();
-            team.CharacterObjectId.Value = ME + i;
-            team.TeamId.Value = (byte)(i < 3 ? 0 : 1);
-            team.UserName.Value = names[i];
-            Play(team);
+            Play(RoomEvents.Team(ME + i, (byte)(i < 3 ? 0 : 1)));
         }
 
-        var setup = new SetupCharacterInGameEvent();
-        setup.UserName.Value = "You";
-        setup.PlayerUserId.Value = 1;
-        setup.PlayerCharacterObjectId.Value = ME;
-        setup.AbilityIds.Value = new[] { (byte)Names.Stun, (byte)Names.HomeTeleport, (byte)Names.Dash, (byte)Names.Punch };
-        Play(setup);
+        Play(RoomEvents.Setup(ME, (byte)Names.Stun, (byte)Names.HomeTeleport, (byte)Names.Dash, (byte)Names.Punch));
     }
 
     private void Play(INetworkEvent e)
@@ -178,105 +170,6 @@ internal sealed class SyntheticRoom : Component, IRoomLink
                 _observers[i].Handler(e);
             }
         }
-    }
-
-    private static ObjectSpawnEvent SpawnOf(Code code, int id, Vector2 position, params string[] args)
-    {
-        var e = new ObjectSpawnEvent();
-        e.ObjectCode.Value = (byte)code;
-        e.ObjectId.Value = id;
-        e.Position.Value = position;
-        foreach (string a in args)
-        {
-            var p = new StringParam();
-            p.Value = a;
-            e.Args.Add(p);
-        }
-
-        return e;
-    }
-
-    private static RoundStartCounterEvent Counter(bool wait, int seconds)
-    {
-        var e = new RoundStartCounterEvent();
-        e.IsWaitForPlayer.Value = wait;
-        e.Time.Value = seconds;
-        e.LeftCharacterId.Value = 0;
-        e.RightCharacterId.Value = 3;
-        e.IsHaveBotInGame.Value = true;
-        return e;
-    }
-
-    private static NextStageEvent Stage(byte current, byte final, int seconds)
-    {
-        var e = new NextStageEvent();
-        e.CurrentStage.Value = current;
-        e.FinalStage.Value = final;
-        e.IsFinalStage.Value = current == final;
-        e.StageTime.Value = seconds;
-        return e;
-    }
-
-    private static AbilityActivatedEvent Activated(int id, Names ability)
-    {
-        var e = new AbilityActivatedEvent();
-        e.PlayerCharacterObjectId.Value = id;
-        e.AbilityId.Value = (byte)ability;
-        return e;
-    }
-
-    private static AbilityDeactivatedEvent Deactivated(int id, Names ability, float reload)
-    {
-        var e = new AbilityDeactivatedEvent();
-        e.PlayerCharacterObjectId.Value = id;
-        e.AbilityId.Value = (byte)ability;
-        e.ReloadingTime.Value = reload;
-        return e;
-    }
-
-    private static AbilityReloadedEvent Reloaded(int id, Names ability)
-    {
-        var e = new AbilityReloadedEvent();
-        e.PlayerCharacterObjectId.Value = id;
-        e.AbilityId.Value = (byte)ability;
-        return e;
-    }
-
-    private static AbilityNotactivatedEvent Refused(int id, Names ability)
-    {
-        var e = new AbilityNotactivatedEvent();
-        e.PlayerCharacterObjectId.Value = id;
-        e.AbilityId.Value = (byte)ability;
-        return e;
-    }
-
-    private static ObjectFreezeEvent Freeze(int id, int ms)
-    {
-        var e = new ObjectFreezeEvent();
-        e.ObjectId.Value = id;
-        e.IsFreeze.Value = true;
-        e.FreezeTime.Value = ms;
-        return e;
-    }
-
-    private static GoalEvent Goal(byte first, byte second, byte goalTeam)
-    {
-        var e = new GoalEvent();
-        e.ScoreFirst.Value = first;
-        e.ScoreSecond.Value = second;
-        e.GoalOwnerName.Value = "You";
-        e.GoalTeamId.Value = goalTeam;
-        return e;
-    }
-
-    private static RoundOverEvent RoundOverEvent(bool winner, long reward)
-    {
-        var e = new RoundOverEvent();
-        e.IsInWinnerTeam.Value = winner;
-        e.UserName.Value = "You";
-        e.RoundOverType.Value = 0;
-        e.RecievedReward.Value = reward;
-        return e;
     }
 
     private sealed class Unsubscribe : IDisposable
