@@ -1,3 +1,4 @@
+using Game.Client.Analytics;
 using IngamePopupMessage;
 using Orvane.Client.NativePopupDialog;
 using PleaseStandByWindow;
@@ -506,6 +507,13 @@ public sealed class GameManager : Component
         OnRoundOverAction?.Invoke();
         Invoke(LeaveToGameOver, ROUND_OVER_LEAVE_SECONDS);
         Log.Warning("OnRoundOver");
+        string result = r.RoundOverType.Value == (byte)RoundOverEvent.Type.Draw ? "Draw" : r.IsInWinnerTeam.Value ? "Win" : "lose";
+        bool leftIsMine = _myCharacter1 != null && prefs.GetInt(PreferenceKeys.LEFT_CHARACTER_ID) == _myCharacter1.CharacterId;
+        AnalyticsManager.Instance?.PushEvent(AnalyticsEvents.GameFinish, new Dictionary<string, object>
+        {
+            ["game_result"] = result,
+            ["player_score"] = (leftIsMine ? ScoreSync?.ScoreTeam1 : ScoreSync?.ScoreTeam2) ?? string.Empty,
+        });
         BackgroundSoundManager.Instance?.PlayMainMenu();
     }
 

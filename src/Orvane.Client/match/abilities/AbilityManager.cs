@@ -1,3 +1,4 @@
+using Game.Client.Analytics;
 using Orvane.Client.UI;
 using Orvane.Gameplay;
 using Orvane.Network.Room;
@@ -157,6 +158,11 @@ public sealed class AbilityManager : Component
             return;
         }
 
+        if (e.IsCharacterAI.Value)
+        {
+            ReportActivation(e.AbilityId.Value, true);
+        }
+
         if (!IsLocal(e.PlayerCharacterObjectId.Value, out _))
         {
             return;
@@ -180,7 +186,16 @@ public sealed class AbilityManager : Component
         {
             Log.Warning("Ability button not found! Ability id: " + id, Log.Type.Engine);
         }
+
+        ReportActivation(id, e.IsCharacterAI.Value);
     }
+
+    private static void ReportActivation(byte abilityId, bool isBot) =>
+        AnalyticsManager.Instance?.PushEvent(AnalyticsEvents.AbilityActivate, new Dictionary<string, object>
+        {
+            ["ability_name"] = ((Names)abilityId).ToString(),
+            ["is_bot"] = isBot,
+        });
 
     /// <summary>State changes of abilities carry nothing the controls show.</summary>
     private void OnStateChanged(AbilityStateChangedEvent e)

@@ -1,3 +1,4 @@
+using Game.Client.Analytics;
 using IngamePopupMessage;
 using Orvane.Client.NativePopupDialog;
 using PleaseStandByWindow;
@@ -51,6 +52,17 @@ public sealed class RoundStartCounter : Component
             prefs.SetInt(PreferenceKeys.RIGHT_CHARACTER_ID, e.RightCharacterId.Value);
             prefs.SetInt(PreferenceKeys.RIGHT_CHARACTER_GRADE, e.RightCharacterGrade.Value);
             prefs.SetInt(PreferenceKeys.IS_MY_CHARACTER_ON_RIGHT_SIDE, e.IsMyCharacterOnRightSide.Value ? 1 : 0);
+            if (!_isGameStarted)
+            {
+                AnalyticsManager.Instance?.PushEvent(AnalyticsEvents.GameStart, new Dictionary<string, object>
+                {
+                    ["Character_id"] = ClientExtendedInfo.SelectedPlayerJoinData.CharacterId,
+                    ["Character_lvl"] = prefs.GetInt(PreferenceKeys.LOCAL_PLAYER_SELECTED_CHARACTER_LEVEL),
+                    ["IsHaveBotInGame"] = e.IsHaveBotInGame.Value,
+                    ["cohort_week"] = (ClientExtendedInfo.PlayerEnterDate ?? DateTime.UtcNow).DayOfWeek.ToString(),
+                });
+            }
+
             _isGameStarted = true;
         }
 

@@ -1,3 +1,4 @@
+using Game.Client.Analytics;
 using IngamePopupMessage;
 using Orvane.Client.NativePopupDialog;
 using PleaseStandByWindow;
@@ -147,6 +148,7 @@ public sealed class GameOverUI : Component
         switch (type)
         {
             case 0:
+                ReportProgress(prefs, myRight, winner ? "win" : "lose");
                 Label mine = myRight ? HeaderRightSide : HeaderLeftSide;
                 mine.Text = winner ? "Win!" : "Lose!";
                 bool leftWon = winner != myRight;
@@ -155,6 +157,7 @@ public sealed class GameOverUI : Component
                 SetCards(prefs, leftWon ? "EmotionHappy" : "EmotionSad", leftWon ? "EmotionSad" : "EmotionHappy");
                 break;
             case 1:
+                ReportProgress(prefs, myRight, "draw");
                 Background.Color = DrawBackground;
                 HeaderCenter.Text = "Draw!";
                 SetCards(prefs, "Idle", "Idle");
@@ -164,6 +167,13 @@ public sealed class GameOverUI : Component
                 break;
         }
     }
+
+    private static void ReportProgress(PreferenceStorage prefs, bool myRight, string status) =>
+        AnalyticsManager.Instance?.PushEvent(AnalyticsEvents.Progress, new Dictionary<string, object>
+        {
+            ["Level"] = prefs.GetInt(myRight ? PreferenceKeys.RIGHT_CHARACTER_LVL : PreferenceKeys.LEFT_CHARACTER_LVL),
+            ["Status"] = status,
+        });
 
     private void SetCards(PreferenceStorage prefs, string left, string right)
     {
