@@ -9,7 +9,8 @@ namespace Orvane.Client.Bench;
 /// Plays a whole 3-versus-3 match in the client's real window (run it under xvfb-run) from a synthesised room
 /// and then the result screen. With --shots DIR it writes match.png, ability.png, goal.png and result.png; with
 /// --bench it prints the frame time median and 99th percentile and the bytes allocated per frame while the
-/// match runs steadily (after the goal, before the round's end). --round N sets the stage length in seconds.
+/// match runs steadily (after the goal, before the round's end). --round N sets the stage length in seconds;
+/// --headless runs the same match on the headless side of the drawing seam (the client's own share of a frame).
 /// </summary>
 public static class Program
 {
@@ -28,8 +29,9 @@ public static class Program
         ClientExtendedInfo.SelectedPlayerJoinData.FormattedBetPrize = "1.5K";
         ClientExtendedInfo.IsShowBotFakeName = false;
 
-        RaylibBackend backend = new(1280, 720, "Orvane match", vsync: false);
-        using var host = new EngineHost(backend, new RaylibAudio());
+        bool headless = args.Contains("--headless");
+        IRenderBackend backend = headless ? new HeadlessBackend(1280, 720) : new RaylibBackend(1280, 720, "Orvane match", vsync: false);
+        using var host = new EngineHost(backend, headless ? null : new RaylibAudio());
         Node roomNode = host.Scenes.CreateNode("SyntheticRoom");
         roomNode.KeepAcrossScenes();
         SyntheticRoom room = roomNode.AddComponent<SyntheticRoom>();
