@@ -82,8 +82,9 @@ public sealed class UITextFollow : Component
             _position = Vector2.Lerp(_position, point, Lerp);
         }
 
+        // Whole reference pixels keep the label's width exact, so its text is not laid out again every frame.
         float scale = Math.Max(0.01f, Host.Ui.Scale);
-        _text.Place((_position.X / scale) - (LABEL_WIDTH / 2f), (_position.Y / scale) - (LABEL_HEIGHT / 2f), LABEL_WIDTH, LABEL_HEIGHT);
+        _text.Place(MathF.Round((_position.X / scale) - (LABEL_WIDTH / 2f)), MathF.Round((_position.Y / scale) - (LABEL_HEIGHT / 2f)), LABEL_WIDTH, LABEL_HEIGHT);
         Color32 c = _text.Color;
         _text.Color = new Color32(c.R, c.G, c.B, (byte)(255 * Math.Clamp(Alpha, 0f, 1f)));
     }
