@@ -30,7 +30,7 @@ public sealed class ViewTests
         using LogCapture log = LogCapture.Begin();
         rig.Link.Play(RoomEvents.Character(51, 40, Vector2.Zero, "N"));
         Assert.False(rig.Parts.Spawner.SpawnedObjects.ContainsKey(51));
-        Assert.Contains(log.Lines, l => l.Level == Log.Level.Error && l.Message == "Not found character setup in settings!");
+        Assert.True(log.Contains("Not found character setup in settings!", Log.Level.Error));
     }
 
     [Fact]
