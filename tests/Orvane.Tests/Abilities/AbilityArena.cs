@@ -94,6 +94,11 @@ internal sealed class AbilityArena : IDisposable
         Enemy = Join(2, "Enemy", 1);
         Mate = withMate ? Join(3, "Mate", 0) : null;
         Tick();
+        if (Mate != null)
+        {
+            World.TeamManager.AddCharacterToTeam(Mate, 0);
+        }
+
         World.StartRound();
 
         // The start of play sends everybody home after the step that follows it.

@@ -39,15 +39,7 @@ public sealed class AbilityTimingTests
         Assert.False(subject.IsReady());
         arena.TickAt(start + activeMs + reload);
         Assert.True(subject.IsReady());
-        string id = arena.Id();
-        Assert.Equal(
-            new[]
-            {
-                $"OnAbilityActivated object={id} ability={ability}",
-                $"OnAbilityDeactivated object={id} ability={ability} reload={reloadSeconds}",
-                $"OnAbilityReloaded object={id} ability={ability}",
-            },
-            arena.AbilityEvents());
+        AssertOneLifeCycle(arena, ability, reloadSeconds);
     }
 
     [Theory]
@@ -74,6 +66,11 @@ public sealed class AbilityTimingTests
         Assert.False(subject.IsReady());
         arena.TickAt(stepped + reload);
         Assert.True(subject.IsReady());
+        AssertOneLifeCycle(arena, ability, reloadSeconds);
+    }
+
+    private static void AssertOneLifeCycle(AbilityArena arena, Names ability, string reloadSeconds)
+    {
         string id = arena.Id();
         Assert.Equal(
             new[]

@@ -1,10 +1,14 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using Orvane.Gameplay.Physics;
 using Orvane.Gameplay.Units;
 
 namespace Orvane.Gameplay.Abilitys;
 
-/// <summary>What the ball abilities share: whether the ball can be used, facing it, and taking it out of play and back.</summary>
+/// <summary>
+/// What the ball abilities share: whether the ball can be used, facing it, reach, taking it out of play and back;
+/// and the square an area query of an ability covers.
+/// </summary>
 internal static class BallPlay
 {
     /// <summary>The ball exists and has a body.</summary>
@@ -15,6 +19,18 @@ internal static class BallPlay
         owner.Movable.IsFacingRight() ? target.Position.X >= owner.Position.X : target.Position.X <= owner.Position.X;
 
     public static float DistanceSquared(PhysicalObject a, PhysicalObject b) => Vector2.DistanceSquared(a.Position, b.Position);
+
+    /// <summary>A usable ball within <paramref name="distance"/> in front of the owner, neither protected nor frozen.</summary>
+    public static bool IsFreeInReach(Character owner, Ball? ball, float distance) =>
+        IsUsable(ball)
+        && Vector2.Distance(owner.Position, ball!.Position) <= distance
+        && IsFacing(owner, ball)
+        && !ball.IsProtected()
+        && !ball.IsFreezed();
+
+    /// <summary>The square of half-size <paramref name="halfSize"/> about <paramref name="centre"/>, for an area query.</summary>
+    public static AABB BoxAround(Vector2 centre, float halfSize) =>
+        new(new nkast.Aether.Physics2D.Common.Vector2(centre.X - halfSize, centre.Y - halfSize), new nkast.Aether.Physics2D.Common.Vector2(centre.X + halfSize, centre.Y + halfSize));
 
     /// <summary>The category of the ball's own fixture.</summary>
     public static uint CategoryOf(Ball ball) => ball.Fixture == null ? 0u : CollisionCategory.Of(ball.Fixture);

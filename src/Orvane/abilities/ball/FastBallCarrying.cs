@@ -129,7 +129,7 @@ public sealed class FastBallCarrying<T> : AbilityWithActionTime<T>
     {
         Vector2 centre = Owner.Position;
         float radius = _config.BlastRadius;
-        var box = new AABB(new nkast.Aether.Physics2D.Common.Vector2(centre.X - radius, centre.Y - radius), new nkast.Aether.Physics2D.Common.Vector2(centre.X + radius, centre.Y + radius));
+        AABB box = BallPlay.BoxAround(centre, radius);
         _blasted.Clear();
         IReadOnlyList<Fixture> fixtures = _query.Run(GameWorld.World, box);
         for (int i = 0; i < fixtures.Count; i++)

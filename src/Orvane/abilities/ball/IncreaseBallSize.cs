@@ -3,7 +3,6 @@ using Orvane.Gameplay.Abilitys.Interface;
 using Orvane.Gameplay.Config;
 using Orvane.Gameplay.PostUpdate;
 using Orvane.Gameplay.Units;
-using Quenk;
 
 namespace Orvane.Gameplay.Abilitys;
 

@@ -23,20 +23,8 @@ public sealed class SwapBall<T> : AbilityJustInTime<T>
 
     public override IConfig GetConfig() => _config;
 
-    protected override bool IsCanActivate()
-    {
-        if (Owner.GetAbilitys().IsAbilityActive(GameplayConfig.Ability.Names.HomeTeleport))
-        {
-            return false;
-        }
-
-        Ball? ball = GameWorld.Ball;
-        return BallPlay.IsUsable(ball)
-            && Vector2.Distance(Owner.Position, ball!.Position) <= _config.Distance
-            && BallPlay.IsFacing(Owner, ball)
-            && !ball.IsProtected()
-            && !ball.IsFreezed();
-    }
+    protected override bool IsCanActivate() =>
+        !IsOwnerAbilityActive(GameplayConfig.Ability.Names.HomeTeleport) && BallPlay.IsFreeInReach(Owner, GameWorld.Ball, _config.Distance);
 
     protected override void OnActivateAction()
     {

@@ -30,15 +30,7 @@ public sealed class Toss<T> : AbilityWithActionTime<T>
 
     public override IConfig GetConfig() => _config;
 
-    protected override bool IsCanActivate()
-    {
-        Ball? ball = GameWorld.Ball;
-        return BallPlay.IsUsable(ball)
-            && Vector2.Distance(Owner.Position, ball!.Position) <= _config.Distance
-            && BallPlay.IsFacing(Owner, ball)
-            && !ball.IsProtected()
-            && !ball.IsFreezed();
-    }
+    protected override bool IsCanActivate() => BallPlay.IsFreeInReach(Owner, GameWorld.Ball, _config.Distance);
 
     protected override void OnActivateAction()
     {

@@ -113,9 +113,8 @@ public sealed class PortableTeleportPoint<T> : SwitchLogicAbility<T>
         }
 
         Vector2 target = _endPointTrigger.Position;
-        Owner.Position = target;
+        Owner.DoTeleport(target, true);
         Owner.GroundUnit.SetOnGround(false, null);
-        Owner.ResetDynamics();
         CancelTimer(ref _lastDeactivateAction);
         Log.Warning(Log.Format("Activated in secondary. Is point placed: {0} in coord {1}", _isPointPlaced, target));
         DeactivatePoint();

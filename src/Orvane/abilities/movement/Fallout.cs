@@ -122,8 +122,7 @@ public sealed class Fallout<T> : AbilityWithManualDeactivation<T>, IAreaBlast
     private void CreateAABBToCheck()
     {
         Vector2 centre = Owner.Position - new Vector2(0f, Config.ForceIntendY);
-        float r = Config.FieldRadius;
-        aabb = new AABB(new nkast.Aether.Physics2D.Common.Vector2(centre.X - r, centre.Y - r), new nkast.Aether.Physics2D.Common.Vector2(centre.X + r, centre.Y + r));
+        aabb = BallPlay.BoxAround(centre, Config.FieldRadius);
     }
 
     // |g.y| m times the multiplier, the same at every distance; computed so, a field mass of 0 gives no infinity.

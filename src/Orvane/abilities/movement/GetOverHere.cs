@@ -129,10 +129,15 @@ public sealed class GetOverHere<T> : AbilityWithActionTime<T>
         Scheduler.AddPostUpdate(_applyGravity);
     }
 
+    // Only a hold this ability made is ended: a forced reload of a ready hook (every goal) schedules nothing.
     protected override void OnDeactivateAction()
     {
-        Withdraw(ref _backToDynamicAIT);
-        _backToDynamicAIT = ScheduleOwn(Config.ReloadingTime / 2, BackToDynamic, true);
+        if (_isHeldStatic)
+        {
+            Withdraw(ref _backToDynamicAIT);
+            _backToDynamicAIT = ScheduleOwn(Config.ReloadingTime / 2, BackToDynamic, true);
+        }
+
         _objectsToGrab.Clear();
     }
 

@@ -140,7 +140,7 @@ public sealed class Punch<T> : AbilityJustInTime<T>, IPunchForce
     {
         Vector2 centre = Owner.Position;
         float reach = _config.Distance;
-        var box = new AABB(new nkast.Aether.Physics2D.Common.Vector2(centre.X - reach, centre.Y - reach), new nkast.Aether.Physics2D.Common.Vector2(centre.X + reach, centre.Y + reach));
+        AABB box = BallPlay.BoxAround(centre, reach);
         IReadOnlyList<Fixture> fixtures = _query.Run(GameWorld.World, box);
         Character? closest = null;
         float closestSquared = float.MaxValue;

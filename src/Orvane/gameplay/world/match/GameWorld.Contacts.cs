@@ -89,13 +89,6 @@ public partial class GameWorld
 
     public void OnCharacterCollideStartWithBallTrigger(object a, object b, Contact contact)
     {
-        // Plain triggers (a portable teleport's end point) share this pair with the ball's detector.
-        if (a is Trigger)
-        {
-            OnTriggerCollideStartWith(a, b, contact);
-            return;
-        }
-
         if (BallOf(a) is not { } ball || b is not Character character)
         {
             return;

@@ -16,10 +16,11 @@ public partial class BaseContext : IContext
     private readonly object _lifecycleLock = new();
     private bool _terminated;
 
-    public BaseContext(ContextStorage? contextStorage, bool important = false)
+    /// <summary>A context whose fiber's timers (updates, delayed calls) fire from <paramref name="timers"/>; the platform's when null.</summary>
+    public BaseContext(ContextStorage? contextStorage, bool important = false, ITimerSource? timers = null)
     {
         ContextStorage = contextStorage;
-        _fiber = new PoolFiber(GetType().Name);
+        _fiber = new PoolFiber(GetType().Name, timers);
         HeldResponseTimeout = NetworkConfig.ResponseTimeout;
         if (contextStorage == null)
         {

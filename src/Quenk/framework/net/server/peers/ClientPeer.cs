@@ -127,6 +127,15 @@ public sealed partial class ClientPeer : IClientPeer
 
     public void Disconnect() => _transport.Disconnect();
 
+    /// <summary>The close takes the same road as the sends (peer thread, then write thread), so it leaves after them.</summary>
+    public void DisconnectAfterSends()
+    {
+        if (!QueueOnPeerThread(() => { if (_writePool == null || !_writePool.AddOperation(PeerId, Disconnect)) { Disconnect(); } }))
+        {
+            Disconnect();
+        }
+    }
+
     public void OnStartHandleRequest() => Interlocked.Increment(ref _requestsInProgress);
 
     public void OnEndHandleRequest()
@@ -186,6 +195,25 @@ public sealed partial class ClientPeer : IClientPeer
         }
 
         _transport.Release();
+        DisposePeerData();
+    }
+
+    /// <summary>Runs once, after the last request of the peer was handled, so no handler sees disposed data.</summary>
+    private void DisposePeerData()
+    {
+        if (PeerData is not IPeerData data)
+        {
+            return;
+        }
+
+        try
+        {
+            data.Dispose();
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex, Log.Type.Server);
+        }
     }
 
     private bool QueueOnPeerThread(Action action) => _peerPool != null && _peerPool.AddOperation(PeerId, action);

@@ -44,7 +44,7 @@ internal sealed class WebSocketEngine
         WebApplicationBuilder builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.Services.AddLogging();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(o => o.Listen(IPAddress.Any, _config.Port));
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(o => o.Listen(_config.BindAddress ?? IPAddress.Any, _config.Port));
         WebApplication app = builder.Build();
         app.UseWebSockets();
         app.Run(HandleAsync);
@@ -52,7 +52,7 @@ internal sealed class WebSocketEngine
         _app = app;
 
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        Port = new Uri(address.Replace("0.0.0.0", "localhost", StringComparison.Ordinal)).Port;
+        Port = new Uri(address.Replace("0.0.0.0", "localhost", StringComparison.Ordinal).Replace("127.0.0.1", "localhost", StringComparison.Ordinal)).Port;
         Log.Info("WebSocketEngine started at port = " + Port, Log.Type.Server);
     }
 

@@ -47,7 +47,10 @@ internal sealed class UdpEngine : INetEventListener
 
     public void Start()
     {
-        if (!_manager.StartInManualMode(_config.Port))
+        bool started = _config.BindAddress == null
+            ? _manager.StartInManualMode(_config.Port)
+            : _manager.StartInManualMode(_config.BindAddress, System.Net.IPAddress.IPv6None, _config.Port);
+        if (!started)
         {
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         }

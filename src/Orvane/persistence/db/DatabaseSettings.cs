@@ -1,0 +1,71 @@
+namespace Orvane.General.DB;
+
+/// <summary>Where and how the server reaches its database. The password never appears in <see cref="ToString"/>.</summary>
+public sealed class DatabaseSettings
+{
+    public const int DEFAULT_PORT = 3306;
+
+    /// <summary>Host name or address of the database server.</summary>
+    public string Host { get; init; } = "127.0.0.1";
+
+    public int Port { get; init; } = DEFAULT_PORT;
+
+    public string User { get; init; } = string.Empty;
+
+    public string Password { get; init; } = string.Empty;
+
+    /// <summary>The database (schema) holding the game's tables.</summary>
+    public string Catalog { get; init; } = string.Empty;
+
+    /// <summary>Connections the client library keeps open at most; statements beyond it wait for one.</summary>
+    public int MaxPoolSize { get; init; } = 100;
+
+    /// <summary>Bound on opening a connection, so a dead or paused database fails a statement instead of hanging it.</summary>
+    public int ConnectTimeoutSeconds { get; init; } = 5;
+
+    /// <summary>Bound on one command once connected.</summary>
+    public int CommandTimeoutSeconds { get; init; } = 10;
+
+    /// <summary>
+    /// Whether a pooled connection's session is reset each time a statement takes it (one more round trip and
+    /// server work per statement). Off only where every statement leaves no session state behind.
+    /// </summary>
+    public bool ResetSessionOnOpen { get; init; } = true;
+
+    /// <summary>Settings from the four server settings; <paramref name="address"/> is a host, or host:port for a port other than 3306.</summary>
+    public static DatabaseSettings FromAddress(string address, string user, string password, string catalog)
+    {
+        string host = address.Trim();
+        int port = DEFAULT_PORT;
+        int colon = host.LastIndexOf(':');
+        if (colon > 0 && host.IndexOf(':') == colon && int.TryParse(host[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int parsed) && parsed is > 0 and < 65536)
+        {
+            port = parsed;
+            host = host[..colon];
+        }
+
+        return new DatabaseSettings { Host = host, Port = port, User = user, Password = password, Catalog = catalog };
+    }
+
+    /// <summary>The same settings with another catalog.</summary>
+    public DatabaseSettings WithCatalog(string catalog) => Copy(catalog, ConnectTimeoutSeconds, CommandTimeoutSeconds);
+
+    /// <summary>The same settings with other time-outs.</summary>
+    public DatabaseSettings WithTimeouts(int connectTimeoutSeconds, int commandTimeoutSeconds) =>
+        Copy(Catalog, connectTimeoutSeconds, commandTimeoutSeconds);
+
+    public override string ToString() => User + "@" + Host + ":" + Port + "/" + Catalog;
+
+    private DatabaseSettings Copy(string catalog, int connectTimeoutSeconds, int commandTimeoutSeconds) => new()
+    {
+        Host = Host,
+        Port = Port,
+        User = User,
+        Password = Password,
+        Catalog = catalog,
+        MaxPoolSize = MaxPoolSize,
+        ConnectTimeoutSeconds = connectTimeoutSeconds,
+        CommandTimeoutSeconds = commandTimeoutSeconds,
+        ResetSessionOnOpen = ResetSessionOnOpen,
+    };
+}

@@ -1,0 +1,273 @@
+using Orvane.General.MetaGame;
+using static Orvane.General.DB.Names;
+
+namespace Orvane.General.DB;
+
+/// <summary>
+/// Every statement the server sends, built from <see cref="Names"/>. Values are always command parameters.
+/// Reads name their columns in the tables' order instead of "*", so the positions callers read stay fixed
+/// when a column is added. Updates of one player's row carry LIMIT 1.
+/// </summary>
+public static partial class Queries
+{
+    private const string SAFE_UPDATES_OFF = "SET SQL_SAFE_UPDATES = 0; ";
+    private const string SAFE_UPDATES_ON = " SET SQL_SAFE_UPDATES = 1;";
+
+    private const string PLAYER_COLUMNS =
+        Names.Players.ID + ", " + Names.Players.GPGS_ID + ", " + Names.Players.NICKNAME + ", " + Names.Players.ENTER_DATE + ", "
+        + Names.Players.LAST_SEEN_DATE + ", " + Names.Players.SESSION_NUMBER + ", " + Names.Players.SELECTED_CHAR_ID;
+
+    private const string GRADE_COLUMNS =
+        Names.PlayerCharacterGrade.ID + ", " + Names.PlayerCharacterGrade.GPGS_ID + ", " + Names.PlayerCharacterGrade.CHARACTER_ID + ", "
+        + Names.PlayerCharacterGrade.CHARACTER_GRADE + ", " + Names.PlayerCharacterGrade.SPEED_STAGE + ", "
+        + Names.PlayerCharacterGrade.ACCELERATION_STAGE + ", " + Names.PlayerCharacterGrade.COOLDOWN_STAGE + ", "
+        + Names.PlayerCharacterGrade.PUNCH_STAGE + ", " + Names.PlayerCharacterGrade.UNLOCKED;
+
+    private const string GIFT_COLUMNS =
+        Names.PlayerDailyGift.ID + ", " + Names.PlayerDailyGift.GPGS_ID + ", " + Names.PlayerDailyGift.LAST_RECIEVED_DATE + ", "
+        + Names.PlayerDailyGift.RECIEVE_COUNT + ", " + Names.PlayerDailyGift.DAY + ", " + Names.PlayerDailyGift.WEEK;
+
+    private const string QUEST_COLUMNS =
+        Names.DailyIssuedQuests.ID + ", " + Names.DailyIssuedQuests.QUEST_TYPE + ", " + Names.DailyIssuedQuests.PROGRESS_VALUE + ", "
+        + Names.DailyIssuedQuests.TARGET_VALUE + ", " + Names.DailyIssuedQuests.REWARD_VALUE + ", " + Names.DailyIssuedQuests.REWARD_ID;
+
+    private const string P_ID = "@ID";
+    private const string P_KEY = "@KEY";
+    private const string P_CHARACTER = "@CHARACTER_ID";
+    private const string P_VALUE = "@VALUE";
+    private const string P_TYPE = "@TYPE";
+
+    /// <summary>The database server's clock.</summary>
+    public const string SELECT_NOW = "SELECT NOW();";
+
+    private static SqlParam Id(long id) => new(P_ID, id);
+
+    private static SqlParam Character(int characterId) => new(P_CHARACTER, characterId);
+
+    private static string ForPlayer => " WHERE " + Names.ID + " = " + P_ID;
+
+    private static string ForPlayerCharacter =>
+        " WHERE " + Names.ID + " = " + P_ID + " AND " + Names.PlayerCharacterGrade.CHARACTER_ID + " = " + P_CHARACTER + " LIMIT 1;";
+
+    private static SqlQuery Bulk(string name, string statement, params SqlParam[] parameters) =>
+        new(name, SAFE_UPDATES_OFF + statement + SAFE_UPDATES_ON, parameters);
+
+    // Players
+
+    public static SqlQuery InsertPlayer(string socialId, string nickName) => new(
+        nameof(InsertPlayer),
+        "INSERT INTO " + PLAYERS + " (" + Names.Players.GPGS_ID + ", " + Names.Players.NICKNAME + ", " + Names.Players.ENTER_DATE + ", "
+        + Names.Players.LAST_SEEN_DATE + ", " + Names.Players.SESSION_NUMBER + ", " + Names.Players.SELECTED_CHAR_ID
+        + ") VALUES (@GPGS_ID, @NICKNAME, NOW(), NOW(), 0, 0);",
+        new SqlParam("@GPGS_ID", socialId),
+        new SqlParam("@NICKNAME", nickName));
+
+    /// <summary>
+    /// The player rows whose <paramref name="where"/> column equals <paramref name="key"/>. Only the two columns
+    /// players are found by are accepted; the column name is part of the text, so it never comes from outside.
+    /// </summary>
+    public static SqlQuery SelectPlayer(string key, string where)
+    {
+        string column = where switch
+        {
+            Names.Players.SECRET_KEY => Names.Players.SECRET_KEY,
+            Names.Players.NICKNAME => Names.Players.NICKNAME,
+            _ => throw new ArgumentException("players are found by SECRET_KEY or NICKNAME only", nameof(where)),
+        };
+        return new SqlQuery(
+            nameof(SelectPlayer),
+            "SELECT " + PLAYER_COLUMNS + " FROM " + PLAYERS + " WHERE " + column + " = " + P_KEY + ";",
+            new SqlParam(P_KEY, key));
+    }
+
+    public static SqlQuery UpdatePlayerSecretkey(long id, string secretkey) => new(
+        nameof(UpdatePlayerSecretkey),
+        "UPDATE " + PLAYERS + " SET " + Names.Players.SECRET_KEY + " = " + P_KEY + ForPlayer + " LIMIT 1;",
+        Id(id),
+        new SqlParam(P_KEY, secretkey));
+
+    public static SqlQuery UpdatePlayerSelectedCharacterId(long id, int selectedCharacterId) => new(
+        nameof(UpdatePlayerSelectedCharacterId),
+        "UPDATE " + PLAYERS + " SET " + Names.Players.SELECTED_CHAR_ID + " = " + P_VALUE + ForPlayer + " LIMIT 1;",
+        Id(id),
+        new SqlParam(P_VALUE, selectedCharacterId));
+
+    public static SqlQuery UpdatePlayerLastSeenDateToCurrent(long id) => new(
+        nameof(UpdatePlayerLastSeenDateToCurrent),
+        "UPDATE " + PLAYERS + " SET " + Names.Players.LAST_SEEN_DATE + " = NOW()" + ForPlayer + " LIMIT 1;",
+        Id(id));
+
+    public static SqlQuery UpdatePlayerSessionNumber(long id) => new(
+        nameof(UpdatePlayerSessionNumber),
+        "UPDATE " + PLAYERS + " SET " + Names.Players.SESSION_NUMBER + " = " + Names.Players.SESSION_NUMBER + " + 1" + ForPlayer + " LIMIT 1;",
+        Id(id));
+
+    // PlayerCharacterGrade
+
+    public static SqlQuery SelectAllCharacterGrade(long id) => new(
+        nameof(SelectAllCharacterGrade),
+        "SELECT " + GRADE_COLUMNS + " FROM " + PLAYER_CHARACTER_GRADE + ForPlayer + ";",
+        Id(id));
+
+    public static SqlQuery InsertCharacterGrade(long id, int characterId) => new(
+        nameof(InsertCharacterGrade),
+        "INSERT INTO " + PLAYER_CHARACTER_GRADE + " (" + Names.PlayerCharacterGrade.ID + ", " + Names.PlayerCharacterGrade.CHARACTER_ID + ", "
+        + Names.PlayerCharacterGrade.CHARACTER_GRADE + ", " + Names.PlayerCharacterGrade.SPEED_STAGE + ", "
+        + Names.PlayerCharacterGrade.ACCELERATION_STAGE + ", " + Names.PlayerCharacterGrade.COOLDOWN_STAGE + ", "
+        + Names.PlayerCharacterGrade.PUNCH_STAGE + ", " + Names.PlayerCharacterGrade.UNLOCKED
+        + ") VALUES (" + P_ID + ", " + P_CHARACTER + ", 0, 0, 0, 0, 0, FALSE);",
+        Id(id),
+        Character(characterId));
+
+    public static SqlQuery UpdateCharacterGradeValue(long id, int characterId) =>
+        Increment(nameof(UpdateCharacterGradeValue), Names.PlayerCharacterGrade.CHARACTER_GRADE, id, characterId);
+
+    public static SqlQuery UpdateCharacterStageValue_Speed(long id, int characterId) =>
+        Increment(nameof(UpdateCharacterStageValue_Speed), Names.PlayerCharacterGrade.SPEED_STAGE, id, characterId);
+
+    public static SqlQuery UpdateCharacterStageValue_Acceleration(long id, int characterId) =>
+        Increment(nameof(UpdateCharacterStageValue_Acceleration), Names.PlayerCharacterGrade.ACCELERATION_STAGE, id, characterId);
+
+    public static SqlQuery UpdateCharacterStageValue_Cooldown(long id, int characterId) =>
+        Increment(nameof(UpdateCharacterStageValue_Cooldown), Names.PlayerCharacterGrade.COOLDOWN_STAGE, id, characterId);
+
+    public static SqlQuery UpdateCharacterStageValue_Punch(long id, int characterId) =>
+        Increment(nameof(UpdateCharacterStageValue_Punch), Names.PlayerCharacterGrade.PUNCH_STAGE, id, characterId);
+
+    /// <summary>The four stages back to 0 (after a grade upgrade); one statement, so it is all or nothing by itself.</summary>
+    public static SqlQuery UpdateCharacterStageValue_AllZero(long id, int characterId) => new(
+        nameof(UpdateCharacterStageValue_AllZero),
+        "UPDATE " + PLAYER_CHARACTER_GRADE + " SET " + Names.PlayerCharacterGrade.SPEED_STAGE + " = 0, "
+        + Names.PlayerCharacterGrade.ACCELERATION_STAGE + " = 0, " + Names.PlayerCharacterGrade.COOLDOWN_STAGE + " = 0, "
+        + Names.PlayerCharacterGrade.PUNCH_STAGE + " = 0" + ForPlayerCharacter,
+        Id(id),
+        Character(characterId));
+
+    /// <summary>Grade and the four stages back to 0 (progress reset); <c>UNLOCKED</c> stays.</summary>
+    public static SqlQuery UpdateCharacter_AllZero(long id, int characterId) => new(
+        nameof(UpdateCharacter_AllZero),
+        "UPDATE " + PLAYER_CHARACTER_GRADE + " SET " + Names.PlayerCharacterGrade.SPEED_STAGE + " = 0, "
+        + Names.PlayerCharacterGrade.ACCELERATION_STAGE + " = 0, " + Names.PlayerCharacterGrade.COOLDOWN_STAGE + " = 0, "
+        + Names.PlayerCharacterGrade.CHARACTER_GRADE + " = 0, " + Names.PlayerCharacterGrade.PUNCH_STAGE + " = 0" + ForPlayerCharacter,
+        Id(id),
+        Character(characterId));
+
+    public static SqlQuery UpdateCharacterUnlock(long id, int characterId) => new(
+        nameof(UpdateCharacterUnlock),
+        "UPDATE " + PLAYER_CHARACTER_GRADE + " SET " + Names.PlayerCharacterGrade.UNLOCKED + " = TRUE" + ForPlayerCharacter,
+        Id(id),
+        Character(characterId));
+
+    private static SqlQuery Increment(string name, string column, long id, int characterId) => new(
+        name,
+        "UPDATE " + PLAYER_CHARACTER_GRADE + " SET " + column + " = " + column + " + 1" + ForPlayerCharacter,
+        Id(id),
+        Character(characterId));
+
+    // PlayerDailyGift and DAILY_GIFT_INFO
+
+    public static SqlQuery SelectPlayerGift(long id) => new(
+        nameof(SelectPlayerGift),
+        "SELECT " + GIFT_COLUMNS + " FROM " + PLAYER_DAILY_GIFT + ForPlayer + ";",
+        Id(id));
+
+    public static SqlQuery UpdatePlayerDailyGift(long id, int day, int week) => new(
+        nameof(UpdatePlayerDailyGift),
+        "UPDATE " + PLAYER_DAILY_GIFT + " SET " + Names.PlayerDailyGift.LAST_RECIEVED_DATE + " = NOW(), "
+        + Names.PlayerDailyGift.RECIEVE_COUNT + " = " + Names.PlayerDailyGift.RECIEVE_COUNT + " + 1, "
+        + Names.PlayerDailyGift.DAY + " = @DAY, " + Names.PlayerDailyGift.WEEK + " = @WEEK" + ForPlayer + " LIMIT 1;",
+        Id(id),
+        new SqlParam("@DAY", day),
+        new SqlParam("@WEEK", week));
+
+    public static SqlQuery SelectDailyGiftInfos() => new(
+        nameof(SelectDailyGiftInfos),
+        "SELECT " + Names.DailyGiftInfo.DAY + ", " + Names.DailyGiftInfo.WEEK + ", " + Names.DailyGiftInfo.PRIZE_TYPE_ID + ", "
+        + Names.DailyGiftInfo.VALUE + ", " + Names.DailyGiftInfo.IS_REPEATABLE + " FROM " + DAILY_GIFT_INFO
+        + " ORDER BY " + Names.DailyGiftInfo.WEEK + " ASC, " + Names.DailyGiftInfo.DAY + " ASC;");
+
+    // PLAYERS_WALLET
+
+    public static SqlQuery InsertPlayerWallet(long id, long value, MoneyType moneyType) => new(
+        nameof(InsertPlayerWallet),
+        "INSERT INTO " + PLAYERS_WALLET + " (" + Names.PlayersWallet.ID + ", " + Names.PlayersWallet.COIN_TYPE + ", " + Names.PlayersWallet.VALUE
+        + ") VALUES (" + P_ID + ", " + P_TYPE + ", " + P_VALUE + ");",
+        Id(id),
+        new SqlParam(P_TYPE, (byte)moneyType),
+        new SqlParam(P_VALUE, value));
+
+    public static SqlQuery SelectPlayerWallet(long id) => new(
+        nameof(SelectPlayerWallet),
+        "SELECT " + Names.PlayersWallet.ID + ", " + Names.PlayersWallet.COIN_TYPE + ", " + Names.PlayersWallet.VALUE
+        + " FROM " + PLAYERS_WALLET + ForPlayer + ";",
+        Id(id));
+
+    public static SqlQuery UpdatePlayerBalance(long id, long value, MoneyType moneyType) => new(
+        nameof(UpdatePlayerBalance),
+        "UPDATE " + PLAYERS_WALLET + " SET " + Names.PlayersWallet.VALUE + " = " + P_VALUE + ForPlayer
+        + " AND " + Names.PlayersWallet.COIN_TYPE + " = " + P_TYPE + " LIMIT 1;",
+        Id(id),
+        new SqlParam(P_VALUE, value),
+        new SqlParam(P_TYPE, (byte)moneyType));
+
+    // STATUS_REPORT
+
+    public static SqlQuery UpdateStatusReport() => new(
+        nameof(UpdateStatusReport),
+        "UPDATE " + STATUS_REPORT + " SET " + Names.StatusReport.ONLINE + " = 0, " + Names.StatusReport.LAST_REPORT_DATETIME + " = NOW() LIMIT 1;");
+
+    /// <summary>The database server's current time.</summary>
+    public static SqlQuery SelectCurrentDate() => new(nameof(SelectCurrentDate), SELECT_NOW);
+
+    // Reward queues and issued quests
+
+    public static SqlQuery InsertTournamentRewardQueue(long id, int value) => InsertReward(nameof(InsertTournamentRewardQueue), TOURNAMENT_REWARD_QUEUE, id, value);
+
+    public static SqlQuery SelectTournamentRewardQueue() => new(
+        nameof(SelectTournamentRewardQueue),
+        "SELECT " + Names.RewardQueue.ID + ", " + Names.RewardQueue.VALUE + " FROM " + TOURNAMENT_REWARD_QUEUE + ";");
+
+    public static SqlQuery DeleteTournamentRewardQueue(long id) =>
+        Bulk(nameof(DeleteTournamentRewardQueue), "DELETE FROM " + TOURNAMENT_REWARD_QUEUE + ForPlayer + ";", Id(id));
+
+    public static SqlQuery InsertDailyQuestRewardQueue(long id, int value) => InsertReward(nameof(InsertDailyQuestRewardQueue), DAILY_QUEST_REWARD_QUEUE, id, value);
+
+    public static SqlQuery SelectDailyQuestRewardQueue(long id) => new(
+        nameof(SelectDailyQuestRewardQueue),
+        "SELECT " + Names.RewardQueue.ID + ", " + Names.RewardQueue.VALUE + " FROM " + DAILY_QUEST_REWARD_QUEUE + ForPlayer + ";",
+        Id(id));
+
+    public static SqlQuery DeleteDailyQuestRewardQueue(long id) =>
+        Bulk(nameof(DeleteDailyQuestRewardQueue), "DELETE FROM " + DAILY_QUEST_REWARD_QUEUE + ForPlayer + ";", Id(id));
+
+    public static SqlQuery InsertDailyIssuedQuest(long id, DailyQuestInfo questInfo) => new(
+        nameof(InsertDailyIssuedQuest),
+        "INSERT INTO " + DAILY_ISSUED_QUESTS + " (" + QUEST_COLUMNS + ") VALUES (" + P_ID + ", " + P_TYPE + ", @PROGRESS, @TARGET, @REWARD, 0);",
+        Id(id),
+        new SqlParam(P_TYPE, (byte)questInfo.Identity.QuestType),
+        new SqlParam("@PROGRESS", questInfo.CurrentProgress),
+        new SqlParam("@TARGET", questInfo.TargetProgress),
+        new SqlParam("@REWARD", questInfo.RewardValue));
+
+    public static SqlQuery UpdateDailyIssuedQuest(long id, DailyQuestInfo questInfo) => new(
+        nameof(UpdateDailyIssuedQuest),
+        "UPDATE " + DAILY_ISSUED_QUESTS + " SET " + Names.DailyIssuedQuests.PROGRESS_VALUE + " = @PROGRESS" + ForPlayer
+        + " AND " + Names.DailyIssuedQuests.QUEST_TYPE + " = " + P_TYPE + " LIMIT 1;",
+        Id(id),
+        new SqlParam("@PROGRESS", questInfo.CurrentProgress),
+        new SqlParam(P_TYPE, (byte)questInfo.Identity.QuestType));
+
+    public static SqlQuery SelectDailyQuests(long id) => new(
+        nameof(SelectDailyQuests),
+        "SELECT " + QUEST_COLUMNS + " FROM " + DAILY_ISSUED_QUESTS + ForPlayer + ";",
+        Id(id));
+
+    public static SqlQuery DeleteAllIssuedDailyQuests() =>
+        Bulk(nameof(DeleteAllIssuedDailyQuests), "DELETE FROM " + DAILY_ISSUED_QUESTS + ";");
+
+    private static SqlQuery InsertReward(string name, string table, long id, int value) => new(
+        name,
+        "INSERT INTO " + table + " (" + Names.RewardQueue.ID + ", " + Names.RewardQueue.VALUE + ") VALUES (" + P_ID + ", " + P_VALUE + ");",
+        Id(id),
+        new SqlParam(P_VALUE, value));
+}

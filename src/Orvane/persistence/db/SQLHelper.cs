@@ -1,0 +1,266 @@
+using System.Data.Common;
+using MySqlConnector;
+using Quenk;
+using Task = System.Threading.Tasks.Task;
+
+namespace Orvane.General.DB;
+
+/// <summary>
+/// The server's only road to the database. Every statement runs on a task of the platform thread pool with a
+/// connection of its own (taken from the client library's pool) and reports through its callbacks, which run on
+/// that pool thread. Calls return at once.
+/// </summary>
+public sealed partial class SQLHelper
+{
+    private readonly object _sync = new();
+
+    // Bookkeeping of the statements under way; stopping the server waits on it.
+    private readonly Dictionary<Task, Task> _queryTasks = new();
+    private volatile DatabaseSettings? _settings;
+    private volatile string? _connectionString;
+
+    /// <summary>A helper without settings; statements fail until <see cref="Configure"/> is called.</summary>
+    private SQLHelper()
+    {
+    }
+
+    /// <summary>A helper of its own on the given database (tests, tools); the server uses <see cref="Instance"/>.</summary>
+    public SQLHelper(DatabaseSettings settings)
+    {
+        Configure(settings);
+    }
+
+    /// <summary>The process's helper; the launcher configures it from the server settings.</summary>
+    public static SQLHelper Instance { get; } = new();
+
+    /// <summary>The settings statements run with; null until configured.</summary>
+    public DatabaseSettings? Settings => _settings;
+
+    /// <summary>Statements started and not yet finished.</summary>
+    public int PendingQueries
+    {
+        get
+        {
+            lock (_sync)
+            {
+                return _queryTasks.Count;
+            }
+        }
+    }
+
+    /// <summary>Points the helper at a database; statements started afterwards use it.</summary>
+    public void Configure(DatabaseSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        _connectionString = ConnectionBuilder.GetMysqlConnection(settings);
+        _settings = settings;
+    }
+
+    /// <summary>The connection string of the current settings. It holds the password: never log it.</summary>
+    public string ConnectionString() =>
+        _connectionString ?? throw new InvalidOperationException("the database settings are not configured");
+
+    /// <summary>Runs a reading statement; <paramref name="readAction"/> sees each row of every result set in turn.</summary>
+    public void Select(SqlQuery sqlQuery, Action<DbDataReader>? readAction, Action? onSucces, Action? onFail) =>
+        ProccedTask(sqlQuery, readAction, true, onSucces, onFail, null);
+
+    /// <summary>Runs a statement that changes data; several statements in one query commit together or not at all.</summary>
+    public void ExecuteNonQuery(SqlQuery sqlQuery, Action? onSucces, Action? onFail) =>
+        ProccedTask(sqlQuery, null, false, onSucces, onFail, null);
+
+    /// <summary>
+    /// As <see cref="ExecuteNonQuery(SqlQuery, Action?, Action?)"/>, but a refused duplicate of a unique key calls
+    /// <paramref name="onDuplicate"/> (no error line: the caller expects it) instead of <paramref name="onFail"/>.
+    /// </summary>
+    public void ExecuteNonQuery(SqlQuery sqlQuery, Action? onSucces, Action? onFail, Action? onDuplicate) =>
+        ProccedTask(sqlQuery, null, false, onSucces, onFail, onDuplicate);
+
+    /// <summary>
+    /// Waits until every statement under way has finished (its callbacks included), at most
+    /// <paramref name="timeout"/>; false when some are still running. Stopping the server calls it so no
+    /// write is dropped on the way out.
+    /// </summary>
+    public bool WaitForQueries(TimeSpan timeout)
+    {
+        DateTime deadline = DateTime.UtcNow + timeout;
+        lock (_sync)
+        {
+            while (_queryTasks.Count > 0)
+            {
+                TimeSpan left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(_sync, left);
+            }
+        }
+
+        return true;
+    }
+
+    private void ProccedTask(SqlQuery query, Action<DbDataReader>? readAction, bool isSelect, Action? onSucces, Action? onFail, Action? onDuplicate)
+    {
+        ArgumentNullException.ThrowIfNull(query);
+        Task<Task>? task = null;
+        task = new Task<Task>(() => RunAsync(task!, query, readAction, isSelect, onSucces, onFail, onDuplicate));
+        lock (_sync)
+        {
+            _queryTasks[task] = task;
+        }
+
+        task.Start(TaskScheduler.Default);
+    }
+
+    private async Task RunAsync(Task key, SqlQuery query, Action<DbDataReader>? readAction, bool isSelect, Action? onSucces, Action? onFail, Action? onDuplicate)
+    {
+        bool succeeded = false;
+        try
+        {
+            // Building the connection sits inside the guarded part: a helper without settings reports the failure.
+            if (query.Statements.Count > 0)
+            {
+                await RunStatementsAsync(query, readAction, isSelect).ConfigureAwait(false);
+            }
+
+            NoteSuccess();
+            onSucces?.Invoke();
+            succeeded = true;
+        }
+        catch (Exception ex)
+        {
+            if (onDuplicate != null && IsDuplicateKey(ex))
+            {
+                Invoke(onDuplicate, query, "onDuplicate");
+            }
+            else
+            {
+                ReportFailure(query, ex);
+                Invoke(onFail, query, "onFail");
+            }
+        }
+        finally
+        {
+            lock (_sync)
+            {
+                _queryTasks.Remove(key);
+                if (_queryTasks.Count == 0)
+                {
+                    Monitor.PulseAll(_sync);
+                }
+            }
+        }
+
+        if (succeeded)
+        {
+            Log.Info("SQLHelper: Task succes!");
+        }
+    }
+
+    private async Task RunStatementsAsync(SqlQuery query, Action<DbDataReader>? readAction, bool isSelect)
+    {
+        await using var connection = new MySqlConnection(ConnectionString());
+        try
+        {
+            await RunOnAsync(connection, query, readAction, isSelect).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (OutageKind(ex) != null)
+        {
+            // The pool's idle connections are as dead as this one: the next statements open fresh ones.
+            MySqlConnection.ClearPool(connection);
+            throw;
+        }
+    }
+
+    private static async Task RunOnAsync(MySqlConnection connection, SqlQuery query, Action<DbDataReader>? readAction, bool isSelect)
+    {
+        await connection.OpenAsync().ConfigureAwait(false);
+        if (query.Statements.Count == 1)
+        {
+            await using MySqlCommand command = CreateCommand(connection, null, query.Statements[0]);
+            if (isSelect)
+            {
+                await using MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+                await ReadAllAsync(reader, readAction).ConfigureAwait(false);
+            }
+            else
+            {
+                await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+            }
+
+            return;
+        }
+
+        // Several statements: one transaction, and for writes one batch, so the command costs one round trip
+        // besides its begin and commit, and a statement that fails leaves nothing of the others.
+        await using MySqlTransaction transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
+        if (isSelect)
+        {
+            foreach (SqlStatement statement in query.Statements)
+            {
+                await using MySqlCommand command = CreateCommand(connection, transaction, statement);
+                await using MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+                await ReadAllAsync(reader, readAction).ConfigureAwait(false);
+            }
+        }
+        else
+        {
+            await using var batch = new MySqlBatch(connection, transaction);
+            foreach (SqlStatement statement in query.Statements)
+            {
+                var command = new MySqlBatchCommand(statement.Text);
+                foreach (SqlParam parameter in statement.Parameters)
+                {
+                    command.Parameters.AddWithValue(parameter.Name, parameter.Value ?? DBNull.Value);
+                }
+
+                batch.BatchCommands.Add(command);
+            }
+
+            await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
+        }
+
+        await transaction.CommitAsync().ConfigureAwait(false);
+    }
+
+    private static MySqlCommand CreateCommand(MySqlConnection connection, MySqlTransaction? transaction, SqlStatement statement)
+    {
+        var command = new MySqlCommand(statement.Text, connection, transaction);
+        foreach (SqlParam parameter in statement.Parameters)
+        {
+            command.Parameters.AddWithValue(parameter.Name, parameter.Value ?? DBNull.Value);
+        }
+
+        return command;
+    }
+
+    private static async Task ReadAllAsync(MySqlDataReader reader, Action<DbDataReader>? readAction)
+    {
+        do
+        {
+            while (await reader.ReadAsync().ConfigureAwait(false))
+            {
+                readAction?.Invoke(reader);
+            }
+        }
+        while (await reader.NextResultAsync().ConfigureAwait(false));
+    }
+
+    private static void Invoke(Action? callback, SqlQuery query, string what)
+    {
+        if (callback == null)
+        {
+            return;
+        }
+
+        try
+        {
+            callback();
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Query: " + query.Name + ", " + what + " threw, stack: " + ex.StackTrace + ", msg: " + ex.Message);
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using Orvane.General.MetaGame;
+using Orvane.General.MetaGame.DailyQuest;
+
+namespace Orvane.General.DB;
+
+/// <summary>Issued daily quest operations.</summary>
+public sealed partial class SQLQueriesFacade
+{
+    /// <summary>
+    /// The player's stored quests in row order, each rebuilt on the pool identity of its kind. A row of a kind
+    /// the pool does not hold is skipped with a warning rather than failing the player's whole login.
+    /// </summary>
+    public void SelectDailyQuests(long id, Action<DailyQuestInfo[]>? onSucces, Action? onFail)
+    {
+        var quests = new List<DailyQuestInfo>();
+        Helper.Select(
+            Queries.SelectDailyQuests(id),
+            reader =>
+            {
+                var type = (DailyQuestTypes)(reader.GetByte(1) & 0xFF);
+                DailyQuestIdentity? identity = DailyQuestIdentity.FindByQuestType(type);
+                if (identity == null)
+                {
+                    Warn("Stored quest of unknown type " + (byte)type + " for player " + id + " skipped");
+                    return;
+                }
+
+                quests.Add(new DailyQuestInfo(identity, reader.GetInt32(2), reader.GetInt32(3), reader.GetInt32(4)));
+            },
+            () => onSucces?.Invoke(quests.ToArray()),
+            onFail);
+    }
+
+    /// <summary>Stores the player's issued quests, all in one transaction.</summary>
+    public void InsertDailyIssuedQuest(long id, IEnumerable<DailyQuestInfo> quests, Action? onSucces, Action? onFail)
+    {
+        var parts = new List<SqlQuery>();
+        foreach (DailyQuestInfo quest in quests)
+        {
+            parts.Add(Queries.InsertDailyIssuedQuest(id, quest));
+        }
+
+        Helper.ExecuteNonQuery(SqlQuery.Batch(nameof(InsertDailyIssuedQuest), parts), onSucces, onFail);
+    }
+
+    /// <summary>Writes the progress of each of the player's quests, all in one transaction.</summary>
+    public void UpdateDailyIssuedQuest(long id, IEnumerable<DailyQuestInfo> quests, Action? onComplete, Action? onFail)
+    {
+        var parts = new List<SqlQuery>();
+        foreach (DailyQuestInfo quest in quests)
+        {
+            parts.Add(Queries.UpdateDailyIssuedQuest(id, quest));
+        }
+
+        Helper.ExecuteNonQuery(SqlQuery.Batch(nameof(UpdateDailyIssuedQuest), parts), onComplete, onFail);
+    }
+
+    /// <summary>Deletes every player's issued quests (the day change).</summary>
+    public void DeleteAllIssuedQuests(Action? onSucces, Action? onFail) =>
+        Helper.ExecuteNonQuery(Queries.DeleteAllIssuedDailyQuests(), onSucces, onFail);
+}

@@ -1,0 +1,80 @@
+namespace Orvane.General.DB;
+
+/// <summary>One value of a statement, sent as a command parameter, never spliced into the text.</summary>
+public readonly record struct SqlParam(string Name, object? Value);
+
+/// <summary>One SQL statement text with its parameter values.</summary>
+public sealed class SqlStatement
+{
+    public SqlStatement(string text, params SqlParam[] parameters)
+    {
+        Text = text;
+        Parameters = parameters;
+    }
+
+    public string Text { get; }
+
+    public IReadOnlyList<SqlParam> Parameters { get; }
+}
+
+/// <summary>
+/// A named unit of work for <see cref="SQLHelper"/>: one statement, or several that run as one command in one
+/// transaction (all or nothing). The name and the texts are what failure lines show; the values never are.
+/// </summary>
+public sealed class SqlQuery
+{
+    private readonly SqlStatement[] _statements;
+
+    public SqlQuery(string name, string text, params SqlParam[] parameters)
+        : this(name, new[] { new SqlStatement(text, parameters) })
+    {
+    }
+
+    private SqlQuery(string name, SqlStatement[] statements)
+    {
+        Name = name;
+        _statements = statements;
+    }
+
+    /// <summary>The statement's name (the <see cref="Queries"/> method that built it).</summary>
+    public string Name { get; }
+
+    public IReadOnlyList<SqlStatement> Statements => _statements;
+
+    /// <summary>The statement texts, without values.</summary>
+    public string Text
+    {
+        get
+        {
+            if (_statements.Length == 1)
+            {
+                return _statements[0].Text;
+            }
+
+            var texts = new string[_statements.Length];
+            for (int i = 0; i < texts.Length; i++)
+            {
+                texts[i] = _statements[i].Text;
+            }
+
+            return string.Join(" ", texts);
+        }
+    }
+
+    /// <summary>Several queries as one command in one transaction, in the order given.</summary>
+    public static SqlQuery Batch(string name, IEnumerable<SqlQuery> parts)
+    {
+        var statements = new List<SqlStatement>();
+        foreach (SqlQuery part in parts)
+        {
+            statements.AddRange(part._statements);
+        }
+
+        return new SqlQuery(name, statements.ToArray());
+    }
+
+    /// <summary>Several queries as one command in one transaction, in the order given.</summary>
+    public static SqlQuery Batch(string name, params SqlQuery[] parts) => Batch(name, (IEnumerable<SqlQuery>)parts);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,256 @@
+using System.Diagnostics;
+using MySqlConnector;
+using Orvane.General.DB;
+
+namespace Orvane.Tests.Database;
+
+/// <summary>
+/// A database of its own for one test class, on the MariaDB that scripts/db-start runs for this checkout:
+/// a fresh schema named <c>orvane_t_&lt;label&gt;_&lt;random&gt;</c> with the whole schema file applied, dropped on
+/// dispose. Test classes each take one (as a class fixture), so they run in parallel without sharing rows.
+/// When the database is not running (a bare <c>dotnet test</c>), the first use starts it with the script.
+/// </summary>
+public sealed class TestDatabase : IDisposable
+{
+    private const string PREFIX = "orvane_t_";
+
+    // Schemas of runs that died before dropping theirs are swept once per process, when hours old,
+    // so the schemas of test runs going on beside this one are never touched.
+    private const int FORGOTTEN_AFTER_HOURS = 6;
+
+    private static readonly object _startLock = new();
+    private static readonly HashSet<string> _sweptInstances = new();
+
+    private TestDatabase(string instance, DatabaseSettings settings)
+    {
+        Instance = instance;
+        Settings = settings;
+        Name = settings.Catalog;
+        Helper = new SQLHelper(settings);
+        Facade = new SQLQueriesFacade(Helper);
+    }
+
+    /// <summary>The script instance serving this database ("mariadb" unless a test runs its own).</summary>
+    public string Instance { get; }
+
+    /// <summary>Settings pointing at this test's own schema.</summary>
+    public DatabaseSettings Settings { get; }
+
+    /// <summary>The schema name.</summary>
+    public string Name { get; }
+
+    /// <summary>A helper on this schema (not the process-wide one).</summary>
+    public SQLHelper Helper { get; }
+
+    /// <summary>A facade on <see cref="Helper"/>.</summary>
+    public SQLQueriesFacade Facade { get; }
+
+    /// <summary>The checkout this test binary was built from.</summary>
+    public static string Checkout =>
+        LocalDatabase.FindCheckout(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no Orvane.slnx above " + AppContext.BaseDirectory);
+
+    /// <summary>The schema file every database is made from.</summary>
+    public static string SchemaFile => Path.Combine(Checkout, "scripts", "db", "schema.sql");
+
+    /// <summary>A new schema of its own, labelled for whoever reads the server's database list.</summary>
+    public static TestDatabase Create(string label, string instance = LocalDatabase.DEFAULT_INSTANCE)
+    {
+        DatabaseSettings server = ServerSettings(instance);
+        string name = PREFIX + Sanitize(label) + "_" + Guid.NewGuid().ToString("N")[..8];
+        using (var connection = new MySqlConnection(ConnectionBuilder.GetMysqlConnection(server)))
+        {
+            connection.Open();
+            lock (_startLock)
+            {
+                if (_sweptInstances.Add(instance))
+                {
+                    DropForgotten(connection);
+                }
+            }
+
+            Run(connection, "CREATE DATABASE `" + name + "` CHARACTER SET utf8mb4 COLLATE utf8mb4_bin;");
+        }
+
+        var database = new TestDatabase(instance, server.WithCatalog(name));
+        database.Execute(File.ReadAllText(SchemaFile));
+        return database;
+    }
+
+    /// <summary>Settings of the running instance's application database, starting the instance when needed.</summary>
+    public static DatabaseSettings ServerSettings(string instance = LocalDatabase.DEFAULT_INSTANCE)
+    {
+        lock (_startLock)
+        {
+            DatabaseSettings? settings = LocalDatabase.TryRead(LocalDatabase.ClientFilePath(Checkout, instance));
+            if (settings != null && CanConnect(settings))
+            {
+                return settings;
+            }
+
+            RunScript("db-start", instance);
+            return LocalDatabase.TryRead(LocalDatabase.ClientFilePath(Checkout, instance))
+                ?? throw new InvalidOperationException("scripts/db-start wrote no settings for " + instance);
+        }
+    }
+
+    /// <summary>Runs scripts/db-start or scripts/db-stop for an instance and waits for it.</summary>
+    public static void RunScript(string script, string instance)
+    {
+        var info = new ProcessStartInfo("bash", Path.Combine(Checkout, "scripts", script))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.Environment["ORVANE_DB_INSTANCE"] = instance;
+        using Process process = Process.Start(info) ?? throw new InvalidOperationException("could not run " + script);
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(180_000))
+        {
+            throw new TimeoutException(script + " took over 180 s");
+        }
+
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException(script + " failed: " + output.Result + errors.Result);
+        }
+    }
+
+    /// <summary>Runs statements synchronously (test set-up); returns the rows changed.</summary>
+    public int Execute(string sql, params SqlParam[] parameters)
+    {
+        using MySqlConnection connection = Open();
+        using MySqlCommand command = Command(connection, sql, parameters);
+        return command.ExecuteNonQuery();
+    }
+
+    /// <summary>The first column of the first row, or null.</summary>
+    public object? Scalar(string sql, params SqlParam[] parameters)
+    {
+        using MySqlConnection connection = Open();
+        using MySqlCommand command = Command(connection, sql, parameters);
+        object? value = command.ExecuteScalar();
+        return value is DBNull ? null : value;
+    }
+
+    /// <summary>Every row, each as its column values (DBNull as null).</summary>
+    public List<object?[]> Rows(string sql, params SqlParam[] parameters)
+    {
+        using MySqlConnection connection = Open();
+        using MySqlCommand command = Command(connection, sql, parameters);
+        using MySqlDataReader reader = command.ExecuteReader();
+        var rows = new List<object?[]>();
+        while (reader.Read())
+        {
+            var row = new object?[reader.FieldCount];
+            for (int i = 0; i < row.Length; i++)
+            {
+                row[i] = reader.IsDBNull(i) ? null : reader.GetValue(i);
+            }
+
+            rows.Add(row);
+        }
+
+        return rows;
+    }
+
+    public void Dispose()
+    {
+        Helper.WaitForQueries(TimeSpan.FromSeconds(10));
+        try
+        {
+            using var connection = new MySqlConnection(ConnectionBuilder.GetMysqlConnection(Settings.WithCatalog(string.Empty)));
+            connection.Open();
+            Run(connection, "DROP DATABASE IF EXISTS `" + Name + "`;");
+        }
+        catch (MySqlException)
+        {
+            // The instance may be down at the end of an outage test; the schema stays and harms nobody.
+        }
+    }
+
+    private MySqlConnection Open()
+    {
+        var connection = new MySqlConnection(ConnectionBuilder.GetMysqlConnection(Settings));
+        connection.Open();
+        return connection;
+    }
+
+    private static MySqlCommand Command(MySqlConnection connection, string sql, SqlParam[] parameters)
+    {
+        var command = new MySqlCommand(sql, connection);
+        foreach (SqlParam parameter in parameters)
+        {
+            command.Parameters.AddWithValue(parameter.Name, parameter.Value ?? DBNull.Value);
+        }
+
+        return command;
+    }
+
+    private static void Run(MySqlConnection connection, string sql)
+    {
+        using var command = new MySqlCommand(sql, connection);
+        command.ExecuteNonQuery();
+    }
+
+    private static void DropForgotten(MySqlConnection connection)
+    {
+        var names = new List<string>();
+        using (var list = new MySqlCommand("SELECT SCHEMA_NAME FROM information_schema.SCHEMATA WHERE SCHEMA_NAME LIKE 'orvane\\_t\\_%';", connection))
+        using (MySqlDataReader reader = list.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                names.Add(reader.GetString(0));
+            }
+        }
+
+        foreach (string name in names)
+        {
+            try
+            {
+                using var age = new MySqlCommand(
+                    "SELECT COALESCE(MIN(APPLIED_AT) < NOW() - INTERVAL " + FORGOTTEN_AFTER_HOURS + " HOUR, 0) FROM `" + name + "`.SCHEMA_VERSION;", connection);
+                if (Convert.ToInt64(age.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 1)
+                {
+                    Run(connection, "DROP DATABASE IF EXISTS `" + name + "`;");
+                }
+            }
+            catch (MySqlException)
+            {
+                // Being created or dropped by another run right now: not ours to judge.
+            }
+        }
+    }
+
+    private static bool CanConnect(DatabaseSettings settings)
+    {
+        try
+        {
+            using var connection = new MySqlConnection(ConnectionBuilder.GetMysqlConnection(settings.WithTimeouts(3, 5)));
+            connection.Open();
+            return true;
+        }
+        catch (MySqlException)
+        {
+            return false;
+        }
+    }
+
+    private static string Sanitize(string label)
+    {
+        var chars = new List<char>();
+        foreach (char c in label.ToLowerInvariant())
+        {
+            if (chars.Count >= 24)
+            {
+                break;
+            }
+
+            chars.Add(c is >= 'a' and <= 'z' or >= '0' and <= '9' ? c : '_');
+        }
+
+        return new string(chars.ToArray());
+    }
+}
