@@ -139,7 +139,7 @@ public sealed class AIManager : IAIManager
 
         var nextGradeConfig = GameplayConfig.PrimaryStorage.GetValueOrDefault(GameplayConfig.GetGradeConfigName(gradeLevel + 1)) as CharacterGradeConfig;
         CharacterUpgradableParams stages = _aiPresets.GetCharacterAIParams(gradeLevel, (byte)gradeConfig.GradeStages, otherRealPlayer, difficulty);
-        var grade = new CharacterGrade(gradeLevel, characterConfig, gradeConfig, nextGradeConfig, stages);
+        var grade = new Units.CharacterGrade(gradeLevel, characterConfig, gradeConfig, nextGradeConfig, stages);
 
         var player = new Player(Player.Type.AI, idCounter.IdCounter, null);
         IReadOnlyList<Names>? abilitys = _aiPresets.GetAbilitysForAI(otherRealPlayer, difficulty);
