@@ -36,7 +36,7 @@ catch (Exception ex)
     return 1;
 }
 
-IReadOnlyList<RunSummary> summaries = MatchRunner.Run(options, maps, log, result =>
+IReadOnlyList<RunSummary> summaries = BotMatchRunner.Run(options, maps, log, result =>
 {
     if (options.PerMatch && !options.Json)
     {

@@ -6,7 +6,7 @@ using Orvane.Gameplay.Contracts;
 namespace Orvane.MatchRunner;
 
 /// <summary>Runs the asked matches, map by map and size by size, and gathers their figures.</summary>
-public static class MatchRunner
+public static class BotMatchRunner
 {
     /// <summary>
     /// Plays every match of <paramref name="options"/> with the configs in the registry and the maps of
