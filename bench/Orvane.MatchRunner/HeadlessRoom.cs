@@ -8,7 +8,7 @@ using Orvane.Gameplay.Teamplay;
 namespace Orvane.MatchRunner;
 
 /// <summary>
-/// A test room with no peers: the gameplay component, room context, matchmaker and test tally of one match in
+/// A room with no peers: the gameplay component, room context, matchmaker and test tally of one match in
 /// one object. It sends nothing; it counts what a match reports (goals, own goals, ability activations) without
 /// allocating per event.
 /// </summary>
@@ -19,9 +19,11 @@ public sealed class HeadlessRoom : IGameplayComponent, IRoomContext, IRoomIdenti
     private readonly long[] _abilityActivations = new long[ABILITY_IDS];
     private bool _roomDropped;
 
-    public HeadlessRoom(int id, int mapId, int maxPlayers, IUserIdCounter ids)
+    /// <summary>A room of that map and size; a test room (the default) fills itself with bots when its world is made.</summary>
+    public HeadlessRoom(int id, int mapId, int maxPlayers, IUserIdCounter ids, bool isTestRoom = true)
     {
         Id = id;
+        IsTestRoom = isTestRoom;
         MapId = mapId;
         MaxPlayersAmount = maxPlayers;
         MaxBotsAmount = maxPlayers;
@@ -43,7 +45,7 @@ public sealed class HeadlessRoom : IGameplayComponent, IRoomContext, IRoomIdenti
 
     public int Id { get; }
 
-    public bool IsTestRoom => true;
+    public bool IsTestRoom { get; }
 
     public byte LeagueId => 0;
 

@@ -30,6 +30,9 @@ public sealed class MatchSimulation
     private const int EXTRA_TICKS = 600;
     private const int BARE_TIMED_STEPS = 5;
 
+    // Enough for the copy to find its contacts and warm-start them as the world's own step does.
+    private const int BARE_WARM_UP_STEPS = 10;
+
     private readonly BinaryCacheWriter _writer = new(NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE);
     private readonly NetworkOperationFactory _factory = ProtocolCatalogue.Register(new NetworkOperationFactory());
     private readonly IUserIdCounter _ids;
@@ -153,7 +156,7 @@ public sealed class MatchSimulation
     private static bool IsOutside(System.Numerics.Vector2 p, MapRectangle area) =>
         p.X < area.X || p.X > area.X + area.Width || p.Y < area.Y || p.Y > area.Y + area.Height;
 
-    /// <summary>Mean of five timed steps of a bare copy of the scene, after two steps that let the copy find its contacts.</summary>
+    /// <summary>Mean of five timed steps of a bare copy of the scene, after steps that let the copy find and warm its contacts.</summary>
     private static (double Microseconds, long Bytes) StepBare(PhysicsWorld source)
     {
         PhysicsWorld bare = BarePhysicsMirror.Of(source);
@@ -165,8 +168,11 @@ public sealed class MatchSimulation
             TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
             AutoClearForces = true,
         };
-        bare.Step(DT, ref iterations);
-        bare.Step(DT, ref iterations);
+        for (int i = 0; i < BARE_WARM_UP_STEPS; i++)
+        {
+            bare.Step(DT, ref iterations);
+        }
+
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < BARE_TIMED_STEPS; i++)
