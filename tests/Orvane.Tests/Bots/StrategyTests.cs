@@ -109,9 +109,14 @@ public sealed class StrategyTests
         {
             Assert.NotEqual(CharacterAI.AIState.Idle, bot.CurrentAIState);
             Assert.Equal(CharacterAI.AITarget.TryMakeGoal, bot.CurrentAITarget);
-            if (MathF.Abs(ballX - bot.Position.X) > 2f)
+            Assert.NotEqual(0, bot.InputDirection);
+
+            // A fresh selection turns the bot toward where the ball is now.
+            MoveStrategy move = bot.Strategies.OfType<MoveStrategy>().Single();
+            move.SelectTarget();
+            if (MathF.Abs(ballX - bot.Position.X) > 1f)
             {
-                Assert.Equal(MathF.Sign(ballX - bot.Position.X), bot.InputDirection);
+                Assert.Equal(MathF.Sign(ballX - bot.Position.X), move.MoveDirection);
             }
         }
     }
