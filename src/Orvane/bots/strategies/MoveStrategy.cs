@@ -99,11 +99,12 @@ public sealed class MoveStrategy : Strategy
         }
         else
         {
+            // The carrier passes a ball that lies between it and its own goal, on either side of the arena alike
+            // (a rule that held only on one side would steer the two teams differently).
             float ownGoalX = _ai.MyGoal?.Position.X ?? 0f;
-            bool towardOwnGoalRight = dx < INTEND_FOR_MOVE_THROUGH_BALL && _ai.CurrentAIState != CharacterAI.AIState.MoveThroughBall
-                && ballPosition.X > position.X && ownGoalX > ballPosition.X;
+            bool towardOwnGoalRight = ballPosition.X > position.X && ownGoalX > ballPosition.X;
             bool towardOwnGoalLeft = ballPosition.X < position.X && ownGoalX < ballPosition.X;
-            if (!towardOwnGoalRight && !towardOwnGoalLeft)
+            if (dx >= INTEND_FOR_MOVE_THROUGH_BALL || (!towardOwnGoalRight && !towardOwnGoalLeft))
             {
                 return;
             }
