@@ -97,13 +97,9 @@ public sealed class ActionTimer
                 }
             }
 
-            try
+            if (_owner._action != null)
             {
-                _owner._action?.Invoke();
-            }
-            catch (Exception ex)
-            {
-                Log.Error(ex);
+                Guard.Run(_owner._action, "ActionTimer", Log.Type.Default);
             }
 
             lock (_owner._sync)

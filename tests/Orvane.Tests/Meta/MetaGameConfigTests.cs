@@ -31,7 +31,7 @@ public class MetaGameConfigTests
     public void A_bad_value_stops_loading_with_the_plain_error_line()
     {
         MetaGameConfig config = MetaGameConfig.CreateForTest();
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("Error while setting config args!");
 
         config.LoadParams(new Dictionary<string, string>
         {
@@ -65,7 +65,7 @@ public class MetaGameConfigTests
     {
         MetaGameConfig config = MetaGameConfig.CreateForTest();
         string empty = Directory.CreateTempSubdirectory("orvane-meta-").FullName;
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("> metagame.xml XML config not loaded!");
 
         try
         {

@@ -31,7 +31,7 @@ public class FiberTests
         fiber.Enqueue(withState, 3);
         fiber.Enqueue(() => order.Add(4));
 
-        Wait.For(() => order.Count == 4, "four actions");
+        Wait.Until(() => order.Count == 4, "four actions");
         Assert.Equal(new[] { 1, 2, 3, 4 }, order);
     }
 
@@ -112,7 +112,7 @@ public class FiberTests
             10,
             accurate: false);
 
-        Wait.For(() => elapsed.Count >= 3, "three runs");
+        Wait.Until(() => elapsed.Count >= 3, "three runs");
         Assert.All(elapsed, ms => Assert.True(ms > 0));
         Assert.True(onFiber);
     }

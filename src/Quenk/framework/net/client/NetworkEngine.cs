@@ -246,7 +246,7 @@ public sealed class NetworkEngine : BaseManager<NetworkEngine>
         }
         catch (Exception ex)
         {
-            Log.Error(ex, Log.Type.Client);
+            Guard.Report(ex, "client event " + clientEvent.GetType().Name, Log.Type.Client);
         }
     }
 }

@@ -127,43 +127,10 @@ public partial class BaseContext : IContext
     }
 
     /// <summary>Runs each subscriber under its own guard, so one failing handler does not silence the rest.</summary>
-    private static void Raise(Action? handlers)
-    {
-        if (handlers == null)
-        {
-            return;
-        }
+    private void Raise(Action? handlers) => Guard.RaiseEach(handlers, Owner);
 
-        foreach (Delegate handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
-            }
-            catch (Exception ex)
-            {
-                Log.Error(ex, Log.Type.Server);
-            }
-        }
-    }
+    private void Raise<T>(Action<T>? handlers, T arg) => Guard.RaiseEach(handlers, arg, Owner);
 
-    private static void Raise<T>(Action<T>? handlers, T arg)
-    {
-        if (handlers == null)
-        {
-            return;
-        }
-
-        foreach (Delegate handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<T>)handler)(arg);
-            }
-            catch (Exception ex)
-            {
-                Log.Error(ex, Log.Type.Server);
-            }
-        }
-    }
+    /// <summary>How failure lines name this context.</summary>
+    private string Owner => "context " + _fiber.Name;
 }

@@ -9,20 +9,26 @@ using Quenk.Server.Network;
 namespace Quenk.Server;
 
 /// <summary>
-/// A connected client. All its decoding and sending runs on its peer thread (key = peer id), so its
-/// requests are handed on in arrival order and its sends leave in call order.
+/// A connected client. Its datagrams are decrypted and decoded on the thread its transport delivers them on
+/// (one at a time per connection), so its requests are handed on in arrival order; its sends are encoded,
+/// sealed and given to the transport on the sender's thread under the peer's send lock, so they leave in call
+/// order. Every hand-off to another thread cost latency and CPU at packet rate; only its disconnection is
+/// handled on its peer thread (key = peer id).
 /// </summary>
 public sealed partial class ClientPeer : IClientPeer
 {
+    /// <summary>Requests a peer between contexts keeps for the context it joins; later ones are dropped.</summary>
+    public const int MAX_WAITING_REQUESTS = 256;
+
     private static int _peerIdCounter;
     private static int _livePeers;
 
     private readonly INetworkTransportPeer _transport;
     private readonly BaseThreadPool? _peerPool;
-    private readonly BaseThreadPool? _writePool;
     private readonly IEncryptor? _encryptor;
     private readonly object _waitingLock = new();
     private readonly List<INetworkRequest> _waitingRequests = new();
+    private bool _droppingWaiting;
     private readonly Stopwatch _lastOperation = new();
     private readonly Stopwatch _lifetime = Stopwatch.StartNew();
     private volatile IContext? _context;
@@ -45,11 +51,7 @@ public sealed partial class ClientPeer : IClientPeer
         ExchangeType = exchangeType;
         _encryptor = encryptor;
         _peerPool = transport.Threads?.PeerPool;
-        _writePool = transport.Threads?.WritePool;
         _writer = DataWriter.GetBinaryWriter(Math.Max(NetworkConfig.MessageMaxSize, 16));
-        _processReceived = ProcessQueuedDatagram;
-        _writeQueued = WriteQueuedOperation;
-        _sendByMode = CreateTransportSends(transport);
         Log.Info("ClientPeer created, peerId = " + PeerId, Log.Type.Server);
         if (_peerPool == null)
         {
@@ -58,9 +60,6 @@ public sealed partial class ClientPeer : IClientPeer
 
         transport.SetHandlers(OnConnected, OnReceived, OnDisconnected);
     }
-
-    /// <summary>The pool this peer's work runs on, keyed by its id.</summary>
-    internal BaseThreadPool? PeerPool => _peerPool;
 
     /// <summary>Peers alive in the process.</summary>
     public static int LivePeers => Volatile.Read(ref _livePeers);
@@ -106,6 +105,11 @@ public sealed partial class ClientPeer : IClientPeer
             lock (_waitingLock)
             {
                 _context = value;
+                if (value != null)
+                {
+                    _droppingWaiting = false;
+                }
+
                 if (value == null || _waitingRequests.Count == 0)
                 {
                     return;
@@ -127,13 +131,17 @@ public sealed partial class ClientPeer : IClientPeer
 
     public void Disconnect() => _transport.Disconnect();
 
-    /// <summary>The close takes the same road as the sends (peer thread, then write thread), so it leaves after them.</summary>
+    /// <summary>
+    /// Closes the connection after every send made before this call: sends reach the transport on the sender's
+    /// thread under the send lock, so taking that lock waits for one under way on another thread.
+    /// </summary>
     public void DisconnectAfterSends()
     {
-        if (!QueueOnPeerThread(() => { if (_writePool == null || !_writePool.AddOperation(PeerId, Disconnect)) { Disconnect(); } }))
+        lock (_sendLock)
         {
-            Disconnect();
         }
+
+        Disconnect();
     }
 
     public void OnStartHandleRequest() => Interlocked.Increment(ref _requestsInProgress);

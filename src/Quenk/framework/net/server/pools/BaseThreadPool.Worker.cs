@@ -160,7 +160,7 @@ public partial class BaseThreadPool
             catch (Exception ex)
             {
                 Log.Info("#Thread, THREAD POOL FATAL ERROR, index = " + p.Index, Log.Type.Server);
-                Log.Error(ex, Log.Type.Server);
+                Guard.Report(ex, "pool " + ThreadName);
             }
             finally
             {

@@ -21,4 +21,9 @@ public sealed class NetworkEngineConfig
 
     /// <summary>Milliseconds without a packet after which the transport drops a connection.</summary>
     public int DisconnectTimeoutInMs { get; set; } = 5000;
+
+    /// <summary>Packets the transport keeps for reuse: a few per peer, at least its own default of 1000.</summary>
+    public int PacketPoolSize => Math.Max(1000, MaxConnections * PACKETS_PER_PEER);
+
+    private const int PACKETS_PER_PEER = 4;
 }
