@@ -8,6 +8,8 @@ namespace Orvane.Tests.Bots;
 [Collection(MatchCollection.NAME)]
 public sealed class MatchRunnerTests
 {
+    private const string OUT_OF_RANGE = "should be between";
+
     [Fact]
     public void Bot_matches_on_every_shipped_map_and_room_size_play_to_the_end_with_goals_and_abilities()
     {
@@ -19,12 +21,13 @@ public sealed class MatchRunnerTests
         IReadOnlyList<RunSummary> summaries;
         using (LogCapture log = LogCapture.Begin())
         {
+            // A body carried out of the arena (the physics step's fault the runner counts as Escapes) makes the
+            // snapshot's position encoding log a range error every tick: expected here. Nothing may throw.
+            log.Expect(OUT_OF_RANGE);
             summaries = BotMatchRunner.Run(options, BotArena.Maps, new LogCounter(), results.Add);
 
-            // A body pushed out of the arena makes the snapshot's position encoding log a range error; the run
-            // counts those bodies (Escapes) rather than failing on them. Nothing may throw.
             Assert.DoesNotContain(log.Lines, l => l.Level != Log.Level.Info && l.Message.Contains("   at ", StringComparison.Ordinal));
-            Assert.All(log.Lines.Where(l => l.Level == Log.Level.Error), l => Assert.Contains("should be between", l.Message, StringComparison.Ordinal));
+            Assert.All(log.Lines.Where(l => l.Level == Log.Level.Error), l => Assert.Contains(OUT_OF_RANGE, l.Message, StringComparison.Ordinal));
         }
 
         Assert.Equal(4, summaries.Count);
@@ -43,8 +46,9 @@ public sealed class MatchRunnerTests
         MatchResult[] Play()
         {
             var results = new List<MatchResult>();
-            using (LogCapture.Begin())
+            using (LogCapture log = LogCapture.Begin())
             {
+                log.Expect(OUT_OF_RANGE);
                 BotMatchRunner.Run(options, BotArena.Maps, new LogCounter(), results.Add);
             }
 
