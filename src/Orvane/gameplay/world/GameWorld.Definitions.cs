@@ -23,7 +23,7 @@ public sealed partial class GameWorld
             new AVector2(centre.X + halfSize.X, centre.Y + halfSize.Y),
         };
 
-        return Surface(new FixtureDef(new PolygonShape(vertices, 0f)), restitution, friction, category, mask, userData, sensor);
+        return Surface(new FixtureDef(PolygonShapes.Create(vertices)), restitution, friction, category, mask, userData, sensor);
     }
 
     /// <summary>A circle at the body's origin; callers move it with <see cref="WithOffset"/>.</summary>
@@ -46,7 +46,7 @@ public sealed partial class GameWorld
             shapeVertices.Add(vertices[i].ToPhysics());
         }
 
-        return Surface(new FixtureDef(new PolygonShape(shapeVertices, 0f)), restitution, friction, category, mask, null, sensor);
+        return Surface(new FixtureDef(PolygonShapes.Create(shapeVertices)), restitution, friction, category, mask, null, sensor);
     }
 
     private static FixtureDef Surface(FixtureDef def, float restitution, float friction, uint category, uint mask, object? userData, bool sensor)
