@@ -16,6 +16,9 @@ public sealed class LogCounter
 
     public long Warnings { get; private set; }
 
+    /// <summary>Warnings of the world bringing back a body it found outside the map's boundary.</summary>
+    public long LeftTheArena { get; private set; }
+
     /// <summary>Error or warning lines with a stack trace in them: something threw and was caught.</summary>
     public long Exceptions { get; private set; }
 
@@ -47,6 +50,10 @@ public sealed class LogCounter
         else
         {
             Warnings++;
+            if (line.Contains(Orvane.Gameplay.GameWorld.LEFT_THE_ARENA, StringComparison.Ordinal))
+            {
+                LeftTheArena++;
+            }
         }
 
         bool isException = line.Contains("   at ", StringComparison.Ordinal);

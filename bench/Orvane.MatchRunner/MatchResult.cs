@@ -48,7 +48,7 @@ public sealed class MatchResult
     /// <summary>Wall time of the whole match, countdown included, ms.</summary>
     public double WallMs { get; init; }
 
-    /// <summary>Characters and balls that left the map's boundary (through a wall or a ceiling).</summary>
+    /// <summary>Characters and balls that left the map's boundary (through a wall or a ceiling): each time the world brought one back, and any still found outside after a tick.</summary>
     public int Escapes { get; init; }
 
     public int Goals => ScoreFirst + ScoreSecond;

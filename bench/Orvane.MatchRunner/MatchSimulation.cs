@@ -53,6 +53,7 @@ public sealed class MatchSimulation
     {
         long errorsBefore = _log.Errors;
         long exceptionsBefore = _log.Exceptions;
+        long leftBefore = _log.LeftTheArena;
         var room = new HeadlessRoom(roomId, (int)map.MapId, maxPlayers, _ids);
         var clock = new ManualClock(START_TIMESTAMP);
         var world = new GameWorld(room, map, _worldConfig, null, clock, new Quenk.Random(seed));
@@ -131,11 +132,14 @@ public sealed class MatchSimulation
             BareStepUs = bareSamples == 0 ? 0 : bareUs / bareSamples,
             BareStepBytes = bareSamples == 0 ? 0 : bareBytes / bareSamples,
             WallMs = wallMs,
-            Escapes = escaped.Count,
+            Escapes = escaped.Count + (int)(_log.LeftTheArena - leftBefore),
         };
     }
 
-    /// <summary>Counts characters and the ball found outside the map's boundary (once each per match).</summary>
+    /// <summary>
+    /// Counts characters and the ball found outside the map's boundary after a tick (once each per match); the world
+    /// brings such bodies back within the tick and warns, and those warnings are counted too.
+    /// </summary>
     private static void CountEscapes(GameWorld world, HashSet<int> escaped)
     {
         MapRectangle area = world.CurrentMapConfig.WorldBoundary;

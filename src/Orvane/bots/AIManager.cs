@@ -177,7 +177,7 @@ public sealed class AIManager : IAIManager
             if (character.Body != null && character.GetAbilitys().IsAbilityActive(Names.CatchThrow))
             {
                 float lift = character.State.IsIn(CharacterState.State.Jump) ? 0f : 2f;
-                _gameWorld.BallRespawnPos = character.Position + new System.Numerics.Vector2(0f, lift);
+                _gameWorld.BallRespawnPos = _gameWorld.ClearBallSpot(character.Position, character.Position + new System.Numerics.Vector2(0f, lift));
                 _gameWorld.PostUpdateManager.AddPostUpdate(_gameWorld.CreateBall);
                 if (_gameWorld.Ball != null)
                 {

@@ -1,3 +1,4 @@
+using Orvane.Gameplay;
 using Orvane.MatchRunner;
 using Orvane.Tests.Match;
 using Quenk;
@@ -8,8 +9,6 @@ namespace Orvane.Tests.Bots;
 [Collection(MatchCollection.NAME)]
 public sealed class MatchRunnerTests
 {
-    private const string OUT_OF_RANGE = "should be between";
-
     [Fact]
     public void Bot_matches_on_every_shipped_map_and_room_size_play_to_the_end_with_goals_and_abilities()
     {
@@ -21,14 +20,16 @@ public sealed class MatchRunnerTests
         IReadOnlyList<RunSummary> summaries;
         using (LogCapture log = LogCapture.Begin())
         {
-            // A body carried out of the arena (the physics step's fault the runner counts as Escapes) makes the
-            // snapshot's position encoding log a range error every tick: expected here. Nothing may throw.
-            log.Expect(OUT_OF_RANGE);
+            // Nothing may throw or log an error; no body may leave the arena (the world would bring it back with a
+            // warning, which the runner counts as an escape).
             summaries = BotMatchRunner.Run(options, BotArena.Maps, new LogCounter(), results.Add);
 
             Assert.DoesNotContain(log.Lines, l => l.Level != Log.Level.Info && l.Message.Contains("   at ", StringComparison.Ordinal));
-            Assert.All(log.Lines.Where(l => l.Level == Log.Level.Error), l => Assert.Contains(OUT_OF_RANGE, l.Message, StringComparison.Ordinal));
+            Assert.DoesNotContain(log.Lines, l => l.Level == Log.Level.Error);
+            Assert.DoesNotContain(log.Lines, l => l.Message.Contains(GameWorld.LEFT_THE_ARENA, StringComparison.Ordinal));
         }
+
+        Assert.All(results, r => Assert.True(r.Escapes == 0, r.Map + " " + r.Size + ": " + r.Escapes + " bodies left the arena"));
 
         Assert.Equal(4, summaries.Count);
         Assert.All(summaries, s => Assert.Equal(s.MatchCount, s.ReachedEnd));
@@ -46,9 +47,8 @@ public sealed class MatchRunnerTests
         MatchResult[] Play()
         {
             var results = new List<MatchResult>();
-            using (LogCapture log = LogCapture.Begin())
+            using (LogCapture.Begin())
             {
-                log.Expect(OUT_OF_RANGE);
                 BotMatchRunner.Run(options, BotArena.Maps, new LogCounter(), results.Add);
             }
 

@@ -217,13 +217,13 @@ public sealed class CatchThrow<T> : Ability<T>, IReloadTimer
         Log.Info(Log.Format("{0}{1}: Target now free!", LogPrefix, Name));
     }
 
-    /// <summary>Beside the owner on its facing side, the ball's bottom level with the owner's.</summary>
+    /// <summary>Beside the owner on its facing side, the ball's bottom level with the owner's; short of a wall in the way.</summary>
     private Vector2 ThrowPosition()
     {
         float r = Owner.Config.Radius * Owner.GetCurrentScale();
         float side = Owner.Movable.IsFacingRight() ? 1f : -1f;
         Vector2 position = Owner.Position;
-        return new Vector2(position.X + (side * (r + _ballRadius)), position.Y + (_ballRadius - r));
+        return GameWorld.ClearBallSpot(position, new Vector2(position.X + (side * (r + _ballRadius)), position.Y + (_ballRadius - r)));
     }
 
     // Both factors must differ from 1 for a debuff to run at all.

@@ -120,7 +120,8 @@ public sealed partial class GameWorld : ILogPrefix
 
     /// <summary>
     /// One tick: every player's character, then the magnetic fields, then the goals, one physics step, the work
-    /// queued during it, then the timed work now due. Nothing is skipped by state: the called parts decide.
+    /// queued during it, then the timed work now due, then bodies found outside the arena are brought back.
+    /// Nothing is skipped by state: the called parts decide.
     /// </summary>
     public void Update(float dt)
     {
@@ -162,6 +163,7 @@ public sealed partial class GameWorld : ILogPrefix
         _world.Step(dt, ref _iterations);
         PostUpdateManager.ApplyPostUpdate();
         PostUpdateManager.ApplyPostUpdateActionsInTime();
+        ReturnBodiesOutsideTheArena();
     }
 
     /// <summary>Records the character that last held or touched the ball, while a ball exists and is not protected.</summary>

@@ -308,7 +308,7 @@ public partial class GameWorld
         if (character.GetAbilitys().IsAbilityActive(GameplayConfig.Ability.Names.CatchThrow) && character.Body != null)
         {
             float lift = character.State.IsIn(CharacterState.State.Jump) ? 0f : 2f;
-            BallRespawnPos = character.Position + new System.Numerics.Vector2(0f, lift);
+            BallRespawnPos = ClearBallSpot(character.Position, character.Position + new System.Numerics.Vector2(0f, lift));
             PostUpdateManager.AddPostUpdate(CreateBall);
             if (Ball != null)
             {
