@@ -39,7 +39,7 @@ public class ArenaBoundsTests
 
         using LogCapture log = LogCapture.Begin();
         log.Expect(GameWorld.LEFT_THE_ARENA);
-        character.Position = new Vector2(5f, 24f);
+        character.Position = new Vector2(5f, 38f);
         character.LinearVelocity = new Vector2(3f, 9f);
         t.World.Ball!.Position = new Vector2(-25f, 3f);
         t.Tick();

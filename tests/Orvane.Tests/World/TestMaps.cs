@@ -18,7 +18,8 @@ internal static class TestMaps
         {
             MapId = MapConfig.Identifier.TestMap,
             SceneName = "TestMap",
-            WorldBoundary = new MapRectangle(-20f, -5f, 40f, 25f),
+            // Tall: some cases work high above the ground, and the world brings back a body found outside.
+            WorldBoundary = new MapRectangle(-20f, -5f, 40f, 40f),
             TeamSpawn = new Dictionary<byte, TeamSpawnPointConfig>
             {
                 [0] = new TeamSpawnPointConfig(0, 0) { Position = new Vector2(-10f, 1f) },
