@@ -15,6 +15,9 @@ public class WireBenchmarks
     private BulkEvent _event = null!;
     private byte[] _encoded = null!;
     private AES _aes = null!;
+    private System.Security.Cryptography.Aes _platform = null!;
+    private byte[] _sealed = null!;
+    private readonly byte[] _plainBuffer = new byte[256];
     private BinaryCacheReader _reader = null!;
     private ParamsCollection _decodeTarget = null!;
 
@@ -28,6 +31,8 @@ public class WireBenchmarks
         _reader = new BinaryCacheReader(_encoded);
         _decodeTarget = new BulkEvent().Params;
         _aes = new AES(Network.NetworkSecurity.DEFAULT_TRANSPORT_KEY);
+        _platform = System.Security.Cryptography.Aes.Create();
+        _platform.Key = System.Text.Encoding.ASCII.GetBytes(Network.NetworkSecurity.DEFAULT_TRANSPORT_KEY);
 
         _writer.Reset();
         _factory.Serialize(_writer, _event);
@@ -35,6 +40,8 @@ public class WireBenchmarks
         {
             throw new InvalidOperationException("datagram is " + _writer.Size + " bytes, expected 200");
         }
+
+        _sealed = _aes.Encrypt(_writer.Data);
     }
 
     [Benchmark]
@@ -68,6 +75,18 @@ public class WireBenchmarks
         _factory.Serialize(_writer, _event);
         return _aes.Encrypt(_writer.WrittenSpan, _cipherBuffer);
     }
+
+    /// <summary>The same with the platform's one-shot CBC call, which sets a cipher up on every call: what the buffer form replaced.</summary>
+    [Benchmark]
+    public int Envelope_and_platform_one_shot_aes_of_200_bytes()
+    {
+        _writer.Reset();
+        _factory.Serialize(_writer, _event);
+        return _platform.EncryptCbc(_writer.WrittenSpan, new byte[16], _cipherBuffer, System.Security.Cryptography.PaddingMode.PKCS7);
+    }
+
+    [Benchmark]
+    public int Decrypt_of_a_208_byte_datagram_into_a_reused_buffer() => _aes.Decrypt(_sealed, _plainBuffer);
 
     [Benchmark]
     public int Envelope_and_aes_of_200_bytes_to_new_array()

@@ -14,7 +14,7 @@ namespace Quenk.LoadTest;
 internal sealed class LoadClient : INetEventListener
 {
     private readonly NetManager _manager;
-    private readonly AES _cipher;
+    private readonly AES? _cipher;
     private readonly NetworkOperationFactory _factory = LoadFactories.Client();
     private readonly BinaryCacheWriter _writer = new(1024);
     private readonly PingRequest _ping = new();
@@ -27,7 +27,8 @@ internal sealed class LoadClient : INetEventListener
     private int _lastEvent;
     private long _nextSendTicks;
 
-    public LoadClient(AES cipher, List<double> rttSink)
+    /// <summary>A client that seals its datagrams with <paramref name="cipher"/>; none for a server that does not.</summary>
+    public LoadClient(AES? cipher, List<double> rttSink)
     {
         _cipher = cipher;
         _rtts = rttSink;
@@ -92,7 +93,7 @@ internal sealed class LoadClient : INetEventListener
         byte[] plain;
         try
         {
-            plain = _cipher.Decrypt(reader.GetRemainingBytes());
+            plain = _cipher != null ? _cipher.Decrypt(reader.GetRemainingBytes()) : reader.GetRemainingBytes();
         }
         finally
         {
@@ -146,8 +147,16 @@ internal sealed class LoadClient : INetEventListener
         _ping.OperationIndex = _index = _index == short.MaxValue ? (short)1 : (short)(_index + 1);
         _writer.Reset();
         _factory.Serialize(_writer, _ping);
-        byte[] datagram = new byte[AES.GetCiphertextLength(_writer.Size)];
-        _cipher.Encrypt(_writer.WrittenSpan, datagram);
+        byte[] datagram;
+        if (_cipher != null)
+        {
+            datagram = new byte[AES.GetCiphertextLength(_writer.Size)];
+            _cipher.Encrypt(_writer.WrittenSpan, datagram);
+        }
+        else
+        {
+            datagram = _writer.WrittenSpan.ToArray();
+        }
         _server!.Send(datagram, DeliveryMethod.ReliableOrdered);
         Sent++;
     }

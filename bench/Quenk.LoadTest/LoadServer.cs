@@ -32,14 +32,33 @@ internal static class LoadServer
             UdpConfig = { Port = 0, CheckPeriodInMs = checkPeriodMs, MaxConnections = maxConnections },
         });
 
-        Console.Out.WriteLine("PORT " + engine.UdpPort);
+        return Talk(engine.UdpPort, () => room.Broadcasting = true, () => "peers=" + room.PeersAmount + " pings=" + room.Pings + " ticks=" + room.Ticks,
+            () =>
+            {
+                engine.Stop();
+                room.Terminate();
+            });
+    }
+
+    /// <summary>
+    /// The server side of the run's conversation on the standard streams: prints the port, starts broadcasting on
+    /// "broadcast", prints the allocation count on "mark", and on "stop" prints its figures and stops.
+    /// </summary>
+    public static int Talk(int port, Action startBroadcast, Func<string> figures, Action stop)
+    {
+        Console.Out.WriteLine("PORT " + port);
         Console.Out.Flush();
         string? line;
         while ((line = Console.In.ReadLine()) != null)
         {
             if (line == "broadcast")
             {
-                room.Broadcasting = true;
+                startBroadcast();
+            }
+            else if (line == "mark")
+            {
+                Console.Out.WriteLine("MARK allocated=" + GC.GetTotalAllocatedBytes() + " gen0=" + GC.CollectionCount(0));
+                Console.Out.Flush();
             }
             else if (line == "stop")
             {
@@ -51,11 +70,9 @@ internal static class LoadServer
         GCMemoryInfo info = GC.GetGCMemoryInfo();
         Console.Out.WriteLine("STATS heap=" + heap + " committed=" + info.TotalCommittedBytes
             + " allocated=" + GC.GetTotalAllocatedBytes() + " gen0=" + GC.CollectionCount(0) + " gen2=" + GC.CollectionCount(2)
-            + " peers=" + room.PeersAmount + " pings=" + room.Pings + " ticks=" + room.Ticks
-            + " gcmode=" + (GCSettings.IsServerGC ? "server" : "workstation"));
+            + " " + figures() + " gcmode=" + (GCSettings.IsServerGC ? "server" : "workstation"));
         Console.Out.Flush();
-        engine.Stop();
-        room.Terminate();
+        stop();
         return 0;
     }
 }

@@ -9,7 +9,9 @@ namespace Quenk.LoadTest;
 /// Loopback load test of the server network layer. Without arguments: 1000 reliable-UDP peers, each
 /// pinging every 100 ms for 30 s while the server broadcasts a 100-byte event to all every 33 ms.
 /// Options: --peers N, --seconds S, --interval-ms I, --check-ms C (the server's poll period),
-/// --peer-threads P, --write-threads W (the server's pools), --drivers D (client threads).
+/// --peer-threads P, --write-threads W (the server's pools), --drivers D (client threads),
+/// --server ours|bare|bare-aes (ours, or the bare transport floor without or with the cipher),
+/// --compare (runs ours, bare-aes and bare in turn, --rounds R times, and prints them side by side).
 /// The server runs in a child process ("serve") so its CPU and memory are its own.
 /// </summary>
 public static class Program
@@ -19,10 +21,29 @@ public static class Program
         var options = Options.Parse(args);
         if (options.Serve)
         {
-            return LoadServer.Run(options.CheckMs, options.Peers + 10, options.PeerThreads, options.WriteThreads);
+            return options.Server == "ours"
+                ? LoadServer.Run(options.CheckMs, options.Peers + 10, options.PeerThreads, options.WriteThreads)
+                : BareServer.Run(options.Server == "bare-aes", options.CheckMs, options.Peers + 10);
         }
 
-        return new LoadRun(options).Execute();
+        if (!options.Compare)
+        {
+            new LoadRun(options).Execute();
+            return 0;
+        }
+
+        var results = new List<RunResult>();
+        for (int round = 1; round <= options.Rounds; round++)
+        {
+            foreach (string server in new[] { "ours", "bare-aes", "bare" })
+            {
+                Console.WriteLine("== round " + round + ", server " + server);
+                results.Add(new LoadRun(options.WithServer(server)).Execute());
+            }
+        }
+
+        RunResult.PrintSideBySide(results, options.Rounds);
+        return 0;
     }
 }
 
@@ -43,6 +64,19 @@ internal sealed class Options
     public int PeerThreads { get; private set; } = new Quenk.Server.Network.NetworkEngine.Config().PeerThreads;
 
     public int WriteThreads { get; private set; } = new Quenk.Server.Network.NetworkEngine.Config().WriteThreads;
+
+    public string Server { get; private set; } = "ours";
+
+    public bool Compare { get; private set; }
+
+    public int Rounds { get; private set; } = 2;
+
+    public Options WithServer(string server)
+    {
+        var copy = (Options)MemberwiseClone();
+        copy.Server = server;
+        return copy;
+    }
 
     public static Options Parse(string[] args)
     {
@@ -79,6 +113,17 @@ internal sealed class Options
                     o.WriteThreads = int.Parse(value, CultureInfo.InvariantCulture);
                     i++;
                     break;
+                case "--server":
+                    o.Server = value is "ours" or "bare" or "bare-aes" ? value : throw new ArgumentException("unknown server " + value);
+                    i++;
+                    break;
+                case "--compare":
+                    o.Compare = true;
+                    break;
+                case "--rounds":
+                    o.Rounds = int.Parse(value, CultureInfo.InvariantCulture);
+                    i++;
+                    break;
                 case "--drivers":
                     o.Drivers = int.Parse(value, CultureInfo.InvariantCulture);
                     i++;
@@ -107,8 +152,9 @@ internal sealed class LoadRun
         _options = options;
     }
 
-    public int Execute()
+    public RunResult Execute()
     {
+        string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
         using Process server = StartServer(out int port);
         using var cipher = new AES(NetworkSecurity.TransportKey);
         int driversCount = Math.Max(1, Math.Min(_options.Drivers, _options.Peers));
@@ -123,7 +169,7 @@ internal sealed class LoadRun
         var clients = new List<LoadClient>();
         for (int i = 0; i < _options.Peers; i++)
         {
-            var client = new LoadClient(cipher, rtts[i % driversCount]);
+            var client = new LoadClient(_options.Server == "bare" ? null : cipher, rtts[i % driversCount]);
             clients.Add(client);
             shards[i % driversCount].Add(client);
         }
@@ -173,6 +219,7 @@ internal sealed class LoadRun
             client.Measuring = true;
         }
 
+        (long allocStart, int gen0Start) = Mark(server);
         server.Refresh();
         TimeSpan cpuStart = server.TotalProcessorTime;
         var window = Stopwatch.StartNew();
@@ -187,6 +234,7 @@ internal sealed class LoadRun
         server.Refresh();
         TimeSpan cpuEnd = server.TotalProcessorTime;
         double windowSeconds = window.Elapsed.TotalSeconds;
+        (long allocEnd, int gen0End) = Mark(server);
         foreach (LoadClient client in clients)
         {
             client.Measuring = false;
@@ -219,12 +267,26 @@ internal sealed class LoadRun
         }
 
         server.WaitForExit(10000);
-        Report(clients, rtts, connected, windowSeconds, cpuEnd - cpuStart, peakWorkingSet, stats);
-        return 0;
+        return Report(clients, rtts, connected, windowSeconds, cpuEnd - cpuStart, peakWorkingSet, stats,
+            (allocEnd - allocStart) / windowSeconds, gen0End - gen0Start, load);
     }
 
-    private void Report(List<LoadClient> clients, List<double>[] rtts, int connected, double windowSeconds, TimeSpan cpu,
-        long peakWorkingSet, string? stats)
+    /// <summary>Asks the server for its allocation count and waits for the answer.</summary>
+    private static (long Allocated, int Gen0) Mark(Process server)
+    {
+        server.StandardInput.WriteLine("mark");
+        server.StandardInput.Flush();
+        string? line;
+        while ((line = server.StandardOutput.ReadLine()) != null && !line.StartsWith("MARK ", StringComparison.Ordinal))
+        {
+        }
+
+        string[] parts = line!.Split(' ');
+        return (long.Parse(parts[1]["allocated=".Length..], CultureInfo.InvariantCulture), int.Parse(parts[2]["gen0=".Length..], CultureInfo.InvariantCulture));
+    }
+
+    private RunResult Report(List<LoadClient> clients, List<double>[] rtts, int connected, double windowSeconds, TimeSpan cpu,
+        long peakWorkingSet, string? stats, double allocatedPerSecond, int gen0, string load)
     {
         var all = rtts.SelectMany(r => r).ToArray();
         Array.Sort(all);
@@ -243,8 +305,12 @@ internal sealed class LoadRun
         Console.WriteLine(string.Format(inv, "server CPU {0:F2} cores ({1:F0} ms over {2:F1} s), peak working set {3:F0} MB",
             cpu.TotalMilliseconds / 1000.0 / windowSeconds, cpu.TotalMilliseconds, windowSeconds, peakWorkingSet / 1048576.0));
         Console.WriteLine("server " + (stats ?? "STATS missing"));
-        Console.WriteLine("check period " + _options.CheckMs + " ms, interval " + _options.IntervalMs + " ms, peer threads "
+        Console.WriteLine(string.Format(inv, "server allocated {0:F1} MB/s in the window ({1} gen-0 collections); load average {2} at the start",
+            allocatedPerSecond / 1048576.0, gen0, load));
+        Console.WriteLine("server " + _options.Server + ", check period " + _options.CheckMs + " ms, interval " + _options.IntervalMs + " ms, peer threads "
             + _options.PeerThreads + ", write threads " + _options.WriteThreads + ", drivers " + rtts.Length);
+        return new RunResult(_options.Server, cpu.TotalMilliseconds / 1000.0 / windowSeconds, P(0.50), P(0.99), lost, reordered,
+            allocatedPerSecond / 1048576.0, load, failed);
     }
 
     private void Drive(List<LoadClient> shard)
@@ -285,6 +351,8 @@ internal sealed class LoadRun
         }
 
         info.ArgumentList.Add("serve");
+        info.ArgumentList.Add("--server");
+        info.ArgumentList.Add(_options.Server);
         info.ArgumentList.Add("--check-ms");
         info.ArgumentList.Add(_options.CheckMs.ToString(CultureInfo.InvariantCulture));
         info.ArgumentList.Add("--peer-threads");
@@ -301,5 +369,35 @@ internal sealed class LoadRun
 
         port = int.Parse(line![5..], CultureInfo.InvariantCulture);
         return server;
+    }
+}
+
+/// <summary>The figures of one run, for the side-by-side table.</summary>
+internal sealed record RunResult(string Server, double Cores, double P50, double P99, long Lost, long Reordered, double AllocMBps, string Load,
+    int Dropped)
+{
+    public static void PrintSideBySide(List<RunResult> results, int rounds)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine();
+        Console.WriteLine("| round | server | load avg | CPU cores | p50 ms | p99 ms | alloc MB/s | lost / reordered / dropped |");
+        Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|");
+        for (int i = 0; i < results.Count; i++)
+        {
+            RunResult r = results[i];
+            Console.WriteLine(string.Format(inv, "| {0} | {1} | {2} | {3:F2} | {4:F1} | {5:F1} | {6:F1} | {7} / {8} / {9} |",
+                (i / 3) + 1, r.Server, r.Load, r.Cores, r.P50, r.P99, r.AllocMBps, r.Lost, r.Reordered, r.Dropped));
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("| round | CPU ours / bare-aes | CPU ours / bare | p50 ours - bare-aes (ms) | p99 ours - bare-aes (ms) | alloc ours / bare-aes |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|");
+        for (int round = 0; round < rounds; round++)
+        {
+            RunResult ours = results[round * 3], aes = results[(round * 3) + 1], bare = results[(round * 3) + 2];
+            Console.WriteLine(string.Format(inv, "| {0} | {1:F2} | {2:F2} | {3:+0.0;-0.0} | {4:+0.0;-0.0} | {5:F1} |",
+                round + 1, ours.Cores / aes.Cores, ours.Cores / bare.Cores, ours.P50 - aes.P50, ours.P99 - aes.P99,
+                ours.AllocMBps / Math.Max(0.01, aes.AllocMBps)));
+        }
     }
 }

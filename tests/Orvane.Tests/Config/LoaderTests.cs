@@ -60,7 +60,7 @@ public class LoaderTests
         using var texts = new ConfigTexts().Write(
             "probe",
             "<a><count>7</count><ratio>fast</ratio><label>never</label></a><b><level>3</level></b>");
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("Error while setting config args!");
         var probe = new ProbeConfig();
 
         Assert.True(texts.Load("probe", probe));
@@ -131,7 +131,7 @@ public class LoaderTests
     public void A_missing_text_is_logged_returns_false_and_registers_nothing()
     {
         using var texts = new ConfigTexts();
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("XML config not loaded!");
 
         Assert.False(texts.Load("ability_dash", new ProbeConfig()));
 
@@ -143,7 +143,7 @@ public class LoaderTests
     public void A_malformed_text_goes_to_the_engine_log_and_counts_as_missing()
     {
         using var texts = new ConfigTexts().WriteRaw("broken", "<config><a><count>1</a></config>");
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("Error loading broken:").Expect("XML config not loaded!");
 
         Assert.False(texts.Load("broken", new ProbeConfig()));
 
@@ -157,7 +157,7 @@ public class LoaderTests
     {
         using var texts = new ConfigTexts();
         File.WriteAllBytes(Path.Combine(texts.Root, "Configs", "garbled.xml"), new byte[] { 0x3C, 0x61, 0x3E, 0xC3, 0x28, 0xFF, 0x3C, 0x2F, 0x61, 0x3E });
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("Error loading garbled:").Expect("XML config not loaded!");
 
         Assert.False(texts.Load("garbled", new ProbeConfig()));
         Assert.Contains(log.Lines, l => l.Message.StartsWith("Error loading garbled:\n", StringComparison.Ordinal));
@@ -169,7 +169,7 @@ public class LoaderTests
         using var texts = new ConfigTexts().WriteRaw(
             "entities",
             "<?xml version=\"1.0\"?><!DOCTYPE config [<!ENTITY a \"aaaaaaaaaa\">]><config><s><label>&a;</label></s></config>");
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("Error loading entities:").Expect("XML config not loaded!");
 
         Assert.False(texts.Load("entities", new ProbeConfig()));
     }

@@ -12,7 +12,7 @@ public class NumberedSeriesTests
             .Write(GameplayConfig.GetCharacterConfigName(0), "<a><count>0</count></a>")
             .Write(GameplayConfig.GetCharacterConfigName(1), "<a><count>1</count></a>")
             .Write(GameplayConfig.GetCharacterConfigName(3), "<a><count>3</count></a>");
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("unit_character_2.xml XML config not loaded!");
         var names = new List<string>();
 
         int loaded = texts.Loader.LoadNumbered(GameplayConfig.GetCharacterConfigName, () => new ProbeConfig(), texts.Storage, "config", names);

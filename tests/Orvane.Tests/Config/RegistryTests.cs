@@ -63,7 +63,7 @@ public sealed class RegistryTests : IDisposable
     public void A_latin_spelled_text_does_not_load_as_catch_and_throw()
     {
         using var texts = new ConfigTexts().Write("ability_catch_throw", "<a><count>3</count></a>");
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("XML config not loaded!");
 
         Assert.False(texts.Loader.Load(GameplayConfig.ConfigNames.ability_сatch_throw, new ProbeConfig(), texts.Storage, "config"));
     }

@@ -1,7 +1,10 @@
 using Orvane.General.MetaGame;
+using Orvane.Tests.Support;
+using Quenk;
 
 namespace Orvane.Tests.Meta;
 
+[Collection(ProcessClockCollection.NAME)]
 public class LeagueAndBetsTests
 {
     [Theory]
@@ -64,8 +67,18 @@ public class LeagueAndBetsTests
     }
 
     [Fact]
-    public void The_season_label_is_month_and_year()
+    public void The_season_label_is_month_and_year_of_the_process_clock()
     {
-        Assert.Matches(@"^\d{2}\.\d{4}$", LeagueAndBets.GetSeasonInfo());
+        // Mid-month at noon UTC, so the local month is July in every time zone.
+        IClock previous = TimeInfo.Clock;
+        TimeInfo.Clock = new ManualClock(new DateTimeOffset(2026, 7, 15, 12, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds());
+        try
+        {
+            Assert.Equal("07.2026", LeagueAndBets.GetSeasonInfo());
+        }
+        finally
+        {
+            TimeInfo.Clock = previous;
+        }
     }
 }

@@ -41,13 +41,15 @@ public sealed class RecordingWallet : IWallet
             return;
         }
 
+        _balances.Settle(moneyType, -value, -value, out balance);
         _events.Add($"Withdraw user={_userId} {moneyType} -{value} balance={balance}");
         onSucces?.Invoke();
     }
 
     public void Refill(MoneyType moneyType, int value, Action? onSucces, Action? onFail, Operation operation)
     {
-        long balance = _balances.Add(moneyType, value);
+        _balances.Add(moneyType, value);
+        _balances.Settle(moneyType, value, value, out long balance);
         _events.Add($"Refill user={_userId} {moneyType} +{value} {operation} balance={balance}");
         onSucces?.Invoke();
     }

@@ -38,7 +38,7 @@ internal sealed class ClientHarness : IDisposable
     }
 
     /// <summary>Runs client frames until <paramref name="condition"/> holds.</summary>
-    public void FramesUntil(Func<bool> condition, string what) => Wait.Until(condition, Engine.Update, what);
+    public void FramesUntil(Func<bool> condition, string what) => Wait.Until(condition, what, Engine.Update);
 
     /// <summary>Runs frames until the server has taken <paramref name="count"/> requests in all.</summary>
     public IReadOnlyList<INetworkRequest> RequestsWhen(int count)

@@ -10,6 +10,8 @@ internal sealed class TimeSyncRequest : NetworkRequest<TimeSyncRequest>
     public TimeSyncRequest()
         : base(200)
     {
+        // Sent by hand, not by a request task: the identifier a task would give is set here.
+        TemporaryIdentifier = 0;
         SetReliable(true);
     }
 }
@@ -44,6 +46,8 @@ internal sealed class DeferredNoteRequest : NetworkRequest<DeferredNoteRequest>
     public DeferredNoteRequest()
         : base(30)
     {
+        // Sent by hand, not by a request task: the identifier a task would give is set here.
+        TemporaryIdentifier = 0;
         SetDeffered(true);
         SetReliable(true);
         SetOrdered(false);
@@ -64,6 +68,8 @@ internal sealed class SequencedRequest : NetworkRequest<SequencedRequest>
     public SequencedRequest()
         : base(31)
     {
+        // Sent by hand, not by a request task: the identifier a task would give is set here.
+        TemporaryIdentifier = 0;
         SetReliable(false);
         SetOrdered(true);
     }
@@ -75,6 +81,8 @@ internal sealed class UnreliableRequest : NetworkRequest<UnreliableRequest>
     public UnreliableRequest()
         : base(32)
     {
+        // Sent by hand, not by a request task: the identifier a task would give is set here.
+        TemporaryIdentifier = 0;
         SetReliable(false);
         SetOrdered(false);
     }
@@ -88,6 +96,8 @@ internal sealed class FaultRequest : NetworkRequest<FaultRequest>
     public FaultRequest()
         : base(33)
     {
+        // Sent by hand, not by a request task: the identifier a task would give is set here.
+        TemporaryIdentifier = 0;
         AddParam(Number);
     }
 

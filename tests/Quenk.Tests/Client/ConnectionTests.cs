@@ -162,7 +162,7 @@ public sealed class ConnectionTests
     [InlineData(ConnectionProtocol.Udp, ExchangeType.Json, "Cannot OpenConnection: only the binary exchange")]
     public void A_connection_that_cannot_start_returns_false_and_stays_disconnected(ConnectionProtocol protocol, ExchangeType exchange, string line)
     {
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("Cannot OpenConnection");
         var engine = new NetworkEngine();
         engine.Init(TestFactory.Create());
 

@@ -29,7 +29,9 @@ public sealed class DatagramTests : IDisposable
         Assert.True(_client.Engine.Send(DeferredNoteRequest.With(1)));
         Assert.True(_client.Engine.Send(DeferredNoteRequest.With(2)));
         Assert.True(_client.Engine.Send(new SequencedRequest()));
-        Assert.True(_client.Engine.Send(new EchoRequest()));
+        var echo = new EchoRequest();
+        echo.Number.Value = 3;
+        Assert.True(_client.Engine.Send(echo));
 
         IReadOnlyList<ReceivedDatagram> datagrams = DatagramsWhen(2);
 
@@ -95,7 +97,9 @@ public sealed class DatagramTests : IDisposable
 
         _server.SendRaw(Hex.Bytes("00112233"));
         _server.SendRaw(aes.Encrypt(cut));
-        _client.Server.Send(new EchoRequest());
+        var misdirected = new EchoRequest();
+        misdirected.Number.Value = 1;
+        _client.Server.Send(misdirected);
         _client.Server.Send(ClientTestFactory.Text("after"));
         _client.FramesUntil(() => texts.Count == 2, "the events");
 

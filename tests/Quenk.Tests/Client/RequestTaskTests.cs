@@ -188,7 +188,7 @@ public sealed class RequestTaskTests : IDisposable
     [Fact]
     public void A_task_that_cannot_send_fails_at_once()
     {
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("Param is not valid");
         _client.Engine.CloseConnection();
         var task = new SendRequestTask(new EchoRequest(), _ => { }, _client.Engine);
 

@@ -67,6 +67,21 @@ public sealed class ServerEventTests : IDisposable
     }
 
     [Fact]
+    public void An_observer_whose_owner_was_collected_leaves_the_engine_at_the_next_poll_without_an_event()
+    {
+        int observersBefore = _client.Engine.EventObserverCount;
+        ServerEventObserver<TextEvent> observer = SubscribeShortLivedOwner();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        _client.Engine.Update();
+
+        Assert.False(observer.IsSubscribed);
+        Assert.Equal(observersBefore, _client.Engine.EventObserverCount);
+    }
+
+    [Fact]
     public void An_observer_whose_owner_was_collected_is_skipped_and_leaves_the_engine()
     {
         int observersBefore = _client.Engine.EventObserverCount;

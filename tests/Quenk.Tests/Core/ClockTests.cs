@@ -111,6 +111,33 @@ public class TimeInfoTests : IDisposable
     }
 
     [Fact]
+    public void A_timestamp_carries_the_writers_local_clock()
+    {
+        Clock.Set(1_700_000_012_345);
+        string hex = Hex.Of(new TimestampParam());
+        Assert.Equal(1_700_000_012_345, BitConverter.ToInt64(Hex.Bytes(hex)));
+
+        var read = new TimestampParam();
+        read.Read(Hex.Reader(hex));
+        Assert.Equal(1_700_000_012_345, read.Value);
+    }
+
+    [Theory]
+    [InlineData(-3_600_000)]
+    [InlineData(3_600_000)]
+    public void Stepping_the_wall_clock_neither_stalls_nor_ends_a_wait(long stepMs)
+    {
+        var wait = new Quenk.Client.Timing.YieldWaitForMilliseconds(100);
+        Clock.Set(Clock.LocalTimestamp + stepMs);
+        Assert.False(wait.IsFinished);
+
+        Clock.Advance(99);
+        Assert.False(wait.IsFinished);
+        Clock.Advance(1);
+        Assert.True(wait.IsFinished);
+    }
+
+    [Fact]
     public void A_short_timestamp_is_rebuilt_within_the_receivers_ten_second_window()
     {
         Clock.Set(1_700_000_012_345);

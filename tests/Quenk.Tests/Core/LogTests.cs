@@ -5,7 +5,7 @@ public class LogTests
     [Fact]
     public void Assert_writes_its_message_as_an_error_only_when_the_condition_fails()
     {
-        using var log = LogCapture.Begin();
+        using var log = LogCapture.Begin().Expect("m");
         Log.Assert(true, "fine");
         Log.Assert(false, "m", Log.Type.Server);
         LogCapture.Line line = Assert.Single(log.Lines);
@@ -32,7 +32,7 @@ public class LogTests
             ex = e;
         }
 
-        using var log = LogCapture.Begin();
+        using var log = LogCapture.Begin().Expect("Exception: ");
         Log.Error(ex, Log.Type.Client, false);
         Assert.Collection(
             log.Lines,
@@ -118,6 +118,7 @@ public class LogFileTests : IDisposable
     public void Engine_lines_go_to_the_engine_log_with_their_prefix()
     {
         var engine = new List<(Log.Level, string)>();
+        using var expected = LogCapture.Begin(swallow: false).Expect("bad");
         Log.SetEngineLog((level, line) => engine.Add((level, line)));
         Log.SetPrintPrefix(true);
         Log.Info("boot", Log.Type.Engine);

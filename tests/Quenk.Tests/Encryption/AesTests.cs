@@ -18,14 +18,9 @@ public class AesTests
         Assert.Equal("212BF1767359D433E0BFE8362036E7EA5313590AFC7D78AC7D70C90A23F6ED82", Convert.ToHexString(cipher));
     }
 
-    [Fact]
+    [OpensslFact]
     public void Ciphertext_equals_openssl_for_random_datagrams()
     {
-        if (!File.Exists("/usr/bin/openssl"))
-        {
-            return;
-        }
-
         using var aes = new AES(KEY);
         var random = new System.Random(7);
         foreach (int size in new[] { 0, 1, 15, 16, 17, 200, 1000 })
@@ -38,8 +33,12 @@ public class AesTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(15)]
     [InlineData(16)]
+    [InlineData(17)]
     [InlineData(200)]
+    [InlineData(3000)]
     public void Span_and_array_forms_agree_and_round_trip(int size)
     {
         using var aes = new AES(KEY);
@@ -48,6 +47,11 @@ public class AesTests
         int written = aes.Encrypt(plain, cipher);
         Assert.Equal(cipher.Length, written);
         Assert.Equal(aes.Encrypt(plain), cipher);
+
+        // The buffer form reuses its thread's transform: every datagram starts its own chain from the zero IV.
+        var again = new byte[cipher.Length];
+        aes.Encrypt(plain, again);
+        Assert.Equal(cipher, again);
 
         var back = new byte[cipher.Length];
         int length = aes.Decrypt(cipher, back);
@@ -71,15 +75,34 @@ public class AesTests
         using var theirs = new AES("00000000000000000000000000000000");
         byte[] cipher = theirs.Encrypt(new byte[40]);
         Assert.ThrowsAny<CryptographicException>(() => ours.Decrypt(cipher));
+        Assert.ThrowsAny<CryptographicException>(() => ours.Decrypt(cipher, new byte[64]));
+
+        // After a refused datagram the thread's decryptor still starts the next one from the zero IV.
+        byte[] good = ours.Encrypt(new byte[] { 1, 2, 3 });
+        var back = new byte[16];
+        Assert.Equal(3, ours.Decrypt(good, back));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(15)]
+    [InlineData(33)]
+    public void A_ciphertext_that_is_not_whole_blocks_is_refused(int length)
+    {
+        using var aes = new AES(KEY);
+        Assert.ThrowsAny<CryptographicException>(() => aes.Decrypt(new byte[length], new byte[64]));
     }
 
     [Theory]
     [InlineData("short")]
+    [InlineData("q7h2m9x4c1v8b3n6")]
+    [InlineData("q7h2m9x4c1v8b3n6k5j0w2e7")]
     [InlineData("q7h2m9x4c1v8b3n6k5j0w2e7r4t9y1u6x")]
     [InlineData("é7h2m9x4c1v8b3n6k5j0w2e7r4t9y1u")]
-    public void Keys_that_are_not_16_24_or_32_ascii_characters_are_refused(string key)
+    public void Keys_that_are_not_32_ascii_characters_are_refused_with_a_clear_error(string key)
     {
-        Assert.Throws<ArgumentException>(() => new AES(key));
+        ArgumentException error = Assert.Throws<ArgumentException>(() => new AES(key));
+        Assert.StartsWith("the transport key must be 32 ASCII characters", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -120,5 +143,19 @@ public class AesTests
         Assert.True(process.WaitForExit(10_000));
         Assert.Equal(0, process.ExitCode);
         return output.ToArray();
+    }
+}
+
+/// <summary>A fact that is skipped, visibly, where openssl is not installed (<c>./test</c> installs it).</summary>
+public sealed class OpensslFactAttribute : FactAttribute
+{
+    public const string PATH = "/usr/bin/openssl";
+
+    public OpensslFactAttribute()
+    {
+        if (!File.Exists(PATH))
+        {
+            Skip = "openssl is not installed at " + PATH;
+        }
     }
 }

@@ -97,6 +97,7 @@ public class EnvelopeTests
         var ops = Decode(unknown + Encode(new EmptyEvent()));
         Assert.IsType<EmptyEvent>(Assert.Single(ops));
         Assert.True(log.Contains("Cannot create network event", Log.Level.Error));
+        Assert.True(log.Contains("Error, Invalid network protocol, change the reader position 6 / 8; prev operation 2 opCode = 200", Log.Level.Error));
     }
 
     [Fact]
@@ -105,6 +106,7 @@ public class EnvelopeTests
         using var log = LogCapture.Begin();
         Assert.Empty(Decode("0500" + "00" + "C8" + "0000" + "00"));
         Assert.True(log.Contains("Cannot create network request", Log.Level.Info));
+        Assert.True(log.Contains("Error, Invalid network protocol, change the reader position 6 / 7; prev operation 0 opCode = 200", Log.Level.Error));
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public class MalformedDatagramTests
     {
         byte[] data = Hex.Bytes("0500020A000000" + "0500030A000000");
         var ops = new List<INetworkOperation>();
-        using var log = LogCapture.Begin();
+        using var log = LogCapture.Begin().Expect("Cannot decode datagram");
         Assert.False(_factory.DecodeDatagram(data, 0, data.Length, ops));
         Assert.IsType<EmptyEvent>(Assert.Single(ops));
     }
@@ -50,7 +50,8 @@ public class MalformedDatagramTests
 
         for (int batch = 0; batch < FUZZ_DATAGRAMS / 1000; batch++)
         {
-            using var log = LogCapture.Begin();
+            // Noise fails in any of the ways bad data may: each of them is logged, none is thrown.
+            using var log = LogCapture.Begin().Expect("Cannot decode datagram").Expect("Invalid network protocol").Expect("Cannot create network");
             for (int i = 0; i < 1000; i++)
             {
                 byte[] datagram = (i % 2 == 0) ? RandomBytes(random) : Mutate(seeds[random.Next(seeds.Length)], random);

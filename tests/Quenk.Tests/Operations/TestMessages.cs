@@ -63,6 +63,7 @@ internal sealed class EchoRequest : NetworkRequest<EchoRequest>
     public EchoRequest()
         : base(20)
     {
+        TemporaryIdentifier = 0;
         AddParam(Number);
         AddParam(Text);
     }
@@ -86,6 +87,7 @@ internal sealed class PlainRequest : NetworkRequest<PlainRequest>
     public PlainRequest()
         : base(21)
     {
+        TemporaryIdentifier = 0;
         AddParam(Number);
     }
 }

@@ -18,7 +18,7 @@ public class BroadcastTests
 
         clients.Add(server.Connect(ConnectionProtocol.Tcp));
         clients.Add(server.Connect(ConnectionProtocol.Tcp));
-        Wait.For(() => server.Lobby.PeersAmount == 5, "five peers");
+        Wait.Until(() => server.Lobby.PeersAmount == 5, "five peers");
 
         var networkEvent = new CountedEvent();
         networkEvent.Text.Value = "to all";
@@ -46,7 +46,7 @@ public class BroadcastTests
         using var server = new TestServer();
         using TestClient first = server.Connect(ConnectionProtocol.Udp);
         using TestClient second = server.Connect(ConnectionProtocol.Udp);
-        Wait.For(() => server.Lobby.PeersAmount == 2, "two peers");
+        Wait.Until(() => server.Lobby.PeersAmount == 2, "two peers");
 
         var echo = new EchoRequest();
         echo.Number.Value = 1;

@@ -23,7 +23,7 @@ public class ConnectionTests
 
         using UdpTestClient right = UdpTestClient.Connect(server.UdpPort, NetworkSecurity.ConnectionKey);
         Assert.True(right.IsConnected);
-        Wait.For(() => server.Lobby.PeersAmount == 1, "the peer in the lobby");
+        Wait.Until(() => server.Lobby.PeersAmount == 1, "the peer in the lobby");
     }
 
     [Fact]
@@ -37,6 +37,35 @@ public class ConnectionTests
         Assert.Equal(1, server.Lobby.PeersAmount);
     }
 
+    [Theory]
+    [InlineData(ConnectionProtocol.Udp)]
+    [InlineData(ConnectionProtocol.Tcp)]
+    public void Both_transports_count_against_one_peer_limit(ConnectionProtocol first)
+    {
+        using var server = new TestServer(maxConnections: 2);
+        using TestClient a = server.Connect(first);
+        using TestClient b = server.Connect(first == ConnectionProtocol.Udp ? ConnectionProtocol.Tcp : ConnectionProtocol.Udp);
+
+        using UdpTestClient udp = UdpTestClient.Connect(server.UdpPort, expectSuccess: false);
+        Assert.False(udp.IsConnected);
+        var socket = new System.Net.WebSockets.ClientWebSocket();
+        Assert.ThrowsAny<Exception>(() => socket.ConnectAsync(new Uri("ws://127.0.0.1:" + server.WebSocketPort + "/"), CancellationToken.None).Wait(Wait.LIMIT));
+        Assert.Equal(2, server.Lobby.PeersAmount);
+        Assert.True(server.Log.Contains("refused: 2 peers connected", Log.Level.Warning));
+    }
+
+    [Fact]
+    public void A_silent_websocket_peer_is_disconnected_after_the_disconnect_timeout()
+    {
+        using var server = new TestServer(disconnectTimeoutMs: 300);
+        using TestClient silent = server.Connect(ConnectionProtocol.Tcp);
+        int id = server.NewestLobbyPeer().PeerId;
+
+        Wait.Until(() => server.Lobby.PeersAmount == 0, "the silent peer to go");
+        Assert.True(server.Log.Contains("sent nothing for 300 ms: disconnected", Log.Level.Info));
+        Assert.Contains("disconnected " + id, server.Lobby.Events);
+    }
+
     [Fact]
     public void Peer_ids_are_unique_across_both_transports()
     {
@@ -48,7 +77,7 @@ public class ConnectionTests
             clients.Add(server.Connect(ConnectionProtocol.Tcp));
         }
 
-        Wait.For(() => server.Lobby.PeersAmount == 6, "six peers");
+        Wait.Until(() => server.Lobby.PeersAmount == 6, "six peers");
         List<IClientPeer> peers = server.Lobby.Peers;
         Assert.Equal(6, peers.Select(p => p.PeerId).Distinct().Count());
         Assert.Equal(3, peers.Count(p => ((ClientPeer)p).Protocol == ConnectionProtocol.Tcp));
@@ -66,7 +95,7 @@ public class ConnectionTests
 
         client.Dispose();
 
-        Wait.For(() => server.Lobby.Events.Count == 3, "the peer to leave");
+        Wait.Until(() => server.Lobby.Events.Count == 3, "the peer to leave");
         Assert.Equal(0, server.Lobby.PeersAmount);
         Assert.Equal(new[] { "joined " + id, "disconnected " + id, "left " + id }, server.Lobby.Events.ToArray());
     }

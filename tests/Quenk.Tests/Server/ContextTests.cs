@@ -17,10 +17,10 @@ public class ContextTests
         var peer = server.NewestLobbyPeer();
 
         // The lobby's leave is held until five requests wait on the peer, so they surely arrive between contexts.
-        server.Lobby.LeaveHook = p => Wait.Until(() => ((ClientPeer)p).WaitingRequestsCount >= 5);
+        server.Lobby.LeaveHook = p => Wait.Until(() => ((ClientPeer)p).WaitingRequestsCount >= 5, "five requests waiting on the peer");
         byte moveId = client.Send(new MoveRequest());
         client.WaitResponse<MoveResponse>(ServerCodes.MOVE, moveId);
-        Wait.For(() => peer.Context == null, "the peer to be between contexts");
+        Wait.Until(() => peer.Context == null, "the peer to be between contexts");
 
         var ids = new List<byte>();
         for (int i = 1; i <= 6; i++)
@@ -30,7 +30,7 @@ public class ContextTests
             ids.Add(client.Send(request));
             if (i == 5)
             {
-                Wait.For(() => ReferenceEquals(peer.Context, server.Room), "the join to complete");
+                Wait.Until(() => ReferenceEquals(peer.Context, server.Room), "the join to complete");
             }
         }
 
@@ -59,15 +59,43 @@ public class ContextTests
         peer.OnFinishSwitchingContext();
         bool completed = false;
         Assert.True(server.Room.Join(peer, () => completed = true, null));
-        Wait.For(() => Volatile.Read(ref completed), "the join");
+        Wait.Until(() => Volatile.Read(ref completed), "the join");
         Assert.Same(server.Room, peer.Context);
         Assert.Equal(new[] { "joined " + peer.PeerId, "left " + peer.PeerId }, server.Lobby.Events.ToArray());
     }
 
     [Fact]
-    public void A_held_response_is_sent_once_released_and_dropped_after_the_timeout()
+    public void Requests_waiting_for_a_context_are_bounded_and_the_drop_is_logged_once()
     {
         using var server = new TestServer();
+        using TestClient client = server.Connect(ConnectionProtocol.Udp);
+        var peer = server.NewestLobbyPeer();
+        using var release = new ManualResetEventSlim();
+        server.Lobby.LeaveHook = _ => release.Wait(Wait.LIMIT);
+        client.WaitResponse<MoveResponse>(ServerCodes.MOVE, client.Send(new MoveRequest()));
+        Wait.Until(() => peer.Context == null, "the peer to be between contexts");
+
+        for (int i = 1; i <= ClientPeer.MAX_WAITING_REQUESTS + 40; i++)
+        {
+            var request = new EchoRequest();
+            request.Number.Value = i;
+            client.Send(request);
+        }
+
+        Wait.Until(() => server.Log.Contains("has no context and 256 requests waiting: dropping request", Log.Level.Warning), "the drop line");
+        Assert.Equal(ClientPeer.MAX_WAITING_REQUESTS, peer.WaitingRequestsCount);
+        release.Set();
+
+        Wait.Until(() => server.Room.HandledRequests.Count == ClientPeer.MAX_WAITING_REQUESTS, "the kept requests in the room");
+        Assert.Equal(Enumerable.Range(1, ClientPeer.MAX_WAITING_REQUESTS), server.Room.HandledRequests.Select(h => h.Number));
+        Assert.Equal(1, server.Log.Lines.Count(l => l.Message.Contains("requests waiting: dropping request", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_held_response_is_sent_once_released_and_dropped_after_the_timeout()
+    {
+        var clock = new ManualClock();
+        using var server = new TestServer(clock: clock);
         server.Lobby.HeldResponseTimeout = 1000;
         using TestClient client = server.Connect(ConnectionProtocol.Udp);
 
@@ -77,15 +105,47 @@ public class ContextTests
         var forgotten = new HoldRequest();
         forgotten.Number.Value = 2;
         byte forgottenId = client.Send(forgotten);
-        Wait.For(() => server.Lobby.HeldResponses.Count == 2, "both requests held");
-        Assert.Empty(client.Received);
+        Wait.Until(() => server.Lobby.HeldResponses.Count == 2, "both requests held");
 
         server.Lobby.HeldResponses.First(r => r.Number.Value == 1).IsHolded = false;
-
+        clock.Advance(BaseContext.UpdateResponsesPeriod);
         Assert.Equal(1, client.WaitResponse<HoldResponse>(ServerCodes.HOLD, releasedId).Number.Value);
-        Wait.For(() => server.Lobby.WaitingResponsesCount == 0, "the forgotten response to be dropped");
+
+        clock.Advance(1000);
+        Assert.Equal(0, server.Lobby.WaitingResponsesCount);
         server.Lobby.HeldResponses.First(r => r.Number.Value == 2).IsHolded = false;
-        Assert.Null(client.WaitFor(e => e.Code == ServerCodes.HOLD && e.Bytes[7] == forgottenId, TimeSpan.FromMilliseconds(700)));
+        clock.Advance(BaseContext.UpdateResponsesPeriod);
+
+        // The pass that would have sent it ran before the echo was handled, on the same fiber and to the same peer.
+        var echo = new EchoRequest();
+        echo.Number.Value = 3;
+        client.WaitResponse<EchoResponse>(ServerCodes.ECHO, client.Send(echo));
+        Assert.DoesNotContain(client.Received, e => e.Code == ServerCodes.HOLD && e.Bytes[7] == forgottenId);
+    }
+
+    [Fact]
+    public void Responses_released_in_one_pass_go_out_in_the_order_they_were_held()
+    {
+        var clock = new ManualClock();
+        using var server = new TestServer(clock: clock);
+        using TestClient client = server.Connect(ConnectionProtocol.Udp);
+        for (int n = 1; n <= 4; n++)
+        {
+            var hold = new HoldRequest();
+            hold.Number.Value = n;
+            client.Send(hold);
+        }
+
+        Wait.Until(() => server.Lobby.HeldResponses.Count == 4, "four requests held");
+        foreach (HoldResponse response in server.Lobby.HeldResponses)
+        {
+            response.IsHolded = false;
+        }
+
+        clock.Advance(BaseContext.UpdateResponsesPeriod);
+
+        Wait.Until(() => client.Received.Count(e => e.Code == ServerCodes.HOLD) == 4, "the four responses");
+        Assert.Equal(new[] { 1, 2, 3, 4 }, client.Received.Where(e => e.Code == ServerCodes.HOLD).Select(e => ((HoldResponse)e.Operation!).Number.Value));
     }
 
     [Fact]
@@ -100,12 +160,12 @@ public class ContextTests
             client.WaitResponse<MoveResponse>(ServerCodes.MOVE, id);
         }
 
-        Wait.For(() => server.Room.PeersAmount == 2, "both peers in the room");
+        Wait.Until(() => server.Room.PeersAmount == 2, "both peers in the room");
         int[] ids = server.Room.Peers.Select(p => p.PeerId).ToArray();
 
         server.Room.Terminate();
 
-        Wait.For(() => server.Room.Events.Contains("terminated"), "the termination");
+        Wait.Until(() => server.Room.Events.Contains("terminated"), "the termination");
         string[] events = server.Room.Events.ToArray();
         foreach (int id in ids)
         {
@@ -116,7 +176,7 @@ public class ContextTests
         Assert.Equal("terminated", events[^1]);
         Assert.Equal(0, server.Room.PeersAmount);
         Assert.DoesNotContain(server.Storage.GetContextList<EchoContext>(), c => c.Name == "room");
-        Wait.For(() => udp.WasDisconnected && !ws.IsConnected, "both clients to be disconnected");
+        Wait.Until(() => udp.WasDisconnected && !ws.IsConnected, "both clients to be disconnected");
     }
 
     [Fact]
@@ -125,13 +185,13 @@ public class ContextTests
         using var server = new TestServer();
         TestClient client = server.Connect(ConnectionProtocol.Udp);
         ClientPeer peer = server.NewestLobbyPeer();
-        server.Lobby.LeaveHook = p => Wait.Until(() => p.Destroying);
+        server.Lobby.LeaveHook = p => Wait.Until(() => p.Destroying, "the peer to be destroying");
 
         client.Send(new MoveRequest());
-        Wait.For(() => peer.Context == null, "the peer to be between contexts");
+        Wait.Until(() => peer.Context == null, "the peer to be between contexts");
         client.Dispose();
 
-        Wait.For(() => server.Room.Events.Count == 3, "the room to handle the disconnection");
+        Wait.Until(() => server.Room.Events.Count == 3, "the room to handle the disconnection");
         Assert.Equal(new[] { "joined " + peer.PeerId, "disconnected " + peer.PeerId, "left " + peer.PeerId }, server.Room.Events.ToArray());
         Assert.Equal(0, server.Room.PeersAmount);
         Assert.Null(peer.Context);
@@ -144,14 +204,14 @@ public class ContextTests
         using var client = (UdpTestClient)server.Connect(ConnectionProtocol.Udp);
         byte id = client.Send(new MoveRequest());
         client.WaitResponse<MoveResponse>(ServerCodes.MOVE, id);
-        Wait.For(() => server.Room.PeersAmount == 1, "the peer in the room");
+        Wait.Until(() => server.Room.PeersAmount == 1, "the peer in the room");
 
         server.Room.Schedule(server.Room.Terminate);
 
-        Wait.For(() => server.Room.Events.Contains("terminated"), "the termination");
+        Wait.Until(() => server.Room.Events.Contains("terminated"), "the termination");
         Assert.Equal(0, server.Room.PeersAmount);
         Assert.False(server.Room.Fiber.IsRunning);
-        Wait.For(() => client.WasDisconnected, "the client to be disconnected");
+        Wait.Until(() => client.WasDisconnected, "the client to be disconnected");
     }
 
     [Fact]
@@ -204,7 +264,7 @@ public class ContextTests
         context.Start();
         try
         {
-            Wait.For(() => context.Ticks.Count >= 2, "two updates");
+            Wait.Until(() => context.Ticks.Count >= 2, "two updates");
             Assert.All(context.Ticks, ms => Assert.True(ms > 0));
         }
         finally
@@ -232,7 +292,7 @@ public class ContextTests
             Assert.Equal(2, storage.GetContextList<EchoContext>().Count);
             Assert.Single(storage.GetContextList<TickingContext>());
             var picked = new HashSet<string>();
-            Wait.For(() => picked.Add(storage.GetAnyContext<EchoContext>()!.Name) && picked.Count == 2, "both lobbies to be picked");
+            Wait.Until(() => picked.Add(storage.GetAnyContext<EchoContext>()!.Name) && picked.Count == 2, "both lobbies to be picked");
             OnlineCounter.Model online = storage.GetOnline();
             Assert.Equal(0, online.Total);
             Assert.Equal(0, online.Context["EchoContext"]);
@@ -247,7 +307,7 @@ public class ContextTests
             ticking.Terminate();
         }
 
-        Wait.For(() => storage.Count == 0, "the storage to drop the ended contexts");
+        Wait.Until(() => storage.Count == 0, "the storage to drop the ended contexts");
         Assert.Null(storage.GetAnyContext<EchoContext>());
     }
 }

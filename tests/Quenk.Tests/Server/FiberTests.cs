@@ -1,3 +1,4 @@
+using Quenk.Server.Context;
 using Quenk.Tests.Support;
 using Quenk.Threading;
 
@@ -30,14 +31,15 @@ public class FiberTests
         fiber.Enqueue(withState, 3);
         fiber.Enqueue(() => order.Add(4));
 
-        Wait.For(() => order.Count == 4, "four actions");
+        Wait.Until(() => order.Count == 4, "four actions");
         Assert.Equal(new[] { 1, 2, 3, 4 }, order);
     }
 
     [Fact]
     public void A_one_shot_timer_runs_once_on_the_fiber_and_leaves_its_scheduler()
     {
-        using var fiber = new PoolFiber("one-shot");
+        var clock = new ManualClock();
+        using var fiber = new PoolFiber("one-shot", clock.Timers);
         fiber.Start();
         int runs = 0;
         bool onFiber = false;
@@ -46,44 +48,104 @@ public class FiberTests
             () =>
             {
                 onFiber = fiber.IsCurrentThread;
-                Interlocked.Increment(ref runs);
+                runs++;
             },
             5);
 
-        Wait.For(() => Volatile.Read(ref runs) == 1, "the timer");
-        Thread.Sleep(50);
+        clock.Advance(4);
+        Assert.Equal(0, runs);
+        clock.Advance(1);
+        clock.Advance(1000);
         Assert.Equal(1, runs);
         Assert.True(onFiber);
         Assert.Equal(0, fiber.Scheduler.Count);
+        Assert.Equal(0, clock.Timers.Count);
     }
 
     [Fact]
     public void A_disposed_timer_never_runs_again()
     {
-        using var fiber = new PoolFiber("disposed");
+        var clock = new ManualClock();
+        using var fiber = new PoolFiber("disposed", clock.Timers);
         fiber.Start();
         int runs = 0;
-        IDisposable timer = fiber.ScheduleOnInterval(() => Interlocked.Increment(ref runs), 1, 5);
-        Wait.For(() => Volatile.Read(ref runs) >= 2, "two runs");
+        IDisposable timer = fiber.ScheduleOnInterval(() => runs++, 1, 5);
+        clock.Advance(6);
+        Assert.Equal(2, runs);
 
         timer.Dispose();
-        int atDispose = Volatile.Read(ref runs);
-        Thread.Sleep(60);
+        clock.Advance(1000);
 
-        Assert.InRange(Volatile.Read(ref runs), atDispose, atDispose + 1);
+        Assert.Equal(2, runs);
         Assert.Equal(0, fiber.Scheduler.Count);
+        Assert.Equal(0, clock.Timers.Count);
     }
 
     [Fact]
-    public void An_interval_timer_gets_the_milliseconds_since_its_previous_run_and_skips_empty_ones()
+    public void An_interval_timer_gets_the_milliseconds_since_its_previous_run()
     {
-        using var fiber = new PoolFiber("elapsed");
+        var clock = new ManualClock();
+        using var fiber = new PoolFiber("elapsed", clock.Timers);
+        fiber.Start();
+        var elapsed = new List<int>();
+        using IDisposable timer = fiber.ScheduleOnInterval(ms => elapsed.Add(ms), 15, 10);
+
+        clock.Advance(45);
+
+        Assert.Equal(new[] { 15, 10, 10, 10 }, elapsed);
+    }
+
+    [Fact]
+    public void An_interval_timer_on_the_platform_timers_runs_on_its_fiber_with_real_elapsed_time()
+    {
+        using var fiber = new PoolFiber("platform");
         fiber.Start();
         var elapsed = new System.Collections.Concurrent.ConcurrentQueue<int>();
-        using IDisposable timer = fiber.ScheduleOnInterval(ms => elapsed.Enqueue(ms), 10, 10, accurate: false);
+        bool onFiber = true;
+        using IDisposable timer = fiber.ScheduleOnInterval(
+            ms =>
+            {
+                onFiber &= fiber.IsCurrentThread;
+                elapsed.Enqueue(ms);
+            },
+            10,
+            10,
+            accurate: false);
 
-        Wait.For(() => elapsed.Count >= 3, "three runs");
+        Wait.Until(() => elapsed.Count >= 3, "three runs");
         Assert.All(elapsed, ms => Assert.True(ms > 0));
+        Assert.True(onFiber);
+    }
+
+    [Fact]
+    public void A_three_minute_match_of_33_ms_ticks_runs_on_the_manual_clock_in_due_order()
+    {
+        var clock = new ManualClock();
+        var context = new MatchTickContext(new ContextStorage(), clock);
+        context.Init();
+        context.Start();
+        try
+        {
+            long start = clock.ElapsedMilliseconds;
+            context.Schedule(() => context.Record("stage end", clock.ElapsedMilliseconds - start), 90_000);
+
+            clock.Advance(180_000);
+
+            IReadOnlyList<(string What, long At)> seen = context.Seen;
+            Assert.Equal(5454, seen.Count(s => s.What == "tick"));
+            Assert.Equal(new[] { 90_000L }, seen.Where(s => s.What == "stage end").Select(s => s.At));
+
+            // Each run saw the clock at its own due time, so the ticks are 33 ms apart and the one-shot falls between
+            // the tick at 89 991 ms and the one at 90 024 ms.
+            Assert.All(seen.Where(s => s.What == "tick").Select((s, i) => (s.At, i)), t => Assert.Equal(33L * (t.i + 1), t.At));
+            int stageEnd = seen.ToList().FindIndex(s => s.What == "stage end");
+            Assert.Equal((89_991L, 90_024L), (seen[stageEnd - 1].At, seen[stageEnd + 1].At));
+            Assert.All(context.TickElapsed, ms => Assert.Equal(33, ms));
+        }
+        finally
+        {
+            context.Terminate();
+        }
     }
 
     [Fact]
@@ -100,5 +162,34 @@ public class FiberTests
         Assert.False(fiber.Enqueue(_ => { }, null));
         Assert.Equal(0, fiber.Scheduler.Count);
         Assert.Equal(0, Quenk.Server.Network.BaseThreadPool.CountRegistered(fiber.Name));
+    }
+}
+
+/// <summary>A context with a 33 ms update that records, on its fiber, what ran and when on the manual clock.</summary>
+internal sealed class MatchTickContext : BaseContext
+{
+    private readonly ManualClock _clock;
+    private readonly List<(string What, long At)> _seen = new();
+    private readonly long _start;
+
+    public MatchTickContext(ContextStorage storage, ManualClock clock)
+        : base(storage, timers: clock.Timers)
+    {
+        _clock = clock;
+        _start = clock.ElapsedMilliseconds;
+    }
+
+    public List<int> TickElapsed { get; } = new();
+
+    /// <summary>Read after the clock has been advanced: every run it fired has finished by then.</summary>
+    public IReadOnlyList<(string What, long At)> Seen => _seen;
+
+    public void Record(string what, long at) => _seen.Add((what, at));
+
+    [UpdateHandler(33)]
+    private void Tick(int elapsedMs)
+    {
+        TickElapsed.Add(elapsedMs);
+        Record("tick", _clock.ElapsedMilliseconds - _start);
     }
 }

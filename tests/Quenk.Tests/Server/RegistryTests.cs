@@ -37,11 +37,11 @@ public class RegistryTests
 
             Assert.Equal(20, BaseThreadPool.CountRegistered(NAME));
             Assert.Equal(60, TimerActionPool.CountOn(NAME));
-            Wait.For(() => rooms.All(r => r.Ticks.Count > 0), "every room to tick");
+            Wait.Until(() => rooms.All(r => r.Ticks.Count > 0), "every room to tick");
 
             rooms.ForEach(r => r.Terminate());
 
-            Wait.For(() => BaseThreadPool.CountRegistered(NAME) == 0, "the fibers' pools to leave");
+            Wait.Until(() => BaseThreadPool.CountRegistered(NAME) == 0, "the fibers' pools to leave");
             Assert.Equal(0, TimerActionPool.CountOn(NAME));
             Assert.Equal(0, storage.Count);
         }
@@ -51,7 +51,7 @@ public class RegistryTests
     public void A_stopped_engine_leaves_no_pool_behind()
     {
         using LogCapture log = LogCapture.Begin();
-        Wait.For(() => ClientPeer.LivePeers == 0, "peers of earlier tests to end");
+        Wait.Until(() => ClientPeer.LivePeers == 0, "peers of earlier tests to end");
         int pools = BaseThreadPool.RegisteredCount;
         using (var server = new TestServer())
         {
@@ -59,7 +59,7 @@ public class RegistryTests
             Assert.True(BaseThreadPool.RegisteredCount >= pools + 5);
         }
 
-        Wait.For(() => BaseThreadPool.RegisteredCount <= pools, "the terminated contexts' fibers to end");
+        Wait.Until(() => BaseThreadPool.RegisteredCount <= pools, "the terminated contexts' fibers to end");
         Assert.Equal(0, ClientPeer.LivePeers);
     }
 }

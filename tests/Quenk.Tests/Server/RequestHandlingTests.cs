@@ -44,6 +44,10 @@ public class RequestHandlingTests
         ReceivedEnvelope envelope = client.WaitResponse(ServerCodes.UNHANDLED, id);
         Assert.Equal("0700" + "01" + "03" + "0100" + "01" + id.ToString("X2") + "02", envelope.Hex);
         Assert.Empty(server.Lobby.HandledRequests);
+
+        // The test client has no response class for code 3 either: it skips the body and says so.
+        Assert.True(server.Log.Contains("Cannot create network response", Log.Level.Error));
+        Assert.True(server.Log.Contains("Error, Invalid network protocol, change the reader position 6 / 9; prev operation 1 opCode = 3", Log.Level.Error));
     }
 
     [Theory]
@@ -82,6 +86,9 @@ public class RequestHandlingTests
             request.Level.Value = 20;
         }
 
+        // The client refuses nothing (the test client sends as told); it has no response class for code 4 and skips it.
+        server.Log.Expect("is not valid").Expect("Cannot create network response").Expect("Invalid network protocol");
+
         byte id = client.Send(request);
 
         ReceivedEnvelope envelope = client.WaitResponse(ServerCodes.BOUNDED, id);
@@ -102,7 +109,7 @@ public class RequestHandlingTests
             client.Send(request);
         }
 
-        Wait.For(() => client.Received.Count == 200, "200 responses");
+        Wait.Until(() => client.Received.Count == 200, "200 responses");
         Assert.Equal(Enumerable.Range(1, 200), client.Received.Select(e => ((EchoResponse)e.Operation!).Number.Value));
         Assert.Equal(Enumerable.Range(1, 200), client.Received.Select(e => (int)e.Operation!.OperationIndex));
     }
@@ -134,7 +141,7 @@ public class RequestHandlingTests
             for (int c = 0; c < clients.Count; c++)
             {
                 TestClient client = clients[c];
-                Wait.For(() => client.Received.Count == 40, "40 responses of client " + c);
+                Wait.Until(() => client.Received.Count == 40, "40 responses of client " + c);
                 foreach (var received in client.Received)
                 {
                     var response = (EchoResponse)received.Operation!;

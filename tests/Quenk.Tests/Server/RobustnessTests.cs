@@ -24,7 +24,7 @@ public class RobustnessTests
             client.SendRaw(noise);
         }
 
-        var echo = new EchoRequest();
+        var echo = new EchoRequest { TemporaryIdentifier = 1 };
         echo.Number.Value = 5;
         byte[] whole = client.Frame(echo);
         client.SendRaw(TestClient.Encrypt(whole[..^2]));

@@ -71,6 +71,7 @@ internal sealed class UnhandledRequest : NetworkRequest<UnhandledRequest>
     public UnhandledRequest()
         : base(ServerCodes.UNHANDLED)
     {
+        TemporaryIdentifier = 0;
     }
 }
 
@@ -90,6 +91,7 @@ internal sealed class MoveRequest : NetworkRequest<MoveRequest>
     public MoveRequest()
         : base(ServerCodes.MOVE)
     {
+        TemporaryIdentifier = 0;
     }
 }
 

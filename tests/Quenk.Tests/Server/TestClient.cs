@@ -93,21 +93,20 @@ internal abstract class TestClient : IDisposable
         return Assert.IsType<T>(envelope.Operation);
     }
 
-    public ReceivedEnvelope? WaitFor(Func<ReceivedEnvelope, bool> match, TimeSpan? timeout = null)
+    /// <summary>The first envelope that matches, waiting for it.</summary>
+    public ReceivedEnvelope? WaitFor(Func<ReceivedEnvelope, bool> match)
     {
         ReceivedEnvelope? found = null;
-        Wait.Until(
-            () =>
-            {
-                lock (_received)
-                {
-                    found = _received.FirstOrDefault(match);
-                }
-
-                return found != null;
-            },
-            timeout);
+        Wait.Until(() => (found = Find(match)) != null, "a matching envelope");
         return found;
+    }
+
+    private ReceivedEnvelope? Find(Func<ReceivedEnvelope, bool> match)
+    {
+        lock (_received)
+        {
+            return _received.FirstOrDefault(match);
+        }
     }
 
     public abstract void Dispose();

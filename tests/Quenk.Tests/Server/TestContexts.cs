@@ -11,8 +11,8 @@ internal readonly record struct Handled(string Context, int Number, int ThreadId
 /// <summary>A context that answers the test messages and records what it saw.</summary>
 internal class EchoContext : BaseContext
 {
-    public EchoContext(ContextStorage? storage, string name)
-        : base(storage)
+    public EchoContext(ContextStorage? storage, string name, ITimerSource? timers = null)
+        : base(storage, timers: timers)
     {
         Name = name;
     }

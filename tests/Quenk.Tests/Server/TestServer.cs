@@ -8,15 +8,18 @@ using Quenk.Tests.Support;
 
 namespace Quenk.Tests.Server;
 
-/// <summary>A server on free ports with a lobby (the start context) and a room; its log lines are captured.</summary>
+/// <summary>
+/// A server on free ports with a lobby (the start context) and a room; its log lines are captured. Given a manual
+/// clock, the contexts' updates and delayed calls run as that clock is advanced.
+/// </summary>
 internal sealed class TestServer : IDisposable
 {
-    public TestServer(int maxConnections = 1000, string? connectionKey = null)
+    public TestServer(int maxConnections = 1000, string? connectionKey = null, ManualClock? clock = null, int disconnectTimeoutMs = 5000)
     {
         Log = LogCapture.Begin();
         Storage = new ContextStorage();
-        Lobby = new EchoContext(Storage, "lobby");
-        Room = new EchoContext(Storage, "room");
+        Lobby = new EchoContext(Storage, "lobby", clock?.Timers);
+        Room = new EchoContext(Storage, "room", clock?.Timers);
         Lobby.MoveTarget = Room;
         Room.MoveTarget = Lobby;
         Lobby.Init();
@@ -30,7 +33,8 @@ internal sealed class TestServer : IDisposable
         {
             PeerThreads = 8,
             WriteThreads = 4,
-            UdpConfig = { Port = 0, CheckPeriodInMs = 5, MaxConnections = maxConnections, ConnectionKey = connectionKey ?? NetworkSecurity.ConnectionKey },
+            UdpConfig = { Port = 0, CheckPeriodInMs = 5, MaxConnections = maxConnections, ConnectionKey = connectionKey ?? NetworkSecurity.ConnectionKey,
+                DisconnectTimeoutInMs = disconnectTimeoutMs },
             TcpConfig = { Port = 0 },
         });
     }
@@ -58,7 +62,7 @@ internal sealed class TestServer : IDisposable
     {
         int before = Lobby.PeersAmount;
         TestClient client = protocol == ConnectionProtocol.Udp ? UdpTestClient.Connect(UdpPort) : WebSocketTestClient.Connect(WebSocketPort);
-        Wait.For(() => Lobby.PeersAmount > before || Room.PeersAmount > 0, "the peer to join the lobby");
+        Wait.Until(() => Lobby.PeersAmount > before || Room.PeersAmount > 0, "the peer to join the lobby");
         return client;
     }
 

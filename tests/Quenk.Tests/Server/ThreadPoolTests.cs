@@ -35,7 +35,7 @@ public class ThreadPoolTests
                 }
             }
 
-            Wait.For(() => Volatile.Read(ref done) == 1000, "all operations");
+            Wait.Until(() => Volatile.Read(ref done) == 1000, "all operations");
             Assert.Equal(3, pool.IndexOf(11));
             Assert.Single(threads[3].Concat(threads[11]).Distinct());
             Assert.Equal(0, overlaps);
@@ -83,7 +83,7 @@ public class ThreadPoolTests
             Assert.True(log.Contains("#Thread, BaseThreadPool suspened full index = 0, queue count = 10239"));
 
             gate.Set();
-            Wait.For(() => Volatile.Read(ref ran) == BaseThreadPool.MaxActions - 1, "the queued operations");
+            Wait.Until(() => Volatile.Read(ref ran) == BaseThreadPool.MaxActions - 1, "the queued operations");
         }
         finally
         {
@@ -103,7 +103,7 @@ public class ThreadPoolTests
             pool.AddOperation(0, () => throw new InvalidOperationException("on purpose"));
             pool.AddOperation(0, () => after = true);
 
-            Wait.For(() => Volatile.Read(ref after), "the next operation");
+            Wait.Until(() => Volatile.Read(ref after), "the next operation");
             Assert.True(log.Contains("#Thread, THREAD POOL FATAL ERROR, index = 0"));
             Assert.True(log.Contains("on purpose", Log.Level.Error));
         }
@@ -153,10 +153,10 @@ public class ThreadPoolTests
             Assert.Empty(order);
             gate.Set();
 
-            Wait.For(() => order.Count == 3001, "every operation");
+            Wait.Until(() => order.Count == 3001, "every operation");
             Assert.Equal(new[] { -1 }.Concat(Enumerable.Range(0, 3000)), order.ToArray());
             Assert.Equal(0, overlaps);
-            Wait.For(() => log.Contains("#Thread, Thread interrupted, index = 0"), "the replaced thread to end");
+            Wait.Until(() => log.Contains("#Thread, Thread interrupted, index = 0"), "the replaced thread to end");
         }
         finally
         {
@@ -186,7 +186,7 @@ public class ThreadPoolTests
                 }
             }
 
-            Wait.For(() => order.Count == 200, "every operation");
+            Wait.Until(() => order.Count == 200, "every operation");
             Assert.Equal(Enumerable.Range(0, 200), order.ToArray());
 
             pool.Terminate();

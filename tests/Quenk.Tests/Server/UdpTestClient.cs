@@ -40,11 +40,11 @@ internal sealed class UdpTestClient : TestClient
         client._manager.Connect("127.0.0.1", port, key ?? NetworkSecurity.ConnectionKey);
         if (expectSuccess)
         {
-            Wait.For(() => client.IsConnected, "the UDP connection");
+            Wait.Until(() => client.IsConnected, "the UDP connection");
         }
         else
         {
-            Wait.Until(() => client.IsConnected || client._refused);
+            Wait.Until(() => client.IsConnected || client._refused, "the connection to be accepted or refused");
         }
 
         return client;

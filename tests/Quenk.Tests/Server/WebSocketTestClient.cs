@@ -19,7 +19,7 @@ internal sealed class WebSocketTestClient : TestClient
     public static WebSocketTestClient Connect(int port)
     {
         var client = new WebSocketTestClient();
-        client._socket.ConnectAsync(new Uri("ws://127.0.0.1:" + port + "/"), CancellationToken.None).Wait(Wait.TIMEOUT);
+        client._socket.ConnectAsync(new Uri("ws://127.0.0.1:" + port + "/"), CancellationToken.None).Wait(Wait.LIMIT);
         Assert.True(client.IsConnected, "the WebSocket connection");
         client._receiving = Task.Run(client.ReceiveLoopAsync);
         return client;
@@ -29,7 +29,7 @@ internal sealed class WebSocketTestClient : TestClient
     {
         lock (_sendLock)
         {
-            _socket.SendAsync(datagram, WebSocketMessageType.Binary, true, CancellationToken.None).Wait(Wait.TIMEOUT);
+            _socket.SendAsync(datagram, WebSocketMessageType.Binary, true, CancellationToken.None).Wait(Wait.LIMIT);
         }
     }
 

@@ -191,7 +191,7 @@ internal sealed class LoopbackServerHost : ITestServer, INetEventListener
     private void Answer(INetworkRequest request)
     {
         INetworkResponse? response;
-        using (LogCapture.Begin())
+        using (LogCapture.Begin().Expect("No response created for operation code"))
         {
             // Requests without a registered response (fire-and-forget ones) are simply not answered.
             response = _factory.CreateResponse(request);
@@ -199,6 +199,7 @@ internal sealed class LoopbackServerHost : ITestServer, INetEventListener
 
         if (response != null)
         {
+            ((NetworkOperation)response).Params.MarkMandatoryInitialized();
             Answering?.Invoke(request);
             Send(response);
         }

@@ -14,6 +14,7 @@ public class ConverterTests
     [InlineData(200f, 32767)]
     public void Positions_pack_to_int16_with_clamping(float value, short expected)
     {
+        using var log = LogCapture.Begin().Expect("should be between -110 and 110");
         Assert.Equal(expected, Position.ToShort(value));
     }
 
@@ -67,7 +68,7 @@ public class ConverterTests
     [InlineData(2f, 255)]
     public void Bytes_pack_by_truncation_with_clamping(float value, byte expected)
     {
-        using var log = LogCapture.Begin();
+        using var log = LogCapture.Begin().Expect("should be between 0 and 1");
         Assert.Equal(expected, new ByteFloatConverter(0f, 1f).ToByte(value));
     }
 

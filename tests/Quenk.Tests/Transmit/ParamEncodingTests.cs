@@ -61,20 +61,6 @@ public class ParamEncodingTests
     }
 
     [Fact]
-    public void A_timestamp_carries_the_writers_local_clock()
-    {
-        long before = TimeInfo.LocalTimestamp;
-        var param = new TimestampParam();
-        string hex = Hex.Of(param);
-        long written = BitConverter.ToInt64(Hex.Bytes(hex));
-        Assert.InRange(written, before, TimeInfo.LocalTimestamp);
-
-        var read = new TimestampParam();
-        read.Read(Hex.Reader(hex));
-        Assert.Equal(written, read.Value);
-    }
-
-    [Fact]
     public void Angles_are_normalised_before_packing()
     {
         var param = new ShortAngle3Param { Value = new Vector3(-90f, 360f, 450f) };

@@ -90,7 +90,7 @@ public class ParamsCollectionTests
     [Fact]
     public void Validity_names_the_first_invalid_parameter()
     {
-        using var log = LogCapture.Begin();
+        using var log = LogCapture.Begin().Expect("Parameter is not valid");
         var c = new ParamsCollection();
         c.Add(new ByteParam { Value = 1 });
         c.Add(new IntParam(0, 5, false) { Value = 6, DebugData = "count" });

@@ -108,6 +108,7 @@ public sealed class WebServerRequestTests : IAsyncLifetime
 
         Assert.Equal(new[] { "error", "fail", "exit" }, outcome.Calls);
         Assert.EndsWith("status = 500 Internal Server Error", outcome.ErrorText, StringComparison.Ordinal);
+        Assert.True(outcome.Log.Contains(outcome.ErrorText!, Log.Level.Error));
         string posted = _aes.Encrypt("{\"Key\":\"" + SECRET + "\"}");
         Assert.DoesNotContain(outcome.Log.Lines, l => l.Message.Contains(posted, StringComparison.Ordinal));
         AssertNoSecretLogged(outcome);
@@ -122,6 +123,7 @@ public sealed class WebServerRequestTests : IAsyncLifetime
         Assert.Equal(new[] { "error", "fail", "exit" }, outcome.Calls);
         Assert.Contains("request url = http://127.0.0.1:" + closedPort + "/value", outcome.ErrorText, StringComparison.Ordinal);
         Assert.EndsWith("status = none", outcome.ErrorText, StringComparison.Ordinal);
+        Assert.True(outcome.Log.Contains(outcome.ErrorText!, Log.Level.Error));
     }
 
     [Fact]
@@ -131,6 +133,7 @@ public sealed class WebServerRequestTests : IAsyncLifetime
 
         Assert.Equal(new[] { "error", "fail", "exit" }, outcome.Calls);
         Assert.Contains("request url = not a url", outcome.ErrorText, StringComparison.Ordinal);
+        Assert.True(outcome.Log.Contains(outcome.ErrorText!, Log.Level.Error));
     }
 
     [Fact]
@@ -177,7 +180,7 @@ public sealed class WebServerRequestTests : IAsyncLifetime
             };
             configure?.Invoke(request);
             send(request);
-            Wait.Until(() => outcome.Calls.Contains("exit") && _client.Pending == 0, () => _client.Poll(), "the request to end");
+            Wait.Until(() => outcome.Calls.Contains("exit") && _client.Pending == 0, "the request to end", () => _client.Poll());
         }
         finally
         {

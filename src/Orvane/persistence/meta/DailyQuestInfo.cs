@@ -2,20 +2,22 @@ using Orvane.General.MetaGame.DailyQuest;
 
 namespace Orvane.General.MetaGame;
 
-/// <summary>One quest issued to a player: what it asks, how far the player is, and its reward in hard money.</summary>
+/// <summary>One issued quest: its identity, progress, target and reward in hard money.</summary>
 public sealed class DailyQuestInfo
 {
+    private int _currentProgress;
+
     public DailyQuestInfo(DailyQuestIdentity identity, int currentProgress, int targetProgress, int rewardValue)
     {
         Identity = identity;
-        CurrentProgress = currentProgress;
+        _currentProgress = currentProgress;
         TargetProgress = targetProgress;
         RewardValue = rewardValue;
     }
 
     public DailyQuestIdentity Identity { get; }
 
-    public int CurrentProgress { get; private set; }
+    public int CurrentProgress => Volatile.Read(ref _currentProgress);
 
     public int TargetProgress { get; }
 
@@ -23,5 +25,30 @@ public sealed class DailyQuestInfo
 
     public bool IsCompleted => CurrentProgress >= TargetProgress;
 
-    public void AddProgress(int n) => CurrentProgress += n;
+    /// <summary>Adds <paramref name="n"/> to the progress.</summary>
+    public void AddProgress(int n) => Interlocked.Add(ref _currentProgress, n);
+
+    /// <summary>
+    /// Adds <paramref name="n"/> unless the quest is already completed; true when this call completed it.
+    /// Racing callers (room fibers and the lobby) agree on exactly one completer, so the reward is queued once.
+    /// </summary>
+    public bool TryAddProgress(int n, out bool completedNow)
+    {
+        completedNow = false;
+        while (true)
+        {
+            int seen = Volatile.Read(ref _currentProgress);
+            if (seen >= TargetProgress)
+            {
+                return false;
+            }
+
+            int next = (int)Math.Min((long)seen + n, int.MaxValue);
+            if (Interlocked.CompareExchange(ref _currentProgress, next, seen) == seen)
+            {
+                completedNow = next >= TargetProgress;
+                return true;
+            }
+        }
+    }
 }

@@ -81,8 +81,9 @@ public static class LeagueAndBets
         return SavedWinStreakScore[next];
     }
 
-    /// <summary>The season label: the server's local month and year, "MM.yyyy".</summary>
-    public static string GetSeasonInfo() => DateTime.Now.ToString("MM.yyyy", CultureInfo.InvariantCulture);
+    /// <summary>The season label: the server's local month and year on the process clock, "MM.yyyy".</summary>
+    public static string GetSeasonInfo() =>
+        DateTimeOffset.FromUnixTimeMilliseconds(TimeInfo.LocalTimestamp).ToLocalTime().ToString("MM.yyyy", CultureInfo.InvariantCulture);
 
     internal static int GetCompensation(Bet? bet, float saveBetPart)
     {

@@ -1,4 +1,7 @@
+using System.Xml;
+using Orvane.Gameplay;
 using Orvane.Gameplay.Config;
+using Quenk;
 
 namespace Orvane.MetaGame;
 
@@ -30,7 +33,29 @@ public sealed class MetaGameConfig : BaseConfig
 
     protected override string ErrorPrefix => string.Empty;
 
+    /// <summary>The text resource the settings are read from.</summary>
+    public const string RESOURCE_NAME = "metagame";
+
     internal static MetaGameConfig CreateForTest() => new();
+
+    /// <summary>
+    /// Reads the "metagame" text through <paramref name="loader"/>: the root's child elements are the keys.
+    /// False, with "> metagame.xml XML config not loaded!", when the text is missing or not well-formed.
+    /// </summary>
+    public bool Load(GameplayConfigLoader loader)
+    {
+        XmlDocument? document = loader.LoadXmlResource(RESOURCE_NAME);
+        if (document?.DocumentElement == null)
+        {
+            Log.Error("> " + RESOURCE_NAME + ".xml XML config not loaded!");
+            return false;
+        }
+
+        var args = new Dictionary<string, string>();
+        loader.LoadParamsFromXmlElement(document.DocumentElement, ref args);
+        LoadParams(args);
+        return true;
+    }
 
     protected override bool SetParam(string key, string value)
     {

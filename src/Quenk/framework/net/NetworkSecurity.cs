@@ -8,7 +8,8 @@ namespace Quenk.Network;
 public static class NetworkSecurity
 {
     public const string DEFAULT_TRANSPORT_KEY = "q7h2m9x4c1v8b3n6k5j0w2e7r4t9y1u6";
-    public const string DEFAULT_CONNECTION_KEY = "orvane-dev-connection";
+    /// <summary>The development default: like every connection key, 32 letters and digits.</summary>
+    public const string DEFAULT_CONNECTION_KEY = "Orv4neDevC0nnecti0nKey7Qp2Lm9Xz3";
 
     /// <summary>32 lower-case letters and digits; empty means datagrams travel unencrypted.</summary>
     public static string TransportKey { get; set; } = DEFAULT_TRANSPORT_KEY;

@@ -39,7 +39,7 @@ public class TaskTests
         }
 
         Task.State before = task.CurrentState;
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect(STATE_LINE);
         task.Launch();
 
         Assert.Equal(STATE_LINE + stateName, Assert.Single(log.Lines).Message);
@@ -143,7 +143,11 @@ public class TaskTests
         task.Launch();
         task.Finish();
         task.AddOnComplete(_ => calls.Add("added after"));
-        task.Finish();
+        using (LogCapture log = LogCapture.Begin())
+        {
+            task.Finish();
+            Assert.True(log.Contains(STATE_LINE + "Completed", Log.Level.Error));
+        }
 
         Assert.Equal(new[] { "first" }, calls);
     }

@@ -2,7 +2,7 @@ namespace Quenk.Client.Timing;
 
 /// <summary>
 /// Calls its handler once, at the first frame on which <see cref="DelayMs"/> milliseconds have passed on the
-/// local clock since creation; <see cref="Stop"/> before then cancels it.
+/// monotonic clock since creation; <see cref="Stop"/> before then cancels it.
 /// </summary>
 public sealed class TimingHandleAfterDelay : Timing
 {
@@ -13,7 +13,7 @@ public sealed class TimingHandleAfterDelay : Timing
         : base(handler)
     {
         DelayMs = WholeMilliseconds.FromSeconds(delaySeconds);
-        _startTimestamp = TimeInfo.LocalTimestamp;
+        _startTimestamp = TimeInfo.ElapsedMilliseconds;
         TimingManager.Instance.AddFrameTiming(this);
     }
 
@@ -36,7 +36,7 @@ public sealed class TimingHandleAfterDelay : Timing
 
     internal override void Invoke()
     {
-        if (_isDone || TimeInfo.LocalTimestamp - _startTimestamp < DelayMs)
+        if (_isDone || TimeInfo.ElapsedMilliseconds - _startTimestamp < DelayMs)
         {
             return;
         }

@@ -1,6 +1,6 @@
 namespace Quenk.Client.Timing;
 
-/// <summary>Finished once at least <see cref="Milliseconds"/> have passed on the local clock since it was made.</summary>
+/// <summary>Finished once at least <see cref="Milliseconds"/> have passed on the monotonic clock since it was made.</summary>
 public class YieldWaitForMilliseconds : IYieldInstruction
 {
     private readonly long _startTimestamp;
@@ -8,14 +8,14 @@ public class YieldWaitForMilliseconds : IYieldInstruction
     public YieldWaitForMilliseconds(long ms)
     {
         Milliseconds = ms;
-        _startTimestamp = TimeInfo.LocalTimestamp;
+        _startTimestamp = TimeInfo.ElapsedMilliseconds;
     }
 
     /// <summary>The time to wait.</summary>
     public long Milliseconds { get; }
 
     /// <summary>Milliseconds since the instruction was made.</summary>
-    public long ElapsedMilliseconds => TimeInfo.LocalTimestamp - _startTimestamp;
+    public long ElapsedMilliseconds => TimeInfo.ElapsedMilliseconds - _startTimestamp;
 
     public bool IsFinished => ElapsedMilliseconds >= Milliseconds;
 

@@ -29,6 +29,10 @@ public static class Log
     private static volatile bool _printPrefix;
     private static volatile LogWriter? _writer;
     private static volatile Action<Level, string>? _engineLog;
+    private static volatile LineObserver? _observer;
+
+    /// <summary>Sees a line before it is written: its level, type, text and the log capture of its flow (null when none).</summary>
+    public delegate void LineObserver(Level level, Type type, string message, LogCapture? capture);
 
     /// <summary>Starts appending every line to a fresh file at (or numbered beside) <paramref name="path"/>; null stops file logging.</summary>
     public static void SetLogFile(string? path)
@@ -52,6 +56,12 @@ public static class Log
 
     /// <summary>Installs the engine's own log; without one, engine lines go to the console.</summary>
     public static void SetEngineLog(Action<Level, string>? engineLog) => _engineLog = engineLog;
+
+    /// <summary>
+    /// Installs the one observer of every line, wherever it is logged (tests install one that fails a test on an
+    /// error line it did not expect); null removes it.
+    /// </summary>
+    public static void SetObserver(LineObserver? observer) => _observer = observer;
 
     /// <summary>The file the log currently appends to, or null.</summary>
     public static string? LogFilePath => _writer?.Path;
@@ -98,6 +108,9 @@ public static class Log
         try
         {
             LogCapture? capture = LogCapture.Current;
+            LineObserver? observer = _observer;
+            observer?.Invoke(level, type, msg, capture);
+
             if (capture != null)
             {
                 capture.Add(level, type, msg);

@@ -24,8 +24,11 @@ public static class TimeInfo
         set => _clock = value ?? SystemClock.Instance;
     }
 
-    /// <summary>The local clock in whole milliseconds.</summary>
+    /// <summary>The local clock in whole milliseconds. For dates and timestamps; durations use <see cref="ElapsedMilliseconds"/>.</summary>
     public static long LocalTimestamp => _clock.LocalTimestamp;
+
+    /// <summary>The clock's monotonic reading in milliseconds: what time-outs and waits measure on.</summary>
+    public static long ElapsedMilliseconds => _clock.ElapsedMilliseconds;
 
     /// <summary>The local clock plus the averaged offset to the server, cut toward zero.</summary>
     public static long GlobalTimestamp => _clock.LocalTimestamp + (long)Volatile.Read(ref _timeOffset);

@@ -54,7 +54,7 @@ public sealed class NetworkEngine : BaseManager<NetworkEngine>
         remove => _responseObservers.Remove(value);
     }
 
-    /// <summary>Raised at the end of every <see cref="Update"/> with the local clock; waiting tasks check their time-outs here.</summary>
+    /// <summary>Raised at the end of every <see cref="Update"/> with the clock's monotonic reading; waiting tasks check their time-outs here.</summary>
     public event Action<long> Updated
     {
         add => _updateObservers.Add(value);
@@ -159,7 +159,7 @@ public sealed class NetworkEngine : BaseManager<NetworkEngine>
     public void Update()
     {
         _peer?.Poll();
-        _updateObservers.Dispatch(TimeInfo.LocalTimestamp);
+        _updateObservers.Dispatch(TimeInfo.ElapsedMilliseconds);
     }
 
     private void DropPeer()
@@ -246,7 +246,7 @@ public sealed class NetworkEngine : BaseManager<NetworkEngine>
         }
         catch (Exception ex)
         {
-            Log.Error(ex, Log.Type.Client);
+            Guard.Report(ex, "client event " + clientEvent.GetType().Name, Log.Type.Client);
         }
     }
 }

@@ -51,7 +51,7 @@ internal sealed class ObserverList<T>
             }
             catch (Exception ex)
             {
-                Log.Error(ex, Log.Type.Client);
+                Guard.Report(ex, "client observer", Log.Type.Client);
             }
         }
     }

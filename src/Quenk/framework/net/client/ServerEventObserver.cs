@@ -5,7 +5,7 @@ namespace Quenk.Client.Network;
 /// <summary>
 /// Calls its handler for every server event whose class is exactly <typeparamref name="T"/>. The handler
 /// is held weakly on its owner (see <see cref="WeakDelegate{T}"/>): once the owner is collected the
-/// observer leaves the engine at the next event.
+/// observer leaves the engine at the next poll, whatever events arrive.
 /// </summary>
 public sealed class ServerEventObserver<T>
     where T : class, INetworkEvent
@@ -13,6 +13,7 @@ public sealed class ServerEventObserver<T>
     private readonly NetworkEngine _engine;
     private WeakDelegate<T>? _handler;
     private Action<INetworkEvent>? _observer;
+    private Action<long>? _ownerCheck;
 
     /// <summary>Observes the client's registered engine.</summary>
     public ServerEventObserver()
@@ -36,7 +37,9 @@ public sealed class ServerEventObserver<T>
         Unsubscribe();
         _handler = new WeakDelegate<T>(handler);
         _observer = OnEvent;
+        _ownerCheck = OnPoll;
         _engine.EventReceived += _observer;
+        _engine.Updated += _ownerCheck;
     }
 
     /// <summary>Drops the handler; nothing happens without one.</summary>
@@ -47,9 +50,23 @@ public sealed class ServerEventObserver<T>
             _engine.EventReceived -= _observer;
         }
 
+        if (_ownerCheck != null)
+        {
+            _engine.Updated -= _ownerCheck;
+        }
+
         _observer = null;
+        _ownerCheck = null;
         _handler?.Clear();
         _handler = null;
+    }
+
+    private void OnPoll(long now)
+    {
+        if (_handler != null && !_handler.IsAlive)
+        {
+            Unsubscribe();
+        }
     }
 
     private void OnEvent(INetworkEvent networkEvent)

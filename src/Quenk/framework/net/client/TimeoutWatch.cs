@@ -1,7 +1,7 @@
 namespace Quenk.Client.Network;
 
 /// <summary>
-/// Calls back once when a wait on the engine has lasted its time-out on the local clock. It is checked
+/// Calls back once when a wait on the engine has lasted its time-out on the monotonic clock. It is checked
 /// after each engine poll, so a time-out never fires between frames and a manual clock drives it in tests.
 /// </summary>
 internal sealed class TimeoutWatch
@@ -24,7 +24,7 @@ internal sealed class TimeoutWatch
     public void Start(long timeoutMs)
     {
         Stop();
-        _startedAt = TimeInfo.LocalTimestamp;
+        _startedAt = TimeInfo.ElapsedMilliseconds;
         _timeoutMs = timeoutMs;
         _isRunning = true;
         _engine.Updated += _observer;

@@ -5,27 +5,33 @@ namespace Quenk.Encryption;
 
 /// <summary>
 /// AES-CBC with PKCS#7 padding and a zero initialisation vector, keyed by the ASCII bytes of the key
-/// text (32 characters: a 256-bit key). Peers speak exactly this, so the zero IV stays.
-/// Safe to use from many threads: each thread gets its own cipher object.
+/// text (exactly 32 characters: a 256-bit key). Peers speak exactly this, so the zero IV stays.
+/// Safe to use from many threads: each thread gets its own encryptor and decryptor, made once and reused (CBC
+/// without padding; the padding is added and checked here), so a datagram costs no cipher set-up, and the buffer
+/// forms no allocation; the platform's one-shot call would set a cipher up on every call.
 /// </summary>
 public sealed class AES : IEncryptor, IDisposable
 {
+    /// <summary>Length of a transport key text.</summary>
+    public const int KEY_CHARACTERS = 32;
+
     private const int BLOCK_BYTES = 16;
     private static readonly byte[] _iv = new byte[BLOCK_BYTES];
     private readonly byte[] _keyBytes;
-    private readonly ThreadLocal<Aes> _cipher;
+    private readonly ThreadLocal<Transforms> _transforms;
 
     public AES(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         _keyBytes = Encoding.ASCII.GetBytes(key);
-        if (_keyBytes.Length is not (16 or 24 or 32) || Encoding.ASCII.GetString(_keyBytes) != key)
+        if (_keyBytes.Length != KEY_CHARACTERS || Encoding.ASCII.GetString(_keyBytes) != key)
         {
-            throw new ArgumentException("the transport key must be 16, 24 or 32 ASCII characters");
+            // A shorter key would still make a cipher (AES-128 or -192) that no peer of ours speaks: refuse it at start.
+            throw new ArgumentException("the transport key must be 32 ASCII characters (a 256-bit key); this one has " + key.Length);
         }
 
         Key = key;
-        _cipher = new ThreadLocal<Aes>(CreateCipher, trackAllValues: true);
+        _transforms = new ThreadLocal<Transforms>(() => new Transforms(_keyBytes), trackAllValues: true);
     }
 
     public string Key { get; }
@@ -35,18 +41,24 @@ public sealed class AES : IEncryptor, IDisposable
 
     public int CiphertextLength(int plainLength) => GetCiphertextLength(plainLength);
 
-    public byte[] Encrypt(byte[] data) => _cipher.Value!.EncryptCbc(data, _iv, PaddingMode.PKCS7);
+    public byte[] Encrypt(byte[] data)
+    {
+        var cipher = new byte[GetCiphertextLength(data.Length)];
+        _transforms.Value!.Encrypt(data, cipher);
+        return cipher;
+    }
 
     /// <summary>Throws <see cref="CryptographicException"/> for data not encrypted with this key.</summary>
-    public byte[] Decrypt(byte[] data) => _cipher.Value!.DecryptCbc(data, _iv, PaddingMode.PKCS7);
+    public byte[] Decrypt(byte[] data) => _transforms.Value!.Decrypt(data);
 
     /// <summary>Encrypts into a caller's buffer (of at least <see cref="GetCiphertextLength"/> bytes); returns the length written.</summary>
-    public int Encrypt(ReadOnlySpan<byte> plain, Span<byte> destination) =>
-        _cipher.Value!.EncryptCbc(plain, _iv, destination, PaddingMode.PKCS7);
+    public int Encrypt(ReadOnlySpan<byte> plain, Span<byte> destination) => _transforms.Value!.Encrypt(plain, destination);
 
-    /// <summary>Decrypts into a caller's buffer (at least as long as the ciphertext); returns the plaintext length.</summary>
-    public int Decrypt(ReadOnlySpan<byte> cipher, Span<byte> destination) =>
-        _cipher.Value!.DecryptCbc(cipher, _iv, destination, PaddingMode.PKCS7);
+    /// <summary>
+    /// Decrypts into a caller's buffer (at least as long as the ciphertext); returns the plaintext length. Throws
+    /// <see cref="CryptographicException"/> for data not encrypted with this key.
+    /// </summary>
+    public int Decrypt(ReadOnlySpan<byte> cipher, Span<byte> destination) => _transforms.Value!.Decrypt(cipher, destination);
 
     public string Encrypt(string text) => Convert.ToBase64String(Encrypt(Encoding.UTF8.GetBytes(text ?? string.Empty)));
 
@@ -54,18 +66,142 @@ public sealed class AES : IEncryptor, IDisposable
 
     public void Dispose()
     {
-        foreach (Aes aes in _cipher.Values)
+        foreach (Transforms transforms in _transforms.Values)
         {
-            aes.Dispose();
+            transforms.Dispose();
         }
 
-        _cipher.Dispose();
+        _transforms.Dispose();
     }
 
-    private Aes CreateCipher()
+    /// <summary>
+    /// One thread's CBC encryptor and decryptor without padding, and the buffers they work in. The transforms keep
+    /// chaining from one datagram to the next; every datagram still starts from the zero IV: the chain block the
+    /// transform carries over is XORed into the first plaintext block on encryption, and out of the first plaintext
+    /// block on decryption (CBC: C1 = E(P1 ^ chain), P1 = D(C1) ^ chain). So nothing is set up, reset or allocated per call.
+    /// </summary>
+    private sealed class Transforms : IDisposable
     {
-        Aes aes = Aes.Create();
-        aes.Key = _keyBytes;
-        return aes;
+        private readonly Aes _aes;
+        private readonly byte[] _encryptChain = new byte[BLOCK_BYTES];
+        private readonly byte[] _decryptChain = new byte[BLOCK_BYTES];
+        private ICryptoTransform _encryptor;
+        private ICryptoTransform _decryptor;
+        private byte[] _in = new byte[2048];
+        private byte[] _out = new byte[2048];
+
+        public Transforms(byte[] key)
+        {
+            _aes = Aes.Create();
+            _aes.Key = key;
+            _aes.Padding = PaddingMode.None;
+            _encryptor = _aes.CreateEncryptor(key, _iv);
+            _decryptor = _aes.CreateDecryptor(key, _iv);
+        }
+
+        public int Encrypt(ReadOnlySpan<byte> plain, Span<byte> destination)
+        {
+            int length = GetCiphertextLength(plain.Length);
+            if (destination.Length < length)
+            {
+                throw new ArgumentException("the destination is shorter than the ciphertext", nameof(destination));
+            }
+
+            Fit(length);
+            plain.CopyTo(_in);
+            byte pad = (byte)(length - plain.Length);
+            _in.AsSpan(plain.Length, pad).Fill(pad);
+            Xor(_in, _encryptChain);
+            if (!Run(ref _encryptor, length, encrypt: true))
+            {
+                // A new transform starts from the zero IV: the first block must not be corrected again.
+                Xor(_in, _encryptChain);
+                Array.Clear(_encryptChain);
+                Run(ref _encryptor, length, encrypt: true);
+            }
+
+            _out.AsSpan(length - BLOCK_BYTES, BLOCK_BYTES).CopyTo(_encryptChain);
+            _out.AsSpan(0, length).CopyTo(destination);
+            return length;
+        }
+
+        public int Decrypt(ReadOnlySpan<byte> cipher, Span<byte> destination)
+        {
+            int plainLength = DecryptHere(cipher);
+            if (destination.Length < plainLength)
+            {
+                throw new ArgumentException("the destination is shorter than the plaintext", nameof(destination));
+            }
+
+            _out.AsSpan(0, plainLength).CopyTo(destination);
+            return plainLength;
+        }
+
+        public byte[] Decrypt(ReadOnlySpan<byte> cipher) => _out.AsSpan(0, DecryptHere(cipher)).ToArray();
+
+        /// <summary>Decrypts into the out buffer; returns the plaintext length.</summary>
+        private int DecryptHere(ReadOnlySpan<byte> cipher)
+        {
+            int length = cipher.Length;
+            if (length == 0 || length % BLOCK_BYTES != 0)
+            {
+                throw new CryptographicException("the ciphertext is not a whole number of blocks");
+            }
+
+            Fit(length);
+            cipher.CopyTo(_in);
+            if (!Run(ref _decryptor, length, encrypt: false))
+            {
+                Array.Clear(_decryptChain);
+                Run(ref _decryptor, length, encrypt: false);
+            }
+
+            Xor(_out, _decryptChain);
+            _in.AsSpan(length - BLOCK_BYTES, BLOCK_BYTES).CopyTo(_decryptChain);
+            int pad = _out[length - 1];
+            if (pad is < 1 or > BLOCK_BYTES || _out.AsSpan(length - pad, pad).IndexOfAnyExcept((byte)pad) >= 0)
+            {
+                throw new CryptographicException("Padding is invalid and cannot be removed.");
+            }
+
+            return length - pad;
+        }
+
+        public void Dispose()
+        {
+            _encryptor.Dispose();
+            _decryptor.Dispose();
+            _aes.Dispose();
+        }
+
+        private static void Xor(byte[] block, byte[] chain)
+        {
+            for (int i = 0; i < BLOCK_BYTES; i++)
+            {
+                block[i] ^= chain[i];
+            }
+        }
+
+        /// <summary>Transforms the whole blocks of the in buffer; false, with a fresh transform, if the platform wrote short.</summary>
+        private bool Run(ref ICryptoTransform transform, int length, bool encrypt)
+        {
+            if (transform.TransformBlock(_in, 0, length, _out, 0) == length)
+            {
+                return true;
+            }
+
+            transform.Dispose();
+            transform = encrypt ? _aes.CreateEncryptor(_aes.Key, _iv) : _aes.CreateDecryptor(_aes.Key, _iv);
+            return false;
+        }
+
+        private void Fit(int length)
+        {
+            if (_in.Length < length)
+            {
+                _in = new byte[length];
+                _out = new byte[length];
+            }
+        }
     }
 }

@@ -15,5 +15,8 @@ public interface INetworkOperationFactory
 
     INetworkResponse? CreateResponse(INetworkRequest request);
 
+    /// <summary>True when the code has a response class of its own.</summary>
+    bool HasResponse(byte code) => true;
+
     INetworkRequest? CreateRequest(byte code);
 }

@@ -47,6 +47,8 @@ public sealed class NetworkOperationFactory : INetworkOperationFactory
 
     public INetworkRequest? CreateRequest(byte code) => _requests[code]?.Invoke() as INetworkRequest;
 
+    public bool HasResponse(byte code) => _responses[code] != null;
+
     public INetworkResponse? CreateResponse(INetworkRequest request)
     {
         if (_responses[request.OperationCode] is not { } creator)
@@ -166,12 +168,9 @@ public sealed class NetworkOperationFactory : INetworkOperationFactory
         long expectedEnd = start + length;
         if (reader.Position != expectedEnd)
         {
-            if (operation != null)
-            {
-                Log.Error("Error, Invalid network protocol, change the reader position " + reader.Position + " / " + expectedEnd
-                    + "; prev operation " + kind + " opCode = " + code);
-            }
-
+            // Logged for an unknown code too: its body is skipped the same way.
+            Log.Error("Error, Invalid network protocol, change the reader position " + reader.Position + " / " + expectedEnd
+                + "; prev operation " + kind + " opCode = " + code);
             reader.Position = expectedEnd;
         }
 

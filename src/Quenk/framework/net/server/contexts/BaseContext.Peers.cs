@@ -106,24 +106,5 @@ public partial class BaseContext
         LeaveNow(peer, null);
     }
 
-    private void RaiseJoined(IClientPeer peer, object[]? data)
-    {
-        Action<IClientPeer, object[]?>? handlers = OnPeerJoined;
-        if (handlers == null)
-        {
-            return;
-        }
-
-        foreach (Delegate handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<IClientPeer, object[]?>)handler)(peer, data);
-            }
-            catch (Exception ex)
-            {
-                Log.Error(ex, Log.Type.Server);
-            }
-        }
-    }
+    private void RaiseJoined(IClientPeer peer, object[]? data) => Guard.RaiseEach(OnPeerJoined, peer, data, Owner);
 }

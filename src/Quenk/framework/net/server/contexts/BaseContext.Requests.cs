@@ -41,8 +41,7 @@ public partial class BaseContext
             }
             catch (Exception ex)
             {
-                Log.Error(ex, Log.Type.Server);
-                Log.Error(ex.StackTrace ?? string.Empty, Log.Type.Server);
+                Guard.Report(ex, "request " + request.OperationCode + " of peer " + peer.PeerId + " in " + Owner);
                 response = null;
                 error = ErrorCode.ServerError;
                 peer.OnEndHandleRequest();
@@ -80,11 +79,15 @@ public partial class BaseContext
         INetworkResponse? response = null;
         try
         {
-            response = peer.NetworkOperationFactory.CreateResponse(request);
+            INetworkOperationFactory factory = peer.NetworkOperationFactory;
+            response = factory.HasResponse(request.OperationCode) ? factory.CreateResponse(request) : null;
             if (response != null)
             {
                 response.TemporaryIdentifier = request.TemporaryIdentifier;
                 response.ErrorCode = error;
+
+                // An error answer carries the response's own parameters at their defaults: they are set on purpose.
+                (response as NetworkOperation)?.Params.MarkMandatoryInitialized();
                 if (SerializedOperation.Create(peer.NetworkOperationFactory, response) == null)
                 {
                     response = null;
@@ -93,32 +96,37 @@ public partial class BaseContext
         }
         catch (Exception ex)
         {
-            Log.Error(ex, Log.Type.Server);
+            Guard.Report(ex, "error answer " + request.OperationCode + " to peer " + peer.PeerId);
             response = null;
         }
 
         peer.Send(response ?? new ErrorResponse(request, error));
     }
 
-    /// <summary>Sends the released responses and takes <paramref name="elapsedMs"/> from the wait of the others.</summary>
+    /// <summary>
+    /// Sends the released responses, in the order they were held, and takes <paramref name="elapsedMs"/> from the
+    /// wait of the others; those whose wait has run out are dropped.
+    /// </summary>
     private void UpdateHeldResponses(long elapsedMs)
     {
-        for (int i = _waitingResponses.Count - 1; i >= 0; i--)
+        int kept = 0;
+        for (int i = 0; i < _waitingResponses.Count; i++)
         {
             HeldResponse held = _waitingResponses[i];
             if (!held.Response.IsHolded)
             {
-                _waitingResponses.RemoveAt(i);
                 held.Peer.Send(held.Response);
                 continue;
             }
 
             held.RemainingMs -= elapsedMs;
-            if (held.RemainingMs <= 0)
+            if (held.RemainingMs > 0)
             {
-                _waitingResponses.RemoveAt(i);
+                _waitingResponses[kept++] = held;
             }
         }
+
+        _waitingResponses.RemoveRange(kept, _waitingResponses.Count - kept);
     }
 
     private sealed class QueuedRequest

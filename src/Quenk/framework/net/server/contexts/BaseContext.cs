@@ -16,10 +16,11 @@ public partial class BaseContext : IContext
     private readonly object _lifecycleLock = new();
     private bool _terminated;
 
-    public BaseContext(ContextStorage? contextStorage, bool important = false)
+    /// <summary>A context whose fiber's timers (updates, delayed calls) fire from <paramref name="timers"/>; the platform's when null.</summary>
+    public BaseContext(ContextStorage? contextStorage, bool important = false, ITimerSource? timers = null)
     {
         ContextStorage = contextStorage;
-        _fiber = new PoolFiber(GetType().Name);
+        _fiber = new PoolFiber(GetType().Name, timers);
         HeldResponseTimeout = NetworkConfig.ResponseTimeout;
         if (contextStorage == null)
         {
@@ -126,43 +127,10 @@ public partial class BaseContext : IContext
     }
 
     /// <summary>Runs each subscriber under its own guard, so one failing handler does not silence the rest.</summary>
-    private static void Raise(Action? handlers)
-    {
-        if (handlers == null)
-        {
-            return;
-        }
+    private void Raise(Action? handlers) => Guard.RaiseEach(handlers, Owner);
 
-        foreach (Delegate handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
-            }
-            catch (Exception ex)
-            {
-                Log.Error(ex, Log.Type.Server);
-            }
-        }
-    }
+    private void Raise<T>(Action<T>? handlers, T arg) => Guard.RaiseEach(handlers, arg, Owner);
 
-    private static void Raise<T>(Action<T>? handlers, T arg)
-    {
-        if (handlers == null)
-        {
-            return;
-        }
-
-        foreach (Delegate handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<T>)handler)(arg);
-            }
-            catch (Exception ex)
-            {
-                Log.Error(ex, Log.Type.Server);
-            }
-        }
-    }
+    /// <summary>How failure lines name this context.</summary>
+    private string Owner => "context " + _fiber.Name;
 }

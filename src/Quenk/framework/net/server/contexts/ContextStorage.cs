@@ -55,6 +55,25 @@ public sealed class ContextStorage
         return list;
     }
 
+    /// <summary>The running contexts that are a <typeparamref name="T"/> (a class or an interface), in registration order.</summary>
+    public List<T> GetContextsOf<T>()
+        where T : class
+    {
+        var list = new List<T>();
+        lock (_lock)
+        {
+            foreach (IContext context in _contexts)
+            {
+                if (context is T found)
+                {
+                    list.Add(found);
+                }
+            }
+        }
+
+        return list;
+    }
+
     /// <summary>None when there is no such context, the only one, or one chosen at random.</summary>
     public T? GetAnyContext<T>()
         where T : class, IContext

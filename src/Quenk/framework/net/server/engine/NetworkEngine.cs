@@ -54,13 +54,16 @@ public sealed partial class NetworkEngine : IDisposable
             {
                 if (_tcp)
                 {
-                    _webSocketEngine = new WebSocketEngine(_peerFactory, _threads, config.TcpConfig);
+                    // Both listeners count against one peer limit, and a silent WebSocket peer goes after the same
+                    // time-out as a silent reliable-UDP one: each connection holds buffers worth bounding.
+                    _webSocketEngine = new WebSocketEngine(_peerFactory, _threads, config.TcpConfig, () => ConnectionsCount,
+                        config.UdpConfig.MaxConnections, config.UdpConfig.DisconnectTimeoutInMs);
                     _webSocketEngine.Start();
                 }
 
                 if (_udp)
                 {
-                    _udpEngine = new UdpEngine(_peerFactory, _threads, config.UdpConfig);
+                    _udpEngine = new UdpEngine(_peerFactory, _threads, config.UdpConfig, () => ConnectionsCount);
                     _udpEngine.Start();
                 }
             }

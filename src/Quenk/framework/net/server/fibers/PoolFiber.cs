@@ -16,10 +16,11 @@ public sealed class PoolFiber : IDisposable
     private BaseThreadPool? _pool;
     private bool _running;
 
-    public PoolFiber(string name)
+    /// <summary>A fiber whose timers fire from <paramref name="timers"/>; the platform's timers when null.</summary>
+    public PoolFiber(string name, ITimerSource? timers = null)
     {
         Name = name;
-        Scheduler = new Scheduler(this);
+        Scheduler = new Scheduler(this, timers ?? TimerSource.Platform);
     }
 
     public string Name { get; }
@@ -53,7 +54,10 @@ public sealed class PoolFiber : IDisposable
             }
 
             _running = true;
-            _pool = new BaseThreadPool(Name, 1, 0, IDLE_SLEEP_MS, false);
+            // On a manual clock each timer run is waited for by the thread advancing the clock, so a linger after
+            // every run would add its length to every tick of a run that should take no real time.
+            int linger = Scheduler.Source.IsManual ? 0 : BaseThreadPool.DEFAULT_LINGER_MS;
+            _pool = new BaseThreadPool(Name, 1, 0, IDLE_SLEEP_MS, false, linger);
             _pool.AddOperation(0, MarkThread);
             foreach ((Delegate operation, object? state) in _pending)
             {

@@ -1,15 +1,19 @@
 namespace Quenk.Threading;
 
-/// <summary>The timers of one fiber.</summary>
+/// <summary>The timers of one fiber, fired by the fiber's timer source.</summary>
 public sealed class Scheduler
 {
     private readonly object _lock = new();
     private readonly HashSet<TimerAction> _timers = new();
 
-    internal Scheduler(PoolFiber fiber)
+    internal Scheduler(PoolFiber fiber, ITimerSource source)
     {
         Fiber = fiber;
+        Source = source;
     }
+
+    /// <summary>Where the timers get their calls and time from.</summary>
+    public ITimerSource Source { get; }
 
     internal PoolFiber Fiber { get; }
 

@@ -1,25 +1,31 @@
-using System.Diagnostics;
-
 namespace Quenk.Threading;
 
 /// <summary>
 /// A one-shot or periodic timer whose runs are posted onto a fiber. Disposing it cancels it:
-/// a run already posted finds the cancelled flag and does nothing.
+/// a run already posted finds the cancelled flag and does nothing. On a manual timer source each
+/// firing waits until its run has been done on the fiber, so advancing the clock runs the fiber's
+/// timers in due order, each seeing the clock at its own due time.
 /// </summary>
 public sealed class TimerAction : IDisposable
 {
+    private const int MANUAL_RUN_WAIT_MS = 10_000;
+
     private readonly Action? _action;
     private readonly Action<int>? _actionWithElapsed;
     private readonly Scheduler _scheduler;
-    private readonly Stopwatch _stopwatch = new();
+    private readonly ITimerSource _source;
     private readonly Action _run;
     private readonly object _timerLock = new();
-    private Timer? _timer;
+    private IDisposable? _timer;
+    private long _lastRunAt;
+    private long _fired;
+    private long _ran;
     private volatile bool _cancelled;
 
     internal TimerAction(Scheduler scheduler, Action? action, Action<int>? actionWithElapsed, long firstInMs, long intervalInMs, bool accurate)
     {
         _scheduler = scheduler;
+        _source = scheduler.Source;
         _action = action;
         _actionWithElapsed = actionWithElapsed;
         FirstInterval = Math.Max(0, firstInMs);
@@ -66,12 +72,16 @@ public sealed class TimerAction : IDisposable
         ReleaseTimer();
         _scheduler.Remove(this);
         TimerActionPool.Remove(this);
+        lock (_timerLock)
+        {
+            Monitor.PulseAll(_timerLock);
+        }
     }
 
     internal void Start()
     {
         TimerActionPool.Add(this);
-        _stopwatch.Start();
+        Volatile.Write(ref _lastRunAt, _source.ElapsedMilliseconds);
         lock (_timerLock)
         {
             if (_cancelled)
@@ -79,7 +89,7 @@ public sealed class TimerAction : IDisposable
                 return;
             }
 
-            _timer = new Timer(static s => ((TimerAction)s!).OnTimer(), this, FirstInterval, IsOneShot ? Timeout.Infinite : Interval);
+            _timer = _source.Start(static s => ((TimerAction)s!).OnTimer(), this, FirstInterval, IsOneShot ? 0 : Interval);
         }
     }
 
@@ -98,30 +108,89 @@ public sealed class TimerAction : IDisposable
             TimerActionPool.Remove(this);
         }
 
-        _scheduler.Fiber.Enqueue(_run);
+        PoolFiber fiber = _scheduler.Fiber;
+        if (!_source.IsManual)
+        {
+            fiber.Enqueue(_run);
+            return;
+        }
+
+        long ticket = Interlocked.Increment(ref _fired);
+        if (fiber.IsCurrentThread)
+        {
+            // The clock was advanced from this fiber's own work: the run cannot wait behind it, so it runs here.
+            Run();
+        }
+        else if (fiber.IsRunning && fiber.Enqueue(_run))
+        {
+            WaitForRun(ticket, fiber);
+        }
+        else
+        {
+            SignalRan();
+        }
+    }
+
+    private void WaitForRun(long ticket, PoolFiber fiber)
+    {
+        long giveUpAt = Environment.TickCount64 + MANUAL_RUN_WAIT_MS;
+        lock (_timerLock)
+        {
+            while (Interlocked.Read(ref _ran) < ticket && !_cancelled && fiber.IsRunning)
+            {
+                long left = giveUpAt - Environment.TickCount64;
+                if (left <= 0)
+                {
+                    Log.Warning("Timer on fiber " + fiber.Name + " did not run within " + MANUAL_RUN_WAIT_MS + " ms of its manual firing", Log.Type.Server);
+                    return;
+                }
+
+                Monitor.Wait(_timerLock, (int)Math.Min(left, 100));
+            }
+        }
     }
 
     private void Run()
     {
-        if (_cancelled)
+        try
         {
-            return;
-        }
+            if (_cancelled)
+            {
+                return;
+            }
 
-        long elapsed = _stopwatch.ElapsedMilliseconds;
-        if (elapsed == 0 && !IsAccurate)
-        {
-            return;
-        }
+            long now = _source.ElapsedMilliseconds;
+            long elapsed = now - Volatile.Read(ref _lastRunAt);
+            if (elapsed == 0 && !IsAccurate)
+            {
+                return;
+            }
 
-        _stopwatch.Restart();
-        if (_actionWithElapsed != null)
-        {
-            _actionWithElapsed((int)Math.Min(elapsed, int.MaxValue));
+            Volatile.Write(ref _lastRunAt, now);
+            if (_actionWithElapsed != null)
+            {
+                _actionWithElapsed((int)Math.Clamp(elapsed, 0, int.MaxValue));
+            }
+            else
+            {
+                _action?.Invoke();
+            }
         }
-        else
+        finally
         {
-            _action?.Invoke();
+            if (_source.IsManual)
+            {
+                SignalRan();
+            }
+        }
+    }
+
+    private void SignalRan()
+    {
+        lock (_timerLock)
+        {
+            Interlocked.Increment(ref _ran);
+            Monitor.PulseAll(_timerLock);
         }
     }
 

@@ -83,8 +83,8 @@ public sealed partial class ClientPeer
         }
         catch (Exception ex)
         {
+            // Bad bytes from outside: one line, with the peer, and no stack (it would only show our decoder).
             Log.Info("Error: cannot parse incoming request = " + ex.GetType().Name + ": " + ex.Message + " from peer " + PeerId, Log.Type.Server);
-            Log.Error(ex.StackTrace ?? string.Empty, Log.Type.Server);
         }
         finally
         {
@@ -111,7 +111,21 @@ public sealed partial class ClientPeer
             IContext? context = _context;
             if (context == null)
             {
-                _waitingRequests.Add(request);
+                if (_waitingRequests.Count < MAX_WAITING_REQUESTS)
+                {
+                    _waitingRequests.Add(request);
+                    return;
+                }
+
+                // A peer between contexts with no join to end the wait must not hold an unbounded list.
+                // One line per stretch of drops: a flood of requests would otherwise flood the log.
+                if (!_droppingWaiting)
+                {
+                    _droppingWaiting = true;
+                    Log.Warning("Peer " + PeerId + " has no context and " + MAX_WAITING_REQUESTS + " requests waiting: dropping request "
+                        + request.OperationCode + " and those after it until it joins one", Log.Type.Server);
+                }
+
                 return;
             }
 

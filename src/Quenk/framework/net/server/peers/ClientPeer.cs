@@ -14,6 +14,9 @@ namespace Quenk.Server;
 /// </summary>
 public sealed partial class ClientPeer : IClientPeer
 {
+    /// <summary>Requests a peer between contexts keeps for the context it joins; later ones are dropped.</summary>
+    public const int MAX_WAITING_REQUESTS = 256;
+
     private static int _peerIdCounter;
     private static int _livePeers;
 
@@ -23,6 +26,7 @@ public sealed partial class ClientPeer : IClientPeer
     private readonly IEncryptor? _encryptor;
     private readonly object _waitingLock = new();
     private readonly List<INetworkRequest> _waitingRequests = new();
+    private bool _droppingWaiting;
     private readonly Stopwatch _lastOperation = new();
     private readonly Stopwatch _lifetime = Stopwatch.StartNew();
     private volatile IContext? _context;
@@ -106,6 +110,11 @@ public sealed partial class ClientPeer : IClientPeer
             lock (_waitingLock)
             {
                 _context = value;
+                if (value != null)
+                {
+                    _droppingWaiting = false;
+                }
+
                 if (value == null || _waitingRequests.Count == 0)
                 {
                     return;
@@ -126,6 +135,15 @@ public sealed partial class ClientPeer : IClientPeer
     public void OnFinishSwitchingContext() => Volatile.Write(ref _switchingContext, 0);
 
     public void Disconnect() => _transport.Disconnect();
+
+    /// <summary>The close takes the same road as the sends (peer thread, then write thread), so it leaves after them.</summary>
+    public void DisconnectAfterSends()
+    {
+        if (!QueueOnPeerThread(() => { if (_writePool == null || !_writePool.AddOperation(PeerId, Disconnect)) { Disconnect(); } }))
+        {
+            Disconnect();
+        }
+    }
 
     public void OnStartHandleRequest() => Interlocked.Increment(ref _requestsInProgress);
 
@@ -186,6 +204,25 @@ public sealed partial class ClientPeer : IClientPeer
         }
 
         _transport.Release();
+        DisposePeerData();
+    }
+
+    /// <summary>Runs once, after the last request of the peer was handled, so no handler sees disposed data.</summary>
+    private void DisposePeerData()
+    {
+        if (PeerData is not IPeerData data)
+        {
+            return;
+        }
+
+        try
+        {
+            data.Dispose();
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex, Log.Type.Server);
+        }
     }
 
     private bool QueueOnPeerThread(Action action) => _peerPool != null && _peerPool.AddOperation(PeerId, action);

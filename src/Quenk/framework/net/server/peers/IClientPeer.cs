@@ -32,6 +32,9 @@ public interface IClientPeer
     /// <summary>Closes the transport connection.</summary>
     void Disconnect();
 
+    /// <summary>Closes the connection once everything sent before this call has been handed to the transport.</summary>
+    void DisconnectAfterSends() => Disconnect();
+
     void OnStartHandleRequest();
 
     void OnEndHandleRequest();

@@ -3,7 +3,7 @@ namespace Quenk.Server.Network;
 public partial class BaseThreadPool
 {
     /// <summary>Milliseconds a thread sleeps after a batch before it waits to be woken; bounds the delay it adds under load.</summary>
-    private const int LINGER_MS = 2;
+    public const int DEFAULT_LINGER_MS = 2;
 
     /// <summary>Signals owed by the action running on this pool thread; null on other threads.</summary>
     [ThreadStatic]
@@ -92,7 +92,7 @@ public partial class BaseThreadPool
                     // Right after a batch more work is likely: a short sleep that nobody has to interrupt
                     // costs far less than a wake-up signalled from another core for every operation.
                     lingering = false;
-                    Thread.Sleep(LINGER_MS);
+                    Thread.Sleep(_lingerMs);
                     continue;
                 }
 
@@ -101,7 +101,7 @@ public partial class BaseThreadPool
                 continue;
             }
 
-            lingering = true;
+            lingering = _lingerMs > 0;
             RunBatch(batch, p);
             lock (slot.Lock)
             {
@@ -160,7 +160,7 @@ public partial class BaseThreadPool
             catch (Exception ex)
             {
                 Log.Info("#Thread, THREAD POOL FATAL ERROR, index = " + p.Index, Log.Type.Server);
-                Log.Error(ex, Log.Type.Server);
+                Guard.Report(ex, "pool " + ThreadName);
             }
             finally
             {

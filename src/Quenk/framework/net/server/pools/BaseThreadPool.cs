@@ -19,6 +19,7 @@ public partial class BaseThreadPool
     private readonly int _mandatoryTimeout;
     private readonly int _suspendTimeout;
     private readonly bool _canSubstitute;
+    private readonly int _lingerMs;
     private readonly Slot[] _slots;
 
     /// <summary>The operation run last, kept for the warning line; its name is looked up only when that line is written.</summary>
@@ -29,7 +30,11 @@ public partial class BaseThreadPool
         AppDomain.CurrentDomain.ProcessExit += static (_, _) => TerminateAll();
     }
 
-    public BaseThreadPool(string name, int threadCount, int mandatoryTimeout, int suspendTimeout, bool canSubstitute)
+    /// <summary>
+    /// A pool of <paramref name="threadCount"/> threads; each sleeps <paramref name="lingerMs"/> after a batch before it
+    /// waits to be woken (0: it waits at once, for work that comes one item at a time from a waiting caller).
+    /// </summary>
+    public BaseThreadPool(string name, int threadCount, int mandatoryTimeout, int suspendTimeout, bool canSubstitute, int lingerMs = DEFAULT_LINGER_MS)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(threadCount, 1);
         ThreadName = name;
@@ -37,6 +42,7 @@ public partial class BaseThreadPool
         _mandatoryTimeout = Math.Max(0, mandatoryTimeout);
         _suspendTimeout = Math.Max(1, suspendTimeout);
         _canSubstitute = canSubstitute;
+        _lingerMs = Math.Max(0, lingerMs);
         _slots = new Slot[threadCount];
         for (int i = 0; i < threadCount; i++)
         {

@@ -25,6 +25,18 @@ public class ParamsCollection : BaseParam
 
     public int OptionalParamsCount => _optionalCount;
 
+    /// <summary>Marks every mandatory parameter not set as set, so it is written at its default without an error line.</summary>
+    public void MarkMandatoryInitialized()
+    {
+        for (int i = 0; i < _params.Count; i++)
+        {
+            if (!_params[i].IsOptional)
+            {
+                _params[i].IsInitialized = true;
+            }
+        }
+    }
+
     public override bool IsInitialized
     {
         get

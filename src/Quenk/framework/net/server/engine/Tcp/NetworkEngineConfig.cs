@@ -7,4 +7,7 @@ public sealed class NetworkEngineConfig
 
     /// <summary>0 picks a free port; <see cref="NetworkEngine.WebSocketPort"/> tells which.</summary>
     public int Port { get; set; } = DEFAULT_PORT;
+
+    /// <summary>The address to listen on; null listens on every interface.</summary>
+    public System.Net.IPAddress? BindAddress { get; set; }
 }

@@ -22,14 +22,26 @@ internal sealed class WebSocketEngine
     private readonly NetworkEngineConfig _config;
     private readonly CancellationTokenSource _stopping = new();
     private readonly ConcurrentDictionary<WebSocketNetworkPeer, Task> _peers = new();
+    private readonly Func<int> _connections;
+    private readonly int _maxConnections;
+    private readonly int _idleTimeoutMs;
+    private readonly object _acceptLock = new();
     private WebApplication? _app;
     private ExecutionContext? _startContext;
 
-    public WebSocketEngine(INetworkPeerFactory peerFactory, ServerThreads threads, NetworkEngineConfig config)
+    /// <summary>
+    /// A listener that refuses connections once <paramref name="connections"/> (peers of every listener) reach
+    /// <paramref name="maxConnections"/>, and disconnects a peer that sends nothing for <paramref name="idleTimeoutMs"/>.
+    /// </summary>
+    public WebSocketEngine(INetworkPeerFactory peerFactory, ServerThreads threads, NetworkEngineConfig config, Func<int> connections,
+        int maxConnections, int idleTimeoutMs)
     {
         _peerFactory = peerFactory;
         _threads = threads;
         _config = config;
+        _connections = connections;
+        _maxConnections = maxConnections;
+        _idleTimeoutMs = idleTimeoutMs;
     }
 
     public int Port { get; private set; }
@@ -44,7 +56,7 @@ internal sealed class WebSocketEngine
         WebApplicationBuilder builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.Services.AddLogging();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(o => o.Listen(IPAddress.Any, _config.Port));
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(o => o.Listen(_config.BindAddress ?? IPAddress.Any, _config.Port));
         WebApplication app = builder.Build();
         app.UseWebSockets();
         app.Run(HandleAsync);
@@ -52,7 +64,7 @@ internal sealed class WebSocketEngine
         _app = app;
 
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        Port = new Uri(address.Replace("0.0.0.0", "localhost", StringComparison.Ordinal)).Port;
+        Port = new Uri(address.Replace("0.0.0.0", "localhost", StringComparison.Ordinal).Replace("127.0.0.1", "localhost", StringComparison.Ordinal)).Port;
         Log.Info("WebSocketEngine started at port = " + Port, Log.Type.Server);
     }
 
@@ -86,30 +98,49 @@ internal sealed class WebSocketEngine
             return;
         }
 
-        using System.Net.WebSockets.WebSocket socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         string remote = context.Connection.RemoteIpAddress + ":" + context.Connection.RemotePort;
-        var transport = new WebSocketNetworkPeer(socket, remote, _threads);
-        try
+        var done = new TaskCompletionSource();
+        WebSocketNetworkPeer transport;
+        lock (_acceptLock)
         {
-            _peerFactory.CreatePeer(ConnectionProtocol.Tcp, transport);
-        }
-        catch (Exception ex)
-        {
-            Log.Error(ex, Log.Type.Server);
-            return;
+            if (_connections() >= _maxConnections)
+            {
+                Log.Warning("Connection from " + remote + " refused: " + _maxConnections + " peers connected", Log.Type.Server);
+                context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                return;
+            }
+
+            // Counted from here, before the handshake, so connections accepted at once cannot pass the limit together.
+            transport = new WebSocketNetworkPeer(remote, _threads, _idleTimeoutMs);
+            _peers[transport] = done.Task;
         }
 
-        var done = new TaskCompletionSource();
-        _peers[transport] = done.Task;
         try
         {
-            transport.RaiseConnected();
-            await transport.RunAsync(_stopping.Token).ConfigureAwait(false);
+            using System.Net.WebSockets.WebSocket socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+            transport.Attach(socket);
+            try
+            {
+                _peerFactory.CreatePeer(ConnectionProtocol.Tcp, transport);
+            }
+            catch (Exception ex)
+            {
+                Guard.Report(ex, "new WebSocket peer " + remote);
+                return;
+            }
+
+            await ServePeerAsync(transport).ConfigureAwait(false);
         }
         finally
         {
             _peers.TryRemove(transport, out _);
-            done.SetResult();
+            done.TrySetResult();
         }
+    }
+
+    private async Task ServePeerAsync(WebSocketNetworkPeer transport)
+    {
+        transport.RaiseConnected();
+        await transport.RunAsync(_stopping.Token).ConfigureAwait(false);
     }
 }

@@ -17,7 +17,8 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
     private const int SEND_QUEUE_LENGTH = 4096;
     private const int RECEIVE_CHUNK = 8192;
 
-    private readonly WebSocket _socket;
+    private readonly int _idleTimeoutMs;
+    private WebSocket _socket = null!;
     private readonly Channel<byte[]> _sendQueue = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(SEND_QUEUE_LENGTH)
     {
         SingleReader = true,
@@ -26,12 +27,15 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
 
     private readonly CancellationTokenSource _closing = new();
 
-    internal WebSocketNetworkPeer(WebSocket socket, string remoteAddress, ServerThreads threads)
+    internal WebSocketNetworkPeer(string remoteAddress, ServerThreads threads, int idleTimeoutMs)
         : base(threads)
     {
-        _socket = socket;
         RemoteAddress = remoteAddress;
+        _idleTimeoutMs = idleTimeoutMs;
     }
+
+    /// <summary>The socket of the accepted connection; set once, before the peer is made.</summary>
+    internal void Attach(WebSocket socket) => _socket = socket;
 
     public override ConnectionProtocol Protocol => ConnectionProtocol.Tcp;
 
@@ -75,11 +79,20 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
         }
     }
 
-    private async Task ReceiveLoopAsync(CancellationToken token)
+    private async Task ReceiveLoopAsync(CancellationToken stopping)
     {
         byte[] buffer = new byte[NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE + RECEIVE_CHUNK];
+        using CancellationTokenSource idle = CancellationTokenSource.CreateLinkedTokenSource(stopping);
+        CancellationToken token = idle.Token;
         while (!token.IsCancellationRequested && _socket.State == WebSocketState.Open)
         {
+            // The wait for the next message is the peer's silence: past the time-out it is disconnected.
+            if (!idle.TryReset())
+            {
+                break;
+            }
+
+            idle.CancelAfter(_idleTimeoutMs > 0 ? _idleTimeoutMs : Timeout.Infinite);
             int length = 0;
             bool oversized = false;
             WebSocketReceiveResult result;
@@ -87,7 +100,15 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
             {
                 // Past the limit the rest of the message is read into the same chunk and thrown away.
                 int offset = oversized ? 0 : length;
-                result = await _socket.ReceiveAsync(new ArraySegment<byte>(buffer, offset, RECEIVE_CHUNK), token).ConfigureAwait(false);
+                try
+                {
+                    result = await _socket.ReceiveAsync(new ArraySegment<byte>(buffer, offset, RECEIVE_CHUNK), token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException) when (!stopping.IsCancellationRequested && idle.IsCancellationRequested)
+                {
+                    Log.Info("WebSocket peer " + RemoteAddress + " sent nothing for " + _idleTimeoutMs + " ms: disconnected", Log.Type.Server);
+                    throw;
+                }
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
                     return;

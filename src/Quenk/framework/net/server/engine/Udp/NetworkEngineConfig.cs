@@ -8,6 +8,9 @@ public sealed class NetworkEngineConfig
     /// <summary>0 picks a free port; <see cref="NetworkEngine.UdpPort"/> tells which.</summary>
     public int Port { get; set; } = DEFAULT_PORT;
 
+    /// <summary>The IPv4 address to listen on; null listens on every interface (127.0.0.1 keeps a local server private).</summary>
+    public System.Net.IPAddress? BindAddress { get; set; }
+
     /// <summary>Pause of the poll thread between two polls of the transport; each poll also reads the socket, so it bounds the delay of every request.</summary>
     public int CheckPeriodInMs { get; set; } = 1;
 
@@ -18,4 +21,9 @@ public sealed class NetworkEngineConfig
 
     /// <summary>Milliseconds without a packet after which the transport drops a connection.</summary>
     public int DisconnectTimeoutInMs { get; set; } = 5000;
+
+    /// <summary>Packets the transport keeps for reuse: a few per peer, at least its own default of 1000.</summary>
+    public int PacketPoolSize => Math.Max(1000, MaxConnections * PACKETS_PER_PEER);
+
+    private const int PACKETS_PER_PEER = 4;
 }

@@ -26,9 +26,12 @@ internal sealed class UdpEngine : INetEventListener
     private Thread? _pollThread;
     private Thread? _updateThread;
     private volatile bool _running;
+    private readonly Func<int>? _connections;
 
-    public UdpEngine(INetworkPeerFactory peerFactory, ServerThreads threads, NetworkEngineConfig config)
+    /// <summary>A listener that refuses connections once <paramref name="connections"/> (peers of every listener) reach the limit.</summary>
+    public UdpEngine(INetworkPeerFactory peerFactory, ServerThreads threads, NetworkEngineConfig config, Func<int>? connections = null)
     {
+        _connections = connections;
         _peerFactory = peerFactory;
         _threads = threads;
         _config = config;
@@ -38,6 +41,10 @@ internal sealed class UdpEngine : INetEventListener
             DisconnectTimeout = config.DisconnectTimeoutInMs,
             UnsyncedEvents = false,
             UnsyncedReceiveEvent = true,
+
+            // The transport's default pool (1000 packets) runs dry with a few hundred peers, and every packet
+            // past it is garbage: keep a few per peer.
+            PacketPoolSize = config.PacketPoolSize,
         };
     }
 
@@ -47,7 +54,10 @@ internal sealed class UdpEngine : INetEventListener
 
     public void Start()
     {
-        if (!_manager.StartInManualMode(_config.Port))
+        bool started = _config.BindAddress == null
+            ? _manager.StartInManualMode(_config.Port)
+            : _manager.StartInManualMode(_config.BindAddress, System.Net.IPAddress.IPv6None, _config.Port);
+        if (!started)
         {
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         }
@@ -79,7 +89,7 @@ internal sealed class UdpEngine : INetEventListener
 
     public void OnConnectionRequest(ConnectionRequest request)
     {
-        if (_manager.ConnectedPeersCount >= _config.MaxConnections)
+        if ((_connections?.Invoke() ?? _manager.ConnectedPeersCount) >= _config.MaxConnections)
         {
             Log.Warning("Connection from " + request.RemoteEndPoint + " refused: " + _config.MaxConnections + " peers connected", Log.Type.Server);
             request.Reject();
@@ -178,7 +188,7 @@ internal sealed class UdpEngine : INetEventListener
             }
             catch (Exception ex)
             {
-                Log.Error(ex, Log.Type.Server);
+                Guard.Report(ex, "new UDP peer " + peer);
                 peer.Tag = UdpNetworkPeer.RELEASED;
                 Post(() => peer.Disconnect());
                 return null;
@@ -206,7 +216,7 @@ internal sealed class UdpEngine : INetEventListener
             }
             catch (Exception ex)
             {
-                Log.Error(ex, Log.Type.Server);
+                Guard.Report(ex, "UDP poll");
             }
 
             Thread.Sleep(_config.CheckPeriodInMs);
@@ -226,7 +236,7 @@ internal sealed class UdpEngine : INetEventListener
             }
             catch (Exception ex)
             {
-                Log.Error(ex, Log.Type.Server);
+                Guard.Report(ex, "UDP update");
             }
 
             last = now;

@@ -1,0 +1,80 @@
+using System.Runtime.InteropServices;
+using Quenk;
+
+namespace Orvane.Server.Launcher;
+
+/// <summary>
+/// The console program: starts the launcher, then reads operator commands. When the input ends (no terminal,
+/// a service manager) the server goes on serving; SIGTERM or Ctrl+C stop it cleanly.
+/// </summary>
+public static class Standalone
+{
+    private static readonly ManualResetEventSlim _stopRequested = new();
+
+    public static int Main(string[] args)
+    {
+        StandaloneOptions? options = StandaloneOptions.Parse(args, out string? error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+
+        if (options.DatabaseClientFile != null)
+        {
+            options.Start.Database = Orvane.General.DB.LocalDatabase.TryRead(options.DatabaseClientFile);
+            if (options.Start.Database == null)
+            {
+                Console.Error.WriteLine("cannot read the database client file " + options.DatabaseClientFile);
+                return 2;
+            }
+        }
+
+        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+
+        var launcher = new Launcher(options.Start, options.RunFolder);
+        launcher.Start(true);
+        var console = new Thread(() => ReadCommands(launcher)) { IsBackground = true, Name = "Console" };
+        console.Start();
+
+        _stopRequested.Wait();
+        ServerShutdown.Run(launcher.ServerApplication);
+        return 0;
+    }
+
+    /// <summary>Reads lines until the input ends; empty lines are skipped.</summary>
+    private static void ReadCommands(Launcher launcher)
+    {
+        while (true)
+        {
+            string? line;
+            try
+            {
+                line = Console.ReadLine();
+            }
+            catch (IOException)
+            {
+                line = null;
+            }
+
+            if (line == null)
+            {
+                Log.Info("Console input ended; the server goes on serving until it is stopped by a signal.", Log.Type.Server);
+                return;
+            }
+
+            if (line.Length > 0)
+            {
+                launcher.ServerApplication?.CommandHandler?.HandleCommand(line);
+            }
+        }
+    }
+
+    private static void OnStopSignal(PosixSignalContext context)
+    {
+        // The clean stop runs on the main thread; the runtime's own immediate exit is cancelled.
+        context.Cancel = true;
+        _stopRequested.Set();
+    }
+}

@@ -1,0 +1,141 @@
+using Orvane.General.DB;
+using Orvane.Network.Lobby;
+using Orvane.Server;
+using Orvane.Server.ActorData;
+using Quenk;
+
+namespace Orvane.General.MetaGame;
+
+public sealed partial class DailyGiftManager
+{
+    private const string SELECT_GIFT_FOR_OPENING =
+        "SELECT DAY, WEEK, TIMESTAMPDIFF(SECOND, LAST_RECIEVED_DATE, NOW()) FROM PlayerDailyGift WHERE ID = @id FOR UPDATE;";
+    private const string INSERT_GIFT =
+        "INSERT INTO PlayerDailyGift (ID, LAST_RECIEVED_DATE, RECIEVE_COUNT, DAY, WEEK) VALUES (@id, NOW(), 1, @day, @week);";
+
+    /// <summary>
+    /// Opens the player's gift when it is ready: its money, its characters and the move to the next day land in one
+    /// transaction, so a failure pays nothing and keeps the gift, and success pays exactly once. One opening of a
+    /// player runs at a time; another one meanwhile answers <see cref="DailyGiftOpenResult.NotOpen"/>. Exactly one
+    /// callback runs: <paramref name="onSucces"/> with Successful or NotOpen (not ready), or <paramref name="onFail"/>.
+    /// <paramref name="onCharacterUnlocked"/> sets each unlocked character's flag in memory.
+    /// </summary>
+    public void OpenGift(DailyGiftData data, long dbId, Wallet wallet, Action<byte>? onCharacterUnlocked, Action<DailyGiftOpenResult>? onSucces, Action<DailyGiftOpenResult>? onFail)
+    {
+        if (!data.TryBeginOpening())
+        {
+            onSucces?.Invoke(DailyGiftOpenResult.NotOpen);
+            return;
+        }
+
+        (int day, int week) = data.Next;
+        bool isFirstTime = data.IsFirstTime;
+        bool hadRow = data.Param != null;
+        var money = new List<(MoneyType, int)>();
+        var characters = new List<byte>();
+        foreach (DailyGiftInfoParam gift in Select(week, day))
+        {
+            switch (gift.GiftType)
+            {
+                case GiftTypes.HardMoney:
+                    money.Add((MoneyType.Hard, gift.Value));
+                    break;
+                case GiftTypes.SoftMoney:
+                    money.Add((MoneyType.Soft, gift.Value));
+                    break;
+                case GiftTypes.Character:
+                    characters.Add((byte)gift.Value);
+                    break;
+                default:
+                    Log.Warning("AddGiftToPlayer: Unknown gift type!");
+                    break;
+            }
+        }
+
+        foreach ((MoneyType type, int value) in money)
+        {
+            if (value < 0 || !wallet.IsContainMoney(type))
+            {
+                Log.Error(Log.Format("Daily gift of {0} not opened: the gift pays {1} {2} to a wallet that cannot take it.", dbId, value, type));
+                data.EndOpening();
+                onFail?.Invoke(DailyGiftOpenResult.NotOpen);
+                return;
+            }
+        }
+
+        (int nextDay, int nextWeek) = NextDay(day, week);
+        bool notReady = false;
+        wallet.Apply(
+            money,
+            async (tx, _) =>
+            {
+                notReady = false;
+                bool found = false;
+                int storedDay = 0;
+                int storedWeek = 0;
+                long? elapsed = null;
+                await tx.ReadAsync(SELECT_GIFT_FOR_OPENING, r =>
+                {
+                    found = true;
+                    storedDay = Convert.ToInt32(r.GetValue(0));
+                    storedWeek = Convert.ToInt32(r.GetValue(1));
+                    elapsed = r.IsDBNull(2) ? null : Convert.ToInt64(r.GetValue(2));
+                }, ("id", dbId));
+
+                // The stored row is the authority: it must still be where memory says, and ready by the database's clock.
+                if (found != hadRow || (found && (storedDay != day || storedWeek != week)) || !IsReady(isFirstTime, found ? elapsed : null))
+                {
+                    notReady = true;
+                    return false;
+                }
+
+                foreach (byte character in characters)
+                {
+                    await tx.ExecuteAsync(Queries.UpdateCharacterUnlock(dbId, character));
+                }
+
+                if (found)
+                {
+                    await tx.ExecuteAsync(Queries.UpdatePlayerDailyGift(dbId, nextDay, nextWeek));
+                }
+                else
+                {
+                    // No row to move on: the opening writes the player's first one, so the next gift waits its turn.
+                    await tx.ExecuteAsync(INSERT_GIFT, ("day", nextDay), ("week", nextWeek), ("id", dbId));
+                }
+                return true;
+            },
+            () =>
+            {
+                PlayerDailyGiftParam param = data.Param ?? new PlayerDailyGiftParam { Id = dbId };
+                data.SetDailyGiftParam(new PlayerDailyGiftParam
+                {
+                    Id = param.Id,
+                    SocialId = param.SocialId,
+                    LastRecievedDate = DateTime.Now,
+                    RecieveCount = param.RecieveCount + 1,
+                    Day = nextDay,
+                    Week = nextWeek,
+                });
+                foreach (byte character in characters)
+                {
+                    onCharacterUnlocked?.Invoke(character);
+                }
+
+                data.EndOpening();
+                onSucces?.Invoke(DailyGiftOpenResult.Successful);
+            },
+            () =>
+            {
+                data.EndOpening();
+                if (notReady)
+                {
+                    onSucces?.Invoke(DailyGiftOpenResult.NotOpen);
+                }
+                else
+                {
+                    onFail?.Invoke(DailyGiftOpenResult.NotOpen);
+                }
+            });
+    }
+}

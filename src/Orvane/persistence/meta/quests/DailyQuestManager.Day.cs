@@ -1,0 +1,129 @@
+using Orvane.General.DB;
+using Orvane.Server;
+using Orvane.Server.ActorData;
+using Quenk;
+
+namespace Orvane.General.MetaGame.DailyQuest;
+
+public sealed partial class DailyQuestManager
+{
+
+    private readonly object _daySync = new();
+    private readonly List<(long DbId, DailyQuestInfo[] Quests)> _heldInserts = new();
+    private DateTime _startDateTime;
+    private bool _deleting;
+
+    /// <summary>Start of the current quest day (local time): the midnight that began it.</summary>
+    public DateTime StartDateTime
+    {
+        get
+        {
+            lock (_daySync)
+            {
+                return _startDateTime;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The day check: once a whole day has passed since the quest day began, every issued quest is deleted and the
+    /// new quest day starts at the midnight just passed, so the deletion keeps to midnight instead of drifting later
+    /// each day. A check while the deletion is still running does nothing; quests issued meanwhile are stored after it.
+    /// </summary>
+    public void Check()
+    {
+        DateTime now = _clock.Now;
+        lock (_daySync)
+        {
+            if (_deleting || (now - _startDateTime).Days < 1)
+            {
+                return;
+            }
+
+            _deleting = true;
+        }
+
+        _database.RunTransaction(
+            async tx =>
+            {
+                await tx.ExecuteAsync(Queries.DeleteAllIssuedDailyQuests());
+                return true;
+            },
+            () => EndDeletion(now.Date),
+            () => EndDeletion(null),
+            () => EndDeletion(null));
+    }
+
+    /// <summary>
+    /// Pays the player's queued quest rewards in hard money: the queue rows are read, deleted and credited in one
+    /// transaction, so each reward is paid exactly once however many joins race. <paramref name="onPaid"/> gets the sum
+    /// (0 when nothing was queued: no notification is due then). Exactly one callback runs.
+    /// </summary>
+    public static void PayQueuedRewards(DailyQuestData dailyQuestData, Wallet wallet, Action<int>? onPaid, Action? onFail) =>
+        RewardQueue.Pay(wallet, Names.DAILY_QUEST_REWARD_QUEUE, Queries.DeleteDailyQuestRewardQueue, dailyQuestData.DbId(), sum =>
+        {
+            if (sum > 0)
+            {
+                dailyQuestData.RemovePaid(sum);
+            }
+            else
+            {
+                // Nothing was queued: whatever memory counted had been paid already.
+                dailyQuestData.ClearUnpaid();
+            }
+
+            onPaid?.Invoke(sum);
+        }, onFail);
+
+    private void EndDeletion(DateTime? newDay)
+    {
+        (long, DailyQuestInfo[])[] held;
+        lock (_daySync)
+        {
+            if (newDay.HasValue)
+            {
+                _startDateTime = newDay.Value;
+            }
+
+            _deleting = false;
+            held = _heldInserts.ToArray();
+            _heldInserts.Clear();
+        }
+
+        if (newDay.HasValue)
+        {
+            Log.Info(Log.Format("[DailyQuestManager] Issued quests deleted, quest day now starts {0}.", newDay.Value));
+        }
+
+        foreach ((long dbId, DailyQuestInfo[] quests) in held)
+        {
+            InsertIssuedQuests(dbId, quests);
+        }
+    }
+
+    private void InsertIssuedQuests(long dbId, DailyQuestInfo[] quests)
+    {
+        lock (_daySync)
+        {
+            if (_deleting)
+            {
+                _heldInserts.Add((dbId, quests));
+                return;
+            }
+        }
+
+        _database.RunTransaction(
+            async tx =>
+            {
+                foreach (DailyQuestInfo quest in quests)
+                {
+                    await tx.ExecuteAsync(Queries.InsertDailyIssuedQuest(dbId, quest));
+                }
+
+                return true;
+            },
+            null,
+            null,
+            null);
+    }
+}

@@ -1,0 +1,174 @@
+using System.Data;
+using MySqlConnector;
+using Quenk;
+using Task = System.Threading.Tasks.Task;
+
+namespace Orvane.General.DB;
+
+/// <summary>
+/// Meta-game transactions on MySQL or MariaDB: each call takes a pooled connection of its own, runs the work inside
+/// one transaction and commits, all without holding a thread while the database works (a stalled database must not
+/// starve the pool that the rest of the server runs on). The connection string is read afresh for every call and never logged.
+/// </summary>
+public sealed class MetaDatabase : IMetaDatabase
+{
+    /// <summary>Tries of a transaction that the database rolled back to break a deadlock.</summary>
+    private const int MAX_ATTEMPTS = 8;
+
+    private readonly Func<string> _connectionString;
+
+    public MetaDatabase(Func<string> connectionString)
+    {
+        _connectionString = connectionString;
+    }
+
+    /// <summary>Transactions on the server's database (the settings of <see cref="SQLHelper.Instance"/>).</summary>
+    public static MetaDatabase Instance { get; } = new(SQLHelper.Instance.ConnectionString);
+
+    public void RunTransaction(Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail) =>
+        _ = System.Threading.Tasks.Task.Run(() => RunAsync(work, onCommitted, onRefused, onFail));
+
+    private async Task RunAsync(Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail)
+    {
+        bool committed = false;
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                committed = await RunOnceAsync(work).ConfigureAwait(false);
+                break;
+            }
+            catch (MySqlException ex) when (IsRetryable(ex) && attempt < MAX_ATTEMPTS)
+            {
+                // The database rolled the whole transaction back to break a lock cycle; the work runs again from its start.
+                await System.Threading.Tasks.Task.Delay(System.Random.Shared.Next(1, 5 * attempt)).ConfigureAwait(false);
+            }
+            catch (Exception ex)
+            {
+                Log.Error("Meta-game transaction failed, stack: " + ex.StackTrace + ", msg: " + ex.Message);
+                Guard(onFail);
+                return;
+            }
+        }
+
+        Guard(committed ? onCommitted : onRefused);
+    }
+
+    private async Task<bool> RunOnceAsync(Func<IMetaTransaction, Task<bool>> work)
+    {
+        // Leaving the using blocks closes the connection, which rolls back whatever had not been committed.
+        await using var connection = new MySqlConnection(_connectionString());
+        await connection.OpenAsync().ConfigureAwait(false);
+        await using MySqlTransaction transaction = await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead).ConfigureAwait(false);
+        bool committed = await work(new Transaction(connection, transaction)).ConfigureAwait(false);
+        if (committed)
+        {
+            await transaction.CommitAsync().ConfigureAwait(false);
+        }
+        else
+        {
+            await transaction.RollbackAsync().ConfigureAwait(false);
+        }
+
+        return committed;
+    }
+
+    private static bool IsRetryable(MySqlException ex) =>
+        ex.ErrorCode is MySqlErrorCode.LockDeadlock or MySqlErrorCode.LockWaitTimeout;
+
+    private static void Guard(Action? callback)
+    {
+        try
+        {
+            callback?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            // A caller's callback runs on a pool task; what it throws is logged here, never lost.
+            Log.Error(ex);
+        }
+    }
+
+    private sealed class Transaction : IMetaTransaction
+    {
+        private readonly MySqlConnection _connection;
+        private readonly MySqlTransaction _transaction;
+
+        public Transaction(MySqlConnection connection, MySqlTransaction transaction)
+        {
+            _connection = connection;
+            _transaction = transaction;
+        }
+
+        public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args)
+        {
+            await using MySqlCommand command = Command(sql, args);
+            return await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+        }
+
+        public async Task<int> ExecuteAsync(SqlQuery query)
+        {
+            int rows = 0;
+            foreach (SqlStatement statement in query.Statements)
+            {
+                await using MySqlCommand command = Command(statement);
+                rows += await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+            }
+
+            return rows;
+        }
+
+        public async Task<long> ReadLongAsync(string sql, params (string Name, object? Value)[] args)
+        {
+            await using MySqlCommand command = Command(sql, args);
+            object? value = await command.ExecuteScalarAsync().ConfigureAwait(false);
+            return value == null || value is DBNull ? 0 : Convert.ToInt64(value);
+        }
+
+        public async Task ReadAsync(string sql, Action<IDataRecord> onRow, params (string Name, object? Value)[] args)
+        {
+            await using MySqlCommand command = Command(sql, args);
+            await ReadRowsAsync(command, onRow).ConfigureAwait(false);
+        }
+
+        public async Task ReadAsync(SqlQuery query, Action<IDataRecord> onRow)
+        {
+            foreach (SqlStatement statement in query.Statements)
+            {
+                await using MySqlCommand command = Command(statement);
+                await ReadRowsAsync(command, onRow).ConfigureAwait(false);
+            }
+        }
+
+        private static async Task ReadRowsAsync(MySqlCommand command, Action<IDataRecord> onRow)
+        {
+            await using MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+            while (await reader.ReadAsync().ConfigureAwait(false))
+            {
+                onRow(reader);
+            }
+        }
+
+        private MySqlCommand Command(SqlStatement statement)
+        {
+            var command = new MySqlCommand(statement.Text, _connection, _transaction);
+            foreach (SqlParam parameter in statement.Parameters)
+            {
+                command.Parameters.AddWithValue(parameter.Name, parameter.Value ?? DBNull.Value);
+            }
+
+            return command;
+        }
+
+        private MySqlCommand Command(string sql, (string Name, object? Value)[] args)
+        {
+            var command = new MySqlCommand(sql, _connection, _transaction);
+            foreach ((string name, object? value) in args)
+            {
+                command.Parameters.AddWithValue("@" + name, value);
+            }
+
+            return command;
+        }
+    }
+}

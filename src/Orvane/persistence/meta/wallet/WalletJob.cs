@@ -1,0 +1,37 @@
+using Orvane.General.DB;
+using Orvane.General.MetaGame;
+
+namespace Orvane.Server;
+
+/// <summary>One queued write of a wallet: its reserved changes, the statements that land with them, and who to tell.</summary>
+internal sealed class WalletJob
+{
+    public WalletJob((MoneyType Type, long Reserved)[] changes, Func<IMetaTransaction, WalletCredits, Task<bool>>? work, Action? onSucces, Action? onFail)
+    {
+        Changes = changes;
+        Work = work;
+        OnSucces = onSucces;
+        OnFail = onFail;
+    }
+
+    /// <summary>A reload of the balances from the database (no changes of its own).</summary>
+    public WalletJob(Action? onLoaded)
+    {
+        Changes = Array.Empty<(MoneyType, long)>();
+        IsLoad = true;
+        OnSucces = onLoaded;
+    }
+
+    public (MoneyType Type, long Reserved)[] Changes { get; }
+
+    public Func<IMetaTransaction, WalletCredits, Task<bool>>? Work { get; }
+
+    public Action? OnSucces { get; }
+
+    public Action? OnFail { get; }
+
+    public bool IsLoad { get; }
+
+    /// <summary>Jobs without statements of their own may share one transaction with their neighbours.</summary>
+    public bool IsPlain => !IsLoad && Work == null;
+}

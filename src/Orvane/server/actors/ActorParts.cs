@@ -1,0 +1,19 @@
+using Orvane.General.DB;
+using Orvane.General.MetaGame;
+using Orvane.General.MetaGame.DailyQuest;
+using Orvane.Server.Context;
+
+namespace Orvane.Server;
+
+/// <summary>The database that actor parts (wallet, quest tracker) write through: the process's database settings.</summary>
+public static class ActorParts
+{
+    /// <summary>Meta-game transactions on the database the launcher configured.</summary>
+    public static IMetaDatabase MetaDatabase { get; set; } = new MetaDatabase(static () => SQLHelper.Instance.ConnectionString());
+
+    internal static Wallet CreateWallet(Actor actor) =>
+        new(actor.UserIdentityEx, () => actor.UserIdentity.UserName, MetaDatabase, (moneyType, _) => LobbyContext.SendUpdateBalance(actor, moneyType));
+
+    internal static ITracker<DailyQuestTypes> CreateQuestTracker(Actor actor) =>
+        new DailyQuestTracker(actor.DailyQuestData, () => actor.UserIdentity.UserName, MetaDatabase);
+}

@@ -1,0 +1,39 @@
+using Quenk;
+
+namespace Orvane.Server;
+
+/// <summary>
+/// The clean stop of a serving process: clients are disconnected, login and registration work under way and
+/// the database statements it started are let finish, then pools and timers end and the log is complete.
+/// </summary>
+public static class ServerShutdown
+{
+    public static readonly TimeSpan DRAIN_TIMEOUT = TimeSpan.FromSeconds(10);
+
+    /// <summary>Waits until no database statement runs, up to the given time; true when none is left. The database layer sets it.</summary>
+    public static Func<TimeSpan, bool> WaitForStatements { get; set; } = static timeout => Orvane.General.DB.SQLHelper.Instance.WaitForQueries(timeout);
+
+    public static void Run(ServerApplication? application)
+    {
+        Log.Info("Server stopping ...", Log.Type.Server);
+        Context.LobbyContext? lobby = application?.LobbyContext;
+        if (lobby != null)
+        {
+            // New logins and registrations are refused; those under way finish and are answered while the clients are still here.
+            lobby.IsClosing = true;
+            if (!lobby.Pending.Wait(DRAIN_TIMEOUT))
+            {
+                Log.Warning("Logins or registrations still under way after " + DRAIN_TIMEOUT.TotalSeconds + " s; stopping anyway.");
+            }
+        }
+
+        application?.Shutdown();
+        if (!WaitForStatements(DRAIN_TIMEOUT))
+        {
+            Log.Warning("Database statements still running after " + DRAIN_TIMEOUT.TotalSeconds + " s; stopping anyway.");
+        }
+
+        ServerApplication.Stop();
+        Log.Info("Server stopped.", Log.Type.Server);
+    }
+}

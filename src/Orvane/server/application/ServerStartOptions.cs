@@ -1,0 +1,43 @@
+using System.Net;
+using Quenk.Network.GameServer;
+
+namespace Orvane.Server;
+
+/// <summary>
+/// How the application listens and what it shares with its host. The defaults are those of a deployed server:
+/// reliable UDP on 6060 and WebSocket on 6061 on every interface; the in-process server binds 127.0.0.1.
+/// </summary>
+public sealed class ServerStartOptions
+{
+    public const int DEFAULT_UDP_PORT = 6060;
+    public const int DEFAULT_TCP_PORT = 6061;
+    public const int DEFAULT_CONTEXT_WARM_UP_MS = 1000;
+
+    /// <summary>0 picks a free port.</summary>
+    public int UdpPort { get; set; } = DEFAULT_UDP_PORT;
+
+    /// <summary>0 picks a free port.</summary>
+    public int TcpPort { get; set; } = DEFAULT_TCP_PORT;
+
+    /// <summary>Null listens on every interface.</summary>
+    public IPAddress? BindAddress { get; set; }
+
+    /// <summary>The pause between starting the contexts and starting the network engine.</summary>
+    public int ContextWarmUpMs { get; set; } = DEFAULT_CONTEXT_WARM_UP_MS;
+
+    /// <summary>The host's filled operation factory (the client's, for the in-process server); null makes the game's own.</summary>
+    public NetworkOperationFactory? OperationFactory { get; set; }
+
+    /// <summary>Where the configuration texts are read from; null reads the content folder beside the program.</summary>
+    public string? ContentRoot { get; set; }
+
+    /// <summary>Database settings that replace those of server.xml (the checkout's own database for local runs).</summary>
+    public Orvane.General.DB.DatabaseSettings? Database { get; set; }
+
+    /// <summary>An in-process server listening on 127.0.0.1 only, with the host's factory.</summary>
+    public static ServerStartOptions InProcess(NetworkOperationFactory clientFactory) => new()
+    {
+        BindAddress = IPAddress.Loopback,
+        OperationFactory = clientFactory,
+    };
+}

@@ -1,0 +1,27 @@
+using Quenk.Server.Context;
+
+namespace Orvane.Server.Context;
+
+/// <summary>Where every new peer starts: it authorizes here and moves on to the lobby.</summary>
+public sealed class AuthContext : BaseContext
+{
+    private readonly TimeSyncComponent _timeSyncComponent;
+    private readonly AuthComponent _authComponent;
+
+    public AuthContext(ContextStorage contextStorage)
+        : this(new TimeSyncComponent(), new AuthComponent(), contextStorage)
+    {
+    }
+
+    private AuthContext(TimeSyncComponent timeSync, AuthComponent auth, ContextStorage contextStorage)
+        : base(contextStorage, true)
+    {
+        _timeSyncComponent = timeSync;
+        _authComponent = auth;
+    }
+
+    /// <summary>The user-id counter that peers and bots share.</summary>
+    public AuthComponent AuthComponent => _authComponent;
+
+    public TimeSyncComponent TimeSyncComponent => _timeSyncComponent;
+}

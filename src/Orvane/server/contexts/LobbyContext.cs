@@ -1,0 +1,72 @@
+using Orvane.General.MetaGame;
+using Orvane.General.MetaGame.DailyQuest;
+using Orvane.Network.Lobby;
+using Quenk.Server;
+using Quenk.Server.Context;
+
+namespace Orvane.Server.Context;
+
+/// <summary>
+/// Where authorized players wait between matches: registration and login are served here. The lobby's
+/// other handlers (rooms, grades, daily gifts, quests, tournament) join it as components of their own.
+/// </summary>
+public sealed class LobbyContext : BaseContext
+{
+    private readonly TimeSyncComponent _timeSyncComponent;
+    private readonly LoginComponent _loginComponent;
+    private readonly RegistrationComponent _registrationComponent;
+    private bool _isClosing;
+
+    public LobbyContext(ContextStorage contextStorage)
+        : this(contextStorage, new AccountSessions())
+    {
+    }
+
+    public LobbyContext(ContextStorage contextStorage, AccountSessions sessions)
+        : base(contextStorage, true)
+    {
+        Sessions = sessions;
+        Sessions.Scheduler ??= (action, delayMs) => Schedule(action, delayMs);
+        _timeSyncComponent = new TimeSyncComponent();
+        _loginComponent = new LoginComponent(this);
+        _registrationComponent = new RegistrationComponent(this);
+    }
+
+    /// <summary>Set while the server stops: no new login or registration is started.</summary>
+    public bool IsClosing
+    {
+        get => Volatile.Read(ref _isClosing);
+        set => Volatile.Write(ref _isClosing, value);
+    }
+
+    /// <summary>Logins and registrations under way; a stopping server lets them finish.</summary>
+    public PendingWork Pending { get; } = new();
+
+    /// <summary>Issues the day's quests to players who have none; its periodic checks are started by the lobby's quest component.</summary>
+    public DailyQuestManager? DailyQuests { get; set; } = new(ActorParts.MetaDatabase);
+
+    /// <summary>Checks a logged-in player for unpaid quest rewards; set by the lobby's notifications.</summary>
+    public Action<Actor>? QuestNotificationCheck { get; set; }
+
+    /// <summary>Which actor holds each logged-in account.</summary>
+    public AccountSessions Sessions { get; }
+
+    public LoginComponent LoginComponent => _loginComponent;
+
+    public RegistrationComponent RegistrationComponent => _registrationComponent;
+
+    /// <summary>Tells the actor's client its balance of that money type.</summary>
+    public static void SendUpdateBalance(Actor actor, MoneyType moneyType)
+    {
+        IClientPeer? peer = actor.Peer;
+        if (peer == null || peer.Destroying)
+        {
+            return;
+        }
+
+        var answer = new PlayerAskBalanceCallbackEvent();
+        answer.Balance.Value = actor.Wallet.GetBalance(moneyType);
+        answer.MoneyType.Value = (byte)moneyType;
+        peer.Send(answer);
+    }
+}

@@ -1,0 +1,270 @@
+using Orvane.Gameplay;
+using Orvane.Gameplay.Config;
+using Orvane.Gameplay.World.Transmit;
+using Orvane.General.DB;
+using Orvane.General.MetaGame;
+using Orvane.Network.Lobby;
+using Orvane.Server.Network;
+using Quenk;
+using Quenk.Server;
+using Quenk.Server.Context;
+
+namespace Orvane.Server.Context;
+
+/// <summary>
+/// Logs players in with their account key: finds the player row by the key's stored form, ends any other session
+/// of that account, loads the player's records into the actor and answers with the login event. The client
+/// repeats its request every second until answered: a repeat while a login runs is left to it, a repeat after it
+/// is answered again without counting a session or reloading the wallet.
+/// </summary>
+public sealed class LoginComponent : IContextComponent
+{
+    private const int ABILITY_SLOTS = 3;
+    private const int MAX_LOGGED_NICKNAME = 64;
+
+    private readonly LobbyContext _lobbyContext;
+
+    public LoginComponent(LobbyContext lobbyContext)
+    {
+        _lobbyContext = lobbyContext;
+    }
+
+    public SQLQueriesFacade Facade { get; set; } = SQLQueriesFacade.Instance;
+
+    public void Init(IContext context)
+    {
+    }
+
+    [RequestHandler(Orvane.Network.Request.OperationCode.LoginRequest)]
+    public void OnLogin(LoginRequest request, IClientPeer peer)
+    {
+        Actor? actor = peer.GetActor();
+        if (actor == null || actor.SessionEnded || _lobbyContext.IsClosing)
+        {
+            return;
+        }
+
+        string? key = request.AccountCryptedSecretKey.Value;
+        string nickname = ForLog(request.Nickname.Value);
+        if (!PlayerParamExtension.IsWellFormedAccountKey(key))
+        {
+            Log.Info("OnPlayerLogin: Player " + nickname);
+            Send(peer, new LoginCallbackEvent { Result = { Value = (byte)LoginResult.InvalidSecretKey } });
+            return;
+        }
+
+        string keyHash = PlayerParamExtension.HashAccountKey(key!);
+        if (actor.UserIdentityEx.IsLoginIn && keyHash != actor.AccountKeyHash)
+        {
+            // One connection speaks for one account: a second account on it is refused, the first stays logged in.
+            Send(peer, new LoginCallbackEvent { Result = { Value = (byte)LoginResult.Failed } });
+            return;
+        }
+
+        if (!actor.TryBeginLogin())
+        {
+            return;
+        }
+
+        _lobbyContext.Pending.Begin();
+        System.Threading.Tasks.Task.Run(() => Login(keyHash, nickname, actor, peer));
+    }
+
+    /// <summary>The login event of the player's row, sent once the grade rows and the database's date are in.</summary>
+    public void CallbackForLoginPlayer(IClientPeer peer, Actor actor, PlayerParam plInDb, LoginResult result, bool issueQuests, Action done)
+    {
+        long dbId = actor.UserIdentityEx.DBId;
+        var answer = new LoginCallbackEvent();
+        answer.IsNotRecieveFirstCharacter.Value = actor.DailyGiftData.IsFirstTime;
+        Facade.SelectCharacterGradeData(
+            dbId,
+            grades =>
+            {
+                actor.CharactersData.SetCharacterIdGrade(grades);
+                answer.Result.Value = (byte)result;
+                answer.SelectedCharacterId.Value = plInDb.SelectedCharacterId;
+                answer.SessionNumber.Value = plInDb.SessionNumber;
+                if (actor.CharactersData.CharactersGradeInfo.TryGetValue(plInDb.SelectedCharacterId, out CharacterUpgradableParams? selected))
+                {
+                    answer.SelectedCharacterGrade.Value = selected.GradeLevel;
+                    answer.SelectedCharacterLevel.Value = actor.CharactersData.GetLevel(selected);
+                }
+
+                FillCharacters(answer);
+                if (issueQuests)
+                {
+                    LoadQuests(actor, dbId);
+                }
+
+                Facade.SelectCurrentDate(
+                    now =>
+                    {
+                        answer.EnterDate.Value = (plInDb.EnterDate == default ? now : plInDb.EnterDate).ToString();
+                        Send(peer, answer);
+                        done();
+                    },
+                    done);
+            },
+            done);
+    }
+
+    private void Login(string keyHash, string nickname, Actor actor, IClientPeer peer)
+    {
+        bool handedOn = false;
+        int ended = 0;
+        Action done = () =>
+        {
+            if (Interlocked.Exchange(ref ended, 1) == 0)
+            {
+                actor.EndLogin();
+                _lobbyContext.Pending.End();
+            }
+        };
+        try
+        {
+            Log.Info("OnPlayerLogin: Player " + nickname);
+            handedOn = true;
+            Facade.SelectPlayer(
+                keyHash,
+                Names.Players.SECRET_KEY,
+                row => OnPlayerFound(row, keyHash, actor, peer, done),
+                () =>
+                {
+                    Send(peer, new LoginCallbackEvent { Result = { Value = (byte)LoginResult.InvalidSecretKey } });
+                    done();
+                },
+                done);
+        }
+        finally
+        {
+            if (!handedOn)
+            {
+                done();
+            }
+        }
+    }
+
+    private void OnPlayerFound(PlayerParam row, string keyHash, Actor actor, IClientPeer peer, Action done)
+    {
+        if (actor.UserIdentityEx.IsLoginIn)
+        {
+            row.SessionNumber = actor.UserIdentityEx.SessionNumber;
+            CallbackForLoginPlayer(peer, actor, row, LoginResult.Succes, false, done);
+            return;
+        }
+
+        Log.Info(Log.Format("OnPlayerLogin: Player (dbID = {0}) exist !", row.Id));
+        _lobbyContext.Sessions.Claim(row.Id, actor);
+        actor.UserIdentityEx.SetId(row.Id);
+        actor.AccountKeyHash = keyHash;
+        actor.Wallet.Refresh(null);
+        actor.UserIdentity.SetUserName(row.NickName);
+
+        long id = row.Id;
+        Facade.UpdatePlayerLastSeenDateToCurrent(
+            id,
+            () => Facade.SelectTournamentPlayerData(
+                id,
+                tournament =>
+                {
+                    if (tournament != null)
+                    {
+                        actor.MatchMakerData.WinStreak.Value = tournament.Score;
+                    }
+                },
+                null),
+            null);
+
+        Facade.SelectPlayerDailyGift(
+            id,
+            gift =>
+            {
+                actor.DailyGiftData.SetDailyGiftParam(gift);
+                Facade.UpdatePlayerSessionNumber(
+                    id,
+                    () =>
+                    {
+                        row.SessionNumber++;
+                        actor.UserIdentityEx.SessionNumber = row.SessionNumber;
+                        CallbackForLoginPlayer(peer, actor, row, LoginResult.Succes, true, done);
+                    },
+                    done);
+            },
+            done);
+    }
+
+    /// <summary>No stored quests: the day's quests are issued; stored ones are loaded with their unpaid rewards.</summary>
+    private void LoadQuests(Actor actor, long dbId)
+    {
+        Facade.SelectDailyQuests(
+            dbId,
+            quests =>
+            {
+                if (quests.Length == 0)
+                {
+                    _lobbyContext.DailyQuests?.FillQuestInfos(actor.DailyQuestData, actor.UserIdentityEx.SessionNumber, actor.CharactersData.MaxCharacterLevel);
+                    return;
+                }
+
+                actor.DailyQuestData.LoadQuestInfos(quests);
+                Facade.SelectDailyQuestRewardQueue(
+                    dbId,
+                    unpaid =>
+                    {
+                        actor.DailyQuestData.AddUnpaidReward((int)Math.Clamp(unpaid, 0, int.MaxValue));
+                        _lobbyContext.QuestNotificationCheck?.Invoke(actor);
+                    },
+                    null);
+            },
+            null);
+    }
+
+    private static void FillCharacters(LoginCallbackEvent answer)
+    {
+        foreach (string name in GameplayConfig.CharacterConfigsKeys)
+        {
+            if (GameplayConfig.GetConfig(name) is not ICharacterConfig config)
+            {
+                continue;
+            }
+
+            var abilities = new byte[ABILITY_SLOTS];
+            for (int i = 0; i < abilities.Length && i < config.Abilitys.Count; i++)
+            {
+                abilities[i] = (byte)config.Abilitys[i];
+            }
+
+            var entry = new CharacterToSelectParam();
+            entry.Id.Value = config.Id;
+            entry.IsAvaliable.Value = config.IsAvaliable;
+            entry.AbilityIds.Value = abilities;
+            answer.CharactersInfo.Add(entry);
+        }
+    }
+
+    private static void Send(IClientPeer peer, LoginCallbackEvent answer)
+    {
+        if (!peer.Destroying)
+        {
+            peer.Send(answer);
+        }
+    }
+
+    /// <summary>The nickname as it may appear in a log line: cut short, control characters replaced.</summary>
+    private static string ForLog(string? nickname)
+    {
+        if (string.IsNullOrEmpty(nickname))
+        {
+            return string.Empty;
+        }
+
+        string cut = nickname.Length > MAX_LOGGED_NICKNAME ? nickname[..MAX_LOGGED_NICKNAME] : nickname;
+        return string.Create(cut.Length, cut, static (span, text) =>
+        {
+            for (int i = 0; i < text.Length; i++)
+            {
+                span[i] = char.IsControl(text[i]) ? '?' : text[i];
+            }
+        });
+    }
+}

@@ -1,0 +1,7 @@
+namespace Orvane.Server;
+
+/// <summary>Something that reports the server's state somewhere.</summary>
+public interface IReporter
+{
+    void Report();
+}

@@ -1,0 +1,127 @@
+using Orvane.Config.MapTool;
+using Orvane.Gameplay;
+using Orvane.Gameplay.Config;
+using Orvane.General.DB;
+using Orvane.MetaGame;
+using Quenk;
+using Quenk.Network;
+
+namespace Orvane.Server.Launcher;
+
+/// <summary>
+/// Brings the game server up, for the standalone console program and for the client's local server. The
+/// standalone one opens its log file, reports its status and reads the map file; the in-process one leaves
+/// these to its host (the client has loaded the maps already).
+/// </summary>
+public sealed class Launcher
+{
+    public const string LOG_FILE = "logs/log.txt";
+    public const string MAPS_FILE = "config/maps.json";
+
+    private readonly ServerStartOptions _options;
+    private readonly string _runFolder;
+    private IReporter? _statusReporter;
+
+    /// <param name="options">Ports, bind address and content root; null takes the deployed defaults.</param>
+    /// <param name="runFolder">Where the standalone server writes its log; null is the program's folder.</param>
+    public Launcher(ServerStartOptions? options = null, string? runFolder = null)
+    {
+        _options = options ?? new ServerStartOptions();
+        _runFolder = runFolder ?? AppContext.BaseDirectory;
+        ContentRoot = _options.ContentRoot ?? ContentTextResources.Default.Root;
+    }
+
+    /// <summary>Writes the status row with the online count; before the database is configured the report fails at once.</summary>
+    public static Action<int, Action?, Action?> UpdateStatusReport { get; set; } = static (online, onSucces, onFail) =>
+    {
+        if (SQLHelper.Instance.Settings == null)
+        {
+            onFail?.Invoke();
+            return;
+        }
+
+        SQLHelper.Instance.ExecuteNonQuery(StatusReport.Statement(online), onSucces, onFail);
+    };
+
+    /// <summary>Hands the map file's text to the map store.</summary>
+    public static Action<string> InitMaps { get; set; } = static text => MapConfigStorage.Instance.InitConfigs(text);
+
+    /// <summary>The application this launcher made and started.</summary>
+    public ServerApplication? ServerApplication { get; private set; }
+
+    /// <summary>The folder the configuration texts and the map file are read from.</summary>
+    public string ContentRoot { get; }
+
+    public IReporter? StatusReporter => _statusReporter;
+
+    /// <summary>The start sequence; returns once the network engine's thread runs, before it accepts connections.</summary>
+    public void Start(bool standalone)
+    {
+        if (standalone)
+        {
+            Log.SetLogFile(Path.Combine(_runFolder, LOG_FILE));
+            _statusReporter = new AutomaticServerStatusReporter(UpdateStatusReport, () => ServerApplication?.ContextStorage?.GetOnline().Total ?? 0);
+        }
+
+        Log.Info("Server Launcher starting ( standalone = " + standalone + " ) ...", Log.Type.Server);
+        if (standalone)
+        {
+            LoadMaps();
+        }
+
+        LoadConfigs();
+        Log.SetPrintPrefix(true);
+        ApplySecrets(ServerConfig.Instance);
+        ConfigureDatabase(_options.Database ?? ServerConfig.Instance.Database);
+        ServerApplication = new ServerApplication();
+        ServerApplication.Start(standalone, _options);
+    }
+
+    /// <summary>Reads the map file and hands its lines, joined, to the map store. A missing file leaves the store empty.</summary>
+    public void LoadMaps()
+    {
+        string path = Path.Combine(ContentRoot, MAPS_FILE);
+        try
+        {
+            InitMaps(string.Concat(File.ReadAllLines(path)));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Map file " + path + " not loaded: " + ex.Message);
+        }
+    }
+
+    /// <summary>Gameplay configs, server.xml and metagame.xml.</summary>
+    public void LoadConfigs()
+    {
+        var loader = new GameplayConfigLoader(new ContentTextResources(ContentRoot));
+        new ServerContent(loader).LoadConfigs(ServerConfig.Instance, MetaGameConfig.Instance);
+    }
+
+    /// <summary>Points the process's database helper at the settings; without any, every statement fails and says so.</summary>
+    private static void ConfigureDatabase(DatabaseSettings? settings)
+    {
+        if (settings == null)
+        {
+            Log.Error("No database settings: server.xml names no ip_address and initial_catalog.");
+            return;
+        }
+
+        SQLHelper.Instance.Configure(settings);
+        Log.Info("Database: " + settings, Log.Type.Server);
+    }
+
+    /// <summary>The keys server.xml gives replace the framework's development defaults.</summary>
+    private static void ApplySecrets(ServerConfig config)
+    {
+        if (!string.IsNullOrEmpty(config.TransportKey))
+        {
+            NetworkSecurity.TransportKey = config.TransportKey;
+        }
+
+        if (!string.IsNullOrEmpty(config.ConnectionKey))
+        {
+            NetworkSecurity.ConnectionKey = config.ConnectionKey;
+        }
+    }
+}

@@ -1,0 +1,188 @@
+using Orvane.General.DB;
+using Orvane.General.MetaGame;
+using Orvane.MetaGame;
+using Orvane.Network;
+using Orvane.Network.Lobby;
+using Orvane.Server.Tests.Support;
+using Orvane.Tests.Database;
+
+namespace Orvane.Server.Tests;
+
+public sealed class LoginTests : IClassFixture<LoginTests.Fixture>
+{
+    private readonly Fixture _fixture;
+
+    public LoginTests(Fixture fixture)
+    {
+        _fixture = fixture;
+    }
+
+    [Fact]
+    public void A_registered_player_logs_in_with_the_key_and_gets_the_starting_balances()
+    {
+        using InProcessServer server = _fixture.Server();
+        using GameClient client = server.Authorized();
+
+        string key = Register(client, Nick("first"));
+        client.Login(key, "first");
+        LoginCallbackEvent login = client.WaitEvent<LoginCallbackEvent>();
+
+        Assert.Matches("^[0-9A-F]{64}$", key);
+        Assert.Equal((byte)LoginResult.Succes, login.Result.Value);
+        Assert.Equal(1, login.SessionNumber.Value);
+        Assert.True(login.IsNotRecieveFirstCharacter.Value);
+        Assert.False(string.IsNullOrEmpty(login.EnterDate.Value));
+        Assert.Equal(MetaGameConfig.Instance.InitialPlayerBalanceHard, Balance(client, MoneyType.Hard));
+        Assert.Equal(MetaGameConfig.Instance.InitialPlayerBalanceSoft, Balance(client, MoneyType.Soft));
+        Assert.Equal(PlayerParamExtension.HashAccountKey(key), _fixture.Database.Scalar("SELECT SECRET_KEY FROM Players WHERE NICKNAME = @n", new SqlParam("n", Nick("first"))));
+    }
+
+    [Theory]
+    [InlineData("two words", RegistrationResult.InvalidNickname)]
+    [InlineData("", RegistrationResult.InvalidNickname)]
+    [InlineData("caf\u00e9", RegistrationResult.InvalidNickname)]
+    public void A_nickname_against_the_rules_is_refused_with_an_empty_key(string nickname, RegistrationResult expected)
+    {
+        using InProcessServer server = _fixture.Server();
+        using GameClient client = server.Authorized();
+
+        client.Register(nickname);
+        RegistrationCallback answer = client.WaitEvent<RegistrationCallback>();
+
+        Assert.Equal((byte)expected, answer.Result.Value);
+        Assert.Equal(string.Empty, answer.SecretKey.Value);
+    }
+
+    [Fact]
+    public void A_taken_nickname_gets_its_answer_and_a_trimmed_copy_counts_as_taken()
+    {
+        using InProcessServer server = _fixture.Server();
+        using GameClient first = server.Authorized("a");
+        using GameClient second = server.Authorized("b");
+        Register(first, Nick("taken"));
+
+        second.Register("  " + Nick("taken") + " ");
+        RegistrationCallback answer = second.WaitEvent<RegistrationCallback>();
+
+        Assert.Equal((byte)RegistrationResult.NicknameAlreadyExist, answer.Result.Value);
+        Assert.Equal(string.Empty, answer.SecretKey.Value);
+    }
+
+    [Theory]
+    [InlineData("0000000000000000000000000000000000000000000000000000000000000000")]
+    [InlineData("")]
+    [InlineData("not a key")]
+    [InlineData("abcdefabcdefabcdefabcdefabcdefabcdefabcdefabcdefabcdefabcdefabcd")]
+    public void A_key_that_no_account_holds_is_refused_and_loads_nothing(string key)
+    {
+        using InProcessServer server = _fixture.Server();
+        using GameClient client = server.Authorized();
+
+        client.Login(key);
+        LoginCallbackEvent login = client.WaitEvent<LoginCallbackEvent>();
+
+        Assert.Equal((byte)LoginResult.InvalidSecretKey, login.Result.Value);
+        Assert.Equal(0, login.SessionNumber.Value);
+        Assert.Empty(client.Events.OfType<PlayerAskBalanceCallbackEvent>());
+    }
+
+    [Fact]
+    public void A_repeated_login_on_one_connection_is_answered_again_without_a_second_session()
+    {
+        using InProcessServer server = _fixture.Server();
+        using GameClient client = server.Authorized();
+        string key = Register(client, Nick("repeat"));
+
+        client.Login(key);
+        client.WaitEvent<LoginCallbackEvent>();
+        int balances = client.Events.OfType<PlayerAskBalanceCallbackEvent>().Count();
+        client.Login(key);
+        client.WaitEvent<LoginCallbackEvent>(e => !ReferenceEquals(e, client.Events.OfType<LoginCallbackEvent>().First()));
+
+        LoginCallbackEvent[] answers = client.Events.OfType<LoginCallbackEvent>().ToArray();
+        Assert.Equal(new[] { 1, 1 }, answers.Select(a => a.SessionNumber.Value));
+        Assert.All(answers, a => Assert.Equal((byte)LoginResult.Succes, a.Result.Value));
+        Assert.Equal(balances, client.CountAfter<PlayerAskBalanceCallbackEvent>(TimeSpan.FromMilliseconds(200)));
+        Assert.Equal(1, Convert.ToInt32(_fixture.Database.Scalar("SELECT SESSION_NUMBER FROM Players WHERE NICKNAME = @n", new SqlParam("n", Nick("repeat")))));
+    }
+
+    [Fact]
+    public void A_login_of_the_account_on_a_second_connection_ends_the_first_session()
+    {
+        using InProcessServer server = _fixture.Server();
+        using GameClient first = server.Authorized("one");
+        using GameClient second = server.Authorized("two");
+        string key = Register(first, Nick("twice"));
+        first.Login(key);
+        first.WaitEvent<LoginCallbackEvent>();
+
+        second.Login(key);
+        LoginCallbackEvent login = second.WaitEvent<LoginCallbackEvent>();
+
+        Assert.Equal((byte)LoginResult.Succes, login.Result.Value);
+        Assert.Equal(2, login.SessionNumber.Value);
+        Wait.Until(() => !first.IsConnected, "the first connection to be closed", first.Pump);
+        Assert.Same(ActorOf(server, second), server.Application.LobbyContext!.Sessions.Holder(ActorOf(server, second).UserIdentityEx.DBId));
+    }
+
+    [Fact]
+    public void A_new_connection_logs_in_with_the_stored_key_and_counts_the_next_session()
+    {
+        using InProcessServer server = _fixture.Server();
+        string key;
+        using (GameClient client = server.Authorized())
+        {
+            key = Register(client, Nick("again"));
+            client.Login(key);
+            client.WaitEvent<LoginCallbackEvent>();
+        }
+
+        using GameClient later = server.Authorized();
+        later.Login(key);
+
+        Assert.Equal(2, later.WaitEvent<LoginCallbackEvent>().SessionNumber.Value);
+        Assert.Equal(MetaGameConfig.Instance.InitialPlayerBalanceSoft, Balance(later, MoneyType.Soft));
+    }
+
+    private static string Register(GameClient client, string nickname)
+    {
+        client.Register(nickname);
+        RegistrationCallback answer = client.WaitEvent<RegistrationCallback>(e => e.Result.Value == (byte)RegistrationResult.Succes || e.SecretKey.Value == string.Empty);
+        Assert.Equal((byte)RegistrationResult.Succes, answer.Result.Value);
+        return answer.SecretKey.Value!;
+    }
+
+    private static long Balance(GameClient client, MoneyType type) =>
+        client.WaitEvent<PlayerAskBalanceCallbackEvent>(e => e.MoneyType.Value == (byte)type).Balance.Value;
+
+    private static Actor ActorOf(InProcessServer server, GameClient client)
+    {
+        int userId = client.Events.OfType<AuthEvent>().Single().UserId.Value;
+        Assert.True(ActorStorage.Instance.TryGetActor(userId, out Actor actor));
+        return actor;
+    }
+
+    private string Nick(string name) => name + _fixture.Suffix;
+
+    public sealed class Fixture : IDisposable
+    {
+        public Fixture()
+        {
+            Database = TestDatabase.Create("login");
+        }
+
+        public TestDatabase Database { get; }
+
+        /// <summary>Nicknames of this run, so the tests never meet each other's rows.</summary>
+        public string Suffix { get; } = "_" + Guid.NewGuid().ToString("N")[..6];
+
+        internal InProcessServer Server()
+        {
+            InProcessServer server = new(Database.Settings);
+            server.Application.LobbyContext!.RegistrationComponent.Delay = static _ => Task.Delay(20);
+            return server;
+        }
+
+        public void Dispose() => Database.Dispose();
+    }
+}

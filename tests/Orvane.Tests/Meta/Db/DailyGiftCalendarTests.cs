@@ -1,0 +1,163 @@
+using Orvane.General.DB;
+using Orvane.General.MetaGame;
+using Orvane.Network.Lobby;
+using Orvane.Server.ActorData;
+using Quenk;
+
+namespace Orvane.Tests.Meta.Db;
+
+/// <summary>Gift rules on a calendar of the test's own and on the database's clock.</summary>
+public class DailyGiftCalendarTests : IClassFixture<MetaDb>
+{
+    private const int RELOAD_MIN = 1440;
+    private readonly MetaDb _db;
+    private readonly DailyGiftManager _gifts;
+
+    public DailyGiftCalendarTests(MetaDb db)
+    {
+        _db = db;
+        _db.Execute("DELETE FROM DAILY_GIFT_INFO;");
+        _db.Execute(
+            "INSERT INTO DAILY_GIFT_INFO (DAY, WEEK, PRIZE_TYPE_ID, VALUE, IS_REPEATABLE) VALUES " +
+            "(0, 0, 0, 10, FALSE), (0, 0, 1, 200, FALSE), (0, 0, 2, 3, FALSE), (1, 0, 3, 99, FALSE), (1, 0, 4, 99, FALSE);");
+        var loaded = Outcome.New();
+        _gifts = new DailyGiftManager(_db.Database, () => RELOAD_MIN, loaded.Success());
+        loaded.Wait();
+    }
+
+    [Fact]
+    public void A_first_timer_is_ready_at_once_and_told_zero_seconds_whatever_the_stored_date()
+    {
+        var player = new LedgerPlayer(_db, 0, 0);
+        StoreLastOpening(player.Id, minutesAgo: 10);
+
+        (DailyGiftStateEventResult result, DailyGiftStateEvent sent) = State(player.Gift, player.Id);
+        int seconds = TimeToOpen(player.Id);
+
+        Assert.Equal(DailyGiftStateEventResult.ReadyToOpen, result);
+        Assert.Equal((0, 0, (byte)DailyGiftStateEventResult.ReadyToOpen, 0), (sent.Day.Value, sent.Week.Value, sent.Result.Value, sent.SecondsToOpen.Value));
+        Assert.InRange(seconds, (RELOAD_MIN - 10) * 60 - 2, (RELOAD_MIN - 10) * 60);
+    }
+
+    [Fact]
+    public void The_reload_period_runs_on_the_database_clock()
+    {
+        var player = new LedgerPlayer(_db, 0, 0);
+        player.Gift.SetDailyGiftParam(new PlayerDailyGiftParam { Id = player.Id, Day = 3, Week = 0 });
+        _db.Execute("UPDATE PlayerDailyGift SET DAY = 3, LAST_RECIEVED_DATE = NOW() - INTERVAL 86370 SECOND WHERE ID = @id;", ("id", player.Id));
+
+        (DailyGiftStateEventResult waiting, DailyGiftStateEvent sent) = State(player.Gift, player.Id);
+        var notOpen = new Outcome<DailyGiftOpenResult>();
+        _gifts.OpenGift(player.Gift, player.Id, player.Wallet, null, notOpen.SuccessWith(), notOpen.FailWith());
+        Assert.Equal(("success", DailyGiftOpenResult.NotOpen), notOpen.Wait());
+
+        _db.Execute("UPDATE PlayerDailyGift SET LAST_RECIEVED_DATE = NOW() - INTERVAL 86400 SECOND WHERE ID = @id;", ("id", player.Id));
+        (DailyGiftStateEventResult ready, DailyGiftStateEvent _) = State(player.Gift, player.Id);
+
+        Assert.Equal(DailyGiftStateEventResult.WaitForOpen, waiting);
+        Assert.InRange(sent.SecondsToOpen.Value, 28, 30);
+        Assert.Equal((3, 0), (sent.Day.Value, sent.Week.Value));
+        Assert.Equal(DailyGiftStateEventResult.ReadyToOpen, ready);
+        Assert.Equal((3, 0), (Stored(player.Id, "DAY"), Stored(player.Id, "WEEK")));
+        Assert.Equal(0, Stored(player.Id, "RECIEVE_COUNT"));
+    }
+
+    [Fact]
+    public void A_day_pays_every_gift_it_holds_and_kinds_the_server_cannot_pay_only_warn()
+    {
+        var player = new LedgerPlayer(_db, 0, 0);
+        var unlocked = new List<byte>();
+
+        Assert.Equal(DailyGiftOpenResult.Successful, Open(player, unlocked));
+        ReadyAgain(player.Id);
+        using LogCapture log = LogCapture.Begin();
+        Assert.Equal(DailyGiftOpenResult.Successful, Open(player, unlocked));
+
+        Assert.Equal(2, log.Lines.Count(l => l.Level == Log.Level.Warning && l.Message == "AddGiftToPlayer: Unknown gift type!"));
+        Assert.True(SpinWait.SpinUntil(() => !player.Wallet.IsWriting, TimeSpan.FromSeconds(10)));
+        Assert.Equal((10, 200), (_db.StoredBalance(player.Id, MoneyType.Hard), _db.StoredBalance(player.Id, MoneyType.Soft)));
+        Assert.Equal(new byte[] { 3 }, unlocked);
+        Assert.Equal(1, _db.ReadLong("SELECT COUNT(*) FROM PlayerCharacterGrade WHERE ID = @id AND CHARACTER_ID = 3 AND UNLOCKED;", ("id", player.Id)));
+        Assert.Equal((2, 0, 2), (Stored(player.Id, "DAY"), Stored(player.Id, "WEEK"), Stored(player.Id, "RECIEVE_COUNT")));
+    }
+
+    [Fact]
+    public void An_opening_that_cannot_be_stored_pays_nothing_and_keeps_the_gift()
+    {
+        var player = new LedgerPlayer(_db, 0, 0);
+        _db.Execute("DELETE FROM PLAYERS_WALLET WHERE ID = @id AND COIN_TYPE = 1;", ("id", player.Id));
+        var unlocked = new List<byte>();
+        using LogCapture log = LogCapture.Begin();
+
+        var answer = new Outcome<DailyGiftOpenResult>();
+        _gifts.OpenGift(player.Gift, player.Id, player.Wallet, unlocked.Add, answer.SuccessWith(), answer.FailWith());
+
+        Assert.Equal(("fail", DailyGiftOpenResult.NotOpen), answer.Wait());
+        Assert.True(SpinWait.SpinUntil(() => !player.Wallet.IsWriting, TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, answer.Calls);
+        Assert.Empty(unlocked);
+        Assert.Equal((0, 0), (_db.StoredBalance(player.Id, MoneyType.Hard), player.Wallet.GetBalance(MoneyType.Hard)));
+        Assert.Equal(0, _db.ReadLong("SELECT COUNT(*) FROM PlayerCharacterGrade WHERE ID = @id AND UNLOCKED;", ("id", player.Id)));
+        Assert.Equal((0, 0, 0), (Stored(player.Id, "DAY"), Stored(player.Id, "WEEK"), Stored(player.Id, "RECIEVE_COUNT")));
+        Assert.Equal((0, 0), player.Gift.Next);
+    }
+
+    [Fact]
+    public void A_player_without_a_gift_row_opens_the_first_gift_once_and_then_waits()
+    {
+        var player = new LedgerPlayer(_db, 0, 0);
+        _db.Execute("DELETE FROM PlayerDailyGift WHERE ID = @id;", ("id", player.Id));
+        var data = new DailyGiftData();
+
+        Assert.True(data.IsFirstTime);
+        Assert.Equal(DailyGiftOpenResult.Successful, Open(player, null, data));
+        Assert.Equal(DailyGiftOpenResult.NotOpen, Open(player, null, data));
+
+        Assert.False(data.IsFirstTime);
+        Assert.Equal((1, 0, 1), (Stored(player.Id, "DAY"), Stored(player.Id, "WEEK"), Stored(player.Id, "RECIEVE_COUNT")));
+        Assert.Equal(DailyGiftStateEventResult.WaitForOpen, State(data, player.Id).Result);
+    }
+
+    [Fact]
+    public void The_calendar_is_served_whole_and_by_week()
+    {
+        Assert.Equal(5, _gifts.GetGiftInfos().Count);
+        Assert.Equal(5, _gifts.GetGiftInfos(0).Count);
+        Assert.Empty(_gifts.GetGiftInfos(1));
+        Assert.Equal(new byte[] { 0, 1, 2, 3, 4 }, _gifts.GetGiftInfosTransmit(0).Select(t => t.GiftType.Value));
+        Assert.Equal(RELOAD_MIN * 60, _gifts.GetDailyGiftReloadTimeInSec());
+    }
+
+    private DailyGiftOpenResult Open(LedgerPlayer player, List<byte>? unlocked, DailyGiftData? data = null)
+    {
+        var answer = new Outcome<DailyGiftOpenResult>();
+        _gifts.OpenGift(data ?? player.Gift, player.Id, player.Wallet, unlocked == null ? null : unlocked.Add, answer.SuccessWith(), answer.FailWith());
+        (string which, DailyGiftOpenResult result) = answer.Wait();
+        Assert.Equal("success", which);
+        return result;
+    }
+
+    private (DailyGiftStateEventResult Result, DailyGiftStateEvent Sent) State(DailyGiftData data, long id)
+    {
+        DailyGiftStateEvent? sent = null;
+        var answer = new Outcome<DailyGiftStateEventResult>();
+        _gifts.CheckGiftState(data, id, e => sent = e, answer.SuccessWith(), answer.Fail());
+        (string which, DailyGiftStateEventResult result) = answer.Wait();
+        Assert.Equal("success", which);
+        return (result, sent!);
+    }
+
+    private int TimeToOpen(long id)
+    {
+        var answer = new Outcome<int>();
+        _gifts.TimeToOpenCheck(id, answer.SuccessWith(), answer.Fail());
+        return answer.Wait().Value;
+    }
+
+    private void StoreLastOpening(long id, int minutesAgo) =>
+        _db.Execute("UPDATE PlayerDailyGift SET LAST_RECIEVED_DATE = NOW() - INTERVAL @m MINUTE WHERE ID = @id;", ("m", minutesAgo), ("id", id));
+
+    private void ReadyAgain(long id) => StoreLastOpening(id, RELOAD_MIN + 1);
+
+    private long Stored(long id, string column) => _db.ReadLong("SELECT " + column + " FROM PlayerDailyGift WHERE ID = @id;", ("id", id));
+}

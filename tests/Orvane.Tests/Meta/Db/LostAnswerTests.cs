@@ -1,0 +1,73 @@
+using Orvane.General.DB;
+using Orvane.General.MetaGame;
+using Orvane.General.MetaGame.DailyQuest;
+using Orvane.Server;
+using Orvane.Server.ActorData;
+
+namespace Orvane.Tests.Meta.Db;
+
+public class LostAnswerTests : IClassFixture<MetaDb>
+{
+    private readonly MetaDb _db;
+
+    public LostAnswerTests(MetaDb db)
+    {
+        _db = db;
+    }
+
+    [Fact]
+    public void After_a_write_whose_outcome_was_lost_the_wallet_reads_the_stored_balance_before_building_on_it()
+    {
+        long id = _db.NewPlayer(0, 0);
+        _db.Commit("INSERT INTO DAILY_QUEST_REWARD_QUEUE (ID, VALUE) VALUES (@id, 480);", ("id", id));
+        var database = new LosingDatabase(_db.Database);
+        var identity = new UserIdentityExtension();
+        identity.SetId(id);
+        var wallet = new Wallet(identity, () => "player", database, null);
+        var loaded = Outcome.New();
+        wallet.Refresh(loaded.Success());
+        loaded.Wait();
+        var quests = new DailyQuestData(() => id);
+
+        // The payout commits, but its answer is lost: the caller hears of a failure and memory undoes the credit.
+        database.LoseNextAnswer = true;
+        var paid = new Outcome<int>();
+        using (Quenk.LogCapture.Begin())
+        {
+            DailyQuestManager.PayQueuedRewards(quests, wallet, paid.SuccessWith(), paid.Fail(-1));
+            Assert.Equal(("fail", -1), paid.Wait());
+        }
+
+        var refilled = Outcome.New();
+        wallet.Refill(MoneyType.Hard, 5, refilled.Success(), refilled.Fail(), Operation.Default);
+
+        Assert.Equal("success", refilled.Wait().Which);
+        Assert.True(SpinWait.SpinUntil(() => !wallet.IsWriting, TimeSpan.FromSeconds(10)));
+        Assert.Equal((485, 485), (_db.StoredBalance(id, MoneyType.Hard), wallet.GetBalance(MoneyType.Hard)));
+        Assert.Equal(0, _db.ReadLong("SELECT COUNT(*) FROM DAILY_QUEST_REWARD_QUEUE WHERE ID = @id;", ("id", id)));
+    }
+
+    /// <summary>The real database, except that it can report one committed transaction as failed.</summary>
+    private sealed class LosingDatabase : IMetaDatabase
+    {
+        private readonly IMetaDatabase _inner;
+
+        public LosingDatabase(IMetaDatabase inner)
+        {
+            _inner = inner;
+        }
+
+        public bool LoseNextAnswer { get; set; }
+
+        public void RunTransaction(Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail)
+        {
+            bool lose = LoseNextAnswer;
+            LoseNextAnswer = false;
+            _inner.RunTransaction(work, lose ? () =>
+            {
+                Quenk.Log.Error("Meta-game transaction failed: the answer to the commit was lost.");
+                onFail?.Invoke();
+            } : onCommitted, onRefused, onFail);
+        }
+    }
+}

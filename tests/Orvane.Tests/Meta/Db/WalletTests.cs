@@ -1,0 +1,190 @@
+using Orvane.General.DB;
+using Orvane.General.MetaGame;
+using Orvane.Server;
+using Quenk;
+
+namespace Orvane.Tests.Meta.Db;
+
+public class WalletTests : IClassFixture<MetaDb>
+{
+    private readonly MetaDb _db;
+
+    public WalletTests(MetaDb db)
+    {
+        _db = db;
+    }
+
+    [Fact]
+    public void A_refresh_loads_each_stored_balance_and_tells_it_once()
+    {
+        long id = _db.NewPlayer(hard: 7, soft: 300);
+        var told = new List<(MoneyType, long)>();
+        Wallet wallet = LoggedIn(id, told);
+
+        Assert.Equal((7, 300), (wallet.GetBalance(MoneyType.Hard), wallet.GetBalance(MoneyType.Soft)));
+        Assert.Equal(new[] { (MoneyType.Hard, 7L), (MoneyType.Soft, 300L) }, told.OrderBy(t => t.Item1));
+    }
+
+    [Theory]
+    [InlineData(100, 100, "success", 0)]
+    [InlineData(99, 100, "fail", 99)]
+    public void A_withdrawal_takes_only_what_the_balance_covers(long soft, int value, string outcome, long left)
+    {
+        long id = _db.NewPlayer(0, soft);
+        Wallet wallet = LoggedIn(id);
+        var done = Outcome.New();
+
+        wallet.Withdraw(MoneyType.Soft, value, done.Success(), done.Fail());
+
+        Assert.Equal(outcome, done.Wait().Which);
+        Settle(wallet);
+        Assert.Equal(left, wallet.GetBalance(MoneyType.Soft));
+        Assert.Equal(left, _db.StoredBalance(id, MoneyType.Soft));
+    }
+
+    [Theory]
+    [InlineData(Operation.RewardForMatch)]
+    [InlineData(Operation.Default)]
+    [InlineData(Operation.Return)]
+    public void A_refill_adds_exactly_the_amount_whatever_the_reason(Operation reason)
+    {
+        long id = _db.NewPlayer(0, 50);
+        Wallet wallet = LoggedIn(id);
+        var done = Outcome.New();
+
+        wallet.Refill(MoneyType.Soft, 25, done.Success(), done.Fail(), reason);
+
+        Assert.Equal("success", done.Wait().Which);
+        Assert.Equal(75, _db.StoredBalance(id, MoneyType.Soft));
+        Assert.Equal(75, wallet.GetBalance(MoneyType.Soft));
+    }
+
+    [Fact]
+    public void Negative_amounts_are_refused_with_an_error_and_change_nothing()
+    {
+        long id = _db.NewPlayer(10, 10);
+        Wallet wallet = LoggedIn(id);
+        var refill = Outcome.New();
+        var withdraw = Outcome.New();
+        using LogCapture log = LogCapture.Begin();
+
+        wallet.Refill(MoneyType.Hard, -5, refill.Success(), refill.Fail(), Operation.Default);
+        wallet.Withdraw(MoneyType.Hard, int.MinValue, withdraw.Success(), withdraw.Fail());
+
+        Assert.Equal(("fail", "fail"), (refill.Wait().Which, withdraw.Wait().Which));
+        Assert.Equal(2, log.Count(Log.Level.Error));
+        Assert.False(wallet.IsWriting);
+        Assert.Equal((10, 10), (wallet.GetBalance(MoneyType.Hard), _db.StoredBalance(id, MoneyType.Hard)));
+    }
+
+    [Theory]
+    [InlineData(MoneyType.Hard, "Wallet does not contain Hard money type.")]
+    [InlineData(MoneyType.Soft, "Wallet does not contain Soft money type.")]
+    public void Before_the_balances_are_loaded_changes_throw_and_the_balance_reads_zero(MoneyType type, string message)
+    {
+        var wallet = new Wallet(new UserIdentityExtension(), () => "nobody", _db.Database, null);
+        using LogCapture log = LogCapture.Begin();
+
+        Assert.Equal(message, Assert.Throws<InvalidOperationException>(() => wallet.Refill(type, 1, null, null, Operation.Default)).Message);
+        Assert.Equal(message, Assert.Throws<InvalidOperationException>(() => wallet.Withdraw(type, 1, null, null)).Message);
+        Assert.Equal(0, wallet.GetBalance(type));
+        Assert.Contains(log.Lines, l => l.Level == Log.Level.Warning && l.Message == "Player 0 not contain wallet for " + type + "!");
+    }
+
+    [Fact]
+    public void Writes_land_in_the_order_of_the_changes_so_the_last_balance_is_the_stored_one()
+    {
+        long id = _db.NewPlayer(0, 0);
+        Wallet wallet = LoggedIn(id);
+        long tally = 0;
+
+        for (int i = 1; i <= 300; i++)
+        {
+            if (i % 3 == 0)
+            {
+                wallet.Withdraw(MoneyType.Soft, i / 2, null, null);
+            }
+            else
+            {
+                wallet.Refill(MoneyType.Soft, i, null, null, Operation.Default);
+            }
+        }
+
+        Settle(wallet);
+        tally = wallet.GetBalance(MoneyType.Soft);
+        Assert.Equal(tally, _db.StoredBalance(id, MoneyType.Soft));
+        Assert.Equal(tally, wallet.GetStoredBalance(MoneyType.Soft));
+        Assert.True(tally > 0);
+    }
+
+    [Fact]
+    public void A_write_the_database_refuses_undoes_its_change_and_reports_only_the_failure()
+    {
+        long id = _db.NewPlayer(0, 40);
+        Wallet wallet = LoggedIn(id);
+        var told = new List<(MoneyType, long)>();
+        _db.Execute("DELETE FROM PLAYERS_WALLET WHERE ID = @id AND COIN_TYPE = 1;", ("id", id));
+        var done = Outcome.New();
+        using LogCapture log = LogCapture.Begin();
+
+        wallet.Withdraw(MoneyType.Soft, 30, done.Success(), done.Fail());
+
+        Assert.Equal("fail", done.Wait().Which);
+        Settle(wallet);
+        Assert.Equal(1, done.Calls);
+        Assert.Equal(40, wallet.GetBalance(MoneyType.Soft));
+        Assert.Contains(log.Lines, l => l.Message == Log.Format("Update balance fail. Id = {0}, name {1}", id, "player"));
+    }
+
+    [Fact]
+    public void With_the_database_unreachable_a_change_fails_and_memory_keeps_the_old_balance()
+    {
+        long id = _db.NewPlayer(5, 5);
+        var identity = new UserIdentityExtension();
+        identity.SetId(id);
+        var reachable = new Wallet(identity, () => "player", _db.Database, null);
+        var loaded = Outcome.New();
+        reachable.Refresh(loaded.Success());
+        loaded.Wait();
+        Wallet wallet = CopyOnto(reachable, identity, new MetaDatabase(() => "Server=127.0.0.1;Port=1;User ID=x;Password=y;Connection Timeout=2;"));
+        var done = Outcome.New();
+        using LogCapture log = LogCapture.Begin();
+
+        wallet.Refill(MoneyType.Hard, 100, done.Success(), done.Fail(), Operation.Default);
+
+        Assert.Equal("fail", done.Wait().Which);
+        Settle(wallet);
+        Assert.Equal(5, wallet.GetBalance(MoneyType.Hard));
+        Assert.True(log.Count(Log.Level.Error) >= 1, "the failed transaction logs its error line");
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("Password", StringComparison.OrdinalIgnoreCase));
+    }
+
+    internal Wallet LoggedIn(long id, List<(MoneyType, long)>? told = null)
+    {
+        var identity = new UserIdentityExtension();
+        identity.SetId(id);
+        List<(MoneyType, long)> sink = told ?? new List<(MoneyType, long)>();
+        var wallet = new Wallet(identity, () => "player", _db.Database, (type, balance) =>
+        {
+            lock (sink)
+            {
+                sink.Add((type, balance));
+            }
+        });
+        var loaded = Outcome.New();
+        wallet.Refresh(loaded.Success());
+        Assert.Equal("success", loaded.Wait().Which);
+        return wallet;
+    }
+
+    internal static void Settle(Wallet wallet) =>
+        Assert.True(SpinWait.SpinUntil(() => !wallet.IsWriting, TimeSpan.FromSeconds(30)), "the wallet's writes did not settle");
+
+    // A wallet holding the same loaded balances but writing through another database.
+    private static Wallet CopyOnto(Wallet loaded, UserIdentityExtension identity, IMetaDatabase database)
+    {
+        var wallet = new Wallet(identity, () => "player", database, null);
+        wallet.Load(new[] { (MoneyType.Hard, loaded.GetBalance(MoneyType.Hard)), (MoneyType.Soft, loaded.GetBalance(MoneyType.Soft)) });
+        return wallet;
+    }
+}
