@@ -2,6 +2,7 @@ using Orvane.Gameplay.Config;
 using Orvane.Gameplay.Units;
 using Orvane.General.MetaGame;
 using Orvane.Tests.World;
+using CharacterGrade = Orvane.Gameplay.Units.CharacterGrade;
 
 namespace Orvane.Tests.Match;
 

@@ -51,4 +51,23 @@ public sealed class DailyQuestInfo
             }
         }
     }
+
+    /// <summary>
+    /// Takes a completion back when its reward could not be queued: the progress drops to one short of the target,
+    /// so the next event completes the quest again and queues the reward then, instead of the reward being lost.
+    /// </summary>
+    public void ReopenAfterFailedReward()
+    {
+        int seen = Volatile.Read(ref _currentProgress);
+        while (seen >= TargetProgress)
+        {
+            int found = Interlocked.CompareExchange(ref _currentProgress, TargetProgress - 1, seen);
+            if (found == seen)
+            {
+                return;
+            }
+
+            seen = found;
+        }
+    }
 }

@@ -59,6 +59,28 @@ public class DailyQuestTests : IClassFixture<MetaDb>
     }
 
     [Fact]
+    public void A_reward_that_could_not_be_queued_is_queued_by_the_next_event_instead_of_being_lost()
+    {
+        long id = _db.NewPlayer(0, 0);
+        var data = new DailyQuestData(() => id);
+        data.LoadQuestInfos(new[] { new DailyQuestInfo(DailyQuestManager.GetByQuestType(DailyQuestTypes.GoalXTimes), 0, 2, 60) });
+        var away = new Orvane.General.DB.MetaDatabase(() => "Server=127.0.0.1;Port=1;User ID=x;Password=y;Connection Timeout=2;");
+        DailyQuestInfo quest = data.GetInfo(DailyQuestTypes.GoalXTimes)!;
+
+        using (LogCapture.Begin())
+        {
+            var offline = new DailyQuestTracker(data, () => "player", away);
+            offline.Update(DailyQuestTypes.GoalXTimes, 2);
+            Assert.True(SpinWait.SpinUntil(() => !quest.IsCompleted, TimeSpan.FromSeconds(10)), "the completion was not taken back");
+        }
+
+        new DailyQuestTracker(data, () => "player", _db.Database).Update(DailyQuestTypes.GoalXTimes);
+
+        Assert.True(SpinWait.SpinUntil(() => data.UnpaidRewardSummary == 60, TimeSpan.FromSeconds(10)));
+        Assert.Equal((2, 1), (quest.CurrentProgress, QueueRows(id)));
+    }
+
+    [Fact]
     public void Saving_stores_each_quests_progress_and_says_so()
     {
         var manager = new DailyQuestManager(_db.Database, random: new Quenk.Random(3));

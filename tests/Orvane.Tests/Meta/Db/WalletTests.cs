@@ -66,14 +66,16 @@ public class WalletTests : IClassFixture<MetaDb>
         Wallet wallet = LoggedIn(id);
         var refill = Outcome.New();
         var withdraw = Outcome.New();
+        var together = Outcome.New();
         using LogCapture log = LogCapture.Begin();
 
         wallet.Refill(MoneyType.Hard, -5, refill.Success(), refill.Fail(), Operation.Default);
         wallet.Withdraw(MoneyType.Hard, int.MinValue, withdraw.Success(), withdraw.Fail());
+        wallet.Apply(new[] { (MoneyType.Hard, int.MinValue) }, null, together.Success(), together.Fail());
 
-        Assert.Equal(("fail", "fail"), (refill.Wait().Which, withdraw.Wait().Which));
-        Assert.Equal(2, log.Count(Log.Level.Error));
-        Assert.False(wallet.IsWriting);
+        Assert.Equal(("fail", "fail", "fail"), (refill.Wait().Which, withdraw.Wait().Which, together.Wait().Which));
+        Assert.Equal(3, log.Count(Log.Level.Error));
+        Settle(wallet);
         Assert.Equal((10, 10), (wallet.GetBalance(MoneyType.Hard), _db.StoredBalance(id, MoneyType.Hard)));
     }
 

@@ -7,6 +7,7 @@ using Orvane.Gameplay.Units;
 using Orvane.General.MetaGame;
 using Orvane.Server;
 using Quenk;
+using CharacterGrade = Orvane.Gameplay.Units.CharacterGrade;
 
 namespace Orvane.Gameplay;
 

@@ -12,7 +12,7 @@ namespace Orvane.General.MetaGame;
 /// last opening; opening pays every gift of the player's day and moves the player on (week 0 once, then week 1
 /// for ever). The calendar is read once, when the manager is made.
 /// </summary>
-public sealed partial class DailyGiftManager
+public sealed partial class DailyGiftManager : IDailyGiftManager
 {
     private const int DAYS_PER_WEEK = 7;
     private const string SELECT_ELAPSED =

@@ -6,7 +6,8 @@ namespace Orvane.General.MetaGame.DailyQuest;
 
 /// <summary>
 /// Counts one player's quest events (from room fibers and the lobby alike). A quest that reaches its target queues
-/// its reward once: exactly one of any racing updates completes it.
+/// its reward once: exactly one of any racing updates completes it, and a completion whose reward could not be
+/// queued is taken back, so the next event queues it.
 /// </summary>
 public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
 {
@@ -50,8 +51,8 @@ public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
                 return true;
             },
             () => _data.AddUnpaidReward(reward),
-            null,
-            null);
+            quest.ReopenAfterFailedReward,
+            quest.ReopenAfterFailedReward);
     }
 
     /// <summary>Stores the progress of every quest the player holds.</summary>

@@ -34,10 +34,10 @@ public sealed partial class Wallet : IWallet
     public void Refresh(Action? onComplete) => Enqueue(new WalletJob(onComplete));
 
     public void Withdraw(MoneyType moneyType, int value, Action? onSucces, Action? onFail) =>
-        Apply(new[] { (moneyType, -value) }, null, onSucces, onFail, checkSign: value);
+        Apply(new[] { (moneyType, -value) }, null, onSucces, onFail, amountAsked: value);
 
     public void Refill(MoneyType moneyType, int value, Action? onSucces, Action? onFail, Operation operation) =>
-        Apply(new[] { (moneyType, value) }, null, onSucces, onFail, checkSign: value);
+        Apply(new[] { (moneyType, value) }, null, onSucces, onFail, amountAsked: value);
 
     /// <summary>
     /// Changes several balances (negative amounts withdraw, checked like <see cref="Withdraw"/>) and runs
@@ -46,7 +46,7 @@ public sealed partial class Wallet : IWallet
     /// false to call the whole change off. A withdrawal not covered calls <paramref name="onFail"/> at once.
     /// </summary>
     public void Apply(IReadOnlyList<(MoneyType Type, int Amount)> amounts, Func<IMetaTransaction, WalletCredits, Task<bool>>? work, Action? onSucces, Action? onFail) =>
-        Apply(amounts, work, onSucces, onFail, checkSign: 0);
+        Apply(amounts, work, onSucces, onFail, amountAsked: 0);
 
     public long GetBalance(MoneyType moneyType)
     {
@@ -67,20 +67,27 @@ public sealed partial class Wallet : IWallet
     /// <summary>Takes balances as stored without reading them (a wallet loaded elsewhere).</summary>
     internal void Load(IReadOnlyList<(MoneyType Type, long Balance)> rows) => _money.Reload(rows);
 
-    private void Apply(IReadOnlyList<(MoneyType Type, int Amount)> amounts, Func<IMetaTransaction, WalletCredits, Task<bool>>? work, Action? onSucces, Action? onFail, int checkSign)
+    private void Apply(IReadOnlyList<(MoneyType Type, int Amount)> amounts, Func<IMetaTransaction, WalletCredits, Task<bool>>? work, Action? onSucces, Action? onFail, int amountAsked)
     {
-        if (checkSign < 0)
+        if (amountAsked < 0)
         {
-            Log.Error(Log.Format("Wallet of {0}: refused a negative amount {1}.", _identity.DBId, checkSign));
+            Log.Error(Log.Format("Wallet of {0}: refused a negative amount {1}.", _identity.DBId, amountAsked));
             Invoke(onFail);
             return;
         }
 
-        foreach ((MoneyType type, _) in amounts)
+        foreach ((MoneyType type, int amount) in amounts)
         {
             if (!_money.IsContainMoney(type))
             {
                 throw MoneyBalances.MissingMoneyType(type);
+            }
+
+            if (amount == int.MinValue)
+            {
+                Log.Error(Log.Format("Wallet of {0}: refused an amount out of range {1}.", _identity.DBId, amount));
+                Invoke(onFail);
+                return;
             }
         }
 
