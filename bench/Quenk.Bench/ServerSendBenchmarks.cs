@@ -94,13 +94,13 @@ public class ServerSendBenchmarks
 
         public string RemoteAddress => "memory";
 
-        public void Send(byte[] data, DeliveryMode mode) => Interlocked.Increment(ref Sent);
+        public void Send(ReadOnlySpan<byte> data, DeliveryMode mode) => Interlocked.Increment(ref Sent);
 
         public void Disconnect()
         {
         }
 
-        public void SetHandlers(Action onConnected, Action<byte[]> onReceived, Action onDisconnected)
+        public void SetHandlers(Action onConnected, DatagramHandler onReceived, Action onDisconnected)
         {
         }
 

@@ -1,4 +1,5 @@
 using Quenk.Network;
+using Quenk.Server;
 using Quenk.Server.Network;
 using Quenk.Tests.Support;
 
@@ -59,5 +60,38 @@ public class BroadcastTests
 
         Assert.Equal(2, first.WaitFor(e => e.Code == ServerCodes.COUNTED_EVENT)!.Operation!.OperationIndex);
         Assert.Equal(1, second.WaitFor(e => e.Code == ServerCodes.COUNTED_EVENT)!.Operation!.OperationIndex);
+    }
+
+    [Theory]
+    [InlineData(ConnectionProtocol.Udp)]
+    [InlineData(ConnectionProtocol.Tcp)]
+    public void Broadcasts_and_sends_to_one_peer_from_one_fiber_arrive_in_call_order(ConnectionProtocol protocol)
+    {
+        using var server = new TestServer();
+        using TestClient client = server.Connect(protocol);
+        IClientPeer peer = server.NewestLobbyPeer();
+
+        server.Lobby.Schedule(() =>
+        {
+            for (int i = 1; i <= 30; i++)
+            {
+                var networkEvent = new CountedEvent();
+                networkEvent.Text.Value = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (i % 3 == 0)
+                {
+                    peer.Send(networkEvent);
+                }
+                else
+                {
+                    server.Lobby.SendToAll(networkEvent);
+                }
+            }
+        });
+
+        Wait.Until(() => client.Received.Count(e => e.Code == ServerCodes.COUNTED_EVENT) == 30, "thirty events");
+        ReceivedEnvelope[] events = client.Received.Where(e => e.Code == ServerCodes.COUNTED_EVENT).ToArray();
+        Assert.Equal(Enumerable.Range(1, 30).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            events.Select(e => ((CountedEvent)e.Operation!).Text.Value));
+        Assert.Equal(Enumerable.Range(1, 30).Select(i => (short)i), events.Select(e => e.Operation!.OperationIndex));
     }
 }

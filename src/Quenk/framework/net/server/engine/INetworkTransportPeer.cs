@@ -2,6 +2,9 @@ using Quenk.Network;
 
 namespace Quenk.Server.Network;
 
+/// <summary>Takes one received datagram; the bytes are the transport's own and valid only during the call.</summary>
+public delegate void DatagramHandler(ReadOnlySpan<byte> datagram);
+
 /// <summary>One transport connection as the server peer sees it.</summary>
 public interface INetworkTransportPeer
 {
@@ -12,14 +15,14 @@ public interface INetworkTransportPeer
 
     string RemoteAddress { get; }
 
-    /// <summary>Hands one datagram to the transport; called on a write thread.</summary>
-    void Send(byte[] data, DeliveryMode mode);
+    /// <summary>Hands one datagram to the transport, which copies what it keeps; called on the sender's thread.</summary>
+    void Send(ReadOnlySpan<byte> data, DeliveryMode mode);
 
     /// <summary>Closes the connection; the disconnection is reported through the handlers later.</summary>
     void Disconnect();
 
     /// <summary>Wires the callbacks; called once, before the connection is reported.</summary>
-    void SetHandlers(Action onConnected, Action<byte[]> onReceived, Action onDisconnected);
+    void SetHandlers(Action onConnected, DatagramHandler onReceived, Action onDisconnected);
 
     /// <summary>Forgets the callbacks and the connection's resources once the server peer is disposed.</summary>
     void Release();

@@ -7,7 +7,7 @@ namespace Quenk.Server.Network;
 public abstract class NetworkTransportPeer : INetworkTransportPeer
 {
     private Action? _onConnected;
-    private Action<byte[]>? _onReceived;
+    private DatagramHandler? _onReceived;
     private Action? _onDisconnected;
     private int _disconnected;
 
@@ -24,11 +24,11 @@ public abstract class NetworkTransportPeer : INetworkTransportPeer
 
     public bool IsDisconnected => Volatile.Read(ref _disconnected) != 0;
 
-    public abstract void Send(byte[] data, DeliveryMode mode);
+    public abstract void Send(ReadOnlySpan<byte> data, DeliveryMode mode);
 
     public abstract void Disconnect();
 
-    public void SetHandlers(Action onConnected, Action<byte[]> onReceived, Action onDisconnected)
+    public void SetHandlers(Action onConnected, DatagramHandler onReceived, Action onDisconnected)
     {
         _onConnected = onConnected;
         _onReceived = onReceived;
@@ -59,7 +59,7 @@ public abstract class NetworkTransportPeer : INetworkTransportPeer
         return false;
     }
 
-    internal void RaiseReceived(byte[] data)
+    internal void RaiseReceived(ReadOnlySpan<byte> data)
     {
         if (data.Length > 0 && !IsDisconnected)
         {

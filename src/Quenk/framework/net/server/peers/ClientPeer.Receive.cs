@@ -11,43 +11,36 @@ public sealed partial class ClientPeer
     private long _lastReceivedTimestamp;
     private long _bytesReceived;
 
-    // The plaintext of a datagram lives only while it is decoded on the peer thread (decoding copies what it
-    // keeps), so each pool thread reuses one buffer and one reader instead of new ones per datagram.
+    // The plaintext of a datagram lives only while it is decoded (decoding copies what it keeps), so each
+    // transport thread reuses one buffer and one reader instead of new ones per datagram.
     [ThreadStatic]
     private static byte[]? _plainBuffer;
 
     [ThreadStatic]
     private static BinaryCacheReader? _reader;
 
-    private readonly Action<object?> _processReceived;
-
     /// <summary>Local clock of the last datagram received.</summary>
     public long LastReceivedTimestamp => Interlocked.Read(ref _lastReceivedTimestamp);
 
     public long BytesReceived => Interlocked.Read(ref _bytesReceived);
 
-    private void OnReceived(byte[] data)
+    private void OnReceived(ReadOnlySpan<byte> data)
     {
-        if (_destroying)
+        if (!_destroying)
         {
-            return;
+            ProcessReceived(data);
         }
-
-        QueueOnPeerThread(_processReceived, data);
     }
 
-    private void ProcessQueuedDatagram(object? data) => ProcessReceived((byte[])data!);
-
     /// <summary>Decrypts and decodes one datagram; bad data is logged and dropped and the peer stays connected.</summary>
-    private void ProcessReceived(byte[] data)
+    private void ProcessReceived(ReadOnlySpan<byte> data)
     {
-        byte[] plain = data;
-        int length = data.Length;
+        byte[] plain = PlainBuffer(data.Length);
+        int length;
         if (_encryptor != null)
         {
             try
             {
-                plain = PlainBuffer(data.Length);
                 length = _encryptor.Decrypt(data, plain);
             }
             catch (Exception ex) when (ex is CryptographicException or ArgumentException)
@@ -55,6 +48,11 @@ public sealed partial class ClientPeer
                 Log.Info("Error on decryptin recieved data, " + ex.Message, Log.Type.Server);
                 return;
             }
+        }
+        else
+        {
+            data.CopyTo(plain);
+            length = data.Length;
         }
 
         Interlocked.Exchange(ref _lastReceivedTimestamp, TimeInfo.LocalTimestamp);

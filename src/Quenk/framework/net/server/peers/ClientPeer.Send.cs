@@ -8,6 +8,9 @@ namespace Quenk.Server;
 
 public sealed partial class ClientPeer
 {
+    [ThreadStatic]
+    private static byte[]? _sealBuffer;
+
     private readonly object _sendLock = new();
     private readonly IWriter _writer;
     private short _operationIndex;
@@ -15,10 +18,6 @@ public sealed partial class ClientPeer
     private bool _heldOrdered;
     private long _lastSentTimestamp;
     private long _bytesSent;
-
-    // Made once per peer, so that queuing an operation or a datagram allocates no closure per send.
-    private readonly Action<object?> _writeQueued;
-    private readonly Action<object?>[] _sendByMode;
 
     /// <summary>Local clock of the last datagram sent.</summary>
     public long LastSentTimestamp => Interlocked.Read(ref _lastSentTimestamp);
@@ -36,19 +35,16 @@ public sealed partial class ClientPeer
 
     public void Send(INetworkResponse response) => SendOperation(response);
 
-    /// <summary>Queues bytes encoded once for many peers; they are copied, never changed.</summary>
+    /// <summary>Sends bytes encoded once for many peers; they are copied, never changed.</summary>
     public void Send(SerializedOperation operation)
     {
         if (!_destroying)
         {
-            QueueOnPeerThread(_writeQueued, operation);
+            WriteOperation(operation);
         }
     }
 
-    /// <summary>
-    /// Encodes on the caller's thread, so the caller may reuse or change the object as soon as this returns,
-    /// and the peer thread only copies bytes.
-    /// </summary>
+    /// <summary>Encodes and sends on the caller's thread, so the caller may reuse or change the object as soon as this returns.</summary>
     private void SendOperation(INetworkOperation operation)
     {
         if (_destroying)
@@ -59,24 +55,11 @@ public sealed partial class ClientPeer
         SerializedOperation? serialized = SerializedOperation.Create(NetworkOperationFactory, operation);
         if (serialized != null)
         {
-            QueueOnPeerThread(_writeQueued, serialized);
+            WriteOperation(serialized);
         }
     }
 
-    private void WriteQueuedOperation(object? operation) => WriteOperation((SerializedOperation)operation!);
-
-    /// <summary>One transport send per delivery mode, indexed by the mode, each taking the datagram as its state.</summary>
-    private static Action<object?>[] CreateTransportSends(INetworkTransportPeer transport)
-    {
-        var sends = new Action<object?>[4];
-        sends[(int)DeliveryMode.Unreliable] = data => transport.Send((byte[])data!, DeliveryMode.Unreliable);
-        sends[(int)DeliveryMode.ReliableUnordered] = data => transport.Send((byte[])data!, DeliveryMode.ReliableUnordered);
-        sends[(int)DeliveryMode.Sequenced] = data => transport.Send((byte[])data!, DeliveryMode.Sequenced);
-        sends[(int)DeliveryMode.ReliableOrdered] = data => transport.Send((byte[])data!, DeliveryMode.ReliableOrdered);
-        return sends;
-    }
-
-    /// <summary>Appends the operation to the batch and sends the batch unless the operation is deferred; on the peer thread only.</summary>
+    /// <summary>Appends the operation to the batch and sends the batch unless the operation is deferred; under the send lock, on any thread.</summary>
     internal void WriteOperation(SerializedOperation operation)
     {
         lock (_sendLock)
@@ -135,28 +118,33 @@ public sealed partial class ClientPeer
 
     private void Flush(bool reliable, bool ordered)
     {
-        ReadOnlySpan<byte> batch = _writer.WrittenSpan;
-        byte[] bytes;
+        ReadOnlySpan<byte> datagram = _writer.WrittenSpan;
         if (_encryptor != null)
         {
-            bytes = new byte[_encryptor.CiphertextLength(batch.Length)];
-            int length = _encryptor.Encrypt(batch, bytes);
-            if (length != bytes.Length)
-            {
-                Array.Resize(ref bytes, length);
-            }
-        }
-        else
-        {
-            bytes = batch.ToArray();
+            byte[] sealedBuffer = SealBuffer(_encryptor.CiphertextLength(datagram.Length));
+            datagram = sealedBuffer.AsSpan(0, _encryptor.Encrypt(datagram, sealedBuffer));
         }
 
+        // The transport copies what it keeps, so the batch and the sealed bytes are reused at once.
+        DeliveryMode mode = DeliveryModes.For(reliable, ordered);
+        _transport.Send(datagram, mode);
         _writer.Reset();
         _heldReliable = false;
         _heldOrdered = false;
-        DeliveryMode mode = DeliveryModes.For(reliable, ordered);
-        _writePool?.AddOperation(PeerId, _sendByMode[(int)mode], bytes);
         Interlocked.Exchange(ref _lastSentTimestamp, TimeInfo.LocalTimestamp);
-        Interlocked.Add(ref _bytesSent, bytes.Length);
+        Interlocked.Add(ref _bytesSent, datagram.Length);
+    }
+
+    /// <summary>This thread's buffer for a sealed datagram of <paramref name="length"/> bytes; used only within one flush.</summary>
+    private static byte[] SealBuffer(int length)
+    {
+        byte[]? buffer = _sealBuffer;
+        if (buffer == null || buffer.Length < length)
+        {
+            buffer = new byte[Math.Max(length, NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE + 16)];
+            _sealBuffer = buffer;
+        }
+
+        return buffer;
     }
 }

@@ -9,8 +9,11 @@ using Quenk.Server.Network;
 namespace Quenk.Server;
 
 /// <summary>
-/// A connected client. All its decoding and sending runs on its peer thread (key = peer id), so its
-/// requests are handed on in arrival order and its sends leave in call order.
+/// A connected client. Its datagrams are decrypted and decoded on the thread its transport delivers them on
+/// (one at a time per connection), so its requests are handed on in arrival order; its sends are encoded,
+/// sealed and given to the transport on the sender's thread under the peer's send lock, so they leave in call
+/// order. Every hand-off to another thread cost latency and CPU at packet rate; only its disconnection is
+/// handled on its peer thread (key = peer id).
 /// </summary>
 public sealed partial class ClientPeer : IClientPeer
 {
@@ -22,7 +25,6 @@ public sealed partial class ClientPeer : IClientPeer
 
     private readonly INetworkTransportPeer _transport;
     private readonly BaseThreadPool? _peerPool;
-    private readonly BaseThreadPool? _writePool;
     private readonly IEncryptor? _encryptor;
     private readonly object _waitingLock = new();
     private readonly List<INetworkRequest> _waitingRequests = new();
@@ -49,11 +51,7 @@ public sealed partial class ClientPeer : IClientPeer
         ExchangeType = exchangeType;
         _encryptor = encryptor;
         _peerPool = transport.Threads?.PeerPool;
-        _writePool = transport.Threads?.WritePool;
         _writer = DataWriter.GetBinaryWriter(Math.Max(NetworkConfig.MessageMaxSize, 16));
-        _processReceived = ProcessQueuedDatagram;
-        _writeQueued = WriteQueuedOperation;
-        _sendByMode = CreateTransportSends(transport);
         Log.Info("ClientPeer created, peerId = " + PeerId, Log.Type.Server);
         if (_peerPool == null)
         {
@@ -62,9 +60,6 @@ public sealed partial class ClientPeer : IClientPeer
 
         transport.SetHandlers(OnConnected, OnReceived, OnDisconnected);
     }
-
-    /// <summary>The pool this peer's work runs on, keyed by its id.</summary>
-    internal BaseThreadPool? PeerPool => _peerPool;
 
     /// <summary>Peers alive in the process.</summary>
     public static int LivePeers => Volatile.Read(ref _livePeers);

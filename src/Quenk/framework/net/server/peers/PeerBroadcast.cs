@@ -1,29 +1,24 @@
 using System.Collections.Concurrent;
 using Quenk.Network.GameServer;
-using Quenk.Server.Network;
 
 namespace Quenk.Server;
 
 /// <summary>
-/// Sends one event to many peers: it is encoded once on the calling thread, and each peer thread gets one
-/// operation that hands the bytes to all of its peers, instead of one operation per peer.
+/// Sends one event to many peers: it is encoded once, at the first peer that needs it, and each peer copies the
+/// bytes into its own batch with its own operation index and seals it, on the calling thread.
 /// </summary>
 public static class PeerBroadcast
 {
-    private static readonly Action<object?> _writeGroup = static group => ((Group)group!).Write();
-
     public static void Send(INetworkEvent networkEvent, IEnumerable<IClientPeer> peers)
     {
-        var broadcast = new Collector(networkEvent);
+        SerializedOperation? serialized = null;
         foreach (IClientPeer peer in peers)
         {
-            if (!broadcast.Add(peer))
+            if (!SendTo(peer, networkEvent, ref serialized))
             {
                 return;
             }
         }
-
-        broadcast.Queue();
     }
 
     /// <summary>
@@ -32,116 +27,37 @@ public static class PeerBroadcast
     /// </summary>
     internal static void Send(INetworkEvent networkEvent, ConcurrentDictionary<int, IClientPeer> peers)
     {
-        var broadcast = new Collector(networkEvent);
+        SerializedOperation? serialized = null;
         foreach (KeyValuePair<int, IClientPeer> peer in peers)
         {
-            if (!broadcast.Add(peer.Value))
+            if (!SendTo(peer.Value, networkEvent, ref serialized))
             {
                 return;
             }
         }
-
-        broadcast.Queue();
     }
 
-    /// <summary>Gathers the peers by the queue they run on; the event is encoded at the first peer that needs it.</summary>
-    private struct Collector
+    /// <summary>False when the event cannot be encoded; nothing more is sent then.</summary>
+    private static bool SendTo(IClientPeer peer, INetworkEvent networkEvent, ref SerializedOperation? serialized)
     {
-        private readonly INetworkEvent _event;
-        private SerializedOperation? _serialized;
-
-        // A handful of groups (one per peer thread), so a linear search beats a dictionary.
-        private List<Group>? _groups;
-
-        public Collector(INetworkEvent networkEvent)
+        if (peer is not ClientPeer clientPeer)
         {
-            _event = networkEvent;
-            _serialized = null;
-            _groups = null;
-        }
-
-        /// <summary>False when the event cannot be encoded; nothing is sent then.</summary>
-        public bool Add(IClientPeer peer)
-        {
-            if (peer is not ClientPeer clientPeer || clientPeer.PeerPool == null)
-            {
-                peer.Send(_event);
-                return true;
-            }
-
-            if (clientPeer.Destroying)
-            {
-                return true;
-            }
-
-            if (_serialized == null)
-            {
-                _serialized = SerializedOperation.Create(clientPeer.NetworkOperationFactory, _event);
-                if (_serialized == null)
-                {
-                    return false;
-                }
-            }
-
-            BaseThreadPool pool = clientPeer.PeerPool;
-            int index = pool.IndexOf(clientPeer.PeerId);
-            _groups ??= new List<Group>();
-            Group? group = null;
-            for (int i = 0; i < _groups.Count; i++)
-            {
-                if (_groups[i].Index == index && ReferenceEquals(_groups[i].Pool, pool))
-                {
-                    group = _groups[i];
-                    break;
-                }
-            }
-
-            if (group == null)
-            {
-                group = new Group(pool, index, _serialized);
-                _groups.Add(group);
-            }
-
-            group.Members.Add(clientPeer);
+            peer.Send(networkEvent);
             return true;
         }
 
-        public readonly void Queue()
+        if (clientPeer.Destroying)
         {
-            if (_groups == null)
-            {
-                return;
-            }
-
-            for (int i = 0; i < _groups.Count; i++)
-            {
-                Group group = _groups[i];
-                group.Pool.AddOperation(group.Index, _writeGroup, group);
-            }
-        }
-    }
-
-    /// <summary>The peers of one peer thread and the bytes they all get.</summary>
-    private sealed class Group
-    {
-        public readonly BaseThreadPool Pool;
-        public readonly int Index;
-        public readonly SerializedOperation Bytes;
-        public readonly List<ClientPeer> Members = new();
-
-        public Group(BaseThreadPool pool, int index, SerializedOperation bytes)
-        {
-            Pool = pool;
-            Index = index;
-            Bytes = bytes;
+            return true;
         }
 
-        public void Write()
+        serialized ??= SerializedOperation.Create(clientPeer.NetworkOperationFactory, networkEvent);
+        if (serialized == null)
         {
-            for (int i = 0; i < Members.Count; i++)
-            {
-                Members[i].WriteOperation(Bytes);
-            }
+            return false;
         }
+
+        clientPeer.Send(serialized);
+        return true;
     }
 }

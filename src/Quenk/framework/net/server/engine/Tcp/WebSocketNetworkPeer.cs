@@ -41,9 +41,10 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
 
     public override string RemoteAddress { get; }
 
-    public override void Send(byte[] data, DeliveryMode mode)
+    /// <summary>Queues a copy: the send loop writes it later, and the caller's bytes are its own again at once.</summary>
+    public override void Send(ReadOnlySpan<byte> data, DeliveryMode mode)
     {
-        if (!IsDisconnected && !_sendQueue.Writer.TryWrite(data))
+        if (!IsDisconnected && !_sendQueue.Writer.TryWrite(data.ToArray()))
         {
             Log.Error("WebSocket send queue of " + RemoteAddress + " is full; a datagram is dropped", Log.Type.Server);
         }
@@ -133,7 +134,7 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
                 continue;
             }
 
-            RaiseReceived(buffer.AsSpan(0, length).ToArray());
+            RaiseReceived(buffer.AsSpan(0, length));
         }
     }
 

@@ -122,7 +122,8 @@ internal sealed class UdpEngine : INetEventListener
             UdpNetworkPeer? transport = TransportOf(peer, create: true);
             if (transport != null && NetworkTransportPeer.IsAcceptedSize(reader.AvailableBytes, transport.RemoteAddress))
             {
-                transport.RaiseReceived(reader.GetRemainingBytes());
+                // Decoded before this returns, so the transport's own buffer serves and nothing is copied.
+                transport.RaiseReceived(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes));
             }
         }
         finally

@@ -24,7 +24,7 @@ public sealed class UdpNetworkPeer : NetworkTransportPeer
 
     public override string RemoteAddress { get; }
 
-    public override void Send(byte[] data, DeliveryMode mode)
+    public override void Send(ReadOnlySpan<byte> data, DeliveryMode mode)
     {
         NetPeer? peer = _netPeer;
         if (peer == null || IsDisconnected)
