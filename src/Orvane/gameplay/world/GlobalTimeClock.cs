@@ -12,4 +12,6 @@ public sealed class GlobalTimeClock : IClock
     }
 
     public long LocalTimestamp => TimeInfo.GlobalTimestamp;
+
+    public long ElapsedMilliseconds => TimeInfo.ElapsedMilliseconds;
 }

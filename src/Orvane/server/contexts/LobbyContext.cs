@@ -15,6 +15,8 @@ public sealed class LobbyContext : BaseContext
     private readonly TimeSyncComponent _timeSyncComponent;
     private readonly LoginComponent _loginComponent;
     private readonly RegistrationComponent _registrationComponent;
+    private readonly RoomRequestsComponent _roomRequestsComponent;
+    private readonly LobbyRequestsComponent _lobbyRequestsComponent;
     private bool _isClosing;
 
     public LobbyContext(ContextStorage contextStorage)
@@ -30,7 +32,12 @@ public sealed class LobbyContext : BaseContext
         _timeSyncComponent = new TimeSyncComponent();
         _loginComponent = new LoginComponent(this);
         _registrationComponent = new RegistrationComponent(this);
+        _roomRequestsComponent = new RoomRequestsComponent(() => Matchmaker);
+        _lobbyRequestsComponent = new LobbyRequestsComponent();
     }
+
+    /// <summary>Queues this lobby's players for rooms and holds the running rooms.</summary>
+    public Matchmaking.Matchmaker Matchmaker { get; set; } = new();
 
     /// <summary>Set while the server stops: no new login or registration is started.</summary>
     public bool IsClosing

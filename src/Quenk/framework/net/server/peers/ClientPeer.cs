@@ -131,10 +131,10 @@ public sealed partial class ClientPeer : IClientPeer
 
     public void Disconnect() => _transport.Disconnect();
 
-    /// <summary>The close takes the same road as the sends (peer thread, then write thread), so it leaves after them.</summary>
+    /// <summary>Sends leave on the sender's thread under the send lock, so a close taken under that lock follows them.</summary>
     public void DisconnectAfterSends()
     {
-        if (!QueueOnPeerThread(() => { if (_writePool == null || !_writePool.AddOperation(PeerId, Disconnect)) { Disconnect(); } }))
+        lock (_sendLock)
         {
             Disconnect();
         }
