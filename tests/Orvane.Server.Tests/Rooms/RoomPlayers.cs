@@ -23,6 +23,9 @@ internal sealed class RoomPlayers : IDisposable
 
     public List<GameClient> Clients { get; } = new();
 
+    /// <summary>What runs between checks while waiting: every client pumped, and the manual clock advanced when one is set.</summary>
+    public Action? Step { get; set; }
+
     /// <summary>A client that registered and logged in; its soft balance after login is returned.</summary>
     public (GameClient Client, long Soft) Join(string nickname)
     {
@@ -87,7 +90,7 @@ internal sealed class RoomPlayers : IDisposable
                 return found != null;
             },
             typeof(T).Name,
-            PumpAll,
+            Step ?? PumpAll,
             limitMs);
         return found!;
     }
@@ -105,7 +108,7 @@ internal sealed class RoomPlayers : IDisposable
                 return LatestSoft(client) == expected;
             },
             "soft balance " + expected + " (told " + LatestSoft(client) + ")",
-            PumpAll);
+            Step ?? PumpAll);
         return LatestSoft(client);
     }
 
