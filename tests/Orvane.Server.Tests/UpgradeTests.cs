@@ -5,15 +5,14 @@ using Orvane.General.MetaGame;
 using Orvane.Network;
 using Orvane.Network.Lobby;
 using Orvane.Server.Tests.Support;
-using Orvane.Tests.Database;
 
 namespace Orvane.Server.Tests;
 
-public sealed class UpgradeTests : IClassFixture<UpgradeTests.Fixture>
+public sealed class UpgradeTests : IClassFixture<ServerDatabase>
 {
-    private readonly Fixture _fixture;
+    private readonly ServerDatabase _fixture;
 
-    public UpgradeTests(Fixture fixture)
+    public UpgradeTests(ServerDatabase fixture)
     {
         _fixture = fixture;
     }
@@ -86,8 +85,7 @@ public sealed class UpgradeTests : IClassFixture<UpgradeTests.Fixture>
     {
         GameClient client = server.Authorized();
         string nickname = name + _fixture.Suffix;
-        client.Register(nickname);
-        string key = client.WaitEvent<RegistrationCallback>().SecretKey.Value!;
+        string key = client.RegisterForKey(nickname);
         long id = Convert.ToInt64(_fixture.Database.Scalar("SELECT ID FROM Players WHERE NICKNAME = @n", new SqlParam("n", nickname)));
         _fixture.Database.Execute(
             "UPDATE PlayerCharacterGrade SET SPEED_STAGE = @s, ACCELERATION_STAGE = @s, COOLDOWN_STAGE = @s, PUNCH_STAGE = @s WHERE ID = @id AND CHARACTER_ID = 0",
@@ -103,20 +101,4 @@ public sealed class UpgradeTests : IClassFixture<UpgradeTests.Fixture>
     }
 
     private long Stored(long id, string sql) => Convert.ToInt64(_fixture.Database.Scalar(sql, new SqlParam("id", id)));
-
-    public sealed class Fixture : IDisposable
-    {
-        public TestDatabase Database { get; } = TestDatabase.Create("upgrade");
-
-        public string Suffix { get; } = "_" + Guid.NewGuid().ToString("N")[..6];
-
-        internal InProcessServer Server()
-        {
-            InProcessServer server = new(Database.Settings);
-            server.Application.LobbyContext!.RegistrationComponent.Delay = static _ => Task.Delay(20);
-            return server;
-        }
-
-        public void Dispose() => Database.Dispose();
-    }
 }

@@ -113,6 +113,19 @@ internal sealed class GameClient : IDisposable
         Send(request);
     }
 
+    /// <summary>Registers and returns the account key; fails the test on any other answer.</summary>
+    public string RegisterForKey(string nickname)
+    {
+        Register(nickname);
+        RegistrationCallback answer = WaitEvent<RegistrationCallback>();
+        Assert.Equal((byte)RegistrationResult.Succes, answer.Result.Value);
+        return answer.SecretKey.Value!;
+    }
+
+    /// <summary>The first balance of that money type the server sent.</summary>
+    public long Balance(Orvane.General.MetaGame.MoneyType type) =>
+        WaitEvent<PlayerAskBalanceCallbackEvent>(e => e.MoneyType.Value == (byte)type).Balance.Value;
+
     public void Login(string key, string nickname = "")
     {
         var request = new LoginRequest();

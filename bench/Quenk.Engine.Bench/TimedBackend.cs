@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quenk.Engine;
+
+namespace Quenk.Engine.Bench;
+
+/// <summary>Passes every call on and times <see cref="EndFrame"/>: where the batched draw calls are flushed to the GPU and the buffers swapped.</summary>
+internal sealed class TimedBackend : IRenderBackend
+{
+    private readonly IRenderBackend _inner;
+    private readonly Stopwatch _watch = new();
+
+    public TimedBackend(IRenderBackend inner)
+    {
+        _inner = inner;
+    }
+
+    /// <summary>Milliseconds the last <see cref="EndFrame"/> took.</summary>
+    public double LastEndFrameMs { get; private set; }
+
+    public int ScreenWidth => _inner.ScreenWidth;
+
+    public int ScreenHeight => _inner.ScreenHeight;
+
+    public bool CloseRequested => _inner.CloseRequested;
+
+    public float FrameSeconds => _inner.FrameSeconds;
+
+    public void PollInput(InputState input) => _inner.PollInput(input);
+
+    public void BeginFrame(Color32 clear) => _inner.BeginFrame(clear);
+
+    public void EndFrame()
+    {
+        _watch.Restart();
+        _inner.EndFrame();
+        LastEndFrameMs = _watch.Elapsed.TotalMilliseconds;
+    }
+
+    public void DrawRect(RectF rect, Color32 color) => _inner.DrawRect(rect, color);
+
+    public void DrawRectLines(RectF rect, float thickness, Color32 color) => _inner.DrawRectLines(rect, thickness, color);
+
+    public void DrawTexture(TextureHandle texture, RectF source, RectF destination, Color32 tint) => _inner.DrawTexture(texture, source, destination, tint);
+
+    public void DrawText(string text, Vector2 position, float size, Color32 color) => _inner.DrawText(text, position, size, color);
+
+    public Vector2 MeasureText(string text, float size) => _inner.MeasureText(text, size);
+
+    public void PushClip(RectF rect) => _inner.PushClip(rect);
+
+    public void PopClip() => _inner.PopClip();
+
+    public void BeginWorld(Camera2DState camera) => _inner.BeginWorld(camera);
+
+    public void EndWorld() => _inner.EndWorld();
+
+    public TextureHandle LoadTexture(string path) => _inner.LoadTexture(path);
+
+    public bool CaptureScreen(string path) => _inner.CaptureScreen(path);
+
+    public void Dispose() => _inner.Dispose();
+}

@@ -1,0 +1,124 @@
+using System.Globalization;
+using Quenk.Client;
+using Quenk.Engine;
+
+namespace Orvane.Client;
+
+/// <summary>The desktop client: a resizable window that runs the start-up scene, then the main menu.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        ClientOptions options;
+        try
+        {
+            options = ClientOptions.Parse(args);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine(ClientOptions.USAGE);
+            return 2;
+        }
+
+        Preferences.ApplicationFolderName = ClientPaths.APPLICATION_FOLDER;
+        if (options.Port != null)
+        {
+            NetworkSettings.Instance.ServerPort = options.Port.Value;
+        }
+
+        RaylibBackend backend;
+        try
+        {
+            backend = new RaylibBackend(1280, 720, "Orvane");
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 3;
+        }
+
+        using var host = new EngineHost(backend, new RaylibAudio());
+        ClientScenes.Register(host.Scenes);
+        bool captured = options.ScreenshotPath == null;
+        if (options.ScreenshotPath != null)
+        {
+            ScreenshotTimer.Arm(host, options.ScreenshotPath, options.AfterSeconds, ok => captured = ok);
+        }
+
+        host.Scenes.LoadScene(StartupScene.INDEX);
+        host.RunWindowLoop();
+        Preferences.Storage.Save();
+        return captured ? 0 : 1;
+    }
+}
+
+/// <summary>Command-line options of the client.</summary>
+public sealed class ClientOptions
+{
+    public const string USAGE = "usage: Orvane.Client [--port N] [--screenshot FILE.png --after-seconds N]";
+
+    public string? ScreenshotPath { get; private set; }
+
+    public double AfterSeconds { get; private set; } = 5;
+
+    public int? Port { get; private set; }
+
+    public static ClientOptions Parse(string[] args)
+    {
+        var options = new ClientOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException("missing value after " + args[i]);
+            switch (args[i])
+            {
+                case "--screenshot":
+                    options.ScreenshotPath = value;
+                    break;
+                case "--after-seconds":
+                    options.AfterSeconds = double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0
+                        ? s
+                        : throw new ArgumentException("--after-seconds takes a number of seconds");
+                    break;
+                case "--port":
+                    options.Port = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int p) && p is > 0 and < 65536
+                        ? p
+                        : throw new ArgumentException("--port takes a port number");
+                    break;
+                default:
+                    throw new ArgumentException("unknown option " + args[i]);
+            }
+
+            i++;
+        }
+
+        return options;
+    }
+}
+
+/// <summary>Writes one screenshot after a number of seconds of real time, then ends the window loop.</summary>
+public sealed class ScreenshotTimer : Component
+{
+    private string _path = string.Empty;
+    private Action<bool>? _done;
+
+    public static void Arm(EngineHost host, string path, double afterSeconds, Action<bool> done)
+    {
+        Node node = host.Scenes.CreateNode("ScreenshotTimer");
+        node.KeepAcrossScenes();
+        ScreenshotTimer timer = node.AddComponent<ScreenshotTimer>();
+        timer._path = path;
+        timer._done = done;
+        host.Captured += timer.OnCaptured;
+        timer.Invoke(timer.Capture, (float)afterSeconds);
+    }
+
+    private void Capture() => Host.CaptureNextFrame(_path);
+
+    private void OnCaptured(string path, bool ok)
+    {
+        Log.Info(ok ? "Screenshot written to " + path : "Screenshot could not be written to " + path);
+        _done?.Invoke(ok);
+        Host.Quit();
+    }
+}

@@ -1,0 +1,26 @@
+using Quenk.Engine;
+
+namespace Orvane.Client;
+
+/// <summary>The overlay shown while the watcher waits for the connection to come back.</summary>
+public static class ConnectionProblemOverlay
+{
+    public const string TEXT = "Connection problem. Waiting for the server...";
+
+    /// <summary>Drawing order: above the scene and the wait screen, below popups.</summary>
+    public const int SORT_ORDER = 950;
+
+    public static Node Build(SceneManager scenes)
+    {
+        Node node = scenes.CreateNode("ConnectionProblemCanvas");
+        node.SortOrder = SORT_ORDER;
+        node.AddComponent<ModalLayer>();
+        Node box = node.CreateChild("ConnectionProblemBox");
+        box.AddComponent<Panel>().PlaceCentered(700, 120);
+        Label label = box.CreateChild("ConnectionProblemText").AddComponent<Label>();
+        label.Stretch(10);
+        label.Text = TEXT;
+        label.FontSize = 30;
+        return node;
+    }
+}

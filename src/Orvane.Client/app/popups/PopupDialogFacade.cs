@@ -1,0 +1,62 @@
+using IngamePopupMessage;
+
+namespace Orvane.Client.NativePopupDialog;
+
+/// <summary>The client's fixed message boxes. A null callback makes its button only close the popup.</summary>
+public sealed class PopupDialogFacade
+{
+    public static PopupDialogFacade Instance { get; } = new();
+
+    private PopupDialogFacade()
+    {
+    }
+
+    public PopupMessage ShowInfo(string text, Action? onPressedAction) =>
+        Show("Information", text, ("Ok", PopupButtonStyle.Blue, onPressedAction));
+
+    public PopupMessage ShowLeaveConfirm(Action? onYesPressed, Action? onNoPressed) =>
+        Show("Information", "Do you want to leave the game?", ("Yes", PopupButtonStyle.Red, onYesPressed), ("No", PopupButtonStyle.Green, onNoPressed));
+
+    public PopupMessage ShowRoomNotFound(Action? onRetryPressed, Action? onNoPressed) =>
+        Show("Information", "Room not found. Retry or not?", ("Retry", PopupButtonStyle.Green, onRetryPressed), ("No", PopupButtonStyle.Red, onNoPressed));
+
+    public PopupMessage ShowRoomNotFound(Action? onPressedAction) =>
+        Show("Information", "Room not found!", ("Ok", PopupButtonStyle.Green, onPressedAction));
+
+    public PopupMessage ShowCharacterUpgradeDialog(string upgradeTypeText, string priceText, Action? onUpgradePressed, Action? onCancelPressed) =>
+        Show("Information", string.Format(System.Globalization.CultureInfo.InvariantCulture, "Do you really want to upgrade {0} character for {1} ?", upgradeTypeText, priceText),
+            ("Yes", PopupButtonStyle.Green, onUpgradePressed), ("No", PopupButtonStyle.Red, onCancelPressed));
+
+    public PopupMessage ShowNotEnoughMoney(Action? onBuyPressed, Action? onWaitPressed) =>
+        Show("Attention", "Not Enough Money for bet! You can buy it or wait some time to recieve it!", ("Buy", PopupButtonStyle.Green, onBuyPressed), ("No, thx", PopupButtonStyle.Red, onWaitPressed));
+
+    public PopupMessage ShowConnectionProblemFoundOk(Action? onPressedAction) =>
+        Show("Information", "Some connection problem found! Pls check your internet connection or try it later.", ("Ok", PopupButtonStyle.Blue, onPressedAction));
+
+    public PopupMessage ShowGameInitFailed(Action? onRetryPressed, Action? onExitPressed) =>
+        Show("Attention", "Game initialization failed! Retry or exit...", ("Retry", PopupButtonStyle.Green, onRetryPressed), ("Exit", PopupButtonStyle.Red, onExitPressed));
+
+    public PopupMessage ShowLoginFailed(Action? onRetryPressed, Action? onExitPressed) =>
+        Show("Attention", "Login failed! Retry or exit...", ("Retry", PopupButtonStyle.Green, onRetryPressed), ("Exit", PopupButtonStyle.Red, onExitPressed));
+
+    public PopupMessage ShowNoInternet(Action? onRetryPressed) =>
+        Show("Attention", "Can't reach internet, please check you internet connection to play the game!", ("Retry", PopupButtonStyle.Green, onRetryPressed));
+
+    public PopupMessage ShowOtherPlayerLeave(Action? onOkPressed) => ShowInfo("Other player leave the game!\nYou win!", onOkPressed);
+
+    public PopupMessage ShowAcceptPlaceBet(string betCost, Action? onAcceptPressed, Action? onNoPressed) =>
+        Show("Accept bet", string.Format(System.Globalization.CultureInfo.InvariantCulture, "Are you sure you want to place bet {0}?", betCost),
+            ("Place bet", PopupButtonStyle.Green, onAcceptPressed), ("No", PopupButtonStyle.Red, onNoPressed));
+
+    private static PopupMessage Show(string header, string body, params (string Caption, PopupButtonStyle Style, Action? Callback)[] buttons)
+    {
+        PopupMessage popup = PopupMessageManager.Instance.NewMessage().SetHeader(header).SetBody(body);
+        foreach ((string caption, PopupButtonStyle style, Action? callback) in buttons)
+        {
+            popup.AddButton(caption, callback, style);
+        }
+
+        popup.Show();
+        return popup;
+    }
+}

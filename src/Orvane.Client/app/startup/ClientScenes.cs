@@ -1,0 +1,15 @@
+using Quenk.Engine;
+
+namespace Orvane.Client;
+
+/// <summary>The client's scenes by build index.</summary>
+public static class ClientScenes
+{
+    /// <summary>Registers scene 0 (start-up) and scene 1 (main menu).</summary>
+    /// <param name="connectFromMenu">False keeps the menu from starting the client application (tests that drive the connection themselves).</param>
+    public static void Register(SceneManager scenes, bool connectFromMenu = true)
+    {
+        scenes.Register(new SceneDefinition(StartupScene.INDEX, StartupScene.NAME, StartupScene.Build));
+        scenes.Register(new SceneDefinition(MainMenuScene.INDEX, MainMenuScene.NAME, scene => MainMenuScene.Build(scene, connectFromMenu)));
+    }
+}

@@ -1,0 +1,340 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quenk.Engine;
+
+/// <summary>
+/// The drawing seam over Raylib: a resizable window, rectangles, textures, text in a TrueType font baked
+/// with Latin and Cyrillic glyphs, clipping, the world camera, input and screen capture. The only code of
+/// the client that calls Raylib. Text goes through a reused code-point buffer, so drawing allocates nothing.
+/// </summary>
+public sealed unsafe class RaylibBackend : IRenderBackend
+{
+    private const int FONT_BAKE_SIZE = 64;
+    private const int DIRECT_ADVANCE_SLOTS = 0x500;
+
+    private readonly Stack<RectF> _clips = new();
+    private readonly Dictionary<int, Texture2D> _textures = new();
+    private readonly float[] _advance = new float[DIRECT_ADVANCE_SLOTS];
+    private readonly Dictionary<int, float> _farAdvance = new();
+    private int[] _codepoints = new int[256];
+    private Font _font;
+    private bool _hasFont;
+    private int _nextTexture = 1;
+
+    /// <param name="fontPath">A TrueType font; the first of <see cref="DefaultFontPaths"/> that exists when null.</param>
+    public RaylibBackend(int width, int height, string title, string? fontPath = null, bool vsync = true)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("Cannot open a window (is there a display?)");
+        }
+
+        // Escape is the game's back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(vsync ? 60 : 0);
+        LoadFont(fontPath ?? DefaultFontPaths.FirstOrDefault(File.Exists));
+    }
+
+    /// <summary>Fonts tried in order when none is given: one shipped in content/, then the system's DejaVu Sans.</summary>
+    public static IReadOnlyList<string> DefaultFontPaths { get; } = new[]
+    {
+        Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf"),
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+    };
+
+    public int ScreenWidth => Raylib.GetScreenWidth();
+
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public float FrameSeconds => Raylib.GetFrameTime();
+
+    public void PollInput(InputState input)
+    {
+        IReadOnlyList<Key> keys = InputState.AllKeys;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            input.SetKey(keys[i], Raylib.IsKeyDown((KeyboardKey)(int)keys[i]));
+        }
+
+        input.SetMousePosition(Raylib.GetMousePosition());
+        input.SetMouse(Engine.MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        input.SetMouse(Engine.MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        input.SetMouse(Engine.MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        input.AddWheel(Raylib.GetMouseWheelMove());
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            input.AddChar(c);
+        }
+
+        bool pad = Raylib.IsGamepadAvailable(0);
+        input.SetGamepad(pad);
+        if (!pad)
+        {
+            return;
+        }
+
+        foreach (Engine.GamepadAxis axis in AllAxes)
+        {
+            input.SetPadAxis(axis, Raylib.GetGamepadAxisMovement(0, (Raylib_cs.GamepadAxis)(int)axis));
+        }
+
+        foreach (Engine.GamepadButton button in AllButtons)
+        {
+            input.SetPadButton(button, Raylib.IsGamepadButtonDown(0, (Raylib_cs.GamepadButton)(int)button));
+        }
+    }
+
+    private static readonly Engine.GamepadAxis[] AllAxes = Enum.GetValues<Engine.GamepadAxis>();
+
+    private static readonly Engine.GamepadButton[] AllButtons = Enum.GetValues<Engine.GamepadButton>().Where(b => b != Engine.GamepadButton.None).ToArray();
+
+    public void BeginFrame(Color32 clear)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToColor(clear));
+    }
+
+    public void EndFrame() => Raylib.EndDrawing();
+
+    public void DrawRect(RectF rect, Color32 color) => Raylib.DrawRectangleRec(ToRect(rect), ToColor(color));
+
+    public void DrawRectLines(RectF rect, float thickness, Color32 color) => Raylib.DrawRectangleLinesEx(ToRect(rect), thickness, ToColor(color));
+
+    public void DrawTexture(TextureHandle texture, RectF source, RectF destination, Color32 tint)
+    {
+        if (_textures.TryGetValue(texture.Id, out Texture2D t))
+        {
+            Raylib.DrawTexturePro(t, ToRect(source), ToRect(destination), Vector2.Zero, 0f, ToColor(tint));
+        }
+    }
+
+    public void DrawText(string text, Vector2 position, float size, Color32 color)
+    {
+        if (!_hasFont)
+        {
+            Raylib.DrawText(text, (int)position.X, (int)position.Y, (int)size, ToColor(color));
+            return;
+        }
+
+        int count = ToCodepoints(text);
+        fixed (int* points = _codepoints)
+        {
+            Raylib.DrawTextCodepoints(_font, points, count, position, size, Spacing(size), ToColor(color));
+        }
+    }
+
+    public Vector2 MeasureText(string text, float size)
+    {
+        if (!_hasFont)
+        {
+            return new Vector2(Raylib.MeasureText(text, (int)size), size);
+        }
+
+        float scale = size / _font.BaseSize;
+        float width = 0;
+        int count = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            width += Advance(NextCodepoint(text, ref i)) * scale;
+            count++;
+        }
+
+        if (count > 1)
+        {
+            width += Spacing(size) * (count - 1);
+        }
+
+        return new Vector2(width, size);
+    }
+
+    public void PushClip(RectF rect)
+    {
+        _clips.Push(rect);
+        Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)Math.Ceiling(rect.Width), (int)Math.Ceiling(rect.Height));
+    }
+
+    public void PopClip()
+    {
+        _clips.Pop();
+        Raylib.EndScissorMode();
+        if (_clips.Count > 0)
+        {
+            RectF outer = _clips.Peek();
+            Raylib.BeginScissorMode((int)outer.X, (int)outer.Y, (int)Math.Ceiling(outer.Width), (int)Math.Ceiling(outer.Height));
+        }
+    }
+
+    public void BeginWorld(Camera2DState camera) =>
+        Raylib.BeginMode2D(new Camera2D(camera.Offset, camera.Target, 0f, camera.Zoom));
+
+    public void EndWorld() => Raylib.EndMode2D();
+
+    public TextureHandle LoadTexture(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Warning("Texture not found: " + path, Log.Type.Engine);
+            return default;
+        }
+
+        Texture2D texture = Raylib.LoadTexture(path);
+        int id = _nextTexture++;
+        _textures[id] = texture;
+        return new TextureHandle(id, texture.Width, texture.Height);
+    }
+
+    public bool CaptureScreen(string path)
+    {
+        // Flush what was batched this frame, then read the frame before it is swapped away.
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null)
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (Texture2D texture in _textures.Values)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+
+        _textures.Clear();
+        if (_hasFont)
+        {
+            Raylib.UnloadFont(_font);
+            _hasFont = false;
+        }
+
+        Raylib.CloseWindow();
+    }
+
+    private void LoadFont(string? path)
+    {
+        if (path == null || !File.Exists(path))
+        {
+            Log.Warning("No TrueType font found; text falls back to the built-in ASCII font", Log.Type.Engine);
+            return;
+        }
+
+        int[] points = FontCodepoints.Build();
+        _font = Raylib.LoadFontEx(path, FONT_BAKE_SIZE, points, points.Length);
+        _hasFont = _font.GlyphCount > 0;
+        if (!_hasFont)
+        {
+            Log.Warning("Font " + path + " could not be loaded; text falls back to the built-in ASCII font", Log.Type.Engine);
+            return;
+        }
+
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        UseFontAtlasForShapes();
+        for (int c = 0; c < DIRECT_ADVANCE_SLOTS; c++)
+        {
+            _advance[c] = GlyphAdvance(c);
+        }
+    }
+
+    /// <summary>
+    /// Rectangles are drawn from a solid patch of the font atlas, so rectangles and text share one texture and
+    /// a frame of widgets goes to the GPU as one batch instead of one per switch between a box and its caption.
+    /// </summary>
+    private void UseFontAtlasForShapes()
+    {
+        int index = Raylib.GetGlyphIndex(_font, FontCodepoints.FULL_BLOCK);
+        if (_font.Glyphs[index].Value != FontCodepoints.FULL_BLOCK)
+        {
+            return;
+        }
+
+        Rectangle block = _font.Recs[index];
+        const float inset = 3f;
+        if (block.Width <= 2 * inset || block.Height <= 2 * inset)
+        {
+            return;
+        }
+
+        Raylib.SetShapesTexture(_font.Texture, new Rectangle(block.X + inset, block.Y + inset, block.Width - (2 * inset), block.Height - (2 * inset)));
+    }
+
+    private float Advance(int codepoint)
+    {
+        if (codepoint >= 0 && codepoint < DIRECT_ADVANCE_SLOTS)
+        {
+            return _advance[codepoint];
+        }
+
+        if (!_farAdvance.TryGetValue(codepoint, out float advance))
+        {
+            advance = GlyphAdvance(codepoint);
+            _farAdvance[codepoint] = advance;
+        }
+
+        return advance;
+    }
+
+    private float GlyphAdvance(int codepoint)
+    {
+        int index = Raylib.GetGlyphIndex(_font, codepoint);
+        GlyphInfo glyph = _font.Glyphs[index];
+        return glyph.AdvanceX != 0 ? glyph.AdvanceX : _font.Recs[index].Width;
+    }
+
+    private static float Spacing(float size) => size / 24f;
+
+    /// <summary>The code point at <paramref name="i"/>; a surrogate pair moves <paramref name="i"/> to its second half.</summary>
+    private static int NextCodepoint(string text, ref int i)
+    {
+        if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            int codepoint = char.ConvertToUtf32(text[i], text[i + 1]);
+            i++;
+            return codepoint;
+        }
+
+        return text[i];
+    }
+
+    private int ToCodepoints(string text)
+    {
+        if (_codepoints.Length < text.Length)
+        {
+            _codepoints = new int[Math.Max(text.Length, _codepoints.Length * 2)];
+        }
+
+        int count = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            _codepoints[count++] = NextCodepoint(text, ref i);
+        }
+
+        return count;
+    }
+
+    private static Color ToColor(Color32 c) => new(c.R, c.G, c.B, c.A);
+
+    private static Rectangle ToRect(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+}

@@ -1,0 +1,2 @@
+// The client's state (frame loop, process clock, engine host, settings, client events) is process-wide: one test at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
