@@ -17,13 +17,19 @@ namespace Orvane.Bench;
 /// One room tick on the shipped VestanLikeMap with its map objects, the ball and six characters: the world's
 /// Update (characters, fields, goals, one step, queued and timed work) plus its snapshot, against a bare physics
 /// world holding copies of the same bodies and fixtures stepped with the same iterations and no listener.
-/// Dynamic bodies never sleep in either world, as in a match where everybody runs.
+/// Characters never sleep in either world, as in a match where everybody runs (the ball, once it lies still, may:
+/// its resting bounce would otherwise put the two worlds a contact apart); the scene is one where the
+/// world's own contact rules change nothing, so the two worlds hold the same contacts tick after tick.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class WorldTickBenchmarks
 {
     private const float DT = 0.0333333f;
+
+    // On the ground floor, apart from each other, out from under the boards and off the stun walls and pads: the contacts that
+    // the world's one-way and stacking rules change never arise, so both worlds keep the same touching contacts.
+    private static readonly float[] CharacterX = { -19f, -8f, -3.5f, 3.5f, 8f, 19f };
     private readonly ManualClock _clock = new(1_700_000_000_000);
     private GameWorld _world = null!;
     private PhysicsWorld _bare = null!;
@@ -57,17 +63,18 @@ public class WorldTickBenchmarks
             _world.CreateCharacterBody(character, characterConfig.Restitution, GameWorld.GetCharacterBodyDef(characterConfig.NormalMass),
                 GameWorld.GetCharacterFixtureDef(characterConfig, characterConfig.InitialScale, CollisionCategory.Character, CollisionCategory.CharacterNormalCollideWith, false), false);
             character.SetObjectId(_world.SpawnManager.AddObject(new DynamicObject(GameplayConfig.Map.ObjectsCode.Character, character)));
-            character.Position = map.TeamSpawn[(byte)(i % 2)].Position + new Vector2(i * 0.8f, 0.5f);
+            character.Position = new Vector2(CharacterX[i], 1.2f);
             _world.Players.Add(player);
         }
 
+        _world.BallRespawnPos = new Vector2(2f, 3.5f);
         _world.CreateBall();
 
         // A character's first body is rebuilt at its initial scale after the first step: keep the rebuilt ones awake.
         Tick();
         foreach (Body body in _world.World.BodyList)
         {
-            body.SleepingAllowed = false;
+            body.SleepingAllowed = body.Tag is not Character;
         }
 
         // A few seconds of play first: map objects start their cycles and bodies settle.
@@ -108,7 +115,7 @@ public class WorldTickBenchmarks
         copy.AngularDamping = body.AngularDamping;
         copy.IsBullet = body.IsBullet;
         copy.IgnoreGravity = body.IgnoreGravity;
-        copy.SleepingAllowed = false;
+        copy.SleepingAllowed = body.SleepingAllowed;
         foreach (Fixture fixture in body.FixtureList)
         {
             Fixture f = copy.CreateFixture(fixture.Shape.Clone());

@@ -11,9 +11,13 @@ namespace Orvane.Gameplay.Abilitys;
 /// Base of every ability: its id, owner and world. The families give it a life cycle; an operation a family
 /// does not give is refused with a warning, never thrown, because abilities are driven by untrusted input.
 /// </summary>
-public abstract class Ability<T> : IAbility
+public abstract class Ability<T> : IAbility, IReleasable
     where T : Character
 {
+    // Timed work of this ability's own (field and clone lifetimes, a strike, a return to dynamic), so that an
+    // ability that ends for good can withdraw it, protected or not.
+    private readonly List<ActionInTime> _ownTimedWork = new();
+
     protected Ability(GameplayConfig.Ability.Names name, T owner, GameWorld gameWorld, GameplayConfig.Ability.Type type)
     {
         Name = name;
@@ -42,6 +46,9 @@ public abstract class Ability<T> : IAbility
 
     protected byte Id => (byte)Name;
 
+    /// <summary>Whether another ability of the owner is active (false when the owner lacks it).</summary>
+    protected bool IsOwnerAbilityActive(GameplayConfig.Ability.Names name) => Owner.GetAbilitys().IsAbilityActive(name);
+
     public abstract IConfig GetConfig();
 
     public virtual void Activate() => NotSupported(nameof(Activate));
@@ -67,6 +74,51 @@ public abstract class Ability<T> : IAbility
     }
 
     public virtual void Reload() => NotSupported(nameof(Reload));
+
+    /// <summary>
+    /// Ends the ability for good (the round is over, the owner leaves): undoes what it holds in the world and
+    /// withdraws every timed action it scheduled. Each family and ability adds its own undoing.
+    /// </summary>
+    public virtual void Release() => WithdrawOwnTimedWork();
+
+    /// <summary>Runs <paramref name="action"/> <paramref name="delayMs"/> from now as work of this ability's own.</summary>
+    protected ActionInTime ScheduleOwn(int delayMs, Action action, bool isProtected)
+    {
+        for (int i = _ownTimedWork.Count - 1; i >= 0; i--)
+        {
+            if (!Scheduler.IsPending(_ownTimedWork[i]))
+            {
+                _ownTimedWork.RemoveAt(i);
+            }
+        }
+
+        ActionInTime actionInTime = Scheduler.AddPostUpdateInTime(Now + delayMs, action, isProtected);
+        _ownTimedWork.Add(actionInTime);
+        return actionInTime;
+    }
+
+    /// <summary>Withdraws that own timed work, protected or not, when it is still pending.</summary>
+    protected void Withdraw(ref ActionInTime? actionInTime)
+    {
+        if (actionInTime != null)
+        {
+            Scheduler.Discard(actionInTime);
+            _ownTimedWork.Remove(actionInTime);
+        }
+
+        actionInTime = null;
+    }
+
+    /// <summary>Withdraws every own timed work still pending.</summary>
+    protected void WithdrawOwnTimedWork()
+    {
+        for (int i = 0; i < _ownTimedWork.Count; i++)
+        {
+            Scheduler.Discard(_ownTimedWork[i]);
+        }
+
+        _ownTimedWork.Clear();
+    }
 
     /// <summary>Tells the room the ability ended and reloads for <paramref name="reloadTimeMs"/>.</summary>
     protected void ReportDeactivated(int reloadTimeMs) => Room.OnAbilityDeactivated(Owner.ObjectId, Id, reloadTimeMs / 1000f);

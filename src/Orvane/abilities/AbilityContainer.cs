@@ -168,6 +168,21 @@ public sealed class AbilityContainer<T>
         Log.Info(Log.Format("{0}Owner id: {1} - all ability on reload!", LogPrefix, Owner.ObjectId));
     }
 
+    /// <summary>
+    /// Ends every ability for good (the round is over, the owner leaves): nothing any of them made or scheduled
+    /// stays in the world.
+    /// </summary>
+    public void ReleaseAll()
+    {
+        foreach (KeyValuePair<GameplayConfig.Ability.Names, IAbility> pair in _container)
+        {
+            if (pair.Value is IReleasable releasable)
+            {
+                Guard(releasable.Release);
+            }
+        }
+    }
+
     public void ReloadAbility(GameplayConfig.Ability.Names name)
     {
         if (_container.TryGetValue(name, out IAbility? ability))

@@ -32,7 +32,7 @@ public class NumberedSeriesTests
             .Write(GameplayConfig.GetGradeConfigName(0), "<a><count>0</count></a>")
             .WriteRaw(GameplayConfig.GetGradeConfigName(1), "<config><a><count>1</count></a>")
             .Write(GameplayConfig.GetGradeConfigName(2), "<a><count>2</count></a>");
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("Error loading unit_character_grade_1:").Expect("> unit_character_grade_1.xml XML config not loaded!");
         var names = new List<string>();
 
         int loaded = texts.Loader.LoadNumbered(GameplayConfig.GetGradeConfigName, () => new ProbeConfig(), texts.Storage, "config", names);

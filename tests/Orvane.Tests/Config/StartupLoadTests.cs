@@ -19,7 +19,7 @@ public class StartupLoadTests
             .Write(GameplayConfig.GetGradeConfigName(0), "<a><grade_level>0</grade_level></a>")
             .Write("ability_dash", "<a><charged_time>200</charged_time></a>")
             .Write("ability_stun", "<a><basic_stun_time>1000</basic_stun_time></a>");
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("XML config not loaded!");
         var storage = new Dictionary<string, IConfig>();
         var characters = new List<string>();
         var grades = new List<string>();
@@ -80,7 +80,7 @@ public class StartupLoadTests
         }
 
         File.Delete(Path.Combine(texts.Root, "Configs", absent + ".xml"));
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("XML config not loaded!").Expect("not loaded: ");
         var sets = new Dictionary<string, Dictionary<string, IConfig>>();
 
         Assert.False(texts.Loader.LoadTestModeConfigs("broken", sets));

@@ -87,7 +87,7 @@ public class UnitConfigKeyTests
             "<a><stage_count>3</stage_count><gravity>-9.8</gravity><stage_time>60000</stage_time></a>" +
             "<b><environment_friction>0.3</environment_friction></b>");
         var world = new GameWorldConfig();
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("Error while setting config args!");
 
         Assert.True(texts.Load("gameworld", world));
 
@@ -103,7 +103,7 @@ public class UnitConfigKeyTests
     public void Integer_forces_of_the_ball_refuse_fractions_and_its_push_force_starts_at_zero()
     {
         Assert.Equal(System.Numerics.Vector2.Zero, new BallConfig().PushForce);
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("Error while setting config args!");
 
         BallConfig ball = ConfigProperty.LoadOne<BallConfig>(("push_up_force", "12"), ("push_away_force", "2.5"), ("radius", "0.4"));
 
@@ -134,7 +134,7 @@ public class UnitConfigKeyTests
             "grade",
             "<a><grade_cost>100</grade_cost></a><b><grade_stages>4</grade_stages><grade_cost>200</grade_cost><scale>1.1</scale></b>");
         var grade = new CharacterGradeConfig();
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("Error while setting config args!");
 
         Assert.True(texts.Load("grade", grade));
 

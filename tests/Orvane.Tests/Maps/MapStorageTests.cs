@@ -61,7 +61,7 @@ public class MapStorageTests
     public void An_unreadable_path_is_an_error_line_and_a_false_answer()
     {
         var store = new MapConfigStorage();
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("maps.json: cannot read");
 
         Assert.False(store.InitConfigsFromFile(Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid().ToString("N"), "maps.json")));
 
@@ -131,7 +131,7 @@ public class MapStorageTests
     public void A_malformed_file_is_refused_whole_with_what_and_where_and_the_store_keeps_its_maps(string text, string where, string what)
     {
         var store = new MapConfigStorage();
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("maps.json");
         store.InitConfigs(MapTexts.SOUND);
         MapConfig before = store.GetConfig(MapConfig.Identifier.TestMap)!;
 

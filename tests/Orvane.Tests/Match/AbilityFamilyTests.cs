@@ -197,7 +197,8 @@ public sealed class AbilityFamilyTests : IDisposable
 
         Assert.True(dash.IsReady());
         Assert.True(stun.IsReady());
-        _match.Events.AssertNone("OnAbilityDeactivated");
+        _match.Events.AssertNone($"OnAbilityDeactivated object={_owner.ObjectId} ability=Dash");
+        _match.Events.AssertNone($"OnAbilityDeactivated object={_owner.ObjectId} ability=Stun");
     }
 
     [Fact]

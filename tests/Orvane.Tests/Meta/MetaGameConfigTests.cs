@@ -65,7 +65,7 @@ public class MetaGameConfigTests
     {
         MetaGameConfig config = MetaGameConfig.CreateForTest();
         string empty = Directory.CreateTempSubdirectory("orvane-meta-").FullName;
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("> metagame.xml XML config not loaded!");
 
         try
         {

@@ -79,7 +79,7 @@ public sealed class OutageTests : IClassFixture<OutageTests.Instance>
     {
         SQLHelper helper = _instance.Helper;
         AssertServes(helper);
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("database unreachable");
 
         // A statement under way when the database goes down is reported, not dropped.
         var running = new Outcome();
@@ -122,7 +122,7 @@ public sealed class OutageTests : IClassFixture<OutageTests.Instance>
         SQLHelper helper = _instance.Helper;
         AssertServes(helper);
         int pid = int.Parse(File.ReadAllText(Path.Combine(TestDatabase.Checkout, ".run", NAME, "mariadbd.pid")).Trim(), System.Globalization.CultureInfo.InvariantCulture);
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("database unreachable");
 
         Signal("STOP", pid);
         try

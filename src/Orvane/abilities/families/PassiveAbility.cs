@@ -69,6 +69,12 @@ public abstract class PassiveAbility<T> : Ability<T>
         LogState(" ready!");
     }
 
+    public override void Release()
+    {
+        Deactivate();
+        base.Release();
+    }
+
     public override bool IsActive() => _state == State.Active;
 
     // A passive ability has no ready state; answering false keeps bots and input from activating it.

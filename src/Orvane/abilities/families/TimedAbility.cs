@@ -57,6 +57,21 @@ public abstract class TimedAbility<T> : Ability<T>, IReloadTimeMultiplier, IRelo
         LogState(" ready!");
     }
 
+    /// <summary>Ends the ability for good: an active one runs its deactivation (reported with no reload), nothing stays pending.</summary>
+    public override void Release()
+    {
+        CancelPendingTimer();
+        if (CurrentPhase == Phase.Active)
+        {
+            OnDeactivateAction();
+            ReportDeactivated(0);
+        }
+
+        OnRelease();
+        base.Release();
+        CurrentPhase = Phase.Ready;
+    }
+
     public override bool IsActive() => CurrentPhase == Phase.Active;
 
     public override bool IsReady() => CurrentPhase == Phase.Ready;
@@ -114,6 +129,11 @@ public abstract class TimedAbility<T> : Ability<T>, IReloadTimeMultiplier, IRelo
     {
         CurrentPhase = Phase.Active;
         CancelPendingTimer();
+    }
+
+    /// <summary>What an ended ability undoes beyond its deactivation: what outlives an activation, work it scheduled.</summary>
+    protected virtual void OnRelease()
+    {
     }
 
     protected abstract void OnDeactivateAction();

@@ -99,6 +99,13 @@ public sealed class Stun<T> : Ability<T>
         Deactivate();
     }
 
+    /// <summary>Ends a running stun now.</summary>
+    public override void Release()
+    {
+        ForceDeactivate();
+        base.Release();
+    }
+
     /// <summary>A stun has no reload.</summary>
     public override void Reload()
     {

@@ -26,7 +26,7 @@ public sealed partial class GameWorld
     public Teleport CreateTeleportPoint(Vector2 position, Vector2 halfExtents, float rotation, short floor)
     {
         var teleport = new Teleport(_world, this, Teleport.Type.BeginPoint) { FloorNumber = floor };
-        var body = new BodyDef { Type = BodyType.Static, Mass = 100f, LinearDamping = 0.25f, AngularDamping = 0.25f };
+        var body = new BodyDef { Type = BodyType.Static, Mass = 100f, LinearDamping = 0.25f, AngularDamping = 0.25f, Position = position, Angle = rotation };
         teleport.CreateBody(body, GetBoxDef(halfExtents, Vector2.Zero, 0f, 100f, CollisionCategory.Teleport, CollisionCategory.TeleportCollideWith, null, true));
         teleport.Position = position;
         teleport.Rotation = rotation;
@@ -36,7 +36,7 @@ public sealed partial class GameWorld
     public StunWall CreateStunWall(Vector2 position, Vector2 halfExtents)
     {
         var wall = new StunWall(_world, this);
-        wall.CreateBody(GetStaticBodyDef(100f), GetBoxDef(halfExtents, Vector2.Zero, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.StunWall, CollisionCategory.StunWallCollideWith, null, true));
+        wall.CreateBody(GetStaticBodyDef(100f, position), GetBoxDef(halfExtents, Vector2.Zero, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.StunWall, CollisionCategory.StunWallCollideWith, null, true));
         wall.Position = position;
         return wall;
     }
@@ -45,7 +45,7 @@ public sealed partial class GameWorld
     public Trigger CreateTrigger(Action<object?>? enterAction, ICondition? enterCondition, float radius, Vector2 position, uint mask)
     {
         var trigger = new Trigger(_world, enterAction, enterCondition, null, null);
-        trigger.CreateBody(GetStaticBodyDef(1f), GetCircleDef(radius, 0f, 0f, CollisionCategory.Trigger, mask, null, true));
+        trigger.CreateBody(GetStaticBodyDef(1f, position), GetCircleDef(radius, 0f, 0f, CollisionCategory.Trigger, mask, null, true));
         trigger.Position = position;
         return trigger;
     }
@@ -54,7 +54,7 @@ public sealed partial class GameWorld
     public MagneticField<Character> CreateMagneticField(bool attract, float mass, float radius, Vector2 position, Character? owner)
     {
         var field = new MagneticField<Character>(this, attract, radius, mass, owner);
-        var body = new BodyDef { Type = BodyType.Static, Mass = mass, LinearDamping = 100f, AngularDamping = 100f };
+        var body = new BodyDef { Type = BodyType.Static, Mass = mass, LinearDamping = 100f, AngularDamping = 100f, Position = position };
         field.CreateBody(body, GetCircleDef(radius, 0f, 0f, CollisionCategory.MagneticField, CollisionCategory.Character | CollisionCategory.Ball, null, true));
         field.Position = position;
         MagneticFields.Add(field);

@@ -216,7 +216,7 @@ public sealed partial class GameWorld
     public Platform CreatePlatform(PlatformConfig config, bool isStatic, float mass)
     {
         var platform = new Platform(_world, config.Size);
-        var body = new BodyDef { Type = isStatic ? BodyType.Static : BodyType.Dynamic, Mass = mass };
+        var body = new BodyDef { Type = isStatic ? BodyType.Static : BodyType.Dynamic, Mass = mass, Position = config.Position };
         platform.CreateBody(body, GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.Platform, CollisionCategory.PlatformCollideWith, false));
         platform.Position = config.Position;
         return platform;
@@ -225,7 +225,7 @@ public sealed partial class GameWorld
     public BallFilterObstacle CreateBallFilterObstacle(BallFilterObstacleConfig config)
     {
         var obstacle = new BallFilterObstacle(_world);
-        obstacle.CreateBody(GetStaticBodyDef(1f), GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.BallFilterObstacle, CollisionCategory.BallFilterObstacleCollideWith, false));
+        obstacle.CreateBody(GetStaticBodyDef(1f, config.Position), GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.BallFilterObstacle, CollisionCategory.BallFilterObstacleCollideWith, false));
         obstacle.Position = config.Position;
         return obstacle;
     }
@@ -250,6 +250,7 @@ public sealed partial class GameWorld
             AngularDamping = 0.25f,
             IsBullet = true,
             IgnoreGravity = true,
+            Position = config.Position,
         };
         goal.CreateBody(body, GetPolygonDef(config.Vertices, 0f, 0f, CollisionCategory.Goal, CollisionCategory.GoalCollideWith, true));
         Team owner = TeamManager.GetTeam((byte)config.TeamId) ?? throw new WorldBuildException(LogPrefix + "No team " + config.TeamId + " for a goal.");

@@ -60,7 +60,11 @@ public sealed partial class GameWorld
         return def;
     }
 
-    public static BodyDef GetStaticBodyDef(float mass) => new() { Type = BodyType.Static, Mass = mass };
+    /// <summary>
+    /// A static body, made where it will stand: a body made elsewhere and moved drags its broad-phase box along the
+    /// move, and the engine then tests pairs it never needed.
+    /// </summary>
+    public static BodyDef GetStaticBodyDef(float mass, Vector2 position = default) => new() { Type = BodyType.Static, Mass = mass, Position = position };
 
     /// <summary>The character's box: half size (R scale / 2, R scale) about the body's centre.</summary>
     public static FixtureDef GetCharacterFixtureDef(ICharacterConfig config, float scale, uint category, uint mask, bool sensor) =>

@@ -89,6 +89,15 @@ public sealed class PostUpdateManager
         actionInTime = null;
     }
 
+    /// <summary>True while the timed action waits to run (neither run nor cancelled).</summary>
+    public bool IsPending(ActionInTime actionInTime) => _postUpdateActionsInTime.Contains(actionInTime);
+
+    /// <summary>
+    /// Withdraws a timed action whatever its protection: for the one that scheduled it, when what the work was
+    /// for has ended for good (an ability whose owner left, a round that is over). A run or missing action is ignored.
+    /// </summary>
+    public void Discard(ActionInTime actionInTime) => _postUpdateActionsInTime.Remove(actionInTime);
+
     /// <summary>Runs the queued actions, then the queued invokes, each as they stood before the pass began.</summary>
     public void ApplyPostUpdate()
     {

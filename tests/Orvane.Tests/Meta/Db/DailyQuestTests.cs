@@ -67,7 +67,7 @@ public class DailyQuestTests : IClassFixture<MetaDb>
         var away = new Orvane.General.DB.MetaDatabase(() => "Server=127.0.0.1;Port=1;User ID=x;Password=y;Connection Timeout=2;");
         DailyQuestInfo quest = data.GetInfo(DailyQuestTypes.GoalXTimes)!;
 
-        using (LogCapture.Begin())
+        using (LogCapture.Begin().Expect("Meta-game transaction failed"))
         {
             var offline = new DailyQuestTracker(data, () => "player", away);
             offline.Update(DailyQuestTypes.GoalXTimes, 2);

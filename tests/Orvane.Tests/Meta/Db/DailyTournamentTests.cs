@@ -125,7 +125,7 @@ public class DailyTournamentTests : IClassFixture<MetaDb>
         var clock = new ManualClock(DailyClockTests.LocalMs(new DateTime(2026, 10, 1, 8, 0, 0)));
         var tournament = new DailyTournamentManager(new MetaDatabase(() => "Server=127.0.0.1;Port=1;User ID=x;Password=y;Connection Timeout=2;"), null, new DayClock(clock));
         var done = Outcome.New();
-        using LogCapture log = LogCapture.Begin();
+        using LogCapture log = LogCapture.Begin().Expect("Meta-game transaction failed");
 
         tournament.Load(startTimer: false, done.Success());
         Assert.True(SpinWait.SpinUntil(() => log.Contains("[DAILY_TOURNAMENT] Reward queue not loaded"), TimeSpan.FromSeconds(10)));

@@ -32,7 +32,7 @@ public class LostAnswerTests : IClassFixture<MetaDb>
         // The payout commits, but its answer is lost: the caller hears of a failure and memory undoes the credit.
         database.LoseNextAnswer = true;
         var paid = new Outcome<int>();
-        using (Quenk.LogCapture.Begin())
+        using (Quenk.LogCapture.Begin().Expect("Meta-game transaction failed"))
         {
             DailyQuestManager.PayQueuedRewards(quests, wallet, paid.SuccessWith(), paid.Fail(-1));
             Assert.Equal(("fail", -1), paid.Wait());

@@ -48,7 +48,7 @@ public class MoneyLedgerUnderPauseTests : IClassFixture<PausableMetaDb>
 
         // A pause longer than the connect time-out (5 s) fails the transactions that needed a new connection:
         // their error lines are expected, and nothing else may be logged as an error.
-        using Quenk.LogCapture log = Quenk.LogCapture.Begin();
+        using Quenk.LogCapture log = Quenk.LogCapture.Begin().Expect("Meta-game transaction failed");
         var pause = new Thread(() =>
         {
             Thread.Sleep(300);

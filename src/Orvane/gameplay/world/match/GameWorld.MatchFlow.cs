@@ -201,6 +201,7 @@ public partial class GameWorld
             }
 
             _state = State.GameOver;
+            ReleaseAbilitiesOfAll();
             Team? winned = winner;
             PostUpdateManager.AddPostUpdate(() => GameplayComponent.OnRoundOver(winned, false));
             ProcceedTestModeRoundOver(winner, first, second);
@@ -223,13 +224,30 @@ public partial class GameWorld
                 {
                     BallRespawnPos = point;
                     character.GetAbilitys().ForceDeactivateIfActive(GameplayConfig.Ability.Names.CatchThrow);
-                    Log.Info(LogPrefix + "DropBall: Succesfull!");
+                    if (!character.GetAbilitys().IsAbilityActive(GameplayConfig.Ability.Names.CatchThrow))
+                    {
+                        Log.Info(LogPrefix + "DropBall: Succesfull!");
+                        return;
+                    }
+
+                    // The carrier could not throw (it is mid-smash): the ball stays held, and no drop is pending.
+                    BallRespawnPos = Vector2.Zero;
+                    Log.Info(LogPrefix + "DropBall: The carrier can't throw now!");
                     return;
                 }
             }
         }
 
         Log.Info(LogPrefix + "DropBall: Ball not found!");
+    }
+
+    /// <summary>The round is over: every character's abilities end for good, leaving nothing in the world.</summary>
+    private void ReleaseAbilitiesOfAll()
+    {
+        for (int i = 0; i < Players.Count; i++)
+        {
+            Players[i].Character?.GetAbilitys().ReleaseAll();
+        }
     }
 
     private byte ScoreOf(byte teamId) => TeamManager.GetTeam(teamId)?.Score ?? 0;

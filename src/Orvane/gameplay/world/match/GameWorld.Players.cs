@@ -316,6 +316,8 @@ public partial class GameWorld
             }
         }
 
+        // Whatever its abilities made or scheduled goes with it; a held ball is already on its way back above.
+        character.GetAbilitys().ReleaseAll();
         SpawnManager.RemoveObject(character.ObjectId);
         TeamManager.RemoveCharacterFromTeam(character.ObjectId);
         GameplayComponent.OnObjectDestroy(character.ObjectId, (byte)GameplayConfig.Map.ObjectsCode.Character);

@@ -131,13 +131,17 @@ public sealed partial class ClientPeer : IClientPeer
 
     public void Disconnect() => _transport.Disconnect();
 
-    /// <summary>Sends reach the transport before they return; taking the send lock waits for one in progress on another thread.</summary>
+    /// <summary>
+    /// Closes the connection after every send made before this call: sends reach the transport on the sender's
+    /// thread under the send lock, so taking that lock waits for one under way on another thread.
+    /// </summary>
     public void DisconnectAfterSends()
     {
         lock (_sendLock)
         {
-            Disconnect();
         }
+
+        Disconnect();
     }
 
     public void OnStartHandleRequest() => Interlocked.Increment(ref _requestsInProgress);

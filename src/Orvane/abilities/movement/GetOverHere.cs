@@ -1,0 +1,164 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using Orvane.Gameplay.Abilitys.Interface;
+using Orvane.Gameplay.Config;
+using Orvane.Gameplay.Physics;
+using Orvane.Gameplay.PostUpdate;
+using Orvane.Gameplay.Units;
+using Quenk;
+
+namespace Orvane.Gameplay.Abilitys;
+
+/// <summary>
+/// The owner stands fixed in place while it pulls what its hook has caught toward itself, and stays fixed for
+/// half its reload after that. Nothing casts the hook yet: <see cref="RaycastHandler"/> is where its hits come in.
+/// </summary>
+public sealed class GetOverHere<T> : AbilityWithActionTime<T>
+    where T : Character
+{
+    private readonly Dictionary<PhysicalObject, GrabbedObject> _objectsToGrab = new();
+    private readonly List<PhysicalObject> _released = new();
+    private readonly Action _applyGravity;
+    private ActionInTime? _backToDynamicAIT;
+    private bool _isHeldStatic;
+
+    public GetOverHere(T owner, GameWorld gameWorld, IConfig config)
+        : this(owner, gameWorld, (GetOverHereConfig)config)
+    {
+    }
+
+    private GetOverHere(T owner, GameWorld gameWorld, GetOverHereConfig config)
+        : base(GameplayConfig.Ability.Names.GetOverHere, owner, gameWorld, config.GrabTime, config.ReloadingTime)
+    {
+        Config = config;
+        G = -gameWorld.WorldConfig.GravityScale.Y * config.SquaredLength;
+        _applyGravity = ApplyGravity;
+    }
+
+    public GetOverHereConfig Config { get; }
+
+    /// <summary>The pull constant: minus gravity y times the reach squared.</summary>
+    public float G { get; }
+
+    /// <summary>What the hook holds, with each object's squared distance when caught.</summary>
+    public IReadOnlyDictionary<PhysicalObject, GrabbedObject> ObjectsToGrab => _objectsToGrab;
+
+    public override IConfig GetConfig() => Config;
+
+    /// <summary>A hit of the hook: an enemy clone ends, an enemy carrier drops the ball and is stunned, and a movable object is caught.</summary>
+    public void RaycastHandler(Fixture fixture, Vector2 hitPoint)
+    {
+        Log.Info(Log.Format("> RAYCAST: {0} - hitPoint: {1}", fixture.Tag, hitPoint));
+        uint category = CollisionCategory.Of(fixture);
+        if (category == CollisionCategory.Inactive || category == CollisionCategory.Trigger
+            || category == CollisionCategory.MagneticField || category == CollisionCategory.Stunner)
+        {
+            return;
+        }
+
+        if (fixture.Tag is CharacterClone clone)
+        {
+            (clone.GetOwner().GetAbilitys().Get(GameplayConfig.Ability.Names.StaticClone) as ICloneOwner)?.DestroyClone(clone);
+            return;
+        }
+
+        if (fixture.Tag is not PhysicalObject obj || obj.Body == null || obj.Body.BodyType == BodyType.Static)
+        {
+            return;
+        }
+
+        if (obj is Character enemy && enemy.TeamId != Owner.TeamId)
+        {
+            enemy.GetAbilitys().ForceDeactivateIfActive(GameplayConfig.Ability.Names.CatchThrow);
+            enemy.GetAbilitys().Get(GameplayConfig.Ability.Names.Stun)?.Activate();
+        }
+
+        if (!_objectsToGrab.ContainsKey(obj))
+        {
+            _objectsToGrab.Add(obj, new GrabbedObject(obj, Vector2.DistanceSquared(obj.Position, Owner.Position)));
+        }
+    }
+
+    /// <summary>After each step while active and holding something: pulls each caught object toward the owner until it is close enough.</summary>
+    public void ApplyGravity()
+    {
+        if (!IsActive() || _objectsToGrab.Count == 0 || Owner.Body == null)
+        {
+            return;
+        }
+
+        Vector2 centre = Owner.Position;
+        foreach (KeyValuePair<PhysicalObject, GrabbedObject> pair in _objectsToGrab)
+        {
+            PhysicalObject obj = pair.Key;
+            if (obj.Body == null)
+            {
+                _released.Add(obj);
+                continue;
+            }
+
+            Vector2 toOwner = centre - obj.Position;
+            float squared = toOwner.LengthSquared();
+            if (squared <= pair.Value.SquaredInitialDistance * Config.CancelDistanceInPercent || squared <= 0f || Config.SquaredLength == 0)
+            {
+                _released.Add(obj);
+                continue;
+            }
+
+            Vector2 force = Vector2.Normalize(toOwner) * G * (obj.Mass * Config.GrabForce) / Config.SquaredLength;
+            Log.Info(Log.Format("[GetOverHere] ApplyGravity: {0}", force));
+            obj.ApplyForce(force);
+        }
+
+        for (int i = 0; i < _released.Count; i++)
+        {
+            _objectsToGrab.Remove(_released[i]);
+        }
+
+        _released.Clear();
+        Scheduler.AddPostUpdate(_applyGravity);
+    }
+
+    protected override bool IsCanActivate() => true;
+
+    protected override void OnActivateAction()
+    {
+        Owner.ResetDynamics();
+        Owner.SetBodyType(BodyType.Static);
+        _isHeldStatic = true;
+        Scheduler.AddPostUpdate(_applyGravity);
+    }
+
+    // Only a hold this ability made is ended: a forced reload of a ready hook (every goal) schedules nothing.
+    protected override void OnDeactivateAction()
+    {
+        if (_isHeldStatic)
+        {
+            Withdraw(ref _backToDynamicAIT);
+            _backToDynamicAIT = ScheduleOwn(Config.ReloadingTime / 2, BackToDynamic, true);
+        }
+
+        _objectsToGrab.Clear();
+    }
+
+    protected override void OnReloadAction()
+    {
+    }
+
+    // The return to dynamic is withdrawn with the rest, so it happens now.
+    protected override void OnRelease() => BackToDynamic();
+
+    private void BackToDynamic()
+    {
+        _backToDynamicAIT = null;
+        if (_isHeldStatic && Owner.Body != null)
+        {
+            Owner.SetBodyType(BodyType.Dynamic);
+        }
+
+        _isHeldStatic = false;
+    }
+
+    /// <summary>An object on the hook and its squared distance to the owner when caught.</summary>
+    public sealed record GrabbedObject(PhysicalObject PhysicalObject, float SquaredInitialDistance);
+}
