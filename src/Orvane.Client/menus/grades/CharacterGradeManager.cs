@@ -32,8 +32,8 @@ public sealed class CharacterGradeManager : Component
 
     public SelectedCharacterGradeInfo? CurrentShowInfo => _currentShowInfo;
 
-    /// <summary>The soft balance as the server last told it (null until told).</summary>
-    public long? SoftBalance { get; private set; }
+    /// <summary>The hard balance (upgrades are paid in it) as the server last told it (null until told).</summary>
+    public long? HardBalance { get; private set; }
 
     public Action? ActionAfterShowUpCard { get; set; }
 
@@ -139,7 +139,7 @@ public sealed class CharacterGradeManager : Component
     {
         SelectedCharacterGradeInfo info = UISettings.Instance.UpgradeCharacterInfoCanvas(Host.Scenes.ActiveScene!);
         _currentShowInfo = info;
-        info.SoftBalance = () => SoftBalance;
+        info.HardBalance = () => HardBalance;
         info.ShowUp(characterCard, _characterUpgradeCards, type => UpgradeAction(characterCard, type));
         ActionAfterShowUpCard?.Invoke();
         info.BeforeDestroy = () =>
@@ -218,9 +218,9 @@ public sealed class CharacterGradeManager : Component
 
     private void OnBalance(PlayerAskBalanceCallbackEvent e)
     {
-        if (e.MoneyType.Value == (byte)MoneyType.Soft)
+        if (e.MoneyType.Value == (byte)MoneyType.Hard)
         {
-            SoftBalance = e.Balance.Value;
+            HardBalance = e.Balance.Value;
             _currentShowInfo?.RefreshAffordability();
         }
     }

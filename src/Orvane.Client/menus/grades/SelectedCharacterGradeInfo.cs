@@ -40,8 +40,8 @@ public sealed class SelectedCharacterGradeInfo : Component
 
     public SkeletonGraphicsHandle? Figure => _figure;
 
-    /// <summary>The player's soft balance, for the parameter buttons (null: not known).</summary>
-    public Func<long?> SoftBalance { get; set; } = () => null;
+    /// <summary>The hard balance upgrades are paid in, for the parameter buttons (null: not known).</summary>
+    public Func<long?> HardBalance { get; set; } = () => null;
 
     public int AbilityPanelCount => _abilitysContainer.Children.Count;
 
@@ -229,7 +229,8 @@ public sealed class SelectedCharacterGradeInfo : Component
         ParamPanel panel = UISettings.Instance.ParamPanel(_paramsContainer);
         panel.Node.GetComponent<RoundedPanel>()!.Place(0, _paramPanels.Count * 100, 420, 92);
         panel.Node.Name = "Param" + param;
-        panel.CanAfford = price => SoftBalance() is not long balance || balance >= price;
+        panel.UpgradeButton.Node.Name = "Upgrade" + param;
+        panel.CanAfford = price => HardBalance() is not long balance || balance >= price;
         panel.Init(card, param, initialPrice, stage, max, () => upgradeAction(type), HideAllAcceptPopup);
         _paramPanels.Add(panel);
     }
