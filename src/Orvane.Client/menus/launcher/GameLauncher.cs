@@ -26,26 +26,14 @@ public sealed class GameLauncher : Component
 
     private static LocalServer? _localServerInstance;
 
-    private readonly ServerEventObserver<SpectatorAsksCallbackEvent> _spectateObserver;
-    private readonly ServerEventObserver<PlayerRoomFoundEvent> _roomFoundObserver;
-    private readonly ServerEventObserver<LoginCallbackEvent> _loginObserver;
-    private readonly ServerEventObserver<RegistrationCallback> _registrationObserver;
-    private readonly ServerEventObserver<NotificationEvent> _notificationObserver;
-    private readonly MenuServices _services;
+    private ServerEventObserver<SpectatorAsksCallbackEvent>? _spectateObserver;
+    private ServerEventObserver<PlayerRoomFoundEvent>? _roomFoundObserver;
+    private ServerEventObserver<LoginCallbackEvent>? _loginObserver;
+    private ServerEventObserver<RegistrationCallback>? _registrationObserver;
+    private ServerEventObserver<NotificationEvent>? _notificationObserver;
     private NicknameRegistration? _nickNameRegScript;
     private bool _loginAnswered = true;
     private bool _loginRepeating;
-
-    public GameLauncher()
-    {
-        _services = MenuServices.Current;
-        NetworkEngine network = _services.Network;
-        _spectateObserver = new ServerEventObserver<SpectatorAsksCallbackEvent>(network);
-        _roomFoundObserver = new ServerEventObserver<PlayerRoomFoundEvent>(network);
-        _loginObserver = new ServerEventObserver<LoginCallbackEvent>(network);
-        _registrationObserver = new ServerEventObserver<RegistrationCallback>(network);
-        _notificationObserver = new ServerEventObserver<NotificationEvent>(network);
-    }
 
     /// <summary>The launcher of the menu now shown (the watchdog, lobby windows and the match reach the menu through it).</summary>
     public static GameLauncher? Instance { get; private set; }
@@ -67,7 +55,8 @@ public sealed class GameLauncher : Component
 
     public List<Action> OnPlayPressedFromNotMainScene { get; } = new();
 
-    public MenuServices Services => _services;
+    /// <summary>The client's parts in use; the application's are made when it starts, so they are looked up on each use.</summary>
+    private static MenuServices Services => MenuServices.Current;
 
     /// <summary>The open nickname window, or null.</summary>
     public NicknameRegistration? NicknameWindow => _nickNameRegScript != null && !_nickNameRegScript.IsDestroyed ? _nickNameRegScript : null;
@@ -82,14 +71,9 @@ public sealed class GameLauncher : Component
     {
         Instance = this;
         MainMenuUI.OnStateChanged += OnMenuStateChanged;
-        _spectateObserver.Subscribe(OnSpectatorAsks);
-        _roomFoundObserver.Subscribe(OnRoomFound);
-        _loginObserver.Subscribe(OnRecieveLoginCallback);
-        _registrationObserver.Subscribe(OnRegistrationCallback);
-        _notificationObserver.Subscribe(OnNotification);
-
-        if (MenuServices.ClientStarted && _services.ConnectedProperly)
+        if (MenuServices.ClientStarted && Services.ConnectedProperly)
         {
+            Subscribe();
             MainMenuUI.Navigation_SetState(MainMenuNavigationStates.LoginIn);
         }
         else
@@ -122,7 +106,7 @@ public sealed class GameLauncher : Component
     public void Connect(string serverId)
     {
         Log.Warning("Connect(ConnectButton): serverId = " + serverId, Log.Type.Engine);
-        if (_services.ConnectedProperly)
+        if (Services.ConnectedProperly)
         {
             return;
         }
@@ -152,15 +136,17 @@ public sealed class GameLauncher : Component
 
         if (MenuServices.ClientStarted)
         {
-            _services.Connection.StartConnection();
+            Services.Connection.StartConnection();
         }
         else
         {
             MenuServices.ClientStarted = true;
-            _services.StartClient();
+            Services.StartClient();
         }
 
-        ConnectionWatcher? watcher = _services.Watcher ?? Host.Scenes.CreateNode("ConnectionWatcher").AddComponent<ConnectionWatcher>();
+        // Events are decoded once per frame on this thread, so none is missed by subscribing once the client runs.
+        Subscribe();
+        ConnectionWatcher? watcher = Services.Watcher ?? Host.Scenes.CreateNode("ConnectionWatcher").AddComponent<ConnectionWatcher>();
         watcher.StopCheck();
         watcher.StartCheck();
 
@@ -178,14 +164,14 @@ public sealed class GameLauncher : Component
     /// <summary>Closes the connection and shows the menu as disconnected; nothing when not connected.</summary>
     public void Disconnect()
     {
-        if (!_services.ConnectedProperly)
+        if (!Services.ConnectedProperly)
         {
             return;
         }
 
-        _services.Connection.SetConnectionInvalid();
+        Services.Connection.SetConnectionInvalid();
         MainMenuUI.Navigation_SetState(MainMenuNavigationStates.Disconnected);
-        _services.Watcher?.StopCheck();
+        Services.Watcher?.StopCheck();
     }
 
     public void SelectBet_buttonClick(SelectBetButton button)
@@ -218,11 +204,11 @@ public sealed class GameLauncher : Component
         SendSpectateRequest(int.TryParse(input.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? id : -1);
     }
 
-    public void SendPlayerReadyToPlay() => _services.Send(new PlayerReadyToPlay());
+    public void SendPlayerReadyToPlay() => Services.Send(new PlayerReadyToPlay());
 
     public void SendRequestForResetProgress()
     {
-        _services.Send(new ResetProgress());
+        Services.Send(new ResetProgress());
         Preferences.Storage.SetInt(PreferenceKeys.TUTORIAL_PROGRESS, 0);
     }
 
@@ -235,15 +221,35 @@ public sealed class GameLauncher : Component
 
     protected override void OnDestroy()
     {
-        _spectateObserver.Unsubscribe();
-        _roomFoundObserver.Unsubscribe();
-        _loginObserver.Unsubscribe();
-        _registrationObserver.Unsubscribe();
-        _notificationObserver.Unsubscribe();
+        _spectateObserver?.Unsubscribe();
+        _roomFoundObserver?.Unsubscribe();
+        _loginObserver?.Unsubscribe();
+        _registrationObserver?.Unsubscribe();
+        _notificationObserver?.Unsubscribe();
         if (ReferenceEquals(Instance, this))
         {
             Instance = null;
         }
+    }
+
+    private void Subscribe()
+    {
+        if (_loginObserver != null)
+        {
+            return;
+        }
+
+        NetworkEngine network = Services.Network;
+        _spectateObserver = new ServerEventObserver<SpectatorAsksCallbackEvent>(network);
+        _roomFoundObserver = new ServerEventObserver<PlayerRoomFoundEvent>(network);
+        _loginObserver = new ServerEventObserver<LoginCallbackEvent>(network);
+        _registrationObserver = new ServerEventObserver<RegistrationCallback>(network);
+        _notificationObserver = new ServerEventObserver<NotificationEvent>(network);
+        _spectateObserver.Subscribe(OnSpectatorAsks);
+        _roomFoundObserver.Subscribe(OnRoomFound);
+        _loginObserver.Subscribe(OnRecieveLoginCallback);
+        _registrationObserver.Subscribe(OnRegistrationCallback);
+        _notificationObserver.Subscribe(OnNotification);
     }
 
     private static void Raise(List<Action> actions)
@@ -298,7 +304,7 @@ public sealed class GameLauncher : Component
         ShowOverlay(() => PopupDialogFacade.Instance.ShowInfo("Can't recieve callback for registration. Please try again!", null));
         var request = new RegistrationRequest();
         request.Nickname.Value = nickname;
-        if (!_services.Send(request))
+        if (!Services.Send(request))
         {
             // Not connected yet: the overlay's time-out tells the player to try again.
             Log.Warning("Registration waits for the connection", Log.Type.Engine);
@@ -351,14 +357,14 @@ public sealed class GameLauncher : Component
 
     private void ClientSendLoginRequest()
     {
-        if (_services.Watcher is { IsShowDialog: true })
+        if (Services.Watcher is { IsShowDialog: true })
         {
             StopLoginRepeat();
             return;
         }
 
         // A login goes to the lobby, which an unauthorized peer has not reached: wait for the next second.
-        if (!_services.ConnectedProperly)
+        if (!Services.ConnectedProperly)
         {
             return;
         }
@@ -368,7 +374,7 @@ public sealed class GameLauncher : Component
         var request = new LoginRequest();
         request.AccountCryptedSecretKey.Value = ClientExtendedInfo.AccountCryptedSecretKey;
         request.Nickname.Value = ClientExtendedInfo.LocalPlayerName;
-        if (_services.Send(request))
+        if (Services.Send(request))
         {
             LoginRequestsSent++;
         }
@@ -512,7 +518,7 @@ public sealed class GameLauncher : Component
         request.CharacterId.Value = join.CharacterId;
         request.BetType.Value = (byte)join.BetType;
         request.LeagueId.Value = join.LeagueId;
-        _services.Send(request);
+        Services.Send(request);
         AnalyticsManager.Instance?.PushEvent("Bet", new Dictionary<string, object> { ["league"] = join.LeagueId, ["bet"] = join.BetType.ToString() });
     }
 
@@ -567,7 +573,7 @@ public sealed class GameLauncher : Component
 
         var request = new PlayerAsksSpectateRequest();
         request.RoomId.Value = roomId;
-        _services.Send(request);
+        Services.Send(request);
     }
 
     private void OnSpectatorAsks(SpectatorAsksCallbackEvent e)

@@ -12,22 +12,31 @@ public sealed class MenuServices
 {
     private static MenuServices? _current;
 
+    private static readonly MenuServices Application = new(() => NetworkEngine.Instance, () => ConnectionManager.Instance, () => ConnectionWatcher.Instance, Launcher.Start);
+
+    private readonly Func<NetworkEngine> _network;
+    private readonly Func<ConnectionManager> _connection;
+    private readonly Func<ConnectionWatcher?> _watcher;
+
     public MenuServices(NetworkEngine network, ConnectionManager connection, Func<ConnectionWatcher?> watcher, Action startClient)
+        : this(() => network, () => connection, watcher, startClient)
     {
-        Network = network;
-        Connection = connection;
+    }
+
+    private MenuServices(Func<NetworkEngine> network, Func<ConnectionManager> connection, Func<ConnectionWatcher?> watcher, Action startClient)
+    {
+        _network = network;
+        _connection = connection;
         _watcher = watcher;
         StartClient = startClient;
     }
 
-    private readonly Func<ConnectionWatcher?> _watcher;
+    /// <summary>The parts in use: those set by <see cref="Use"/>, else the client application's (looked up on each use).</summary>
+    public static MenuServices Current => _current ?? Application;
 
-    /// <summary>The parts in use: those set by <see cref="Use"/>, else the client application's.</summary>
-    public static MenuServices Current => _current ?? new MenuServices(NetworkEngine.Instance, ConnectionManager.Instance, () => ConnectionWatcher.Instance, Launcher.Start);
+    public NetworkEngine Network => _network();
 
-    public NetworkEngine Network { get; }
-
-    public ConnectionManager Connection { get; }
+    public ConnectionManager Connection => _connection();
 
     public ConnectionWatcher? Watcher => _watcher();
 
