@@ -379,7 +379,7 @@ public static class MenuOverlay
 {
     public static void Show(EngineHost host, Action? onAutoClose)
     {
-        PleaseStandBy overlay = PleaseStandBy.Instance ?? host.Scenes.CreateNode("PleaseStandBy").AddComponent<PleaseStandBy>();
+        PleaseStandBy overlay = Live(host) ?? host.Scenes.CreateNode("PleaseStandBy").AddComponent<PleaseStandBy>();
         if (!overlay.IsShown)
         {
             overlay.Show(onAutoClose);
@@ -388,11 +388,15 @@ public static class MenuOverlay
 
     public static void Hide()
     {
-        if (PleaseStandBy.Instance is { IsShown: true } overlay)
+        if (EngineHost.Current is EngineHost host && Live(host) is { IsShown: true } overlay)
         {
             overlay.Hide();
         }
     }
+
+    // An overlay left by an engine that has ended (a test's) is not this engine's.
+    private static PleaseStandBy? Live(EngineHost host) =>
+        PleaseStandBy.Instance is { IsDestroyed: false } overlay && ReferenceEquals(overlay.Host, host) ? overlay : null;
 
     /// <summary>The answer did not come within the overlay's time: the player is told and the window stays usable.</summary>
     public static void NoAnswer() =>

@@ -7,7 +7,6 @@ using Orvane.Client.UI;
 using Orvane.Network;
 using Orvane.Network.Lobby;
 using Orvane.Server.Launcher;
-using PleaseStandByWindow;
 using Quenk.Client;
 using Quenk.Client.Network;
 using Quenk.Engine;
@@ -260,25 +259,9 @@ public sealed class GameLauncher : Component
         }
     }
 
-    private static PleaseStandBy Overlay(EngineHost host) =>
-        PleaseStandBy.Instance ?? host.Scenes.CreateNode("PleaseStandBy").AddComponent<PleaseStandBy>();
+    private static void HideOverlay() => MenuOverlay.Hide();
 
-    private static void HideOverlay()
-    {
-        if (PleaseStandBy.Instance is { IsShown: true } overlay)
-        {
-            overlay.Hide();
-        }
-    }
-
-    private void ShowOverlay(Action? onAutoClose)
-    {
-        PleaseStandBy overlay = Overlay(Host);
-        if (!overlay.IsShown)
-        {
-            overlay.Show(onAutoClose);
-        }
-    }
+    private void ShowOverlay(Action? onAutoClose) => MenuOverlay.Show(Host, onAutoClose);
 
     private void OnMenuStateChanged(MainMenuNavigationStates state)
     {

@@ -105,7 +105,9 @@ internal sealed class MenuRig : IDisposable
         ClientExtendedInfo.DailyQuestData.Clear();
         ClientExtendedInfo.CharactersToSelect.Clear();
         ClientExtendedInfo.LocalPlayerName = "Player";
-        ClientRig.ZeroClockOffset();
+        TimeInfo.ResetTimeSync();
+        TimeInfo.SyncTime(TimeInfo.LocalTimestamp, 0);
+        TimeInfo.ResetTimeSync();
         ClientPaths.UseRoot(null);
         if (_ownsFolder)
         {
