@@ -111,7 +111,7 @@ public sealed class MainMenu : Component
         m.Leagues.GameLauncher = m.Launcher;
         m.Leagues.SoftBalance = () => m.SoftBalanceValue;
         m.Map = MapSelector.Create(bets);
-        m.Map.Node.GetComponent<RoundedPanel>()!.Place(40, 90, 320, 48);
+        m.Map.Node.GetComponent<RoundedPanel>()!.Place(440, 660, 400, 48);
         m.Map.Begin();
         Node settings = BuildSettings(m, canvas);
         Node giftScreen = canvas.CreateChild("GiftScreen");
