@@ -366,3 +366,36 @@ public sealed class WindowTests
         return e;
     }
 }
+
+public sealed class LoginAnswerTests
+{
+    [Fact]
+    public void Answers_to_repeated_logins_are_handled_once()
+    {
+        using LogCapture log = LogCapture.Begin();
+        using var menu = new OfflineMenu();
+        Preferences.Storage.SetInt(PreferenceKeys.TUTORIAL_PROGRESS, 1);
+        GameLauncher launcher = menu.Menu.Launcher;
+        int firstCharacter = 0;
+        launcher.OnFirstBeforeRecieveFirstCharacter.Add(() => firstCharacter++);
+        launcher.StartLoginActions(new string('A', 64));
+        Assert.True(launcher.IsLoginRepeating);
+        launcher.OnRecieveLoginCallback(Login(LoginResult.Succes));
+        launcher.OnRecieveLoginCallback(Login(LoginResult.Succes));
+        launcher.OnRecieveLoginCallback(Login(LoginResult.InvalidSecretKey));
+        menu.Engine.Frame();
+        Assert.Equal(1, firstCharacter);
+        Assert.False(launcher.IsLoginRepeating);
+        Assert.Equal(MainMenuNavigationStates.LoginIn, menu.Menu.UI.CurrentState);
+        Assert.False(menu.Engine.Shows("Stored account key is invalid"));
+    }
+
+    private static LoginCallbackEvent Login(LoginResult result)
+    {
+        var e = new LoginCallbackEvent();
+        e.Result.Value = (byte)result;
+        e.EnterDate.Value = "12/30/2026 10:00:00";
+        e.IsNotRecieveFirstCharacter.Value = true;
+        return e;
+    }
+}

@@ -317,7 +317,7 @@ public sealed class GameLauncher : Component
         }
     }
 
-    private void StartLoginActions(string key)
+    internal void StartLoginActions(string key)
     {
         ClientExtendedInfo.AccountCryptedSecretKey = key;
         ClientExtendedInfo.LocalPlayerName = Preferences.Storage.GetString(PreferenceKeys.LOCAL_STORED_NICKNAME, "Player");
@@ -375,7 +375,7 @@ public sealed class GameLauncher : Component
         PopupDialogFacade.Instance.ShowLoginFailed(StartLoginRepeat, null);
     }
 
-    private void OnRecieveLoginCallback(LoginCallbackEvent e)
+    internal void OnRecieveLoginCallback(LoginCallbackEvent e)
     {
         StopLoginRepeat();
         HideOverlay();
