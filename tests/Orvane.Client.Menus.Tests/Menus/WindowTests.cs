@@ -399,3 +399,27 @@ public sealed class LoginAnswerTests
         return e;
     }
 }
+
+public sealed class GradePanelTests
+{
+    [Fact]
+    public void A_character_missing_from_the_login_shows_its_parameters_without_select_or_play()
+    {
+        using LogCapture log = LogCapture.Begin();
+        using var menu = new OfflineMenu();
+        Node host = menu.Engine.Host.Scenes.CreateNode("Cards");
+        host.AddComponent<Label>().Stretch();
+        CharacterUpgradeCard card = CharacterUpgradeCard.Create(host);
+        card.SetCharacterId(6);
+        card.CurrentGradeInfo["grade_base_price"] = "100";
+        card.Stage_Params = new CharacterUpgradableParams(0, 1, 2, 0, 5, 5);
+        var info = SelectedCharacterGradeInfo.Create(menu.Engine.Host.Scenes.ActiveScene!);
+        info.ShowUp(card, new Dictionary<byte, CharacterUpgradeCard> { [6] = card }, _ => { });
+        Assert.True(log.Contains("Character data not recieved", Log.Level.Error));
+        Assert.Equal(4, info.ParamPanels.Count);
+        Assert.Equal("Price:300", info.GetParamPanel(UpgradableParams.Acceleration)!.PriceText);
+        Assert.True(info.GetParamPanel(UpgradableParams.PunchForce)!.IsTopStageShown);
+        Assert.False(info.IsGradeButtonShown);
+        Assert.False(info.IsSelectButtonShown || info.IsPlayButtonShown);
+    }
+}

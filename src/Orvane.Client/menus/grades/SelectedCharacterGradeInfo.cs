@@ -98,7 +98,11 @@ public sealed class SelectedCharacterGradeInfo : Component
         _onUpgradeGtadeButtonClick = () => upgradeAction(CharacterUpgradeType.Grade);
         if (!ClientExtendedInfo.CharactersToSelect.TryGetValue(card.CharacterId, out ClientExtendedInfo.CharactersData? data))
         {
-            throw new InvalidOperationException("Character data not recieved");
+            // Raised from a click, a throw would end the frame; the panel stays with its parameters and its close button.
+            Log.Error("Character data not recieved");
+            _selectCharacterButton.Node.ActiveSelf = false;
+            _playButton.Node.ActiveSelf = false;
+            return;
         }
 
         foreach (byte ability in data.AbilityIds)
