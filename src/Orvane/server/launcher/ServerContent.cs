@@ -28,7 +28,7 @@ public sealed class ServerContent
     /// <summary>The gameplay configs, then server.xml and metagame.xml.</summary>
     public void LoadConfigs(ServerConfig serverConfig, MetaGameConfig metaGameConfig)
     {
-        GameplayConfig.LoadStartupConfigs();
+        GameplayConfig.LoadStartupConfigs(_loader);
         XmlElement? server = _loader.LoadXmlResource(SERVER_TEXT)?.DocumentElement;
         if (server == null)
         {

@@ -1,0 +1,113 @@
+using Orvane.Network.Lobby;
+using Orvane.Network.Room;
+using Orvane.Server.Matchmaking;
+using Orvane.Server.Room;
+using Orvane.Server.Tests.Support;
+using Orvane.Tests.Database;
+using Quenk;
+using Quenk.Server.Network;
+using Quenk.Threading;
+
+namespace Orvane.Server.Tests.Rooms;
+
+/// <summary>Whole matches on the in-process server whose rooms tick on a manual clock, so a round of minutes runs in a blink.</summary>
+public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fixture>
+{
+    private const int PLAYERS = 4;
+    private readonly Fixture _fixture;
+
+    public ManualClockRoomTests(Fixture fixture)
+    {
+        _fixture = fixture;
+    }
+
+    [Fact]
+    public void Rooms_tick_on_schedule_end_with_their_last_player_and_leave_no_room_fiber_or_timer_behind()
+    {
+        const int MATCHES = 3;
+        // An in-process server plays on the maps its host loaded, as the client's local server does.
+        Assert.True(Orvane.Config.MapTool.MapConfigStorage.Instance.InitConfigsFromFile());
+        using var server = new InProcessServer(_fixture.Database.Settings);
+        using var players = new RoomPlayers(server.UdpPort, _fixture.Database);
+        var joined = new List<(GameClient Client, long Soft)>();
+        for (int i = 0; i < PLAYERS; i++)
+        {
+            joined.Add(players.Join("mc" + i + _fixture.Run));
+        }
+
+        var clock = new ManualClock();
+        IClock systemClock = TimeInfo.Clock;
+        TimeInfo.Clock = clock;
+        try
+        {
+            var matchmaker = new Matchmaker(clock.Timers);
+            server.Application.LobbyContext!.Matchmaker = matchmaker;
+            players.Step = () =>
+            {
+                clock.Advance(GameplayComponentTick);
+                players.PumpAll();
+            };
+
+            for (int match = 0; match < MATCHES; match++)
+            {
+                var found = new List<PlayerRoomFoundEvent>();
+                foreach ((GameClient client, _) in joined)
+                {
+                    int before = client.Events.OfType<PlayerRoomFoundEvent>().Count();
+                    client.Send(RoomPlayers.FindRoom());
+                    found.Add(players.WaitFor<PlayerRoomFoundEvent>(client, e => client.Events.OfType<PlayerRoomFoundEvent>().Count() > before && ReferenceEquals(e, client.Events.OfType<PlayerRoomFoundEvent>().Last())));
+                }
+
+                Assert.All(found, f => Assert.Equal((byte)PlayerRoomFoundEvent.ResultVariants.Found, f.Result.Value));
+                Assert.All(found, f => Assert.Equal(found[0].RoomId.Value, f.RoomId.Value));
+                RoomContext room = matchmaker.GetRoomContext(found[0].RoomId.Value)!;
+                long roomStart = clock.ElapsedMilliseconds;
+                long ticksAtStart = room.GetGameplayComponent().TicksDone;
+                foreach ((GameClient client, _) in joined)
+                {
+                    players.EnterMatch(client);
+                }
+
+                int overs = match + 1;
+                Wait.Until(() => joined.All(j => j.Client.Events.OfType<RoundOverEvent>().Count() >= overs), "every round over", players.Step, 60_000);
+
+                // Tick n runs at start + n x 33 ms: however the fiber was loaded, none is lost or added.
+                long expectedTicks = (clock.ElapsedMilliseconds - roomStart) / GameplayComponentTick;
+                long ticks = room.GetGameplayComponent().TicksDone - ticksAtStart;
+                Assert.InRange(ticks, expectedTicks - 2, expectedTicks + 2);
+
+                foreach ((GameClient client, _) in joined)
+                {
+                    var leave = new PlayerLeaveRequest();
+                    leave.SceneNameForLoad.Value = "Menu";
+                    client.Send(leave);
+                    int approvals = match + 1;
+                    Wait.Until(() => client.Events.OfType<PlayerLeaveApproveEvent>().Count() >= approvals, "leave approved", players.Step);
+                }
+
+                Wait.Until(() => matchmaker.RoomsCount == 0 && RoomFibers() == 0 && TimerActionPool.CountOn(nameof(RoomContext)) == 0, "the room to be gone", players.Step);
+                Assert.Empty(server.Application.ContextStorage!.GetContextList<RoomContext>());
+            }
+
+            Assert.False(matchmaker.IsChecking);
+            Assert.Equal(0, matchmaker.QueuedCount);
+        }
+        finally
+        {
+            TimeInfo.Clock = systemClock;
+        }
+    }
+
+    private static long GameplayComponentTick => Room.Components.GameplayComponent.UpdateDeltaTimeMs;
+
+    private static int RoomFibers() => BaseThreadPool.CountRegistered(nameof(RoomContext));
+
+    public sealed class Fixture : IDisposable
+    {
+        public TestDatabase Database { get; } = TestDatabase.Create("roomclock");
+
+        public string Run { get; } = Guid.NewGuid().ToString("N")[..6];
+
+        public void Dispose() => Database.Dispose();
+    }
+}
