@@ -44,8 +44,10 @@ public static class Program
         {
             if (level == Quenk.Log.Level.Error)
             {
-                Interlocked.Increment(ref errors);
-                Console.WriteLine("error: " + line);
+                if (Interlocked.Increment(ref errors) <= 5)
+                {
+                    Console.WriteLine("error: " + line);
+                }
             }
         });
         Quenk.Log.SetForceEngineLog(true);
@@ -121,7 +123,7 @@ public static class Program
         // Let the last writes land, then compare the books.
         Thread.Sleep(2000);
         int mismatched = 0, negative = 0, checkedPlayers = 0;
-        foreach (RoomLoadClient p in players.Where(p => p.Key != null && p.ToldSoft >= 0))
+        foreach (RoomLoadClient p in players.Where(p => p.Key != null && p.ToldSoft >= 0 && p.Current != RoomLoadClient.Stage.Failed))
         {
             object? stored = database.Scalar(
                 "SELECT w.VALUE FROM PLAYERS_WALLET w JOIN Players p ON p.ID = w.ID WHERE p.SECRET_KEY = @k AND w.COIN_TYPE = 1",
@@ -133,6 +135,7 @@ public static class Program
         }
 
         int done = players.Count(p => p.Current == RoomLoadClient.Stage.Done);
+        Console.WriteLine("stages: " + string.Join(", ", players.GroupBy(p => p.Current).Select(g => g.Key + " " + g.Count())));
         Console.WriteLine($"done {done}/{clients} in {seconds:F1} s, matches {players.Sum(p => p.MatchesPlayed)}, requeues {players.Sum(p => p.Requeues)}, failed {players.Count(p => p.Current == RoomLoadClient.Stage.Failed)}");
         foreach (IGrouping<string?, RoomLoadClient> g in players.Where(p => p.FailReason != null).GroupBy(p => p.FailReason).Take(5))
         {
@@ -147,7 +150,7 @@ public static class Program
         Console.WriteLine("snapshot interval ms: " + Percentiles(players.SelectMany(p => p.SnapshotIntervalsMs).ToList()));
         Console.WriteLine("login ms: " + Percentiles(players.SelectMany(p => p.LoginMs).ToList()) + "; find room ms: " + Percentiles(players.SelectMany(p => p.FindRoomMs).ToList()));
         Console.WriteLine($"process CPU {cpu.TotalSeconds:F1} s over {seconds:F1} s ({cpu.TotalSeconds / seconds * 100:F0}% of one core, server and clients together); managed heap MB first/max/last: {memory.FirstOrDefault() / 1e6:F0}/{(memory.Count > 0 ? memory.Max() : 0) / 1e6:F0}/{memory.LastOrDefault() / 1e6:F0}");
-        Console.WriteLine($"ledger: {checkedPlayers} players checked, {mismatched} stored balances differ from the last told, {negative} negative; error lines {errors}");
+        Console.WriteLine($"ledger: {checkedPlayers} connected players checked, {mismatched} stored balances differ from the last told, {negative} negative; error lines {errors}");
         players.ForEach(p => p.Close());
         app.Shutdown();
         Directory.Delete(content, true);

@@ -31,6 +31,7 @@ internal sealed class RoomLoadClient
     private long _lastInputAt;
     private long _lastSnapshotAt;
     private byte _temporaryId;
+    private bool _unlocked;
 
     public RoomLoadClient(int index, NetworkOperationFactory factory, string runTag, TestDatabase database, int matches, long patienceMs)
     {
@@ -92,11 +93,19 @@ internal sealed class RoomLoadClient
                 auth.BillingType.Value = BillingType.NoBilling;
                 Send(auth, Stage.Authorizing);
                 break;
+            case Stage.Registering when Volatile.Read(ref _unlocked):
+                _unlocked = false;
+                var login = new LoginRequest();
+                login.AccountCryptedSecretKey.Value = Key;
+                login.Nickname.Value = _nickname;
+                Send(login, Stage.LoggingIn);
+                break;
             case Stage.Playing when Ms(now - _lastInputAt) >= INPUT_EVERY_MS:
                 _lastInputAt = now;
                 var input = new PlayerInputRequest();
                 input.MoveDirection.Value = (short)_random.Next(-1, 2);
                 input.Jump.Value = _random.Next(8) == 0;
+                input.ActiveAbility.Value = 0;
                 Send(input, Stage.Playing);
                 break;
             case Stage.Entering when Ms(now - _stageAt) > _patienceMs:
@@ -136,13 +145,16 @@ internal sealed class RoomLoadClient
                 }
 
                 Key = r.SecretKey.Value;
-                _database.Execute(
-                    "UPDATE PlayerCharacterGrade SET UNLOCKED = TRUE WHERE CHARACTER_ID = 0 AND ID = (SELECT ID FROM Players WHERE SECRET_KEY = @k)",
-                    new SqlParam("k", PlayerParamExtension.HashAccountKey(Key!)));
-                var login = new LoginRequest();
-                login.AccountCryptedSecretKey.Value = Key;
-                login.Nickname.Value = _nickname;
-                Send(login, Stage.LoggingIn);
+
+                // Off the driver thread, so the other players it pumps are not held up.
+                string key = Key!;
+                System.Threading.Tasks.Task.Run(() =>
+                {
+                    _database.Execute(
+                        "UPDATE PlayerCharacterGrade SET UNLOCKED = TRUE WHERE CHARACTER_ID = 0 AND ID = (SELECT ID FROM Players WHERE SECRET_KEY = @k)",
+                        new SqlParam("k", PlayerParamExtension.HashAccountKey(key)));
+                    Volatile.Write(ref _unlocked, true);
+                });
                 break;
             case LoginCallbackEvent l when Current == Stage.LoggingIn:
                 if (l.Result.Value != (byte)LoginResult.Succes)
@@ -152,6 +164,11 @@ internal sealed class RoomLoadClient
                 }
 
                 LoginMs.Add(Ms(now - _stageAt));
+                if (ToldSoft >= 0)
+                {
+                    FindRoom();
+                }
+
                 break;
             case PlayerAskBalanceCallbackEvent b when b.MoneyType.Value == (byte)MoneyType.Soft:
                 ToldSoft = b.Balance.Value;
