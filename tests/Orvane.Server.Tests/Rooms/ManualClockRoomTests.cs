@@ -98,6 +98,69 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
         }
     }
 
+    [Fact]
+    public void Players_whose_clients_die_mid_match_end_their_room_and_the_stakes_are_settled_in_the_books()
+    {
+        Assert.True(Orvane.Config.MapTool.MapConfigStorage.Instance.InitConfigsFromFile());
+        using var server = new InProcessServer(_fixture.Database.Settings);
+        using var players = new RoomPlayers(server.UdpPort, _fixture.Database);
+        var joined = new List<(GameClient Client, long Soft)>();
+        for (int i = 0; i < PLAYERS; i++)
+        {
+            joined.Add(players.Join("mk" + i + _fixture.Run));
+        }
+
+        var clock = new ManualClock();
+        IClock systemClock = TimeInfo.Clock;
+        TimeInfo.Clock = clock;
+        try
+        {
+            var matchmaker = new Matchmaker(clock.Timers);
+            server.Application.LobbyContext!.Matchmaker = matchmaker;
+            players.Step = () =>
+            {
+                clock.Advance(GameplayComponentTick);
+                players.PumpAll();
+            };
+            foreach ((GameClient client, _) in joined)
+            {
+                client.Send(RoomPlayers.FindRoom());
+                players.WaitFor<PlayerRoomFoundEvent>(client);
+            }
+
+            foreach ((GameClient client, _) in joined)
+            {
+                players.EnterMatch(client);
+            }
+
+            players.WaitFor<Orvane.Network.Room.Gameplay.NextStageEvent>(joined[0].Client);
+            foreach ((GameClient client, _) in joined)
+            {
+                client.Dispose();
+            }
+
+            Wait.Until(() => matchmaker.RoomsCount == 0 && RoomFibers() == 0 && TimerActionPool.CountOn(nameof(RoomContext)) == 0, "the room to be gone", players.Step);
+            Wait.Until(() => Orvane.Server.ActorStorage.Instance.Count == 0, "every actor to be gone", players.Step);
+        }
+        finally
+        {
+            TimeInfo.Clock = systemClock;
+        }
+
+        // Each stake was taken once: the first to go lost it, the others were paid as winners when it left.
+        foreach ((GameClient client, long soft) in joined)
+        {
+            object? stored = _fixture.Database.Scalar(
+                "SELECT w.VALUE FROM PLAYERS_WALLET w JOIN Players p ON p.ID = w.ID WHERE p.NICKNAME = @n AND w.COIN_TYPE = 1",
+                new Orvane.General.DB.SqlParam("n", NicknameOf(client, joined)));
+            long value = Convert.ToInt64(stored, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(value >= 0);
+            Assert.InRange(value, soft - 1, soft + 1);
+        }
+    }
+
+    private string NicknameOf(GameClient client, List<(GameClient Client, long Soft)> joined) => "mk" + joined.FindIndex(j => ReferenceEquals(j.Client, client)) + _fixture.Run;
+
     private static long GameplayComponentTick => Room.Components.GameplayComponent.UpdateDeltaTimeMs;
 
     private static int RoomFibers() => BaseThreadPool.CountRegistered(nameof(RoomContext));
