@@ -25,103 +25,62 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
     public void Rooms_tick_on_schedule_end_with_their_last_player_and_leave_no_room_fiber_or_timer_behind()
     {
         const int MATCHES = 3;
-        // An in-process server plays on the maps its host loaded, as the client's local server does.
-        Assert.True(Orvane.Config.MapTool.MapConfigStorage.Instance.InitConfigsFromFile());
-        using var server = new InProcessServer(_fixture.Database.Settings);
-        using var players = new RoomPlayers(server.UdpPort, _fixture.Database);
-        var joined = new List<(GameClient Client, long Soft)>();
-        for (int i = 0; i < PLAYERS; i++)
+        using var rooms = new ManualClockRooms(_fixture, "mc");
+        (InProcessServer server, RoomPlayers players, List<(GameClient Client, long Soft)> joined, ManualClock clock, Matchmaker matchmaker) =
+            (rooms.Server, rooms.Players, rooms.Joined, rooms.Clock, rooms.Matchmaker);
+        for (int match = 0; match < MATCHES; match++)
         {
-            joined.Add(players.Join("mc" + i + _fixture.Run));
-        }
-
-        var clock = new ManualClock();
-        IClock systemClock = TimeInfo.Clock;
-        TimeInfo.Clock = clock;
-        try
-        {
-            var matchmaker = new Matchmaker(clock.Timers);
-            server.Application.LobbyContext!.Matchmaker = matchmaker;
-            players.Step = () =>
+            var found = new List<PlayerRoomFoundEvent>();
+            foreach ((GameClient client, _) in joined)
             {
-                clock.Advance(GameplayComponentTick);
-                players.PumpAll();
-            };
-
-            for (int match = 0; match < MATCHES; match++)
-            {
-                var found = new List<PlayerRoomFoundEvent>();
-                foreach ((GameClient client, _) in joined)
-                {
-                    int before = client.Events.OfType<PlayerRoomFoundEvent>().Count();
-                    client.Send(RoomPlayers.FindRoom());
-                    found.Add(players.WaitFor<PlayerRoomFoundEvent>(client, e => client.Events.OfType<PlayerRoomFoundEvent>().Count() > before && ReferenceEquals(e, client.Events.OfType<PlayerRoomFoundEvent>().Last())));
-                }
-
-                Assert.All(found, f => Assert.Equal((byte)PlayerRoomFoundEvent.ResultVariants.Found, f.Result.Value));
-                Assert.All(found, f => Assert.Equal(found[0].RoomId.Value, f.RoomId.Value));
-                RoomContext room = matchmaker.GetRoomContext(found[0].RoomId.Value)!;
-                long roomStart = clock.ElapsedMilliseconds;
-                long ticksAtStart = room.GetGameplayComponent().TicksDone;
-                foreach ((GameClient client, _) in joined)
-                {
-                    players.EnterMatch(client);
-                }
-
-                int overs = match + 1;
-                Wait.Until(() => joined.All(j => j.Client.Events.OfType<RoundOverEvent>().Count() >= overs), "every round over", players.Step, 60_000);
-
-                // Tick n runs at start + n x 33 ms: however the fiber was loaded, none is lost or added.
-                long expectedTicks = (clock.ElapsedMilliseconds - roomStart) / GameplayComponentTick;
-                long ticks = room.GetGameplayComponent().TicksDone - ticksAtStart;
-                Assert.InRange(ticks, expectedTicks - 2, expectedTicks + 2);
-
-                foreach ((GameClient client, _) in joined)
-                {
-                    var leave = new PlayerLeaveRequest();
-                    leave.SceneNameForLoad.Value = "Menu";
-                    client.Send(leave);
-                    int approvals = match + 1;
-                    Wait.Until(() => client.Events.OfType<PlayerLeaveApproveEvent>().Count() >= approvals, "leave approved", players.Step);
-                }
-
-                Wait.Until(() => matchmaker.RoomsCount == 0 && RoomFibers() == 0 && TimerActionPool.CountOn(nameof(RoomContext)) == 0, "the room to be gone", players.Step);
-                Assert.Empty(server.Application.ContextStorage!.GetContextList<RoomContext>());
+                int before = client.Events.OfType<PlayerRoomFoundEvent>().Count();
+                client.Send(RoomPlayers.FindRoom());
+                found.Add(players.WaitFor<PlayerRoomFoundEvent>(client, e => client.Events.OfType<PlayerRoomFoundEvent>().Count() > before && ReferenceEquals(e, client.Events.OfType<PlayerRoomFoundEvent>().Last())));
             }
 
-            Assert.False(matchmaker.IsChecking);
-            Assert.Equal(0, matchmaker.QueuedCount);
+            Assert.All(found, f => Assert.Equal((byte)PlayerRoomFoundEvent.ResultVariants.Found, f.Result.Value));
+            Assert.All(found, f => Assert.Equal(found[0].RoomId.Value, f.RoomId.Value));
+            RoomContext room = matchmaker.GetRoomContext(found[0].RoomId.Value)!;
+            long roomStart = clock.ElapsedMilliseconds;
+            long ticksAtStart = room.GetGameplayComponent().TicksDone;
+            foreach ((GameClient client, _) in joined)
+            {
+                players.EnterMatch(client);
+            }
+
+            int overs = match + 1;
+            Wait.Until(() => joined.All(j => j.Client.Events.OfType<RoundOverEvent>().Count() >= overs), "every round over", players.Step, 60_000);
+
+            // Tick n runs at start + n x 33 ms: however the fiber was loaded, none is lost or added.
+            long expectedTicks = (clock.ElapsedMilliseconds - roomStart) / GameplayComponentTick;
+            long ticks = room.GetGameplayComponent().TicksDone - ticksAtStart;
+            Assert.InRange(ticks, expectedTicks - 2, expectedTicks + 2);
+
+            foreach ((GameClient client, _) in joined)
+            {
+                var leave = new PlayerLeaveRequest();
+                leave.SceneNameForLoad.Value = "Menu";
+                client.Send(leave);
+                int approvals = match + 1;
+                Wait.Until(() => client.Events.OfType<PlayerLeaveApproveEvent>().Count() >= approvals, "leave approved", players.Step);
+            }
+
+            Wait.Until(() => matchmaker.RoomsCount == 0 && RoomFibers() == 0 && TimerActionPool.CountOn(nameof(RoomContext)) == 0, "the room to be gone", players.Step);
+            Assert.Empty(server.Application.ContextStorage!.GetContextList<RoomContext>());
         }
-        finally
-        {
-            TimeInfo.Clock = systemClock;
-        }
+
+        Assert.False(matchmaker.IsChecking);
+        Assert.Equal(0, matchmaker.QueuedCount);
     }
 
     [Fact]
     public void Players_whose_clients_die_mid_match_end_their_room_and_the_stakes_are_settled_in_the_books()
     {
-        Assert.True(Orvane.Config.MapTool.MapConfigStorage.Instance.InitConfigsFromFile());
-        using var server = new InProcessServer(_fixture.Database.Settings);
-        using var players = new RoomPlayers(server.UdpPort, _fixture.Database);
         var joined = new List<(GameClient Client, long Soft)>();
-        for (int i = 0; i < PLAYERS; i++)
+        using (var rooms = new ManualClockRooms(_fixture, "mk"))
         {
-            joined.Add(players.Join("mk" + i + _fixture.Run));
-        }
-
-        var clock = new ManualClock();
-        IClock systemClock = TimeInfo.Clock;
-        TimeInfo.Clock = clock;
-        try
-        {
-            var matchmaker = new Matchmaker(clock.Timers);
-            server.Application.LobbyContext!.Matchmaker = matchmaker;
-            players.Step = () =>
-            {
-                clock.Advance(GameplayComponentTick);
-                players.PumpAll();
-            };
+            (RoomPlayers players, Matchmaker matchmaker) = (rooms.Players, rooms.Matchmaker);
+            joined.AddRange(rooms.Joined);
             foreach ((GameClient client, _) in joined)
             {
                 client.Send(RoomPlayers.FindRoom());
@@ -142,10 +101,6 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
             Wait.Until(() => matchmaker.RoomsCount == 0 && RoomFibers() == 0 && TimerActionPool.CountOn(nameof(RoomContext)) == 0, "the room to be gone", players.Step);
             Wait.Until(() => Orvane.Server.ActorStorage.Instance.Count == 0, "every actor to be gone", players.Step);
         }
-        finally
-        {
-            TimeInfo.Clock = systemClock;
-        }
 
         // Each stake was taken once: the first to go lost it, the others were paid as winners when it left.
         foreach ((GameClient client, long soft) in joined)
@@ -164,6 +119,51 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
     private static long GameplayComponentTick => Room.Components.GameplayComponent.UpdateDeltaTimeMs;
 
     private static int RoomFibers() => BaseThreadPool.CountRegistered(nameof(RoomContext));
+
+    /// <summary>The in-process server with four logged-in players whose rooms then tick from a manual clock, installed as the process clock until disposed.</summary>
+    private sealed class ManualClockRooms : IDisposable
+    {
+        private readonly IClock _systemClock;
+
+        public ManualClockRooms(Fixture fixture, string prefix)
+        {
+            // An in-process server plays on the maps its host loaded, as the client's local server does.
+            Assert.True(Orvane.Config.MapTool.MapConfigStorage.Instance.InitConfigsFromFile());
+            Server = new InProcessServer(fixture.Database.Settings);
+            Players = new RoomPlayers(Server.UdpPort, fixture.Database);
+            for (int i = 0; i < PLAYERS; i++)
+            {
+                Joined.Add(Players.Join(prefix + i + fixture.Run));
+            }
+
+            _systemClock = TimeInfo.Clock;
+            TimeInfo.Clock = Clock;
+            Matchmaker = new Matchmaker(Clock.Timers);
+            Server.Application.LobbyContext!.Matchmaker = Matchmaker;
+            Players.Step = () =>
+            {
+                Clock.Advance(GameplayComponentTick);
+                Players.PumpAll();
+            };
+        }
+
+        public InProcessServer Server { get; }
+
+        public RoomPlayers Players { get; }
+
+        public List<(GameClient Client, long Soft)> Joined { get; } = new();
+
+        public ManualClock Clock { get; } = new();
+
+        public Matchmaker Matchmaker { get; }
+
+        public void Dispose()
+        {
+            TimeInfo.Clock = _systemClock;
+            Players.Dispose();
+            Server.Dispose();
+        }
+    }
 
     public sealed class Fixture : IDisposable
     {
