@@ -1,4 +1,4 @@
--- Orvane meta-game database, schema version 1.
+-- Orvane meta-game database, schema version 2.
 -- Applied on every start (scripts/db-start) and by the tests' database helper: each step is idempotent,
 -- so running it again on a database that holds data changes nothing.
 -- Column order matters: the server reads `SELECT *` rows by position.
@@ -144,3 +144,10 @@ INSERT INTO DAILY_GIFT_INFO (DAY, WEEK, PRIZE_TYPE_ID, VALUE, IS_REPEATABLE)
 
 INSERT INTO SCHEMA_VERSION (VERSION, APPLIED_AT)
   SELECT 1, NOW() FROM DUAL WHERE NOT EXISTS (SELECT 1 FROM SCHEMA_VERSION WHERE VERSION = 1);
+
+-- Version 2: an issued quest remembers that its reward was queued, so completing it again after a lost
+-- answer does not queue the reward a second time.
+ALTER TABLE DAILY_ISSUED_QUESTS ADD COLUMN IF NOT EXISTS REWARD_QUEUED BOOLEAN NOT NULL DEFAULT FALSE;
+
+INSERT INTO SCHEMA_VERSION (VERSION, APPLIED_AT)
+  SELECT 2, NOW() FROM DUAL WHERE NOT EXISTS (SELECT 1 FROM SCHEMA_VERSION WHERE VERSION = 2);

@@ -78,7 +78,8 @@ public sealed class ConnectionTests
     [Fact]
     public void A_lost_server_shows_the_overlay_then_after_five_bad_waiting_checks_closes_and_shows_the_dialog_once()
     {
-        using LogCapture log = LogCapture.Begin();
+        // The clock-sync requests under way when the server goes fail on their time-out.
+        using LogCapture log = LogCapture.Begin().Expect("BaseSendRequest:FailAfterTimeout");
         var server = new TestGameServer();
         using var client = new ClientRig(server.Port);
         client.ConnectAndAuthorize();

@@ -52,14 +52,19 @@ public class RegistryTests
     {
         using LogCapture log = LogCapture.Begin();
         Wait.Until(() => ClientPeer.LivePeers == 0, "peers of earlier tests to end");
-        int pools = BaseThreadPool.RegisteredCount;
+
+        // Pools of earlier tests may still be ending while this one runs, so only the pools this server
+        // made are counted: those alive now that were not alive before it started.
+        var before = new HashSet<BaseThreadPool>(BaseThreadPool.SnapshotRegistered());
+        BaseThreadPool[] made;
         using (var server = new TestServer())
         {
             using TestClient client = server.Connect(ConnectionProtocol.Udp);
-            Assert.True(BaseThreadPool.RegisteredCount >= pools + 5);
+            made = BaseThreadPool.SnapshotRegistered().Where(p => !before.Contains(p)).ToArray();
+            Assert.True(made.Length >= 5, "the server made " + made.Length + " pools");
         }
 
-        Wait.Until(() => BaseThreadPool.RegisteredCount <= pools, "the terminated contexts' fibers to end");
+        Wait.Until(() => !BaseThreadPool.SnapshotRegistered().Any(made.Contains), "the terminated contexts' fibers to end");
         Assert.Equal(0, ClientPeer.LivePeers);
     }
 }

@@ -103,6 +103,9 @@ public static class Names
         public const string TARGET_VALUE = "TARGET_VALUE";
         public const string REWARD_VALUE = "REWARD_VALUE";
         public const string REWARD_ID = "REWARD_ID";
+
+        /// <summary>Set in the transaction that queues the quest's reward.</summary>
+        public const string REWARD_QUEUED = "REWARD_QUEUED";
     }
 
     public static class SchemaVersion

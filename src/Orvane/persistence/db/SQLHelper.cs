@@ -113,6 +113,41 @@ public sealed partial class SQLHelper
         task.Start(TaskScheduler.Default);
     }
 
+    /// <summary>Runs work of another database road on the pool, counted among the statements under way until it ends.</summary>
+    internal void Track(Func<Task> run)
+    {
+        Task<Task>? task = null;
+        task = new Task<Task>(async () =>
+        {
+            try
+            {
+                await run().ConfigureAwait(false);
+            }
+            finally
+            {
+                Untrack(task!);
+            }
+        });
+        lock (_sync)
+        {
+            _queryTasks[task] = task;
+        }
+
+        task.Start(TaskScheduler.Default);
+    }
+
+    private void Untrack(Task key)
+    {
+        lock (_sync)
+        {
+            _queryTasks.Remove(key);
+            if (_queryTasks.Count == 0)
+            {
+                Monitor.PulseAll(_sync);
+            }
+        }
+    }
+
     private async Task RunAsync(Task key, SqlQuery query, Action<DbDataReader>? readAction, bool isSelect, Action? onSucces, Action? onFail, Action? onDuplicate)
     {
         bool succeeded = false;
@@ -142,14 +177,7 @@ public sealed partial class SQLHelper
         }
         finally
         {
-            lock (_sync)
-            {
-                _queryTasks.Remove(key);
-                if (_queryTasks.Count == 0)
-                {
-                    Monitor.PulseAll(_sync);
-                }
-            }
+            Untrack(key);
         }
 
         if (succeeded)

@@ -47,6 +47,33 @@ public class LostAnswerTests : IClassFixture<MetaDb>
         Assert.Equal(0, _db.ReadLong("SELECT COUNT(*) FROM DAILY_QUEST_REWARD_QUEUE WHERE ID = @id;", ("id", id)));
     }
 
+    [Fact]
+    public void A_quest_reward_whose_answer_was_lost_is_queued_once_when_the_next_event_completes_the_quest_again()
+    {
+        long id = _db.NewPlayer(0, 0);
+        _db.Execute("INSERT INTO DAILY_ISSUED_QUESTS (ID, QUEST_TYPE, PROGRESS_VALUE, TARGET_VALUE, REWARD_VALUE, REWARD_ID) VALUES (@id, @t, 0, 2, 60, 0);",
+            ("id", id), ("t", (byte)DailyQuestTypes.GoalXTimes));
+        var data = new DailyQuestData(() => id);
+        data.LoadQuestInfos(new[] { new DailyQuestInfo(DailyQuestManager.GetByQuestType(DailyQuestTypes.GoalXTimes), 0, 2, 60) });
+        DailyQuestInfo quest = data.GetInfo(DailyQuestTypes.GoalXTimes)!;
+        var database = new LosingDatabase(_db.Database);
+        var tracker = new DailyQuestTracker(data, () => "player", database);
+
+        // The reward's insert commits, but its answer is lost: the tracker takes the completion back.
+        database.LoseNextAnswer = true;
+        using (Quenk.LogCapture.Begin().Expect("Meta-game transaction failed"))
+        {
+            tracker.Update(DailyQuestTypes.GoalXTimes, 2);
+            Assert.True(SpinWait.SpinUntil(() => !quest.IsCompleted, TimeSpan.FromSeconds(10)), "the completion was not taken back");
+        }
+
+        tracker.Update(DailyQuestTypes.GoalXTimes);
+
+        Assert.True(SpinWait.SpinUntil(() => data.UnpaidRewardSummary == 60, TimeSpan.FromSeconds(10)), "the queued reward is not counted as unpaid");
+        Assert.Equal((1, 60), (_db.ReadLong("SELECT COUNT(*) FROM DAILY_QUEST_REWARD_QUEUE WHERE ID = @id;", ("id", id)),
+            _db.ReadLong("SELECT SUM(VALUE) FROM DAILY_QUEST_REWARD_QUEUE WHERE ID = @id;", ("id", id))));
+    }
+
     /// <summary>The real database, except that it can report one committed transaction as failed.</summary>
     private sealed class LosingDatabase : IMetaDatabase
     {

@@ -120,6 +120,76 @@ public class WalletTests : IClassFixture<MetaDb>
     }
 
     [Fact]
+    public void A_refill_and_a_withdrawal_written_together_leave_all_the_money_spendable()
+    {
+        long id = _db.NewPlayer(0, 100);
+        Wallet wallet = LoggedIn(id);
+        var first = Outcome.New();
+        var take = Outcome.New();
+        var give = Outcome.New();
+        using (var held = new RowLock(_db, "PLAYERS_WALLET"))
+        {
+            // The two changes queue behind the held write and go out together in the next one.
+            wallet.Refill(MoneyType.Soft, 10, first.Success(), first.Fail(), Operation.Default);
+            held.WaitUntilBlocked("PLAYERS_WALLET");
+            wallet.Withdraw(MoneyType.Soft, 30, take.Success(), take.Fail());
+            wallet.Refill(MoneyType.Soft, 50, give.Success(), give.Fail(), Operation.Default);
+        }
+
+        Assert.Equal(("success", "success", "success"), (first.Wait().Which, take.Wait().Which, give.Wait().Which));
+        Settle(wallet);
+        Assert.Equal((130, 130), (wallet.GetBalance(MoneyType.Soft), _db.StoredBalance(id, MoneyType.Soft)));
+
+        // All of it can be spent: nothing stays reserved by the changes that landed.
+        var all = Outcome.New();
+        wallet.Withdraw(MoneyType.Soft, 130, all.Success(), all.Fail());
+        Assert.Equal("success", all.Wait().Which);
+        Settle(wallet);
+        Assert.Equal((0, 0), (wallet.GetBalance(MoneyType.Soft), _db.StoredBalance(id, MoneyType.Soft)));
+    }
+
+    [Fact]
+    public void A_change_builds_on_the_stored_balance_when_another_session_of_the_player_moved_it_after_the_load()
+    {
+        long id = _db.NewPlayer(0, 100);
+        Wallet wallet = LoggedIn(id);
+
+        // The write of the player's previous session lands after this wallet was loaded.
+        _db.Execute("UPDATE PLAYERS_WALLET SET VALUE = 150 WHERE ID = @id AND COIN_TYPE = 1;", ("id", id));
+        var done = Outcome.New();
+        wallet.Refill(MoneyType.Soft, 10, done.Success(), done.Fail(), Operation.Default);
+
+        Assert.Equal("success", done.Wait().Which);
+        Settle(wallet);
+        Assert.Equal((160, 160), (_db.StoredBalance(id, MoneyType.Soft), wallet.GetBalance(MoneyType.Soft)));
+    }
+
+    [Fact]
+    public void Stopping_waits_for_a_wallet_write_under_way_as_for_any_statement()
+    {
+        long id = _db.NewPlayer(0, 20);
+        var helper = new SQLHelper(_db.Test.Settings);
+        var identity = new UserIdentityExtension();
+        identity.SetId(id);
+        var wallet = new Wallet(identity, () => "player", new MetaDatabase(helper.ConnectionString, helper), null);
+        var loaded = Outcome.New();
+        wallet.Refresh(loaded.Success());
+        Assert.Equal("success", loaded.Wait().Which);
+        var done = Outcome.New();
+
+        using (var held = new RowLock(_db, "PLAYERS_WALLET"))
+        {
+            wallet.Refill(MoneyType.Soft, 5, done.Success(), done.Fail(), Operation.Default);
+            held.WaitUntilBlocked("PLAYERS_WALLET");
+            Assert.False(helper.WaitForQueries(TimeSpan.FromMilliseconds(100)), "the stop did not wait for the write");
+        }
+
+        Assert.True(helper.WaitForQueries(TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, done.Calls);
+        Assert.Equal(25, _db.StoredBalance(id, MoneyType.Soft));
+    }
+
+    [Fact]
     public void A_write_the_database_refuses_undoes_its_change_and_reports_only_the_failure()
     {
         long id = _db.NewPlayer(0, 40);

@@ -11,6 +11,17 @@ namespace Orvane.General.MetaGame.DailyQuest;
 /// </summary>
 public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
 {
+    // The stored row of this very quest (an older quest of the kind, not yet deleted, has another target or reward).
+    private const string STORED_QUEST =
+        " WHERE " + Names.ID + " = @id AND " + Names.DailyIssuedQuests.QUEST_TYPE + " = @type AND " + Names.DailyIssuedQuests.TARGET_VALUE
+        + " = @target AND " + Names.DailyIssuedQuests.REWARD_VALUE + " = @reward";
+
+    private const string MARK_REWARD_QUEUED =
+        "UPDATE " + Names.DAILY_ISSUED_QUESTS + " SET " + Names.DailyIssuedQuests.REWARD_QUEUED + " = TRUE" + STORED_QUEST + " AND "
+        + Names.DailyIssuedQuests.REWARD_QUEUED + " = FALSE LIMIT 1;";
+
+    private const string COUNT_STORED_QUEST = "SELECT COUNT(*) FROM " + Names.DAILY_ISSUED_QUESTS + STORED_QUEST + ";";
+
     private readonly DailyQuestData _data;
     private readonly Func<string?> _userName;
     private readonly IMetaDatabase _database;
@@ -44,14 +55,23 @@ public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
 
         long dbId = _data.DbId();
         int reward = quest.RewardValue;
+        byte questType = (byte)type;
         _database.RunTransaction(
             async tx =>
             {
+                // The stored quest is marked in the same transaction: a completion taken back after a lost answer
+                // finds the mark and queues nothing more. A quest without a stored row queues without a mark.
+                (string, object?)[] stored = { ("id", dbId), ("type", questType), ("target", quest.TargetProgress), ("reward", reward) };
+                if (await tx.ExecuteAsync(MARK_REWARD_QUEUED, stored) == 0 && await tx.ReadLongAsync(COUNT_STORED_QUEST, stored) > 0)
+                {
+                    return false;
+                }
+
                 await tx.ExecuteAsync(Queries.InsertDailyQuestRewardQueue(dbId, reward));
                 return true;
             },
             () => _data.AddUnpaidReward(reward),
-            quest.ReopenAfterFailedReward,
+            () => _data.AddUnpaidReward(reward),
             quest.ReopenAfterFailedReward);
     }
 

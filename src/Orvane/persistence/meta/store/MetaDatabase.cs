@@ -16,17 +16,23 @@ public sealed class MetaDatabase : IMetaDatabase
     private const int MAX_ATTEMPTS = 8;
 
     private readonly Func<string> _connectionString;
+    private readonly SQLHelper _tracker;
 
-    public MetaDatabase(Func<string> connectionString)
+    /// <summary>
+    /// Transactions on the database of <paramref name="connectionString"/>, counted among the statements under way of
+    /// <paramref name="tracker"/> (by default the server's helper), so stopping the server waits for them too.
+    /// </summary>
+    public MetaDatabase(Func<string> connectionString, SQLHelper? tracker = null)
     {
         _connectionString = connectionString;
+        _tracker = tracker ?? SQLHelper.Instance;
     }
 
     /// <summary>Transactions on the server's database (the settings of <see cref="SQLHelper.Instance"/>).</summary>
     public static MetaDatabase Instance { get; } = new(SQLHelper.Instance.ConnectionString);
 
     public void RunTransaction(Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail) =>
-        _ = System.Threading.Tasks.Task.Run(() => RunAsync(work, onCommitted, onRefused, onFail));
+        _tracker.Track(() => RunAsync(work, onCommitted, onRefused, onFail));
 
     private async Task RunAsync(Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail)
     {

@@ -10,6 +10,10 @@ public sealed partial class Wallet
     /// <summary>Plain changes that wait together are written as one transaction of at most this many.</summary>
     private const int MAX_BATCH = 64;
 
+    private const string SELECT_STORED =
+        "SELECT " + Names.PlayersWallet.VALUE + " FROM " + Names.PLAYERS_WALLET + " WHERE " + Names.PlayersWallet.ID + " = @id AND "
+        + Names.PlayersWallet.COIN_TYPE + " = @type FOR UPDATE;";
+
 
     private readonly object _queueSync = new();
     private readonly Queue<WalletJob> _jobs = new();
@@ -140,11 +144,13 @@ public sealed partial class Wallet
         }
 
         var credits = new WalletCredits();
+        var drift = new Dictionary<MoneyType, long>();
         Func<IMetaTransaction, WalletCredits, Task<bool>>? work = batch[0].Work;
         _database.RunTransaction(
             async tx =>
             {
                 credits.Clear();
+                drift.Clear();
                 if (work != null && !await work(tx, credits))
                 {
                     return false;
@@ -158,18 +164,28 @@ public sealed partial class Wallet
                         continue;
                     }
 
-                    // The writer is the only one that moves the stored balance, so it cannot change under this transaction.
-                    if (!_money.TryGetStored(type, out long stored) || stored + change < 0 ||
-                        await tx.ExecuteAsync(Queries.UpdatePlayerBalance(dbId, stored + change, type)) != 1)
+                    // The change builds on the row as it stands, locked: another session of the same player (one
+                    // still finishing its writes after a new login) may have moved it since this wallet read it.
+                    bool found = false;
+                    long actual = 0;
+                    await tx.ReadAsync(SELECT_STORED, row =>
+                    {
+                        found = true;
+                        actual = Convert.ToInt64(row.GetValue(0));
+                    }, ("id", dbId), ("type", (byte)type));
+                    if (!found || !_money.TryGetStored(type, out long stored) || actual + change < 0 ||
+                        await tx.ExecuteAsync(Queries.UpdatePlayerBalance(dbId, actual + change, type)) != 1)
                     {
                         return false;
                     }
+
+                    drift[type] = actual - stored;
                 }
 
                 return true;
             },
-            () => Finish(batch, reserved, credits, stored: true),
-            () => Finish(batch, reserved, credits, stored: false),
+            () => Finish(batch, reserved, credits, drift, stored: true),
+            () => Finish(batch, reserved, credits, drift, stored: false),
             () =>
             {
                 lock (_queueSync)
@@ -177,23 +193,31 @@ public sealed partial class Wallet
                     _reloadNeeded = true;
                 }
 
-                Finish(batch, reserved, credits, stored: false);
+                Finish(batch, reserved, credits, drift, stored: false);
             });
     }
 
-    private void Finish(List<WalletJob> batch, Dictionary<MoneyType, long> reserved, WalletCredits credits, bool stored)
+    private void Finish(List<WalletJob> batch, Dictionary<MoneyType, long> reserved, WalletCredits credits, Dictionary<MoneyType, long> drift, bool stored)
     {
+        // Each change ends its own reservation: a credit and a withdrawal of one type in the same write must not
+        // net out against each other, or the withdrawal's reservation would stay behind for good.
+        foreach (WalletJob job in batch)
+        {
+            foreach ((MoneyType type, long value) in job.Changes)
+            {
+                _money.Settle(type, value, stored ? value : 0, out _);
+            }
+        }
+
         foreach (MoneyType type in AllTypes())
         {
-            bool had = reserved.TryGetValue(type, out long value);
-            long found = stored ? credits.Get(type) : 0;
-            if (!had && found == 0)
+            long found = stored ? credits.Get(type) + (drift.TryGetValue(type, out long moved) ? moved : 0) : 0;
+            if (found != 0)
             {
-                continue;
+                _money.Settle(type, 0, found, out _);
             }
 
-            _money.Settle(type, value, stored ? value + found : 0, out _);
-            if (stored)
+            if (stored && (reserved.ContainsKey(type) || found != 0))
             {
                 TellBalance(type);
             }

@@ -79,6 +79,15 @@ public partial class BaseThreadPool
         }
     }
 
+    /// <summary>The pools alive in the process at this moment.</summary>
+    internal static BaseThreadPool[] SnapshotRegistered()
+    {
+        lock (_registryLock)
+        {
+            return _registry.ToArray();
+        }
+    }
+
     /// <summary>Number of live pools with the given name.</summary>
     public static int CountRegistered(string name)
     {
