@@ -114,6 +114,29 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
         }
     }
 
+    [Fact]
+    public void A_player_left_waiting_gets_bots_plays_the_round_against_them_and_the_room_ends_when_the_player_leaves()
+    {
+        using var rooms = new ManualClockRooms(_fixture, "mb");
+        (RoomPlayers players, Matchmaker matchmaker) = (rooms.Players, rooms.Matchmaker);
+        GameClient alone = rooms.Joined[0].Client;
+        alone.Send(RoomPlayers.FindRoom());
+        Assert.Equal((byte)PlayerRoomFoundEvent.ResultVariants.Found, players.WaitFor<PlayerRoomFoundEvent>(alone).Result.Value);
+        players.EnterMatch(alone);
+
+        RoundStartCounterEvent counter = players.WaitFor<RoundStartCounterEvent>(alone, e => !e.IsSyncEvent.Value && e.Time.Value > 0, 60_000);
+        Assert.True(counter.IsHaveBotInGame.Value);
+        RoomContext room = matchmaker.Rooms.Values.Single();
+        Assert.Equal(room.RoomConfig.MaxPlayersAmount - 1, room.BotsCount);
+        players.WaitFor<RoundOverEvent>(alone, null, 60_000);
+
+        var leave = new PlayerLeaveRequest();
+        leave.SceneNameForLoad.Value = "Menu";
+        alone.Send(leave);
+        players.WaitFor<PlayerLeaveApproveEvent>(alone);
+        Wait.Until(() => matchmaker.RoomsCount == 0 && RoomFibers() == 0, "the room with its bots to be gone", players.Step);
+    }
+
     private string NicknameOf(GameClient client, List<(GameClient Client, long Soft)> joined) => "mk" + joined.FindIndex(j => ReferenceEquals(j.Client, client)) + _fixture.Run;
 
     private static long GameplayComponentTick => Room.Components.GameplayComponent.UpdateDeltaTimeMs;
