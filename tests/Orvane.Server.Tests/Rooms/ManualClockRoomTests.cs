@@ -31,6 +31,7 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
         for (int match = 0; match < MATCHES; match++)
         {
             var found = new List<PlayerRoomFoundEvent>();
+            players.Step = rooms.Still;
             foreach ((GameClient client, _) in joined)
             {
                 int before = client.Events.OfType<PlayerRoomFoundEvent>().Count();
@@ -38,6 +39,7 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
                 found.Add(players.WaitFor<PlayerRoomFoundEvent>(client, e => client.Events.OfType<PlayerRoomFoundEvent>().Count() > before && ReferenceEquals(e, client.Events.OfType<PlayerRoomFoundEvent>().Last())));
             }
 
+            players.Step = rooms.Ticking;
             Assert.All(found, f => Assert.Equal((byte)PlayerRoomFoundEvent.ResultVariants.Found, f.Result.Value));
             Assert.All(found, f => Assert.Equal(found[0].RoomId.Value, f.RoomId.Value));
             RoomContext room = matchmaker.GetRoomContext(found[0].RoomId.Value)!;
@@ -81,11 +83,14 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
         {
             (RoomPlayers players, Matchmaker matchmaker) = (rooms.Players, rooms.Matchmaker);
             joined.AddRange(rooms.Joined);
+            players.Step = rooms.Still;
             foreach ((GameClient client, _) in joined)
             {
                 client.Send(RoomPlayers.FindRoom());
                 players.WaitFor<PlayerRoomFoundEvent>(client);
             }
+
+            players.Step = rooms.Ticking;
 
             foreach ((GameClient client, _) in joined)
             {
@@ -163,11 +168,21 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
             TimeInfo.Clock = Clock;
             Matchmaker = new Matchmaker(Clock.Timers);
             Server.Application.LobbyContext!.Matchmaker = Matchmaker;
-            Players.Step = () =>
-            {
-                Clock.Advance(GameplayComponentTick);
-                Players.PumpAll();
-            };
+            Players.Step = Ticking;
+        }
+
+        /// <summary>Time runs a tick per step.</summary>
+        public void Ticking()
+        {
+            Clock.Advance(GameplayComponentTick);
+            Players.PumpAll();
+        }
+
+        /// <summary>Time stands (what is due runs): players of one group join one room before its wait for bots ends.</summary>
+        public void Still()
+        {
+            Clock.Advance(0);
+            Players.PumpAll();
         }
 
         public InProcessServer Server { get; }
