@@ -95,7 +95,7 @@ public sealed class RoomRequestsComponent : IContextComponent
 
         answer.RoomExists.Value = true;
         answer.RoomId.Value = roomId;
-        answer.SceneName.Value = room.GetGameplayComponent().GameWorld?.CurrentMapConfig.SceneName;
+        answer.SceneName.Value = room.GetGameplayComponent().GameWorld?.CurrentMapConfig.SceneName ?? string.Empty;
         peer.Send(answer);
         room.Join(peer, static () => { }, new object[] { true });
     }
@@ -171,7 +171,7 @@ public sealed class RoomRequestsComponent : IContextComponent
         var found = new PlayerRoomFoundEvent();
         found.Result.Value = (byte)PlayerRoomFoundEvent.ResultVariants.Found;
         found.RoomId.Value = roomId;
-        found.SceneName.Value = matchmaker.GetRoomContext(roomId)?.GetGameplayComponent().GameWorld?.CurrentMapConfig.SceneName;
+        found.SceneName.Value = matchmaker.GetRoomContext(roomId)?.GetGameplayComponent().GameWorld?.CurrentMapConfig.SceneName ?? string.Empty;
         actor.Peer?.Send(found);
     }
 

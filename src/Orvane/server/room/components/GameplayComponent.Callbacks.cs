@@ -173,7 +173,7 @@ public sealed partial class GameplayComponent
             var team = new PlayerSelectTeamEvent();
             team.CharacterObjectId.Value = objectId;
             team.TeamId.Value = teamId;
-            team.UserName.Value = peer.GetActor()?.UserIdentity.UserName;
+            team.UserName.Value = peer.GetActor()?.UserIdentity.UserName ?? string.Empty;
             team.CharacterId.Value = characterId;
             peer.Send(team);
         });
@@ -228,7 +228,7 @@ public sealed partial class GameplayComponent
         scored.ScoreSecond.Value = team2Score;
         scored.IsAutoGoal.Value = isAutoGoal;
         scored.SyncEvent.Value = false;
-        scored.GoalOwnerName.Value = ownerName;
+        scored.GoalOwnerName.Value = ownerName ?? string.Empty;
         scored.GoalTeamId.Value = goal.OwnedByTeam.Id;
         SendToAll(scored);
     }
@@ -244,6 +244,11 @@ public sealed partial class GameplayComponent
         counter.CurrentPlayersInRoom.Value = curPlayers;
         counter.ReqPlayersForStart.Value = maxPlayers;
         counter.IsHaveBotInGame.Value = HasBots();
+        counter.LeftCharacterId.Value = 0;
+        counter.LeftCharacterGrade.Value = 0;
+        counter.RightCharacterId.Value = 0;
+        counter.RightCharacterGrade.Value = 0;
+        counter.IsMyCharacterOnRightSide.Value = false;
         GameWorld? world = _gameWorld;
         if (world == null)
         {
@@ -291,7 +296,11 @@ public sealed partial class GameplayComponent
 
         var over = new RoundOverEvent();
         over.IsLeavedGame.Value = isLeavedGameWin;
-        over.UserName.Value = actor.UserIdentity.UserName;
+        over.DrawInRound.Value = winner == null;
+        over.IsInWinnerTeam.Value = false;
+        over.RoundOverType.Value = (byte)(winner == null ? RoundOverEvent.Type.Draw : RoundOverEvent.Type.Standart);
+        over.RecievedReward.Value = 0;
+        over.UserName.Value = actor.UserIdentity.UserName ?? string.Empty;
         int userId = actor.UserIdentity.UserId;
         Player? player = world.GetPlayer(userId);
         if (world.Spectators.ContainsKey(userId) || player == null)

@@ -84,7 +84,7 @@ public sealed partial class GameplayComponent
         {
             var joined = new PlayerJoinedEvent();
             joined.PlayerUserId.Value = userId;
-            joined.UserName.Value = actor.UserIdentity.UserName;
+            joined.UserName.Value = actor.UserIdentity.UserName ?? string.Empty;
             joined.PlayerCharacterObjectId.Value = player!.CharacterObjectId;
             peer.Send(joined);
             OnRoundStartCounter(true, world.CurrentState == GameWorld.State.Playing, true, 0, players, maxPlayers);
@@ -122,7 +122,7 @@ public sealed partial class GameplayComponent
         bool started = lobby.Join(peer, () =>
         {
             var approve = new PlayerLeaveApproveEvent();
-            approve.SceneNameForLoad.Value = scene;
+            approve.SceneNameForLoad.Value = scene ?? string.Empty;
             peer.Send(approve);
             Log.Warning("Send: PlayerLeaveApproveEvent");
         }, null);
@@ -199,7 +199,7 @@ public sealed partial class GameplayComponent
         }
 
         var setup = new SetupCharacterInGameEvent();
-        setup.UserName.Value = player.Actor?.UserIdentity.UserName;
+        setup.UserName.Value = player.Actor?.UserIdentity.UserName ?? string.Empty;
         setup.PlayerUserId.Value = player.UserId;
         setup.PlayerCharacterObjectId.Value = character.ObjectId;
         byte[] ids = new byte[255];

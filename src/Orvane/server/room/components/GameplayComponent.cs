@@ -39,8 +39,8 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
         _roomId = roomContext.Identity.Id;
     }
 
-    /// <summary>Where a new world gets its bot manager; the room plays without bots while it is null.</summary>
-    public static Func<GameWorld, IAIManager>? AIManagerFactory { get; set; }
+    /// <summary>Where a new world gets its bot manager (the room's bots); the room plays without bots when it is null.</summary>
+    public static Func<GameWorld, IAIManager>? AIManagerFactory { get; set; } = static world => new AIManager(world);
 
     /// <summary>Called after every tick with its lateness (actual start minus scheduled start, ms) and its duration (ms).</summary>
     public static Action<long, long>? TickObserver { get; set; }
