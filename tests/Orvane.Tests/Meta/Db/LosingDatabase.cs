@@ -1,0 +1,27 @@
+using Orvane.General.DB;
+
+namespace Orvane.Tests.Meta.Db;
+
+/// <summary>The real database, except that it can report one committed transaction as failed.</summary>
+internal sealed class LosingDatabase : IMetaDatabase
+{
+    private readonly IMetaDatabase _inner;
+
+    public LosingDatabase(IMetaDatabase inner)
+    {
+        _inner = inner;
+    }
+
+    public bool LoseNextAnswer { get; set; }
+
+    public void RunTransaction(Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail)
+    {
+        bool lose = LoseNextAnswer;
+        LoseNextAnswer = false;
+        _inner.RunTransaction(work, lose ? () =>
+        {
+            Quenk.Log.Error("Meta-game transaction failed: the answer to the commit was lost.");
+            onFail?.Invoke();
+        } : onCommitted, onRefused, onFail);
+    }
+}
