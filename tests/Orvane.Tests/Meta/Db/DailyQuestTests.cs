@@ -81,6 +81,26 @@ public class DailyQuestTests : IClassFixture<MetaDb>
     }
 
     [Fact]
+    public void A_quest_completed_again_in_a_later_session_before_its_progress_was_saved_queues_no_second_reward()
+    {
+        long id = _db.NewPlayer(0, 0);
+        _db.Execute("INSERT INTO DAILY_ISSUED_QUESTS (ID, QUEST_TYPE, PROGRESS_VALUE, TARGET_VALUE, REWARD_VALUE, REWARD_ID) VALUES (@id, @t, 0, 1, 10, 0);",
+            ("id", id), ("t", (byte)DailyQuestTypes.PlayXGames));
+
+        // Each session loads the stored progress (0: the first one left before saving) and plays one game.
+        for (int session = 1; session <= 2; session++)
+        {
+            var data = new DailyQuestData(() => id);
+            data.LoadQuestInfos(new[] { new DailyQuestInfo(DailyQuestManager.GetByQuestType(DailyQuestTypes.PlayXGames), 0, 1, 10) });
+            var database = new LosingDatabase(_db.Database);
+            new DailyQuestTracker(data, () => "player", database).Update(DailyQuestTypes.PlayXGames);
+            Assert.True(SpinWait.SpinUntil(() => database.Answers == 1, TimeSpan.FromSeconds(10)), "the completion was not answered");
+        }
+
+        Assert.Equal(1, QueueRows(id));
+    }
+
+    [Fact]
     public void Saving_stores_each_quests_progress_and_says_so()
     {
         var manager = new DailyQuestManager(_db.Database, random: new Quenk.Random(3));

@@ -12,16 +12,33 @@ internal sealed class LosingDatabase : IMetaDatabase
         _inner = inner;
     }
 
+    private int _answers;
+
     public bool LoseNextAnswer { get; set; }
+
+    /// <summary>Transactions whose callback has returned.</summary>
+    public int Answers => Volatile.Read(ref _answers);
 
     public void RunTransaction(Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail)
     {
         bool lose = LoseNextAnswer;
         LoseNextAnswer = false;
-        _inner.RunTransaction(work, lose ? () =>
+        _inner.RunTransaction(work, Counted(lose ? () =>
         {
             Quenk.Log.Error("Meta-game transaction failed: the answer to the commit was lost.");
             onFail?.Invoke();
-        } : onCommitted, onRefused, onFail);
+        } : onCommitted), Counted(onRefused), Counted(onFail));
     }
+
+    private Action Counted(Action? callback) => () =>
+    {
+        try
+        {
+            callback?.Invoke();
+        }
+        finally
+        {
+            Interlocked.Increment(ref _answers);
+        }
+    };
 }

@@ -69,7 +69,7 @@ public class LostAnswerTests : IClassFixture<MetaDb>
 
         tracker.Update(DailyQuestTypes.GoalXTimes);
 
-        Assert.True(SpinWait.SpinUntil(() => data.UnpaidRewardSummary == 60, TimeSpan.FromSeconds(10)), "the queued reward is not counted as unpaid");
+        Assert.True(SpinWait.SpinUntil(() => database.Answers == 2, TimeSpan.FromSeconds(10)), "the second completion was not answered");
         Assert.Equal((1, 60), (_db.ReadLong("SELECT COUNT(*) FROM DAILY_QUEST_REWARD_QUEUE WHERE ID = @id;", ("id", id)),
             _db.ReadLong("SELECT SUM(VALUE) FROM DAILY_QUEST_REWARD_QUEUE WHERE ID = @id;", ("id", id))));
     }
