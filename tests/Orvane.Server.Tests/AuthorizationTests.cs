@@ -2,7 +2,9 @@ using Orvane.Network;
 using Orvane.Network.Lobby;
 using Orvane.Server.Context;
 using Orvane.Server.Tests.Support;
+using Quenk;
 using Quenk.Network.GameServer;
+using Quenk.Network.TransmitProtocol;
 
 namespace Orvane.Server.Tests;
 
@@ -32,7 +34,7 @@ public sealed class AuthorizationTests
 
         int userId = client.Authorize();
 
-        Wait.For(() => server.Application.LobbyContext!.PeersAmount == 1, "the peer in the lobby");
+        Wait.Until(() => server.Application.LobbyContext!.PeersAmount == 1, "the peer in the lobby");
         Assert.Equal(0, server.Application.AuthContext!.PeersAmount);
         Assert.True(ActorStorage.Instance.TryGetActor(userId, out Actor actor));
         Assert.Equal(userId, actor.UserIdentity.UserId);
@@ -57,6 +59,8 @@ public sealed class AuthorizationTests
 
         var auth = new AuthRequest();
         auth.PlatformUid.Value = "eager";
+        auth.PlatformType.Value = PlatformType.Standalone;
+        auth.BillingType.Value = BillingType.NoBilling;
         client.Send(auth);
         int whileBusy = client.CountAfter<AuthEvent>(TimeSpan.FromMilliseconds(300));
         lobbyBusy.Set();
@@ -73,6 +77,8 @@ public sealed class AuthorizationTests
         using GameClient client = server.Connect();
         var request = new AuthRequest();
         request.PlatformUid.Value = "twice";
+        request.PlatformType.Value = PlatformType.Standalone;
+        request.BillingType.Value = BillingType.NoBilling;
 
         client.Send(request);
         client.Send(request);
@@ -86,11 +92,13 @@ public sealed class AuthorizationTests
     {
         using var server = new InProcessServer();
         using GameClient client = server.Connect();
+        // The authorization context has no login or registration handler: it answers with its error, which the
+        // client cannot read as an answer to either request (neither has a response of its own).
+        using LogCapture log = LogCapture.Begin().Expect("Cannot create network response").Expect("Invalid network protocol");
 
         client.Login("00");
         client.Register("early");
 
-        // The authorization context has no login or registration handler: nothing is served.
         Assert.True(client.Authorize() > 0);
         Assert.Equal(0, client.CountAfter<LoginCallbackEvent>(TimeSpan.FromMilliseconds(200)));
         Assert.Empty(client.Events.OfType<RegistrationCallback>());
@@ -104,11 +112,11 @@ public sealed class AuthorizationTests
         using (GameClient client = server.Connect())
         {
             userId = client.Authorize();
-            Wait.For(() => server.Application.LobbyContext!.PeersAmount == 1, "the peer in the lobby");
+            Wait.Until(() => server.Application.LobbyContext!.PeersAmount == 1, "the peer in the lobby");
         }
 
-        Wait.For(() => !ActorStorage.Instance.TryGetActor(userId, out _), "the actor to leave the storage");
-        Wait.For(() => server.Application.LobbyContext!.PeersAmount == 0, "the peer to leave the lobby");
+        Wait.Until(() => !ActorStorage.Instance.TryGetActor(userId, out _), "the actor to leave the storage");
+        Wait.Until(() => server.Application.LobbyContext!.PeersAmount == 0, "the peer to leave the lobby");
     }
 
     [Fact]

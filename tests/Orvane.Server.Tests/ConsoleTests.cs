@@ -96,7 +96,7 @@ public sealed class ConsoleTests
 
         Assert.True(server.WaitForExit(TimeSpan.FromSeconds(20)), "the server did not exit");
         Assert.Equal(0, server.ExitCode);
-        Wait.For(() => !client.IsConnected, "the client to be disconnected", frame: client.Pump);
+        Wait.Until(() => !client.IsConnected, "the client to be disconnected", client.Pump);
         string log = File.ReadAllText(Path.Combine(server.RunFolder, "logs", "log.txt"));
         Assert.Contains("Server stopped.", log);
         Assert.Contains("ServerApplication Stop", log);

@@ -3,16 +3,15 @@ using Orvane.General.MetaGame;
 using Orvane.Network;
 using Orvane.Network.Lobby;
 using Orvane.Server.Tests.Support;
-using Orvane.Tests.Database;
 
 namespace Orvane.Server.Tests;
 
 /// <summary>The real server program with the real database, reached by real clients of the client network layer.</summary>
-public sealed class EndToEndTests : IClassFixture<EndToEndTests.Fixture>
+public sealed class EndToEndTests : IClassFixture<ServerDatabase>
 {
-    private readonly Fixture _fixture;
+    private readonly ServerDatabase _fixture;
 
-    public EndToEndTests(Fixture fixture)
+    public EndToEndTests(ServerDatabase fixture)
     {
         _fixture = fixture;
     }
@@ -35,7 +34,7 @@ public sealed class EndToEndTests : IClassFixture<EndToEndTests.Fixture>
             key = registered.SecretKey.Value!;
             client.Login(key, nickname);
             Assert.Equal((byte)LoginResult.Succes, client.WaitEvent<LoginCallbackEvent>().Result.Value);
-            soft = Balance(client, MoneyType.Soft);
+            soft = client.Balance(MoneyType.Soft);
             Assert.True(soft > 0);
         }
 
@@ -48,15 +47,15 @@ public sealed class EndToEndTests : IClassFixture<EndToEndTests.Fixture>
         LoginCallbackEvent again = first.WaitEvent<LoginCallbackEvent>();
         Assert.Equal((byte)LoginResult.Succes, again.Result.Value);
         Assert.Equal(2, again.SessionNumber.Value);
-        Assert.Equal(soft, Balance(first, MoneyType.Soft));
+        Assert.Equal(soft, first.Balance(MoneyType.Soft));
 
         second.Connect(restarted.UdpPort);
         second.Authorize("second");
         second.Login(key, nickname);
         Assert.Equal((byte)LoginResult.Succes, second.WaitEvent<LoginCallbackEvent>().Result.Value);
-        Wait.For(() => !first.IsConnected, "the first session to end", frame: first.Pump);
+        Wait.Until(() => !first.IsConnected, "the first session to end", first.Pump);
         Assert.Contains(first.Events, e => e is KickOutEvent);
-        Assert.Equal(soft, Balance(second, MoneyType.Soft));
+        Assert.Equal(soft, second.Balance(MoneyType.Soft));
         string[] logs = Directory.GetFiles(Path.Combine(runFolder, "logs"));
         Assert.Equal(2, logs.Length);
         Assert.DoesNotContain(logs, l => File.ReadAllText(l).Contains(key, StringComparison.Ordinal));
@@ -86,10 +85,10 @@ public sealed class EndToEndTests : IClassFixture<EndToEndTests.Fixture>
             }
 
             // The registrations wait 500 ms for their rows: the stop lands while they are under way.
-            Wait.Until(static () => false, TimeSpan.FromMilliseconds(300), () => clients.ForEach(c => c.Pump()));
+            Poll.Until(static () => false, TimeSpan.FromMilliseconds(300), () => clients.ForEach(c => c.Pump()));
             server.Terminate();
             Assert.True(server.WaitForExit(TimeSpan.FromSeconds(30)), "the server did not exit");
-            Wait.Until(() => clients.All(c => !c.IsConnected), TimeSpan.FromSeconds(10), () => clients.ForEach(c => c.Pump()));
+            Poll.Until(() => clients.All(c => !c.IsConnected), TimeSpan.FromSeconds(10), () => clients.ForEach(c => c.Pump()));
 
             List<string> keys = clients.SelectMany(c => c.Events.OfType<RegistrationCallback>())
                 .Where(r => r.Result.Value == (byte)RegistrationResult.Succes).Select(r => r.SecretKey.Value!).ToList();
@@ -109,15 +108,4 @@ public sealed class EndToEndTests : IClassFixture<EndToEndTests.Fixture>
         }
     }
 
-    private static long Balance(GameClient client, MoneyType type) =>
-        client.WaitEvent<PlayerAskBalanceCallbackEvent>(e => e.MoneyType.Value == (byte)type).Balance.Value;
-
-    public sealed class Fixture : IDisposable
-    {
-        public TestDatabase Database { get; } = TestDatabase.Create("e2e");
-
-        public string Suffix { get; } = "_" + Guid.NewGuid().ToString("N")[..6];
-
-        public void Dispose() => Database.Dispose();
-    }
 }

@@ -4,15 +4,14 @@ using Orvane.MetaGame;
 using Orvane.Network;
 using Orvane.Network.Lobby;
 using Orvane.Server.Tests.Support;
-using Orvane.Tests.Database;
 
 namespace Orvane.Server.Tests;
 
-public sealed class LoginTests : IClassFixture<LoginTests.Fixture>
+public sealed class LoginTests : IClassFixture<ServerDatabase>
 {
-    private readonly Fixture _fixture;
+    private readonly ServerDatabase _fixture;
 
-    public LoginTests(Fixture fixture)
+    public LoginTests(ServerDatabase fixture)
     {
         _fixture = fixture;
     }
@@ -23,7 +22,7 @@ public sealed class LoginTests : IClassFixture<LoginTests.Fixture>
         using InProcessServer server = _fixture.Server();
         using GameClient client = server.Authorized();
 
-        string key = Register(client, Nick("first"));
+        string key = client.RegisterForKey(Nick("first"));
         client.Login(key, "first");
         LoginCallbackEvent login = client.WaitEvent<LoginCallbackEvent>();
 
@@ -32,8 +31,8 @@ public sealed class LoginTests : IClassFixture<LoginTests.Fixture>
         Assert.Equal(1, login.SessionNumber.Value);
         Assert.True(login.IsNotRecieveFirstCharacter.Value);
         Assert.False(string.IsNullOrEmpty(login.EnterDate.Value));
-        Assert.Equal(MetaGameConfig.Instance.InitialPlayerBalanceHard, Balance(client, MoneyType.Hard));
-        Assert.Equal(MetaGameConfig.Instance.InitialPlayerBalanceSoft, Balance(client, MoneyType.Soft));
+        Assert.Equal(MetaGameConfig.Instance.InitialPlayerBalanceHard, client.Balance(MoneyType.Hard));
+        Assert.Equal(MetaGameConfig.Instance.InitialPlayerBalanceSoft, client.Balance(MoneyType.Soft));
         Assert.Equal(PlayerParamExtension.HashAccountKey(key), _fixture.Database.Scalar("SELECT SECRET_KEY FROM Players WHERE NICKNAME = @n", new SqlParam("n", Nick("first"))));
     }
 
@@ -59,13 +58,33 @@ public sealed class LoginTests : IClassFixture<LoginTests.Fixture>
         using InProcessServer server = _fixture.Server();
         using GameClient first = server.Authorized("a");
         using GameClient second = server.Authorized("b");
-        Register(first, Nick("taken"));
+        first.RegisterForKey(Nick("taken"));
 
         second.Register("  " + Nick("taken") + " ");
         RegistrationCallback answer = second.WaitEvent<RegistrationCallback>();
 
         Assert.Equal((byte)RegistrationResult.NicknameAlreadyExist, answer.Result.Value);
         Assert.Equal(string.Empty, answer.SecretKey.Value);
+    }
+
+    [Fact]
+    public void Of_registrations_of_one_free_nickname_at_the_same_moment_exactly_one_succeeds()
+    {
+        using InProcessServer server = _fixture.Server();
+        var clients = Enumerable.Range(0, 6).Select(i => server.Authorized("race" + i)).ToList();
+        try
+        {
+            clients.ForEach(c => c.Register(Nick("race")));
+            byte[] results = clients.Select(c => c.WaitEvent<RegistrationCallback>().Result.Value).ToArray();
+
+            Assert.Equal(1, results.Count(r => r == (byte)RegistrationResult.Succes));
+            Assert.Equal(5, results.Count(r => r == (byte)RegistrationResult.NicknameAlreadyExist));
+            Assert.Equal(1L, Convert.ToInt64(_fixture.Database.Scalar("SELECT COUNT(*) FROM Players WHERE NICKNAME = @n", new SqlParam("n", Nick("race")))));
+        }
+        finally
+        {
+            clients.ForEach(c => c.Dispose());
+        }
     }
 
     [Theory]
@@ -91,7 +110,7 @@ public sealed class LoginTests : IClassFixture<LoginTests.Fixture>
     {
         using InProcessServer server = _fixture.Server();
         using GameClient client = server.Authorized();
-        string key = Register(client, Nick("repeat"));
+        string key = client.RegisterForKey(Nick("repeat"));
 
         client.Login(key);
         client.WaitEvent<LoginCallbackEvent>();
@@ -112,7 +131,7 @@ public sealed class LoginTests : IClassFixture<LoginTests.Fixture>
         using InProcessServer server = _fixture.Server();
         using GameClient first = server.Authorized("one");
         using GameClient second = server.Authorized("two");
-        string key = Register(first, Nick("twice"));
+        string key = first.RegisterForKey(Nick("twice"));
         first.Login(key);
         first.WaitEvent<LoginCallbackEvent>();
 
@@ -121,7 +140,7 @@ public sealed class LoginTests : IClassFixture<LoginTests.Fixture>
 
         Assert.Equal((byte)LoginResult.Succes, login.Result.Value);
         Assert.Equal(2, login.SessionNumber.Value);
-        Wait.For(() => !first.IsConnected, "the first connection to be closed", frame: first.Pump);
+        Wait.Until(() => !first.IsConnected, "the first connection to be closed", first.Pump);
         Assert.Same(ActorOf(server, second), server.Application.LobbyContext!.Sessions.Holder(ActorOf(server, second).UserIdentityEx.DBId));
     }
 
@@ -132,7 +151,7 @@ public sealed class LoginTests : IClassFixture<LoginTests.Fixture>
         string key;
         using (GameClient client = server.Authorized())
         {
-            key = Register(client, Nick("again"));
+            key = client.RegisterForKey(Nick("again"));
             client.Login(key);
             client.WaitEvent<LoginCallbackEvent>();
         }
@@ -141,19 +160,8 @@ public sealed class LoginTests : IClassFixture<LoginTests.Fixture>
         later.Login(key);
 
         Assert.Equal(2, later.WaitEvent<LoginCallbackEvent>().SessionNumber.Value);
-        Assert.Equal(MetaGameConfig.Instance.InitialPlayerBalanceSoft, Balance(later, MoneyType.Soft));
+        Assert.Equal(MetaGameConfig.Instance.InitialPlayerBalanceSoft, later.Balance(MoneyType.Soft));
     }
-
-    private static string Register(GameClient client, string nickname)
-    {
-        client.Register(nickname);
-        RegistrationCallback answer = client.WaitEvent<RegistrationCallback>(e => e.Result.Value == (byte)RegistrationResult.Succes || e.SecretKey.Value == string.Empty);
-        Assert.Equal((byte)RegistrationResult.Succes, answer.Result.Value);
-        return answer.SecretKey.Value!;
-    }
-
-    private static long Balance(GameClient client, MoneyType type) =>
-        client.WaitEvent<PlayerAskBalanceCallbackEvent>(e => e.MoneyType.Value == (byte)type).Balance.Value;
 
     private static Actor ActorOf(InProcessServer server, GameClient client)
     {
@@ -163,26 +171,4 @@ public sealed class LoginTests : IClassFixture<LoginTests.Fixture>
     }
 
     private string Nick(string name) => name + _fixture.Suffix;
-
-    public sealed class Fixture : IDisposable
-    {
-        public Fixture()
-        {
-            Database = TestDatabase.Create("login");
-        }
-
-        public TestDatabase Database { get; }
-
-        /// <summary>Nicknames of this run, so the tests never meet each other's rows.</summary>
-        public string Suffix { get; } = "_" + Guid.NewGuid().ToString("N")[..6];
-
-        internal InProcessServer Server()
-        {
-            InProcessServer server = new(Database.Settings);
-            server.Application.LobbyContext!.RegistrationComponent.Delay = static _ => Task.Delay(20);
-            return server;
-        }
-
-        public void Dispose() => Database.Dispose();
-    }
 }

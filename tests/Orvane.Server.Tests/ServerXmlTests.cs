@@ -46,6 +46,18 @@ public sealed class ServerXmlTests
         Assert.Equal(0, log.Count(Log.Level.Error));
     }
 
+    [Theory]
+    [InlineData("10.0.0.7", "10.0.0.7", 3306)]
+    [InlineData("db.example:3307", "db.example", 3307)]
+    [InlineData("127.0.0.1:24001", "127.0.0.1", 24001)]
+    public void The_database_address_is_a_host_with_an_optional_port(string address, string host, int port)
+    {
+        var config = new ServerConfig();
+        config.LoadParams(new Dictionary<string, string> { ["ip_address"] = address, ["initial_catalog"] = "orvane" });
+
+        Assert.Equal((host, port), (config.Database!.Host, config.Database.Port));
+    }
+
     [Fact]
     public void Secrets_of_server_xml_never_reach_the_log()
     {
@@ -98,6 +110,7 @@ public sealed class ServerXmlTests
 
         Load(xml, config);
 
+        Assert.True(log.Contains(errorText, Log.Level.Error));
         LogCapture.Line error = Assert.Single(log.Lines, l => l.Level == Log.Level.Error);
         Assert.StartsWith(errorText + Environment.NewLine, error.Message);
         Assert.Contains(" at ", error.Message);

@@ -16,7 +16,7 @@ public sealed class StatusReportTests
             () => 7);
         try
         {
-            Wait.For(() => Convert.ToInt32(database.Scalar("SELECT ONLINE FROM STATUS_REPORT")) == 7, "the online count in the status row");
+            Wait.Until(() => Convert.ToInt32(database.Scalar("SELECT ONLINE FROM STATUS_REPORT")) == 7, "the online count in the status row");
         }
         finally
         {
@@ -31,7 +31,7 @@ public sealed class StatusReportTests
         var reporter = new AutomaticServerStatusReporter((_, _, onFail) => onFail?.Invoke(), () => 0);
         try
         {
-            Wait.For(() => log.Contains("Fail on report status.", Log.Level.Info), "the failure line");
+            Wait.Until(() => log.Contains("Fail on report status.", Log.Level.Info), "the failure line");
         }
         finally
         {

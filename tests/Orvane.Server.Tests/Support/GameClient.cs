@@ -42,7 +42,7 @@ internal sealed class GameClient : IDisposable
     public void Connect(int udpPort)
     {
         Assert.True(_engine.StartConnect(new ConnectionConfig("127.0.0.1", udpPort, ConnectionProtocol.Udp, ExchangeType.Binary, NetworkSecurity.TransportKey)));
-        Wait.For(_engine.IsConnected, "connection", frame: _engine.Update);
+        Wait.Until(_engine.IsConnected, "connection", _engine.Update);
     }
 
     public void Pump() => _engine.Update();
@@ -58,7 +58,7 @@ internal sealed class GameClient : IDisposable
         where T : class, INetworkEvent
     {
         T? found = null;
-        bool arrived = Wait.Until(
+        bool arrived = Poll.Until(
             () =>
             {
                 found = _events.OfType<T>().FirstOrDefault(e => match == null || match(e));
@@ -74,14 +74,14 @@ internal sealed class GameClient : IDisposable
         where T : class, INetworkResponse
     {
         T? found = null;
-        Wait.For(
+        Wait.Until(
             () =>
             {
                 found = _responses.OfType<T>().FirstOrDefault(r => match == null || match(r));
                 return found != null;
             },
             typeof(T).Name,
-            frame: _engine.Update);
+            _engine.Update);
         return found!;
     }
 
@@ -89,7 +89,7 @@ internal sealed class GameClient : IDisposable
     public int CountAfter<T>(TimeSpan pause)
         where T : INetworkEvent
     {
-        Wait.Until(static () => false, pause, _engine.Update);
+        Poll.Until(static () => false, pause, _engine.Update);
         return _events.OfType<T>().Count();
     }
 
@@ -112,6 +112,19 @@ internal sealed class GameClient : IDisposable
         request.Nickname.Value = nickname;
         Send(request);
     }
+
+    /// <summary>Registers and returns the account key; fails the test on any other answer.</summary>
+    public string RegisterForKey(string nickname)
+    {
+        Register(nickname);
+        RegistrationCallback answer = WaitEvent<RegistrationCallback>();
+        Assert.Equal((byte)RegistrationResult.Succes, answer.Result.Value);
+        return answer.SecretKey.Value!;
+    }
+
+    /// <summary>The first balance of that money type the server sent.</summary>
+    public long Balance(Orvane.General.MetaGame.MoneyType type) =>
+        WaitEvent<PlayerAskBalanceCallbackEvent>(e => e.MoneyType.Value == (byte)type).Balance.Value;
 
     public void Login(string key, string nickname = "")
     {

@@ -98,7 +98,7 @@ internal sealed partial class ServerProcess : IDisposable
         int from = Lines.Count;
         Command(command);
         List<string>? framed = null;
-        Wait.For(
+        Wait.Until(
             () =>
             {
                 List<string> lines = Lines;
@@ -119,7 +119,7 @@ internal sealed partial class ServerProcess : IDisposable
     public string? WaitLine(Func<string, bool> match, TimeSpan? timeout = null)
     {
         string? found = null;
-        Wait.Until(
+        Poll.Until(
             () =>
             {
                 found = Lines.FirstOrDefault(match);

@@ -3,6 +3,8 @@ using nkast.Aether.Physics2D.Dynamics;
 using Orvane.Gameplay.Abilitys;
 using Orvane.Gameplay.Config;
 using Orvane.Gameplay.Units;
+using Orvane.General.MetaGame;
+using Orvane.Tests.Support;
 using Names = Orvane.Gameplay.GameplayConfig.Ability.Names;
 
 namespace Orvane.Tests.Abilities;
@@ -248,6 +250,26 @@ public sealed class FieldAbilityTests
         Assert.False(arena.Ability(Names.AdditionalJumps).IsActive());
         Assert.Equal(2, arena.Owner.GetAdditionalJumpCount());
         arena.Events.AssertNone($"OnAbilityActivated object={arena.Id()} ability=AdditionalJumps");
+    }
+
+    [Fact]
+    public void A_joining_character_with_a_passive_ability_reports_it_under_its_own_id_after_its_spawn()
+    {
+        using var arena = new AbilityArena(new[] { Names.AdditionalJumps });
+        RecordingActor actor = arena.Room.AddActor(7, "Late");
+        actor.SelectedCharacterId = 0;
+        actor.Grades[0] = new CharacterUpgradableParams(0, 0, 0, 0, 0, 4);
+        arena.Room.PeersCount++;
+        arena.World.OnPlayerJoined(7, actor);
+        arena.Tick();
+
+        string id = arena.World.GetPlayer(7)!.Character!.ObjectId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        List<string> lines = arena.Events.Lines.ToList();
+        int spawn = lines.FindIndex(l => l.StartsWith($"OnObjectSpawn code=Character object={id} ", StringComparison.Ordinal));
+        int activated = lines.FindIndex(l => l.Contains("ability=AdditionalJumps", StringComparison.Ordinal) && l.StartsWith("OnAbilityActivated", StringComparison.Ordinal));
+        Assert.True(spawn >= 0, "the character is spawned");
+        Assert.Equal($"OnAbilityActivated object={id} ability=AdditionalJumps", lines[activated]);
+        Assert.True(activated > spawn, "the activation follows the spawn");
     }
 
     [Fact]

@@ -237,4 +237,25 @@ public sealed class MovementAbilityTests
         Assert.False(arena.Owner.IsGodModeOn());
         arena.Events.AssertContains($"OnAbilityDeactivated object={arena.Id()} ability=Fallout reload=6");
     }
+
+    [Fact]
+    public void A_smash_pressed_while_a_dash_holds_the_owner_on_the_ground_still_lands_and_reloads()
+    {
+        using var arena = new AbilityArena(new[] { Names.Fallout, Names.DashToCharacter });
+        float x = arena.Owner.Position.X;
+        AbilityArena.Place(arena.Enemy, new Vector2(x + 3f, arena.Owner.Position.Y));
+        arena.SettleAll();
+        AbilityArena.Face(arena.Owner, 1);
+
+        arena.Press(Names.DashToCharacter);
+        Assert.True(arena.Ability(Names.DashToCharacter).IsActive());
+        arena.Press(Names.Fallout);
+        Assert.True(arena.Ability(Names.Fallout).IsActive());
+        arena.RunFor(3000);
+
+        Assert.False(arena.Ability(Names.Fallout).IsActive());
+        Assert.Equal(CollisionCategory.Character, CollisionCategory.Of(arena.Owner.Fixture!));
+        Assert.False(arena.Owner.IsGodModeOn());
+        Assert.True(arena.Owner.Movable.IsCanMove());
+    }
 }

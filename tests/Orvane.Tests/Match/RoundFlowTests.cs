@@ -37,6 +37,24 @@ public sealed class RoundFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_round_configured_without_stages_is_over_at_its_start_and_stays_over()
+    {
+        using var match = new MatchHarness(stageCount: 0, stageTime: 60_000);
+        match.AddHuman(1, "Ann");
+        match.AddHuman(2, "Bob");
+        foreach (Player player in match.World.Players.ToArray())
+        {
+            match.World.OnPlayerReady(player.UserId);
+        }
+
+        match.RunFor(5_000);
+
+        Assert.Equal(GameWorld.State.GameOver, match.World.CurrentState);
+        match.Events.AssertContains("OnRoundOver winner=none leaved=False");
+        match.Events.AssertNone("OnNextStage");
+    }
+
+    [Fact]
     public void A_draw_gives_each_human_back_the_cost_of_the_bet_and_moves_no_streak()
     {
         _match.AddHuman(1, "Ann", bet: BetTypes.Mid, leagueId: 1);

@@ -76,4 +76,30 @@ public class MagneticFieldTests
         Assert.True(field.IsCanInteractWith(target));
         Assert.False(field.IsCanInteractWith(field));
     }
+
+    [Fact]
+    public void An_object_in_a_field_that_turns_inactive_is_no_longer_pulled_and_is_pulled_again_once_back_in_play()
+    {
+        var t = new TestWorld(TestMaps.Bare(), gravity: -(int)G);
+        ProbeCharacter owner = t.AddCharacter(new Vector2(-12f, 0.76f), 0, userId: 1);
+        Vector2 at = Centre + new Vector2(-0.5f * RADIUS, 0f);
+        ProbeCharacter target = t.AddCharacter(at, 1, userId: 2, mass: 3);
+        t.World.CreateMagneticField(true, 5f, RADIUS, Centre, owner);
+        t.Tick();
+
+        // Stunned inside the field: its contact ends under the new category, which no handler hears.
+        CollisionCategory.ChangeCollisionCategory(target, CollisionCategory.Inactive, CollisionCategory.InactiveCollideWith, true, true);
+        t.Tick();
+        target.DoTeleport(at, true);
+        t.Tick();
+        Vector2 gravityOnly = new Vector2(0f, -1f) * (G * TestWorld.DT);
+        Assert.True(Vector2.Distance(gravityOnly, target.LinearVelocity) < 1e-3f, "an inactive object falls freely: " + target.LinearVelocity);
+
+        CollisionCategory.ChangeCollisionCategory(target, CollisionCategory.Character, CollisionCategory.CharacterNormalCollideWith, true, true);
+        t.Tick();
+        target.DoTeleport(at, true);
+        t.Tick();
+        Vector2 pulled = new Vector2(1f, -1f) * (G * TestWorld.DT);
+        Assert.True(Vector2.Distance(pulled, target.LinearVelocity) < 1e-3f, "back in play it is pulled again: " + target.LinearVelocity);
+    }
 }

@@ -38,7 +38,17 @@ public abstract class PassiveAbility<T> : Ability<T>
         }
 
         OnActivateAction();
-        ReportActivated();
+
+        // Made with its character, before the character has its id and its spawn: the room hears of it after the step.
+        if (Owner.IsHaveId)
+        {
+            ReportActivated();
+        }
+        else
+        {
+            Scheduler.AddPostUpdate(ReportActivated);
+        }
+
         _state = State.Active;
         LogState(" activate!");
     }

@@ -110,13 +110,43 @@ public sealed class Fallout<T> : AbilityWithManualDeactivation<T>, IAreaBlast
     {
     }
 
+    // A smash that never left the ground (its jump was refused while something held the owner) has no landing
+    // to wait for: it lands when its fall is due, or it would hold the owner locked and unstunnable until a goal.
     private void ApplyFallForce()
     {
         _fallForceAIT = null;
-        if (Owner.Body != null)
+        if (Owner.Body == null)
         {
-            Owner.ApplyForce(new Vector2(0f, Config.FallForce / Owner.Mass));
+            return;
         }
+
+        Owner.ApplyForce(new Vector2(0f, Config.FallForce / Owner.Mass));
+        if (IsActive() && IsSmasherOnGround())
+        {
+            DoAOEDamage();
+        }
+    }
+
+    private bool IsSmasherOnGround()
+    {
+        for (nkast.Aether.Physics2D.Dynamics.Contacts.ContactEdge? edge = Owner.Body!.ContactList; edge != null; edge = edge.Next)
+        {
+            nkast.Aether.Physics2D.Dynamics.Contacts.Contact? contact = edge.Contact;
+            if (contact == null || !contact.IsTouching)
+            {
+                continue;
+            }
+
+            uint a = CollisionCategory.Of(contact.FixtureA);
+            uint b = CollisionCategory.Of(contact.FixtureB);
+            if ((a == CollisionCategory.PlatformSmasher && b == CollisionCategory.Ground)
+                || (a == CollisionCategory.Ground && b == CollisionCategory.PlatformSmasher))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void CreateAABBToCheck()

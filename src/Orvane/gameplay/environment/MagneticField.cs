@@ -127,6 +127,13 @@ public sealed class MagneticField<T> : PhysicalObject
                 continue;
             }
 
+            // Out of play (stunned, a ball after a goal): its contact ended under a category no handler hears,
+            // so it stays listed, but it is not pulled until it is back in play.
+            if (obj.Fixture != null && CollisionCategory.Of(obj.Fixture) == CollisionCategory.Inactive)
+            {
+                continue;
+            }
+
             Vector2 d = centre - obj.Position;
             float squared = d.LengthSquared();
 

@@ -1,3 +1,4 @@
+using Orvane.General.DB;
 using Quenk.Network.GameServer;
 
 namespace Orvane.Server.Launcher;
@@ -30,12 +31,15 @@ public sealed class LocalServer : IDisposable
     /// <param name="clientFactory">The client's filled operation factory.</param>
     /// <param name="udpPort">6060 as the client expects; 0 picks a free one.</param>
     /// <param name="contentRoot">The content folder; null is the one beside the program.</param>
-    public static LocalServer Start(NetworkOperationFactory clientFactory, int udpPort = ServerStartOptions.DEFAULT_UDP_PORT, string? contentRoot = null)
+    /// <param name="database">The database to serve from (the checkout's own for local play); null takes server.xml's.</param>
+    public static LocalServer Start(NetworkOperationFactory clientFactory, int udpPort = ServerStartOptions.DEFAULT_UDP_PORT, string? contentRoot = null, DatabaseSettings? database = null)
     {
         ServerStartOptions options = ServerStartOptions.InProcess(clientFactory);
         options.UdpPort = udpPort;
         options.TcpPort = 0;
         options.ContentRoot = contentRoot;
+        options.Database = database;
+        options.ContextWarmUpMs = 0;
         var launcher = new Launcher(options);
         launcher.Start(false);
         var server = new LocalServer(launcher);

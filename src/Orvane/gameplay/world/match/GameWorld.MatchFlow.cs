@@ -48,7 +48,13 @@ public partial class GameWorld
             NextStage();
             SetCharactersCanMove(true);
             AIManager.SetAllBotsTryMakeGoal();
-            _state = State.Playing;
+
+            // A round of no stages is over at its first stage: it must not be reopened, with no stage left to end it.
+            if (_state != State.GameOver)
+            {
+                _state = State.Playing;
+            }
+
             Log.Info(LogPrefix + "> StartRound");
         }
         catch (Exception ex)

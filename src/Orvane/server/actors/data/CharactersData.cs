@@ -6,7 +6,7 @@ using Quenk;
 namespace Orvane.Server.ActorData;
 
 /// <summary>The player's progress with each character, filled at login.</summary>
-public sealed class CharactersData : ICharactersData
+public sealed partial class CharactersData : ICharactersData
 {
     private readonly Actor _actor;
     private readonly ConcurrentDictionary<byte, CharacterUpgradableParams> _charactersGradeInfo = new();

@@ -1,6 +1,7 @@
 using Orvane.Gameplay;
 using Orvane.Gameplay.AI;
 using Orvane.Gameplay.Contracts;
+using Orvane.General.DB;
 using Orvane.General.MetaGame;
 
 namespace Orvane.Server.ActorData;
@@ -16,9 +17,12 @@ public sealed class MatchMakerData : IMatchMakerData
     private readonly AiDifficultyCycle _aiDifficulties = new();
     private volatile Bet? _currentBet;
 
+    /// <summary>Hooks the win streak to the player's tournament row, with the database id the actor holds at each change.</summary>
     public MatchMakerData(Actor actor)
     {
         _actor = actor;
+        _winStreak.OnScoreIncreased = OnScoreIncreased;
+        _winStreak.OnScoreResetToSavedValue = OnScoreResetToSavedValue;
     }
 
     public GameRoundType GameRoundType { get; set; }
@@ -42,6 +46,25 @@ public sealed class MatchMakerData : IMatchMakerData
     public void SetCurrentBet(Bet? bet) => _currentBet = bet;
 
     public void ResetCurrentBet() => _currentBet = null;
+
+    /// <summary>A player not logged in has no row to write.</summary>
+    private void OnScoreIncreased(int score)
+    {
+        long dbId = _actor.UserIdentityEx.DBId;
+        if (dbId != 0)
+        {
+            SQLQueriesFacade.Instance.UpdatePlayerTournamentScore(dbId, score, null, null);
+        }
+    }
+
+    private void OnScoreResetToSavedValue(int savedScore)
+    {
+        long dbId = _actor.UserIdentityEx.DBId;
+        if (dbId != 0)
+        {
+            SQLQueriesFacade.Instance.UpdatePlayerTournamentScore(dbId, savedScore, savedScore, null, null);
+        }
+    }
 
     /// <summary>Easy, Hard, Hard, then again; advanced only on the fiber of the player's room.</summary>
     public AiDifficulty GetCurrentAiDifficulty() => _aiDifficulties.Next();

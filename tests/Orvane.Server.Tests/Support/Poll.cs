@@ -2,15 +2,15 @@ using System.Diagnostics;
 
 namespace Orvane.Server.Tests.Support;
 
-/// <summary>Waits in real time for what other threads or a per-frame step make true.</summary>
-internal static class Wait
+/// <summary>Pumps a client or polls a condition for a while and says whether it came true, without failing.</summary>
+internal static class Poll
 {
-    public static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(15);
+    public static readonly TimeSpan LIMIT = TimeSpan.FromSeconds(15);
 
     public static bool Until(Func<bool> condition, TimeSpan? timeout = null, Action? frame = null)
     {
         var watch = Stopwatch.StartNew();
-        TimeSpan limit = timeout ?? TIMEOUT;
+        TimeSpan limit = timeout ?? LIMIT;
         while (true)
         {
             frame?.Invoke();
@@ -27,7 +27,4 @@ internal static class Wait
             Thread.Sleep(2);
         }
     }
-
-    public static void For(Func<bool> condition, string what, TimeSpan? timeout = null, Action? frame = null) =>
-        Assert.True(Until(condition, timeout, frame), "timed out waiting for " + what);
 }
