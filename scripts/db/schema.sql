@@ -1,4 +1,4 @@
--- Orvane meta-game database, schema version 3.
+-- Orvane meta-game database, schema version 4.
 -- Applied on every start (scripts/db-start) and by the tests' database helper: each step is idempotent,
 -- so running it again on a database that holds data changes nothing.
 -- Column order matters: the server reads `SELECT *` rows by position.
@@ -162,3 +162,14 @@ CREATE TABLE IF NOT EXISTS TOURNAMENT_RESET (
 
 INSERT INTO SCHEMA_VERSION (VERSION, APPLIED_AT)
   SELECT 3, NOW() FROM DUAL WHERE NOT EXISTS (SELECT 1 FROM SCHEMA_VERSION WHERE VERSION = 3);
+
+-- Version 4: the days whose deletion of the issued quests has landed, written by the deletion itself, so
+-- a deletion whose answer was lost does not delete the quests issued since.
+CREATE TABLE IF NOT EXISTS QUEST_DELETION (
+  DELETION_DAY DATE NOT NULL,
+  DELETED_AT DATETIME NOT NULL,
+  PRIMARY KEY (DELETION_DAY)
+) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4 COLLATE=utf8mb4_bin;
+
+INSERT INTO SCHEMA_VERSION (VERSION, APPLIED_AT)
+  SELECT 4, NOW() FROM DUAL WHERE NOT EXISTS (SELECT 1 FROM SCHEMA_VERSION WHERE VERSION = 4);

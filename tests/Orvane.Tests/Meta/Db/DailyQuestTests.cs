@@ -170,6 +170,37 @@ public class DailyQuestTests : IClassFixture<MetaDb>
         Assert.Equal(0, StoredQuests(before));
     }
 
+    [Fact]
+    public void A_deletion_whose_answer_was_lost_is_not_run_again_that_day_over_quests_issued_since()
+    {
+        var clock = new ManualClock(DailyClockTests.LocalMs(new DateTime(2026, 12, 1, 12, 0, 0)));
+        var database = new LosingDatabase(_db.Database);
+        var manager = new DailyQuestManager(database, new DayClock(clock), new Quenk.Random(4));
+        long before = _db.NewPlayer(0, 0);
+        long since = _db.NewPlayer(0, 0);
+        Issue(manager, before);
+        At(clock, new DateTime(2026, 12, 2, 0, 0, 10));
+
+        // The deletion commits, but its answer is lost; a player then gets the new day's quests.
+        database.LoseNextAnswer = true;
+        using (LogCapture log = LogCapture.Begin().Expect("Meta-game transaction failed"))
+        {
+            manager.Check();
+            Assert.True(SpinWait.SpinUntil(() => log.Contains("answer to the commit was lost"), TimeSpan.FromSeconds(10)));
+        }
+
+        Assert.Equal(0, StoredQuests(before));
+        Issue(manager, since);
+
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            clock.Advance(30000);
+            manager.Check();
+            return manager.StartDateTime == new DateTime(2026, 12, 2);
+        }, TimeSpan.FromSeconds(10)), "the quest day did not move on");
+        Assert.Equal(3, StoredQuests(since));
+    }
+
     private void Issue(DailyQuestManager manager, long id)
     {
         manager.FillQuestInfos(new DailyQuestData(() => id), 3, 5);
