@@ -7,6 +7,7 @@ using Orvane.Gameplay.Config;
 using Orvane.Gameplay.Contracts;
 using Orvane.Gameplay.DynamicObjectSpawner;
 using Orvane.Gameplay.Units;
+using Orvane.MatchRunner;
 using Orvane.Network.Room;
 using Quenk;
 using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -54,7 +55,7 @@ public class WorldTickBenchmarks
         loader.Load("unit_ball", ballConfig, storage, "bench");
         loader.Load("unit_character_0", characterConfig, storage, "bench");
 
-        _world = new GameWorld(new SilentRoom(), map, worldConfig, ballConfig, _clock, new Quenk.Random(1));
+        _world = new GameWorld(new HeadlessRoom(1, (int)map.MapId, 6, new UserIdCounter(), isTestRoom: false), map, worldConfig, ballConfig, _clock, new Quenk.Random(1));
         for (int i = 0; i < 6; i++)
         {
             var player = new Player(Player.Type.AI, 1000 + i, null);
@@ -83,11 +84,7 @@ public class WorldTickBenchmarks
             Tick();
         }
 
-        _bare = new PhysicsWorld(_world.World.Gravity);
-        foreach (Body body in _world.World.BodyList)
-        {
-            Copy(body, _bare);
-        }
+        _bare = BarePhysicsMirror.Of(_world.World);
 
         _iterations = new SolverIterations
         {
@@ -104,35 +101,6 @@ public class WorldTickBenchmarks
 
         Console.WriteLine("// bodies: world " + _world.World.BodyList.Count + ", bare " + _bare.BodyList.Count
             + "; contacts: world " + _world.World.ContactCount + ", bare " + _bare.ContactCount);
-    }
-
-    /// <summary>The same body with copies of its fixtures (shapes, surfaces, filters), mass data and motion.</summary>
-    private static void Copy(Body body, PhysicsWorld into)
-    {
-        Body copy = into.CreateBody(body.Position, body.Rotation, body.BodyType);
-        copy.FixedRotation = body.FixedRotation;
-        copy.LinearDamping = body.LinearDamping;
-        copy.AngularDamping = body.AngularDamping;
-        copy.IsBullet = body.IsBullet;
-        copy.IgnoreGravity = body.IgnoreGravity;
-        copy.SleepingAllowed = body.SleepingAllowed;
-        foreach (Fixture fixture in body.FixtureList)
-        {
-            Fixture f = copy.CreateFixture(fixture.Shape.Clone());
-            f.Friction = fixture.Friction;
-            f.Restitution = fixture.Restitution;
-            f.IsSensor = fixture.IsSensor;
-            f.CollisionGroup = fixture.CollisionGroup;
-            f.CollisionCategories = fixture.CollisionCategories;
-            f.CollidesWith = fixture.CollidesWith;
-        }
-
-        if (body.BodyType == BodyType.Dynamic)
-        {
-            copy.Mass = body.Mass;
-            copy.Inertia = body.Inertia;
-            copy.LinearVelocity = body.LinearVelocity;
-        }
     }
 
     [Benchmark(Baseline = true)]
@@ -156,101 +124,5 @@ public class WorldTickBenchmarks
         _clock.Advance(33);
         _world.Update(DT);
         return _world.GenerateWorldInfo();
-    }
-
-    /// <summary>A room that drops every event: the benchmark measures the world, not the recording.</summary>
-    private sealed class SilentRoom : IGameplayComponent
-    {
-        public IRoomContext? RoomContext => null;
-
-        public IUserIdCounter AuthIdCounter { get; } = new UserIdCounter();
-
-        public IRoomRemover Matchmaker => null!;
-
-        public ITestRoomStatistics RoomStatistics => null!;
-
-        public void SetRoomContextAsNull()
-        {
-        }
-
-        public void OnRoundStartCounter(bool isSyncEvent, bool isHide, bool isWaitForPlayer, int time, byte curPlayers, byte maxPlayers)
-        {
-        }
-
-        public void OnNextStage(bool isFinalStage, byte currentStage, byte finalStage, int stageTime)
-        {
-        }
-
-        public void OnCharacterStunned(int objectId)
-        {
-        }
-
-        public void OnRoundOver(Orvane.Gameplay.Teamplay.Team? winnnedTeam, bool isLeavedGameWin)
-        {
-        }
-
-        public void OnObjectStateChange(byte state, int objectId)
-        {
-        }
-
-        public void OnObjectSpawn(DynamicObject dynObj)
-        {
-        }
-
-        public void OnObjectSpawn(GameplayConfig.Map.ObjectsCode objectCode, int objectId, Vector2 position, string[] args)
-        {
-        }
-
-        public void OnObjectSpawn(byte objectCode, int objectId, Vector2 position, string[] args)
-        {
-        }
-
-        public void OnObjectMoved(byte objectCode, int objectId, Vector2 position)
-        {
-        }
-
-        public void OnObjectDestroy(int objectId, byte objectCode)
-        {
-        }
-
-        public void OnAbilityStateChanged(int objectId, byte abilityId, float time)
-        {
-        }
-
-        public void OnAbilityActivated(int objectId, byte abilityId)
-        {
-        }
-
-        public void OnAbilityDeactivated(int objectId, byte abilityId, float reloadingTime)
-        {
-        }
-
-        public void OnAbilityReloaded(int objectId, byte abilityId)
-        {
-        }
-
-        public void OnAbilityNotActivated(Player player, byte abilityId)
-        {
-        }
-
-        public void OnPlayerSelectTeam(int objectId, byte teamId, int characterId)
-        {
-        }
-
-        public void OnObjectSetScale(int objectId, float newScale, bool isSyncEvent)
-        {
-        }
-
-        public void OnObjectFreeze(int objectId, bool isFreeze, int freezeTimeInMS)
-        {
-        }
-
-        public void OnObjectHide(int objectId, bool isHide, int excludeObjectId, bool isHidePartForAll)
-        {
-        }
-
-        public void OnPlayerScoredBall(byte team1Score, byte team2Score, Orvane.Gameplay.Environment.Goal goal, Player? playerWhoMakeGoal, bool isAutoGoal)
-        {
-        }
     }
 }

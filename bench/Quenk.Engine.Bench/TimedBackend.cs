@@ -39,6 +39,14 @@ internal sealed class TimedBackend : IRenderBackend
 
     public void DrawRect(RectF rect, Color32 color) => _inner.DrawRect(rect, color);
 
+    public void DrawCircle(Vector2 centre, float radius, Color32 color) => _inner.DrawCircle(centre, radius, color);
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color32 color) => _inner.DrawLine(from, to, thickness, color);
+
+    public void DrawRoundedRect(RectF rect, float radius, Color32 color) => _inner.DrawRoundedRect(rect, radius, color);
+
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color) => _inner.DrawTriangle(a, b, c, color);
+
     public void DrawRectLines(RectF rect, float thickness, Color32 color) => _inner.DrawRectLines(rect, thickness, color);
 
     public void DrawTexture(TextureHandle texture, RectF source, RectF destination, Color32 tint) => _inner.DrawTexture(texture, source, destination, tint);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Quenk.Engine;
 
 /// <summary>Draws a sprite (or a plain coloured box without one) centred on its node, in world units.</summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : WorldRenderer
 {
     public Sprite? Sprite { get; set; }
 
@@ -12,10 +12,7 @@ public sealed class SpriteRenderer : Component
 
     public Color32 Tint { get; set; } = Color32.White;
 
-    /// <summary>Drawing order among sprites: higher draws later.</summary>
-    public int Layer { get; set; }
-
-    internal void Draw(IRenderBackend backend)
+    protected internal override void Draw(IRenderBackend backend)
     {
         Vector2 centre = Node.WorldPosition;
         var destination = new RectF(centre.X - (Size.X / 2f), centre.Y - (Size.Y / 2f), Size.X, Size.Y);

@@ -1,10 +1,10 @@
 namespace Quenk.Engine;
 
-/// <summary>Draws the sprites of every active node through the main camera, lower layers first.</summary>
+/// <summary>Draws the world renderers (sprites and the like) of every active node through the main camera, lower layers first.</summary>
 internal static class WorldDrawing
 {
     [ThreadStatic]
-    private static List<SpriteRenderer>? _sprites;
+    private static List<WorldRenderer>? _sprites;
 
     public static void Draw(EngineHost host)
     {
@@ -14,7 +14,7 @@ internal static class WorldDrawing
             return;
         }
 
-        List<SpriteRenderer> sprites = _sprites ??= new List<SpriteRenderer>();
+        List<WorldRenderer> sprites = _sprites ??= new List<WorldRenderer>();
         sprites.Clear();
         IReadOnlyList<Node> roots = host.Scenes.OrderedRoots;
         for (int i = 0; i < roots.Count; i++)
@@ -40,7 +40,7 @@ internal static class WorldDrawing
         sprites.Clear();
     }
 
-    private static void Collect(Node node, List<SpriteRenderer> sprites)
+    private static void Collect(Node node, List<WorldRenderer> sprites)
     {
         if (!node.ActiveSelf || node.IsDestroyed)
         {
@@ -50,7 +50,7 @@ internal static class WorldDrawing
         IReadOnlyList<Component> components = node.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is SpriteRenderer sprite && sprite.Enabled && !sprite.IsDestroyed)
+            if (components[i] is WorldRenderer sprite && sprite.Enabled && !sprite.IsDestroyed)
             {
                 sprites.Add(sprite);
             }

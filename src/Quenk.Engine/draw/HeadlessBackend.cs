@@ -98,6 +98,14 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public void DrawRectLines(RectF rect, float thickness, Color32 color) => _drawCalls++;
 
+    public void DrawCircle(Vector2 centre, float radius, Color32 color) => _drawCalls++;
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color32 color) => _drawCalls++;
+
+    public void DrawRoundedRect(RectF rect, float radius, Color32 color) => _drawCalls++;
+
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color) => _drawCalls++;
+
     public void DrawTexture(TextureHandle texture, RectF source, RectF destination, Color32 tint) => _drawCalls++;
 
     public void DrawText(string text, Vector2 position, float size, Color32 color)

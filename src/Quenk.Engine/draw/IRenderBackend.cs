@@ -41,6 +41,21 @@ public interface IRenderBackend : IDisposable
     /// <summary>Width and height of one line of text at <paramref name="size"/>.</summary>
     Vector2 MeasureText(string text, float size);
 
+    /// <summary>A filled circle; backends without shapes draw its bounding box.</summary>
+    void DrawCircle(Vector2 centre, float radius, Color32 color) =>
+        DrawRect(new RectF(centre.X - radius, centre.Y - radius, radius * 2f, radius * 2f), color);
+
+    /// <summary>A straight line <paramref name="thickness"/> wide.</summary>
+    void DrawLine(Vector2 from, Vector2 to, float thickness, Color32 color) =>
+        DrawRect(new RectF(Math.Min(from.X, to.X), Math.Min(from.Y, to.Y), Math.Max(thickness, Math.Abs(to.X - from.X)), Math.Max(thickness, Math.Abs(to.Y - from.Y))), color);
+
+    /// <summary>A filled rectangle with corners rounded by <paramref name="radius"/> pixels.</summary>
+    void DrawRoundedRect(RectF rect, float radius, Color32 color) => DrawRect(rect, color);
+
+    /// <summary>A filled triangle (any winding).</summary>
+    void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color) =>
+        DrawRect(new RectF(MathF.Min(a.X, MathF.Min(b.X, c.X)), MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), MathF.Max(a.X, MathF.Max(b.X, c.X)) - MathF.Min(a.X, MathF.Min(b.X, c.X)), MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - MathF.Min(a.Y, MathF.Min(b.Y, c.Y))), color);
+
     /// <summary>Limits drawing to <paramref name="rect"/> until <see cref="PopClip"/>.</summary>
     void PushClip(RectF rect);
 

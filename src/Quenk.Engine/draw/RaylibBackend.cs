@@ -112,6 +112,36 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public void DrawRectLines(RectF rect, float thickness, Color32 color) => Raylib.DrawRectangleLinesEx(ToRect(rect), thickness, ToColor(color));
 
+    public void DrawCircle(Vector2 centre, float radius, Color32 color) => Raylib.DrawCircleV(centre, radius, ToColor(color));
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color32 color) => Raylib.DrawLineEx(from, to, thickness, ToColor(color));
+
+    public void DrawRoundedRect(RectF rect, float radius, Color32 color)
+    {
+        float shorter = Math.Min(rect.Width, rect.Height);
+        if (shorter <= 0)
+        {
+            return;
+        }
+
+        // Raylib takes the roundness as a fraction of the shorter side.
+        Raylib.DrawRectangleRounded(ToRect(rect), Math.Clamp((2f * radius) / shorter, 0f, 1f), 6, ToColor(color));
+    }
+
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color)
+    {
+        // Raylib fills counter-clockwise triangles only (in screen coordinates, y down).
+        float cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+        if (cross > 0)
+        {
+            Raylib.DrawTriangle(a, c, b, ToColor(color));
+        }
+        else
+        {
+            Raylib.DrawTriangle(a, b, c, ToColor(color));
+        }
+    }
+
     public void DrawTexture(TextureHandle texture, RectF source, RectF destination, Color32 tint)
     {
         if (_textures.TryGetValue(texture.Id, out Texture2D t))

@@ -36,10 +36,12 @@ public sealed class RoundFlowTests : IDisposable
         Assert.Equal(3, _match.Events.Count("OnNextStage"));
     }
 
-    [Fact]
-    public void A_round_configured_without_stages_is_over_at_its_start_and_stays_over()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(255)]
+    public void A_round_ends_after_its_configured_stages_even_at_the_edges_of_the_count(int stageCount)
     {
-        using var match = new MatchHarness(stageCount: 0, stageTime: 60_000);
+        using var match = new MatchHarness(stageCount: stageCount, stageTime: 100);
         match.AddHuman(1, "Ann");
         match.AddHuman(2, "Bob");
         foreach (Player player in match.World.Players.ToArray())
@@ -47,11 +49,12 @@ public sealed class RoundFlowTests : IDisposable
             match.World.OnPlayerReady(player.UserId);
         }
 
-        match.RunFor(5_000);
+        // A stage of 100 ms lasts four ticks of 33 ms.
+        match.RunFor(3_000 + ((stageCount + 2) * 4 * 33));
 
         Assert.Equal(GameWorld.State.GameOver, match.World.CurrentState);
         match.Events.AssertContains("OnRoundOver winner=none leaved=False");
-        match.Events.AssertNone("OnNextStage");
+        Assert.Equal(stageCount, match.Events.Count("OnNextStage"));
     }
 
     [Fact]

@@ -52,6 +52,9 @@ public sealed class Team
 
     public bool IsCharacterInTeam(int objectId) => _teamMembers.ContainsKey(objectId);
 
+    /// <summary>The members in map order, without a copy (per-tick readers such as bots walk it).</summary>
+    public Dictionary<int, Character>.ValueCollection Members => _teamMembers.Values;
+
     /// <summary>The members in the order they joined.</summary>
     public Character[] GetTeamMembers()
     {

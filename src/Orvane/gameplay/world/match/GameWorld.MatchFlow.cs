@@ -70,7 +70,8 @@ public partial class GameWorld
         {
             byte stage = _currentStage;
             byte stageCount = WorldConfig.StageCount;
-            if (stage > stageCount)
+            // The stage number is a byte: past a last stage of 255 it wraps to 0, which is past the last stage too.
+            if (stage > stageCount || stage == 0)
             {
                 RoundOver();
                 return;

@@ -1,0 +1,55 @@
+namespace Orvane.MatchRunner;
+
+/// <summary>What one bot match did and cost.</summary>
+public sealed class MatchResult
+{
+    public string Map { get; init; } = string.Empty;
+
+    public string Size { get; init; } = string.Empty;
+
+    public int Seed { get; init; }
+
+    /// <summary>The round ended by its clock (the world reached its game-over state).</summary>
+    public bool ReachedEnd { get; init; }
+
+    public int ScoreFirst { get; init; }
+
+    public int ScoreSecond { get; init; }
+
+    /// <summary>0 or 1; -1 for a draw.</summary>
+    public int Winner { get; init; }
+
+    public int OwnGoals { get; init; }
+
+    public int GoalsWithoutScorer { get; init; }
+
+    /// <summary>Activations per ability name (only those activated).</summary>
+    public Dictionary<string, long> AbilityActivations { get; init; } = new();
+
+    public long Exceptions { get; init; }
+
+    public long Errors { get; init; }
+
+    /// <summary>Ticks of the round (state Playing) that were timed.</summary>
+    public long PlayingTicks { get; init; }
+
+    public double TickMedianUs { get; init; }
+
+    public double TickP99Us { get; init; }
+
+    /// <summary>Bytes allocated per timed tick: world update, snapshot and its encoding, everything in them.</summary>
+    public double BytesPerTick { get; init; }
+
+    /// <summary>Mean over the samples of one bare-engine step of the same scene, µs and bytes.</summary>
+    public double BareStepUs { get; init; }
+
+    public double BareStepBytes { get; init; }
+
+    /// <summary>Wall time of the whole match, countdown included, ms.</summary>
+    public double WallMs { get; init; }
+
+    /// <summary>Characters and balls that left the map's boundary (through a wall or a ceiling).</summary>
+    public int Escapes { get; init; }
+
+    public int Goals => ScoreFirst + ScoreSecond;
+}

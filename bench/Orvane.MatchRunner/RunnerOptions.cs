@@ -1,0 +1,111 @@
+using System.Globalization;
+using Orvane.Config.MapTool;
+
+namespace Orvane.MatchRunner;
+
+/// <summary>What to run: maps, room sizes, matches per map and size, the seed, the output form.</summary>
+public sealed class RunnerOptions
+{
+    /// <summary>Room sizes of the server's settings: two-a-side and four-a-side rooms.</summary>
+    public static readonly IReadOnlyDictionary<string, int> RoomSizes = new Dictionary<string, int>
+    {
+        ["small"] = 4,
+        ["massive"] = 8,
+    };
+
+    public List<MapConfig.Identifier> Maps { get; } = new();
+
+    public List<string> Sizes { get; } = new();
+
+    public int Matches { get; set; } = 20;
+
+    /// <summary>Match k of every map and size is seeded with Seed + k.</summary>
+    public int Seed { get; set; } = 1;
+
+    public bool Json { get; set; }
+
+    /// <summary>Print one line per match as well as the summaries.</summary>
+    public bool PerMatch { get; set; } = true;
+
+    public const string USAGE = "usage: Orvane.MatchRunner [--map VestanLikeMap|TestMap|all] [--size small|massive|all] [--matches N] [--seed S] [--json] [--summary-only]";
+
+    /// <summary>Reads the command line; null with <paramref name="error"/> set for a bad one.</summary>
+    public static RunnerOptions? Parse(string[] args, out string? error)
+    {
+        var options = new RunnerOptions();
+        error = null;
+        string map = "all";
+        string size = "all";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (arg)
+            {
+                case "--map":
+                    map = Next() ?? string.Empty;
+                    break;
+                case "--size":
+                    size = Next() ?? string.Empty;
+                    break;
+                case "--matches":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int matches) || matches < 1)
+                    {
+                        error = "--matches takes a whole number of at least 1";
+                        return null;
+                    }
+
+                    options.Matches = matches;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = "--seed takes a whole number";
+                        return null;
+                    }
+
+                    options.Seed = seed;
+                    break;
+                case "--json":
+                    options.Json = true;
+                    break;
+                case "--summary-only":
+                    options.PerMatch = false;
+                    break;
+                default:
+                    error = "unknown argument '" + arg + "'";
+                    return null;
+            }
+        }
+
+        if (map == "all")
+        {
+            options.Maps.AddRange(Enum.GetValues<MapConfig.Identifier>());
+        }
+        else if (Enum.TryParse(map, false, out MapConfig.Identifier id) && Enum.IsDefined(id))
+        {
+            options.Maps.Add(id);
+        }
+        else
+        {
+            error = "unknown map '" + map + "'";
+            return null;
+        }
+
+        if (size == "all")
+        {
+            options.Sizes.AddRange(RoomSizes.Keys);
+        }
+        else if (RoomSizes.ContainsKey(size))
+        {
+            options.Sizes.Add(size);
+        }
+        else
+        {
+            error = "unknown room size '" + size + "'";
+            return null;
+        }
+
+        return options;
+    }
+}

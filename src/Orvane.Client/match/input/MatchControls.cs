@@ -1,0 +1,37 @@
+using Quenk.Engine;
+
+namespace Orvane.Client;
+
+/// <summary>
+/// The match's named controls over keyboard, mouse and gamepad: the move axis, jump, get down, and one button
+/// per ability slot. The HUD shows this layout.
+/// </summary>
+public static class MatchControls
+{
+    public const string GET_DOWN = "GetDown";
+    public const int ABILITY_SLOTS = 4;
+
+    /// <summary>Keys of the ability slots, in slot order, as the HUD labels them.</summary>
+    public static readonly (Key Key, Key Alt, GamepadButton Pad, string Label)[] AbilityKeys =
+    {
+        (Key.J, Key.One, GamepadButton.FaceLeft, "J"),
+        (Key.K, Key.Two, GamepadButton.FaceUp, "K"),
+        (Key.L, Key.Three, GamepadButton.RightShoulder, "L"),
+        (Key.Q, Key.Four, GamepadButton.LeftShoulder, "Q"),
+    };
+
+    /// <summary>The layout line shown on the HUD.</summary>
+    public const string LAYOUT_TEXT = "A/D or arrows: move   Space/W: jump   S: get down   J K L Q: abilities   Esc: leave";
+
+    public static string AbilityButtonName(int slot) => "Ability" + slot;
+
+    /// <summary>Adds the match controls to <paramref name="map"/>.</summary>
+    public static void Install(InputMap map)
+    {
+        map.AddButton(GET_DOWN, Key.S, Key.Down, GamepadButton.DpadDown);
+        for (int i = 0; i < AbilityKeys.Length; i++)
+        {
+            map.AddButton(AbilityButtonName(i), AbilityKeys[i].Key, AbilityKeys[i].Alt, AbilityKeys[i].Pad);
+        }
+    }
+}

@@ -1,0 +1,312 @@
+using IngamePopupMessage;
+using Orvane.Client.NativePopupDialog;
+using PleaseStandByWindow;
+using Quenk.Client;
+using System.Numerics;
+using Game.Client.Sound;
+using Orvane.Client.Gameplay;
+using Orvane.Client.Gameplay.ObjectSpawner;
+using Orvane.Client.UI;
+using Orvane.Client.Visual;
+using Quenk.Engine;
+
+namespace Orvane.Client;
+
+/// <summary>
+/// The match scene: the arena from the map file, the spawned objects, the HUD (score, stage timer, counter,
+/// ping, ability buttons, leave and spectator controls) and the managers, wired to the room link.
+/// </summary>
+public static class MatchScene
+{
+    public const int INDEX = 2;
+    public const string NAME = "Match";
+
+    /// <summary>The parts of the last match scene built, for the scene's owner and tests.</summary>
+    public static MatchParts? Last { get; private set; }
+
+    public static void Build(Scene scene) => Build(scene, RoomLinks.Current, checkInit: true);
+
+    public static MatchParts? Build(Scene scene, IRoomLink link, bool checkInit)
+    {
+        if (checkInit && !OneTimeInit.CheckInit())
+        {
+            return null;
+        }
+
+        MatchControls.Install(EngineHost.Current!.InputMap);
+        var parts = new MatchParts();
+
+        // The world: backdrop, arena, spawned objects, drawn through the match camera under the HUD.
+        Node canvasNode = scene.CreateNode("WorldCanvas");
+        canvasNode.SortOrder = -100;
+        WorldCanvas canvas = canvasNode.AddComponent<WorldCanvas>();
+        canvas.Stretch();
+        Node background = scene.CreateNode("Parallax");
+        BuildParallax(background);
+        Node world = scene.CreateNode("MatchWorld");
+        Node map = world.CreateChild("Map");
+        Orvane.Config.MapTool.MapConfig? config = MapView.Load(ClientExtendedInfo.SelectedMapId);
+        if (config != null)
+        {
+            MapView.Build(map, config);
+        }
+
+        Node objects = world.CreateChild("Objects");
+        canvas.Roots.Add(background);
+        canvas.Roots.Add(world);
+        parts.Canvas = canvas;
+
+        // The HUD.
+        Node hud = scene.CreateNode("MatchHud");
+        hud.SortOrder = 10;
+        UIManager ui = hud.AddComponent<UIManager>();
+        ui.OriginCanvas = hud;
+        Node labels = hud.CreateChild("Nicknames");
+        ui.LowPriorityUIOrigin = labels;
+        ui.RoomInfo = AddLabel(hud, "RoomInfo", 10, 8, 260, 24, 18, TextAlign.Left);
+        ui.RoomInfo.Color = UiTheme.DimText;
+        Label extended = AddLabel(hud, "RoundExtendedInfo", 10, 32, 300, 44, 16, TextAlign.Left);
+        extended.Color = UiTheme.DimText;
+        if (ClientExtendedInfo.InGameType == ClientInGameType.Spectator)
+        {
+            extended.Node.Destroy();
+        }
+        else
+        {
+            extended.Text = "League: " + ClientExtendedInfo.SelectedPlayerJoinData.LeagueId + "  Prize: " + ClientExtendedInfo.SelectedPlayerJoinData.FormattedBetPrize;
+        }
+
+        Node scoreNode = hud.CreateChild("Score");
+        ScoreSynchronizer score = scoreNode.AddComponent<ScoreSynchronizer>();
+        Panel scorePanel = hud.CreateChild("ScorePanel").AddComponent<Panel>();
+        scorePanel.Place(640 - 110, 6, 220, 56);
+        scorePanel.Color = new Color32(10, 14, 24, 170);
+        scorePanel.CatchesPointer = false;
+        score.ScoreTeam1Label = AddLabel(scorePanel.Node, "ScoreTeam1", 0, 0, 90, 56, 40, TextAlign.Center);
+        score.ScoreTeam1Label.Color = ViewTemplates.TeamColors[0];
+        AddLabel(scorePanel.Node, "ScoreColon", 90, 0, 40, 56, 40, TextAlign.Center).Text = ":";
+        score.ScoreTeam2Label = AddLabel(scorePanel.Node, "ScoreTeam2", 130, 0, 90, 56, 40, TextAlign.Center);
+        score.ScoreTeam2Label.Color = ViewTemplates.TeamColors[1];
+        score.ResetText();
+
+        Node timerNode = hud.CreateChild("StageTimer");
+        StageTimer timer = timerNode.AddComponent<StageTimer>();
+        timer.NormalCounter = AddLabel(timerNode, "StageTime", 640 - 60, 64, 120, 30, 24, TextAlign.Center);
+        ProgressBar ring = timerNode.CreateChild("StageRing").AddComponent<ProgressBar>();
+        ring.Place(640 - 60, 96, 120, 6);
+        timer.RoundCircleForTimeSeconds = ring;
+        timer.CloserToZeroCounter = AddLabel(hud, "StageBigCounter", 0, 0, 0, 0, 110, TextAlign.Center);
+        timer.CloserToZeroCounter.PlaceCentered(700, 140, 0, -40);
+        timer.CloserToZeroCounter.Node.ActiveSelf = false;
+        timerNode.ActiveSelf = false;
+
+        Node counterNode = hud.CreateChild("RoundStartCounter");
+        RoundStartCounter counter = counterNode.AddComponent<RoundStartCounter>();
+        counter.Text = counterNode.AddComponent<Label>();
+        counter.Text.PlaceCentered(600, 160, 0, -60);
+        counter.Text.FontSize = 120;
+        counter.Text.Color = new Color32(255, 236, 140);
+        ui.RoundStartCounter = counterNode;
+
+        PingCounter ping = hud.CreateChild("Ping").AddComponent<PingCounter>();
+        ping.Text = AddLabel(ping.Node, "PingText", 1280 - 130, 8, 120, 24, 18, TextAlign.Right);
+
+        Label layout = AddLabel(hud, "ControlsLayout", 0, 0, 0, 0, 15, TextAlign.Center);
+        layout.AnchorMin = new Vector2(0, 1);
+        layout.AnchorMax = new Vector2(1, 1);
+        layout.OffsetMin = new Vector2(0, -24);
+        layout.OffsetMax = new Vector2(0, -4);
+        layout.Text = MatchControls.LAYOUT_TEXT;
+        layout.Color = UiTheme.DimText;
+
+        Node controls = hud.CreateChild("CharacterControls");
+        ui.CharacterControlUI = controls;
+        Node managers = scene.CreateNode("MatchManagers");
+        AbilityManager abilities = managers.AddComponent<AbilityManager>();
+        for (int i = 0; i < MatchControls.ABILITY_SLOTS; i++)
+        {
+            abilities.SceneButtons.Add(AddAbilityButton(controls, i, abilities));
+        }
+
+        Button leave = AddButton(hud, "LeaveButton", "Leave (Esc)", 1280 - 150, 36, 140, 36);
+        LeaveButton leaveLink = leave.Node.AddComponent<LeaveButton>();
+        leave.AddOnClick(leaveLink.Leave);
+
+        Node spectator = hud.CreateChild("SpectatorControls");
+        ui.SpectatorControlUI = spectator;
+        spectator.ActiveSelf = false;
+
+        // The managers.
+        WorldObjectManager spawner = managers.AddComponent<WorldObjectManager>();
+        spawner.ObjectsContainer = objects;
+        PlayerInputHandler input = managers.AddComponent<PlayerInputHandler>();
+        GameManager manager = managers.AddComponent<GameManager>();
+        manager.AbilityManager = abilities;
+        manager.WorldObjectManager = spawner;
+        manager.UIManager = ui;
+        manager.ScoreSync = score;
+        manager.StageTimer = timer;
+        manager.RoundStartCounter = counter;
+        InGameOtherSound jingles = managers.AddComponent<InGameOtherSound>();
+        managers.AddComponent<EscapeToLeave>();
+
+        // The camera moves after every view has moved: it is the last root.
+        Node cameraNode = scene.CreateNode("MainCamera");
+        MatchCamera camera = cameraNode.AddComponent<MatchCamera>();
+        camera.OrthographicSize = 7f;
+        if (config != null)
+        {
+            cameraNode.LocalPosition = new Vector2(0f, config.WorldBoundary.Y + 7f);
+        }
+
+        Camera2DFollow follow = cameraNode.AddComponent<Camera2DFollow>();
+        follow.Damping = 0.35f;
+        follow.LookAheadFactor = 2f;
+        follow.IsRestrictionByY = true;
+        if (config != null)
+        {
+            float halfWidth = 7f * 16f / 9f;
+            follow.MinPosition = new Vector2(config.WorldBoundary.X + halfWidth, config.WorldBoundary.Y + 6f);
+            follow.MaxPosition = new Vector2(config.WorldBoundary.X + config.WorldBoundary.Width - halfWidth, config.WorldBoundary.Y + config.WorldBoundary.Height - 7f);
+        }
+
+        SpectatorCamera2D spectatorCamera = cameraNode.AddComponent<SpectatorCamera2D>();
+        spectatorCamera.Enabled = false;
+        spectatorCamera.StartSize = 14f;
+        spectatorCamera.MaxSize = 14f;
+        AddButton(spectator, "SpectatorPrev", "< Room", 20, 640, 120, 40).AddOnClick(manager.SpectatorPrevRoom_Click);
+        AddButton(spectator, "SpectatorNext", "Room >", 150, 640, 120, 40).AddOnClick(manager.SpectatorNextRoom_Click);
+        AddButton(spectator, "ZoomIn", "+", 1280 - 110, 640, 44, 40).AddOnClick(spectatorCamera.ZoomIn);
+        AddButton(spectator, "ZoomOut", "-", 1280 - 60, 640, 44, 40).AddOnClick(spectatorCamera.ZoomOut);
+        manager.FollowCamera = follow;
+        manager.SpectatorCamera = spectatorCamera;
+        manager.CameraShake = cameraNode.AddComponent<CameraShake>();
+
+        Node confettiNode = world.CreateChild("Confetti");
+        FanfareConfettiBlast confetti = confettiNode.AddComponent<FanfareConfettiBlast>();
+        ParticleBurst left = confettiNode.CreateChild("Left").AddComponent<ParticleBurst>();
+        left.Direction = MathF.PI * 0.35f;
+        ParticleBurst right = confettiNode.CreateChild("Right").AddComponent<ParticleBurst>();
+        right.Direction = MathF.PI * 0.65f;
+        confetti.LeftSideParticles.Add(left);
+        confetti.RightSideParticles.Add(right);
+
+        spawner.Subscribe(link);
+        abilities.Subscribe(link);
+        manager.Begin(link);
+        jingles.Bind(timer, manager);
+        confetti.Bind(manager);
+        spawner.SpawnEvent += e => BindCharacterSound(e);
+
+        parts.Manager = manager;
+        parts.Spawner = spawner;
+        parts.Abilities = abilities;
+        parts.Input = input;
+        parts.Ui = ui;
+        parts.Score = score;
+        parts.Timer = timer;
+        parts.Counter = counter;
+        parts.Camera = camera;
+        parts.Follow = follow;
+        parts.Jingles = jingles;
+        parts.Confetti = confetti;
+        Last = parts;
+        return parts;
+    }
+
+    private static void BindCharacterSound(SpawnedView e)
+    {
+        CharacterPlatformerController? controller = e.SceneObject.GetComponent<CharacterPlatformerController>();
+        if (controller != null)
+        {
+            e.SceneObject.AddComponent<CharacterAudio>().Bind(controller);
+        }
+    }
+
+    private static void BuildParallax(Node root)
+    {
+        Parallax2DBackground parallax = root.AddComponent<Parallax2DBackground>();
+        parallax.IndentX = 40f;
+        parallax.ParallaxSpeed = 0.7f;
+        for (int i = 0; i < 3; i++)
+        {
+            Node layer = root.CreateChild("Hills" + i);
+            layer.LocalPosition = new Vector2(-40f + (i * 40f), 2f);
+            for (int h = 0; h < 4; h++)
+            {
+                float x = -15f + (h * 10f);
+                float size = 9f + ((h * 7) % 5);
+                ViewTemplates.AddShape(layer, ShapeKind.Disc, new Vector2(x, 0f), new Vector2(size * 1.6f, size), new Color32(52, 72, 112), -40);
+            }
+        }
+    }
+
+    private static Label AddLabel(Node parent, string name, float x, float y, float w, float h, float size, TextAlign align)
+    {
+        Label label = parent.CreateChild(name).AddComponent<Label>();
+        label.Place(x, y, w, h);
+        label.FontSize = size;
+        label.Align = align;
+        return label;
+    }
+
+    private static Button AddButton(Node parent, string name, string text, float x, float y, float w, float h)
+    {
+        Button button = parent.CreateChild(name).AddComponent<Button>();
+        button.Place(x, y, w, h);
+        button.Text = text;
+        button.FontSize = 18;
+        return button;
+    }
+
+    private static AbilityButton AddAbilityButton(Node controls, int slot, AbilityManager manager)
+    {
+        (Quenk.Engine.Key _, Quenk.Engine.Key _, Quenk.Engine.GamepadButton _, string label) = MatchControls.AbilityKeys[slot];
+        float x = 1280 - 110 - (slot * 104);
+        Button button = AddButton(controls, MatchControls.AbilityButtonName(slot), string.Empty, x, 600, 96, 72);
+        Panel mask = button.Node.CreateChild("Mask").AddComponent<Panel>();
+        mask.Color = new Color32(0, 0, 0, 150);
+        mask.CatchesPointer = false;
+        Label countdown = AddLabel(button.Node, "Countdown", 0, 0, 96, 50, 26, TextAlign.Center);
+        Label key = AddLabel(button.Node, "Key", 0, 52, 96, 20, 14, TextAlign.Center);
+        key.Text = "[" + label + "]";
+        AbilityButton ability = button.Node.AddComponent<AbilityButton>();
+        ability.Priority = (byte)slot;
+        ability.ControlName = MatchControls.AbilityButtonName(slot);
+        ability.KeyLabel = label;
+        ability.Bind(button, mask, countdown, manager);
+        return ability;
+    }
+}
+
+/// <summary>The parts of a match scene.</summary>
+public sealed class MatchParts
+{
+    public GameManager Manager = null!;
+    public WorldObjectManager Spawner = null!;
+    public AbilityManager Abilities = null!;
+    public PlayerInputHandler Input = null!;
+    public UIManager Ui = null!;
+    public ScoreSynchronizer Score = null!;
+    public StageTimer Timer = null!;
+    public RoundStartCounter Counter = null!;
+    public MatchCamera Camera = null!;
+    public Camera2DFollow Follow = null!;
+    public InGameOtherSound Jingles = null!;
+    public FanfareConfettiBlast Confetti = null!;
+    public WorldCanvas Canvas = null!;
+}
+
+/// <summary>Escape (or the pad's start) opens the leave confirmation.</summary>
+public sealed class EscapeToLeave : Component
+{
+    private PopupMessage? _confirm;
+
+    protected override void Update()
+    {
+        if (Host.GetButtonDown("Cancel") && GameManager.Instance != null && (_confirm == null || !_confirm.IsShown))
+        {
+            _confirm = PopupDialogFacade.Instance.ShowLeaveConfirm(GameManager.Instance.Leave, null);
+        }
+    }
+}

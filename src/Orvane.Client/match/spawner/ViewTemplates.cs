@@ -1,0 +1,218 @@
+using System.Numerics;
+using Orvane.Client.Gameplay;
+using Orvane.Client.Gameplay.ObjectSpawner;
+using Orvane.Client.Rig;
+using Orvane.Client.UI;
+using Orvane.Gameplay;
+using Quenk.Engine;
+using Code = Orvane.Gameplay.GameplayConfig.Map.ObjectsCode;
+
+namespace Orvane.Client;
+
+/// <summary>
+/// The views of every world object kind, drawn by us from boxes and discs: characters (one look per
+/// character id, a crown per grade), the ball, goals and their holders, teleports, stun walls, magnetic
+/// fields, clones, the stun clock stick and the portable teleport point; the markers and effects.
+/// </summary>
+public static class ViewTemplates
+{
+    public const int CHARACTER_COUNT = 4;
+
+    /// <summary>Body colours per character id.</summary>
+    public static readonly Color32[] CharacterColors =
+    {
+        new(236, 112, 64), new(92, 190, 120), new(170, 110, 220), new(240, 200, 70),
+    };
+
+    public static readonly Color32[] TeamColors = { new(70, 150, 255), new(245, 80, 80) };
+
+    public static GameplaySettings CreateSettings()
+    {
+        var settings = new GameplaySettings
+        {
+            DesignatorToBall = BallMarker,
+            FreezeEffectTemplate = FreezeEffect,
+            AbilityActiveArea = ActiveArea,
+        };
+        settings.ObjectCodeTemplate.Add((Code.Ball, BallView));
+        settings.ObjectCodeTemplate.Add((Code.StunClockStick, StunStick));
+        settings.ObjectCodeTemplate.Add((Code.StunWall, StunWallView));
+        settings.ObjectCodeTemplate.Add((Code.Teleport, TeleportView));
+        settings.ObjectCodeTemplate.Add((Code.MagneticField, MagneticField));
+        settings.ObjectCodeTemplate.Add((Code.Goal, GoalView));
+        settings.ObjectCodeTemplate.Add((Code.GoalHolder, GoalHolderView));
+        settings.ObjectCodeTemplate.Add((Code.CharacterClone, Clone));
+        settings.ObjectCodeTemplate.Add((Code.PortableTeleportEndPoint, PortablePoint));
+        for (int grade = 0; grade < 3; grade++)
+        {
+            for (int id = 0; id < CHARACTER_COUNT; id++)
+            {
+                int g = grade;
+                int c = id;
+                settings.CharacterTemplates[grade].Add((parent, name) => CharacterView(parent, name, c, g));
+            }
+        }
+
+        foreach (GameplayConfig.Ability.Names name in Enum.GetValues<GameplayConfig.Ability.Names>())
+        {
+            if (name != GameplayConfig.Ability.Names.None)
+            {
+                settings.AbilityNameDistanceToActivate.Add((name, name is GameplayConfig.Ability.Names.Stun or GameplayConfig.Ability.Names.Punch ? 2.5f : 4f));
+            }
+        }
+
+        return settings;
+    }
+
+    public static Shape AddShape(Node node, ShapeKind kind, Vector2 offset, Vector2 size, Color32 color, int layer)
+    {
+        Shape shape = node.AddComponent<Shape>();
+        shape.Kind = kind;
+        shape.Offset = offset;
+        shape.Size = size;
+        shape.Color = color;
+        shape.Layer = layer;
+        return shape;
+    }
+
+    public static Node CharacterView(Node parent, string name, int characterId, int grade)
+    {
+        Node view = parent.CreateChild(name);
+        ViewTransform.Of(view);
+        Character character = view.AddComponent<Character>();
+        Synchronizer sync = view.AddComponent<Synchronizer>();
+        sync.IsNeedFlipOnDirection = true;
+        Node body = view.CreateChild("Body");
+        SkeletonGraphicsHandle handle = body.AddComponent<SkeletonGraphicsHandle>();
+        handle.Init(RigLibrary.Get((byte)Math.Clamp(characterId, 0, 255), (byte)grade));
+        Shape marker = AddShape(view, ShapeKind.Box, new Vector2(0f, -0.92f), new Vector2(0.9f, 0.08f), Color32.Gray, 19);
+        marker.FollowScale = false;
+        character.TeamChanged += team => marker.Color = TeamColors[team == 0 ? 0 : 1];
+        CharacterPlatformerController anim = view.AddComponent<CharacterPlatformerController>();
+        anim.Bind(handle);
+        return view;
+    }
+
+    public static Node BallView(Node parent, string name)
+    {
+        Node view = parent.CreateChild(name);
+        ViewTransform.Of(view);
+        Ball ball = view.AddComponent<Ball>();
+        ball.Synchronizer = view.AddComponent<Synchronizer>();
+        Node sprite = view.CreateChild("BallSprite");
+        ball.TransformWithSprite = ViewTransform.Of(sprite);
+        AddShape(sprite, ShapeKind.Disc, Vector2.Zero, new Vector2(0.9f, 0.9f), new Color32(250, 250, 245), 30);
+        AddShape(sprite, ShapeKind.Disc, Vector2.Zero, new Vector2(0.34f, 0.34f), new Color32(40, 40, 48), 31);
+        AddShape(sprite, ShapeKind.Box, new Vector2(0f, 0.28f), new Vector2(0.12f, 0.18f), new Color32(40, 40, 48), 31);
+        return view;
+    }
+
+    public static Node GoalView(Node parent, string name)
+    {
+        Node view = parent.CreateChild(name);
+        ViewTransform.Of(view);
+        view.AddComponent<Goal>();
+        view.AddComponent<Synchronizer>();
+        AddShape(view, ShapeKind.Box, new Vector2(-0.9f, 0f), new Vector2(0.2f, 3.2f), new Color32(235, 235, 240), 10);
+        AddShape(view, ShapeKind.Box, new Vector2(0f, 1.6f), new Vector2(2f, 0.2f), new Color32(235, 235, 240), 10);
+        AddShape(view, ShapeKind.Box, new Vector2(0.05f, 0f), new Vector2(1.7f, 3f), new Color32(255, 255, 255, 50), 9);
+        AddShape(view, ShapeKind.Outline, new Vector2(0.05f, 0f), new Vector2(1.7f, 3f), new Color32(200, 200, 210, 140), 9);
+        return view;
+    }
+
+    public static Node GoalHolderView(Node parent, string name)
+    {
+        Node view = parent.CreateChild(name);
+        GoalHolder holder = view.AddComponent<GoalHolder>();
+        Node sprite = view.CreateChild("Holder");
+        holder.HolderSprite = ViewTransform.Of(sprite);
+        AddShape(sprite, ShapeKind.Box, new Vector2(-1.1f, -1.7f), new Vector2(0.5f, 0.3f), new Color32(120, 120, 130), 8);
+        return view;
+    }
+
+    public static Node TeleportView(Node parent, string name)
+    {
+        Node view = parent.CreateChild(name);
+        ViewTransform.Of(view);
+        view.AddComponent<Teleporter>();
+        AddShape(view, ShapeKind.Disc, Vector2.Zero, new Vector2(1.3f, 1.3f), new Color32(90, 220, 255, 120), 5);
+        AddShape(view, ShapeKind.Disc, Vector2.Zero, new Vector2(0.8f, 0.8f), new Color32(200, 250, 255, 200), 6);
+        return view;
+    }
+
+    public static Node StunWallView(Node parent, string name)
+    {
+        Node view = parent.CreateChild(name);
+        StunWall wall = view.AddComponent<StunWall>();
+        Shape bar = AddShape(view, ShapeKind.Box, Vector2.Zero, new Vector2(0.35f, 3f), new Color32(255, 230, 80, 220), 12);
+        wall.Animator!.Changed += () => bar.Alpha = wall.Animator.GetInteger("State") == 0 ? 0.25f : 1f;
+        return view;
+    }
+
+    public static Node MagneticField(Node parent, string name)
+    {
+        Node view = parent.CreateChild(name);
+        view.AddComponent<BaseDynamicObject>();
+        AddShape(view, ShapeKind.Disc, Vector2.Zero, new Vector2(5f, 5f), new Color32(170, 90, 255, 50), 4);
+        AddShape(view, ShapeKind.Disc, Vector2.Zero, new Vector2(0.5f, 0.5f), new Color32(200, 140, 255, 220), 5);
+        return view;
+    }
+
+    public static Node Clone(Node parent, string name)
+    {
+        Node view = parent.CreateChild(name);
+        view.AddComponent<BaseDynamicObject>();
+        AddShape(view, ShapeKind.Box, new Vector2(0f, -0.05f), new Vector2(0.7f, 0.75f), new Color32(180, 200, 230, 140), 19);
+        AddShape(view, ShapeKind.Disc, new Vector2(0f, 0.5f), new Vector2(0.62f, 0.62f), new Color32(200, 220, 250, 140), 19);
+        return view;
+    }
+
+    public static Node PortablePoint(Node parent, string name)
+    {
+        Node view = parent.CreateChild(name);
+        view.AddComponent<BaseDynamicObject>();
+        AddShape(view, ShapeKind.Outline, Vector2.Zero, new Vector2(0.9f, 0.9f), new Color32(90, 220, 255), 6);
+        return view;
+    }
+
+    public static Node StunStick(Node parent, string name)
+    {
+        Node view = parent.CreateChild(name);
+        view.AddComponent<BaseDynamicObject>();
+        view.AddComponent<Synchronizer>();
+        AddShape(view, ShapeKind.Box, Vector2.Zero, new Vector2(0.12f, 1.4f), new Color32(255, 240, 120), 13);
+        return view;
+    }
+
+    public static Node BallMarker(Node parent, string name)
+    {
+        Node view = parent.CreateChild(name);
+        view.AddComponent<Designator>();
+        AddShape(view, ShapeKind.Disc, Vector2.Zero, new Vector2(0.55f, 0.55f), new Color32(255, 200, 60, 230), 60);
+        AddShape(view, ShapeKind.Disc, Vector2.Zero, new Vector2(0.3f, 0.3f), new Color32(250, 250, 245), 61);
+        return view;
+    }
+
+    public static Node FreezeEffect(Node parent, string name)
+    {
+        Node view = parent.CreateChild(name);
+        view.AddComponent<TimedDestroy>();
+        AddShape(view, ShapeKind.Box, Vector2.Zero, new Vector2(1.2f, 1.6f), new Color32(150, 220, 255, 130), 40);
+        AddShape(view, ShapeKind.Outline, Vector2.Zero, new Vector2(1.2f, 1.6f), new Color32(220, 245, 255, 220), 41);
+        return view;
+    }
+
+    public static Node ActiveArea(Node parent, string name)
+    {
+        Node view = parent.CreateChild(name);
+        ViewTransform.Of(view);
+        view.AddComponent<AbilityActiveArea>();
+        AddShape(view, ShapeKind.Disc, Vector2.Zero, new Vector2(2f, 2f), new Color32(255, 255, 255, 45), 3);
+        AddShape(view, ShapeKind.Outline, Vector2.Zero, new Vector2(2f, 2f), new Color32(255, 255, 255, 160), 3);
+        return view;
+    }
+
+    public static Color32 Lighter(Color32 c) => new((byte)Math.Min(255, c.R + 30), (byte)Math.Min(255, c.G + 30), (byte)Math.Min(255, c.B + 30), c.A);
+
+    public static Color32 Darker(Color32 c) => new((byte)(c.R * 0.7f), (byte)(c.G * 0.7f), (byte)(c.B * 0.7f), c.A);
+}

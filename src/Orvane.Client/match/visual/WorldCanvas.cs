@@ -1,0 +1,197 @@
+using System.Numerics;
+using Orvane.Client.Gameplay;
+using Orvane.Client.Rig;
+using Orvane.Client.UI;
+using Quenk.Engine;
+
+namespace Orvane.Client;
+
+/// <summary>
+/// Draws every <see cref="Shape"/> below its world root through the match camera, lower layers first, as a
+/// full-screen widget under the HUD. Its lists are kept between frames, so a steady frame allocates nothing.
+/// </summary>
+public sealed class WorldCanvas : Widget
+{
+    private const int DISC_STRIPS = 7;
+
+    /// <summary>Layer the character rigs draw at; world units from a character's centre to its feet; its height.</summary>
+    public const int RIG_LAYER = 20;
+    public const float RIG_FEET = -0.9f;
+    public const float RIG_HEIGHT = 1.8f;
+    private readonly List<Shape> _shapes = new(256);
+    private readonly List<Vector2> _origins = new(256);
+    private readonly List<Vector3> _scales = new(256);
+    private readonly List<SkeletonGraphicsHandle> _rigs = new(16);
+    private readonly List<Vector2> _rigOrigins = new(16);
+    private readonly List<Vector3> _rigScales = new(16);
+
+    /// <summary>The nodes whose shapes are drawn (the map and the objects container).</summary>
+    public List<Node> Roots { get; } = new();
+
+    public Color32 Sky { get; set; } = new(34, 46, 74);
+
+    /// <summary>Shapes drawn in the last frame.</summary>
+    public int DrawnShapes { get; private set; }
+
+    protected override void Draw(IRenderBackend backend)
+    {
+        backend.DrawRect(Rect, Sky);
+        MatchCamera? camera = MatchCamera.Main;
+        if (camera == null || camera.IsDestroyed)
+        {
+            return;
+        }
+
+        _shapes.Clear();
+        _origins.Clear();
+        _scales.Clear();
+        _rigs.Clear();
+        _rigOrigins.Clear();
+        _rigScales.Clear();
+        for (int i = 0; i < Roots.Count; i++)
+        {
+            if (!Roots[i].IsDestroyed)
+            {
+                Collect(Roots[i], Vector2.Zero, Vector3.One);
+            }
+        }
+
+        SortByLayer();
+        float ppu = camera.PixelsPerUnit;
+        bool rigsDrawn = false;
+        for (int i = 0; i < _shapes.Count; i++)
+        {
+            if (!rigsDrawn && _shapes[i].Layer > RIG_LAYER)
+            {
+                DrawRigs(backend, camera, ppu);
+                rigsDrawn = true;
+            }
+
+            DrawShape(backend, camera, ppu, _shapes[i], _origins[i], _scales[i]);
+        }
+
+        if (!rigsDrawn)
+        {
+            DrawRigs(backend, camera, ppu);
+        }
+
+        DrawnShapes = _shapes.Count + _rigs.Count;
+    }
+
+    private void DrawRigs(IRenderBackend backend, MatchCamera camera, float ppu)
+    {
+        for (int i = 0; i < _rigs.Count; i++)
+        {
+            RigAnimator? animator = _rigs[i].skeletonAnimation;
+            if (animator == null)
+            {
+                continue;
+            }
+
+            Vector3 scale = _rigScales[i];
+            float size = Math.Abs(scale.Y);
+            Vector2 feet = camera.WorldToScreen(_rigOrigins[i] + new Vector2(0f, RIG_FEET * size));
+            float alpha = _rigs[i].Node.Parent?.GetComponent<Gameplay.ObjectSpawner.BaseDynamicObject>()?.Alpha ?? 1f;
+            RigPainter.Draw(backend, animator.Pose, feet, ppu * RIG_HEIGHT * size / animator.Pose.Definition.Height, _rigs[i].FacingLeft, yUp: false, (byte)(255 * Math.Clamp(alpha, 0f, 1f)));
+        }
+    }
+
+    private static void DrawShape(IRenderBackend backend, MatchCamera camera, float ppu, Shape shape, Vector2 origin, Vector3 scale)
+    {
+        float sx = shape.FollowScale ? scale.X : Math.Sign(scale.X == 0 ? 1 : scale.X);
+        float sy = shape.FollowScale ? scale.Y : 1f;
+        Vector2 centre = origin + new Vector2(shape.Offset.X * sx, shape.Offset.Y * sy);
+        float w = Math.Abs(shape.Size.X * sx) * ppu;
+        float h = Math.Abs(shape.Size.Y * sy) * ppu;
+        if (w < 0.5f || h < 0.5f)
+        {
+            return;
+        }
+
+        Vector2 screen = camera.WorldToScreen(centre);
+        Color32 c = shape.Color;
+        byte alpha = (byte)Math.Clamp(c.A * shape.Alpha, 0f, 255f);
+        if (alpha == 0)
+        {
+            return;
+        }
+
+        var color = new Color32(c.R, c.G, c.B, alpha);
+        switch (shape.Kind)
+        {
+            case ShapeKind.Disc:
+                float strip = h / DISC_STRIPS;
+                for (int s = 0; s < DISC_STRIPS; s++)
+                {
+                    float yMid = ((s + 0.5f) / DISC_STRIPS * 2f) - 1f;
+                    float half = MathF.Sqrt(Math.Max(0f, 1f - (yMid * yMid))) * w / 2f;
+                    backend.DrawRect(new RectF(screen.X - half, screen.Y - (h / 2f) + (s * strip), half * 2f, strip + 0.5f), color);
+                }
+
+                break;
+            case ShapeKind.Outline:
+                backend.DrawRectLines(new RectF(screen.X - (w / 2f), screen.Y - (h / 2f), w, h), Math.Max(1f, ppu * 0.08f), color);
+                break;
+            default:
+                backend.DrawRect(new RectF(screen.X - (w / 2f), screen.Y - (h / 2f), w, h), color);
+                break;
+        }
+    }
+
+    private void Collect(Node node, Vector2 parentOrigin, Vector3 parentScale)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+        {
+            return;
+        }
+
+        Vector2 origin = parentOrigin + (node.LocalPosition * new Vector2(parentScale.X, parentScale.Y));
+        ViewTransform? transform = node.GetComponent<ViewTransform>();
+        Vector3 scale = transform == null ? parentScale : parentScale * transform.LocalScale;
+        IReadOnlyList<Component> components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is SkeletonGraphicsHandle rig && rig.Enabled && !rig.IsDestroyed)
+            {
+                _rigs.Add(rig);
+                _rigOrigins.Add(origin);
+                _rigScales.Add(scale);
+            }
+            else if (components[i] is Shape shape && shape.Enabled && !shape.IsDestroyed)
+            {
+                _shapes.Add(shape);
+                _origins.Add(origin);
+                _scales.Add(scale);
+            }
+        }
+
+        IReadOnlyList<Node> children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Collect(children[i], origin, scale);
+        }
+    }
+
+    /// <summary>Insertion sort by layer: stable, no allocation, and nearly sorted input costs little.</summary>
+    private void SortByLayer()
+    {
+        for (int i = 1; i < _shapes.Count; i++)
+        {
+            Shape shape = _shapes[i];
+            Vector2 origin = _origins[i];
+            Vector3 scale = _scales[i];
+            int j = i - 1;
+            while (j >= 0 && _shapes[j].Layer > shape.Layer)
+            {
+                _shapes[j + 1] = _shapes[j];
+                _origins[j + 1] = _origins[j];
+                _scales[j + 1] = _scales[j];
+                j--;
+            }
+
+            _shapes[j + 1] = shape;
+            _origins[j + 1] = origin;
+            _scales[j + 1] = scale;
+        }
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Quenk.Engine;
+
+namespace Orvane.Client.Rig;
+
+/// <summary>Draws a solved pose with shapes: outlined capsules for limbs, a disc head with a face and its head gear.</summary>
+public static class RigPainter
+{
+    private const float OUTLINE = 1.6f;
+
+    /// <summary>
+    /// Draws <paramref name="pose"/> with the rig's origin (between the feet) at <paramref name="origin"/>, one rig
+    /// unit being <paramref name="scale"/> pixels; <paramref name="facingLeft"/> mirrors it, <paramref name="yUp"/>
+    /// turns it upside down for spaces whose y grows upwards.
+    /// </summary>
+    public static void Draw(IRenderBackend backend, RigPose pose, Vector2 origin, float scale, bool facingLeft = false, bool yUp = false, byte alpha = 255)
+    {
+        var map = new Mapping(origin, facingLeft ? -scale : scale, yUp ? -scale : scale);
+        RigDefinition definition = pose.Definition;
+        RigLook look = definition.Look;
+        Color32 outline = look.Outline.WithAlpha(alpha);
+
+        if (look.Aura.A > 0)
+        {
+            RigBone body = definition.Bones[0];
+            Vector2 centre = map.Point(Vector2.Lerp(pose.Joints[0], pose.Tips[0], 0.6f));
+            float radius = (body.Length + definition.Bones[definition.HeadBone].Length) * 1.15f * scale;
+            backend.DrawCircle(centre, radius, look.Aura.WithAlpha((byte)(look.Aura.A * alpha / 255)));
+        }
+
+        int[] order = definition.DrawOrder;
+        for (int i = 0; i < order.Length; i++)
+        {
+            int b = order[i];
+            RigBone bone = definition.Bones[b];
+            Color32 fill = bone.Color.WithAlpha(alpha);
+            if (bone.Shape == BoneShape.Disc)
+            {
+                Vector2 centre = map.Point(Vector2.Lerp(pose.Joints[b], pose.Tips[b], 0.5f));
+                float radius = bone.Length * 0.5f * scale;
+                backend.DrawCircle(centre, radius + (OUTLINE * scale), outline);
+                backend.DrawCircle(centre, radius, fill);
+                if (b == definition.HeadBone)
+                {
+                    DrawFace(backend, pose, b, map, look, alpha);
+                }
+            }
+            else
+            {
+                Vector2 from = map.Point(pose.Joints[b]);
+                Vector2 to = map.Point(pose.Tips[b]);
+                float half = bone.Width * 0.5f * scale;
+                float rim = OUTLINE * scale;
+                backend.DrawLine(from, to, (half + rim) * 2f, outline);
+                backend.DrawCircle(from, half + rim, outline);
+                backend.DrawCircle(to, half + rim, outline);
+                backend.DrawLine(from, to, half * 2f, fill);
+                backend.DrawCircle(from, half, fill);
+                backend.DrawCircle(to, half, fill);
+            }
+        }
+    }
+
+    private static void DrawFace(IRenderBackend backend, RigPose pose, int head, Mapping map, RigLook look, byte alpha)
+    {
+        float radius = pose.Definition.Bones[head].Length * 0.5f;
+        Vector2 centre = Vector2.Lerp(pose.Joints[head], pose.Tips[head], 0.5f);
+        float direction = pose.Directions[head];
+        var up = new Vector2(MathF.Cos(direction), MathF.Sin(direction));
+        var forward = new Vector2(-up.Y, up.X);
+        Color32 ink = look.Eyes.WithAlpha(alpha);
+        float s = map.Unit;
+        float line = MathF.Max(1f, 1.6f * s);
+
+        Vector2 eyeA = centre + (forward * radius * 0.15f) + (up * radius * 0.15f);
+        Vector2 eyeB = centre + (forward * radius * 0.62f) + (up * radius * 0.15f);
+        Vector2 mouth = centre + (forward * radius * 0.42f) - (up * radius * 0.42f);
+        float eye = radius * 0.16f;
+        switch (pose.Face)
+        {
+            case FaceMood.Happy:
+                Arc(backend, map, eyeA, up, forward, eye * 1.3f, line, ink, upward: true);
+                Arc(backend, map, eyeB, up, forward, eye * 1.3f, line, ink, upward: true);
+                backend.DrawTriangle(map.Point(mouth - (forward * eye * 2f) + (up * eye * 0.6f)), map.Point(mouth + (forward * eye * 2f) + (up * eye * 0.6f)), map.Point(mouth - (up * eye * 1.6f)), ink);
+                break;
+            case FaceMood.Sad:
+                backend.DrawCircle(map.Point(eyeA - (up * eye * 0.6f)), eye * s, ink);
+                backend.DrawCircle(map.Point(eyeB - (up * eye * 0.6f)), eye * s, ink);
+                Arc(backend, map, mouth - (up * eye * 0.8f), up, forward, eye * 2f, line, ink, upward: true);
+                break;
+            case FaceMood.Dizzy:
+                Cross(backend, map, eyeA, up, forward, eye * 1.2f, line, ink);
+                Cross(backend, map, eyeB, up, forward, eye * 1.2f, line, ink);
+                backend.DrawCircle(map.Point(mouth), eye * 0.9f * s, ink);
+                break;
+            case FaceMood.Effort:
+                backend.DrawLine(map.Point(eyeA - (forward * eye)), map.Point(eyeA + (forward * eye)), line, ink);
+                backend.DrawLine(map.Point(eyeB - (forward * eye)), map.Point(eyeB + (forward * eye)), line, ink);
+                backend.DrawLine(map.Point(mouth - (forward * eye * 1.4f)), map.Point(mouth + (forward * eye * 1.4f)), line, ink);
+                break;
+            default:
+                backend.DrawCircle(map.Point(eyeA), eye * s, ink);
+                backend.DrawCircle(map.Point(eyeB), eye * s, ink);
+                backend.DrawLine(map.Point(mouth - (forward * eye)), map.Point(mouth + (forward * eye * 1.2f)), line, ink);
+                break;
+        }
+
+        DrawGear(backend, map, look, centre, up, forward, radius, alpha);
+    }
+
+    private static void DrawGear(IRenderBackend backend, Mapping map, RigLook look, Vector2 centre, Vector2 up, Vector2 forward, float radius, byte alpha)
+    {
+        Color32 gear = look.GearColor.WithAlpha(alpha);
+        Color32 outline = look.Outline.WithAlpha(alpha);
+        Vector2 top = centre + (up * radius);
+        float s = map.Unit;
+        switch (look.Gear)
+        {
+            case HeadGear.Cap:
+                backend.DrawCircle(map.Point(centre + (up * radius * 0.45f)), radius * 0.78f * s, gear);
+                backend.DrawLine(map.Point(top - (up * radius * 0.45f) - (forward * radius * 0.2f)), map.Point(top - (up * radius * 0.5f) + (forward * radius * 1.35f)), radius * 0.22f * s, outline);
+                break;
+            case HeadGear.Crest:
+                backend.DrawTriangle(map.Point(top - (forward * radius * 0.7f)), map.Point(top + (forward * radius * 0.3f)), map.Point(top + (up * radius * 0.9f) - (forward * radius * 0.5f)), gear);
+                break;
+            case HeadGear.Horns:
+                Horn(backend, map, top - (forward * radius * 0.55f) - (up * radius * 0.15f), up, forward, radius, gear, -1f);
+                Horn(backend, map, top + (forward * radius * 0.45f) - (up * radius * 0.15f), up, forward, radius, gear, 1f);
+                break;
+            case HeadGear.Band:
+                backend.DrawLine(map.Point(centre + (up * radius * 0.55f) - (forward * radius)), map.Point(centre + (up * radius * 0.55f) + (forward * radius)), radius * 0.3f * s, gear);
+                backend.DrawLine(map.Point(centre + (up * radius * 0.55f) - (forward * radius)), map.Point(centre + (up * radius * 0.2f) - (forward * radius * 1.6f)), radius * 0.18f * s, gear);
+                break;
+            case HeadGear.Ears:
+                backend.DrawCircle(map.Point(top - (forward * radius * 0.6f)), radius * 0.38f * s, outline);
+                backend.DrawCircle(map.Point(top - (forward * radius * 0.6f)), radius * 0.28f * s, gear);
+                backend.DrawCircle(map.Point(top + (forward * radius * 0.5f)), radius * 0.38f * s, outline);
+                backend.DrawCircle(map.Point(top + (forward * radius * 0.5f)), radius * 0.28f * s, gear);
+                break;
+        }
+    }
+
+    private static void Horn(IRenderBackend backend, Mapping map, Vector2 root, Vector2 up, Vector2 forward, float radius, Color32 color, float side) =>
+        backend.DrawTriangle(map.Point(root - (forward * radius * 0.22f)), map.Point(root + (forward * radius * 0.22f)), map.Point(root + (up * radius * 0.75f) + (forward * radius * 0.35f * side)), color);
+
+    private static void Arc(IRenderBackend backend, Mapping map, Vector2 centre, Vector2 up, Vector2 forward, float size, float line, Color32 ink, bool upward)
+    {
+        Vector2 bend = up * size * (upward ? 0.7f : -0.7f);
+        backend.DrawLine(map.Point(centre - (forward * size)), map.Point(centre + bend), line, ink);
+        backend.DrawLine(map.Point(centre + bend), map.Point(centre + (forward * size)), line, ink);
+    }
+
+    private static void Cross(IRenderBackend backend, Mapping map, Vector2 centre, Vector2 up, Vector2 forward, float size, float line, Color32 ink)
+    {
+        backend.DrawLine(map.Point(centre - (forward * size) - (up * size)), map.Point(centre + (forward * size) + (up * size)), line, ink);
+        backend.DrawLine(map.Point(centre - (forward * size) + (up * size)), map.Point(centre + (forward * size) - (up * size)), line, ink);
+    }
+
+    private readonly struct Mapping
+    {
+        private readonly Vector2 _origin;
+        private readonly float _sx;
+        private readonly float _sy;
+
+        public Mapping(Vector2 origin, float sx, float sy)
+        {
+            _origin = origin;
+            _sx = sx;
+            _sy = sy;
+        }
+
+        /// <summary>Pixels per rig unit.</summary>
+        public float Unit => MathF.Abs(_sx);
+
+        public Vector2 Point(Vector2 rig) => new(_origin.X + (rig.X * _sx), _origin.Y + (rig.Y * _sy));
+    }
+}

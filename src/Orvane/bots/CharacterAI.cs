@@ -1,0 +1,165 @@
+using Orvane.Gameplay.AI.StrategyLogic;
+using Orvane.Gameplay.Config;
+using Orvane.Gameplay.Environment;
+using Orvane.Gameplay.Units;
+using Quenk;
+using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Orvane.Gameplay.AI;
+
+/// <summary>
+/// A bot: an ordinary character whose input comes from a queue of strategies run before its own update. The
+/// movement strategy runs first every tick; after it the first ability strategy that acts ends the pass.
+/// </summary>
+public sealed class CharacterAI : Character
+{
+    public const int ActiveCatchTime = 3000;
+    public const float DistanceToActivateMoveThroughBall = 4.0f;
+    public const float DistanceToUseHoldTheGoal = 5.0f;
+    public const float MinDistanceToActivatePunchToClosestChar = 5.0f;
+    public const float MaxDistanceToActivatePunchToClosestChar = 10.0f;
+    public const float MultiplyDistanceToUseTeleport = 5.0f;
+    public const float DistanceToBallToUseTeleport = 7.0f;
+    public const float DistanceToUseDashIfCloseToHome = 10.0f;
+    public const float DistanceToUseDash = 5.0f;
+    public const float DistanceToUseDashSquared = 25.0f;
+    public const short DistanceToUseJumpForwardIfBallCatched = 7;
+    public const short DistanceToUseJumpForwardIfBallFree = 15;
+
+    public enum AITarget
+    {
+        Idle = 0,
+        TryMakeGoal = 1,
+    }
+
+    public enum AIState
+    {
+        Idle = 0,
+        BallFollow = 1,
+        CharacterFollow = 2,
+        WaitWhileStunWallIsActive = 3,
+        MoveThroughBall = 4,
+    }
+
+    // Filled once at construction; a list walked in order is the queue without a dequeue per tick.
+    private readonly List<Strategy> _strategies = new();
+    private Goal? _myGoal;
+    private Goal? _enemyGoal;
+
+    /// <summary>A bot of that config using the strategies of <paramref name="abilitysForAddStrategy"/>, in order.</summary>
+    public CharacterAI(Player fakePlayer, int id, PhysicsWorld world, GameWorld gameWorld, ICharacterConfig characterConfig, IReadOnlyList<GameplayConfig.Ability.Names> abilitysForAddStrategy)
+        : base(fakePlayer, id, world, gameWorld, characterConfig)
+    {
+        Init(abilitysForAddStrategy);
+    }
+
+    /// <summary>A bot using one strategy per ability of its container, in container order.</summary>
+    public CharacterAI(Player fakePlayer, int id, PhysicsWorld world, GameWorld gameWorld, ICharacterConfig characterConfig)
+        : base(fakePlayer, id, world, gameWorld, characterConfig)
+    {
+        Init(null);
+    }
+
+    /// <summary>A bot built from a test-mode config folder, using every ability of its container.</summary>
+    public CharacterAI(Player fakePlayer, int id, PhysicsWorld world, GameWorld gameWorld, string customConfigsFolder)
+        : base(fakePlayer, id, world, gameWorld, customConfigsFolder)
+    {
+        Init(null);
+    }
+
+    /// <summary>Set by the bot manager; no strategy reads it.</summary>
+    public AITarget CurrentAITarget { get; set; }
+
+    /// <summary>Idle until the first target selection, then BallFollow or MoveThroughBall.</summary>
+    public AIState CurrentAIState { get; set; }
+
+    /// <summary>The goal this bot defends (keyed by its team id).</summary>
+    public Goal? MyGoal => _myGoal;
+
+    /// <summary>The goal this bot attacks.</summary>
+    public Goal? EnemyGoal => _enemyGoal;
+
+    /// <summary>The strategies in the order they run.</summary>
+    public IReadOnlyList<Strategy> Strategies => _strategies;
+
+    public int GetMoveDirection() => InputDirection;
+
+    public bool GetNeedJump() => NeedJump;
+
+    public void SetMoveDirection(int direction) => InputDirection = direction;
+
+    public void SetNeedJump(bool needJump) => NeedJump = needJump;
+
+    /// <summary>Finds both goals from the bot's team id; call once the bot has a team.</summary>
+    public void FindGoals()
+    {
+        byte enemyTeamId = TeamId == 0 ? (byte)1 : (byte)0;
+        _myGoal = GameWorld.Goals.GetValueOrDefault(TeamId);
+        _enemyGoal = GameWorld.Goals.GetValueOrDefault(enemyTeamId);
+    }
+
+    /// <summary>Queues a strategy; a missing one is not queued.</summary>
+    public void AddStrategy(Strategy? strategy)
+    {
+        if (strategy == null)
+        {
+            Log.Warning("Trying to add null strategy!");
+            return;
+        }
+
+        _strategies.Add(strategy);
+    }
+
+    /// <summary>The strategies, then the character's own movement from the input they left.</summary>
+    public override void Update(float deltaTime)
+    {
+        try
+        {
+            ProceedAILogic();
+        }
+        catch (Exception ex)
+        {
+            Log.Warning(ex.Message + "/" + ex.StackTrace + "/" + ex.Source);
+        }
+
+        base.Update(deltaTime);
+    }
+
+    /// <summary>Each strategy in order while the round runs, up to the first that acted.</summary>
+    public void ProceedAILogic()
+    {
+        if (GameWorld.CurrentState != GameWorld.State.Playing)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _strategies.Count; i++)
+        {
+            Strategy strategy = _strategies[i];
+            strategy.Use();
+            if (strategy.IsUsed)
+            {
+                return;
+            }
+        }
+    }
+
+    private void Init(IReadOnlyList<GameplayConfig.Ability.Names>? abilitysForAddStrategy)
+    {
+        AddStrategy(new MoveStrategy(this, GameWorld));
+        if (abilitysForAddStrategy != null)
+        {
+            for (int i = 0; i < abilitysForAddStrategy.Count; i++)
+            {
+                AddStrategy(GameplayConfig.Ability.GetStrategyByAbility(abilitysForAddStrategy[i], this));
+            }
+
+            return;
+        }
+
+        foreach (GameplayConfig.Ability.Names name in GetAbilitys().Container.Keys)
+        {
+            AddStrategy(GameplayConfig.Ability.GetStrategyByAbility(name, this));
+        }
+    }
+}

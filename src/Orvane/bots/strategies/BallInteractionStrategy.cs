@@ -1,0 +1,9 @@
+namespace Orvane.Gameplay.AI.StrategyLogic;
+
+/// <summary>A rule without a situation: it never acts and no bot queues it.</summary>
+public sealed class BallInteractionStrategy : Strategy
+{
+    public override void Use()
+    {
+    }
+}

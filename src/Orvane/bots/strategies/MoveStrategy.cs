@@ -1,0 +1,143 @@
+using System.Numerics;
+using Orvane.Gameplay.Environment;
+using Orvane.Gameplay.Physics;
+using Orvane.Gameplay.PostUpdate;
+using Orvane.Gameplay.Units;
+
+namespace Orvane.Gameplay.AI.StrategyLogic;
+
+/// <summary>
+/// Steers the bot toward the ball and decides its jumps: up from the ground onto a board above, down through a
+/// board, over the ball it has to pass. The target is chosen again at most every 150 ms. It never counts as used,
+/// so the ability rules run after it every tick.
+/// </summary>
+public sealed class MoveStrategy : Strategy
+{
+    public const float DISTANCE_TO_STOP_MOVE_TO_BALL = 3.0f;
+    public const float INTEND_FOR_MOVE_THROUGH_BALL = 3.0f;
+    public const float DISTANCE_THEN_LOSE_BALL = 1.0f;
+    public const int DOUBLE_JUMP_DELAY_MS = 300;
+    public const int SELECT_TARGET_DELAY_IN_MS = 150;
+
+    private readonly CharacterAI _ai;
+    private readonly GameWorld _gameWorld;
+    private readonly Action _selectTarget;
+    private readonly Action _doubleJump;
+    private int _moveDirection;
+    private bool _isJump;
+    private PhysicalObject? _target;
+    private ActionInTime? _doubleJumpAction;
+    private ActionInTime? _selectTargetAction;
+
+    public MoveStrategy(CharacterAI ai, GameWorld gameWorld)
+    {
+        _ai = ai;
+        _gameWorld = gameWorld;
+
+        // Made once: the schedule is fed every 150 ms per bot and must not build a delegate each time.
+        _selectTarget = SelectTarget;
+        _doubleJump = DoubleJump;
+    }
+
+    /// <summary>-1 or 1 once a target was chosen, 0 before.</summary>
+    public int MoveDirection => _moveDirection;
+
+    public PhysicalObject? Target => _target;
+
+    public override void Use()
+    {
+        Ball? ball = _gameWorld.Ball;
+        if (_gameWorld.CurrentState != GameWorld.State.Playing || ball?.Body == null)
+        {
+            return;
+        }
+
+        PostUpdateManager scheduler = _gameWorld.PostUpdateManager;
+        if (_selectTargetAction == null)
+        {
+            _selectTargetAction = scheduler.AddPostUpdateInTime(scheduler.Now + SELECT_TARGET_DELAY_IN_MS, _selectTarget, false);
+        }
+
+        if (_target != null)
+        {
+            if (_target.FloorNumber > _ai.FloorNumber && _ai.FloorNumber == 0 && _doubleJumpAction == null && IsUnderFirstFloorBoard())
+            {
+                _isJump = true;
+                _doubleJumpAction = scheduler.AddPostUpdateInTime(scheduler.Now + DOUBLE_JUMP_DELAY_MS, _doubleJump, false);
+            }
+            else if (_target.FloorNumber < _ai.FloorNumber)
+            {
+                _ai.IsGoGetDown = true;
+            }
+            else if (_ai.CurrentAIState == CharacterAI.AIState.MoveThroughBall && _ai.GroundUnit.IsOnGround() && _ai.FloorNumber == _target.FloorNumber)
+            {
+                _isJump = true;
+            }
+        }
+
+        _gameWorld.OnPlayerInput(_ai.Player.UserId, _moveDirection, _isJump, 0);
+        _isJump = false;
+    }
+
+    /// <summary>Chooses the ball as target, the direction toward it, and whether to follow it or pass it.</summary>
+    public void SelectTarget()
+    {
+        _selectTargetAction = null;
+        Ball? ball = _gameWorld.Ball;
+        if (ball?.Body == null || _ai.Body == null)
+        {
+            return;
+        }
+
+        Vector2 ballPosition = ball.Position;
+        Vector2 position = _ai.Position;
+        float dx = MathF.Abs(ballPosition.X - position.X);
+        CharacterAI.AIState state;
+        if (dx > DISTANCE_THEN_LOSE_BALL || !ReferenceEquals(_gameWorld.LastCharacterWithBall, _ai))
+        {
+            state = CharacterAI.AIState.BallFollow;
+        }
+        else
+        {
+            // The carrier passes a ball that lies between it and its own goal, on either side of the arena alike
+            // (a rule that held only on one side would steer the two teams differently).
+            float ownGoalX = _ai.MyGoal?.Position.X ?? 0f;
+            bool towardOwnGoalRight = ballPosition.X > position.X && ownGoalX > ballPosition.X;
+            bool towardOwnGoalLeft = ballPosition.X < position.X && ownGoalX < ballPosition.X;
+            if (dx >= INTEND_FOR_MOVE_THROUGH_BALL || (!towardOwnGoalRight && !towardOwnGoalLeft))
+            {
+                return;
+            }
+
+            state = CharacterAI.AIState.MoveThroughBall;
+        }
+
+        _target = ball;
+        Vector2 toBall = ballPosition - position;
+        float length = toBall.Length();
+        _moveDirection = length > 0f && toBall.X / length > 0f ? 1 : -1;
+        _ai.CurrentAIState = state;
+    }
+
+    private void DoubleJump()
+    {
+        _doubleJumpAction = null;
+        _isJump = true;
+    }
+
+    private bool IsUnderFirstFloorBoard()
+    {
+        float x = _ai.Position.X;
+        List<Platform> platforms = _gameWorld.Platforms;
+        for (int i = 0; i < platforms.Count; i++)
+        {
+            Platform platform = platforms[i];
+            if (platform.FloorNumber == 1 && MathF.Abs(platform.Position.X - x) < platform.Size.X / 2f)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

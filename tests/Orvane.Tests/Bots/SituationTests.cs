@@ -1,0 +1,115 @@
+using System.Numerics;
+using Orvane.Gameplay;
+using Orvane.Gameplay.AI;
+using Orvane.Gameplay.AI.StrategyLogic;
+using Orvane.Gameplay.Units;
+using Orvane.Tests.Match;
+using Quenk;
+using Names = Orvane.Gameplay.GameplayConfig.Ability.Names;
+
+namespace Orvane.Tests.Bots;
+
+/// <summary>Bot rules in set-up situations: a running round with one bot of a chosen character and the ball placed by hand.</summary>
+[Collection(MatchCollection.NAME)]
+public sealed class SituationTests
+{
+    [Theory]
+    [InlineData(CharacterAI.AIState.Idle, 3f, true)]
+    [InlineData(CharacterAI.AIState.BallFollow, 4.5f, true)]
+    [InlineData(CharacterAI.AIState.MoveThroughBall, 3f, true)]
+    [InlineData(CharacterAI.AIState.BallFollow, 6f, false)]
+    public void The_keeper_holds_its_goal_in_any_state_once_the_ball_comes_within_five_of_it(CharacterAI.AIState state, float ballFromGoal, bool holds)
+    {
+        using var arena = new BotArena();
+        CharacterAI keeper = PlayingBot(arena, characterId: 1, teamId: 0);
+        Vector2 goal = keeper.MyGoal!.Position;
+        PlaceBall(arena, goal + new Vector2(goal.X < 0 ? ballFromGoal : -ballFromGoal, 0f));
+        keeper.CurrentAIState = state;
+        HoldTheGoalStrategy rule = keeper.Strategies.OfType<HoldTheGoalStrategy>().Single();
+
+        using (LogCapture.Begin())
+        {
+            rule.Use();
+        }
+
+        Assert.Equal(holds, rule.IsUsed);
+        Assert.Equal(holds, keeper.GetAbilitys().IsAbilityActive(Names.HoldTheGoal));
+    }
+
+    [Theory]
+    [InlineData(true, true, CharacterAI.AIState.MoveThroughBall)]
+    [InlineData(true, false, CharacterAI.AIState.Idle)]
+    [InlineData(false, true, CharacterAI.AIState.BallFollow)]
+    public void A_carrier_with_the_ball_just_toward_its_own_goal_steps_through_it_otherwise_it_follows_the_ball(bool isCarrier, bool ballTowardOwnGoal, CharacterAI.AIState expected)
+    {
+        using var arena = new BotArena();
+        CharacterAI bot = PlayingBot(arena, characterId: 6, teamId: 0);
+        float ownSide = MathF.Sign(bot.MyGoal!.Position.X);
+        Vector2 position = bot.Position;
+        PlaceBall(arena, position + new Vector2((ballTowardOwnGoal ? ownSide : -ownSide) * 0.6f, 0f));
+        Character other;
+        using (LogCapture.Begin())
+        {
+            other = arena.Bots.AddAI(1, 0, null, CharacterAI.AITarget.Idle)!.Character!;
+        }
+
+        arena.World.SetLastCharacterWithBall(isCarrier ? bot : other);
+
+        MoveStrategy move = bot.Strategies.OfType<MoveStrategy>().Single();
+        Assert.Equal(isCarrier, ReferenceEquals(arena.World.LastCharacterWithBall, bot));
+        move.SelectTarget();
+
+        Assert.Equal(expected, bot.CurrentAIState);
+        if (expected != CharacterAI.AIState.Idle)
+        {
+            Assert.Same(arena.World.Ball, move.Target);
+            Assert.Equal(MathF.Sign(arena.World.Ball!.Position.X - position.X), move.MoveDirection);
+        }
+    }
+
+    /// <summary>A bot of that character in that team, the round started and the ball in play.</summary>
+    private static CharacterAI PlayingBot(BotArena arena, int characterId, byte teamId)
+    {
+        CharacterAI bot;
+        using (LogCapture.Begin())
+        {
+            bot = (CharacterAI)arena.Bots.AddAI(teamId, characterId, null, CharacterAI.AITarget.Idle)!.Character!;
+            arena.World.StartRound();
+            arena.Tick(30);
+        }
+
+        Assert.Equal(GameWorld.State.Playing, arena.World.CurrentState);
+        Assert.NotNull(arena.World.Ball?.Body);
+
+        // Each stage start puts every ability but the home teleport into a full reload: make them ready again.
+        using (LogCapture.Begin())
+        {
+            foreach (Names ability in bot.GetAbilitys().Container.Keys.ToArray())
+            {
+                if (ability != Names.Stun)
+                {
+                    bot.GetAbilitys().ReloadAbility(ability);
+                }
+            }
+        }
+
+        // Strategies and the character's own update rest outside a running round: let the bot land where it is.
+        arena.World.CurrentState = GameWorld.State.GameOver;
+        for (int i = 0; i < 120 && !bot.GroundUnit.IsOnGround(); i++)
+        {
+            arena.Tick();
+        }
+
+        arena.World.CurrentState = GameWorld.State.Playing;
+        Assert.True(bot.GroundUnit.IsOnGround());
+        bot.CurrentAIState = CharacterAI.AIState.Idle;
+        return bot;
+    }
+
+    private static void PlaceBall(BotArena arena, Vector2 position)
+    {
+        Ball ball = arena.World.Ball!;
+        ball.DoTeleport(position, true);
+        ball.ResetProtect();
+    }
+}
