@@ -8,7 +8,7 @@ namespace Orvane.General.MetaGame.DailyQuest;
 public sealed partial class DailyQuestManager
 {
 
-    private const string CLAIM_DAY = "INSERT IGNORE INTO QUEST_DELETION (DELETION_DAY, DELETED_AT) VALUES (@day, NOW());";
+    private const string CLAIM_DAY = "INSERT IGNORE INTO DAILY_RESET (KIND, RESET_DAY, RESET_AT) VALUES ('quests', @day, NOW());";
 
     private readonly object _daySync = new();
     private readonly List<(long DbId, DailyQuestInfo[] Quests)> _heldInserts = new();

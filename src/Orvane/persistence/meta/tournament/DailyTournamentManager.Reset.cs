@@ -6,7 +6,7 @@ namespace Orvane.General.MetaGame;
 public sealed partial class DailyTournamentManager
 {
     private const string SELECT_TOP = "SELECT ID, SCORE FROM Tournament WHERE SCORE > 0 ORDER BY SCORE DESC LIMIT @count FOR UPDATE;";
-    private const string CLAIM_DAY = "INSERT IGNORE INTO TOURNAMENT_RESET (RESET_DAY, RESET_AT) VALUES (@day, NOW());";
+    private const string CLAIM_DAY = "INSERT IGNORE INTO DAILY_RESET (KIND, RESET_DAY, RESET_AT) VALUES ('tournament', @day, NOW());";
 
     /// <summary>
     /// The day check. Once a whole day has passed since the tournament day began, the best players are read, their
