@@ -8,6 +8,8 @@ namespace Orvane.General.MetaGame.DailyQuest;
 public sealed partial class DailyQuestManager
 {
 
+    private const string CLAIM_DAY = "INSERT IGNORE INTO DAILY_RESET (KIND, RESET_DAY, RESET_AT) VALUES ('quests', @day, NOW());";
+
     private readonly object _daySync = new();
     private readonly List<(DailyQuestData Data, long DbId, DailyQuestInfo[] Quests)> _heldInserts = new();
     private DateTime _startDateTime;
@@ -46,11 +48,18 @@ public sealed partial class DailyQuestManager
         _database.RunTransaction(
             async tx =>
             {
+                // The day is claimed in the same transaction: when it is taken, this day's deletion has landed
+                // already (its answer was lost), and running it again would delete the quests issued since.
+                if (await tx.ExecuteAsync(CLAIM_DAY, ("day", now.Date)) == 0)
+                {
+                    return false;
+                }
+
                 await tx.ExecuteAsync(Queries.DeleteAllIssuedDailyQuests());
                 return true;
             },
             () => EndDeletion(now.Date),
-            () => EndDeletion(null),
+            () => EndDeletion(now.Date),
             () => EndDeletion(null));
     }
 
