@@ -1,4 +1,4 @@
--- Orvane meta-game database, schema version 2.
+-- Orvane meta-game database, schema version 3.
 -- Applied on every start (scripts/db-start) and by the tests' database helper: each step is idempotent,
 -- so running it again on a database that holds data changes nothing.
 -- Column order matters: the server reads `SELECT *` rows by position.
@@ -151,3 +151,15 @@ ALTER TABLE DAILY_ISSUED_QUESTS ADD COLUMN IF NOT EXISTS REWARD_QUEUED BOOLEAN N
 
 INSERT INTO SCHEMA_VERSION (VERSION, APPLIED_AT)
   SELECT 2, NOW() FROM DUAL WHERE NOT EXISTS (SELECT 1 FROM SCHEMA_VERSION WHERE VERSION = 2);
+
+-- Version 3: the days whose daily reset has landed, per kind ('tournament', 'quests'), written by the reset
+-- itself, so a reset whose answer was lost is not run a second time that day.
+CREATE TABLE IF NOT EXISTS DAILY_RESET (
+  KIND VARCHAR(16) CHARACTER SET ascii COLLATE ascii_bin NOT NULL,
+  RESET_DAY DATE NOT NULL,
+  RESET_AT DATETIME NOT NULL,
+  PRIMARY KEY (KIND, RESET_DAY)
+) ENGINE=InnoDB DEFAULT CHARSET=utf8mb4 COLLATE=utf8mb4_bin;
+
+INSERT INTO SCHEMA_VERSION (VERSION, APPLIED_AT)
+  SELECT 3, NOW() FROM DUAL WHERE NOT EXISTS (SELECT 1 FROM SCHEMA_VERSION WHERE VERSION = 3);

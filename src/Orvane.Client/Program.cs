@@ -38,9 +38,20 @@ public static class Program
             return 3;
         }
 
+        if (options.Local)
+        {
+            LocalPlay.Arm(options.DatabaseClientFile);
+        }
+
         using var host = new EngineHost(backend, new RaylibAudio());
         ClientScenes.Register(host.Scenes);
         bool captured = options.ScreenshotPath == null;
+        if (options.TourFolder != null)
+        {
+            MenuTour.Arm(host, options.TourFolder, ok => captured = ok);
+            captured = false;
+        }
+
         if (options.ScreenshotPath != null)
         {
             ScreenshotTimer.Arm(host, options.ScreenshotPath, options.AfterSeconds, ok => captured = ok);
@@ -48,6 +59,7 @@ public static class Program
 
         host.Scenes.LoadScene(StartupScene.INDEX);
         host.RunWindowLoop();
+        GameLauncher.StopLocalServer();
         Preferences.Storage.Save();
         return captured ? 0 : 1;
     }
@@ -56,7 +68,16 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed class ClientOptions
 {
-    public const string USAGE = "usage: Orvane.Client [--port N] [--screenshot FILE.png --after-seconds N]";
+    public const string USAGE = "usage: Orvane.Client [--port N] [--local [--db-client-file FILE]] [--screenshot FILE.png --after-seconds N] [--tour FOLDER]";
+
+    /// <summary>Starts a game server inside the client for the "LOC" server.</summary>
+    public bool Local { get; private set; }
+
+    /// <summary>The database settings file the in-process server serves from.</summary>
+    public string? DatabaseClientFile { get; private set; }
+
+    /// <summary>A folder for the scripted walk through the menus, one screenshot per screen.</summary>
+    public string? TourFolder { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
 
@@ -69,6 +90,12 @@ public sealed class ClientOptions
         var options = new ClientOptions();
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--local")
+            {
+                options.Local = true;
+                continue;
+            }
+
             string value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException("missing value after " + args[i]);
             switch (args[i])
             {
@@ -79,6 +106,12 @@ public sealed class ClientOptions
                     options.AfterSeconds = double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0
                         ? s
                         : throw new ArgumentException("--after-seconds takes a number of seconds");
+                    break;
+                case "--db-client-file":
+                    options.DatabaseClientFile = Path.GetFullPath(value);
+                    break;
+                case "--tour":
+                    options.TourFolder = Path.GetFullPath(value);
                     break;
                 case "--port":
                     options.Port = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int p) && p is > 0 and < 65536

@@ -145,6 +145,37 @@ public sealed class LoginTests : IClassFixture<ServerDatabase>
     }
 
     [Fact]
+    public void Logins_of_one_account_on_two_connections_at_once_issue_the_day_s_quests_once()
+    {
+        using InProcessServer server = _fixture.Server();
+        for (int round = 0; round < 8; round++)
+        {
+            using GameClient first = server.Authorized("qa" + round);
+            using GameClient second = server.Authorized("qb" + round);
+            string nickname = Nick("quests" + round);
+            string key = first.RegisterForKey(nickname);
+            long dbId = Convert.ToInt64(_fixture.Database.Scalar("SELECT ID FROM Players WHERE NICKNAME = @n", new SqlParam("n", nickname)));
+
+            first.Login(key);
+            second.Login(key);
+            Assert.True(Poll.Until(
+                () => server.Application.LobbyContext!.Pending.Count == 0 && SQLHelper.Instance.PendingQueries == 0
+                    && server.Application.LobbyContext.Sessions.Holder(dbId) is { } holder
+                    && (ReferenceEquals(holder, ActorOf(server, first)) ? first : second).Events.OfType<LoginCallbackEvent>().Any(),
+                frame: () => { first.Pump(); second.Pump(); }), "both logins to settle and the holder to be answered");
+
+            Actor holding = server.Application.LobbyContext!.Sessions.Holder(dbId)!;
+            string[] stored = _fixture.Database.Rows(
+                    "SELECT QUEST_TYPE, TARGET_VALUE, REWARD_VALUE FROM DAILY_ISSUED_QUESTS WHERE ID = @id", new SqlParam("id", dbId))
+                .Select(r => Convert.ToInt32(r[0]) + ":" + r[1] + ":" + r[2]).Order().ToArray();
+            string[] held = holding.DailyQuestData.Quests.Values
+                .Select(q => (int)q.Identity.QuestType + ":" + q.TargetProgress + ":" + q.RewardValue).Order().ToArray();
+            Assert.Equal(3, stored.Length);
+            Assert.Equal(stored, held);
+        }
+    }
+
+    [Fact]
     public void A_new_connection_logs_in_with_the_stored_key_and_counts_the_next_session()
     {
         using InProcessServer server = _fixture.Server();

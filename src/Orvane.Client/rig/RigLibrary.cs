@@ -77,14 +77,14 @@ public static class RigLibrary
         const float down = MathF.PI;
 
         var bones = new RigBone[BONE_COUNT];
-        bones[BODY] = new RigBone("body", -1, 0f, -MathF.PI / 2f, 30f * h, 26f * w, body);
+        bones[BODY] = new RigBone("body", -1, 0f, -MathF.PI / 2f, 26f * h, 22f * w, body);
         bones[HEAD] = new RigBone("head", BODY, 1.02f, 0f, 30f * ((w + h) / 2f), 30f, skin, BoneShape.Disc);
         bones[ARM_BACK] = new RigBone("armBack", BODY, 0.82f, down - 0.25f, 15f * h, 9f * w, back);
         bones[FOREARM_BACK] = new RigBone("forearmBack", ARM_BACK, 1f, 0.35f, 14f * h, 8f * w, skin.Scaled(0.85f));
-        bones[THIGH_BACK] = new RigBone("thighBack", BODY, 0.05f, down - 0.08f, 17f * h, 11f * w, back);
-        bones[SHIN_BACK] = new RigBone("shinBack", THIGH_BACK, 1f, 0f, 17f * h, 10f * w, back.Scaled(0.8f));
-        bones[THIGH_FRONT] = new RigBone("thighFront", BODY, 0.05f, down + 0.08f, 17f * h, 11f * w, body.Scaled(0.9f));
-        bones[SHIN_FRONT] = new RigBone("shinFront", THIGH_FRONT, 1f, 0f, 17f * h, 10f * w, body.Scaled(0.7f));
+        bones[THIGH_BACK] = new RigBone("thighBack", BODY, 0.05f, down - 0.08f, 19f * h, 10f * w, back);
+        bones[SHIN_BACK] = new RigBone("shinBack", THIGH_BACK, 1f, 0f, 19f * h, 9f * w, back.Scaled(0.8f));
+        bones[THIGH_FRONT] = new RigBone("thighFront", BODY, 0.05f, down + 0.08f, 19f * h, 10f * w, body.Scaled(0.9f));
+        bones[SHIN_FRONT] = new RigBone("shinFront", THIGH_FRONT, 1f, 0f, 19f * h, 9f * w, body.Scaled(0.7f));
         bones[ARM_FRONT] = new RigBone("armFront", BODY, 0.82f, down + 0.25f, 15f * h, 9f * w, body);
         bones[FOREARM_FRONT] = new RigBone("forearmFront", ARM_FRONT, 1f, -0.35f, 14f * h, 8f * w, skin);
 

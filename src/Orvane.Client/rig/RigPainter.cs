@@ -117,8 +117,8 @@ public static class RigPainter
         switch (look.Gear)
         {
             case HeadGear.Cap:
-                backend.DrawCircle(map.Point(centre + (up * radius * 0.45f)), radius * 0.78f * s, gear);
-                backend.DrawLine(map.Point(top - (up * radius * 0.45f) - (forward * radius * 0.2f)), map.Point(top - (up * radius * 0.5f) + (forward * radius * 1.35f)), radius * 0.22f * s, outline);
+                backend.DrawCircle(map.Point(centre + (up * radius * 0.88f)), radius * 0.58f * s, gear);
+                backend.DrawLine(map.Point(centre + (up * radius * 0.45f) - (forward * radius * 0.5f)), map.Point(centre + (up * radius * 0.42f) + (forward * radius * 1.3f)), radius * 0.18f * s, outline);
                 break;
             case HeadGear.Crest:
                 backend.DrawTriangle(map.Point(top - (forward * radius * 0.7f)), map.Point(top + (forward * radius * 0.3f)), map.Point(top + (up * radius * 0.9f) - (forward * radius * 0.5f)), gear);

@@ -69,6 +69,9 @@ public sealed class SceneManager
         _pending = definition;
     }
 
+    /// <summary>True when a scene named <paramref name="name"/> is registered.</summary>
+    public bool IsRegistered(string name) => _byName.ContainsKey(name);
+
     /// <summary>Loads the scene named <paramref name="name"/> at the start of the next frame.</summary>
     public void LoadScene(string name)
     {

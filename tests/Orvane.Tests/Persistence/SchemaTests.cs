@@ -54,8 +54,8 @@ public sealed class SchemaTests : IClassFixture<DatabaseFixture>
         _db.Execute(File.ReadAllText(TestDatabase.SchemaFile));
 
         Assert.Equal(1L, Convert.ToInt64(_db.Scalar("SELECT COUNT(*) FROM STATUS_REPORT;")));
-        Assert.Equal(2, _db.Scalar("SELECT MAX(VERSION) FROM SCHEMA_VERSION;"));
-        Assert.Equal(2L, Convert.ToInt64(_db.Scalar("SELECT COUNT(*) FROM SCHEMA_VERSION;")));
+        Assert.Equal(3, _db.Scalar("SELECT MAX(VERSION) FROM SCHEMA_VERSION;"));
+        Assert.Equal(3L, Convert.ToInt64(_db.Scalar("SELECT COUNT(*) FROM SCHEMA_VERSION;")));
         Assert.Equal(1L, Convert.ToInt64(_db.Scalar("SELECT COUNT(*) FROM DAILY_GIFT_INFO WHERE DAY = 0 AND WEEK = 0 AND PRIZE_TYPE_ID = 2;")));
         List<object?[]> weeks = _db.Rows("SELECT WEEK, COUNT(DISTINCT DAY) FROM DAILY_GIFT_INFO GROUP BY WEEK ORDER BY WEEK;");
         Assert.Equal(new[] { 0, 1 }, weeks.Select(r => Convert.ToInt32(r[0])).ToArray());

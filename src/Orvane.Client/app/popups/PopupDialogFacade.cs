@@ -48,6 +48,12 @@ public sealed class PopupDialogFacade
         Show("Accept bet", string.Format(System.Globalization.CultureInfo.InvariantCulture, "Are you sure you want to place bet {0}?", betCost),
             ("Place bet", PopupButtonStyle.Green, onAcceptPressed), ("No", PopupButtonStyle.Red, onNoPressed));
 
+    /// <summary>A popup of the lobby windows with its own header, body and buttons, in order.</summary>
+    public PopupMessage ShowMessage(string header, string body, params (string Caption, PopupButtonStyle Style, Action? Callback)[] buttons) => Show(header, body, buttons);
+
+    /// <summary>A one-button popup (blue) that only closes.</summary>
+    public PopupMessage ShowWarning(string header, string body, string caption) => Show(header, body, (caption, PopupButtonStyle.Blue, null));
+
     private static PopupMessage Show(string header, string body, params (string Caption, PopupButtonStyle Style, Action? Callback)[] buttons)
     {
         PopupMessage popup = PopupMessageManager.Instance.NewMessage().SetHeader(header).SetBody(body);

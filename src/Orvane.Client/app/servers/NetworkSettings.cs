@@ -67,6 +67,10 @@ public sealed class NetworkSettings : BaseSettings<NetworkSettings>
 
     public void SetLocalGameServerMode(bool value) => _localGameServerMode = value;
 
+    /// <summary>True starts a game server inside the client for "LOC" (./play --local); false has "LOC" reach one on this machine.</summary>
+    [Newtonsoft.Json.JsonIgnore]
+    public bool StartInProcessServer { get; set; }
+
     /// <summary>The first listed server whose id equals <paramref name="id"/> exactly, or null.</summary>
     public ServerInfo? GetServerInfo(string id)
     {

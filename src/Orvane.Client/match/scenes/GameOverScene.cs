@@ -13,7 +13,7 @@ namespace Orvane.Client;
 /// <summary>The result scene: the result screen, rebuilt from what the match stored in local preferences.</summary>
 public static class GameOverScene
 {
-    public const int INDEX = 3;
+    public const int INDEX = 4;
     public const string NAME = "GameOver";
 
     public static void Build(Scene scene)

@@ -18,7 +18,7 @@ namespace Orvane.Client;
 /// </summary>
 public static class MatchScene
 {
-    public const int INDEX = 2;
+    public const int INDEX = 3;
     public const string NAME = "Match";
 
     /// <summary>The parts of the last match scene built, for the scene's owner and tests.</summary>

@@ -25,7 +25,8 @@ public static partial class GameplayConfig
     /// grade level. Runs once per process (the client and an in-process server both ask); later calls do nothing.
     /// Throws when a config the game cannot run without is missing, naming each, rather than playing with zeros.
     /// </summary>
-    public static void LoadStartupConfigs()
+    /// <param name="loader">Where the texts are read from; the default content folder when null.</param>
+    public static void LoadStartupConfigs(GameplayConfigLoader? loader = null)
     {
         lock (_startupSync)
         {
@@ -34,7 +35,7 @@ public static partial class GameplayConfig
                 return;
             }
 
-            IReadOnlyList<string> missing = ConfigLoader.LoadStartupConfigs(PrimaryStorage, _characterConfigsKeys, _characterGradeConfigsKeys);
+            IReadOnlyList<string> missing = (loader ?? ConfigLoader).LoadStartupConfigs(PrimaryStorage, _characterConfigsKeys, _characterGradeConfigsKeys);
             if (missing.Count > 0)
             {
                 string text = "Gameplay configs incomplete:" + System.Environment.NewLine + string.Join(System.Environment.NewLine, missing);

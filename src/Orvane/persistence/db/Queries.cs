@@ -262,6 +262,21 @@ public static partial class Queries
         "SELECT " + QUEST_COLUMNS + " FROM " + DAILY_ISSUED_QUESTS + ForPlayer + ";",
         Id(id));
 
+    /// <summary>
+    /// Locks the player's row for the rest of the transaction: transactions that take it first (issuing the day's
+    /// quests) run one at a time per player.
+    /// </summary>
+    public static SqlQuery LockPlayer(long id) => new(
+        nameof(LockPlayer),
+        "SELECT " + Names.ID + " FROM " + PLAYERS + ForPlayer + " FOR UPDATE;",
+        Id(id));
+
+    /// <summary>The player's stored quests as a locking read: it sees what other transactions committed.</summary>
+    public static SqlQuery SelectDailyQuestsForUpdate(long id) => new(
+        nameof(SelectDailyQuestsForUpdate),
+        "SELECT " + QUEST_COLUMNS + " FROM " + DAILY_ISSUED_QUESTS + ForPlayer + " FOR UPDATE;",
+        Id(id));
+
     public static SqlQuery DeleteAllIssuedDailyQuests() =>
         Bulk(nameof(DeleteAllIssuedDailyQuests), "DELETE FROM " + DAILY_ISSUED_QUESTS + ";");
 

@@ -79,7 +79,7 @@ public sealed partial class SQLHelper
     private const string KIND_TIMEOUT = "timed out";
     private const string KIND_UNREACHABLE = "unreachable";
 
-    private static string? OutageKind(Exception ex)
+    internal static string? OutageKind(Exception ex)
     {
         for (Exception? e = ex; e != null; e = e.InnerException)
         {
@@ -102,7 +102,7 @@ public sealed partial class SQLHelper
     private static bool IsDuplicateKey(Exception ex) =>
         ex is MySqlException { ErrorCode: MySqlErrorCode.DuplicateKeyEntry };
 
-    private static string SafeMessage(Exception ex) => ex switch
+    internal static string SafeMessage(Exception ex) => ex switch
     {
         MySqlException m => "MySQL error " + m.ErrorCode + " (" + m.Number + ", state " + m.SqlState + ")",
         _ => ex.GetType().Name + ": " + ex.Message,

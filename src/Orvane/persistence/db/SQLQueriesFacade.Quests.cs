@@ -1,3 +1,4 @@
+using System.Data;
 using Orvane.General.MetaGame;
 using Orvane.General.MetaGame.DailyQuest;
 
@@ -17,18 +18,27 @@ public sealed partial class SQLQueriesFacade
             Queries.SelectDailyQuests(id),
             reader =>
             {
-                var type = (DailyQuestTypes)(reader.GetByte(1) & 0xFF);
-                DailyQuestIdentity? identity = DailyQuestIdentity.FindByQuestType(type);
-                if (identity == null)
+                if (ReadStoredQuest(reader, id) is { } quest)
                 {
-                    Warn("Stored quest of unknown type " + (byte)type + " for player " + id + " skipped");
-                    return;
+                    quests.Add(quest);
                 }
-
-                quests.Add(new DailyQuestInfo(identity, reader.GetInt32(2), reader.GetInt32(3), reader.GetInt32(4)));
             },
             () => onSucces?.Invoke(quests.ToArray()),
             onFail);
+    }
+
+    /// <summary>A stored quest row rebuilt on the pool identity of its kind; null (with a warning) for a kind the pool lacks.</summary>
+    public static DailyQuestInfo? ReadStoredQuest(IDataRecord row, long id)
+    {
+        var type = (DailyQuestTypes)(Convert.ToInt32(row.GetValue(1)) & 0xFF);
+        DailyQuestIdentity? identity = DailyQuestIdentity.FindByQuestType(type);
+        if (identity == null)
+        {
+            Warn("Stored quest of unknown type " + (byte)type + " for player " + id + " skipped");
+            return null;
+        }
+
+        return new DailyQuestInfo(identity, row.GetInt32(2), row.GetInt32(3), row.GetInt32(4));
     }
 
     /// <summary>Stores the player's issued quests, all in one transaction.</summary>

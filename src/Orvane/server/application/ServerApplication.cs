@@ -135,6 +135,7 @@ public sealed class ServerApplication : StaticSingleton<ServerApplication>
     {
         NetworkEngine? engine = Interlocked.Exchange(ref _engine, null);
         engine?.Stop();
+        LobbyContext?.Matchmaker.Shutdown();
         LobbyContext?.Terminate();
         AuthContext?.Terminate();
         UnhookProcess();

@@ -15,6 +15,11 @@ public sealed class LobbyContext : BaseContext
     private readonly TimeSyncComponent _timeSyncComponent;
     private readonly LoginComponent _loginComponent;
     private readonly RegistrationComponent _registrationComponent;
+    private readonly RoomRequestsComponent _roomRequestsComponent;
+    private readonly LobbyRequestsComponent _lobbyRequestsComponent;
+    private readonly DailyGiftComponent _dailyGiftComponent;
+    private readonly DailyQuestComponent _dailyQuestComponent;
+    private readonly DailyTournamentComponent _dailyTournamentComponent;
     private bool _isClosing;
 
     public LobbyContext(ContextStorage contextStorage)
@@ -30,7 +35,15 @@ public sealed class LobbyContext : BaseContext
         _timeSyncComponent = new TimeSyncComponent();
         _loginComponent = new LoginComponent(this);
         _registrationComponent = new RegistrationComponent(this);
+        _roomRequestsComponent = new RoomRequestsComponent(() => Matchmaker);
+        _lobbyRequestsComponent = new LobbyRequestsComponent();
+        _dailyGiftComponent = new DailyGiftComponent();
+        _dailyQuestComponent = new DailyQuestComponent(this);
+        _dailyTournamentComponent = new DailyTournamentComponent(this);
     }
+
+    /// <summary>Queues this lobby's players for rooms and holds the running rooms.</summary>
+    public Matchmaking.Matchmaker Matchmaker { get; set; } = new();
 
     /// <summary>Set while the server stops: no new login or registration is started.</summary>
     public bool IsClosing
@@ -48,12 +61,18 @@ public sealed class LobbyContext : BaseContext
     /// <summary>Checks a logged-in player for unpaid quest rewards; set by the lobby's notifications.</summary>
     public Action<Actor>? QuestNotificationCheck { get; set; }
 
+    /// <summary>Runs once a login has loaded the player's wallet (rewards waiting at login are paid then).</summary>
+    public event Action<Actor>? OnLoginWalletLoaded;
+
     /// <summary>Which actor holds each logged-in account.</summary>
     public AccountSessions Sessions { get; }
 
     public LoginComponent LoginComponent => _loginComponent;
 
     public RegistrationComponent RegistrationComponent => _registrationComponent;
+
+    /// <summary>Called by the login once the wallet of <paramref name="actor"/> is loaded.</summary>
+    public void WalletLoaded(Actor actor) => OnLoginWalletLoaded?.Invoke(actor);
 
     /// <summary>Tells the actor's client its balance of that money type.</summary>
     public static void SendUpdateBalance(Actor actor, MoneyType moneyType)

@@ -157,7 +157,7 @@ public sealed class LoginComponent : IContextComponent
         _lobbyContext.Sessions.Claim(row.Id, actor);
         actor.UserIdentityEx.SetId(row.Id);
         actor.AccountKeyHash = keyHash;
-        actor.Wallet.Refresh(null);
+        actor.Wallet.Refresh(() => _lobbyContext.WalletLoaded(actor));
         actor.UserIdentity.SetUserName(row.NickName);
 
         long id = row.Id;

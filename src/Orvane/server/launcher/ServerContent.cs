@@ -28,7 +28,9 @@ public sealed class ServerContent
     /// <summary>The gameplay configs, then server.xml and metagame.xml.</summary>
     public void LoadConfigs(ServerConfig serverConfig, MetaGameConfig metaGameConfig)
     {
-        GameplayConfig.LoadStartupConfigs();
+        // A content folder with gameplay configs of its own plays with them; one without plays with the shipped ones.
+        bool ownConfigs = _loader.LoadXMLDocument(null, nameof(GameplayConfig.ConfigNames.gameworld)) != null;
+        GameplayConfig.LoadStartupConfigs(ownConfigs ? _loader : null);
         XmlElement? server = _loader.LoadXmlResource(SERVER_TEXT)?.DocumentElement;
         if (server == null)
         {

@@ -128,6 +128,29 @@ public class DailyGiftCalendarTests : IClassFixture<MetaDb>
         Assert.Equal(RELOAD_MIN * 60, _gifts.GetDailyGiftReloadTimeInSec());
     }
 
+    [Fact]
+    public void After_an_opening_whose_answer_was_lost_the_player_catches_up_with_the_stored_day_and_opens_the_next_gift()
+    {
+        var database = new LosingDatabase(_db.Database);
+        var player = new LedgerPlayer(_db, 0, 0, database);
+
+        // The opening commits, but its answer is lost: the player hears NotOpen and memory stays on day 0.
+        database.LoseNextAnswer = true;
+        var lost = new Outcome<DailyGiftOpenResult>();
+        using (LogCapture.Begin().Expect("Meta-game transaction failed"))
+        {
+            _gifts.OpenGift(player.Gift, player.Id, player.Wallet, null, lost.SuccessWith(), lost.FailWith());
+            Assert.Equal(("fail", DailyGiftOpenResult.NotOpen), lost.Wait());
+        }
+
+        Assert.Equal(1, Stored(player.Id, "DAY"));
+        ReadyAgain(player.Id);
+        Assert.Equal(DailyGiftOpenResult.NotOpen, Open(player, null));
+        Assert.Equal((1, 0), player.Gift.Next);
+        Assert.Equal(DailyGiftOpenResult.Successful, Open(player, null));
+        Assert.Equal((2, 2), (Stored(player.Id, "DAY"), Stored(player.Id, "RECIEVE_COUNT")));
+    }
+
     private DailyGiftOpenResult Open(LedgerPlayer player, List<byte>? unlocked, DailyGiftData? data = null)
     {
         var answer = new Outcome<DailyGiftOpenResult>();

@@ -81,6 +81,26 @@ public class DailyQuestTests : IClassFixture<MetaDb>
     }
 
     [Fact]
+    public void A_quest_completed_again_in_a_later_session_before_its_progress_was_saved_queues_no_second_reward()
+    {
+        long id = _db.NewPlayer(0, 0);
+        _db.Execute("INSERT INTO DAILY_ISSUED_QUESTS (ID, QUEST_TYPE, PROGRESS_VALUE, TARGET_VALUE, REWARD_VALUE, REWARD_ID) VALUES (@id, @t, 0, 1, 10, 0);",
+            ("id", id), ("t", (byte)DailyQuestTypes.PlayXGames));
+
+        // Each session loads the stored progress (0: the first one left before saving) and plays one game.
+        for (int session = 1; session <= 2; session++)
+        {
+            var data = new DailyQuestData(() => id);
+            data.LoadQuestInfos(new[] { new DailyQuestInfo(DailyQuestManager.GetByQuestType(DailyQuestTypes.PlayXGames), 0, 1, 10) });
+            var database = new LosingDatabase(_db.Database);
+            new DailyQuestTracker(data, () => "player", database).Update(DailyQuestTypes.PlayXGames);
+            Assert.True(SpinWait.SpinUntil(() => database.Answers == 1, TimeSpan.FromSeconds(10)), "the completion was not answered");
+        }
+
+        Assert.Equal(1, QueueRows(id));
+    }
+
+    [Fact]
     public void Saving_stores_each_quests_progress_and_says_so()
     {
         var manager = new DailyQuestManager(_db.Database, random: new Quenk.Random(3));
@@ -148,6 +168,37 @@ public class DailyQuestTests : IClassFixture<MetaDb>
 
         Assert.True(SpinWait.SpinUntil(() => StoredQuests(during) == 3, TimeSpan.FromSeconds(10)), "quests issued during the deletion were lost");
         Assert.Equal(0, StoredQuests(before));
+    }
+
+    [Fact]
+    public void A_deletion_whose_answer_was_lost_is_not_run_again_that_day_over_quests_issued_since()
+    {
+        var clock = new ManualClock(DailyClockTests.LocalMs(new DateTime(2026, 12, 1, 12, 0, 0)));
+        var database = new LosingDatabase(_db.Database);
+        var manager = new DailyQuestManager(database, new DayClock(clock), new Quenk.Random(4));
+        long before = _db.NewPlayer(0, 0);
+        long since = _db.NewPlayer(0, 0);
+        Issue(manager, before);
+        At(clock, new DateTime(2026, 12, 2, 0, 0, 10));
+
+        // The deletion commits, but its answer is lost; a player then gets the new day's quests.
+        database.LoseNextAnswer = true;
+        using (LogCapture log = LogCapture.Begin().Expect("Meta-game transaction failed"))
+        {
+            manager.Check();
+            Assert.True(SpinWait.SpinUntil(() => log.Contains("answer to the commit was lost"), TimeSpan.FromSeconds(10)));
+        }
+
+        Assert.Equal(0, StoredQuests(before));
+        Issue(manager, since);
+
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            clock.Advance(30000);
+            manager.Check();
+            return manager.StartDateTime == new DateTime(2026, 12, 2);
+        }, TimeSpan.FromSeconds(10)), "the quest day did not move on");
+        Assert.Equal(3, StoredQuests(since));
     }
 
     private void Issue(DailyQuestManager manager, long id)

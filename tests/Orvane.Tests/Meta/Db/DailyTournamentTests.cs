@@ -89,6 +89,41 @@ public class DailyTournamentTests : IClassFixture<MetaDb>
     }
 
     [Fact]
+    public void A_reset_whose_answer_was_lost_is_not_run_a_second_time_that_day()
+    {
+        var clock = new ManualClock(DailyClockTests.LocalMs(new DateTime(2026, 11, 1, 9, 0, 0)));
+        var database = new LosingDatabase(_db.Database);
+        var tournament = new DailyTournamentManager(database, null, new DayClock(clock));
+        var loaded = Outcome.New();
+        tournament.Load(startTimer: false, loaded.Success());
+        loaded.Wait();
+        long best = Scored(9);
+        At(clock, new DateTime(2026, 11, 2, 0, 0, 10));
+
+        // The reset commits, but its answer is lost; a player then wins before the next check.
+        database.LoseNextAnswer = true;
+        long late;
+        using (LogCapture log = LogCapture.Begin().Expect("Meta-game transaction failed"))
+        {
+            tournament.Check();
+            Assert.True(SpinWait.SpinUntil(() => log.Contains("answer to the commit was lost"), TimeSpan.FromSeconds(10)));
+            late = _db.NewPlayer(0, 0);
+            _db.Execute("UPDATE Tournament SET SCORE = 4 WHERE ID = @id;", ("id", late));
+        }
+
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            clock.Advance(30000);
+            tournament.Check();
+            return tournament.StartDateTime == new DateTime(2026, 11, 2);
+        }, TimeSpan.FromSeconds(10)), "the tournament day did not move on");
+
+        Assert.True(SpinWait.SpinUntil(() => Reward(tournament, best) == 1000, TimeSpan.FromSeconds(10)), "the reward of the lost answer is not known");
+        Assert.Equal((1, 1000L, 0L), (QueueRows(), Queued(best), Queued(late)));
+        Assert.Equal(4, _db.ReadLong("SELECT SCORE FROM Tournament WHERE ID = @id;", ("id", late)));
+    }
+
+    [Fact]
     public void Rewards_queued_on_two_days_survive_a_restart_and_are_paid_as_one_sum()
     {
         var player = new LedgerPlayer(_db, 0, 0);

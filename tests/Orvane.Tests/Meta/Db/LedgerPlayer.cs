@@ -15,14 +15,14 @@ internal sealed class LedgerPlayer
     private long _questQueued;
     private long _questPaid;
 
-    public LedgerPlayer(MetaDb db, long hard, long soft)
+    public LedgerPlayer(MetaDb db, long hard, long soft, IMetaDatabase? database = null)
     {
         Hard0 = hard;
         Soft0 = soft;
         Id = db.NewPlayer(hard, soft);
         var identity = new UserIdentityExtension();
         identity.SetId(Id);
-        Wallet = new Wallet(identity, () => "ledger", db.Database, null);
+        Wallet = new Wallet(identity, () => "ledger", database ?? db.Database, null);
         var loaded = Outcome.New();
         Wallet.Refresh(loaded.Success());
         loaded.Wait();

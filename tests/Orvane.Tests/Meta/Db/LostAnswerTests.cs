@@ -69,32 +69,8 @@ public class LostAnswerTests : IClassFixture<MetaDb>
 
         tracker.Update(DailyQuestTypes.GoalXTimes);
 
-        Assert.True(SpinWait.SpinUntil(() => data.UnpaidRewardSummary == 60, TimeSpan.FromSeconds(10)), "the queued reward is not counted as unpaid");
+        Assert.True(SpinWait.SpinUntil(() => database.Answers == 2, TimeSpan.FromSeconds(10)), "the second completion was not answered");
         Assert.Equal((1, 60), (_db.ReadLong("SELECT COUNT(*) FROM DAILY_QUEST_REWARD_QUEUE WHERE ID = @id;", ("id", id)),
             _db.ReadLong("SELECT SUM(VALUE) FROM DAILY_QUEST_REWARD_QUEUE WHERE ID = @id;", ("id", id))));
-    }
-
-    /// <summary>The real database, except that it can report one committed transaction as failed.</summary>
-    private sealed class LosingDatabase : IMetaDatabase
-    {
-        private readonly IMetaDatabase _inner;
-
-        public LosingDatabase(IMetaDatabase inner)
-        {
-            _inner = inner;
-        }
-
-        public bool LoseNextAnswer { get; set; }
-
-        public void RunTransaction(Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail)
-        {
-            bool lose = LoseNextAnswer;
-            LoseNextAnswer = false;
-            _inner.RunTransaction(work, lose ? () =>
-            {
-                Quenk.Log.Error("Meta-game transaction failed: the answer to the commit was lost.");
-                onFail?.Invoke();
-            } : onCommitted, onRefused, onFail);
-        }
     }
 }

@@ -72,6 +72,30 @@ public class RacingDuplicatesTests : IClassFixture<MetaDb>
         }
     }
 
+    [Fact]
+    public void The_day_s_quests_issued_by_two_sessions_at_once_are_stored_once_and_held_by_both()
+    {
+        for (int round = 0; round < ROUNDS; round++)
+        {
+            // Two logins of one account, each drawing its own quests: the first stored set is the day's for both.
+            long id = _db.NewPlayer(0, 0);
+            var managers = new[] { new DailyQuestManager(_db.Database, random: new Quenk.Random(2 * round)), new DailyQuestManager(_db.Database, random: new Quenk.Random(2 * round + 1)) };
+            var sessions = new[] { new Orvane.Server.ActorData.DailyQuestData(() => id), new Orvane.Server.ActorData.DailyQuestData(() => id) };
+            int next = 0;
+
+            Race(() => 0, _ =>
+            {
+                int i = Interlocked.Increment(ref next) - 1;
+                managers[i].FillQuestInfos(sessions[i], 8, 20);
+            });
+
+            Assert.True(
+                SpinWait.SpinUntil(() => sessions.All(s => Held(s).SequenceEqual(StoredQuests(id))), TimeSpan.FromSeconds(10)),
+                "stored: " + string.Join(", ", StoredQuests(id)) + "; held: " + string.Join(" / ", sessions.Select(s => string.Join(", ", Held(s)))));
+            Assert.Equal(3, StoredQuests(id).Length);
+        }
+    }
+
     [Theory]
     [InlineData(CharacterUpgradeType.Param_Speed, "SPEED_STAGE")]
     [InlineData(CharacterUpgradeType.Param_PunchForce, "PUNCH_STAGE")]
@@ -121,6 +145,13 @@ public class RacingDuplicatesTests : IClassFixture<MetaDb>
         });
         return outcomes;
     }
+
+    private static string[] Held(Orvane.Server.ActorData.DailyQuestData data) =>
+        data.Quests.Values.Select(q => (int)q.Identity.QuestType + ":" + q.TargetProgress + ":" + q.RewardValue).Order().ToArray();
+
+    private string[] StoredQuests(long id) =>
+        _db.Test.Rows("SELECT QUEST_TYPE, TARGET_VALUE, REWARD_VALUE FROM DAILY_ISSUED_QUESTS WHERE ID = @id;", new Orvane.General.DB.SqlParam("id", id))
+            .Select(r => Convert.ToInt32(r[0]) + ":" + r[1] + ":" + r[2]).Order().ToArray();
 
     private static Orvane.Server.Wallet Settled(LedgerPlayer player)
     {

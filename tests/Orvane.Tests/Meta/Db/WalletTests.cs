@@ -231,6 +231,36 @@ public class WalletTests : IClassFixture<MetaDb>
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("Password", StringComparison.OrdinalIgnoreCase));
     }
 
+    [Fact]
+    public void An_unreachable_database_is_logged_once_until_a_transaction_succeeds_again()
+    {
+        string unreachable = "Server=127.0.0.1;Port=1;User ID=x;Password=y;Connection Timeout=2;";
+        string connection = unreachable;
+        var database = new MetaDatabase(() => Volatile.Read(ref connection));
+        using LogCapture log = LogCapture.Begin().Expect("Meta-game transaction failed");
+
+        for (int i = 0; i < 4; i++)
+        {
+            Run(database, "fail");
+        }
+
+        int whileDown = log.Count(Log.Level.Error);
+        Volatile.Write(ref connection, ConnectionBuilder.GetMysqlConnection(_db.Test.Settings));
+        Run(database, "success");
+        Volatile.Write(ref connection, unreachable);
+        Run(database, "fail");
+
+        Assert.Equal((1, 2), (whileDown, log.Count(Log.Level.Error)));
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("Password", StringComparison.OrdinalIgnoreCase));
+
+        static void Run(MetaDatabase database, string expected)
+        {
+            var done = Outcome.New();
+            database.RunTransaction(async tx => await tx.ReadLongAsync("SELECT 1;") == 1, done.Success(), done.Fail(), done.Fail());
+            Assert.Equal(expected, done.Wait().Which);
+        }
+    }
+
     internal Wallet LoggedIn(long id, List<(MoneyType, long)>? told = null)
     {
         var identity = new UserIdentityExtension();

@@ -65,11 +65,13 @@ public sealed partial class DailyGiftManager
 
         (int nextDay, int nextWeek) = NextDay(day, week);
         bool notReady = false;
+        (int Day, int Week)? storedAhead = null;
         wallet.Apply(
             money,
             async (tx, _) =>
             {
                 notReady = false;
+                storedAhead = null;
                 bool found = false;
                 int storedDay = 0;
                 int storedWeek = 0;
@@ -86,6 +88,11 @@ public sealed partial class DailyGiftManager
                 if (found != hadRow || (found && (storedDay != day || storedWeek != week)) || !IsReady(isFirstTime, found ? elapsed : null))
                 {
                     notReady = true;
+                    if (found && (!hadRow || storedDay != day || storedWeek != week))
+                    {
+                        storedAhead = (storedDay, storedWeek);
+                    }
+
                     return false;
                 }
 
@@ -127,6 +134,22 @@ public sealed partial class DailyGiftManager
             },
             () =>
             {
+                if (storedAhead is (int aheadDay, int aheadWeek))
+                {
+                    // An earlier opening landed although its answer was lost: memory catches up with the stored row,
+                    // so the next opening is judged on the right day instead of failing for the rest of the session.
+                    PlayerDailyGiftParam param = data.Param ?? new PlayerDailyGiftParam { Id = dbId };
+                    data.SetDailyGiftParam(new PlayerDailyGiftParam
+                    {
+                        Id = param.Id,
+                        SocialId = param.SocialId,
+                        LastRecievedDate = param.LastRecievedDate,
+                        RecieveCount = param.RecieveCount,
+                        Day = aheadDay,
+                        Week = aheadWeek,
+                    });
+                }
+
                 data.EndOpening();
                 if (notReady)
                 {

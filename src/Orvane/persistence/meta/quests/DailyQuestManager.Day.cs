@@ -8,8 +8,10 @@ namespace Orvane.General.MetaGame.DailyQuest;
 public sealed partial class DailyQuestManager
 {
 
+    private const string CLAIM_DAY = "INSERT IGNORE INTO DAILY_RESET (KIND, RESET_DAY, RESET_AT) VALUES ('quests', @day, NOW());";
+
     private readonly object _daySync = new();
-    private readonly List<(long DbId, DailyQuestInfo[] Quests)> _heldInserts = new();
+    private readonly List<(DailyQuestData Data, long DbId, DailyQuestInfo[] Quests)> _heldInserts = new();
     private DateTime _startDateTime;
     private bool _deleting;
 
@@ -46,11 +48,18 @@ public sealed partial class DailyQuestManager
         _database.RunTransaction(
             async tx =>
             {
+                // The day is claimed in the same transaction: when it is taken, this day's deletion has landed
+                // already (its answer was lost), and running it again would delete the quests issued since.
+                if (await tx.ExecuteAsync(CLAIM_DAY, ("day", now.Date)) == 0)
+                {
+                    return false;
+                }
+
                 await tx.ExecuteAsync(Queries.DeleteAllIssuedDailyQuests());
                 return true;
             },
             () => EndDeletion(now.Date),
-            () => EndDeletion(null),
+            () => EndDeletion(now.Date),
             () => EndDeletion(null));
     }
 
@@ -77,7 +86,7 @@ public sealed partial class DailyQuestManager
 
     private void EndDeletion(DateTime? newDay)
     {
-        (long, DailyQuestInfo[])[] held;
+        (DailyQuestData, long, DailyQuestInfo[])[] held;
         lock (_daySync)
         {
             if (newDay.HasValue)
@@ -95,26 +104,46 @@ public sealed partial class DailyQuestManager
             Log.Info(Log.Format("[DailyQuestManager] Issued quests deleted, quest day now starts {0}.", newDay.Value));
         }
 
-        foreach ((long dbId, DailyQuestInfo[] quests) in held)
+        foreach ((DailyQuestData data, long dbId, DailyQuestInfo[] quests) in held)
         {
-            InsertIssuedQuests(dbId, quests);
+            InsertIssuedQuests(data, dbId, quests);
         }
     }
 
-    private void InsertIssuedQuests(long dbId, DailyQuestInfo[] quests)
+    /// <summary>
+    /// Stores the quests just issued to the player unless quests are stored for the player already (another login of
+    /// the account issued them first): then those are kept and replace the ones in memory, so the player holds
+    /// the day's quests once whatever logins race. The player's row lock makes the check and the insert one step.
+    /// </summary>
+    private void InsertIssuedQuests(DailyQuestData dailyQuestData, long dbId, DailyQuestInfo[] quests)
     {
         lock (_daySync)
         {
             if (_deleting)
             {
-                _heldInserts.Add((dbId, quests));
+                _heldInserts.Add((dailyQuestData, dbId, quests));
                 return;
             }
         }
 
+        var stored = new List<DailyQuestInfo>();
         _database.RunTransaction(
             async tx =>
             {
+                stored.Clear();
+                await tx.ReadAsync(Queries.LockPlayer(dbId), _ => { });
+                await tx.ReadAsync(Queries.SelectDailyQuestsForUpdate(dbId), row =>
+                {
+                    if (SQLQueriesFacade.ReadStoredQuest(row, dbId) is { } quest)
+                    {
+                        stored.Add(quest);
+                    }
+                });
+                if (stored.Count > 0)
+                {
+                    return true;
+                }
+
                 foreach (DailyQuestInfo quest in quests)
                 {
                     await tx.ExecuteAsync(Queries.InsertDailyIssuedQuest(dbId, quest));
@@ -122,7 +151,13 @@ public sealed partial class DailyQuestManager
 
                 return true;
             },
-            null,
+            () =>
+            {
+                if (stored.Count > 0)
+                {
+                    dailyQuestData.LoadQuestInfos(stored.ToArray());
+                }
+            },
             null,
             null);
     }

@@ -73,7 +73,8 @@ public sealed partial class DailyQuestManager
 
     /// <summary>
     /// Gives the player three new quests: easy ones only in the first sessions, otherwise one hard and two easy;
-    /// they replace the quests in memory and are stored.
+    /// they replace the quests in memory and are stored. Should quests of the player be stored already (another login of
+    /// the account issued them meanwhile), those stay and replace the new ones in memory instead.
     /// </summary>
     public void FillQuestInfos(DailyQuestData dailyQuestData, int sessionNumber, int maxCharacterLevel)
     {
@@ -100,7 +101,7 @@ public sealed partial class DailyQuestManager
         }
 
         dailyQuestData.LoadQuestInfos(quests);
-        InsertIssuedQuests(dailyQuestData.DbId(), quests);
+        InsertIssuedQuests(dailyQuestData, dailyQuestData.DbId(), quests);
     }
 
     /// <summary>Milliseconds to the next announced deletion: one second past the midnight after the quest day began.</summary>

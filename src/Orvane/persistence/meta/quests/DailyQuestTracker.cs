@@ -59,8 +59,10 @@ public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
         _database.RunTransaction(
             async tx =>
             {
-                // The stored quest is marked in the same transaction: a completion taken back after a lost answer
-                // finds the mark and queues nothing more. A quest without a stored row queues without a mark.
+                // The stored quest is marked in the same transaction: completing it again (after a lost answer, or in
+                // a later session that loaded progress saved before the completion) finds the mark and queues nothing
+                // more; the queued reward is already in the table that payment and login read. A quest without a
+                // stored row queues without a mark.
                 (string, object?)[] stored = { ("id", dbId), ("type", questType), ("target", quest.TargetProgress), ("reward", reward) };
                 if (await tx.ExecuteAsync(MARK_REWARD_QUEUED, stored) == 0 && await tx.ReadLongAsync(COUNT_STORED_QUEST, stored) > 0)
                 {
@@ -71,7 +73,7 @@ public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
                 return true;
             },
             () => _data.AddUnpaidReward(reward),
-            () => _data.AddUnpaidReward(reward),
+            null,
             quest.ReopenAfterFailedReward);
     }
 

@@ -17,6 +17,8 @@ public sealed class MetaDatabase : IMetaDatabase
 
     private readonly Func<string> _connectionString;
     private readonly SQLHelper _tracker;
+    private readonly HashSet<string> _outageKinds = new();
+    private int _suppressedFailures;
 
     /// <summary>
     /// Transactions on the database of <paramref name="connectionString"/>, counted among the statements under way of
@@ -51,13 +53,56 @@ public sealed class MetaDatabase : IMetaDatabase
             }
             catch (Exception ex)
             {
-                Log.Error("Meta-game transaction failed, stack: " + ex.StackTrace + ", msg: " + ex.Message);
+                ReportFailure(ex);
                 Guard(onFail);
                 return;
             }
         }
 
+        NoteSuccess();
         Guard(committed ? onCommitted : onRefused);
+    }
+
+    // A database that is down or too slow fails every transaction alike: that is logged once per kind until one
+    // succeeds again. Database errors are logged by their code, as their text can quote a value.
+    private void ReportFailure(Exception ex)
+    {
+        string? outage = SQLHelper.OutageKind(ex);
+        if (outage != null)
+        {
+            lock (_outageKinds)
+            {
+                if (!_outageKinds.Add(outage))
+                {
+                    _suppressedFailures++;
+                    return;
+                }
+            }
+
+            Log.Error("Meta-game transaction failed, msg: database " + outage + " (" + SQLHelper.SafeMessage(ex)
+                + "); further failures of this kind are not logged until a transaction succeeds");
+            return;
+        }
+
+        Log.Error("Meta-game transaction failed, stack: " + ex.StackTrace + ", msg: " + SQLHelper.SafeMessage(ex));
+    }
+
+    private void NoteSuccess()
+    {
+        int suppressed;
+        lock (_outageKinds)
+        {
+            if (_outageKinds.Count == 0)
+            {
+                return;
+            }
+
+            _outageKinds.Clear();
+            suppressed = _suppressedFailures;
+            _suppressedFailures = 0;
+        }
+
+        Log.Warning("Meta-game transactions: database reachable again; " + suppressed + " further failed transactions were not logged");
     }
 
     private async Task<bool> RunOnceAsync(Func<IMetaTransaction, Task<bool>> work)

@@ -6,6 +6,7 @@ namespace Orvane.General.MetaGame;
 public sealed partial class DailyTournamentManager
 {
     private const string SELECT_TOP = "SELECT ID, SCORE FROM Tournament WHERE SCORE > 0 ORDER BY SCORE DESC LIMIT @count FOR UPDATE;";
+    private const string CLAIM_DAY = "INSERT IGNORE INTO DAILY_RESET (KIND, RESET_DAY, RESET_AT) VALUES ('tournament', @day, NOW());";
 
     /// <summary>
     /// The day check. Once a whole day has passed since the tournament day began, the best players are read, their
@@ -35,6 +36,14 @@ public sealed partial class DailyTournamentManager
             {
                 top.Clear();
                 queued.Clear();
+
+                // The day is claimed in the same transaction: when it is taken, this day's reset has landed already
+                // (its answer was lost), and running it again would reward whoever scored since.
+                if (await tx.ExecuteAsync(CLAIM_DAY, ("day", now.Date)) == 0)
+                {
+                    return false;
+                }
+
                 await tx.ReadAsync(SELECT_TOP, r => top.Add(Convert.ToInt64(r.GetValue(0))), ("count", RewardData.Count));
                 Log.Warning(Log.Format("[DAILY_TOURNAMENT] Start add {0} players in daily tournament top in reward queue table...", top.Count));
                 for (int i = 0; i < top.Count; i++)
@@ -48,7 +57,12 @@ public sealed partial class DailyTournamentManager
                 return true;
             },
             () => EndReset(oldStart, now.Date, queued),
-            () => EndReset(oldStart, null, queued),
+            () =>
+            {
+                // The rewards that reset queued are read back into memory.
+                EndReset(oldStart, now.Date, new List<(long Id, int Reward)>());
+                Load(startTimer: false);
+            },
             () => EndReset(oldStart, null, queued));
     }
 

@@ -1,0 +1,128 @@
+using Orvane.Client.MetaGame;
+using Orvane.Client.UI;
+using PleaseStandByWindow;
+using Quenk.Engine;
+
+namespace Orvane.Client;
+
+/// <summary>
+/// A scripted walk through the menus in the real window, writing one screenshot per screen: the first-run
+/// nickname window, the tutorial, the main menu, the gift, quests, tournament, leagues, settings and the
+/// grade screen with a character's panel. Used to make the pictures of the README.
+/// </summary>
+public sealed class MenuTour : Component
+{
+    private readonly Queue<Step> _steps = new();
+    private string _folder = string.Empty;
+    private Action<bool>? _done;
+    private double _waited;
+    private bool _capturing;
+    private bool _ok = true;
+
+    public static void Arm(EngineHost host, string folder, Action<bool> done)
+    {
+        Directory.CreateDirectory(folder);
+        Node node = host.Scenes.CreateNode("MenuTour");
+        node.KeepAcrossScenes();
+        MenuTour tour = node.AddComponent<MenuTour>();
+        tour._folder = folder;
+        tour._done = done;
+        host.Captured += tour.OnCaptured;
+        tour.Plan();
+    }
+
+    protected override void Update()
+    {
+        if (_capturing || _steps.Count == 0)
+        {
+            return;
+        }
+
+        Step step = _steps.Peek();
+        _waited += Host.DeltaTime;
+        if (_waited > 30)
+        {
+            Log.Warning("Tour step '" + step.Shot + "' gave up waiting");
+            _ok = false;
+            Finish();
+            return;
+        }
+
+        if (_waited < step.Settle || !step.Ready())
+        {
+            return;
+        }
+
+        _steps.Dequeue();
+        _waited = 0;
+        step.Act?.Invoke();
+        if (step.Shot.Length > 0)
+        {
+            _capturing = true;
+            Host.CaptureNextFrame(Path.Combine(_folder, step.Shot + ".png"));
+        }
+        else if (_steps.Count == 0)
+        {
+            Finish();
+        }
+    }
+
+    private static MainMenu? Menu => MainMenu.Current is { IsDestroyed: false } m ? m : null;
+
+    private static bool Idle => PleaseStandBy.Instance?.IsShown != true;
+
+    private void Plan()
+    {
+        string nickname = "Tourist" + System.Random.Shared.Next(1000, 9999);
+        Add("nickname", 1.0, () => Menu?.Launcher.NicknameWindow != null && MenuServices.Current.ConnectedProperly,
+            () => Menu!.Launcher.NicknameWindow!.Input.Text = nickname);
+        Add(string.Empty, 0.3, () => true, () => Menu!.Launcher.NicknameWindow!.NicknameApprove_buttonClick());
+        Add("tutorial", 1.0, () => Host.Scenes.Find("VideoTutorial") != null, () => Host.Scenes.Find("VideoTutorial")!.GetComponent<VideoTutorial>()!.Next());
+        Add(string.Empty, 0.3, () => true, () => Host.Scenes.Find("VideoTutorial")?.GetComponent<VideoTutorial>()?.Skip());
+        Add("main-menu", 1.5, () => Menu?.UI.CurrentState == MainMenuNavigationStates.LoginIn && Idle);
+        Add(string.Empty, 0.1, () => true, () => Menu!.UI.Navigation_ShowDailyGift());
+        Add("daily-gift", 1.0, () => Menu?.Gift.Today != null && Idle);
+        Add(string.Empty, 0.1, () => true, () => Menu!.UI.Navigation_ShowDailyQuest());
+        Add("daily-quests", 1.0, () => Menu?.Quests.Cards.Count > 0 && Idle);
+        Add(string.Empty, 0.1, () => true, () =>
+        {
+            Menu!.UI.Navigation_BackToLoginIn();
+            Menu.Tournament.Show();
+        });
+        Add("tournament", 1.0, () => Menu?.Tournament.SeasonText.Length > 0 && Idle);
+        Add(string.Empty, 0.1, () => true, () => Menu!.UI.Navigation_ShowSelectBet());
+        Add("leagues", 1.0, () => Menu?.Leagues.LeagueButtons.Count > 0 && Idle, () => Menu!.Leagues.LeagueButtons.Values.ElementAt(Math.Min(1, Menu.Leagues.LeagueButtons.Count - 1)).OnClick());
+        Add(string.Empty, 0.1, () => true, () => Menu!.UI.Navigation_Settings());
+        Add("settings", 0.8, () => true);
+        Add(string.Empty, 0.1, () => true, () => Host.Scenes.LoadScene(GradeScene.INDEX));
+        Add("grade-screen", 1.5, () => Host.Scenes.Find("CharacterGrades")?.GetComponent<CharacterGradeManager>()?.Cards.Count > 0 && Idle);
+        Add(string.Empty, 0.1, () => true, () =>
+        {
+            CharacterGradeManager grades = Host.Scenes.Find("CharacterGrades")!.GetComponent<CharacterGradeManager>()!;
+            grades.CardButton_OnClick(grades.Cards.Values.First());
+        });
+        Add("character-panel", 1.2, () => true, () => Host.Scenes.Find("CharacterGrades")?.GetComponent<CharacterGradeManager>()?.CurrentShowInfo?.PlayHappyAnimation(3f));
+    }
+
+    private void Add(string shot, double settle, Func<bool> ready, Action? act = null) => _steps.Enqueue(new Step(shot, settle, ready, act));
+
+    private void OnCaptured(string path, bool ok)
+    {
+        Log.Info(ok ? "Screenshot written to " + path : "Screenshot could not be written to " + path);
+        _ok &= ok;
+        _capturing = false;
+        if (_steps.Count == 0)
+        {
+            Finish();
+        }
+    }
+
+    private void Finish()
+    {
+        _steps.Clear();
+        _done?.Invoke(_ok);
+        Host.Quit();
+    }
+
+    private sealed record Step(string Shot, double Settle, Func<bool> Ready, Action? Act);
+}

@@ -1,0 +1,43 @@
+using System.Globalization;
+using Orvane.General.MetaGame;
+using Orvane.Network.Lobby;
+using Quenk;
+
+namespace Orvane.Server.Notification;
+
+/// <summary>Pays a logged-in player's tournament reward in hard money, takes it off the reward queue and says so.</summary>
+public sealed class DailyTournamentNotifications : INotification<Actor, string>
+{
+    private readonly DailyTournamentManager _manager;
+
+    public DailyTournamentNotifications(DailyTournamentManager manager)
+    {
+        _manager = manager;
+    }
+
+    public void CheckFor(Actor actor)
+    {
+        if (!actor.UserIdentityEx.IsLoginIn || !actor.Wallet.IsContainMoney(MoneyType.Hard))
+        {
+            return;
+        }
+
+        long dbId = actor.UserIdentityEx.DBId;
+        _manager.IsPlayerHaveReward(
+            dbId,
+            value =>
+            {
+                Log.Warning(Log.Format("Player {0} have reward!", dbId));
+                _manager.PayReward(dbId, actor.Wallet, paid =>
+                {
+                    if (paid > 0)
+                    {
+                        Send(actor, paid.ToString(CultureInfo.InvariantCulture));
+                    }
+                }, null);
+            },
+            () => Log.Warning(Log.Format("Player {0} not have reward!", dbId)));
+    }
+
+    public void Send(Actor actor, string args) => NotificationSender.Send(actor, NotificationTypes.DailyTournamentReward, args);
+}

@@ -1,0 +1,89 @@
+using Orvane.Gameplay.Contracts;
+using Orvane.Server.Context;
+using Orvane.Server.Network;
+using Orvane.Server.Room.Components;
+using Quenk;
+using Quenk.Server;
+using Quenk.Server.Context;
+
+namespace Orvane.Server.Room;
+
+/// <summary>
+/// One match: a context of its own with its identity, its limits and its bots, whose gameplay component owns the
+/// match world. It ends when its last human player leaves (the gameplay component asks the matchmaker).
+/// </summary>
+public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
+{
+    private readonly TimeSyncComponent _timeSyncComponent;
+    private readonly GameplayComponent _gameplayComponent;
+    private int _botsCount;
+    private int _pendingJoins;
+    private volatile bool _isLocked;
+
+    public RoomContext(BaseContext rootContext, RoomConfig roomConfig, int id, Orvane.Gameplay.GameRoundType gameRoundType, byte leagueId, bool isTestRoom, ITimerSource? timers = null)
+        : base(rootContext.ContextStorage, false, timers)
+    {
+        RootContext = rootContext;
+        RoomConfig = roomConfig;
+        Identity = new RoomIdentity(id, leagueId, gameRoundType, isTestRoom);
+        Timers = timers ?? TimerSource.Platform;
+        _timeSyncComponent = new TimeSyncComponent();
+        _gameplayComponent = new GameplayComponent(this);
+    }
+
+    public RoomIdentity Identity { get; }
+
+    /// <summary>The matchmaker that made the room and ends it.</summary>
+    public Matchmaking.Matchmaker? Matchmaker { get; set; }
+
+    public RoomConfig RoomConfig { get; }
+
+    /// <summary>The lobby the room was made from; leaving players return there.</summary>
+    public BaseContext RootContext { get; }
+
+    /// <summary>Where the room's fiber takes its timers from (the tick, delayed work).</summary>
+    public ITimerSource Timers { get; }
+
+    IRoomIdentity IRoomContext.Identity => Identity;
+
+    IRoomConfig IRoomContext.RoomConfig => RoomConfig;
+
+    public int Id => Identity.Id;
+
+    public int BotsCount => Volatile.Read(ref _botsCount);
+
+    public int PeersCount => PeersAmount;
+
+    /// <summary>Joins the matchmaker asked for that the room's fiber has not carried out yet.</summary>
+    public int PendingJoins => Volatile.Read(ref _pendingJoins);
+
+    public bool IsLocked
+    {
+        get => _isLocked;
+        set => _isLocked = value;
+    }
+
+    public string? WorldStateName => _gameplayComponent.GameWorld?.CurrentState.ToString();
+
+    public GameplayComponent GetGameplayComponent() => _gameplayComponent;
+
+    public bool IsFree() => PeersAmount + BotsCount < RoomConfig.MaxPlayersAmount;
+
+    /// <summary>Free also counting the joins under way, so two requests of one pass never take the same last place.</summary>
+    public bool IsFreeForMatchmaking() => PeersAmount + BotsCount + PendingJoins < RoomConfig.MaxPlayersAmount;
+
+    public bool IsHavePlaceForBots() => BotsCount < RoomConfig.MaxBotsAmount;
+
+    public void OnBotAdded() => Interlocked.Increment(ref _botsCount);
+
+    /// <summary>Counts a join the matchmaker asked for until the fiber has taken the peer in (or the join failed).</summary>
+    public void ReservePlace() => Interlocked.Increment(ref _pendingJoins);
+
+    public void ReleasePlace() => Interlocked.Decrement(ref _pendingJoins);
+
+    [OnPeerJoinedHandler]
+    private void LogPeerJoined(IClientPeer peer, object[]? data)
+    {
+        Log.Info("RoomContext joined userId = " + (peer.GetActor()?.UserIdentity.UserId ?? 0), Log.Type.Server);
+    }
+}

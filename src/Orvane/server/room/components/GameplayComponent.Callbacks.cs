@@ -1,0 +1,411 @@
+using System.Numerics;
+using Orvane.Gameplay;
+using Orvane.Gameplay.DynamicObjectSpawner;
+using Orvane.Gameplay.Environment;
+using Orvane.Gameplay.Teamplay;
+using Orvane.Gameplay.Units;
+using Orvane.General.MetaGame;
+using Orvane.Network.Room;
+using Orvane.Network.Room.Gameplay;
+using Orvane.Server.Network;
+using Quenk.Network.GameServer;
+using Quenk.Network.TransmitProtocol;
+using Quenk.Server;
+
+namespace Orvane.Server.Room.Components;
+
+/// <summary>Every callback of the match world becomes its room event here.</summary>
+public sealed partial class GameplayComponent
+{
+    public const string BOT_GOAL_OWNER_NAME = "BOT";
+
+    public void OnRoundStartCounter(bool isSyncEvent, bool isHide, bool isWaitForPlayer, int time, byte curPlayers, byte maxPlayers)
+    {
+        ForEachPeer(peer => peer.Send(ComposeCounter(peer, isSyncEvent, isHide, isWaitForPlayer, time, curPlayers, maxPlayers)));
+    }
+
+    public void OnNextStage(bool isFinalStage, byte currentStage, byte finalStage, int stageTime)
+    {
+        var stage = new NextStageEvent();
+        stage.IsFinalStage.Value = isFinalStage;
+        stage.CurrentStage.Value = currentStage;
+        stage.FinalStage.Value = finalStage;
+        stage.StageTime.Value = stageTime;
+        SendToAll(stage);
+    }
+
+    public void OnCharacterStunned(int objectId)
+    {
+        if (_context == null || _gameWorld == null)
+        {
+            return;
+        }
+
+        foreach (IClientPeer peer in _context.Peers)
+        {
+            Actor? actor = peer.GetActor();
+            if (actor == null || _gameWorld.Spectators.ContainsKey(actor.UserIdentity.UserId))
+            {
+                continue;
+            }
+
+            Player? player = _gameWorld.GetPlayer(actor.UserIdentity.UserId);
+            if (player?.Character != null && player.Character.ObjectId == objectId)
+            {
+                var stunned = new CharacterStunnedEvent();
+                stunned.ObjectId.Value = objectId;
+                peer.Send(stunned);
+                return;
+            }
+        }
+    }
+
+    public void OnRoundOver(Team? winnnedTeam, bool isLeavedGameWin)
+    {
+        ForEachPeer(peer =>
+        {
+            RoundOverEvent? over = ComposeRoundOver(peer, winnnedTeam, isLeavedGameWin);
+            if (over != null)
+            {
+                peer.Send(over);
+            }
+        });
+    }
+
+    public void OnObjectStateChange(byte state, int objectId)
+    {
+        var change = new ObjectStateChangeEvent();
+        change.State.Value = state;
+        change.ObjectId.Value = objectId;
+        SendToAll(change);
+    }
+
+    public void OnObjectSpawn(DynamicObject dynObj) => OnObjectSpawn((byte)dynObj.ObjectCode, dynObj.ObjectId, dynObj.Position, dynObj.Args);
+
+    public void OnObjectSpawn(GameplayConfig.Map.ObjectsCode objectCode, int objectId, Vector2 position, string[] args) =>
+        OnObjectSpawn((byte)objectCode, objectId, position, args);
+
+    public void OnObjectSpawn(byte objectCode, int objectId, Vector2 position, string[] args)
+    {
+        var spawn = new ObjectSpawnEvent();
+        spawn.ObjectCode.Value = objectCode;
+        spawn.ObjectId.Value = objectId;
+        spawn.Position.Value = position;
+        foreach (string arg in args)
+        {
+            var text = new StringParam();
+            text.Value = arg;
+            spawn.Args.Add(text);
+        }
+
+        SendToAll(spawn);
+    }
+
+    public void OnObjectMoved(byte objectCode, int objectId, Vector2 position)
+    {
+        var moved = new ObjectNewPositionEvent();
+        moved.ObjectCode.Value = objectCode;
+        moved.ObjectId.Value = objectId;
+        moved.Position.Value = position;
+        SendToAll(moved);
+    }
+
+    public void OnObjectDestroy(int objectId, byte objectCode)
+    {
+        var destroy = new ObjectDestroyEvent();
+        destroy.ObjectId.Value = objectId;
+        destroy.ObjectCode.Value = objectCode;
+        SendToAll(destroy);
+    }
+
+    public void OnAbilityStateChanged(int objectId, byte abilityId, float time)
+    {
+        var changed = new AbilityStateChangedEvent();
+        changed.PlayerCharacterObjectId.Value = objectId;
+        changed.AbilityId.Value = abilityId;
+        changed.Time.Value = time;
+        SendToAll(changed);
+    }
+
+    public void OnAbilityActivated(int objectId, byte abilityId)
+    {
+        var activated = new AbilityActivatedEvent();
+        activated.PlayerCharacterObjectId.Value = objectId;
+        activated.AbilityId.Value = abilityId;
+        activated.IsCharacterAI.Value = IsBotCharacter(objectId);
+        SendToAll(activated);
+    }
+
+    public void OnAbilityDeactivated(int objectId, byte abilityId, float reloadingTime)
+    {
+        var deactivated = new AbilityDeactivatedEvent();
+        deactivated.PlayerCharacterObjectId.Value = objectId;
+        deactivated.AbilityId.Value = abilityId;
+        deactivated.ReloadingTime.Value = reloadingTime;
+        SendToAll(deactivated);
+    }
+
+    public void OnAbilityReloaded(int objectId, byte abilityId)
+    {
+        var reloaded = new AbilityReloadedEvent();
+        reloaded.PlayerCharacterObjectId.Value = objectId;
+        reloaded.AbilityId.Value = abilityId;
+        SendToAll(reloaded);
+    }
+
+    public void OnAbilityNotActivated(Player player, byte abilityId)
+    {
+        if (player.Actor is not Actor actor || actor.Peer is not { } peer || peer.Destroying)
+        {
+            return;
+        }
+
+        var refused = new AbilityNotactivatedEvent();
+        refused.PlayerCharacterObjectId.Value = player.CharacterObjectId;
+        refused.AbilityId.Value = abilityId;
+        peer.Send(refused);
+    }
+
+    public void OnPlayerSelectTeam(int objectId, byte teamId, int characterId)
+    {
+        ForEachPeer(peer =>
+        {
+            var team = new PlayerSelectTeamEvent();
+            team.CharacterObjectId.Value = objectId;
+            team.TeamId.Value = teamId;
+            team.UserName.Value = peer.GetActor()?.UserIdentity.UserName ?? string.Empty;
+            team.CharacterId.Value = characterId;
+            peer.Send(team);
+        });
+    }
+
+    public void OnObjectSetScale(int objectId, float newScale, bool isSyncEvent)
+    {
+        var scale = new ObjectSetScaleEvent();
+        scale.ObjectId.Value = objectId;
+        scale.Scale.Value = newScale;
+        scale.IsSyncEvent.Value = isSyncEvent;
+        SendToAll(scale);
+    }
+
+    public void OnObjectFreeze(int objectId, bool isFreeze, int freezeTimeInMS)
+    {
+        var freeze = new ObjectFreezeEvent();
+        freeze.ObjectId.Value = objectId;
+        freeze.IsFreeze.Value = isFreeze;
+        freeze.FreezeTime.Value = freezeTimeInMS;
+        SendToAll(freeze);
+    }
+
+    public void OnObjectHide(int objectId, bool isHide, int excludeObjectId, bool isHidePartForAll)
+    {
+        var hide = new ObjectHideEvent();
+        hide.ObjectId.Value = objectId;
+        hide.IsHide.Value = isHide;
+        hide.HideObjectInitiatorId.Value = excludeObjectId;
+        hide.HidePartForAll.Value = isHidePartForAll;
+        SendToAll(hide);
+    }
+
+    public void OnPlayerScoredBall(byte team1Score, byte team2Score, Goal goal, Player? playerWhoMakeGoal, bool isAutoGoal)
+    {
+        string? ownerName = null;
+        if (playerWhoMakeGoal != null)
+        {
+            if (playerWhoMakeGoal.CurrentType == Player.Type.AI || (_gameWorld?.AIManager.IsPlayerBot(playerWhoMakeGoal.UserId) ?? false))
+            {
+                ownerName = BOT_GOAL_OWNER_NAME;
+            }
+            else if (playerWhoMakeGoal.Actor != null)
+            {
+                ownerName = playerWhoMakeGoal.Actor.UserIdentity.UserName;
+                playerWhoMakeGoal.Actor.DailyQuestTracker.Update(DailyQuestTypes.GoalXTimes);
+            }
+        }
+
+        var scored = new GoalEvent();
+        scored.ScoreFirst.Value = team1Score;
+        scored.ScoreSecond.Value = team2Score;
+        scored.IsAutoGoal.Value = isAutoGoal;
+        scored.SyncEvent.Value = false;
+        scored.GoalOwnerName.Value = ownerName ?? string.Empty;
+        scored.GoalTeamId.Value = goal.OwnedByTeam.Id;
+        SendToAll(scored);
+    }
+
+    /// <summary>The counter for one receiver: the first member of each team and which side is the receiver's.</summary>
+    private RoundStartCounterEvent ComposeCounter(IClientPeer? receiver, bool isSyncEvent, bool isHide, bool isWaitForPlayer, int time, byte curPlayers, byte maxPlayers)
+    {
+        var counter = new RoundStartCounterEvent();
+        counter.IsSyncEvent.Value = isSyncEvent;
+        counter.IsHide.Value = isHide;
+        counter.IsWaitForPlayer.Value = isWaitForPlayer;
+        counter.Time.Value = time;
+        counter.CurrentPlayersInRoom.Value = curPlayers;
+        counter.ReqPlayersForStart.Value = maxPlayers;
+        counter.IsHaveBotInGame.Value = HasBots();
+        counter.LeftCharacterId.Value = 0;
+        counter.LeftCharacterGrade.Value = 0;
+        counter.RightCharacterId.Value = 0;
+        counter.RightCharacterGrade.Value = 0;
+        counter.IsMyCharacterOnRightSide.Value = false;
+        GameWorld? world = _gameWorld;
+        if (world == null)
+        {
+            return counter;
+        }
+
+        Character? left = FirstMember(world, 0);
+        Character? right = FirstMember(world, 1);
+        if (left != null)
+        {
+            counter.LeftCharacterId.Value = (byte)left.Id;
+            counter.LeftCharacterGrade.Value = left.GradeLevel;
+        }
+
+        if (right != null)
+        {
+            counter.RightCharacterId.Value = (byte)right.Id;
+            counter.RightCharacterGrade.Value = right.GradeLevel;
+        }
+
+        bool mySideRight = false;
+        Actor? actor = receiver?.GetActor();
+        if (actor != null && !world.Spectators.ContainsKey(actor.UserIdentity.UserId))
+        {
+            Character? mine = world.GetPlayer(actor.UserIdentity.UserId)?.Character;
+            if (mine != null)
+            {
+                mySideRight = right != null ? ReferenceEquals(mine, right) : left != null && ReferenceEquals(mine, left);
+            }
+        }
+
+        counter.IsMyCharacterOnRightSide.Value = mySideRight;
+        return counter;
+    }
+
+    /// <summary>The round's end for one receiver, with the reward the world paid that receiver.</summary>
+    private RoundOverEvent? ComposeRoundOver(IClientPeer peer, Team? winner, bool isLeavedGameWin)
+    {
+        Actor? actor = peer.GetActor();
+        GameWorld? world = _gameWorld;
+        if (actor == null || world == null)
+        {
+            return null;
+        }
+
+        var over = new RoundOverEvent();
+        over.IsLeavedGame.Value = isLeavedGameWin;
+        over.DrawInRound.Value = winner == null;
+        over.IsInWinnerTeam.Value = false;
+        over.RoundOverType.Value = (byte)(winner == null ? RoundOverEvent.Type.Draw : RoundOverEvent.Type.Standart);
+        over.RecievedReward.Value = 0;
+        over.UserName.Value = actor.UserIdentity.UserName ?? string.Empty;
+        int userId = actor.UserIdentity.UserId;
+        Player? player = world.GetPlayer(userId);
+        if (world.Spectators.ContainsKey(userId) || player == null)
+        {
+            over.DrawInRound.Value = false;
+            over.IsInWinnerTeam.Value = false;
+            over.RoundOverType.Value = (byte)RoundOverEvent.Type.Spectator;
+            over.RecievedReward.Value = 0;
+            return over;
+        }
+
+        if (_roomContext?.Identity.IsTestRoom ?? false)
+        {
+            return over;
+        }
+
+        int objectId = player.CharacterObjectId;
+        bool draw = winner == null;
+        bool won = winner != null && winner.IsCharacterInTeam(objectId);
+        Bet? bet = actor.MatchMakerData.CurrentBet;
+        over.DrawInRound.Value = draw;
+        over.IsInWinnerTeam.Value = won;
+        over.RoundOverType.Value = (byte)(draw ? RoundOverEvent.Type.Draw : RoundOverEvent.Type.Standart);
+        over.RecievedReward.Value = draw ? bet?.Cost ?? 0 : won ? bet?.Prize ?? 0 : LeagueAndBets.GetCompensation(actor);
+        if (won)
+        {
+            actor.DailyQuestTracker.Update(DailyQuestTypes.WinXGames);
+        }
+
+        actor.DailyQuestTracker.Update(DailyQuestTypes.PlayXGames);
+        actor.DailyQuestTracker.Update(DailyQuestTypes.PlayXTime);
+        return over;
+    }
+
+    private static Character? FirstMember(GameWorld world, byte teamId)
+    {
+        Team? team = world.TeamManager.GetTeam(teamId);
+        if (team == null || team.GetMembersCount == 0)
+        {
+            return null;
+        }
+
+        Character[] members = team.GetTeamMembers();
+        return members.Length > 0 ? members[0] : null;
+    }
+
+    private bool HasBots()
+    {
+        GameWorld? world = _gameWorld;
+        if (world == null)
+        {
+            return false;
+        }
+
+        foreach (Player player in world.Players)
+        {
+            if (player.CurrentType == Player.Type.AI)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool IsBotCharacter(int objectId)
+    {
+        GameWorld? world = _gameWorld;
+        if (world == null)
+        {
+            return false;
+        }
+
+        foreach (Player player in world.Players)
+        {
+            if (player.Character != null && player.Character.ObjectId == objectId)
+            {
+                return player.CurrentType == Player.Type.AI || world.AIManager.IsPlayerBot(player.UserId);
+            }
+        }
+
+        return false;
+    }
+
+    private void SendToAll(INetworkEvent networkEvent)
+    {
+        if (_context != null && _context.PeersAmount > 0)
+        {
+            _context.SendToAll(networkEvent);
+        }
+    }
+
+    private void ForEachPeer(Action<IClientPeer> send)
+    {
+        if (_context == null)
+        {
+            return;
+        }
+
+        foreach (IClientPeer peer in _context.Peers)
+        {
+            if (!peer.Destroying)
+            {
+                send(peer);
+            }
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using Orvane.Client.Tests.Support;
+using Orvane.Client.UI;
+using Quenk.Client;
+
+namespace Orvane.Client.Tests.Menus;
+
+/// <summary>The menus against the game server program and a real database: registration, login and the lobby's answers.</summary>
+public sealed class LobbyFlowTests
+{
+    [Fact]
+    public void A_first_run_registers_through_the_nickname_window_and_a_second_run_logs_in_with_the_stored_key()
+    {
+        using LogCapture log = LogCapture.Begin();
+        using var folder = new TempFolder();
+        string nickname = "menu" + Guid.NewGuid().ToString("N")[..8];
+        using (var first = new MenuRig(MenuGameServer.Port, folder).Start())
+        {
+            first.Until(() => first.Engine.Shows("Pick the nickname") && first.Connection.ConnectedProperly, "the nickname window and the connection");
+            Assert.False(first.Menu.UI.MainUICanvas!.ActiveSelf);
+            first.Engine.TypeInto("NicknameInput", nickname + "@");
+            Assert.Equal(nickname, first.Menu.Launcher.NicknameWindow!.Input.Text);
+            first.Engine.Click("NicknameApprove");
+            first.Until(() => first.Menu.UI.CurrentState == MainMenuNavigationStates.LoginIn, "the login after registration");
+            Assert.True(AccountKeyStore.HasValidKey());
+            Assert.Null(first.Menu.Launcher.NicknameWindow);
+            Assert.Equal(1, Preferences.Storage.GetInt(PreferenceKeys.IS_SHOWN_NICKNAME_INPUT_FIRST_TIME));
+
+            // A new player sees the tutorial first; skipping it records the progress.
+            first.Engine.Frame();
+            Assert.True(first.Engine.Shows("Move and jump"));
+            first.Engine.Click("TutorialSkip");
+            first.Engine.Frame();
+            Assert.Equal(1, Preferences.Storage.GetInt(PreferenceKeys.TUTORIAL_PROGRESS));
+            Assert.True(first.Engine.Shows("Welcome, " + nickname + "!"));
+            Assert.NotEmpty(ClientExtendedInfo.CharactersToSelect);
+            Preferences.Storage.Save();
+        }
+
+        using (var second = new MenuRig(MenuGameServer.Port, folder).Start())
+        {
+            second.Until(() => second.Menu.UI.CurrentState == MainMenuNavigationStates.LoginIn, "the login with the stored key");
+            Assert.Null(second.Menu.Launcher.NicknameWindow);
+            Assert.False(second.Menu.Launcher.IsLoginRepeating);
+            second.Engine.Frame();
+            Assert.True(second.Engine.Shows("Welcome, " + nickname + "!"));
+            Assert.False(second.Engine.Shows("Move and jump"));
+            Assert.True(second.Menu.UI.MainUICanvas!.ActiveSelf);
+        }
+
+        Assert.DoesNotContain(log.Lines, l => l.Level == Log.Level.Error);
+    }
+
+    [Fact]
+    public void A_taken_nickname_is_refused_by_name_and_the_window_stays_open()
+    {
+        using LogCapture log = LogCapture.Begin();
+        string nickname = "menu" + Guid.NewGuid().ToString("N")[..8];
+        using (var owner = new MenuRig(MenuGameServer.Port).Start())
+        {
+            owner.Until(() => owner.Connection.ConnectedProperly && owner.Menu.Launcher.NicknameWindow != null, "the connection");
+            owner.Engine.TypeInto("NicknameInput", nickname);
+            owner.Engine.Click("NicknameApprove");
+            owner.Until(() => owner.Menu.UI.CurrentState == MainMenuNavigationStates.LoginIn, "the first registration");
+        }
+
+        using var rig = new MenuRig(MenuGameServer.Port).Start();
+        rig.Until(() => rig.Connection.ConnectedProperly && rig.Menu.Launcher.NicknameWindow != null, "the connection");
+        rig.Engine.TypeInto("NicknameInput", nickname);
+        rig.Engine.Click("NicknameApprove");
+        rig.Until(() => rig.Engine.Shows("NicknameAlreadyExist"), "the refusal");
+        Assert.Contains("Registration result is NicknameAlreadyExist. Please try again!", rig.Engine.ScreenText.Replace("\n", " "));
+        Assert.NotNull(rig.Menu.Launcher.NicknameWindow);
+        Assert.False(AccountKeyStore.HasValidKey());
+    }
+}

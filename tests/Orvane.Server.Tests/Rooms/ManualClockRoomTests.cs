@@ -1,0 +1,214 @@
+using Orvane.Network.Lobby;
+using Orvane.Network.Room;
+using Orvane.Server.Matchmaking;
+using Orvane.Server.Room;
+using Orvane.Server.Tests.Support;
+using Orvane.Tests.Database;
+using Quenk;
+using Quenk.Server.Network;
+using Quenk.Threading;
+
+namespace Orvane.Server.Tests.Rooms;
+
+/// <summary>Whole matches on the in-process server whose rooms tick on a manual clock, so a round of minutes runs in a blink.</summary>
+public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fixture>
+{
+    private const int PLAYERS = 4;
+    private readonly Fixture _fixture;
+
+    public ManualClockRoomTests(Fixture fixture)
+    {
+        _fixture = fixture;
+    }
+
+    [Fact]
+    public void Rooms_tick_on_schedule_end_with_their_last_player_and_leave_no_room_fiber_or_timer_behind()
+    {
+        const int MATCHES = 3;
+        using var rooms = new ManualClockRooms(_fixture, "mc");
+        (InProcessServer server, RoomPlayers players, List<(GameClient Client, long Soft)> joined, ManualClock clock, Matchmaker matchmaker) =
+            (rooms.Server, rooms.Players, rooms.Joined, rooms.Clock, rooms.Matchmaker);
+        for (int match = 0; match < MATCHES; match++)
+        {
+            var found = new List<PlayerRoomFoundEvent>();
+            players.Step = rooms.Still;
+            foreach ((GameClient client, _) in joined)
+            {
+                int before = client.Events.OfType<PlayerRoomFoundEvent>().Count();
+                client.Send(RoomPlayers.FindRoom());
+                found.Add(players.WaitFor<PlayerRoomFoundEvent>(client, e => client.Events.OfType<PlayerRoomFoundEvent>().Count() > before && ReferenceEquals(e, client.Events.OfType<PlayerRoomFoundEvent>().Last())));
+            }
+
+            players.Step = rooms.Ticking;
+            Assert.All(found, f => Assert.Equal((byte)PlayerRoomFoundEvent.ResultVariants.Found, f.Result.Value));
+            Assert.All(found, f => Assert.Equal(found[0].RoomId.Value, f.RoomId.Value));
+            RoomContext room = matchmaker.GetRoomContext(found[0].RoomId.Value)!;
+            long roomStart = clock.ElapsedMilliseconds;
+            long ticksAtStart = room.GetGameplayComponent().TicksDone;
+            foreach ((GameClient client, _) in joined)
+            {
+                players.EnterMatch(client);
+            }
+
+            int overs = match + 1;
+            Wait.Until(() => joined.All(j => j.Client.Events.OfType<RoundOverEvent>().Count() >= overs), "every round over", players.Step, 60_000);
+
+            // Tick n runs at start + n x 33 ms: however the fiber was loaded, none is lost or added.
+            long expectedTicks = (clock.ElapsedMilliseconds - roomStart) / GameplayComponentTick;
+            long ticks = room.GetGameplayComponent().TicksDone - ticksAtStart;
+            Assert.InRange(ticks, expectedTicks - 2, expectedTicks + 2);
+
+            foreach ((GameClient client, _) in joined)
+            {
+                var leave = new PlayerLeaveRequest();
+                leave.SceneNameForLoad.Value = "Menu";
+                client.Send(leave);
+                int approvals = match + 1;
+                Wait.Until(() => client.Events.OfType<PlayerLeaveApproveEvent>().Count() >= approvals, "leave approved", players.Step);
+            }
+
+            Wait.Until(() => matchmaker.RoomsCount == 0 && RoomFibers() == 0 && TimerActionPool.CountOn(nameof(RoomContext)) == 0, "the room to be gone", players.Step);
+            Assert.Empty(server.Application.ContextStorage!.GetContextList<RoomContext>());
+        }
+
+        Assert.False(matchmaker.IsChecking);
+        Assert.Equal(0, matchmaker.QueuedCount);
+    }
+
+    [Fact]
+    public void Players_whose_clients_die_mid_match_end_their_room_and_the_stakes_are_settled_in_the_books()
+    {
+        var joined = new List<(GameClient Client, long Soft)>();
+        using (var rooms = new ManualClockRooms(_fixture, "mk"))
+        {
+            (RoomPlayers players, Matchmaker matchmaker) = (rooms.Players, rooms.Matchmaker);
+            joined.AddRange(rooms.Joined);
+            players.Step = rooms.Still;
+            foreach ((GameClient client, _) in joined)
+            {
+                client.Send(RoomPlayers.FindRoom());
+                players.WaitFor<PlayerRoomFoundEvent>(client);
+            }
+
+            players.Step = rooms.Ticking;
+
+            foreach ((GameClient client, _) in joined)
+            {
+                players.EnterMatch(client);
+            }
+
+            players.WaitFor<Orvane.Network.Room.Gameplay.NextStageEvent>(joined[0].Client);
+            foreach ((GameClient client, _) in joined)
+            {
+                client.Dispose();
+            }
+
+            Wait.Until(() => matchmaker.RoomsCount == 0 && RoomFibers() == 0 && TimerActionPool.CountOn(nameof(RoomContext)) == 0, "the room to be gone", players.Step);
+            Wait.Until(() => Orvane.Server.ActorStorage.Instance.Count == 0, "every actor to be gone", players.Step);
+        }
+
+        // Each stake was taken once: the first to go lost it, the others were paid as winners when it left.
+        foreach ((GameClient client, long soft) in joined)
+        {
+            object? stored = _fixture.Database.Scalar(
+                "SELECT w.VALUE FROM PLAYERS_WALLET w JOIN Players p ON p.ID = w.ID WHERE p.NICKNAME = @n AND w.COIN_TYPE = 1",
+                new Orvane.General.DB.SqlParam("n", NicknameOf(client, joined)));
+            long value = Convert.ToInt64(stored, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(value >= 0);
+            Assert.InRange(value, soft - 1, soft + 1);
+        }
+    }
+
+    [Fact]
+    public void A_player_left_waiting_gets_bots_plays_the_round_against_them_and_the_room_ends_when_the_player_leaves()
+    {
+        using var rooms = new ManualClockRooms(_fixture, "mb");
+        (RoomPlayers players, Matchmaker matchmaker) = (rooms.Players, rooms.Matchmaker);
+        GameClient alone = rooms.Joined[0].Client;
+        alone.Send(RoomPlayers.FindRoom());
+        Assert.Equal((byte)PlayerRoomFoundEvent.ResultVariants.Found, players.WaitFor<PlayerRoomFoundEvent>(alone).Result.Value);
+        players.EnterMatch(alone);
+
+        RoundStartCounterEvent counter = players.WaitFor<RoundStartCounterEvent>(alone, e => !e.IsSyncEvent.Value && e.Time.Value > 0, 60_000);
+        Assert.True(counter.IsHaveBotInGame.Value);
+        RoomContext room = matchmaker.Rooms.Values.Single();
+        Assert.Equal(room.RoomConfig.MaxPlayersAmount - 1, room.BotsCount);
+        players.WaitFor<RoundOverEvent>(alone, null, 60_000);
+
+        var leave = new PlayerLeaveRequest();
+        leave.SceneNameForLoad.Value = "Menu";
+        alone.Send(leave);
+        players.WaitFor<PlayerLeaveApproveEvent>(alone);
+        Wait.Until(() => matchmaker.RoomsCount == 0 && RoomFibers() == 0, "the room with its bots to be gone", players.Step);
+    }
+
+    private string NicknameOf(GameClient client, List<(GameClient Client, long Soft)> joined) => "mk" + joined.FindIndex(j => ReferenceEquals(j.Client, client)) + _fixture.Run;
+
+    private static long GameplayComponentTick => Room.Components.GameplayComponent.UpdateDeltaTimeMs;
+
+    private static int RoomFibers() => BaseThreadPool.CountRegistered(nameof(RoomContext));
+
+    /// <summary>The in-process server with four logged-in players whose rooms then tick from a manual clock, installed as the process clock until disposed.</summary>
+    private sealed class ManualClockRooms : IDisposable
+    {
+        private readonly IClock _systemClock;
+
+        public ManualClockRooms(Fixture fixture, string prefix)
+        {
+            // An in-process server plays on the maps its host loaded, as the client's local server does.
+            Assert.True(Orvane.Config.MapTool.MapConfigStorage.Instance.InitConfigsFromFile());
+            Server = new InProcessServer(fixture.Database.Settings);
+            Players = new RoomPlayers(Server.UdpPort, fixture.Database);
+            for (int i = 0; i < PLAYERS; i++)
+            {
+                Joined.Add(Players.Join(prefix + i + fixture.Run));
+            }
+
+            _systemClock = TimeInfo.Clock;
+            TimeInfo.Clock = Clock;
+            Matchmaker = new Matchmaker(Clock.Timers);
+            Server.Application.LobbyContext!.Matchmaker = Matchmaker;
+            Players.Step = Ticking;
+        }
+
+        /// <summary>Time runs a tick per step.</summary>
+        public void Ticking()
+        {
+            Clock.Advance(GameplayComponentTick);
+            Players.PumpAll();
+        }
+
+        /// <summary>Time stands (what is due runs): players of one group join one room before its wait for bots ends.</summary>
+        public void Still()
+        {
+            Clock.Advance(0);
+            Players.PumpAll();
+        }
+
+        public InProcessServer Server { get; }
+
+        public RoomPlayers Players { get; }
+
+        public List<(GameClient Client, long Soft)> Joined { get; } = new();
+
+        public ManualClock Clock { get; } = new();
+
+        public Matchmaker Matchmaker { get; }
+
+        public void Dispose()
+        {
+            TimeInfo.Clock = _systemClock;
+            Players.Dispose();
+            Server.Dispose();
+        }
+    }
+
+    public sealed class Fixture : IDisposable
+    {
+        public TestDatabase Database { get; } = TestDatabase.Create("roomclock");
+
+        public string Run { get; } = Guid.NewGuid().ToString("N")[..6];
+
+        public void Dispose() => Database.Dispose();
+    }
+}

@@ -1,0 +1,71 @@
+using Orvane.Gameplay;
+using Orvane.Gameplay.Contracts;
+using Orvane.Server.Context;
+using Orvane.Server.Matchmaking;
+using Orvane.Server.Room;
+using Quenk;
+using Quenk.Server.Context;
+using Quenk.Server.Network;
+
+namespace Orvane.Server.Tests.Rooms;
+
+/// <summary>The matchmaker's room table: ids, each room's own limits and map, removal.</summary>
+public sealed class RoomTableTests
+{
+    [Fact]
+    public void Rooms_take_the_lowest_free_id_keep_their_own_config_copy_and_removal_ends_them()
+    {
+        GameplayConfig.LoadStartupConfigs();
+        Assert.True(Orvane.Config.MapTool.MapConfigStorage.Instance.InitConfigsFromFile());
+        RoomBasicConfig? earlier = RoomBasicConfig.Instance;
+        var basic = new RoomBasicConfig();
+        basic.AddConfig(new Dictionary<string, string> { ["max_players_amount"] = "4", ["max_bots_amount"] = "3", ["max_wait_time"] = "6000" }, GameRoundType.DeadMatchSmall);
+        using LogCapture log = LogCapture.Begin().Expect("CreateRoom: no room config for DeadMatchMassive");
+        var clock = new ManualClock();
+        var storage = new ContextStorage();
+        var lobby = new LobbyContext(storage);
+        var matchmaker = new Matchmaker(clock.Timers);
+        try
+        {
+            List<RoomContext> rooms = Enumerable.Range(0, 4).Select(i => matchmaker.CreateRoom(lobby, GameRoundType.DeadMatchSmall, 2, i % 2, false)!).ToList();
+            Assert.Equal(new[] { 0, 1, 2, 3 }, rooms.Select(r => r.Id));
+            Assert.Equal(1, rooms[3].RoomConfig.MapId);
+            Assert.Equal(0, basic.Configs[GameRoundType.DeadMatchSmall].MapId);
+            Assert.Equal(2, rooms[1].Identity.LeagueId);
+            Assert.All(rooms, r => Assert.True(r.IsFree() && r.IsHavePlaceForBots()));
+
+            IRoomContext? removed = rooms[2];
+            matchmaker.RemoveRoom(ref removed);
+            Assert.Null(removed);
+            Assert.Equal(2, matchmaker.GetFreeRoomId());
+            Assert.Equal(2, matchmaker.CreateRoom(lobby, GameRoundType.DeadMatchSmall, 0, 0, false)!.Id);
+
+            IRoomContext? first = rooms[0];
+            matchmaker.RemoveRoom(ref first);
+            IRoomContext? again = rooms[0];
+            matchmaker.RemoveRoom(ref again);
+            Assert.NotNull(again);
+            Assert.Equal(0, matchmaker.GetFreeRoomId());
+            Assert.Null(matchmaker.CreateRoom(lobby, GameRoundType.DeadMatchMassive, 0, 0, false));
+        }
+        finally
+        {
+            matchmaker.Shutdown();
+            Wait.Until(() => BaseThreadPool.CountRegistered(nameof(RoomContext)) == 0, "every room's fiber to end");
+            RoomBasicConfig.ResetInstance();
+            if (earlier != null)
+            {
+                foreach ((GameRoundType type, RoomConfig config) in earlier.Configs)
+                {
+                    var restored = RoomBasicConfig.Instance ?? new RoomBasicConfig();
+                    restored.AddConfig(new Dictionary<string, string>
+                    {
+                        ["max_players_amount"] = config.MaxPlayersAmount.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                        ["max_bots_amount"] = config.MaxBotsAmount.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                        ["max_wait_time"] = config.MaxWaitOtherPlayerTime.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    }, type);
+                }
+            }
+        }
+    }
+}
