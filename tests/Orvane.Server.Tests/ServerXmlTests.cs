@@ -86,6 +86,21 @@ public sealed class ServerXmlTests
     }
 
     [Fact]
+    public void A_second_start_in_the_process_plays_with_its_own_room_sections_not_the_first_ones()
+    {
+        RoomBasicConfig.ResetInstance();
+        using LogCapture log = LogCapture.Begin();
+        Load(SERVER_XML, new ServerConfig());
+
+        Load("<s><room_small><max_players_amount>6</max_players_amount><max_bots_amount>5</max_bots_amount><max_wait_time>7000</max_wait_time></room_small></s>", new ServerConfig());
+
+        IReadOnlyDictionary<GameRoundType, RoomConfig> rooms = RoomBasicConfig.Instance!.Configs;
+        Assert.Equal((0, 6, 5, 7000), Tuple(Assert.Single(rooms, r => r.Key == GameRoundType.DeadMatchSmall).Value));
+        Assert.False(rooms.ContainsKey(GameRoundType.DeadMatchMassive));
+        Assert.Equal(0, log.Count(Log.Level.Error));
+    }
+
+    [Fact]
     public void A_setting_written_twice_is_refused_whole_and_the_rooms_still_load()
     {
         RoomBasicConfig.ResetInstance();

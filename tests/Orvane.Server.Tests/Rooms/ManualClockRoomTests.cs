@@ -14,6 +14,11 @@ namespace Orvane.Server.Tests.Rooms;
 public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fixture>
 {
     private const int PLAYERS = 4;
+
+    // Ticks the clock runs per wait step. Each step costs real time (the clients' pumps, a sleep between checks),
+    // so a tick per step made a three-minute round take thousands of steps: seconds alone, a minute on a loaded
+    // machine. Every tick still runs at its own due time, in order, before Advance returns.
+    private const int TICKS_PER_STEP = 30;
     private readonly Fixture _fixture;
 
     public ManualClockRoomTests(Fixture fixture)
@@ -171,10 +176,10 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
             Players.Step = Ticking;
         }
 
-        /// <summary>Time runs a tick per step.</summary>
+        /// <summary>Time runs <see cref="TICKS_PER_STEP"/> ticks per step; the clients then read what those ticks sent.</summary>
         public void Ticking()
         {
-            Clock.Advance(GameplayComponentTick);
+            Clock.Advance(GameplayComponentTick * TICKS_PER_STEP);
             Players.PumpAll();
         }
 

@@ -51,9 +51,13 @@ public sealed class ServerContent
         metaGameConfig.LoadParams(args);
     }
 
-    /// <summary>The root's parameters go to the server config; each room section makes its round type's room config.</summary>
+    /// <summary>
+    /// The root's parameters go to the server config; each room section makes its round type's room config. The
+    /// room configs are this file's alone: what an earlier start in the same process read is forgotten.
+    /// </summary>
     public void LoadServerXml(XmlElement root, ServerConfig serverConfig)
     {
+        RoomBasicConfig.ResetInstance();
         var args = new Dictionary<string, string>();
         try
         {
