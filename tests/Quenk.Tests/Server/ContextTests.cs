@@ -82,7 +82,9 @@ public class ContextTests
             client.Send(request);
         }
 
-        Wait.Until(() => server.Log.Contains("has no context and 256 requests waiting: dropping request", Log.Level.Warning), "the drop line");
+        // Every request must have reached the peer before the join goes on: one still in flight would find the room.
+        Wait.Until(() => peer.DroppedWaitingRequestsCount == 40, "every request past the limit to be dropped");
+        Assert.True(server.Log.Contains("has no context and 256 requests waiting: dropping request", Log.Level.Warning));
         Assert.Equal(ClientPeer.MAX_WAITING_REQUESTS, peer.WaitingRequestsCount);
         release.Set();
 

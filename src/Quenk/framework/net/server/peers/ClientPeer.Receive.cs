@@ -115,6 +115,8 @@ public sealed partial class ClientPeer
                     return;
                 }
 
+                _droppedWaiting++;
+
                 // A peer between contexts with no join to end the wait must not hold an unbounded list.
                 // One line per stretch of drops: a flood of requests would otherwise flood the log.
                 if (!_droppingWaiting)

@@ -29,6 +29,7 @@ public sealed partial class ClientPeer : IClientPeer
     private readonly object _waitingLock = new();
     private readonly List<INetworkRequest> _waitingRequests = new();
     private bool _droppingWaiting;
+    private int _droppedWaiting;
     private readonly Stopwatch _lastOperation = new();
     private readonly Stopwatch _lifetime = Stopwatch.StartNew();
     private volatile IContext? _context;
@@ -92,6 +93,18 @@ public sealed partial class ClientPeer : IClientPeer
             lock (_waitingLock)
             {
                 return _waitingRequests.Count;
+            }
+        }
+    }
+
+    /// <summary>Requests dropped because the peer had no context and its waiting list was full.</summary>
+    public int DroppedWaitingRequestsCount
+    {
+        get
+        {
+            lock (_waitingLock)
+            {
+                return _droppedWaiting;
             }
         }
     }
