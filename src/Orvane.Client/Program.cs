@@ -52,6 +52,12 @@ public static class Program
             captured = false;
         }
 
+        if (options.WalkFolder != null)
+        {
+            MatchWalk.Arm(host, options.WalkFolder, ok => captured = ok);
+            captured = false;
+        }
+
         if (options.ScreenshotPath != null)
         {
             ScreenshotTimer.Arm(host, options.ScreenshotPath, options.AfterSeconds, ok => captured = ok);
@@ -68,7 +74,7 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed class ClientOptions
 {
-    public const string USAGE = "usage: Orvane.Client [--port N] [--local [--db-client-file FILE]] [--screenshot FILE.png --after-seconds N] [--tour FOLDER]";
+    public const string USAGE = "usage: Orvane.Client [--port N] [--local [--db-client-file FILE]] [--screenshot FILE.png --after-seconds N] [--tour FOLDER] [--walk FOLDER]";
 
     /// <summary>Starts a game server inside the client for the "LOC" server.</summary>
     public bool Local { get; private set; }
@@ -78,6 +84,9 @@ public sealed class ClientOptions
 
     /// <summary>A folder for the scripted walk through the menus, one screenshot per screen.</summary>
     public string? TourFolder { get; private set; }
+
+    /// <summary>A folder for the scripted walk from first run through a match and back, with screenshots of the match.</summary>
+    public string? WalkFolder { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
 
@@ -112,6 +121,9 @@ public sealed class ClientOptions
                     break;
                 case "--tour":
                     options.TourFolder = Path.GetFullPath(value);
+                    break;
+                case "--walk":
+                    options.WalkFolder = Path.GetFullPath(value);
                     break;
                 case "--port":
                     options.Port = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int p) && p is > 0 and < 65536

@@ -310,7 +310,7 @@ public sealed class GameManager : Component
         if (!_ready && _started)
         {
             _ready = true;
-            Link.Send(new PlayerReadyToPlay());
+            GameLauncher.SendPlayerReadyToPlay(Link);
             Link.Send(new SetupCharacterInGameRequest());
             Log.Warning("Send: SetupCharacterInGameRequest");
         }

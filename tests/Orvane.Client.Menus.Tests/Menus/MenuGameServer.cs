@@ -7,7 +7,9 @@ namespace Orvane.Client.Tests.Menus;
 
 /// <summary>
 /// The game server program on a database schema of its own, started once in this test process as the
-/// client's "LOC" server is, for the menus' flows against real registration and login.
+/// client's "LOC" server is, for the menus' flows against real registration and login. Its content has a
+/// short match, so the walk plays a whole one in seconds; one server per process, as in-process servers share
+/// their config stores.
 /// </summary>
 internal static class MenuGameServer
 {
@@ -21,7 +23,7 @@ internal static class MenuGameServer
     {
         using LogCapture serverLog = LogCapture.Begin();
         TestDatabase database = TestDatabase.Create("menus");
-        LocalServer server = LocalServer.Start(ProtocolCatalogue.Register(new NetworkOperationFactory()), udpPort: 0, database: database.Settings);
+        LocalServer server = LocalServer.Start(ProtocolCatalogue.Register(new NetworkOperationFactory()), udpPort: 0, contentRoot: ShortMatchContent.Create(), database: database.Settings);
         server.Application!.LobbyContext!.RegistrationComponent.Delay = static _ => System.Threading.Tasks.Task.Delay(20);
         return (server, database);
     }

@@ -24,6 +24,9 @@ public static class MatchScene
     /// <summary>The parts of the last match scene built, for the scene's owner and tests.</summary>
     public static MatchParts? Last { get; private set; }
 
+    /// <summary>The map the next match scene builds (the found room's); null builds the map chosen in the menu.</summary>
+    public static Orvane.Config.MapTool.MapConfig.Identifier? NextMap { get; set; }
+
     public static void Build(Scene scene) => Build(scene, RoomLinks.Current, checkInit: true);
 
     public static MatchParts? Build(Scene scene, IRoomLink link, bool checkInit)
@@ -45,7 +48,7 @@ public static class MatchScene
         BuildParallax(background);
         Node world = scene.CreateNode("MatchWorld");
         Node map = world.CreateChild("Map");
-        Orvane.Config.MapTool.MapConfig? config = MapView.Load(ClientExtendedInfo.SelectedMapId);
+        Orvane.Config.MapTool.MapConfig? config = MapView.Load(NextMap ?? ClientExtendedInfo.SelectedMapId);
         if (config != null)
         {
             MapView.Build(map, config);

@@ -16,7 +16,8 @@ namespace Orvane.Client;
 /// </summary>
 public static class ViewTemplates
 {
-    public const int CHARACTER_COUNT = 4;
+    /// <summary>Characters with a view template: every character that has a rig (bots play any of them).</summary>
+    public static readonly int CHARACTER_COUNT = RigLibrary.CharacterCount;
 
     /// <summary>Body colours per character id.</summary>
     public static readonly Color32[] CharacterColors =

@@ -27,6 +27,26 @@ public static class MapView
         return storage.GetConfig(id) ?? storage.GetDefaultConfig();
     }
 
+    /// <summary>The map whose client scene is <paramref name="sceneName"/>, or null.</summary>
+    public static MapConfig? FindByScene(string sceneName)
+    {
+        if (sceneName.Length == 0 || Load(MapConfig.Identifier.VestanLikeMap) == null)
+        {
+            return null;
+        }
+
+        foreach (MapConfig.Identifier id in Enum.GetValues<MapConfig.Identifier>())
+        {
+            MapConfig? map = MapConfigStorage.Instance.GetConfig(id);
+            if (map != null && map.SceneName == sceneName)
+            {
+                return map;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Builds the arena of <paramref name="map"/> under <paramref name="root"/>.</summary>
     public static void Build(Node root, MapConfig map)
     {

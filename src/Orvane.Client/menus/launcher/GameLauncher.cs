@@ -203,7 +203,8 @@ public sealed class GameLauncher : Component
         SendSpectateRequest(int.TryParse(input.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? id : -1);
     }
 
-    public void SendPlayerReadyToPlay() => Services.Send(new PlayerReadyToPlay());
+    /// <summary>Reports the player ready on the match's link (the same connection the menu uses), when the match scene starts.</summary>
+    public static void SendPlayerReadyToPlay(IRoomLink link) => link.Send(new PlayerReadyToPlay());
 
     public void SendRequestForResetProgress()
     {
@@ -265,7 +266,10 @@ public sealed class GameLauncher : Component
 
     private void OnMenuStateChanged(MainMenuNavigationStates state)
     {
-        // The menu's music starts on the home screen once a music player is there to play it.
+        if (state == MainMenuNavigationStates.LoginIn)
+        {
+            Game.Client.Sound.BackgroundSoundManager.Ensure(Host).PlayMainMenu();
+        }
     }
 
     private void StartRegistrationActions()
@@ -579,6 +583,12 @@ public sealed class GameLauncher : Component
         if (Host.Scenes.IsRegistered(sceneName))
         {
             Host.Scenes.LoadScene(sceneName);
+        }
+        else if (MapView.FindByScene(sceneName) is { } map)
+        {
+            // Every map plays in the one match scene, built for the map the room runs.
+            MatchScene.NextMap = map.MapId;
+            Host.Scenes.LoadScene(MatchScene.INDEX);
         }
         else
         {

@@ -26,6 +26,10 @@ public static class MainMenuScene
         Node canvas = scene.CreateNode("MainMenuCanvas");
         canvas.AddComponent<MenuBackdrop>().Stretch();
         MainMenu menu = MainMenu.Create(canvas);
+
+        // Back from the result screen's "Play again" or another scene's play button: the bets, for a new search.
+        menu.Launcher.OnPlayAgainPressedFromGameOver.Add(menu.UI.Navigation_ShowSelectBet);
+        menu.Launcher.OnPlayPressedFromNotMainScene.Add(menu.UI.Navigation_ShowSelectBet);
         if (connectOnEnter)
         {
             menu.Launcher.Begin();

@@ -64,7 +64,8 @@ public sealed class Launcher
         }
 
         Log.Info("Server Launcher starting ( standalone = " + standalone + " ) ...", Log.Type.Server);
-        if (standalone)
+        // Inside the client the map store is shared with it: loaded once, by whichever side comes first.
+        if (standalone || MapConfigStorage.Instance.Count == 0)
         {
             LoadMaps();
         }

@@ -1,0 +1,278 @@
+using Orvane.Client.UI;
+using PleaseStandByWindow;
+using Quenk.Client;
+using Quenk.Engine;
+
+namespace Orvane.Client;
+
+/// <summary>
+/// A scripted walk of a new player in the real window: registers, opens the gift, places the smallest bet of
+/// the first league, plays the match against bots with a scripted input (running, jumping, the abilities) and
+/// returns to the menu from the result screen, writing screenshots of the match, an ability effect, a goal
+/// (when one happens) and the result screen. Used to make the pictures of the README.
+/// </summary>
+public sealed class MatchWalk : Component
+{
+    public const double TIMEOUT_SECONDS = 600;
+
+    private readonly ScriptedInput _input = new();
+    private string _folder = string.Empty;
+    private Action<bool>? _done;
+    private double _elapsed;
+    private double _phaseTime;
+    private Phase _phase = Phase.Register;
+    private int _betStep;
+    private bool _matchShot;
+    private bool _abilityShot;
+    private bool _goalShot;
+    private double _abilityDue = -1;
+    private double _goalDue = -1;
+    private bool _capturing;
+    private bool _ok = true;
+    private GameManager? _bound;
+
+    private enum Phase
+    {
+        Register,
+        Bet,
+        Match,
+        Result,
+        Back,
+    }
+
+    public static void Arm(EngineHost host, string folder, Action<bool> done)
+    {
+        Directory.CreateDirectory(folder);
+        Node node = host.Scenes.CreateNode("MatchWalk");
+        node.KeepAcrossScenes();
+        MatchWalk walk = node.AddComponent<MatchWalk>();
+        walk._folder = folder;
+        walk._done = done;
+        host.Captured += walk.OnCaptured;
+    }
+
+    private static MainMenu? Menu => MainMenu.Current is { IsDestroyed: false } m ? m : null;
+
+    private static bool Idle => PleaseStandBy.Instance?.IsShown != true;
+
+    protected override void Update()
+    {
+        _elapsed += Host.DeltaTime;
+        _phaseTime += Host.DeltaTime;
+        if (_elapsed > TIMEOUT_SECONDS)
+        {
+            Log.Warning("Match walk gave up in phase " + _phase);
+            _ok = false;
+            Finish();
+            return;
+        }
+
+        if (_capturing)
+        {
+            return;
+        }
+
+        switch (_phase)
+        {
+            case Phase.Register:
+                if (Menu?.Launcher.NicknameWindow != null && MenuServices.Current.ConnectedProperly && _phaseTime > 0.5)
+                {
+                    Preferences.Storage.SetInt(PreferenceKeys.TUTORIAL_PROGRESS, 1);
+                    Menu.Launcher.NicknameWindow.Input.Text = "Walker" + System.Random.Shared.Next(1000, 9999);
+                    Menu.Launcher.NicknameWindow.NicknameApprove_buttonClick();
+                    Next(Phase.Bet);
+                }
+
+                break;
+            case Phase.Bet:
+                Bet();
+                break;
+            case Phase.Match:
+                Play();
+                break;
+            case Phase.Result:
+                if (_phaseTime > 2.5)
+                {
+                    Shoot("result");
+                    Next(Phase.Back);
+                }
+
+                break;
+            case Phase.Back:
+                if (Host.Scenes.ActiveScene?.BuildIndex == GameOverScene.INDEX && !Host.Scenes.IsLoadPending)
+                {
+                    Press("ToMenuButton");
+                }
+                else if (Menu?.UI.CurrentState == MainMenuNavigationStates.LoginIn && Idle && _phaseTime > 3)
+                {
+                    Finish();
+                }
+
+                break;
+        }
+    }
+
+    // The gift, then the first league's smallest bet, a step at a time once the menu is idle.
+    private void Bet()
+    {
+        MainMenu? menu = Menu;
+        if (menu == null || !Idle || menu.UI.CurrentState == MainMenuNavigationStates.Disconnected || _phaseTime < 1)
+        {
+            return;
+        }
+
+        switch (_betStep)
+        {
+            case 0:
+                menu.UI.Navigation_ShowDailyGift();
+                Step();
+                break;
+            case 1 when menu.Gift.Today != null && menu.Gift.GetGiftButton.Interactable:
+                menu.Gift.GetGiftButton.Click();
+                Step();
+                break;
+            case 2 when Press("OK"):
+                Step();
+                break;
+            case 3:
+                menu.UI.Navigation_ShowSelectBet();
+                Step();
+                break;
+            case 4 when menu.Leagues.LeagueButtons.Count > 0:
+                menu.Leagues.LeagueButtons.Values.First().OnClick();
+                Step();
+                break;
+            case 5 when Press("BetMin"):
+                Step();
+                break;
+            case 6 when Press("Place bet"):
+                Next(Phase.Match);
+                break;
+        }
+    }
+
+    private void Step()
+    {
+        _betStep++;
+        _phaseTime = 0.5;
+    }
+
+    private void Play()
+    {
+        if (Host.Scenes.ActiveScene?.BuildIndex == GameOverScene.INDEX)
+        {
+            Next(Phase.Result);
+            return;
+        }
+
+        GameManager? manager = GameManager.Instance;
+        if (manager == null || manager.GetMyCharacter() == null || manager.AbilityManager == null)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(_bound, manager))
+        {
+            _bound = manager;
+            if (PlayerInputHandler.Instance != null)
+            {
+                PlayerInputHandler.Instance.Source = _input;
+            }
+
+            manager.OnGoal += _ => _goalDue = _goalShot ? -1 : _elapsed + 0.25;
+            manager.AbilityManager.OnAbilityDeactivatedEvent += e =>
+            {
+                if (!_abilityShot && _abilityDue < 0 && e.PlayerCharacterObjectId.Value == (int)manager.MyCharacterObjectId)
+                {
+                    _abilityDue = _elapsed;
+                }
+            };
+            manager.AbilityManager.OnSelfCharacterActivateAbility += () => _abilityDue = _abilityShot ? -1 : _elapsed + 0.15;
+            _phaseTime = 0;
+        }
+
+        _input.Step(_phaseTime);
+        if (_input.AbilityWanted)
+        {
+            List<AbilityButton> ready = manager.AbilityManager.SceneButtons.FindAll(b => b.AbilityName != Orvane.Gameplay.GameplayConfig.Ability.Names.None && b.Interactable);
+            if (ready.Count > 0)
+            {
+                ready[System.Random.Shared.Next(ready.Count)].AbilityButton_Click();
+            }
+        }
+
+        if (!_matchShot && _phaseTime > 8)
+        {
+            _matchShot = true;
+            Shoot("match");
+        }
+        else if (!_abilityShot && _abilityDue > 0 && _elapsed >= _abilityDue)
+        {
+            _abilityShot = true;
+            Shoot("ability");
+        }
+        else if (!_goalShot && _goalDue > 0 && _elapsed >= _goalDue)
+        {
+            _goalShot = true;
+            Shoot("goal");
+        }
+    }
+
+    private bool Press(string name)
+    {
+        Button? button = Host.Scenes.Find(name)?.GetComponent<Button>();
+        button?.Click();
+        return button != null;
+    }
+
+    private void Next(Phase phase)
+    {
+        _phase = phase;
+        _phaseTime = 0;
+    }
+
+    private void Shoot(string name)
+    {
+        _capturing = true;
+        Host.CaptureNextFrame(Path.Combine(_folder, name + ".png"));
+    }
+
+    private void OnCaptured(string path, bool ok)
+    {
+        Log.Info(ok ? "Screenshot written to " + path : "Screenshot could not be written to " + path);
+        _ok &= ok;
+        _capturing = false;
+    }
+
+    private void Finish()
+    {
+        _done?.Invoke(_ok);
+        Host.Quit();
+    }
+
+    /// <summary>Runs left and right, jumps now and then and asks for an ability about every second.</summary>
+    private sealed class ScriptedInput : IInputSource
+    {
+        private float _axis;
+        private bool _jump;
+        private int _lastJump = -1;
+        private int _lastAbility = -1;
+
+        public bool AbilityWanted { get; private set; }
+
+        public void Step(double t)
+        {
+            _axis = ((int)(t / 1.5) % 2 == 0) ? 1f : -1f;
+            int jumpSlot = (int)(t / 0.7);
+            _jump = jumpSlot != _lastJump && jumpSlot % 2 == 0;
+            _lastJump = jumpSlot;
+            int abilitySlot = (int)(t / 1.1);
+            AbilityWanted = abilitySlot != _lastAbility;
+            _lastAbility = abilitySlot;
+        }
+
+        public float GetAxis(string name) => name == PlayerInputHandler.MOVE_AXIS ? _axis : 0f;
+
+        public bool GetButtonDown(string name) => name == PlayerInputHandler.JUMP_BUTTON && _jump;
+    }
+}
