@@ -49,20 +49,8 @@ internal sealed class ClientRig : IDisposable
     public TimeSyncManager TimeSync { get; }
 
     /// <summary>Runs frames (a little real time apart, so datagrams travel) until <paramref name="condition"/> holds.</summary>
-    public void FramesUntil(Func<bool> condition, string what, int limitMs = 10_000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.ElapsedMilliseconds > limitMs)
-            {
-                throw new TimeoutException("gave up waiting for " + what + " after " + limitMs + " ms");
-            }
-
-            Engine.Frame();
-            Thread.Sleep(1);
-        }
-    }
+    public void FramesUntil(Func<bool> condition, string what, int limitMs = 10_000) =>
+        Wait.Until(condition, what, Engine.Frame, limitMs);
 
     /// <summary>Starts the connection chain and runs frames until the client is connected and authorized.</summary>
     public ClientRig ConnectAndAuthorize()
