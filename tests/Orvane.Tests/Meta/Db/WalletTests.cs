@@ -149,6 +149,49 @@ public class WalletTests : IClassFixture<MetaDb>
     }
 
     [Fact]
+    public void Only_stored_balances_are_told_so_a_change_still_waiting_for_its_write_is_never_promised()
+    {
+        long id = _db.NewPlayer(0, 100);
+        var identity = new UserIdentityExtension();
+        identity.SetId(id);
+
+        // Each tell notes what the database holds at that moment: a server killed right after it keeps that much.
+        var told = new List<(long Told, long Stored)>();
+        var wallet = new Wallet(identity, () => "player", _db.Database, (type, balance) =>
+        {
+            if (type == MoneyType.Soft)
+            {
+                lock (told)
+                {
+                    told.Add((balance, _db.StoredBalance(id, MoneyType.Soft)));
+                }
+            }
+        });
+        var loaded = Outcome.New();
+        wallet.Refresh(loaded.Success());
+        loaded.Wait();
+        var first = Outcome.New();
+        var second = Outcome.New();
+        using (var held = new RowLock(_db, "PLAYERS_WALLET"))
+        {
+            wallet.Refill(MoneyType.Soft, 10, first.Success(), first.Fail(), Operation.Default);
+            held.WaitUntilBlocked("PLAYERS_WALLET");
+            wallet.Refill(MoneyType.Soft, 50, second.Success(), second.Fail(), Operation.RewardForMatch);
+
+            // Asked while both changes wait: the answer is what is stored, though the player may already spend more.
+            wallet.TellBalance(MoneyType.Soft);
+            Assert.Equal(160, wallet.GetBalance(MoneyType.Soft));
+        }
+
+        Assert.Equal(("success", "success"), (first.Wait().Which, second.Wait().Which));
+        Settle(wallet);
+        lock (told)
+        {
+            Assert.Equal(new[] { (100L, 100L), (100L, 100L), (110L, 110L), (160L, 160L) }, told);
+        }
+    }
+
+    [Fact]
     public void A_change_builds_on_the_stored_balance_when_another_session_of_the_player_moved_it_after_the_load()
     {
         long id = _db.NewPlayer(0, 100);

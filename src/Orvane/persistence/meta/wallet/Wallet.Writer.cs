@@ -16,6 +16,7 @@ public sealed partial class Wallet
 
 
     private readonly object _queueSync = new();
+    private readonly object _tellSync = new();
     private readonly Queue<WalletJob> _jobs = new();
     private bool _writing;
 
@@ -232,10 +233,25 @@ public sealed partial class Wallet
         WriteNext();
     }
 
-    private void TellBalance(MoneyType type)
+    /// <summary>
+    /// Tells the player's client the balance of that type as the database holds it. A change still waiting for its
+    /// write is never told: a server that dies before the write lands must not have promised that money. Tells of one
+    /// wallet go out one at a time, so the last one told is the last one stored.
+    /// </summary>
+    public void TellBalance(MoneyType type)
     {
-        if (_onBalanceStored != null && _money.TryGet(type, out long balance))
+        if (_onBalanceStored == null)
         {
+            return;
+        }
+
+        lock (_tellSync)
+        {
+            if (!_money.TryGetStored(type, out long balance))
+            {
+                return;
+            }
+
             try
             {
                 _onBalanceStored(type, balance);
