@@ -147,6 +147,39 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
         Wait.Until(() => matchmaker.RoomsCount == 0 && RoomFibers() == 0, "the room with its bots to be gone", players.Step);
     }
 
+    [Fact]
+    public void A_player_sent_into_a_room_whose_last_player_has_just_left_keeps_the_room_and_plays_in_it()
+    {
+        using var rooms = new ManualClockRooms(_fixture, "me");
+        (RoomPlayers players, Matchmaker matchmaker) = (rooms.Players, rooms.Matchmaker);
+        GameClient first = rooms.Joined[0].Client;
+        GameClient second = rooms.Joined[1].Client;
+        players.Step = rooms.Still;
+        first.Send(RoomPlayers.FindRoom());
+        int roomId = players.WaitFor<PlayerRoomFoundEvent>(first).RoomId.Value;
+
+        // Time stands: the room's end, queued by the leave, waits for its next step while the matchmaker still offers it.
+        var leave = new PlayerLeaveRequest();
+        leave.SceneNameForLoad.Value = "Menu";
+        first.Send(leave);
+        players.WaitFor<PlayerLeaveApproveEvent>(first);
+        second.Send(RoomPlayers.FindRoom());
+        PlayerRoomFoundEvent found = players.WaitFor<PlayerRoomFoundEvent>(second);
+        Assert.Equal((roomId, (byte)PlayerRoomFoundEvent.ResultVariants.Found), (found.RoomId.Value, found.Result.Value));
+
+        players.Step = rooms.Ticking;
+        players.EnterMatch(second);
+        int snapshots = second.Events.OfType<WorldInfoEvent>().Count();
+        Wait.Until(() => second.Events.OfType<WorldInfoEvent>().Count() > snapshots + 60, "the room to go on ticking for its new player", players.Step);
+        Assert.True(second.IsConnected);
+        Assert.NotNull(matchmaker.GetRoomContext(roomId));
+
+        second.Send(leave);
+        players.WaitFor<PlayerLeaveApproveEvent>(second);
+        Wait.Until(() => matchmaker.RoomsCount == 0 && RoomFibers() == 0, "the room to end with its last player", players.Step);
+        Assert.True(second.IsConnected);
+    }
+
     private string NicknameOf(GameClient client, List<(GameClient Client, long Soft)> joined) => "mk" + joined.FindIndex(j => ReferenceEquals(j.Client, client)) + _fixture.Run;
 
     private static long GameplayComponentTick => Room.Components.GameplayComponent.UpdateDeltaTimeMs;

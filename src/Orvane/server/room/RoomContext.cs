@@ -17,7 +17,9 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
     private readonly TimeSyncComponent _timeSyncComponent;
     private readonly GameplayComponent _gameplayComponent;
     private int _botsCount;
+    private readonly object _placesSync = new();
     private int _pendingJoins;
+    private bool _closed;
     private volatile bool _isLocked;
 
     public RoomContext(BaseContext rootContext, RoomConfig roomConfig, int id, Orvane.Gameplay.GameRoundType gameRoundType, byte leagueId, bool isTestRoom, ITimerSource? timers = null)
@@ -55,7 +57,16 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
     public int PeersCount => PeersAmount;
 
     /// <summary>Joins the matchmaker asked for that the room's fiber has not carried out yet.</summary>
-    public int PendingJoins => Volatile.Read(ref _pendingJoins);
+    public int PendingJoins
+    {
+        get
+        {
+            lock (_placesSync)
+            {
+                return _pendingJoins;
+            }
+        }
+    }
 
     public bool IsLocked
     {
@@ -70,16 +81,64 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
     public bool IsFree() => PeersAmount + BotsCount < RoomConfig.MaxPlayersAmount;
 
     /// <summary>Free also counting the joins under way, so two requests of one pass never take the same last place.</summary>
-    public bool IsFreeForMatchmaking() => PeersAmount + BotsCount + PendingJoins < RoomConfig.MaxPlayersAmount;
+    public bool IsFreeForMatchmaking() => !IsClosed && PeersAmount + BotsCount + PendingJoins < RoomConfig.MaxPlayersAmount;
+
+    /// <summary>Set once the room has decided to end: it takes no player any more.</summary>
+    public bool IsClosed
+    {
+        get
+        {
+            lock (_placesSync)
+            {
+                return _closed;
+            }
+        }
+    }
 
     public bool IsHavePlaceForBots() => BotsCount < RoomConfig.MaxBotsAmount;
 
     public void OnBotAdded() => Interlocked.Increment(ref _botsCount);
 
-    /// <summary>Counts a join the matchmaker asked for until the fiber has taken the peer in (or the join failed).</summary>
-    public void ReservePlace() => Interlocked.Increment(ref _pendingJoins);
+    /// <summary>
+    /// Counts a join the matchmaker asks for until the fiber has taken the peer in (or the join failed); false when
+    /// the room has closed, so no player is sent into a room that is ending.
+    /// </summary>
+    public bool TryReservePlace()
+    {
+        lock (_placesSync)
+        {
+            if (_closed)
+            {
+                return false;
+            }
 
-    public void ReleasePlace() => Interlocked.Decrement(ref _pendingJoins);
+            _pendingJoins++;
+            return true;
+        }
+    }
+
+    public void ReleasePlace()
+    {
+        lock (_placesSync)
+        {
+            _pendingJoins--;
+        }
+    }
+
+    /// <summary>Closes the room to new players unless a join is still on its way (that player keeps the room alive).</summary>
+    public bool TryClose()
+    {
+        lock (_placesSync)
+        {
+            if (_pendingJoins > 0)
+            {
+                return false;
+            }
+
+            _closed = true;
+            return true;
+        }
+    }
 
     [OnPeerJoinedHandler]
     private void LogPeerJoined(IClientPeer peer, object[]? data)

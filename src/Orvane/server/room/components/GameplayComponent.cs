@@ -231,6 +231,16 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
             return;
         }
 
+        // The matchmaker may have sent a player here between the last leave and this step: that player has come in,
+        // or is still on the way, and the room lives on for them (their leave ends it later). Otherwise the room
+        // closes first, so no player is sent into it while it ends.
+        if (HumanPlayersCount() > 0 || !_roomContext!.TryClose())
+        {
+            _ending = false;
+            Log.Info(Log.Format("Room[{0}]: a player came in while the room was ending; it goes on.", _roomId));
+            return;
+        }
+
         Log.Info(Log.Format("Room[{0}]: Last player leaved, room be terminated.", _roomId));
         Matchmaker.RemoveRoom(ref room);
         SetRoomContextAsNull();
