@@ -180,6 +180,32 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
         Assert.True(second.IsConnected);
     }
 
+    [Fact]
+    public void A_player_whose_only_opponent_leaves_before_its_team_is_chosen_is_told_the_win_it_is_paid()
+    {
+        using var rooms = new ManualClockRooms(_fixture, "mw");
+        RoomPlayers players = rooms.Players;
+        (GameClient first, _) = rooms.Joined[0];
+        (GameClient second, long secondSoft) = rooms.Joined[1];
+        Orvane.General.MetaGame.Bet bet = Orvane.General.MetaGame.LeagueAndBets.GetBet(0, Orvane.General.MetaGame.BetTypes.Min)!;
+        players.Step = rooms.Still;
+        first.Send(RoomPlayers.FindRoom());
+        players.WaitFor<PlayerRoomFoundEvent>(first);
+
+        // Time stands, so the room takes no step: the second player is in, but its team is chosen only after the next one.
+        second.Send(RoomPlayers.FindRoom());
+        players.WaitFor<PlayerRoomFoundEvent>(second);
+        var leave = new PlayerLeaveRequest();
+        leave.SceneNameForLoad.Value = "Menu";
+        first.Send(leave);
+
+        RoundOverEvent over = players.WaitFor<RoundOverEvent>(second);
+        Assert.True(over.IsLeavedGame.Value);
+        Assert.Equal((true, false, bet.Prize), (over.IsInWinnerTeam.Value, over.DrawInRound.Value, (int)over.RecievedReward.Value));
+        long paid = secondSoft - bet.Cost + bet.Prize;
+        players.WaitFor<PlayerAskBalanceCallbackEvent>(second, e => e.MoneyType.Value == (byte)Orvane.General.MetaGame.MoneyType.Soft && e.Balance.Value == paid);
+    }
+
     private string NicknameOf(GameClient client, List<(GameClient Client, long Soft)> joined) => "mk" + joined.FindIndex(j => ReferenceEquals(j.Client, client)) + _fixture.Run;
 
     private static long GameplayComponentTick => Room.Components.GameplayComponent.UpdateDeltaTimeMs;
