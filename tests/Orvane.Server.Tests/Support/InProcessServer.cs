@@ -11,7 +11,7 @@ namespace Orvane.Server.Tests.Support;
 /// </summary>
 internal sealed class InProcessServer : IDisposable
 {
-    public InProcessServer(DatabaseSettings? database = null)
+    public InProcessServer(DatabaseSettings? database = null, string? contentRoot = null)
     {
         var options = new ServerStartOptions
         {
@@ -21,6 +21,7 @@ internal sealed class InProcessServer : IDisposable
             ContextWarmUpMs = 0,
             OperationFactory = ProtocolCatalogue.Register(new NetworkOperationFactory()),
             Database = database,
+            ContentRoot = contentRoot,
         };
         if (database != null)
         {
