@@ -206,6 +206,44 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
         players.WaitFor<PlayerAskBalanceCallbackEvent>(second, e => e.MoneyType.Value == (byte)Orvane.General.MetaGame.MoneyType.Soft && e.Balance.Value == paid);
     }
 
+    [Fact]
+    public void A_player_back_in_a_waiting_room_it_left_is_settled_for_the_round_it_then_plays()
+    {
+        using var rooms = new ManualClockRooms(_fixture, "mr");
+        (RoomPlayers players, Matchmaker matchmaker) = (rooms.Players, rooms.Matchmaker);
+        (GameClient back, long soft) = rooms.Joined[0];
+        GameClient waiting = rooms.Joined[1].Client;
+        Orvane.General.MetaGame.Bet bet = Orvane.General.MetaGame.LeagueAndBets.GetBet(0, Orvane.General.MetaGame.BetTypes.Max)!;
+
+        // The largest bet of the first league: even a loss pays something back (its compensation), so every outcome shows.
+        FindMeRoomRequest find = RoomPlayers.FindRoom(betType: (byte)Orvane.General.MetaGame.BetTypes.Max);
+        players.Step = rooms.Still;
+        back.Send(find);
+        int roomId = players.WaitFor<PlayerRoomFoundEvent>(back).RoomId.Value;
+        waiting.Send(find);
+        players.WaitFor<PlayerRoomFoundEvent>(waiting);
+
+        // It leaves (the other wins by its leave) and asks again: the room, still waiting, takes it back.
+        var leave = new PlayerLeaveRequest();
+        leave.SceneNameForLoad.Value = "Menu";
+        back.Send(leave);
+        players.WaitFor<PlayerLeaveApproveEvent>(back);
+        back.Send(find);
+        Assert.Equal(roomId, players.WaitFor<PlayerRoomFoundEvent>(back, e => back.Events.OfType<PlayerRoomFoundEvent>().Count() > 1 && ReferenceEquals(e, back.Events.OfType<PlayerRoomFoundEvent>().Last())).RoomId.Value);
+
+        players.Step = rooms.Ticking;
+        players.EnterMatch(back);
+        players.EnterMatch(waiting);
+        RoundOverEvent over = players.WaitFor<RoundOverEvent>(back, null, 60_000);
+        back.Send(leave);
+        Wait.Until(() => back.Events.OfType<PlayerLeaveApproveEvent>().Count() == 2, "the second leave approved", players.Step);
+
+        // Two bets taken, and the reward its round-over told it paid.
+        Assert.True(over.RecievedReward.Value > 0);
+        long expected = soft - 2 * bet.Cost + over.RecievedReward.Value;
+        Assert.Equal(expected, players.SettledSoft(back, expected));
+    }
+
     private string NicknameOf(GameClient client, List<(GameClient Client, long Soft)> joined) => "mk" + joined.FindIndex(j => ReferenceEquals(j.Client, client)) + _fixture.Run;
 
     private static long GameplayComponentTick => Room.Components.GameplayComponent.UpdateDeltaTimeMs;
