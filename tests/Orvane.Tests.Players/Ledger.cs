@@ -31,6 +31,9 @@ public sealed class Ledger
 
     public List<string> Findings { get; } = new();
 
+    /// <summary>Players holding less than the rules give, with their counts (what a fault run explains).</summary>
+    public List<string> Shortfalls { get; } = new();
+
     public bool Agrees => Checked > 0 && Differ == 0 && Negative == 0 && OverRules == 0;
 
     public static Ledger Check(TestDatabase database, IEnumerable<RoomLoadClient> players)
@@ -56,11 +59,12 @@ public sealed class Ledger
             if (soft > rules)
             {
                 ledger.OverRules++;
-                ledger.Findings.Add($"stored soft {soft} above the rules' {rules} (first {p.FirstSoft}, bets {p.BetsCharged}, rewards {p.RewardsAnnounced}, matches {p.MatchesPlayed}, requeues {p.Requeues}, retries {p.Retries}, drops {p.Drops})");
+                ledger.Findings.Add($"stored soft {soft} above the rules' {rules} (first {p.FirstSoft}, bets {p.BetsCharged}, rewards {p.RewardsAnnounced}, matches {p.MatchesPlayed}, requeues {p.Requeues}, retries {p.Retries}, drops {p.Drops}): {p.History}");
             }
-            else
+            else if (soft < rules)
             {
                 ledger.ShortOfRules += rules - soft;
+                ledger.Shortfalls.Add($"stored soft {soft} below the rules' {rules} (first {p.FirstSoft}, bets {p.BetsCharged}, rewards {p.RewardsAnnounced}, matches {p.MatchesPlayed}, requeues {p.Requeues}, retries {p.Retries}, drops {p.Drops}): {p.History}");
             }
         }
 

@@ -1,9 +1,13 @@
 namespace Orvane.Tests.Players;
 
-/// <summary>A copy of the shipped content with rooms of a given size without bots and a round of two short stages, removed on dispose.</summary>
+/// <summary>
+/// A copy of the shipped content with rooms of a given size and a round of two short stages, removed on dispose.
+/// With <c>bots</c> a player left waiting gets bots, as in the shipped content (so the last player of a run is never
+/// stranded); without, rooms hold humans only.
+/// </summary>
 public sealed class MatchContent : IDisposable
 {
-    public MatchContent(int stageMs, int roomSize)
+    public MatchContent(int stageMs, int roomSize, bool bots = false)
     {
         string source = FindContent();
         Root = Path.Combine(Path.GetTempPath(), "orvane-match-content", Guid.NewGuid().ToString("N"));
@@ -15,7 +19,7 @@ public sealed class MatchContent : IDisposable
         }
 
         Replace("server.xml", ("<max_players_amount>4</max_players_amount>", "<max_players_amount>" + roomSize + "</max_players_amount>"),
-            ("<max_bots_amount>3</max_bots_amount>", "<max_bots_amount>0</max_bots_amount>"));
+            ("<max_bots_amount>3</max_bots_amount>", "<max_bots_amount>" + (bots ? roomSize - 1 : 0) + "</max_bots_amount>"));
         Replace(Path.Combine("Configs", "gameworld.xml"), ("<stage_time>60000</stage_time>", "<stage_time>" + stageMs + "</stage_time>"),
             ("<stage_count>3</stage_count>", "<stage_count>2</stage_count>"));
     }

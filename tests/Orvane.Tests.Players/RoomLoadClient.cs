@@ -113,6 +113,9 @@ public sealed class RoomLoadClient
 
     public int Snapshots { get; private set; }
 
+    /// <summary>What happened to this player's money, in order: F (a room found, its bet charged), R+n (a round over announcing n), Q (left a room to ask again), D (lost connection), B=n (a soft balance told).</summary>
+    public System.Text.StringBuilder History { get; } = new();
+
     /// <summary>Drops the connection from this side, as a client whose network went away (reconnects when allowed).</summary>
     public void Disconnect() => _engine.CloseConnection();
 
@@ -175,6 +178,7 @@ public sealed class RoomLoadClient
             case Stage.Entering when Ms(now - _stageAt) > _patienceMs:
                 // Alone too long: back to the lobby and ask again.
                 Requeues++;
+                History.Append("Q ");
                 Leave();
                 break;
         }
@@ -252,6 +256,7 @@ public sealed class RoomLoadClient
                 if (b.MoneyType.Value == (byte)MoneyType.Soft)
                 {
                     ToldSoft = b.Balance.Value;
+                    History.Append("B=" + ToldSoft + " ");
                     _toldSoft = true;
                     if (FirstSoft < 0)
                     {
@@ -281,6 +286,7 @@ public sealed class RoomLoadClient
                 }
 
                 BetsCharged += BET_COST;
+                History.Append("F" + f.RoomId.Value + " ");
                 FindRoomMs.Add(Ms(now - _stageAt));
                 Send(new SetupCharacterInGameRequest(), Stage.Entering);
                 Send(new WorldSyncRequest(), Stage.Entering);
@@ -302,6 +308,7 @@ public sealed class RoomLoadClient
             case RoundOverEvent over when Current is Stage.Playing or Stage.Entering:
                 MatchesPlayed++;
                 RewardsAnnounced += over.RecievedReward.Value;
+                History.Append("R+" + over.RecievedReward.Value + (over.IsLeavedGame.Value ? "L" : string.Empty) + (over.DrawInRound.Value ? "d" : over.IsInWinnerTeam.Value ? "w" : "l") + " ");
                 Leave();
                 break;
             case PlayerLeaveApproveEvent when Current == Stage.Leaving:
@@ -344,6 +351,7 @@ public sealed class RoomLoadClient
     private void Dropped(long now)
     {
         Drops++;
+        History.Append("D ");
         _droppedAt = now;
         _softBeforeDrop = ToldSoft;
         _retry = null;

@@ -17,7 +17,7 @@ public sealed class DatabasePauseTests : IClassFixture<OwnDatabaseInstance>
     [Fact]
     public void Players_ride_out_a_paused_database_finish_their_matches_and_the_books_agree_with_what_they_were_told()
     {
-        using var content = new MatchContent(stageMs: 1500, roomSize: 2);
+        using var content = new MatchContent(stageMs: 1500, roomSize: 2, bots: true);
 
         // Statements under way or started during the pause fail on the 2 s time-outs: those outage lines are expected.
         using LogCapture log = LogCapture.Begin().Expect(", msg: database ");

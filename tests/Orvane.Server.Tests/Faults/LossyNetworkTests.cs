@@ -17,7 +17,7 @@ public sealed class LossyNetworkTests : IClassFixture<LossyNetworkTests.Fixture>
     [Fact]
     public void Matches_end_and_every_player_keeps_receiving_snapshots_and_round_over_through_loss_and_delay()
     {
-        using var content = new MatchContent(stageMs: 1500, roomSize: 2);
+        using var content = new MatchContent(stageMs: 1500, roomSize: 2, bots: true);
         using var server = new InProcessServer(_fixture.Database.Settings, content.Root);
         server.Application.LobbyContext!.RegistrationComponent.Delay = static _ => System.Threading.Tasks.Task.Delay(20);
         using var relay = new UdpRelay(server.UdpPort, loss: 0.05, delayMs: 50, seed: 18);
@@ -36,6 +36,10 @@ public sealed class LossyNetworkTests : IClassFixture<LossyNetworkTests.Fixture>
         Assert.True(p99 < 1000, "snapshot interval p99 " + p99 + " ms");
 
         Assert.True(crowd.WaitUntil(() => Ledger.Check(_fixture.Database, crowd.Players).Agrees, TimeSpan.FromSeconds(5)), Ledger.Check(_fixture.Database, crowd.Players).ToString());
+
+        // Nothing failed on the server's side: every player holds exactly what the rules gave it.
+        Ledger ledger = Ledger.Check(_fixture.Database, crowd.Players);
+        Assert.True(ledger.ShortOfRules == 0, ledger + " " + string.Join("; ", ledger.Shortfalls));
     }
 
     public sealed class Fixture : IDisposable

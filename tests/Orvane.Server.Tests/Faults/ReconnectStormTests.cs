@@ -19,7 +19,7 @@ public sealed class ReconnectStormTests : IClassFixture<ReconnectStormTests.Fixt
     [Fact]
     public void Forty_players_dropped_at_once_come_back_together_see_the_balances_they_were_told_and_play_on()
     {
-        using var content = new MatchContent(stageMs: 1500, roomSize: 2);
+        using var content = new MatchContent(stageMs: 1500, roomSize: 2, bots: true);
         using var server = new InProcessServer(_fixture.Database.Settings, content.Root);
         server.Application.LobbyContext!.RegistrationComponent.Delay = static _ => System.Threading.Tasks.Task.Delay(20);
         var matchmaker = server.Application.LobbyContext!.Matchmaker;
@@ -37,6 +37,10 @@ public sealed class ReconnectStormTests : IClassFixture<ReconnectStormTests.Fixt
         Assert.True(crowd.WaitUntil(() => matchmaker.RoomsCount == 0 && BaseThreadPool.CountRegistered(nameof(Room.RoomContext)) == 0, TimeSpan.FromSeconds(10)), "rooms left: " + matchmaker.RoomsCount);
         Assert.True(crowd.WaitUntil(() => ActorStorage.Instance.Count == PLAYERS, TimeSpan.FromSeconds(10)), "actors: " + ActorStorage.Instance.Count);
         Assert.True(crowd.WaitUntil(() => Ledger.Check(_fixture.Database, crowd.Players).Agrees, TimeSpan.FromSeconds(5)), Ledger.Check(_fixture.Database, crowd.Players).ToString());
+
+        // Nothing failed on the server's side: every player holds exactly what the rules gave it.
+        Ledger ledger = Ledger.Check(_fixture.Database, crowd.Players);
+        Assert.True(ledger.ShortOfRules == 0, ledger + " " + string.Join("; ", ledger.Shortfalls));
     }
 
     public sealed class Fixture : IDisposable

@@ -16,7 +16,7 @@ public sealed class ServerKillTests : IClassFixture<ServerKillTests.Fixture>
     [Fact]
     public void Players_cut_off_mid_match_log_in_again_after_the_restart_see_the_balances_they_were_told_and_play_on()
     {
-        using var content = new MatchContent(stageMs: 4000, roomSize: 2);
+        using var content = new MatchContent(stageMs: 4000, roomSize: 2, bots: true);
         string runFolder = Path.Combine(Path.GetTempPath(), "orvane-fault-kill", Guid.NewGuid().ToString("N"));
         var first = new ServerChild(_fixture.Database.Settings, content.Root, runFolder);
         ServerChild? second = null;
