@@ -102,7 +102,7 @@ internal sealed class FaultRun
             using var server = new InProcessRun(database, content);
             using var crowd = new PlayerCrowd(_clients, database, server.UdpPort, _matches, reconnect: true, startPerSecond: _rate);
             Header(database);
-            crowd.WaitUntil(() => crowd.Players.Count(p => p.Current == RoomLoadClient.Stage.Playing) >= _clients / 3, TimeSpan.FromSeconds(120));
+            crowd.WaitUntil(() => crowd.Players.Count(p => p.Current == SimulatedPlayer.Stage.Playing) >= _clients / 3, TimeSpan.FromSeconds(120));
             string at = crowd.Summary();
             var watch = Stopwatch.StartNew();
             database.Pause(pause);
@@ -126,7 +126,7 @@ internal sealed class FaultRun
         {
             using var crowd = new PlayerCrowd(_clients, database, first.UdpPort, _matches, reconnect: true, startPerSecond: _rate);
             Header(database);
-            crowd.WaitUntil(() => crowd.Players.Count(p => p.Current == RoomLoadClient.Stage.Playing) >= _clients * 2 / 3, TimeSpan.FromSeconds(120));
+            crowd.WaitUntil(() => crowd.Players.Count(p => p.Current == SimulatedPlayer.Stage.Playing) >= _clients * 2 / 3, TimeSpan.FromSeconds(120));
             string at = crowd.Summary();
             first.KillHard();
             var down = Stopwatch.StartNew();
@@ -183,7 +183,7 @@ internal sealed class FaultRun
         var watch = Stopwatch.StartNew();
         bool through = crowd.WaitUntil(() => crowd.AllThrough, MatchLimit);
         Console.WriteLine($"{(through ? "all through" : "time up")} {watch.Elapsed.TotalSeconds:F1} s later: {crowd.Summary()}");
-        List<RoomLoadClient> players = crowd.Players;
+        List<SimulatedPlayer> players = crowd.Players;
         Console.WriteLine($"matches played {players.Sum(p => p.MatchesPlayed)}, requeues {players.Sum(p => p.Requeues)}, refusals asked again {players.Sum(p => p.Retries)}, lost connections {players.Sum(p => p.Drops)}");
         Console.WriteLine("reconnect (lost connection to balances told after the new login) ms: " + Percentiles(players.SelectMany(p => p.ReconnectMs).ToList()));
         Console.WriteLine("snapshot interval ms: " + Percentiles(players.SelectMany(p => p.SnapshotIntervalsMs).ToList()) + "; login ms: " + Percentiles(players.SelectMany(p => p.LoginMs).ToList()));
@@ -200,7 +200,7 @@ internal sealed class FaultRun
         Console.WriteLine("ledger: " + ledger);
         ledger.Shortfalls.Take(5).ToList().ForEach(s => Console.WriteLine("  short: " + s));
         Console.WriteLine($"rooms left {Math.Max(0, rooms())}; error lines {_errors}");
-        bool done = players.All(p => p.Current == RoomLoadClient.Stage.Done);
+        bool done = players.All(p => p.Current == SimulatedPlayer.Stage.Done);
         return done && ledger.Agrees && rooms() <= 0 ? 0 : 1;
     }
 

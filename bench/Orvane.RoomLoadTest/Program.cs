@@ -6,7 +6,6 @@ using Orvane.Network;
 using Orvane.Server;
 using Orvane.Server.Room.Components;
 using Orvane.Tests.Database;
-using Orvane.Tests.Players;
 using Quenk.Network.GameServer;
 
 namespace Orvane.RoomLoadTest;

@@ -36,10 +36,10 @@ public sealed class Ledger
 
     public bool Agrees => Checked > 0 && Differ == 0 && Negative == 0 && OverRules == 0;
 
-    public static Ledger Check(TestDatabase database, IEnumerable<RoomLoadClient> players)
+    public static Ledger Check(TestDatabase database, IEnumerable<SimulatedPlayer> players)
     {
         var ledger = new Ledger();
-        foreach (RoomLoadClient p in players.Where(p => p.Key != null && p.ToldSoft >= 0))
+        foreach (SimulatedPlayer p in players.Where(p => p.Key != null && p.ToldSoft >= 0))
         {
             long soft = Stored(database, p.Key!, MoneyType.Soft);
             long hard = Stored(database, p.Key!, MoneyType.Hard);

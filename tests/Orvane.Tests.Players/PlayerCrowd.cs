@@ -20,7 +20,7 @@ public sealed class PlayerCrowd : IDisposable
         _port = port;
         NetworkOperationFactory factory = ProtocolCatalogue.Register(new NetworkOperationFactory());
         string tag = Guid.NewGuid().ToString("N")[..5];
-        Players = Enumerable.Range(0, count).Select(i => new RoomLoadClient(i, factory, tag, database, matches, patienceMs) { Reconnect = reconnect }).ToList();
+        Players = Enumerable.Range(0, count).Select(i => new SimulatedPlayer(i, factory, tag, database, matches, patienceMs) { Reconnect = reconnect }).ToList();
         long begin = Stopwatch.GetTimestamp();
         for (int i = 0; i < count; i++)
         {
@@ -29,10 +29,10 @@ public sealed class PlayerCrowd : IDisposable
 
         _drivers = Enumerable.Range(0, drivers).Select(d => new Thread(() =>
         {
-            List<RoomLoadClient> mine = Players.Where((_, i) => i % drivers == d).ToList();
+            List<SimulatedPlayer> mine = Players.Where((_, i) => i % drivers == d).ToList();
             while (!_stop.IsCancellationRequested)
             {
-                foreach (RoomLoadClient p in mine)
+                foreach (SimulatedPlayer p in mine)
                 {
                     lock (p)
                     {
@@ -46,7 +46,7 @@ public sealed class PlayerCrowd : IDisposable
         _drivers.ForEach(t => t.Start());
     }
 
-    public List<RoomLoadClient> Players { get; }
+    public List<SimulatedPlayer> Players { get; }
 
     /// <summary>Where the players connect from now on (a reconnect goes there).</summary>
     public int Port
@@ -55,7 +55,7 @@ public sealed class PlayerCrowd : IDisposable
         set => _port = value;
     }
 
-    public bool AllThrough => Players.All(p => p.Current is RoomLoadClient.Stage.Done or RoomLoadClient.Stage.Failed);
+    public bool AllThrough => Players.All(p => p.Current is SimulatedPlayer.Stage.Done or SimulatedPlayer.Stage.Failed);
 
     /// <summary>Waits until the condition holds or the time is up; says which.</summary>
     public bool WaitUntil(Func<bool> condition, TimeSpan limit)
@@ -75,9 +75,9 @@ public sealed class PlayerCrowd : IDisposable
     }
 
     /// <summary>Runs <paramref name="action"/> on each player while its driver keeps off it (a disconnect, a look at its state).</summary>
-    public void ForEach(Action<RoomLoadClient> action)
+    public void ForEach(Action<SimulatedPlayer> action)
     {
-        foreach (RoomLoadClient p in Players)
+        foreach (SimulatedPlayer p in Players)
         {
             lock (p)
             {

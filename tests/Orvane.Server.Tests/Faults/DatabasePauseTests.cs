@@ -29,7 +29,7 @@ public sealed class DatabasePauseTests : IClassFixture<OwnDatabaseInstance>
         _instance.Database.Pause(TimeSpan.FromSeconds(5));
 
         Assert.True(crowd.WaitUntil(() => crowd.AllThrough, TimeSpan.FromSeconds(120)), crowd.Summary());
-        Assert.All(crowd.Players, p => Assert.Equal(RoomLoadClient.Stage.Done, p.Current));
+        Assert.All(crowd.Players, p => Assert.Equal(SimulatedPlayer.Stage.Done, p.Current));
         Assert.True(log.Count(Log.Level.Error) > 0, "the pause failed no statement: it tested nothing");
 
         // The last balances sent may still be on their way to their clients.

@@ -24,7 +24,7 @@ public sealed class LossyNetworkTests : IClassFixture<LossyNetworkTests.Fixture>
         using var crowd = new PlayerCrowd(10, _fixture.Database, relay.Port, matches: 2, reconnect: false);
 
         Assert.True(crowd.WaitUntil(() => crowd.AllThrough, TimeSpan.FromSeconds(90)), crowd.Summary());
-        Assert.All(crowd.Players, p => Assert.Equal(RoomLoadClient.Stage.Done, p.Current));
+        Assert.All(crowd.Players, p => Assert.Equal(SimulatedPlayer.Stage.Done, p.Current));
         Assert.All(crowd.Players, p => Assert.Equal(2, p.MatchesPlayed));
         Assert.True(relay.Dropped > 0, "the relay dropped nothing");
 

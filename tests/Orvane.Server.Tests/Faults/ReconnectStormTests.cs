@@ -30,7 +30,7 @@ public sealed class ReconnectStormTests : IClassFixture<ReconnectStormTests.Fixt
         crowd.ForEach(p => p.Rejoin(1));
 
         Assert.True(crowd.WaitUntil(() => crowd.AllThrough, TimeSpan.FromSeconds(90)), crowd.Summary());
-        Assert.All(crowd.Players, p => Assert.Equal((RoomLoadClient.Stage.Done, 1, 2), (p.Current, p.Drops, p.MatchesPlayed)));
+        Assert.All(crowd.Players, p => Assert.Equal((SimulatedPlayer.Stage.Done, 1, 2), (p.Current, p.Drops, p.MatchesPlayed)));
         Assert.All(crowd.Players, p => Assert.Equal(p.SoftAcrossDrops[0].Before, p.SoftAcrossDrops[0].After));
 
         // Every room ended; one actor per connected client is left, the dropped sessions' are gone.

@@ -23,14 +23,14 @@ public sealed class ServerKillTests : IClassFixture<ServerKillTests.Fixture>
         try
         {
             using var crowd = new PlayerCrowd(16, _fixture.Database, first.UdpPort, matches: 2, reconnect: true, startPerSecond: 8);
-            Assert.True(crowd.WaitUntil(() => crowd.Players.Count(p => p.Current == RoomLoadClient.Stage.Playing) >= 10, TimeSpan.FromSeconds(60)), crowd.Summary());
+            Assert.True(crowd.WaitUntil(() => crowd.Players.Count(p => p.Current == SimulatedPlayer.Stage.Playing) >= 10, TimeSpan.FromSeconds(60)), crowd.Summary());
 
             first.KillHard();
             Assert.True(first.HasExited);
             second = new ServerChild(_fixture.Database.Settings, content.Root, runFolder, first.UdpPort);
 
             Assert.True(crowd.WaitUntil(() => crowd.AllThrough, TimeSpan.FromSeconds(120)), crowd.Summary());
-            Assert.All(crowd.Players, p => Assert.Equal(RoomLoadClient.Stage.Done, p.Current));
+            Assert.All(crowd.Players, p => Assert.Equal(SimulatedPlayer.Stage.Done, p.Current));
 
             // Every player lost its connection once and, logged in again, was told exactly the balance it had been told before.
             Assert.All(crowd.Players, p => Assert.Equal(1, p.Drops));

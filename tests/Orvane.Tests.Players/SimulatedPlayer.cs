@@ -20,7 +20,7 @@ namespace Orvane.Tests.Players;
 /// connection is made again and the player logs in with its account key, and a refused login or room is asked
 /// for again a moment later, as the real client does.
 /// </summary>
-public sealed class RoomLoadClient
+public sealed class SimulatedPlayer
 {
     private const long INPUT_EVERY_MS = 100;
     private const long RECONNECT_EVERY_MS = 250;
@@ -46,7 +46,7 @@ public sealed class RoomLoadClient
     private bool _toldSoft;
     private bool _toldHard;
 
-    public RoomLoadClient(int index, NetworkOperationFactory factory, string runTag, TestDatabase database, int matches, long patienceMs)
+    public SimulatedPlayer(int index, NetworkOperationFactory factory, string runTag, TestDatabase database, int matches, long patienceMs)
     {
         _nickname = "rl" + runTag + "_" + index;
         _database = database;
