@@ -10,6 +10,13 @@ public sealed partial class Wallet
     /// <summary>Plain changes that wait together are written as one transaction of at most this many.</summary>
     private const int MAX_BATCH = 64;
 
+    /// <summary>A credit that could not reach the database is made again at most this many times (some minutes in all).</summary>
+    private const int MAX_CREDIT_ATTEMPTS = 40;
+
+    private const long CREDIT_RETRY_MAX_MS = 10_000;
+
+    private readonly HashSet<IDisposable> _retryTimers = new();
+
     private const string SELECT_STORED =
         "SELECT " + Names.PlayersWallet.VALUE + " FROM " + Names.PLAYERS_WALLET + " WHERE " + Names.PlayersWallet.ID + " = @id AND "
         + Names.PlayersWallet.COIN_TYPE + " = @type FOR UPDATE;";
@@ -24,6 +31,24 @@ public sealed partial class Wallet
     // read back before the next write builds on them. Cleared by a successful read; a failed read lets one job through.
     private bool _reloadNeeded;
     private bool _reloadJustFailed;
+
+    /// <summary>Where the timers of credits made again come from (a manual clock in tests).</summary>
+    public ITimerSource Timers { get; set; } = TimerSource.Platform;
+
+    /// <summary>The wait before a credit that could not reach the database is made again; it doubles each time, up to 10 s.</summary>
+    public long CreditRetryFirstMs { get; set; } = 1000;
+
+    /// <summary>Credits waiting to be made again.</summary>
+    public int CreditsWaiting
+    {
+        get
+        {
+            lock (_queueSync)
+            {
+                return _retryTimers.Count;
+            }
+        }
+    }
 
     /// <summary>True while changes are waiting for or in the middle of their write.</summary>
     public bool IsWriting
@@ -147,9 +172,14 @@ public sealed partial class Wallet
         var credits = new WalletCredits();
         var drift = new Dictionary<MoneyType, long>();
         Func<IMetaTransaction, WalletCredits, Task<bool>>? work = batch[0].Work;
+
+        // Whether the work got as far as asking for the commit: a failure before that cannot have stored anything
+        // (the closed connection rolls the transaction back), one after it may have.
+        bool reachedCommit = false;
         _database.RunTransaction(
             async tx =>
             {
+                reachedCommit = false;
                 credits.Clear();
                 drift.Clear();
                 if (work != null && !await work(tx, credits))
@@ -183,19 +213,89 @@ public sealed partial class Wallet
                     drift[type] = actual - stored;
                 }
 
+                reachedCommit = true;
                 return true;
             },
             () => Finish(batch, reserved, credits, drift, stored: true),
             () => Finish(batch, reserved, credits, drift, stored: false),
             () =>
             {
+                bool mayHaveLanded = Volatile.Read(ref reachedCommit);
                 lock (_queueSync)
                 {
                     _reloadNeeded = true;
+
+                    // What the database holds is unknown now: it is read back and told even when no change follows.
+                    if (mayHaveLanded && _jobs.Count == 0)
+                    {
+                        _jobs.Enqueue(new WalletJob(null));
+                    }
+                }
+
+                if (!mayHaveLanded)
+                {
+                    RetryLater(batch);
                 }
 
                 Finish(batch, reserved, credits, drift, stored: false);
             });
+    }
+
+    /// <summary>
+    /// Credits nobody can be told about (a match's prize, refund or compensation) are not given up when the database
+    /// could not be reached: they are made again a little later, until they land. Only writes that certainly stored
+    /// nothing are made again, so none is paid twice.
+    /// </summary>
+    private void RetryLater(List<WalletJob> batch)
+    {
+        foreach (WalletJob job in batch)
+        {
+            if (!job.IsPlain || job.OnFail != null || job.OnSucces != null || job.Changes.Length == 0 || job.Changes.Any(c => c.Reserved <= 0))
+            {
+                continue;
+            }
+
+            if (job.Attempts >= MAX_CREDIT_ATTEMPTS)
+            {
+                Log.Error(Log.Format("Wallet of {0}: a credit could not be stored after {1} attempts and is given up.", _identity.DBId, job.Attempts));
+                continue;
+            }
+
+            long delay = Math.Min(CREDIT_RETRY_MAX_MS, CreditRetryFirstMs << Math.Min(job.Attempts, 10));
+            IDisposable? timer = null;
+            lock (_queueSync)
+            {
+                timer = Timers.Start(
+                    _ =>
+                    {
+                        lock (_queueSync)
+                        {
+                            _retryTimers.Remove(timer!);
+                        }
+
+                        timer!.Dispose();
+                        Retry(job);
+                    },
+                    null,
+                    delay,
+                    0);
+                _retryTimers.Add(timer);
+            }
+        }
+    }
+
+    private void Retry(WalletJob job)
+    {
+        foreach ((MoneyType type, long value) in job.Changes)
+        {
+            if (!_money.IsContainMoney(type) || !_money.TryAdd(type, value, out _))
+            {
+                Log.Error(Log.Format("Wallet of {0}: a credit of {1} {2} could not be made again.", _identity.DBId, value, type));
+                return;
+            }
+        }
+
+        Enqueue(new WalletJob(job.Changes, null, null, null) { Attempts = job.Attempts + 1 });
     }
 
     private void Finish(List<WalletJob> batch, Dictionary<MoneyType, long> reserved, WalletCredits credits, Dictionary<MoneyType, long> drift, bool stored)
