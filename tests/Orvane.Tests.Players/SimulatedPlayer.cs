@@ -106,6 +106,9 @@ public sealed class SimulatedPlayer
 
     public int Requeues { get; private set; }
 
+    /// <summary>The answers of every find-room request that found no room.</summary>
+    public List<PlayerRoomFoundEvent.ResultVariants> RoomRefusals { get; } = new();
+
     public int Drops { get; private set; }
 
     /// <summary>Logins, registrations and rooms refused and asked for again.</summary>
@@ -274,6 +277,7 @@ public sealed class SimulatedPlayer
             case PlayerRoomFoundEvent f when Current == Stage.Finding:
                 if (f.Result.Value != (byte)PlayerRoomFoundEvent.ResultVariants.Found)
                 {
+                    RoomRefusals.Add((PlayerRoomFoundEvent.ResultVariants)f.Result.Value);
                     if (Reconnect)
                     {
                         // A stalled database refuses the bet it could not take: ask again in a moment.

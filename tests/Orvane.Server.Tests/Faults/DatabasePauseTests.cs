@@ -32,7 +32,14 @@ public sealed class DatabasePauseTests : IClassFixture<OwnDatabaseInstance>
         Assert.All(crowd.Players, p => Assert.Equal(SimulatedPlayer.Stage.Done, p.Current));
         Assert.True(log.Count(Log.Level.Error) > 0, "the pause failed no statement: it tested nothing");
 
+        // A bet the stalled database could not take is answered "no room now", never "not enough money" to a player who has it.
+        Assert.Contains(crowd.Players, p => p.RoomRefusals.Count > 0);
+        Assert.All(crowd.Players, p => Assert.DoesNotContain(Orvane.Network.Lobby.PlayerRoomFoundEvent.ResultVariants.NotEnoughMoney, p.RoomRefusals));
+
         // The last balances sent may still be on their way to their clients.
         Assert.True(crowd.WaitUntil(() => Ledger.Check(_instance.Database, crowd.Players).Agrees, TimeSpan.FromSeconds(5)), Ledger.Check(_instance.Database, crowd.Players).ToString());
+
+        // Prizes and refunds that met the stalled database were made again once it was back: none is lost.
+        Assert.True(crowd.WaitUntil(() => Ledger.Check(_instance.Database, crowd.Players).ShortOfRules == 0, TimeSpan.FromSeconds(30)), string.Join("; ", Ledger.Check(_instance.Database, crowd.Players).Shortfalls));
     }
 }
