@@ -32,9 +32,9 @@ public sealed class RoomLeakTests : IClassFixture<RoomLeakTests.Fixture>
     private const int ACCOUNTS = 4;
 
     // What the heap may grow by over the matches after the warm-up. A world left behind weighs hundreds of kilobytes
-    // (its physics bodies, map objects, bots and snapshot buffers), so the 160 worlds after the warm-up would be far
-    // above this; the heap of a run that keeps nothing wanders by a few megabytes.
-    private const long HEAP_GROWTH_BOUND_BYTES = 8 * 1024 * 1024;
+    // (about 450 KB: its physics bodies, map objects, bots and snapshot buffers), so ten of them pass this; the heap of
+    // a run that keeps nothing wanders by a megabyte or two (600 matches stayed within 13.1-14.8 MB).
+    private const long HEAP_GROWTH_BOUND_BYTES = 4 * 1024 * 1024;
 
     // Threads that seal datagrams at once: the peer and write pools, the lobby's and the rooms' fibers.
     private const int MAX_CIPHERS = 40;
