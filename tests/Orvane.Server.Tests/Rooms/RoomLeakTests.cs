@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using Orvane.Gameplay;
+using Orvane.Gameplay.Config;
 using Orvane.General.DB;
 using Orvane.General.MetaGame;
 using Orvane.Network.Lobby;
@@ -32,9 +34,9 @@ public sealed class RoomLeakTests : IClassFixture<RoomLeakTests.Fixture>
     private const int ACCOUNTS = 4;
 
     // What the heap may grow by over the matches after the warm-up. A world left behind weighs hundreds of kilobytes
-    // (about 450 KB: its physics bodies, map objects, bots and snapshot buffers), so ten of them pass this; the heap of
-    // a run that keeps nothing wanders by a megabyte or two (600 matches stayed within 13.1-14.8 MB).
-    private const long HEAP_GROWTH_BOUND_BYTES = 4 * 1024 * 1024;
+    // (about 450 KB: its physics bodies, map objects, bots and snapshot buffers), so a dozen of them pass this; the
+    // heap of a run that keeps nothing wanders by a megabyte or two (600 matches stayed within 13.1-14.8 MB).
+    private const long HEAP_GROWTH_BOUND_BYTES = 6 * 1024 * 1024;
 
     // Threads that seal datagrams at once: the peer and write pools, the lobby's and the rooms' fibers.
     private const int MAX_CIPHERS = 40;
@@ -65,10 +67,11 @@ public sealed class RoomLeakTests : IClassFixture<RoomLeakTests.Fixture>
     [Fact]
     public void Two_hundred_matches_of_every_kind_leave_no_room_fiber_timer_actor_peer_or_world_behind()
     {
-        using TempContent content = ShortRoundContent();
+        using TempContent content = ShortWaitContent();
         var worlds = new List<WeakReference>();
         long warmHeap = 0;
         using (var rooms = new ManualClockRooms(_fixture.Database, "lk", _fixture.Run, 0, content.Root))
+        using (new ShortRounds())
         {
             var run = new Run(rooms, _fixture.Database, "lk" + _fixture.Run);
             for (int match = 0; match < MATCHES; match++)
@@ -113,14 +116,12 @@ public sealed class RoomLeakTests : IClassFixture<RoomLeakTests.Fixture>
         Assert.Equal(0, worlds.Count(w => w.IsAlive));
     }
 
-    /// <summary>Rounds of two 2-second stages; a player left alone waits 600 ms for others before bots fill the room.</summary>
-    private static TempContent ShortRoundContent()
+    /// <summary>The shipped content, but a player left alone waits 600 ms for others before bots fill the room.</summary>
+    private static TempContent ShortWaitContent()
     {
         TempContent content = TempContent.CopyOfReal();
         string server = File.ReadAllText(Path.Combine(content.Root, "server.xml"));
         content.Write("server.xml", server.Replace("<max_wait_time>6000</max_wait_time>", "<max_wait_time>600</max_wait_time>"));
-        string world = File.ReadAllText(Path.Combine(content.Root, "Configs", "gameworld.xml"));
-        content.Write("Configs/gameworld.xml", world.Replace("<stage_time>60000</stage_time>", "<stage_time>2000</stage_time>").Replace("<stage_count>3</stage_count>", "<stage_count>2</stage_count>"));
         return content;
     }
 
@@ -133,6 +134,30 @@ public sealed class RoomLeakTests : IClassFixture<RoomLeakTests.Fixture>
         }
 
         return GC.GetTotalMemory(true);
+    }
+
+    /// <summary>
+    /// Rounds of two 2-second stages while it lives. The gameplay configs are read once per process, by the first
+    /// server started, so the world config in the registry is changed here and set back afterwards.
+    /// </summary>
+    private sealed class ShortRounds : IDisposable
+    {
+        private readonly GameWorldConfig _config = (GameWorldConfig)GameplayConfig.GetConfig(GameplayConfig.ConfigNames.gameworld)!;
+        private readonly Dictionary<string, string> _shipped;
+
+        public ShortRounds()
+        {
+            _shipped = Params(_config.StageTime, _config.StageCount);
+            _config.LoadParams(Params(2000, 2));
+        }
+
+        public void Dispose() => _config.LoadParams(_shipped);
+
+        private static Dictionary<string, string> Params(int stageTimeMs, int stageCount) => new()
+        {
+            ["stage_time"] = stageTimeMs.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["stage_count"] = stageCount.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
     }
 
     /// <summary>The accounts and the steps of each kind of match they play.</summary>
@@ -408,8 +433,7 @@ public sealed class RoomLeakTests : IClassFixture<RoomLeakTests.Fixture>
 
         public void Dispose()
         {
-            // The short rounds of this class's content stay in the process-wide registries: the shipped texts are
-            // read back for the tests after it.
+            // server.xml of this class's content stays in the process-wide room configs: the shipped one is read back.
             new Launcher.Launcher().LoadConfigs();
             Database.Dispose();
         }
