@@ -197,14 +197,14 @@ public sealed class MatchWalk : Component
             }
 
             manager.OnGoal += _ => _goalDue = _goalShot ? -1 : _elapsed + 0.25;
-            manager.AbilityManager.OnAbilityDeactivatedEvent += e =>
+            // A tenth of a second after the player's ability starts, its effect is in full swing.
+            manager.AbilityManager.OnSelfCharacterActivateAbility += () =>
             {
-                if (!_abilityShot && _abilityDue < 0 && e.PlayerCharacterObjectId.Value == (int)manager.MyCharacterObjectId)
+                if (!_abilityShot && _abilityDue < 0)
                 {
-                    _abilityDue = _elapsed;
+                    _abilityDue = _elapsed + 0.1;
                 }
             };
-            manager.AbilityManager.OnSelfCharacterActivateAbility += () => _abilityDue = _abilityShot ? -1 : _elapsed + 0.15;
             _roundOver ??= new ServerEventObserver<RoundOverEvent>(MenuServices.Current.Network);
             if (!_roundOver.IsSubscribed)
             {
