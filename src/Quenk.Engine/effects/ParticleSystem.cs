@@ -78,6 +78,9 @@ public sealed class ParticleSystem : Component
 
     public Color32 EndColor { get; set; } = Color32.White.WithAlpha(0);
 
+    /// <summary>When set, each particle starts in one of these colours (drawn at random) instead of <see cref="StartColor"/> and fades to <see cref="EndColor"/>'s alpha.</summary>
+    public Color32[]? Palette { get; set; }
+
     public ParticleShape Shape { get; set; } = ParticleShape.Disc;
 
     /// <summary>Particles stay relative to the node and move with it.</summary>
@@ -192,7 +195,7 @@ public sealed class ParticleSystem : Component
             ref Particle p = ref _particles[i];
             float t = p.Age / p.Lifetime;
             float size = (StartSize + ((EndSize - StartSize) * t)) * projection.PixelsPerUnit;
-            Color32 c = Lerp(StartColor, EndColor, t, alpha);
+            Color32 c = Palette is { Length: > 0 } ? Lerp(p.Tint, p.Tint.WithAlpha(EndColor.A), t, alpha) : Lerp(StartColor, EndColor, t, alpha);
             if (c.A == 0 || size < 0.5f)
             {
                 continue;
@@ -241,6 +244,7 @@ public sealed class ParticleSystem : Component
             Velocity = direction * speed,
             Age = 0f,
             Lifetime = Math.Max(0.001f, LifetimeMin + ((LifetimeMax - LifetimeMin) * Unit())),
+            Tint = Palette is { Length: > 0 } palette ? palette[(int)(Unit() * palette.Length) % palette.Length] : StartColor,
         };
         Emitted++;
     }
@@ -262,12 +266,13 @@ public sealed class ParticleSystem : Component
         (byte)(a.B + ((b.B - a.B) * t)),
         (byte)Math.Clamp((a.A + ((b.A - a.A) * t)) * alpha, 0f, 255f));
 
-    /// <summary>One particle: where it is, how fast it goes, how old it is and how long it lives.</summary>
+    /// <summary>One particle: where it is, how fast it goes, how old it is, how long it lives and its colour.</summary>
     public struct Particle
     {
         public Vector2 Position;
         public Vector2 Velocity;
         public float Age;
         public float Lifetime;
+        public Color32 Tint;
     }
 }

@@ -8,7 +8,7 @@ using Names = Orvane.Gameplay.GameplayConfig.Ability.Names;
 
 namespace Orvane.Client.Tests.Match;
 
-/// <summary>The particle and trail effects of abilities, started, run and ended by recorded room events on the manual clock.</summary>
+/// <summary>The particle and trail effects of abilities and goals, started, run and ended by recorded room events on the manual clock.</summary>
 public sealed class AbilityEffectTests
 {
     private const int ME = 10;
@@ -228,6 +228,32 @@ public sealed class AbilityEffectTests
         rig.Engine.RunSeconds(1);
         Assert.Equal(0.25f, enter.Outer.Alpha);
         Assert.False(enter.Swirl.IsAlive);
+    }
+
+    [Fact]
+    public void Two_scorers_celebrating_on_the_ground_fire_the_confetti_twice_from_the_lower_corners_of_the_view_and_it_falls_away()
+    {
+        using MatchRig rig = Started();
+        rig.Link.Play(RoomEvents.Character(12, 2, new Vector2(2, 1.2f), "Mate"), RoomEvents.Team(12, 0));
+        WorldInfoEvent w = RoomEvents.World(TimeInfo.GlobalTimestamp, new Vector2(3, 4), (ME, new Vector2(0, 1.2f), true), (BOT, new Vector2(6, 1.2f), false), (12, new Vector2(2, 1.2f), true));
+        rig.Link.Play(w);
+        rig.Engine.Run(3);
+        Visual.FanfareConfettiBlast confetti = rig.Parts.Confetti;
+        ParticleSystem left = confetti.LeftSideParticles[0];
+        ParticleSystem right = confetti.RightSideParticles[0];
+
+        rig.Link.Play(RoomEvents.Goal(1, 0, goalTeam: 1));
+        Assert.Equal(2, confetti.Blasts);
+        MatchCamera camera = rig.Parts.Camera;
+        var half = new Vector2(camera.Aspect * camera.OrthographicSize, camera.OrthographicSize);
+        Assert.Equal(camera.Position - half, left.Node.WorldPosition);
+        Assert.Equal(camera.Position + new Vector2(half.X, -half.Y), right.Node.WorldPosition);
+        Assert.Equal(left.MaxParticles, left.AliveCount);
+
+        rig.Engine.RunSeconds(1);
+        Assert.True(left.GetParticle(0).Position.Y < left.Node.WorldPosition.Y + 8f, "the strips fall back");
+        rig.Engine.RunSeconds(1.1);
+        Assert.False(left.IsAlive || right.IsAlive);
     }
 
     private static ObjectStateChangeEvent StateChange(int id, byte state)
