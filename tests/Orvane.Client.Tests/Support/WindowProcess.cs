@@ -48,6 +48,10 @@ internal static class WindowProcess
         start.Environment["XDG_CONFIG_HOME"] = configHome;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
 
+        // Mesa's software rasteriser splits every frame over as many threads as the machine has cores; two are
+        // plenty for 1280x720 and leave the rest to the servers and tests running beside it.
+        start.Environment["LP_NUM_THREADS"] = "2";
+
         Process process;
         try
         {

@@ -77,6 +77,14 @@ public sealed class MatchWalk : Component
             return;
         }
 
+        if (ConnectionWatcher.Instance?.IsShowDialog == true)
+        {
+            Log.Warning("Match walk lost its connection in phase " + _phase);
+            _ok = false;
+            Finish();
+            return;
+        }
+
         if (_capturing)
         {
             return;
