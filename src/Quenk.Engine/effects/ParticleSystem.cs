@@ -14,7 +14,8 @@ public enum ParticleShape : byte
 /// seconds (or until <see cref="Stop"/> when looping); each particle flies, falls, slows, shrinks and fades over its
 /// lifetime on the engine's frame time. The particles live in one array made once for <see cref="MaxParticles"/>,
 /// so emitting, updating and drawing allocate nothing. Particles move in world units with y up, from the node's
-/// world position; a local-space system keeps them relative to its node, so they travel with it.
+/// world position; a local-space system keeps them relative to its node, so they travel with it. The view that
+/// shows the world draws the alive ones through <see cref="Draw"/> with its own projection.
 /// </summary>
 public sealed class ParticleSystem : Component
 {

@@ -6,6 +6,7 @@ namespace Quenk.Engine;
 /// A fading ribbon behind a moving node: while <see cref="Emitting"/>, the node's world position is sampled
 /// whenever it has moved <see cref="MinVertexDistance"/>; each sample lives <see cref="Time"/> seconds and the
 /// ribbon narrows and fades toward its oldest end. The samples live in a ring made once, so a frame allocates nothing.
+/// The view that shows the world draws it through <see cref="Draw"/> with its own projection.
 /// </summary>
 public sealed class TrailRenderer : Component
 {
