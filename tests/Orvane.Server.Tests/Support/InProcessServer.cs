@@ -7,7 +7,8 @@ namespace Orvane.Server.Tests.Support;
 
 /// <summary>
 /// A server started in the test process on free loopback ports, as the client starts its local one. With a
-/// database it is started by the launcher (configs, server.xml, metagame.xml) and serves logins on that database.
+/// database it is started by the launcher (configs, server.xml, metagame.xml, read from <c>contentRoot</c> when
+/// given) and serves logins on that database.
 /// </summary>
 internal sealed class InProcessServer : IDisposable
 {

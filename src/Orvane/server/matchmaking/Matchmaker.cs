@@ -267,7 +267,7 @@ public sealed class Matchmaker : IRoomRemover
             {
                 if (!candidate.IsLocked && !candidate.Identity.IsTestRoom && candidate.IsFreeForMatchmaking()
                     && candidate.Identity.GameRoundType == choice.RoundType && candidate.RoomConfig.MapId == choice.MapId
-                    && candidate.Identity.LeagueId == choice.LeagueId && candidate.TryReservePlace())
+                    && candidate.Identity.LeagueId == choice.LeagueId && candidate.TryReservePlace(peer))
                 {
                     room = candidate;
                     break;
@@ -278,7 +278,7 @@ public sealed class Matchmaker : IRoomRemover
             if (room == null)
             {
                 room = CreateRoom(request.BaseContext, choice.RoundType, choice.LeagueId, choice.MapId, false);
-                if (room == null || !room.TryReservePlace())
+                if (room == null || !room.TryReservePlace(peer))
                 {
                     Drop(request);
                     continue;
@@ -295,13 +295,13 @@ public sealed class Matchmaker : IRoomRemover
             RoomContext joined = room;
             bool started = room.Join(peer, () =>
             {
-                joined.ReleasePlace();
+                joined.ReleasePlace(peer);
                 request.OnRoomJoinCompleteAction?.Invoke(joined.Id);
             }, null);
             if (!started)
             {
                 // The peer is moving between contexts right now: it stays queued for the next pass.
-                room.ReleasePlace();
+                room.ReleasePlace(peer);
                 continue;
             }
 

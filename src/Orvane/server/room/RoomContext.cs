@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Orvane.Gameplay.Contracts;
 using Orvane.Server.Context;
 using Orvane.Server.Network;
@@ -16,11 +17,12 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
 {
     private readonly TimeSyncComponent _timeSyncComponent;
     private readonly GameplayComponent _gameplayComponent;
+    // Peers the matchmaker sent here whose join the fiber has not completed, by peer id.
+    private readonly ConcurrentDictionary<int, IClientPeer> _pendingJoins = new();
     private int _botsCount;
-    private readonly object _placesSync = new();
-    private int _pendingJoins;
-    private bool _closed;
     private volatile bool _isLocked;
+    private readonly object _placesSync = new();
+    private bool _closed;
 
     public RoomContext(BaseContext rootContext, RoomConfig roomConfig, int id, Orvane.Gameplay.GameRoundType gameRoundType, byte leagueId, bool isTestRoom, ITimerSource? timers = null)
         : base(rootContext.ContextStorage, false, timers)
@@ -61,10 +63,16 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
     {
         get
         {
-            lock (_placesSync)
+            int pending = 0;
+            foreach (IClientPeer peer in _pendingJoins.Values)
             {
-                return _pendingJoins;
+                if (!Contains(peer))
+                {
+                    pending++;
+                }
             }
+
+            return pending;
         }
     }
 
@@ -81,7 +89,7 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
     public bool IsFree() => PeersAmount + BotsCount < RoomConfig.MaxPlayersAmount;
 
     /// <summary>Free also counting the joins under way, so two requests of one pass never take the same last place.</summary>
-    public bool IsFreeForMatchmaking() => !IsClosed && PeersAmount + BotsCount + PendingJoins < RoomConfig.MaxPlayersAmount;
+    public bool IsFreeForMatchmaking() => !IsClosed && TakenPlaces() + BotsCount < RoomConfig.MaxPlayersAmount;
 
     /// <summary>Set once the room has decided to end: it takes no player any more.</summary>
     public bool IsClosed
@@ -95,15 +103,30 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
         }
     }
 
+    // The peers in the room and those on their way, each once. A joining peer is first only reserved, then in the
+    // room while its join completes, then only in the room; reading the reservations before the peers, a peer seen
+    // in both is one place. Counting it twice in that moment made a free place look taken, and players who should
+    // have met got a new room each.
+    private int TakenPlaces()
+    {
+        var ids = new HashSet<int>(_pendingJoins.Keys);
+        foreach (IClientPeer peer in Peers)
+        {
+            ids.Add(peer.PeerId);
+        }
+
+        return ids.Count;
+    }
+
     public bool IsHavePlaceForBots() => BotsCount < RoomConfig.MaxBotsAmount;
 
     public void OnBotAdded() => Interlocked.Increment(ref _botsCount);
 
     /// <summary>
-    /// Counts a join the matchmaker asks for until the fiber has taken the peer in (or the join failed); false when
+    /// Counts the peer's join the matchmaker asks for until the join has completed (or failed to start); false when
     /// the room has closed, so no player is sent into a room that is ending.
     /// </summary>
-    public bool TryReservePlace()
+    public bool TryReservePlace(IClientPeer peer)
     {
         lock (_placesSync)
         {
@@ -112,16 +135,19 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
                 return false;
             }
 
-            _pendingJoins++;
+            _pendingJoins.TryAdd(peer.PeerId, peer);
             return true;
         }
     }
 
-    public void ReleasePlace()
+    /// <summary>As <see cref="TryReservePlace"/>, for callers that do not need the answer.</summary>
+    public void ReservePlace(IClientPeer peer) => TryReservePlace(peer);
+
+    public void ReleasePlace(IClientPeer peer)
     {
         lock (_placesSync)
         {
-            _pendingJoins--;
+            _pendingJoins.TryRemove(peer.PeerId, out _);
         }
     }
 
@@ -130,7 +156,7 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
     {
         lock (_placesSync)
         {
-            if (_pendingJoins > 0)
+            if (!_pendingJoins.IsEmpty)
             {
                 return false;
             }

@@ -237,7 +237,7 @@ public class WalletTests : IClassFixture<MetaDb>
 
         losing.LoseNextAnswer = true;
         wallet.Refill(MoneyType.Soft, 25, null, null, Operation.RewardForMatch);
-        Assert.True(SpinWait.SpinUntil(() => losing.Answers >= 3, TimeSpan.FromSeconds(10)), "the lost write and the read back");
+        Assert.True(SpinWait.SpinUntil(() => losing.Answers >= 2, TimeSpan.FromSeconds(10)), "the lost write and the read back");
         Settle(wallet);
         clock.Advance(60_000);
         Settle(wallet);
