@@ -27,6 +27,10 @@ public class LostAnswerTests : IClassFixture<MetaDb>
         var loaded = Outcome.New();
         wallet.Refresh(loaded.Success());
         loaded.Wait();
+
+        // The payout must start its own write in this flow (inside the capture below), not be picked up by the
+        // load's write, which hands on to the next job only after its callback.
+        Assert.True(SpinWait.SpinUntil(() => !wallet.IsWriting, TimeSpan.FromSeconds(10)));
         var quests = new DailyQuestData(() => id);
 
         // The payout commits, but its answer is lost: the caller hears of a failure and memory undoes the credit.
