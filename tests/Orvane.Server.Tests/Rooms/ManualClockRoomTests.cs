@@ -151,7 +151,7 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
 
     private static long GameplayComponentTick => Room.Components.GameplayComponent.UpdateDeltaTimeMs;
 
-    private static int RoomFibers() => BaseThreadPool.CountRegistered(nameof(RoomContext));
+    private static int RoomFibers() => Quenk.Threading.PoolFiber.CountLive(nameof(RoomContext));
 
     /// <summary>The in-process server with four logged-in players whose rooms then tick from a manual clock, installed as the process clock until disposed.</summary>
     private sealed class ManualClockRooms : IDisposable

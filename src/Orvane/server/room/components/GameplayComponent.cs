@@ -130,6 +130,7 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
             Log.Warning(Log.Format("Room[{0}]: tick took {1} ms", _roomId, duration));
         }
 
+        RoomTickStats.Shared.Record(started - scheduled, duration);
         TickObserver?.Invoke(started - scheduled, duration);
         ScheduleNextTick();
     }

@@ -4,24 +4,53 @@ namespace Quenk.Threading;
 
 /// <summary>
 /// A one-thread queue: everything enqueued runs in order, one thing at a time, with its timers
-/// posting onto the same queue. Work enqueued before <see cref="Start"/> waits for it; the thread
-/// exists only between Start and Stop, so a fiber that ends leaves nothing behind.
+/// posting onto the same queue. Work enqueued before <see cref="Start"/> waits for it. A fiber has a thread of
+/// its own, which exists only between Start and Stop, or runs on one thread of a shared <see cref="FiberThreads"/>;
+/// either way a fiber that ends leaves nothing behind.
 /// </summary>
 public sealed class PoolFiber : IDisposable
 {
     private const int IDLE_SLEEP_MS = 10;
 
     private readonly object _lock = new();
+    private static readonly Action<object?> _drainShared = static s => ((PoolFiber)s!).DrainShared();
+    private static readonly object _liveSync = new();
+    private static readonly Dictionary<string, int> _live = new();
+
     private readonly List<(Delegate Operation, object? State)> _pending = new();
+    private readonly FiberThreads? _shared;
     private BaseThreadPool? _pool;
     private bool _running;
 
-    /// <summary>A fiber whose timers fire from <paramref name="timers"/>; the platform's timers when null.</summary>
-    public PoolFiber(string name, ITimerSource? timers = null)
+    // Shared threads: the fiber's own queue, and whether a drain of it is queued on its thread or running there.
+    private List<(Delegate Operation, object? State)> _queue = new();
+    private List<(Delegate Operation, object? State)> _draining = new();
+    private int _sharedKey;
+    private bool _drainQueued;
+
+    /// <summary>
+    /// A fiber whose timers fire from <paramref name="timers"/> (the platform's timers when null), on a thread of its
+    /// own or, when <paramref name="shared"/> is given, on one of those threads. A fiber on a manual clock always has
+    /// its own thread: its timers' runs are waited for by the thread that advances the clock, which may be a shared one.
+    /// </summary>
+    public PoolFiber(string name, ITimerSource? timers = null, FiberThreads? shared = null)
     {
         Name = name;
         Scheduler = new Scheduler(this, timers ?? TimerSource.Platform);
+        _shared = Scheduler.Source.IsManual ? null : shared;
     }
+
+    /// <summary>Fibers with this name started and not yet stopped, whether on their own threads or shared ones.</summary>
+    public static int CountLive(string name)
+    {
+        lock (_liveSync)
+        {
+            return _live.TryGetValue(name, out int n) ? n : 0;
+        }
+    }
+
+    /// <summary>True when the fiber runs on shared threads rather than one of its own.</summary>
+    public bool IsShared => _shared != null;
 
     public string Name { get; }
 
@@ -54,6 +83,21 @@ public sealed class PoolFiber : IDisposable
             }
 
             _running = true;
+            CountStarted(+1);
+            if (_shared != null)
+            {
+                (_pool, _sharedKey) = _shared.Assign();
+                _queue.AddRange(_pending);
+                _pending.Clear();
+                if (_queue.Count > 0)
+                {
+                    _drainQueued = true;
+                    _pool.AddOperation(_sharedKey, _drainShared, this);
+                }
+
+                return;
+            }
+
             // On a manual clock each timer run is waited for by the thread advancing the clock, so a linger after
             // every run would add its length to every tick of a run that should take no real time.
             int linger = Scheduler.Source.IsManual ? 0 : BaseThreadPool.DEFAULT_LINGER_MS;
@@ -79,6 +123,11 @@ public sealed class PoolFiber : IDisposable
     public bool Enqueue(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
+        if (_shared != null)
+        {
+            return EnqueueShared(action, null);
+        }
+
         BaseThreadPool? pool = RunningPool(action, null, out bool held);
         return pool != null ? pool.AddOperation(0, action) : held;
     }
@@ -90,8 +139,133 @@ public sealed class PoolFiber : IDisposable
     public bool Enqueue(Action<object?> operation, object? state)
     {
         ArgumentNullException.ThrowIfNull(operation);
+        if (_shared != null)
+        {
+            return EnqueueShared(operation, state);
+        }
+
         BaseThreadPool? pool = RunningPool(operation, state, out bool held);
         return pool != null ? pool.AddOperation(0, operation, state) : held;
+    }
+
+    /// <summary>Queues on the fiber's own list; the first item after an empty one queues a drain on the fiber's thread.</summary>
+    private bool EnqueueShared(Delegate operation, object? state)
+    {
+        BaseThreadPool pool;
+        lock (_lock)
+        {
+            if (!_running)
+            {
+                if (_pool != null)
+                {
+                    return false;
+                }
+
+                _pending.Add((operation, state));
+                return true;
+            }
+
+            _queue.Add((operation, state));
+            if (_drainQueued)
+            {
+                return true;
+            }
+
+            _drainQueued = true;
+            pool = _pool!;
+        }
+
+        if (!pool.AddOperation(_sharedKey, _drainShared, this))
+        {
+            // The threads were terminated under the fiber (the server stopped): its work is dropped as a stopped thread's would be.
+            lock (_lock)
+            {
+                _queue.Clear();
+                _drainQueued = false;
+            }
+
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Runs what the fiber has queued, as this fiber (so <see cref="IsCurrentThread"/> holds), then hands the thread
+    /// back: work queued meanwhile gets a drain of its own behind the other fibers' work on the thread.
+    /// </summary>
+    private void DrainShared()
+    {
+        List<(Delegate Operation, object? State)> batch;
+        lock (_lock)
+        {
+            if (!_running)
+            {
+                _drainQueued = false;
+                return;
+            }
+
+            batch = _queue;
+            _queue = _draining;
+            _draining = batch;
+        }
+
+        PoolFiber? outer = _current;
+        _current = this;
+        try
+        {
+            for (int i = 0; i < batch.Count; i++)
+            {
+                if (!Volatile.Read(ref _running))
+                {
+                    break;
+                }
+
+                (Delegate operation, object? state) = batch[i];
+                try
+                {
+                    if (operation is Action action)
+                    {
+                        action();
+                    }
+                    else
+                    {
+                        ((Action<object?>)operation)(state);
+                    }
+                }
+                catch (Exception ex)
+                {
+                    Guard.Report(ex, "fiber " + Name);
+                }
+            }
+        }
+        finally
+        {
+            _current = outer;
+            batch.Clear();
+        }
+
+        BaseThreadPool? again = null;
+        lock (_lock)
+        {
+            if (_running && _queue.Count > 0)
+            {
+                again = _pool;
+            }
+            else
+            {
+                _drainQueued = false;
+            }
+        }
+
+        if (again != null && !again.AddOperation(_sharedKey, _drainShared, this))
+        {
+            lock (_lock)
+            {
+                _queue.Clear();
+                _drainQueued = false;
+            }
+        }
     }
 
     /// <summary>The pool to queue on; null when there is none, with the operation held for Start if the fiber has not started.</summary>
@@ -135,16 +309,41 @@ public sealed class PoolFiber : IDisposable
         BaseThreadPool? pool;
         lock (_lock)
         {
+            if (_running)
+            {
+                CountStarted(-1);
+            }
+
             _running = false;
             pool = _pool;
             _pending.Clear();
+            _queue.Clear();
         }
 
         Scheduler.DisposeAll();
-        pool?.Terminate();
+        if (_shared == null)
+        {
+            pool?.Terminate();
+        }
     }
 
     public void Dispose() => Stop();
 
     private void MarkThread() => _current = this;
+
+    private void CountStarted(int change)
+    {
+        lock (_liveSync)
+        {
+            int n = (_live.TryGetValue(Name, out int was) ? was : 0) + change;
+            if (n == 0)
+            {
+                _live.Remove(Name);
+            }
+            else
+            {
+                _live[Name] = n;
+            }
+        }
+    }
 }
