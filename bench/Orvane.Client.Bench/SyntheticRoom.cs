@@ -16,8 +16,8 @@ namespace Orvane.Client.Bench;
 
 /// <summary>
 /// A room of a 3-versus-3 match played from a script on the client's clock: spawns, teams, the counter, a
-/// stage, a snapshot every 33 ms of six running characters and a flying ball, an ability, a goal, the round's
-/// end, and the leave approval. The snapshot event is one reused object, so the room allocates nothing per tick.
+/// stage, a snapshot every 33 ms of six running characters and a flying ball, abilities with their effects, a
+/// goal, the round's end, and the leave approval. The snapshot event is one reused object, so the room allocates nothing per tick.
 /// </summary>
 internal sealed class SyntheticRoom : Component, IRoomLink
 {
@@ -88,6 +88,22 @@ internal sealed class SyntheticRoom : Component, IRoomLink
         _script.Add((5.6f, () => Play(RoomEvents.Deactivated(ME, (byte)Names.Dash, 4f))));
         _script.Add((7.0f, () => Play(RoomEvents.Goal(1, 0, 1))));
         _script.Add((9.6f, () => Play(RoomEvents.Reloaded(ME, (byte)Names.Dash))));
+
+        // While measured: every ability with an effect of its own, on one character after another (events made
+        // here, so the room allocates nothing while it plays them).
+        (int Who, Names Ability)[] moves = { (ME + 3, Names.Punch), (ME + 1, Names.Dash), (ME + 4, Names.HomeTeleport), (ME + 2, Names.JumpForward), (ME + 5, Names.Fallout), (ME, Names.Dash) };
+        for (int i = 0; i < moves.Length; i++)
+        {
+            AbilityActivatedEvent on = RoomEvents.Activated(moves[i].Who, (byte)moves[i].Ability, ai: moves[i].Who >= ME + 3);
+            AbilityDeactivatedEvent off = RoomEvents.Deactivated(moves[i].Who, (byte)moves[i].Ability, 4f);
+            AbilityReloadedEvent reloaded = RoomEvents.Reloaded(moves[i].Who, (byte)moves[i].Ability);
+            float at = 8f + (i * 1.6f);
+            _script.Add((at, () => Play(on)));
+            _script.Add((at + 0.6f, () => Play(off)));
+            _script.Add((at + 1.4f, () => Play(reloaded)));
+        }
+
+        _script.Sort((a, b) => a.At.CompareTo(b.At));
         _script.Add((3.2f + RoundSeconds, () => { RoundOver = true; Play(RoomEvents.RoundOver(true, 1500)); }));
     }
 

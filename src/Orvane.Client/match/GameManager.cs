@@ -499,6 +499,7 @@ public sealed class GameManager : Component
         prefs.SetString(PreferenceKeys.GAMEOVER_ROUND_REWARD_VALUE, r.RecievedReward.Value.ToLetterAbbreviations());
         prefs.SetString(PreferenceKeys.GAMEOVER_ROUND_OVER_SCORE, ScoreSync?.GetScoreText() ?? string.Empty);
         prefs.SetInt(PreferenceKeys.GAMEOVER_LEAVED_GAME, r.IsLeavedGame.Value ? 1 : 0);
+        bool matchUpStored = WorldObjectManager != null && ResultMatchUp.Store(_myCharacter1, WorldObjectManager.SpawnedObjects);
         if (UIManager?.OriginCanvas != null)
         {
             UIManager.OriginCanvas.ActiveSelf = false;
@@ -508,7 +509,9 @@ public sealed class GameManager : Component
         Invoke(LeaveToGameOver, ROUND_OVER_LEAVE_SECONDS);
         Log.Warning("OnRoundOver");
         string result = r.RoundOverType.Value == (byte)RoundOverEvent.Type.Draw ? "Draw" : r.IsInWinnerTeam.Value ? "Win" : "lose";
-        bool leftIsMine = _myCharacter1 != null && prefs.GetInt(PreferenceKeys.LEFT_CHARACTER_ID) == _myCharacter1.CharacterId;
+        bool leftIsMine = matchUpStored
+            ? prefs.GetInt(PreferenceKeys.IS_MY_CHARACTER_ON_RIGHT_SIDE) == 0
+            : _myCharacter1 != null && prefs.GetInt(PreferenceKeys.LEFT_CHARACTER_ID) == _myCharacter1.CharacterId;
         AnalyticsManager.Instance?.PushEvent(AnalyticsEvents.GameFinish, new Dictionary<string, object>
         {
             ["game_result"] = result,

@@ -19,6 +19,8 @@ internal static class MenuGameServer
 
     public static LocalServer Server => Started.Value.Server;
 
+    public static TestDatabase Database => Started.Value.Database;
+
     private static (LocalServer, TestDatabase) Start()
     {
         using LogCapture serverLog = LogCapture.Begin();

@@ -43,4 +43,24 @@ public sealed class MatchAnalyticsTests
         Assert.Equal("Win", recorder.Events[3].Args["game_result"]);
         Assert.Equal("2", recorder.Events[3].Args["player_score"]);
     }
+
+    [Fact]
+    public void The_finish_reports_my_team_s_score_when_both_sides_play_the_same_character()
+    {
+        using var rig = new MatchRig();
+        Node node = rig.Scenes.CreateNode("Analytics");
+        AnalyticsManager manager = node.AddComponent<AnalyticsManager>();
+        var recorder = new Recorder();
+        manager.AddService(recorder);
+        manager.Init();
+
+        rig.Link.Play(RoomEvents.Setup(10), RoomEvents.Character(10, 1, Vector2.Zero, "Me"), RoomEvents.Character(11, 1, Vector2.Zero, "BOT", bot: true));
+        rig.Link.Play(RoomEvents.Team(11, 0), RoomEvents.Team(10, 1));
+        rig.Engine.Run(2);
+        rig.Link.Play(RoomEvents.Counter(3, right: true), RoomEvents.Goal(2, 1, goalTeam: 1), RoomEvents.RoundOver(winner: false, reward: 0));
+
+        (string _, Dictionary<string, object> finish) = recorder.Events.Last(e => e.Name == "Game_finish");
+        Assert.Equal("lose", finish["game_result"]);
+        Assert.Equal("1", finish["player_score"]);
+    }
 }

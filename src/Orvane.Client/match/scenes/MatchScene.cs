@@ -187,10 +187,8 @@ public static class MatchScene
 
         Node confettiNode = world.CreateChild("Confetti");
         FanfareConfettiBlast confetti = confettiNode.AddComponent<FanfareConfettiBlast>();
-        ParticleBurst left = confettiNode.CreateChild("Left").AddComponent<ParticleBurst>();
-        left.Direction = MathF.PI * 0.35f;
-        ParticleBurst right = confettiNode.CreateChild("Right").AddComponent<ParticleBurst>();
-        right.Direction = MathF.PI * 0.65f;
+        ParticleSystem left = FanfareConfettiBlast.Strips(confettiNode, "Left", MathF.PI * 0.35f);
+        ParticleSystem right = FanfareConfettiBlast.Strips(confettiNode, "Right", MathF.PI * 0.65f);
         confetti.LeftSideParticles.Add(left);
         confetti.RightSideParticles.Add(right);
 

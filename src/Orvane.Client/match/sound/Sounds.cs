@@ -228,5 +228,12 @@ public sealed class CharacterAudio : Component
         controller.OnHardLandEvent += () => SoundBank.For(Host).Play("hardland", _muted, 0.6f);
     }
 
-    public void PlayPunch() => SoundBank.For(Host).Play("punch", _muted, 0.7f);
+    /// <summary>Punch sounds asked for so far.</summary>
+    public int Punches { get; private set; }
+
+    public void PlayPunch()
+    {
+        Punches++;
+        SoundBank.For(Host).Play("punch", _muted, 0.7f);
+    }
 }

@@ -91,6 +91,7 @@ public static class ViewTemplates
         character.TeamChanged += team => marker.Color = TeamColors[team == 0 ? 0 : 1];
         CharacterPlatformerController anim = view.AddComponent<CharacterPlatformerController>();
         anim.Bind(handle);
+        EffectTemplates.AddCharacterEffects(view, anim);
         return view;
     }
 
@@ -135,9 +136,18 @@ public static class ViewTemplates
     {
         Node view = parent.CreateChild(name);
         ViewTransform.Of(view);
-        view.AddComponent<Teleporter>();
-        AddShape(view, ShapeKind.Disc, Vector2.Zero, new Vector2(1.3f, 1.3f), new Color32(90, 220, 255, 120), 5);
-        AddShape(view, ShapeKind.Disc, Vector2.Zero, new Vector2(0.8f, 0.8f), new Color32(200, 250, 255, 200), 6);
+        Teleporter teleporter = view.AddComponent<Teleporter>();
+        TeleportLook look = view.AddComponent<TeleportLook>();
+        look.Outer = AddShape(view, ShapeKind.Disc, Vector2.Zero, new Vector2(1.3f, 1.3f), new Color32(90, 220, 255, 120), 5);
+        look.Inner = AddShape(view, ShapeKind.Disc, Vector2.Zero, new Vector2(0.8f, 0.8f), new Color32(200, 250, 255, 200), 6);
+        ParticleSystem swirl = EffectTemplates.Particles(view, "Swirl", Vector2.Zero, new Color32(170, 245, 255, 230), burst: 0, speed: (0.3f, 1f), life: (0.5f, 0.8f), direction: MathF.PI / 2f, spread: MathF.PI);
+        swirl.MaxParticles = 40;
+        swirl.Looping = true;
+        swirl.EmitHalfExtents = new Vector2(0.6f, 0.6f);
+        swirl.Gravity = new Vector2(0f, 1.5f);
+        swirl.Layer = 7;
+        look.Swirl = swirl;
+        look.Bind(teleporter);
         return view;
     }
 

@@ -1,6 +1,9 @@
 using Orvane.Client.UI;
+using Orvane.General.MetaGame;
+using Orvane.Network.Room;
 using PleaseStandByWindow;
 using Quenk.Client;
+using Quenk.Client.Network;
 using Quenk.Engine;
 
 namespace Orvane.Client;
@@ -9,7 +12,9 @@ namespace Orvane.Client;
 /// A scripted walk of a new player in the real window: registers, opens the gift, places the smallest bet of
 /// the first league, plays the match against bots with a scripted input (running, jumping, the abilities) and
 /// returns to the menu from the result screen, writing screenshots of the match, an ability effect, a goal
-/// (when one happens) and the result screen. Used to make the pictures of the README.
+/// (when one happens) and the result screen, and checks that the menu shows the balance the rules give after
+/// the match (the balance before the bet, less the bet, plus the round's reward). Used to make the pictures of
+/// the README, and by the tests on a virtual display with a short match.
 /// </summary>
 public sealed class MatchWalk : Component
 {
@@ -30,6 +35,11 @@ public sealed class MatchWalk : Component
     private bool _capturing;
     private bool _ok = true;
     private GameManager? _bound;
+    private double _stageRunning;
+    private long? _softBeforeBet;
+    private long _betCost;
+    private long? _reward;
+    private ServerEventObserver<RoundOverEvent>? _roundOver;
 
     private enum Phase
     {
@@ -62,6 +72,14 @@ public sealed class MatchWalk : Component
         if (_elapsed > TIMEOUT_SECONDS)
         {
             Log.Warning("Match walk gave up in phase " + _phase);
+            _ok = false;
+            Finish();
+            return;
+        }
+
+        if (ConnectionWatcher.Instance?.IsShowDialog == true)
+        {
+            Log.Warning("Match walk lost its connection in phase " + _phase);
             _ok = false;
             Finish();
             return;
@@ -105,7 +123,7 @@ public sealed class MatchWalk : Component
                 }
                 else if (Menu?.UI.CurrentState == MainMenuNavigationStates.LoginIn && Idle && _phaseTime > 3)
                 {
-                    Finish();
+                    CheckBalance(Menu);
                 }
 
                 break;
@@ -145,8 +163,14 @@ public sealed class MatchWalk : Component
             case 5 when Press("BetMin"):
                 Step();
                 break;
-            case 6 when Press("Place bet"):
-                Next(Phase.Match);
+            case 6 when menu.SoftBalanceValue != null:
+                _softBeforeBet = menu.SoftBalanceValue;
+                _betCost = LeagueAndBets.GetBet(ClientExtendedInfo.SelectedPlayerJoinData.LeagueId, ClientExtendedInfo.SelectedPlayerJoinData.BetType)?.Cost ?? 0;
+                if (Press("Place bet"))
+                {
+                    Next(Phase.Match);
+                }
+
                 break;
         }
     }
@@ -161,6 +185,7 @@ public sealed class MatchWalk : Component
     {
         if (Host.Scenes.ActiveScene?.BuildIndex == GameOverScene.INDEX)
         {
+            Log.Info("Walk reached the result screen");
             Next(Phase.Result);
             return;
         }
@@ -180,16 +205,24 @@ public sealed class MatchWalk : Component
             }
 
             manager.OnGoal += _ => _goalDue = _goalShot ? -1 : _elapsed + 0.25;
-            manager.AbilityManager.OnAbilityDeactivatedEvent += e =>
+            // A tenth of a second after the player's ability starts, its effect is in full swing.
+            manager.AbilityManager.OnSelfCharacterActivateAbility += () =>
             {
-                if (!_abilityShot && _abilityDue < 0 && e.PlayerCharacterObjectId.Value == (int)manager.MyCharacterObjectId)
+                if (!_abilityShot && _abilityDue < 0)
                 {
-                    _abilityDue = _elapsed;
+                    _abilityDue = _elapsed + 0.1;
                 }
             };
-            manager.AbilityManager.OnSelfCharacterActivateAbility += () => _abilityDue = _abilityShot ? -1 : _elapsed + 0.15;
+            _roundOver ??= new ServerEventObserver<RoundOverEvent>(MenuServices.Current.Network);
+            if (!_roundOver.IsSubscribed)
+            {
+                _roundOver.Subscribe(e => _reward = e.RecievedReward.Value);
+            }
+
             _phaseTime = 0;
         }
+
+        _stageRunning = manager.StageTimer?.IsRunning == true ? _stageRunning + Host.DeltaTime : _stageRunning;
 
         _input.Step(_phaseTime);
         if (_input.AbilityWanted)
@@ -201,7 +234,8 @@ public sealed class MatchWalk : Component
             }
         }
 
-        if (!_matchShot && _phaseTime > 8)
+        // Well into the first stage (a short test match has seconds only).
+        if (!_matchShot && _stageRunning > 1.5)
         {
             _matchShot = true;
             Shoot("match");
@@ -244,8 +278,34 @@ public sealed class MatchWalk : Component
         _capturing = false;
     }
 
+    // The balance the rules give: what the menu showed before the bet, less the bet, plus the round's reward.
+    private void CheckBalance(MainMenu menu)
+    {
+        if (_softBeforeBet == null || _reward == null)
+        {
+            Log.Warning("Walk back on the menu without a balance to check (before the bet: " + _softBeforeBet + ", reward: " + _reward + ")");
+            _ok = false;
+            Finish();
+            return;
+        }
+
+        long expected = _softBeforeBet.Value - _betCost + _reward.Value;
+        if (menu.SoftBalanceValue == expected)
+        {
+            Log.Info("Walk back on the menu with the balance the rules give: " + _softBeforeBet + " - " + _betCost + " + " + _reward + " = " + expected);
+            Finish();
+        }
+        else if (_phaseTime > 20)
+        {
+            Log.Warning("Walk back on the menu with the balance " + menu.SoftBalanceValue + ", not " + expected);
+            _ok = false;
+            Finish();
+        }
+    }
+
     private void Finish()
     {
+        _roundOver?.Unsubscribe();
         _done?.Invoke(_ok);
         Host.Quit();
     }

@@ -3,100 +3,60 @@ using Quenk.Engine;
 
 namespace Orvane.Client.Visual;
 
-/// <summary>A burst of procedural particles: boxes flung from a point that fall and fade.</summary>
-public sealed class ParticleBurst : Component
-{
-    private readonly List<(Shape Shape, Vector2 Velocity)> _particles = new();
-    private readonly System.Random _random = new(11);
-    private float _left;
-
-    public int Count { get; set; } = 40;
-
-    public float Lifetime { get; set; } = 2f;
-
-    public float Speed { get; set; } = 9f;
-
-    /// <summary>Mean launch direction, radians (π/2 is straight up).</summary>
-    public float Direction { get; set; } = MathF.PI / 2f;
-
-    public float Spread { get; set; } = 0.6f;
-
-    public int Plays { get; private set; }
-
-    public bool IsPlaying => _left > 0f;
-
-    public void Play()
-    {
-        Plays++;
-        _left = Lifetime;
-        if (_particles.Count == 0)
-        {
-            for (int i = 0; i < Count; i++)
-            {
-                Node bit = Node.CreateChild("Bit" + i);
-                var color = new Color32((byte)_random.Next(120, 256), (byte)_random.Next(80, 256), (byte)_random.Next(80, 256));
-                Shape shape = ViewTemplates.AddShape(bit, ShapeKind.Box, Vector2.Zero, new Vector2(0.16f, 0.1f), color, 70);
-                _particles.Add((shape, Vector2.Zero));
-            }
-        }
-
-        for (int i = 0; i < _particles.Count; i++)
-        {
-            float angle = Direction + ((float)((_random.NextDouble() * 2) - 1) * Spread);
-            float speed = Speed * (0.6f + (float)_random.NextDouble() * 0.6f);
-            _particles[i].Shape.Node.LocalPosition = Vector2.Zero;
-            _particles[i].Shape.Alpha = 1f;
-            _particles[i] = (_particles[i].Shape, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed);
-        }
-    }
-
-    protected override void Update()
-    {
-        if (_left <= 0f)
-        {
-            return;
-        }
-
-        float dt = Host.DeltaTime;
-        _left -= dt;
-        float alpha = Math.Clamp(_left / Lifetime * 1.5f, 0f, 1f);
-        for (int i = 0; i < _particles.Count; i++)
-        {
-            (Shape shape, Vector2 velocity) = _particles[i];
-            velocity += new Vector2(0f, -9.8f * dt);
-            shape.Node.LocalPosition += velocity * dt;
-            shape.Alpha = alpha;
-            _particles[i] = (shape, velocity);
-        }
-    }
-}
-
 /// <summary>Confetti from the two lower corners of the view when a character of the scoring team celebrates.</summary>
 public sealed class FanfareConfettiBlast : Component
 {
-    private readonly Queue<ParticleBurst> _particles = new();
+    private readonly Queue<ParticleSystem> _particles = new();
     private GameManager? _manager;
 
-    public List<ParticleBurst> LeftSideParticles { get; } = new();
+    /// <summary>The colours of the paper strips.</summary>
+    public static readonly Color32[] Colors =
+    {
+        new(250, 90, 90), new(255, 200, 70), new(120, 220, 120), new(90, 170, 255),
+        new(200, 130, 255), new(255, 150, 210), new(250, 250, 250), new(120, 230, 230),
+    };
 
-    public List<ParticleBurst> RightSideParticles { get; } = new();
+    public List<ParticleSystem> LeftSideParticles { get; } = new();
+
+    public List<ParticleSystem> RightSideParticles { get; } = new();
 
     public int Blasts { get; private set; }
 
     public void Bind(GameManager manager)
     {
-        foreach (ParticleBurst p in LeftSideParticles)
+        foreach (ParticleSystem p in LeftSideParticles)
         {
             _particles.Enqueue(p);
         }
 
-        foreach (ParticleBurst p in RightSideParticles)
+        foreach (ParticleSystem p in RightSideParticles)
         {
             _particles.Enqueue(p);
         }
 
         _manager = manager;
         manager.OnLocalCharacterMakeGoal += Blast;
+    }
+
+    /// <summary>A system of strips flung from a corner toward the middle of the view.</summary>
+    public static ParticleSystem Strips(Node parent, string name, float direction)
+    {
+        ParticleSystem p = parent.CreateChild(name).AddComponent<ParticleSystem>();
+        p.MaxParticles = 40;
+        p.Burst = 40;
+        p.Direction = direction;
+        p.Spread = 0.6f;
+        p.SpeedMin = 5.4f;
+        p.SpeedMax = 10.8f;
+        p.LifetimeMin = 1.4f;
+        p.LifetimeMax = 2f;
+        p.Gravity = new Vector2(0f, -9.8f);
+        p.Shape = ParticleShape.Box;
+        p.StartSize = p.EndSize = 0.14f;
+        p.Palette = Colors;
+        p.EndColor = Color32.White.WithAlpha(0);
+        p.Layer = 70;
+        return p;
     }
 
     public void Blast()
@@ -110,17 +70,17 @@ public sealed class FanfareConfettiBlast : Component
 
         var half = new Vector2(camera.Aspect * camera.OrthographicSize, camera.OrthographicSize);
         Vector2 c = camera.Position;
-        foreach (ParticleBurst p in LeftSideParticles)
+        foreach (ParticleSystem p in LeftSideParticles)
         {
             p.Node.WorldPosition = new Vector2(c.X - half.X, c.Y - half.Y);
         }
 
-        foreach (ParticleBurst p in RightSideParticles)
+        foreach (ParticleSystem p in RightSideParticles)
         {
             p.Node.WorldPosition = new Vector2(c.X + half.X, c.Y - half.Y);
         }
 
-        foreach (ParticleBurst p in _particles)
+        foreach (ParticleSystem p in _particles)
         {
             p.Play();
         }

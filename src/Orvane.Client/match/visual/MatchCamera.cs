@@ -40,6 +40,9 @@ public sealed class MatchCamera : Component
         return new Vector2((ScreenWidth / 2f) + ((world.X - centre.X) * ppu), (ScreenHeight / 2f) - ((world.Y - centre.Y) * ppu));
     }
 
+    /// <summary>The world-to-screen mapping of this frame, shake included.</summary>
+    public WorldProjection Projection => new(Position + ShakeOffset, new Vector2(ScreenWidth / 2f, ScreenHeight / 2f), PixelsPerUnit);
+
     /// <summary>True when world point <paramref name="world"/> is inside the view.</summary>
     public bool IsVisible(Vector2 world)
     {

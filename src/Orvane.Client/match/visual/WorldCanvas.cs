@@ -24,6 +24,9 @@ public sealed class WorldCanvas : Widget
     private readonly List<SkeletonGraphicsHandle> _rigs = new(16);
     private readonly List<Vector2> _rigOrigins = new(16);
     private readonly List<Vector3> _rigScales = new(16);
+    private readonly List<Component> _effects = new(32);
+    private readonly List<Vector2> _effectOrigins = new(32);
+    private readonly List<float> _effectAlphas = new(32);
 
     /// <summary>The nodes whose shapes are drawn (the map and the objects container).</summary>
     public List<Node> Roots { get; } = new();
@@ -48,35 +51,72 @@ public sealed class WorldCanvas : Widget
         _rigs.Clear();
         _rigOrigins.Clear();
         _rigScales.Clear();
+        _effects.Clear();
+        _effectOrigins.Clear();
+        _effectAlphas.Clear();
         for (int i = 0; i < Roots.Count; i++)
         {
             if (!Roots[i].IsDestroyed)
             {
-                Collect(Roots[i], Vector2.Zero, Vector3.One);
+                Collect(Roots[i], Vector2.Zero, Vector3.One, 1f);
             }
         }
 
         SortByLayer();
+        SortEffectsByLayer();
         float ppu = camera.PixelsPerUnit;
+        WorldProjection projection = camera.Projection;
         bool rigsDrawn = false;
+        int effect = 0;
         for (int i = 0; i < _shapes.Count; i++)
         {
-            if (!rigsDrawn && _shapes[i].Layer > RIG_LAYER)
+            int layer = _shapes[i].Layer;
+            if (!rigsDrawn && layer > RIG_LAYER)
             {
+                effect = DrawEffects(backend, projection, effect, RIG_LAYER + 1);
                 DrawRigs(backend, camera, ppu);
                 rigsDrawn = true;
             }
+
+            effect = DrawEffects(backend, projection, effect, layer);
 
             DrawShape(backend, camera, ppu, _shapes[i], _origins[i], _scales[i]);
         }
 
         if (!rigsDrawn)
         {
+            effect = DrawEffects(backend, projection, effect, RIG_LAYER + 1);
             DrawRigs(backend, camera, ppu);
         }
 
+        DrawEffects(backend, projection, effect, int.MaxValue);
         DrawnShapes = _shapes.Count + _rigs.Count;
+        DrawnEffects = _effects.Count;
     }
+
+    /// <summary>Particle systems and trails drawn in the last frame.</summary>
+    public int DrawnEffects { get; private set; }
+
+    // Draws the effects from index <paramref name="from"/> whose layer is below <paramref name="layer"/>; returns the next.
+    private int DrawEffects(IRenderBackend backend, in WorldProjection projection, int from, int layer)
+    {
+        int i = from;
+        for (; i < _effects.Count && EffectLayer(_effects[i]) < layer; i++)
+        {
+            if (_effects[i] is ParticleSystem particles)
+            {
+                particles.Draw(backend, projection, _effectOrigins[i], _effectAlphas[i]);
+            }
+            else if (_effects[i] is TrailRenderer trail)
+            {
+                trail.Draw(backend, projection, _effectOrigins[i], _effectAlphas[i]);
+            }
+        }
+
+        return i;
+    }
+
+    private static int EffectLayer(Component c) => c is ParticleSystem p ? p.Layer : c is TrailRenderer t ? t.Layer : 0;
 
     private void DrawRigs(IRenderBackend backend, MatchCamera camera, float ppu)
     {
@@ -138,7 +178,7 @@ public sealed class WorldCanvas : Widget
         }
     }
 
-    private void Collect(Node node, Vector2 parentOrigin, Vector3 parentScale)
+    private void Collect(Node node, Vector2 parentOrigin, Vector3 parentScale, float parentAlpha)
     {
         if (!node.ActiveSelf || node.IsDestroyed)
         {
@@ -148,10 +188,19 @@ public sealed class WorldCanvas : Widget
         Vector2 origin = parentOrigin + (node.LocalPosition * new Vector2(parentScale.X, parentScale.Y));
         ViewTransform? transform = node.GetComponent<ViewTransform>();
         Vector3 scale = transform == null ? parentScale : parentScale * transform.LocalScale;
+
+        // An effect fades with the view it belongs to (a hidden character hides its dust too).
+        float alpha = node.GetComponent<Gameplay.ObjectSpawner.BaseDynamicObject>()?.Alpha ?? parentAlpha;
         IReadOnlyList<Component> components = node.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is SkeletonGraphicsHandle rig && rig.Enabled && !rig.IsDestroyed)
+            if ((components[i] is ParticleSystem { AliveCount: > 0 } || components[i] is TrailRenderer { PointCount: > 0 }) && components[i].Enabled && !components[i].IsDestroyed)
+            {
+                _effects.Add(components[i]);
+                _effectOrigins.Add(origin);
+                _effectAlphas.Add(alpha);
+            }
+            else if (components[i] is SkeletonGraphicsHandle rig && rig.Enabled && !rig.IsDestroyed)
             {
                 _rigs.Add(rig);
                 _rigOrigins.Add(origin);
@@ -168,7 +217,30 @@ public sealed class WorldCanvas : Widget
         IReadOnlyList<Node> children = node.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            Collect(children[i], origin, scale);
+            Collect(children[i], origin, scale, alpha);
+        }
+    }
+
+    private void SortEffectsByLayer()
+    {
+        for (int i = 1; i < _effects.Count; i++)
+        {
+            Component effect = _effects[i];
+            Vector2 origin = _effectOrigins[i];
+            float alpha = _effectAlphas[i];
+            int layer = EffectLayer(effect);
+            int j = i - 1;
+            while (j >= 0 && EffectLayer(_effects[j]) > layer)
+            {
+                _effects[j + 1] = _effects[j];
+                _effectOrigins[j + 1] = _effectOrigins[j];
+                _effectAlphas[j + 1] = _effectAlphas[j];
+                j--;
+            }
+
+            _effects[j + 1] = effect;
+            _effectOrigins[j + 1] = origin;
+            _effectAlphas[j + 1] = alpha;
         }
     }
 
