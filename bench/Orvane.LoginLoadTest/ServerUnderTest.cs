@@ -52,6 +52,13 @@ internal sealed partial class ServerUnderTest : IDisposable
 
     public int UdpPort => _udpPort;
 
+    /// <summary>Types one line on the server's console.</summary>
+    public void Command(string line)
+    {
+        _process.StandardInput.WriteLine(line);
+        _process.StandardInput.Flush();
+    }
+
     /// <summary>Every line the server writes, on the reader's thread.</summary>
     public event Action<string>? LineReceived;
 

@@ -7,13 +7,13 @@ internal sealed class LoadOptions
 {
     private static readonly string[] Names =
     {
-        "--clients", "--matches", "--sessions", "--seconds", "--rate", "--drivers", "--workers", "--stage-ms", "--room-size", "--bots", "--report-seconds",
+        "--clients", "--matches", "--sessions", "--seconds", "--rate", "--drivers", "--workers", "--stage-ms", "--room-size", "--bots", "--report-seconds", "--full-gc-seconds",
     };
 
     private readonly Dictionary<string, int> _values = new()
     {
         ["--clients"] = 200, ["--matches"] = 2, ["--sessions"] = 1, ["--seconds"] = 0, ["--rate"] = 100, ["--drivers"] = 4,
-        ["--workers"] = 4, ["--stage-ms"] = 3000, ["--room-size"] = 2, ["--bots"] = 1, ["--report-seconds"] = 5,
+        ["--workers"] = 4, ["--stage-ms"] = 3000, ["--room-size"] = 2, ["--bots"] = 1, ["--report-seconds"] = 5, ["--full-gc-seconds"] = 0,
     };
 
     public int Clients => _values["--clients"];
@@ -42,6 +42,12 @@ internal sealed class LoadOptions
 
     /// <summary>Bots a room may take: a player left waiting gets them after the room type's wait, as in the shipped game.</summary>
     public int Bots => Math.Max(0, _values["--bots"]);
+
+    /// <summary>
+    /// When above 0, the server's console is told to collect garbage at this interval, so the next load line's heap
+    /// after gc is what stays alive (a soak's memory), not the young garbage a lazy collector has not yet swept.
+    /// </summary>
+    public int FullGcSeconds => Math.Max(0, _values["--full-gc-seconds"]);
 
     /// <summary>Seconds between the server's load lines.</summary>
     public int ReportSeconds => Math.Max(1, _values["--report-seconds"]);

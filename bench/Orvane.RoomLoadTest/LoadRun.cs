@@ -44,6 +44,9 @@ internal sealed partial class LoadRun
                 + "load average " + LoadAverage());
             _clock.Start();
             TimeSpan cpuStart = server.CpuTime;
+            using Timer? collector = _options.FullGcSeconds > 0
+                ? new Timer(_ => server.Command("collect garbage"), null, _options.FullGcSeconds * 1000, _options.FullGcSeconds * 1000)
+                : null;
             RunPlayers(server.UdpPort, databaseFile);
             double seconds = _clock.Elapsed.TotalSeconds;
             TimeSpan cpu = server.CpuTime - cpuStart;

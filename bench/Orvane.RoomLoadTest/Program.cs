@@ -13,7 +13,8 @@ namespace Orvane.RoomLoadTest;
 /// Options: --clients N (200), --matches M per session (2), --sessions S (1), --seconds T (0: S sessions; else
 /// sessions until T s after the start), --rate R players started per second (100), --workers W (4), --drivers D
 /// threads per worker (4), --stage-ms S (3000), --room-size P (2), --bots B per room (1: a player left waiting gets
-/// one), --report-seconds N between load lines (5).
+/// one), --report-seconds N between load lines (5), --full-gc-seconds N (0; else the server's console is told to
+/// collect garbage every N s, so the heap after gc of a soak shows what stays alive).
 /// Exit code 0 when every player finished and the books balance.
 /// </summary>
 public static class Program
