@@ -269,6 +269,40 @@ public class SharedFiberThreadsTests
     }
 
     [Fact]
+    public void A_shared_fiber_s_timers_fire_on_it_not_before_they_are_due_and_a_disposed_one_never()
+    {
+        var threads = new FiberThreads("shared-" + Guid.NewGuid().ToString("N")[..6], 1);
+        using var fiber = new PoolFiber("timed-" + Guid.NewGuid().ToString("N")[..6], null, threads);
+        fiber.Start();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        long oneShotAt = -1;
+        bool oneShotOnFiber = false;
+        var periodicAt = new System.Collections.Concurrent.ConcurrentQueue<long>();
+        int cancelledRuns = 0;
+
+        fiber.Schedule(
+            () =>
+            {
+                oneShotOnFiber = fiber.IsCurrentThread;
+                oneShotAt = watch.ElapsedMilliseconds;
+            },
+            40);
+        IDisposable periodic = fiber.ScheduleOnInterval(() => periodicAt.Enqueue(watch.ElapsedMilliseconds), 10, 10);
+        fiber.Schedule(() => Interlocked.Increment(ref cancelledRuns), 20).Dispose();
+
+        Wait.Until(() => oneShotAt >= 0 && periodicAt.Count >= 5, "the one-shot and five periodic runs");
+        periodic.Dispose();
+        int runs = periodicAt.Count;
+
+        Assert.True(oneShotOnFiber);
+        Assert.True(oneShotAt >= 40, "the one-shot ran at " + oneShotAt + " ms");
+        Assert.All(periodicAt.Select((at, i) => (at, i)), r => Assert.True(r.at >= 10 * (r.i + 1), "run " + r.i + " at " + r.at + " ms"));
+        Wait.Until(() => threads.ThreadCount == 1 && watch.ElapsedMilliseconds > oneShotAt + 50, "a while after the disposal");
+        Assert.InRange(periodicAt.Count, runs, runs + 1);
+        Assert.Equal(0, cancelledRuns);
+    }
+
+    [Fact]
     public void A_fiber_on_a_manual_clock_keeps_a_thread_of_its_own_and_its_timers_still_run_on_it()
     {
         var clock = new ManualClock();

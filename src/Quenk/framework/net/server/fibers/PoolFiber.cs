@@ -18,26 +18,33 @@ public sealed class PoolFiber : IDisposable
     private static readonly Dictionary<string, int> _live = new();
 
     private readonly List<(Delegate Operation, object? State)> _pending = new();
-    private readonly FiberThreads? _shared;
+    private readonly SharedFiberThread? _shared;
     private BaseThreadPool? _pool;
     private bool _running;
 
     // Shared threads: the fiber's own queue, and whether a drain of it is queued on its thread or running there.
     private List<(Delegate Operation, object? State)> _queue = new();
     private List<(Delegate Operation, object? State)> _draining = new();
-    private int _sharedKey;
     private bool _drainQueued;
+    private bool _started;
 
     /// <summary>
     /// A fiber whose timers fire from <paramref name="timers"/> (the platform's timers when null), on a thread of its
-    /// own or, when <paramref name="shared"/> is given, on one of those threads. A fiber on a manual clock always has
-    /// its own thread: its timers' runs are waited for by the thread that advances the clock, which may be a shared one.
+    /// own or, when <paramref name="shared"/> is given and the timers are the platform's, on one of those threads, whose
+    /// own timers then serve it. A fiber on a manual clock always has its own thread: its timers' runs are waited for
+    /// by the thread that advances the clock, which may be a shared one.
     /// </summary>
     public PoolFiber(string name, ITimerSource? timers = null, FiberThreads? shared = null)
     {
         Name = name;
-        Scheduler = new Scheduler(this, timers ?? TimerSource.Platform);
-        _shared = Scheduler.Source.IsManual ? null : shared;
+        ITimerSource source = timers ?? TimerSource.Platform;
+        if (shared != null && ReferenceEquals(source, TimerSource.Platform))
+        {
+            _shared = shared.Assign();
+            source = _shared;
+        }
+
+        Scheduler = new Scheduler(this, source);
     }
 
     /// <summary>Fibers with this name started and not yet stopped, whether on their own threads or shared ones.</summary>
@@ -83,16 +90,16 @@ public sealed class PoolFiber : IDisposable
             }
 
             _running = true;
+            _started = true;
             CountStarted(+1);
             if (_shared != null)
             {
-                (_pool, _sharedKey) = _shared.Assign();
                 _queue.AddRange(_pending);
                 _pending.Clear();
                 if (_queue.Count > 0)
                 {
                     _drainQueued = true;
-                    _pool.AddOperation(_sharedKey, _drainShared, this);
+                    _shared.Post(_drainShared, this);
                 }
 
                 return;
@@ -151,12 +158,11 @@ public sealed class PoolFiber : IDisposable
     /// <summary>Queues on the fiber's own list; the first item after an empty one queues a drain on the fiber's thread.</summary>
     private bool EnqueueShared(Delegate operation, object? state)
     {
-        BaseThreadPool pool;
         lock (_lock)
         {
             if (!_running)
             {
-                if (_pool != null)
+                if (_started)
                 {
                     return false;
                 }
@@ -172,21 +178,9 @@ public sealed class PoolFiber : IDisposable
             }
 
             _drainQueued = true;
-            pool = _pool!;
         }
 
-        if (!pool.AddOperation(_sharedKey, _drainShared, this))
-        {
-            // The threads were terminated under the fiber (the server stopped): its work is dropped as a stopped thread's would be.
-            lock (_lock)
-            {
-                _queue.Clear();
-                _drainQueued = false;
-            }
-
-            return false;
-        }
-
+        _shared!.Post(_drainShared, this);
         return true;
     }
 
@@ -245,26 +239,19 @@ public sealed class PoolFiber : IDisposable
             batch.Clear();
         }
 
-        BaseThreadPool? again = null;
+        bool again;
         lock (_lock)
         {
-            if (_running && _queue.Count > 0)
-            {
-                again = _pool;
-            }
-            else
+            again = _running && _queue.Count > 0;
+            if (!again)
             {
                 _drainQueued = false;
             }
         }
 
-        if (again != null && !again.AddOperation(_sharedKey, _drainShared, this))
+        if (again)
         {
-            lock (_lock)
-            {
-                _queue.Clear();
-                _drainQueued = false;
-            }
+            _shared!.Post(_drainShared, this);
         }
     }
 
