@@ -15,10 +15,6 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
 {
     private const int PLAYERS = 4;
 
-    // Ticks the clock runs per wait step. Each step costs real time (the clients' pumps, a sleep between checks),
-    // so a tick per step made a three-minute round take thousands of steps: seconds alone, a minute on a loaded
-    // machine. Every tick still runs at its own due time, in order, before Advance returns.
-    private const int TICKS_PER_STEP = 30;
     private readonly Fixture _fixture;
 
     public ManualClockRoomTests(Fixture fixture)
@@ -30,7 +26,7 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
     public void Rooms_tick_on_schedule_end_with_their_last_player_and_leave_no_room_fiber_or_timer_behind()
     {
         const int MATCHES = 3;
-        using var rooms = new ManualClockRooms(_fixture, "mc");
+        using var rooms = new ManualClockRooms(_fixture.Database, "mc", _fixture.Run, PLAYERS);
         (InProcessServer server, RoomPlayers players, List<(GameClient Client, long Soft)> joined, ManualClock clock, Matchmaker matchmaker) =
             (rooms.Server, rooms.Players, rooms.Joined, rooms.Clock, rooms.Matchmaker);
         for (int match = 0; match < MATCHES; match++)
@@ -84,7 +80,7 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
     public void Players_whose_clients_die_mid_match_end_their_room_and_the_stakes_are_settled_in_the_books()
     {
         var joined = new List<(GameClient Client, long Soft)>();
-        using (var rooms = new ManualClockRooms(_fixture, "mk"))
+        using (var rooms = new ManualClockRooms(_fixture.Database, "mk", _fixture.Run, PLAYERS))
         {
             (RoomPlayers players, Matchmaker matchmaker) = (rooms.Players, rooms.Matchmaker);
             joined.AddRange(rooms.Joined);
@@ -127,7 +123,7 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
     [Fact]
     public void A_player_left_waiting_gets_bots_plays_the_round_against_them_and_the_room_ends_when_the_player_leaves()
     {
-        using var rooms = new ManualClockRooms(_fixture, "mb");
+        using var rooms = new ManualClockRooms(_fixture.Database, "mb", _fixture.Run, PLAYERS);
         (RoomPlayers players, Matchmaker matchmaker) = (rooms.Players, rooms.Matchmaker);
         GameClient alone = rooms.Joined[0].Client;
         alone.Send(RoomPlayers.FindRoom());
@@ -151,62 +147,7 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
 
     private static long GameplayComponentTick => Room.Components.GameplayComponent.UpdateDeltaTimeMs;
 
-    private static int RoomFibers() => Quenk.Threading.PoolFiber.CountLive(nameof(RoomContext));
-
-    /// <summary>The in-process server with four logged-in players whose rooms then tick from a manual clock, installed as the process clock until disposed.</summary>
-    private sealed class ManualClockRooms : IDisposable
-    {
-        private readonly IClock _systemClock;
-
-        public ManualClockRooms(Fixture fixture, string prefix)
-        {
-            // An in-process server plays on the maps its host loaded, as the client's local server does.
-            Assert.True(Orvane.Config.MapTool.MapConfigStorage.Instance.InitConfigsFromFile());
-            Server = new InProcessServer(fixture.Database.Settings);
-            Players = new RoomPlayers(Server.UdpPort, fixture.Database);
-            for (int i = 0; i < PLAYERS; i++)
-            {
-                Joined.Add(Players.Join(prefix + i + fixture.Run));
-            }
-
-            _systemClock = TimeInfo.Clock;
-            TimeInfo.Clock = Clock;
-            Matchmaker = new Matchmaker(Clock.Timers);
-            Server.Application.LobbyContext!.Matchmaker = Matchmaker;
-            Players.Step = Ticking;
-        }
-
-        /// <summary>Time runs <see cref="TICKS_PER_STEP"/> ticks per step; the clients then read what those ticks sent.</summary>
-        public void Ticking()
-        {
-            Clock.Advance(GameplayComponentTick * TICKS_PER_STEP);
-            Players.PumpAll();
-        }
-
-        /// <summary>Time stands (what is due runs): players of one group join one room before its wait for bots ends.</summary>
-        public void Still()
-        {
-            Clock.Advance(0);
-            Players.PumpAll();
-        }
-
-        public InProcessServer Server { get; }
-
-        public RoomPlayers Players { get; }
-
-        public List<(GameClient Client, long Soft)> Joined { get; } = new();
-
-        public ManualClock Clock { get; } = new();
-
-        public Matchmaker Matchmaker { get; }
-
-        public void Dispose()
-        {
-            TimeInfo.Clock = _systemClock;
-            Players.Dispose();
-            Server.Dispose();
-        }
-    }
+    private static int RoomFibers() => ManualClockRooms.RoomFibers();
 
     public sealed class Fixture : IDisposable
     {

@@ -3,15 +3,51 @@ using Orvane.Gameplay.Contracts;
 using Orvane.Server.Context;
 using Orvane.Server.Matchmaking;
 using Orvane.Server.Room;
+using Orvane.Tests.Support;
 using Quenk;
 using Quenk.Server.Context;
 using Quenk.Server.Network;
 
 namespace Orvane.Server.Tests.Rooms;
 
-/// <summary>The matchmaker's room table: ids, each room's own limits and map, removal.</summary>
+/// <summary>The matchmaker's room table: ids, each room's own limits and map, removal, places taken by joins.</summary>
 public sealed class RoomTableTests
 {
+    [Fact]
+    public void A_peer_whose_join_is_completing_takes_one_place_so_the_room_stays_free_for_the_next_player()
+    {
+        var lobby = new LobbyContext(new ContextStorage());
+        var room = new RoomContext(lobby, new RoomConfig(0, 2, 0, 6000), 0, GameRoundType.DeadMatchSmall, 0, false);
+        var first = new RecordingPeer { PeerId = 7 };
+        bool? freeWhileJoining = null;
+
+        // Raised on the fiber once the peer is in the room and before its join has completed.
+        room.OnPeerJoined += (_, _) => freeWhileJoining = room.IsFreeForMatchmaking();
+        room.Start();
+        try
+        {
+            room.ReservePlace(first);
+            Assert.True(room.IsFreeForMatchmaking());
+            using var joined = new ManualResetEventSlim();
+            Assert.True(room.Join(first, () =>
+            {
+                room.ReleasePlace(first);
+                joined.Set();
+            }, null));
+            Assert.True(joined.Wait(Wait.LIMIT));
+            Assert.True(freeWhileJoining, "a joining peer was counted twice");
+
+            // One in the room and one on its way fill a room of two.
+            room.ReservePlace(new RecordingPeer { PeerId = 8 });
+            Assert.False(room.IsFreeForMatchmaking());
+        }
+        finally
+        {
+            room.Terminate();
+            Wait.Until(() => Quenk.Threading.PoolFiber.CountLive(nameof(RoomContext)) == 0, "the room's fiber to end");
+        }
+    }
+
     [Fact]
     public void Rooms_take_the_lowest_free_id_keep_their_own_config_copy_and_removal_ends_them()
     {

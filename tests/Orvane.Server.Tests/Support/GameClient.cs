@@ -47,6 +47,13 @@ internal sealed class GameClient : IDisposable
 
     public void Pump() => _engine.Update();
 
+    /// <summary>Forgets the events and responses received so far (a long run keeps only the current step's).</summary>
+    public void ClearReceived()
+    {
+        _events.Clear();
+        _responses.Clear();
+    }
+
     public void Send(INetworkRequest request)
     {
         request.TemporaryIdentifier = ++_temporaryId;

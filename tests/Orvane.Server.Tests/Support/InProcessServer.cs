@@ -7,11 +7,12 @@ namespace Orvane.Server.Tests.Support;
 
 /// <summary>
 /// A server started in the test process on free loopback ports, as the client starts its local one. With a
-/// database it is started by the launcher (configs, server.xml, metagame.xml) and serves logins on that database.
+/// database it is started by the launcher (configs, server.xml, metagame.xml, read from <c>contentRoot</c> when
+/// given) and serves logins on that database.
 /// </summary>
 internal sealed class InProcessServer : IDisposable
 {
-    public InProcessServer(DatabaseSettings? database = null)
+    public InProcessServer(DatabaseSettings? database = null, string? contentRoot = null)
     {
         var options = new ServerStartOptions
         {
@@ -21,6 +22,7 @@ internal sealed class InProcessServer : IDisposable
             ContextWarmUpMs = 0,
             OperationFactory = ProtocolCatalogue.Register(new NetworkOperationFactory()),
             Database = database,
+            ContentRoot = contentRoot,
         };
         if (database != null)
         {

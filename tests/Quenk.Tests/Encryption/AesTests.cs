@@ -122,6 +122,26 @@ public class AesTests
         Assert.All(results, r => Assert.Equal(expected, r));
     }
 
+    [Fact]
+    public void Threads_that_come_and_go_share_the_ciphers_instead_of_each_leaving_its_own_behind()
+    {
+        // As room fibers do: each room's thread sends for a while and ends.
+        using var aes = new AES(KEY);
+        byte[] plain = Encoding.ASCII.GetBytes("one snapshot of the room");
+        byte[] expected = aes.Encrypt(plain);
+        for (int room = 0; room < 50; room++)
+        {
+            byte[]? cipher = null;
+            var thread = new Thread(() => cipher = aes.Encrypt(plain));
+            thread.Start();
+            thread.Join();
+            Assert.Equal(expected, cipher);
+            Assert.Equal(plain, aes.Decrypt(cipher!));
+        }
+
+        Assert.Equal(1, aes.TransformsMade);
+    }
+
     private static byte[] OpenSsl(byte[] plain)
     {
         var info = new ProcessStartInfo("/usr/bin/openssl")

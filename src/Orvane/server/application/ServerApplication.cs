@@ -58,6 +58,9 @@ public sealed class ServerApplication : StaticSingleton<ServerApplication>
     /// <summary>Why the engine did not start, when it did not.</summary>
     public Exception? EngineFailure => _engineFailure;
 
+    /// <summary>What seals every datagram to and from the clients; null without a transport key.</summary>
+    public IEncryptor? Encryptor { get; private set; }
+
     /// <summary>Runs the start sequence; returns once the engine's thread is started, before it listens.</summary>
     public void Start(bool standalone, ServerStartOptions? options = null)
     {
@@ -102,6 +105,7 @@ public sealed class ServerApplication : StaticSingleton<ServerApplication>
         }
 
         IEncryptor? encryptor = string.IsNullOrEmpty(transmitEncryptionKey) ? null : new AES(transmitEncryptionKey);
+        Encryptor = encryptor;
         var factory = new ClientPeerFactory(startContexts, engineConfig.ExchangeType, encryptor, OperationFactory!);
         var thread = new Thread(() => RunEngine(factory, engineConfig)) { IsBackground = true, Name = "NetworkEngine" };
         thread.Start();

@@ -289,17 +289,17 @@ public sealed class Matchmaker : IRoomRemover
             data.SelectedLeagueId = choice.LeagueId;
             data.SelectedBetType = choice.BetType;
             data.SetCurrentBet(choice.Bet);
-            room.ReservePlace();
+            room.ReservePlace(peer);
             RoomContext joined = room;
             bool started = room.Join(peer, () =>
             {
-                joined.ReleasePlace();
+                joined.ReleasePlace(peer);
                 request.OnRoomJoinCompleteAction?.Invoke(joined.Id);
             }, null);
             if (!started)
             {
                 // The peer is moving between contexts right now: it stays queued for the next pass.
-                room.ReleasePlace();
+                room.ReleasePlace(peer);
                 continue;
             }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Orvane.Gameplay.Contracts;
 using Orvane.Server.Context;
 using Orvane.Server.Network;
@@ -16,8 +17,9 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
 {
     private readonly TimeSyncComponent _timeSyncComponent;
     private readonly GameplayComponent _gameplayComponent;
+    // Peers the matchmaker sent here whose join the fiber has not completed, by peer id.
+    private readonly ConcurrentDictionary<int, IClientPeer> _pendingJoins = new();
     private int _botsCount;
-    private int _pendingJoins;
     private volatile bool _isLocked;
 
     public RoomContext(BaseContext rootContext, RoomConfig roomConfig, int id, Orvane.Gameplay.GameRoundType gameRoundType, byte leagueId, bool isTestRoom, ITimerSource? timers = null)
@@ -55,7 +57,22 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
     public int PeersCount => PeersAmount;
 
     /// <summary>Joins the matchmaker asked for that the room's fiber has not carried out yet.</summary>
-    public int PendingJoins => Volatile.Read(ref _pendingJoins);
+    public int PendingJoins
+    {
+        get
+        {
+            int pending = 0;
+            foreach (IClientPeer peer in _pendingJoins.Values)
+            {
+                if (!Contains(peer))
+                {
+                    pending++;
+                }
+            }
+
+            return pending;
+        }
+    }
 
     public bool IsLocked
     {
@@ -70,16 +87,31 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
     public bool IsFree() => PeersAmount + BotsCount < RoomConfig.MaxPlayersAmount;
 
     /// <summary>Free also counting the joins under way, so two requests of one pass never take the same last place.</summary>
-    public bool IsFreeForMatchmaking() => PeersAmount + BotsCount + PendingJoins < RoomConfig.MaxPlayersAmount;
+    public bool IsFreeForMatchmaking() => TakenPlaces() + BotsCount < RoomConfig.MaxPlayersAmount;
+
+    // The peers in the room and those on their way, each once. A joining peer is first only reserved, then in the
+    // room while its join completes, then only in the room; reading the reservations before the peers, a peer seen
+    // in both is one place. Counting it twice in that moment made a free place look taken, and players who should
+    // have met got a new room each.
+    private int TakenPlaces()
+    {
+        var ids = new HashSet<int>(_pendingJoins.Keys);
+        foreach (IClientPeer peer in Peers)
+        {
+            ids.Add(peer.PeerId);
+        }
+
+        return ids.Count;
+    }
 
     public bool IsHavePlaceForBots() => BotsCount < RoomConfig.MaxBotsAmount;
 
     public void OnBotAdded() => Interlocked.Increment(ref _botsCount);
 
-    /// <summary>Counts a join the matchmaker asked for until the fiber has taken the peer in (or the join failed).</summary>
-    public void ReservePlace() => Interlocked.Increment(ref _pendingJoins);
+    /// <summary>Counts the peer's join the matchmaker asked for until the join has completed (or failed to start).</summary>
+    public void ReservePlace(IClientPeer peer) => _pendingJoins.TryAdd(peer.PeerId, peer);
 
-    public void ReleasePlace() => Interlocked.Decrement(ref _pendingJoins);
+    public void ReleasePlace(IClientPeer peer) => _pendingJoins.TryRemove(peer.PeerId, out _);
 
     [OnPeerJoinedHandler]
     private void LogPeerJoined(IClientPeer peer, object[]? data)

@@ -16,71 +16,42 @@ public sealed partial class Wallet
 
 
     private readonly object _queueSync = new();
-    private readonly Queue<WalletJob> _jobs = new();
-    private bool _writing;
+    private readonly WriteQueue<WalletJob> _queue;
 
     // Set when a write failed on a database error: whether it committed is then unknown, so the stored balances are
     // read back before the next write builds on them. Cleared by a successful read; a failed read lets one job through.
+    // Guarded by the queue's lock.
     private bool _reloadNeeded;
     private bool _reloadJustFailed;
 
     /// <summary>True while changes are waiting for or in the middle of their write.</summary>
-    public bool IsWriting
+    public bool IsWriting => _queue.IsWriting;
+
+    private void Enqueue(WalletJob job) => _queue.Enqueue(job);
+
+    private WriteQueue<WalletJob> CreateQueue() => new(TakeBatch, WriteBatch, _queueSync);
+
+    // Under the queue's lock: a reload first when one is owed, else the next job with the plain ones behind it.
+    private bool TakeBatch(Queue<WalletJob> jobs, List<WalletJob> batch)
     {
-        get
+        if (jobs.Count == 0)
         {
-            lock (_queueSync)
-            {
-                return _writing;
-            }
+            return false;
         }
+
+        bool reload = _reloadNeeded && !_reloadJustFailed;
+        _reloadJustFailed = false;
+        batch.Add(reload ? new WalletJob(null) : jobs.Dequeue());
+        while (batch[0].IsPlain && batch.Count < MAX_BATCH && jobs.Count > 0 && jobs.Peek().IsPlain)
+        {
+            batch.Add(jobs.Dequeue());
+        }
+
+        return true;
     }
 
-    private void Enqueue(WalletJob job)
+    private void WriteBatch(List<WalletJob> batch)
     {
-        lock (_queueSync)
-        {
-            _jobs.Enqueue(job);
-            if (_writing)
-            {
-                return;
-            }
-
-            _writing = true;
-        }
-
-        WriteNext();
-    }
-
-    // Runs from the thread that found the queue idle, then from each write's own completion: one write at a time.
-    private void WriteNext()
-    {
-        var batch = new List<WalletJob>();
-        lock (_queueSync)
-        {
-            if (_jobs.Count == 0)
-            {
-                _writing = false;
-                return;
-            }
-
-            bool reload = _reloadNeeded && !_reloadJustFailed;
-            _reloadJustFailed = false;
-            if (reload)
-            {
-                batch.Add(new WalletJob(null));
-            }
-            else
-            {
-                batch.Add(_jobs.Dequeue());
-            }
-
-            while (batch[0].IsPlain && batch.Count < MAX_BATCH && _jobs.Count > 0 && _jobs.Peek().IsPlain)
-            {
-                batch.Add(_jobs.Dequeue());
-            }
-        }
-
         if (batch[0].IsLoad)
         {
             Load(batch[0]);
@@ -90,6 +61,8 @@ public sealed partial class Wallet
             Write(batch);
         }
     }
+
+    private void WriteNext() => _queue.WriteNext();
 
     private void Load(WalletJob job)
     {

@@ -28,6 +28,7 @@ public sealed partial class Wallet : IWallet
         _userName = userName;
         _database = database;
         _onBalanceStored = onBalanceStored;
+        _queue = CreateQueue();
     }
 
     /// <summary>Reloads the balances from the database once the writes queued before it have landed.</summary>

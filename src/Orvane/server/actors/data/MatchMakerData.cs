@@ -1,7 +1,6 @@
 using Orvane.Gameplay;
 using Orvane.Gameplay.AI;
 using Orvane.Gameplay.Contracts;
-using Orvane.General.DB;
 using Orvane.General.MetaGame;
 
 namespace Orvane.Server.ActorData;
@@ -47,13 +46,13 @@ public sealed class MatchMakerData : IMatchMakerData
 
     public void ResetCurrentBet() => _currentBet = null;
 
-    /// <summary>A player not logged in has no row to write.</summary>
+    /// <summary>A player not logged in has no row to write. The player's writes land in the order of the changes.</summary>
     private void OnScoreIncreased(int score)
     {
         long dbId = _actor.UserIdentityEx.DBId;
         if (dbId != 0)
         {
-            SQLQueriesFacade.Instance.UpdatePlayerTournamentScore(dbId, score, null, null);
+            ActorParts.TournamentScores.Write(dbId, score);
         }
     }
 
@@ -62,7 +61,7 @@ public sealed class MatchMakerData : IMatchMakerData
         long dbId = _actor.UserIdentityEx.DBId;
         if (dbId != 0)
         {
-            SQLQueriesFacade.Instance.UpdatePlayerTournamentScore(dbId, savedScore, savedScore, null, null);
+            ActorParts.TournamentScores.Write(dbId, savedScore, savedScore);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -6,9 +7,11 @@ namespace Quenk.Encryption;
 /// <summary>
 /// AES-CBC with PKCS#7 padding and a zero initialisation vector, keyed by the ASCII bytes of the key
 /// text (exactly 32 characters: a 256-bit key). Peers speak exactly this, so the zero IV stays.
-/// Safe to use from many threads: each thread gets its own encryptor and decryptor, made once and reused (CBC
-/// without padding; the padding is added and checked here), so a datagram costs no cipher set-up, and the buffer
-/// forms no allocation; the platform's one-shot call would set a cipher up on every call.
+/// Safe to use from many threads: each call takes an idle encryptor and decryptor pair from a pool, made once and
+/// reused (CBC without padding; the padding is added and checked here), so a datagram costs no cipher set-up, and
+/// the buffer forms no allocation; the platform's one-shot call would set a cipher up on every call. The pool holds
+/// as many pairs as ever ran at once: pairs kept per thread instead piled up for good as room fibers' threads came
+/// and went, each with its native cipher contexts.
 /// </summary>
 public sealed class AES : IEncryptor, IDisposable
 {
@@ -18,7 +21,8 @@ public sealed class AES : IEncryptor, IDisposable
     private const int BLOCK_BYTES = 16;
     private static readonly byte[] _iv = new byte[BLOCK_BYTES];
     private readonly byte[] _keyBytes;
-    private readonly ThreadLocal<Transforms> _transforms;
+    private readonly ConcurrentQueue<Transforms> _idle = new();
+    private int _made;
 
     public AES(string key)
     {
@@ -31,10 +35,12 @@ public sealed class AES : IEncryptor, IDisposable
         }
 
         Key = key;
-        _transforms = new ThreadLocal<Transforms>(() => new Transforms(_keyBytes), trackAllValues: true);
     }
 
     public string Key { get; }
+
+    /// <summary>Encryptor and decryptor pairs made so far: the most calls that ever ran at once.</summary>
+    public int TransformsMade => Volatile.Read(ref _made);
 
     /// <summary>Size of the ciphertext of <paramref name="plainLength"/> bytes.</summary>
     public static int GetCiphertextLength(int plainLength) => ((plainLength / BLOCK_BYTES) + 1) * BLOCK_BYTES;
@@ -44,34 +50,72 @@ public sealed class AES : IEncryptor, IDisposable
     public byte[] Encrypt(byte[] data)
     {
         var cipher = new byte[GetCiphertextLength(data.Length)];
-        _transforms.Value!.Encrypt(data, cipher);
+        Encrypt(data, cipher);
         return cipher;
     }
 
     /// <summary>Throws <see cref="CryptographicException"/> for data not encrypted with this key.</summary>
-    public byte[] Decrypt(byte[] data) => _transforms.Value!.Decrypt(data);
+    public byte[] Decrypt(byte[] data)
+    {
+        using Lease lease = Rent();
+        return lease.Pair.Decrypt(data);
+    }
 
     /// <summary>Encrypts into a caller's buffer (of at least <see cref="GetCiphertextLength"/> bytes); returns the length written.</summary>
-    public int Encrypt(ReadOnlySpan<byte> plain, Span<byte> destination) => _transforms.Value!.Encrypt(plain, destination);
+    public int Encrypt(ReadOnlySpan<byte> plain, Span<byte> destination)
+    {
+        using Lease lease = Rent();
+        return lease.Pair.Encrypt(plain, destination);
+    }
 
     /// <summary>
     /// Decrypts into a caller's buffer (at least as long as the ciphertext); returns the plaintext length. Throws
     /// <see cref="CryptographicException"/> for data not encrypted with this key.
     /// </summary>
-    public int Decrypt(ReadOnlySpan<byte> cipher, Span<byte> destination) => _transforms.Value!.Decrypt(cipher, destination);
+    public int Decrypt(ReadOnlySpan<byte> cipher, Span<byte> destination)
+    {
+        using Lease lease = Rent();
+        return lease.Pair.Decrypt(cipher, destination);
+    }
 
     public string Encrypt(string text) => Convert.ToBase64String(Encrypt(Encoding.UTF8.GetBytes(text ?? string.Empty)));
 
     public string Decrypt(string text) => Encoding.UTF8.GetString(Decrypt(Convert.FromBase64String(text ?? string.Empty)));
 
+    /// <summary>Disposes the idle pairs; a call still running keeps its pair until the collector takes it.</summary>
     public void Dispose()
     {
-        foreach (Transforms transforms in _transforms.Values)
+        while (_idle.TryDequeue(out Transforms? transforms))
         {
             transforms.Dispose();
         }
+    }
 
-        _transforms.Dispose();
+    private Lease Rent()
+    {
+        if (_idle.TryDequeue(out Transforms? transforms))
+        {
+            return new Lease(this, transforms);
+        }
+
+        Interlocked.Increment(ref _made);
+        return new Lease(this, new Transforms(_keyBytes));
+    }
+
+    /// <summary>A pair taken from the pool for one call; disposing it puts the pair back.</summary>
+    private readonly ref struct Lease
+    {
+        private readonly AES _owner;
+
+        public Lease(AES owner, Transforms transforms)
+        {
+            _owner = owner;
+            Pair = transforms;
+        }
+
+        public Transforms Pair { get; }
+
+        public void Dispose() => _owner._idle.Enqueue(Pair);
     }
 
     /// <summary>
