@@ -303,6 +303,27 @@ public class SharedFiberThreadsTests
     }
 
     [Fact]
+    public void A_shared_fiber_s_work_and_timer_runs_belong_to_the_flow_that_started_it_not_to_the_one_that_made_the_thread()
+    {
+        var threads = new FiberThreads("shared-" + Guid.NewGuid().ToString("N")[..6], 1);
+        string tag = Guid.NewGuid().ToString("N")[..8];
+        using (LogCapture.Begin())
+        {
+            // This flow makes the thread; its capture must not see the other fiber's lines.
+            using var first = new PoolFiber("first", null, threads);
+            first.Start();
+        }
+
+        using LogCapture log = LogCapture.Begin();
+        using var fiber = new PoolFiber("second", null, threads);
+        fiber.Start();
+        fiber.Enqueue(() => Log.Info("work " + tag));
+        fiber.Schedule(() => Log.Info("timer " + tag), 5);
+
+        Wait.Until(() => log.Lines.Count(l => l.Message.EndsWith(tag, StringComparison.Ordinal)) == 2, "both lines in this flow's capture");
+    }
+
+    [Fact]
     public void A_fiber_on_a_manual_clock_keeps_a_thread_of_its_own_and_its_timers_still_run_on_it()
     {
         var clock = new ManualClock();

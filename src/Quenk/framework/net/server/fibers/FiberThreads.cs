@@ -33,7 +33,16 @@ public sealed class FiberThreads
         lock (_sync)
         {
             int i = _next++ % _threads.Length;
-            return _threads[i] ??= new SharedFiberThread(_name + "#" + i);
+            if (_threads[i] == null)
+            {
+                // The threads belong to no caller's flow: each fiber's work runs in the flow that started that fiber.
+                using (ExecutionContext.SuppressFlow())
+                {
+                    _threads[i] = new SharedFiberThread(_name + "#" + i);
+                }
+            }
+
+            return _threads[i]!;
         }
     }
 }

@@ -14,6 +14,11 @@ public sealed class PoolFiber : IDisposable
 
     private readonly object _lock = new();
     private static readonly Action<object?> _drainShared = static s => ((PoolFiber)s!).DrainShared();
+    private static readonly ContextCallback _runBatch = static s =>
+    {
+        var fiber = (PoolFiber)s!;
+        fiber.RunBatch(fiber._draining);
+    };
     private static readonly object _liveSync = new();
     private static readonly Dictionary<string, int> _live = new();
 
@@ -27,6 +32,10 @@ public sealed class PoolFiber : IDisposable
     private List<(Delegate Operation, object? State)> _draining = new();
     private bool _drainQueued;
     private bool _started;
+
+    // The flow that started a fiber on shared threads: its work runs in it, as a thread of its own made at the start
+    // would (log captures and the tests' error-line watch follow the flow, not the thread).
+    private ExecutionContext? _flow;
 
     /// <summary>
     /// A fiber whose timers fire from <paramref name="timers"/> (the platform's timers when null), on a thread of its
@@ -94,6 +103,7 @@ public sealed class PoolFiber : IDisposable
             CountStarted(+1);
             if (_shared != null)
             {
+                _flow = ExecutionContext.Capture();
                 _queue.AddRange(_pending);
                 _pending.Clear();
                 if (_queue.Count > 0)
@@ -204,6 +214,34 @@ public sealed class PoolFiber : IDisposable
             _draining = batch;
         }
 
+        ExecutionContext? flow = _flow;
+        if (flow != null)
+        {
+            ExecutionContext.Run(flow, _runBatch, this);
+        }
+        else
+        {
+            RunBatch(batch);
+        }
+
+        bool again;
+        lock (_lock)
+        {
+            again = _running && _queue.Count > 0;
+            if (!again)
+            {
+                _drainQueued = false;
+            }
+        }
+
+        if (again)
+        {
+            _shared!.Post(_drainShared, this);
+        }
+    }
+
+    private void RunBatch(List<(Delegate Operation, object? State)> batch)
+    {
         PoolFiber? outer = _current;
         _current = this;
         try
@@ -237,21 +275,6 @@ public sealed class PoolFiber : IDisposable
         {
             _current = outer;
             batch.Clear();
-        }
-
-        bool again;
-        lock (_lock)
-        {
-            again = _running && _queue.Count > 0;
-            if (!again)
-            {
-                _drainQueued = false;
-            }
-        }
-
-        if (again)
-        {
-            _shared!.Post(_drainShared, this);
         }
     }
 
