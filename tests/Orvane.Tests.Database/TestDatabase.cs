@@ -117,6 +117,66 @@ public sealed class TestDatabase : IDisposable
         }
     }
 
+    /// <summary>
+    /// Stops this database's server process (SIGSTOP) for <paramref name="pause"/>, then lets it go on (SIGCONT): a
+    /// database that stalls. Only for an instance of the test's own, never the shared one.
+    /// </summary>
+    public void Pause(TimeSpan pause)
+    {
+        if (Instance == LocalDatabase.DEFAULT_INSTANCE)
+        {
+            throw new InvalidOperationException("pausing the shared instance would stall every other test");
+        }
+
+        string pidFile = Path.Combine(Path.GetDirectoryName(LocalDatabase.ClientFilePath(Checkout, Instance))!, "mariadbd.pid");
+        int pid = int.Parse(File.ReadAllText(pidFile).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        Signal("STOP", pid);
+        try
+        {
+            Thread.Sleep(pause);
+        }
+        finally
+        {
+            Signal("CONT", pid);
+        }
+    }
+
+    /// <summary>
+    /// Holds an instance for one test run until disposed: two runs of one checkout that stop or pause the same
+    /// instance would disturb each other, so the second waits (up to five minutes).
+    /// </summary>
+    public static IDisposable TakeInstance(string instance)
+    {
+        string path = Path.Combine(Checkout, ".run", instance + ".tests.lock");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (watch.Elapsed < TimeSpan.FromMinutes(5))
+            {
+                Thread.Sleep(200);
+            }
+        }
+    }
+
+    /// <summary>Writes the settings as a client file (mode 600), the form the server program's --db-client-file reads.</summary>
+    public static void WriteClientFile(DatabaseSettings settings, string path)
+    {
+        File.WriteAllLines(path, new[]
+        {
+            "host=" + settings.Host, "port=" + settings.Port, "user=" + settings.User,
+            "password=" + settings.Password, "database=" + settings.Catalog,
+        });
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+    }
+
     /// <summary>Runs statements synchronously (test set-up); returns the rows changed.</summary>
     public int Execute(string sql, params SqlParam[] parameters)
     {
@@ -221,6 +281,17 @@ public sealed class TestDatabase : IDisposable
             {
                 // Being created or dropped by another run right now: not ours to judge.
             }
+        }
+    }
+
+    private static void Signal(string signal, int pid)
+    {
+        using Process kill = Process.Start("kill", new[] { "-" + signal, pid.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+            ?? throw new InvalidOperationException("kill did not start");
+        kill.WaitForExit();
+        if (kill.ExitCode != 0)
+        {
+            throw new InvalidOperationException("kill -" + signal + " " + pid + " failed");
         }
     }
 

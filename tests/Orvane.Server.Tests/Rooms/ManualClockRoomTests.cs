@@ -143,6 +143,103 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
         Wait.Until(() => matchmaker.RoomsCount == 0 && RoomFibers() == 0, "the room with its bots to be gone", players.Step);
     }
 
+    [Fact]
+    public void A_player_sent_into_a_room_whose_last_player_has_just_left_keeps_the_room_and_plays_in_it()
+    {
+        using var rooms = new ManualClockRooms(_fixture.Database, "me", _fixture.Run, PLAYERS);
+        (RoomPlayers players, Matchmaker matchmaker) = (rooms.Players, rooms.Matchmaker);
+        GameClient first = rooms.Joined[0].Client;
+        GameClient second = rooms.Joined[1].Client;
+        players.Step = rooms.Still;
+        first.Send(RoomPlayers.FindRoom());
+        int roomId = players.WaitFor<PlayerRoomFoundEvent>(first).RoomId.Value;
+
+        // Time stands: the room's end, queued by the leave, waits for its next step while the matchmaker still offers it.
+        var leave = new PlayerLeaveRequest();
+        leave.SceneNameForLoad.Value = "Menu";
+        first.Send(leave);
+        players.WaitFor<PlayerLeaveApproveEvent>(first);
+        second.Send(RoomPlayers.FindRoom());
+        PlayerRoomFoundEvent found = players.WaitFor<PlayerRoomFoundEvent>(second);
+        Assert.Equal((roomId, (byte)PlayerRoomFoundEvent.ResultVariants.Found), (found.RoomId.Value, found.Result.Value));
+
+        players.Step = rooms.Ticking;
+        players.EnterMatch(second);
+        int snapshots = second.Events.OfType<WorldInfoEvent>().Count();
+        Wait.Until(() => second.Events.OfType<WorldInfoEvent>().Count() > snapshots + 60, "the room to go on ticking for its new player", players.Step);
+        Assert.True(second.IsConnected);
+        Assert.NotNull(matchmaker.GetRoomContext(roomId));
+
+        second.Send(leave);
+        players.WaitFor<PlayerLeaveApproveEvent>(second);
+        Wait.Until(() => matchmaker.RoomsCount == 0 && RoomFibers() == 0, "the room to end with its last player", players.Step);
+        Assert.True(second.IsConnected);
+    }
+
+    [Fact]
+    public void A_player_whose_only_opponent_leaves_before_its_team_is_chosen_is_told_the_win_it_is_paid()
+    {
+        using var rooms = new ManualClockRooms(_fixture.Database, "mw", _fixture.Run, PLAYERS);
+        RoomPlayers players = rooms.Players;
+        (GameClient first, _) = rooms.Joined[0];
+        (GameClient second, long secondSoft) = rooms.Joined[1];
+        Orvane.General.MetaGame.Bet bet = Orvane.General.MetaGame.LeagueAndBets.GetBet(0, Orvane.General.MetaGame.BetTypes.Min)!;
+        players.Step = rooms.Still;
+        first.Send(RoomPlayers.FindRoom());
+        players.WaitFor<PlayerRoomFoundEvent>(first);
+
+        // Time stands, so the room takes no step: the second player is in, but its team is chosen only after the next one.
+        second.Send(RoomPlayers.FindRoom());
+        players.WaitFor<PlayerRoomFoundEvent>(second);
+        var leave = new PlayerLeaveRequest();
+        leave.SceneNameForLoad.Value = "Menu";
+        first.Send(leave);
+
+        RoundOverEvent over = players.WaitFor<RoundOverEvent>(second);
+        Assert.True(over.IsLeavedGame.Value);
+        Assert.Equal((true, false, bet.Prize), (over.IsInWinnerTeam.Value, over.DrawInRound.Value, (int)over.RecievedReward.Value));
+        long paid = secondSoft - bet.Cost + bet.Prize;
+        players.WaitFor<PlayerAskBalanceCallbackEvent>(second, e => e.MoneyType.Value == (byte)Orvane.General.MetaGame.MoneyType.Soft && e.Balance.Value == paid);
+    }
+
+    [Fact]
+    public void A_player_back_in_a_waiting_room_it_left_is_settled_for_the_round_it_then_plays()
+    {
+        using var rooms = new ManualClockRooms(_fixture.Database, "mr", _fixture.Run, PLAYERS);
+        (RoomPlayers players, Matchmaker matchmaker) = (rooms.Players, rooms.Matchmaker);
+        (GameClient back, long soft) = rooms.Joined[0];
+        GameClient waiting = rooms.Joined[1].Client;
+        Orvane.General.MetaGame.Bet bet = Orvane.General.MetaGame.LeagueAndBets.GetBet(0, Orvane.General.MetaGame.BetTypes.Max)!;
+
+        // The largest bet of the first league: even a loss pays something back (its compensation), so every outcome shows.
+        FindMeRoomRequest find = RoomPlayers.FindRoom(betType: (byte)Orvane.General.MetaGame.BetTypes.Max);
+        players.Step = rooms.Still;
+        back.Send(find);
+        int roomId = players.WaitFor<PlayerRoomFoundEvent>(back).RoomId.Value;
+        waiting.Send(find);
+        players.WaitFor<PlayerRoomFoundEvent>(waiting);
+
+        // It leaves (the other wins by its leave) and asks again: the room, still waiting, takes it back.
+        var leave = new PlayerLeaveRequest();
+        leave.SceneNameForLoad.Value = "Menu";
+        back.Send(leave);
+        players.WaitFor<PlayerLeaveApproveEvent>(back);
+        back.Send(find);
+        Assert.Equal(roomId, players.WaitFor<PlayerRoomFoundEvent>(back, e => back.Events.OfType<PlayerRoomFoundEvent>().Count() > 1 && ReferenceEquals(e, back.Events.OfType<PlayerRoomFoundEvent>().Last())).RoomId.Value);
+
+        players.Step = rooms.Ticking;
+        players.EnterMatch(back);
+        players.EnterMatch(waiting);
+        RoundOverEvent over = players.WaitFor<RoundOverEvent>(back, null, 60_000);
+        back.Send(leave);
+        Wait.Until(() => back.Events.OfType<PlayerLeaveApproveEvent>().Count() == 2, "the second leave approved", players.Step);
+
+        // Two bets taken, and the reward its round-over told it paid.
+        Assert.True(over.RecievedReward.Value > 0);
+        long expected = soft - 2 * bet.Cost + over.RecievedReward.Value;
+        Assert.Equal(expected, players.SettledSoft(back, expected));
+    }
+
     private string NicknameOf(GameClient client, List<(GameClient Client, long Soft)> joined) => "mk" + joined.FindIndex(j => ReferenceEquals(j.Client, client)) + _fixture.Run;
 
     private static long GameplayComponentTick => Room.Components.GameplayComponent.UpdateDeltaTimeMs;

@@ -26,12 +26,12 @@ public sealed class OutageTests : IClassFixture<OutageTests.Instance>
 
     public sealed class Instance : IDisposable
     {
-        private readonly FileStream _exclusive;
+        private readonly IDisposable _exclusive;
 
         public Instance()
         {
             // Two test runs of one checkout at once would stop each other's instance: the second waits.
-            _exclusive = TakeLock(Path.Combine(TestDatabase.Checkout, ".run", NAME + ".tests.lock"));
+            _exclusive = TestDatabase.TakeInstance(NAME);
             Database = TestDatabase.Create("outage", NAME);
             Helper = new SQLHelper(Database.Settings.WithTimeouts(2, 2));
             Player = Players.Register(Database, "outage");
@@ -53,23 +53,6 @@ public sealed class OutageTests : IClassFixture<OutageTests.Instance>
             finally
             {
                 _exclusive.Dispose();
-            }
-        }
-
-        private static FileStream TakeLock(string path)
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var watch = Stopwatch.StartNew();
-            while (true)
-            {
-                try
-                {
-                    return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-                }
-                catch (IOException) when (watch.Elapsed < TimeSpan.FromMinutes(5))
-                {
-                    Thread.Sleep(200);
-                }
             }
         }
     }

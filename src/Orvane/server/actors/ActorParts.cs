@@ -15,7 +15,7 @@ public static class ActorParts
     public static TournamentScores TournamentScores { get; set; } = new(static () => MetaDatabase);
 
     internal static Wallet CreateWallet(Actor actor) =>
-        new(actor.UserIdentityEx, () => actor.UserIdentity.UserName, MetaDatabase, (moneyType, _) => LobbyContext.SendUpdateBalance(actor, moneyType));
+        new(actor.UserIdentityEx, () => actor.UserIdentity.UserName, MetaDatabase, (moneyType, balance) => LobbyContext.SendUpdateBalance(actor, moneyType, balance));
 
     internal static ITracker<DailyQuestTypes> CreateQuestTracker(Actor actor) =>
         new DailyQuestTracker(actor.DailyQuestData, () => actor.UserIdentity.UserName, MetaDatabase);

@@ -74,8 +74,11 @@ public sealed class LobbyContext : BaseContext
     /// <summary>Called by the login once the wallet of <paramref name="actor"/> is loaded.</summary>
     public void WalletLoaded(Actor actor) => OnLoginWalletLoaded?.Invoke(actor);
 
-    /// <summary>Tells the actor's client its balance of that money type.</summary>
-    public static void SendUpdateBalance(Actor actor, MoneyType moneyType)
+    /// <summary>Tells the actor's client its balance of that money type as stored (through the wallet, which tells one at a time).</summary>
+    public static void SendUpdateBalance(Actor actor, MoneyType moneyType) => actor.Wallet.TellBalance(moneyType);
+
+    /// <summary>Sends the actor's client a stored balance; the wallet calls it after each stored change and each load.</summary>
+    public static void SendUpdateBalance(Actor actor, MoneyType moneyType, long balance)
     {
         IClientPeer? peer = actor.Peer;
         if (peer == null || peer.Destroying)
@@ -84,7 +87,7 @@ public sealed class LobbyContext : BaseContext
         }
 
         var answer = new PlayerAskBalanceCallbackEvent();
-        answer.Balance.Value = actor.Wallet.GetBalance(moneyType);
+        answer.Balance.Value = balance;
         answer.MoneyType.Value = (byte)moneyType;
         peer.Send(answer);
     }

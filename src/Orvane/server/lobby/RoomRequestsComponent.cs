@@ -68,7 +68,11 @@ public sealed class RoomRequestsComponent : IContextComponent
             () => lobby.Schedule(() =>
             {
                 _charging.Remove(actor);
-                Answer(peer, PlayerRoomFoundEvent.ResultVariants.NotEnoughMoney);
+
+                // Refused with the money there (the database could not take the bet): no room now, not too little money.
+                Answer(peer, actor.Wallet.GetBalance(MoneyType.Soft) >= bet.Cost
+                    ? PlayerRoomFoundEvent.ResultVariants.NotFound
+                    : PlayerRoomFoundEvent.ResultVariants.NotEnoughMoney);
             }));
     }
 

@@ -267,7 +267,7 @@ public sealed class Matchmaker : IRoomRemover
             {
                 if (!candidate.IsLocked && !candidate.Identity.IsTestRoom && candidate.IsFreeForMatchmaking()
                     && candidate.Identity.GameRoundType == choice.RoundType && candidate.RoomConfig.MapId == choice.MapId
-                    && candidate.Identity.LeagueId == choice.LeagueId)
+                    && candidate.Identity.LeagueId == choice.LeagueId && candidate.TryReservePlace(peer))
                 {
                     room = candidate;
                     break;
@@ -275,11 +275,14 @@ public sealed class Matchmaker : IRoomRemover
             }
 
             bool isNew = room == null;
-            room ??= CreateRoom(request.BaseContext, choice.RoundType, choice.LeagueId, choice.MapId, false);
             if (room == null)
             {
-                Drop(request);
-                continue;
+                room = CreateRoom(request.BaseContext, choice.RoundType, choice.LeagueId, choice.MapId, false);
+                if (room == null || !room.TryReservePlace(peer))
+                {
+                    Drop(request);
+                    continue;
+                }
             }
 
             ActorData.MatchMakerData data = actor.MatchMakerData;
@@ -289,7 +292,6 @@ public sealed class Matchmaker : IRoomRemover
             data.SelectedLeagueId = choice.LeagueId;
             data.SelectedBetType = choice.BetType;
             data.SetCurrentBet(choice.Bet);
-            room.ReservePlace(peer);
             RoomContext joined = room;
             bool started = room.Join(peer, () =>
             {

@@ -21,6 +21,8 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
     private readonly ConcurrentDictionary<int, IClientPeer> _pendingJoins = new();
     private int _botsCount;
     private volatile bool _isLocked;
+    private readonly object _placesSync = new();
+    private bool _closed;
 
     public RoomContext(BaseContext rootContext, RoomConfig roomConfig, int id, Orvane.Gameplay.GameRoundType gameRoundType, byte leagueId, bool isTestRoom, ITimerSource? timers = null)
         : base(rootContext.ContextStorage, false, timers, Quenk.Threading.FiberThreads.Rooms)
@@ -87,7 +89,19 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
     public bool IsFree() => PeersAmount + BotsCount < RoomConfig.MaxPlayersAmount;
 
     /// <summary>Free also counting the joins under way, so two requests of one pass never take the same last place.</summary>
-    public bool IsFreeForMatchmaking() => TakenPlaces() + BotsCount < RoomConfig.MaxPlayersAmount;
+    public bool IsFreeForMatchmaking() => !IsClosed && TakenPlaces() + BotsCount < RoomConfig.MaxPlayersAmount;
+
+    /// <summary>Set once the room has decided to end: it takes no player any more.</summary>
+    public bool IsClosed
+    {
+        get
+        {
+            lock (_placesSync)
+            {
+                return _closed;
+            }
+        }
+    }
 
     // The peers in the room and those on their way, each once. A joining peer is first only reserved, then in the
     // room while its join completes, then only in the room; reading the reservations before the peers, a peer seen
@@ -108,10 +122,49 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
 
     public void OnBotAdded() => Interlocked.Increment(ref _botsCount);
 
-    /// <summary>Counts the peer's join the matchmaker asked for until the join has completed (or failed to start).</summary>
-    public void ReservePlace(IClientPeer peer) => _pendingJoins.TryAdd(peer.PeerId, peer);
+    /// <summary>
+    /// Counts the peer's join the matchmaker asks for until the join has completed (or failed to start); false when
+    /// the room has closed, so no player is sent into a room that is ending.
+    /// </summary>
+    public bool TryReservePlace(IClientPeer peer)
+    {
+        lock (_placesSync)
+        {
+            if (_closed)
+            {
+                return false;
+            }
 
-    public void ReleasePlace(IClientPeer peer) => _pendingJoins.TryRemove(peer.PeerId, out _);
+            _pendingJoins.TryAdd(peer.PeerId, peer);
+            return true;
+        }
+    }
+
+    /// <summary>As <see cref="TryReservePlace"/>, for callers that do not need the answer.</summary>
+    public void ReservePlace(IClientPeer peer) => TryReservePlace(peer);
+
+    public void ReleasePlace(IClientPeer peer)
+    {
+        lock (_placesSync)
+        {
+            _pendingJoins.TryRemove(peer.PeerId, out _);
+        }
+    }
+
+    /// <summary>Closes the room to new players unless a join is still on its way (that player keeps the room alive).</summary>
+    public bool TryClose()
+    {
+        lock (_placesSync)
+        {
+            if (!_pendingJoins.IsEmpty)
+            {
+                return false;
+            }
+
+            _closed = true;
+            return true;
+        }
+    }
 
     [OnPeerJoinedHandler]
     private void LogPeerJoined(IClientPeer peer, object[]? data)

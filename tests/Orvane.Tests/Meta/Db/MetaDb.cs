@@ -62,32 +62,12 @@ public class MetaDb : IDisposable
     }
 
     /// <summary>Stops the database process for <paramref name="pause"/> (SIGSTOP), then lets it go on (SIGCONT).</summary>
-    public void Pause(TimeSpan pause)
-    {
-        string pidFile = Path.Combine(Path.GetDirectoryName(LocalDatabase.ClientFilePath(TestDatabase.Checkout, Instance))!, "mariadbd.pid");
-        int pid = int.Parse(File.ReadAllText(pidFile).Trim(), System.Globalization.CultureInfo.InvariantCulture);
-        Signal("STOP", pid);
-        try
-        {
-            Thread.Sleep(pause);
-        }
-        finally
-        {
-            Signal("CONT", pid);
-        }
-    }
+    public void Pause(TimeSpan pause) => Test.Pause(pause);
 
     public virtual void Dispose()
     {
         Test.Dispose();
         GC.SuppressFinalize(this);
-    }
-
-    private static void Signal(string signal, int pid)
-    {
-        using Process kill = Process.Start("kill", "-" + signal + " " + pid) ?? throw new InvalidOperationException("kill did not start");
-        kill.WaitForExit();
-        Assert.Equal(0, kill.ExitCode);
     }
 
     private static SqlParam[] Params((string Name, object? Value)[] args) => args.Select(a => new SqlParam("@" + a.Name, a.Value)).ToArray();

@@ -149,6 +149,108 @@ public class WalletTests : IClassFixture<MetaDb>
     }
 
     [Fact]
+    public void Only_stored_balances_are_told_so_a_change_still_waiting_for_its_write_is_never_promised()
+    {
+        long id = _db.NewPlayer(0, 100);
+        var identity = new UserIdentityExtension();
+        identity.SetId(id);
+
+        // Each tell notes what the database holds at that moment: a server killed right after it keeps that much.
+        var told = new List<(long Told, long Stored)>();
+        var wallet = new Wallet(identity, () => "player", _db.Database, (type, balance) =>
+        {
+            if (type == MoneyType.Soft)
+            {
+                lock (told)
+                {
+                    told.Add((balance, _db.StoredBalance(id, MoneyType.Soft)));
+                }
+            }
+        });
+        var loaded = Outcome.New();
+        wallet.Refresh(loaded.Success());
+        loaded.Wait();
+        var first = Outcome.New();
+        var second = Outcome.New();
+        using (var held = new RowLock(_db, "PLAYERS_WALLET"))
+        {
+            wallet.Refill(MoneyType.Soft, 10, first.Success(), first.Fail(), Operation.Default);
+            held.WaitUntilBlocked("PLAYERS_WALLET");
+            wallet.Refill(MoneyType.Soft, 50, second.Success(), second.Fail(), Operation.RewardForMatch);
+
+            // Asked while both changes wait: the answer is what is stored, though the player may already spend more.
+            wallet.TellBalance(MoneyType.Soft);
+            Assert.Equal(160, wallet.GetBalance(MoneyType.Soft));
+        }
+
+        Assert.Equal(("success", "success"), (first.Wait().Which, second.Wait().Which));
+        Settle(wallet);
+        lock (told)
+        {
+            Assert.Equal(new[] { (100L, 100L), (100L, 100L), (110L, 110L), (160L, 160L) }, told);
+        }
+    }
+
+    [Fact]
+    public void A_match_credit_that_could_not_reach_the_database_is_made_again_until_it_lands_once()
+    {
+        long id = _db.NewPlayer(0, 50);
+        var clock = new ManualClock();
+        var down = new UnreachableFirst(_db.Database, down: 3);
+        var told = new List<(MoneyType, long)>();
+        Wallet wallet = LoggedInThrough(id, down, told);
+        wallet.Timers = clock.Timers;
+
+        // As the world pays a prize: nobody to tell of a failure.
+        wallet.Refill(MoneyType.Soft, 25, null, null, Operation.RewardForMatch);
+        for (int second = 0; second < 30 && _db.StoredBalance(id, MoneyType.Soft) != 75; second++)
+        {
+            Assert.True(SpinWait.SpinUntil(() => !wallet.IsWriting, TimeSpan.FromSeconds(10)));
+            clock.Advance(1000);
+        }
+
+        Settle(wallet);
+        Assert.Equal((75, 75), (_db.StoredBalance(id, MoneyType.Soft), wallet.GetBalance(MoneyType.Soft)));
+        Assert.Equal(0, wallet.CreditsWaiting);
+        Assert.Equal(3 + 2, down.Attempts);
+        lock (told)
+        {
+            Assert.Equal((MoneyType.Soft, 75L), told[^1]);
+        }
+
+        // Nothing more is made: the credit landed once.
+        clock.Advance(60_000);
+        Settle(wallet);
+        Assert.Equal(75, _db.StoredBalance(id, MoneyType.Soft));
+    }
+
+    [Fact]
+    public void A_credit_whose_commit_answer_was_lost_is_not_made_again_and_what_was_stored_is_told()
+    {
+        long id = _db.NewPlayer(0, 50);
+        var clock = new ManualClock();
+        var losing = new LosingDatabase(_db.Database);
+        var told = new List<(MoneyType, long)>();
+        Wallet wallet = LoggedInThrough(id, losing, told);
+        wallet.Timers = clock.Timers;
+        using LogCapture log = LogCapture.Begin().Expect("the answer to the commit was lost");
+
+        losing.LoseNextAnswer = true;
+        wallet.Refill(MoneyType.Soft, 25, null, null, Operation.RewardForMatch);
+        Assert.True(SpinWait.SpinUntil(() => losing.Answers >= 2, TimeSpan.FromSeconds(10)), "the lost write and the read back");
+        Settle(wallet);
+        clock.Advance(60_000);
+        Settle(wallet);
+
+        Assert.Equal((75, 75), (_db.StoredBalance(id, MoneyType.Soft), wallet.GetBalance(MoneyType.Soft)));
+        Assert.Equal(0, wallet.CreditsWaiting);
+        lock (told)
+        {
+            Assert.Equal((MoneyType.Soft, 75L), told[^1]);
+        }
+    }
+
+    [Fact]
     public void A_change_builds_on_the_stored_balance_when_another_session_of_the_player_moved_it_after_the_load()
     {
         long id = _db.NewPlayer(0, 100);
@@ -276,6 +378,21 @@ public class WalletTests : IClassFixture<MetaDb>
         var loaded = Outcome.New();
         wallet.Refresh(loaded.Success());
         Assert.Equal("success", loaded.Wait().Which);
+        return wallet;
+    }
+
+    private static Wallet LoggedInThrough(long id, IMetaDatabase database, List<(MoneyType, long)> told)
+    {
+        var identity = new UserIdentityExtension();
+        identity.SetId(id);
+        var wallet = new Wallet(identity, () => "player", database, (type, balance) =>
+        {
+            lock (told)
+            {
+                told.Add((type, balance));
+            }
+        });
+        wallet.Load(new[] { (MoneyType.Hard, 0L), (MoneyType.Soft, 50L) });
         return wallet;
     }
 

@@ -45,6 +45,9 @@ public partial class GameWorld
         PostUpdateManager.AddPostUpdate(new CharacterSelectTeamInvoke(TeamManager, this, player, CalledActionsIfPlayerWaitOthersTooLong));
         character.Movable.LockMovement();
         Players.Add(player);
+
+        // A player back in a room it left (still waiting for players) came with a new bet: this entry is settled anew.
+        _settledUserIds.Remove(userId);
     }
 
     /// <summary>Builds, registers and announces a player's character (humans and bots).</summary>

@@ -10,12 +10,20 @@ public sealed partial class Wallet
     /// <summary>Plain changes that wait together are written as one transaction of at most this many.</summary>
     private const int MAX_BATCH = 64;
 
+    /// <summary>A credit that could not reach the database is made again at most this many times (some minutes in all).</summary>
+    private const int MAX_CREDIT_ATTEMPTS = 40;
+
+    private const long CREDIT_RETRY_MAX_MS = 10_000;
+
+    private readonly HashSet<IDisposable> _retryTimers = new();
+
     private const string SELECT_STORED =
         "SELECT " + Names.PlayersWallet.VALUE + " FROM " + Names.PLAYERS_WALLET + " WHERE " + Names.PlayersWallet.ID + " = @id AND "
         + Names.PlayersWallet.COIN_TYPE + " = @type FOR UPDATE;";
 
 
     private readonly object _queueSync = new();
+    private readonly object _tellSync = new();
     private readonly WriteQueue<WalletJob> _queue;
 
     // Set when a write failed on a database error: whether it committed is then unknown, so the stored balances are
@@ -23,6 +31,24 @@ public sealed partial class Wallet
     // Guarded by the queue's lock.
     private bool _reloadNeeded;
     private bool _reloadJustFailed;
+
+    /// <summary>Where the timers of credits made again come from (a manual clock in tests).</summary>
+    public ITimerSource Timers { get; set; } = TimerSource.Platform;
+
+    /// <summary>The wait before a credit that could not reach the database is made again; it doubles each time, up to 10 s.</summary>
+    public long CreditRetryFirstMs { get; set; } = 1000;
+
+    /// <summary>Credits waiting to be made again.</summary>
+    public int CreditsWaiting
+    {
+        get
+        {
+            lock (_queueSync)
+            {
+                return _retryTimers.Count;
+            }
+        }
+    }
 
     /// <summary>True while changes are waiting for or in the middle of their write.</summary>
     public bool IsWriting => _queue.IsWriting;
@@ -36,7 +62,15 @@ public sealed partial class Wallet
     {
         if (jobs.Count == 0)
         {
-            return false;
+            // After a write that failed on a database error, what is stored is read back (and told) even when no
+            // change follows; a read that failed is not tried again until the next change.
+            if (!_reloadNeeded || _reloadJustFailed)
+            {
+                return false;
+            }
+
+            batch.Add(new WalletJob(null));
+            return true;
         }
 
         bool reload = _reloadNeeded && !_reloadJustFailed;
@@ -119,9 +153,14 @@ public sealed partial class Wallet
         var credits = new WalletCredits();
         var drift = new Dictionary<MoneyType, long>();
         Func<IMetaTransaction, WalletCredits, Task<bool>>? work = batch[0].Work;
+
+        // Whether the work got as far as asking for the commit: a failure before that cannot have stored anything
+        // (the closed connection rolls the transaction back), one after it may have.
+        bool reachedCommit = false;
         _database.RunTransaction(
             async tx =>
             {
+                reachedCommit = false;
                 credits.Clear();
                 drift.Clear();
                 if (work != null && !await work(tx, credits))
@@ -155,6 +194,7 @@ public sealed partial class Wallet
                     drift[type] = actual - stored;
                 }
 
+                reachedCommit = true;
                 return true;
             },
             () => Finish(batch, reserved, credits, drift, stored: true),
@@ -166,8 +206,72 @@ public sealed partial class Wallet
                     _reloadNeeded = true;
                 }
 
+                if (!Volatile.Read(ref reachedCommit))
+                {
+                    RetryLater(batch);
+                }
+
                 Finish(batch, reserved, credits, drift, stored: false);
             });
+    }
+
+    /// <summary>
+    /// Credits nobody can be told about (a match's prize, refund or compensation) are not given up when the database
+    /// could not be reached: they are made again a little later, until they land. Only writes that certainly stored
+    /// nothing are made again, so none is paid twice.
+    /// </summary>
+    private void RetryLater(List<WalletJob> batch)
+    {
+        foreach (WalletJob job in batch)
+        {
+            if (!job.IsPlain || job.OnFail != null || job.OnSucces != null || job.Changes.Length == 0 || job.Changes.Any(c => c.Reserved <= 0))
+            {
+                continue;
+            }
+
+            if (job.Attempts >= MAX_CREDIT_ATTEMPTS)
+            {
+                Log.Error(Log.Format("Wallet of {0}: a credit could not be stored after {1} attempts and is given up.", _identity.DBId, job.Attempts));
+                continue;
+            }
+
+            long delay = Math.Min(CREDIT_RETRY_MAX_MS, CreditRetryFirstMs << Math.Min(job.Attempts, 10));
+            IDisposable? timer = null;
+
+            // The timer's call takes the same lock first, so it finds its handle set.
+            lock (_queueSync)
+            {
+                timer = Timers.Start(
+                    _ =>
+                    {
+                        lock (_queueSync)
+                        {
+                            _retryTimers.Remove(timer!);
+                        }
+
+                        timer!.Dispose();
+                        Retry(job);
+                    },
+                    null,
+                    delay,
+                    0);
+                _retryTimers.Add(timer);
+            }
+        }
+    }
+
+    private void Retry(WalletJob job)
+    {
+        foreach ((MoneyType type, long value) in job.Changes)
+        {
+            if (!_money.IsContainMoney(type) || !_money.TryAdd(type, value, out _))
+            {
+                Log.Error(Log.Format("Wallet of {0}: a credit of {1} {2} could not be made again.", _identity.DBId, value, type));
+                return;
+            }
+        }
+
+        Enqueue(new WalletJob(job.Changes, null, null, null) { Attempts = job.Attempts + 1 });
     }
 
     private void Finish(List<WalletJob> batch, Dictionary<MoneyType, long> reserved, WalletCredits credits, Dictionary<MoneyType, long> drift, bool stored)
@@ -205,10 +309,25 @@ public sealed partial class Wallet
         WriteNext();
     }
 
-    private void TellBalance(MoneyType type)
+    /// <summary>
+    /// Tells the player's client the balance of that type as the database holds it. A change still waiting for its
+    /// write is never told: a server that dies before the write lands must not have promised that money. Tells of one
+    /// wallet go out one at a time, so the last one told is the last one stored.
+    /// </summary>
+    public void TellBalance(MoneyType type)
     {
-        if (_onBalanceStored != null && _money.TryGet(type, out long balance))
+        if (_onBalanceStored == null)
         {
+            return;
+        }
+
+        lock (_tellSync)
+        {
+            if (!_money.TryGetStored(type, out long balance))
+            {
+                return;
+            }
+
             try
             {
                 _onBalanceStored(type, balance);

@@ -32,6 +32,9 @@ internal sealed class WalletJob
 
     public bool IsLoad { get; }
 
+    /// <summary>Times this change was made before (a credit made again after the database could not be reached).</summary>
+    public int Attempts { get; init; }
+
     /// <summary>Jobs without statements of their own may share one transaction with their neighbours.</summary>
     public bool IsPlain => !IsLoad && Work == null;
 }

@@ -317,9 +317,11 @@ public sealed partial class GameplayComponent
             return over;
         }
 
+        // A win by the others' leave is paid to every human left, also to one whose team is not chosen yet (it came in
+        // just before the leave): told as a draw, that one would be shown a refund instead of the prize it got.
         int objectId = player.CharacterObjectId;
-        bool draw = winner == null;
-        bool won = winner != null && winner.IsCharacterInTeam(objectId);
+        bool draw = winner == null && !isLeavedGameWin;
+        bool won = winner != null ? winner.IsCharacterInTeam(objectId) : isLeavedGameWin;
         Bet? bet = actor.MatchMakerData.CurrentBet;
         over.DrawInRound.Value = draw;
         over.IsInWinnerTeam.Value = won;

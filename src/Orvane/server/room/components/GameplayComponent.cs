@@ -42,9 +42,6 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
     /// <summary>Where a new world gets its bot manager (the room's bots); the room plays without bots when it is null.</summary>
     public static Func<GameWorld, IAIManager>? AIManagerFactory { get; set; } = static world => new AIManager(world);
 
-    /// <summary>Called after every tick with its lateness (actual start minus scheduled start, ms) and its duration (ms).</summary>
-    public static Action<long, long>? TickObserver { get; set; }
-
     public GameWorld? GameWorld => _gameWorld;
 
     public BaseContext? Context => _context;
@@ -131,7 +128,6 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
         }
 
         RoomTickStats.Shared.Record(started - scheduled, duration);
-        TickObserver?.Invoke(started - scheduled, duration);
         ScheduleNextTick();
     }
 
@@ -229,6 +225,16 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
         IRoomContext? room = _roomContext;
         if (room == null)
         {
+            return;
+        }
+
+        // The matchmaker may have sent a player here between the last leave and this step: that player has come in,
+        // or is still on the way, and the room lives on for them (their leave ends it later). Otherwise the room
+        // closes first, so no player is sent into it while it ends.
+        if (HumanPlayersCount() > 0 || !_roomContext!.TryClose())
+        {
+            _ending = false;
+            Log.Info(Log.Format("Room[{0}]: a player came in while the room was ending; it goes on.", _roomId));
             return;
         }
 

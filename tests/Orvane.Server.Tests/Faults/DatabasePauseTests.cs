@@ -1,0 +1,45 @@
+using Orvane.Server.Tests.Support;
+using Orvane.Tests.Players;
+using Quenk;
+
+namespace Orvane.Server.Tests.Faults;
+
+/// <summary>The database stalls (SIGSTOP) for longer than the server's time-outs while players log in, queue and play.</summary>
+public sealed class DatabasePauseTests : IClassFixture<OwnDatabaseInstance>
+{
+    private readonly OwnDatabaseInstance _instance;
+
+    public DatabasePauseTests(OwnDatabaseInstance instance)
+    {
+        _instance = instance;
+    }
+
+    [Fact]
+    public void Players_ride_out_a_paused_database_finish_their_matches_and_the_books_agree_with_what_they_were_told()
+    {
+        using var content = new MatchContent(stageMs: 1500, roomSize: 2, bots: true);
+
+        // Statements under way or started during the pause fail on the 2 s time-outs: those outage lines are expected.
+        using LogCapture log = LogCapture.Begin().Expect(", msg: database ");
+        using var server = new InProcessServer(_instance.Database.Settings.WithTimeouts(2, 2), content.Root);
+        server.Application.LobbyContext!.RegistrationComponent.Delay = static _ => System.Threading.Tasks.Task.Delay(20);
+        using var crowd = new PlayerCrowd(24, _instance.Database, server.UdpPort, matches: 3, reconnect: true);
+        Assert.True(crowd.WaitUntil(() => crowd.Players.Count(p => p.MatchesPlayed >= 1) >= 6, TimeSpan.FromSeconds(60)), crowd.Summary());
+
+        _instance.Database.Pause(TimeSpan.FromSeconds(5));
+
+        Assert.True(crowd.WaitUntil(() => crowd.AllThrough, TimeSpan.FromSeconds(120)), crowd.Summary());
+        Assert.All(crowd.Players, p => Assert.Equal(SimulatedPlayer.Stage.Done, p.Current));
+        Assert.True(log.Count(Log.Level.Error) > 0, "the pause failed no statement: it tested nothing");
+
+        // A bet the stalled database could not take is answered "no room now", never "not enough money" to a player who has it.
+        Assert.Contains(crowd.Players, p => p.RoomRefusals.Count > 0);
+        Assert.All(crowd.Players, p => Assert.DoesNotContain(Orvane.Network.Lobby.PlayerRoomFoundEvent.ResultVariants.NotEnoughMoney, p.RoomRefusals));
+
+        // The last balances sent may still be on their way to their clients.
+        Assert.True(crowd.WaitUntil(() => Ledger.Check(_instance.Database, crowd.Players).Agrees, TimeSpan.FromSeconds(5)), Ledger.Check(_instance.Database, crowd.Players).ToString());
+
+        // Prizes and refunds that met the stalled database were made again once it was back: none is lost.
+        Assert.True(crowd.WaitUntil(() => Ledger.Check(_instance.Database, crowd.Players).ShortOfRules == 0, TimeSpan.FromSeconds(30)), string.Join("; ", Ledger.Check(_instance.Database, crowd.Players).Shortfalls));
+    }
+}

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Orvane.General.DB;
+using Orvane.Tests.Database;
+
+namespace Orvane.Tests.Players;
+
+/// <summary>
+/// The server program (Orvane.Server.dll beside the caller's binaries) as a child process on loopback, serving from a
+/// given database and content, that can be killed outright (SIGKILL) and started again on the same port and folder.
+/// </summary>
+public sealed partial class ServerChild : IDisposable
+{
+    private readonly Process _process;
+    private readonly List<string> _lines = new();
+
+    /// <param name="udpPort">0 picks a free port; a restart passes the port of the server it replaces.</param>
+    public ServerChild(DatabaseSettings database, string contentRoot, string runFolder, int udpPort = 0)
+    {
+        RunFolder = runFolder;
+        Directory.CreateDirectory(runFolder);
+        string clientFile = Path.Combine(runFolder, "client.conf");
+        TestDatabase.WriteClientFile(database, clientFile);
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Orvane.Server.dll"));
+        foreach (string arg in new[]
+        {
+            "--udp-port", udpPort.ToString(CultureInfo.InvariantCulture), "--tcp-port", "0", "--bind", "127.0.0.1",
+            "--run-folder", runFolder, "--db-client-file", clientFile, "--content", contentRoot,
+        })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        _process = Process.Start(start) ?? throw new InvalidOperationException("the server did not start");
+        _process.OutputDataReceived += (_, e) => Add(e.Data);
+        _process.ErrorDataReceived += (_, e) => Add(e.Data);
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+        var watch = Stopwatch.StartNew();
+        Match started = Match.Empty;
+        while (!started.Success)
+        {
+            if (_process.HasExited || watch.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                throw new InvalidOperationException("the server did not start: " + string.Join(Environment.NewLine, Lines.TakeLast(20)));
+            }
+
+            Thread.Sleep(20);
+            started = Lines.Select(l => UdpStarted().Match(l)).FirstOrDefault(m => m.Success) ?? Match.Empty;
+        }
+
+        UdpPort = int.Parse(started.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    public int UdpPort { get; }
+
+    public int Pid => _process.Id;
+
+    public string RunFolder { get; }
+
+    public bool HasExited => _process.HasExited;
+
+    public List<string> Lines
+    {
+        get
+        {
+            lock (_lines)
+            {
+                return _lines.ToList();
+            }
+        }
+    }
+
+    /// <summary>SIGKILL: no shutdown of any kind runs; returns once the process is gone.</summary>
+    public void KillHard()
+    {
+        using (Process kill = Process.Start("kill", new[] { "-KILL", Pid.ToString(CultureInfo.InvariantCulture) })!)
+        {
+            kill.WaitForExit();
+        }
+
+        _process.WaitForExit(10_000);
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(true);
+            _process.WaitForExit(5000);
+        }
+
+        _process.Dispose();
+    }
+
+    private void Add(string? line)
+    {
+        if (line != null)
+        {
+            lock (_lines)
+            {
+                _lines.Add(line);
+            }
+        }
+    }
+
+    [GeneratedRegex(@"UDPEngine started at port = (\d+)")]
+    private static partial Regex UdpStarted();
+}

@@ -1,0 +1,464 @@
+using System.Diagnostics;
+using Orvane.General.DB;
+using Orvane.General.MetaGame;
+using Orvane.Network;
+using Orvane.Network.Lobby;
+using Orvane.Network.Room;
+using Orvane.Network.Room.Character;
+using Orvane.Tests.Database;
+using Quenk.Client.Network;
+using Quenk.Network;
+using Quenk.Network.GameServer;
+using Quenk.Network.TransmitProtocol;
+
+namespace Orvane.Tests.Players;
+
+/// <summary>
+/// One simulated player pumped by its driver thread: connect, authorize, register, log in, then matches in turn
+/// (find a room, set up, sync, ready, play with input until the round is over, leave). A player left alone in a
+/// room longer than the patience leaves and asks again, as a person would. With <see cref="Reconnect"/> a lost
+/// connection is made again and the player logs in with its account key, and a refused login or room is asked
+/// for again a moment later, as the real client does.
+/// </summary>
+public sealed class SimulatedPlayer
+{
+    private const long INPUT_EVERY_MS = 100;
+    private const long RECONNECT_EVERY_MS = 250;
+    private const int MAX_RETRIES = 120;
+    private static readonly int BET_COST = LeagueAndBets.GetBet(0, BetTypes.Min)!.Cost;
+    private readonly NetworkEngine _engine = new();
+    private readonly string _nickname;
+    private readonly TestDatabase _database;
+    private int _matches;
+    private readonly long _patienceMs;
+    private readonly System.Random _random;
+    private long _stageAt;
+    private long _lastInputAt;
+    private long _lastSnapshotAt;
+    private byte _temporaryId;
+    private bool _unlocked;
+    private long _connectAt;
+    private long _retryAt = long.MaxValue;
+    private Action? _retry;
+    private long _droppedAt;
+    private long _softBeforeDrop = -1;
+    private bool _loggedIn;
+    private bool _toldSoft;
+    private bool _toldHard;
+
+    public SimulatedPlayer(int index, NetworkOperationFactory factory, string runTag, TestDatabase database, int matches, long patienceMs)
+    {
+        _nickname = "rl" + runTag + "_" + index;
+        _database = database;
+        _matches = matches;
+        _patienceMs = patienceMs;
+        _random = new System.Random(index);
+        _engine.Init(factory);
+        _engine.EventReceived += OnEvent;
+    }
+
+    public enum Stage
+    {
+        Idle, Connecting, Authorizing, Registering, LoggingIn, Finding, Entering, Playing, Leaving, Done, Failed,
+    }
+
+    public Stage Current { get; private set; }
+
+    public long StartAt { get; set; } = long.MaxValue;
+
+    /// <summary>A lost connection is made again (with the account key once registered) instead of failing the player.</summary>
+    public bool Reconnect { get; set; }
+
+    /// <summary>How long a refused login or room waits before it is asked for again.</summary>
+    public long RetryMs { get; set; } = 1000;
+
+    public int MatchesPlayed { get; private set; }
+
+    public long ToldSoft { get; private set; } = -1;
+
+    public long ToldHard { get; private set; } = -1;
+
+    /// <summary>The first soft balance this player was told (after its first login).</summary>
+    public long FirstSoft { get; private set; } = -1;
+
+    /// <summary>Bets of the rooms this player was told it got, and rewards its round-over events announced.</summary>
+    public long BetsCharged { get; private set; }
+
+    public long RewardsAnnounced { get; private set; }
+
+    public long DbId { get; private set; }
+
+    public string? Key { get; private set; }
+
+    public string? FailReason { get; private set; }
+
+    public List<double> LoginMs { get; } = new();
+
+    public List<double> FindRoomMs { get; } = new();
+
+    public List<double> SnapshotIntervalsMs { get; } = new();
+
+    /// <summary>From noticing a lost connection to being told the balances again after the new login.</summary>
+    public List<double> ReconnectMs { get; } = new();
+
+    /// <summary>For each lost connection: the last soft balance told before it and the first told after the new login.</summary>
+    public List<(long Before, long After)> SoftAcrossDrops { get; } = new();
+
+    public int Requeues { get; private set; }
+
+    /// <summary>The answers of every find-room request that found no room.</summary>
+    public List<PlayerRoomFoundEvent.ResultVariants> RoomRefusals { get; } = new();
+
+    public int Drops { get; private set; }
+
+    /// <summary>Logins, registrations and rooms refused and asked for again.</summary>
+    public int Retries { get; private set; }
+
+    public int Snapshots { get; private set; }
+
+    /// <summary>What happened to this player's money, in order: F (a room found, its bet charged), R+n (a round over announcing n), Q (left a room to ask again), D (lost connection), B=n (a soft balance told).</summary>
+    public System.Text.StringBuilder History { get; } = new();
+
+    /// <summary>Drops the connection from this side, as a client whose network went away (reconnects when allowed).</summary>
+    public void Disconnect() => _engine.CloseConnection();
+
+    /// <summary>A player that is through drops its connection, comes back at once with its key and plays <paramref name="more"/> matches.</summary>
+    public void Rejoin(int more)
+    {
+        if (Current != Stage.Done || Key == null)
+        {
+            return;
+        }
+
+        _matches += more;
+        Reconnect = true;
+        Dropped(Stopwatch.GetTimestamp());
+    }
+
+    public void Pump(int udpPort)
+    {
+        _engine.Update();
+        long now = Stopwatch.GetTimestamp();
+        if (now >= _retryAt && _engine.IsConnected())
+        {
+            _retryAt = long.MaxValue;
+            Action retry = _retry!;
+            _retry = null;
+            retry();
+        }
+
+        switch (Current)
+        {
+            case Stage.Idle when now >= StartAt:
+                Current = Stage.Connecting;
+                _stageAt = now;
+                Connect(udpPort, now);
+                break;
+            case Stage.Connecting when _engine.IsConnected():
+                _loggedIn = _toldSoft = _toldHard = false;
+                var auth = new AuthRequest();
+                auth.PlatformUid.Value = _nickname;
+                auth.PlatformType.Value = PlatformType.Standalone;
+                auth.BillingType.Value = BillingType.NoBilling;
+                Send(auth, Stage.Authorizing);
+                break;
+            case Stage.Connecting when Reconnect && _engine.CurrentStatus == NetworkEngine.Status.Disconnected && now >= _connectAt:
+                // The server is not there (yet): try again shortly.
+                Connect(udpPort, now);
+                break;
+            case Stage.Registering when Volatile.Read(ref _unlocked):
+                _unlocked = false;
+                Login();
+                break;
+            case Stage.Playing when Ms(now - _lastInputAt) >= INPUT_EVERY_MS:
+                _lastInputAt = now;
+                var input = new PlayerInputRequest();
+                input.MoveDirection.Value = (short)_random.Next(-1, 2);
+                input.Jump.Value = _random.Next(8) == 0;
+                input.ActiveAbility.Value = 0;
+                Send(input, Stage.Playing);
+                break;
+            case Stage.Entering when Ms(now - _stageAt) > _patienceMs:
+                // Alone too long: back to the lobby and ask again.
+                Requeues++;
+                History.Append("Q ");
+                Leave();
+                break;
+        }
+
+        if (Current is not (Stage.Done or Stage.Failed or Stage.Idle) && !_engine.IsConnected() && Current != Stage.Connecting)
+        {
+            if (Reconnect && Key != null)
+            {
+                Dropped(now);
+            }
+            else
+            {
+                Fail("disconnected in " + Current);
+            }
+        }
+    }
+
+    private void OnEvent(INetworkEvent e)
+    {
+        long now = Stopwatch.GetTimestamp();
+        switch (e)
+        {
+            case AuthEvent a when Current == Stage.Authorizing:
+                if (!a.Result.Value)
+                {
+                    Fail("auth refused");
+                    return;
+                }
+
+                if (Key != null)
+                {
+                    Login();
+                    return;
+                }
+
+                var register = new RegistrationRequest();
+                register.Nickname.Value = _nickname;
+                Send(register, Stage.Registering);
+                break;
+            case RegistrationCallback r when Current == Stage.Registering:
+                if (r.Result.Value != (byte)RegistrationResult.Succes)
+                {
+                    Fail("registration " + r.Result.Value);
+                    return;
+                }
+
+                Key = r.SecretKey.Value;
+
+                // Off the driver thread, so the other players it pumps are not held up.
+                string key = Key!;
+                System.Threading.Tasks.Task.Run(() =>
+                {
+                    Unlock(key);
+                    Volatile.Write(ref _unlocked, true);
+                });
+                break;
+            case LoginCallbackEvent l when Current == Stage.LoggingIn:
+                if (l.Result.Value != (byte)LoginResult.Succes)
+                {
+                    if (Reconnect && l.Result.Value == (byte)LoginResult.Failed)
+                    {
+                        RetryLater(Login);
+                        return;
+                    }
+
+                    Fail("login " + l.Result.Value);
+                    return;
+                }
+
+                LoginMs.Add(Ms(now - _stageAt));
+                _loggedIn = true;
+                LoggedInAndTold(now);
+                break;
+            case PlayerAskBalanceCallbackEvent b:
+                if (b.MoneyType.Value == (byte)MoneyType.Soft)
+                {
+                    ToldSoft = b.Balance.Value;
+                    History.Append("B=" + ToldSoft + " ");
+                    _toldSoft = true;
+                    if (FirstSoft < 0)
+                    {
+                        FirstSoft = ToldSoft;
+                    }
+                }
+                else if (b.MoneyType.Value == (byte)MoneyType.Hard)
+                {
+                    ToldHard = b.Balance.Value;
+                    _toldHard = true;
+                }
+
+                LoggedInAndTold(now);
+                break;
+            case PlayerRoomFoundEvent f when Current == Stage.Finding:
+                if (f.Result.Value != (byte)PlayerRoomFoundEvent.ResultVariants.Found)
+                {
+                    RoomRefusals.Add((PlayerRoomFoundEvent.ResultVariants)f.Result.Value);
+                    if (Reconnect)
+                    {
+                        // A stalled database refuses the bet it could not take: ask again in a moment.
+                        RetryLater(FindRoom);
+                        return;
+                    }
+
+                    Fail("room refused " + f.Result.Value);
+                    return;
+                }
+
+                BetsCharged += BET_COST;
+                History.Append("F" + f.RoomId.Value + " ");
+                FindRoomMs.Add(Ms(now - _stageAt));
+                Send(new SetupCharacterInGameRequest(), Stage.Entering);
+                Send(new WorldSyncRequest(), Stage.Entering);
+                Send(new PlayerReadyToPlay(), Stage.Entering);
+                _lastSnapshotAt = 0;
+                break;
+            case WorldInfoEvent when Current is Stage.Entering or Stage.Playing:
+                Snapshots++;
+                if (_lastSnapshotAt != 0)
+                {
+                    SnapshotIntervalsMs.Add(Ms(now - _lastSnapshotAt));
+                }
+
+                _lastSnapshotAt = now;
+                break;
+            case Orvane.Network.Room.Gameplay.NextStageEvent when Current == Stage.Entering:
+                Current = Stage.Playing;
+                break;
+            case RoundOverEvent over when Current is Stage.Playing or Stage.Entering:
+                MatchesPlayed++;
+                RewardsAnnounced += over.RecievedReward.Value;
+                History.Append("R+" + over.RecievedReward.Value + (over.IsLeavedGame.Value ? "L" : string.Empty) + (over.DrawInRound.Value ? "d" : over.IsInWinnerTeam.Value ? "w" : "l") + " ");
+                Leave();
+                break;
+            case PlayerLeaveApproveEvent when Current == Stage.Leaving:
+                Proceed();
+                break;
+        }
+    }
+
+    public void Close() => _engine.CloseConnection();
+
+    /// <summary>Unlocks character 0 of the player with that key (a new player has all locked until the first gift).</summary>
+    private void Unlock(string key)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                _database.Execute(
+                    "UPDATE PlayerCharacterGrade SET UNLOCKED = TRUE WHERE CHARACTER_ID = 0 AND ID = (SELECT ID FROM Players WHERE SECRET_KEY = @k)",
+                    new SqlParam("k", PlayerParamExtension.HashAccountKey(key)));
+                return;
+            }
+            catch (MySqlConnector.MySqlException) when (Reconnect && attempt < 30)
+            {
+                // The database may be the thing under test: wait for it like the player would.
+                Thread.Sleep(1000);
+            }
+        }
+    }
+
+    private void Connect(int udpPort, long now)
+    {
+        _connectAt = now + (long)(RECONNECT_EVERY_MS * Stopwatch.Frequency / 1000.0);
+        if (!_engine.StartConnect(new ConnectionConfig("127.0.0.1", udpPort, ConnectionProtocol.Udp, ExchangeType.Binary, NetworkSecurity.TransportKey)) && !Reconnect)
+        {
+            Fail("connect not started");
+        }
+    }
+
+    private void Dropped(long now)
+    {
+        Drops++;
+        History.Append("D ");
+        _droppedAt = now;
+        _softBeforeDrop = ToldSoft;
+        _retry = null;
+        _retryAt = long.MaxValue;
+        _engine.CloseConnection();
+        Current = Stage.Connecting;
+        _stageAt = now;
+        _connectAt = now;
+    }
+
+    // Both the login answer and the balances of its wallet load have arrived: go on with the matches.
+    private void LoggedInAndTold(long now)
+    {
+        if (Current != Stage.LoggingIn || !_loggedIn || !_toldSoft || !_toldHard)
+        {
+            return;
+        }
+
+        if (_droppedAt != 0)
+        {
+            ReconnectMs.Add(Ms(now - _droppedAt));
+            SoftAcrossDrops.Add((_softBeforeDrop, ToldSoft));
+            _droppedAt = 0;
+        }
+
+        Proceed();
+    }
+
+    private void Proceed()
+    {
+        if (MatchesPlayed >= _matches)
+        {
+            Current = Stage.Done;
+            return;
+        }
+
+        FindRoom();
+    }
+
+    private void Login()
+    {
+        var login = new LoginRequest();
+        login.AccountCryptedSecretKey.Value = Key;
+        login.Nickname.Value = _nickname;
+        Send(login, Stage.LoggingIn);
+    }
+
+    private void RetryLater(Action retry)
+    {
+        if (++Retries > MAX_RETRIES)
+        {
+            Fail("refused " + MAX_RETRIES + " times in " + Current);
+            return;
+        }
+
+        _retry = retry;
+        _retryAt = Stopwatch.GetTimestamp() + (long)(RetryMs * Stopwatch.Frequency / 1000.0);
+    }
+
+    private void FindRoom()
+    {
+        var find = new FindMeRoomRequest();
+        find.RoomType.Value = 1;
+        find.MapId.Value = 0;
+        find.CharacterId.Value = 0;
+        find.LeagueId.Value = 0;
+        find.BetType.Value = 0;
+        Send(find, Stage.Finding);
+    }
+
+    private void Leave()
+    {
+        var leave = new PlayerLeaveRequest();
+        leave.SceneNameForLoad.Value = "Menu";
+        Send(leave, Stage.Leaving);
+    }
+
+    private void Send(INetworkRequest request, Stage next)
+    {
+        request.TemporaryIdentifier = ++_temporaryId;
+        if (Current != next)
+        {
+            _stageAt = Stopwatch.GetTimestamp();
+        }
+
+        Current = next;
+        if (!_engine.IsConnected())
+        {
+            // Lost in between: the next pump notices and reconnects (or fails the player).
+            return;
+        }
+
+        if (!_engine.Send(request))
+        {
+            Fail("send refused in " + next);
+        }
+    }
+
+    private void Fail(string reason)
+    {
+        FailReason ??= reason;
+        Current = Stage.Failed;
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+}
