@@ -12,7 +12,8 @@ internal sealed partial class ServerUnderTest : IDisposable
     private readonly ManualResetEventSlim _started = new();
     private int _udpPort;
 
-    public ServerUnderTest(DatabaseSettings database)
+    /// <param name="extraArgs">More options of the server program (its content folder, its load lines).</param>
+    public ServerUnderTest(DatabaseSettings database, IEnumerable<string>? extraArgs = null)
     {
         _runFolder = Path.Combine(Path.GetTempPath(), "orvane-loginload", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_runFolder);
@@ -33,7 +34,7 @@ internal sealed partial class ServerUnderTest : IDisposable
         {
             Path.Combine(AppContext.BaseDirectory, "Orvane.Server.dll"), "--udp-port", "0", "--tcp-port", "0", "--bind", "127.0.0.1",
             "--db-client-file", clientFile, "--run-folder", _runFolder,
-        })
+        }.Concat(extraArgs ?? Array.Empty<string>()))
         {
             start.ArgumentList.Add(arg);
         }
@@ -50,6 +51,16 @@ internal sealed partial class ServerUnderTest : IDisposable
     }
 
     public int UdpPort => _udpPort;
+
+    /// <summary>Types one line on the server's console.</summary>
+    public void Command(string line)
+    {
+        _process.StandardInput.WriteLine(line);
+        _process.StandardInput.Flush();
+    }
+
+    /// <summary>Every line the server writes, on the reader's thread.</summary>
+    public event Action<string>? LineReceived;
 
     public int ErrorLines { get; private set; }
 
@@ -99,6 +110,7 @@ internal sealed partial class ServerUnderTest : IDisposable
             return;
         }
 
+        LineReceived?.Invoke(line);
         if (line.StartsWith("[ERROR]", StringComparison.Ordinal) && !line.Contains("XML config not loaded", StringComparison.Ordinal))
         {
             ErrorLines++;

@@ -5,7 +5,6 @@ using Orvane.Network;
 using Orvane.Network.Lobby;
 using Orvane.Network.Room;
 using Orvane.Network.Room.Character;
-using Orvane.Tests.Database;
 using Quenk.Client.Network;
 using Quenk.Network;
 using Quenk.Network.GameServer;
@@ -14,18 +13,25 @@ using Quenk.Network.TransmitProtocol;
 namespace Orvane.RoomLoadTest;
 
 /// <summary>
-/// One simulated player pumped by its driver thread: connect, authorize, register, log in, then matches in turn
-/// (find a room, set up, sync, ready, play with input until the round is over, leave). A player left alone in a
-/// room longer than the patience leaves and asks again, as a person would.
+/// One simulated player pumped by its driver thread, in sessions: connect, authorize, register (first session) or
+/// log in with the key (later ones), open the daily gift, then matches in turn (find a room, set up, sync, ready,
+/// play with input until the round is over, leave); after the session's matches it disconnects and, while the run
+/// wants more, comes back for another session. A player left alone in a room longer than the patience leaves and
+/// asks again, as a person would.
 /// </summary>
 internal sealed class RoomLoadClient
 {
     private const long INPUT_EVERY_MS = 100;
-    private readonly NetworkEngine _engine = new();
+    private const long PAUSE_BETWEEN_SESSIONS_MS = 1000;
+    private readonly NetworkOperationFactory _factory;
     private readonly string _nickname;
-    private readonly TestDatabase _database;
+    private readonly Action<string> _unlockFirstCharacter;
     private readonly int _matches;
     private readonly long _patienceMs;
+    private readonly LoadFigures _figures;
+    private NetworkEngine _engine = new();
+    private bool _loginAnswered;
+    private bool _balanceSeen;
     private readonly System.Random _random;
     private long _stageAt;
     private long _lastInputAt;
@@ -33,12 +39,15 @@ internal sealed class RoomLoadClient
     private byte _temporaryId;
     private bool _unlocked;
 
-    public RoomLoadClient(int index, NetworkOperationFactory factory, string runTag, TestDatabase database, int matches, long patienceMs)
+    /// <param name="matches">Matches per session.</param>
+    public RoomLoadClient(int index, NetworkOperationFactory factory, string runTag, Action<string> unlockFirstCharacter, int matches, long patienceMs, LoadFigures figures)
     {
+        _factory = factory;
         _nickname = "rl" + runTag + "_" + index;
-        _database = database;
+        _unlockFirstCharacter = unlockFirstCharacter;
         _matches = matches;
         _patienceMs = patienceMs;
+        _figures = figures;
         _random = new System.Random(index);
         _engine.Init(factory);
         _engine.EventReceived += OnEvent;
@@ -46,12 +55,22 @@ internal sealed class RoomLoadClient
 
     public enum Stage
     {
-        Idle, Connecting, Authorizing, Registering, LoggingIn, Finding, Entering, Playing, Leaving, Done, Failed,
+        Idle, Connecting, Authorizing, Registering, LoggingIn, OpeningGift, Finding, Entering, Playing, Leaving, Done, Failed,
     }
 
     public Stage Current { get; private set; }
 
     public long StartAt { get; set; } = long.MaxValue;
+
+    /// <summary>No session starts after this timestamp; sessions go on until then (or until <see cref="Sessions"/> are done).</summary>
+    public long SessionsUntil { get; set; }
+
+    /// <summary>Sessions to play when <see cref="SessionsUntil"/> is 0.</summary>
+    public int Sessions { get; set; } = 1;
+
+    public int SessionsPlayed { get; private set; }
+
+    public int GiftsOpened { get; private set; }
 
     public int MatchesPlayed { get; private set; }
 
@@ -62,12 +81,6 @@ internal sealed class RoomLoadClient
     public string? Key { get; private set; }
 
     public string? FailReason { get; private set; }
-
-    public List<double> LoginMs { get; } = new();
-
-    public List<double> FindRoomMs { get; } = new();
-
-    public List<double> SnapshotIntervalsMs { get; } = new();
 
     public int Requeues { get; private set; }
 
@@ -91,14 +104,12 @@ internal sealed class RoomLoadClient
                 auth.PlatformUid.Value = _nickname;
                 auth.PlatformType.Value = PlatformType.Standalone;
                 auth.BillingType.Value = BillingType.NoBilling;
+                _figures.ConnectMs.Add(Ms(now - _stageAt));
                 Send(auth, Stage.Authorizing);
                 break;
             case Stage.Registering when Volatile.Read(ref _unlocked):
                 _unlocked = false;
-                var login = new LoginRequest();
-                login.AccountCryptedSecretKey.Value = Key;
-                login.Nickname.Value = _nickname;
-                Send(login, Stage.LoggingIn);
+                LogIn();
                 break;
             case Stage.Playing when Ms(now - _lastInputAt) >= INPUT_EVERY_MS:
                 _lastInputAt = now;
@@ -133,6 +144,12 @@ internal sealed class RoomLoadClient
                     return;
                 }
 
+                if (Key != null)
+                {
+                    LogIn();
+                    return;
+                }
+
                 var register = new RegistrationRequest();
                 register.Nickname.Value = _nickname;
                 Send(register, Stage.Registering);
@@ -150,9 +167,7 @@ internal sealed class RoomLoadClient
                 string key = Key!;
                 System.Threading.Tasks.Task.Run(() =>
                 {
-                    _database.Execute(
-                        "UPDATE PlayerCharacterGrade SET UNLOCKED = TRUE WHERE CHARACTER_ID = 0 AND ID = (SELECT ID FROM Players WHERE SECRET_KEY = @k)",
-                        new SqlParam("k", PlayerParamExtension.HashAccountKey(key)));
+                    _unlockFirstCharacter(key);
                     Volatile.Write(ref _unlocked, true);
                 });
                 break;
@@ -163,20 +178,19 @@ internal sealed class RoomLoadClient
                     return;
                 }
 
-                LoginMs.Add(Ms(now - _stageAt));
-                if (ToldSoft >= 0)
-                {
-                    FindRoom();
-                }
-
+                _figures.LoginMs.Add(Ms(now - _stageAt));
+                _loginAnswered = true;
+                OpenGiftOnceLoggedIn();
                 break;
             case PlayerAskBalanceCallbackEvent b when b.MoneyType.Value == (byte)MoneyType.Soft:
                 ToldSoft = b.Balance.Value;
-                if (Current == Stage.LoggingIn && LoginMs.Count > 0)
-                {
-                    FindRoom();
-                }
-
+                _balanceSeen = true;
+                OpenGiftOnceLoggedIn();
+                break;
+            case DailyGiftOpenResultEvent g when Current == Stage.OpeningGift:
+                GiftsOpened += g.Result.Value == (byte)DailyGiftOpenResult.Successful ? 1 : 0;
+                _figures.GiftMs.Add(Ms(now - _stageAt));
+                FindRoom();
                 break;
             case PlayerRoomFoundEvent f when Current == Stage.Finding:
                 if (f.Result.Value != (byte)PlayerRoomFoundEvent.ResultVariants.Found)
@@ -185,7 +199,7 @@ internal sealed class RoomLoadClient
                     return;
                 }
 
-                FindRoomMs.Add(Ms(now - _stageAt));
+                _figures.FindRoomMs.Add(Ms(now - _stageAt));
                 Send(new SetupCharacterInGameRequest(), Stage.Entering);
                 Send(new WorldSyncRequest(), Stage.Entering);
                 Send(new PlayerReadyToPlay(), Stage.Entering);
@@ -194,7 +208,7 @@ internal sealed class RoomLoadClient
             case WorldInfoEvent when Current is Stage.Entering or Stage.Playing:
                 if (_lastSnapshotAt != 0)
                 {
-                    SnapshotIntervalsMs.Add(Ms(now - _lastSnapshotAt));
+                    _figures.SnapshotIntervalMs.Add(Ms(now - _lastSnapshotAt));
                 }
 
                 _lastSnapshotAt = now;
@@ -207,18 +221,56 @@ internal sealed class RoomLoadClient
                 Leave();
                 break;
             case PlayerLeaveApproveEvent when Current == Stage.Leaving:
-                if (MatchesPlayed >= _matches)
+                if (MatchesPlayed % _matches != 0)
                 {
-                    Current = Stage.Done;
+                    FindRoom();
                     return;
                 }
 
-                FindRoom();
+                EndSession(now);
                 break;
         }
     }
 
     public void Close() => _engine.CloseConnection();
+
+    /// <summary>Disconnects; a new session starts a little later on a new connection while the run wants more.</summary>
+    private void EndSession(long now)
+    {
+        SessionsPlayed++;
+        _engine.CloseConnection();
+        bool more = SessionsUntil > 0 ? now < SessionsUntil : SessionsPlayed < Sessions;
+        if (!more)
+        {
+            Current = Stage.Done;
+            return;
+        }
+
+        _engine = new NetworkEngine();
+        _engine.Init(_factory);
+        _engine.EventReceived += OnEvent;
+        _loginAnswered = false;
+        _balanceSeen = false;
+        StartAt = now + (PAUSE_BETWEEN_SESSIONS_MS * Stopwatch.Frequency / 1000);
+        Current = Stage.Idle;
+    }
+
+    private void LogIn()
+    {
+        var login = new LoginRequest();
+        login.AccountCryptedSecretKey.Value = Key;
+        login.Nickname.Value = _nickname;
+        Send(login, Stage.LoggingIn);
+    }
+
+    /// <summary>The gift is opened once the login is answered and the balance told, whichever comes last.</summary>
+    private void OpenGiftOnceLoggedIn()
+    {
+        if (Current == Stage.LoggingIn && _loginAnswered && _balanceSeen)
+        {
+            Send(new OnPlayerGiftTryOpenRequest(), Stage.OpeningGift);
+        }
+    }
 
     private void FindRoom()
     {

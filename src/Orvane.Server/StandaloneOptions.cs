@@ -47,12 +47,16 @@ internal sealed class StandaloneOptions
                     options.DatabaseClientFile = Path.GetFullPath(value);
                     i++;
                     break;
+                case "--load-report-seconds" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds) && seconds <= int.MaxValue / 1000:
+                    options.Start.LoadReportIntervalMs = seconds * 1000;
+                    i++;
+                    break;
                 case "--run-folder" when value != null:
                     options.RunFolder = Path.GetFullPath(value);
                     i++;
                     break;
                 default:
-                    error = "unknown or incomplete argument '" + args[i] + "'; known: --udp-port N --tcp-port N --bind IP --content DIR --db-client-file FILE --run-folder DIR";
+                    error = "unknown or incomplete argument '" + args[i] + "'; known: --udp-port N --tcp-port N --bind IP --content DIR --db-client-file FILE --run-folder DIR --load-report-seconds N (0: no load lines)";
                     return null;
             }
         }

@@ -49,7 +49,7 @@ internal sealed class ManualClockRooms : IDisposable
     public Matchmaker Matchmaker { get; }
 
     /// <summary>Fibers of rooms that are still registered with the framework's pools.</summary>
-    public static int RoomFibers() => BaseThreadPool.CountRegistered(nameof(RoomContext));
+    public static int RoomFibers() => Quenk.Threading.PoolFiber.CountLive(nameof(RoomContext));
 
     /// <summary>Time runs <see cref="TICKS_PER_STEP"/> ticks per step; the clients then read what those ticks sent.</summary>
     public void Ticking()

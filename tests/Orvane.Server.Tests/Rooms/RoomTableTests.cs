@@ -44,7 +44,7 @@ public sealed class RoomTableTests
         finally
         {
             room.Terminate();
-            Wait.Until(() => BaseThreadPool.CountRegistered(nameof(RoomContext)) == 0, "the room's fiber to end");
+            Wait.Until(() => Quenk.Threading.PoolFiber.CountLive(nameof(RoomContext)) == 0, "the room's fiber to end");
         }
     }
 
@@ -87,7 +87,7 @@ public sealed class RoomTableTests
         finally
         {
             matchmaker.Shutdown();
-            Wait.Until(() => BaseThreadPool.CountRegistered(nameof(RoomContext)) == 0, "every room's fiber to end");
+            Wait.Until(() => Quenk.Threading.PoolFiber.CountLive(nameof(RoomContext)) == 0, "every room's fiber to end");
             RoomBasicConfig.ResetInstance();
             if (earlier != null)
             {

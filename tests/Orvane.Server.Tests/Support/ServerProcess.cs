@@ -15,7 +15,8 @@ internal sealed partial class ServerProcess : IDisposable
     private readonly bool _ownsRunFolder;
 
     /// <param name="database">The database the program serves from, handed over as a client file in its run folder.</param>
-    public ServerProcess(Orvane.General.DB.DatabaseSettings? database = null, string? contentRoot = null, string? runFolder = null)
+    /// <param name="extraArgs">More options of the program, after the others.</param>
+    public ServerProcess(Orvane.General.DB.DatabaseSettings? database = null, string? contentRoot = null, string? runFolder = null, IEnumerable<string>? extraArgs = null)
     {
         _ownsRunFolder = runFolder == null;
         _runFolder = runFolder ?? Path.Combine(Path.GetTempPath(), "orvane-server-runs", Guid.NewGuid().ToString("N"));
@@ -49,6 +50,11 @@ internal sealed partial class ServerProcess : IDisposable
         {
             start.ArgumentList.Add("--content");
             start.ArgumentList.Add(contentRoot);
+        }
+
+        foreach (string arg in extraArgs ?? Array.Empty<string>())
+        {
+            start.ArgumentList.Add(arg);
         }
 
         _process = Process.Start(start)!;

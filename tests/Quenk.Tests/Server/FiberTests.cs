@@ -193,3 +193,150 @@ internal sealed class MatchTickContext : BaseContext
         Record("tick", _clock.ElapsedMilliseconds - _start);
     }
 }
+
+public class SharedFiberThreadsTests
+{
+    [Fact]
+    public void Fibers_sharing_two_threads_each_run_their_work_in_order_one_piece_at_a_time_as_themselves()
+    {
+        var threads = new FiberThreads("shared-" + Guid.NewGuid().ToString("N")[..6], 2);
+        string name = "sharing-" + Guid.NewGuid().ToString("N")[..6];
+        var fibers = Enumerable.Range(0, 12).Select(_ => new PoolFiber(name, null, threads)).ToList();
+        fibers.ForEach(f => f.Start());
+        Assert.All(fibers, f => Assert.True(f.IsShared));
+        Assert.Equal(12, PoolFiber.CountLive(name));
+        var seen = fibers.Select(_ => new List<int>()).ToList();
+        var busy = new int[fibers.Count];
+        int overlaps = 0;
+        int wrongFiber = 0;
+        var threadIds = new System.Collections.Concurrent.ConcurrentDictionary<int, byte>();
+
+        Parallel.For(0, fibers.Count, f =>
+        {
+            for (int i = 0; i < 500; i++)
+            {
+                int item = i;
+                fibers[f].Enqueue(() =>
+                {
+                    if (Interlocked.Increment(ref busy[f]) != 1)
+                    {
+                        Interlocked.Increment(ref overlaps);
+                    }
+
+                    if (!fibers[f].IsCurrentThread || fibers[(f + 1) % fibers.Count].IsCurrentThread)
+                    {
+                        Interlocked.Increment(ref wrongFiber);
+                    }
+
+                    threadIds.TryAdd(Environment.CurrentManagedThreadId, 0);
+                    seen[f].Add(item);
+                    Interlocked.Decrement(ref busy[f]);
+                });
+            }
+        });
+
+        Wait.Until(() => seen.All(s => s.Count == 500), "every fiber's work");
+        Assert.All(seen, s => Assert.Equal(Enumerable.Range(0, 500), s));
+        Assert.Equal((0, 0), (overlaps, wrongFiber));
+        Assert.Equal(2, threadIds.Count);
+
+        fibers.ForEach(f => f.Stop());
+        Assert.Equal(0, PoolFiber.CountLive(name));
+    }
+
+    [Fact]
+    public void A_stopped_shared_fiber_drops_its_queued_work_and_takes_no_more_while_its_neighbours_go_on()
+    {
+        var threads = new FiberThreads("shared-" + Guid.NewGuid().ToString("N")[..6], 1);
+        var stopping = new PoolFiber("stopping", null, threads);
+        var neighbour = new PoolFiber("neighbour", null, threads);
+        stopping.Start();
+        neighbour.Start();
+        using var gate = new ManualResetEventSlim();
+        int ranAfterStop = 0;
+        stopping.Enqueue(() => gate.Wait(5000));
+        stopping.Enqueue(() => Interlocked.Increment(ref ranAfterStop));
+
+        stopping.Stop();
+        gate.Set();
+        bool neighbourRan = false;
+        Assert.True(neighbour.Enqueue(() => neighbourRan = true));
+        Wait.Until(() => neighbourRan, "the neighbour's work");
+
+        Assert.False(stopping.Enqueue(() => Interlocked.Increment(ref ranAfterStop)));
+        Assert.Equal(0, ranAfterStop);
+        neighbour.Stop();
+    }
+
+    [Fact]
+    public void A_shared_fiber_s_timers_fire_on_it_not_before_they_are_due_and_a_disposed_one_never()
+    {
+        var threads = new FiberThreads("shared-" + Guid.NewGuid().ToString("N")[..6], 1);
+        using var fiber = new PoolFiber("timed-" + Guid.NewGuid().ToString("N")[..6], null, threads);
+        fiber.Start();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        long oneShotAt = -1;
+        bool oneShotOnFiber = false;
+        var periodicAt = new System.Collections.Concurrent.ConcurrentQueue<long>();
+        int cancelledRuns = 0;
+
+        fiber.Schedule(
+            () =>
+            {
+                oneShotOnFiber = fiber.IsCurrentThread;
+                oneShotAt = watch.ElapsedMilliseconds;
+            },
+            40);
+        IDisposable periodic = fiber.ScheduleOnInterval(() => periodicAt.Enqueue(watch.ElapsedMilliseconds), 10, 10);
+        fiber.Schedule(() => Interlocked.Increment(ref cancelledRuns), 20).Dispose();
+
+        Wait.Until(() => oneShotAt >= 0 && periodicAt.Count >= 5, "the one-shot and five periodic runs");
+        periodic.Dispose();
+        int runs = periodicAt.Count;
+
+        Assert.True(oneShotOnFiber);
+        Assert.True(oneShotAt >= 40, "the one-shot ran at " + oneShotAt + " ms");
+        Assert.All(periodicAt.Select((at, i) => (at, i)), r => Assert.True(r.at >= 10 * (r.i + 1), "run " + r.i + " at " + r.at + " ms"));
+        Wait.Until(() => threads.ThreadCount == 1 && watch.ElapsedMilliseconds > oneShotAt + 50, "a while after the disposal");
+        Assert.InRange(periodicAt.Count, runs, runs + 1);
+        Assert.Equal(0, cancelledRuns);
+    }
+
+    [Fact]
+    public void A_shared_fiber_s_work_and_timer_runs_belong_to_the_flow_that_started_it_not_to_the_one_that_made_the_thread()
+    {
+        var threads = new FiberThreads("shared-" + Guid.NewGuid().ToString("N")[..6], 1);
+        string tag = Guid.NewGuid().ToString("N")[..8];
+        using (LogCapture.Begin())
+        {
+            // This flow makes the thread; its capture must not see the other fiber's lines.
+            using var first = new PoolFiber("first", null, threads);
+            first.Start();
+        }
+
+        using LogCapture log = LogCapture.Begin();
+        using var fiber = new PoolFiber("second", null, threads);
+        fiber.Start();
+        fiber.Enqueue(() => Log.Info("work " + tag));
+        fiber.Schedule(() => Log.Info("timer " + tag), 5);
+
+        Wait.Until(() => log.Lines.Count(l => l.Message.EndsWith(tag, StringComparison.Ordinal)) == 2, "both lines in this flow's capture");
+    }
+
+    [Fact]
+    public void A_fiber_on_a_manual_clock_keeps_a_thread_of_its_own_and_its_timers_still_run_on_it()
+    {
+        var clock = new ManualClock();
+        var threads = new FiberThreads("shared-" + Guid.NewGuid().ToString("N")[..6], 1);
+        using var fiber = new PoolFiber("manual-" + Guid.NewGuid().ToString("N")[..6], clock.Timers, threads);
+        fiber.Start();
+        bool onFiber = false;
+        fiber.Schedule(() => onFiber = fiber.IsCurrentThread, 10);
+
+        clock.Advance(10);
+
+        Assert.False(fiber.IsShared);
+        Assert.True(onFiber);
+        Assert.Equal(1, Quenk.Server.Network.BaseThreadPool.CountRegistered(fiber.Name));
+    }
+}

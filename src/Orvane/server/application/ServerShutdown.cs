@@ -35,5 +35,6 @@ public static class ServerShutdown
 
         ServerApplication.Stop();
         Log.Info("Server stopped.", Log.Type.Server);
+        Log.Flush(DRAIN_TIMEOUT);
     }
 }

@@ -12,6 +12,7 @@ public sealed class ServerStartOptions
     public const int DEFAULT_UDP_PORT = 6060;
     public const int DEFAULT_TCP_PORT = 6061;
     public const int DEFAULT_CONTEXT_WARM_UP_MS = 1000;
+    public const int DEFAULT_LOAD_REPORT_INTERVAL_MS = 60000;
 
     /// <summary>0 picks a free port.</summary>
     public int UdpPort { get; set; } = DEFAULT_UDP_PORT;
@@ -30,6 +31,9 @@ public sealed class ServerStartOptions
 
     /// <summary>Where the configuration texts are read from; null reads the content folder beside the program.</summary>
     public string? ContentRoot { get; set; }
+
+    /// <summary>Pause between the standalone server's load lines in its log; 0 writes none.</summary>
+    public int LoadReportIntervalMs { get; set; } = DEFAULT_LOAD_REPORT_INTERVAL_MS;
 
     /// <summary>Database settings that replace those of server.xml (the checkout's own database for local runs).</summary>
     public Orvane.General.DB.DatabaseSettings? Database { get; set; }

@@ -21,6 +21,7 @@ public sealed class Launcher
     private readonly ServerStartOptions _options;
     private readonly string _runFolder;
     private IReporter? _statusReporter;
+    private LoadReporter? _loadReporter;
 
     /// <param name="options">Ports, bind address and content root; null takes the deployed defaults.</param>
     /// <param name="runFolder">Where the standalone server writes its log; null is the program's folder.</param>
@@ -54,13 +55,27 @@ public sealed class Launcher
 
     public IReporter? StatusReporter => _statusReporter;
 
+    /// <summary>The standalone server's load lines; null in-process or when switched off.</summary>
+    public LoadReporter? LoadReporter => _loadReporter;
+
     /// <summary>The start sequence; returns once the network engine's thread runs, before it accepts connections.</summary>
     public void Start(bool standalone)
     {
         if (standalone)
         {
             Log.SetLogFile(Path.Combine(_runFolder, LOG_FILE));
+
+            // Rooms log from their ticks: the disk and the console must not hold them up.
+            Log.WriteInBackground();
             _statusReporter = new AutomaticServerStatusReporter(UpdateStatusReport, () => ServerApplication?.ContextStorage?.GetOnline().Total ?? 0);
+            if (_options.LoadReportIntervalMs > 0)
+            {
+                _loadReporter = new LoadReporter(
+                    _options.LoadReportIntervalMs,
+                    Room.RoomTickStats.Shared,
+                    () => ServerApplication?.LobbyContext?.Matchmaker.RoomsCount ?? 0,
+                    () => ServerApplication?.ContextStorage?.GetOnline().Total ?? 0);
+            }
         }
 
         Log.Info("Server Launcher starting ( standalone = " + standalone + " ) ...", Log.Type.Server);

@@ -42,9 +42,6 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
     /// <summary>Where a new world gets its bot manager (the room's bots); the room plays without bots when it is null.</summary>
     public static Func<GameWorld, IAIManager>? AIManagerFactory { get; set; } = static world => new AIManager(world);
 
-    /// <summary>Called after every tick with its lateness (actual start minus scheduled start, ms) and its duration (ms).</summary>
-    public static Action<long, long>? TickObserver { get; set; }
-
     public GameWorld? GameWorld => _gameWorld;
 
     public BaseContext? Context => _context;
@@ -130,7 +127,7 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
             Log.Warning(Log.Format("Room[{0}]: tick took {1} ms", _roomId, duration));
         }
 
-        TickObserver?.Invoke(started - scheduled, duration);
+        RoomTickStats.Shared.Record(started - scheduled, duration);
         ScheduleNextTick();
     }
 

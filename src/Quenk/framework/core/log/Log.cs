@@ -30,6 +30,8 @@ public static class Log
     private static volatile LogWriter? _writer;
     private static volatile Action<Level, string>? _engineLog;
     private static volatile LineObserver? _observer;
+    private static volatile BackgroundLogSink? _background;
+    private static readonly object _backgroundSync = new();
 
     /// <summary>Sees a line before it is written: its level, type, text and the log capture of its flow (null when none).</summary>
     public delegate void LineObserver(Level level, Type type, string message, LogCapture? capture);
@@ -47,6 +49,26 @@ public static class Log
         _writer = new LogWriter(path);
         _fileLogging = true;
     }
+
+    /// <summary>
+    /// From now on the file and console writes of every line are made by a writer thread of the log's own, in order,
+    /// so a thread that logs never waits for them (a server's rooms log from their ticks). Observers, captures and
+    /// the engine's log still see each line at once. <see cref="Flush"/> waits for the queued lines. Once on, it stays on.
+    /// </summary>
+    public static void WriteInBackground()
+    {
+        lock (_backgroundSync)
+        {
+            if (_background == null)
+            {
+                _background = new BackgroundLogSink();
+                AppDomain.CurrentDomain.ProcessExit += static (_, _) => Flush(TimeSpan.FromSeconds(2));
+            }
+        }
+    }
+
+    /// <summary>Waits until the lines written in the background so far are out, or the timeout passes; true when they are.</summary>
+    public static bool Flush(TimeSpan timeout) => _background?.Flush(timeout) ?? true;
 
     /// <summary>When true every line goes to the engine's log instead of the console.</summary>
     public static void SetForceEngineLog(bool value) => _forceEngineLog = value;
@@ -120,15 +142,27 @@ public static class Log
                 }
             }
 
-            LogWriter? writer = _writer;
-            if (_fileLogging && writer != null)
+            LogWriter? writer = _fileLogging ? _writer : null;
+            bool toConsole = type != Type.Engine && !_forceEngineLog;
+            BackgroundLogSink? background = _background;
+            if (background != null)
             {
-                writer.Write(msg);
+                if (writer != null || toConsole)
+                {
+                    background.Add(writer, toConsole ? level : null, msg);
+                }
+            }
+            else
+            {
+                writer?.Write(msg);
+                if (toConsole)
+                {
+                    WriteConsole(level, msg);
+                }
             }
 
-            if (type != Type.Engine && !_forceEngineLog)
+            if (toConsole)
             {
-                WriteConsole(level, msg);
                 return;
             }
 
@@ -146,6 +180,19 @@ public static class Log
         catch (Exception)
         {
             // Logging must never take its caller down; a broken sink only loses this line.
+        }
+    }
+
+    /// <summary>The console write of one line, for the background writer.</summary>
+    internal static void WriteConsoleNow(Level level, string msg)
+    {
+        try
+        {
+            WriteConsole(level, msg);
+        }
+        catch (Exception)
+        {
+            // As in Write: a broken console only loses this line.
         }
     }
 

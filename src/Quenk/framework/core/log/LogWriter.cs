@@ -27,13 +27,27 @@ public sealed class LogWriter
     public string Path { get; }
 
     /// <summary>Appends one line. An I/O failure is reported on the console once and never thrown.</summary>
-    public void Write(string str)
+    public void Write(string str) => Append(str + Environment.NewLine);
+
+    /// <summary>Appends the lines in one write, as <see cref="Write"/> does one.</summary>
+    public void WriteLines(IReadOnlyList<string> lines)
+    {
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            text.Append(lines[i]).Append(Environment.NewLine);
+        }
+
+        Append(text.ToString());
+    }
+
+    private void Append(string text)
     {
         lock (_sync)
         {
             try
             {
-                File.AppendAllText(Path, str + Environment.NewLine);
+                File.AppendAllText(Path, text);
                 _failureReported = false;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

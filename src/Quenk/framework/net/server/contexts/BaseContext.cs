@@ -16,11 +16,14 @@ public partial class BaseContext : IContext
     private readonly object _lifecycleLock = new();
     private bool _terminated;
 
-    /// <summary>A context whose fiber's timers (updates, delayed calls) fire from <paramref name="timers"/>; the platform's when null.</summary>
-    public BaseContext(ContextStorage? contextStorage, bool important = false, ITimerSource? timers = null)
+    /// <summary>
+    /// A context whose fiber's timers (updates, delayed calls) fire from <paramref name="timers"/> (the platform's when
+    /// null) and whose fiber runs on a thread of its own or, given <paramref name="fiberThreads"/>, on one of those.
+    /// </summary>
+    public BaseContext(ContextStorage? contextStorage, bool important = false, ITimerSource? timers = null, FiberThreads? fiberThreads = null)
     {
         ContextStorage = contextStorage;
-        _fiber = new PoolFiber(GetType().Name, timers);
+        _fiber = new PoolFiber(GetType().Name, timers, fiberThreads);
         HeldResponseTimeout = NetworkConfig.ResponseTimeout;
         if (contextStorage == null)
         {

@@ -4,24 +4,69 @@ namespace Quenk.Threading;
 
 /// <summary>
 /// A one-thread queue: everything enqueued runs in order, one thing at a time, with its timers
-/// posting onto the same queue. Work enqueued before <see cref="Start"/> waits for it; the thread
-/// exists only between Start and Stop, so a fiber that ends leaves nothing behind.
+/// posting onto the same queue. Work enqueued before <see cref="Start"/> waits for it. A fiber has a thread of
+/// its own, which exists only between Start and Stop, or runs on one thread of a shared <see cref="FiberThreads"/>;
+/// either way a fiber that ends leaves nothing behind.
 /// </summary>
 public sealed class PoolFiber : IDisposable
 {
     private const int IDLE_SLEEP_MS = 10;
 
     private readonly object _lock = new();
+    private static readonly Action<object?> _drainShared = static s => ((PoolFiber)s!).DrainShared();
+    private static readonly ContextCallback _runBatch = static s =>
+    {
+        var fiber = (PoolFiber)s!;
+        fiber.RunBatch(fiber._draining);
+    };
+    private static readonly object _liveSync = new();
+    private static readonly Dictionary<string, int> _live = new();
+
     private readonly List<(Delegate Operation, object? State)> _pending = new();
+    private readonly SharedFiberThread? _shared;
     private BaseThreadPool? _pool;
     private bool _running;
 
-    /// <summary>A fiber whose timers fire from <paramref name="timers"/>; the platform's timers when null.</summary>
-    public PoolFiber(string name, ITimerSource? timers = null)
+    // Shared threads: the fiber's own queue, and whether a drain of it is queued on its thread or running there.
+    private List<(Delegate Operation, object? State)> _queue = new();
+    private List<(Delegate Operation, object? State)> _draining = new();
+    private bool _drainQueued;
+    private bool _started;
+
+    // The flow that started a fiber on shared threads: its work runs in it, as a thread of its own made at the start
+    // would (log captures and the tests' error-line watch follow the flow, not the thread).
+    private ExecutionContext? _flow;
+
+    /// <summary>
+    /// A fiber whose timers fire from <paramref name="timers"/> (the platform's timers when null), on a thread of its
+    /// own or, when <paramref name="shared"/> is given and the timers are the platform's, on one of those threads, whose
+    /// own timers then serve it. A fiber on a manual clock always has its own thread: its timers' runs are waited for
+    /// by the thread that advances the clock, which may be a shared one.
+    /// </summary>
+    public PoolFiber(string name, ITimerSource? timers = null, FiberThreads? shared = null)
     {
         Name = name;
-        Scheduler = new Scheduler(this, timers ?? TimerSource.Platform);
+        ITimerSource source = timers ?? TimerSource.Platform;
+        if (shared != null && ReferenceEquals(source, TimerSource.Platform))
+        {
+            _shared = shared.Assign();
+            source = _shared;
+        }
+
+        Scheduler = new Scheduler(this, source);
     }
+
+    /// <summary>Fibers with this name started and not yet stopped, whether on their own threads or shared ones.</summary>
+    public static int CountLive(string name)
+    {
+        lock (_liveSync)
+        {
+            return _live.TryGetValue(name, out int n) ? n : 0;
+        }
+    }
+
+    /// <summary>True when the fiber runs on shared threads rather than one of its own.</summary>
+    public bool IsShared => _shared != null;
 
     public string Name { get; }
 
@@ -54,6 +99,22 @@ public sealed class PoolFiber : IDisposable
             }
 
             _running = true;
+            _started = true;
+            CountStarted(+1);
+            if (_shared != null)
+            {
+                _flow = ExecutionContext.Capture();
+                _queue.AddRange(_pending);
+                _pending.Clear();
+                if (_queue.Count > 0)
+                {
+                    _drainQueued = true;
+                    _shared.Post(_drainShared, this);
+                }
+
+                return;
+            }
+
             // On a manual clock each timer run is waited for by the thread advancing the clock, so a linger after
             // every run would add its length to every tick of a run that should take no real time.
             int linger = Scheduler.Source.IsManual ? 0 : BaseThreadPool.DEFAULT_LINGER_MS;
@@ -79,6 +140,11 @@ public sealed class PoolFiber : IDisposable
     public bool Enqueue(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
+        if (_shared != null)
+        {
+            return EnqueueShared(action, null);
+        }
+
         BaseThreadPool? pool = RunningPool(action, null, out bool held);
         return pool != null ? pool.AddOperation(0, action) : held;
     }
@@ -90,8 +156,126 @@ public sealed class PoolFiber : IDisposable
     public bool Enqueue(Action<object?> operation, object? state)
     {
         ArgumentNullException.ThrowIfNull(operation);
+        if (_shared != null)
+        {
+            return EnqueueShared(operation, state);
+        }
+
         BaseThreadPool? pool = RunningPool(operation, state, out bool held);
         return pool != null ? pool.AddOperation(0, operation, state) : held;
+    }
+
+    /// <summary>Queues on the fiber's own list; the first item after an empty one queues a drain on the fiber's thread.</summary>
+    private bool EnqueueShared(Delegate operation, object? state)
+    {
+        lock (_lock)
+        {
+            if (!_running)
+            {
+                if (_started)
+                {
+                    return false;
+                }
+
+                _pending.Add((operation, state));
+                return true;
+            }
+
+            _queue.Add((operation, state));
+            if (_drainQueued)
+            {
+                return true;
+            }
+
+            _drainQueued = true;
+        }
+
+        _shared!.Post(_drainShared, this);
+        return true;
+    }
+
+    /// <summary>
+    /// Runs what the fiber has queued, as this fiber (so <see cref="IsCurrentThread"/> holds), then hands the thread
+    /// back: work queued meanwhile gets a drain of its own behind the other fibers' work on the thread.
+    /// </summary>
+    private void DrainShared()
+    {
+        List<(Delegate Operation, object? State)> batch;
+        lock (_lock)
+        {
+            if (!_running)
+            {
+                _drainQueued = false;
+                return;
+            }
+
+            batch = _queue;
+            _queue = _draining;
+            _draining = batch;
+        }
+
+        ExecutionContext? flow = _flow;
+        if (flow != null)
+        {
+            ExecutionContext.Run(flow, _runBatch, this);
+        }
+        else
+        {
+            RunBatch(batch);
+        }
+
+        bool again;
+        lock (_lock)
+        {
+            again = _running && _queue.Count > 0;
+            if (!again)
+            {
+                _drainQueued = false;
+            }
+        }
+
+        if (again)
+        {
+            _shared!.Post(_drainShared, this);
+        }
+    }
+
+    private void RunBatch(List<(Delegate Operation, object? State)> batch)
+    {
+        PoolFiber? outer = _current;
+        _current = this;
+        try
+        {
+            for (int i = 0; i < batch.Count; i++)
+            {
+                if (!Volatile.Read(ref _running))
+                {
+                    break;
+                }
+
+                (Delegate operation, object? state) = batch[i];
+                try
+                {
+                    if (operation is Action action)
+                    {
+                        action();
+                    }
+                    else
+                    {
+                        ((Action<object?>)operation)(state);
+                    }
+                }
+                catch (Exception ex)
+                {
+                    Guard.Report(ex, "fiber " + Name);
+                }
+            }
+        }
+        finally
+        {
+            _current = outer;
+            batch.Clear();
+        }
     }
 
     /// <summary>The pool to queue on; null when there is none, with the operation held for Start if the fiber has not started.</summary>
@@ -135,16 +319,41 @@ public sealed class PoolFiber : IDisposable
         BaseThreadPool? pool;
         lock (_lock)
         {
+            if (_running)
+            {
+                CountStarted(-1);
+            }
+
             _running = false;
             pool = _pool;
             _pending.Clear();
+            _queue.Clear();
         }
 
         Scheduler.DisposeAll();
-        pool?.Terminate();
+        if (_shared == null)
+        {
+            pool?.Terminate();
+        }
     }
 
     public void Dispose() => Stop();
 
     private void MarkThread() => _current = this;
+
+    private void CountStarted(int change)
+    {
+        lock (_liveSync)
+        {
+            int n = (_live.TryGetValue(Name, out int was) ? was : 0) + change;
+            if (n == 0)
+            {
+                _live.Remove(Name);
+            }
+            else
+            {
+                _live[Name] = n;
+            }
+        }
+    }
 }

@@ -1,60 +1,43 @@
+using System.Collections.Concurrent;
+
 namespace Quenk.Threading;
 
-/// <summary>Every live timer of the process, so a stopping server can end them all.</summary>
+/// <summary>
+/// Every live timer of the process, so a stopping server can end them all. Every room adds and removes a timer
+/// for each of its ticks, from many threads at once, so the set takes no process-wide lock.
+/// </summary>
 public static class TimerActionPool
 {
-    private static readonly object _lock = new();
-    private static readonly HashSet<TimerAction> _timers = new();
+    private static readonly ConcurrentDictionary<TimerAction, byte> _timers = new();
 
     /// <summary>Number of live timers.</summary>
-    public static int Count
-    {
-        get
-        {
-            lock (_lock)
-            {
-                return _timers.Count;
-            }
-        }
-    }
+    public static int Count => _timers.Count;
 
     /// <summary>Number of live timers of the fibers with the given name.</summary>
     public static int CountOn(string fiberName)
     {
         int n = 0;
-        lock (_lock)
+        foreach (KeyValuePair<TimerAction, byte> timer in _timers)
         {
-            foreach (TimerAction timer in _timers)
+            if (timer.Key.FiberName == fiberName)
             {
-                if (timer.FiberName == fiberName)
-                {
-                    n++;
-                }
+                n++;
             }
         }
 
         return n;
     }
 
-    /// <summary>Disposes every live timer; the list is taken under the lock and disposed outside it.</summary>
+    /// <summary>Disposes every live timer; each leaves the set as it is disposed.</summary>
     public static void TerminateAll()
     {
-        TimerAction.DisposeAll(_lock, _timers);
-    }
-
-    internal static void Add(TimerAction timer)
-    {
-        lock (_lock)
+        foreach (TimerAction timer in _timers.Keys)
         {
-            _timers.Add(timer);
+            timer.Dispose();
         }
     }
 
-    internal static void Remove(TimerAction timer)
-    {
-        lock (_lock)
-        {
-            _timers.Remove(timer);
-        }
-    }
+    internal static void Add(TimerAction timer) => _timers.TryAdd(timer, 0);
+
+    internal static void Remove(TimerAction timer) => _timers.TryRemove(timer, out _);
 }

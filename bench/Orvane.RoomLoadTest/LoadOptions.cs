@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace Orvane.RoomLoadTest;
+
+/// <summary>The run's options; the coordinator hands the same ones to its worker processes.</summary>
+internal sealed class LoadOptions
+{
+    private static readonly string[] Names =
+    {
+        "--clients", "--matches", "--sessions", "--seconds", "--rate", "--drivers", "--workers", "--stage-ms", "--room-size", "--bots", "--report-seconds", "--full-gc-seconds",
+    };
+
+    private readonly Dictionary<string, int> _values = new()
+    {
+        ["--clients"] = 200, ["--matches"] = 2, ["--sessions"] = 1, ["--seconds"] = 0, ["--rate"] = 100, ["--drivers"] = 4,
+        ["--workers"] = 4, ["--stage-ms"] = 3000, ["--room-size"] = 2, ["--bots"] = 1, ["--report-seconds"] = 5, ["--full-gc-seconds"] = 0,
+    };
+
+    public int Clients => _values["--clients"];
+
+    /// <summary>Matches per session.</summary>
+    public int Matches => Math.Max(1, _values["--matches"]);
+
+    /// <summary>Sessions per player when no duration is given.</summary>
+    public int Sessions => Math.Max(1, _values["--sessions"]);
+
+    /// <summary>When above 0, players start sessions until this many seconds after the run began (a soak).</summary>
+    public int Seconds => _values["--seconds"];
+
+    /// <summary>Players started per second over all workers (the ramp).</summary>
+    public int Rate => Math.Max(1, _values["--rate"]);
+
+    /// <summary>Threads pumping the players in each client process.</summary>
+    public int Drivers => Math.Max(1, _values["--drivers"]);
+
+    /// <summary>Client processes; 0 runs the players in the coordinator's own process.</summary>
+    public int Workers => Math.Max(0, _values["--workers"]);
+
+    public int StageMs => _values["--stage-ms"];
+
+    public int RoomSize => _values["--room-size"];
+
+    /// <summary>Bots a room may take: a player left waiting gets them after the room type's wait, as in the shipped game.</summary>
+    public int Bots => Math.Max(0, _values["--bots"]);
+
+    /// <summary>
+    /// When above 0, the server's console is told to collect garbage at this interval, so the next load line's heap
+    /// after gc is what stays alive (a soak's memory), not the young garbage a lazy collector has not yet swept.
+    /// </summary>
+    public int FullGcSeconds => Math.Max(0, _values["--full-gc-seconds"]);
+
+    /// <summary>Seconds between the server's load lines.</summary>
+    public int ReportSeconds => Math.Max(1, _values["--report-seconds"]);
+
+    /// <summary>Parses the known options; false with a message for anything else.</summary>
+    public static LoadOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new LoadOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i += 2)
+        {
+            if (!options._values.ContainsKey(args[i]) || i + 1 >= args.Count
+                || !int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
+            {
+                error = "unknown or incomplete argument " + args[i] + "; known: " + string.Join(" ", Names.Select(n => n + " N"));
+                return null;
+            }
+
+            options._values[args[i]] = value;
+        }
+
+        return options;
+    }
+
+    /// <summary>The options as arguments again, for a worker process.</summary>
+    public IEnumerable<string> ToArgs() => _values.SelectMany(p => new[] { p.Key, p.Value.ToString(CultureInfo.InvariantCulture) });
+
+    /// <summary>How long a run may take before it is cut short: the ramp, the sessions or the soak, and a margin.</summary>
+    public TimeSpan Limit
+    {
+        get
+        {
+            double ramp = Clients / (double)Rate;
+            double match = (StageMs * 2 / 1000.0) + 30;
+            double play = Seconds > 0 ? Seconds + (Matches * match) : Sessions * Matches * match;
+            return TimeSpan.FromSeconds(60 + ramp + play);
+        }
+    }
+}
