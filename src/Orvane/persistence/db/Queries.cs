@@ -271,12 +271,6 @@ public static partial class Queries
         "SELECT " + Names.ID + " FROM " + PLAYERS + ForPlayer + " FOR UPDATE;",
         Id(id));
 
-    /// <summary>The player's stored quests as a locking read: it sees what other transactions committed.</summary>
-    public static SqlQuery SelectDailyQuestsForUpdate(long id) => new(
-        nameof(SelectDailyQuestsForUpdate),
-        "SELECT " + QUEST_COLUMNS + " FROM " + DAILY_ISSUED_QUESTS + ForPlayer + " FOR UPDATE;",
-        Id(id));
-
     public static SqlQuery DeleteAllIssuedDailyQuests() =>
         Bulk(nameof(DeleteAllIssuedDailyQuests), "DELETE FROM " + DAILY_ISSUED_QUESTS + ";");
 

@@ -85,6 +85,9 @@ public sealed partial class SQLHelper
         {
             switch (e)
             {
+                // Transient, but a conflict between two sessions on a healthy database, not an outage.
+                case MySqlException { ErrorCode: MySqlErrorCode.LockDeadlock or MySqlErrorCode.LockWaitTimeout }:
+                    return null;
                 case MySqlException { ErrorCode: MySqlErrorCode.CommandTimeoutExpired }:
                 case TimeoutException:
                     return KIND_TIMEOUT;
