@@ -2,7 +2,10 @@ using Orvane.General.DB;
 
 namespace Orvane.Tests.Meta.Db;
 
-/// <summary>The real database, except that it can report one committed transaction as failed.</summary>
+/// <summary>
+/// The real database, except that it can report one committed transaction as failed, or fail one at its commit
+/// (the work runs to its end, then everything is rolled back and a failure reported).
+/// </summary>
 internal sealed class LosingDatabase : IMetaDatabase
 {
     private readonly IMetaDatabase _inner;
@@ -16,6 +19,8 @@ internal sealed class LosingDatabase : IMetaDatabase
 
     public bool LoseNextAnswer { get; set; }
 
+    public bool FailNextCommit { get; set; }
+
     /// <summary>Transactions whose callback has returned.</summary>
     public int Answers => Volatile.Read(ref _answers);
 
@@ -23,6 +28,21 @@ internal sealed class LosingDatabase : IMetaDatabase
     {
         bool lose = LoseNextAnswer;
         LoseNextAnswer = false;
+        if (FailNextCommit)
+        {
+            FailNextCommit = false;
+            _inner.RunTransaction(async tx =>
+            {
+                await work(tx);
+                return false;
+            }, Counted(onFail), Counted(() =>
+            {
+                Quenk.Log.Error("Meta-game transaction failed: the commit failed.");
+                onFail?.Invoke();
+            }), Counted(onFail));
+            return;
+        }
+
         _inner.RunTransaction(work, Counted(lose ? () =>
         {
             Quenk.Log.Error("Meta-game transaction failed: the answer to the commit was lost.");

@@ -251,6 +251,34 @@ public class WalletTests : IClassFixture<MetaDb>
     }
 
     [Fact]
+    public void A_credit_whose_commit_failed_is_made_again_once_the_read_back_shows_it_did_not_land()
+    {
+        long id = _db.NewPlayer(0, 50);
+        var clock = new ManualClock();
+        var losing = new LosingDatabase(_db.Database);
+        var told = new List<(MoneyType, long)>();
+        Wallet wallet = LoggedInThrough(id, losing, told);
+        wallet.Timers = clock.Timers;
+        using LogCapture log = LogCapture.Begin().Expect("the commit failed");
+
+        losing.FailNextCommit = true;
+        wallet.Refill(MoneyType.Soft, 25, null, null, Operation.RewardForMatch);
+        Assert.True(SpinWait.SpinUntil(() => losing.Answers >= 2, TimeSpan.FromSeconds(10)), "the failed write and the read back");
+        Settle(wallet);
+        Assert.Equal((50, 1), (_db.StoredBalance(id, MoneyType.Soft), wallet.CreditsWaiting));
+
+        clock.Advance(60_000);
+        Settle(wallet);
+
+        Assert.Equal((75, 75), (_db.StoredBalance(id, MoneyType.Soft), wallet.GetBalance(MoneyType.Soft)));
+        Assert.Equal(0, wallet.CreditsWaiting);
+        lock (told)
+        {
+            Assert.Equal((MoneyType.Soft, 75L), told[^1]);
+        }
+    }
+
+    [Fact]
     public void A_change_builds_on_the_stored_balance_when_another_session_of_the_player_moved_it_after_the_load()
     {
         long id = _db.NewPlayer(0, 100);

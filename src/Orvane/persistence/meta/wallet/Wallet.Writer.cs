@@ -32,6 +32,10 @@ public sealed partial class Wallet
     private bool _reloadNeeded;
     private bool _reloadJustFailed;
 
+    // Writes that failed after asking for the commit, with each type's stored balance before and after them: the
+    // read back that follows tells whether they landed. Guarded by the queue's lock.
+    private readonly List<(List<WalletJob> Batch, Dictionary<MoneyType, (long Before, long After)> Balances)> _unsure = new();
+
     /// <summary>Where the timers of credits made again come from (a manual clock in tests).</summary>
     public ITimerSource Timers { get; set; } = TimerSource.Platform;
 
@@ -111,14 +115,22 @@ public sealed partial class Wallet
             },
             () =>
             {
+                List<(List<WalletJob> Batch, Dictionary<MoneyType, (long Before, long After)> Balances)> unsure;
                 lock (_queueSync)
                 {
                     _reloadNeeded = false;
+                    unsure = new(_unsure);
+                    _unsure.Clear();
                 }
 
                 foreach (MoneyType type in _money.Reload(rows))
                 {
                     TellBalance(type);
+                }
+
+                foreach ((List<WalletJob> batch, Dictionary<MoneyType, (long Before, long After)> balances) in unsure)
+                {
+                    SettleUnsure(batch, balances, rows);
                 }
 
                 Invoke(job.OnSucces);
@@ -152,6 +164,7 @@ public sealed partial class Wallet
 
         var credits = new WalletCredits();
         var drift = new Dictionary<MoneyType, long>();
+        var balances = new Dictionary<MoneyType, (long Before, long After)>();
         Func<IMetaTransaction, WalletCredits, Task<bool>>? work = batch[0].Work;
 
         // Whether the work got as far as asking for the commit: a failure before that cannot have stored anything
@@ -163,6 +176,7 @@ public sealed partial class Wallet
                 reachedCommit = false;
                 credits.Clear();
                 drift.Clear();
+                balances.Clear();
                 if (work != null && !await work(tx, credits))
                 {
                     return false;
@@ -192,6 +206,7 @@ public sealed partial class Wallet
                     }
 
                     drift[type] = actual - stored;
+                    balances[type] = (actual, actual + change);
                 }
 
                 reachedCommit = true;
@@ -204,6 +219,10 @@ public sealed partial class Wallet
                 lock (_queueSync)
                 {
                     _reloadNeeded = true;
+                    if (Volatile.Read(ref reachedCommit) && balances.Count > 0)
+                    {
+                        _unsure.Add((batch, new Dictionary<MoneyType, (long, long)>(balances)));
+                    }
                 }
 
                 if (!Volatile.Read(ref reachedCommit))
@@ -213,6 +232,34 @@ public sealed partial class Wallet
 
                 Finish(batch, reserved, credits, drift, stored: false);
             });
+    }
+
+    /// <summary>
+    /// A write whose commit failed may or may not have landed. Rows still holding the balances from before it mean it
+    /// did not: its credits are then made again, as for a write that never reached the commit. Rows holding the
+    /// balances after it mean it landed. Anything else (another session moved the balance meanwhile) cannot be told
+    /// apart, and what is stored stands.
+    /// </summary>
+    private void SettleUnsure(List<WalletJob> batch, Dictionary<MoneyType, (long Before, long After)> balances, List<(MoneyType Type, long Value)> rows)
+    {
+        bool allBefore = true;
+        bool allAfter = true;
+        foreach ((MoneyType type, (long before, long after)) in balances)
+        {
+            int at = rows.FindIndex(r => r.Type == type);
+            long now = at >= 0 ? rows[at].Value : long.MinValue;
+            allBefore &= now == before;
+            allAfter &= now == after;
+        }
+
+        if (allBefore && !allAfter)
+        {
+            RetryLater(batch);
+        }
+        else if (!allAfter)
+        {
+            Log.Warning(Log.Format("Wallet of {0}: a write whose commit failed cannot be told landed or not; the stored balance stands.", _identity.DBId));
+        }
     }
 
     /// <summary>
