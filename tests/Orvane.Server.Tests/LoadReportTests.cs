@@ -76,6 +76,6 @@ public sealed partial class LoadReportTests
         Assert.Contains("rooms 0, online 0, ticks 0", first);
     }
 
-    [GeneratedRegex(@"^Load: rooms (\d+), online (\d+), ticks (\d+), tick late ms p50 (\d+) p99 (\d+) max (\d+), tick run ms p99 (\d+) max \d+, cpu (\d+)%, heap (\d+) MB, heap after gc \d+ MB, working set (\d+) MB, gc \d+/\d+/\d+$")]
+    [GeneratedRegex(@"^Load: rooms (\d+), online (\d+), ticks (\d+), tick late ms p50 (\d+) p99 (\d+) max (\d+), tick run ms p99 (\d+) max \d+, cpu (\d+)%, heap (\d+) MB, heap after gc \d+ MB, working set (\d+) MB, gc \d+/\d+/\d+ paused \d+ ms$")]
     private static partial Regex LoadLine();
 }
