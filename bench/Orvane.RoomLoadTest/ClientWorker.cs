@@ -3,6 +3,7 @@ using System.Globalization;
 using MySqlConnector;
 using Orvane.General.DB;
 using Orvane.Network;
+using Orvane.Tests.Players;
 using Quenk.Network.GameServer;
 
 namespace Orvane.RoomLoadTest;
@@ -21,7 +22,7 @@ internal sealed class ClientWorker
     private const int SETTLE_MS = 2000;
 
     private readonly LoadOptions _options;
-    private readonly List<RoomLoadClient> _players = new();
+    private readonly List<SimulatedPlayer> _players = new();
     private readonly string _connection;
     private List<PlayerRecord>? _records;
 
@@ -36,11 +37,14 @@ internal sealed class ClientWorker
         _connection = connection;
         for (int g = index; g < options.Clients; g += Math.Max(1, count))
         {
-            var player = new RoomLoadClient(g, factory, tag, key => UnlockFirstCharacter(connection, key), options.Matches, 20_000, Figures)
+            var player = new SimulatedPlayer(g, factory, tag, key => UnlockFirstCharacter(connection, key), options.Matches, 20_000)
             {
                 StartAt = begin + (long)(g * (double)Stopwatch.Frequency / options.Rate),
                 SessionsUntil = until,
                 Sessions = options.Sessions,
+                OpenGift = true,
+                CloseWhenDone = true,
+                Figures = Figures,
             };
             _players.Add(player);
         }
@@ -50,7 +54,7 @@ internal sealed class ClientWorker
 
     public LoadFigures Figures { get; } = new();
 
-    public IReadOnlyList<RoomLoadClient> Players => _players;
+    public IReadOnlyList<SimulatedPlayer> Players => _players;
 
     private long LimitAt { get; }
 
@@ -61,10 +65,10 @@ internal sealed class ClientWorker
         int drivers = Math.Min(_options.Drivers, Math.Max(1, _players.Count));
         var threads = Enumerable.Range(0, drivers).Select(d => new Thread(() =>
         {
-            List<RoomLoadClient> mine = _players.Where((_, i) => i % drivers == d).ToList();
+            List<SimulatedPlayer> mine = _players.Where((_, i) => i % drivers == d).ToList();
             while (!stop.IsCancellationRequested)
             {
-                foreach (RoomLoadClient p in mine)
+                foreach (SimulatedPlayer p in mine)
                 {
                     p.Pump(ServerPort);
                 }
@@ -74,7 +78,7 @@ internal sealed class ClientWorker
         }) { IsBackground = true, Name = "driver " + d }).ToList();
         threads.ForEach(t => t.Start());
         long nextProgress = 0;
-        while (Stopwatch.GetTimestamp() < LimitAt && _players.Any(p => p.Current is not (RoomLoadClient.Stage.Done or RoomLoadClient.Stage.Failed)))
+        while (Stopwatch.GetTimestamp() < LimitAt && _players.Any(p => p.Current is not (SimulatedPlayer.Stage.Done or SimulatedPlayer.Stage.Failed)))
         {
             Thread.Sleep(200);
             if (Stopwatch.GetTimestamp() >= nextProgress)
@@ -93,7 +97,7 @@ internal sealed class ClientWorker
         Thread.Sleep(SETTLE_MS);
         _records = _players.Select(p => new PlayerRecord(
             p.Current, p.MatchesPlayed, p.SessionsPlayed, p.Requeues, p.GiftsOpened, p.FailReason, p.ToldSoft,
-            p.Key != null && p.ToldSoft >= 0 && p.Current != RoomLoadClient.Stage.Failed ? StoredSoft(p.Key) : null)).ToList();
+            p.Key != null && p.ToldSoft >= 0 && p.Current != SimulatedPlayer.Stage.Failed ? StoredSoft(p.Key) : null)).ToList();
     }
 
     /// <summary>One record per player, after <see cref="Run"/>.</summary>
@@ -102,7 +106,7 @@ internal sealed class ClientWorker
     public int ServerPort { get; set; }
 
     /// <summary>Players playing, done and failed, and matches and sessions so far.</summary>
-    public string ProgressLine() => string.Create(CultureInfo.InvariantCulture, $"{PROGRESS}{_players.Count(p => p.Current is not (RoomLoadClient.Stage.Done or RoomLoadClient.Stage.Failed or RoomLoadClient.Stage.Idle))} {_players.Count(p => p.Current == RoomLoadClient.Stage.Done)} {_players.Count(p => p.Current == RoomLoadClient.Stage.Failed)} {_players.Sum(p => p.MatchesPlayed)} {_players.Sum(p => p.SessionsPlayed)}");
+    public string ProgressLine() => string.Create(CultureInfo.InvariantCulture, $"{PROGRESS}{_players.Count(p => p.Current is not (SimulatedPlayer.Stage.Done or SimulatedPlayer.Stage.Failed or SimulatedPlayer.Stage.Idle))} {_players.Count(p => p.Current == SimulatedPlayer.Stage.Done)} {_players.Count(p => p.Current == SimulatedPlayer.Stage.Failed)} {_players.Sum(p => p.MatchesPlayed)} {_players.Sum(p => p.SessionsPlayed)}");
 
     /// <summary>The result as lines: one per histogram, one per player.</summary>
     public IEnumerable<string> ResultLines()

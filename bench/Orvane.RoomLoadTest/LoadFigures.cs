@@ -1,7 +1,9 @@
+using Orvane.Tests.Players;
+
 namespace Orvane.RoomLoadTest;
 
 /// <summary>What the simulated players of one process measure, merged over processes at the end.</summary>
-internal sealed class LoadFigures
+internal sealed class LoadFigures : IPlayerFigures
 {
     public Histogram ConnectMs { get; } = new(1, 60_000);
 
@@ -19,4 +21,13 @@ internal sealed class LoadFigures
     };
 
     public Histogram this[string name] => All.First(h => h.Name == name).Histogram;
+
+    public void Add(PlayerFigure figure, double ms) => (figure switch
+    {
+        PlayerFigure.Connect => ConnectMs,
+        PlayerFigure.Login => LoginMs,
+        PlayerFigure.Gift => GiftMs,
+        PlayerFigure.FindRoom => FindRoomMs,
+        _ => SnapshotIntervalMs,
+    }).Add(ms);
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Orvane.LoginLoadTest;
 using Orvane.Tests.Database;
+using Orvane.Tests.Players;
 
 namespace Orvane.RoomLoadTest;
 
@@ -192,8 +193,8 @@ internal sealed partial class LoadRun
 
     private bool Report(double seconds, TimeSpan cpu, ServerUnderTest server)
     {
-        int done = _players.Count(p => p.Stage == RoomLoadClient.Stage.Done);
-        int failed = _players.Count(p => p.Stage == RoomLoadClient.Stage.Failed);
+        int done = _players.Count(p => p.Stage == SimulatedPlayer.Stage.Done);
+        int failed = _players.Count(p => p.Stage == SimulatedPlayer.Stage.Failed);
         Console.WriteLine("stages: " + string.Join(", ", _players.GroupBy(p => p.Stage).Select(g => g.Key + " " + g.Count())));
         Console.WriteLine($"done {done}/{_options.Clients} in {seconds:F1} s, matches {_players.Sum(p => p.Matches)}, sessions {_players.Sum(p => p.Sessions)}, gifts opened {_players.Sum(p => p.Gifts)}, requeues {_players.Sum(p => p.Requeues)}, failed {failed}");
         foreach (IGrouping<string?, PlayerRecord> g in _players.Where(p => p.FailReason != null).GroupBy(p => p.FailReason).Take(5))

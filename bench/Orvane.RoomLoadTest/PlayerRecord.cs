@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orvane.Tests.Players;
 
 namespace Orvane.RoomLoadTest;
 
@@ -6,7 +7,7 @@ namespace Orvane.RoomLoadTest;
 /// What the coordinator needs of one player at the end: its counts and, for a player that stayed connected to the
 /// end, the soft balance its client was last told and the one the database holds (the key stays in its process).
 /// </summary>
-internal sealed record PlayerRecord(RoomLoadClient.Stage Stage, int Matches, int Sessions, int Requeues, int Gifts, string? FailReason, long ToldSoft, long? StoredSoft)
+internal sealed record PlayerRecord(SimulatedPlayer.Stage Stage, int Matches, int Sessions, int Requeues, int Gifts, string? FailReason, long ToldSoft, long? StoredSoft)
 {
     public string Encode() => string.Join(
         '|', Stage, Matches, Sessions, Requeues, Gifts, ToldSoft.ToString(CultureInfo.InvariantCulture),
@@ -16,7 +17,7 @@ internal sealed record PlayerRecord(RoomLoadClient.Stage Stage, int Matches, int
     {
         string[] f = text.Split('|', 8);
         return new PlayerRecord(
-            Enum.Parse<RoomLoadClient.Stage>(f[0]),
+            Enum.Parse<SimulatedPlayer.Stage>(f[0]),
             int.Parse(f[1], CultureInfo.InvariantCulture),
             int.Parse(f[2], CultureInfo.InvariantCulture),
             int.Parse(f[3], CultureInfo.InvariantCulture),

@@ -14,21 +14,26 @@ using Quenk.Network.TransmitProtocol;
 namespace Orvane.Tests.Players;
 
 /// <summary>
-/// One simulated player pumped by its driver thread: connect, authorize, register, log in, then matches in turn
-/// (find a room, set up, sync, ready, play with input until the round is over, leave). A player left alone in a
-/// room longer than the patience leaves and asks again, as a person would. With <see cref="Reconnect"/> a lost
-/// connection is made again and the player logs in with its account key, and a refused login or room is asked
-/// for again a moment later, as the real client does.
+/// One simulated player pumped by its driver thread: connect, authorize, register (first time) or log in with its
+/// key, open the daily gift when <see cref="OpenGift"/> is set, then matches in turn (find a room, set up, sync,
+/// ready, play with input until the round is over, leave). A player left alone in a room longer than the patience
+/// leaves and asks again, as a person would. With <see cref="Reconnect"/> a lost connection is made again and the
+/// player logs in with its account key, and a refused login or room is asked for again a moment later, as the real
+/// client does. A player can play in sessions (<see cref="Sessions"/>, <see cref="SessionsUntil"/>): after a
+/// session's matches it disconnects and comes back a little later on a new connection for the next one.
 /// </summary>
 public sealed class SimulatedPlayer
 {
     private const long INPUT_EVERY_MS = 100;
     private const long RECONNECT_EVERY_MS = 250;
     private const int MAX_RETRIES = 120;
+    private const long PAUSE_BETWEEN_SESSIONS_MS = 1000;
     private static readonly int BET_COST = LeagueAndBets.GetBet(0, BetTypes.Min)!.Cost;
-    private readonly NetworkEngine _engine = new();
+    private readonly NetworkOperationFactory _factory;
+    private NetworkEngine _engine = new();
     private readonly string _nickname;
-    private readonly TestDatabase _database;
+    private readonly Action<string> _unlockFirstCharacter;
+    private readonly int _matchesPerSession;
     private int _matches;
     private readonly long _patienceMs;
     private readonly System.Random _random;
@@ -46,10 +51,21 @@ public sealed class SimulatedPlayer
     private bool _toldSoft;
     private bool _toldHard;
 
+    /// <summary>A player whose first character is unlocked in the test database after it registers.</summary>
     public SimulatedPlayer(int index, NetworkOperationFactory factory, string runTag, TestDatabase database, int matches, long patienceMs)
+        : this(index, factory, runTag, (Action<string>?)null, matches, patienceMs)
     {
+        _unlockFirstCharacter = key => Unlock(database, key);
+    }
+
+    /// <param name="unlockFirstCharacter">Unlocks character 0 of the player with that key (a new player has all locked until the first gift); called off the driver thread.</param>
+    /// <param name="matches">Matches per session.</param>
+    public SimulatedPlayer(int index, NetworkOperationFactory factory, string runTag, Action<string>? unlockFirstCharacter, int matches, long patienceMs)
+    {
+        _factory = factory;
         _nickname = "rl" + runTag + "_" + index;
-        _database = database;
+        _unlockFirstCharacter = unlockFirstCharacter ?? (_ => { });
+        _matchesPerSession = matches;
         _matches = matches;
         _patienceMs = patienceMs;
         _random = new System.Random(index);
@@ -59,7 +75,7 @@ public sealed class SimulatedPlayer
 
     public enum Stage
     {
-        Idle, Connecting, Authorizing, Registering, LoggingIn, Finding, Entering, Playing, Leaving, Done, Failed,
+        Idle, Connecting, Authorizing, Registering, LoggingIn, OpeningGift, Finding, Entering, Playing, Leaving, Done, Failed,
     }
 
     public Stage Current { get; private set; }
@@ -71,6 +87,25 @@ public sealed class SimulatedPlayer
 
     /// <summary>How long a refused login or room waits before it is asked for again.</summary>
     public long RetryMs { get; set; } = 1000;
+
+    /// <summary>Each login (first and later sessions) opens the daily gift before the matches.</summary>
+    public bool OpenGift { get; init; }
+
+    /// <summary>Sessions to play when <see cref="SessionsUntil"/> is 0.</summary>
+    public int Sessions { get; init; } = 1;
+
+    /// <summary>When not 0: no session starts after this timestamp; sessions go on until then.</summary>
+    public long SessionsUntil { get; init; }
+
+    /// <summary>The connection is closed when the last session is through too (otherwise the player stays logged in).</summary>
+    public bool CloseWhenDone { get; init; }
+
+    /// <summary>Takes the figures instead of this player's own lists (<see cref="LoginMs"/> and the others stay empty).</summary>
+    public IPlayerFigures? Figures { get; init; }
+
+    public int SessionsPlayed { get; private set; }
+
+    public int GiftsOpened { get; private set; }
 
     public int MatchesPlayed { get; private set; }
 
@@ -156,6 +191,7 @@ public sealed class SimulatedPlayer
                 break;
             case Stage.Connecting when _engine.IsConnected():
                 _loggedIn = _toldSoft = _toldHard = false;
+                Figure(PlayerFigure.Connect, Ms(now - _stageAt));
                 var auth = new AuthRequest();
                 auth.PlatformUid.Value = _nickname;
                 auth.PlatformType.Value = PlatformType.Standalone;
@@ -234,7 +270,7 @@ public sealed class SimulatedPlayer
                 string key = Key!;
                 System.Threading.Tasks.Task.Run(() =>
                 {
-                    Unlock(key);
+                    _unlockFirstCharacter(key);
                     Volatile.Write(ref _unlocked, true);
                 });
                 break;
@@ -251,7 +287,7 @@ public sealed class SimulatedPlayer
                     return;
                 }
 
-                LoginMs.Add(Ms(now - _stageAt));
+                Figure(PlayerFigure.Login, Ms(now - _stageAt));
                 _loggedIn = true;
                 LoggedInAndTold(now);
                 break;
@@ -274,6 +310,11 @@ public sealed class SimulatedPlayer
 
                 LoggedInAndTold(now);
                 break;
+            case DailyGiftOpenResultEvent g when Current == Stage.OpeningGift:
+                GiftsOpened += g.Result.Value == (byte)DailyGiftOpenResult.Successful ? 1 : 0;
+                Figure(PlayerFigure.Gift, Ms(now - _stageAt));
+                Proceed(now);
+                break;
             case PlayerRoomFoundEvent f when Current == Stage.Finding:
                 if (f.Result.Value != (byte)PlayerRoomFoundEvent.ResultVariants.Found)
                 {
@@ -291,7 +332,7 @@ public sealed class SimulatedPlayer
 
                 BetsCharged += BET_COST;
                 History.Append("F" + f.RoomId.Value + " ");
-                FindRoomMs.Add(Ms(now - _stageAt));
+                Figure(PlayerFigure.FindRoom, Ms(now - _stageAt));
                 Send(new SetupCharacterInGameRequest(), Stage.Entering);
                 Send(new WorldSyncRequest(), Stage.Entering);
                 Send(new PlayerReadyToPlay(), Stage.Entering);
@@ -301,7 +342,7 @@ public sealed class SimulatedPlayer
                 Snapshots++;
                 if (_lastSnapshotAt != 0)
                 {
-                    SnapshotIntervalsMs.Add(Ms(now - _lastSnapshotAt));
+                    Figure(PlayerFigure.SnapshotInterval, Ms(now - _lastSnapshotAt));
                 }
 
                 _lastSnapshotAt = now;
@@ -316,7 +357,7 @@ public sealed class SimulatedPlayer
                 Leave();
                 break;
             case PlayerLeaveApproveEvent when Current == Stage.Leaving:
-                Proceed();
+                Proceed(now);
                 break;
         }
     }
@@ -324,13 +365,13 @@ public sealed class SimulatedPlayer
     public void Close() => _engine.CloseConnection();
 
     /// <summary>Unlocks character 0 of the player with that key (a new player has all locked until the first gift).</summary>
-    private void Unlock(string key)
+    private void Unlock(TestDatabase database, string key)
     {
         for (int attempt = 1; ; attempt++)
         {
             try
             {
-                _database.Execute(
+                database.Execute(
                     "UPDATE PlayerCharacterGrade SET UNLOCKED = TRUE WHERE CHARACTER_ID = 0 AND ID = (SELECT ID FROM Players WHERE SECRET_KEY = @k)",
                     new SqlParam("k", PlayerParamExtension.HashAccountKey(key)));
                 return;
@@ -381,18 +422,67 @@ public sealed class SimulatedPlayer
             _droppedAt = 0;
         }
 
-        Proceed();
+        if (OpenGift)
+        {
+            Send(new OnPlayerGiftTryOpenRequest(), Stage.OpeningGift);
+            return;
+        }
+
+        Proceed(now);
     }
 
-    private void Proceed()
+    private void Proceed(long now)
     {
         if (MatchesPlayed >= _matches)
         {
-            Current = Stage.Done;
+            EndSession(now);
             return;
         }
 
         FindRoom();
+    }
+
+    /// <summary>Through with the session's matches: done, or disconnected until the next session starts on a new connection.</summary>
+    private void EndSession(long now)
+    {
+        SessionsPlayed++;
+        bool more = SessionsUntil > 0 ? now < SessionsUntil : SessionsPlayed < Sessions;
+        if (!more)
+        {
+            if (CloseWhenDone)
+            {
+                _engine.CloseConnection();
+            }
+
+            Current = Stage.Done;
+            return;
+        }
+
+        _engine.CloseConnection();
+        _engine = new NetworkEngine();
+        _engine.Init(_factory);
+        _engine.EventReceived += OnEvent;
+        _matches += _matchesPerSession;
+        StartAt = now + (PAUSE_BETWEEN_SESSIONS_MS * Stopwatch.Frequency / 1000);
+        Current = Stage.Idle;
+    }
+
+    private void Figure(PlayerFigure figure, double ms)
+    {
+        if (Figures != null)
+        {
+            Figures.Add(figure, ms);
+            return;
+        }
+
+        List<double>? own = figure switch
+        {
+            PlayerFigure.Login => LoginMs,
+            PlayerFigure.FindRoom => FindRoomMs,
+            PlayerFigure.SnapshotInterval => SnapshotIntervalsMs,
+            _ => null,
+        };
+        own?.Add(ms);
     }
 
     private void Login()
