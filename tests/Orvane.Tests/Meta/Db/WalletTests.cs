@@ -279,6 +279,30 @@ public class WalletTests : IClassFixture<MetaDb>
     }
 
     [Fact]
+    public void A_withdrawal_reported_as_failed_whose_write_landed_is_given_back()
+    {
+        long id = _db.NewPlayer(0, 50);
+        var losing = new LosingDatabase(_db.Database);
+        var told = new List<(MoneyType, long)>();
+        Wallet wallet = LoggedInThrough(id, losing, told);
+        using LogCapture log = LogCapture.Begin().Expect("the answer to the commit was lost");
+
+        // A bet whose commit answer is lost: the caller hears of a failure and goes on as if nothing was charged.
+        losing.LoseNextAnswer = true;
+        var bet = Outcome.New();
+        wallet.Withdraw(MoneyType.Soft, 5, bet.Success(), bet.Fail());
+        Assert.Equal("fail", bet.Wait().Which);
+        Settle(wallet);
+
+        Assert.Equal((50, 50), (_db.StoredBalance(id, MoneyType.Soft), wallet.GetBalance(MoneyType.Soft)));
+        Assert.True(log.Contains("given back"));
+        lock (told)
+        {
+            Assert.Equal((MoneyType.Soft, 50L), told[^1]);
+        }
+    }
+
+    [Fact]
     public void A_change_builds_on_the_stored_balance_when_another_session_of_the_player_moved_it_after_the_load()
     {
         long id = _db.NewPlayer(0, 100);

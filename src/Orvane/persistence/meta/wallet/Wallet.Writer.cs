@@ -256,9 +256,31 @@ public sealed partial class Wallet
         {
             RetryLater(batch);
         }
+        else if (allAfter && !allBefore)
+        {
+            RefundLanded(batch);
+        }
         else if (!allAfter)
         {
             Log.Warning(Log.Format("Wallet of {0}: a write whose commit failed cannot be told landed or not; the stored balance stands.", _identity.DBId));
+        }
+    }
+
+    /// <summary>
+    /// A plain withdrawal reported as failed whose write landed after all: its caller went on as if nothing had been
+    /// charged (a bet answered with no room), so the money goes back.
+    /// </summary>
+    private void RefundLanded(List<WalletJob> batch)
+    {
+        foreach (WalletJob job in batch)
+        {
+            if (!job.IsPlain || job.Changes.Length == 0 || job.Changes.Any(c => c.Reserved >= 0))
+            {
+                continue;
+            }
+
+            Log.Warning(Log.Format("Wallet of {0}: a withdrawal reported as failed had landed; it is given back.", _identity.DBId));
+            Retry(new WalletJob(job.Changes.Select(c => (c.Type, -c.Reserved)).ToArray(), null, null, null));
         }
     }
 
