@@ -26,7 +26,6 @@ internal static class MenuGameServer
         using LogCapture serverLog = LogCapture.Begin();
         TestDatabase database = TestDatabase.Create("menus");
         LocalServer server = LocalServer.Start(ProtocolCatalogue.Register(new NetworkOperationFactory()), udpPort: 0, contentRoot: ShortMatchContent.Create(), database: database.Settings);
-        server.Application!.LobbyContext!.RegistrationComponent.Delay = static _ => System.Threading.Tasks.Task.Delay(20);
         return (server, database);
     }
 }

@@ -22,7 +22,6 @@ public sealed class DatabasePauseTests : IClassFixture<OwnDatabaseInstance>
         // Statements under way or started during the pause fail on the 2 s time-outs: those outage lines are expected.
         using LogCapture log = LogCapture.Begin().Expect(", msg: database ");
         using var server = new InProcessServer(_instance.Database.Settings.WithTimeouts(2, 2), content.Root);
-        server.Application.LobbyContext!.RegistrationComponent.Delay = static _ => System.Threading.Tasks.Task.Delay(20);
         using var crowd = new PlayerCrowd(24, _instance.Database, server.UdpPort, matches: 3, reconnect: true);
         Assert.True(crowd.WaitUntil(() => crowd.Players.Count(p => p.MatchesPlayed >= 1) >= 6, TimeSpan.FromSeconds(60)), crowd.Summary());
 

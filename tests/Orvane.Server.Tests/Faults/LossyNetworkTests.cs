@@ -19,7 +19,6 @@ public sealed class LossyNetworkTests : IClassFixture<LossyNetworkTests.Fixture>
     {
         using var content = new MatchContent(stageMs: 1500, roomSize: 2, bots: true);
         using var server = new InProcessServer(_fixture.Database.Settings, content.Root);
-        server.Application.LobbyContext!.RegistrationComponent.Delay = static _ => System.Threading.Tasks.Task.Delay(20);
         using var relay = new UdpRelay(server.UdpPort, loss: 0.05, delayMs: 50, seed: 18);
         using var crowd = new PlayerCrowd(10, _fixture.Database, relay.Port, matches: 2, reconnect: false);
 

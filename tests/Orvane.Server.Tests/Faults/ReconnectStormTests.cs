@@ -21,7 +21,6 @@ public sealed class ReconnectStormTests : IClassFixture<ReconnectStormTests.Fixt
     {
         using var content = new MatchContent(stageMs: 1500, roomSize: 2, bots: true);
         using var server = new InProcessServer(_fixture.Database.Settings, content.Root);
-        server.Application.LobbyContext!.RegistrationComponent.Delay = static _ => System.Threading.Tasks.Task.Delay(20);
         var matchmaker = server.Application.LobbyContext!.Matchmaker;
         using var crowd = new PlayerCrowd(PLAYERS, _fixture.Database, server.UdpPort, matches: 1, reconnect: true, startPerSecond: 20);
         Assert.True(crowd.WaitUntil(() => crowd.AllThrough, TimeSpan.FromSeconds(90)), crowd.Summary());

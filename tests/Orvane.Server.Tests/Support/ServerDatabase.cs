@@ -14,7 +14,6 @@ public sealed class ServerDatabase : IDisposable
     internal InProcessServer Server()
     {
         InProcessServer server = new(Database.Settings);
-        server.Application.LobbyContext!.RegistrationComponent.Delay = static _ => Task.Delay(20);
         return server;
     }
 

@@ -29,9 +29,6 @@ public sealed class RegistrationComponent : IContextComponent
         _pending = lobbyContext.Pending;
     }
 
-    /// <summary>The pause between two reads of the new row; tests shorten it.</summary>
-    public Func<int, System.Threading.Tasks.Task> Delay { get; set; } = static ms => System.Threading.Tasks.Task.Delay(ms);
-
     public SQLQueriesFacade Facade { get; set; } = SQLQueriesFacade.Instance;
 
     public void Init(IContext context)
@@ -103,38 +100,31 @@ public sealed class RegistrationComponent : IContextComponent
 
     private async System.Threading.Tasks.Task WaitForRowAsync(string nickname, Actor actor, IClientPeer peer)
     {
-        int issued = 0;
-        int outstanding = 0;
-        int found = 0;
+        bool found = false;
         try
         {
-            while (issued < MAX_TRY_TO_CHECK_INSERTED && Volatile.Read(ref found) == 0)
+            // The insert has committed by now, so the first read normally finds the row; the pause only comes
+            // between a read that missed and the next one.
+            for (int attempt = 0; attempt < MAX_TRY_TO_CHECK_INSERTED && !found; attempt++)
             {
-                await Delay(INTERVAL_TO_CHECK_INSERTED_DATA_MS).ConfigureAwait(false);
-                if (Interlocked.CompareExchange(ref outstanding, 1, 0) != 0)
+                if (attempt > 0)
                 {
-                    continue;
+                    await System.Threading.Tasks.Task.Delay(INTERVAL_TO_CHECK_INSERTED_DATA_MS).ConfigureAwait(false);
                 }
 
-                issued++;
-                _pending.Begin();
-                Facade.SelectPlayer(
-                    nickname,
-                    Names.Players.NICKNAME,
-                    Ended<PlayerParam>(row =>
-                    {
-                        if (Interlocked.Exchange(ref found, 1) == 0)
-                        {
-                            CompleteAccount(row, actor, peer);
-                        }
-                    }),
-                    Ended(() => Volatile.Write(ref outstanding, 0)),
-                    Ended(() => Volatile.Write(ref outstanding, 0)));
+                var answer = new System.Threading.Tasks.TaskCompletionSource<PlayerParam?>(System.Threading.Tasks.TaskCreationOptions.RunContinuationsAsynchronously);
+                Facade.SelectPlayer(nickname, Names.Players.NICKNAME, row => answer.TrySetResult(row), () => answer.TrySetResult(null), () => answer.TrySetResult(null));
+                PlayerParam? row = await answer.Task.ConfigureAwait(false);
+                if (row != null)
+                {
+                    found = true;
+                    CompleteAccount(row, actor, peer);
+                }
             }
         }
         finally
         {
-            if (Volatile.Read(ref found) == 0)
+            if (!found)
             {
                 actor.EndRegistration();
             }
