@@ -31,6 +31,7 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
     private long _tickStartedAt;
     private long _ticksDone;
     private IDisposable? _nextTick;
+    private Action? _runTick;
     private bool _ending;
 
     public GameplayComponent(RoomContext roomContext)
@@ -104,7 +105,8 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
 
         long due = _tickStartedAt + ((_ticksDone + 1) * UpdateDeltaTimeMs);
         long delay = Math.Max(0, due - Timers.ElapsedMilliseconds);
-        _nextTick = _context.Schedule(RunTick, delay);
+        // One delegate for every tick: a method group would make a new one each time.
+        _nextTick = _context.Schedule(_runTick ??= RunTick, delay);
     }
 
     private void RunTick()
