@@ -294,9 +294,10 @@ public class SharedFiberThreadsTests
         periodic.Dispose();
         int runs = periodicAt.Count;
 
+        // The timers' clock and the watch both read whole milliseconds, so a run on time can read up to 1 ms early.
         Assert.True(oneShotOnFiber);
-        Assert.True(oneShotAt >= 40, "the one-shot ran at " + oneShotAt + " ms");
-        Assert.All(periodicAt.Select((at, i) => (at, i)), r => Assert.True(r.at >= 10 * (r.i + 1), "run " + r.i + " at " + r.at + " ms"));
+        Assert.True(oneShotAt >= 40 - 1, "the one-shot ran at " + oneShotAt + " ms");
+        Assert.All(periodicAt.Select((at, i) => (at, i)), r => Assert.True(r.at >= (10 * (r.i + 1)) - 1, "run " + r.i + " at " + r.at + " ms"));
         Wait.Until(() => threads.ThreadCount == 1 && watch.ElapsedMilliseconds > oneShotAt + 50, "a while after the disposal");
         Assert.InRange(periodicAt.Count, runs, runs + 1);
         Assert.Equal(0, cancelledRuns);
