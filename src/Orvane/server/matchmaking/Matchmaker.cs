@@ -265,9 +265,10 @@ public sealed class Matchmaker : IRoomRemover
             RoomContext? room = null;
             foreach (RoomContext candidate in tableCopy)
             {
-                if (!candidate.IsLocked && !candidate.Identity.IsTestRoom && candidate.IsFreeForMatchmaking()
+                // The plain fields first: only a room of the request's kind is asked for its places.
+                if (!candidate.IsLocked && !candidate.Identity.IsTestRoom
                     && candidate.Identity.GameRoundType == choice.RoundType && candidate.RoomConfig.MapId == choice.MapId
-                    && candidate.Identity.LeagueId == choice.LeagueId && candidate.TryReservePlace(peer))
+                    && candidate.Identity.LeagueId == choice.LeagueId && candidate.IsFreeForMatchmaking() && candidate.TryReservePlace(peer))
                 {
                     room = candidate;
                     break;
