@@ -72,6 +72,8 @@ if (options.Json)
         s.BareStepUs,
         s.BytesPerTick,
         s.BareStepBytes,
+        OursBytesPerTick = Math.Round(s.Allocations.OursPerTick, 1),
+        BytesPerTickByPart = s.Allocations.ByPart(),
         s.MedianMatchWallMs,
         s.MaxMatchWallMs,
         s.AbilityActivations,
