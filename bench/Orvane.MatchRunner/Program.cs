@@ -15,6 +15,9 @@ if (options == null)
 
 var log = new LogCounter();
 log.Install();
+
+// The runner reads only warnings and errors: info lines are off, so the ticks do not build them either.
+Quenk.Log.SetInfoLinesOff(true);
 var maps = new MapConfigStorage();
 try
 {

@@ -81,7 +81,7 @@ public sealed partial class GameWorld
     {
         if (_ball != null)
         {
-            Log.Info(LogPrefix + "CreateBall: Ball body already exist!");
+            Log.Info($"{LogPrefix}CreateBall: Ball body already exist!");
             return;
         }
 
@@ -132,7 +132,7 @@ public sealed partial class GameWorld
     {
         if (_ball == null)
         {
-            Log.Info(LogPrefix + "RemoveBall: Ball body already removed!");
+            Log.Info($"{LogPrefix}RemoveBall: Ball body already removed!");
             return;
         }
 

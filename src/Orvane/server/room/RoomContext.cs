@@ -175,6 +175,6 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
     [OnPeerJoinedHandler]
     private void LogPeerJoined(IClientPeer peer, object[]? data)
     {
-        Log.Info("RoomContext joined userId = " + (peer.GetActor()?.UserIdentity.UserId ?? 0), Log.Type.Server);
+        Log.Info($"RoomContext joined userId = {peer.GetActor()?.UserIdentity.UserId ?? 0}", Log.Type.Server);
     }
 }

@@ -236,11 +236,11 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
         if (HumanPlayersCount() > 0 || !_roomContext!.TryClose())
         {
             _ending = false;
-            Log.Info(Log.Format("Room[{0}]: a player came in while the room was ending; it goes on.", _roomId));
+            Log.Info($"Room[{_roomId}]: a player came in while the room was ending; it goes on.");
             return;
         }
 
-        Log.Info(Log.Format("Room[{0}]: Last player leaved, room be terminated.", _roomId));
+        Log.Info($"Room[{_roomId}]: Last player leaved, room be terminated.");
         Matchmaker.RemoveRoom(ref room);
         SetRoomContextAsNull();
     }

@@ -3,8 +3,11 @@ namespace Quenk;
 /// <summary>Appends log lines to one file; each line is one open-append-close under the writer's lock.</summary>
 public sealed class LogWriter
 {
+    private static readonly byte[] NEW_LINE = System.Text.Encoding.UTF8.GetBytes(Environment.NewLine);
+
     private readonly object _sync = new();
     private bool _failureReported;
+    private readonly byte[] _batch = new byte[64 * 1024];
 
     /// <summary>Picks a file that does not exist yet (the path itself or a numbered name beside it) and creates it empty.</summary>
     public LogWriter(string path)
@@ -29,16 +32,47 @@ public sealed class LogWriter
     /// <summary>Appends one line. An I/O failure is reported on the console once and never thrown.</summary>
     public void Write(string str) => Append(str + Environment.NewLine);
 
-    /// <summary>Appends the lines in one write, as <see cref="Write"/> does one.</summary>
+    /// <summary>
+    /// Appends the lines in one write, as <see cref="Write"/> does one. The lines are encoded into a buffer the writer
+    /// keeps, so a batch of the background writer makes no text or buffer of its own.
+    /// </summary>
     public void WriteLines(IReadOnlyList<string> lines)
     {
-        var text = new System.Text.StringBuilder();
-        for (int i = 0; i < lines.Count; i++)
+        lock (_sync)
         {
-            text.Append(lines[i]).Append(Environment.NewLine);
-        }
+            try
+            {
+                using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
+                int used = 0;
+                for (int i = 0; i < lines.Count; i++)
+                {
+                    int most = System.Text.Encoding.UTF8.GetMaxByteCount(lines[i].Length) + NEW_LINE.Length;
+                    if (used + most > _batch.Length)
+                    {
+                        file.Write(_batch, 0, used);
+                        used = 0;
+                    }
 
-        Append(text.ToString());
+                    if (most > _batch.Length)
+                    {
+                        // A line longer than the buffer is written on its own.
+                        file.Write(System.Text.Encoding.UTF8.GetBytes(lines[i] + Environment.NewLine));
+                        continue;
+                    }
+
+                    used += System.Text.Encoding.UTF8.GetBytes(lines[i], _batch.AsSpan(used));
+                    NEW_LINE.CopyTo(_batch.AsSpan(used));
+                    used += NEW_LINE.Length;
+                }
+
+                file.Write(_batch, 0, used);
+                _failureReported = false;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                ReportFailure(ex);
+            }
+        }
     }
 
     private void Append(string text)
@@ -52,12 +86,17 @@ public sealed class LogWriter
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                if (!_failureReported)
-                {
-                    _failureReported = true;
-                    Console.Error.WriteLine("[ERROR] cannot append to log file " + Path + ": " + ex.Message);
-                }
+                ReportFailure(ex);
             }
+        }
+    }
+
+    private void ReportFailure(Exception ex)
+    {
+        if (!_failureReported)
+        {
+            _failureReported = true;
+            Console.Error.WriteLine("[ERROR] cannot append to log file " + Path + ": " + ex.Message);
         }
     }
 
