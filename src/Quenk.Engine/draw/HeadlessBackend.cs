@@ -3,23 +3,35 @@ using System.Numerics;
 namespace Quenk.Engine;
 
 /// <summary>
-/// The drawing seam without a window: it measures text with a fixed advance, keeps the texts of the last
-/// completed frame so tests can read the screen, and takes its input from what the test queued.
+/// The drawing seam without a window: it measures text with a fixed advance (or with a real font's advances),
+/// keeps the texts of the last completed frame so tests can read the screen, records where every text, opaque
+/// box and marked picture went (for the layout check), and takes its input from what the test queued.
 /// </summary>
 public sealed class HeadlessBackend : IRenderBackend
 {
-    /// <summary>Advance of one character as a fraction of the text size.</summary>
+    /// <summary>Advance of one character as a fraction of the text size, without a font.</summary>
     public const float CHAR_ADVANCE = 0.5f;
+
+    /// <summary>Boxes at least this opaque hide what was drawn under them.</summary>
+    private const byte OPAQUE = 200;
 
     private readonly List<string> _frameTexts = new();
     private readonly List<string> _lastTexts = new();
+    private readonly List<DrawnItem> _frameItems = new();
+    private readonly List<DrawnItem> _lastItems = new();
+    private readonly Stack<RectF> _clips = new();
     private readonly Queue<Action<InputState>> _pendingInput = new();
+    private readonly HeadlessFont? _font;
+    private Widget? _owner;
+    private Camera2DState? _camera;
     private int _nextTexture = 1;
 
-    public HeadlessBackend(int width = 1280, int height = 720)
+    /// <param name="font">Measures text as the window does; null measures with <see cref="CHAR_ADVANCE"/>.</param>
+    public HeadlessBackend(int width = 1280, int height = 720, HeadlessFont? font = null)
     {
         ScreenWidth = width;
         ScreenHeight = height;
+        _font = font;
     }
 
     public int ScreenWidth { get; private set; }
@@ -37,6 +49,12 @@ public sealed class HeadlessBackend : IRenderBackend
 
     /// <summary>Texts drawn in the last completed frame, in drawing order.</summary>
     public IReadOnlyList<string> ScreenTexts => _lastTexts;
+
+    /// <summary>What the frame being drawn has drawn so far, in drawing order (read it from <see cref="EngineHost.Captured"/>).</summary>
+    public IReadOnlyList<DrawnItem> FrameItems => _frameItems;
+
+    /// <summary>What the last completed frame drew, in drawing order.</summary>
+    public IReadOnlyList<DrawnItem> LastItems => _lastItems;
 
     /// <summary>Screenshots asked for, by path.</summary>
     public List<string> Captures { get; } = new();
@@ -84,6 +102,10 @@ public sealed class HeadlessBackend : IRenderBackend
     public void BeginFrame(Color32 clear)
     {
         _frameTexts.Clear();
+        _frameItems.Clear();
+        _clips.Clear();
+        _owner = null;
+        _camera = null;
         _drawCalls = 0;
     }
 
@@ -91,10 +113,20 @@ public sealed class HeadlessBackend : IRenderBackend
     {
         _lastTexts.Clear();
         _lastTexts.AddRange(_frameTexts);
+        _lastItems.Clear();
+        _lastItems.AddRange(_frameItems);
         LastDrawCalls = _drawCalls;
     }
 
-    public void DrawRect(RectF rect, Color32 color) => _drawCalls++;
+    public void DrawingWidget(Widget? widget) => _owner = widget;
+
+    public void MarkIcon(RectF bounds, bool round) => Record(DrawnKind.Icon, bounds, string.Empty, round);
+
+    public void DrawRect(RectF rect, Color32 color)
+    {
+        _drawCalls++;
+        RecordFill(rect, color);
+    }
 
     public void DrawRectLines(RectF rect, float thickness, Color32 color) => _drawCalls++;
 
@@ -102,7 +134,11 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color32 color) => _drawCalls++;
 
-    public void DrawRoundedRect(RectF rect, float radius, Color32 color) => _drawCalls++;
+    public void DrawRoundedRect(RectF rect, float radius, Color32 color)
+    {
+        _drawCalls++;
+        RecordFill(rect, color);
+    }
 
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color) => _drawCalls++;
 
@@ -112,10 +148,17 @@ public sealed class HeadlessBackend : IRenderBackend
     {
         _drawCalls++;
         _frameTexts.Add(text);
+        Vector2 extent = MeasureText(text, size);
+        Record(DrawnKind.Text, new RectF(position.X, position.Y, extent.X, extent.Y), text, round: false);
     }
 
     public Vector2 MeasureText(string text, float size)
     {
+        if (_font != null)
+        {
+            return _font.Measure(text, size);
+        }
+
         int codepoints = 0;
         for (int i = 0; i < text.Length; i++)
         {
@@ -128,21 +171,19 @@ public sealed class HeadlessBackend : IRenderBackend
         return new Vector2(codepoints * size * CHAR_ADVANCE, size);
     }
 
-    public void PushClip(RectF rect)
-    {
-    }
+    public void PushClip(RectF rect) => _clips.Push(_clips.Count > 0 ? rect.Intersect(_clips.Peek()) : rect);
 
     public void PopClip()
     {
+        if (_clips.Count > 0)
+        {
+            _clips.Pop();
+        }
     }
 
-    public void BeginWorld(Camera2DState camera)
-    {
-    }
+    public void BeginWorld(Camera2DState camera) => _camera = camera;
 
-    public void EndWorld()
-    {
-    }
+    public void EndWorld() => _camera = null;
 
     public TextureHandle LoadTexture(string path)
     {
@@ -163,5 +204,29 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public void Dispose()
     {
+    }
+
+    private void RecordFill(RectF rect, Color32 color)
+    {
+        if (color.A >= OPAQUE)
+        {
+            Record(DrawnKind.Fill, rect, string.Empty, round: false);
+        }
+    }
+
+    private void Record(DrawnKind kind, RectF bounds, string text, bool round)
+    {
+        if (_camera is Camera2DState camera)
+        {
+            // World drawing goes through the camera, as the window's 2D mode does: world point Target lands on Offset.
+            float x = ((bounds.X - camera.Target.X) * camera.Zoom) + camera.Offset.X;
+            float y = ((bounds.Y - camera.Target.Y) * camera.Zoom) + camera.Offset.Y;
+            float w = bounds.Width * camera.Zoom;
+            float h = bounds.Height * camera.Zoom;
+            bounds = new RectF(Math.Min(x, x + w), Math.Min(y, y + h), Math.Abs(w), Math.Abs(h));
+        }
+
+        RectF clip = _clips.Count > 0 ? _clips.Peek() : new RectF(0, 0, ScreenWidth, ScreenHeight);
+        _frameItems.Add(new DrawnItem(kind, bounds, clip, _camera == null ? _owner : null, text, round));
     }
 }

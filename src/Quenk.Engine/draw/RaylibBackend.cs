@@ -333,7 +333,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         return glyph.AdvanceX != 0 ? glyph.AdvanceX : _font.Recs[index].Width;
     }
 
-    private static float Spacing(float size) => size / 24f;
+    /// <summary>Extra room between two glyphs at <paramref name="size"/>.</summary>
+    internal static float Spacing(float size) => size / 24f;
 
     /// <summary>The code point at <paramref name="i"/>; a surrogate pair moves <paramref name="i"/> to its second half.</summary>
     private static int NextCodepoint(string text, ref int i)

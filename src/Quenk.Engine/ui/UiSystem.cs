@@ -174,7 +174,9 @@ public sealed class UiSystem
             rect = widget.Rect;
             if (widget.VisibleRect.Width > 0 && widget.VisibleRect.Height > 0)
             {
+                backend.DrawingWidget(widget);
                 widget.Draw(backend);
+                backend.DrawingWidget(null);
             }
 
             _drawn.Add(widget);
