@@ -3,27 +3,25 @@ using System.Numerics;
 namespace Quenk.Engine;
 
 /// <summary>
-/// The drawing seam without a window: it measures text with a fixed advance (or with a real font's advances),
-/// keeps the texts of the last completed frame so tests can read the screen, records where every text, opaque
-/// box and marked picture went (for the layout check), and takes its input from what the test queued.
+/// The drawing seam without a window: it measures text with a fixed advance (or with the window's font, for the
+/// layout check), records every drawing call of the last completed frame (what, where, in which colour, under
+/// which clip, by which widget) and the pictures marked as ones text must not cover, so tests can read the
+/// screen, and takes its input from what the test queued. Its lists are kept between frames: recording a steady
+/// frame allocates nothing.
 /// </summary>
 public sealed class HeadlessBackend : IRenderBackend
 {
-    /// <summary>Advance of one character as a fraction of the text size, without a font.</summary>
+    /// <summary>Advance of one character as a fraction of the text size.</summary>
     public const float CHAR_ADVANCE = 0.5f;
-
-    /// <summary>Boxes at least this opaque hide what was drawn under them.</summary>
-    private const byte OPAQUE = 200;
 
     private readonly List<string> _frameTexts = new();
     private readonly List<string> _lastTexts = new();
     private readonly List<DrawnItem> _frameItems = new();
     private readonly List<DrawnItem> _lastItems = new();
     private readonly Stack<RectF> _clips = new();
+    private Camera2DState? _world;
     private readonly Queue<Action<InputState>> _pendingInput = new();
     private readonly HeadlessFont? _font;
-    private Widget? _owner;
-    private Camera2DState? _camera;
     private int _nextTexture = 1;
 
     /// <param name="font">Measures text as the window does; null measures with <see cref="CHAR_ADVANCE"/>.</param>
@@ -50,11 +48,14 @@ public sealed class HeadlessBackend : IRenderBackend
     /// <summary>Texts drawn in the last completed frame, in drawing order.</summary>
     public IReadOnlyList<string> ScreenTexts => _lastTexts;
 
-    /// <summary>What the frame being drawn has drawn so far, in drawing order (read it from <see cref="EngineHost.Captured"/>).</summary>
-    public IReadOnlyList<DrawnItem> FrameItems => _frameItems;
+    /// <summary>Every drawing call of the last completed frame, in drawing order, in screen pixels.</summary>
+    public IReadOnlyList<DrawnItem> Drawn => _lastItems;
 
-    /// <summary>What the last completed frame drew, in drawing order.</summary>
-    public IReadOnlyList<DrawnItem> LastItems => _lastItems;
+    /// <summary>The calls of the frame being drawn so far (read them from <see cref="EngineHost.Captured"/>, before the frame ends).</summary>
+    public IReadOnlyList<DrawnItem> FrameDrawn => _frameItems;
+
+    /// <summary>The widget whose drawing is under way (the UI system sets it); recorded with each call.</summary>
+    internal Widget? Owner { get; set; }
 
     /// <summary>Screenshots asked for, by path.</summary>
     public List<string> Captures { get; } = new();
@@ -104,8 +105,8 @@ public sealed class HeadlessBackend : IRenderBackend
         _frameTexts.Clear();
         _frameItems.Clear();
         _clips.Clear();
-        _owner = null;
-        _camera = null;
+        _world = null;
+        Owner = null;
         _drawCalls = 0;
     }
 
@@ -118,38 +119,45 @@ public sealed class HeadlessBackend : IRenderBackend
         LastDrawCalls = _drawCalls;
     }
 
-    public void DrawingWidget(Widget? widget) => _owner = widget;
-
-    public void MarkIcon(RectF bounds, bool round) => Record(DrawnKind.Icon, bounds, string.Empty, round);
-
-    public void DrawRect(RectF rect, Color32 color)
+    public void MarkIcon(RectF bounds, bool round)
     {
-        _drawCalls++;
-        RecordFill(rect, color);
+        Record(round ? DrawKind.RoundIconMark : DrawKind.IconMark, bounds, Color32.Transparent);
+        _drawCalls--;
     }
 
-    public void DrawRectLines(RectF rect, float thickness, Color32 color) => _drawCalls++;
+    public void DrawRect(RectF rect, Color32 color) => Record(DrawKind.Rect, rect, color);
 
-    public void DrawCircle(Vector2 centre, float radius, Color32 color) => _drawCalls++;
+    public void DrawRectLines(RectF rect, float thickness, Color32 color) => Record(DrawKind.RectLines, rect, color, thickness);
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color32 color) => _drawCalls++;
+    public void DrawCircle(Vector2 centre, float radius, Color32 color) => DrawEllipse(centre, new Vector2(radius, radius), color);
 
-    public void DrawRoundedRect(RectF rect, float radius, Color32 color)
+    public void DrawEllipse(Vector2 centre, Vector2 radii, Color32 color) =>
+        Record(DrawKind.Ellipse, new RectF(centre.X - radii.X, centre.Y - radii.Y, radii.X * 2f, radii.Y * 2f), color);
+
+    public void DrawRing(Vector2 centre, Vector2 radii, float thickness, Color32 color, float startDeg = 0f, float sweepDeg = 360f) =>
+        Record(DrawKind.Ring, new RectF(centre.X - radii.X, centre.Y - radii.Y, radii.X * 2f, radii.Y * 2f), color, thickness, Math.Min(360f, sweepDeg));
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color32 color) =>
+        Record(DrawKind.Line, new RectF(Math.Min(from.X, to.X), Math.Min(from.Y, to.Y), Math.Abs(to.X - from.X), Math.Abs(to.Y - from.Y)), color, thickness);
+
+    public void DrawRoundedRect(RectF rect, float radius, Color32 color) => Record(DrawKind.RoundedRect, rect, color);
+
+    public void DrawRoundedRectLines(RectF rect, float radius, float thickness, Color32 color) => Record(DrawKind.RoundedRectLines, rect, color, thickness);
+
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color)
     {
-        _drawCalls++;
-        RecordFill(rect, color);
+        float x = MathF.Min(a.X, MathF.Min(b.X, c.X));
+        float y = MathF.Min(a.Y, MathF.Min(b.Y, c.Y));
+        Record(DrawKind.Triangle, new RectF(x, y, MathF.Max(a.X, MathF.Max(b.X, c.X)) - x, MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - y), color);
     }
 
-    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color) => _drawCalls++;
-
-    public void DrawTexture(TextureHandle texture, RectF source, RectF destination, Color32 tint) => _drawCalls++;
+    public void DrawTexture(TextureHandle texture, RectF source, RectF destination, Color32 tint) => Record(DrawKind.Texture, destination, tint);
 
     public void DrawText(string text, Vector2 position, float size, Color32 color)
     {
-        _drawCalls++;
         _frameTexts.Add(text);
-        Vector2 extent = MeasureText(text, size);
-        Record(DrawnKind.Text, new RectF(position.X, position.Y, extent.X, extent.Y), text, round: false);
+        Vector2 measured = MeasureText(text, size);
+        Record(DrawKind.Text, new RectF(position.X, position.Y, measured.X, measured.Y), color, text: text, fontSize: size);
     }
 
     public Vector2 MeasureText(string text, float size)
@@ -181,9 +189,9 @@ public sealed class HeadlessBackend : IRenderBackend
         }
     }
 
-    public void BeginWorld(Camera2DState camera) => _camera = camera;
+    public void BeginWorld(Camera2DState camera) => _world = camera;
 
-    public void EndWorld() => _camera = null;
+    public void EndWorld() => _world = null;
 
     public TextureHandle LoadTexture(string path)
     {
@@ -206,27 +214,18 @@ public sealed class HeadlessBackend : IRenderBackend
     {
     }
 
-    private void RecordFill(RectF rect, Color32 color)
+    private void Record(DrawKind kind, RectF bounds, Color32 color, float thickness = 0f, float sweep = 0f, string? text = null, float fontSize = 0f)
     {
-        if (color.A >= OPAQUE)
+        _drawCalls++;
+        if (_world is Camera2DState camera)
         {
-            Record(DrawnKind.Fill, rect, string.Empty, round: false);
-        }
-    }
-
-    private void Record(DrawnKind kind, RectF bounds, string text, bool round)
-    {
-        if (_camera is Camera2DState camera)
-        {
-            // World drawing goes through the camera, as the window's 2D mode does: world point Target lands on Offset.
-            float x = ((bounds.X - camera.Target.X) * camera.Zoom) + camera.Offset.X;
-            float y = ((bounds.Y - camera.Target.Y) * camera.Zoom) + camera.Offset.Y;
-            float w = bounds.Width * camera.Zoom;
-            float h = bounds.Height * camera.Zoom;
-            bounds = new RectF(Math.Min(x, x + w), Math.Min(y, y + h), Math.Abs(w), Math.Abs(h));
+            // World calls are recorded where the camera puts them on screen.
+            Vector2 min = ((new Vector2(bounds.X, bounds.Y) - camera.Target) * camera.Zoom) + camera.Offset;
+            bounds = new RectF(min.X, min.Y, bounds.Width * camera.Zoom, bounds.Height * camera.Zoom);
+            thickness *= camera.Zoom;
         }
 
         RectF clip = _clips.Count > 0 ? _clips.Peek() : new RectF(0, 0, ScreenWidth, ScreenHeight);
-        _frameItems.Add(new DrawnItem(kind, bounds, clip, _camera == null ? _owner : null, text, round));
+        _frameItems.Add(new DrawnItem(kind, bounds, color, clip, _world == null ? Owner : null, thickness, sweep, text, fontSize));
     }
 }

@@ -36,7 +36,7 @@ public sealed class HeadlessEngine : IDisposable
 
     /// <summary>The layout faults of the frame being drawn (call it from <see cref="EngineHost.Captured"/>) or else of the last one.</summary>
     public List<string> LayoutFaults(bool frameBeingDrawn = false) =>
-        LayoutCheck.Find(frameBeingDrawn ? Backend.FrameItems : Backend.LastItems, Backend.ScreenWidth, Backend.ScreenHeight);
+        LayoutCheck.Find(frameBeingDrawn ? Backend.FrameDrawn : Backend.Drawn, Backend.ScreenWidth, Backend.ScreenHeight);
 
     /// <summary>Moves the clock by one frame and runs it.</summary>
     public void Frame()

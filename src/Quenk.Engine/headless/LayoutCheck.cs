@@ -8,6 +8,9 @@ namespace Quenk.Engine;
 /// </summary>
 public static class LayoutCheck
 {
+    /// <summary>Boxes at least this opaque hide what lies under them.</summary>
+    private const byte OPAQUE = 200;
+
     /// <summary>The faults of the frame that <paramref name="items"/> describe, one line each; empty when none.</summary>
     public static List<string> Find(IReadOnlyList<DrawnItem> items, int screenWidth, int screenHeight)
     {
@@ -16,7 +19,7 @@ public static class LayoutCheck
         var boxes = new HashSet<Widget>();
         for (int i = 0; i < items.Count; i++)
         {
-            if (items[i].Kind == DrawnKind.Fill && items[i].Owner is Widget painted)
+            if (IsBox(items[i]) && items[i].Owner is Widget painted)
             {
                 boxes.Add(painted);
             }
@@ -25,7 +28,7 @@ public static class LayoutCheck
         for (int i = 0; i < items.Count; i++)
         {
             DrawnItem text = items[i];
-            if (text.Kind != DrawnKind.Text || text.Text.Trim().Length == 0 || HiddenAfter(items, i, text.Bounds))
+            if (!IsText(text) || HiddenAfter(items, i, text.Bounds))
             {
                 continue;
             }
@@ -49,19 +52,21 @@ public static class LayoutCheck
             for (int j = 0; j < items.Count; j++)
             {
                 DrawnItem other = items[j];
-                if (j == i || other.Kind == DrawnKind.Fill || (other.Kind == DrawnKind.Text && (j < i || other.Text.Trim().Length == 0)))
+                bool isText = IsText(other);
+                bool isIcon = other.Kind is DrawKind.IconMark or DrawKind.RoundIconMark;
+                if (j == i || (!isText && !isIcon) || (isText && j < i))
                 {
                     continue;
                 }
 
-                if (other.Kind == DrawnKind.Text && other.Owner != null && ReferenceEquals(other.Owner, text.Owner))
+                if (isText && other.Owner != null && ReferenceEquals(other.Owner, text.Owner))
                 {
                     continue;
                 }
 
-                RectF otherInk = other.Kind == DrawnKind.Text ? Ink(other) : other.Bounds;
+                RectF otherInk = isText ? Ink(other) : other.Bounds;
                 RectF meet = ink.Intersect(otherInk);
-                if (meet.Width < 1f || meet.Height < 1f || (other.Round && !MeetsEllipse(ink, other.Bounds)))
+                if (meet.Width < 1f || meet.Height < 1f || (other.Kind == DrawKind.RoundIconMark && !MeetsEllipse(ink, other.Bounds)))
                 {
                     continue;
                 }
@@ -71,12 +76,17 @@ public static class LayoutCheck
                     continue;
                 }
 
-                faults.Add(Name(text) + (other.Kind == DrawnKind.Text ? " overlaps " + Name(other) : " is over a picture drawn by " + Who(other.Owner) + " at " + Describe(other.Bounds)));
+                faults.Add(Name(text) + (isText ? " overlaps " + Name(other) : " is over a picture drawn by " + Who(other.Owner) + " at " + Describe(other.Bounds)));
             }
         }
 
         return faults;
     }
+
+    private static bool IsText(DrawnItem item) => item.Kind == DrawKind.Text && item.Text != null && item.Text.Trim().Length > 0;
+
+    /// <summary>A box (or picture) opaque enough to hide what was drawn under it.</summary>
+    private static bool IsBox(DrawnItem item) => item.Kind is DrawKind.Rect or DrawKind.RoundedRect or DrawKind.Texture && item.Color.A >= OPAQUE;
 
     /// <summary>The nearest widget above <paramref name="widget"/> in the node tree that drew a box this frame (the card a text sits on).</summary>
     private static Widget? Card(Widget widget, HashSet<Widget> boxes)
@@ -119,7 +129,7 @@ public static class LayoutCheck
         for (int k = after + 1; k < items.Count; k++)
         {
             DrawnItem fill = items[k];
-            if (fill.Kind == DrawnKind.Fill && Inside(area, fill.Bounds.Intersect(fill.Clip), 0f))
+            if (IsBox(fill) && Inside(area, fill.Bounds.Intersect(fill.Clip), 0f))
             {
                 return true;
             }
