@@ -67,6 +67,26 @@ public sealed class DatabaseSettings
     public DatabaseSettings WithTimeouts(int connectTimeoutSeconds, int commandTimeoutSeconds) =>
         Copy(Catalog, connectTimeoutSeconds, commandTimeoutSeconds);
 
+    /// <summary>The same settings with the session reset on taking a pooled connection on or off.</summary>
+    public DatabaseSettings WithSessionReset(bool reset)
+    {
+        DatabaseSettings copy = Copy(Catalog, ConnectTimeoutSeconds, CommandTimeoutSeconds);
+        return new DatabaseSettings
+        {
+            Host = copy.Host,
+            Port = copy.Port,
+            User = copy.User,
+            Password = copy.Password,
+            Catalog = copy.Catalog,
+            MaxPoolSize = copy.MaxPoolSize,
+            MaxRunningStatements = copy.MaxRunningStatements,
+            MaxWaitingStatements = copy.MaxWaitingStatements,
+            ConnectTimeoutSeconds = copy.ConnectTimeoutSeconds,
+            CommandTimeoutSeconds = copy.CommandTimeoutSeconds,
+            ResetSessionOnOpen = reset,
+        };
+    }
+
     public override string ToString() => User + "@" + Host + ":" + Port + "/" + Catalog;
 
     private DatabaseSettings Copy(string catalog, int connectTimeoutSeconds, int commandTimeoutSeconds) => new()
