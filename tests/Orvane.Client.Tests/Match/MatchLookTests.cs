@@ -1,6 +1,5 @@
 using System.Numerics;
 using Orvane.Client.Gameplay;
-using Orvane.Client.Tests.Support;
 using Orvane.Client.UI;
 using Orvane.Network.Room;
 using Quenk.Engine;
@@ -13,6 +12,9 @@ namespace Orvane.Client.Tests.Match;
 /// <summary>What the match shows, read from what the headless side drew, for a room played from recorded events.</summary>
 public sealed class MatchLookTests
 {
+    /// <summary>The window's font, so the layout check measures texts as the window draws them.</summary>
+    private static readonly Lazy<HeadlessFont?> Font = new(HeadlessFont.LoadDefault);
+
     private static readonly Color32 Blue = ViewTemplates.TeamColors[0];
     private static readonly Color32 Red = ViewTemplates.TeamColors[1];
 
@@ -249,11 +251,11 @@ public sealed class MatchLookTests
     [InlineData(1920, 1200)]
     public void The_match_hud_of_a_three_a_side_room_has_no_text_outside_its_widget_cut_or_over_another_text_or_an_icon(int width, int height)
     {
-        using MatchRig rig = Start(width, height);
+        using MatchRig rig = Start(width, height, Font.Value);
         var problems = new List<string>();
         void Check(string moment)
         {
-            problems.AddRange(LayoutCheck.Problems(rig.Engine.Backend).Select(p => moment + ": " + p));
+            problems.AddRange(LayoutCheck.Find(rig.Engine.Backend.Drawn, width, height).Select(p => moment + ": " + p));
         }
 
         Check("start counter");

@@ -31,12 +31,12 @@ internal static class ThreeOnThree
         (FOE, new Vector2(3f, 1.2f)), (FOE2, new Vector2(9.5f, 0.4f)), (FOE3, new Vector2(6f, 6.6f)),
     };
 
-    public static MatchRig Start(int width = 1280, int height = 720)
+    public static MatchRig Start(int width = 1280, int height = 720, Quenk.Engine.HeadlessFont? font = null)
     {
         ClientExtendedInfo.CurrentRoomId = 7;
         ClientExtendedInfo.SelectedPlayerJoinData.LeagueId = 2;
         ClientExtendedInfo.SelectedPlayerJoinData.FormattedBetPrize = "1.5K";
-        var rig = new MatchRig(width: width, height: height);
+        var rig = new MatchRig(width: width, height: height, font: font);
         rig.Link.Play(RoomEvents.Setup(ME, Abilities.Select(a => (byte)a).ToArray()));
         rig.Link.Play(
             RoomEvents.Spawn(Code.Goal, LEFT_GOAL, new Vector2(-22.15f, 2.25f), "0"),
