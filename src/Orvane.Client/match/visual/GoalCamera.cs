@@ -43,6 +43,12 @@ public sealed class GoalCamera : Component
             return;
         }
 
+        // A spectator moves its own camera: the cut is the follow camera's.
+        if (!IsShowing && (Follow == null || !Follow.Enabled))
+        {
+            return;
+        }
+
         if (!IsShowing)
         {
             _savedPosition = camera.Position;
