@@ -98,6 +98,10 @@ public sealed class ServerApplication : StaticSingleton<ServerApplication>
         LobbyContext = new LobbyContext(ContextStorage);
         LobbyContext.Init();
         LobbyContext.Start();
+        if (_options.ServesDatabase)
+        {
+            LobbyContext.StartDaily();
+        }
 
         if (_options.ContextWarmUpMs > 0)
         {

@@ -22,6 +22,7 @@ public sealed class Launcher
     private readonly string _runFolder;
     private IReporter? _statusReporter;
     private LoadReporter? _loadReporter;
+    private DatabaseProbe? _databaseProbe;
 
     /// <param name="options">Ports, bind address and content root; null takes the deployed defaults.</param>
     /// <param name="runFolder">Where the standalone server writes its log; null is the program's folder.</param>
@@ -67,7 +68,6 @@ public sealed class Launcher
 
             // Rooms log from their ticks: the disk and the console must not hold them up.
             Log.WriteInBackground();
-            _statusReporter = new AutomaticServerStatusReporter(UpdateStatusReport, () => ServerApplication?.ContextStorage?.GetOnline().Total ?? 0);
             if (_options.LoadReportIntervalMs > 0)
             {
                 _loadReporter = new LoadReporter(
@@ -88,9 +88,33 @@ public sealed class Launcher
         LoadConfigs();
         Log.SetPrintPrefix(true);
         ApplySecrets(ServerConfig.Instance);
-        ConfigureDatabase(_options.Database ?? ServerConfig.Instance.Database);
+        DatabaseSettings? database = _options.Database ?? ServerConfig.Instance.Database;
+        _options.ServesDatabase = ConfigureDatabase(database);
+        if (_options.ServesDatabase)
+        {
+            _databaseProbe = new DatabaseProbe(database!, SQLHelper.Instance.ConnectionString);
+            _databaseProbe.Start();
+        }
+
+        if (standalone)
+        {
+            // After the database is configured, so the first report (made at once) can be written.
+            _statusReporter = new AutomaticServerStatusReporter(UpdateStatusReport, () => ServerApplication?.ContextStorage?.GetOnline().Total ?? 0);
+        }
+
         ServerApplication = new ServerApplication();
         ServerApplication.Start(standalone, _options);
+    }
+
+    /// <summary>Says whether the database answers and asks again until it does; null without database settings.</summary>
+    public DatabaseProbe? DatabaseProbe => _databaseProbe;
+
+    /// <summary>Ends the periodic work this launcher started (status reports, load lines, the database probe).</summary>
+    public void StopReports()
+    {
+        _statusReporter?.Stop();
+        _loadReporter?.Stop();
+        _databaseProbe?.Stop();
     }
 
     /// <summary>Reads the map file and hands its lines, joined, to the map store. A missing file leaves the store empty.</summary>
@@ -115,16 +139,17 @@ public sealed class Launcher
     }
 
     /// <summary>Points the process's database helper at the settings; without any, every statement fails and says so.</summary>
-    private static void ConfigureDatabase(DatabaseSettings? settings)
+    private static bool ConfigureDatabase(DatabaseSettings? settings)
     {
         if (settings == null)
         {
             Log.Error("No database settings: server.xml names no ip_address and initial_catalog.");
-            return;
+            return false;
         }
 
         SQLHelper.Instance.Configure(settings);
         Log.Info("Database: " + settings, Log.Type.Server);
+        return true;
     }
 
     /// <summary>The keys server.xml gives replace the framework's development defaults.</summary>
