@@ -98,10 +98,6 @@ public sealed class ServerApplication : StaticSingleton<ServerApplication>
         LobbyContext = new LobbyContext(ContextStorage);
         LobbyContext.Init();
         LobbyContext.Start();
-        if (_options.ServesDatabase)
-        {
-            LobbyContext.StartDaily();
-        }
 
         if (_options.ContextWarmUpMs > 0)
         {

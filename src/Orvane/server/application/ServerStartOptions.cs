@@ -38,9 +38,6 @@ public sealed class ServerStartOptions
     /// <summary>Database settings that replace those of server.xml (the checkout's own database for local runs).</summary>
     public Orvane.General.DB.DatabaseSettings? Database { get; set; }
 
-    /// <summary>Set by the launcher once the database is configured: the lobby then loads its daily data at start.</summary>
-    internal bool ServesDatabase { get; set; }
-
     /// <summary>An in-process server listening on 127.0.0.1 only, with the host's factory.</summary>
     public static ServerStartOptions InProcess(NetworkOperationFactory clientFactory) => new()
     {

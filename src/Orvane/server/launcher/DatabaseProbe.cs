@@ -14,16 +14,19 @@ public sealed class DatabaseProbe
 
     private readonly DatabaseSettings _settings;
     private readonly Func<string> _connectionString;
+    private readonly Action? _onAnswered;
     private readonly ITimerSource _timers;
     private readonly object _sync = new();
     private IDisposable? _pending;
     private bool _stopped;
     private int _tries;
 
-    public DatabaseProbe(DatabaseSettings settings, Func<string> connectionString, ITimerSource? timers = null)
+    /// <param name="onAnswered">Runs once, when the database first answers.</param>
+    public DatabaseProbe(DatabaseSettings settings, Func<string> connectionString, Action? onAnswered = null, ITimerSource? timers = null)
     {
         _settings = settings;
         _connectionString = connectionString;
+        _onAnswered = onAnswered;
         _timers = timers ?? TimerSource.Platform;
     }
 
@@ -56,7 +59,7 @@ public sealed class DatabaseProbe
             await using var command = new MySqlCommand("SELECT 1;", connection);
             await command.ExecuteScalarAsync().ConfigureAwait(false);
         }
-        catch (Exception ex) when (ex is MySqlException or InvalidOperationException or System.Net.Sockets.SocketException or TimeoutException)
+        catch (Exception ex)
         {
             failure = SQLHelper.SafeMessage(ex);
         }
@@ -65,6 +68,7 @@ public sealed class DatabaseProbe
         {
             Answered = true;
             Log.Info("Database " + Address + " answers" + (attempt > 1 ? " (after " + (attempt - 1) + " failed tries)." : "."), Log.Type.Server);
+            Guard.Run(() => _onAnswered?.Invoke(), nameof(DatabaseProbe));
             return;
         }
 

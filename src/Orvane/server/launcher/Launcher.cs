@@ -3,6 +3,7 @@ using Orvane.Gameplay;
 using Orvane.Gameplay.Config;
 using Orvane.General.DB;
 using Orvane.MetaGame;
+using Orvane.Server.Context;
 using Quenk;
 using Quenk.Network;
 
@@ -89,13 +90,7 @@ public sealed class Launcher
         Log.SetPrintPrefix(true);
         ApplySecrets(ServerConfig.Instance);
         DatabaseSettings? database = _options.Database ?? ServerConfig.Instance.Database;
-        _options.ServesDatabase = ConfigureDatabase(database);
-        if (_options.ServesDatabase)
-        {
-            _databaseProbe = new DatabaseProbe(database!, SQLHelper.Instance.ConnectionString);
-            _databaseProbe.Start();
-        }
-
+        bool configured = ConfigureDatabase(database);
         if (standalone)
         {
             // After the database is configured, so the first report (made at once) can be written.
@@ -104,6 +99,13 @@ public sealed class Launcher
 
         ServerApplication = new ServerApplication();
         ServerApplication.Start(standalone, _options);
+        if (configured)
+        {
+            // The lobby reads its daily data once the database answers (the reads retry their own failures after that).
+            LobbyContext? lobby = ServerApplication.LobbyContext;
+            _databaseProbe = new DatabaseProbe(database!, SQLHelper.Instance.ConnectionString, () => lobby?.StartDaily());
+            _databaseProbe.Start();
+        }
     }
 
     /// <summary>Says whether the database answers and asks again until it does; null without database settings.</summary>
