@@ -92,6 +92,8 @@ public sealed class ConnectionTests
         client.FramesUntil(() => !client.Network.IsConnected(), "the disconnect");
         client.Engine.RunUntil(() => watcher.IsShowConnectionProblem, 200);
         Assert.True(client.Engine.Shows(ConnectionProblemOverlay.TEXT));
+        string tried = "127.0.0.1:" + server.Port;
+        Assert.True(client.Engine.Shows(tried), "the overlay names the server " + tried);
         long overlayAt = TimeInfo.LocalTimestamp;
 
         client.Engine.RunUntil(() => watcher.IsShowDialog, 2000);
@@ -99,7 +101,7 @@ public sealed class ConnectionTests
         client.Engine.RunSeconds(30);
 
         Assert.Equal(1, watcher.DialogsShown);
-        Assert.Single(client.Engine.ScreenTexts, t => t.StartsWith("Some connection problem found!", StringComparison.Ordinal));
+        Assert.Single(client.Engine.ScreenTexts, t => t.StartsWith("Some connection problem found!", StringComparison.Ordinal) && t.Contains(tried, StringComparison.Ordinal));
         Assert.True(log.Contains("Orvane.Client.ConnectionWatcher: connection problem. Waiting for connect ..."));
         Assert.True(log.Contains("\u0421onnection lost with server", Log.Level.Error));
 
