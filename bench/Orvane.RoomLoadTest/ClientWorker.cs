@@ -58,24 +58,26 @@ internal sealed class ClientWorker
 
     private long LimitAt { get; }
 
+    private void Drive(int driver, int drivers, CancellationToken stop)
+    {
+        List<SimulatedPlayer> mine = _players.Where((_, i) => i % drivers == driver).ToList();
+        while (!stop.IsCancellationRequested)
+        {
+            foreach (SimulatedPlayer p in mine)
+            {
+                p.Pump(ServerPort);
+            }
+
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Runs the players to their end; <paramref name="progress"/> gets a line every few seconds.</summary>
     public void Run(Action<string>? progress)
     {
         using var stop = new CancellationTokenSource();
         int drivers = Math.Min(_options.Drivers, Math.Max(1, _players.Count));
-        var threads = Enumerable.Range(0, drivers).Select(d => new Thread(() =>
-        {
-            List<SimulatedPlayer> mine = _players.Where((_, i) => i % drivers == d).ToList();
-            while (!stop.IsCancellationRequested)
-            {
-                foreach (SimulatedPlayer p in mine)
-                {
-                    p.Pump(ServerPort);
-                }
-
-                Thread.Sleep(1);
-            }
-        }) { IsBackground = true, Name = "driver " + d }).ToList();
+        var threads = Enumerable.Range(0, drivers).Select(d => new Thread(() => Drive(d, drivers, stop.Token)) { IsBackground = true, Name = "driver " + d }).ToList();
         threads.ForEach(t => t.Start());
         long nextProgress = 0;
         while (Stopwatch.GetTimestamp() < LimitAt && _players.Any(p => p.Current is not (SimulatedPlayer.Stage.Done or SimulatedPlayer.Stage.Failed)))

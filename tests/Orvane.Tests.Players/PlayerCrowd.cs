@@ -27,23 +27,25 @@ public sealed class PlayerCrowd : IDisposable
             Players[i].StartAt = begin + (long)(i * (double)Stopwatch.Frequency / startPerSecond);
         }
 
-        _drivers = Enumerable.Range(0, drivers).Select(d => new Thread(() =>
-        {
-            List<SimulatedPlayer> mine = Players.Where((_, i) => i % drivers == d).ToList();
-            while (!_stop.IsCancellationRequested)
-            {
-                foreach (SimulatedPlayer p in mine)
-                {
-                    lock (p)
-                    {
-                        p.Pump(_port);
-                    }
-                }
-
-                Thread.Sleep(1);
-            }
-        }) { IsBackground = true, Name = "players-" + d }).ToList();
+        _drivers = Enumerable.Range(0, drivers).Select(d => new Thread(() => Drive(d, drivers)) { IsBackground = true, Name = "players-" + d }).ToList();
         _drivers.ForEach(t => t.Start());
+    }
+
+    private void Drive(int driver, int drivers)
+    {
+        List<SimulatedPlayer> mine = Players.Where((_, i) => i % drivers == driver).ToList();
+        while (!_stop.IsCancellationRequested)
+        {
+            foreach (SimulatedPlayer p in mine)
+            {
+                lock (p)
+                {
+                    p.Pump(_port);
+                }
+            }
+
+            Thread.Sleep(1);
+        }
     }
 
     public List<SimulatedPlayer> Players { get; }

@@ -176,7 +176,7 @@ public sealed class DailyGiftWindow : Component
 
         StartButton(e.SecondsToOpen.Value);
         bool lastDay = _lastDayOfWeek;
-        PopupDialogFacade.Instance.ShowMessage("Gift", "Gift recieved!", ("OK", PopupButtonStyle.Green, () =>
+        void CloseAfterGift()
         {
             if (lastDay)
             {
@@ -184,7 +184,9 @@ public sealed class DailyGiftWindow : Component
             }
 
             _close.Click();
-        }));
+        }
+
+        PopupDialogFacade.Instance.ShowMessage("Gift", "Gift recieved!", ("OK", PopupButtonStyle.Green, CloseAfterGift));
         try
         {
             DateTime first = ClientExtendedInfo.PlayerEnterDate ?? DateTime.Now;

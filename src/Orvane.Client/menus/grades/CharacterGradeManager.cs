@@ -254,12 +254,14 @@ public sealed class CharacterGradeManager : Component
             return;
         }
 
+        void BuyGrade()
+        {
+            SendCharacterUpgradeRequest(card.CharacterId, CharacterUpgradeType.Grade);
+            LastAskedUpgrade = CharacterUpgradeType.Grade;
+        }
+
         PopupDialogFacade.Instance.ShowMessage("Confirm", string.Format(CultureInfo.InvariantCulture, "Get grade for {0} ?", card.NextGradePrice),
-            ("YES", PopupButtonStyle.Blue, () =>
-            {
-                SendCharacterUpgradeRequest(card.CharacterId, CharacterUpgradeType.Grade);
-                LastAskedUpgrade = CharacterUpgradeType.Grade;
-            }),
+            ("YES", PopupButtonStyle.Blue, BuyGrade),
             ("NO", PopupButtonStyle.Blue, null));
     }
 
@@ -274,9 +276,11 @@ public sealed class CharacterGradeManager : Component
         });
 
     private void Reloaded(string message) =>
-        PopupDialogFacade.Instance.ShowMessage("ERROR", message, ("OK", PopupButtonStyle.Blue, () =>
-        {
-            GameLauncher.Instance?.Disconnect();
-            Host.Scenes.LoadScene(StartupScene.INDEX);
-        }));
+        PopupDialogFacade.Instance.ShowMessage("ERROR", message, ("OK", PopupButtonStyle.Blue, Reload));
+
+    private void Reload()
+    {
+        GameLauncher.Instance?.Disconnect();
+        Host.Scenes.LoadScene(StartupScene.INDEX);
+    }
 }

@@ -379,6 +379,19 @@ public sealed class GameLauncher : Component
         InvokeRepeating(ClientSendLoginRequest, LOGIN_REPEAT_SECONDS, LOGIN_REPEAT_SECONDS);
     }
 
+    private void RetryLogin()
+    {
+        _loginAnswered = false;
+        StartLoginRepeat();
+    }
+
+    private void ResetAccount()
+    {
+        Preferences.Storage.DeleteAll();
+        AccountKeyStore.Delete();
+        StartRegistrationActions();
+    }
+
     private void StopLoginRepeat()
     {
         CancelInvoke(nameof(ClientSendLoginRequest));
@@ -442,17 +455,8 @@ public sealed class GameLauncher : Component
             case LoginResult.InvalidSecretKey:
                 _loginAnswered = true;
                 PopupDialogFacade.Instance.ShowMessage("WARNING", "Stored account key is invalid, try again or reset data and create new account.",
-                    ("Try again", PopupButtonStyle.Green, () =>
-                    {
-                        _loginAnswered = false;
-                        StartLoginRepeat();
-                    }),
-                    ("Reset", PopupButtonStyle.Blue, () =>
-                    {
-                        Preferences.Storage.DeleteAll();
-                        AccountKeyStore.Delete();
-                        StartRegistrationActions();
-                    }));
+                    ("Try again", PopupButtonStyle.Green, RetryLogin),
+                    ("Reset", PopupButtonStyle.Blue, ResetAccount));
                 Log.Error(string.Format(CultureInfo.InvariantCulture, "OnRecieveLoginCallback: Result = {0}!", result));
                 break;
             case LoginResult.Failed:

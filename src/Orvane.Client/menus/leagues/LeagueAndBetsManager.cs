@@ -78,12 +78,14 @@ public sealed class LeagueAndBetsManager : Component
             return;
         }
 
-        MenuOverlay.Show(Host, () => PopupDialogFacade.Instance.ShowMessage("ERROR", "Cant recieve data for league and bets. Game has been reloaded!", ("OK", PopupButtonStyle.Blue, () =>
-        {
-            GameLauncher.Instance?.Disconnect();
-            Host.Scenes.LoadScene(StartupScene.INDEX);
-        })));
+        MenuOverlay.Show(Host, () => PopupDialogFacade.Instance.ShowMessage("ERROR", "Cant recieve data for league and bets. Game has been reloaded!", ("OK", PopupButtonStyle.Blue, Reload)));
         services.Send(new LeagueInfoRequest());
+    }
+
+    private void Reload()
+    {
+        GameLauncher.Instance?.Disconnect();
+        Host.Scenes.LoadScene(StartupScene.INDEX);
     }
 
     public void ProceedRecievedData(LeagueInfoCallbackEvent e)

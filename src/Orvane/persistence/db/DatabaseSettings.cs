@@ -20,6 +20,17 @@ public sealed class DatabaseSettings
     /// <summary>Connections the client library keeps open at most; statements beyond it wait for one.</summary>
     public int MaxPoolSize { get; init; } = 100;
 
+    /// <summary>
+    /// Statements that may hold a connection at once; 0 means as many as the pool holds. More never run faster, and
+    /// past the pool they would only wait on its open time-out.
+    /// </summary>
+    public int MaxRunningStatements { get; init; }
+
+    /// <summary>Statements that may wait for a running one to end; past it a statement is refused at once (its failure callback runs).</summary>
+    public int MaxWaitingStatements { get; init; } = DEFAULT_MAX_WAITING_STATEMENTS;
+
+    public const int DEFAULT_MAX_WAITING_STATEMENTS = 10_000;
+
     /// <summary>Bound on opening a connection, so a dead or paused database fails a statement instead of hanging it.</summary>
     public int ConnectTimeoutSeconds { get; init; } = 5;
 
@@ -64,6 +75,8 @@ public sealed class DatabaseSettings
         Password = Password,
         Catalog = catalog,
         MaxPoolSize = MaxPoolSize,
+        MaxRunningStatements = MaxRunningStatements,
+        MaxWaitingStatements = MaxWaitingStatements,
         ConnectTimeoutSeconds = connectTimeoutSeconds,
         CommandTimeoutSeconds = commandTimeoutSeconds,
         ResetSessionOnOpen = ResetSessionOnOpen,

@@ -110,11 +110,14 @@ public sealed partial class SQLHelper
             _queryTasks[task] = task;
         }
 
-        task.Start(TaskScheduler.Default);
+        Admit(task, query.Name, onFail == null ? null : () => Invoke(onFail, query, "onFail"));
     }
 
-    /// <summary>Runs work of another database road on the pool, counted among the statements under way until it ends.</summary>
-    internal void Track(Func<Task> run)
+    /// <summary>
+    /// Runs work of another database road on the pool, admitted as a statement and counted among the statements
+    /// under way until it ends; when the queue is full it never runs and <paramref name="onRefused"/> does.
+    /// </summary>
+    internal void Track(Func<Task> run, Action? onRefused = null)
     {
         Task<Task>? task = null;
         task = new Task<Task>(async () =>
@@ -125,6 +128,7 @@ public sealed partial class SQLHelper
             }
             finally
             {
+                EndRun();
                 Untrack(task!);
             }
         });
@@ -133,7 +137,7 @@ public sealed partial class SQLHelper
             _queryTasks[task] = task;
         }
 
-        task.Start(TaskScheduler.Default);
+        Admit(task, "transaction", onRefused);
     }
 
     private void Untrack(Task key)
@@ -177,6 +181,7 @@ public sealed partial class SQLHelper
         }
         finally
         {
+            EndRun();
             Untrack(key);
         }
 
@@ -193,10 +198,11 @@ public sealed partial class SQLHelper
         {
             await RunOnAsync(connection, query, readAction, isSelect).ConfigureAwait(false);
         }
-        catch (Exception ex) when (OutageKind(ex) != null)
+        catch (Exception ex) when (OutageKind(ex) == KIND_UNREACHABLE)
         {
-            // The pool's idle connections are as dead as this one: the next statements open fresh ones.
-            MySqlConnection.ClearPool(connection);
+            // The pool's idle connections are as dead as this one: the next statements open fresh ones. A time-out
+            // leaves them: a slow or paused database keeps its sessions.
+            ClearPoolSoon();
             throw;
         }
     }

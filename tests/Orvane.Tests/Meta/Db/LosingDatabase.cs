@@ -43,12 +43,14 @@ internal sealed class LosingDatabase : IMetaDatabase
             return;
         }
 
-        _inner.RunTransaction(work, Counted(lose ? () =>
-        {
-            Quenk.Log.Error("Meta-game transaction failed: the answer to the commit was lost.");
-            onFail?.Invoke();
-        } : onCommitted), Counted(onRefused), Counted(onFail));
+        _inner.RunTransaction(work, Counted(lose ? LostAnswer(onFail) : onCommitted), Counted(onRefused), Counted(onFail));
     }
+
+    private static Action LostAnswer(Action? onFail) => () =>
+    {
+        Quenk.Log.Error("Meta-game transaction failed: the answer to the commit was lost.");
+        onFail?.Invoke();
+    };
 
     private Action Counted(Action? callback) => () =>
     {

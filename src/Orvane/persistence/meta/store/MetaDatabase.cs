@@ -34,7 +34,7 @@ public sealed class MetaDatabase : IMetaDatabase
     public static MetaDatabase Instance { get; } = new(SQLHelper.Instance.ConnectionString);
 
     public void RunTransaction(Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail) =>
-        _tracker.Track(() => RunAsync(work, onCommitted, onRefused, onFail));
+        _tracker.Track(() => RunAsync(work, onCommitted, onRefused, onFail), () => Guard(onFail));
 
     private async Task RunAsync(Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail)
     {

@@ -1,0 +1,178 @@
+using MySqlConnector;
+using Quenk;
+using Task = System.Threading.Tasks.Task;
+
+namespace Orvane.General.DB;
+
+/// <summary>
+/// Admission of statements. At most as many run at once as the connection pool holds, so none waits on the pool's
+/// own open time-out; the others wait in a queue in arrival order, and past its bound a statement is refused at once
+/// (its failure callback runs on a pool thread). A flood of statements then costs queue slots, never threads: nothing
+/// here or below holds a thread while the database works, so when it recovers the queue runs at its speed.
+/// </summary>
+public sealed partial class SQLHelper
+{
+    /// <summary>At most one clear of the pool per this many milliseconds: a dead database fails every statement alike.</summary>
+    private const long CLEAR_INTERVAL_MS = 1000;
+
+    private readonly Queue<Waiting> _waiting = new();
+    private readonly LogThrottle _refusalLine = new();
+    private int _running;
+    private long _refused;
+    private int _clearing;
+    private long _lastClearAt = long.MinValue / 2;
+
+    /// <summary>Statements holding (or opening) a connection now.</summary>
+    public int RunningStatements
+    {
+        get
+        {
+            lock (_sync)
+            {
+                return _running;
+            }
+        }
+    }
+
+    /// <summary>Statements waiting for a running one to end.</summary>
+    public int WaitingStatements
+    {
+        get
+        {
+            lock (_sync)
+            {
+                return _waiting.Count;
+            }
+        }
+    }
+
+    /// <summary>Statements refused because the queue was full, since the helper was made.</summary>
+    public long RefusedStatements => Interlocked.Read(ref _refused);
+
+    private int MaxRunning
+    {
+        get
+        {
+            DatabaseSettings? settings = _settings;
+            if (settings == null)
+            {
+                return 1;
+            }
+
+            return Math.Max(1, settings.MaxRunningStatements > 0 ? settings.MaxRunningStatements : settings.MaxPoolSize);
+        }
+    }
+
+    private int MaxWaiting => Math.Max(0, _settings?.MaxWaitingStatements ?? DatabaseSettings.DEFAULT_MAX_WAITING_STATEMENTS);
+
+    /// <summary>
+    /// Enters the task among the statements under way and starts it, queues it, or refuses it: then it leaves them
+    /// again and <paramref name="refuse"/> runs on a pool thread. The task's body must end with <see cref="EndRun"/>.
+    /// </summary>
+    private void Admit(Task<Task> task, string name, Action? refuse)
+    {
+        bool start = false;
+        bool refused = false;
+        lock (_sync)
+        {
+            if (_running < MaxRunning)
+            {
+                _running++;
+                start = true;
+            }
+            else if (_waiting.Count < MaxWaiting)
+            {
+                _waiting.Enqueue(new Waiting(task));
+            }
+            else
+            {
+                _queryTasks.Remove(task);
+                if (_queryTasks.Count == 0)
+                {
+                    Monitor.PulseAll(_sync);
+                }
+
+                refused = true;
+            }
+        }
+
+        if (refused)
+        {
+            Refuse(name, refuse);
+        }
+        else if (start)
+        {
+            task.Start(TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Hands the running slot of a statement that ended to the first waiting one.</summary>
+    private void EndRun()
+    {
+        Task<Task>? next = null;
+        lock (_sync)
+        {
+            if (_waiting.TryDequeue(out Waiting waiting))
+            {
+                next = waiting.Task;
+            }
+            else
+            {
+                _running--;
+            }
+        }
+
+        next?.Start(TaskScheduler.Default);
+    }
+
+    private void Refuse(string name, Action? refuse)
+    {
+        Interlocked.Increment(ref _refused);
+        if (_refusalLine.Pass(out long held))
+        {
+            Log.Warning("SQLHelper: statement " + name + " refused: " + MaxRunning + " statements running and " + MaxWaiting
+                + " waiting" + LogThrottle.Tail(held));
+        }
+
+        if (refuse != null)
+        {
+            // Never on the caller's thread: a caller on a fiber expects its callbacks later, as with any statement.
+            ThreadPool.QueueUserWorkItem(static r => ((Action)r!).Invoke(), refuse);
+        }
+    }
+
+    /// <summary>
+    /// Drops the pool's idle connections after the database was found unreachable (they are as dead as the one that
+    /// failed), without waiting for it: at most one clear runs at a time and one starts per interval.
+    /// </summary>
+    private void ClearPoolSoon()
+    {
+        long now = Environment.TickCount64;
+        if (now - Interlocked.Read(ref _lastClearAt) < CLEAR_INTERVAL_MS || Interlocked.CompareExchange(ref _clearing, 1, 0) != 0)
+        {
+            return;
+        }
+
+        Interlocked.Exchange(ref _lastClearAt, now);
+        _ = ClearPoolAsync();
+    }
+
+    private async Task ClearPoolAsync()
+    {
+        try
+        {
+            await using var connection = new MySqlConnection(ConnectionString());
+            await MySqlConnection.ClearPoolAsync(connection).ConfigureAwait(false);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("SQLHelper: clearing the connection pool failed: " + SafeMessage(ex));
+        }
+        finally
+        {
+            Volatile.Write(ref _clearing, 0);
+        }
+    }
+
+    private readonly record struct Waiting(Task<Task> Task);
+}
