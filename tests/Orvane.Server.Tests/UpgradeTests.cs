@@ -75,9 +75,10 @@ public sealed class UpgradeTests : IClassFixture<ServerDatabase>
     [Fact]
     public void A_progress_reset_zeroes_the_rows_and_the_session_so_the_next_upgrade_and_the_grade_data_start_from_0()
     {
+        // The server's start reads the gameplay configs.
+        using InProcessServer server = _fixture.Server();
         var grade = (CharacterGradeConfig)GameplayConfig.GetConfig(GameplayConfig.GetGradeConfigName(0))!;
         int price = CharacterGrade.Instance.GetParamGradeCost(1, grade.GradeBasePrice);
-        using InProcessServer server = _fixture.Server();
         (Actor actor, long id, GameClient client) = LoggedIn(server, "reset", stages: 2, hard: price);
         using GameClient connection = client;
 
