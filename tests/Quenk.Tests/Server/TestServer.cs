@@ -28,7 +28,7 @@ internal sealed class TestServer : IDisposable
         Room.Start();
         Cipher = new AES(NetworkSecurity.TransportKey);
         Factory = new ClientPeerFactory(new IContext[] { Lobby }, ExchangeType.Binary, Cipher, ServerFactories.Server());
-        Engine = new NetworkEngine(Factory, tcp: true, udp: true);
+        Engine = new NetworkEngine(Factory, tcp: true, udp: true, WebSocketListener.Create);
         Engine.Start(new NetworkEngine.Config
         {
             PeerThreads = 8,
