@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.General.DB;
 using Orvane.General.MetaGame;
 using Orvane.Network.Lobby;
@@ -44,7 +45,7 @@ public sealed class RestartTests : IClassFixture<ServerDatabase>
         DailyGiftDataEvent data = client.WaitEvent<DailyGiftDataEvent>();
 
         Assert.Equal(
-            Convert.ToInt32(_fixture.Database.Scalar("SELECT COUNT(*) FROM DAILY_GIFT_INFO WHERE WEEK = 0")),
+            Convert.ToInt32(_fixture.Database.Scalar("SELECT COUNT(*) FROM DAILY_GIFT_INFO WHERE WEEK = 0"), CultureInfo.InvariantCulture),
             data.GiftInfos.Count);
         Assert.All(data.GiftInfos.Params, g => Assert.Equal(0, g.Week.Value));
     }
@@ -87,7 +88,7 @@ public sealed class RestartTests : IClassFixture<ServerDatabase>
 
     private string Nick(string name) => name + _fixture.Suffix;
 
-    private long IdOf(string nickname) => Convert.ToInt64(_fixture.Database.Scalar("SELECT ID FROM Players WHERE NICKNAME = @n", new SqlParam("n", nickname)));
+    private long IdOf(string nickname) => Convert.ToInt64(_fixture.Database.Scalar("SELECT ID FROM Players WHERE NICKNAME = @n", new SqlParam("n", nickname)), CultureInfo.InvariantCulture);
 
-    private long Stored(long id, string sql) => Convert.ToInt64(_fixture.Database.Scalar(sql, new SqlParam("id", id)));
+    private long Stored(long id, string sql) => Convert.ToInt64(_fixture.Database.Scalar(sql, new SqlParam("id", id)), CultureInfo.InvariantCulture);
 }

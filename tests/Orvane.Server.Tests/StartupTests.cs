@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Orvane.General.DB;
@@ -24,7 +25,7 @@ public sealed class StartupTests : IClassFixture<ServerDatabase>
         using var server = new ServerProcess(database);
 
         Assert.NotNull(server.WaitLine(l => l.Contains("Database " + database.Host + ":" + database.Port + " answers"), TimeSpan.FromSeconds(20)));
-        Wait.Until(() => Convert.ToDateTime(_fixture.Database.Scalar("SELECT LAST_REPORT_DATETIME FROM STATUS_REPORT LIMIT 1")).Year > 2000, "the first status report");
+        Wait.Until(() => Convert.ToDateTime(_fixture.Database.Scalar("SELECT LAST_REPORT_DATETIME FROM STATUS_REPORT LIMIT 1"), CultureInfo.InvariantCulture).Year > 2000, "the first status report");
         Assert.DoesNotContain(server.Lines, l => l.Contains("Fail on report status."));
     }
 
@@ -57,7 +58,7 @@ public sealed class StartupTests : IClassFixture<ServerDatabase>
         try
         {
             (int? exitCode, List<string> lines) = ServerProcess.RunToExit(
-                new[] { "--udp-port", port.ToString(), "--tcp-port", "0", "--bind", "127.0.0.1", "--run-folder", runFolder },
+                new[] { "--udp-port", port.ToString(CultureInfo.InvariantCulture), "--tcp-port", "0", "--bind", "127.0.0.1", "--run-folder", runFolder },
                 TimeSpan.FromSeconds(30));
 
             Assert.True(exitCode is > 0, "exit code " + exitCode + ": " + string.Join(Environment.NewLine, lines));
