@@ -62,6 +62,7 @@ public sealed class MatchSimulation
         var allocations = new TickAllocationFigures();
         world.Allocations = tickMeter;
 
+        var play = new PlayObserver(map, TICK_MS);
         var ticks = new TickHistogram();
         var escaped = new HashSet<int>();
         long roundTicks = 0;
@@ -93,6 +94,7 @@ public sealed class MatchSimulation
                 continue;
             }
 
+            play.OnRoundTick(world);
             ticks.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds);
             allocated += bytes1 - bytes0;
             allocations.Add(tickMeter);
@@ -142,6 +144,8 @@ public sealed class MatchSimulation
             Allocations = allocations,
             WallMs = wallMs,
             Escapes = escaped.Count + (int)(_log.LeftTheArena - leftBefore),
+            Play = play.Finish(room.FiredByObject, room.OwnGoalCauses),
+            Statistics = RoomTally.Of(room),
         };
     }
 
