@@ -86,9 +86,14 @@ public sealed class Launcher
         }
 
         LoadConfigs();
+        if (standalone)
+        {
+            Log.SetLogFileLimit((long)ServerConfig.Instance.LogFileMaxMb * 1024 * 1024);
+        }
+
         Log.SetPrintPrefix(true);
         ApplySecrets(ServerConfig.Instance);
-        ConfigureDatabase(_options.Database ?? ServerConfig.Instance.Database);
+        ConfigureDatabase((_options.Database ?? ServerConfig.Instance.Database)?.WithMaxWaitingStatements(ServerConfig.Instance.DbMaxWaitingStatements));
         ServerApplication = new ServerApplication();
         ServerApplication.Start(standalone, _options);
     }
