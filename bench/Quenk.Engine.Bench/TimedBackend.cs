@@ -41,6 +41,13 @@ internal sealed class TimedBackend : IRenderBackend
 
     public void DrawCircle(Vector2 centre, float radius, Color32 color) => _inner.DrawCircle(centre, radius, color);
 
+    public void DrawEllipse(Vector2 centre, Vector2 radii, Color32 color) => _inner.DrawEllipse(centre, radii, color);
+
+    public void DrawRing(Vector2 centre, Vector2 radii, float thickness, Color32 color, float startDeg = 0f, float sweepDeg = 360f) =>
+        _inner.DrawRing(centre, radii, thickness, color, startDeg, sweepDeg);
+
+    public void DrawRoundedRectLines(RectF rect, float radius, float thickness, Color32 color) => _inner.DrawRoundedRectLines(rect, radius, thickness, color);
+
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color32 color) => _inner.DrawLine(from, to, thickness, color);
 
     public void DrawRoundedRect(RectF rect, float radius, Color32 color) => _inner.DrawRoundedRect(rect, radius, color);

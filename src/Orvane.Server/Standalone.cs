@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Quenk;
+using Quenk.Server.Network;
 
 namespace Orvane.Server.Launcher;
 
@@ -33,6 +34,7 @@ public static class Standalone
         using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
 
+        options.Start.WebSockets = WebSocketListener.Create;
         var launcher = new Launcher(options.Start, options.RunFolder);
         launcher.Start(true);
         var console = new Thread(() => ReadCommands(launcher)) { IsBackground = true, Name = "Console" };

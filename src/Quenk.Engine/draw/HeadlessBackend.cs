@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Quenk.Engine;
 
 /// <summary>
-/// The drawing seam without a window: it measures text with a fixed advance, keeps the texts of the last
-/// completed frame so tests can read the screen, and takes its input from what the test queued.
+/// The drawing seam without a window: it measures text with a fixed advance, records every drawing call of the
+/// last completed frame (what, where, in which colour, under which clip, by which widget) so tests can read the
+/// screen, and takes its input from what the test queued. Its lists are kept between frames: recording a steady
+/// frame allocates nothing.
 /// </summary>
 public sealed class HeadlessBackend : IRenderBackend
 {
@@ -13,6 +15,10 @@ public sealed class HeadlessBackend : IRenderBackend
 
     private readonly List<string> _frameTexts = new();
     private readonly List<string> _lastTexts = new();
+    private readonly List<DrawnItem> _frameItems = new();
+    private readonly List<DrawnItem> _lastItems = new();
+    private readonly Stack<RectF> _clips = new();
+    private Camera2DState? _world;
     private readonly Queue<Action<InputState>> _pendingInput = new();
     private int _nextTexture = 1;
 
@@ -37,6 +43,12 @@ public sealed class HeadlessBackend : IRenderBackend
 
     /// <summary>Texts drawn in the last completed frame, in drawing order.</summary>
     public IReadOnlyList<string> ScreenTexts => _lastTexts;
+
+    /// <summary>Every drawing call of the last completed frame, in drawing order, in screen pixels.</summary>
+    public IReadOnlyList<DrawnItem> Drawn => _lastItems;
+
+    /// <summary>The widget whose drawing is under way (the UI system sets it); recorded with each call.</summary>
+    internal Widget? Owner { get; set; }
 
     /// <summary>Screenshots asked for, by path.</summary>
     public List<string> Captures { get; } = new();
@@ -84,6 +96,10 @@ public sealed class HeadlessBackend : IRenderBackend
     public void BeginFrame(Color32 clear)
     {
         _frameTexts.Clear();
+        _frameItems.Clear();
+        _clips.Clear();
+        _world = null;
+        Owner = null;
         _drawCalls = 0;
     }
 
@@ -91,27 +107,44 @@ public sealed class HeadlessBackend : IRenderBackend
     {
         _lastTexts.Clear();
         _lastTexts.AddRange(_frameTexts);
+        _lastItems.Clear();
+        _lastItems.AddRange(_frameItems);
         LastDrawCalls = _drawCalls;
     }
 
-    public void DrawRect(RectF rect, Color32 color) => _drawCalls++;
+    public void DrawRect(RectF rect, Color32 color) => Record(DrawKind.Rect, rect, color);
 
-    public void DrawRectLines(RectF rect, float thickness, Color32 color) => _drawCalls++;
+    public void DrawRectLines(RectF rect, float thickness, Color32 color) => Record(DrawKind.RectLines, rect, color, thickness);
 
-    public void DrawCircle(Vector2 centre, float radius, Color32 color) => _drawCalls++;
+    public void DrawCircle(Vector2 centre, float radius, Color32 color) => DrawEllipse(centre, new Vector2(radius, radius), color);
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color32 color) => _drawCalls++;
+    public void DrawEllipse(Vector2 centre, Vector2 radii, Color32 color) =>
+        Record(DrawKind.Ellipse, new RectF(centre.X - radii.X, centre.Y - radii.Y, radii.X * 2f, radii.Y * 2f), color);
 
-    public void DrawRoundedRect(RectF rect, float radius, Color32 color) => _drawCalls++;
+    public void DrawRing(Vector2 centre, Vector2 radii, float thickness, Color32 color, float startDeg = 0f, float sweepDeg = 360f) =>
+        Record(DrawKind.Ring, new RectF(centre.X - radii.X, centre.Y - radii.Y, radii.X * 2f, radii.Y * 2f), color, thickness, Math.Min(360f, sweepDeg));
 
-    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color) => _drawCalls++;
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color32 color) =>
+        Record(DrawKind.Line, new RectF(Math.Min(from.X, to.X), Math.Min(from.Y, to.Y), Math.Abs(to.X - from.X), Math.Abs(to.Y - from.Y)), color, thickness);
 
-    public void DrawTexture(TextureHandle texture, RectF source, RectF destination, Color32 tint) => _drawCalls++;
+    public void DrawRoundedRect(RectF rect, float radius, Color32 color) => Record(DrawKind.RoundedRect, rect, color);
+
+    public void DrawRoundedRectLines(RectF rect, float radius, float thickness, Color32 color) => Record(DrawKind.RoundedRectLines, rect, color, thickness);
+
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color)
+    {
+        float x = MathF.Min(a.X, MathF.Min(b.X, c.X));
+        float y = MathF.Min(a.Y, MathF.Min(b.Y, c.Y));
+        Record(DrawKind.Triangle, new RectF(x, y, MathF.Max(a.X, MathF.Max(b.X, c.X)) - x, MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - y), color);
+    }
+
+    public void DrawTexture(TextureHandle texture, RectF source, RectF destination, Color32 tint) => Record(DrawKind.Texture, destination, tint);
 
     public void DrawText(string text, Vector2 position, float size, Color32 color)
     {
-        _drawCalls++;
         _frameTexts.Add(text);
+        Vector2 measured = MeasureText(text, size);
+        Record(DrawKind.Text, new RectF(position.X, position.Y, measured.X, measured.Y), color, text: text, fontSize: size);
     }
 
     public Vector2 MeasureText(string text, float size)
@@ -128,21 +161,19 @@ public sealed class HeadlessBackend : IRenderBackend
         return new Vector2(codepoints * size * CHAR_ADVANCE, size);
     }
 
-    public void PushClip(RectF rect)
-    {
-    }
+    public void PushClip(RectF rect) => _clips.Push(_clips.Count > 0 ? rect.Intersect(_clips.Peek()) : rect);
 
     public void PopClip()
     {
+        if (_clips.Count > 0)
+        {
+            _clips.Pop();
+        }
     }
 
-    public void BeginWorld(Camera2DState camera)
-    {
-    }
+    public void BeginWorld(Camera2DState camera) => _world = camera;
 
-    public void EndWorld()
-    {
-    }
+    public void EndWorld() => _world = null;
 
     public TextureHandle LoadTexture(string path)
     {
@@ -163,5 +194,20 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public void Dispose()
     {
+    }
+
+    private void Record(DrawKind kind, RectF bounds, Color32 color, float thickness = 0f, float sweep = 0f, string? text = null, float fontSize = 0f)
+    {
+        _drawCalls++;
+        if (_world is Camera2DState camera)
+        {
+            // World calls are recorded where the camera puts them on screen.
+            Vector2 min = ((new Vector2(bounds.X, bounds.Y) - camera.Target) * camera.Zoom) + camera.Offset;
+            bounds = new RectF(min.X, min.Y, bounds.Width * camera.Zoom, bounds.Height * camera.Zoom);
+            thickness *= camera.Zoom;
+        }
+
+        RectF clip = _clips.Count > 0 ? _clips.Peek() : new RectF(0, 0, ScreenWidth, ScreenHeight);
+        _frameItems.Add(new DrawnItem(kind, bounds, color, clip, _world == null ? Owner : null, thickness, sweep, text, fontSize));
     }
 }

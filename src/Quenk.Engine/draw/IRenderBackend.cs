@@ -42,8 +42,7 @@ public interface IRenderBackend : IDisposable
     Vector2 MeasureText(string text, float size);
 
     /// <summary>A filled circle; backends without shapes draw its bounding box.</summary>
-    void DrawCircle(Vector2 centre, float radius, Color32 color) =>
-        DrawRect(new RectF(centre.X - radius, centre.Y - radius, radius * 2f, radius * 2f), color);
+    void DrawCircle(Vector2 centre, float radius, Color32 color) => DrawEllipse(centre, new Vector2(radius, radius), color);
 
     /// <summary>A straight line <paramref name="thickness"/> wide.</summary>
     void DrawLine(Vector2 from, Vector2 to, float thickness, Color32 color) =>
@@ -51,6 +50,24 @@ public interface IRenderBackend : IDisposable
 
     /// <summary>A filled rectangle with corners rounded by <paramref name="radius"/> pixels.</summary>
     void DrawRoundedRect(RectF rect, float radius, Color32 color) => DrawRect(rect, color);
+
+    /// <summary>
+    /// A filled ellipse with radii <paramref name="radii"/> (a circle when both are equal), smooth at any size;
+    /// backends without shapes draw its bounding box.
+    /// </summary>
+    void DrawEllipse(Vector2 centre, Vector2 radii, Color32 color) =>
+        DrawRect(new RectF(centre.X - radii.X, centre.Y - radii.Y, radii.X * 2f, radii.Y * 2f), color);
+
+    /// <summary>
+    /// A band <paramref name="thickness"/> pixels wide just inside the edge of the ellipse of radii
+    /// <paramref name="radii"/>: a ring, the outline of a disc, or with a sweep below 360 an arc. Angles are in
+    /// degrees, 0 at the top and growing clockwise on screen. Backends without shapes draw the bounding box's lines.
+    /// </summary>
+    void DrawRing(Vector2 centre, Vector2 radii, float thickness, Color32 color, float startDeg = 0f, float sweepDeg = 360f) =>
+        DrawRectLines(new RectF(centre.X - radii.X, centre.Y - radii.Y, radii.X * 2f, radii.Y * 2f), thickness, color);
+
+    /// <summary>The outline of a rounded rectangle, <paramref name="thickness"/> pixels wide inside its edge.</summary>
+    void DrawRoundedRectLines(RectF rect, float radius, float thickness, Color32 color) => DrawRectLines(rect, thickness, color);
 
     /// <summary>A filled triangle (any winding).</summary>
     void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color) =>

@@ -6,7 +6,8 @@ namespace Quenk.Engine;
 /// <summary>
 /// The drawing seam over Raylib: a resizable window, rectangles, textures, text in a TrueType font baked
 /// with Latin and Cyrillic glyphs, clipping, the world camera, input and screen capture. The only code of
-/// the client that calls Raylib. Text goes through a reused code-point buffer, so drawing allocates nothing.
+/// the client that calls Raylib. Text goes through a reused code-point buffer and round shapes through a reused
+/// point buffer, so drawing allocates nothing. The window asks for 4x multisampling, so shapes have smooth edges.
 /// </summary>
 public sealed unsafe class RaylibBackend : IRenderBackend
 {
@@ -17,6 +18,12 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     private readonly Dictionary<int, Texture2D> _textures = new();
     private readonly float[] _advance = new float[DIRECT_ADVANCE_SLOTS];
     private readonly Dictionary<int, float> _farAdvance = new();
+    private const int MAX_SEGMENTS = 128;
+
+    // Round shapes are solid to half a pixel inside their edge and fade out to a pixel past it.
+    private const float FEATHER_IN = 0.5f;
+    private const float FEATHER_OUT = 1f;
+
     private int[] _codepoints = new int[256];
     private Font _font;
     private bool _hasFont;
@@ -26,7 +33,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     public RaylibBackend(int width, int height, string title, string? fontPath = null, bool vsync = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (vsync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -34,6 +41,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            // A display without multisampled visuals: the same window without it.
+            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(width, height, title);
+        }
+
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("Cannot open a window (is there a display?)");
@@ -112,7 +126,60 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public void DrawRectLines(RectF rect, float thickness, Color32 color) => Raylib.DrawRectangleLinesEx(ToRect(rect), thickness, ToColor(color));
 
-    public void DrawCircle(Vector2 centre, float radius, Color32 color) => Raylib.DrawCircleV(centre, radius, ToColor(color));
+    public void DrawCircle(Vector2 centre, float radius, Color32 color) => DrawEllipse(centre, new Vector2(radius, radius), color);
+
+    public void DrawEllipse(Vector2 centre, Vector2 radii, Color32 color)
+    {
+        if (radii.X <= 0f || radii.Y <= 0f || color.A == 0)
+        {
+            return;
+        }
+
+        // The solid body, then a soft edge that fades out over about a pixel and a half.
+        int segments = Segments(Math.Max(radii.X, radii.Y));
+        Vector2 body = Shrink(radii, FEATHER_IN);
+        Band(centre, Vector2.Zero, body, color, color, 0f, MathF.Tau, segments);
+        Band(centre, body, Grow(radii, FEATHER_OUT), color, color.WithAlpha(0), 0f, MathF.Tau, segments);
+    }
+
+    public void DrawRing(Vector2 centre, Vector2 radii, float thickness, Color32 color, float startDeg = 0f, float sweepDeg = 360f)
+    {
+        if (radii.X <= 0f || radii.Y <= 0f || thickness <= 0f || sweepDeg <= 0f || color.A == 0)
+        {
+            return;
+        }
+
+        float sweep = Math.Min(sweepDeg, 360f) * MathF.PI / 180f;
+        float start = startDeg * MathF.PI / 180f;
+        int segments = Math.Max(4, (int)MathF.Ceiling(Segments(Math.Max(radii.X, radii.Y)) * sweep / MathF.Tau));
+        float t = Math.Min(thickness, Math.Min(radii.X, radii.Y));
+
+        // A core as wide as the band less its soft edges (a thin band keeps a core half its width), and an edge
+        // fading out on each side.
+        float soft = Math.Min(FEATHER_IN, t / 4f);
+        Vector2 outer = Shrink(radii, soft);
+        Vector2 inner = Shrink(radii, t - soft);
+        Color32 clear = color.WithAlpha(0);
+        Band(centre, inner, outer, color, color, start, sweep, segments);
+        Band(centre, outer, Grow(radii, FEATHER_OUT), color, clear, start, sweep, segments);
+        Band(centre, Shrink(radii, t + FEATHER_OUT), inner, clear, color, start, sweep, segments);
+    }
+
+    public void DrawRoundedRectLines(RectF rect, float radius, float thickness, Color32 color)
+    {
+        float shorter = Math.Min(rect.Width, rect.Height);
+        if (shorter <= 0 || thickness <= 0)
+        {
+            return;
+        }
+
+        // Raylib draws the line outside the rectangle it is given: give it the rectangle less the line.
+        float t = Math.Min(thickness, shorter / 2f);
+        var inner = new RectF(rect.X + t, rect.Y + t, rect.Width - (2f * t), rect.Height - (2f * t));
+        float innerShorter = Math.Min(inner.Width, inner.Height);
+        float roundness = innerShorter <= 0 ? 0f : Math.Clamp((2f * Math.Max(0f, radius - t)) / innerShorter, 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(ToRect(inner), roundness, CornerSegments(radius), t, ToColor(color));
+    }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color32 color) => Raylib.DrawLineEx(from, to, thickness, ToColor(color));
 
@@ -125,7 +192,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         }
 
         // Raylib takes the roundness as a fraction of the shorter side.
-        Raylib.DrawRectangleRounded(ToRect(rect), Math.Clamp((2f * radius) / shorter, 0f, 1f), 6, ToColor(color));
+        Raylib.DrawRectangleRounded(ToRect(rect), Math.Clamp((2f * radius) / shorter, 0f, 1f), CornerSegments(radius), ToColor(color));
     }
 
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color)
@@ -334,6 +401,64 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     }
 
     private static float Spacing(float size) => size / 24f;
+
+    private static Vector2 Shrink(Vector2 radii, float by) => new(Math.Max(0f, radii.X - by), Math.Max(0f, radii.Y - by));
+
+    private static Vector2 Grow(Vector2 radii, float by) => new(radii.X + by, radii.Y + by);
+
+    /// <summary>
+    /// The band between two ellipses around <paramref name="centre"/>, coloured from <paramref name="innerColor"/> at
+    /// the inner edge to <paramref name="outerColor"/> at the outer, over the angles from <paramref name="start"/>
+    /// (radians, 0 at the top, clockwise on screen) through <paramref name="sweep"/>. Drawn as quads of the shapes
+    /// texture, as Raylib's own shapes are, so it joins the frame's one batch.
+    /// </summary>
+    private static void Band(Vector2 centre, Vector2 inner, Vector2 outer, Color32 innerColor, Color32 outerColor, float start, float sweep, int segments)
+    {
+        if (outer.X <= inner.X && outer.Y <= inner.Y)
+        {
+            return;
+        }
+
+        Texture2D texture = Raylib.GetShapesTexture();
+        Rectangle patch = Raylib.GetShapesTextureRectangle();
+        float u = (patch.X + (patch.Width / 2f)) / Math.Max(1, texture.Width);
+        float v = (patch.Y + (patch.Height / 2f)) / Math.Max(1, texture.Height);
+        Rlgl.CheckRenderBatchLimit(4 * segments);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        float step = sweep / segments;
+        float sin0 = MathF.Sin(start);
+        float cos0 = MathF.Cos(start);
+        for (int i = 0; i < segments; i++)
+        {
+            float a1 = start + (step * (i + 1));
+            float sin1 = MathF.Sin(a1);
+            float cos1 = MathF.Cos(a1);
+
+            // Outer then inner at the first angle, inner then outer at the next: the winding Raylib fills.
+            Vertex(outerColor, u, v, centre.X + (sin0 * outer.X), centre.Y - (cos0 * outer.Y));
+            Vertex(innerColor, u, v, centre.X + (sin0 * inner.X), centre.Y - (cos0 * inner.Y));
+            Vertex(innerColor, u, v, centre.X + (sin1 * inner.X), centre.Y - (cos1 * inner.Y));
+            Vertex(outerColor, u, v, centre.X + (sin1 * outer.X), centre.Y - (cos1 * outer.Y));
+            sin0 = sin1;
+            cos0 = cos1;
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Color32 color, float u, float v, float x, float y)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    /// <summary>Segments of a whole circle of <paramref name="radius"/> pixels: about one every 4 pixels of edge, 16 to 128.</summary>
+    private static int Segments(float radius) => Math.Clamp((int)(MathF.Tau * radius / 4f), 16, MAX_SEGMENTS);
+
+    private static int CornerSegments(float radius) => Math.Clamp((int)(radius / 2f), 4, 16);
 
     /// <summary>The code point at <paramref name="i"/>; a surrogate pair moves <paramref name="i"/> to its second half.</summary>
     private static int NextCodepoint(string text, ref int i)

@@ -14,6 +14,9 @@ public sealed class Button : Widget
 
     public Color32 TextColor { get; set; } = UiTheme.Text;
 
+    /// <summary>Radius of the corners in reference pixels; 0 keeps them square.</summary>
+    public float CornerRadius { get; set; }
+
     /// <summary>Background picture; drawn tinted with <see cref="Color"/> when set.</summary>
     public Sprite? Sprite { get; set; }
 
@@ -64,6 +67,10 @@ public sealed class Button : Widget
         {
             backend.DrawTexture(Sprite.Texture, Sprite.Source, Rect, color);
         }
+        else if (CornerRadius > 0)
+        {
+            backend.DrawRoundedRect(Rect, CornerRadius * Scale, color);
+        }
         else
         {
             backend.DrawRect(Rect, color);
@@ -71,7 +78,14 @@ public sealed class Button : Widget
 
         if (IsFocused)
         {
-            backend.DrawRectLines(Rect, Math.Max(1f, 2f * Scale), UiTheme.Focus);
+            if (CornerRadius > 0)
+            {
+                backend.DrawRoundedRectLines(Rect, CornerRadius * Scale, Math.Max(1f, 2f * Scale), UiTheme.Focus);
+            }
+            else
+            {
+                backend.DrawRectLines(Rect, Math.Max(1f, 2f * Scale), UiTheme.Focus);
+            }
         }
 
         if (Text.Length > 0)

@@ -1,6 +1,6 @@
 namespace Quenk.Engine;
 
-/// <summary>A coloured rectangle (or a sprite) that holds other widgets.</summary>
+/// <summary>A coloured rectangle (or a sprite) that holds other widgets; with a corner radius, a rounded panel.</summary>
 public sealed class Panel : Widget
 {
     public Color32 Color { get; set; } = UiTheme.Panel;
@@ -8,6 +8,9 @@ public sealed class Panel : Widget
     public Sprite? Sprite { get; set; }
 
     public Color32 BorderColor { get; set; } = Color32.Transparent;
+
+    /// <summary>Radius of the corners in reference pixels; 0 keeps them square.</summary>
+    public float CornerRadius { get; set; }
 
     /// <summary>True (the default) keeps clicks from reaching what lies under the panel.</summary>
     public bool CatchesPointer { get; set; } = true;
@@ -22,12 +25,26 @@ public sealed class Panel : Widget
         }
         else if (Color.A > 0)
         {
-            backend.DrawRect(Rect, Color);
+            if (CornerRadius > 0)
+            {
+                backend.DrawRoundedRect(Rect, CornerRadius * Scale, Color);
+            }
+            else
+            {
+                backend.DrawRect(Rect, Color);
+            }
         }
 
         if (BorderColor.A > 0)
         {
-            backend.DrawRectLines(Rect, Math.Max(1f, 2f * Scale), BorderColor);
+            if (CornerRadius > 0)
+            {
+                backend.DrawRoundedRectLines(Rect, CornerRadius * Scale, Math.Max(1f, 2f * Scale), BorderColor);
+            }
+            else
+            {
+                backend.DrawRectLines(Rect, Math.Max(1f, 2f * Scale), BorderColor);
+            }
         }
     }
 }

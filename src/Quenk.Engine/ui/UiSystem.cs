@@ -174,7 +174,17 @@ public sealed class UiSystem
             rect = widget.Rect;
             if (widget.VisibleRect.Width > 0 && widget.VisibleRect.Height > 0)
             {
-                widget.Draw(backend);
+                // The headless side records which widget drew what, for the layout checks of tests.
+                if (backend is HeadlessBackend headless)
+                {
+                    headless.Owner = widget;
+                    widget.Draw(backend);
+                    headless.Owner = null;
+                }
+                else
+                {
+                    widget.Draw(backend);
+                }
             }
 
             _drawn.Add(widget);

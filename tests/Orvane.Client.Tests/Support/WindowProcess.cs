@@ -5,7 +5,8 @@ namespace Orvane.Client.Tests.Support;
 
 /// <summary>
 /// The real client program in a real window on a virtual display of its own (xvfb-run), with its home,
-/// configuration and data folders in a temp folder and a server list naming a game server of this machine.
+/// configuration and data folders in a temp folder and a server list naming a game server of this machine. It runs
+/// on the base .NET runtime alone (<see cref="BaseRuntime"/>), as on a player's machine.
 /// </summary>
 internal static class WindowProcess
 {
@@ -34,7 +35,7 @@ internal static class WindowProcess
 
         // A display number of its own to start from, so windowed tests of other worktrees do not race for :99.
         string display = System.Random.Shared.Next(200, 30_000).ToString(CultureInfo.InvariantCulture);
-        foreach (string arg in new[] { "-a", "-n", display, "-s", "-screen 0 1280x720x24", "dotnet", ClientDll(), "--port", port.ToString(CultureInfo.InvariantCulture) })
+        foreach (string arg in new[] { "-a", "-n", display, "-s", "-screen 0 1280x720x24", BaseRuntime.Host, ClientDll(), "--port", port.ToString(CultureInfo.InvariantCulture) })
         {
             start.ArgumentList.Add(arg);
         }
@@ -83,7 +84,7 @@ internal static class WindowProcess
     }
 
     /// <summary>The client program built beside this test project, in the same configuration.</summary>
-    private static string ClientDll()
+    public static string ClientDll()
     {
         var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string framework = testDir.Name;

@@ -35,7 +35,7 @@ internal sealed class TestServer : IDisposable
         {
             Limits = limits ?? LOOSE_LIMITS,
         };
-        Engine = new NetworkEngine(Factory, tcp: true, udp: true);
+        Engine = new NetworkEngine(Factory, tcp: true, udp: true, WebSocketListener.Create);
         Engine.Start(new NetworkEngine.Config
         {
             PeerThreads = 8,

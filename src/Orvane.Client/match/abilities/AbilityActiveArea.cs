@@ -43,7 +43,7 @@ public sealed class AbilityActiveArea : Component
     {
         foreach (Component c in Node.Components)
         {
-            if (c is Shape { Kind: ShapeKind.Outline } shape)
+            if (c is Shape { Kind: ShapeKind.Ring } shape)
             {
                 shape.Color = color;
             }

@@ -103,9 +103,9 @@ public static class ViewTemplates
         ball.Synchronizer = view.AddComponent<Synchronizer>();
         Node sprite = view.CreateChild("BallSprite");
         ball.TransformWithSprite = ViewTransform.Of(sprite);
-        AddShape(sprite, ShapeKind.Disc, Vector2.Zero, new Vector2(0.9f, 0.9f), new Color32(250, 250, 245), 30);
-        AddShape(sprite, ShapeKind.Disc, Vector2.Zero, new Vector2(0.34f, 0.34f), new Color32(40, 40, 48), 31);
-        AddShape(sprite, ShapeKind.Box, new Vector2(0f, 0.28f), new Vector2(0.12f, 0.18f), new Color32(40, 40, 48), 31);
+        Shape body = AddShape(sprite, ShapeKind.Disc, Vector2.Zero, new Vector2(0.9f, 0.9f), new Color32(250, 250, 245), 30);
+        body.EdgeColor = new Color32(24, 26, 34);
+        body.EdgeWidth = 0.07f;
         return view;
     }
 
@@ -182,7 +182,7 @@ public static class ViewTemplates
     {
         Node view = parent.CreateChild(name);
         view.AddComponent<BaseDynamicObject>();
-        AddShape(view, ShapeKind.Outline, Vector2.Zero, new Vector2(0.9f, 0.9f), new Color32(90, 220, 255), 6);
+        AddShape(view, ShapeKind.Ring, Vector2.Zero, new Vector2(0.9f, 0.9f), new Color32(90, 220, 255), 6).Thickness = 0.12f;
         return view;
     }
 
@@ -219,7 +219,7 @@ public static class ViewTemplates
         ViewTransform.Of(view);
         view.AddComponent<AbilityActiveArea>();
         AddShape(view, ShapeKind.Disc, Vector2.Zero, new Vector2(2f, 2f), new Color32(255, 255, 255, 45), 3);
-        AddShape(view, ShapeKind.Outline, Vector2.Zero, new Vector2(2f, 2f), new Color32(255, 255, 255, 160), 3);
+        AddShape(view, ShapeKind.Ring, Vector2.Zero, new Vector2(2f, 2f), new Color32(255, 255, 255, 160), 3).Thickness = 0.1f;
         return view;
     }
 

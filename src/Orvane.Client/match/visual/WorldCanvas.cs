@@ -12,8 +12,6 @@ namespace Orvane.Client;
 /// </summary>
 public sealed class WorldCanvas : Widget
 {
-    private const int DISC_STRIPS = 7;
-
     /// <summary>Layer the character rigs draw at; world units from a character's centre to its feet; its height.</summary>
     public const int RIG_LAYER = 20;
     public const float RIG_FEET = -0.9f;
@@ -157,23 +155,47 @@ public sealed class WorldCanvas : Widget
         }
 
         var color = new Color32(c.R, c.G, c.B, alpha);
+        var radii = new Vector2(w / 2f, h / 2f);
+        var rect = new RectF(screen.X - radii.X, screen.Y - radii.Y, w, h);
         switch (shape.Kind)
         {
             case ShapeKind.Disc:
-                float strip = h / DISC_STRIPS;
-                for (int s = 0; s < DISC_STRIPS; s++)
-                {
-                    float yMid = ((s + 0.5f) / DISC_STRIPS * 2f) - 1f;
-                    float half = MathF.Sqrt(Math.Max(0f, 1f - (yMid * yMid))) * w / 2f;
-                    backend.DrawRect(new RectF(screen.X - half, screen.Y - (h / 2f) + (s * strip), half * 2f, strip + 0.5f), color);
-                }
-
+                backend.DrawEllipse(screen, radii, color);
+                break;
+            case ShapeKind.Ring:
+                backend.DrawRing(screen, radii, Math.Max(1f, shape.Thickness * ppu), color);
                 break;
             case ShapeKind.Outline:
-                backend.DrawRectLines(new RectF(screen.X - (w / 2f), screen.Y - (h / 2f), w, h), Math.Max(1f, ppu * 0.08f), color);
+                backend.DrawRectLines(rect, Math.Max(1f, shape.Thickness * ppu), color);
+                break;
+            case ShapeKind.RoundedBox:
+                backend.DrawRoundedRect(rect, shape.CornerRadius * ppu, color);
                 break;
             default:
-                backend.DrawRect(new RectF(screen.X - (w / 2f), screen.Y - (h / 2f), w, h), color);
+                backend.DrawRect(rect, color);
+                break;
+        }
+
+        Color32 e = shape.EdgeColor;
+        byte edgeAlpha = (byte)Math.Clamp(e.A * shape.Alpha, 0f, 255f);
+        if (edgeAlpha == 0)
+        {
+            return;
+        }
+
+        var edge = new Color32(e.R, e.G, e.B, edgeAlpha);
+        float width = Math.Max(1f, shape.EdgeWidth * ppu);
+        switch (shape.Kind)
+        {
+            case ShapeKind.Disc:
+            case ShapeKind.Ring:
+                backend.DrawRing(screen, radii, width, edge);
+                break;
+            case ShapeKind.RoundedBox:
+                backend.DrawRoundedRectLines(rect, shape.CornerRadius * ppu, width, edge);
+                break;
+            default:
+                backend.DrawRectLines(rect, width, edge);
                 break;
         }
     }

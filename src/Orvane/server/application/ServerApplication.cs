@@ -119,10 +119,10 @@ public sealed class ServerApplication : StaticSingleton<ServerApplication>
         thread.Start();
     }
 
-    /// <summary>Makes the engine with both transports and starts it.</summary>
-    public static NetworkEngine StartNetworkEngine(INetworkPeerFactory peerFactory, NetworkEngine.Config config)
+    /// <summary>Makes the engine with reliable UDP, and WebSocket when its listener is given, and starts it.</summary>
+    public static NetworkEngine StartNetworkEngine(INetworkPeerFactory peerFactory, NetworkEngine.Config config, WebSocketListenerFactory? webSockets)
     {
-        var engine = new NetworkEngine(peerFactory, true, true);
+        var engine = new NetworkEngine(peerFactory, webSockets != null, true, webSockets);
         engine.Start(config);
         return engine;
     }
@@ -168,7 +168,7 @@ public sealed class ServerApplication : StaticSingleton<ServerApplication>
     {
         try
         {
-            _engine = StartNetworkEngine(factory, config);
+            _engine = StartNetworkEngine(factory, config, _options.WebSockets);
         }
         catch (Exception ex)
         {

@@ -1,11 +1,13 @@
 using System.Net;
 using Quenk.Network.GameServer;
+using Quenk.Server.Network;
 
 namespace Orvane.Server;
 
 /// <summary>
 /// How the application listens and what it shares with its host. The defaults are those of a deployed server:
-/// reliable UDP on 6060 and WebSocket on 6061 on every interface; the in-process server binds 127.0.0.1.
+/// reliable UDP on 6060 and, given its listener, WebSocket on 6061 on every interface; the in-process server binds
+/// 127.0.0.1 and listens on reliable UDP only.
 /// </summary>
 public sealed class ServerStartOptions
 {
@@ -19,6 +21,12 @@ public sealed class ServerStartOptions
 
     /// <summary>0 picks a free port.</summary>
     public int TcpPort { get; set; } = DEFAULT_TCP_PORT;
+
+    /// <summary>
+    /// Makes the WebSocket listener (the standalone program passes Quenk.Server.Web's <c>WebSocketListener.Create</c>);
+    /// null listens on reliable UDP only, so a host without the ASP.NET Core runtime (the client) runs the server too.
+    /// </summary>
+    public WebSocketListenerFactory? WebSockets { get; set; }
 
     /// <summary>Null listens on every interface.</summary>
     public IPAddress? BindAddress { get; set; }

@@ -36,7 +36,6 @@ public sealed class LocalServer : IDisposable
     {
         ServerStartOptions options = ServerStartOptions.InProcess(clientFactory);
         options.UdpPort = udpPort;
-        options.TcpPort = 0;
         options.ContentRoot = contentRoot;
         options.Database = database;
         options.ContextWarmUpMs = 0;

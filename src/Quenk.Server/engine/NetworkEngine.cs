@@ -1,4 +1,3 @@
-using Quenk.Server.Network.Tcp;
 using Quenk.Server.Network.Udp;
 
 namespace Quenk.Server.Network;
@@ -14,16 +13,27 @@ public sealed partial class NetworkEngine : IDisposable
     private readonly INetworkPeerFactory _peerFactory;
     private readonly bool _tcp;
     private readonly bool _udp;
+    private readonly WebSocketListenerFactory? _webSockets;
     private readonly object _lock = new();
     private ServerThreads? _threads;
     private UdpEngine? _udpEngine;
-    private WebSocketEngine? _webSocketEngine;
+    private ITransportListener? _webSocketEngine;
 
-    public NetworkEngine(INetworkPeerFactory peerFactory, bool tcp, bool udp)
+    /// <summary>
+    /// An engine with the transports asked for; the WebSocket one (<paramref name="tcp"/>) needs
+    /// <paramref name="webSockets"/> to make its listener.
+    /// </summary>
+    public NetworkEngine(INetworkPeerFactory peerFactory, bool tcp, bool udp, WebSocketListenerFactory? webSockets = null)
     {
+        if (tcp && webSockets == null)
+        {
+            throw new ArgumentException("a WebSocket listener needs its factory (WebSocketListener.Create of Quenk.Server.Web)", nameof(webSockets));
+        }
+
         _peerFactory = peerFactory;
         _tcp = tcp;
         _udp = udp;
+        _webSockets = webSockets;
     }
 
     /// <summary>The port the reliable-UDP listener is bound to; 0 before start or without it.</summary>
@@ -57,7 +67,7 @@ public sealed partial class NetworkEngine : IDisposable
                 {
                     // Both listeners count against one peer limit, and a silent WebSocket peer goes after the same
                     // time-out as a silent reliable-UDP one: each connection holds buffers worth bounding.
-                    _webSocketEngine = new WebSocketEngine(_peerFactory, _threads, config.TcpConfig, () => ConnectionsCount,
+                    _webSocketEngine = _webSockets!(_peerFactory, _threads, config.TcpConfig, () => ConnectionsCount,
                         config.UdpConfig.MaxConnections, config.UdpConfig.DisconnectTimeoutInMs, addresses);
                     _webSocketEngine.Start();
                 }

@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Quenk.Network;
+using Quenk.Server.Network;
 
 namespace Quenk.Server.Network.Tcp;
 
@@ -15,7 +16,7 @@ namespace Quenk.Server.Network.Tcp;
 using Task = System.Threading.Tasks.Task;
 
 /// <summary>The WebSocket listener on Kestrel: every accepted socket becomes a transport peer.</summary>
-internal sealed class WebSocketEngine
+internal sealed class WebSocketEngine : ITransportListener
 {
     private readonly INetworkPeerFactory _peerFactory;
     private readonly ServerThreads _threads;
