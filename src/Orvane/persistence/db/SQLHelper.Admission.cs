@@ -17,6 +17,7 @@ public sealed partial class SQLHelper
 
     private readonly Queue<Waiting> _waiting = new();
     private readonly LogThrottle _refusalLine = new();
+    private readonly LogThrottle _succesLine = new();
     private int _running;
     private long _refused;
     private int _clearing;
