@@ -8,6 +8,9 @@ public static class RigPainter
 {
     private const float OUTLINE = 1.6f;
 
+    /// <summary>Where a cap's brim meets the head, in head radii above its centre (the eyes stay below it).</summary>
+    private const float CAP_BASE = 0.36f;
+
     /// <summary>
     /// Draws <paramref name="pose"/> with the rig's origin (between the feet) at <paramref name="origin"/>, one rig
     /// unit being <paramref name="scale"/> pixels; <paramref name="facingLeft"/> mirrors it, <paramref name="yUp"/>
@@ -42,6 +45,8 @@ public static class RigPainter
                 backend.DrawCircle(centre, radius, fill);
                 if (b == definition.HeadBone)
                 {
+                    float marked = radius + (OUTLINE * scale);
+                    backend.MarkIcon(new RectF(centre.X - marked, centre.Y - marked, marked * 2f, marked * 2f), round: true);
                     DrawFace(backend, pose, b, map, look, alpha);
                 }
             }
@@ -117,27 +122,73 @@ public static class RigPainter
         switch (look.Gear)
         {
             case HeadGear.Cap:
-                backend.DrawCircle(map.Point(centre + (up * radius * 0.88f)), radius * 0.58f * s, gear);
-                backend.DrawLine(map.Point(centre + (up * radius * 0.45f) - (forward * radius * 0.5f)), map.Point(centre + (up * radius * 0.42f) + (forward * radius * 1.3f)), radius * 0.18f * s, outline);
+                // The crown covers the head above the brim's line and follows its outline; the brim starts at the
+                // crown's front edge and juts forward from its base.
+                Crown(backend, map, centre, up, forward, radius, CAP_BASE, gear);
+                Vector2 brimRoot = centre + (up * radius * CAP_BASE) + (forward * radius * 0.55f);
+                Vector2 brimTip = centre + (up * radius * (CAP_BASE - 0.04f)) + (forward * radius * 1.45f);
+                float brim = radius * 0.2f * s;
+                backend.DrawLine(map.Point(brimRoot), map.Point(brimTip), brim + (OUTLINE * s), outline);
+                backend.DrawCircle(map.Point(brimTip), (brim + (OUTLINE * s)) / 2f, outline);
+                backend.DrawLine(map.Point(brimRoot), map.Point(brimTip), brim, gear.Scaled(0.8f));
+                backend.DrawCircle(map.Point(brimTip), brim / 2f, gear.Scaled(0.8f));
+                MarkGear(backend, map, centre, up, forward, radius, -1f, 1.55f, CAP_BASE - 0.2f, 1.05f);
                 break;
             case HeadGear.Crest:
                 backend.DrawTriangle(map.Point(top - (forward * radius * 0.7f)), map.Point(top + (forward * radius * 0.3f)), map.Point(top + (up * radius * 0.9f) - (forward * radius * 0.5f)), gear);
+                MarkGear(backend, map, centre, up, forward, radius, -0.7f, 0.3f, 0.9f, 1.9f);
                 break;
             case HeadGear.Horns:
                 Horn(backend, map, top - (forward * radius * 0.55f) - (up * radius * 0.15f), up, forward, radius, gear, -1f);
                 Horn(backend, map, top + (forward * radius * 0.45f) - (up * radius * 0.15f), up, forward, radius, gear, 1f);
+                MarkGear(backend, map, centre, up, forward, radius, -0.95f, 1.05f, 0.85f, 1.6f);
                 break;
             case HeadGear.Band:
                 backend.DrawLine(map.Point(centre + (up * radius * 0.55f) - (forward * radius)), map.Point(centre + (up * radius * 0.55f) + (forward * radius)), radius * 0.3f * s, gear);
                 backend.DrawLine(map.Point(centre + (up * radius * 0.55f) - (forward * radius)), map.Point(centre + (up * radius * 0.2f) - (forward * radius * 1.6f)), radius * 0.18f * s, gear);
+                MarkGear(backend, map, centre, up, forward, radius, -1.7f, 1f, 0.1f, 0.75f);
                 break;
             case HeadGear.Ears:
                 backend.DrawCircle(map.Point(top - (forward * radius * 0.6f)), radius * 0.38f * s, outline);
                 backend.DrawCircle(map.Point(top - (forward * radius * 0.6f)), radius * 0.28f * s, gear);
                 backend.DrawCircle(map.Point(top + (forward * radius * 0.5f)), radius * 0.38f * s, outline);
                 backend.DrawCircle(map.Point(top + (forward * radius * 0.5f)), radius * 0.28f * s, gear);
+                MarkGear(backend, map, centre, up, forward, radius, -1f, 0.9f, 0.6f, 1.4f);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The part of the head's disc above the line <paramref name="base"/> radii up from its centre, as a fan of
+    /// triangles, so head gear can cover the head's top and keep its round outline.
+    /// </summary>
+    private static void Crown(IRenderBackend backend, Mapping map, Vector2 centre, Vector2 up, Vector2 forward, float radius, float @base, Color32 color)
+    {
+        const int STEPS = 10;
+        float half = MathF.Acos(@base);
+        Vector2 middle = centre + (up * radius * @base);
+        Vector2 previous = centre + (radius * ((up * MathF.Cos(-half)) + (forward * MathF.Sin(-half))));
+        for (int k = 1; k <= STEPS; k++)
+        {
+            float angle = -half + (2f * half * k / STEPS);
+            Vector2 next = centre + (radius * ((up * MathF.Cos(angle)) + (forward * MathF.Sin(angle))));
+            backend.DrawTriangle(map.Point(middle), map.Point(previous), map.Point(next), color);
+            previous = next;
+        }
+    }
+
+    /// <summary>Marks the head gear's area, given in head radii along the face's forward and up directions, as a picture text must not cover.</summary>
+    private static void MarkGear(IRenderBackend backend, Mapping map, Vector2 centre, Vector2 up, Vector2 forward, float radius, float back, float front, float low, float high)
+    {
+        Vector2 a = map.Point(centre + (forward * radius * back) + (up * radius * low));
+        Vector2 b = map.Point(centre + (forward * radius * front) + (up * radius * low));
+        Vector2 c = map.Point(centre + (forward * radius * back) + (up * radius * high));
+        Vector2 d = map.Point(centre + (forward * radius * front) + (up * radius * high));
+        float x = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float y = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        float r = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float t = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        backend.MarkIcon(new RectF(x, y, r - x, t - y), round: false);
     }
 
     private static void Horn(IRenderBackend backend, Mapping map, Vector2 root, Vector2 up, Vector2 forward, float radius, Color32 color, float side) =>

@@ -13,6 +13,12 @@ public enum DrawKind : byte
     Triangle = 7,
     Texture = 8,
     Text = 9,
+
+    /// <summary>Not drawn: a picture marked as one text must not cover (a face, head gear, an icon), its bounds a rectangle.</summary>
+    IconMark = 10,
+
+    /// <summary>The same with the ellipse inside the bounds.</summary>
+    RoundIconMark = 11,
 }
 
 /// <summary>

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Quenk.Engine;
 
 /// <summary>
-/// The drawing seam without a window: it measures text with a fixed advance, records every drawing call of the
-/// last completed frame (what, where, in which colour, under which clip, by which widget) so tests can read the
+/// The drawing seam without a window: it measures text with a fixed advance (or with the window's font, for the
+/// layout check), records every drawing call of the last completed frame (what, where, in which colour, under
+/// which clip, by which widget) and the pictures marked as ones text must not cover, so tests can read the
 /// screen, and takes its input from what the test queued. Its lists are kept between frames: recording a steady
 /// frame allocates nothing.
 /// </summary>
@@ -20,12 +21,15 @@ public sealed class HeadlessBackend : IRenderBackend
     private readonly Stack<RectF> _clips = new();
     private Camera2DState? _world;
     private readonly Queue<Action<InputState>> _pendingInput = new();
+    private readonly HeadlessFont? _font;
     private int _nextTexture = 1;
 
-    public HeadlessBackend(int width = 1280, int height = 720)
+    /// <param name="font">Measures text as the window does; null measures with <see cref="CHAR_ADVANCE"/>.</param>
+    public HeadlessBackend(int width = 1280, int height = 720, HeadlessFont? font = null)
     {
         ScreenWidth = width;
         ScreenHeight = height;
+        _font = font;
     }
 
     public int ScreenWidth { get; private set; }
@@ -46,6 +50,9 @@ public sealed class HeadlessBackend : IRenderBackend
 
     /// <summary>Every drawing call of the last completed frame, in drawing order, in screen pixels.</summary>
     public IReadOnlyList<DrawnItem> Drawn => _lastItems;
+
+    /// <summary>The calls of the frame being drawn so far (read them from <see cref="EngineHost.Captured"/>, before the frame ends).</summary>
+    public IReadOnlyList<DrawnItem> FrameDrawn => _frameItems;
 
     /// <summary>The widget whose drawing is under way (the UI system sets it); recorded with each call.</summary>
     internal Widget? Owner { get; set; }
@@ -112,6 +119,12 @@ public sealed class HeadlessBackend : IRenderBackend
         LastDrawCalls = _drawCalls;
     }
 
+    public void MarkIcon(RectF bounds, bool round)
+    {
+        Record(round ? DrawKind.RoundIconMark : DrawKind.IconMark, bounds, Color32.Transparent);
+        _drawCalls--;
+    }
+
     public void DrawRect(RectF rect, Color32 color) => Record(DrawKind.Rect, rect, color);
 
     public void DrawRectLines(RectF rect, float thickness, Color32 color) => Record(DrawKind.RectLines, rect, color, thickness);
@@ -149,6 +162,11 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public Vector2 MeasureText(string text, float size)
     {
+        if (_font != null)
+        {
+            return _font.Measure(text, size);
+        }
+
         int codepoints = 0;
         for (int i = 0; i < text.Length; i++)
         {

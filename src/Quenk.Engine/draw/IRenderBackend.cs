@@ -73,6 +73,15 @@ public interface IRenderBackend : IDisposable
     void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color32 color) =>
         DrawRect(new RectF(MathF.Min(a.X, MathF.Min(b.X, c.X)), MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), MathF.Max(a.X, MathF.Max(b.X, c.X)) - MathF.Min(a.X, MathF.Min(b.X, c.X)), MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - MathF.Min(a.Y, MathF.Min(b.Y, c.Y))), color);
 
+    /// <summary>
+    /// Marks a picture that text must not cover (a face, a helmet, an icon) at <paramref name="bounds"/> in the
+    /// current space; <paramref name="round"/> means the ellipse inside the bounds. Only the headless side keeps it,
+    /// for the layout check.
+    /// </summary>
+    void MarkIcon(RectF bounds, bool round)
+    {
+    }
+
     /// <summary>Limits drawing to <paramref name="rect"/> until <see cref="PopClip"/>.</summary>
     void PushClip(RectF rect);
 

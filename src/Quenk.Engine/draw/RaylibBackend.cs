@@ -400,7 +400,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         return glyph.AdvanceX != 0 ? glyph.AdvanceX : _font.Recs[index].Width;
     }
 
-    private static float Spacing(float size) => size / 24f;
+    /// <summary>Extra room between two glyphs at <paramref name="size"/>.</summary>
+    internal static float Spacing(float size) => size / 24f;
 
     private static Vector2 Shrink(Vector2 radii, float by) => new(Math.Max(0f, radii.X - by), Math.Max(0f, radii.Y - by));
 

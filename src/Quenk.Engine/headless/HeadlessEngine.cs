@@ -10,12 +10,13 @@ public sealed class HeadlessEngine : IDisposable
 {
     private readonly HeadlessFrameDriver _clockScope;
 
-    public HeadlessEngine(ManualClock? clock = null, int frameMs = 16, int width = 1280, int height = 720)
+    /// <param name="font">Measures text as the window does (for layout checks); null measures with a fixed advance.</param>
+    public HeadlessEngine(ManualClock? clock = null, int frameMs = 16, int width = 1280, int height = 720, HeadlessFont? font = null)
     {
         Clock = clock ?? new ManualClock();
         FrameMs = frameMs;
         _clockScope = new HeadlessFrameDriver(Clock, frameMs);
-        Backend = new HeadlessBackend(width, height);
+        Backend = new HeadlessBackend(width, height, font);
         Host = new EngineHost(Backend);
     }
 
@@ -32,6 +33,10 @@ public sealed class HeadlessEngine : IDisposable
 
     /// <summary>The texts drawn in the last frame, one per line.</summary>
     public string ScreenText => string.Join("\n", Backend.ScreenTexts);
+
+    /// <summary>The layout faults of the frame being drawn (call it from <see cref="EngineHost.Captured"/>) or else of the last one.</summary>
+    public List<string> LayoutFaults(bool frameBeingDrawn = false) =>
+        LayoutCheck.Find(frameBeingDrawn ? Backend.FrameDrawn : Backend.Drawn, Backend.ScreenWidth, Backend.ScreenHeight);
 
     /// <summary>Moves the clock by one frame and runs it.</summary>
     public void Frame()

@@ -20,7 +20,7 @@ internal sealed class MenuRig : IDisposable
     private readonly string _serverId;
     private readonly bool _ownsFolder;
 
-    public MenuRig(int serverPort, TempFolder? folder = null)
+    public MenuRig(int serverPort, TempFolder? folder = null, int width = 1280, int height = 720, HeadlessFont? font = null)
     {
         _serverList = NetworkSettings.Instance.ServerList.ToArray();
         _serverId = NetworkSettings.Instance.ClientServerId;
@@ -33,7 +33,7 @@ internal sealed class MenuRig : IDisposable
             "{\"SERVER_LIST\":{\"test\":{\"Id\":\"TEST\",\"IP\":\"127.0.0.1\",\"PortUDP\":\"" + serverPort + "\",\"Description\":\"Test server\"}},\"SELECTED_SERVER\":\"TEST\"}");
         NetHelper.Reachability = () => true;
         NetworkSettings.Instance.ServerPort = serverPort;
-        Engine = new HeadlessEngine();
+        Engine = new HeadlessEngine(width: width, height: height, font: font);
         Network = new NetworkEngine();
         Network.Init(ProtocolCatalogue.Register(new NetworkOperationFactory()));
         Hero = new Hero();

@@ -114,6 +114,9 @@ public sealed class FieldAbilityTests
 
         Assert.Equal(1, arena.Events.Count($"OnObjectDestroy object={clone.ObjectId} "));
         Assert.Equal(bodies - 1, arena.World.World.BodyList.Count);
+
+        // The clone stood where its owner stands and lifted it a little: it lands before pressing again.
+        arena.SettleAll();
         arena.TickAt(first + 1100);
         arena.Press(Names.StaticClone);
         arena.Tick();

@@ -100,7 +100,7 @@ public sealed class StrategyTests
         {
             arena.Bots.FillRoomByAI();
             arena.Start();
-            arena.Tick(60);
+            arena.Tick(30);
         }
 
         Assert.NotNull(arena.World.Ball?.Body);

@@ -128,7 +128,7 @@ public sealed class CharacterMovementTests : IDisposable
     }
 
     [Fact]
-    public void The_body_at_scale_one_has_the_box_the_two_circles_and_the_foot_sensor()
+    public void The_body_at_scale_one_has_the_sensor_box_the_three_circles_and_the_foot_sensor()
     {
         float r = MatchHarness.RADIUS;
 
@@ -220,10 +220,12 @@ public sealed class CharacterMovementTests : IDisposable
 
         var circles = body.FixtureList.Where(f => f.Shape is CircleShape && (uint)f.CollisionCategories != CollisionCategory.Trigger)
             .Select(f => (CircleShape)f.Shape).OrderBy(c => c.Position.Y).ToArray();
-        Assert.Equal(2, circles.Length);
-        Assert.Equal(h * 0.5f, circles[0].Radius, 3);
+        Assert.True(character.Fixture.IsSensor);
+        Assert.Equal(3, circles.Length);
+        Assert.All(circles, c => Assert.Equal(h * 0.5f, c.Radius, 3));
         Assert.Equal(-h, circles[0].Position.Y, 3);
-        Assert.Equal(h, circles[1].Position.Y, 3);
+        Assert.Equal(0f, circles[1].Position.Y, 3);
+        Assert.Equal(h, circles[2].Position.Y, 3);
 
         Fixture foot = body.FixtureList.Single(f => (uint)f.CollisionCategories == CollisionCategory.Trigger);
         Assert.True(foot.IsSensor);

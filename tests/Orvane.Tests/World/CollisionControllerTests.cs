@@ -117,7 +117,8 @@ public class CollisionControllerTests
             new[]
             {
                 (CollisionCategory.Inactive, CollisionCategory.InactiveCollideWith), (CollisionCategory.Inactive, CollisionCategory.InactiveCollideWith),
-                (CollisionCategory.Inactive, CollisionCategory.InactiveCollideWith), (CollisionCategory.Trigger, CollisionCategory.CharacterCanJumpFrom),
+                (CollisionCategory.Inactive, CollisionCategory.InactiveCollideWith), (CollisionCategory.Inactive, CollisionCategory.InactiveCollideWith),
+                (CollisionCategory.Trigger, CollisionCategory.CharacterCanJumpFrom),
             },
             filters);
         Assert.Equal(Vector2.Zero, character.LinearVelocity);
@@ -126,7 +127,7 @@ public class CollisionControllerTests
     }
 
     [Fact]
-    public void A_character_body_has_its_box_two_circles_and_a_foot_sensor()
+    public void A_character_body_touches_the_world_through_three_circles_its_box_a_sensor_that_makes_no_contact()
     {
         var t = new TestWorld(TestMaps.Bare());
         ProbeCharacter character = t.AddCharacter(new Vector2(0f, 3f), 0, radius: 1f, mass: 3);
@@ -134,15 +135,36 @@ public class CollisionControllerTests
 
         var box = (nkast.Aether.Physics2D.Collision.Shapes.PolygonShape)fixtures[0].Shape;
         Assert.Equal((-0.5f, 0.5f, -1f, 1f), (box.Vertices.Min(v => v.X), box.Vertices.Max(v => v.X), box.Vertices.Min(v => v.Y), box.Vertices.Max(v => v.Y)));
-        var circles = fixtures.Skip(1).Select(f => (nkast.Aether.Physics2D.Collision.Shapes.CircleShape)f.Shape).Select(c => (c.Radius, c.Position.Y)).ToArray();
-        Assert.Equal(new[] { (0.5f, -1f), (0.5f, 1f), (0.15f, -1.5f) }, circles);
-        Assert.True(fixtures[3].IsSensor);
-        var foot = Assert.IsType<TriggerOnObject<Character>>(fixtures[3].Tag);
+        Assert.True(fixtures[0].IsSensor);
+        Assert.Same(fixtures[0], character.Fixture);
+        Assert.Equal((CollisionCategory.Character, CollisionCategory.CharacterNormalCollideWith), (CollisionCategory.Of(fixtures[0]), (uint)fixtures[0].CollidesWith));
+        var circles = fixtures.Skip(1).Select(f => (nkast.Aether.Physics2D.Collision.Shapes.CircleShape)f.Shape).Select(c => (c.Radius, c.Position.X, c.Position.Y)).ToArray();
+        Assert.Equal(new[] { (0.5f, 0f, -1f), (0.5f, 0f, 1f), (0.5f, 0f, 0f), (0.15f, 0f, -1.5f) }, circles);
+        Assert.All(fixtures.Skip(1).Take(3), f => Assert.False(f.IsSensor));
+        Assert.True(fixtures[4].IsSensor);
+        var foot = Assert.IsType<TriggerOnObject<Character>>(fixtures[4].Tag);
         Assert.Same(character, foot.Owner);
         Assert.Equal(TriggerOnObject.Location.Bottom, foot.CurrentLocation);
         Assert.Equal(3f, character.Mass);
         Assert.True(character.Body.FixedRotation);
-        Assert.All(fixtures.Take(3), f => Assert.Same(character, f.Tag));
+        Assert.All(fixtures.Take(4), f => Assert.Same(character, f.Tag));
+
+        // Standing on the ground: a circle touches it, the box touches nothing.
+        t.Tick(30);
+        fixtures = character.Body!.FixtureList.ToList();
+        var touching = new List<(Fixture Own, object? Other)>();
+        for (ContactEdge? edge = character.Body!.ContactList; edge != null; edge = edge.Next)
+        {
+            Contact c = edge.Contact;
+            Fixture own = c.FixtureA.Body == character.Body ? c.FixtureA : c.FixtureB;
+            Assert.NotSame(fixtures[0], own);
+            if (c.IsTouching)
+            {
+                touching.Add((own, edge.Other.Tag));
+            }
+        }
+
+        Assert.Contains(touching, x => x.Other is Orvane.Gameplay.Environment.Ground && x.Own == fixtures[1]);
     }
 
     [Fact]

@@ -88,8 +88,9 @@ public sealed class GameOverUI : Component
         HeaderCenter.PlaceCentered(500, 80, 0, -140);
         LeftCharacterUIHolder = root.CreateChild("LeftHolder");
         RightCharacterUIHolder = root.CreateChild("RightHolder");
-        HeaderLeftSide = AddLabel(root, "HeaderLeft", 140, 120, 360, 70, 56);
-        HeaderRightSide = AddLabel(root, "HeaderRight", 780, 120, 360, 70, 56);
+        // The side headers stand above the figures' heads (and their head gear), the figures above the side's info.
+        HeaderLeftSide = AddLabel(root, "HeaderLeft", 140, 96, 360, 70, 56);
+        HeaderRightSide = AddLabel(root, "HeaderRight", 780, 96, 360, 70, 56);
         LeftCharacterExtendedInfo = AddLabel(root, "LeftInfo", 140, 520, 360, 36, 26);
         RightCharacterExtendedInfo = AddLabel(root, "RightInfo", 780, 520, 360, 36, 26);
         RewardParent = root.CreateChild("Reward");
@@ -196,7 +197,7 @@ public sealed class GameOverUI : Component
         }
 
         SkeletonView view = card.AddComponent<SkeletonView>();
-        view.Place(centreX - 150, 170, 300, 280);
+        view.Place(centreX - 150, 196, 300, 256);
     }
 
     private static void AddPanel(Node parent, string name, float x, float y, float w, float h, Color32 color)

@@ -57,7 +57,8 @@ public sealed class CharacterUpgradeCard : Component
         var card = node.AddComponent<CharacterUpgradeCard>();
         card._background = node.AddComponent<RoundedPanel>();
         card._characterContainer = node.CreateChild("CardCharacter");
-        card._characterContainer.AddComponent<Label>().Place(20, 40, 160, 180);
+        // The figure stands below the name, its head gear clear of it, and above the level.
+        card._characterContainer.AddComponent<Label>().Place(20, 62, 160, 156);
         card._characterName = MenuStyle.Text(node, "CardName", string.Empty, MenuStyle.HEADING).At(0, 6, 200, 36);
         card._characterLevel = MenuStyle.Text(node, "CardLevel", string.Empty, MenuStyle.BODY, color: MenuStyle.Accent).At(0, 222, 200, 30);
         card.Button = node.CreateChild("CardButton").AddComponent<Button>();

@@ -196,6 +196,13 @@ public sealed class ParamPanel : Component
 /// <summary>One ability of the grade screen's detail panel: its picture, name and text.</summary>
 public sealed class AbilityPanel : Component
 {
+    /// <summary>Width and height of the card; its text wraps inside it, in up to three lines.</summary>
+    public const float WIDTH = 360;
+
+    public const float HEIGHT = 112;
+
+    private const float TEXT_WIDTH = WIDTH - 80 - 12;
+
     public IconView Icon { get; private set; } = null!;
 
     public Label Header { get; private set; } = null!;
@@ -209,8 +216,8 @@ public sealed class AbilityPanel : Component
         var panel = node.AddComponent<AbilityPanel>();
         panel.Icon = node.CreateChild("AbilityIcon").AddComponent<IconView>();
         panel.Icon.Place(10, 10, 60, 60);
-        panel.Header = MenuStyle.Text(node, "AbilityName", "Ability", MenuStyle.BODY, TextAlign.Left).At(80, 6, 300, 30);
-        panel.Body = MenuStyle.Text(node, "AbilityText", string.Empty, MenuStyle.SMALL, TextAlign.Left, MenuStyle.Dim).At(80, 36, 310, 44);
+        panel.Header = MenuStyle.Text(node, "AbilityName", "Ability", MenuStyle.BODY, TextAlign.Left).At(80, 6, TEXT_WIDTH, 30);
+        panel.Body = MenuStyle.Text(node, "AbilityText", string.Empty, MenuStyle.SMALL, TextAlign.Left, MenuStyle.Dim).At(80, 36, TEXT_WIDTH, HEIGHT - 44);
         panel.Body.Wrap = true;
         return panel;
     }

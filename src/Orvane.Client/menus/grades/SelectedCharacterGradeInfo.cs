@@ -108,7 +108,7 @@ public sealed class SelectedCharacterGradeInfo : Component
         foreach (byte ability in data.AbilityIds)
         {
             AbilityPanel panel = UISettings.Instance.AbilityPanel(_abilitysContainer);
-            panel.Node.GetComponent<RoundedPanel>()!.Place(0, (_abilitysContainer.Children.Count - 1) * 96, 360, 86);
+            panel.Node.GetComponent<RoundedPanel>()!.Place(0, (_abilitysContainer.Children.Count - 1) * (AbilityPanel.HEIGHT + 10), AbilityPanel.WIDTH, AbilityPanel.HEIGHT);
             panel.Init(ability);
         }
 

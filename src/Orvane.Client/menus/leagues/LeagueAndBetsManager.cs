@@ -334,8 +334,9 @@ public sealed class LeagueButton : Component
             _scale = value;
             _panel.RimColor = value > 1f ? MenuStyle.Accent : MenuStyle.Rim;
             _panel.Color = value > 1f ? MenuStyle.CardRaised : MenuStyle.Card;
-            Vector2 grow = new Vector2(140, 130) * (value - 1f) / 2f;
-            _image.Place(35 - grow.X, 10 - grow.Y, 70 + (2 * grow.X), 70 + (2 * grow.Y));
+            // The picture grows about its centre and stays inside the card, above the league's name.
+            float grow = 70f * (value - 1f) / 2f;
+            _image.Place(35 - grow, 10 - grow, 70 + (2 * grow), 70 + (2 * grow));
         }
     }
 

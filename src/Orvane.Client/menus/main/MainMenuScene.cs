@@ -205,7 +205,7 @@ public sealed class MainMenu : Component
         return settings;
     }
 
-    private void CharacterWindow_Open() => CharacterWindow.Show();
+    public void CharacterWindow_Open() => CharacterWindow.Show();
 
     private void OnStateChanged(MainMenuNavigationStates state)
     {

@@ -53,6 +53,8 @@ public static class IconPainter
         }
 
         float g = r * 0.62f;
+        float marked = sprite.Plate.A > 0 ? r : g;
+        backend.MarkIcon(new RectF(c.X - marked, c.Y - marked, marked * 2f, marked * 2f), round: true);
         Color32 col = sprite.Color;
         switch (sprite.Glyph)
         {

@@ -6,9 +6,10 @@ using Quenk.Engine;
 namespace Orvane.Client;
 
 /// <summary>
-/// A scripted walk through the menus in the real window, writing one screenshot per screen: the first-run
-/// nickname window, the tutorial, the main menu, the gift, quests, tournament, leagues, settings and the
-/// grade screen with a character's panel. Used to make the pictures of the README.
+/// A scripted walk through the menus, writing one screenshot per screen: the first-run nickname window and its
+/// wait, the tutorial, the main menu, the character choice, the gift, quests, tournament, leagues, settings, the
+/// grade screen with a character's panel and a won match's result screen. Used to make the pictures of the
+/// README, and by the layout test on the headless side.
 /// </summary>
 public sealed class MenuTour : Component
 {
@@ -19,7 +20,17 @@ public sealed class MenuTour : Component
     private bool _capturing;
     private bool _ok = true;
 
-    public static void Arm(EngineHost host, string folder, Action<bool> done)
+    /// <summary>The screens the tour captures, in order.</summary>
+    public static readonly string[] Shots =
+    {
+        "nickname", "stand-by", "tutorial", "main-menu", "character-choice", "daily-gift", "daily-quests", "tournament",
+        "leagues", "settings", "grade-screen", "character-panel", "result",
+    };
+
+    /// <summary>Seconds of frame time a step may wait for what it needs before the tour gives up.</summary>
+    public double GiveUpSeconds { get; set; } = 30;
+
+    public static MenuTour Arm(EngineHost host, string folder, Action<bool> done)
     {
         Directory.CreateDirectory(folder);
         Node node = host.Scenes.CreateNode("MenuTour");
@@ -29,6 +40,7 @@ public sealed class MenuTour : Component
         tour._done = done;
         host.Captured += tour.OnCaptured;
         tour.Plan();
+        return tour;
     }
 
     protected override void Update()
@@ -40,7 +52,7 @@ public sealed class MenuTour : Component
 
         Step step = _steps.Peek();
         _waited += Host.DeltaTime;
-        if (_waited > 30)
+        if (_waited > GiveUpSeconds)
         {
             Log.Warning("Tour step '" + step.Shot + "' gave up waiting");
             _ok = false;
@@ -76,11 +88,22 @@ public sealed class MenuTour : Component
         string nickname = "Tourist" + System.Random.Shared.Next(1000, 9999);
         Add("nickname", 1.0, () => Menu?.Launcher.NicknameWindow != null && MenuServices.Current.ConnectedProperly,
             () => Menu!.Launcher.NicknameWindow!.Input.Text = nickname);
-        Add(string.Empty, 0.3, () => true, () => Menu!.Launcher.NicknameWindow!.NicknameApprove_buttonClick());
+        Add("stand-by", 0.5, () => true, () => PleaseStandBy.Instance?.Show(null));
+        Add(string.Empty, 0.1, () => true, () =>
+        {
+            PleaseStandBy.Instance?.Hide();
+            Menu!.Launcher.NicknameWindow!.NicknameApprove_buttonClick();
+        });
         Add("tutorial", 1.0, () => Host.Scenes.Find("VideoTutorial") != null, () => Host.Scenes.Find("VideoTutorial")!.GetComponent<VideoTutorial>()!.Next());
         Add(string.Empty, 0.3, () => true, () => Host.Scenes.Find("VideoTutorial")?.GetComponent<VideoTutorial>()?.Skip());
         Add("main-menu", 1.5, () => Menu?.UI.CurrentState == MainMenuNavigationStates.LoginIn && Idle);
-        Add(string.Empty, 0.1, () => true, () => Menu!.UI.Navigation_ShowDailyGift());
+        Add(string.Empty, 0.1, () => true, () => Menu!.CharacterWindow_Open());
+        Add("character-choice", 0.5, () => Menu?.CharacterWindow.Cards.Count > 0);
+        Add(string.Empty, 0.1, () => true, () =>
+        {
+            Menu!.CharacterWindow.Hide();
+            Menu.UI.Navigation_ShowDailyGift();
+        });
         Add("daily-gift", 1.0, () => Menu?.Gift.Today != null && Idle);
         Add(string.Empty, 0.1, () => true, () => Menu!.UI.Navigation_ShowDailyQuest());
         Add("daily-quests", 1.0, () => Menu?.Quests.Cards.Count > 0 && Idle);
@@ -102,6 +125,31 @@ public sealed class MenuTour : Component
             grades.CardButton_OnClick(grades.Cards.Values.First());
         });
         Add("character-panel", 1.2, () => true, () => Host.Scenes.Find("CharacterGrades")?.GetComponent<CharacterGradeManager>()?.CurrentShowInfo?.PlayHappyAnimation(3f));
+        Add(string.Empty, 0.1, () => true, () =>
+        {
+            StoreWonMatch();
+            Host.Scenes.LoadScene(GameOverScene.INDEX);
+        });
+        Add("result", 1.2, () => Host.Scenes.Find("GameOverCanvas") != null);
+    }
+
+    /// <summary>What a won 3:1 match stores for the result screen: the player on the left, a bot of the other team on the right.</summary>
+    private static void StoreWonMatch()
+    {
+        Quenk.Client.PreferenceStorage prefs = Quenk.Client.Preferences.Storage;
+        prefs.SetInt(PreferenceKeys.GAMEOVER_ROUND_OVER_TYPE, 0);
+        prefs.SetInt(PreferenceKeys.GAMEOVER_IS_WINNER, 1);
+        prefs.SetString(PreferenceKeys.GAMEOVER_ROUND_OVER_SCORE, "3 : 1");
+        prefs.SetString(PreferenceKeys.GAMEOVER_ROUND_REWARD_VALUE, "20");
+        prefs.SetInt(PreferenceKeys.IS_MY_CHARACTER_ON_RIGHT_SIDE, 0);
+        prefs.SetInt(PreferenceKeys.LEFT_CHARACTER_ID, 0);
+        prefs.SetInt(PreferenceKeys.LEFT_CHARACTER_GRADE, 0);
+        prefs.SetString(PreferenceKeys.LEFT_CHARACTER_NICKNAME, ClientExtendedInfo.LocalPlayerName);
+        prefs.SetInt(PreferenceKeys.LEFT_CHARACTER_LVL, 1);
+        prefs.SetInt(PreferenceKeys.RIGHT_CHARACTER_ID, 3);
+        prefs.SetInt(PreferenceKeys.RIGHT_CHARACTER_GRADE, 1);
+        prefs.SetString(PreferenceKeys.RIGHT_CHARACTER_NICKNAME, "Bot Rook");
+        prefs.SetInt(PreferenceKeys.RIGHT_CHARACTER_LVL, 4);
     }
 
     private void Add(string shot, double settle, Func<bool> ready, Action? act = null) => _steps.Enqueue(new Step(shot, settle, ready, act));

@@ -106,7 +106,7 @@ public sealed class Teleport : StatefulMapObject
         EnterDeactivated();
     }
 
-    /// <summary>Activates the teleport on every dynamic body inside, once per fixture found, while active.</summary>
+    /// <summary>Activates the teleport on every dynamic body inside, once per body (it keeps its place relative to the point), while active.</summary>
     public void CheckWhoStay()
     {
         if (_state != State.Active)
@@ -118,7 +118,7 @@ public sealed class Teleport : StatefulMapObject
         _found.Clear();
         for (int i = 0; i < fixtures.Count; i++)
         {
-            if (fixtures[i].Tag is PhysicalObject obj && obj.Body != null && obj.Body.BodyType == BodyType.Dynamic)
+            if (fixtures[i].Tag is PhysicalObject obj && obj.Body != null && obj.Body.BodyType == BodyType.Dynamic && !_found.Contains(obj))
             {
                 _found.Add(obj);
             }
@@ -158,7 +158,10 @@ public sealed class Teleport : StatefulMapObject
             return;
         }
 
-        ((ITeleportSupport)target).DoTeleport(_endPoint.Position, false);
+        // Each body comes out where it went in, relative to the point: bodies sent on together would otherwise land
+        // on one spot, and the engine parts bodies on one spot always along +x, which no mirror image of the
+        // match would do.
+        ((ITeleportSupport)target).DoTeleport(_endPoint.Position + (target.Position - Position), false);
         Log.Info(prefix + "Teleported succesfully!");
     }
 

@@ -73,7 +73,7 @@ public class CollisionController
 
         object? a = fixtureA.Tag;
         object? b = fixtureB.Tag;
-        if (a == null || b == null)
+        if (a == null || b == null || IsCharacterBox(fixtureA, a) || IsCharacterBox(fixtureB, b))
         {
             return false;
         }
@@ -100,6 +100,15 @@ public class CollisionController
             return true;
         }
     }
+
+    /// <summary>
+    /// A character's box once it is a sensor (its circles touch the world for it): it stays the character's main
+    /// fixture, with its filter, for queries and category reads, but makes no contact. The engine's overlap test of
+    /// two polygons starts from each polygon's first vertex, which lies on the other side of a mirrored match, and
+    /// can tell a grazing touch differently there.
+    /// </summary>
+    public static bool IsCharacterBox(Fixture fixture, object tag) =>
+        fixture.IsSensor && tag is Character character && ReferenceEquals(character.Fixture, fixture);
 
     public virtual void PreSolve(Contact contact, ref Manifold oldManifold)
     {
@@ -135,6 +144,16 @@ public class CollisionController
                 if (y1 - p1.GetScaledHalfHeight() > y2 || y2 - p2.GetScaledHalfHeight() > y1)
                 {
                     contact.Enabled = false;
+                }
+                else
+                {
+                    // Characters touch through circles: two of them one above the other meet along a steep normal,
+                    // which would let one stand on the other's head. They only push each other sideways.
+                    contact.GetWorldManifold(out nkast.Aether.Physics2D.Common.Vector2 normal, out _);
+                    if (MathF.Abs(normal.Y) > MathF.Abs(normal.X))
+                    {
+                        contact.Enabled = false;
+                    }
                 }
             }
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Quenk;
 using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -168,6 +169,15 @@ public class PhysicalObject : ITeleportSupport
         if (_body == null)
         {
             return;
+        }
+
+        // What rested on this body would otherwise sleep on where it stood.
+        for (ContactEdge? edge = _body.ContactList; edge != null; edge = edge.Next)
+        {
+            if (edge.Contact.IsTouching && edge.Other.BodyType == BodyType.Dynamic)
+            {
+                edge.Other.Awake = true;
+            }
         }
 
         _world.Remove(_body);

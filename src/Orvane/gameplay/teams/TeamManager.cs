@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvane.Gameplay.Environment;
 using Orvane.Gameplay.PostUpdate;
 using Orvane.Gameplay.Units;
 using Quenk;
@@ -13,6 +14,9 @@ public sealed class TeamManager
 {
     /// <summary>How long a player in their first session waits for others before bots come, ms.</summary>
     public const int FIRST_SESSION_WAIT_TIME_MS = 1000;
+
+    /// <summary>Distance between team mates placed at their spawn point.</summary>
+    public const float SPAWN_SPACING = 0.8f;
 
     private readonly GameWorld _gameWorld;
     private readonly Dictionary<byte, Team> _teams = new();
@@ -127,7 +131,35 @@ public sealed class TeamManager
             return;
         }
 
-        character.DoTeleport(team.RespawnPosition, false);
+        // Team mates stand side by side about the spawn point, facing the goal they attack: bodies put on one spot
+        // are pushed apart by the engine always along +x, which would start the two sides differently.
+        byte enemyTeamId = team.Id == 0 ? (byte)1 : (byte)0;
+        int forward = 0;
+        if (_gameWorld.Goals.TryGetValue(enemyTeamId, out Goal? enemyGoal) && enemyGoal.Body != null)
+        {
+            forward = MathF.Sign(enemyGoal.Position.X - team.RespawnPosition.X);
+        }
+
+        int place = PlaceInTeam(team, character);
+        float offset = ((place + 1) / 2) * SPAWN_SPACING * (place % 2 == 1 ? 1f : -1f) * forward;
+        character.DoTeleport(team.RespawnPosition + new Vector2(offset, 0f), false);
+        character.Movable.FaceDirection(forward);
+    }
+
+    private static int PlaceInTeam(Team team, Character character)
+    {
+        int place = 0;
+        foreach (Character member in team.Members)
+        {
+            if (ReferenceEquals(member, character))
+            {
+                return place;
+            }
+
+            place++;
+        }
+
+        return 0;
     }
 
     public void TeleportCharactersToTeamGoal()

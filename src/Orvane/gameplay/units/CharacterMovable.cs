@@ -159,4 +159,12 @@ public sealed class CharacterMovable : IMovable
 
         _lookDirection = look;
     }
+
+    public void FaceDirection(int direction)
+    {
+        if (direction != 0)
+        {
+            _lookDirection = direction > 0 ? (short)1 : (short)-1;
+        }
+    }
 }

@@ -63,15 +63,34 @@ public sealed partial class GameWorld
 
     /// <summary>
     /// The character's body: its box, two circles of half its height at the top and bottom (sensors for a clone),
-    /// and a foot sensor below the lower circle that finds what it can jump from.
+    /// and a foot sensor below the lower circle that finds what it can jump from. A character with solid circles
+    /// touches the world through circles only: its box is a sensor (with its filter and user data, so everything that
+    /// looks for the character's main fixture still finds it) and a third circle fills the body's middle.
     /// </summary>
+    /// <remarks>
+    /// Two bodies that cannot turn, touching box to box or box to wall, make a two-point contact whose two points
+    /// the engine's solver cannot tell apart, so it solves only the first. Which point is first follows the winding
+    /// of the touching faces, which is the opposite on a contact facing left to one facing right: the same push came
+    /// out differently on the two sides of the arena, and the left side won more often. A contact of a circle has
+    /// one point and no such order.
+    /// </remarks>
     public void CreateCharacterBody(Character character, float restitution, BodyDef bodyDef, FixtureDef boxDef, bool circlesAreSensors)
     {
         boxDef.UserData = character;
+        if (!circlesAreSensors)
+        {
+            boxDef.IsSensor = true;
+        }
+
         character.CreateBody(bodyDef, boxDef);
         float h = character.GetScaledRadius();
         character.AddFixture(WithOffset(GetCircleDef(h * 0.5f, restitution, boxDef.Friction, boxDef.Category, boxDef.Mask, character, circlesAreSensors), new Vector2(0f, -h)));
         character.AddFixture(WithOffset(GetCircleDef(h * 0.5f, restitution, boxDef.Friction, boxDef.Category, boxDef.Mask, character, circlesAreSensors), new Vector2(0f, h)));
+        if (!circlesAreSensors)
+        {
+            character.AddFixture(GetCircleDef(h * 0.5f, restitution, boxDef.Friction, boxDef.Category, boxDef.Mask, character, false));
+        }
+
         var foot = new TriggerOnObject<Character>(character, TriggerOnObject.Location.Bottom);
         character.AddFixture(WithOffset(GetCircleDef(0.15f, 0f, 0f, CollisionCategory.Trigger, CollisionCategory.CharacterCanJumpFrom, foot, true), new Vector2(0f, -1.5f * h)));
     }

@@ -27,4 +27,7 @@ public interface IMovable
     bool IsFacingRight();
 
     void FlipOnDirection(int direction);
+
+    /// <summary>Turns to face the direction's side (-1 left, 1 right) without the slow-down of a turn in motion; 0 keeps the facing.</summary>
+    void FaceDirection(int direction);
 }

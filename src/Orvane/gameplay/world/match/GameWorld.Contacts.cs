@@ -263,7 +263,9 @@ public partial class GameWorld
         int direction = MathF.Sign(dx);
         if (direction == 0)
         {
+            // The side is drawn relative to the way the character faces, so a mirrored match draws the mirrored side.
             direction = Random.NextDouble() > PUSH_AWAY_SIDE_CHANCE ? -1 : 1;
+            direction *= character.Movable.IsFacingRight() ? 1 : -1;
         }
 
         int strength = Random.NextRange(Min_PushForceSimpleBit, Max_PushForceSimpleBit);

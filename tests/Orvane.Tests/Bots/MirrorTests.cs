@@ -1,0 +1,41 @@
+using Orvane.Config.MapTool;
+using Orvane.Gameplay;
+using Orvane.Gameplay.Config;
+using Orvane.MatchRunner;
+using Orvane.Tests.Match;
+using Quenk;
+
+namespace Orvane.Tests.Bots;
+
+/// <summary>
+/// A field that favours neither side: a whole bot match and its mirror image from the same seed stay mirror images
+/// tick by tick (here on the shipped maps cut down to their lowest floor).
+/// </summary>
+[Collection(MatchCollection.NAME)]
+public sealed class MirrorTests
+{
+    [Theory]
+    [InlineData(MapConfig.Identifier.TestMap, true, 4, 7)]
+    [InlineData(MapConfig.Identifier.VestanLikeMap, true, 8, 8)]
+    public void A_bot_match_and_its_mirror_image_stay_mirror_images_to_the_end(MapConfig.Identifier mapId, bool flat, int players, int seed)
+    {
+        using var arena = new BotArena();
+        MapConfig map = BotArena.Maps.GetConfig(mapId)!;
+        if (flat)
+        {
+            map = MirroredMap.Flat(map);
+        }
+
+        var match = new MirrorMatch((GameWorldConfig)GameplayConfig.GetConfig(GameplayConfig.ConfigNames.gameworld)!);
+        string? difference;
+        using (LogCapture.Begin())
+        {
+            difference = match.Run(map, players, seed);
+        }
+
+        Assert.True(difference == null, difference);
+        Assert.True(match.ReachedEnd, "the match did not end");
+        Assert.True(match.PlayingTicks > 5000, "played " + match.PlayingTicks + " ticks");
+        Assert.True(match.Score.First + match.Score.Second > 0, "a match without a goal shows too little of the game");
+    }
+}
