@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.General.DB;
 using Orvane.General.MetaGame;
 using Orvane.Network;
@@ -97,7 +98,7 @@ public sealed class EndToEndTests : IClassFixture<ServerDatabase>
             {
                 object? id = _fixture.Database.Scalar("SELECT ID FROM Players WHERE SECRET_KEY = @k", new SqlParam("k", PlayerParamExtension.HashAccountKey(key)));
                 Assert.NotNull(id);
-                Assert.Equal(2L, Convert.ToInt64(_fixture.Database.Scalar("SELECT COUNT(*) FROM PLAYERS_WALLET WHERE ID = @id", new SqlParam("id", id))));
+                Assert.Equal(2L, Convert.ToInt64(_fixture.Database.Scalar("SELECT COUNT(*) FROM PLAYERS_WALLET WHERE ID = @id", new SqlParam("id", id)), CultureInfo.InvariantCulture));
             }
 
             Assert.Equal(0, server.ExitCode);
