@@ -27,10 +27,14 @@ public sealed class HostilePeer : IDisposable
     private byte _temporaryId;
     private short _index;
 
-    private HostilePeer(NetworkOperationFactory factory)
+    private readonly bool _manual;
+    private long _pumpedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    private HostilePeer(NetworkOperationFactory factory, bool manual)
     {
         _factory = factory;
-        _manager = new NetManager(_listener) { UnsyncedEvents = true, DisconnectTimeout = 5000 };
+        _manual = manual;
+        _manager = new NetManager(_listener) { UnsyncedEvents = !manual, DisconnectTimeout = 5000 };
         _listener.PeerConnectedEvent += peer => _server = peer;
         _listener.PeerDisconnectedEvent += (_, _) =>
         {
@@ -50,17 +54,37 @@ public sealed class HostilePeer : IDisposable
     /// <summary>True once the server dropped or refused the connection.</summary>
     public bool WasDisconnected => _disconnected;
 
-    /// <summary>Starts connecting from <paramref name="bind"/> (127.0.0.1 when none); returns at once.</summary>
-    public static HostilePeer Connect(NetworkOperationFactory factory, int port, IPAddress? bind = null, string? key = null)
+    /// <summary>
+    /// Starts connecting from <paramref name="bind"/> (127.0.0.1 when none); returns at once. A <paramref name="manual"/>
+    /// peer has no threads of its own: its owner calls <see cref="Pump"/> (thousands of peers, a few threads).
+    /// </summary>
+    public static HostilePeer Connect(NetworkOperationFactory factory, int port, IPAddress? bind = null, string? key = null, bool manual = false)
     {
-        var peer = new HostilePeer(factory);
-        if (!peer._manager.Start(bind ?? IPAddress.Loopback, IPAddress.IPv6None, 0))
+        var peer = new HostilePeer(factory, manual);
+        bool started = manual
+            ? peer._manager.StartInManualMode(bind ?? IPAddress.Loopback, IPAddress.IPv6None, 0)
+            : peer._manager.Start(bind ?? IPAddress.Loopback, IPAddress.IPv6None, 0);
+        if (!started)
         {
             throw new InvalidOperationException("the hostile peer's socket did not start");
         }
 
         peer._manager.Connect("127.0.0.1", port, key ?? NetworkSecurity.ConnectionKey);
         return peer;
+    }
+
+    /// <summary>Reads the socket and runs the transport's timers; only for a manual peer.</summary>
+    public void Pump()
+    {
+        if (!_manual)
+        {
+            return;
+        }
+
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        _manager.ManualUpdate((float)System.Diagnostics.Stopwatch.GetElapsedTime(_pumpedAt, now).TotalMilliseconds);
+        _pumpedAt = now;
+        _manager.PollEvents();
     }
 
     /// <summary>Waits until connected or refused; true when connected.</summary>

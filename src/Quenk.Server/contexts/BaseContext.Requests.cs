@@ -52,7 +52,11 @@ public partial class BaseContext
             peer.OnStartHandleRequest();
             try
             {
-                response = handler(request, peer);
+                // What the handler starts (database statements, tasks, timers) is done for this peer.
+                using (WorkOwner.Enter(peer.PeerId))
+                {
+                    response = handler(request, peer);
+                }
             }
             catch (Exception ex)
             {
