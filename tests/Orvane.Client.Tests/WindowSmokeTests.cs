@@ -18,9 +18,9 @@ public sealed class WindowSmokeTests
         WindowProcess.Outcome run = await WindowProcess.RunClient(home.Path, port, TimeSpan.FromSeconds(90), "--screenshot", shot, "--after-seconds", "8");
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("Scene loaded: 0 Startup", run.Output);
-        Assert.Contains("OnInitSucces", run.Output);
-        Assert.Contains("Auth completed with successful == true", run.Output);
+        Assert.True(run.Output.Contains("Scene loaded: 0 Startup", StringComparison.Ordinal), run.ToString());
+        Assert.True(run.Output.Contains("OnInitSucces", StringComparison.Ordinal), run.ToString());
+        Assert.True(run.Output.Contains("Auth completed with successful == true", StringComparison.Ordinal), run.ToString());
         Assert.Contains("Screenshot written to " + shot, run.Output);
         Assert.DoesNotContain("[ERROR]", run.Output);
 
