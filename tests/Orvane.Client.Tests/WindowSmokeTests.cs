@@ -15,7 +15,9 @@ public sealed class WindowSmokeTests
         using var home = new TempFolder();
         string shot = Path.Combine(home.Path, "shots", "client.png");
 
-        WindowProcess.Outcome run = await WindowProcess.RunClient(home.Path, port, TimeSpan.FromSeconds(90), "--screenshot", shot, "--after-seconds", "8");
+        // The screenshot waits for the connection, not for a fixed time a loaded machine's start-up can outlast.
+        WindowProcess.Outcome run = await WindowProcess.RunClient(
+            home.Path, port, TimeSpan.FromSeconds(180), "--screenshot", shot, "--after-connected", "--after-seconds", "1");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(run.Output.Contains("Scene loaded: 0 Startup", StringComparison.Ordinal), run.ToString());
