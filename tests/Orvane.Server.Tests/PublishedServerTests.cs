@@ -39,7 +39,7 @@ public sealed class PublishedServerTests
             }
 
             Assert.Contains(child.Lines, l => l.Contains("WebSocketEngine started at port = ", StringComparison.Ordinal));
-            Assert.Equal(0, child.Terminate(TimeSpan.FromSeconds(30)));
+            Assert.True(child.Terminate(TimeSpan.FromSeconds(30)), "the published server did not end with 0 within 30 s of SIGTERM");
             Assert.DoesNotContain(child.Lines, l => l.Contains("[ERROR]", StringComparison.Ordinal));
             Assert.NotEmpty(Directory.GetFiles(Path.Combine(runFolder, "logs")));
         }

@@ -104,17 +104,6 @@ public sealed partial class ServerChild : IDisposable
         _process.WaitForExit(10_000);
     }
 
-    /// <summary>SIGTERM, as a service manager stops it; the exit code, or null when it outlives <paramref name="limit"/>.</summary>
-    public int? Terminate(TimeSpan limit)
-    {
-        using (Process term = Process.Start("kill", new[] { "-TERM", Pid.ToString(CultureInfo.InvariantCulture) })!)
-        {
-            term.WaitForExit();
-        }
-
-        return _process.WaitForExit(limit) ? _process.ExitCode : null;
-    }
-
     public void Dispose()
     {
         if (!_process.HasExited)
