@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.Client.MetaGame;
 using Orvane.Client.Tests.Support;
 using Orvane.Client.UI;
@@ -13,22 +14,24 @@ public sealed class MetaGameFlowTests
     public void Gift_quests_tournament_and_a_bet_work_against_the_server()
     {
         using LogCapture log = LogCapture.Begin();
-        using MenuRig rig = Registered();
+        using MenuRig rig = Registered(takeFirstGift: false);
         MainMenu menu = rig.Menu;
         rig.Until(() => menu.Soft.Text.Length > 0 && menu.Hard.Text.Length > 0, "both balances");
 
-        // The gift: today's card is selected and opening it adds a money prize to the balance shown.
-        menu.UI.Navigation_ShowDailyGift();
+        // The gift: a new player's window opened by itself, without a close button; today's card is selected and
+        // opening it adds a money prize to the balance shown.
+        Assert.Equal(MainMenuNavigationStates.DailyGiftWindow, menu.UI.CurrentState);
+        Assert.Equal(GiftWindowOpenMode.NoCloseButton, menu.Gift.OpenMode);
         rig.Until(() => menu.Gift.Today != null && menu.Gift.GetGiftButton.Interactable && PleaseStandByWindow.PleaseStandBy.Instance?.IsShown != true, "the gift week with today's gift ready");
         Assert.Equal(7, menu.Gift.Cards.Count);
         ClientExtendedInfo.DailyGiftInfo today = menu.Gift.Today!.Info;
         BalanceHolder paid = today.GiftType == GiftTypes.HardMoney ? menu.Hard : menu.Soft;
-        long before = long.Parse(paid.Text);
+        long before = long.Parse(paid.Text, CultureInfo.InvariantCulture);
         rig.Engine.Click("GetGiftButton");
         rig.Until(() => rig.Engine.Shows("Gift recieved!"), "the gift's answer");
         if (today.GiftType is GiftTypes.HardMoney or GiftTypes.SoftMoney)
         {
-            rig.Until(() => long.Parse(paid.Text) == before + today.Value, "the balance to grow by the gift");
+            rig.Until(() => long.Parse(paid.Text, CultureInfo.InvariantCulture) == before + today.Value, "the balance to grow by the gift");
         }
 
         Assert.False(menu.Gift.GetGiftButton.Interactable);
@@ -105,15 +108,25 @@ public sealed class MetaGameFlowTests
     private static CharacterGradeManager? FindManager(MenuRig rig) =>
         rig.Engine.Host.Scenes.Find("CharacterGrades")?.GetComponent<CharacterGradeManager>();
 
-    private static MenuRig Registered()
+    /// <summary>A new player past the tutorial: its first gift window opens by itself; <paramref name="takeFirstGift"/> takes it.</summary>
+    private static MenuRig Registered(bool takeFirstGift = true)
     {
         var rig = new MenuRig(MenuGameServer.Port).Start();
         Preferences.Storage.SetInt(PreferenceKeys.TUTORIAL_PROGRESS, 1);
         rig.Until(() => rig.Connection.ConnectedProperly && rig.Menu.Launcher.NicknameWindow != null, "the connection");
         rig.Engine.TypeInto("NicknameInput", "meta" + Guid.NewGuid().ToString("N")[..8]);
         rig.Engine.Click("NicknameApprove");
-        rig.Until(() => rig.Menu.UI.CurrentState == MainMenuNavigationStates.LoginIn, "the login");
+        rig.Until(() => rig.Menu.UI.CurrentState == MainMenuNavigationStates.DailyGiftWindow, "the login and the first gift window");
         rig.Engine.Frame();
+        if (takeFirstGift)
+        {
+            rig.Until(() => rig.Menu.Gift.GetGiftButton.Interactable && PleaseStandByWindow.PleaseStandBy.Instance?.IsShown != true, "the first gift ready");
+            rig.Engine.Click("GetGiftButton");
+            rig.Until(() => rig.Engine.Shows("Gift recieved!"), "the gift's answer");
+            rig.Engine.Click("OK");
+            rig.Until(() => rig.Menu.UI.CurrentState == MainMenuNavigationStates.LoginIn, "the home screen");
+        }
+
         return rig;
     }
 }

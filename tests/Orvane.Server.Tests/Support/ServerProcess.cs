@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace Orvane.Server.Tests.Support;
@@ -64,10 +65,45 @@ internal sealed partial class ServerProcess : IDisposable
         _process.BeginErrorReadLine();
         string? started = WaitLine(l => UdpStarted().IsMatch(l), TimeSpan.FromSeconds(30));
         Assert.True(started != null, "the server did not start: " + string.Join(Environment.NewLine, Lines));
-        UdpPort = int.Parse(UdpStarted().Match(started!).Groups[1].Value);
+        UdpPort = int.Parse(UdpStarted().Match(started!).Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
     public int UdpPort { get; }
+
+    /// <summary>Runs the program with these arguments until it exits by itself; null exit code when it did not within the time.</summary>
+    public static (int? ExitCode, List<string> Lines) RunToExit(IEnumerable<string> args, TimeSpan timeout)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Orvane.Server.dll"));
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        var lines = new List<string>();
+        using Process process = Process.Start(start)!;
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) { lock (lines) { lines.Add(e.Data); } } };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) { lock (lines) { lines.Add(e.Data); } } };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        bool exited = process.WaitForExit(timeout);
+        if (!exited)
+        {
+            process.Kill(true);
+        }
+
+        process.WaitForExit();
+        lock (lines)
+        {
+            return (exited ? process.ExitCode : null, lines.ToList());
+        }
+    }
 
     public int Pid => _process.Id;
 
@@ -136,7 +172,7 @@ internal sealed partial class ServerProcess : IDisposable
     }
 
     /// <summary>Sends SIGTERM, as a service manager does.</summary>
-    public void Terminate() => Process.Start("kill", new[] { "-TERM", Pid.ToString() })!.WaitForExit();
+    public void Terminate() => Process.Start("kill", new[] { "-TERM", Pid.ToString(CultureInfo.InvariantCulture) })!.WaitForExit();
 
     public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
 

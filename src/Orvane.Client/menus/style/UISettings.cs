@@ -1,3 +1,4 @@
+using System.Globalization;
 using Newtonsoft.Json;
 using Orvane.Client.Rig;
 using Orvane.Client.UI;
@@ -78,7 +79,7 @@ public sealed class UISettings : BaseSettings<UISettings>
             }
         }
 
-        Log.Warning(string.Format("Ability button image not found! Ability Id: {0}", abilityId));
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Ability button image not found! Ability Id: {0}", abilityId));
         return DefaultAbilityImage;
     }
 
@@ -93,7 +94,7 @@ public sealed class UISettings : BaseSettings<UISettings>
             }
         }
 
-        Log.Warning(string.Format("Ability button image not found! Ability Id: {0}", abilityId));
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Ability button image not found! Ability Id: {0}", abilityId));
         return DefaultAbilityImage;
     }
 
@@ -108,7 +109,7 @@ public sealed class UISettings : BaseSettings<UISettings>
             }
         }
 
-        Log.Warning(string.Format("Ability button res not found! Ability Id: {0}", abilityId));
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Ability button res not found! Ability Id: {0}", abilityId));
         return null;
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.General.DB;
 using Orvane.Network.Lobby;
 using Orvane.Server;
@@ -22,6 +23,14 @@ public sealed partial class DailyGiftManager
     /// </summary>
     public void OpenGift(DailyGiftData data, long dbId, Wallet wallet, Action<byte>? onCharacterUnlocked, Action<DailyGiftOpenResult>? onSucces, Action<DailyGiftOpenResult>? onFail)
     {
+        if (!_loaded)
+        {
+            // An unread calendar would pay nothing and still move the player on: the gift waits for the calendar.
+            Log.Warning(Log.Format("Daily gift of {0} not opened: the gift calendar is not loaded yet.", dbId));
+            onSucces?.Invoke(DailyGiftOpenResult.NotOpen);
+            return;
+        }
+
         if (!data.TryBeginOpening())
         {
             onSucces?.Invoke(DailyGiftOpenResult.NotOpen);
@@ -79,9 +88,9 @@ public sealed partial class DailyGiftManager
                 await tx.ReadAsync(SELECT_GIFT_FOR_OPENING, r =>
                 {
                     found = true;
-                    storedDay = Convert.ToInt32(r.GetValue(0));
-                    storedWeek = Convert.ToInt32(r.GetValue(1));
-                    elapsed = r.IsDBNull(2) ? null : Convert.ToInt64(r.GetValue(2));
+                    storedDay = Convert.ToInt32(r.GetValue(0), CultureInfo.InvariantCulture);
+                    storedWeek = Convert.ToInt32(r.GetValue(1), CultureInfo.InvariantCulture);
+                    elapsed = r.IsDBNull(2) ? null : Convert.ToInt64(r.GetValue(2), CultureInfo.InvariantCulture);
                 }, ("id", dbId));
 
                 // The stored row is the authority: it must still be where memory says, and ready by the database's clock.
