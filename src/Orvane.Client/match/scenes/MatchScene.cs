@@ -210,6 +210,7 @@ public static class MatchScene
         manager.GoalCompass = compass;
         InGameOtherSound jingles = managers.AddComponent<InGameOtherSound>();
         managers.AddComponent<EscapeToLeave>();
+        Pellam.Swipes.SwipeManager swipes = managers.AddComponent<Pellam.Swipes.SwipeManager>();
 
         // The camera moves after every view has moved: it is the last root.
         Node cameraNode = scene.CreateNode("MainCamera");
@@ -267,6 +268,7 @@ public static class MatchScene
         spawner.SpawnEvent += e => BindCharacterSound(e);
 
         parts.Manager = manager;
+        parts.Swipes = swipes;
         parts.Spawner = spawner;
         parts.Abilities = abilities;
         parts.Input = input;
@@ -391,6 +393,7 @@ public sealed class MatchParts
     public GoalCamera GoalCamera = null!;
     public GetDownButton GetDown = null!;
     public Compass GoalCompass = null!;
+    public Pellam.Swipes.SwipeManager Swipes = null!;
 }
 
 /// <summary>Escape (or the pad's start) opens the leave confirmation.</summary>
