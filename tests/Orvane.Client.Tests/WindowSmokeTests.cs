@@ -15,7 +15,8 @@ public sealed class WindowSmokeTests
         using var home = new TempFolder();
         string shot = Path.Combine(home.Path, "shots", "client.png");
 
-        WindowProcess.Outcome run = await WindowProcess.RunClient(home.Path, port, TimeSpan.FromSeconds(90), "--screenshot", shot, "--after-seconds", "8");
+        // The picture is taken after a fixed time: long enough for start-up and login on a loaded machine (8 s was not).
+        WindowProcess.Outcome run = await WindowProcess.RunClient(home.Path, port, TimeSpan.FromSeconds(90), "--screenshot", shot, "--after-seconds", "20");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Scene loaded: 0 Startup", run.Output);
