@@ -42,6 +42,16 @@ public sealed class MatchLookTests
         Assert.Contains(Around(rig, FOE, 60), d => SameColour(d.Color, Red) && d.Kind == DrawKind.Line);
         Assert.DoesNotContain(Around(rig, FOE, 25), d => SameColour(d.Color, Blue) && d.Kind == DrawKind.Line);
         Assert.Equal(Red, PlateOf(rig, FOE).TeamColor);
+
+        // Its kit carries the colour too: a band drawn over the body, not only the rim behind it.
+        foreach ((int id, Color32 colour) in new[] { (ME, Blue), (FOE, Red) })
+        {
+            List<DrawnItem> figure = Around(rig, id, 60);
+            int firstBone = figure.FindIndex(d => d.Kind == DrawKind.Line && !SameColour(d.Color, colour));
+            Assert.True(firstBone >= 0);
+            Assert.Contains(figure.Skip(firstBone), d => d.Kind == DrawKind.Line && SameColour(d.Color, colour));
+        }
+
         Assert.Contains(rig.Engine.Backend.Drawn, d => d.Owner == PlateOf(rig, FOE) && d.Kind == DrawKind.RoundedRectLines && SameColour(d.Color, Red));
 
         // The player's own plate alone carries the mark that points at its head.
