@@ -49,7 +49,11 @@ public sealed class MatchSimulation
     /// <summary>The histogram of the last match's round ticks.</summary>
     public TickHistogram LastTicks { get; private set; } = new();
 
-    public MatchResult Run(MapConfig map, string sizeName, int maxPlayers, int seed, int roomId)
+    /// <summary>
+    /// One match; with <paramref name="hardTeam"/> 0 or 1 a mixed one: the bots of that team get the Hard league-0
+    /// presets and the other team's the Easy ones, from a stand-in human who leaves once the room is filled.
+    /// </summary>
+    public MatchResult Run(MapConfig map, string sizeName, int maxPlayers, int seed, int roomId, int hardTeam = -1)
     {
         long errorsBefore = _log.Errors;
         long exceptionsBefore = _log.Exceptions;
@@ -58,6 +62,12 @@ public sealed class MatchSimulation
         var clock = new ManualClock(START_TIMESTAMP);
         var world = new GameWorld(room, map, _worldConfig, null, clock, new Quenk.Random(seed));
         AIManager.AttachTo(world);
+        PresetsHuman? presets = null;
+        if (hardTeam >= 0)
+        {
+            presets = new PresetsHuman(_ids.IdCounter, maxPlayers, hardTeam);
+            world.Players.Add(presets.Player);
+        }
 
         var play = new PlayObserver(map, TICK_MS);
         var ticks = new TickHistogram();
@@ -81,6 +91,12 @@ public sealed class MatchSimulation
             _factory.Serialize(_writer, info);
             long t1 = Stopwatch.GetTimestamp();
             long bytes1 = GC.GetAllocatedBytesForCurrentThread();
+            if (presets != null && world.Players.Count > 1)
+            {
+                LeaveMixedRoom(world, presets, hardTeam);
+                presets = null;
+            }
+
             CountEscapes(world, escaped);
             if (!playing || world.CurrentState != GameWorld.State.Playing)
             {
@@ -118,6 +134,7 @@ public sealed class MatchSimulation
             Map = map.MapId.ToString(),
             Size = sizeName,
             Seed = seed,
+            HardTeam = hardTeam,
             ReachedEnd = world.CurrentState == GameWorld.State.GameOver,
             ScoreFirst = first,
             ScoreSecond = second,
@@ -138,6 +155,28 @@ public sealed class MatchSimulation
             Play = play.Finish(room.FiredByObject, room.OwnGoalCauses),
             Statistics = RoomTally.Of(room),
         };
+    }
+
+    /// <summary>
+    /// Takes the stand-in human out once the fill has run, and checks the presets did what the mixed room is for:
+    /// the Easy team's bots keep only the movement and Punch rules, the Hard team's a rule for every ability of theirs.
+    /// </summary>
+    private static void LeaveMixedRoom(GameWorld world, PresetsHuman presets, int hardTeam)
+    {
+        world.Players.Remove(presets.Player);
+        foreach (Player player in world.Players)
+        {
+            if (player.Character is not CharacterAI bot)
+            {
+                continue;
+            }
+
+            bool easy = bot.Strategies.Count == 2 && bot.Strategies[1] is Orvane.Gameplay.AI.StrategyLogic.PunchStrategy;
+            if (easy == (bot.TeamId == hardTeam))
+            {
+                throw new InvalidOperationException("A bot of team " + bot.TeamId + " did not get the " + (easy ? "Hard" : "Easy") + " presets in a mixed room.");
+            }
+        }
     }
 
     /// <summary>
