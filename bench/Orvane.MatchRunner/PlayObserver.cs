@@ -83,6 +83,8 @@ public sealed class PlayObserver
             if (ball.LinearVelocity.Length() < STILL_SPEED)
             {
                 f.BallStillMs += _tickMs;
+                string place = "floor " + ball.FloorNumber + (IsSqueezed(ball) ? ", between both teams" : string.Empty);
+                f.BallStillByPlace[place] = f.BallStillByPlace.GetValueOrDefault(place) + _tickMs;
             }
 
             Character? toucher = TouchingCharacter(ball);
@@ -236,6 +238,22 @@ public sealed class PlayObserver
         float aboveFeet = ball.Position.Y - (bot.Position.Y - (height / 2f));
         string place = aboveFeet < height / 3f ? " ball low" : aboveFeet < height ? " ball beside" : " ball high";
         return (bot.GroundUnit.IsOnGround() ? ", grounded," : ", airborne,") + place;
+    }
+
+    // Characters of both teams touch the ball at once: it is held between them.
+    private static bool IsSqueezed(Ball ball)
+    {
+        int teams = 0;
+        for (ContactEdge? edge = ball.Body!.ContactList; edge != null; edge = edge.Next)
+        {
+            Contact contact = edge.Contact;
+            if (contact.IsTouching && edge.Other.Tag is Character character && !contact.FixtureA.IsSensor && !contact.FixtureB.IsSensor)
+            {
+                teams |= 1 << character.TeamId;
+            }
+        }
+
+        return teams == 3;
     }
 
     private static Character? TouchingCharacter(Ball ball)

@@ -40,6 +40,9 @@ public sealed class PlaySummary
     /// <summary>Share of round time the ball lay still in play.</summary>
     public double BallStillShare { get; init; }
 
+    /// <summary>Share of round time the ball lay still, by its floor and whether both teams held it.</summary>
+    public IReadOnlyDictionary<string, double> BallStillByPlace { get; init; } = new Dictionary<string, double>();
+
     public int BallResets { get; init; }
 
     public double ResetToFirstTouchMedianMs { get; init; }
@@ -121,6 +124,7 @@ public sealed class PlaySummary
             MedianGoals = Median(matches.Select(m => (double)m.Goals).ToList()),
             GoallessShare = matches.Count == 0 ? 0 : (double)matches.Count(m => m.Goals == 0) / matches.Count,
             BallStillShare = playing == 0 ? 0 : (double)matches.Sum(m => m.Play.BallStillMs) / playing,
+            BallStillByPlace = matches.SelectMany(m => m.Play.BallStillByPlace).GroupBy(c => c.Key, StringComparer.Ordinal).OrderByDescending(g => g.Sum(c => c.Value)).ToDictionary(g => g.Key, g => playing == 0 ? 0 : (double)g.Sum(c => c.Value) / playing, StringComparer.Ordinal),
             BallResets = matches.Sum(m => m.Play.BallResets),
             ResetToFirstTouchMedianMs = Quantile(touches, 0.5),
             ResetToFirstTouchP90Ms = Quantile(touches, 0.9),
@@ -149,6 +153,7 @@ public sealed class PlaySummary
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"   fairness: team 0 won {FirstTeamWins} of {Decided} decided ({FirstTeamShare:P1}, z {FirstTeamZ:0.00}); own goals {OwnGoalShare:P1} of {Goals}; median goals {MedianGoals:0.#}; goalless {GoallessShare:P1}\n");
         text.Append(CultureInfo.InvariantCulture, $"   ball: still {BallStillShare:P1} of play; reset to first touch median {ResetToFirstTouchMedianMs:0} ms, p90 {ResetToFirstTouchP90Ms:0} ms ({ResetsNeverTouched} of {BallResets} resets never touched); stages without crossing halves {StagesWithoutCrossing} of {Stages}\n");
+        text.Append("   ball still by place: ").Append(string.Join(", ", BallStillByPlace.Select(c => c.Key + " " + c.Value.ToString("P1", CultureInfo.InvariantCulture)))).Append('\n');
         text.Append(CultureInfo.InvariantCulture, $"   bots: off the ball's floor {OffBallFloorShare:P1}; pinned spells (>3 s) {PinnedSpellsPerBotMatch:0.00} per bot and match; jitter {JitterSecondsPerBotMatch:0.00} s per bot and match\n");
         if (MixedDecided > 0)
         {
