@@ -17,10 +17,12 @@ public sealed partial class WindowWalkTests
     {
         using LogCapture log = LogCapture.Begin();
         int port = MenuGameServer.Port;
+        // A fresh home folder with nothing in it (no ~/.config yet), the client started from a folder of its own.
         using var home = new TempFolder();
         string shots = Path.Combine(home.Path, "walk");
+        string firstFolder = Path.Combine(home.Path, "started-here");
 
-        WindowProcess.Outcome run = await WindowProcess.RunClient(home.Path, port, TimeSpan.FromSeconds(240), "--walk", shots);
+        WindowProcess.Outcome run = await WindowProcess.RunClientAsUser(home.Path, firstFolder, port, TimeSpan.FromSeconds(240), "--walk", shots);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Auth completed with successful == true", run.Output);
@@ -60,6 +62,20 @@ public sealed partial class WindowWalkTests
             string path = Path.Combine(shots, shot);
             Assert.True(File.Exists(path) && new FileInfo(path).Length > 4_000, shot + " was not written");
         }
+
+        // The account and the preferences are in the user's folders, not below the folder the client started in.
+        string config = Path.Combine(home.Path, ".config", ClientPaths.APPLICATION_FOLDER);
+        Assert.True(File.Exists(Path.Combine(config, PreferenceKeys.PLAYER_ACCT_PSSWD_CRYPTED_KEY)), "no account key in " + config);
+        Assert.True(File.Exists(Path.Combine(config, Quenk.Client.Preferences.FILE_NAME)), "no preferences in " + config);
+        Assert.False(Directory.Exists(Path.Combine(firstFolder, ClientPaths.APPLICATION_FOLDER)), "the client wrote below the folder it started in");
+
+        // Started again from another folder, the client logs in to the same account: no new player, a second session.
+        long walker = Convert.ToInt64(MenuGameServer.Database.Scalar("SELECT MAX(ID) FROM Players WHERE NICKNAME LIKE 'Walker%'"), CultureInfo.InvariantCulture);
+        WindowProcess.Outcome again = await WindowProcess.RunClientAsUser(
+            home.Path, Path.Combine(home.Path, "elsewhere"), port, TimeSpan.FromSeconds(120), "--screenshot", Path.Combine(shots, "again.png"), "--after-seconds", "20");
+        Assert.True(again.ExitCode == 0, again.ToString());
+        Assert.Equal(walker, Convert.ToInt64(MenuGameServer.Database.Scalar("SELECT MAX(ID) FROM Players WHERE NICKNAME LIKE 'Walker%'"), CultureInfo.InvariantCulture));
+        Assert.Equal(2, Convert.ToInt32(MenuGameServer.Database.Scalar("SELECT SESSION_NUMBER FROM Players WHERE ID = @id", new SqlParam("id", walker)), CultureInfo.InvariantCulture));
     }
 
     [GeneratedRegex(@"Walk back on the menu with the balance the rules give: (?<before>\d+) - (?<bet>\d+) \+ (?<reward>\d+) = (?<after>\d+)")]

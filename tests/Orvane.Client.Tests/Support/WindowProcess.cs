@@ -17,20 +17,41 @@ internal static class WindowProcess
     }
 
     /// <summary>Runs the client with <paramref name="arguments"/> against the server on UDP <paramref name="port"/> of 127.0.0.1; fails the test when it outlives <paramref name="limit"/>.</summary>
-    public static async System.Threading.Tasks.Task<Outcome> RunClient(string home, int port, TimeSpan limit, params string[] arguments)
+    public static System.Threading.Tasks.Task<Outcome> RunClient(string home, int port, TimeSpan limit, params string[] arguments)
     {
         string configHome = Path.Combine(home, "config");
         Directory.CreateDirectory(Path.Combine(configHome, ClientPaths.APPLICATION_FOLDER));
         File.WriteAllText(
             Path.Combine(configHome, ClientPaths.APPLICATION_FOLDER, RemoteConfigService.LOCAL_FILE_NAME),
             "{\"SERVER_LIST\":{\"test\":{\"Id\":\"TEST\",\"IP\":\"127.0.0.1\",\"PortUDP\":\"" + port + "\",\"Description\":\"Test server\"}},\"SELECTED_SERVER\":\"TEST\"}");
+        var environment = new Dictionary<string, string?>
+        {
+            ["XDG_CONFIG_HOME"] = configHome,
+            ["XDG_DATA_HOME"] = Path.Combine(home, "data"),
+        };
+        return Run(home, home, environment, port, limit, arguments);
+    }
 
+    /// <summary>
+    /// Runs the client as a user's first start does: a home folder with nothing in it (no ~/.config, no XDG
+    /// folders named), started from <paramref name="workingDirectory"/>, with the built-in server list ("LOC" on
+    /// 127.0.0.1) and the server's port given by <c>--port</c>.
+    /// </summary>
+    public static System.Threading.Tasks.Task<Outcome> RunClientAsUser(string home, string workingDirectory, int port, TimeSpan limit, params string[] arguments)
+    {
+        Directory.CreateDirectory(workingDirectory);
+        var environment = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = null, ["XDG_DATA_HOME"] = null };
+        return Run(home, workingDirectory, environment, port, limit, arguments);
+    }
+
+    private static async System.Threading.Tasks.Task<Outcome> Run(string home, string workingDirectory, Dictionary<string, string?> environment, int port, TimeSpan limit, string[] arguments)
+    {
         var start = new ProcessStartInfo("xvfb-run")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = home,
+            WorkingDirectory = workingDirectory,
         };
 
         // A display number of its own to start from, so windowed tests of other worktrees do not race for :99.
@@ -46,8 +67,17 @@ internal static class WindowProcess
         }
 
         start.Environment["HOME"] = home;
-        start.Environment["XDG_CONFIG_HOME"] = configHome;
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        foreach ((string name, string? value) in environment)
+        {
+            if (value == null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
 
         // Mesa's software rasteriser splits every frame over as many threads as the machine has cores; two are
         // plenty for 1280x720 and leave the rest to the servers and tests running beside it.
