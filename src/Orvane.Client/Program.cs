@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Orvane.Client.UI;
 using Quenk.Client;
 using Quenk.Engine;
 
@@ -74,7 +75,7 @@ public static class Program
 
         if (options.ScreenshotPath != null)
         {
-            ScreenshotTimer.Arm(host, options.ScreenshotPath, options.AfterSeconds, ok => captured = ok);
+            ScreenshotTimer.Arm(host, options.ScreenshotPath, options.AfterSeconds, options.WhenReady, ok => captured = ok);
         }
 
         host.Scenes.LoadScene(StartupScene.INDEX);
@@ -95,7 +96,7 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed class ClientOptions
 {
-    public const string USAGE = "usage: Orvane.Client [--port N] [--local [--db-client-file FILE]] [--screenshot FILE.png --after-seconds N] [--tour FOLDER] [--walk FOLDER]";
+    public const string USAGE = "usage: Orvane.Client [--port N] [--local [--db-client-file FILE]] [--screenshot FILE.png --after-seconds N [--when-ready]] [--tour FOLDER] [--walk FOLDER]";
 
     /// <summary>Starts a game server inside the client for the "LOC" server.</summary>
     public bool Local { get; private set; }
@@ -113,6 +114,9 @@ public sealed class ClientOptions
 
     public double AfterSeconds { get; private set; } = 5;
 
+    /// <summary>The screenshot waits past its seconds until the menu is ready for the player (see <see cref="ScreenshotTimer"/>).</summary>
+    public bool WhenReady { get; private set; }
+
     public int? Port { get; private set; }
 
     public static ClientOptions Parse(string[] args)
@@ -123,6 +127,12 @@ public sealed class ClientOptions
             if (args[i] == "--local")
             {
                 options.Local = true;
+                continue;
+            }
+
+            if (args[i] == "--when-ready")
+            {
+                options.WhenReady = true;
                 continue;
             }
 
@@ -162,29 +172,83 @@ public sealed class ClientOptions
     }
 }
 
-/// <summary>Writes one screenshot after a number of seconds of real time, then ends the window loop.</summary>
+/// <summary>
+/// Writes one screenshot after a number of seconds of real time, then ends the window loop. With
+/// <c>--when-ready</c> it waits on past those seconds until the main menu is ready for the player (connected, nothing
+/// to wait for on screen, and the nickname window or a logged-in screen shown), however long a loaded machine takes;
+/// it shoots anyway after <see cref="READY_LIMIT_SECONDS"/> and reports a failure.
+/// </summary>
 public sealed class ScreenshotTimer : Component
 {
+    public const double READY_LIMIT_SECONDS = 180;
+
     private string _path = string.Empty;
     private Action<bool>? _done;
+    private bool _whenReady;
+    private bool _due;
+    private bool _shooting;
+    private bool _ready = true;
+    private double _elapsed;
 
-    public static void Arm(EngineHost host, string path, double afterSeconds, Action<bool> done)
+    public static void Arm(EngineHost host, string path, double afterSeconds, bool whenReady, Action<bool> done)
     {
         Node node = host.Scenes.CreateNode("ScreenshotTimer");
         node.KeepAcrossScenes();
         ScreenshotTimer timer = node.AddComponent<ScreenshotTimer>();
         timer._path = path;
         timer._done = done;
+        timer._whenReady = whenReady;
         host.Captured += timer.OnCaptured;
-        timer.Invoke(timer.Capture, (float)afterSeconds);
+        timer.Invoke(timer.Due, (float)afterSeconds);
     }
 
-    private void Capture() => Host.CaptureNextFrame(_path);
+    /// <summary>The menu waits for nothing: connected, no wait screen, and the nickname window or a logged-in screen.</summary>
+    public static bool MenuReady()
+    {
+        if (MainMenu.Current is not { IsDestroyed: false } menu || !MenuServices.Current.ConnectedProperly
+            || PleaseStandByWindow.PleaseStandBy.Instance?.IsShown == true)
+        {
+            return false;
+        }
+
+        return menu.Launcher.NicknameWindow != null
+            || menu.UI.CurrentState is MainMenuNavigationStates.LoginIn or MainMenuNavigationStates.DailyGiftWindow;
+    }
+
+    protected override void Update()
+    {
+        _elapsed += Host.DeltaTime;
+        if (!_due || _shooting)
+        {
+            return;
+        }
+
+        if (_whenReady && !MenuReady())
+        {
+            if (_elapsed < READY_LIMIT_SECONDS)
+            {
+                return;
+            }
+
+            Log.Warning("Screenshot taken with the menu not ready after " + READY_LIMIT_SECONDS + " s");
+            _ready = false;
+        }
+
+        _shooting = true;
+        if (MainMenu.Current is { IsDestroyed: false } menu)
+        {
+            Log.Info("Screenshot of the menu in state " + menu.UI.CurrentState + (menu.Launcher.NicknameWindow != null ? " with the nickname window" : string.Empty));
+        }
+
+        Host.CaptureNextFrame(_path);
+    }
+
+    private void Due() => _due = true;
 
     private void OnCaptured(string path, bool ok)
     {
         Log.Info(ok ? "Screenshot written to " + path : "Screenshot could not be written to " + path);
-        _done?.Invoke(ok);
+        _done?.Invoke(ok && _ready);
         Host.Quit();
     }
 }

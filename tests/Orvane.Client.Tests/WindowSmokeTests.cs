@@ -15,7 +15,7 @@ public sealed class WindowSmokeTests
         using var home = new TempFolder();
         string shot = Path.Combine(home.Path, "shots", "client.png");
 
-        WindowProcess.Outcome run = await WindowProcess.RunClient(home.Path, port, TimeSpan.FromSeconds(90), "--screenshot", shot, "--after-seconds", "8");
+        WindowProcess.Outcome run = await WindowProcess.RunClient(home.Path, port, TimeSpan.FromSeconds(90), "--screenshot", shot, "--after-seconds", "3", "--when-ready");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Scene loaded: 0 Startup", run.Output);
