@@ -58,9 +58,14 @@ public sealed partial class ServerChild : IDisposable
         }
 
         UdpPort = int.Parse(started.Groups[1].Value, CultureInfo.InvariantCulture);
+        Match ws = Lines.Select(l => WebSocketStarted().Match(l)).FirstOrDefault(m => m.Success) ?? Match.Empty;
+        WebSocketPort = ws.Success ? int.Parse(ws.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
     }
 
     public int UdpPort { get; }
+
+    /// <summary>The WebSocket listener's port (it starts before the reliable-UDP one).</summary>
+    public int WebSocketPort { get; }
 
     public int Pid => _process.Id;
 
@@ -114,4 +119,7 @@ public sealed partial class ServerChild : IDisposable
 
     [GeneratedRegex(@"UDPEngine started at port = (\d+)")]
     private static partial Regex UdpStarted();
+
+    [GeneratedRegex(@"WebSocketEngine started at port = (\d+)")]
+    private static partial Regex WebSocketStarted();
 }

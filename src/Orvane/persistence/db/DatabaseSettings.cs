@@ -65,6 +65,26 @@ public sealed class DatabaseSettings
     public DatabaseSettings WithTimeouts(int connectTimeoutSeconds, int commandTimeoutSeconds) =>
         Copy(Catalog, connectTimeoutSeconds, commandTimeoutSeconds);
 
+    /// <summary>The same settings with another bound on the statements waiting to run.</summary>
+    public DatabaseSettings WithMaxWaitingStatements(int maxWaiting)
+    {
+        DatabaseSettings copy = Copy(Catalog, ConnectTimeoutSeconds, CommandTimeoutSeconds);
+        return new DatabaseSettings
+        {
+            Host = copy.Host,
+            Port = copy.Port,
+            User = copy.User,
+            Password = copy.Password,
+            Catalog = copy.Catalog,
+            MaxPoolSize = copy.MaxPoolSize,
+            MaxRunningStatements = copy.MaxRunningStatements,
+            MaxWaitingStatements = Math.Max(0, maxWaiting),
+            ConnectTimeoutSeconds = copy.ConnectTimeoutSeconds,
+            CommandTimeoutSeconds = copy.CommandTimeoutSeconds,
+            ResetSessionOnOpen = copy.ResetSessionOnOpen,
+        };
+    }
+
     public override string ToString() => User + "@" + Host + ":" + Port + "/" + Catalog;
 
     private DatabaseSettings Copy(string catalog, int connectTimeoutSeconds, int commandTimeoutSeconds) => new()

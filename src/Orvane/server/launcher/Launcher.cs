@@ -87,9 +87,14 @@ public sealed class Launcher
         }
 
         LoadConfigs();
+        if (standalone)
+        {
+            Log.SetLogFileLimit((long)ServerConfig.Instance.LogFileMaxMb * 1024 * 1024);
+        }
+
         Log.SetPrintPrefix(true);
         ApplySecrets(ServerConfig.Instance);
-        DatabaseSettings? database = _options.Database ?? ServerConfig.Instance.Database;
+        DatabaseSettings? database = (_options.Database ?? ServerConfig.Instance.Database)?.WithMaxWaitingStatements(ServerConfig.Instance.DbMaxWaitingStatements);
         bool configured = ConfigureDatabase(database);
         if (standalone)
         {

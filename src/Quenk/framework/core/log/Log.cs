@@ -51,6 +51,19 @@ public static class Log
     }
 
     /// <summary>
+    /// Bounds the current log file to <paramref name="maxBytes"/>: past it one line says so and later lines go to the
+    /// console only, so no flood can fill the disk. Each start has a file and a bound of its own.
+    /// </summary>
+    public static void SetLogFileLimit(long maxBytes)
+    {
+        LogWriter? writer = _writer;
+        if (writer != null)
+        {
+            writer.MaxBytes = maxBytes;
+        }
+    }
+
+    /// <summary>
     /// From now on the file and console writes of every line are made by a writer thread of the log's own, in order,
     /// so a thread that logs never waits for them (a server's rooms log from their ticks). Observers, captures and
     /// the engine's log still see each line at once. <see cref="Flush"/> waits for the queued lines. Once on, it stays on.

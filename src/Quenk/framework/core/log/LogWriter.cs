@@ -26,6 +26,14 @@ public sealed class LogWriter
     /// <summary>The file this writer appends to.</summary>
     public string Path { get; }
 
+    /// <summary>Bytes the file may grow to; 0 or less: no bound. Past it one last line says so and nothing more is appended.</summary>
+    public long MaxBytes { get; set; }
+
+    /// <summary>True once the bound was reached.</summary>
+    public bool Full { get; private set; }
+
+    private long _written;
+
     /// <summary>Appends one line. An I/O failure is reported on the console once and never thrown.</summary>
     public void Write(string str) => Append(str + Environment.NewLine);
 
@@ -45,9 +53,23 @@ public sealed class LogWriter
     {
         lock (_sync)
         {
+            if (Full)
+            {
+                return;
+            }
+
+            long max = MaxBytes;
+            if (max > 0 && _written + text.Length > max)
+            {
+                Full = true;
+                text = "Log file size limit of " + max + " bytes reached: later lines of this start are not written to this file"
+                    + Environment.NewLine;
+            }
+
             try
             {
                 File.AppendAllText(Path, text);
+                _written += text.Length;
                 _failureReported = false;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
