@@ -105,9 +105,8 @@ public sealed class OutageTests : IClassFixture<OutageTests.Instance>
         SQLHelper helper = _instance.Helper;
         AssertServes(helper);
         int pid = int.Parse(File.ReadAllText(Path.Combine(TestDatabase.Checkout, ".run", NAME, "mariadbd.pid")).Trim(), System.Globalization.CultureInfo.InvariantCulture);
-
-        // A paused server fails a statement on a connection being opened as unreachable and one on a pooled connection
-        // as timed out; which comes first depends on the pool at that moment.
+        // A paused database is either too slow to answer a statement on a connection it holds, or too slow to take a
+        // new one: either outage line may come.
         using LogCapture log = LogCapture.Begin().Expect("database unreachable").Expect("database timed out");
 
         Signal("STOP", pid);
