@@ -75,7 +75,7 @@ public static class Program
 
         if (options.ScreenshotPath != null)
         {
-            ScreenshotTimer.Arm(host, options.ScreenshotPath, options.AfterSeconds, options.WhenReady, ok => captured = ok);
+            ScreenshotTimer.Arm(host, options.ScreenshotPath, options.AfterSeconds, options.AfterConnected, ok => captured = ok);
         }
 
         host.Scenes.LoadScene(StartupScene.INDEX);
@@ -96,7 +96,7 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed class ClientOptions
 {
-    public const string USAGE = "usage: Orvane.Client [--port N] [--local [--db-client-file FILE]] [--screenshot FILE.png --after-seconds N [--when-ready]] [--tour FOLDER] [--walk FOLDER]";
+    public const string USAGE = "usage: Orvane.Client [--port N] [--local [--db-client-file FILE]] [--screenshot FILE.png [--after-connected] --after-seconds N] [--tour FOLDER] [--walk FOLDER]";
 
     /// <summary>Starts a game server inside the client for the "LOC" server.</summary>
     public bool Local { get; private set; }
@@ -114,8 +114,8 @@ public sealed class ClientOptions
 
     public double AfterSeconds { get; private set; } = 5;
 
-    /// <summary>The screenshot waits past its seconds until the menu is ready for the player (see <see cref="ScreenshotTimer"/>).</summary>
-    public bool WhenReady { get; private set; }
+    /// <summary>The screenshot's seconds count from when the menu is ready for the player (see <see cref="ScreenshotTimer"/>).</summary>
+    public bool AfterConnected { get; private set; }
 
     public int? Port { get; private set; }
 
@@ -130,9 +130,9 @@ public sealed class ClientOptions
                 continue;
             }
 
-            if (args[i] == "--when-ready")
+            if (args[i] == "--after-connected")
             {
-                options.WhenReady = true;
+                options.AfterConnected = true;
                 continue;
             }
 
@@ -173,10 +173,11 @@ public sealed class ClientOptions
 }
 
 /// <summary>
-/// Writes one screenshot after a number of seconds of real time, then ends the window loop. With
-/// <c>--when-ready</c> it waits on past those seconds until the main menu is ready for the player (connected, nothing
-/// to wait for on screen, and the nickname window or a logged-in screen shown), however long a loaded machine takes;
-/// it shoots anyway after <see cref="READY_LIMIT_SECONDS"/> and reports a failure.
+/// Writes one screenshot after a number of seconds of real time, then ends the window loop. The seconds count from
+/// the start or, with <c>--after-connected</c>, from when the main menu is ready for the player: connected and
+/// authorized, nothing to wait for on screen, and the nickname window or a logged-in screen shown (however long
+/// start-up, the connection and the login take; past <see cref="READY_LIMIT_SECONDS"/> it shoots anyway and reports a
+/// failure). The menu's state at the shot is written to the output.
 /// </summary>
 public sealed class ScreenshotTimer : Component
 {
@@ -184,28 +185,35 @@ public sealed class ScreenshotTimer : Component
 
     private string _path = string.Empty;
     private Action<bool>? _done;
-    private bool _whenReady;
-    private bool _due;
-    private bool _shooting;
+    private float _afterSeconds;
+    private bool _waitingForMenu;
     private bool _ready = true;
     private double _elapsed;
 
-    public static void Arm(EngineHost host, string path, double afterSeconds, bool whenReady, Action<bool> done)
+    public static void Arm(EngineHost host, string path, double afterSeconds, bool afterConnected, Action<bool> done)
     {
         Node node = host.Scenes.CreateNode("ScreenshotTimer");
         node.KeepAcrossScenes();
         ScreenshotTimer timer = node.AddComponent<ScreenshotTimer>();
         timer._path = path;
         timer._done = done;
-        timer._whenReady = whenReady;
+        timer._afterSeconds = (float)afterSeconds;
         host.Captured += timer.OnCaptured;
-        timer.Invoke(timer.Due, (float)afterSeconds);
+        if (afterConnected)
+        {
+            timer._waitingForMenu = true;
+        }
+        else
+        {
+            timer.Invoke(timer.Capture, timer._afterSeconds);
+        }
     }
 
     /// <summary>The menu waits for nothing: connected, no wait screen, and the nickname window or a logged-in screen.</summary>
     public static bool MenuReady()
     {
-        if (MainMenu.Current is not { IsDestroyed: false } menu || !MenuServices.Current.ConnectedProperly
+        // The connection exists once the main menu has started the client; asking before would make it early.
+        if (!MenuServices.ClientStarted || MainMenu.Current is not { IsDestroyed: false } menu || !MenuServices.Current.ConnectedProperly
             || PleaseStandByWindow.PleaseStandBy.Instance?.IsShown == true)
         {
             return false;
@@ -218,23 +226,28 @@ public sealed class ScreenshotTimer : Component
     protected override void Update()
     {
         _elapsed += Host.DeltaTime;
-        if (!_due || _shooting)
+        if (!_waitingForMenu)
         {
             return;
         }
 
-        if (_whenReady && !MenuReady())
+        if (MenuReady())
         {
-            if (_elapsed < READY_LIMIT_SECONDS)
-            {
-                return;
-            }
-
-            Log.Warning("Screenshot taken with the menu not ready after " + READY_LIMIT_SECONDS + " s");
-            _ready = false;
+            _waitingForMenu = false;
+            Log.Info("Connected; screenshot in " + _afterSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+            Invoke(Capture, _afterSeconds);
         }
+        else if (_elapsed > READY_LIMIT_SECONDS)
+        {
+            _waitingForMenu = false;
+            _ready = false;
+            Log.Warning("Screenshot taken with the menu not ready after " + READY_LIMIT_SECONDS + " s");
+            Capture();
+        }
+    }
 
-        _shooting = true;
+    private void Capture()
+    {
         if (MainMenu.Current is { IsDestroyed: false } menu)
         {
             Log.Info("Screenshot of the menu in state " + menu.UI.CurrentState + (menu.Launcher.NicknameWindow != null ? " with the nickname window" : string.Empty));
@@ -242,8 +255,6 @@ public sealed class ScreenshotTimer : Component
 
         Host.CaptureNextFrame(_path);
     }
-
-    private void Due() => _due = true;
 
     private void OnCaptured(string path, bool ok)
     {

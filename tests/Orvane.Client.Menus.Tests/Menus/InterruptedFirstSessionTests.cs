@@ -52,7 +52,7 @@ public sealed class InterruptedFirstSessionTests
         // Started again from another folder: the same account, its second session, and the gift window that opens by
         // itself for a player still without a character, not the tutorial.
         WindowProcess.Outcome again = await WindowProcess.RunClientAsUser(
-            home.Path, Path.Combine(home.Path, "elsewhere"), port, TimeSpan.FromSeconds(240), "--screenshot", Path.Combine(home.Path, "again.png"), "--after-seconds", "1", "--when-ready");
+            home.Path, Path.Combine(home.Path, "elsewhere"), port, TimeSpan.FromSeconds(240), "--screenshot", Path.Combine(home.Path, "again.png"), "--after-seconds", "1", "--after-connected");
         Assert.True(again.ExitCode == 0, again.ToString());
         Assert.Equal(walkersBefore + 1, Walkers());
         Assert.Equal((id, 2), LastWalker());

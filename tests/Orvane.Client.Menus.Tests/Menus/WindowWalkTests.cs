@@ -82,7 +82,7 @@ public sealed partial class WindowWalkTests
         // Started again from another folder, the client logs in to the same account: no new player, a second session.
         long walker = Convert.ToInt64(MenuGameServer.Database.Scalar("SELECT MAX(ID) FROM Players WHERE NICKNAME LIKE 'Walker%'"), CultureInfo.InvariantCulture);
         WindowProcess.Outcome again = await WindowProcess.RunClientAsUser(
-            home.Path, Path.Combine(home.Path, "elsewhere"), port, TimeSpan.FromSeconds(120), "--screenshot", Path.Combine(shots, "again.png"), "--after-seconds", "1", "--when-ready");
+            home.Path, Path.Combine(home.Path, "elsewhere"), port, TimeSpan.FromSeconds(120), "--screenshot", Path.Combine(shots, "again.png"), "--after-seconds", "1", "--after-connected");
         Assert.True(again.ExitCode == 0, again.ToString());
         Assert.Equal(walker, Convert.ToInt64(MenuGameServer.Database.Scalar("SELECT MAX(ID) FROM Players WHERE NICKNAME LIKE 'Walker%'"), CultureInfo.InvariantCulture));
         Assert.Equal(2, Convert.ToInt32(MenuGameServer.Database.Scalar("SELECT SESSION_NUMBER FROM Players WHERE ID = @id", new SqlParam("id", walker)), CultureInfo.InvariantCulture));
