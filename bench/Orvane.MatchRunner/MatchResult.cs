@@ -9,6 +9,9 @@ public sealed class MatchResult
 
     public int Seed { get; init; }
 
+    /// <summary>In a mixed room the team whose bots play with the Hard presets (the other's with the Easy ones); -1 otherwise.</summary>
+    public int HardTeam { get; init; } = -1;
+
     /// <summary>The round ended by its clock (the world reached its game-over state).</summary>
     public bool ReachedEnd { get; init; }
 
@@ -44,6 +47,9 @@ public sealed class MatchResult
     public double BareStepUs { get; init; }
 
     public double BareStepBytes { get; init; }
+
+    /// <summary>The round ticks' allocations by the part of the tick that made them.</summary>
+    public TickAllocationFigures Allocations { get; init; } = new();
 
     /// <summary>Wall time of the whole match, countdown included, ms.</summary>
     public double WallMs { get; init; }

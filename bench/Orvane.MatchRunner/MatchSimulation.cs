@@ -49,7 +49,11 @@ public sealed class MatchSimulation
     /// <summary>The histogram of the last match's round ticks.</summary>
     public TickHistogram LastTicks { get; private set; } = new();
 
-    public MatchResult Run(MapConfig map, string sizeName, int maxPlayers, int seed, int roomId)
+    /// <summary>
+    /// One match; with <paramref name="hardTeam"/> 0 or 1 a mixed one: the bots of that team get the Hard league-0
+    /// presets and the other team's the Easy ones, from a stand-in human who leaves once the room is filled.
+    /// </summary>
+    public MatchResult Run(MapConfig map, string sizeName, int maxPlayers, int seed, int roomId, int hardTeam = -1)
     {
         long errorsBefore = _log.Errors;
         long exceptionsBefore = _log.Exceptions;
@@ -58,6 +62,15 @@ public sealed class MatchSimulation
         var clock = new ManualClock(START_TIMESTAMP);
         var world = new GameWorld(room, map, _worldConfig, null, clock, new Quenk.Random(seed));
         AIManager.AttachTo(world);
+        var tickMeter = new TickAllocations();
+        var allocations = new TickAllocationFigures();
+        world.Allocations = tickMeter;
+        PresetsHuman? presets = null;
+        if (hardTeam >= 0)
+        {
+            presets = new PresetsHuman(_ids.IdCounter, maxPlayers, hardTeam);
+            world.Players.Add(presets.Player);
+        }
 
         var play = new PlayObserver(map, TICK_MS);
         var ticks = new TickHistogram();
@@ -73,14 +86,24 @@ public sealed class MatchSimulation
         {
             clock.Advance(TICK_MS);
             bool playing = world.CurrentState == GameWorld.State.Playing;
+            tickMeter.Reset();
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
+            tickMeter.Begin(TickAllocations.Part.Units);
             world.Update(DT);
+            tickMeter.Switch(TickAllocations.Part.Snapshot);
             WorldInfoEvent info = world.GenerateWorldInfo();
             _writer.Reset();
             _factory.Serialize(_writer, info);
+            tickMeter.End();
             long t1 = Stopwatch.GetTimestamp();
             long bytes1 = GC.GetAllocatedBytesForCurrentThread();
+            if (presets != null && world.Players.Count > 1)
+            {
+                LeaveMixedRoom(world, presets, hardTeam);
+                presets = null;
+            }
+
             CountEscapes(world, escaped);
             if (!playing || world.CurrentState != GameWorld.State.Playing)
             {
@@ -90,6 +113,7 @@ public sealed class MatchSimulation
             play.OnRoundTick(world);
             ticks.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds);
             allocated += bytes1 - bytes0;
+            allocations.Add(tickMeter);
             roundTicks++;
             if (roundTicks % BARE_SAMPLE_EVERY_TICKS == 0)
             {
@@ -118,6 +142,7 @@ public sealed class MatchSimulation
             Map = map.MapId.ToString(),
             Size = sizeName,
             Seed = seed,
+            HardTeam = hardTeam,
             ReachedEnd = world.CurrentState == GameWorld.State.GameOver,
             ScoreFirst = first,
             ScoreSecond = second,
@@ -133,11 +158,34 @@ public sealed class MatchSimulation
             BytesPerTick = roundTicks == 0 ? 0 : (double)allocated / roundTicks,
             BareStepUs = bareSamples == 0 ? 0 : bareUs / bareSamples,
             BareStepBytes = bareSamples == 0 ? 0 : bareBytes / bareSamples,
+            Allocations = allocations,
             WallMs = wallMs,
             Escapes = escaped.Count + (int)(_log.LeftTheArena - leftBefore),
             Play = play.Finish(room.FiredByObject, room.OwnGoalCauses),
             Statistics = RoomTally.Of(room),
         };
+    }
+
+    /// <summary>
+    /// Takes the stand-in human out once the fill has run, and checks the presets did what the mixed room is for:
+    /// the Easy team's bots keep only the movement and Punch rules, the Hard team's a rule for every ability of theirs.
+    /// </summary>
+    private static void LeaveMixedRoom(GameWorld world, PresetsHuman presets, int hardTeam)
+    {
+        world.Players.Remove(presets.Player);
+        foreach (Player player in world.Players)
+        {
+            if (player.Character is not CharacterAI bot)
+            {
+                continue;
+            }
+
+            bool easy = bot.Strategies.Count == 2 && bot.Strategies[1] is Orvane.Gameplay.AI.StrategyLogic.PunchStrategy;
+            if (easy == (bot.TeamId == hardTeam))
+            {
+                throw new InvalidOperationException("A bot of team " + bot.TeamId + " did not get the " + (easy ? "Hard" : "Easy") + " presets in a mixed room.");
+            }
+        }
     }
 
     /// <summary>

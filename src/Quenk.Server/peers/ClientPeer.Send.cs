@@ -65,10 +65,17 @@ public sealed partial class ClientPeer
             return;
         }
 
-        SerializedOperation? serialized = SerializedOperation.Create(NetworkOperationFactory, operation);
+        SerializedOperation? serialized = SerializedOperation.Lend(NetworkOperationFactory, operation);
         if (serialized != null)
         {
-            WriteOperation(serialized);
+            try
+            {
+                WriteOperation(serialized);
+            }
+            finally
+            {
+                SerializedOperation.Return(serialized);
+            }
         }
     }
 

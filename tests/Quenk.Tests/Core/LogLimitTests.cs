@@ -35,13 +35,26 @@ public sealed class LogLimitTests : IDisposable
         Assert.Equal(501, throttle.Total);
     }
 
-    [Fact]
-    public void A_log_file_stops_at_its_size_limit_with_one_line_saying_so()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_log_file_stops_at_its_size_limit_with_one_line_saying_so(bool inBatches)
     {
         var writer = new LogWriter(Path.Combine(_dir, "log.txt")) { MaxBytes = 1000 };
-        for (int i = 0; i < 200; i++)
+        for (int i = 0; i < 200; i += 10)
         {
-            writer.Write("line " + i + " of a flood of lines");
+            // The background writer hands the file its lines in batches.
+            string[] batch = Enumerable.Range(i, 10).Select(n => "line " + n + " of a flood of lines").ToArray();
+            if (inBatches)
+            {
+                writer.WriteLines(batch);
+                continue;
+            }
+
+            foreach (string line in batch)
+            {
+                writer.Write(line);
+            }
         }
 
         string[] lines = File.ReadAllLines(writer.Path);

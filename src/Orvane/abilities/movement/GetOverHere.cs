@@ -58,7 +58,7 @@ public sealed class GetOverHere<T> : AbilityWithActionTime<T>
     /// <summary>A hit of the hook: an enemy clone ends, an enemy carrier drops the ball and is stunned, and a movable object is caught.</summary>
     public void RaycastHandler(Fixture fixture, Vector2 hitPoint)
     {
-        Log.Info(Log.Format("> RAYCAST: {0} - hitPoint: {1}", fixture.Tag, hitPoint));
+        Log.Info($"> RAYCAST: {fixture.Tag} - hitPoint: {hitPoint}");
         uint category = CollisionCategory.Of(fixture);
         if (category == CollisionCategory.Inactive || category == CollisionCategory.Trigger
             || category == CollisionCategory.MagneticField || category == CollisionCategory.Stunner)
@@ -117,7 +117,7 @@ public sealed class GetOverHere<T> : AbilityWithActionTime<T>
             }
 
             Vector2 force = Vector2.Normalize(toOwner) * G * (obj.Mass * Config.GrabForce) / Config.SquaredLength;
-            Log.Info(Log.Format("[GetOverHere] ApplyGravity: {0}", force));
+            Log.Info($"[GetOverHere] ApplyGravity: {force}");
             obj.ApplyForce(force);
         }
 

@@ -158,7 +158,7 @@ public sealed class ServerApplication : StaticSingleton<ServerApplication>
 
     public void UnhandledExceptionTrapper(object sender, UnhandledExceptionEventArgs args)
     {
-        Log.Info("Unhanled exception, runtime is terminating = " + args.IsTerminating, Log.Type.Server);
+        Log.Info($"Unhanled exception, runtime is terminating = {args.IsTerminating}", Log.Type.Server);
         if (args.ExceptionObject is Exception ex)
         {
             Log.Error(ex, Log.Type.Default);

@@ -126,7 +126,7 @@ public sealed class ServerConfig : IConfig
             {
                 if (!SetParam(pair.Key, pair.Value, ref database))
                 {
-                    Log.Info("[" + nameof(ServerConfig) + "] Incorrect key '" + pair.Key + "'!");
+                    Log.Info($"[{nameof(ServerConfig)}] Incorrect key '{pair.Key}'!");
                 }
             }
         }
