@@ -14,9 +14,13 @@ namespace Quenk.Server.Network.Udp;
 /// thread woke once per datagram, which cost more than the datagram's work (bench/README.md). Work that must
 /// touch the transport from elsewhere (disconnects) is posted to the poll thread.
 /// In its manual mode the transport takes no lock of its own where its update drops timed-out connections from
-/// its set of peers, which the poll adds to: the two threads take turns under one lock. (Run side by side, a flood
-/// of connections broke that set: peers that were gone stayed in it, and at last an add threw while it held the
-/// transport's lock, after which no datagram was read again.)
+/// its set of peers, which an accepted connection adds to: the update and the poll's accepts (and posted work)
+/// take turns under one lock. (Run side by side, a flood of connections broke that set: peers that were gone stayed
+/// in it, and at last an add threw while it held the transport's lock, after which no datagram was read again.)
+/// The poll's reading stays outside that lock: with 1000 players an update sends for hundreds of milliseconds, and
+/// a poll waiting for it read nothing meanwhile, so acknowledgements and pings came late, the transport resent
+/// more, its updates grew longer still, and a third of the players timed out (bench/README.md). The connections
+/// that pass the checks are accepted together after a poll, under the lock once, when the update is not running.
 /// </summary>
 internal sealed class UdpEngine : INetEventListener
 {
@@ -28,6 +32,15 @@ internal sealed class UdpEngine : INetEventListener
     private readonly object _createLock = new();
     private readonly NetManager _manager;
     private readonly object _transportLock = new();
+
+    // How long accepts and posted work may wait for a turn before the poll waits for the update to end.
+    private const int ACCEPT_WAIT_MS = 50;
+
+    // Since when the poll has had accepts or posted work waiting for its turn (0: none); poll thread only.
+    private long _waitingSince;
+
+    // Connections that passed the checks during the current poll, accepted after it under the lock; poll thread only.
+    private readonly List<(ConnectionRequest Request, IPAddress Address)> _accepting = new();
     private Thread? _pollThread;
     private Thread? _updateThread;
     private volatile bool _running;
@@ -104,6 +117,12 @@ internal sealed class UdpEngine : INetEventListener
         }
 
         _counted.Clear();
+        foreach ((ConnectionRequest _, IPAddress address) in _accepting)
+        {
+            _addresses.Release(address);
+        }
+
+        _accepting.Clear();
     }
 
     /// <summary>Runs the action on the poll thread before its next poll.</summary>
@@ -137,19 +156,30 @@ internal sealed class UdpEngine : INetEventListener
             return;
         }
 
-        NetPeer? accepted = request.AcceptIfKey(_config.ConnectionKey);
-        if (accepted == null)
+        _accepting.Add((request, address));
+    }
+
+    // Poll thread, under the transport lock: adds the connections that passed the checks to the transport's peers.
+    private void AcceptWaiting()
+    {
+        foreach ((ConnectionRequest request, IPAddress address) in _accepting)
         {
-            _addresses.Release(address);
-            if (_keyLine.Pass(out long held))
+            NetPeer? accepted = request.AcceptIfKey(_config.ConnectionKey);
+            if (accepted == null)
             {
-                Log.Warning("Connection from " + request.RemoteEndPoint + " refused: wrong connection key" + LogThrottle.Tail(held), Log.Type.Server);
+                _addresses.Release(address);
+                if (_keyLine.Pass(out long held))
+                {
+                    Log.Warning("Connection from " + request.RemoteEndPoint + " refused: wrong connection key" + LogThrottle.Tail(held), Log.Type.Server);
+                }
+
+                continue;
             }
 
-            return;
+            _counted[accepted] = address;
         }
 
-        _counted[accepted] = address;
+        _accepting.Clear();
     }
 
     public void OnPeerConnected(NetPeer peer) => TransportOf(peer, create: true);
@@ -257,21 +287,65 @@ internal sealed class UdpEngine : INetEventListener
         }
     }
 
+    /// <summary>
+    /// Accepts the waiting connections and runs the posted work once the update is not running; while it is, the
+    /// poll goes on reading and tries again after its next read, unless that work has waited ACCEPT_WAIT_MS.
+    /// </summary>
+    private void TakeTurn()
+    {
+        if (_accepting.Count == 0 && _posted.IsEmpty)
+        {
+            _waitingSince = 0;
+            return;
+        }
+
+        long now = Stopwatch.GetTimestamp();
+        if (_waitingSince == 0)
+        {
+            _waitingSince = now;
+        }
+
+        bool taken = false;
+        try
+        {
+            if (Stopwatch.GetElapsedTime(_waitingSince, now).TotalMilliseconds >= ACCEPT_WAIT_MS)
+            {
+                Monitor.Enter(_transportLock, ref taken);
+            }
+            else
+            {
+                Monitor.TryEnter(_transportLock, ref taken);
+            }
+
+            if (!taken)
+            {
+                return;
+            }
+
+            _waitingSince = 0;
+            AcceptWaiting();
+            while (_posted.TryDequeue(out Action? action))
+            {
+                action();
+            }
+        }
+        finally
+        {
+            if (taken)
+            {
+                Monitor.Exit(_transportLock);
+            }
+        }
+    }
+
     private void PollLoop()
     {
         while (_running)
         {
             try
             {
-                lock (_transportLock)
-                {
-                    while (_posted.TryDequeue(out Action? action))
-                    {
-                        action();
-                    }
-
-                    _manager.PollEvents();
-                }
+                _manager.PollEvents();
+                TakeTurn();
             }
             catch (Exception ex)
             {
