@@ -73,6 +73,7 @@ public sealed class DailyGiftComponent : IContextComponent
         }
 
         Manager.TimeToOpenCheck(
+            actor.DailyGiftData,
             actor.UserIdentityEx.DBId,
             seconds =>
             {
