@@ -17,6 +17,10 @@ public sealed class MetaGameFlowTests
         MainMenu menu = rig.Menu;
         rig.Until(() => menu.Soft.Text.Length > 0 && menu.Hard.Text.Length > 0, "both balances");
 
+        // The home screen's gift counter asked the server: a new player's first gift is ready.
+        rig.Until(() => menu.GiftCounter.IsReady, "the gift counter's answer");
+        Assert.True(rig.Engine.Shows(DailyGiftTimeCounter.READY_TEXT));
+
         // The gift: today's card is selected and opening it adds a money prize to the balance shown.
         menu.UI.Navigation_ShowDailyGift();
         rig.Until(() => menu.Gift.Today != null && menu.Gift.GetGiftButton.Interactable && PleaseStandByWindow.PleaseStandBy.Instance?.IsShown != true, "the gift week with today's gift ready");
@@ -68,6 +72,15 @@ public sealed class MetaGameFlowTests
         Assert.Equal((byte)0, ClientExtendedInfo.SelectedPlayerJoinData.LeagueId);
         Assert.Equal("WIN +2", ClientExtendedInfo.SelectedPlayerJoinData.FormattedBetPrize);
         Assert.True(log.Contains("SendFindMeRoomRequest"));
+
+        // The product analytics line of the search: the league and the bet type as numbers, and the cohort's month.
+        string betLine = File.ReadAllLines(Game.Client.Analytics.ProductAnalyticService.Backend.Path).Last(l => l.Contains("\"event\":\"Bet\"", StringComparison.Ordinal));
+        Newtonsoft.Json.Linq.JToken args = Newtonsoft.Json.Linq.JObject.Parse(betLine)["args"]!;
+        Assert.Equal(Newtonsoft.Json.Linq.JTokenType.Integer, args["bet"]!.Type);
+        Assert.Equal((int)BetTypes.Min, (int)args["bet"]!);
+        Assert.Equal(0, (int)args["league"]!);
+        Assert.InRange((int)args["cohort_month"]!, 1, 12);
+        Assert.Equal(ClientExtendedInfo.PlayerEnterDate!.Value.Month, (int)args["cohort_month"]!);
         rig.Until(() => log.Contains("Send OnRoomFound"), "the room search's answer");
         Assert.DoesNotContain(log.Lines, l => l.Level == Log.Level.Error);
     }

@@ -67,7 +67,7 @@ public sealed class SelectedCharacterGradeInfo : Component
         info._getGradeButton.TextColor = MenuStyle.Backdrop;
         info._selectCharacterButton = MenuStyle.Button(root, "SelectCharacterButton", "Select", info.SelectButton_onClick, MenuStyle.Primary, MenuStyle.HEADING).At(40, 550, 280, 64);
         info._playButton = MenuStyle.Button(root, "PlayCharacterButton", "Play", info.PlayButton_OnClick, MenuStyle.Good, MenuStyle.HEADING).At(40, 550, 280, 64);
-        MenuStyle.Button(root, "CloseCharacterInfo", "Close", info.DestroySelf, MenuStyle.Danger).At(1040, 570, 120, 50);
+        MenuStyle.Button(root, "CloseCharacterInfo", "Close", info.DestroySelf, MenuStyle.Danger).AsBack().At(1040, 570, 120, 50);
         return info;
     }
 
@@ -115,7 +115,7 @@ public sealed class SelectedCharacterGradeInfo : Component
         AddActionSelectOnClick(() =>
         {
             byte id = card.CharacterId;
-            ClientExtendedInfo.SelectedPlayerJoinData.CharacterId = id;
+            MenuModel.Current.Character.Value = id;
             Quenk.Client.Preferences.Storage.SetInt(PreferenceKeys.LOCAL_PLAYER_SELECTED_CHARACTER_ID, id);
             Quenk.Client.Preferences.Storage.SetInt(PreferenceKeys.LOCAL_PLAYER_SELECTED_CHARACTER_GRADE, card.GradeLevel);
             Quenk.Client.Preferences.Storage.SetInt(PreferenceKeys.LOCAL_PLAYER_SELECTED_CHARACTER_LEVEL, card.Level);
