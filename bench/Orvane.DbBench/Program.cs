@@ -46,7 +46,13 @@ Measure("registrations", players, inFlight, (i, done) =>
     {
         ids[i] = player.Id;
         int left = 3 + CHARACTERS;
-        Action one = () => { if (Interlocked.Decrement(ref left) == 0) done(); };
+        Action one = () =>
+        {
+            if (Interlocked.Decrement(ref left) == 0)
+            {
+                done();
+            }
+        };
         facade.UpdatePlayerSecretkey(player.Id, keys[i], one, fail);
         for (int c = 0; c < CHARACTERS; c++)
         {
@@ -70,7 +76,13 @@ Measure("logins", players, inFlight, (i, done) =>
     {
         long id = player.Id;
         int left = 9;
-        Action one = () => { if (Interlocked.Decrement(ref left) == 0) done(); };
+        Action one = () =>
+        {
+            if (Interlocked.Decrement(ref left) == 0)
+            {
+                done();
+            }
+        };
         facade.SelectCharacterGradeData(id, _ => one(), fail);
         facade.SelectPlayerWallet(id, _ => one(), fail);
         facade.SelectPlayerDailyGift(id, _ => one(), fail);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Orvane.General.DB;
 
@@ -86,7 +87,7 @@ internal sealed partial class ServerUnderTest : IDisposable
     {
         if (!_process.HasExited)
         {
-            Process.Start("kill", new[] { "-TERM", _process.Id.ToString() })!.WaitForExit();
+            Process.Start("kill", new[] { "-TERM", _process.Id.ToString(CultureInfo.InvariantCulture) })!.WaitForExit();
             if (!_process.WaitForExit(30000))
             {
                 _process.Kill(true);
@@ -120,7 +121,7 @@ internal sealed partial class ServerUnderTest : IDisposable
         Match match = UdpStarted().Match(line);
         if (match.Success)
         {
-            _udpPort = int.Parse(match.Groups[1].Value);
+            _udpPort = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
             _started.Set();
         }
     }

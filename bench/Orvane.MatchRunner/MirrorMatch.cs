@@ -217,7 +217,7 @@ public sealed class MirrorMatch
             {
                 Body other = edge.Other;
                 string shapes = contact.FixtureA.Shape.ShapeType + "/" + contact.FixtureB.Shape.ShapeType + " f" + contact.FixtureA.Body.FixtureList.IndexOf(contact.FixtureA) + "-" + contact.FixtureB.Body.FixtureList.IndexOf(contact.FixtureB) + " p" + contact.FixtureA.Proxies[0].ProxyId + "-" + contact.FixtureB.Proxies[0].ProxyId;
-                contact.GetWorldManifold(out nkast.Aether.Physics2D.Common.Vector2 normal, out nkast.Aether.Physics2D.Common.FixedArray2<nkast.Aether.Physics2D.Common.Vector2> points);
+                contact.GetWorldManifold(out nkast.Aether.Physics2D.Common.Vector2 normal, out _);
                 names.Add((other.Tag is PhysicalObject o ? o.GetType().Name + o.ObjectId : other.Tag?.GetType().Name ?? "untagged") + " (" + shapes + ", " + contact.Manifold.PointCount + " points n=" + normal.X.ToString("R", CultureInfo.InvariantCulture) + "," + normal.Y.ToString("R", CultureInfo.InvariantCulture) + " imp=" + contact.Manifold.Points[0].NormalImpulse.ToString("R", CultureInfo.InvariantCulture) + "/" + contact.Manifold.Points[0].TangentImpulse.ToString("R", CultureInfo.InvariantCulture) + " other at " + other.Position.X.ToString("R", CultureInfo.InvariantCulture) + "," + other.Position.Y.ToString("R", CultureInfo.InvariantCulture) + " v " + other.LinearVelocity.X.ToString("R", CultureInfo.InvariantCulture) + "," + other.LinearVelocity.Y.ToString("R", CultureInfo.InvariantCulture) + ")");
             }
         }

@@ -43,7 +43,7 @@ public sealed class StartupTests
         Assert.DoesNotContain(-1, at);
         Assert.Equal(at.OrderBy(i => i), at);
         Assert.Equal(5, AnalyticsManager.Instance!.Services.Count);
-        Assert.True(DebugConsole.IsButtonVisible == false);
+        Assert.False(DebugConsole.IsButtonVisible);
         Assert.Equal(0, log.Count(Log.Level.Error));
     }
 

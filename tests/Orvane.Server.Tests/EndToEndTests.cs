@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.General.DB;
 using Orvane.General.MetaGame;
 using Orvane.Network;
@@ -84,8 +85,10 @@ public sealed class EndToEndTests : IClassFixture<ServerDatabase>
                 clients[i].Register("sig" + i + _fixture.Suffix);
             }
 
-            // The registrations wait 500 ms for their rows: the stop lands while they are under way.
-            Poll.Until(static () => false, TimeSpan.FromMilliseconds(300), () => clients.ForEach(c => c.Pump()));
+            // The stop lands once the first registration is answered, while the others are still under way; a fixed
+            // pause instead found none answered yet on a loaded machine.
+            Assert.True(Poll.Until(() => clients.Any(c => c.Events.OfType<RegistrationCallback>().Any()), null, () => clients.ForEach(c => c.Pump())),
+                "no registration was answered");
             server.Terminate();
             Assert.True(server.WaitForExit(TimeSpan.FromSeconds(30)), "the server did not exit");
             Poll.Until(() => clients.All(c => !c.IsConnected), TimeSpan.FromSeconds(10), () => clients.ForEach(c => c.Pump()));
@@ -97,7 +100,7 @@ public sealed class EndToEndTests : IClassFixture<ServerDatabase>
             {
                 object? id = _fixture.Database.Scalar("SELECT ID FROM Players WHERE SECRET_KEY = @k", new SqlParam("k", PlayerParamExtension.HashAccountKey(key)));
                 Assert.NotNull(id);
-                Assert.Equal(2L, Convert.ToInt64(_fixture.Database.Scalar("SELECT COUNT(*) FROM PLAYERS_WALLET WHERE ID = @id", new SqlParam("id", id))));
+                Assert.Equal(2L, Convert.ToInt64(_fixture.Database.Scalar("SELECT COUNT(*) FROM PLAYERS_WALLET WHERE ID = @id", new SqlParam("id", id)), CultureInfo.InvariantCulture));
             }
 
             Assert.Equal(0, server.ExitCode);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Orvane.Server.Room;
 using Orvane.Server.Tests.Support;
@@ -62,7 +63,7 @@ public sealed partial class LoadReportTests
         Match m = LoadLine().Match(line.Message);
         Assert.True(m.Success, line.Message);
         Assert.Equal(("12", "30", "2", "2", "7", "7", "3"), (m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Value, m.Groups[4].Value, m.Groups[5].Value, m.Groups[6].Value, m.Groups[7].Value));
-        Assert.True(long.Parse(m.Groups[10].Value) > 0, "a working set");
+        Assert.True(long.Parse(m.Groups[10].Value, CultureInfo.InvariantCulture) > 0, "a working set");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.General.DB;
 using Orvane.General.MetaGame;
 using Orvane.MetaGame;
@@ -79,7 +80,7 @@ public sealed class LoginTests : IClassFixture<ServerDatabase>
 
             Assert.Equal(1, results.Count(r => r == (byte)RegistrationResult.Succes));
             Assert.Equal(5, results.Count(r => r == (byte)RegistrationResult.NicknameAlreadyExist));
-            Assert.Equal(1L, Convert.ToInt64(_fixture.Database.Scalar("SELECT COUNT(*) FROM Players WHERE NICKNAME = @n", new SqlParam("n", Nick("race")))));
+            Assert.Equal(1L, Convert.ToInt64(_fixture.Database.Scalar("SELECT COUNT(*) FROM Players WHERE NICKNAME = @n", new SqlParam("n", Nick("race"))), CultureInfo.InvariantCulture));
         }
         finally
         {
@@ -122,7 +123,7 @@ public sealed class LoginTests : IClassFixture<ServerDatabase>
         Assert.Equal(new[] { 1, 1 }, answers.Select(a => a.SessionNumber.Value));
         Assert.All(answers, a => Assert.Equal((byte)LoginResult.Succes, a.Result.Value));
         Assert.Equal(balances, client.CountAfter<PlayerAskBalanceCallbackEvent>(TimeSpan.FromMilliseconds(200)));
-        Assert.Equal(1, Convert.ToInt32(_fixture.Database.Scalar("SELECT SESSION_NUMBER FROM Players WHERE NICKNAME = @n", new SqlParam("n", Nick("repeat")))));
+        Assert.Equal(1, Convert.ToInt32(_fixture.Database.Scalar("SELECT SESSION_NUMBER FROM Players WHERE NICKNAME = @n", new SqlParam("n", Nick("repeat"))), CultureInfo.InvariantCulture));
     }
 
     [Fact]
@@ -154,7 +155,7 @@ public sealed class LoginTests : IClassFixture<ServerDatabase>
             using GameClient second = server.Authorized("qb" + round);
             string nickname = Nick("quests" + round);
             string key = first.RegisterForKey(nickname);
-            long dbId = Convert.ToInt64(_fixture.Database.Scalar("SELECT ID FROM Players WHERE NICKNAME = @n", new SqlParam("n", nickname)));
+            long dbId = Convert.ToInt64(_fixture.Database.Scalar("SELECT ID FROM Players WHERE NICKNAME = @n", new SqlParam("n", nickname)), CultureInfo.InvariantCulture);
 
             first.Login(key);
             second.Login(key);
@@ -167,7 +168,7 @@ public sealed class LoginTests : IClassFixture<ServerDatabase>
             Actor holding = server.Application.LobbyContext!.Sessions.Holder(dbId)!;
             string[] stored = _fixture.Database.Rows(
                     "SELECT QUEST_TYPE, TARGET_VALUE, REWARD_VALUE FROM DAILY_ISSUED_QUESTS WHERE ID = @id", new SqlParam("id", dbId))
-                .Select(r => Convert.ToInt32(r[0]) + ":" + r[1] + ":" + r[2]).Order().ToArray();
+                .Select(r => Convert.ToInt32(r[0], CultureInfo.InvariantCulture) + ":" + r[1] + ":" + r[2]).Order().ToArray();
             string[] held = holding.DailyQuestData.Quests.Values
                 .Select(q => (int)q.Identity.QuestType + ":" + q.TargetProgress + ":" + q.RewardValue).Order().ToArray();
             Assert.Equal(3, stored.Length);

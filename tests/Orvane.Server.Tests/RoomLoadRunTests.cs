@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace Orvane.Server.Tests;
@@ -38,7 +39,7 @@ public sealed partial class RoomLoadRunTests
         Assert.Contains("done 12/12", text);
         Assert.Contains("gifts opened 12", text);
         Assert.Contains("ledger: 12 players checked, 0 stored balances differ from the last told, 0 negative", text);
-        Assert.Contains(LoadLineWithTicks().Matches(text), m => long.Parse(m.Groups[1].Value) > 0);
+        Assert.Contains(LoadLineWithTicks().Matches(text), m => long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) > 0);
         Assert.Matches(@"snapshot interval ms: p50 \d", text);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.Server.Launcher;
 using Orvane.Server.Tests.Support;
 using Orvane.Tests.Database;
@@ -16,7 +17,7 @@ public sealed class StatusReportTests
             () => 7);
         try
         {
-            Wait.Until(() => Convert.ToInt32(database.Scalar("SELECT ONLINE FROM STATUS_REPORT")) == 7, "the online count in the status row");
+            Wait.Until(() => Convert.ToInt32(database.Scalar("SELECT ONLINE FROM STATUS_REPORT"), CultureInfo.InvariantCulture) == 7, "the online count in the status row");
         }
         finally
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.Gameplay;
 using Orvane.Gameplay.Config;
 using Orvane.General.DB;
@@ -86,7 +87,7 @@ public sealed class UpgradeTests : IClassFixture<ServerDatabase>
         GameClient client = server.Authorized();
         string nickname = name + _fixture.Suffix;
         string key = client.RegisterForKey(nickname);
-        long id = Convert.ToInt64(_fixture.Database.Scalar("SELECT ID FROM Players WHERE NICKNAME = @n", new SqlParam("n", nickname)));
+        long id = Convert.ToInt64(_fixture.Database.Scalar("SELECT ID FROM Players WHERE NICKNAME = @n", new SqlParam("n", nickname)), CultureInfo.InvariantCulture);
         _fixture.Database.Execute(
             "UPDATE PlayerCharacterGrade SET SPEED_STAGE = @s, ACCELERATION_STAGE = @s, COOLDOWN_STAGE = @s, PUNCH_STAGE = @s WHERE ID = @id AND CHARACTER_ID = 0",
             new SqlParam("s", stages), new SqlParam("id", id));
@@ -100,5 +101,5 @@ public sealed class UpgradeTests : IClassFixture<ServerDatabase>
         return (actor, id, client);
     }
 
-    private long Stored(long id, string sql) => Convert.ToInt64(_fixture.Database.Scalar(sql, new SqlParam("id", id)));
+    private long Stored(long id, string sql) => Convert.ToInt64(_fixture.Database.Scalar(sql, new SqlParam("id", id)), CultureInfo.InvariantCulture);
 }

@@ -71,6 +71,12 @@ public sealed class GameManager : Component
 
     public CameraShake? CameraShake { get; set; }
 
+    /// <summary>The compass to the goal the player scores in.</summary>
+    public Compass? GoalCompass { get; set; }
+
+    /// <summary>Shows the goal that was hit for a moment.</summary>
+    public Orvane.Client.Visual.GoalCamera? GoalCamera { get; set; }
+
     public uint MyCharacterObjectId => _myCharacterObjectId;
 
     public int MyPlayerUserId => _myPlayerUserId;
@@ -307,6 +313,7 @@ public sealed class GameManager : Component
 
     protected override void Update()
     {
+        AimGoalCompass();
         if (!_ready && _started)
         {
             _ready = true;
@@ -397,7 +404,50 @@ public sealed class GameManager : Component
         }
 
         UIManager?.ShowGoalBanner(g, GOAL_BANNER_SECONDS);
+        ShowGoalHit(g);
         OnGoal?.Invoke(g);
+    }
+
+    /// <summary>Once the player's team is known, the compass points at the goal of the other team.</summary>
+    private void AimGoalCompass()
+    {
+        if (GoalCompass == null || GoalCompass.Target != null || _myCharacter1 == null || _myCharacter1.TeamId < 0)
+        {
+            return;
+        }
+
+        foreach (Synchronizer sync in _goalSynchronizers.Values)
+        {
+            Goal? goal = sync.Node.GetComponent<Goal>();
+            if (goal != null && goal.TeamOwnerId != _myCharacter1.TeamId && !sync.Node.IsDestroyed)
+            {
+                GoalCompass.Target = sync.Node;
+                if (GoalCompass.Arrow != null)
+                {
+                    GoalCompass.Arrow.Color = ViewTemplates.TeamColors[goal.TeamOwnerId == 0 ? 0 : 1];
+                }
+
+                return;
+            }
+        }
+    }
+
+    /// <summary>The goal that was hit flashes in the scoring team's colour and the camera shows it for a moment.</summary>
+    private void ShowGoalHit(GoalEvent g)
+    {
+        foreach (Synchronizer sync in _goalSynchronizers.Values)
+        {
+            Goal? goal = sync.Node.GetComponent<Goal>();
+            if (goal == null || goal.TeamOwnerId != g.GoalTeamId.Value || sync.Node.IsDestroyed)
+            {
+                continue;
+            }
+
+            Color32 scoring = ViewTemplates.TeamColors[g.GoalTeamId.Value == 0 ? 1 : 0];
+            sync.Node.Find("GoalFlash")?.GetComponent<Orvane.Client.Visual.GoalFlash>()?.Play(scoring);
+            GoalCamera?.Show(sync.Node.WorldPosition);
+            return;
+        }
     }
 
     private void OnPlayerSelectTeamEvent(PlayerSelectTeamEvent t)

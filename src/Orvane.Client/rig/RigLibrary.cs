@@ -23,8 +23,17 @@ public static class RigLibrary
     public const int FOREARM_FRONT = 9;
     public const int BONE_COUNT = 10;
 
-    /// <summary>Abilities with a gesture clip of their own, by ability name.</summary>
-    public static readonly string[] AbilityClipNames = { "Punch", "CatchThrow", "Toss", "Stun" };
+    /// <summary>Abilities with a gesture clip of their own, by ability name: every ability a character can use.</summary>
+    public static readonly string[] AbilityClipNames = Enum.GetNames<Orvane.Gameplay.GameplayConfig.Ability.Names>().Where(n => n != "None").ToArray();
+
+    /// <summary>The gestures shared by abilities of one kind: a lunge, a spring, and casting with both hands.</summary>
+    private static readonly (string Gesture, string[] Abilities)[] SharedGestures =
+    {
+        ("Lunge", new[] { "Dash", "DashToCharacter", "FastBallCarrying", "MoveThroughBall" }),
+        ("Spring", new[] { "JumpForward", "AdditionalJumps", "Fallout" }),
+        ("Cast", new[] { "HomeTeleport", "PortableTeleportPoint", "GravityPoint", "ReverseGravityPoint", "StaticClone", "HideMe", "HideBall", "FreezeBall", "FreezeClosedCharacter", "IncreaseBallSize", "HoldTheGoal", "SwapBall" }),
+        ("Hook", new[] { "GetOverHere" }),
+    };
 
     private static readonly Dictionary<int, RigDefinition> Cache = new();
 
@@ -185,7 +194,36 @@ public static class RigLibrary
         rig.AddClip(new ClipBuilder("Stun", 0.4f, false, 0f, 0.12f, 0.4f)
             .Bone(ARM_FRONT, 0f, -1.6f, -1.5f).Bone(FOREARM_FRONT, 0f, -0.1f, 0f)
             .Bone(ARM_BACK, 0f, -1.4f, -1.3f).Face(FaceMood.Effort).Build());
+
+        foreach ((string gesture, string[] abilities) in SharedGestures)
+        {
+            foreach (string ability in abilities)
+            {
+                rig.AddClip(Gesture(gesture, ability));
+            }
+        }
     }
+
+    /// <summary>The one-shot clip <paramref name="name"/> in the shape of a shared gesture.</summary>
+    private static RigClip Gesture(string gesture, string name) => gesture switch
+    {
+        "Lunge" => new ClipBuilder(name, 0.35f, false, 0f, 0.1f, 0.35f)
+            .Root(tilt: new[] { 0f, 0.35f, 0f })
+            .Bone(ARM_FRONT, 0f, 1.2f, 0f).Bone(ARM_BACK, 0f, 1.4f, 0f)
+            .Bone(THIGH_FRONT, 0f, -0.7f, 0f).Bone(SHIN_BACK, 0f, 0.8f, 0f).Face(FaceMood.Effort).Build(),
+        "Spring" => new ClipBuilder(name, 0.4f, false, 0f, 0.12f, 0.4f)
+            .Root(y: new[] { 0f, -3f, 0f }, tilt: new[] { 0f, 0.15f, 0f })
+            .Bone(ARM_FRONT, 0f, -2.6f, 0f).Bone(ARM_BACK, 0f, -2.4f, 0f)
+            .Bone(THIGH_FRONT, 0f, -0.8f, 0f).Bone(SHIN_FRONT, 0f, 1.1f, 0f).Face(FaceMood.Effort).Build(),
+        "Hook" => new ClipBuilder(name, 0.4f, false, 0f, 0.14f, 0.4f)
+            .Root(tilt: new[] { 0f, 0.2f, 0f })
+            .Bone(ARM_FRONT, 0f, -1.57f, 0f).Bone(FOREARM_FRONT, 0f, 0f, 0f)
+            .Bone(ARM_BACK, 0f, 0.8f, 0f).Face(FaceMood.Effort).Build(),
+        _ => new ClipBuilder(name, 0.45f, false, 0f, 0.15f, 0.45f)
+            .Root(tilt: new[] { 0f, -0.1f, 0f })
+            .Bone(ARM_FRONT, 0f, -2.0f, 0f).Bone(ARM_BACK, 0f, -1.8f, 0f)
+            .Bone(FOREARM_FRONT, 0f, -0.5f, 0f).Bone(FOREARM_BACK, 0f, -0.5f, 0f).Face(FaceMood.Effort).Build(),
+    };
 
     private sealed record CharacterLook(string Name, Color32 Body, Color32 Skin, HeadGear Gear, Color32 GearColor, float Width, float Height);
 

@@ -7,6 +7,7 @@ namespace Orvane.Client.Rig;
 public static class RigPainter
 {
     private const float OUTLINE = 1.6f;
+    private const float RIM = 2.2f;
 
     /// <summary>Where a cap's brim meets the head, in head radii above its centre (the eyes stay below it).</summary>
     private const float CAP_BASE = 0.36f;
@@ -16,12 +17,17 @@ public static class RigPainter
     /// unit being <paramref name="scale"/> pixels; <paramref name="facingLeft"/> mirrors it, <paramref name="yUp"/>
     /// turns it upside down for spaces whose y grows upwards.
     /// </summary>
-    public static void Draw(IRenderBackend backend, RigPose pose, Vector2 origin, float scale, bool facingLeft = false, bool yUp = false, byte alpha = 255)
+    /// <param name="rim">When not transparent, a band of this colour around the whole figure (a team's colour).</param>
+    public static void Draw(IRenderBackend backend, RigPose pose, Vector2 origin, float scale, bool facingLeft = false, bool yUp = false, byte alpha = 255, Color32 rim = default)
     {
         var map = new Mapping(origin, facingLeft ? -scale : scale, yUp ? -scale : scale);
         RigDefinition definition = pose.Definition;
         RigLook look = definition.Look;
         Color32 outline = look.Outline.WithAlpha(alpha);
+        if (rim.A > 0)
+        {
+            DrawSilhouette(backend, pose, map, scale, (OUTLINE + RIM) * scale, rim.WithAlpha((byte)(rim.A * alpha / 255)));
+        }
 
         if (look.Aura.A > 0)
         {
@@ -55,13 +61,36 @@ public static class RigPainter
                 Vector2 from = map.Point(pose.Joints[b]);
                 Vector2 to = map.Point(pose.Tips[b]);
                 float half = bone.Width * 0.5f * scale;
-                float rim = OUTLINE * scale;
-                backend.DrawLine(from, to, (half + rim) * 2f, outline);
-                backend.DrawCircle(from, half + rim, outline);
-                backend.DrawCircle(to, half + rim, outline);
+                float edge = OUTLINE * scale;
+                backend.DrawLine(from, to, (half + edge) * 2f, outline);
+                backend.DrawCircle(from, half + edge, outline);
+                backend.DrawCircle(to, half + edge, outline);
                 backend.DrawLine(from, to, half * 2f, fill);
                 backend.DrawCircle(from, half, fill);
                 backend.DrawCircle(to, half, fill);
+            }
+        }
+    }
+
+    /// <summary>Every bone grown by <paramref name="grow"/> pixels in one colour: the figure's outline band.</summary>
+    private static void DrawSilhouette(IRenderBackend backend, RigPose pose, Mapping map, float scale, float grow, Color32 color)
+    {
+        RigDefinition definition = pose.Definition;
+        for (int b = 0; b < definition.Bones.Length; b++)
+        {
+            RigBone bone = definition.Bones[b];
+            if (bone.Shape == BoneShape.Disc)
+            {
+                backend.DrawCircle(map.Point(Vector2.Lerp(pose.Joints[b], pose.Tips[b], 0.5f)), (bone.Length * 0.5f * scale) + grow, color);
+            }
+            else
+            {
+                Vector2 from = map.Point(pose.Joints[b]);
+                Vector2 to = map.Point(pose.Tips[b]);
+                float half = (bone.Width * 0.5f * scale) + grow;
+                backend.DrawLine(from, to, half * 2f, color);
+                backend.DrawCircle(from, half, color);
+                backend.DrawCircle(to, half, color);
             }
         }
     }

@@ -23,6 +23,9 @@ public sealed class Node
 
     public string Name { get; set; }
 
+    /// <summary>A label that components search nodes by (for example "Ball"); empty by default.</summary>
+    public string Tag { get; set; } = string.Empty;
+
     public Node? Parent { get; private set; }
 
     /// <summary>Position relative to the parent (world units for world objects).</summary>
@@ -161,6 +164,31 @@ public sealed class Node
         for (int i = 0; i < _children.Count; i++)
         {
             Node? found = _children[i].Find(name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first active node tagged <paramref name="tag"/> at or below this one, depth first, or null.</summary>
+    public Node? FindWithTag(string tag)
+    {
+        if (IsDestroyed || !ActiveSelf)
+        {
+            return null;
+        }
+
+        if (Tag == tag)
+        {
+            return this;
+        }
+
+        for (int i = 0; i < _children.Count; i++)
+        {
+            Node? found = _children[i].FindWithTag(tag);
             if (found != null)
             {
                 return found;

@@ -112,6 +112,22 @@ public sealed class SceneManager
         return null;
     }
 
+    /// <summary>Finds an active node by tag among all roots, top of the drawing order first.</summary>
+    public Node? FindWithTag(string tag)
+    {
+        IReadOnlyList<Node> ordered = OrderedRoots;
+        for (int i = ordered.Count - 1; i >= 0; i--)
+        {
+            Node? found = ordered[i].FindWithTag(tag);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Makes a root node in the active scene (removed by the next scene load unless kept).</summary>
     public Node CreateNode(string name) => CreateRoot(name, ActiveScene);
 

@@ -42,7 +42,6 @@ public partial class BaseContext
             catch (Exception ex)
             {
                 Guard.Report(ex, "request " + request.OperationCode + " of peer " + peer.PeerId + " in " + Owner);
-                response = null;
                 error = ErrorCode.ServerError;
                 peer.OnEndHandleRequest();
                 SendError(request, peer, error);
@@ -76,7 +75,7 @@ public partial class BaseContext
     /// </summary>
     private static void SendError(INetworkRequest request, IClientPeer peer, byte error)
     {
-        INetworkResponse? response = null;
+        INetworkResponse? response;
         try
         {
             INetworkOperationFactory factory = peer.NetworkOperationFactory;

@@ -24,7 +24,7 @@ internal static class HandlerBinder
         {
             try
             {
-                return (TDelegate)method.CreateDelegate(typeof(TDelegate), method.IsStatic ? null : target);
+                return method.CreateDelegate<TDelegate>(method.IsStatic ? null : target);
             }
             catch (ArgumentException)
             {

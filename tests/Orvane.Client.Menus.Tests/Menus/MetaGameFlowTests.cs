@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.Client.MetaGame;
 using Orvane.Client.Tests.Support;
 using Orvane.Client.UI;
@@ -27,12 +28,12 @@ public sealed class MetaGameFlowTests
         Assert.Equal(7, menu.Gift.Cards.Count);
         ClientExtendedInfo.DailyGiftInfo today = menu.Gift.Today!.Info;
         BalanceHolder paid = today.GiftType == GiftTypes.HardMoney ? menu.Hard : menu.Soft;
-        long before = long.Parse(paid.Text);
+        long before = long.Parse(paid.Text, CultureInfo.InvariantCulture);
         rig.Engine.Click("GetGiftButton");
         rig.Until(() => rig.Engine.Shows("Gift recieved!"), "the gift's answer");
         if (today.GiftType is GiftTypes.HardMoney or GiftTypes.SoftMoney)
         {
-            rig.Until(() => long.Parse(paid.Text) == before + today.Value, "the balance to grow by the gift");
+            rig.Until(() => long.Parse(paid.Text, CultureInfo.InvariantCulture) == before + today.Value, "the balance to grow by the gift");
         }
 
         Assert.False(menu.Gift.GetGiftButton.Interactable);

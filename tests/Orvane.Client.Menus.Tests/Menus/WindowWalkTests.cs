@@ -26,6 +26,9 @@ public sealed partial class WindowWalkTests
         Assert.Contains("Auth completed with successful == true", run.Output);
         Assert.Contains("Walk reached the result screen", run.Output);
         Assert.DoesNotContain("[ERROR]", run.Output);
+
+        // Every gesture the characters make in the match has its clip.
+        Assert.DoesNotMatch(@"Animation( \S+)? not found", run.Output);
         Match balance = BalanceLine().Match(run.Output);
         Assert.True(balance.Success, run.ToString());
         long before = long.Parse(balance.Groups["before"].Value, CultureInfo.InvariantCulture);

@@ -10,14 +10,15 @@ namespace Orvane.Client.Tests.Match;
 /// </summary>
 internal sealed class MatchRig : IDisposable
 {
-    public MatchRig(ClientInGameType type = ClientInGameType.Player)
+    /// <param name="font">Measures text as the window does (for the layout check); null uses the headless fixed advance.</param>
+    public MatchRig(ClientInGameType type = ClientInGameType.Player, int width = 1280, int height = 720, HeadlessFont? font = null)
     {
         Folder = new TempFolder();
         ClientPaths.UseRoot(Folder.Path);
         Preferences.Open(Path.Combine(Folder.Path, "config", Preferences.FILE_NAME));
         ClientExtendedInfo.InGameType = type;
         ClientExtendedInfo.IsShowBotFakeName = false;
-        Engine = new HeadlessEngine();
+        Engine = new HeadlessEngine(width: width, height: height, font: font);
         Scenes.Register(new SceneDefinition(0, "Startup", _ => { }));
         Scenes.Register(new SceneDefinition(MainMenuScene.INDEX, MainMenuScene.NAME, _ => { }));
         Scenes.Register(new SceneDefinition(MatchScene.INDEX, MatchScene.NAME, scene => Parts = MatchScene.Build(scene, Link, checkInit: false)!));

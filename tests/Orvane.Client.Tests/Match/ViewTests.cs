@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Orvane.Client.Gameplay;
 using Orvane.Client.Gameplay.ObjectSpawner;
@@ -57,7 +58,7 @@ public sealed class ViewTests
         Teleporter t = rig.Parts.Spawner.SpawnedObjects[40].GetComponent<Teleporter>()!;
         Assert.Equal(enter, t.IsEnterPoint);
         Assert.Equal(angle, t.AngleDeg, 2);
-        Assert.Equal(int.Parse(args[0]), t.Animator!.GetInteger("State"));
+        Assert.Equal(int.Parse(args[0], CultureInfo.InvariantCulture), t.Animator!.GetInteger("State"));
         Assert.True(Vector2.Distance(new Vector2(2, 3), t.Node.LocalPosition) < 0.01f, "at its spawn position, to the wire's precision");
     }
 
@@ -87,7 +88,7 @@ public sealed class ViewTests
         rig.Link.Play(RoomEvents.Spawn(Code.Goal, 20, Vector2.Zero, team));
         Node goal = rig.Parts.Spawner.SpawnedObjects[20];
         Assert.Equal(scaleX, ViewTransform.Of(goal).LocalScale.X);
-        Assert.Equal(byte.Parse(team), goal.GetComponent<Goal>()!.TeamOwnerId);
+        Assert.Equal(byte.Parse(team, CultureInfo.InvariantCulture), goal.GetComponent<Goal>()!.TeamOwnerId);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace Orvane.Server.Tests.Support;
@@ -64,7 +65,7 @@ internal sealed partial class ServerProcess : IDisposable
         _process.BeginErrorReadLine();
         string? started = WaitLine(l => UdpStarted().IsMatch(l), TimeSpan.FromSeconds(30));
         Assert.True(started != null, "the server did not start: " + string.Join(Environment.NewLine, Lines));
-        UdpPort = int.Parse(UdpStarted().Match(started!).Groups[1].Value);
+        UdpPort = int.Parse(UdpStarted().Match(started!).Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
     public int UdpPort { get; }
@@ -136,7 +137,7 @@ internal sealed partial class ServerProcess : IDisposable
     }
 
     /// <summary>Sends SIGTERM, as a service manager does.</summary>
-    public void Terminate() => Process.Start("kill", new[] { "-TERM", Pid.ToString() })!.WaitForExit();
+    public void Terminate() => Process.Start("kill", new[] { "-TERM", Pid.ToString(CultureInfo.InvariantCulture) })!.WaitForExit();
 
     public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
 

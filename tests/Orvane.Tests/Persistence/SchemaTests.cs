@@ -1,3 +1,4 @@
+using System.Globalization;
 using MySqlConnector;
 using Orvane.General.DB;
 using Orvane.Tests.Database;
@@ -18,7 +19,7 @@ public sealed class SchemaTests : IClassFixture<DatabaseFixture>
     public void A_new_player_row_gets_its_gift_and_tournament_rows_from_the_database()
     {
         _db.Execute("INSERT INTO Players (GPGS_ID, NICKNAME, ENTER_DATE, LAST_SEEN_DATE) VALUES ('-1', 'trigger_probe', NOW(), NOW());");
-        long id = Convert.ToInt64(_db.Scalar("SELECT ID FROM Players WHERE NICKNAME = 'trigger_probe';"));
+        long id = Convert.ToInt64(_db.Scalar("SELECT ID FROM Players WHERE NICKNAME = 'trigger_probe';"), CultureInfo.InvariantCulture);
 
         object?[] gift = Assert.Single(_db.Rows("SELECT DAY, WEEK, RECIEVE_COUNT, LAST_RECIEVED_DATE FROM PlayerDailyGift WHERE ID = @ID;", new SqlParam("@ID", id)));
         Assert.Equal(new object?[] { 0, 0, 0 }, gift[..3]);
@@ -53,12 +54,12 @@ public sealed class SchemaTests : IClassFixture<DatabaseFixture>
     {
         _db.Execute(File.ReadAllText(TestDatabase.SchemaFile));
 
-        Assert.Equal(1L, Convert.ToInt64(_db.Scalar("SELECT COUNT(*) FROM STATUS_REPORT;")));
+        Assert.Equal(1L, Convert.ToInt64(_db.Scalar("SELECT COUNT(*) FROM STATUS_REPORT;"), CultureInfo.InvariantCulture));
         Assert.Equal(3, _db.Scalar("SELECT MAX(VERSION) FROM SCHEMA_VERSION;"));
-        Assert.Equal(3L, Convert.ToInt64(_db.Scalar("SELECT COUNT(*) FROM SCHEMA_VERSION;")));
-        Assert.Equal(1L, Convert.ToInt64(_db.Scalar("SELECT COUNT(*) FROM DAILY_GIFT_INFO WHERE DAY = 0 AND WEEK = 0 AND PRIZE_TYPE_ID = 2;")));
+        Assert.Equal(3L, Convert.ToInt64(_db.Scalar("SELECT COUNT(*) FROM SCHEMA_VERSION;"), CultureInfo.InvariantCulture));
+        Assert.Equal(1L, Convert.ToInt64(_db.Scalar("SELECT COUNT(*) FROM DAILY_GIFT_INFO WHERE DAY = 0 AND WEEK = 0 AND PRIZE_TYPE_ID = 2;"), CultureInfo.InvariantCulture));
         List<object?[]> weeks = _db.Rows("SELECT WEEK, COUNT(DISTINCT DAY) FROM DAILY_GIFT_INFO GROUP BY WEEK ORDER BY WEEK;");
-        Assert.Equal(new[] { 0, 1 }, weeks.Select(r => Convert.ToInt32(r[0])).ToArray());
-        Assert.All(weeks, r => Assert.Equal(7L, Convert.ToInt64(r[1])));
+        Assert.Equal(new[] { 0, 1 }, weeks.Select(r => Convert.ToInt32(r[0], CultureInfo.InvariantCulture)).ToArray());
+        Assert.All(weeks, r => Assert.Equal(7L, Convert.ToInt64(r[1], CultureInfo.InvariantCulture)));
     }
 }

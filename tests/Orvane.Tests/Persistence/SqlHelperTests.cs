@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using MySqlConnector;
 using Orvane.General.DB;
 using Orvane.General.MetaGame;
@@ -157,7 +158,7 @@ public sealed class SqlHelperTests : IClassFixture<DatabaseFixture>
         var exists = new Outcome();
         _db.Facade.IsPlayerNicknameExist(nickname, exists.Other("exist"), exists.NotExist, exists.Fail);
         Assert.Equal("exist", exists.Wait());
-        Assert.Equal(1L, Convert.ToInt64(_db.Scalar("SELECT COUNT(*) FROM information_schema.TABLES WHERE TABLE_SCHEMA = DATABASE() AND TABLE_NAME = 'Players';")));
+        Assert.Equal(1L, Convert.ToInt64(_db.Scalar("SELECT COUNT(*) FROM information_schema.TABLES WHERE TABLE_SCHEMA = DATABASE() AND TABLE_NAME = 'Players';"), CultureInfo.InvariantCulture));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.Gameplay.Units;
 
 namespace Orvane.Tests.World;
@@ -28,6 +29,6 @@ public class CollisionMaskTests
             expected |= (uint)typeof(CollisionCategory).GetField(name)!.GetRawConstantValue()!;
         }
 
-        Assert.Equal(expected.ToString("X"), mask.ToString("X"));
+        Assert.Equal(expected.ToString("X", CultureInfo.InvariantCulture), mask.ToString("X", CultureInfo.InvariantCulture));
     }
 }

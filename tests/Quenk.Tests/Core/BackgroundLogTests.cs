@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Quenk.Tests.Core;
 
 [Collection(nameof(LogFileCollection))]
@@ -30,7 +32,7 @@ public sealed class BackgroundLogTests : IDisposable
 
         string[] lines = File.ReadAllLines(file.Path);
         Assert.Equal(8000, lines.Length);
-        foreach (IGrouping<string, int> thread in lines.Select(l => l.Split(':')).GroupBy(p => p[0], p => int.Parse(p[1])))
+        foreach (IGrouping<string, int> thread in lines.Select(l => l.Split(':')).GroupBy(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture)))
         {
             Assert.Equal(Enumerable.Range(0, 2000), thread);
         }

@@ -75,7 +75,7 @@ public class AvgContainerTests
 }
 
 [Collection(nameof(GlobalClockCollection))]
-public class TimeInfoTests : IDisposable
+public sealed class TimeInfoTests : IDisposable
 {
     private readonly ManualClockScope _scope = new(1_000_000);
 

@@ -24,7 +24,7 @@ public class LogTests
             }
             catch (Exception inner)
             {
-                throw new ApplicationException("outer", inner);
+                throw new InvalidOperationException("outer", inner);
             }
         }
         catch (Exception e)
@@ -36,7 +36,7 @@ public class LogTests
         Log.Error(ex, Log.Type.Client, false);
         Assert.Collection(
             log.Lines,
-            l => Assert.Contains("System.ApplicationException: outer", l.Message),
+            l => Assert.Contains("System.InvalidOperationException: outer", l.Message),
             l =>
             {
                 Assert.Contains("System.InvalidOperationException: inner", l.Message);
@@ -55,7 +55,7 @@ public class LogTests
 }
 
 [Collection(nameof(LogFileCollection))]
-public class LogFileTests : IDisposable
+public sealed class LogFileTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quenk-log-" + Guid.NewGuid().ToString("N"));
 

@@ -37,7 +37,7 @@ public class RegistryTests
 
             Assert.Equal(20, BaseThreadPool.CountRegistered(NAME));
             Assert.Equal(60, TimerActionPool.CountOn(NAME));
-            Wait.Until(() => rooms.All(r => r.Ticks.Count > 0), "every room to tick");
+            Wait.Until(() => rooms.All(r => !r.Ticks.IsEmpty), "every room to tick");
 
             rooms.ForEach(r => r.Terminate());
 

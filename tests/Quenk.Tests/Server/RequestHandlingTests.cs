@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quenk.Network;
 using Quenk.Network.GameServer;
 using Quenk.Server.Network;
@@ -42,7 +43,7 @@ public class RequestHandlingTests
         // No response class exists for code 3: the answer carries the code, the temporary id and the error only.
         // length 7, kind 1, code 3, index 1, mask 01 (error present), temporary id, error 2.
         ReceivedEnvelope envelope = client.WaitResponse(ServerCodes.UNHANDLED, id);
-        Assert.Equal("0700" + "01" + "03" + "0100" + "01" + id.ToString("X2") + "02", envelope.Hex);
+        Assert.Equal("0700" + "01" + "03" + "0100" + "01" + id.ToString("X2", CultureInfo.InvariantCulture) + "02", envelope.Hex);
         Assert.Empty(server.Lobby.HandledRequests);
 
         // The test client has no response class for code 3 either: it skips the body and says so.
@@ -92,7 +93,7 @@ public class RequestHandlingTests
         byte id = client.Send(request);
 
         ReceivedEnvelope envelope = client.WaitResponse(ServerCodes.BOUNDED, id);
-        Assert.Equal("0700" + "01" + "04" + "0100" + "01" + id.ToString("X2") + "04", envelope.Hex);
+        Assert.Equal("0700" + "01" + "04" + "0100" + "01" + id.ToString("X2", CultureInfo.InvariantCulture) + "04", envelope.Hex);
         Assert.True(server.Log.Contains("Invalid params in request with operation code = 4 in context EchoContext", Log.Level.Error));
     }
 

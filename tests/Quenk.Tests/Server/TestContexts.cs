@@ -9,7 +9,7 @@ namespace Quenk.Tests.Server;
 internal readonly record struct Handled(string Context, int Number, int ThreadId);
 
 /// <summary>A context that answers the test messages and records what it saw.</summary>
-internal class EchoContext : BaseContext
+internal sealed class EchoContext : BaseContext
 {
     public EchoContext(ContextStorage? storage, string name, ITimerSource? timers = null)
         : base(storage, timers: timers)

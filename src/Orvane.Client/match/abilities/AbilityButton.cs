@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Orvane.Client.Gameplay;
 using Quenk.Engine;
 using Names = Orvane.Gameplay.GameplayConfig.Ability.Names;
@@ -7,20 +6,34 @@ using Names = Orvane.Gameplay.GameplayConfig.Ability.Names;
 namespace Orvane.Client.UI;
 
 /// <summary>
-/// One on-screen ability button: a click (or its key) selects the ability; it shows the activated flash and
-/// the cooldown countdown from deactivation to reload.
+/// One on-screen ability button: its icon, its name as the UI settings give it and its key; a click (or its key)
+/// selects the ability. It shows the activated and refused flashes (each fades out in a moment) and the cooldown
+/// from deactivation to reload as a dial over the icon with the seconds left in its middle.
 /// </summary>
 public sealed class AbilityButton : Component
 {
+    /// <summary>Size of the name under the icon; a long name is set smaller until it fits.</summary>
+    public const float NAME_SIZE = 15f;
+    public const float NAME_MIN_SIZE = 10f;
+
+    /// <summary>Seconds an activated or refused flash lasts.</summary>
+    public const float FLASH_SECONDS = 0.6f;
+
+    public static readonly Color32 ActivatedFlash = new(255, 236, 140);
+    public static readonly Color32 RefusedFlash = new(255, 80, 72);
+
     private readonly ClockStopwatch _stopwatch = new();
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     private Button _button = null!;
-    private Panel _mask = null!;
+    private CooldownDial _dial = null!;
     private Label _text = null!;
+    private Label? _name;
+    private IconView? _icon;
     private Action<AbilityButton>? _setAbilityState;
     private float _reloadTime;
     private string _lastCountdown = string.Empty;
     private int _lastTenths = -1;
+    private float _flashLeft;
 
     public byte Priority { get; set; }
 
@@ -37,7 +50,17 @@ public sealed class AbilityButton : Component
 
     public float MaskFill { get; private set; }
 
+    /// <summary>The countdown's text (empty while no cooldown runs).</summary>
     public string Text => _text.Text;
+
+    /// <summary>The ability's name shown under the icon.</summary>
+    public string DisplayName => _name?.Text ?? string.Empty;
+
+    /// <summary>The icon's picture, as the UI settings gave it.</summary>
+    public IconSprite? Icon => _icon?.Sprite;
+
+    /// <summary>Opacity 0..1 of the flash now: 0 once it has faded.</summary>
+    public float FlashAlpha => _dial.FlashAlpha;
 
     public bool Interactable
     {
@@ -47,7 +70,15 @@ public sealed class AbilityButton : Component
 
     public bool IsTriggerSet(string name) => _triggers.Contains(name);
 
-    public void SetTrigger(string name) => _triggers.Add(name);
+    public void SetTrigger(string name)
+    {
+        _triggers.Add(name);
+        if (name is "OnActivated" or "OnNotActivated")
+        {
+            _flashLeft = FLASH_SECONDS;
+            _dial.FlashColor = name == "OnActivated" ? ActivatedFlash : RefusedFlash;
+        }
+    }
 
     public void ResetAnimTriggers()
     {
@@ -57,21 +88,48 @@ public sealed class AbilityButton : Component
         _triggers.Remove("OnNotActivated");
     }
 
-    public void Bind(Button button, Panel mask, Label text, AbilityManager manager)
+    public void Bind(Button button, CooldownDial dial, Label countdown, AbilityManager manager, IconView? icon = null, Label? name = null)
     {
         _button = button;
-        _mask = mask;
-        _text = text;
+        _dial = dial;
+        _text = countdown;
+        _icon = icon;
+        _name = name;
         _setAbilityState = manager.SetAbilityState;
         _button.AddOnClick(AbilityButton_Click);
         DeactivateCoolDownTimer();
         SetFill(0f);
     }
 
-    public void SetAbilityImage(Names ability)
+    /// <summary>The button's pictures: the icon; the mask picture tints the dial's shade.</summary>
+    public void SetAbilityImage(IconSprite abilitySprite, IconSprite maskSprite)
     {
-        _button.Text = ShortName(ability);
-        _button.Color = AbilityColor(ability);
+        if (_icon != null)
+        {
+            _icon.Sprite = abilitySprite;
+        }
+
+        _button.Color = new Color32(24, 30, 48, 235);
+        _ = maskSprite;
+    }
+
+    /// <summary>Shows <paramref name="name"/> under the icon (the UI settings' display name of the ability).</summary>
+    public void SetDisplayName(string name)
+    {
+        if (_name == null)
+        {
+            return;
+        }
+
+        _name.Text = name;
+        float room = _name.OffsetMax.X - _name.OffsetMin.X - 4f;
+        float size = NAME_SIZE;
+        while (size > NAME_MIN_SIZE && Host.Backend.MeasureText(name, size).X > room)
+        {
+            size -= 0.5f;
+        }
+
+        _name.FontSize = size;
     }
 
     public void AbilityButton_Click()
@@ -143,34 +201,20 @@ public sealed class AbilityButton : Component
             }
         }
 
-        Color32 flash = _triggers.Contains("OnNotActivated") ? new Color32(255, 70, 70) : _triggers.Contains("OnActivated") ? new Color32(255, 240, 140) : Color32.Transparent;
-        _button.TextColor = flash.A == 0 ? UiTheme.Text : flash;
+        _flashLeft = Math.Max(0f, _flashLeft - Host.DeltaTime);
+        _dial.FlashAlpha = _flashLeft / FLASH_SECONDS;
+        // The icon dims while the button cannot be pressed.
+        _dial.Dimmed = !_button.Interactable;
     }
 
     private void SetFill(float fill)
     {
         MaskFill = fill;
-        if (_mask != null)
+        if (_dial != null)
         {
-            _mask.OffsetMin = new Vector2(0f, 0f);
-            _mask.OffsetMax = new Vector2(0f, 0f);
-            _mask.AnchorMin = new Vector2(0f, 1f - fill);
-            _mask.AnchorMax = new Vector2(1f, 1f);
+            _dial.Fill = fill;
         }
     }
 
     public string LastCountdownText => _lastCountdown;
-
-    /// <summary>A short label for a button.</summary>
-    public static string ShortName(Names ability)
-    {
-        string name = ability.ToString();
-        return name.Length <= 9 ? name : name.Substring(0, 9);
-    }
-
-    public static Color32 AbilityColor(Names ability)
-    {
-        int h = (int)ability * 47;
-        return new Color32((byte)(60 + (h % 120)), (byte)(70 + ((h / 3) % 110)), (byte)(120 + ((h / 7) % 120)));
-    }
 }

@@ -82,7 +82,9 @@ public sealed class AbilityManager : Component
 
             byte id = queue.Dequeue();
             button.AbilityName = (Names)id;
-            button.SetAbilityImage((Names)id);
+            UISettings ui = UISettings.Instance;
+            button.SetAbilityImage(ui.GetAbilitySprite(id), ui.GetAbilitySpriteMask(id));
+            button.SetDisplayName(ui.GetAbilityResource(id)?.NameInUI is { Length: > 0 } shown ? shown : ((Names)id).ToString());
             _buttons[id] = button;
             if (GameplayConfig.Ability.Passive.Contains((Names)id))
             {

@@ -58,6 +58,8 @@ public sealed class CharacterPlatformerController : Component
 
     public bool IsInEmotionState => CurrentState is CharacterState.EmotionSad or CharacterState.EmotionHappy;
 
+    private bool _onPlatform;
+
     public event Action? OnJumpEvent;
 
     public event Action? OnJumpAtAir;
@@ -179,6 +181,26 @@ public sealed class CharacterPlatformerController : Component
 
     public void ResetLandingLock() => _landingAnimLock = false;
 
+    /// <summary>Hides the get-down button when this is the player's own character.</summary>
+    public void HideGetDownButton()
+    {
+        if (IsMine)
+        {
+            UI.GetDownButton.Instance?.Hide();
+        }
+    }
+
+    /// <summary>Shows the get-down button when this is the player's own character.</summary>
+    public void ShowGetDownButton()
+    {
+        if (IsMine)
+        {
+            UI.GetDownButton.Instance?.Show();
+        }
+    }
+
+    private bool IsMine => _character != null && _manager != null && _manager.IsMine(_character.ObjectId);
+
     protected override void OnCreate()
     {
         _character = Node.GetComponent<Character>();
@@ -212,9 +234,26 @@ public sealed class CharacterPlatformerController : Component
         {
             _started = true;
             _lastPos = position;
+            HideGetDownButton();
         }
 
-        Step(position, _grounded?.IsGrounded ?? true);
+        bool grounded = _grounded?.IsGrounded ?? true;
+        Step(position, grounded);
+
+        // The get-down button is there while the own character stands on a one-way platform.
+        bool onPlatform = grounded && MapView.IsOnPlatform(position + new Vector2(0f, WorldCanvas.RIG_FEET));
+        if (onPlatform != _onPlatform && IsMine)
+        {
+            _onPlatform = onPlatform;
+            if (onPlatform)
+            {
+                ShowGetDownButton();
+            }
+            else
+            {
+                HideGetDownButton();
+            }
+        }
         if (_handle?.skeletonAnimation != null)
         {
             _handle.skeletonAnimation.TimeScale = CurrentState == CharacterState.Run ? RunAnimTimeScaleMultiplier : 1f;

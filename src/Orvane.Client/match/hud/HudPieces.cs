@@ -38,6 +38,8 @@ public sealed class PingCounter : Component
 /// <summary>An off-screen marker: held at the edge of the view in the target's direction, hidden near it.</summary>
 public sealed class Designator : Component
 {
+    private bool _applied;
+
     public float DistanceToHide { get; set; } = 1f;
 
     public float IntendX { get; set; } = 0.06f;
@@ -70,7 +72,10 @@ public sealed class Designator : Component
         Vector2 d = cam - Target!.WorldPosition;
         d = new Vector2(Math.Clamp(d.X, -half.X, half.X), Math.Clamp(d.Y, -half.Y, half.Y));
         Node.WorldPosition = cam - new Vector2((1f - IntendX) * d.X, (1f - IntendY) * d.Y);
-        if (Vector2.Distance(Node.WorldPosition, Target.WorldPosition) < DistanceToHide)
+
+        // A target hidden from this player (a hidden ball) is not given away by its marker either.
+        bool hidden = (Target.GetComponent<Gameplay.ObjectSpawner.BaseDynamicObject>()?.Alpha ?? 1f) <= 0f;
+        if (hidden || Vector2.Distance(Node.WorldPosition, Target.WorldPosition) < DistanceToHide)
         {
             Hide();
         }
@@ -82,11 +87,12 @@ public sealed class Designator : Component
 
     private void SetShown(bool shown)
     {
-        if (IsShown == shown)
+        if (IsShown == shown && _applied)
         {
             return;
         }
 
+        _applied = true;
         IsShown = shown;
         IReadOnlyList<Component> components = Node.Components;
         for (int i = 0; i < components.Count; i++)

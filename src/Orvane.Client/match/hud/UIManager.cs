@@ -23,6 +23,30 @@ public sealed class UIManager : Component
 
     public Node? CharacterControlUI { get; set; }
 
+    /// <summary>The HUD's widgets that world labels must not cover (score, timer, buttons, texts).</summary>
+    public List<Widget> KeepClear { get; } = new();
+
+    /// <summary>True when <paramref name="screenRect"/> meets a drawn widget of <see cref="KeepClear"/>.</summary>
+    public bool Covers(RectF screenRect)
+    {
+        for (int i = 0; i < KeepClear.Count; i++)
+        {
+            Widget w = KeepClear[i];
+            if (w.IsDestroyed || !w.Node.ActiveInHierarchy || w.Rect.Width <= 0)
+            {
+                continue;
+            }
+
+            RectF r = w.Rect;
+            if (screenRect.X < r.Right && r.X < screenRect.Right && screenRect.Y < r.Bottom && r.Y < screenRect.Bottom)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The goal banner now shown, if any.</summary>
     public Label? GoalBanner { get; private set; }
 
@@ -46,17 +70,45 @@ public sealed class UIManager : Component
         }
     }
 
-    /// <summary>Shows the goal banner for <paramref name="seconds"/>.</summary>
+    /// <summary>The panel of the goal banner now shown, in the scoring team's colour.</summary>
+    public Panel? GoalBannerPanel { get; private set; }
+
+    /// <summary>The scorer's line of the goal banner now shown.</summary>
+    public Label? GoalScorer { get; private set; }
+
+    /// <summary>
+    /// Shows the goal banner for <paramref name="seconds"/>: "GOAL!" (or "OWN GOAL!") on a panel in the colour of the
+    /// team the point goes to, that is the team that does not own the goal that was hit, with the scorer below.
+    /// </summary>
     public void ShowGoalBanner(GoalEvent goal, float seconds)
     {
         Node parent = OriginCanvas ?? Node;
+        if (GoalBannerPanel != null && !GoalBannerPanel.Node.IsDestroyed)
+        {
+            GoalBannerPanel.Node.Destroy();
+        }
+
         Node banner = parent.CreateChild("GoalText");
-        GoalBanner = banner.AddComponent<Label>();
-        GoalBanner.PlaceCentered(900, 120, 0, -140);
-        GoalBanner.FontSize = 84;
-        GoalBanner.Color = new Color32(255, 220, 70);
-        string who = string.IsNullOrEmpty(goal.GoalOwnerName.Value) ? string.Empty : "  " + goal.GoalOwnerName.Value;
-        GoalBanner.Text = (goal.IsAutoGoal.Value ? "OWN GOAL!" : "GOAL!") + who;
+        int scoring = goal.GoalTeamId.Value == 0 ? 1 : 0;
+        Color32 colour = ViewTemplates.TeamColors[scoring];
+        GoalBannerPanel = banner.AddComponent<Panel>();
+        KeepClear.RemoveAll(w => w.IsDestroyed || w.Node.IsDestroyed);
+        KeepClear.Add(GoalBannerPanel);
+        GoalBannerPanel.PlaceCentered(560, 140, 0, -170);
+        GoalBannerPanel.Color = colour.WithAlpha(225);
+        GoalBannerPanel.BorderColor = Color32.White;
+        GoalBannerPanel.CornerRadius = 28;
+        GoalBannerPanel.CatchesPointer = false;
+        GoalBanner = banner.CreateChild("GoalTitle").AddComponent<Label>();
+        GoalBanner.StretchWidth(6, 86);
+        GoalBanner.FontSize = 72;
+        GoalBanner.Color = Color32.White;
+        GoalBanner.Text = goal.IsAutoGoal.Value ? "OWN GOAL!" : "GOAL!";
+        GoalScorer = banner.CreateChild("GoalScorer").AddComponent<Label>();
+        GoalScorer.StretchWidth(92, 38, 16);
+        GoalScorer.FontSize = 26;
+        GoalScorer.Color = new Color32(255, 255, 255, 235);
+        GoalScorer.Text = goal.GoalOwnerName.Value ?? string.Empty;
         banner.Destroy(seconds);
     }
 

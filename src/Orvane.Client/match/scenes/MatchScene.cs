@@ -44,6 +44,7 @@ public static class MatchScene
         canvasNode.SortOrder = -100;
         WorldCanvas canvas = canvasNode.AddComponent<WorldCanvas>();
         canvas.Stretch();
+        canvas.Sky = new Color32(16, 22, 38);
         Node background = scene.CreateNode("Parallax");
         BuildParallax(background);
         Node world = scene.CreateNode("MatchWorld");
@@ -83,24 +84,43 @@ public static class MatchScene
         ScoreSynchronizer score = scoreNode.AddComponent<ScoreSynchronizer>();
         Panel scorePanel = hud.CreateChild("ScorePanel").AddComponent<Panel>();
         scorePanel.Place(640 - 110, 6, 220, 56);
-        scorePanel.Color = new Color32(10, 14, 24, 170);
+        scorePanel.Color = new Color32(10, 14, 24, 200);
+        scorePanel.CornerRadius = 14;
         scorePanel.CatchesPointer = false;
-        score.ScoreTeam1Label = AddLabel(scorePanel.Node, "ScoreTeam1", 0, 0, 90, 56, 40, TextAlign.Center);
-        score.ScoreTeam1Label.Color = ViewTemplates.TeamColors[0];
-        AddLabel(scorePanel.Node, "ScoreColon", 90, 0, 40, 56, 40, TextAlign.Center).Text = ":";
-        score.ScoreTeam2Label = AddLabel(scorePanel.Node, "ScoreTeam2", 130, 0, 90, 56, 40, TextAlign.Center);
-        score.ScoreTeam2Label.Color = ViewTemplates.TeamColors[1];
+        for (int team = 0; team < 2; team++)
+        {
+            Panel chip = scorePanel.Node.CreateChild("ScoreChip" + team).AddComponent<Panel>();
+            chip.Place(team == 0 ? 6 : 134, 6, 80, 44);
+            chip.Color = ViewTemplates.TeamColors[team].WithAlpha(60);
+            chip.BorderColor = ViewTemplates.TeamColors[team];
+            chip.CornerRadius = 10;
+            chip.CatchesPointer = false;
+        }
+
+        score.ScoreTeam1Label = AddLabel(scorePanel.Node, "ScoreTeam1", 6, 6, 80, 44, 36, TextAlign.Center);
+        score.ScoreTeam1Label.Color = ViewTemplates.Lighter(ViewTemplates.TeamColors[0]);
+        AddLabel(scorePanel.Node, "ScoreColon", 90, 0, 40, 56, 36, TextAlign.Center).Text = ":";
+        score.ScoreTeam2Label = AddLabel(scorePanel.Node, "ScoreTeam2", 134, 6, 80, 44, 36, TextAlign.Center);
+        score.ScoreTeam2Label.Color = ViewTemplates.Lighter(ViewTemplates.TeamColors[1]);
+        ui.KeepClear.Add(scorePanel);
+        ui.KeepClear.Add(ui.RoomInfo);
+        if (!extended.Node.IsDestroyed)
+        {
+            ui.KeepClear.Add(extended);
+        }
         score.ResetText();
 
         Node timerNode = hud.CreateChild("StageTimer");
         StageTimer timer = timerNode.AddComponent<StageTimer>();
         timer.NormalCounter = AddLabel(timerNode, "StageTime", 640 - 60, 64, 120, 30, 24, TextAlign.Center);
+        ui.KeepClear.Add(timer.NormalCounter);
         ProgressBar ring = timerNode.CreateChild("StageRing").AddComponent<ProgressBar>();
         ring.Place(640 - 60, 96, 120, 6);
         timer.RoundCircleForTimeSeconds = ring;
-        timer.CloserToZeroCounter = AddLabel(hud, "StageBigCounter", 0, 0, 0, 0, 110, TextAlign.Center);
-        timer.CloserToZeroCounter.PlaceCentered(700, 140, 0, -40);
+        timer.CloserToZeroCounter = AddLabel(hud, "StageBigCounter", 0, 0, 0, 0, 96, TextAlign.Center);
+        timer.CloserToZeroCounter.PlaceCentered(720, 124, 0, 40);
         timer.CloserToZeroCounter.Node.ActiveSelf = false;
+        ui.KeepClear.Add(timer.CloserToZeroCounter);
         timerNode.ActiveSelf = false;
 
         Node counterNode = hud.CreateChild("RoundStartCounter");
@@ -110,17 +130,26 @@ public static class MatchScene
         counter.Text.FontSize = 120;
         counter.Text.Color = new Color32(255, 236, 140);
         ui.RoundStartCounter = counterNode;
+        ui.KeepClear.Add(counter.Text);
 
         PingCounter ping = hud.CreateChild("Ping").AddComponent<PingCounter>();
         ping.Text = AddLabel(ping.Node, "PingText", 1280 - 130, 8, 120, 24, 18, TextAlign.Right);
+        ui.KeepClear.Add(ping.Text);
 
-        Label layout = AddLabel(hud, "ControlsLayout", 0, 0, 0, 0, 15, TextAlign.Center);
-        layout.AnchorMin = new Vector2(0, 1);
-        layout.AnchorMax = new Vector2(1, 1);
-        layout.OffsetMin = new Vector2(0, -24);
-        layout.OffsetMax = new Vector2(0, -4);
+        // The controls line sits on a panel of its own at the bottom, clear of the floor.
+        Panel layoutPanel = hud.CreateChild("ControlsLayoutPanel").AddComponent<Panel>();
+        layoutPanel.AnchorMin = new Vector2(0.5f, 1);
+        layoutPanel.AnchorMax = new Vector2(0.5f, 1);
+        layoutPanel.OffsetMin = new Vector2(-370, -30);
+        layoutPanel.OffsetMax = new Vector2(370, -4);
+        layoutPanel.Color = new Color32(10, 14, 24, 190);
+        layoutPanel.CornerRadius = 13;
+        layoutPanel.CatchesPointer = false;
+        Label layout = AddLabel(layoutPanel.Node, "ControlsLayout", 0, 0, 0, 0, 15, TextAlign.Center);
+        layout.Stretch();
         layout.Text = MatchControls.LAYOUT_TEXT;
         layout.Color = UiTheme.DimText;
+        ui.KeepClear.Add(layoutPanel);
 
         Node controls = hud.CreateChild("CharacterControls");
         ui.CharacterControlUI = controls;
@@ -128,10 +157,31 @@ public static class MatchScene
         AbilityManager abilities = managers.AddComponent<AbilityManager>();
         for (int i = 0; i < MatchControls.ABILITY_SLOTS; i++)
         {
-            abilities.SceneButtons.Add(AddAbilityButton(controls, i, abilities));
+            AbilityButton button = AddAbilityButton(controls, i, abilities);
+            abilities.SceneButtons.Add(button);
+            ui.KeepClear.Add(button.Button);
         }
 
+        // The get-down button, bottom left: shown while the character stands on a one-way platform.
+        Button getDown = AddButton(controls, "GetDownButton", "Get down [S]", 10, 720 - 40 - 64, 190, 64);
+        getDown.CornerRadius = 16;
+        getDown.Color = new Color32(24, 30, 48, 235);
+        getDown.FontSize = 18;
+        getDown.Node.CreateChild("DropMark").AddComponent<DropMark>().Place(12, 16, 32, 32);
+        GetDownButton getDownLink = getDown.Node.AddComponent<GetDownButton>();
+        getDownLink.Image = getDown;
+        getDown.AddOnClick(getDownLink.GetDown_OnClick);
+        ui.KeepClear.Add(getDown);
+
+        // The compass to the goal the player scores in, while that goal is off screen.
+        Node compassNode = hud.CreateChild("GoalCompass");
+        Compass compass = compassNode.AddComponent<Compass>();
+        compass.Arrow = compassNode.AddComponent<CompassArrow>();
+        compass.Tag = ViewTemplates.GOAL_TAG;
+        ui.KeepClear.Add(compass.Arrow);
+
         Button leave = AddButton(hud, "LeaveButton", "Leave (Esc)", 1280 - 150, 36, 140, 36);
+        ui.KeepClear.Add(leave);
         LeaveButton leaveLink = leave.Node.AddComponent<LeaveButton>();
         leave.AddOnClick(leaveLink.Leave);
 
@@ -150,6 +200,7 @@ public static class MatchScene
         manager.ScoreSync = score;
         manager.StageTimer = timer;
         manager.RoundStartCounter = counter;
+        manager.GoalCompass = compass;
         InGameOtherSound jingles = managers.AddComponent<InGameOtherSound>();
         managers.AddComponent<EscapeToLeave>();
 
@@ -184,6 +235,15 @@ public static class MatchScene
         manager.FollowCamera = follow;
         manager.SpectatorCamera = spectatorCamera;
         manager.CameraShake = cameraNode.AddComponent<CameraShake>();
+        GoalCamera goalCamera = cameraNode.AddComponent<GoalCamera>();
+        goalCamera.Follow = follow;
+        if (config != null)
+        {
+            goalCamera.BoundsMin = new Vector2(config.WorldBoundary.X, config.WorldBoundary.Y);
+            goalCamera.BoundsMax = new Vector2(config.WorldBoundary.X + config.WorldBoundary.Width, config.WorldBoundary.Y + config.WorldBoundary.Height);
+        }
+
+        manager.GoalCamera = goalCamera;
 
         Node confettiNode = world.CreateChild("Confetti");
         FanfareConfettiBlast confetti = confettiNode.AddComponent<FanfareConfettiBlast>();
@@ -211,6 +271,9 @@ public static class MatchScene
         parts.Follow = follow;
         parts.Jingles = jingles;
         parts.Confetti = confetti;
+        parts.GoalCamera = goalCamera;
+        parts.GetDown = getDownLink;
+        parts.GoalCompass = compass;
         Last = parts;
         return parts;
     }
@@ -237,7 +300,7 @@ public static class MatchScene
             {
                 float x = -15f + (h * 10f);
                 float size = 9f + ((h * 7) % 5);
-                ViewTemplates.AddShape(layer, ShapeKind.Disc, new Vector2(x, 0f), new Vector2(size * 1.6f, size), new Color32(52, 72, 112), -40);
+                ViewTemplates.AddShape(layer, ShapeKind.Disc, new Vector2(x, 0f), new Vector2(size * 1.6f, size), new Color32(24, 33, 56), -40);
             }
         }
     }
@@ -257,25 +320,47 @@ public static class MatchScene
         button.Place(x, y, w, h);
         button.Text = text;
         button.FontSize = 18;
+        button.CornerRadius = 10;
         return button;
     }
+
+    /// <summary>Size of an ability button and the gap between two, in reference pixels.</summary>
+    public const float ABILITY_BUTTON_WIDTH = 112f;
+    public const float ABILITY_BUTTON_HEIGHT = 100f;
+    public const float ABILITY_BUTTON_GAP = 8f;
 
     private static AbilityButton AddAbilityButton(Node controls, int slot, AbilityManager manager)
     {
         (Quenk.Engine.Key _, Quenk.Engine.Key _, Quenk.Engine.GamepadButton _, string label) = MatchControls.AbilityKeys[slot];
-        float x = 1280 - 110 - (slot * 104);
-        Button button = AddButton(controls, MatchControls.AbilityButtonName(slot), string.Empty, x, 600, 96, 72);
-        Panel mask = button.Node.CreateChild("Mask").AddComponent<Panel>();
-        mask.Color = new Color32(0, 0, 0, 150);
-        mask.CatchesPointer = false;
-        Label countdown = AddLabel(button.Node, "Countdown", 0, 0, 96, 50, 26, TextAlign.Center);
-        Label key = AddLabel(button.Node, "Key", 0, 52, 96, 20, 14, TextAlign.Center);
-        key.Text = "[" + label + "]";
+        float w = ABILITY_BUTTON_WIDTH;
+        float h = ABILITY_BUTTON_HEIGHT;
+        float x = 1280 - 10 - w - (slot * (w + ABILITY_BUTTON_GAP));
+        Button button = AddButton(controls, MatchControls.AbilityButtonName(slot), string.Empty, x, 720 - 40 - h, w, h);
+        button.CornerRadius = 16;
+        button.Color = new Color32(24, 30, 48, 235);
+        const float iconSize = 48f;
+        IconView icon = button.Node.CreateChild("Icon").AddComponent<IconView>();
+        icon.Place((w - iconSize) / 2f, 9, iconSize, iconSize);
+        CooldownDial dial = button.Node.CreateChild("Cooldown").AddComponent<CooldownDial>();
+        dial.Place((w - iconSize) / 2f, 9, iconSize, iconSize);
+
+        // The seconds left sit in the top-left corner and the key in the top-right one, clear of the icon and the name.
+        Label countdown = AddLabel(button.Node, "Countdown", 2, 6, 30, 22, 13, TextAlign.Center);
+        countdown.Color = new Color32(255, 214, 90);
+        Label name = AddLabel(button.Node, "Name", 4, 64, w - 8, 26, AbilityButton.NAME_SIZE, TextAlign.Center);
+        Panel chip = button.Node.CreateChild("KeyChip").AddComponent<Panel>();
+        chip.Place(w - 28, 6, 22, 22);
+        chip.Color = new Color32(10, 14, 24, 220);
+        chip.BorderColor = new Color32(120, 132, 160);
+        chip.CornerRadius = 6;
+        chip.CatchesPointer = false;
+        Label key = AddLabel(chip.Node, "Key", 0, 0, 22, 22, 13, TextAlign.Center);
+        key.Text = label;
         AbilityButton ability = button.Node.AddComponent<AbilityButton>();
         ability.Priority = (byte)slot;
         ability.ControlName = MatchControls.AbilityButtonName(slot);
         ability.KeyLabel = label;
-        ability.Bind(button, mask, countdown, manager);
+        ability.Bind(button, dial, countdown, manager, icon, name);
         return ability;
     }
 }
@@ -296,6 +381,9 @@ public sealed class MatchParts
     public InGameOtherSound Jingles = null!;
     public FanfareConfettiBlast Confetti = null!;
     public WorldCanvas Canvas = null!;
+    public GoalCamera GoalCamera = null!;
+    public GetDownButton GetDown = null!;
+    public Compass GoalCompass = null!;
 }
 
 /// <summary>Escape (or the pad's start) opens the leave confirmation.</summary>

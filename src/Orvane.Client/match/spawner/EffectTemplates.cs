@@ -63,6 +63,17 @@ public static class EffectTemplates
         handler.OnLand += fallout.CheckAndActivateEFX;
         handler.OnHardLand += fallout.CheckAndActivateEFX;
 
+        WithCatchThrowAbility hold = view.AddComponent<WithCatchThrowAbility>();
+        Node held = view.CreateChild("HeldBall");
+        held.LocalPosition = new Vector2(0.45f, 0.05f);
+        hold.HolderRing = ViewTemplates.AddShape(held, ShapeKind.Ring, Vector2.Zero, new Vector2(0.95f, 0.95f), Color32.White, FRONT_LAYER);
+        hold.HolderRing.Thickness = 0.1f;
+        Shape heldBody = ViewTemplates.AddShape(held, ShapeKind.Disc, Vector2.Zero, new Vector2(0.66f, 0.66f), BallLook.BallColor, FRONT_LAYER);
+        heldBody.EdgeColor = BallLook.BallEdge;
+        heldBody.EdgeWidth = 0.06f;
+        hold.HeldBall = held;
+        held.ActiveSelf = false;
+
         WithPunchAbility punch = view.AddComponent<WithPunchAbility>();
         Node punchFx = view.CreateChild("PunchFx");
         ViewTransform.Of(punchFx);
@@ -122,7 +133,7 @@ public static class EffectTemplates
         return fx;
     }
 
-    private static TrailRenderer Trail(Node parent, string name, Color32 color, float width, float time)
+    public static TrailRenderer Trail(Node parent, string name, Color32 color, float width, float time)
     {
         TrailRenderer trail = parent.CreateChild(name).AddComponent<TrailRenderer>();
         trail.StartWidth = width;

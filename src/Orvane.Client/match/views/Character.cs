@@ -13,6 +13,9 @@ namespace Orvane.Client.Gameplay;
 /// <summary>The view of a character: its id, grade, level, team, speed and nickname label.</summary>
 public class Character : BaseDynamicObject, IInitWithArgs<string>
 {
+    /// <summary>How far a nickname moves toward its character each frame: enough to stay on it while it dashes.</summary>
+    public const float NAME_LERP = 0.55f;
+
     private static readonly System.Random _names = new();
     private bool _characterControlledByBot;
     private int _characterId;
@@ -51,6 +54,8 @@ public class Character : BaseDynamicObject, IInitWithArgs<string>
             _textFollow = labels.CreateChild("Nickname" + ObjectId).AddComponent<UITextFollow>();
             _textFollow.SetTarget(Node);
             _textFollow.SetColor(false);
+            _textFollow.Rank = ObjectId;
+            _textFollow.Lerp = NAME_LERP;
         }
 
         if (args.Length > 0)
@@ -113,6 +118,7 @@ public class Character : BaseDynamicObject, IInitWithArgs<string>
             prefs.SetInt(PreferenceKeys.RIGHT_CHARACTER_LVL, _level);
         }
 
+        _textFollow?.SetTeamColor(ViewTemplates.TeamColors[teamId == 0 ? 0 : 1]);
         TeamChanged?.Invoke(teamId);
     }
 

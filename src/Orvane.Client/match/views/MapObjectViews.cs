@@ -108,6 +108,9 @@ public sealed class Goal : BaseDynamicObject, IInitWithArgs<string>
 {
     public byte TeamOwnerId { get; private set; }
 
+    /// <summary>Raised when the spawn arguments named the owning team (the view takes its colour).</summary>
+    public event Action<byte>? OwnerSet;
+
     public void Init(string[] args)
     {
         if (args.Length == 0)
@@ -122,6 +125,8 @@ public sealed class Goal : BaseDynamicObject, IInitWithArgs<string>
             System.Numerics.Vector3 s = transform.LocalScale;
             transform.LocalScale = new System.Numerics.Vector3(-s.X, s.Y, s.Z);
         }
+
+        OwnerSet?.Invoke(TeamOwnerId);
     }
 }
 

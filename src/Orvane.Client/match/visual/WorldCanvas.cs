@@ -129,8 +129,10 @@ public sealed class WorldCanvas : Widget
             Vector3 scale = _rigScales[i];
             float size = Math.Abs(scale.Y);
             Vector2 feet = camera.WorldToScreen(_rigOrigins[i] + new Vector2(0f, RIG_FEET * size));
-            float alpha = _rigs[i].Node.Parent?.GetComponent<Gameplay.ObjectSpawner.BaseDynamicObject>()?.Alpha ?? 1f;
-            RigPainter.Draw(backend, animator.Pose, feet, ppu * RIG_HEIGHT * size / animator.Pose.Definition.Height, _rigs[i].FacingLeft, yUp: false, (byte)(255 * Math.Clamp(alpha, 0f, 1f)));
+            Gameplay.ObjectSpawner.BaseDynamicObject? view = _rigs[i].Node.Parent?.GetComponent<Gameplay.ObjectSpawner.BaseDynamicObject>();
+            float alpha = view?.Alpha ?? 1f;
+            Color32 rim = view is Character { TeamId: >= 0 } character ? ViewTemplates.TeamColors[character.TeamId == 0 ? 0 : 1] : default;
+            RigPainter.Draw(backend, animator.Pose, feet, ppu * RIG_HEIGHT * size / animator.Pose.Definition.Height, _rigs[i].FacingLeft, yUp: false, (byte)(255 * Math.Clamp(alpha, 0f, 1f)), rim);
         }
     }
 

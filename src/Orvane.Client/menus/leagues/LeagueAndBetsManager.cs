@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using IngamePopupMessage;
 using Orvane.Client.NativePopupDialog;
@@ -128,7 +129,7 @@ public sealed class LeagueAndBetsManager : Component
         OnLeagueSelected?.Invoke();
         if (!_leagueButtons.TryGetValue(id, out LeagueButton? chosen))
         {
-            Log.Warning(string.Format("League buttons not found for {0}!", id), Log.Type.Engine);
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "League buttons not found for {0}!", id), Log.Type.Engine);
             return;
         }
 

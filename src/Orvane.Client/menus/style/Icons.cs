@@ -21,6 +21,9 @@ public enum IconGlyph : byte
     Cup = 12,
     Gift = 13,
     Swirl = 14,
+
+    /// <summary>Base of the abilities' own icons: this value plus an ability's id (see <see cref="AbilityIcons"/>).</summary>
+    Ability = 64,
 }
 
 /// <summary>A picture of the menus: a glyph in a colour on a round plate, drawn with shapes at any size.</summary>
@@ -117,6 +120,9 @@ public static class IconPainter
                 backend.DrawRect(new RectF(c.X - (g * 0.15f), c.Y - (g * 0.4f), g * 0.3f, g * 1.3f), col.Scaled(0.6f));
                 backend.DrawCircle(c + new Vector2(-g * 0.35f, -g * 0.6f), g * 0.3f, col.Scaled(0.6f));
                 backend.DrawCircle(c + new Vector2(g * 0.35f, -g * 0.6f), g * 0.3f, col.Scaled(0.6f));
+                break;
+            case > IconGlyph.Ability when AbilityIcons.TryGetAbility(sprite.Glyph, out Orvane.Gameplay.GameplayConfig.Ability.Names ability):
+                AbilityIcons.Draw(backend, ability, c, r * 0.68f, col, sprite.Plate.A > 0 ? sprite.Plate : MenuStyle.Card);
                 break;
             case IconGlyph.Swirl:
                 for (int i = 0; i < 3; i++)

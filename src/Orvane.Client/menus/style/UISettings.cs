@@ -86,7 +86,7 @@ public sealed class UISettings : BaseSettings<UISettings>
             }
         }
 
-        Log.Warning(string.Format("Ability button image not found! Ability Id: {0}", abilityId));
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Ability button image not found! Ability Id: {0}", abilityId));
         return DefaultAbilityImage;
     }
 
@@ -101,7 +101,7 @@ public sealed class UISettings : BaseSettings<UISettings>
             }
         }
 
-        Log.Warning(string.Format("Ability button image not found! Ability Id: {0}", abilityId));
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Ability button image not found! Ability Id: {0}", abilityId));
         return DefaultAbilityImage;
     }
 
@@ -116,7 +116,7 @@ public sealed class UISettings : BaseSettings<UISettings>
             }
         }
 
-        Log.Warning(string.Format("Ability button res not found! Ability Id: {0}", abilityId));
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Ability button res not found! Ability Id: {0}", abilityId));
         return null;
     }
 
@@ -259,7 +259,10 @@ public sealed class UISettings : BaseSettings<UISettings>
                 AbilityName.HoldTheGoal or AbilityName.HideMe or AbilityName.StaticClone => (IconGlyph.Shield, new Color32(120, 200, 130)),
                 _ => (IconGlyph.Star, new Color32(255, 140, 180)),
             };
-            list.Add(new AbilityImagePair(name, new IconSprite(glyph, color.WithAlpha(120), Color32.Transparent), new IconSprite(glyph, color, new Color32(30, 38, 60))));
+            // Each ability has a picture of its own, in the colour of its family.
+            _ = glyph;
+            IconGlyph own = AbilityIcons.GlyphOf(name);
+            list.Add(new AbilityImagePair(name, new IconSprite(own, color.WithAlpha(120), Color32.Transparent), new IconSprite(own, color, new Color32(30, 38, 60))));
         }
 
         return list.ToArray();

@@ -19,7 +19,7 @@ public sealed class CharacterMovable : IMovable
     private bool _isCanMove = true;
     private short _lookDirection = 1;
     private float _moveForceOnGround;
-    private float _moveForceOnAir;
+    private readonly float _moveForceOnAir;
     private float _speedModifier = DEFAULT_SPEED_MODIFIER;
     private bool _isStopCalled;
 

@@ -48,7 +48,7 @@ public sealed partial class GameWorld : ILogPrefix
     public readonly List<BallFilterObstacle> BallFilterObstacles = new();
     public readonly IGameplayComponent GameplayComponent;
     public readonly CollisionController CollisionController;
-    private PhysicsWorld _world = null!;
+    private readonly PhysicsWorld _world = null!;
     public readonly PostUpdateManager PostUpdateManager;
     public readonly SpawnManager SpawnManager;
     public readonly TeamManager TeamManager;

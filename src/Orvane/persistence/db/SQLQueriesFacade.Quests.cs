@@ -1,4 +1,5 @@
 using System.Data;
+using System.Globalization;
 using Orvane.General.MetaGame;
 using Orvane.General.MetaGame.DailyQuest;
 
@@ -30,7 +31,7 @@ public sealed partial class SQLQueriesFacade
     /// <summary>A stored quest row rebuilt on the pool identity of its kind; null (with a warning) for a kind the pool lacks.</summary>
     public static DailyQuestInfo? ReadStoredQuest(IDataRecord row, long id)
     {
-        var type = (DailyQuestTypes)(Convert.ToInt32(row.GetValue(1)) & 0xFF);
+        var type = (DailyQuestTypes)(Convert.ToInt32(row.GetValue(1), CultureInfo.InvariantCulture) & 0xFF);
         DailyQuestIdentity? identity = DailyQuestIdentity.FindByQuestType(type);
         if (identity == null)
         {

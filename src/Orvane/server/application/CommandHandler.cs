@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Quenk;
 using Quenk.Server.Context;
@@ -67,7 +68,7 @@ public sealed class CommandHandler
                     Log.Info("Rooms count " + Rooms().Count);
                     break;
                 case "time":
-                    Log.Info(DateTime.Now.ToString());
+                    Log.Info(DateTime.Now.ToString(CultureInfo.InvariantCulture));
                     break;
                 case "roomlist":
                 case "rl":

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.Gameplay;
 using Orvane.Gameplay.Config;
 using Orvane.Gameplay.World.Transmit;
@@ -99,7 +100,7 @@ public sealed class LoginComponent : IContextComponent
                 Facade.SelectCurrentDate(
                     now =>
                     {
-                        answer.EnterDate.Value = (plInDb.EnterDate == default ? now : plInDb.EnterDate).ToString();
+                        answer.EnterDate.Value = (plInDb.EnterDate == default ? now : plInDb.EnterDate).ToString(CultureInfo.InvariantCulture);
                         Send(peer, answer);
                         done();
                     },

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Orvane.General.DB;
 using Orvane.General.MetaGame;
 using Orvane.Tests.Database;
@@ -58,7 +59,7 @@ public class MetaDb : IDisposable
     public long ReadLong(string sql, params (string Name, object? Value)[] args)
     {
         object? value = Test.Scalar(sql, Params(args));
-        return value == null ? 0 : Convert.ToInt64(value);
+        return value == null ? 0 : Convert.ToInt64(value, CultureInfo.InvariantCulture);
     }
 
     /// <summary>Stops the database process for <paramref name="pause"/> (SIGSTOP), then lets it go on (SIGCONT).</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.General.MetaGame;
 using Orvane.General.MetaGame.DailyQuest;
 using Orvane.Network.Lobby;
@@ -151,7 +152,7 @@ public class RacingDuplicatesTests : IClassFixture<MetaDb>
 
     private string[] StoredQuests(long id) =>
         _db.Test.Rows("SELECT QUEST_TYPE, TARGET_VALUE, REWARD_VALUE FROM DAILY_ISSUED_QUESTS WHERE ID = @id;", new Orvane.General.DB.SqlParam("id", id))
-            .Select(r => Convert.ToInt32(r[0]) + ":" + r[1] + ":" + r[2]).Order().ToArray();
+            .Select(r => Convert.ToInt32(r[0], CultureInfo.InvariantCulture) + ":" + r[1] + ":" + r[2]).Order().ToArray();
 
     private static Orvane.Server.Wallet Settled(LedgerPlayer player)
     {

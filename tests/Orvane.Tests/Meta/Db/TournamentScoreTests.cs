@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.General.DB;
 using Orvane.General.MetaGame;
 using Quenk;
@@ -145,7 +146,7 @@ public class TournamentScoreTests : IClassFixture<MetaDb>
     private (int Score, int Saved) Stored(long id)
     {
         object?[] row = _db.Test.Rows("SELECT SCORE, SAVED_SCORE FROM Tournament WHERE ID = @id;", new SqlParam("@id", id)).Single();
-        return (Convert.ToInt32(row[0]), Convert.ToInt32(row[1]));
+        return (Convert.ToInt32(row[0], CultureInfo.InvariantCulture), Convert.ToInt32(row[1], CultureInfo.InvariantCulture));
     }
 
     private static void WaitFor(LogCapture log, string line) =>

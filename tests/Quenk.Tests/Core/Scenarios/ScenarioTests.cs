@@ -24,7 +24,7 @@ public class ScenarioTests
         Assert.False(scenario.IsActive);
         Assert.Null(scenario.ActiveEpisode);
         Assert.Equal(new[] { "Scenario completed chain" }, log.Lines.Select(l => l.Message));
-        Assert.Equal(new[] { "start e0", "start e1", "start e2", "start e3" }, _trace.Where(t => t.StartsWith("start")));
+        Assert.Equal(new[] { "start e0", "start e1", "start e2", "start e3" }, _trace.Where(t => t.StartsWith("start", StringComparison.Ordinal)));
     }
 
     [Fact]

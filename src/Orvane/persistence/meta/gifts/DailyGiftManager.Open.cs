@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.General.DB;
 using Orvane.Network.Lobby;
 using Orvane.Server;
@@ -79,9 +80,9 @@ public sealed partial class DailyGiftManager
                 await tx.ReadAsync(SELECT_GIFT_FOR_OPENING, r =>
                 {
                     found = true;
-                    storedDay = Convert.ToInt32(r.GetValue(0));
-                    storedWeek = Convert.ToInt32(r.GetValue(1));
-                    elapsed = r.IsDBNull(2) ? null : Convert.ToInt64(r.GetValue(2));
+                    storedDay = Convert.ToInt32(r.GetValue(0), CultureInfo.InvariantCulture);
+                    storedWeek = Convert.ToInt32(r.GetValue(1), CultureInfo.InvariantCulture);
+                    elapsed = r.IsDBNull(2) ? null : Convert.ToInt64(r.GetValue(2), CultureInfo.InvariantCulture);
                 }, ("id", dbId));
 
                 // The stored row is the authority: it must still be where memory says, and ready by the database's clock.

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.General.DB;
 using Orvane.Gameplay.World.Transmit;
 using Orvane.MetaGame;
@@ -96,7 +97,7 @@ public sealed partial class DailyGiftManager : IDailyGiftManager
             async tx =>
             {
                 elapsed = null;
-                await tx.ReadAsync(SELECT_ELAPSED, r => elapsed = r.IsDBNull(0) ? null : Convert.ToInt64(r.GetValue(0)), ("id", dbId));
+                await tx.ReadAsync(SELECT_ELAPSED, r => elapsed = r.IsDBNull(0) ? null : Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture), ("id", dbId));
                 return true;
             },
             () => onRead(elapsed),
@@ -113,11 +114,11 @@ public sealed partial class DailyGiftManager : IDailyGiftManager
                 rows.Clear();
                 await tx.ReadAsync(Queries.SelectDailyGiftInfos(), r => rows.Add(new DailyGiftInfoParam
                 {
-                    Day = Convert.ToInt32(r.GetValue(0)),
-                    Week = Convert.ToInt32(r.GetValue(1)),
-                    GiftType = (GiftTypes)(byte)Convert.ToInt32(r.GetValue(2)),
-                    Value = Convert.ToInt32(r.GetValue(3)),
-                    IsRepeatable = Convert.ToBoolean(r.GetValue(4)),
+                    Day = Convert.ToInt32(r.GetValue(0), CultureInfo.InvariantCulture),
+                    Week = Convert.ToInt32(r.GetValue(1), CultureInfo.InvariantCulture),
+                    GiftType = (GiftTypes)(byte)Convert.ToInt32(r.GetValue(2), CultureInfo.InvariantCulture),
+                    Value = Convert.ToInt32(r.GetValue(3), CultureInfo.InvariantCulture),
+                    IsRepeatable = Convert.ToBoolean(r.GetValue(4), CultureInfo.InvariantCulture),
                 }));
                 return true;
             },

@@ -1,4 +1,5 @@
 using System.Data;
+using System.Globalization;
 using MySqlConnector;
 using Quenk;
 using Task = System.Threading.Tasks.Task;
@@ -173,7 +174,7 @@ public sealed class MetaDatabase : IMetaDatabase
         {
             await using MySqlCommand command = Command(sql, args);
             object? value = await command.ExecuteScalarAsync().ConfigureAwait(false);
-            return value == null || value is DBNull ? 0 : Convert.ToInt64(value);
+            return value == null || value is DBNull ? 0 : Convert.ToInt64(value, CultureInfo.InvariantCulture);
         }
 
         public async Task ReadAsync(string sql, Action<IDataRecord> onRow, params (string Name, object? Value)[] args)

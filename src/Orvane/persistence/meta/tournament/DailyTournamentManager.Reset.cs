@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.General.DB;
 using Quenk;
 
@@ -44,7 +45,7 @@ public sealed partial class DailyTournamentManager
                     return false;
                 }
 
-                await tx.ReadAsync(SELECT_TOP, r => top.Add(Convert.ToInt64(r.GetValue(0))), ("count", RewardData.Count));
+                await tx.ReadAsync(SELECT_TOP, r => top.Add(Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture)), ("count", RewardData.Count));
                 Log.Warning(Log.Format("[DAILY_TOURNAMENT] Start add {0} players in daily tournament top in reward queue table...", top.Count));
                 for (int i = 0; i < top.Count; i++)
                 {

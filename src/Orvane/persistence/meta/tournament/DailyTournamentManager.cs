@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.General.DB;
 using Orvane.Server;
 using Quenk;
@@ -65,7 +66,7 @@ public sealed partial class DailyTournamentManager : IDailyTournamentManager
             async tx =>
             {
                 rows.Clear();
-                await tx.ReadAsync(Queries.SelectTournamentRewardQueue(), r => rows.Add((Convert.ToInt64(r.GetValue(0)), Convert.ToInt32(r.GetValue(1)))));
+                await tx.ReadAsync(Queries.SelectTournamentRewardQueue(), r => rows.Add((Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture), Convert.ToInt32(r.GetValue(1), CultureInfo.InvariantCulture))));
                 return true;
             },
             () =>

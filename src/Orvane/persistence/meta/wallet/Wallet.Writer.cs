@@ -1,4 +1,5 @@
 using System.Data;
+using System.Globalization;
 using Orvane.General.DB;
 using Orvane.General.MetaGame;
 using Quenk;
@@ -147,7 +148,7 @@ public sealed partial class Wallet
                 WriteNext();
             });
 
-        void ReadRow(IDataRecord row) => rows.Add(((MoneyType)Convert.ToByte(row.GetValue(1)), Convert.ToInt64(row.GetValue(2))));
+        void ReadRow(IDataRecord row) => rows.Add(((MoneyType)Convert.ToByte(row.GetValue(1), CultureInfo.InvariantCulture), Convert.ToInt64(row.GetValue(2), CultureInfo.InvariantCulture)));
     }
 
     private void Write(List<WalletJob> batch)
@@ -197,7 +198,7 @@ public sealed partial class Wallet
                     await tx.ReadAsync(SELECT_STORED, row =>
                     {
                         found = true;
-                        actual = Convert.ToInt64(row.GetValue(0));
+                        actual = Convert.ToInt64(row.GetValue(0), CultureInfo.InvariantCulture);
                     }, ("id", dbId), ("type", (byte)type));
                     if (!found || !_money.TryGetStored(type, out long stored) || actual + change < 0 ||
                         await tx.ExecuteAsync(Queries.UpdatePlayerBalance(dbId, actual + change, type)) != 1)

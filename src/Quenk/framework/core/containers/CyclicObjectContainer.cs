@@ -11,10 +11,7 @@ public sealed class CyclicObjectContainer<T> : IEnumerable<T>
 
     public CyclicObjectContainer(int size)
     {
-        if (size <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(size));
-        }
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(size);
 
         _items = new T[size];
         for (int i = 0; i < size; i++)

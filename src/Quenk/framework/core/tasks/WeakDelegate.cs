@@ -103,7 +103,9 @@ public sealed class WeakDelegate<T>
         if (_targetRef.IsAllocated)
         {
             _targetRef.Dispose();
+#pragma warning disable CA1816 // once the handle is freed there is nothing left for the finalizer to free
             GC.SuppressFinalize(this);
+#pragma warning restore CA1816
         }
     }
 

@@ -16,10 +16,7 @@ public sealed class BinaryCacheWriter : IWriter
 
     public BinaryCacheWriter(int maxSizeInBytes)
     {
-        if (maxSizeInBytes < 2)
-        {
-            throw new ArgumentOutOfRangeException(nameof(maxSizeInBytes));
-        }
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxSizeInBytes, 2);
 
         _maxSizeInBytes = maxSizeInBytes;
         _buffer = new byte[maxSizeInBytes];

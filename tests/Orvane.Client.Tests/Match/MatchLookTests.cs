@@ -1,0 +1,279 @@
+using System.Numerics;
+using Orvane.Client.Gameplay;
+using Orvane.Client.UI;
+using Orvane.Network.Room;
+using Quenk.Engine;
+using static Orvane.Client.Tests.Match.ThreeOnThree;
+using Code = Orvane.Gameplay.GameplayConfig.Map.ObjectsCode;
+using Names = Orvane.Gameplay.GameplayConfig.Ability.Names;
+
+namespace Orvane.Client.Tests.Match;
+
+/// <summary>What the match shows, read from what the headless side drew, for a room played from recorded events.</summary>
+public sealed class MatchLookTests
+{
+    /// <summary>The window's font, so the layout check measures texts as the window draws them.</summary>
+    private static readonly Lazy<HeadlessFont?> Font = new(HeadlessFont.LoadDefault);
+
+    private static readonly Color32 Blue = ViewTemplates.TeamColors[0];
+    private static readonly Color32 Red = ViewTemplates.TeamColors[1];
+
+    private static Node View(MatchRig rig, int id) => rig.Parts.Spawner.SpawnedObjects[id];
+
+    private static bool SameColour(Color32 a, Color32 b) => a.R == b.R && a.G == b.G && a.B == b.B;
+
+    /// <summary>The drawn items of the last frame within <paramref name="radius"/> pixels of a view's place on screen.</summary>
+    private static List<DrawnItem> Around(MatchRig rig, int id, float radius)
+    {
+        Vector2 at = rig.Parts.Camera.WorldToScreen(View(rig, id).WorldPosition);
+        return rig.Engine.Backend.Drawn.Where(d => d.Owner == null || d.Owner is WorldCanvas).Where(d => Vector2.Distance(d.Bounds.Center, at) < radius).ToList();
+    }
+
+    private static NamePlate PlateOf(MatchRig rig, int id) => View(rig, id).GetComponent<Character>()!.TextFollow!.Plate;
+
+    [Fact]
+    public void Team_colours_the_own_mark_and_the_ball_outline_follow_the_rooms_events()
+    {
+        using MatchRig rig = Start();
+        Backend(rig);
+
+        // Each character wears its team's colour as the rim round its figure and on its name plate.
+        Assert.Contains(Around(rig, ME, 60), d => SameColour(d.Color, Blue) && d.Kind == DrawKind.Line);
+        Assert.Contains(Around(rig, FOE, 60), d => SameColour(d.Color, Red) && d.Kind == DrawKind.Line);
+        Assert.DoesNotContain(Around(rig, FOE, 25), d => SameColour(d.Color, Blue) && d.Kind == DrawKind.Line);
+        Assert.Equal(Red, PlateOf(rig, FOE).TeamColor);
+        Assert.Contains(rig.Engine.Backend.Drawn, d => d.Owner == PlateOf(rig, FOE) && d.Kind == DrawKind.RoundedRectLines && SameColour(d.Color, Red));
+
+        // The player's own plate alone carries the mark that points at its head.
+        Assert.True(PlateOf(rig, ME).IsOwn);
+        Assert.Single(rig.Engine.Backend.Drawn, d => d.Owner is NamePlate && d.Kind == DrawKind.Triangle);
+        Assert.Contains(rig.Engine.Backend.Drawn, d => d.Owner == PlateOf(rig, ME) && d.Kind == DrawKind.Triangle && SameColour(d.Color, NamePlate.OwnMark));
+
+        // A character the room moves to the other team changes its colours with it.
+        rig.Link.Play(RoomEvents.Team(FOE, 0));
+        rig.Engine.Run(2);
+        Assert.Contains(Around(rig, FOE, 60), d => SameColour(d.Color, Blue) && d.Kind == DrawKind.Line);
+        Assert.DoesNotContain(Around(rig, FOE, 60), d => SameColour(d.Color, Red) && d.Kind == DrawKind.Line);
+        Assert.Equal(Blue, PlateOf(rig, FOE).TeamColor);
+
+        // The ball is a round disc with a dark outline that follows its round edge, brighter than anything near it.
+        List<DrawnItem> ball = Around(rig, BALL, 30);
+        DrawnItem body = Assert.Single(ball, d => d.Kind == DrawKind.Ellipse && SameColour(d.Color, BallLook.BallColor));
+        Assert.True(body.IsRound);
+        DrawnItem outline = Assert.Single(ball, d => d.Kind == DrawKind.Ring && SameColour(d.Color, BallLook.BallEdge));
+        Assert.Equal(body.Bounds, outline.Bounds);
+
+        // Frozen, it turns to ice for the freeze's time; hidden from the others, its owner sees a ghost ring.
+        rig.Link.Play(RoomEvents.Freeze(BALL, 500));
+        rig.Engine.Run(2);
+        Assert.Contains(Around(rig, BALL, 30), d => d.Kind == DrawKind.Ellipse && SameColour(d.Color, BallLook.IceColor));
+        rig.Engine.RunSeconds(0.6);
+        Assert.Contains(Around(rig, BALL, 30), d => d.Kind == DrawKind.Ellipse && SameColour(d.Color, BallLook.BallColor));
+        rig.Link.Play(RoomEvents.Hide(BALL, true, ME));
+        rig.Engine.Run(2);
+        Assert.Contains(Around(rig, BALL, 40), d => d.Kind == DrawKind.Ring && SameColour(d.Color, BallLook.GhostColor));
+        rig.Link.Play(RoomEvents.Hide(BALL, true, FOE));
+        rig.Engine.Run(2);
+        Assert.DoesNotContain(Around(rig, BALL, 40), d => d.Kind is DrawKind.Ellipse or DrawKind.Ring && d.Color.A > 0);
+        rig.Link.Play(RoomEvents.Hide(BALL, false, FOE), RoomEvents.Scale(BALL, 1.6f));
+        rig.Engine.Run(2);
+        Assert.Contains(Around(rig, BALL, 60), d => d.Kind == DrawKind.Ring && SameColour(d.Color, BallLook.EnlargedColor));
+
+        // Caught, the ball leaves the world and shows in the catcher's hands, ringed in its team's colour.
+        rig.Link.Play(RoomEvents.Destroy(BALL, Code.Ball), RoomEvents.Activated(MATE, (byte)Names.CatchThrow));
+        rig.Engine.Run(2);
+        Assert.Contains(Around(rig, MATE, 60), d => d.Kind == DrawKind.Ring && SameColour(d.Color, Blue) && d.IsRound);
+        Assert.Contains(Around(rig, MATE, 60), d => d.Kind == DrawKind.Ellipse && SameColour(d.Color, BallLook.BallColor));
+        rig.Link.Play(RoomEvents.Deactivated(MATE, (byte)Names.CatchThrow, 2f));
+        rig.Engine.Run(2);
+        Assert.DoesNotContain(Around(rig, MATE, 60), d => d.Kind == DrawKind.Ellipse && SameColour(d.Color, BallLook.BallColor));
+    }
+
+    private static void Backend(MatchRig rig) => rig.Engine.RunSeconds(3.5);
+
+    [Fact]
+    public void The_goal_banner_takes_the_scoring_teams_colour_and_the_camera_shows_the_goal_then_comes_back()
+    {
+        using MatchRig rig = Start();
+        Backend(rig);
+        Vector2 before = rig.Parts.Camera.Position;
+
+        // Team 1's goal hit: the point is team 0's, the banner blue with the scorer; the right goal flashes blue.
+        rig.Link.Play(RoomEvents.Goal(1, 0, goalTeam: 1));
+        rig.Engine.Frame();
+        UIManager ui = rig.Parts.Ui;
+        Assert.Equal(Blue.WithAlpha(225), ui.GoalBannerPanel!.Color);
+        Assert.Contains(rig.Engine.Backend.Drawn, d => d.Owner == ui.GoalBannerPanel && d.Kind == DrawKind.RoundedRect && SameColour(d.Color, Blue));
+        Assert.True(rig.Engine.Shows("GOAL!"));
+        Assert.True(rig.Engine.Shows("me"));
+        Assert.True(rig.Parts.GoalCamera.IsShowing);
+        Assert.True(rig.Parts.Camera.IsVisible(View(rig, RIGHT_GOAL).WorldPosition), "the camera cut to the goal that was hit");
+        Assert.True(View(rig, RIGHT_GOAL).Find("GoalFlash")!.GetComponent<Orvane.Client.Visual.GoalFlash>()!.IsPlaying);
+
+        rig.Engine.RunSeconds(1.6);
+        Assert.False(rig.Parts.GoalCamera.IsShowing);
+        Assert.True(Vector2.Distance(before, rig.Parts.Camera.Position) < 1f, "back with the player's character");
+        Assert.True(rig.Parts.Follow.Enabled);
+
+        // An own goal in team 0's goal: the point is team 1's, red.
+        rig.Link.Play(RoomEvents.Goal(1, 1, goalTeam: 0, own: true));
+        rig.Engine.Frame();
+        Assert.Equal(Red.WithAlpha(225), ui.GoalBannerPanel!.Color);
+        Assert.True(rig.Engine.Shows("OWN GOAL!"));
+
+        // A goal re-sent by a world sync moves the score only.
+        rig.Engine.RunSeconds(2);
+        rig.Link.Play(RoomEvents.Goal(1, 1, goalTeam: 1, sync: true));
+        rig.Engine.Frame();
+        Assert.False(rig.Engine.Shows("GOAL!"));
+        Assert.False(rig.Parts.GoalCamera.IsShowing);
+    }
+
+    [Fact]
+    public void Ability_buttons_show_their_icon_and_display_name_and_their_flashes_fade_out()
+    {
+        using MatchRig rig = Start();
+        Backend(rig);
+        AbilityButton dash = rig.Parts.Abilities.Buttons[(byte)Names.Dash];
+        AbilityButton hook = rig.Parts.Abilities.Buttons[(byte)Names.GetOverHere];
+        Assert.Equal("Dash", dash.DisplayName);
+        Assert.Equal("Get Over Here", hook.DisplayName);
+        Assert.Equal(UISettings.Instance.GetAbilitySprite((byte)Names.GetOverHere), hook.Icon);
+        Assert.NotEqual(dash.Icon, hook.Icon);
+        Assert.True(rig.Engine.Shows("Get Over Here"));
+
+        rig.Link.Play(RoomEvents.Refused(ME, (byte)Names.Stun), RoomEvents.Activated(ME, (byte)Names.Dash));
+        rig.Engine.Frame();
+        AbilityButton stun = rig.Parts.Abilities.Buttons[(byte)Names.Stun];
+        Assert.True(stun.FlashAlpha > 0.9f);
+        Assert.True(dash.FlashAlpha > 0.9f);
+        rig.Engine.RunSeconds(AbilityButton.FLASH_SECONDS + 0.1);
+        Assert.Equal(0f, stun.FlashAlpha);
+        Assert.Equal(0f, dash.FlashAlpha);
+        Assert.True(stun.Interactable);
+
+        // The range ring of the refusal is a ring.
+        DrawnItem ring = Assert.Single(rig.Engine.Backend.Drawn, d => d.Kind == DrawKind.Ring && d.Color.A > 0 && d.Bounds.Width > 200);
+        Assert.True(ring.IsRound);
+    }
+
+    [Fact]
+    public void Every_ability_a_character_uses_plays_a_gesture_clip_with_no_line_about_a_missing_animation()
+    {
+        using MatchRig rig = Start();
+        using LogCapture log = LogCapture.Begin();
+        foreach (Names ability in Enum.GetValues<Names>().Where(a => a != Names.None && a != Names.Stun))
+        {
+            foreach (int id in new[] { ME, FOE })
+            {
+                rig.Link.Play(RoomEvents.Activated(id, (byte)ability));
+                rig.Engine.Frame();
+                rig.Link.Play(RoomEvents.Deactivated(id, (byte)ability, 0.1f));
+                rig.Engine.Run(3);
+            }
+        }
+
+        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("Animation", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_compass_points_at_the_goal_to_score_in_while_it_is_off_screen()
+    {
+        using MatchRig rig = Start();
+        Backend(rig);
+        Compass compass = rig.Parts.GoalCompass;
+        Assert.Same(View(rig, RIGHT_GOAL), compass.Target);
+        CompassArrow arrow = compass.Arrow!;
+        Assert.True(arrow.Shown);
+        Assert.True(arrow.Rect.Center.X > 1180, "at the right edge");
+        Assert.InRange(arrow.AngleDeg, -20f, 20f);
+        Assert.Equal(Red, arrow.Color);
+
+        // Near the goal it is on screen and the compass goes away.
+        MoveMe(rig, new Vector2(17f, 1.2f));
+        rig.Engine.RunSeconds(3);
+        Assert.False(arrow.Shown);
+    }
+
+    [Fact]
+    public void The_get_down_button_shows_while_the_character_stands_on_a_platform_and_a_click_asks_the_room_to_drop()
+    {
+        using MatchRig rig = Start();
+        Backend(rig);
+        Assert.False(rig.Parts.GetDown.IsShown);
+        Assert.Throws<InvalidOperationException>(() => rig.Engine.Click("GetDownButton"));
+
+        // On the left low platform (its top at 3.0): the button comes, and a click sends the get-down request.
+        MoveMe(rig, new Vector2(-13f, 3.9f));
+        rig.Engine.RunSeconds(1.5);
+        Assert.True(rig.Parts.GetDown.IsShown);
+        int before = rig.Link.SentOf<PlayerInputGetDownRequest>().Count();
+        rig.Engine.Click("GetDownButton");
+        Assert.Equal(before + 1, rig.Link.SentOf<PlayerInputGetDownRequest>().Count());
+
+        MoveMe(rig, new Vector2(-2f, 1.2f));
+        rig.Engine.RunSeconds(1.5);
+        Assert.False(rig.Parts.GetDown.IsShown);
+    }
+
+    [Fact]
+    public void Map_objects_off_screen_shrink_to_nothing_with_their_log_lines_and_a_goals_net_fades_while_a_character_stands_in_it()
+    {
+        using MatchRig rig = Start();
+        using LogCapture log = LogCapture.Begin();
+        rig.Link.Play(RoomEvents.Spawn(Code.Teleport, 40, new Vector2(20f, 8f), "1", "40", "1"), RoomEvents.Spawn(Code.Teleport, 41, new Vector2(0f, 6f), "1", "41", "0"));
+        rig.Engine.Run(3);
+        Assert.Equal(System.Numerics.Vector3.Zero, ViewTransform.Of(View(rig, 40)).LocalScale);
+        Assert.NotEqual(System.Numerics.Vector3.Zero, ViewTransform.Of(View(rig, 41)).LocalScale);
+        Assert.Contains(log.Lines, l => l.Message == "Orvane.Client.Visual.OptimalView OnBecameInvisible!");
+
+        // The player walks to the right goal: the far teleport comes into sight again, and the net fades.
+        Game.Client.Gameplay.HideIfTriggerStay net = View(rig, RIGHT_GOAL).GetComponent<Game.Client.Gameplay.HideIfTriggerStay>()!;
+        Assert.False(net.IsHiding);
+        MoveMe(rig, new Vector2(21.5f, 1.2f));
+        rig.Engine.RunSeconds(3);
+        Assert.Equal(System.Numerics.Vector3.One, ViewTransform.Of(View(rig, 40)).LocalScale);
+        Assert.Contains(log.Lines, l => l.Message == "Orvane.Client.Visual.OptimalView OnBecameVisible!");
+        Assert.True(net.IsHiding);
+        Assert.False(View(rig, RIGHT_GOAL).Find("Net")!.ActiveSelf);
+        Assert.False(View(rig, LEFT_GOAL).GetComponent<Game.Client.Gameplay.HideIfTriggerStay>()!.IsHiding);
+
+        // The ball in the net changes nothing; the character leaving brings the net back.
+        MoveMe(rig, new Vector2(10f, 1.2f));
+        rig.Engine.RunSeconds(2);
+        Assert.False(net.IsHiding);
+        Assert.True(View(rig, RIGHT_GOAL).Find("Net")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 450)]
+    [InlineData(1920, 1200)]
+    public void The_match_hud_of_a_three_a_side_room_has_no_text_outside_its_widget_cut_or_over_another_text_or_an_icon(int width, int height)
+    {
+        using MatchRig rig = Start(width, height, Font.Value);
+        var problems = new List<string>();
+        void Check(string moment)
+        {
+            problems.AddRange(LayoutCheck.Find(rig.Engine.Backend.Drawn, width, height).Select(p => moment + ": " + p));
+        }
+
+        Check("start counter");
+        rig.Engine.RunSeconds(3.5);
+        Check("playing");
+
+        // A cooldown, a refusal and a goal at once.
+        rig.Link.Play(RoomEvents.Activated(ME, (byte)Names.Dash), RoomEvents.Deactivated(ME, (byte)Names.Dash, 12f), RoomEvents.Refused(ME, (byte)Names.Stun));
+        rig.Link.Play(RoomEvents.Goal(1, 0, goalTeam: 1));
+        rig.Engine.Run(3);
+        Check("goal");
+        rig.Engine.RunSeconds(2);
+        Check("after the goal");
+
+        // The stage's last seconds: the big counter.
+        rig.Engine.RunSeconds(83);
+        Check("last seconds");
+        Assert.True(rig.Parts.Timer.CloserToZeroCounter!.Node.ActiveSelf);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}
