@@ -4,6 +4,7 @@ using Orvane.Gameplay.Contracts;
 using Orvane.Gameplay.DynamicObjectSpawner;
 using Orvane.Gameplay.Environment;
 using Orvane.Gameplay.Teamplay;
+using Orvane.Gameplay.Units;
 
 namespace Orvane.MatchRunner;
 
@@ -17,6 +18,9 @@ public sealed class HeadlessRoom : IGameplayComponent, IRoomContext, IRoomIdenti
     private const int ABILITY_IDS = 256;
 
     private readonly long[] _abilityActivations = new long[ABILITY_IDS];
+    private readonly Dictionary<int, long> _firedByObject = new();
+    private readonly Dictionary<int, byte> _lastFired = new();
+    private readonly Dictionary<string, int> _ownGoalCauses = new();
     private bool _roomDropped;
 
     /// <summary>A room of that map and size; a test room (the default) fills itself with bots when its world is made.</summary>
@@ -32,6 +36,15 @@ public sealed class HeadlessRoom : IGameplayComponent, IRoomContext, IRoomIdenti
 
     /// <summary>Activations reported per ability id.</summary>
     public IReadOnlyList<long> AbilityActivations => _abilityActivations;
+
+    /// <summary>When set, sees a line for every ability, stun, state, spawn, destroy, hide, freeze and scale event (for the mirror check).</summary>
+    public List<string>? Trace { get; set; }
+
+    /// <summary>Abilities fired per object id, stuns (which others put on a character) left out.</summary>
+    public IReadOnlyDictionary<int, long> FiredByObject => _firedByObject;
+
+    /// <summary>Own goals by the scorer's last fired ability and whether it faced its own goal then.</summary>
+    public IReadOnlyDictionary<string, int> OwnGoalCauses => _ownGoalCauses;
 
     public int Goals { get; private set; }
 
@@ -114,7 +127,16 @@ public sealed class HeadlessRoom : IGameplayComponent, IRoomContext, IRoomIdenti
 
     public void SetRoomContextAsNull() => _roomDropped = true;
 
-    public void OnAbilityActivated(int objectId, byte abilityId) => _abilityActivations[abilityId]++;
+    public void OnAbilityActivated(int objectId, byte abilityId)
+    {
+        Trace?.Add("activated " + objectId + " " + abilityId);
+        _abilityActivations[abilityId]++;
+        if (abilityId != (byte)GameplayConfig.Ability.Names.Stun)
+        {
+            _firedByObject[objectId] = _firedByObject.GetValueOrDefault(objectId) + 1;
+            _lastFired[objectId] = abilityId;
+        }
+    }
 
     public void OnPlayerScoredBall(byte team1Score, byte team2Score, Goal goal, Player? playerWhoMakeGoal, bool isAutoGoal)
     {
@@ -126,6 +148,11 @@ public sealed class HeadlessRoom : IGameplayComponent, IRoomContext, IRoomIdenti
         else if (playerWhoMakeGoal.Character.TeamId == goal.OwnedByTeam.Id)
         {
             OwnGoals++;
+            Character scorer = playerWhoMakeGoal.Character;
+            bool facingOwnGoal = scorer.Movable.IsFacingRight() == (goal.Position.X > scorer.Position.X);
+            string cause = (_lastFired.TryGetValue(scorer.ObjectId, out byte ability) ? ((GameplayConfig.Ability.Names)ability).ToString() : "none")
+                + (facingOwnGoal ? ", facing its goal" : ", facing away");
+            _ownGoalCauses[cause] = _ownGoalCauses.GetValueOrDefault(cause) + 1;
         }
     }
 
@@ -139,6 +166,7 @@ public sealed class HeadlessRoom : IGameplayComponent, IRoomContext, IRoomIdenti
 
     public void OnCharacterStunned(int objectId)
     {
+        Trace?.Add("stunned " + objectId);
     }
 
     public void OnRoundOver(Team? winnnedTeam, bool isLeavedGameWin)
@@ -147,10 +175,12 @@ public sealed class HeadlessRoom : IGameplayComponent, IRoomContext, IRoomIdenti
 
     public void OnObjectStateChange(byte state, int objectId)
     {
+        Trace?.Add("state " + objectId + " " + state);
     }
 
     public void OnObjectSpawn(DynamicObject dynObj)
     {
+        Trace?.Add("spawn " + dynObj.ObjectCode);
     }
 
     public void OnObjectSpawn(GameplayConfig.Map.ObjectsCode objectCode, int objectId, Vector2 position, string[] args)
@@ -167,6 +197,7 @@ public sealed class HeadlessRoom : IGameplayComponent, IRoomContext, IRoomIdenti
 
     public void OnObjectDestroy(int objectId, byte objectCode)
     {
+        Trace?.Add("destroy " + objectId);
     }
 
     public void OnAbilityStateChanged(int objectId, byte abilityId, float time)
@@ -175,6 +206,7 @@ public sealed class HeadlessRoom : IGameplayComponent, IRoomContext, IRoomIdenti
 
     public void OnAbilityDeactivated(int objectId, byte abilityId, float reloadingTime)
     {
+        Trace?.Add("deactivated " + objectId + " " + abilityId);
     }
 
     public void OnAbilityReloaded(int objectId, byte abilityId)
@@ -183,6 +215,7 @@ public sealed class HeadlessRoom : IGameplayComponent, IRoomContext, IRoomIdenti
 
     public void OnAbilityNotActivated(Player player, byte abilityId)
     {
+        Trace?.Add("refused " + player.UserId + " " + abilityId);
     }
 
     public void OnPlayerSelectTeam(int objectId, byte teamId, int characterId)
@@ -191,13 +224,16 @@ public sealed class HeadlessRoom : IGameplayComponent, IRoomContext, IRoomIdenti
 
     public void OnObjectSetScale(int objectId, float newScale, bool isSyncEvent)
     {
+        Trace?.Add("scale " + objectId + " " + newScale);
     }
 
     public void OnObjectFreeze(int objectId, bool isFreeze, int freezeTimeInMS)
     {
+        Trace?.Add("freeze " + objectId + " " + isFreeze);
     }
 
     public void OnObjectHide(int objectId, bool isHide, int excludeObjectId, bool isHidePartForAll)
     {
+        Trace?.Add("hide " + objectId + " " + isHide);
     }
 }

@@ -52,4 +52,10 @@ public sealed class MatchResult
     public int Escapes { get; init; }
 
     public int Goals => ScoreFirst + ScoreSecond;
+
+    /// <summary>What a spectator would notice.</summary>
+    public PlayFigures Play { get; init; } = new();
+
+    /// <summary>The test-room tally the room kept of this match.</summary>
+    public RoomTally Statistics { get; init; } = new();
 }

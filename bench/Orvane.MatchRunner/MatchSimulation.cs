@@ -59,6 +59,7 @@ public sealed class MatchSimulation
         var world = new GameWorld(room, map, _worldConfig, null, clock, new Quenk.Random(seed));
         AIManager.AttachTo(world);
 
+        var play = new PlayObserver(map, TICK_MS);
         var ticks = new TickHistogram();
         var escaped = new HashSet<int>();
         long roundTicks = 0;
@@ -86,6 +87,7 @@ public sealed class MatchSimulation
                 continue;
             }
 
+            play.OnRoundTick(world);
             ticks.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds);
             allocated += bytes1 - bytes0;
             roundTicks++;
@@ -133,6 +135,8 @@ public sealed class MatchSimulation
             BareStepBytes = bareSamples == 0 ? 0 : bareBytes / bareSamples,
             WallMs = wallMs,
             Escapes = escaped.Count + (int)(_log.LeftTheArena - leftBefore),
+            Play = play.Finish(room.FiredByObject, room.OwnGoalCauses),
+            Statistics = RoomTally.Of(room),
         };
     }
 

@@ -62,7 +62,11 @@ public sealed class MirrorMatch
                 PlayingTicks++;
             }
 
-            string? difference = Compare(a, b);
+            List<string> traceA = ((HeadlessRoom)a.GameplayComponent).Trace!;
+            List<string> traceB = ((HeadlessRoom)b.GameplayComponent).Trace!;
+            string? difference = traceA.SequenceEqual(traceB) ? Compare(a, b) : "events [" + string.Join(", ", traceA) + "] and [" + string.Join(", ", traceB) + "]";
+            traceA.Clear();
+            traceB.Clear();
             if (difference != null)
             {
                 Score = Scores(a);
@@ -77,7 +81,7 @@ public sealed class MirrorMatch
 
     private (GameWorld World, ManualClock Clock) NewWorld(MapConfig map, int maxPlayers, int seed)
     {
-        var room = new HeadlessRoom(1, (int)map.MapId, maxPlayers, new UserIdCounter());
+        var room = new HeadlessRoom(1, (int)map.MapId, maxPlayers, new UserIdCounter()) { Trace = new List<string>() };
         var clock = new ManualClock(MatchSimulation.START_TIMESTAMP);
         var world = new GameWorld(room, map, _worldConfig, null, clock, new Quenk.Random(seed));
         AIManager.AttachTo(world);

@@ -36,6 +36,13 @@ catch (Exception ex)
     return 1;
 }
 
+if (options.Mirror)
+{
+    int parted = MirrorRun.Run(options, maps, Console.Out);
+    LogCounter.Uninstall();
+    return parted == 0 ? 0 : 1;
+}
+
 IReadOnlyList<RunSummary> summaries = BotMatchRunner.Run(options, maps, log, result =>
 {
     if (options.PerMatch && !options.Json)
@@ -75,16 +82,20 @@ if (options.Json)
         s.MedianMatchWallMs,
         s.MaxMatchWallMs,
         s.AbilityActivations,
+        Play = PlaySummary.Of(s.Matches),
         Matches = options.PerMatch ? s.Matches : null,
     });
-    Console.WriteLine(JsonConvert.SerializeObject(new { options.Seed, options.Matches, Groups = output }, Formatting.Indented));
+    Console.WriteLine(JsonConvert.SerializeObject(new { options.Seed, options.Matches, Pooled = PlaySummary.Of(summaries.SelectMany(s => s.Matches).ToList()), Groups = output }, Formatting.Indented));
 }
 else
 {
     foreach (RunSummary summary in summaries)
     {
         Console.Write(summary.ToText());
+        Console.Write(PlaySummary.Of(summary.Matches).ToText());
     }
+
+    Console.Write("== all groups pooled\n" + PlaySummary.Of(summaries.SelectMany(s => s.Matches).ToList()).ToText());
 
     foreach (string line in log.FirstProblems)
     {

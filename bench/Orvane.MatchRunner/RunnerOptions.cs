@@ -6,10 +6,11 @@ namespace Orvane.MatchRunner;
 /// <summary>What to run: maps, room sizes, matches per map and size, the seed, the output form.</summary>
 public sealed class RunnerOptions
 {
-    /// <summary>Room sizes of the server's settings: two-a-side and four-a-side rooms.</summary>
+    /// <summary>Room sizes: two-a-side and four-a-side rooms of the server's settings, and three a side between.</summary>
     public static readonly IReadOnlyDictionary<string, int> RoomSizes = new Dictionary<string, int>
     {
         ["small"] = 4,
+        ["medium"] = 6,
         ["massive"] = 8,
     };
 
@@ -24,10 +25,13 @@ public sealed class RunnerOptions
 
     public bool Json { get; set; }
 
+    /// <summary>Play each match beside its mirror image and report where they part, instead of the figures.</summary>
+    public bool Mirror { get; set; }
+
     /// <summary>Print one line per match as well as the summaries.</summary>
     public bool PerMatch { get; set; } = true;
 
-    public const string USAGE = "usage: Orvane.MatchRunner [--map VestanLikeMap|TestMap|all] [--size small|massive|all] [--matches N] [--seed S] [--json] [--summary-only]";
+    public const string USAGE = "usage: Orvane.MatchRunner [--map VestanLikeMap|TestMap|all] [--size small|medium|massive|all] [--matches N] [--seed S] [--json] [--summary-only] [--mirror]";
 
     /// <summary>Reads the command line; null with <paramref name="error"/> set for a bad one.</summary>
     public static RunnerOptions? Parse(string[] args, out string? error)
@@ -68,6 +72,9 @@ public sealed class RunnerOptions
                     break;
                 case "--json":
                     options.Json = true;
+                    break;
+                case "--mirror":
+                    options.Mirror = true;
                     break;
                 case "--summary-only":
                     options.PerMatch = false;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Quenk.Client;
 using Quenk.Engine;
 
@@ -22,6 +23,15 @@ public static class Program
         }
 
         Preferences.ApplicationFolderName = ClientPaths.APPLICATION_FOLDER;
+        try
+        {
+            ClientPaths.EnsureFolders();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("cannot make the client's folders " + ClientPaths.ConfigFolder + " and " + ClientPaths.DataFolder + ": " + ex.Message);
+        }
+
         if (options.Port != null)
         {
             NetworkSettings.Instance.ServerPort = options.Port.Value;
@@ -44,6 +54,10 @@ public static class Program
         }
 
         using var host = new EngineHost(backend, new RaylibAudio());
+
+        // Ctrl+C or SIGTERM ends the program as closing the window does: the loop ends, the preferences are saved.
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => QuitOnSignal(c, host));
+        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => QuitOnSignal(c, host));
         ClientScenes.Register(host.Scenes);
         bool captured = options.ScreenshotPath == null;
         if (options.TourFolder != null)
@@ -68,6 +82,13 @@ public static class Program
         GameLauncher.StopLocalServer();
         Preferences.Storage.Save();
         return captured ? 0 : 1;
+    }
+
+    private static void QuitOnSignal(PosixSignalContext context, EngineHost host)
+    {
+        context.Cancel = true;
+        Console.Error.WriteLine("Orvane: " + context.Signal + " received, closing.");
+        host.Quit();
     }
 }
 

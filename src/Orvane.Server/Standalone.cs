@@ -10,6 +10,7 @@ namespace Orvane.Server.Launcher;
 /// </summary>
 public static class Standalone
 {
+    private static readonly TimeSpan LISTEN_TIMEOUT = TimeSpan.FromSeconds(30);
     private static readonly ManualResetEventSlim _stopRequested = new();
 
     public static int Main(string[] args)
@@ -37,10 +38,23 @@ public static class Standalone
         options.Start.WebSockets = WebSocketListener.Create;
         var launcher = new Launcher(options.Start, options.RunFolder);
         launcher.Start(true);
+        ServerApplication application = launcher.ServerApplication!;
+        if (!application.WaitUntilListening(LISTEN_TIMEOUT))
+        {
+            // A server that holds no port serves nobody: say why and end, so a service manager or ./play sees it.
+            string why = application.EngineFailure?.Message ?? "not listening after " + LISTEN_TIMEOUT.TotalSeconds + " s";
+            Log.Error("The server cannot listen on UDP " + options.Start.UdpPort + " / WebSocket " + options.Start.TcpPort + ": " + why + ". Exiting.", Log.Type.Server);
+            launcher.StopReports();
+            application.Shutdown();
+            Log.Flush(ServerShutdown.DRAIN_TIMEOUT);
+            return 1;
+        }
+
         var console = new Thread(() => ReadCommands(launcher)) { IsBackground = true, Name = "Console" };
         console.Start();
 
         _stopRequested.Wait();
+        launcher.StopReports();
         ServerShutdown.Run(launcher.ServerApplication);
         return 0;
     }

@@ -88,10 +88,12 @@ public sealed class ConnectionTests
         client.Engine.RunSeconds(5);
         Assert.False(watcher.IsShowConnectionProblem);
 
+        string tried = "127.0.0.1:" + server.Port;
         server.Dispose();
         client.FramesUntil(() => !client.Network.IsConnected(), "the disconnect");
         client.Engine.RunUntil(() => watcher.IsShowConnectionProblem, 200);
         Assert.True(client.Engine.Shows(ConnectionProblemOverlay.TEXT));
+        Assert.True(client.Engine.Shows(tried), "the overlay names the server " + tried);
         long overlayAt = TimeInfo.LocalTimestamp;
 
         client.Engine.RunUntil(() => watcher.IsShowDialog, 2000);
@@ -100,6 +102,7 @@ public sealed class ConnectionTests
 
         Assert.Equal(1, watcher.DialogsShown);
         Assert.Single(client.Engine.ScreenTexts, t => t.StartsWith("Some connection problem found!", StringComparison.Ordinal));
+        Assert.True(client.Engine.Shows("The server tried: " + tried), "the dialog names the server " + tried);
         Assert.True(log.Contains("Orvane.Client.ConnectionWatcher: connection problem. Waiting for connect ..."));
         Assert.True(log.Contains("\u0421onnection lost with server", Log.Level.Error));
 

@@ -19,7 +19,7 @@ public sealed class WindowSmokeTests
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Scene loaded: 0 Startup", run.Output);
-        Assert.Contains("OnInitSucces", run.Output);
+        Assert.True(run.Output.Contains("OnInitSucces", StringComparison.Ordinal), run.ToString());
         Assert.Contains("Auth completed with successful == true", run.Output);
         Assert.Contains("Screenshot written to " + shot, run.Output);
         Assert.DoesNotContain("[ERROR]", run.Output);

@@ -73,6 +73,28 @@ public sealed class UpgradeTests : IClassFixture<ServerDatabase>
         Assert.Equal(1000L, Stored(id, "SELECT VALUE FROM PLAYERS_WALLET WHERE ID = @id AND COIN_TYPE = 0"));
     }
 
+    [Fact]
+    public void A_progress_reset_zeroes_the_rows_and_the_session_so_the_next_upgrade_and_the_grade_data_start_from_0()
+    {
+        // The server's start reads the gameplay configs.
+        using InProcessServer server = _fixture.Server();
+        var grade = (CharacterGradeConfig)GameplayConfig.GetConfig(GameplayConfig.GetGradeConfigName(0))!;
+        int price = CharacterGrade.Instance.GetParamGradeCost(1, grade.GradeBasePrice);
+        (Actor actor, long id, GameClient client) = LoggedIn(server, "reset", stages: 2, hard: price);
+        using GameClient connection = client;
+
+        client.Send(new ResetProgress());
+        Wait.Until(() => actor.CharactersData.CharactersGradeInfo[0].GetStageSumm() == 0, "the session's stages back at 0");
+
+        Assert.Equal(0L, Stored(id, "SELECT SPEED_STAGE + ACCELERATION_STAGE + COOLDOWN_STAGE + PUNCH_STAGE FROM PlayerCharacterGrade WHERE ID = @id AND CHARACTER_ID = 0"));
+        client.Send(new CharacterGradeDataRequest());
+        CharacterGradeDataEvent grades = client.WaitEvent<CharacterGradeDataEvent>();
+        Orvane.Gameplay.World.Transmit.CharacterGradeDataParam first = grades.CharactersInfo.Params.Single(c => c.CharacterId.Value == 0);
+        Assert.Equal((0, 0), (first.Stage_Speed.Value, first.Stage_Acceleration.Value));
+        Assert.Equal((CharacterUpgradeResult.ParamUpgraded, 0), Upgrade(actor, CharacterUpgradeType.Param_Speed));
+        Assert.Equal(1L, Stored(id, "SELECT SPEED_STAGE FROM PlayerCharacterGrade WHERE ID = @id AND CHARACTER_ID = 0"));
+    }
+
     private static (CharacterUpgradeResult, int) Upgrade(Actor actor, CharacterUpgradeType type)
     {
         var done = new TaskCompletionSource<(CharacterUpgradeResult, int)>();

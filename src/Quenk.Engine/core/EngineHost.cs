@@ -58,8 +58,14 @@ public sealed class EngineHost : IDisposable
     /// <summary>Routines running now.</summary>
     public int RoutineCount => _routines.Count;
 
+    private bool _quitRequested;
+
     /// <summary>Set to end the window loop after the current frame.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested
+    {
+        get => Volatile.Read(ref _quitRequested);
+        private set => Volatile.Write(ref _quitRequested, value);
+    }
 
     /// <summary>The named axis value in -1..1.</summary>
     public float GetAxis(string name) => InputMap.GetAxis(Input, name);
@@ -71,6 +77,7 @@ public sealed class EngineHost : IDisposable
     public bool GetButtonDown(string name) => InputMap.GetButtonDown(Input, name);
 
     /// <summary>Ends the window loop after this frame.</summary>
+    /// <remarks>Safe from any thread (a signal handler's): the loop ends after the frame under way.</remarks>
     public void Quit() => QuitRequested = true;
 
     /// <summary>Writes the next drawn frame to <paramref name="pngPath"/>.</summary>

@@ -41,6 +41,7 @@ public sealed class LobbyFlowTests
             first.Engine.Click("TutorialSkip");
             first.Engine.Frame();
             Assert.Equal(1, Preferences.Storage.GetInt(PreferenceKeys.TUTORIAL_PROGRESS));
+            Assert.Equal(MainMenuNavigationStates.DailyGiftWindow, first.Menu.UI.CurrentState);
             Assert.True(first.Engine.Shows("Welcome, " + nickname + "!"));
             Assert.NotEmpty(ClientExtendedInfo.CharactersToSelect);
             Preferences.Storage.Save();
@@ -48,7 +49,8 @@ public sealed class LobbyFlowTests
 
         using (var second = new MenuRig(MenuGameServer.Port, folder).Start())
         {
-            second.Until(() => second.Menu.UI.CurrentState == MainMenuNavigationStates.LoginIn, "the login with the stored key");
+            // Still without a character (its gift not taken): the gift window opens again, and no tutorial.
+            second.Until(() => second.Menu.UI.CurrentState == MainMenuNavigationStates.DailyGiftWindow, "the login with the stored key");
             Assert.Null(second.Menu.Launcher.NicknameWindow);
             Assert.False(second.Menu.Launcher.IsLoginRepeating);
             second.Engine.Frame();

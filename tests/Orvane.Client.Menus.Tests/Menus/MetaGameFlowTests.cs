@@ -14,16 +14,14 @@ public sealed class MetaGameFlowTests
     public void Gift_quests_tournament_and_a_bet_work_against_the_server()
     {
         using LogCapture log = LogCapture.Begin();
-        using MenuRig rig = Registered();
+        using MenuRig rig = Registered(takeFirstGift: false);
         MainMenu menu = rig.Menu;
         rig.Until(() => menu.Soft.Text.Length > 0 && menu.Hard.Text.Length > 0, "both balances");
 
-        // The home screen's gift counter asked the server: a new player's first gift is ready.
-        rig.Until(() => menu.GiftCounter.IsReady, "the gift counter's answer");
-        Assert.True(rig.Engine.Shows(DailyGiftTimeCounter.READY_TEXT));
-
-        // The gift: today's card is selected and opening it adds a money prize to the balance shown.
-        menu.UI.Navigation_ShowDailyGift();
+        // The gift: a new player's window opened by itself, without a close button; today's card is selected and
+        // opening it adds a money prize to the balance shown.
+        Assert.Equal(MainMenuNavigationStates.DailyGiftWindow, menu.UI.CurrentState);
+        Assert.Equal(GiftWindowOpenMode.NoCloseButton, menu.Gift.OpenMode);
         rig.Until(() => menu.Gift.Today != null && menu.Gift.GetGiftButton.Interactable && PleaseStandByWindow.PleaseStandBy.Instance?.IsShown != true, "the gift week with today's gift ready");
         Assert.Equal(7, menu.Gift.Cards.Count);
         ClientExtendedInfo.DailyGiftInfo today = menu.Gift.Today!.Info;
@@ -39,6 +37,10 @@ public sealed class MetaGameFlowTests
         Assert.False(menu.Gift.GetGiftButton.Interactable);
         rig.Engine.Click("OK");
         rig.Until(() => menu.UI.CurrentState == MainMenuNavigationStates.LoginIn, "the window to close");
+
+        // The home screen's gift counter asked the server: the next gift is a reload period away.
+        rig.Until(() => TimeSpan.TryParse(menu.GiftCounter.Text, CultureInfo.InvariantCulture, out TimeSpan left) && left > TimeSpan.Zero, "the gift counter's countdown");
+        Assert.False(menu.GiftCounter.IsReady);
 
         // Quests: the cards the server sent, with their progress.
         menu.UI.Navigation_ShowDailyQuest();
@@ -119,15 +121,25 @@ public sealed class MetaGameFlowTests
     private static CharacterGradeManager? FindManager(MenuRig rig) =>
         rig.Engine.Host.Scenes.Find("CharacterGrades")?.GetComponent<CharacterGradeManager>();
 
-    private static MenuRig Registered()
+    /// <summary>A new player past the tutorial: its first gift window opens by itself; <paramref name="takeFirstGift"/> takes it.</summary>
+    private static MenuRig Registered(bool takeFirstGift = true)
     {
         var rig = new MenuRig(MenuGameServer.Port).Start();
         Preferences.Storage.SetInt(PreferenceKeys.TUTORIAL_PROGRESS, 1);
         rig.Until(() => rig.Connection.ConnectedProperly && rig.Menu.Launcher.NicknameWindow != null, "the connection");
         rig.Engine.TypeInto("NicknameInput", "meta" + Guid.NewGuid().ToString("N")[..8]);
         rig.Engine.Click("NicknameApprove");
-        rig.Until(() => rig.Menu.UI.CurrentState == MainMenuNavigationStates.LoginIn, "the login");
+        rig.Until(() => rig.Menu.UI.CurrentState == MainMenuNavigationStates.DailyGiftWindow, "the login and the first gift window");
         rig.Engine.Frame();
+        if (takeFirstGift)
+        {
+            rig.Until(() => rig.Menu.Gift.GetGiftButton.Interactable && PleaseStandByWindow.PleaseStandBy.Instance?.IsShown != true, "the first gift ready");
+            rig.Engine.Click("GetGiftButton");
+            rig.Until(() => rig.Engine.Shows("Gift recieved!"), "the gift's answer");
+            rig.Engine.Click("OK");
+            rig.Until(() => rig.Menu.UI.CurrentState == MainMenuNavigationStates.LoginIn, "the home screen");
+        }
+
         return rig;
     }
 }

@@ -41,13 +41,13 @@ public sealed class WalkTests
         rig.Until(() => rig.Connection.ConnectedProperly && rig.Menu.Launcher.NicknameWindow != null, "the nickname window");
         rig.Engine.TypeInto("NicknameInput", "walk" + Guid.NewGuid().ToString("N")[..8]);
         rig.Engine.Click("NicknameApprove");
-        rig.Until(() => rig.Menu.UI.CurrentState == MainMenuNavigationStates.LoginIn, "the login");
+        // The gift window opens by itself after the login, without a close button: the first character is in it.
+        rig.Until(() => rig.Menu.UI.CurrentState == MainMenuNavigationStates.DailyGiftWindow, "the login and the first gift window");
         MainMenu menu = rig.Menu;
         rig.Until(() => menu.SoftBalanceValue != null, "the balance");
         Assert.Equal("music_menu", Game.Client.Sound.BackgroundSoundManager.Instance?.Playing);
-
-        // The gift.
-        menu.UI.Navigation_ShowDailyGift();
+        Assert.Equal(GiftWindowOpenMode.NoCloseButton, menu.Gift.OpenMode);
+        Assert.False(rig.Engine.Host.Scenes.Find("GiftClose")!.ActiveInHierarchy);
         rig.Until(() => menu.Gift.Today != null && menu.Gift.GetGiftButton.Interactable && PleaseStandByWindow.PleaseStandBy.Instance?.IsShown != true, "today's gift");
         ClientExtendedInfo.DailyGiftInfo gift = menu.Gift.Today!.Info;
         long soft = menu.SoftBalanceValue!.Value;

@@ -395,16 +395,56 @@ public sealed class LoginAnswerTests
         menu.Engine.Frame();
         Assert.Equal(1, firstCharacter);
         Assert.False(launcher.IsLoginRepeating);
-        Assert.Equal(MainMenuNavigationStates.LoginIn, menu.Menu.UI.CurrentState);
+        Assert.Equal(MainMenuNavigationStates.DailyGiftWindow, menu.Menu.UI.CurrentState);
         Assert.False(menu.Engine.Shows("Stored account key is invalid"));
     }
 
-    private static LoginCallbackEvent Login(LoginResult result)
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_player_without_a_character_gets_the_gift_window_without_a_close_button_after_the_tutorial(bool noCharacterYet, bool tutorialSeen)
+    {
+        using LogCapture log = LogCapture.Begin();
+        using var menu = new OfflineMenu();
+        Preferences.Storage.SetInt(PreferenceKeys.TUTORIAL_PROGRESS, tutorialSeen ? 1 : 0);
+        GameLauncher launcher = menu.Menu.Launcher;
+        launcher.StartLoginActions(new string('A', 64));
+        launcher.OnRecieveLoginCallback(Login(LoginResult.Succes, noCharacterYet));
+        menu.Engine.Frame();
+        if (!tutorialSeen)
+        {
+            Assert.Equal(MainMenuNavigationStates.LoginIn, menu.Menu.UI.CurrentState);
+            menu.Engine.Click("TutorialSkip");
+            menu.Engine.Frame();
+            Assert.Equal(1, Preferences.Storage.GetInt(PreferenceKeys.TUTORIAL_PROGRESS));
+        }
+
+        if (!noCharacterYet)
+        {
+            Assert.Equal(MainMenuNavigationStates.LoginIn, menu.Menu.UI.CurrentState);
+            return;
+        }
+
+        Assert.Equal(MainMenuNavigationStates.DailyGiftWindow, menu.Menu.UI.CurrentState);
+        Assert.Equal(GiftWindowOpenMode.NoCloseButton, menu.Menu.Gift.OpenMode);
+        Assert.False(menu.Engine.Host.Scenes.Find("GiftClose")!.ActiveInHierarchy);
+
+        // Later, from the home screen, the same window opens with its close button.
+        menu.Menu.UI.Navigation_BackToLoginIn();
+        menu.Engine.Frame();
+        menu.Engine.Click("GiftButton");
+        menu.Engine.Frame();
+        Assert.Equal(GiftWindowOpenMode.Normal, menu.Menu.Gift.OpenMode);
+        Assert.True(menu.Engine.Host.Scenes.Find("GiftClose")!.ActiveInHierarchy);
+    }
+
+    private static LoginCallbackEvent Login(LoginResult result, bool noCharacterYet = true)
     {
         var e = new LoginCallbackEvent();
         e.Result.Value = (byte)result;
         e.EnterDate.Value = "12/30/2026 10:00:00";
-        e.IsNotRecieveFirstCharacter.Value = true;
+        e.IsNotRecieveFirstCharacter.Value = noCharacterYet;
         return e;
     }
 }

@@ -24,6 +24,11 @@ public sealed partial class WindowWalkTests
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Auth completed with successful == true", run.Output);
+
+        // A new player's road, by clicks only: the tutorial, then the gift window that opened by itself.
+        Assert.Contains("Walk read the tutorial's", run.Output);
+        Assert.Contains("Walk found the gift window open by itself, without a close button", run.Output);
+        Assert.Contains("Walk took the first gift", run.Output);
         Assert.Contains("Walk reached the result screen", run.Output);
         Assert.DoesNotContain("[ERROR]", run.Output);
 
@@ -43,6 +48,12 @@ public sealed partial class WindowWalkTests
             "SELECT W.VALUE FROM PLAYERS_WALLET W JOIN Players P ON P.ID = W.ID WHERE P.NICKNAME LIKE 'Walker%' AND W.COIN_TYPE = @coin ORDER BY P.ID DESC LIMIT 1",
             new SqlParam("coin", (byte)Orvane.General.MetaGame.MoneyType.Soft));
         Assert.Equal(after, Convert.ToInt64(stored, CultureInfo.InvariantCulture));
+
+        // A daily quest the match completed was told back in the menu (which quests a new player draws is chance).
+        long completed = Convert.ToInt64(MenuGameServer.Database.Scalar(
+            "SELECT COUNT(*) FROM DAILY_ISSUED_QUESTS Q WHERE Q.PROGRESS_VALUE >= Q.TARGET_VALUE AND Q.ID = (SELECT MAX(P.ID) FROM Players P WHERE P.NICKNAME LIKE 'Walker%')"),
+            CultureInfo.InvariantCulture);
+        Assert.Contains(completed > 0 ? "Walk saw the daily quest reward in the menu" : "Walk back on the menu with no daily quest reward told", run.Output);
 
         foreach (string shot in new[] { "match.png", "result.png" })
         {

@@ -58,10 +58,20 @@ internal sealed class ManualClockRooms : IDisposable
         Players.PumpAll();
     }
 
-    /// <summary>Time stands (what is due runs): players of one group join one room before its wait for bots ends.</summary>
+    /// <summary>
+    /// Time stands (what is due runs): players of one group join one room before its wait for bots ends. A request
+    /// still queued gets a pass of its own at each step: the matchmaker's passes come every 500 ms of the clock, so
+    /// a request that reached the lobby while a pass was running (or that a pass left queued because its peer was
+    /// still on its way back from a room) would wait for a pass that standing time never brings.
+    /// </summary>
     public void Still()
     {
         Clock.Advance(0);
+        if (Matchmaker.QueuedCount > 0)
+        {
+            Matchmaker.CheckRequestQueue();
+        }
+
         Players.PumpAll();
     }
 

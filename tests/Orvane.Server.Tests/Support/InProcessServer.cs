@@ -12,6 +12,8 @@ namespace Orvane.Server.Tests.Support;
 /// </summary>
 internal sealed class InProcessServer : IDisposable
 {
+    private readonly Launcher.Launcher? _launcher;
+
     public InProcessServer(DatabaseSettings? database = null, string? contentRoot = null)
     {
         var options = new ServerStartOptions
@@ -26,9 +28,9 @@ internal sealed class InProcessServer : IDisposable
         };
         if (database != null)
         {
-            var launcher = new Launcher.Launcher(options);
-            launcher.Start(false);
-            Application = launcher.ServerApplication!;
+            _launcher = new Launcher.Launcher(options);
+            _launcher.Start(false);
+            Application = _launcher.ServerApplication!;
         }
         else
         {
@@ -58,5 +60,9 @@ internal sealed class InProcessServer : IDisposable
         return client;
     }
 
-    public void Dispose() => Application.Shutdown();
+    public void Dispose()
+    {
+        _launcher?.StopReports();
+        Application.Shutdown();
+    }
 }

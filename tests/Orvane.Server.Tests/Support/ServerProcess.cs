@@ -70,6 +70,41 @@ internal sealed partial class ServerProcess : IDisposable
 
     public int UdpPort { get; }
 
+    /// <summary>Runs the program with these arguments until it exits by itself; null exit code when it did not within the time.</summary>
+    public static (int? ExitCode, List<string> Lines) RunToExit(IEnumerable<string> args, TimeSpan timeout)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Orvane.Server.dll"));
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        var lines = new List<string>();
+        using Process process = Process.Start(start)!;
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) { lock (lines) { lines.Add(e.Data); } } };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) { lock (lines) { lines.Add(e.Data); } } };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        bool exited = process.WaitForExit(timeout);
+        if (!exited)
+        {
+            process.Kill(true);
+        }
+
+        process.WaitForExit();
+        lock (lines)
+        {
+            return (exited ? process.ExitCode : null, lines.ToList());
+        }
+    }
+
     public int Pid => _process.Id;
 
     public bool HasExited => _process.HasExited;

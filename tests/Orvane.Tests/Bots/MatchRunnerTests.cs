@@ -31,7 +31,7 @@ public sealed class MatchRunnerTests
 
         Assert.All(results, r => Assert.True(r.Escapes == 0, r.Map + " " + r.Size + ": " + r.Escapes + " bodies left the arena"));
 
-        Assert.Equal(4, summaries.Count);
+        Assert.Equal(6, summaries.Count);
         Assert.All(summaries, s => Assert.Equal(s.MatchCount, s.ReachedEnd));
         Assert.All(results, r => Assert.True(r.PlayingTicks > 5000, r.Map + " " + r.Size + " played " + r.PlayingTicks + " ticks"));
         Assert.True(results.Sum(r => r.Goals) >= 4, "goals: " + string.Join(", ", results.Select(r => r.ScoreFirst + ":" + r.ScoreSecond)));

@@ -9,12 +9,16 @@ namespace Orvane.Tests.Bots;
 
 /// <summary>
 /// A field that favours neither side: a whole bot match and its mirror image from the same seed stay mirror images
-/// tick by tick (here on the shipped maps cut down to their lowest floor).
+/// tick by tick, on the shipped maps and on them cut down to their lowest floor.
 /// </summary>
 [Collection(MatchCollection.NAME)]
 public sealed class MirrorTests
 {
     [Theory]
+    [InlineData(MapConfig.Identifier.VestanLikeMap, false, 4, 3)]
+    [InlineData(MapConfig.Identifier.VestanLikeMap, false, 8, 4)]
+    [InlineData(MapConfig.Identifier.TestMap, false, 4, 5)]
+    [InlineData(MapConfig.Identifier.TestMap, false, 6, 6)]
     [InlineData(MapConfig.Identifier.TestMap, true, 4, 7)]
     [InlineData(MapConfig.Identifier.VestanLikeMap, true, 8, 8)]
     public void A_bot_match_and_its_mirror_image_stay_mirror_images_to_the_end(MapConfig.Identifier mapId, bool flat, int players, int seed)

@@ -39,8 +39,9 @@ public sealed class SituationTests
     [Theory]
     [InlineData(true, true, CharacterAI.AIState.MoveThroughBall)]
     [InlineData(true, false, CharacterAI.AIState.Idle)]
-    [InlineData(false, true, CharacterAI.AIState.BallFollow)]
-    public void A_carrier_with_the_ball_just_toward_its_own_goal_steps_through_it_otherwise_it_follows_the_ball(bool isCarrier, bool ballTowardOwnGoal, CharacterAI.AIState expected)
+    [InlineData(false, true, CharacterAI.AIState.MoveThroughBall)]
+    [InlineData(false, false, CharacterAI.AIState.BallFollow)]
+    public void A_bot_with_the_ball_just_toward_its_own_goal_passes_over_it_otherwise_it_follows_the_ball(bool isCarrier, bool ballTowardOwnGoal, CharacterAI.AIState expected)
     {
         using var arena = new BotArena();
         CharacterAI bot = PlayingBot(arena, characterId: 6, teamId: 0);
@@ -62,8 +63,28 @@ public sealed class SituationTests
         Assert.Equal(expected, bot.CurrentAIState);
         if (expected != CharacterAI.AIState.Idle)
         {
+            // Toward the ball: on the wrong side of it the point aimed at lies beyond it.
             Assert.Same(arena.World.Ball, move.Target);
             Assert.Equal(MathF.Sign(arena.World.Ball!.Position.X - position.X), move.MoveDirection);
+        }
+    }
+
+    [Fact]
+    public void A_bot_on_the_wrong_side_of_the_ball_goes_round_to_a_point_behind_it_before_it_turns()
+    {
+        using var arena = new BotArena();
+        CharacterAI bot = PlayingBot(arena, characterId: 6, teamId: 0);
+        int attack = MathF.Sign(bot.EnemyGoal!.Position.X - bot.Position.X);
+        MoveStrategy move = bot.Strategies.OfType<MoveStrategy>().Single();
+
+        // Where the ball lies from the bot along the attack (positive: toward the goal it attacks), and the way
+        // the bot then runs along the attack: back past a ball behind it, on past it while still short of the point
+        // 1.5 behind it, and at the ball once there.
+        foreach ((float ahead, int expected) in new[] { (4f, 1), (-2f, -1), (1f, -1), (1.4f, -1), (2f, 1), (1f, 1) })
+        {
+            PlaceBall(arena, bot.Position + new Vector2(ahead * attack, 0f));
+            move.SelectTarget();
+            Assert.True(expected * attack == move.MoveDirection, "ball " + ahead + " ahead: direction " + move.MoveDirection);
         }
     }
 

@@ -37,6 +37,38 @@ public sealed class MapCheckCommandTests : IDisposable
         Assert.Equal(_path + ": 2 problems", lines[^1]);
     }
 
+    [Theory]
+    [InlineData(0, 0, null)]
+    [InlineData(1, 0, null)]
+    [InlineData(2, 0, "Data.TestMap.BallSpawn[0].FloorNumber: is 2, a floor no bot gets to (they reach floors 0, 1)")]
+    [InlineData(2, 2, null)]
+    [InlineData(3, 2, "Data.TestMap.BallSpawn[0].FloorNumber: is 3, a floor no bot gets to (they reach floors 0, 1, 2)")]
+    public void A_ball_spawn_on_a_floor_bots_cannot_get_to_is_a_problem(int spawnFloor, int teleportEndFloor, string? problem)
+    {
+        // Bots reach floor 0, the floor-1 board above it, and where a teleport from a floor they reach leads.
+        File.WriteAllText(_path, MapTexts.With(m =>
+        {
+            m["BallSpawn"]![0]!["FloorNumber"] = spawnFloor;
+            if (teleportEndFloor > 0)
+            {
+                m["Teleports"]![0]!["EndPointFloorNumber"] = teleportEndFloor;
+            }
+        }));
+        var output = new StringWriter();
+
+        int code = MapCheckCommand.Run(new[] { _path }, output);
+
+        if (problem == null)
+        {
+            Assert.Equal(MapCheckCommand.SOUND, code);
+        }
+        else
+        {
+            Assert.Equal(MapCheckCommand.HAS_PROBLEMS, code);
+            Assert.Contains(_path + ": " + problem, output.ToString().Split(Environment.NewLine));
+        }
+    }
+
     [Fact]
     public void A_missing_file_is_its_own_exit_code()
     {

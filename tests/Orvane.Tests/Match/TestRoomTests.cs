@@ -10,10 +10,11 @@ public sealed class TestRoomTests : IDisposable
     public void Dispose() => _match.Dispose();
 
     [Theory]
-    [InlineData(-1)]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void A_test_room_fills_both_teams_with_bots_plays_and_adds_its_result_to_the_tally_then_removes_itself(int scoringTeam)
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    public void A_test_room_fills_both_teams_with_bots_plays_and_adds_its_result_and_goals_to_the_tally_then_removes_itself(int firstGoals, int secondGoals)
     {
         _match.Tick();
         Assert.Equal(2, _match.World.TeamManager.GetTeam(0)!.GetMembersCount);
@@ -21,12 +22,21 @@ public sealed class TestRoomTests : IDisposable
         _match.RunFor(3100);
         Assert.Equal(GameWorld.State.Playing, _match.World.CurrentState);
 
-        if (scoringTeam >= 0)
+        // A goal in the other team's goal scores for a team; a drawn match's goals count in the totals too.
+        for (int i = 0; i < firstGoals; i++)
         {
             _match.RunFor(1000);
-            _match.ScoreInto(_match.GoalOf((byte)(1 - scoringTeam)));
+            _match.ScoreInto(_match.GoalOf(1));
         }
 
+        for (int i = 0; i < secondGoals; i++)
+        {
+            // After a goal the ball waits out the pause before it can score again.
+            _match.RunFor(GameWorld.GOAL_PAUSE_MS + 500);
+            _match.ScoreInto(_match.GoalOf(0));
+        }
+
+        int scoringTeam = firstGoals == secondGoals ? -1 : firstGoals > secondGoals ? 0 : 1;
         _match.RunFor(20_100);
         long over = _match.Now;
         Assert.Equal(GameWorld.State.GameOver, _match.World.CurrentState);
@@ -35,8 +45,8 @@ public sealed class TestRoomTests : IDisposable
         Assert.Equal(scoringTeam < 0 ? 1 : 0, tally.DrawCount);
         Assert.Equal(scoringTeam == 0 ? 1 : 0, tally.FirstTeamWinCount);
         Assert.Equal(scoringTeam == 1 ? 1 : 0, tally.SecondTeamWinCount);
-        Assert.Equal(scoringTeam == 0 ? 1 : 0, tally.FirstTeamScore);
-        Assert.Equal(scoringTeam == 1 ? 1 : 0, tally.SecondTeamScore);
+        Assert.Equal(firstGoals, tally.FirstTeamScore);
+        Assert.Equal(secondGoals, tally.SecondTeamScore);
         Assert.False(_match.Room.IsRemoved);
 
         _match.RunUntil(over + GameWorld.TEST_ROOM_REMOVE_DELAY_MS + 50);

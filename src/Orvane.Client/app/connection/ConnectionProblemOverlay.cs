@@ -10,16 +10,21 @@ public static class ConnectionProblemOverlay
     /// <summary>Drawing order: above the scene and the wait screen, below popups.</summary>
     public const int SORT_ORDER = 950;
 
-    public static Node Build(SceneManager scenes)
+    /// <summary>"host:port" of the server the client connects to.</summary>
+    public static string ServerTried(NetworkSettings settings) =>
+        settings.ServerEndPoint + ":" + settings.ServerPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <param name="server">The server waited for, named on a second line.</param>
+    public static Node Build(SceneManager scenes, string? server = null)
     {
         Node node = scenes.CreateNode("ConnectionProblemCanvas");
         node.SortOrder = SORT_ORDER;
         node.AddComponent<ModalLayer>();
         Node box = node.CreateChild("ConnectionProblemBox");
-        box.AddComponent<Panel>().PlaceCentered(700, 120);
+        box.AddComponent<Panel>().PlaceCentered(700, server == null ? 120 : 160);
         Label label = box.CreateChild("ConnectionProblemText").AddComponent<Label>();
         label.Stretch(10);
-        label.Text = TEXT;
+        label.Text = server == null ? TEXT : TEXT + "\n" + server;
         label.FontSize = 30;
         return node;
     }

@@ -91,7 +91,7 @@ public sealed class ConnectionWatcher : Component
     {
         if (_connectionProblemCanvasInScene == null || _connectionProblemCanvasInScene.IsDestroyed)
         {
-            _connectionProblemCanvasInScene = ConnectionProblemOverlay.Build(Host.Scenes);
+            _connectionProblemCanvasInScene = ConnectionProblemOverlay.Build(Host.Scenes, ConnectionProblemOverlay.ServerTried((Connection ?? ConnectionManager.Instance).Settings));
         }
 
         IsShowConnectionProblem = true;
@@ -119,7 +119,7 @@ public sealed class ConnectionWatcher : Component
 
         IsShowDialog = true;
         DialogsShown++;
-        PopupDialogFacade.Instance.ShowConnectionProblemFoundOk(OnConnectionLostAcknowledged);
+        PopupDialogFacade.Instance.ShowConnectionProblemFoundOk(OnConnectionLostAcknowledged, ConnectionProblemOverlay.ServerTried((Connection ?? ConnectionManager.Instance).Settings));
     }
 
     protected override void OnCreate()

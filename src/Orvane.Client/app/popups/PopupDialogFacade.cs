@@ -30,8 +30,10 @@ public sealed class PopupDialogFacade
     public PopupMessage ShowNotEnoughMoney(Action? onBuyPressed, Action? onWaitPressed) =>
         Show("Attention", "Not Enough Money for bet! You can buy it or wait some time to recieve it!", ("Buy", PopupButtonStyle.Green, onBuyPressed), ("No, thx", PopupButtonStyle.Red, onWaitPressed));
 
-    public PopupMessage ShowConnectionProblemFoundOk(Action? onPressedAction) =>
-        Show("Information", "Some connection problem found! Pls check your internet connection or try it later.", ("Ok", PopupButtonStyle.Blue, onPressedAction));
+    /// <param name="server">The server tried ("host:port"), named under the text: a local server down is no internet fault.</param>
+    public PopupMessage ShowConnectionProblemFoundOk(Action? onPressedAction, string? server = null) =>
+        Show("Information", "Some connection problem found! Pls check your internet connection or try it later."
+            + (string.IsNullOrEmpty(server) ? string.Empty : "\nThe server tried: " + server + "."), ("Ok", PopupButtonStyle.Blue, onPressedAction));
 
     public PopupMessage ShowGameInitFailed(Action? onRetryPressed, Action? onExitPressed) =>
         Show("Attention", "Game initialization failed! Retry or exit...", ("Retry", PopupButtonStyle.Green, onRetryPressed), ("Exit", PopupButtonStyle.Red, onExitPressed));

@@ -9,12 +9,14 @@ using Quenk.Engine;
 namespace Orvane.Client;
 
 /// <summary>
-/// A scripted walk of a new player in the real window: registers, opens the gift, places the smallest bet of
-/// the first league, plays the match against bots with a scripted input (running, jumping, the abilities) and
-/// returns to the menu from the result screen, writing screenshots of the match, an ability effect, a goal
-/// (when one happens) and the result screen, and checks that the menu shows the balance the rules give after
-/// the match (the balance before the bet, less the bet, plus the round's reward). Used to make the pictures of
-/// the README, and by the tests on a virtual display with a short match.
+/// A scripted walk of a new player in the real window, by clicks only: types a nickname, reads the tutorial to its
+/// end, takes the first character from the gift window that opens by itself without a close button, presses PLAY,
+/// places the smallest bet of the first league, plays the match against bots with a scripted input (running,
+/// jumping, the abilities), returns to the menu from the result screen and acknowledges the daily quest reward the
+/// match earned, writing screenshots of the match, an ability effect, a goal (when one happens) and the result
+/// screen, and checks that the menu shows the balance the rules give after the match (the balance before the bet,
+/// less the bet, plus the round's reward). No step opens a window or sends a request that a player's click would
+/// not. Used to make the pictures of the README, and by the tests on a virtual display with a short match.
 /// </summary>
 public sealed class MatchWalk : Component
 {
@@ -27,6 +29,8 @@ public sealed class MatchWalk : Component
     private double _phaseTime;
     private Phase _phase = Phase.Register;
     private int _betStep;
+    private int _tutorialPages;
+    private bool _questRewardSeen; // or waited for long enough
     private bool _matchShot;
     private bool _abilityShot;
     private bool _goalShot;
@@ -44,6 +48,8 @@ public sealed class MatchWalk : Component
     private enum Phase
     {
         Register,
+        Tutorial,
+        Gift,
         Bet,
         Match,
         Result,
@@ -95,12 +101,21 @@ public sealed class MatchWalk : Component
             case Phase.Register:
                 if (Menu?.Launcher.NicknameWindow != null && MenuServices.Current.ConnectedProperly && _phaseTime > 0.5)
                 {
-                    Preferences.Storage.SetInt(PreferenceKeys.TUTORIAL_PROGRESS, 1);
+                    // What the player types, then the approve button.
                     Menu.Launcher.NicknameWindow.Input.Text = "Walker" + System.Random.Shared.Next(1000, 9999);
-                    Menu.Launcher.NicknameWindow.NicknameApprove_buttonClick();
-                    Next(Phase.Bet);
+                    if (Press("NicknameApprove"))
+                    {
+                        Log.Info("Walk registered a nickname");
+                        Next(Phase.Tutorial);
+                    }
                 }
 
+                break;
+            case Phase.Tutorial:
+                ReadTutorial();
+                break;
+            case Phase.Gift:
+                TakeFirstGift();
                 break;
             case Phase.Bet:
                 Bet();
@@ -121,7 +136,23 @@ public sealed class MatchWalk : Component
                 {
                     Press("ToMenuButton");
                 }
-                else if (Menu?.UI.CurrentState == MainMenuNavigationStates.LoginIn && Idle && _phaseTime > 3)
+                else if (Menu?.UI.CurrentState == MainMenuNavigationStates.LoginIn && Idle && _phaseTime > 1 && !_questRewardSeen)
+                {
+                    // A daily quest the match completed is paid on the way back and told here, in the menu.
+                    if (PopupShown("for complete some daily quest!") && Press("OK"))
+                    {
+                        _questRewardSeen = true;
+                        Log.Info("Walk saw the daily quest reward in the menu");
+                        _phaseTime = 0;
+                    }
+                    else if (_phaseTime > 8)
+                    {
+                        _questRewardSeen = true;
+                        Log.Info("Walk back on the menu with no daily quest reward told");
+                        _phaseTime = 3;
+                    }
+                }
+                else if (_questRewardSeen && Menu?.UI.CurrentState == MainMenuNavigationStates.LoginIn && Idle && _phaseTime > 3)
                 {
                     CheckBalance(Menu);
                 }
@@ -130,7 +161,78 @@ public sealed class MatchWalk : Component
         }
     }
 
-    // The gift, then the first league's smallest bet, a step at a time once the menu is idle.
+    // The tutorial a new player sees after the nickname: Next on every page, then "Let's play".
+    private void ReadTutorial()
+    {
+        if (_phaseTime < 0.6 || Found("TutorialCard") == null)
+        {
+            if (_phaseTime > 30)
+            {
+                Log.Warning("Walk saw no tutorial after the registration");
+                _ok = false;
+                Finish();
+            }
+
+            return;
+        }
+
+        if (Shown("TutorialDone") && Press("TutorialDone"))
+        {
+            Log.Info("Walk read the tutorial's " + (_tutorialPages + 1) + " pages");
+            Next(Phase.Gift);
+        }
+        else if (Press("TutorialNext"))
+        {
+            _tutorialPages++;
+            _phaseTime = 0.3;
+        }
+    }
+
+    // The gift window opens by itself after the tutorial, without a close button: the first character is in it.
+    private void TakeFirstGift()
+    {
+        MainMenu? menu = Menu;
+        if (menu == null || !Idle || _phaseTime < 0.5)
+        {
+            return;
+        }
+
+        switch (_betStep)
+        {
+            case 0 when menu.UI.CurrentState == MainMenuNavigationStates.DailyGiftWindow && menu.Gift.Today != null && menu.Gift.GetGiftButton.Interactable:
+                if (menu.Gift.OpenMode != UI.GiftWindowOpenMode.NoCloseButton || Shown("GiftClose"))
+                {
+                    Log.Warning("Walk found the first gift window with a close button");
+                    _ok = false;
+                    Finish();
+                    return;
+                }
+
+                Log.Info("Walk found the gift window open by itself, without a close button");
+                Press("GetGiftButton");
+                Step();
+                break;
+            case 1 when PopupShown("Gift recieved!") && Press("OK"):
+                Step();
+                break;
+            case 2 when menu.UI.CurrentState == MainMenuNavigationStates.LoginIn:
+                Log.Info("Walk took the first gift");
+                _betStep = 0;
+                Next(Phase.Bet);
+                break;
+            default:
+                if (_phaseTime > 30)
+                {
+                    Log.Warning("Walk stuck at the first gift, step " + _betStep + " in menu state " + menu.UI.CurrentState);
+                    _ok = false;
+                    Finish();
+                }
+
+                break;
+        }
+    }
+
+    // PLAY, then the first league's smallest bet, a step at a time once the menu is idle.
     private void Bet()
     {
         MainMenu? menu = Menu;
@@ -141,29 +243,16 @@ public sealed class MatchWalk : Component
 
         switch (_betStep)
         {
-            case 0:
-                menu.UI.Navigation_ShowDailyGift();
+            case 0 when Press("PlayButton"):
                 Step();
                 break;
-            case 1 when menu.Gift.Today != null && menu.Gift.GetGiftButton.Interactable:
-                menu.Gift.GetGiftButton.Click();
+            case 1 when menu.Leagues.LeagueButtons.Count > 0 && Press("League0"):
                 Step();
                 break;
-            case 2 when Press("OK"):
+            case 2 when Press("BetMin"):
                 Step();
                 break;
-            case 3:
-                menu.UI.Navigation_ShowSelectBet();
-                Step();
-                break;
-            case 4 when menu.Leagues.LeagueButtons.Count > 0:
-                menu.Leagues.LeagueButtons.Values.First().OnClick();
-                Step();
-                break;
-            case 5 when Press("BetMin"):
-                Step();
-                break;
-            case 6 when menu.SoftBalanceValue != null:
+            case 3 when menu.SoftBalanceValue != null:
                 _softBeforeBet = menu.SoftBalanceValue;
                 _betCost = LeagueAndBets.GetBet(ClientExtendedInfo.SelectedPlayerJoinData.LeagueId, ClientExtendedInfo.SelectedPlayerJoinData.BetType)?.Cost ?? 0;
                 if (Press("Place bet"))
@@ -252,11 +341,35 @@ public sealed class MatchWalk : Component
         }
     }
 
+    // Clicks the button of that name when a player could: shown and enabled.
     private bool Press(string name)
     {
-        Button? button = Host.Scenes.Find(name)?.GetComponent<Button>();
-        button?.Click();
-        return button != null;
+        Button? button = Found(name)?.GetComponent<Button>();
+        if (button == null || !button.Node.ActiveInHierarchy || !button.Interactable)
+        {
+            return false;
+        }
+
+        button.Click();
+        return true;
+    }
+
+    private Node? Found(string name) => Host.Scenes.Find(name);
+
+    private bool Shown(string name) => Found(name)?.ActiveInHierarchy == true;
+
+    // A message box (a root node of its own) shown with that text in its body.
+    private bool PopupShown(string text)
+    {
+        foreach (Node root in Host.Scenes.Roots)
+        {
+            if (root.GetComponent<IngamePopupMessage.PopupMessage>() is { IsShown: true } popup && popup.BodyText.Contains(text, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Next(Phase phase)

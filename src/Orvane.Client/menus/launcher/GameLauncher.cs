@@ -23,7 +23,16 @@ public sealed class GameLauncher : Component
 {
     public const float LOGIN_REPEAT_SECONDS = 1f;
 
+    /// <summary>Lobby notices kept at most while no menu is shown.</summary>
+    public const int MAX_PENDING_NOTIFICATIONS = 16;
+
+    private static readonly List<NotificationEvent> _pendingNotifications = new();
     private static LocalServer? _localServerInstance;
+
+    // The notice observer of the last menu, kept listening while a match or result scene is shown: a quest or
+    // tournament reward is paid when the player comes back to the lobby, before the menu scene is loaded again.
+    private static ServerEventObserver<NotificationEvent>? _carriedNotifications;
+    private static NetworkEngine? _carriedNetwork;
 
     private ServerEventObserver<SpectatorAsksCallbackEvent>? _spectateObserver;
     private ServerEventObserver<PlayerRoomFoundEvent>? _roomFoundObserver;
@@ -225,7 +234,21 @@ public sealed class GameLauncher : Component
         _roomFoundObserver?.Unsubscribe();
         _loginObserver?.Unsubscribe();
         _registrationObserver?.Unsubscribe();
-        _notificationObserver?.Unsubscribe();
+        if (_notificationObserver != null)
+        {
+            _notificationObserver.Unsubscribe();
+            _notificationObserver.Subscribe(static e =>
+            {
+                if (_pendingNotifications.Count < MAX_PENDING_NOTIFICATIONS)
+                {
+                    _pendingNotifications.Add(e);
+                }
+            });
+            _carriedNotifications = _notificationObserver;
+            _carriedNetwork = Services.Network;
+            _notificationObserver = null;
+        }
+
         if (ReferenceEquals(Instance, this))
         {
             Instance = null;
@@ -240,6 +263,15 @@ public sealed class GameLauncher : Component
         }
 
         NetworkEngine network = Services.Network;
+        _carriedNotifications?.Unsubscribe();
+        _carriedNotifications = null;
+        if (!ReferenceEquals(_carriedNetwork, network))
+        {
+            // Told on another connection (a client made anew): not this player's to see.
+            _pendingNotifications.Clear();
+        }
+
+        _carriedNetwork = null;
         _spectateObserver = new ServerEventObserver<SpectatorAsksCallbackEvent>(network);
         _roomFoundObserver = new ServerEventObserver<PlayerRoomFoundEvent>(network);
         _loginObserver = new ServerEventObserver<LoginCallbackEvent>(network);
@@ -250,6 +282,14 @@ public sealed class GameLauncher : Component
         _loginObserver.Subscribe(OnRecieveLoginCallback);
         _registrationObserver.Subscribe(OnRegistrationCallback);
         _notificationObserver.Subscribe(OnNotification);
+
+        // What the lobby told while no menu was shown (a reward paid on the way back from a match), shown now.
+        NotificationEvent[] pending = _pendingNotifications.ToArray();
+        _pendingNotifications.Clear();
+        foreach (NotificationEvent e in pending)
+        {
+            OnNotification(e);
+        }
     }
 
     private static void Raise(List<Action> actions)
@@ -313,6 +353,9 @@ public sealed class GameLauncher : Component
                 NicknameRegistration.SetIsShown();
                 _nickNameRegScript?.DestroyMe();
                 _nickNameRegScript = null;
+
+                // The account is the key and the nickname: both are on disk now, whatever ends the program later.
+                Preferences.Storage.Save();
                 break;
             case RegistrationResult.Failed:
             case RegistrationResult.InvalidNickname:
@@ -472,6 +515,7 @@ public sealed class GameLauncher : Component
         {
             Preferences.Storage.SetInt(PreferenceKeys.BACKGROUND_MUSIC_MUTE, 0);
             Preferences.Storage.SetInt(PreferenceKeys.TUTORIAL_PROGRESS, 1);
+            Preferences.Storage.Save();
             additionalEventOnSkipOrComplete?.Invoke();
         }
 

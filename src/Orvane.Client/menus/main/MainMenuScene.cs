@@ -124,6 +124,9 @@ public sealed class MainMenu : Component
         giftScreen.AddComponent<Label>().Stretch();
         m.Gift = DailyGiftWindow.Create(giftScreen);
         m.Gift.OnClose = m.UI.Navigation_BackToLoginIn;
+
+        // A new player has no character until the day-0 gift: the gift window opens by itself, without a close button.
+        m.Launcher.OnFirstBeforeRecieveFirstCharacter.Add(m.OpenFirstGift);
         Node questScreen = canvas.CreateChild("QuestScreen");
         questScreen.AddComponent<Label>().Stretch();
         m.Quests = DailyQuestWindow.Create(questScreen);
@@ -174,7 +177,7 @@ public sealed class MainMenu : Component
         MenuStyle.Button(home, "PlayButton", "PLAY", m.UI.Navigation_ShowSelectBet, MenuStyle.Good, MenuStyle.TITLE).At(700, 220, 400, 90);
         MenuStyle.Button(home, "CharactersButton", "Characters", () => m.Host.Scenes.LoadScene(GradeScene.INDEX), MenuStyle.Primary).At(700, 330, 190, 64);
         MenuStyle.Button(home, "ChooseCharacterButton", "Choose", m.CharacterWindow_Open, MenuStyle.Primary).At(910, 330, 190, 64);
-        MenuStyle.Button(home, "GiftButton", "Daily gift", m.UI.Navigation_ShowDailyGift, MenuStyle.CardRaised).At(700, 414, 190, 64);
+        MenuStyle.Button(home, "GiftButton", "Daily gift", m.OpenGift, MenuStyle.CardRaised).At(700, 414, 190, 64);
         m.GiftCounter = DailyGiftTimeCounter.Create(home, 775, 396);
         MenuStyle.Button(home, "QuestsButton", "Quests", m.UI.Navigation_ShowDailyQuest, MenuStyle.CardRaised).At(910, 414, 190, 64);
         MenuStyle.Button(home, "TournamentButton", "Tournament", () => m.Tournament.Show(), MenuStyle.CardRaised).At(700, 498, 190, 64);
@@ -209,6 +212,18 @@ public sealed class MainMenu : Component
     }
 
     public void CharacterWindow_Open() => CharacterWindow.Show();
+
+    private void OpenGift()
+    {
+        Gift.OpenInNormalMode();
+        UI.Navigation_ShowDailyGift();
+    }
+
+    private void OpenFirstGift()
+    {
+        Gift.OpenInNoCloseButtonMode();
+        UI.Navigation_ShowDailyGift();
+    }
 
     private void OnStateChanged(MainMenuNavigationStates state)
     {

@@ -96,6 +96,9 @@ public sealed class MenuTour : Component
         });
         Add("tutorial", 1.0, () => Host.Scenes.Find("VideoTutorial") != null, () => Host.Scenes.Find("VideoTutorial")!.GetComponent<VideoTutorial>()!.Next());
         Add(string.Empty, 0.3, () => true, () => Host.Scenes.Find("VideoTutorial")?.GetComponent<VideoTutorial>()?.Skip());
+
+        // A new player's gift window opens by itself after the tutorial; the tour pictures the home screen first.
+        Add(string.Empty, 0.1, () => Menu?.UI.CurrentState == MainMenuNavigationStates.DailyGiftWindow, () => Menu!.UI.Navigation_BackToLoginIn());
         Add("main-menu", 1.5, () => Menu?.UI.CurrentState == MainMenuNavigationStates.LoginIn && Idle);
         Add(string.Empty, 0.1, () => true, () => Menu!.CharacterWindow_Open());
         Add("character-choice", 0.5, () => Menu?.CharacterWindow.Cards.Count > 0);

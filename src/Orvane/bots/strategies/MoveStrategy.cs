@@ -16,6 +16,12 @@ public sealed class MoveStrategy : Strategy
     public const float DISTANCE_TO_STOP_MOVE_TO_BALL = 3.0f;
     public const float INTEND_FOR_MOVE_THROUGH_BALL = 3.0f;
     public const float DISTANCE_THEN_LOSE_BALL = 1.0f;
+
+    /// <summary>How far behind the ball (seen from the goal it attacks) a bot on the wrong side of the ball heads.</summary>
+    public const float DISTANCE_BEHIND_BALL = 1.5f;
+
+    /// <summary>Within this distance in x a bot on the wrong side of the ball passes over it (jumps it).</summary>
+    public const float DISTANCE_TO_PASS_OVER_BALL = 4.5f;
     public const int DOUBLE_JUMP_DELAY_MS = 300;
     public const int SELECT_TARGET_DELAY_IN_MS = 150;
 
@@ -24,6 +30,7 @@ public sealed class MoveStrategy : Strategy
     private readonly Action _selectTarget;
     private readonly Action _doubleJump;
     private int _moveDirection;
+    private bool _gettingBehind;
     private bool _isJump;
     private PhysicalObject? _target;
     private ActionInTime? _doubleJumpAction;
@@ -47,8 +54,21 @@ public sealed class MoveStrategy : Strategy
     public override void Use()
     {
         Ball? ball = _gameWorld.Ball;
-        if (_gameWorld.CurrentState != GameWorld.State.Playing || ball?.Body == null)
+        if (_gameWorld.CurrentState != GameWorld.State.Playing)
         {
+            return;
+        }
+
+        if (ball?.Body == null)
+        {
+            // A bot carrying the ball runs it toward the goal it attacks (it would otherwise keep the way it ran to
+            // the catch, often toward its own goal, and throw the ball in there).
+            if (_ai.GetAbilitys().IsAbilityActive(GameplayConfig.Ability.Names.CatchThrow) && AttackDirection(_ai.Position.X) is int attack and not 0)
+            {
+                _moveDirection = attack;
+                _gameWorld.OnPlayerInput(_ai.Player.UserId, _moveDirection, false, 0);
+            }
+
             return;
         }
 
@@ -79,7 +99,11 @@ public sealed class MoveStrategy : Strategy
         _isJump = false;
     }
 
-    /// <summary>Chooses the ball as target, the direction toward it, and whether to follow it or pass it.</summary>
+    /// <summary>
+    /// Chooses the ball as target and whether to follow it or pass it. The bot runs at the ball from its own side: while
+    /// it stands between the ball and the goal it attacks, it heads for a point behind the ball (seen from that goal)
+    /// and, once near, passes over the ball instead of pushing it back toward its own goal.
+    /// </summary>
     public void SelectTarget()
     {
         _selectTargetAction = null;
@@ -92,10 +116,26 @@ public sealed class MoveStrategy : Strategy
         Vector2 ballPosition = ball.Position;
         Vector2 position = _ai.Position;
         float dx = MathF.Abs(ballPosition.X - position.X);
+        float targetX = ballPosition.X;
+        int attack = AttackDirection(ballPosition.X);
         CharacterAI.AIState state;
         if (dx > DISTANCE_THEN_LOSE_BALL || !ReferenceEquals(_gameWorld.LastCharacterWithBall, _ai))
         {
             state = CharacterAI.AIState.BallFollow;
+            bool wrongSide = attack != 0 && (position.X - ballPosition.X) * attack > 0f;
+            float behindX = ballPosition.X - (attack * DISTANCE_BEHIND_BALL);
+
+            // Once on the wrong side the bot goes all the way round to the point behind the ball before it turns, so
+            // that it meets the ball running toward the enemy goal.
+            _gettingBehind = wrongSide || (_gettingBehind && attack != 0 && (position.X - behindX) * attack > 0f);
+            if (_gettingBehind)
+            {
+                targetX = behindX;
+                if (wrongSide && dx < DISTANCE_TO_PASS_OVER_BALL && ball.FloorNumber == _ai.FloorNumber)
+                {
+                    state = CharacterAI.AIState.MoveThroughBall;
+                }
+            }
         }
         else
         {
@@ -113,10 +153,24 @@ public sealed class MoveStrategy : Strategy
         }
 
         _target = ball;
-        Vector2 toBall = ballPosition - position;
-        float length = toBall.Length();
-        _moveDirection = length > 0f && toBall.X / length > 0f ? 1 : -1;
+        float toTarget = targetX - position.X;
+
+        // Straight above or below the target the bot keeps to the attack: a fixed side would differ between a
+        // match and its mirror image.
+        _moveDirection = toTarget > 0f ? 1 : toTarget < 0f ? -1 : attack != 0 ? attack : (_moveDirection != 0 ? _moveDirection : 1);
         _ai.CurrentAIState = state;
+    }
+
+    /// <summary>+1 when the goal the bot attacks lies right of <paramref name="x"/>, -1 when left, 0 when unknown.</summary>
+    private int AttackDirection(float x)
+    {
+        Goal? enemyGoal = _ai.EnemyGoal;
+        if (enemyGoal?.Body == null)
+        {
+            return 0;
+        }
+
+        return MathF.Sign(enemyGoal.Position.X - x);
     }
 
     private void DoubleJump()

@@ -105,6 +105,7 @@ public static partial class MapChecker
         CheckTeamSpawns(map, where, problems);
         CheckEntries(map, where, problems);
         CheckGoals(map, where, problems);
+        CheckBallSpawnsReachable(map, where, problems);
     }
 
     private static void CheckTeamSpawns(MapConfig map, string where, List<MapProblem> problems)

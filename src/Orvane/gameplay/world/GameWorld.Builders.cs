@@ -12,14 +12,24 @@ namespace Orvane.Gameplay;
 
 public sealed partial class GameWorld
 {
-    /// <summary>Four edges round the world rectangle: top, left, bottom, right.</summary>
-    public void CreateWorldWalls(Vector2 min, Vector2 size)
+    /// <summary>
+    /// Four edges round the world rectangle: top, left, bottom, right; with <paramref name="leftFirst"/> false the
+    /// side walls come the other way round (top, right, bottom, left).
+    /// </summary>
+    /// <remarks>
+    /// The order in which bodies enter the engine shapes its broad-phase tree, and so the order in which it finds
+    /// contacts and answers queries. A map whose first team plays on the right builds its side walls in the mirrored
+    /// order, so the mirror image of a map builds the mirror image of the tree and plays the mirrored match.
+    /// </remarks>
+    public void CreateWorldWalls(Vector2 min, Vector2 size, bool leftFirst = true)
     {
         Vector2 max = min + size;
+        var left = (new Vector2(min.X, max.Y), new Vector2(min.X, min.Y));
+        var right = (new Vector2(max.X, min.Y), new Vector2(max.X, max.Y));
         CreateWorldWall(new Vector2(max.X, max.Y), new Vector2(min.X, max.Y));
-        CreateWorldWall(new Vector2(min.X, max.Y), new Vector2(min.X, min.Y));
+        CreateWorldWall(leftFirst ? left.Item1 : right.Item1, leftFirst ? left.Item2 : right.Item2);
         CreateWorldWall(new Vector2(min.X, min.Y), new Vector2(max.X, min.Y));
-        CreateWorldWall(new Vector2(max.X, min.Y), new Vector2(max.X, max.Y));
+        CreateWorldWall(leftFirst ? right.Item1 : left.Item1, leftFirst ? right.Item2 : left.Item2);
     }
 
     /// <summary>A static sensor box that sends what stands in it to its end point; made as a begin point.</summary>

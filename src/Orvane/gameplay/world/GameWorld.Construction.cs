@@ -62,7 +62,8 @@ public sealed partial class GameWorld
         };
         CollisionController.Attach(_world);
         InitCollisions();
-        CreateWorldWalls(GameplayConfig.Map.MinPosition, GameplayConfig.Map.MaxPosition - GameplayConfig.Map.MinPosition);
+        bool firstTeamOnTheLeft = map!.TeamSpawn[0].Position.X <= map.TeamSpawn[1].Position.X;
+        CreateWorldWalls(GameplayConfig.Map.MinPosition, GameplayConfig.Map.MaxPosition - GameplayConfig.Map.MinPosition, firstTeamOnTheLeft);
 
         TeamManager.AddNewTeam(map!.TeamSpawn[0].Position);
         TeamManager.AddNewTeam(map.TeamSpawn[1].Position);

@@ -1,6 +1,7 @@
 using Orvane.General.MetaGame;
 using Orvane.General.MetaGame.DailyQuest;
 using Orvane.Network.Lobby;
+using Quenk;
 using Quenk.Server;
 using Quenk.Server.Context;
 
@@ -70,6 +71,17 @@ public sealed class LobbyContext : BaseContext
     public LoginComponent LoginComponent => _loginComponent;
 
     public RegistrationComponent RegistrationComponent => _registrationComponent;
+
+    /// <summary>
+    /// Once the lobby serves from a database: the gift calendar and the tournament reward queue are loaded (again
+    /// after each failure) and the quest and tournament day checks start, so the first requests after a start find them.
+    /// </summary>
+    public void StartDaily(ITimerSource? timers = null)
+    {
+        _dailyGiftComponent.StartLoading(timers);
+        _dailyTournamentComponent.StartLoading(timers);
+        DailyQuests?.Start();
+    }
 
     /// <summary>Called by the login once the wallet of <paramref name="actor"/> is loaded.</summary>
     public void WalletLoaded(Actor actor) => OnLoginWalletLoaded?.Invoke(actor);

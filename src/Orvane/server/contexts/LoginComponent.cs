@@ -71,9 +71,13 @@ public sealed class LoginComponent : IContextComponent
         System.Threading.Tasks.Task.Run(() => Login(keyHash, nickname, actor, peer));
     }
 
-    /// <summary>The login event of the player's row, sent once the grade rows and the database's date are in.</summary>
-    public void CallbackForLoginPlayer(IClientPeer peer, Actor actor, PlayerParam plInDb, LoginResult result, bool issueQuests, Action done)
+    /// <summary>
+    /// The login event of the player's row, sent once the grade rows and the database's date are in; when the database
+    /// fails on the way, <paramref name="failed"/> runs instead (by default <paramref name="done"/>).
+    /// </summary>
+    public void CallbackForLoginPlayer(IClientPeer peer, Actor actor, PlayerParam plInDb, LoginResult result, bool issueQuests, Action done, Action? failed = null)
     {
+        failed ??= done;
         long dbId = actor.UserIdentityEx.DBId;
         var answer = new LoginCallbackEvent();
         answer.IsNotRecieveFirstCharacter.Value = actor.DailyGiftData.IsFirstTime;
@@ -104,9 +108,9 @@ public sealed class LoginComponent : IContextComponent
                         Send(peer, answer);
                         done();
                     },
-                    done);
+                    failed);
             },
-            done);
+            failed);
     }
 
     private void Login(string keyHash, string nickname, Actor actor, IClientPeer peer)
@@ -121,6 +125,18 @@ public sealed class LoginComponent : IContextComponent
                 _lobbyContext.Pending.End();
             }
         };
+
+        // A database that fails on the way is answered: the client would otherwise wait on a login that never ends.
+        Action failed = () =>
+        {
+            if (Volatile.Read(ref ended) == 0)
+            {
+                Log.Warning(Log.Format("OnPlayerLogin: the database failed; login of {0} answered {1}.", nickname, LoginResult.Failed));
+                Send(peer, new LoginCallbackEvent { Result = { Value = (byte)LoginResult.Failed } });
+            }
+
+            done();
+        };
         try
         {
             Log.Info("OnPlayerLogin: Player " + nickname);
@@ -128,13 +144,13 @@ public sealed class LoginComponent : IContextComponent
             Facade.SelectPlayer(
                 keyHash,
                 Names.Players.SECRET_KEY,
-                row => OnPlayerFound(row, keyHash, actor, peer, done),
+                row => OnPlayerFound(row, keyHash, actor, peer, done, failed),
                 () =>
                 {
                     Send(peer, new LoginCallbackEvent { Result = { Value = (byte)LoginResult.InvalidSecretKey } });
                     done();
                 },
-                done);
+                failed);
         }
         finally
         {
@@ -145,12 +161,12 @@ public sealed class LoginComponent : IContextComponent
         }
     }
 
-    private void OnPlayerFound(PlayerParam row, string keyHash, Actor actor, IClientPeer peer, Action done)
+    private void OnPlayerFound(PlayerParam row, string keyHash, Actor actor, IClientPeer peer, Action done, Action failed)
     {
         if (actor.UserIdentityEx.IsLoginIn)
         {
             row.SessionNumber = actor.UserIdentityEx.SessionNumber;
-            CallbackForLoginPlayer(peer, actor, row, LoginResult.Succes, false, done);
+            CallbackForLoginPlayer(peer, actor, row, LoginResult.Succes, false, done, failed);
             return;
         }
 
@@ -187,11 +203,11 @@ public sealed class LoginComponent : IContextComponent
                     {
                         row.SessionNumber++;
                         actor.UserIdentityEx.SessionNumber = row.SessionNumber;
-                        CallbackForLoginPlayer(peer, actor, row, LoginResult.Succes, true, done);
+                        CallbackForLoginPlayer(peer, actor, row, LoginResult.Succes, true, done, failed);
                     },
-                    done);
+                    failed);
             },
-            done);
+            failed);
     }
 
     /// <summary>No stored quests: the day's quests are issued; stored ones are loaded with their unpaid rewards.</summary>

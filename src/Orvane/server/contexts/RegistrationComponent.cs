@@ -47,7 +47,11 @@ public sealed class RegistrationComponent : IContextComponent
 
         CheckNicknameByRules(
             request.Nickname.Value,
-            nickname => CheckNicknameUniqueness(nickname, () => Insert(nickname, actor, peer), () => Answer(actor, peer, RegistrationResult.NicknameAlreadyExist, null)),
+            nickname => CheckNicknameUniqueness(
+                nickname,
+                () => Insert(nickname, actor, peer),
+                () => Answer(actor, peer, RegistrationResult.NicknameAlreadyExist, null),
+                () => Answer(actor, peer, RegistrationResult.SomethingWentWront, null)),
             () => Answer(actor, peer, RegistrationResult.InvalidNickname, null));
     }
 
@@ -64,10 +68,11 @@ public sealed class RegistrationComponent : IContextComponent
         onCorrect(normalized);
     }
 
-    public void CheckNicknameUniqueness(string nickname, Action onUnique, Action onNotunique)
+    /// <summary><paramref name="onFail"/> runs when the database cannot tell.</summary>
+    public void CheckNicknameUniqueness(string nickname, Action onUnique, Action onNotunique, Action? onFail = null)
     {
         _pending.Begin();
-        Facade.IsPlayerNicknameExist(nickname, Ended(onNotunique), Ended(onUnique), Ended(null));
+        Facade.IsPlayerNicknameExist(nickname, Ended(onNotunique), Ended(onUnique), Ended(onFail));
     }
 
     /// <summary>Reads the new row by nickname up to five times, 500 ms apart, and completes the account on the first find.</summary>
@@ -94,7 +99,7 @@ public sealed class RegistrationComponent : IContextComponent
                 actor.MatchMakerData.WinStreak.Value = 0;
                 WaitWhilePlayerDataNotInserted(nickname, peer);
             }),
-            Ended(() => actor.EndRegistration()),
+            Ended(() => Answer(actor, peer, RegistrationResult.SomethingWentWront, null)),
             Ended(() => Answer(actor, peer, RegistrationResult.NicknameAlreadyExist, null)));
     }
 
@@ -126,7 +131,7 @@ public sealed class RegistrationComponent : IContextComponent
         {
             if (!found)
             {
-                actor.EndRegistration();
+                Answer(actor, peer, RegistrationResult.SomethingWentWront, null);
             }
 
             _pending.End();
@@ -158,13 +163,18 @@ public sealed class RegistrationComponent : IContextComponent
             Ended(() =>
             {
                 Log.Error("Registration of player " + row.Id + " not completed; the account has no key.");
-                actor.EndRegistration();
+                Answer(actor, peer, RegistrationResult.SomethingWentWront, null);
             }));
     }
 
     private static void Answer(Actor actor, IClientPeer peer, RegistrationResult result, string? key)
     {
         actor.EndRegistration();
+        if (peer.Destroying)
+        {
+            return;
+        }
+
         var answer = new RegistrationCallback();
         answer.SecretKey.Value = key ?? string.Empty;
         answer.Result.Value = (byte)result;

@@ -4,4 +4,7 @@ namespace Orvane.Server;
 public interface IReporter
 {
     void Report();
+
+    /// <summary>Ends the periodic reports.</summary>
+    void Stop();
 }

@@ -3,6 +3,7 @@ using Orvane.Gameplay;
 using Orvane.Gameplay.Config;
 using Orvane.General.DB;
 using Orvane.MetaGame;
+using Orvane.Server.Context;
 using Quenk;
 using Quenk.Network;
 
@@ -22,6 +23,7 @@ public sealed class Launcher
     private readonly string _runFolder;
     private IReporter? _statusReporter;
     private LoadReporter? _loadReporter;
+    private DatabaseProbe? _databaseProbe;
 
     /// <param name="options">Ports, bind address and content root; null takes the deployed defaults.</param>
     /// <param name="runFolder">Where the standalone server writes its log; null is the program's folder.</param>
@@ -67,7 +69,6 @@ public sealed class Launcher
 
             // Rooms log from their ticks: the disk and the console must not hold them up.
             Log.WriteInBackground();
-            _statusReporter = new AutomaticServerStatusReporter(UpdateStatusReport, () => ServerApplication?.ContextStorage?.GetOnline().Total ?? 0);
             if (_options.LoadReportIntervalMs > 0)
             {
                 _loadReporter = new LoadReporter(
@@ -88,9 +89,34 @@ public sealed class Launcher
         LoadConfigs();
         Log.SetPrintPrefix(true);
         ApplySecrets(ServerConfig.Instance);
-        ConfigureDatabase(_options.Database ?? ServerConfig.Instance.Database);
+        DatabaseSettings? database = _options.Database ?? ServerConfig.Instance.Database;
+        bool configured = ConfigureDatabase(database);
+        if (standalone)
+        {
+            // After the database is configured, so the first report (made at once) can be written.
+            _statusReporter = new AutomaticServerStatusReporter(UpdateStatusReport, () => ServerApplication?.ContextStorage?.GetOnline().Total ?? 0);
+        }
+
         ServerApplication = new ServerApplication();
         ServerApplication.Start(standalone, _options);
+        if (configured)
+        {
+            // The lobby reads its daily data once the database answers (the reads retry their own failures after that).
+            LobbyContext? lobby = ServerApplication.LobbyContext;
+            _databaseProbe = new DatabaseProbe(database!, SQLHelper.Instance.ConnectionString, () => lobby?.StartDaily());
+            _databaseProbe.Start();
+        }
+    }
+
+    /// <summary>Says whether the database answers and asks again until it does; null without database settings.</summary>
+    public DatabaseProbe? DatabaseProbe => _databaseProbe;
+
+    /// <summary>Ends the periodic work this launcher started (status reports, load lines, the database probe).</summary>
+    public void StopReports()
+    {
+        _statusReporter?.Stop();
+        _loadReporter?.Stop();
+        _databaseProbe?.Stop();
     }
 
     /// <summary>Reads the map file and hands its lines, joined, to the map store. A missing file leaves the store empty.</summary>
@@ -115,16 +141,17 @@ public sealed class Launcher
     }
 
     /// <summary>Points the process's database helper at the settings; without any, every statement fails and says so.</summary>
-    private static void ConfigureDatabase(DatabaseSettings? settings)
+    private static bool ConfigureDatabase(DatabaseSettings? settings)
     {
         if (settings == null)
         {
             Log.Error("No database settings: server.xml names no ip_address and initial_catalog.");
-            return;
+            return false;
         }
 
         SQLHelper.Instance.Configure(settings);
         Log.Info("Database: " + settings, Log.Type.Server);
+        return true;
     }
 
     /// <summary>The keys server.xml gives replace the framework's development defaults.</summary>

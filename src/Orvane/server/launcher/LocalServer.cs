@@ -60,6 +60,7 @@ public sealed class LocalServer : IDisposable
             return;
         }
 
+        _launcher.StopReports();
         _launcher.ServerApplication?.Shutdown();
         ServerApplication.Stop();
     }

@@ -44,10 +44,18 @@ public sealed class LobbyRequestsComponent : IContextComponent
             return;
         }
 
-        foreach (int characterId in ResetCharacterIds)
+        // The rows in one transaction, and memory with them once it committed: upgrades are priced and checked
+        // against memory, so rows zeroed under an old memory would refuse every later upgrade.
+        var statements = new SqlQuery[ResetCharacterIds.Count];
+        for (int i = 0; i < statements.Length; i++)
         {
-            SQLHelper.Instance.ExecuteNonQuery(Queries.UpdateCharacter_AllZero(actor.UserIdentityEx.DBId, characterId), null, null);
+            statements[i] = Queries.UpdateCharacter_AllZero(actor.UserIdentityEx.DBId, ResetCharacterIds[i]);
         }
+
+        SQLHelper.Instance.ExecuteNonQuery(
+            SqlQuery.Batch(nameof(OnResetProgress), statements),
+            () => actor.CharactersData.ResetProgress(ResetCharacterIds),
+            null);
     }
 
     [RequestHandler(Orvane.Network.Request.OperationCode.CharacterGradeData)]

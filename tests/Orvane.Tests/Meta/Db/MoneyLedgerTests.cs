@@ -21,12 +21,33 @@ public class MoneyLedgerTests : IClassFixture<MetaDb>
     }
 }
 
-/// <summary>A database instance of its own, so stopping it pauses no other test.</summary>
+/// <summary>
+/// A database instance of its own, so stopping it pauses no other test; held for the run (a second run of the
+/// checkout waits) and stopped afterwards, so the suite leaves only the shared instance running.
+/// </summary>
 public sealed class PausableMetaDb : MetaDb
 {
+    private const string NAME = "metapause";
+
+    // Taken before the base constructor starts the instance (field initializers run first).
+    private readonly IDisposable _exclusive = Orvane.Tests.Database.TestDatabase.TakeInstance(NAME);
+
     public PausableMetaDb()
-        : base("metapause")
+        : base(NAME)
     {
+    }
+
+    public override void Dispose()
+    {
+        try
+        {
+            base.Dispose();
+            Orvane.Tests.Database.TestDatabase.RunScript("db-stop", NAME);
+        }
+        finally
+        {
+            _exclusive.Dispose();
+        }
     }
 }
 

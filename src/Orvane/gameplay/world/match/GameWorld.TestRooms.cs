@@ -63,13 +63,15 @@ public partial class GameWorld
                 statistics.SecondTeamWinCount++;
             }
 
-            statistics.FirstTeamScore += first?.Score ?? 0;
-            statistics.SecondTeamScore += second?.Score ?? 0;
         }
         else
         {
             statistics.DrawCount++;
         }
+
+        // The score totals hold every tested round's goals, a drawn round's too.
+        statistics.FirstTeamScore += first?.Score ?? 0;
+        statistics.SecondTeamScore += second?.Score ?? 0;
 
         if (Spectators.Count > 0)
         {

@@ -23,6 +23,14 @@ public sealed partial class DailyGiftManager
     /// </summary>
     public void OpenGift(DailyGiftData data, long dbId, Wallet wallet, Action<byte>? onCharacterUnlocked, Action<DailyGiftOpenResult>? onSucces, Action<DailyGiftOpenResult>? onFail)
     {
+        if (!_loaded)
+        {
+            // An unread calendar would pay nothing and still move the player on: the gift waits for the calendar.
+            Log.Warning(Log.Format("Daily gift of {0} not opened: the gift calendar is not loaded yet.", dbId));
+            onSucces?.Invoke(DailyGiftOpenResult.NotOpen);
+            return;
+        }
+
         if (!data.TryBeginOpening())
         {
             onSucces?.Invoke(DailyGiftOpenResult.NotOpen);

@@ -22,17 +22,29 @@ public sealed partial class DailyGiftManager : IDailyGiftManager
     private readonly IMetaDatabase _database;
     private readonly Func<int> _reloadMinutes;
     private volatile DailyGiftInfoParam[] _giftInfos = Array.Empty<DailyGiftInfoParam>();
+    private volatile bool _loaded;
 
     /// <summary>
-    /// A manager that loads the calendar at once; <paramref name="reloadMinutes"/> is read at every check
-    /// (by default <see cref="MetaGameConfig.TimeToReloadDailyInMin"/>).
+    /// A manager that loads the calendar at once (unless <paramref name="loadNow"/> is false: then
+    /// <see cref="Load"/> does); <paramref name="reloadMinutes"/> is read at every check (by default
+    /// <see cref="MetaGameConfig.TimeToReloadDailyInMin"/>). <paramref name="onLoaded"/> runs after that first load,
+    /// whether it succeeded or not.
     /// </summary>
-    public DailyGiftManager(IMetaDatabase database, Func<int>? reloadMinutes = null, Action? onLoaded = null)
+    public DailyGiftManager(IMetaDatabase database, Func<int>? reloadMinutes = null, Action? onLoaded = null, bool loadNow = true)
     {
         _database = database;
         _reloadMinutes = reloadMinutes ?? (() => MetaGameConfig.Instance.TimeToReloadDailyInMin);
-        LoadGiftInfos(onLoaded);
+        if (loadNow)
+        {
+            Load(onLoaded, onLoaded);
+        }
     }
+
+    /// <summary>True once the calendar has been read; until then no gift is opened.</summary>
+    public bool IsLoaded => _loaded;
+
+    /// <summary>Reads the calendar; exactly one of the callbacks runs.</summary>
+    public void Load(Action? onLoaded, Action? onFailed) => LoadGiftInfos(onLoaded, onFailed);
 
     /// <summary>Every gift of the calendar, ordered by week, then day.</summary>
     public IReadOnlyList<DailyGiftInfoParam> GetGiftInfos() => _giftInfos;
@@ -105,7 +117,7 @@ public sealed partial class DailyGiftManager : IDailyGiftManager
             onFail);
     }
 
-    private void LoadGiftInfos(Action? onLoaded)
+    private void LoadGiftInfos(Action? onLoaded, Action? onFailed)
     {
         var rows = new List<DailyGiftInfoParam>();
         _database.RunTransaction(
@@ -125,6 +137,7 @@ public sealed partial class DailyGiftManager : IDailyGiftManager
             () =>
             {
                 _giftInfos = rows.ToArray();
+                _loaded = true;
                 Log.Info(Log.Format("Loaded {0} Daily Gift Infos!", rows.Count));
                 onLoaded?.Invoke();
             },
@@ -132,7 +145,7 @@ public sealed partial class DailyGiftManager : IDailyGiftManager
             () =>
             {
                 Log.Warning("Gift Infos not loaded!");
-                onLoaded?.Invoke();
+                onFailed?.Invoke();
             });
     }
 

@@ -18,6 +18,12 @@ public interface IDailyGiftManager
     /// <summary>Seconds until the gift can be opened; 0 or below once it can.</summary>
     void TimeToOpenCheck(DailyGiftData data, long dbId, Action<int>? onSucces, Action? onFail);
 
+    /// <summary>True once the calendar has been read.</summary>
+    bool IsLoaded { get; }
+
+    /// <summary>Reads the calendar; exactly one of the callbacks runs.</summary>
+    void Load(Action? onLoaded, Action? onFailed);
+
     IReadOnlyList<DailyGiftInfoParam> GetGiftInfos();
 
     List<DailyGiftInfoParam> GetGiftInfos(int week);

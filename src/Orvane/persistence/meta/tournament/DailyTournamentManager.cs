@@ -58,8 +58,23 @@ public sealed partial class DailyTournamentManager : IDailyTournamentManager
         }
     }
 
-    /// <summary>Loads the unpaid rewards; <paramref name="startTimer"/> then starts the periodic day check.</summary>
-    public void Load(bool startTimer, Action? onLoaded = null)
+    /// <summary>True once the unpaid rewards have been read.</summary>
+    public bool IsLoaded
+    {
+        get
+        {
+            lock (_sync)
+            {
+                return _loaded;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Loads the unpaid rewards; <paramref name="startTimer"/> then starts the periodic day check. Exactly one of the
+    /// callbacks runs.
+    /// </summary>
+    public void Load(bool startTimer, Action? onLoaded = null, Action? onFailed = null)
     {
         var rows = new List<(long, int)>();
         _database.RunTransaction(
@@ -90,7 +105,11 @@ public sealed partial class DailyTournamentManager : IDailyTournamentManager
                 onLoaded?.Invoke();
             },
             null,
-            () => Log.Warning("[DAILY_TOURNAMENT] Reward queue not loaded, no daily resets until the next start."));
+            () =>
+            {
+                Log.Warning("[DAILY_TOURNAMENT] Reward queue not loaded, no daily resets until it is.");
+                onFailed?.Invoke();
+            });
     }
 
     /// <summary>Starts the periodic day check (at once, then every <see cref="CHECK_DELAY_MS"/>) once the rewards are loaded.</summary>

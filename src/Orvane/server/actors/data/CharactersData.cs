@@ -72,6 +72,18 @@ public sealed partial class CharactersData : ICharactersData
         }
     }
 
+    /// <summary>The characters' grades and stages back to 0, as a progress reset stores them (unlocks stay).</summary>
+    public void ResetProgress(IEnumerable<int> characterIds)
+    {
+        foreach (int id in characterIds)
+        {
+            if (id is >= 0 and <= byte.MaxValue && _charactersGradeInfo.TryGetValue((byte)id, out CharacterUpgradableParams? info))
+            {
+                _charactersGradeInfo[(byte)id] = new CharacterUpgradableParams(0, 0, 0, 0, 0, GradeStages.Of(0)) { Unlocked = info.Unlocked };
+            }
+        }
+    }
+
     /// <summary>The summary level with the given grade; 0 without a record.</summary>
     public int GetLevel(int characterGradeLevel, CharacterUpgradableParams? paramsData)
     {

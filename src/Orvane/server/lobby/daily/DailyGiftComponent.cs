@@ -1,23 +1,33 @@
+using Orvane.General;
 using Orvane.General.MetaGame;
+using Quenk;
 using Orvane.Network.Lobby;
 using Quenk.Server;
 using Quenk.Server.Context;
 
 namespace Orvane.Server.Context;
 
-/// <summary>The lobby's daily gift requests: the week's gifts, the gift's state, the time to the next one, opening it.</summary>
+/// <summary>
+/// The lobby's daily gift requests: the week's gifts, the gift's state, the time to the next one, opening it. The
+/// manager is made with the lobby and its calendar loaded when the lobby starts serving from its database; a request
+/// that needs the calendar before it is read waits for it, and is refused when a try to read it fails.
+/// </summary>
 public sealed class DailyGiftComponent : IContextComponent
 {
+    /// <summary>Requests kept waiting for the calendar at most; past that they are refused at once.</summary>
+    public const int MAX_WAITING = 1024;
+
     private readonly Func<IDailyGiftManager> _makeManager;
     private readonly object _sync = new();
+    private readonly List<(Action Serve, Action Refuse)> _waiting = new();
     private IDailyGiftManager? _manager;
+    private RetriedLoad? _load;
 
     public DailyGiftComponent(Func<IDailyGiftManager>? makeManager = null)
     {
-        _makeManager = makeManager ?? (static () => new DailyGiftManager(ActorParts.MetaDatabase));
+        _makeManager = makeManager ?? (static () => new DailyGiftManager(ActorParts.MetaDatabase, loadNow: false));
     }
 
-    /// <summary>Made at the first request of a logged-in player, when the database serves.</summary>
     public IDailyGiftManager Manager
     {
         get
@@ -29,8 +39,84 @@ public sealed class DailyGiftComponent : IContextComponent
         }
     }
 
-    public void Init(IContext context)
+    public void Init(IContext context) => _ = Manager;
+
+    /// <summary>Reads the calendar, again after each failure, until it is read or the lobby stops.</summary>
+    public void StartLoading(ITimerSource? timers = null)
     {
+        lock (_sync)
+        {
+            if (_load != null)
+            {
+                return;
+            }
+
+            IDailyGiftManager manager = Manager;
+            _load = new RetriedLoad(
+                "The daily gift calendar",
+                (loaded, failed) => manager.Load(loaded, () =>
+                {
+                    RefuseWaiting();
+                    failed();
+                }),
+                ServeWaiting,
+                timers);
+        }
+
+        _load.Start();
+    }
+
+    [OnStopContextHandler]
+    private void OnLobbyStop()
+    {
+        _load?.Stop();
+        RefuseWaiting();
+    }
+
+    // Runs now when the calendar is read; otherwise once it is, or refuses when it cannot be read.
+    private void WhenLoaded(Action serve, Action refuse)
+    {
+        lock (_sync)
+        {
+            if (!Manager.IsLoaded)
+            {
+                if (_waiting.Count < MAX_WAITING && _load != null)
+                {
+                    _waiting.Add((serve, refuse));
+                    return;
+                }
+
+                serve = refuse;
+            }
+        }
+
+        serve();
+    }
+
+    private void ServeWaiting()
+    {
+        foreach ((Action serve, Action _) in TakeWaiting())
+        {
+            Guard.Run(serve, nameof(DailyGiftComponent), Log.Type.Default);
+        }
+    }
+
+    private void RefuseWaiting()
+    {
+        foreach ((Action _, Action refuse) in TakeWaiting())
+        {
+            Guard.Run(refuse, nameof(DailyGiftComponent), Log.Type.Default);
+        }
+    }
+
+    private List<(Action, Action)> TakeWaiting()
+    {
+        lock (_sync)
+        {
+            var taken = new List<(Action, Action)>(_waiting);
+            _waiting.Clear();
+            return taken;
+        }
     }
 
     [RequestHandler(Orvane.Network.Request.OperationCode.DailyGiftData)]
@@ -42,13 +128,18 @@ public sealed class DailyGiftComponent : IContextComponent
             return;
         }
 
-        var answer = new DailyGiftDataEvent();
-        foreach (Orvane.Gameplay.World.Transmit.DailyGiftInfoTransmitParam info in Manager.GetGiftInfosTransmit(gift.Week))
-        {
-            answer.GiftInfos.Add(info);
-        }
+        WhenLoaded(
+            () =>
+            {
+                var answer = new DailyGiftDataEvent();
+                foreach (Orvane.Gameplay.World.Transmit.DailyGiftInfoTransmitParam info in Manager.GetGiftInfosTransmit(gift.Week))
+                {
+                    answer.GiftInfos.Add(info);
+                }
 
-        peer.Send(answer);
+                peer.Send(answer);
+            },
+            static () => { });
     }
 
     [RequestHandler(Orvane.Network.Request.OperationCode.DailyGiftStateCheck)]
@@ -102,18 +193,20 @@ public sealed class DailyGiftComponent : IContextComponent
             peer.Send(answer);
         }
 
-        manager.OpenGift(
-            actor.DailyGiftData,
-            actor.UserIdentityEx.DBId,
-            actor.Wallet,
-            character =>
-            {
-                if (actor.CharactersData.CharactersGradeInfo.TryGetValue(character, out CharacterUpgradableParams? progress))
+        WhenLoaded(
+            () => manager.OpenGift(
+                actor.DailyGiftData,
+                actor.UserIdentityEx.DBId,
+                actor.Wallet,
+                character =>
                 {
-                    progress.Unlocked = true;
-                }
-            },
-            Answer,
-            Answer);
+                    if (actor.CharactersData.CharactersGradeInfo.TryGetValue(character, out CharacterUpgradableParams? progress))
+                    {
+                        progress.Unlocked = true;
+                    }
+                },
+                Answer,
+                Answer),
+            () => Answer(DailyGiftOpenResult.NotOpen));
     }
 }

@@ -18,7 +18,6 @@ namespace Orvane.Server.Context;
 public sealed class DailyQuestComponent : IContextComponent
 {
     private readonly LobbyContext _lobby;
-    private int _started;
 
     public DailyQuestComponent(LobbyContext lobby)
     {
@@ -51,11 +50,6 @@ public sealed class DailyQuestComponent : IContextComponent
         if (!actor.UserIdentityEx.IsLoginIn)
         {
             return;
-        }
-
-        if (Interlocked.Exchange(ref _started, 1) == 0)
-        {
-            Manager?.Start();
         }
 
         if (DateTime.Now - actor.DailyQuestData.DateOfQuestLoaded < TimeSpan.FromDays(1))

@@ -1,4 +1,6 @@
+using Orvane.General;
 using Orvane.General.DB;
+using Quenk;
 using Orvane.General.MetaGame;
 using Orvane.Gameplay.World.Transmit;
 using Orvane.Network.Lobby;
@@ -16,7 +18,7 @@ public sealed class DailyTournamentComponent : IContextComponent
     public const short WINDOW = 5;
 
     private readonly LobbyContext _lobby;
-    private int _started;
+    private RetriedLoad? _load;
 
     public DailyTournamentComponent(LobbyContext lobby)
     {
@@ -34,8 +36,24 @@ public sealed class DailyTournamentComponent : IContextComponent
     {
     }
 
+    /// <summary>Loads the reward queue and then starts the day check, trying the load again after each failure.</summary>
+    public void StartLoading(ITimerSource? timers = null)
+    {
+        if (_load != null)
+        {
+            return;
+        }
+
+        _load = new RetriedLoad("The tournament reward queue", (loaded, failed) => Manager.Load(startTimer: true, loaded, failed), null, timers);
+        _load.Start();
+    }
+
     [OnStopContextHandler]
-    private void OnLobbyStop() => Manager.Stop();
+    private void OnLobbyStop()
+    {
+        _load?.Stop();
+        Manager.Stop();
+    }
 
     [OnPeerJoinedHandler]
     private void OnPeerJoined(IClientPeer peer, object[]? data)
@@ -44,11 +62,6 @@ public sealed class DailyTournamentComponent : IContextComponent
         if (actor == null || !actor.UserIdentityEx.IsLoginIn)
         {
             return;
-        }
-
-        if (Interlocked.Exchange(ref _started, 1) == 0)
-        {
-            Manager.Start();
         }
 
         Notification.CheckFor(actor);

@@ -23,21 +23,31 @@ public sealed class DailyTournamentNotifications : INotification<Actor, string>
         }
 
         long dbId = actor.UserIdentityEx.DBId;
+        if (!_manager.IsLoaded)
+        {
+            // The queue in memory is not read yet: the stored queue, which the payment reads anyway, decides.
+            Pay(actor, dbId);
+            return;
+        }
+
         _manager.IsPlayerHaveReward(
             dbId,
             value =>
             {
                 Log.Warning(Log.Format("Player {0} have reward!", dbId));
-                _manager.PayReward(dbId, actor.Wallet, paid =>
-                {
-                    if (paid > 0)
-                    {
-                        Send(actor, paid.ToString(CultureInfo.InvariantCulture));
-                    }
-                }, null);
+                Pay(actor, dbId);
             },
             () => Log.Warning(Log.Format("Player {0} not have reward!", dbId)));
     }
+
+    private void Pay(Actor actor, long dbId) =>
+        _manager.PayReward(dbId, actor.Wallet, paid =>
+        {
+            if (paid > 0)
+            {
+                Send(actor, paid.ToString(CultureInfo.InvariantCulture));
+            }
+        }, null);
 
     public void Send(Actor actor, string args) => NotificationSender.Send(actor, NotificationTypes.DailyTournamentReward, args);
 }

@@ -33,9 +33,9 @@ public static class Preferences
         }
     }
 
-    /// <summary>The preferences file of this application in the user's configuration folder.</summary>
+    /// <summary>The preferences file of this application in the user's configuration folder (made on first save when missing).</summary>
     public static string DefaultPath() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), ApplicationFolderName, FILE_NAME);
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), ApplicationFolderName, FILE_NAME);
 
     /// <summary>Uses the preferences kept at <paramref name="path"/> from now on.</summary>
     public static PreferenceStorage Open(string path)

@@ -1,0 +1,48 @@
+namespace Orvane.MatchRunner;
+
+/// <summary>What a spectator would notice in one match: see <see cref="PlayObserver"/>.</summary>
+public sealed class PlayFigures
+{
+    /// <summary>Round time watched, ms.</summary>
+    public long PlayingMs { get; set; }
+
+    /// <summary>Round time in which the ball was in play (not carried) and slower than <see cref="PlayObserver.STILL_SPEED"/>, ms.</summary>
+    public long BallStillMs { get; set; }
+
+    /// <summary>Times the ball was put on a spawn point: the round's start and after every goal.</summary>
+    public int BallResets { get; set; }
+
+    /// <summary>For each reset that was followed by a touch of a character, the time until it, ms.</summary>
+    public List<long> ResetToFirstTouchMs { get; } = new();
+
+    public int Stages { get; set; }
+
+    /// <summary>Stages in which the ball was never seen on both halves of the arena.</summary>
+    public int StagesWithoutCrossing { get; set; }
+
+    public List<BotFigures> Bots { get; } = new();
+
+    /// <summary>Own goals by the scorer's last fired ability and whether it faced its own goal.</summary>
+    public Dictionary<string, int> OwnGoalCauses { get; } = new();
+
+    /// <summary>Goals by the last touching bot's team (own or for), its side of the ball, its facing and its state then.</summary>
+    public Dictionary<string, int> GoalsByLastTouch { get; } = new();
+}
+
+/// <summary>One bot's share of a match.</summary>
+public sealed class BotFigures
+{
+    public int ObjectId { get; init; }
+
+    /// <summary>Round time with the ball in play on another floor than the bot's, ms.</summary>
+    public long OffBallFloorMs { get; init; }
+
+    /// <summary>Spells of at least <see cref="PlayObserver.PINNED_SPELL_MS"/> asking to run and not moving.</summary>
+    public int PinnedSpells { get; init; }
+
+    /// <summary>Round time with more than <see cref="PlayObserver.JITTER_FLIPS_PER_SECOND"/> run flips in the last second, ms.</summary>
+    public long JitterMs { get; init; }
+
+    /// <summary>Abilities the bot fired (its own stuns, which others put on it, not counted).</summary>
+    public long Activations { get; init; }
+}

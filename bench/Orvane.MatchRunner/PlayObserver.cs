@@ -1,0 +1,284 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Orvane.Config.MapTool;
+using Orvane.Gameplay;
+using Orvane.Gameplay.AI;
+using Orvane.Gameplay.Physics;
+using Orvane.Gameplay.Units;
+
+namespace Orvane.MatchRunner;
+
+/// <summary>
+/// Watches one match after every round tick for what a spectator would notice: how long the ball waits for its
+/// first touch after a reset, lies still or stays on one half, how long bots are off the ball's floor, stand
+/// pinned against something or flip their run back and forth.
+/// </summary>
+public sealed class PlayObserver
+{
+    /// <summary>A ball slower than this, m/s, lies still.</summary>
+    public const float STILL_SPEED = 0.1f;
+
+    /// <summary>A bot asking to run that moves less than this per tick, m, stands pinned.</summary>
+    public const float PINNED_STEP = 0.005f;
+
+    /// <summary>Pinned this long, ms, counts as one pinned spell.</summary>
+    public const int PINNED_SPELL_MS = 3000;
+
+    /// <summary>More run direction flips than this within a second is jitter.</summary>
+    public const int JITTER_FLIPS_PER_SECOND = 4;
+
+    /// <summary>A ball that moves this far in one tick and lands by a spawn point was reset there, m.</summary>
+    private const float RESET_JUMP = 3f;
+
+    private const float SPAWN_NEAR = 0.75f;
+
+    private readonly int _tickMs;
+    private readonly Dictionary<int, BotWatch> _bots = new();
+    private readonly List<Vector2> _spawns = new();
+    private Vector2? _lastBall;
+    private long _resetAtTick = -1;
+    private long _tick;
+    private int _stage = -1;
+    private (byte Team, bool WrongSide, bool FacingOwnGoal, CharacterAI.AIState State, long Tick) _lastTouch = (0, false, false, CharacterAI.AIState.Idle, -1);
+    private (int First, int Second) _scores;
+    private bool _stageLeft;
+    private bool _stageRight;
+
+    public PlayObserver(MapConfig map, int tickMs)
+    {
+        _tickMs = tickMs;
+        if (map.BallSpawn != null)
+        {
+            foreach (BallSpawnPointConfig spawn in map.BallSpawn)
+            {
+                _spawns.Add(spawn.Position);
+            }
+        }
+    }
+
+    public PlayFigures Figures { get; } = new();
+
+    /// <summary>After a tick of the round (the world in state Playing).</summary>
+    public void OnRoundTick(GameWorld world)
+    {
+        _tick++;
+        PlayFigures f = Figures;
+        f.PlayingMs += _tickMs;
+        WatchStage(world);
+        WatchGoals(world);
+        // After a goal the ball waits at its spawn point out of play (inactive) while nobody may move: not in play.
+        Ball? ball = world.Ball;
+        bool ballInPlay = ball?.Body != null && ball.Fixture != null && CollisionCategory.Of(ball.Fixture) == CollisionCategory.Ball;
+        if (ballInPlay)
+        {
+            Vector2 position = ball!.Position;
+            // A reset stops the ball where it is put; a teleport near a spawn point keeps its speed.
+            if (_lastBall == null || (Vector2.Distance(position, _lastBall.Value) > RESET_JUMP && NearSpawn(position) && MathF.Abs(ball.LinearVelocity.X) < 0.01f))
+            {
+                _resetAtTick = _tick;
+                f.BallResets++;
+            }
+
+            _lastBall = position;
+            if (ball.LinearVelocity.Length() < STILL_SPEED)
+            {
+                f.BallStillMs += _tickMs;
+            }
+
+            Character? toucher = TouchingCharacter(ball);
+            if (toucher is CharacterAI touchingBot && touchingBot.EnemyGoal?.Body != null)
+            {
+                float attack = MathF.Sign(touchingBot.EnemyGoal.Position.X - position.X);
+                _lastTouch = (touchingBot.TeamId, (touchingBot.Position.X - position.X) * attack > 0f, touchingBot.Movable.IsFacingRight() != (attack > 0), touchingBot.CurrentAIState, _tick);
+            }
+
+            if (_resetAtTick >= 0 && toucher != null)
+            {
+                f.ResetToFirstTouchMs.Add((_tick - _resetAtTick) * _tickMs);
+                _resetAtTick = -1;
+            }
+
+            if (position.X < 0f)
+            {
+                _stageLeft = true;
+            }
+            else if (position.X > 0f)
+            {
+                _stageRight = true;
+            }
+        }
+
+        for (int i = 0; i < world.Players.Count; i++)
+        {
+            if (world.Players[i].Character is CharacterAI bot && bot.Body != null)
+            {
+                if (!_bots.TryGetValue(bot.ObjectId, out BotWatch? watch))
+                {
+                    watch = new BotWatch(bot.Position.X);
+                    _bots[bot.ObjectId] = watch;
+                }
+
+                Watch(bot, watch, ballInPlay ? ball : null);
+            }
+        }
+    }
+
+    /// <summary>Ends the match: closes the last stage and gives every bot's time and counts.</summary>
+    public PlayFigures Finish(IReadOnlyDictionary<int, long> activationsByObject, IReadOnlyDictionary<string, int> ownGoalCauses)
+    {
+        foreach ((string cause, int count) in ownGoalCauses)
+        {
+            Figures.OwnGoalCauses[cause] = count;
+        }
+
+        CloseStage();
+        foreach ((int objectId, BotWatch watch) in _bots)
+        {
+            Figures.Bots.Add(new BotFigures
+            {
+                ObjectId = objectId,
+                OffBallFloorMs = watch.OffFloorTicks * _tickMs,
+                PinnedSpells = watch.PinnedSpells,
+                JitterMs = watch.JitterTicks * _tickMs,
+                Activations = activationsByObject.GetValueOrDefault(objectId),
+            });
+        }
+
+        return Figures;
+    }
+
+    private void WatchStage(GameWorld world)
+    {
+        int stage = world.CurrentStage;
+        if (stage == _stage)
+        {
+            return;
+        }
+
+        CloseStage();
+        _stage = stage;
+        _stageLeft = false;
+        _stageRight = false;
+    }
+
+    private void CloseStage()
+    {
+        if (_stage < 0)
+        {
+            return;
+        }
+
+        Figures.Stages++;
+        if (!(_stageLeft && _stageRight))
+        {
+            Figures.StagesWithoutCrossing++;
+        }
+
+        _stage = -1;
+    }
+
+    private void Watch(CharacterAI bot, BotWatch watch, Ball? ball)
+    {
+        if (ball != null && bot.FloorNumber != ball.FloorNumber)
+        {
+            watch.OffFloorTicks++;
+        }
+
+        float x = bot.Position.X;
+        int input = bot.InputDirection;
+        bool pinned = input != 0 && MathF.Abs(x - watch.LastX) < PINNED_STEP && !bot.IsStunned();
+        watch.LastX = x;
+        watch.PinnedMs = pinned ? watch.PinnedMs + _tickMs : 0;
+        if (pinned && watch.PinnedMs == (PINNED_SPELL_MS / _tickMs) * _tickMs)
+        {
+            watch.PinnedSpells++;
+        }
+
+        if (input != 0)
+        {
+            if (watch.LastInput != 0 && input != watch.LastInput)
+            {
+                watch.Flips.Enqueue(_tick);
+            }
+
+            watch.LastInput = input;
+        }
+
+        long windowStart = _tick - (1000 / _tickMs);
+        while (watch.Flips.Count > 0 && watch.Flips.Peek() <= windowStart)
+        {
+            watch.Flips.Dequeue();
+        }
+
+        if (watch.Flips.Count > JITTER_FLIPS_PER_SECOND)
+        {
+            watch.JitterTicks++;
+        }
+    }
+
+    private bool NearSpawn(Vector2 position)
+    {
+        for (int i = 0; i < _spawns.Count; i++)
+        {
+            if (Vector2.Distance(position, _spawns[i]) < SPAWN_NEAR)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Character? TouchingCharacter(Ball ball)
+    {
+        for (ContactEdge? edge = ball.Body!.ContactList; edge != null; edge = edge.Next)
+        {
+            Contact contact = edge.Contact;
+            if (contact.IsTouching && edge.Other.Tag is Character character && !contact.FixtureA.IsSensor && !contact.FixtureB.IsSensor)
+            {
+                return character;
+            }
+        }
+
+        return null;
+    }
+
+    private void WatchGoals(GameWorld world)
+    {
+        int first = world.TeamManager.GetTeam(0)?.Score ?? 0;
+        int second = world.TeamManager.GetTeam(1)?.Score ?? 0;
+        int scoredBy = first > _scores.First ? 0 : second > _scores.Second ? 1 : -1;
+        _scores = (first, second);
+        if (scoredBy < 0 || _lastTouch.Tick < 0)
+        {
+            return;
+        }
+
+        bool own = _lastTouch.Team != scoredBy;
+        string key = (own ? "own" : "for") + (_lastTouch.WrongSide ? " wrong side" : " own side") + (_lastTouch.FacingOwnGoal ? " facing own goal " : " facing enemy goal ") + _lastTouch.State;
+        Figures.GoalsByLastTouch[key] = Figures.GoalsByLastTouch.GetValueOrDefault(key) + 1;
+        _lastTouch = (0, false, false, CharacterAI.AIState.Idle, -1);
+    }
+
+    private sealed class BotWatch
+    {
+        public BotWatch(float x)
+        {
+            LastX = x;
+        }
+
+        public float LastX { get; set; }
+
+        public int LastInput { get; set; }
+
+        public long OffFloorTicks { get; set; }
+
+        public int PinnedMs { get; set; }
+
+        public int PinnedSpells { get; set; }
+
+        public long JitterTicks { get; set; }
+
+        public Queue<long> Flips { get; } = new();
+    }
+}
