@@ -4,6 +4,7 @@ using Orvane.Client.Tests.Support;
 using Orvane.Client.UI;
 using Orvane.General.MetaGame;
 using Quenk.Client;
+using Quenk.Engine;
 
 namespace Orvane.Client.Tests.Menus;
 
@@ -115,6 +116,13 @@ public sealed class MetaGameFlowTests
         rig.Until(() => speed.Stage == stage + 1, "the upgraded stage");
         Assert.Equal(stage + 1, card.Stage_Params.ParamStage_Speed);
         rig.Until(() => grades.HardBalance == balance - price, "the balance less the price");
+
+        // Escape is the back key here too: it closes the character's panel first, then leaves for the menu's home.
+        rig.Engine.Tap(Key.Escape);
+        Assert.Null(grades.CurrentShowInfo);
+        Assert.Equal(GradeScene.INDEX, rig.Engine.Host.Scenes.ActiveScene!.BuildIndex);
+        rig.Engine.Tap(Key.Escape);
+        rig.Until(() => rig.Engine.Host.Scenes.ActiveScene!.BuildIndex == MainMenuScene.INDEX && rig.Menu.UI.CurrentState == MainMenuNavigationStates.LoginIn, "the menu's home after the grade screen");
         Assert.DoesNotContain(log.Lines, l => l.Level == Log.Level.Error);
     }
 
