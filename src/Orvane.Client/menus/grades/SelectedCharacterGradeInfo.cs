@@ -55,7 +55,8 @@ public sealed class SelectedCharacterGradeInfo : Component
         root.AddComponent<RoundedPanel>().Centered(1180, 640);
         var info = root.AddComponent<SelectedCharacterGradeInfo>();
         info._characterContainer = root.CreateChild("InfoCharacter");
-        info._characterContainer.AddComponent<Label>().Place(40, 60, 280, 380);
+        // The figure stands below the level with room for its happy hop (about a tenth of its height) between them.
+        info._characterContainer.AddComponent<Label>().Place(40, 100, 280, 340);
         info._levelText = MenuStyle.Text(root, "InfoLevel", string.Empty, MenuStyle.HEADING, color: MenuStyle.Accent).At(40, 16, 280, 40);
         info._paramsContainer = root.CreateChild("InfoParams");
         info._paramsContainer.AddComponent<Label>().Place(350, 60, 420, 400);
