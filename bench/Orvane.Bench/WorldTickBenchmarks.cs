@@ -101,6 +101,32 @@ public class WorldTickBenchmarks
 
         Console.WriteLine("// bodies: world " + _world.World.BodyList.Count + ", bare " + _bare.BodyList.Count
             + "; contacts: world " + _world.World.ContactCount + ", bare " + _bare.ContactCount);
+        Console.WriteLine("// " + AllocationsByPart(1000));
+    }
+
+    /// <summary>
+    /// What <paramref name="ticks"/> ticks and snapshots of the world allocate, by the part of the tick that made it
+    /// (the engine's step apart from ours), as the match runner counts them.
+    /// </summary>
+    private string AllocationsByPart(int ticks)
+    {
+        var meter = new TickAllocations();
+        var figures = new TickAllocationFigures();
+        _world.Allocations = meter;
+        for (int i = 0; i < ticks; i++)
+        {
+            meter.Reset();
+            _clock.Advance(33);
+            meter.Begin(TickAllocations.Part.Units);
+            _world.Update(DT);
+            meter.Switch(TickAllocations.Part.Snapshot);
+            _world.GenerateWorldInfo();
+            meter.End();
+            figures.Add(meter);
+        }
+
+        _world.Allocations = null;
+        return figures.Text();
     }
 
     [Benchmark(Baseline = true)]

@@ -7,11 +7,11 @@ using Orvane.Tests.Database;
 
 // Registration- and login-shaped load on the real database the scripts run, through the facade, with
 // the server's own statement flow: every statement its own pool task and pooled connection.
-//   dotnet run -c Release --project bench/Orvane.DbBench -- [players] [in-flight] [pool size] [reset: 1 or 0]
+//   dotnet run -c Release --project bench/Orvane.DbBench -- [players] [in-flight] [pool size] [reset: 1 or 0, default the server's]
 int players = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5000;
 int inFlight = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 64;
 int poolSize = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 100;
-bool reset = args.Length <= 3 || args[3] != "0";
+bool reset = args.Length > 3 ? args[3] != "0" : new DatabaseSettings().ResetSessionOnOpen;
 const int CHARACTERS = 5;
 
 // Every statement logs a success line; at this rate the console would be the thing measured.

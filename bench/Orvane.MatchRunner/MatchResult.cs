@@ -45,6 +45,9 @@ public sealed class MatchResult
 
     public double BareStepBytes { get; init; }
 
+    /// <summary>The round ticks' allocations by the part of the tick that made them.</summary>
+    public TickAllocationFigures Allocations { get; init; } = new();
+
     /// <summary>Wall time of the whole match, countdown included, ms.</summary>
     public double WallMs { get; init; }
 

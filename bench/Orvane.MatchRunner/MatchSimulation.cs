@@ -58,6 +58,9 @@ public sealed class MatchSimulation
         var clock = new ManualClock(START_TIMESTAMP);
         var world = new GameWorld(room, map, _worldConfig, null, clock, new Quenk.Random(seed));
         AIManager.AttachTo(world);
+        var tickMeter = new TickAllocations();
+        var allocations = new TickAllocationFigures();
+        world.Allocations = tickMeter;
 
         var play = new PlayObserver(map, TICK_MS);
         var ticks = new TickHistogram();
@@ -73,12 +76,16 @@ public sealed class MatchSimulation
         {
             clock.Advance(TICK_MS);
             bool playing = world.CurrentState == GameWorld.State.Playing;
+            tickMeter.Reset();
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
+            tickMeter.Begin(TickAllocations.Part.Units);
             world.Update(DT);
+            tickMeter.Switch(TickAllocations.Part.Snapshot);
             WorldInfoEvent info = world.GenerateWorldInfo();
             _writer.Reset();
             _factory.Serialize(_writer, info);
+            tickMeter.End();
             long t1 = Stopwatch.GetTimestamp();
             long bytes1 = GC.GetAllocatedBytesForCurrentThread();
             CountEscapes(world, escaped);
@@ -90,6 +97,7 @@ public sealed class MatchSimulation
             play.OnRoundTick(world);
             ticks.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds);
             allocated += bytes1 - bytes0;
+            allocations.Add(tickMeter);
             roundTicks++;
             if (roundTicks % BARE_SAMPLE_EVERY_TICKS == 0)
             {
@@ -133,6 +141,7 @@ public sealed class MatchSimulation
             BytesPerTick = roundTicks == 0 ? 0 : (double)allocated / roundTicks,
             BareStepUs = bareSamples == 0 ? 0 : bareUs / bareSamples,
             BareStepBytes = bareSamples == 0 ? 0 : bareBytes / bareSamples,
+            Allocations = allocations,
             WallMs = wallMs,
             Escapes = escaped.Count + (int)(_log.LeftTheArena - leftBefore),
             Play = play.Finish(room.FiredByObject, room.OwnGoalCauses),

@@ -15,6 +15,9 @@ if (options == null)
 
 var log = new LogCounter();
 log.Install();
+
+// The runner reads only warnings and errors: info lines are off, so the ticks do not build them either.
+Quenk.Log.SetInfoLinesOff(true);
 var maps = new MapConfigStorage();
 try
 {
@@ -79,6 +82,8 @@ if (options.Json)
         s.BareStepUs,
         s.BytesPerTick,
         s.BareStepBytes,
+        OursBytesPerTick = Math.Round(s.Allocations.OursPerTick, 1),
+        BytesPerTickByPart = s.Allocations.ByPart(),
         s.MedianMatchWallMs,
         s.MaxMatchWallMs,
         s.AbilityActivations,

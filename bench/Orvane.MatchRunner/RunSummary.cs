@@ -65,6 +65,21 @@ public sealed class RunSummary
 
     public double BareStepBytes => Mean(m => m.BareStepBytes);
 
+    /// <summary>The round ticks' allocations by part over all matches.</summary>
+    public TickAllocationFigures Allocations
+    {
+        get
+        {
+            var total = new TickAllocationFigures();
+            foreach (MatchResult match in _matches)
+            {
+                total.Add(match.Allocations);
+            }
+
+            return total;
+        }
+    }
+
     public double MedianMatchWallMs => _matches.Count == 0 ? 0 : _matches.Select(m => m.WallMs).OrderBy(x => x).ElementAt(_matches.Count / 2);
 
     public double MaxMatchWallMs => _matches.Count == 0 ? 0 : _matches.Max(m => m.WallMs);
@@ -100,7 +115,7 @@ public sealed class RunSummary
         text.Append(CultureInfo.InvariantCulture, $"   goals per match {GoalsPerMatch:0.00} (max {MaxGoals}); at least one goal {ShareWithGoal:P1}; both teams scored {ShareBothScored:P1}; own goals {OwnGoals}; goals without scorer {GoalsWithoutScorer}\n");
         text.Append(CultureInfo.InvariantCulture, $"   wins team 0 / team 1 / draws: {FirstWins} / {SecondWins} / {Draws}; of decided matches team 0 {FirstWinRate:P1}, team 1 {SecondWinRate:P1}\n");
         text.Append(CultureInfo.InvariantCulture, $"   tick (update + snapshot + encoding): median {TickMedianUs:0.0} us, p99 {TickP99Us:0.0} us; bare engine step of the same scene {BareStepUs:0.0} us (ratio {Ratio(TickMedianUs, BareStepUs)})\n");
-        text.Append(CultureInfo.InvariantCulture, $"   allocated per tick {BytesPerTick:0} B, of which the bare engine step {BareStepBytes:0} B (ours about {Math.Max(0, BytesPerTick - BareStepBytes):0} B)\n");
+        text.Append(CultureInfo.InvariantCulture, $"   allocated per tick {BytesPerTick:0} B (a bare engine copy's step {BareStepBytes:0} B); {Allocations.Text()}\n");
         text.Append(CultureInfo.InvariantCulture, $"   wall time per match: median {MedianMatchWallMs:0} ms, max {MaxMatchWallMs:0} ms\n");
         text.Append("   ability activations:");
         foreach ((string name, long count) in AbilityActivations)

@@ -225,6 +225,11 @@ internal sealed partial class LoadRun
                 $"tick lateness ms at >= 90% of the players ({busy.Count} windows, {busy.Sum(l => l.Ticks)} ticks): "
                 + $"p50 median {Median(busy.Select(l => l.LateP50))}, p99 median {Median(busy.Select(l => l.LateP99))} worst {busy.Max(l => l.LateP99)}, max {busy.Max(l => l.LateMax)}; "
                 + $"tick run p99 worst {busy.Max(l => l.RunP99)}, max {busy.Max(l => l.RunMax)}; rooms up to {busy.Max(l => l.Rooms)}, cpu median {Median(busy.Select(l => l.Cpu))}%");
+            long ticks = Math.Max(1, busy.Sum(l => l.Ticks));
+            Console.WriteLine(
+                $"at >= 90% of the players: ticks 2+ ms late {busy.Sum(l => l.LatePercent * l.Ticks) / ticks:F2}%, "
+                + $"allocated MB/s median {MedianOf(busy.Select(l => l.AllocatedMbPerSecond)):F1} max {busy.Max(l => l.AllocatedMbPerSecond):F1}, "
+                + $"working set MB max {busy.Max(l => l.WorkingSetMb)}, collections paused {busy.Sum(l => l.PausedMs)} ms in {busy.Count * _options.ReportSeconds} s");
         }
 
         if (lines.Count > 0)
@@ -248,6 +253,12 @@ internal sealed partial class LoadRun
     private static long Median(IEnumerable<long> values)
     {
         List<long> sorted = values.OrderBy(v => v).ToList();
+        return sorted.Count == 0 ? 0 : sorted[sorted.Count / 2];
+    }
+
+    private static double MedianOf(IEnumerable<double> values)
+    {
+        List<double> sorted = values.OrderBy(v => v).ToList();
         return sorted.Count == 0 ? 0 : sorted[sorted.Count / 2];
     }
 
@@ -301,7 +312,7 @@ internal sealed partial class LoadRun
     }
 
     /// <summary>The figures of one of the server's load lines.</summary>
-    private sealed partial record LoadLine(double At, string Text, int Rooms, int Online, long Ticks, long LateP50, long LateP99, long LateMax, long RunP99, long RunMax, long Cpu, long HeapMb, long LiveMb, long WorkingSetMb)
+    private sealed partial record LoadLine(double At, string Text, int Rooms, int Online, long Ticks, long LateP50, long LateP99, long LateMax, long RunP99, long RunMax, long Cpu, long HeapMb, long LiveMb, long WorkingSetMb, long PausedMs, double LatePercent, double AllocatedMbPerSecond)
     {
         public static LoadLine? Parse(double at, string text)
         {
@@ -312,10 +323,11 @@ internal sealed partial class LoadRun
             }
 
             long G(int i) => long.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
-            return new LoadLine(at, text, (int)G(1), (int)G(2), G(3), G(4), G(5), G(6), G(7), G(8), G(9), G(10), G(11), G(12));
+            double D(int i) => double.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
+            return new LoadLine(at, text, (int)G(1), (int)G(2), G(3), G(4), G(5), G(6), G(7), G(8), G(9), G(10), G(11), G(12), G(13), D(14), D(15));
         }
 
-        [GeneratedRegex(@"rooms (\d+), online (\d+), ticks (\d+), tick late ms p50 (-?\d+) p99 (-?\d+) max (-?\d+), tick run ms p99 (\d+) max (\d+), cpu (\d+)%, heap (\d+) MB, heap after gc (\d+) MB, working set (\d+) MB")]
+        [GeneratedRegex(@"rooms (\d+), online (\d+), ticks (\d+), tick late ms p50 (-?\d+) p99 (-?\d+) max (-?\d+), tick run ms p99 (\d+) max (\d+), cpu (\d+)%, heap (\d+) MB, heap after gc (\d+) MB, working set (\d+) MB, gc \d+/\d+/\d+ paused (\d+) ms, ticks 2\+ ms late ([\d.]+)%, allocated ([\d.]+) MB/s")]
         private static partial Regex Pattern();
     }
 }

@@ -4,4 +4,4 @@ set -euo pipefail
 [ -x /usr/bin/openssl ] && exit 0
 SUDO=""
 [ "$(id -u)" -ne 0 ] && SUDO="sudo"
-$SUDO apt-get install -y -qq openssl >/dev/null || { $SUDO apt-get update -qq >/dev/null && $SUDO apt-get install -y -qq openssl >/dev/null; }
+$SUDO apt-get -o DPkg::Lock::Timeout=600 install -y -qq openssl >/dev/null || { $SUDO apt-get -o DPkg::Lock::Timeout=600 update -qq >/dev/null && $SUDO apt-get -o DPkg::Lock::Timeout=600 install -y -qq openssl >/dev/null; }

@@ -74,7 +74,7 @@ public static class Program
 
         if (options.ScreenshotPath != null)
         {
-            ScreenshotTimer.Arm(host, options.ScreenshotPath, options.AfterSeconds, ok => captured = ok);
+            ScreenshotTimer.Arm(host, options.ScreenshotPath, options.AfterSeconds, options.AfterConnected, ok => captured = ok);
         }
 
         host.Scenes.LoadScene(StartupScene.INDEX);
@@ -95,7 +95,7 @@ public static class Program
 /// <summary>Command-line options of the client.</summary>
 public sealed class ClientOptions
 {
-    public const string USAGE = "usage: Orvane.Client [--port N] [--local [--db-client-file FILE]] [--screenshot FILE.png --after-seconds N] [--tour FOLDER] [--walk FOLDER]";
+    public const string USAGE = "usage: Orvane.Client [--port N] [--local [--db-client-file FILE]] [--screenshot FILE.png [--after-connected] --after-seconds N] [--tour FOLDER] [--walk FOLDER]";
 
     /// <summary>Starts a game server inside the client for the "LOC" server.</summary>
     public bool Local { get; private set; }
@@ -113,6 +113,9 @@ public sealed class ClientOptions
 
     public double AfterSeconds { get; private set; } = 5;
 
+    /// <summary>The screenshot's seconds count from when the client is connected to the game server and authorized.</summary>
+    public bool AfterConnected { get; private set; }
+
     public int? Port { get; private set; }
 
     public static ClientOptions Parse(string[] args)
@@ -123,6 +126,12 @@ public sealed class ClientOptions
             if (args[i] == "--local")
             {
                 options.Local = true;
+                continue;
+            }
+
+            if (args[i] == "--after-connected")
+            {
+                options.AfterConnected = true;
                 continue;
             }
 
@@ -162,21 +171,45 @@ public sealed class ClientOptions
     }
 }
 
-/// <summary>Writes one screenshot after a number of seconds of real time, then ends the window loop.</summary>
+/// <summary>
+/// Writes one screenshot after a number of seconds of real time, counted from the start or, when asked, from when
+/// the client is connected and authorized (however long start-up and the connection take), then ends the window loop.
+/// </summary>
 public sealed class ScreenshotTimer : Component
 {
     private string _path = string.Empty;
     private Action<bool>? _done;
+    private float _afterSeconds;
+    private bool _waitingForConnection;
 
-    public static void Arm(EngineHost host, string path, double afterSeconds, Action<bool> done)
+    public static void Arm(EngineHost host, string path, double afterSeconds, bool afterConnected, Action<bool> done)
     {
         Node node = host.Scenes.CreateNode("ScreenshotTimer");
         node.KeepAcrossScenes();
         ScreenshotTimer timer = node.AddComponent<ScreenshotTimer>();
         timer._path = path;
         timer._done = done;
+        timer._afterSeconds = (float)afterSeconds;
         host.Captured += timer.OnCaptured;
-        timer.Invoke(timer.Capture, (float)afterSeconds);
+        if (afterConnected)
+        {
+            timer._waitingForConnection = true;
+        }
+        else
+        {
+            timer.Invoke(timer.Capture, timer._afterSeconds);
+        }
+    }
+
+    protected override void Update()
+    {
+        // The connection exists once the main menu has started the client; asking before would make it early.
+        if (_waitingForConnection && MenuServices.ClientStarted && MenuServices.Current.ConnectedProperly)
+        {
+            _waitingForConnection = false;
+            Log.Info("Connected; screenshot in " + _afterSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+            Invoke(Capture, _afterSeconds);
+        }
     }
 
     private void Capture() => Host.CaptureNextFrame(_path);

@@ -26,17 +26,23 @@ internal sealed class WebSocketEngine : ITransportListener
     private readonly Func<int> _connections;
     private readonly int _maxConnections;
     private readonly int _idleTimeoutMs;
+    private readonly AddressLimit _addresses;
+    private readonly LogThrottle _fullLine = new();
+    private readonly LogThrottle _addressLine = new();
+    private readonly WebSocketNetworkPeer.RefusalLines _peerLines = new();
     private readonly object _acceptLock = new();
     private WebApplication? _app;
     private ExecutionContext? _startContext;
 
     /// <summary>
     /// A listener that refuses connections once <paramref name="connections"/> (peers of every listener) reach
-    /// <paramref name="maxConnections"/>, and disconnects a peer that sends nothing for <paramref name="idleTimeoutMs"/>.
+    /// <paramref name="maxConnections"/> or the connection's address holds its share of <paramref name="addresses"/>,
+    /// and disconnects a peer that sends nothing for <paramref name="idleTimeoutMs"/>.
     /// </summary>
     public WebSocketEngine(INetworkPeerFactory peerFactory, ServerThreads threads, NetworkEngineConfig config, Func<int> connections,
-        int maxConnections, int idleTimeoutMs)
+        int maxConnections, int idleTimeoutMs, AddressLimit? addresses = null)
     {
+        _addresses = addresses ?? new AddressLimit(0);
         _peerFactory = peerFactory;
         _threads = threads;
         _config = config;
@@ -57,7 +63,7 @@ internal sealed class WebSocketEngine : ITransportListener
         WebApplicationBuilder builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.Services.AddLogging();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(o => o.Listen(_config.BindAddress ?? IPAddress.Any, _config.Port));
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(ConfigureKestrel);
         WebApplication app = builder.Build();
         app.UseWebSockets();
         app.Run(HandleAsync);
@@ -67,6 +73,50 @@ internal sealed class WebSocketEngine : ITransportListener
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Port = new Uri(address.Replace("0.0.0.0", "localhost", StringComparison.Ordinal).Replace("127.0.0.1", "localhost", StringComparison.Ordinal)).Port;
         Log.Info("WebSocketEngine started at port = " + Port, Log.Type.Server);
+    }
+
+    /// <summary>
+    /// Connections are capped before and after the upgrade, and counted per address from the moment they are accepted
+    /// (a connection that never upgrades holds a descriptor all the same); one that sends no request or stays silent
+    /// between requests is closed after a few seconds.
+    /// </summary>
+    private void ConfigureKestrel(Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions options)
+    {
+        options.Limits.MaxConcurrentConnections = _maxConnections;
+        options.Limits.MaxConcurrentUpgradedConnections = _maxConnections;
+        options.Limits.RequestHeadersTimeout = TimeSpan.FromMilliseconds(_config.HandshakeTimeoutMs);
+        options.Limits.KeepAliveTimeout = TimeSpan.FromMilliseconds(_config.HandshakeTimeoutMs);
+        options.Listen(_config.BindAddress ?? IPAddress.Any, _config.Port, listen => listen.Use(next => context => CountedAsync(next, context)));
+    }
+
+    private async Task CountedAsync(Microsoft.AspNetCore.Connections.ConnectionDelegate next, Microsoft.AspNetCore.Connections.ConnectionContext context)
+    {
+        if (context.RemoteEndPoint is not IPEndPoint remote)
+        {
+            await next(context).ConfigureAwait(false);
+            return;
+        }
+
+        if (!_addresses.TryTake(remote.Address))
+        {
+            if (_addressLine.Pass(out long held))
+            {
+                Log.Warning("Connection from " + remote + " refused: its address holds " + _addresses.Max + " connections"
+                    + LogThrottle.Tail(held), Log.Type.Server);
+            }
+
+            context.Abort();
+            return;
+        }
+
+        try
+        {
+            await next(context).ConfigureAwait(false);
+        }
+        finally
+        {
+            _addresses.Release(remote.Address);
+        }
     }
 
     public void Stop()
@@ -106,13 +156,17 @@ internal sealed class WebSocketEngine : ITransportListener
         {
             if (_connections() >= _maxConnections)
             {
-                Log.Warning("Connection from " + remote + " refused: " + _maxConnections + " peers connected", Log.Type.Server);
+                if (_fullLine.Pass(out long held))
+                {
+                    Log.Warning("Connection from " + remote + " refused: " + _maxConnections + " peers connected" + LogThrottle.Tail(held), Log.Type.Server);
+                }
+
                 context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
                 return;
             }
 
             // Counted from here, before the handshake, so connections accepted at once cannot pass the limit together.
-            transport = new WebSocketNetworkPeer(remote, _threads, _idleTimeoutMs);
+            transport = new WebSocketNetworkPeer(remote, _threads, _idleTimeoutMs, _peerLines);
             _peers[transport] = done.Task;
         }
 

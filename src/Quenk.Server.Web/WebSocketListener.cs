@@ -6,6 +6,6 @@ namespace Quenk.Server.Network;
 public static class WebSocketListener
 {
     public static ITransportListener Create(INetworkPeerFactory peerFactory, ServerThreads threads, NetworkEngineConfig config,
-        Func<int> connections, int maxConnections, int idleTimeoutMs) =>
-        new WebSocketEngine(peerFactory, threads, config, connections, maxConnections, idleTimeoutMs);
+        Func<int> connections, int maxConnections, int idleTimeoutMs, AddressLimit addresses) =>
+        new WebSocketEngine(peerFactory, threads, config, connections, maxConnections, idleTimeoutMs, addresses);
 }

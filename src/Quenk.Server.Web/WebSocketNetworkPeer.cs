@@ -16,6 +16,7 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
 {
     private const int SEND_QUEUE_LENGTH = 4096;
     private const int RECEIVE_CHUNK = 8192;
+    private const int FIRST_RECEIVE_BUFFER = 1024;
 
     private readonly int _idleTimeoutMs;
     private WebSocket _socket = null!;
@@ -27,12 +28,22 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
 
     private readonly CancellationTokenSource _closing = new();
 
-    internal WebSocketNetworkPeer(string remoteAddress, ServerThreads threads, int idleTimeoutMs)
+    internal WebSocketNetworkPeer(string remoteAddress, ServerThreads threads, int idleTimeoutMs, RefusalLines lines)
         : base(threads)
     {
         RemoteAddress = remoteAddress;
         _idleTimeoutMs = idleTimeoutMs;
+        _lines = lines;
     }
+
+    /// <summary>The listener's throttles of the lines its peers write per refused message.</summary>
+    internal sealed class RefusalLines
+    {
+        public readonly LogThrottle Oversized = new();
+        public readonly LogThrottle Text = new();
+    }
+
+    private readonly RefusalLines _lines;
 
     /// <summary>The socket of the accepted connection; set once, before the peer is made.</summary>
     internal void Attach(WebSocket socket) => _socket = socket;
@@ -82,7 +93,8 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
 
     private async Task ReceiveLoopAsync(CancellationToken stopping)
     {
-        byte[] buffer = new byte[NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE + RECEIVE_CHUNK];
+        // Small until a message needs more: an idle or unauthorized connection holds little.
+        byte[] buffer = new byte[FIRST_RECEIVE_BUFFER];
         using CancellationTokenSource idle = CancellationTokenSource.CreateLinkedTokenSource(stopping);
         CancellationToken token = idle.Token;
         while (!token.IsCancellationRequested && _socket.State == WebSocketState.Open)
@@ -94,16 +106,24 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
             }
 
             idle.CancelAfter(_idleTimeoutMs > 0 ? _idleTimeoutMs : Timeout.Infinite);
-            int length = 0;
+
+            // Summed in 64 bits: a message of fragments may run past any 32-bit length.
+            long length = 0;
             bool oversized = false;
             WebSocketReceiveResult result;
             do
             {
                 // Past the limit the rest of the message is read into the same chunk and thrown away.
-                int offset = oversized ? 0 : length;
+                int offset = oversized ? 0 : (int)length;
+                if (offset == buffer.Length)
+                {
+                    Array.Resize(ref buffer, Math.Min(buffer.Length * 2, NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE + RECEIVE_CHUNK));
+                }
+
+                int count = Math.Min(RECEIVE_CHUNK, buffer.Length - offset);
                 try
                 {
-                    result = await _socket.ReceiveAsync(new ArraySegment<byte>(buffer, offset, RECEIVE_CHUNK), token).ConfigureAwait(false);
+                    result = await _socket.ReceiveAsync(new ArraySegment<byte>(buffer, offset, count), token).ConfigureAwait(false);
                 }
                 catch (OperationCanceledException) when (!stopping.IsCancellationRequested && idle.IsCancellationRequested)
                 {
@@ -118,23 +138,29 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
                 length += result.Count;
                 if (!oversized && length > NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE)
                 {
+                    // Refused as the fragments add up, with the same line as a whole datagram over the limit.
                     oversized = true;
+                    IsAcceptedSize(length, RemoteAddress, _lines.Oversized);
                 }
             }
             while (!result.EndOfMessage);
 
-            if (!IsAcceptedSize(length, RemoteAddress))
+            if (oversized)
             {
                 continue;
             }
 
             if (result.MessageType != WebSocketMessageType.Binary)
             {
-                Log.Warning("Ignored a text message from " + RemoteAddress, Log.Type.Server);
+                if (_lines.Text.Pass(out long held))
+                {
+                    Log.Warning("Ignored a text message from " + RemoteAddress + LogThrottle.Tail(held), Log.Type.Server);
+                }
+
                 continue;
             }
 
-            RaiseReceived(buffer.AsSpan(0, length));
+            RaiseReceived(buffer.AsSpan(0, (int)length));
         }
     }
 

@@ -15,12 +15,14 @@ public sealed class WindowSmokeTests
         using var home = new TempFolder();
         string shot = Path.Combine(home.Path, "shots", "client.png");
 
-        WindowProcess.Outcome run = await WindowProcess.RunClient(home.Path, port, TimeSpan.FromSeconds(90), "--screenshot", shot, "--after-seconds", "8");
+        // The screenshot waits for the connection, not for a fixed time a loaded machine's start-up can outlast.
+        WindowProcess.Outcome run = await WindowProcess.RunClient(
+            home.Path, port, TimeSpan.FromSeconds(180), "--screenshot", shot, "--after-connected", "--after-seconds", "1");
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("Scene loaded: 0 Startup", run.Output);
+        Assert.True(run.Output.Contains("Scene loaded: 0 Startup", StringComparison.Ordinal), run.ToString());
         Assert.True(run.Output.Contains("OnInitSucces", StringComparison.Ordinal), run.ToString());
-        Assert.Contains("Auth completed with successful == true", run.Output);
+        Assert.True(run.Output.Contains("Auth completed with successful == true", StringComparison.Ordinal), run.ToString());
         Assert.Contains("Screenshot written to " + shot, run.Output);
         Assert.DoesNotContain("[ERROR]", run.Output);
 

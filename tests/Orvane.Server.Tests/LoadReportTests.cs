@@ -9,12 +9,12 @@ namespace Orvane.Server.Tests;
 public sealed partial class LoadReportTests
 {
     [Theory]
-    // late ticks (ms)                       p50 p99 max
-    [InlineData(new long[] { }, 0, 0, 0)]
-    [InlineData(new long[] { 3 }, 3, 3, 3)]
-    [InlineData(new long[] { 0, 0, 0, 1, 1, 2, 2, 2, 2, 40 }, 1, 40, 40)]
-    [InlineData(new long[] { -1, 0, 5000 }, 0, 1000, 5000)]
-    public void A_window_tells_the_median_the_tail_and_the_worst_of_its_ticks(long[] late, long p50, long p99, long max)
+    // late ticks (ms)                       p50 p99 max  2 ms or later
+    [InlineData(new long[] { }, 0, 0, 0, 0)]
+    [InlineData(new long[] { 3 }, 3, 3, 3, 1)]
+    [InlineData(new long[] { 0, 0, 0, 1, 1, 2, 2, 2, 2, 40 }, 1, 40, 40, 5)]
+    [InlineData(new long[] { -1, 0, 5000 }, 0, 1000, 5000, 1)]
+    public void A_window_tells_the_median_the_tail_and_the_worst_of_its_ticks(long[] late, long p50, long p99, long max, long lateTicks)
     {
         var stats = new RoomTickStats();
         foreach (long ms in late)
@@ -24,7 +24,7 @@ public sealed partial class LoadReportTests
 
         RoomTickStats.Window window = stats.Take();
 
-        Assert.Equal((late.Length, p50, p99, max), (window.Ticks, window.LateP50, window.LateP99, window.LateMax));
+        Assert.Equal((late.Length, p50, p99, max, lateTicks), (window.Ticks, window.LateP50, window.LateP99, window.LateMax, window.LateTicks));
         Assert.Equal(late.Length == 0 ? 0 : 1, window.DurationP99);
     }
 
@@ -54,6 +54,8 @@ public sealed partial class LoadReportTests
         var stats = new RoomTickStats();
         stats.Record(2, 1);
         stats.Record(7, 3);
+        stats.Record(1, 1);
+        stats.Record(0, 1);
         var reporter = new LoadReporter(0, stats, () => 12, () => 30);
         using LogCapture log = LogCapture.Begin();
 
@@ -62,8 +64,9 @@ public sealed partial class LoadReportTests
         LogCapture.Line line = Assert.Single(log.Lines);
         Match m = LoadLine().Match(line.Message);
         Assert.True(m.Success, line.Message);
-        Assert.Equal(("12", "30", "2", "2", "7", "7", "3"), (m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Value, m.Groups[4].Value, m.Groups[5].Value, m.Groups[6].Value, m.Groups[7].Value));
+        Assert.Equal(("12", "30", "4", "1", "7", "7", "3", "50.00"), (m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Value, m.Groups[4].Value, m.Groups[5].Value, m.Groups[6].Value, m.Groups[7].Value, m.Groups[11].Value));
         Assert.True(long.Parse(m.Groups[10].Value, CultureInfo.InvariantCulture) > 0, "a working set");
+        Assert.True(double.Parse(m.Groups[12].Value, CultureInfo.InvariantCulture) >= 0, "an allocation rate");
     }
 
     [Fact]
@@ -77,6 +80,6 @@ public sealed partial class LoadReportTests
         Assert.Contains("rooms 0, online 0, ticks 0", first);
     }
 
-    [GeneratedRegex(@"^Load: rooms (\d+), online (\d+), ticks (\d+), tick late ms p50 (\d+) p99 (\d+) max (\d+), tick run ms p99 (\d+) max \d+, cpu (\d+)%, heap (\d+) MB, heap after gc \d+ MB, working set (\d+) MB, gc \d+/\d+/\d+ paused \d+ ms$")]
+    [GeneratedRegex(@"^Load: rooms (\d+), online (\d+), ticks (\d+), tick late ms p50 (\d+) p99 (\d+) max (\d+), tick run ms p99 (\d+) max \d+, cpu (\d+)%, heap (\d+) MB, heap after gc \d+ MB, working set (\d+) MB, gc \d+/\d+/\d+ paused \d+ ms, ticks 2\+ ms late (\d+\.\d\d)%, allocated (\d+\.\d) MB/s$")]
     private static partial Regex LoadLine();
 }

@@ -42,6 +42,8 @@ public sealed class TestDatabase : IDisposable
     /// <summary>A helper on this schema (not the process-wide one).</summary>
     public SQLHelper Helper { get; }
 
+    private string? _harnessConnection;
+
     /// <summary>A facade on <see cref="Helper"/>.</summary>
     public SQLQueriesFacade Facade { get; }
 
@@ -230,9 +232,13 @@ public sealed class TestDatabase : IDisposable
         }
     }
 
+    // The harness's own reads and writes reset their pooled connection on every open, so a test that stops and
+    // restarts the database meets no connection of this pool left over from before; the code under test uses
+    // Settings as the server does.
     private MySqlConnection Open()
     {
-        var connection = new MySqlConnection(ConnectionBuilder.GetMysqlConnection(Settings));
+        _harnessConnection ??= new MySqlConnectionStringBuilder(ConnectionBuilder.GetMysqlConnection(Settings)) { ConnectionReset = true }.ConnectionString;
+        var connection = new MySqlConnection(_harnessConnection);
         connection.Open();
         return connection;
     }

@@ -37,6 +37,21 @@ public sealed class MatchContent : IDisposable
 
     public string MapsFile => Path.Combine(Root, "config", "maps.json");
 
+    /// <summary>Sets one key of server.xml (it must be there) to another value.</summary>
+    public MatchContent WithServerKey(string key, string value)
+    {
+        string path = Path.Combine(Root, "server.xml");
+        string text = File.ReadAllText(path);
+        var element = new System.Text.RegularExpressions.Regex("<" + key + ">[^<]*</" + key + ">");
+        if (!element.IsMatch(text))
+        {
+            throw new InvalidOperationException("server.xml holds no " + key);
+        }
+
+        File.WriteAllText(path, element.Replace(text, "<" + key + ">" + value + "</" + key + ">", 1));
+        return this;
+    }
+
     public void Dispose()
     {
         (GameplayConfig.GetConfig(GameplayConfig.ConfigNames.gameworld) as GameWorldConfig)?.LoadParams(Rounds(SHIPPED_STAGE_MS, SHIPPED_STAGES));

@@ -7,16 +7,19 @@ using Orvane.Tests.Database;
 namespace Orvane.Tests.Players;
 
 /// <summary>
-/// The server program (Orvane.Server.dll beside the caller's binaries) as a child process on loopback, serving from a
-/// given database and content, that can be killed outright (SIGKILL) and started again on the same port and folder.
+/// The server program (Orvane.Server.dll beside the caller's binaries, or a published one) as a child process on
+/// loopback, serving from a given database and content, that can be killed outright (SIGKILL) or stopped as a service
+/// manager stops it (SIGTERM), and started again on the same port and folder.
 /// </summary>
 public sealed partial class ServerChild : IDisposable
 {
     private readonly Process _process;
     private readonly List<string> _lines = new();
 
+    /// <param name="contentRoot">The content folder; null leaves the program its own, beside it.</param>
     /// <param name="udpPort">0 picks a free port; a restart passes the port of the server it replaces.</param>
-    public ServerChild(DatabaseSettings database, string contentRoot, string runFolder, int udpPort = 0)
+    /// <param name="program">The server's Orvane.Server.dll; null is the one beside the caller's binaries.</param>
+    public ServerChild(DatabaseSettings database, string? contentRoot, string runFolder, int udpPort = 0, string? program = null)
     {
         RunFolder = runFolder;
         Directory.CreateDirectory(runFolder);
@@ -29,14 +32,20 @@ public sealed partial class ServerChild : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Orvane.Server.dll"));
+        start.ArgumentList.Add(program ?? Path.Combine(AppContext.BaseDirectory, "Orvane.Server.dll"));
         foreach (string arg in new[]
         {
             "--udp-port", udpPort.ToString(CultureInfo.InvariantCulture), "--tcp-port", "0", "--bind", "127.0.0.1",
-            "--run-folder", runFolder, "--db-client-file", clientFile, "--content", contentRoot,
+            "--run-folder", runFolder, "--db-client-file", clientFile,
         })
         {
             start.ArgumentList.Add(arg);
+        }
+
+        if (contentRoot != null)
+        {
+            start.ArgumentList.Add("--content");
+            start.ArgumentList.Add(contentRoot);
         }
 
         _process = Process.Start(start) ?? throw new InvalidOperationException("the server did not start");
@@ -58,9 +67,14 @@ public sealed partial class ServerChild : IDisposable
         }
 
         UdpPort = int.Parse(started.Groups[1].Value, CultureInfo.InvariantCulture);
+        Match ws = Lines.Select(l => WebSocketStarted().Match(l)).FirstOrDefault(m => m.Success) ?? Match.Empty;
+        WebSocketPort = ws.Success ? int.Parse(ws.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
     }
 
     public int UdpPort { get; }
+
+    /// <summary>The WebSocket listener's port (it starts before the reliable-UDP one).</summary>
+    public int WebSocketPort { get; }
 
     public int Pid => _process.Id;
 
@@ -114,4 +128,7 @@ public sealed partial class ServerChild : IDisposable
 
     [GeneratedRegex(@"UDPEngine started at port = (\d+)")]
     private static partial Regex UdpStarted();
+
+    [GeneratedRegex(@"WebSocketEngine started at port = (\d+)")]
+    private static partial Regex WebSocketStarted();
 }

@@ -48,13 +48,13 @@ public sealed class AbilityContainer<T>
     {
         if (_container.TryGetValue(name, out IAbility? present))
         {
-            Log.Info(Log.Format("{0}Ability {1} already added to {2}!", LogPrefix, name, Owner.ObjectId));
+            Log.Info($"{LogPrefix}Ability {name} already added to {Owner.ObjectId}!");
             return present;
         }
 
         if (ability == null)
         {
-            Log.Info(Log.Format("{0}Ability {1} not found at adding to {2}! Operation abort.", LogPrefix, name, Owner.ObjectId));
+            Log.Info($"{LogPrefix}Ability {name} not found at adding to {Owner.ObjectId}! Operation abort.");
             return null;
         }
 
@@ -66,7 +66,7 @@ public sealed class AbilityContainer<T>
     {
         if (!_container.Remove(name))
         {
-            Log.Info(Log.Format("{0}Ability {1} not found at {2}!", LogPrefix, name, Owner.ObjectId));
+            Log.Info($"{LogPrefix}Ability {name} not found at {Owner.ObjectId}!");
         }
     }
 
@@ -78,7 +78,7 @@ public sealed class AbilityContainer<T>
             return ability;
         }
 
-        Log.Info(Log.Format("{0}Ability not found in AbilityContainer! Ability name: {1}, ownerId: {2}", LogPrefix, name, Owner.ObjectId));
+        Log.Info($"{LogPrefix}Ability not found in AbilityContainer! Ability name: {name}, ownerId: {Owner.ObjectId}");
         return null;
     }
 
@@ -116,7 +116,7 @@ public sealed class AbilityContainer<T>
 
             if (!_container.TryGetValue(name, out IAbility? ability))
             {
-                Log.Info(Log.Format("{0}Incorrect ability id! Cancel. AbilityId: {1}, character objectId: {2}", LogPrefix, name, Owner.ObjectId));
+                Log.Info($"{LogPrefix}Incorrect ability id! Cancel. AbilityId: {name}, character objectId: {Owner.ObjectId}");
                 return;
             }
 
@@ -165,7 +165,7 @@ public sealed class AbilityContainer<T>
             Guard(pair.Value.ForceDeactivate);
         }
 
-        Log.Info(Log.Format("{0}Owner id: {1} - all ability on reload!", LogPrefix, Owner.ObjectId));
+        Log.Info($"{LogPrefix}Owner id: {Owner.ObjectId} - all ability on reload!");
     }
 
     /// <summary>

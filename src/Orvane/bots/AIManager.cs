@@ -74,7 +74,7 @@ public sealed class AIManager : IAIManager
             {
                 if (room.PeersCount + room.BotsCount >= room.RoomConfig.MaxPlayersAmount)
                 {
-                    Log.Info(Log.Format("{0}[{1}] Room filled by bots!", Prefix, nameof(AIManager)));
+                    Log.Info($"{Prefix}[{nameof(AIManager)}] Room filled by bots!");
                     break;
                 }
 
@@ -85,7 +85,7 @@ public sealed class AIManager : IAIManager
         if (_gameWorld.AllPlayersReady())
         {
             _gameWorld.PostUpdateManager.AddPostUpdate(_gameWorld.RoundStartCounter.Start);
-            Log.Info(Prefix + " All Players and Bots Ready");
+            Log.Info($"{Prefix} All Players and Bots Ready");
         }
     }
 
@@ -106,7 +106,7 @@ public sealed class AIManager : IAIManager
         _gameWorld.SpawnManager.Sync();
         _gameWorld.SyncPlayersTeamColor();
         room?.OnBotAdded();
-        Log.Info(Log.Format("{0}[{1}] Bot added!", Prefix, nameof(AIManager)));
+        Log.Info($"{Prefix}[{nameof(AIManager)}] Bot added!");
     }
 
     Player? IAIManager.AddAI(byte teamId, int characterId, string configFolder) =>
@@ -159,7 +159,7 @@ public sealed class AIManager : IAIManager
         _gameWorld.TeamManager.SelectTeam(player, _gameWorld, teamId);
         bot.FindGoals();
 
-        Log.Info(Log.Format("Bot added with params: characterId = {0}, gradeLevel = {1}, param stages summ = {2}", characterId, gradeLevel, stages.GetStageSumm()));
+        Log.Info($"Bot added with params: characterId = {characterId}, gradeLevel = {gradeLevel}, param stages summ = {stages.GetStageSumm()}");
         return player;
     }
 
@@ -168,7 +168,7 @@ public sealed class AIManager : IAIManager
     {
         if (!Bots.TryGetValue(userId, out Player? player))
         {
-            Log.Info(Prefix + "Bot not found!");
+            Log.Info($"{Prefix}Bot not found!");
             return;
         }
 
@@ -194,7 +194,7 @@ public sealed class AIManager : IAIManager
 
         Bots.Remove(userId);
         _gameWorld.RemovePlayer(player);
-        Log.Info(Prefix + "Bot removed!");
+        Log.Info($"{Prefix}Bot removed!");
     }
 
     private void AddReadyBot(bool ignoreBotCountConstraint)
@@ -208,7 +208,7 @@ public sealed class AIManager : IAIManager
         _gameWorld.SpawnManager.Sync();
         _gameWorld.SyncPlayersTeamColor();
         room?.OnBotAdded();
-        Log.Info(Log.Format("{0}[{1}] Bot added!", Prefix, nameof(AIManager)));
+        Log.Info($"{Prefix}[{nameof(AIManager)}] Bot added!");
     }
 
     private bool HasBotPlace(bool ignoreBotCountConstraint, out IRoomContext? room)
@@ -219,7 +219,7 @@ public sealed class AIManager : IAIManager
             return true;
         }
 
-        Log.Info(Log.Format("{0}[{1}] Cant add bot, bot places already reserved!", Prefix, nameof(AIManager)));
+        Log.Info($"{Prefix}[{nameof(AIManager)}] Cant add bot, bot places already reserved!");
         return false;
     }
 

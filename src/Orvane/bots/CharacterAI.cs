@@ -113,6 +113,8 @@ public sealed class CharacterAI : Character
     /// <summary>The strategies, then the character's own movement from the input they left.</summary>
     public override void Update(float deltaTime)
     {
+        TickAllocations? meter = GameWorld.Allocations;
+        meter?.Enter(TickAllocations.Part.Bots);
         try
         {
             ProceedAILogic();
@@ -120,6 +122,10 @@ public sealed class CharacterAI : Character
         catch (Exception ex)
         {
             Log.Warning(ex.Message + "/" + ex.StackTrace + "/" + ex.Source);
+        }
+        finally
+        {
+            meter?.Leave();
         }
 
         base.Update(deltaTime);

@@ -12,8 +12,23 @@ public partial class BaseContext
     // Requests come at packet rate: one small holder per request, where a closure would cost three objects.
     private static readonly Action<object?> _handleQueuedRequest = static queued => ((QueuedRequest)queued!).Handle();
 
-    public void HandleRequest(INetworkRequest request, IClientPeer peer) =>
-        _fiber.Enqueue(_handleQueuedRequest, new QueuedRequest(this, request, peer));
+    /// <summary>
+    /// Queues the request on the fiber. A peer's requests queued and not yet handled are bounded (its own limit),
+    /// so one peer cannot fill the fiber's queue and have the requests and joins of the others dropped.
+    /// </summary>
+    public void HandleRequest(INetworkRequest request, IClientPeer peer)
+    {
+        var client = peer as ClientPeer;
+        if (client != null && !client.TryQueueRequest())
+        {
+            return;
+        }
+
+        if (!_fiber.Enqueue(_handleQueuedRequest, new QueuedRequest(this, request, peer)))
+        {
+            client?.OnQueuedRequestTaken();
+        }
+    }
 
     private void HandleRequestNow(INetworkRequest request, IClientPeer peer)
     {
@@ -37,7 +52,11 @@ public partial class BaseContext
             peer.OnStartHandleRequest();
             try
             {
-                response = handler(request, peer);
+                // What the handler starts (database statements, tasks, timers) is done for this peer.
+                using (WorkOwner.Enter(peer.PeerId))
+                {
+                    response = handler(request, peer);
+                }
             }
             catch (Exception ex)
             {
@@ -141,7 +160,11 @@ public partial class BaseContext
             _peer = peer;
         }
 
-        public void Handle() => _context.HandleRequestNow(_request, _peer);
+        public void Handle()
+        {
+            (_peer as ClientPeer)?.OnQueuedRequestTaken();
+            _context.HandleRequestNow(_request, _peer);
+        }
     }
 
     private sealed class HeldResponse

@@ -117,6 +117,9 @@ public partial class BaseContext : IContext
 
     public IDisposable Schedule(Action action, long delayInMs) => _fiber.Schedule(action, delayInMs);
 
+    /// <summary>A timer on the context's fiber that runs the action once each time it is armed, until disposed.</summary>
+    public Quenk.Threading.TimerAction CreateTimer(Action action) => _fiber.CreateTimer(action);
+
     private void TerminateNow()
     {
         foreach (IClientPeer peer in _peers.Values)

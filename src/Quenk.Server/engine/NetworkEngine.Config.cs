@@ -17,6 +17,14 @@ public sealed partial class NetworkEngine
 
         public ExchangeType ExchangeType { get; set; } = ExchangeType.Binary;
 
+        /// <summary>
+        /// Connections one source address may hold over both listeners (0: no limit of its own). Generous, as many
+        /// players can share an address behind a NAT, but below the total, so one address cannot take every slot.
+        /// </summary>
+        public int MaxConnectionsPerAddress { get; set; } = DEFAULT_MAX_CONNECTIONS_PER_ADDRESS;
+
+        public const int DEFAULT_MAX_CONNECTIONS_PER_ADDRESS = 256;
+
         public Tcp.NetworkEngineConfig TcpConfig { get; set; } = new();
 
         public Udp.NetworkEngineConfig UdpConfig { get; set; } = new();

@@ -60,6 +60,7 @@ public sealed partial class NetworkEngine : IDisposable
             }
 
             _threads = new ServerThreads(config.PeerThreads, config.WriteThreads, config.ReadThreads);
+            var addresses = new AddressLimit(config.MaxConnectionsPerAddress);
             try
             {
                 if (_tcp)
@@ -67,13 +68,13 @@ public sealed partial class NetworkEngine : IDisposable
                     // Both listeners count against one peer limit, and a silent WebSocket peer goes after the same
                     // time-out as a silent reliable-UDP one: each connection holds buffers worth bounding.
                     _webSocketEngine = _webSockets!(_peerFactory, _threads, config.TcpConfig, () => ConnectionsCount,
-                        config.UdpConfig.MaxConnections, config.UdpConfig.DisconnectTimeoutInMs);
+                        config.UdpConfig.MaxConnections, config.UdpConfig.DisconnectTimeoutInMs, addresses);
                     _webSocketEngine.Start();
                 }
 
                 if (_udp)
                 {
-                    _udpEngine = new UdpEngine(_peerFactory, _threads, config.UdpConfig, () => ConnectionsCount);
+                    _udpEngine = new UdpEngine(_peerFactory, _threads, config.UdpConfig, () => ConnectionsCount, addresses);
                     _udpEngine.Start();
                 }
             }

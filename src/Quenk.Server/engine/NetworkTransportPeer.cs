@@ -45,17 +45,21 @@ public abstract class NetworkTransportPeer : INetworkTransportPeer
 
     /// <summary>
     /// Refuses a datagram above the protocol's size limit before anything copies or decodes it;
-    /// the connection stays.
+    /// the connection stays. The line is written once per interval of the listener's <paramref name="line"/>.
     /// </summary>
-    internal static bool IsAcceptedSize(int length, string remote)
+    internal static bool IsAcceptedSize(long length, string remote, LogThrottle line)
     {
         if (length <= NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE)
         {
             return true;
         }
 
-        Log.Warning("Refused a datagram of " + length + " bytes from " + remote + ": the limit is "
-            + NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE, Log.Type.Server);
+        if (line.Pass(out long held))
+        {
+            Log.Warning("Refused a datagram of " + length + " bytes from " + remote + ": the limit is "
+                + NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE + LogThrottle.Tail(held), Log.Type.Server);
+        }
+
         return false;
     }
 

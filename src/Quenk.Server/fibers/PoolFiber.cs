@@ -305,6 +305,16 @@ public sealed class PoolFiber : IDisposable
     public IDisposable Schedule(Action action, long firstInMs) =>
         Scheduler.Schedule(action, null, firstInMs, 0, true);
 
+    /// <summary>
+    /// A timer that runs the action on the fiber once each time it is armed (<see cref="TimerAction.Arm"/>) until it is
+    /// disposed: work that schedules its own next run keeps one timer instead of making one per run.
+    /// </summary>
+    public TimerAction CreateTimer(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return Scheduler.Create(action);
+    }
+
     /// <summary>Runs the action on the fiber after <paramref name="firstInMs"/>, then every <paramref name="regularInMs"/>.</summary>
     public IDisposable ScheduleOnInterval(Action action, long firstInMs, long regularInMs, bool accurate = false) =>
         Scheduler.Schedule(action, null, firstInMs, Math.Max(1, regularInMs), accurate);

@@ -17,7 +17,7 @@ public sealed class Scheduler
 
     internal PoolFiber Fiber { get; }
 
-    /// <summary>Number of timers not yet fired (one-shot) or disposed.</summary>
+    /// <summary>Number of timers not yet fired (one-shot), or not yet disposed (periodic and re-armed ones).</summary>
     public int Count
     {
         get
@@ -38,6 +38,19 @@ public sealed class Scheduler
         }
 
         timer.Start();
+        return timer;
+    }
+
+    /// <summary>A one-shot timer that is armed (and armed again) by its owner; registered now, started by its first arming.</summary>
+    internal TimerAction Create(Action action)
+    {
+        var timer = new TimerAction(this, action, null, 0, 0, true, rearmable: true);
+        lock (_lock)
+        {
+            _timers.Add(timer);
+        }
+
+        timer.Register();
         return timer;
     }
 

@@ -45,6 +45,7 @@ public sealed class SharedFiberThread : ITimerSource
         lock (_lock)
         {
             entry.Due = ElapsedMilliseconds + Math.Max(0, dueMs);
+            entry.Queued = true;
             _timers.Enqueue(entry, entry.Due);
             WakeLocked();
         }
@@ -82,6 +83,7 @@ public sealed class SharedFiberThread : ITimerSource
                     while (_timers.TryPeek(out Entry? entry, out long at) && at <= now)
                     {
                         _timers.Dequeue();
+                        entry.Queued = false;
                         if (!entry.Cancelled)
                         {
                             _due.Add(entry);
@@ -133,7 +135,7 @@ public sealed class SharedFiberThread : ITimerSource
     }
 
     /// <summary>One timer: due at an absolute time, a periodic one next due one period after its last due time.</summary>
-    private sealed class Entry : IDisposable
+    private sealed class Entry : IRearmableTimer, IDisposable
     {
         private readonly SharedFiberThread _owner;
         private readonly Action<object?> _callback;
@@ -151,7 +153,28 @@ public sealed class SharedFiberThread : ITimerSource
 
         public long Due { get; set; }
 
+        /// <summary>In the owner's queue of due times (read and written under the owner's lock).</summary>
+        public bool Queued { get; set; }
+
         public bool Cancelled => _cancelled;
+
+        /// <summary>A fired one-shot entry back in the queue, due <paramref name="dueMs"/> from now, with no new object.</summary>
+        public bool Rearm(long dueMs)
+        {
+            lock (_owner._lock)
+            {
+                if (_cancelled || Queued || _periodMs > 0)
+                {
+                    return false;
+                }
+
+                Due = _owner.ElapsedMilliseconds + Math.Max(0, dueMs);
+                Queued = true;
+                _owner._timers.Enqueue(this, Due);
+                _owner.WakeLocked();
+                return true;
+            }
+        }
 
         public void Dispose() => _cancelled = true;
 
@@ -173,6 +196,7 @@ public sealed class SharedFiberThread : ITimerSource
                     // A period missed entirely is skipped rather than run twice in a row.
                     long now = _owner.ElapsedMilliseconds;
                     Due = Math.Max(Due + _periodMs, now - _periodMs + 1);
+                    Queued = true;
                     _owner._timers.Enqueue(this, Due);
                 }
             }

@@ -4,7 +4,9 @@ namespace Quenk.Threading;
 /// A one-shot or periodic timer whose runs are posted onto a fiber. Disposing it cancels it:
 /// a run already posted finds the cancelled flag and does nothing. On a manual timer source each
 /// firing waits until its run has been done on the fiber, so advancing the clock runs the fiber's
-/// timers in due order, each seeing the clock at its own due time.
+/// timers in due order, each seeing the clock at its own due time. A timer made by <see cref="PoolFiber.CreateTimer"/>
+/// runs once each time it is armed and stays registered until disposed, so a timer armed again after every run (a
+/// room's tick) makes no new object per run.
 /// </summary>
 public sealed class TimerAction : IDisposable
 {
@@ -21,9 +23,11 @@ public sealed class TimerAction : IDisposable
     private long _fired;
     private long _ran;
     private volatile bool _cancelled;
+    private readonly bool _rearmable;
 
-    internal TimerAction(Scheduler scheduler, Action? action, Action<int>? actionWithElapsed, long firstInMs, long intervalInMs, bool accurate)
+    internal TimerAction(Scheduler scheduler, Action? action, Action<int>? actionWithElapsed, long firstInMs, long intervalInMs, bool accurate, bool rearmable = false)
     {
+        _rearmable = rearmable;
         _scheduler = scheduler;
         _source = scheduler.Source;
         _action = action;
@@ -78,6 +82,45 @@ public sealed class TimerAction : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs the action of a timer made by <see cref="PoolFiber.CreateTimer"/> once more, <paramref name="delayMs"/>
+    /// from now; false once the timer is disposed. Arming a timer that is still waiting moves its due time.
+    /// </summary>
+    public bool Arm(long delayMs)
+    {
+        if (!_rearmable)
+        {
+            throw new InvalidOperationException("only a timer made by CreateTimer is armed again");
+        }
+
+        long due = Math.Max(0, delayMs);
+        lock (_timerLock)
+        {
+            if (_cancelled)
+            {
+                return false;
+            }
+
+            Volatile.Write(ref _lastRunAt, _source.ElapsedMilliseconds);
+            bool moved = _timer switch
+            {
+                IRearmableTimer own => own.Rearm(due),
+                Timer platform => platform.Change(due, Timeout.Infinite),
+                _ => false,
+            };
+            if (!moved)
+            {
+                _timer?.Dispose();
+                _timer = _source.Start(static s => ((TimerAction)s!).OnTimer(), this, due, 0);
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>Registers a timer made by <see cref="PoolFiber.CreateTimer"/>, which waits for its first <see cref="Arm"/>.</summary>
+    internal void Register() => TimerActionPool.Add(this);
+
     internal void Start()
     {
         TimerActionPool.Add(this);
@@ -100,7 +143,7 @@ public sealed class TimerAction : IDisposable
             return;
         }
 
-        if (IsOneShot)
+        if (IsOneShot && !_rearmable)
         {
             // A fired one-shot leaves its scheduler and the process list at once, so they never grow with fired timers.
             ReleaseTimer();

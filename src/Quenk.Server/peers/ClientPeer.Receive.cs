@@ -26,7 +26,7 @@ public sealed partial class ClientPeer
 
     private void OnReceived(ReadOnlySpan<byte> data)
     {
-        if (!_destroying)
+        if (!_destroying && !_cutOff)
         {
             ProcessReceived(data);
         }
@@ -61,9 +61,10 @@ public sealed partial class ClientPeer
 
         BinaryCacheReader reader = _reader ??= new BinaryCacheReader(Array.Empty<byte>());
         reader.Rebind(plain, 0, length);
+        BeginDatagram();
         try
         {
-            while (!reader.IsEndOfData)
+            while (!reader.IsEndOfData && !_cutOff)
             {
                 INetworkOperation? operation = NetworkOperationFactory.Deserialize(reader);
                 if (operation == null)
@@ -76,7 +77,10 @@ public sealed partial class ClientPeer
                     throw new InvalidDataException("Cannot handle with " + operation.Type);
                 }
 
-                HandOn(request);
+                if (TakeRequest())
+                {
+                    HandOn(request);
+                }
             }
         }
         catch (Exception ex)

@@ -12,7 +12,20 @@ public sealed partial class ClientPeer
     private static byte[]? _sealBuffer;
 
     private readonly object _sendLock = new();
-    private readonly IWriter _writer;
+    /// <summary>
+    /// The writer a peer starts with: what a peer is sent before it plays (authorization, clock, lobby answers) fits
+    /// it, so a crowd of peers that never authorize holds little. The first operation that does not fit moves the
+    /// batch to a writer of the full message size, which the peer keeps.
+    /// </summary>
+    public const int FIRST_WRITER_SIZE = 2048;
+
+    private IWriter _writer;
+    private int _writerSize;
+
+    private static int FullWriterSize => Math.Max(NetworkConfig.MessageMaxSize, 16);
+
+    /// <summary>Bytes the peer's writer holds room for.</summary>
+    public int WriterCapacity => Volatile.Read(ref _writerSize);
     private short _operationIndex;
     private bool _heldReliable;
     private bool _heldOrdered;
@@ -52,10 +65,17 @@ public sealed partial class ClientPeer
             return;
         }
 
-        SerializedOperation? serialized = SerializedOperation.Create(NetworkOperationFactory, operation);
+        SerializedOperation? serialized = SerializedOperation.Lend(NetworkOperationFactory, operation);
         if (serialized != null)
         {
-            WriteOperation(serialized);
+            try
+            {
+                WriteOperation(serialized);
+            }
+            finally
+            {
+                SerializedOperation.Return(serialized);
+            }
         }
     }
 
@@ -89,6 +109,11 @@ public sealed partial class ClientPeer
     /// <summary>Copies the envelope into the batch with this peer's own index; a batch too full is sent first.</summary>
     private bool Append(SerializedOperation operation)
     {
+        if (_writer.Position + operation.Envelope.Length > _writerSize && _writerSize < FullWriterSize)
+        {
+            GrowWriter();
+        }
+
         long start = _writer.Position;
         _writer.Write(operation.Envelope);
         if (_writer.HasOverflow && start > 0)
@@ -114,6 +139,19 @@ public sealed partial class ClientPeer
         _writer.Write(NextOperationIndex());
         _writer.Position = end;
         return true;
+    }
+
+    /// <summary>Moves the batch held so far to a writer of the full size; under the send lock.</summary>
+    private void GrowWriter()
+    {
+        IWriter full = DataWriter.GetBinaryWriter(FullWriterSize);
+        if (_writer.Position > 0)
+        {
+            full.Write(_writer.WrittenSpan.ToArray());
+        }
+
+        _writer = full;
+        Volatile.Write(ref _writerSize, FullWriterSize);
     }
 
     private void Flush(bool reliable, bool ordered)

@@ -41,8 +41,9 @@ public sealed partial class ClientPeer : IClientPeer
     private int _countedDead;
 
     public ClientPeer(INetworkTransportPeer transport, IContext startContext, INetworkOperationFactory operationFactory,
-        ExchangeType exchangeType, IEncryptor? encryptor)
+        ExchangeType exchangeType, IEncryptor? encryptor, PeerLimits? limits = null)
     {
+        _limits = limits ?? PeerLimits.Default;
         // One counter for both transports: a peer id names one peer of the process, whatever carries it.
         PeerId = Interlocked.Increment(ref _peerIdCounter);
         Interlocked.Increment(ref _livePeers);
@@ -52,7 +53,8 @@ public sealed partial class ClientPeer : IClientPeer
         ExchangeType = exchangeType;
         _encryptor = encryptor;
         _peerPool = transport.Threads?.PeerPool;
-        _writer = DataWriter.GetBinaryWriter(Math.Max(NetworkConfig.MessageMaxSize, 16));
+        _writer = DataWriter.GetBinaryWriter(Math.Min(FIRST_WRITER_SIZE, FullWriterSize));
+        _writerSize = Math.Min(FIRST_WRITER_SIZE, FullWriterSize);
         Log.Info("ClientPeer created, peerId = " + PeerId, Log.Type.Server);
         if (_peerPool == null)
         {
@@ -121,6 +123,7 @@ public sealed partial class ClientPeer : IClientPeer
                 if (value != null)
                 {
                     _droppingWaiting = false;
+                    ResetQueuedRequests();
                 }
 
                 if (value == null || _waitingRequests.Count == 0)

@@ -36,6 +36,9 @@ public sealed class ClientPeerFactory : INetworkPeerFactory
 
     public NetworkOperationFactory OperationFactory { get; }
 
+    /// <summary>What each new peer may ask of the server; set before the engine starts.</summary>
+    public PeerLimits Limits { get; set; } = PeerLimits.Default;
+
     public IClientPeer CreatePeer(ConnectionProtocol protocol, object peerData)
     {
         if (protocol is not (ConnectionProtocol.Udp or ConnectionProtocol.Tcp))
@@ -50,6 +53,6 @@ public sealed class ClientPeerFactory : INetworkPeerFactory
 
         uint turn = (uint)Interlocked.Increment(ref _nextStartContext);
         IContext start = _startContexts[turn % (uint)_startContexts.Length];
-        return new ClientPeer(transport, start, OperationFactory, _exchangeType, _encryptor);
+        return new ClientPeer(transport, start, OperationFactory, _exchangeType, _encryptor, Limits);
     }
 }

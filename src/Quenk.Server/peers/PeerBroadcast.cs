@@ -12,12 +12,19 @@ public static class PeerBroadcast
     public static void Send(INetworkEvent networkEvent, IEnumerable<IClientPeer> peers)
     {
         SerializedOperation? serialized = null;
-        foreach (IClientPeer peer in peers)
+        try
         {
-            if (!SendTo(peer, networkEvent, ref serialized))
+            foreach (IClientPeer peer in peers)
             {
-                return;
+                if (!SendTo(peer, networkEvent, ref serialized))
+                {
+                    return;
+                }
             }
+        }
+        finally
+        {
+            SerializedOperation.Return(serialized);
         }
     }
 
@@ -28,12 +35,19 @@ public static class PeerBroadcast
     internal static void Send(INetworkEvent networkEvent, ConcurrentDictionary<int, IClientPeer> peers)
     {
         SerializedOperation? serialized = null;
-        foreach (KeyValuePair<int, IClientPeer> peer in peers)
+        try
         {
-            if (!SendTo(peer.Value, networkEvent, ref serialized))
+            foreach (KeyValuePair<int, IClientPeer> peer in peers)
             {
-                return;
+                if (!SendTo(peer.Value, networkEvent, ref serialized))
+                {
+                    return;
+                }
             }
+        }
+        finally
+        {
+            SerializedOperation.Return(serialized);
         }
     }
 
@@ -51,7 +65,7 @@ public static class PeerBroadcast
             return true;
         }
 
-        serialized ??= SerializedOperation.Create(clientPeer.NetworkOperationFactory, networkEvent);
+        serialized ??= SerializedOperation.Lend(clientPeer.NetworkOperationFactory, networkEvent);
         if (serialized == null)
         {
             return false;

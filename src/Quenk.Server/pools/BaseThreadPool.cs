@@ -21,6 +21,8 @@ public partial class BaseThreadPool
     private readonly bool _canSubstitute;
     private readonly int _lingerMs;
     private readonly Slot[] _slots;
+    private readonly LogThrottle _longQueueLine = new();
+    private readonly LogThrottle _droppedLine = new();
 
     /// <summary>The operation run last, kept for the warning line; its name is looked up only when that line is written.</summary>
     private volatile Delegate? _lastOperation;
@@ -189,17 +191,23 @@ public partial class BaseThreadPool
             slot.Signal.Set();
         }
 
+        // A long queue is reported on every operation added to it: one line per interval and kind, with the count.
         if (dropped)
         {
-            Log.Info("#Thread, BaseThreadPool suspened " + ThreadName + " index = " + i + ", queue count = " + count
-                + ", action = " + operation.Method.Name, Log.Type.Server);
+            if (_droppedLine.Pass(out long held))
+            {
+                Log.Info("#Thread, BaseThreadPool suspened " + ThreadName + " index = " + i + ", queue count = " + count
+                    + ", action = " + operation.Method.Name + LogThrottle.Tail(held), Log.Type.Server);
+            }
+
             return false;
         }
 
-        if (count >= WarningActions)
+        if (count >= WarningActions && _longQueueLine.Pass(out long longHeld))
         {
             Log.Info("#Thread, BaseThreadPool " + ThreadName + " index = " + i + ",  queue count = " + count
-                + ", action = " + operation.Method.Name + ", lastOperationName = " + (_lastOperation?.Method.Name ?? string.Empty), Log.Type.Server);
+                + ", action = " + operation.Method.Name + ", lastOperationName = " + (_lastOperation?.Method.Name ?? string.Empty)
+                + LogThrottle.Tail(longHeld), Log.Type.Server);
         }
 
         if (replaced != null)

@@ -21,7 +21,10 @@ public sealed class DatabasePauseTests : IClassFixture<OwnDatabaseInstance>
 
         // Statements under way or started during the pause fail on the 2 s time-outs: those outage lines are expected.
         using LogCapture log = LogCapture.Begin().Expect(", msg: database ");
-        using var server = new InProcessServer(_instance.Database.Settings.WithTimeouts(2, 2), content.Root);
+        // The session reset on taking a connection is on here: it meets the pause before a statement reaches the
+        // database, so a bet started then certainly stored nothing and takes the refusal path. (Without the reset,
+        // the server's default, a stalled bet reaches the database, lands when it resumes and is kept.)
+        using var server = new InProcessServer(_instance.Database.Settings.WithTimeouts(2, 2).WithSessionReset(true), content.Root);
         using var crowd = new PlayerCrowd(24, _instance.Database, server.UdpPort, matches: 3, reconnect: true);
         Assert.True(crowd.WaitUntil(() => crowd.Players.Count(p => p.MatchesPlayed >= 1) >= 6, TimeSpan.FromSeconds(60)), crowd.Summary());
 

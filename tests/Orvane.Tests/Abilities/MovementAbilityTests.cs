@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using Orvane.Gameplay.Abilitys;
 using Orvane.Gameplay.Units;
+using Quenk;
 using Names = Orvane.Gameplay.GameplayConfig.Ability.Names;
 
 namespace Orvane.Tests.Abilities;
@@ -108,6 +109,42 @@ public sealed class MovementAbilityTests
 
         Assert.Empty(hook.ObjectsToGrab);
         Assert.True(hook.IsActive());
+    }
+
+    [Theory]
+    [InlineData(3f, true)]
+    [InlineData(-3f, false)]
+    [InlineData(5f, false)]
+    public void The_hook_catches_and_pulls_an_enemy_in_front_of_its_owner_within_its_length_and_nothing_behind(float enemyAhead, bool caught)
+    {
+        using var arena = new AbilityArena(new[] { Names.GetOverHere });
+        AbilityArena.Face(arena.Owner, 1);
+        AbilityArena.Place(arena.Enemy, new Vector2(arena.Owner.Position.X + enemyAhead, arena.Owner.Position.Y));
+        arena.SettleAll();
+        AbilityArena.Face(arena.Owner, 1);
+        var hook = arena.Ability<GetOverHere<Character>>(Names.GetOverHere);
+        float x = arena.Enemy.Position.X;
+
+        using (LogCapture.Begin())
+        {
+            arena.Press(Names.GetOverHere);
+            arena.Tick();
+            Assert.Equal(caught, hook.ObjectsToGrab.ContainsKey(arena.Enemy));
+            Assert.Equal(caught, arena.Enemy.IsStunned());
+            arena.Tick();
+            arena.Tick();
+            arena.Tick();
+        }
+
+        // The hook's length is 4: an enemy 5 ahead stands out of its reach.
+        if (caught)
+        {
+            Assert.True(arena.Enemy.Position.X < x - 0.05f, "the enemy is pulled toward the owner: " + arena.Enemy.Position.X + " from " + x);
+        }
+        else
+        {
+            Assert.Equal(x, arena.Enemy.Position.X, 2);
+        }
     }
 
     [Fact]

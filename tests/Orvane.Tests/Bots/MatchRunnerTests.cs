@@ -34,6 +34,9 @@ public sealed class MatchRunnerTests
         Assert.Equal(6, summaries.Count);
         Assert.All(summaries, s => Assert.Equal(s.MatchCount, s.ReachedEnd));
         Assert.All(results, r => Assert.True(r.PlayingTicks > 5000, r.Map + " " + r.Size + " played " + r.PlayingTicks + " ticks"));
+        // Every round tick's allocation is charged to the parts that made it, the engine's own step among them.
+        Assert.All(results, r => Assert.Equal(r.PlayingTicks, r.Allocations.Ticks));
+        Assert.All(results, r => Assert.True(r.Allocations.PerTick(TickAllocations.Part.Step) > 0, r.Map + " " + r.Size + ": no step allocation counted"));
         Assert.True(results.Sum(r => r.Goals) >= 4, "goals: " + string.Join(", ", results.Select(r => r.ScoreFirst + ":" + r.ScoreSecond)));
         Assert.Contains("Punch", summaries.SelectMany(s => s.AbilityActivations.Keys));
         Assert.Contains(summaries, s => s.Size == "massive" && s.AbilityActivations.Count >= 5);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvane.Config.MapTool;
 using Orvane.Gameplay;
 using Orvane.Gameplay.AI;
 using Orvane.Gameplay.AI.StrategyLogic;
@@ -86,6 +87,35 @@ public sealed class SituationTests
             move.SelectTarget();
             Assert.True(expected * attack == move.MoveDirection, "ball " + ahead + " ahead: direction " + move.MoveDirection);
         }
+    }
+
+    [Theory]
+    [InlineData(MapConfig.Identifier.VestanLikeMap)]
+    [InlineData(MapConfig.Identifier.TestMap)]
+    public void A_bot_far_up_the_field_goes_home_when_the_ball_comes_near_its_goal_on_either_map(MapConfig.Identifier map)
+    {
+        using var arena = new BotArena(map: map);
+        CharacterAI bot = PlayingBot(arena, characterId: 0, teamId: 0);
+        Vector2 goal = bot.MyGoal!.Position;
+        Vector2 spawn = arena.World.TeamManager.GetTeam(0)!.RespawnPosition;
+        float range = HomeTeleportStrategy.HomeRange(bot, spawn, goal);
+        float across = Vector2.Distance(goal, bot.EnemyGoal!.Position);
+
+        // The content's range lies inside the arena, so both of the rule's conditions can hold at once.
+        Assert.InRange(range, 1f, across - CharacterAI.DistanceToBallToUseTeleport);
+        float towardEnemy = MathF.Sign(bot.EnemyGoal.Position.X - goal.X);
+        bot.DoTeleport(new Vector2(goal.X + (towardEnemy * (range + 6f)), bot.Position.Y), true);
+        PlaceBall(arena, new Vector2(goal.X + (towardEnemy * (range - 2f)), arena.World.Ball!.Position.Y));
+        bot.CurrentAIState = CharacterAI.AIState.BallFollow;
+        HomeTeleportStrategy rule = bot.Strategies.OfType<HomeTeleportStrategy>().Single();
+
+        using (LogCapture.Begin())
+        {
+            rule.Use();
+        }
+
+        Assert.True(rule.IsUsed);
+        Assert.True(bot.GetAbilitys().IsAbilityActive(Names.HomeTeleport));
     }
 
     /// <summary>A bot of that character in that team, the round started and the ball in play.</summary>

@@ -127,9 +127,9 @@ public sealed class StrategyTests
         using var arena = new BotArena(maxPlayers: 2, maxBots: 1, map: MapConfig.Identifier.VestanLikeMap);
         arena.AddHuman(1, BetTypes.Min);
 
-        // The Warden: Punch beside CatchThrow and FreezeClosedCharacter, which an Easy bot must leave alone.
+        // The Trickster: Punch beside HideMe and StaticClone, which an Easy bot must leave alone.
         GameplayConfig.CharacterConfigsKeys.Clear();
-        GameplayConfig.CharacterConfigsKeys.Add(GameplayConfig.GetCharacterConfigName(7));
+        GameplayConfig.CharacterConfigsKeys.Add(GameplayConfig.GetCharacterConfigName(3));
         using (LogCapture.Begin())
         {
             arena.Bots.FillRoomByAI();

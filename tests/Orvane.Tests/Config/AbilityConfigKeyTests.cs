@@ -57,6 +57,7 @@ public class AbilityConfigKeyTests
     [InlineData(typeof(HideMeConfig), "hide_time", "4000", "HideTime", 4000)]
     [InlineData(typeof(HoldTheGoalConfig), "hold_time", "3000", "HoldTime", 3000)]
     [InlineData(typeof(HomeTeleportConfig), "prepearing_time", "800", "PrepearingTime", 800)]
+    [InlineData(typeof(HomeTeleportConfig), "bot_range_multiplier", "1.5", "BotRangeMultiplier", 1.5f)]
     [InlineData(typeof(StaticCloneConfig), "live_time", "5000", "LiveTime", 5000)]
     [InlineData(typeof(StunConfig), "basic_stun_time", "1500", "BasicStunTime", 1500)]
     [InlineData(typeof(StunConfig), "micro_stun_time", "300", "MicroStunTime", 300)]

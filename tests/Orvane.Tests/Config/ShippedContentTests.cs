@@ -42,7 +42,7 @@ public class ShippedContentTests
     }
 
     [Fact]
-    public void The_characters_together_have_every_ability_and_each_list_resolves()
+    public void The_characters_together_have_every_ability_each_list_resolves_and_each_has_one_that_bots_use()
     {
         using LogCapture log = LogCapture.Begin();
         (Dictionary<string, IConfig> storage, List<string> characters, _, _) = LoadShipped();
@@ -54,6 +54,7 @@ public class ShippedContentTests
             Assert.Equal(3, character.Abilitys.Distinct().Count());
             Assert.True(character.IsAvaliable);
             Assert.DoesNotContain(character.Abilitys, a => GameplayConfig.Ability.BaseAvaliableAbility.Contains(a));
+            Assert.True(character.Abilitys.Any(a => GameplayConfig.Ability.GetEntry(a)?.StrategyClass != null), name + " has no ability with a bot rule: its bots would never use one");
             covered.UnionWith(character.Abilitys);
         }
 

@@ -105,7 +105,9 @@ public sealed class OutageTests : IClassFixture<OutageTests.Instance>
         SQLHelper helper = _instance.Helper;
         AssertServes(helper);
         int pid = int.Parse(File.ReadAllText(Path.Combine(TestDatabase.Checkout, ".run", NAME, "mariadbd.pid")).Trim(), System.Globalization.CultureInfo.InvariantCulture);
-        using LogCapture log = LogCapture.Begin().Expect("database unreachable");
+        // A paused database is either too slow to answer a statement on a connection it holds, or too slow to take a
+        // new one: either outage line may come.
+        using LogCapture log = LogCapture.Begin().Expect("database unreachable").Expect("database timed out");
 
         Signal("STOP", pid);
         try

@@ -96,6 +96,55 @@ public sealed class WriteStatementTests : IClassFixture<DatabaseFixture>
         Assert.Equal("0:100|1:50", Players.Text(_db, "SELECT COIN_TYPE, VALUE FROM PLAYERS_WALLET WHERE ID = @ID ORDER BY COIN_TYPE", id));
     }
 
+    [Theory]
+    [InlineData("ClearTournamentPlayersScore")]
+    [InlineData("DeleteTournamentRewardQueue")]
+    [InlineData("DeleteDailyQuestRewardQueue")]
+    [InlineData("DeleteAllIssuedDailyQuests")]
+    public void A_bulk_statement_leaves_its_pooled_connection_s_session_as_it_found_it(string statement)
+    {
+        long id = Players.Register(_db, "bulk");
+        Prepare(statement, id);
+        // One pooled connection without the session reset: the check reads the very session the statement ran in.
+        var settings = new DatabaseSettings
+        {
+            Host = _db.Settings.Host,
+            Port = _db.Settings.Port,
+            User = _db.Settings.User,
+            Password = _db.Settings.Password,
+            Catalog = _db.Settings.Catalog,
+            MaxPoolSize = 1,
+            ResetSessionOnOpen = false,
+        };
+        string before = SessionState(settings);
+        SqlQuery query = statement switch
+        {
+            "ClearTournamentPlayersScore" => Queries.ClearTournamentPlayersScore(),
+            "DeleteTournamentRewardQueue" => Queries.DeleteTournamentRewardQueue(id),
+            "DeleteDailyQuestRewardQueue" => Queries.DeleteDailyQuestRewardQueue(id),
+            _ => Queries.DeleteAllIssuedDailyQuests(),
+        };
+
+        var done = new Outcome();
+        new SQLHelper(settings).ExecuteNonQuery(query, done.Succes, done.Fail);
+
+        Assert.Equal("succes", done.Wait());
+        Assert.Equal(before, SessionState(settings));
+        Assert.EndsWith(":0", before);
+    }
+
+    /// <summary>The connection's id, then its session's safe-update mode and how that differs from the server's own.</summary>
+    private static string SessionState(DatabaseSettings settings)
+    {
+        using var connection = new MySqlConnector.MySqlConnection(ConnectionBuilder.GetMysqlConnection(settings));
+        connection.Open();
+        using var command = new MySqlConnector.MySqlCommand(
+            "SELECT CONNECTION_ID(), @@SESSION.SQL_SAFE_UPDATES, @@SESSION.SQL_SAFE_UPDATES <> @@GLOBAL.SQL_SAFE_UPDATES;", connection);
+        using var reader = command.ExecuteReader();
+        Assert.True(reader.Read());
+        return reader.GetValue(0) + ":" + reader.GetValue(1) + ":" + reader.GetValue(2);
+    }
+
     private void Prepare(string statement, long id)
     {
         var p = new SqlParam("@ID", id);

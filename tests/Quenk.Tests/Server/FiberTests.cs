@@ -63,6 +63,37 @@ public class FiberTests
     }
 
     [Fact]
+    public void A_timer_made_to_be_armed_runs_once_per_arming_and_arming_a_waiting_one_moves_it()
+    {
+        var clock = new ManualClock();
+        using var fiber = new PoolFiber("armed", clock.Timers);
+        fiber.Start();
+        var runs = new List<long>();
+        TimerAction timer = fiber.CreateTimer(() => runs.Add(clock.ElapsedMilliseconds));
+
+        clock.Advance(100);
+        Assert.Empty(runs);
+        Assert.True(timer.Arm(5));
+        clock.Advance(4);
+        Assert.True(timer.Arm(10));
+        clock.Advance(9);
+        Assert.Empty(runs);
+        clock.Advance(1);
+        clock.Advance(50);
+        Assert.True(timer.Arm(3));
+        clock.Advance(3);
+
+        Assert.Equal(new long[] { 114, 167 }, runs);
+        Assert.Equal(1, fiber.Scheduler.Count);
+        timer.Dispose();
+        Assert.False(timer.Arm(1));
+        clock.Advance(10);
+        Assert.Equal(2, runs.Count);
+        Assert.Equal(0, fiber.Scheduler.Count);
+        Assert.Equal(0, clock.Timers.Count);
+    }
+
+    [Fact]
     public void A_disposed_timer_never_runs_again()
     {
         var clock = new ManualClock();
@@ -301,6 +332,50 @@ public class SharedFiberThreadsTests
         Wait.Until(() => threads.ThreadCount == 1 && watch.ElapsedMilliseconds > oneShotAt + 50, "a while after the disposal");
         Assert.InRange(periodicAt.Count, runs, runs + 1);
         Assert.Equal(0, cancelledRuns);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_timer_armed_again_by_each_of_its_runs_keeps_a_tick_schedule_on_one_timer(bool shared)
+    {
+        var threads = new FiberThreads("shared-" + Guid.NewGuid().ToString("N")[..6], 1);
+        using var fiber = new PoolFiber("ticking-" + Guid.NewGuid().ToString("N")[..6], null, shared ? threads : null);
+        fiber.Start();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var runsAt = new System.Collections.Concurrent.ConcurrentQueue<long>();
+        var wrongFiber = 0;
+        TimerAction? timer = null;
+        timer = fiber.CreateTimer(() =>
+        {
+            if (!fiber.IsCurrentThread)
+            {
+                Interlocked.Increment(ref wrongFiber);
+            }
+
+            runsAt.Enqueue(watch.ElapsedMilliseconds);
+            if (runsAt.Count < 10)
+            {
+                // Run n is due at n x 10 ms from the start, as a room's tick n is.
+                timer!.Arm(Math.Max(0, ((runsAt.Count + 1) * 10) - watch.ElapsedMilliseconds));
+            }
+        });
+        Assert.True(timer.Arm(10));
+
+        Wait.Until(() => runsAt.Count == 10, "ten runs");
+        Assert.Equal(0, wrongFiber);
+        Assert.All(runsAt.Select((at, i) => (at, i)), r => Assert.True(r.at >= (10 * (r.i + 1)) - 1, "run " + r.i + " at " + r.at + " ms"));
+        Assert.Equal(1, fiber.Scheduler.Count);
+        if (shared)
+        {
+            Assert.Equal(0, fiber.Scheduler.Source is SharedFiberThread thread ? thread.PendingTimers : -1);
+        }
+
+        timer.Dispose();
+        Assert.False(timer.Arm(0));
+        Assert.Equal(0, fiber.Scheduler.Count);
+        Wait.Until(() => watch.ElapsedMilliseconds > runsAt.Last() + 50, "a while after the disposal");
+        Assert.Equal(10, runsAt.Count);
     }
 
     [Fact]

@@ -14,7 +14,11 @@ namespace Quenk.Tests.Server;
 /// </summary>
 internal sealed class TestServer : IDisposable
 {
-    public TestServer(int maxConnections = 1000, string? connectionKey = null, ManualClock? clock = null, int disconnectTimeoutMs = 5000)
+    /// <summary>Limits far above the bursts the framework's tests send; the tests of the limits pass their own.</summary>
+    public static readonly PeerLimits LOOSE_LIMITS = new() { RequestsPerSecond = 100_000, RequestsPerDatagram = 10_000, QueuedRequests = 100_000 };
+
+    public TestServer(int maxConnections = 1000, string? connectionKey = null, ManualClock? clock = null, int disconnectTimeoutMs = 5000,
+        PeerLimits? limits = null, int maxConnectionsPerAddress = 0)
     {
         Log = LogCapture.Begin();
         Storage = new ContextStorage();
@@ -27,12 +31,16 @@ internal sealed class TestServer : IDisposable
         Lobby.Start();
         Room.Start();
         Cipher = new AES(NetworkSecurity.TransportKey);
-        Factory = new ClientPeerFactory(new IContext[] { Lobby }, ExchangeType.Binary, Cipher, ServerFactories.Server());
+        Factory = new ClientPeerFactory(new IContext[] { Lobby }, ExchangeType.Binary, Cipher, ServerFactories.Server())
+        {
+            Limits = limits ?? LOOSE_LIMITS,
+        };
         Engine = new NetworkEngine(Factory, tcp: true, udp: true, WebSocketListener.Create);
         Engine.Start(new NetworkEngine.Config
         {
             PeerThreads = 8,
             WriteThreads = 4,
+            MaxConnectionsPerAddress = maxConnectionsPerAddress,
             UdpConfig = { Port = 0, CheckPeriodInMs = 5, MaxConnections = maxConnections, ConnectionKey = connectionKey ?? NetworkSecurity.ConnectionKey,
                 DisconnectTimeoutInMs = disconnectTimeoutMs },
             TcpConfig = { Port = 0 },

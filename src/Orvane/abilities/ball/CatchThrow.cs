@@ -143,13 +143,13 @@ public sealed class CatchThrow<T> : Ability<T>, IReloadTimer
     {
         if (ball?.Body == null)
         {
-            Log.Info(Log.Format("{0}Can't catch ball! Ball not found. Owner object id: {1}", LogPrefix, Owner.ObjectId));
+            Log.Info($"{LogPrefix}Can't catch ball! Ball not found. Owner object id: {Owner.ObjectId}");
             return;
         }
 
         if (BallPlay.CategoryOf(ball) == CollisionCategory.Inactive || ball.IsProtected())
         {
-            Log.Info(Log.Format("{0}Can't catch ball! Ball is inactive or marked. Owner object id: {1}", LogPrefix, Owner.ObjectId));
+            Log.Info($"{LogPrefix}Can't catch ball! Ball is inactive or marked. Owner object id: {Owner.ObjectId}");
             return;
         }
 
@@ -162,7 +162,7 @@ public sealed class CatchThrow<T> : Ability<T>, IReloadTimer
         float distanceSquared = BallPlay.DistanceSquared(Owner, ball);
         if (distanceSquared > Config.AllowedDistanceSquared)
         {
-            Log.Info(Log.Format("{0}{1}: Target too far! Current distance: {2}, max allowed distance: {3}", LogPrefix, Name, distanceSquared, Config.AllowedDistance));
+            Log.Info($"{LogPrefix}{Name}: Target too far! Current distance: {distanceSquared}, max allowed distance: {Config.AllowedDistance}");
             return;
         }
 
@@ -189,7 +189,7 @@ public sealed class CatchThrow<T> : Ability<T>, IReloadTimer
         StartDebuff();
         ReportDeactivated(Config.ReloadingTimeAfterCatch);
         _lastAIT = Scheduler.AddPostUpdateInTime(Now + Config.ReloadingTimeAfterCatch, Reload, false);
-        Log.Info(Log.Format("{0}{1}: Target catched!", LogPrefix, Name));
+        Log.Info($"{LogPrefix}{Name}: Target catched!");
     }
 
     /// <summary>Places the ball back in the world at <paramref name="position"/>, unless the owner does not hold it or is mid-smash.</summary>
@@ -197,7 +197,7 @@ public sealed class CatchThrow<T> : Ability<T>, IReloadTimer
     {
         if (LastState != State.Catched)
         {
-            Log.Info(Log.Format("{0}Can't throw ball, is not contain in owner. Owner id: {1}", LogPrefix, Owner.ObjectId));
+            Log.Info($"{LogPrefix}Can't throw ball, is not contain in owner. Owner id: {Owner.ObjectId}");
             return;
         }
 
@@ -214,7 +214,7 @@ public sealed class CatchThrow<T> : Ability<T>, IReloadTimer
         LastState = State.Throwed;
         Debuff();
         _lastAIT = ScheduleOwn(Config.ReloadingTime, Reload, true);
-        Log.Info(Log.Format("{0}{1}: Target now free!", LogPrefix, Name));
+        Log.Info($"{LogPrefix}{Name}: Target now free!");
     }
 
     /// <summary>Beside the owner on its facing side, the ball's bottom level with the owner's; short of a wall in the way.</summary>
@@ -257,7 +257,7 @@ public sealed class CatchThrow<T> : Ability<T>, IReloadTimer
             Owner.Body.Mass = MathF.Max(_massAtCatch * MIN_MASS_SHARE, mass);
             _debuffAIT = Scheduler.AddPostUpdateInTime(Now + Config.DebuffTimeInterval, Debuff, false);
             _debuffCounter++;
-            Log.Info(Log.Format("{0}Debuff: {1}", LogPrefix, _debuffCounter));
+            Log.Info($"{LogPrefix}Debuff: {_debuffCounter}");
             return;
         }
 
@@ -274,7 +274,7 @@ public sealed class CatchThrow<T> : Ability<T>, IReloadTimer
         _debuffAIT = null;
         _debuffCounter = 0;
         _isDebuffing = false;
-        Log.Info(Log.Format("{0}{1}: Debuff action removed cancelled!", LogPrefix, Name));
+        Log.Info($"{LogPrefix}{Name}: Debuff action removed cancelled!");
     }
 
     private void MakeOwnerBigger()

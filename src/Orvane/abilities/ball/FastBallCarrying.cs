@@ -151,7 +151,7 @@ public sealed class FastBallCarrying<T> : AbilityWithActionTime<T>
             return;
         }
 
-        Log.Info(Log.Format("{0}{1}: Apply blast!", LogPrefix, Name));
+        Log.Info($"{LogPrefix}{Name}: Apply blast!");
         for (int i = 0; i < _blasted.Count; i++)
         {
             PhysicalObject obj = _blasted[i];

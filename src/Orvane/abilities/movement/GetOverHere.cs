@@ -10,8 +10,10 @@ using Quenk;
 namespace Orvane.Gameplay.Abilitys;
 
 /// <summary>
-/// The owner stands fixed in place while it pulls what its hook has caught toward itself, and stays fixed for
-/// half its reload after that. Nothing casts the hook yet: <see cref="RaycastHandler"/> is where its hits come in.
+/// The owner stands fixed in place while it casts its hook and pulls what the hook has caught toward itself, and
+/// stays fixed for half its reload after that. After every physics step while it is active the hook casts one ray
+/// for each <c>height_step</c> over the owner's height, from the owner in its facing direction, the config's
+/// <c>length</c> long; the first solid fixture each ray meets goes to <see cref="RaycastHandler"/>.
 /// </summary>
 public sealed class GetOverHere<T> : AbilityWithActionTime<T>
     where T : Character
@@ -19,8 +21,14 @@ public sealed class GetOverHere<T> : AbilityWithActionTime<T>
     private readonly Dictionary<PhysicalObject, GrabbedObject> _objectsToGrab = new();
     private readonly List<PhysicalObject> _released = new();
     private readonly Action _applyGravity;
+    private readonly Action _castRays;
+    private readonly RayCastReportFixtureDelegate _reportHit;
     private ActionInTime? _backToDynamicAIT;
     private bool _isHeldStatic;
+    private bool _isPullPending;
+    private Fixture? _rayHit;
+    private Vector2 _rayHitPoint;
+    private float _rayHitFraction;
 
     public GetOverHere(T owner, GameWorld gameWorld, IConfig config)
         : this(owner, gameWorld, (GetOverHereConfig)config)
@@ -33,6 +41,8 @@ public sealed class GetOverHere<T> : AbilityWithActionTime<T>
         Config = config;
         G = -gameWorld.WorldConfig.GravityScale.Y * config.SquaredLength;
         _applyGravity = ApplyGravity;
+        _castRays = CastRays;
+        _reportHit = ReportHit;
     }
 
     public GetOverHereConfig Config { get; }
@@ -48,7 +58,7 @@ public sealed class GetOverHere<T> : AbilityWithActionTime<T>
     /// <summary>A hit of the hook: an enemy clone ends, an enemy carrier drops the ball and is stunned, and a movable object is caught.</summary>
     public void RaycastHandler(Fixture fixture, Vector2 hitPoint)
     {
-        Log.Info(Log.Format("> RAYCAST: {0} - hitPoint: {1}", fixture.Tag, hitPoint));
+        Log.Info($"> RAYCAST: {fixture.Tag} - hitPoint: {hitPoint}");
         uint category = CollisionCategory.Of(fixture);
         if (category == CollisionCategory.Inactive || category == CollisionCategory.Trigger
             || category == CollisionCategory.MagneticField || category == CollisionCategory.Stunner)
@@ -82,6 +92,7 @@ public sealed class GetOverHere<T> : AbilityWithActionTime<T>
     /// <summary>After each step while active and holding something: pulls each caught object toward the owner until it is close enough.</summary>
     public void ApplyGravity()
     {
+        _isPullPending = false;
         if (!IsActive() || _objectsToGrab.Count == 0 || Owner.Body == null)
         {
             return;
@@ -106,7 +117,7 @@ public sealed class GetOverHere<T> : AbilityWithActionTime<T>
             }
 
             Vector2 force = Vector2.Normalize(toOwner) * G * (obj.Mass * Config.GrabForce) / Config.SquaredLength;
-            Log.Info(Log.Format("[GetOverHere] ApplyGravity: {0}", force));
+            Log.Info($"[GetOverHere] ApplyGravity: {force}");
             obj.ApplyForce(force);
         }
 
@@ -116,7 +127,44 @@ public sealed class GetOverHere<T> : AbilityWithActionTime<T>
         }
 
         _released.Clear();
-        Scheduler.AddPostUpdate(_applyGravity);
+        SchedulePull();
+    }
+
+    /// <summary>
+    /// After each step while active: one ray per <c>height_step</c> from the owner's feet to its head, each from the
+    /// owner along its facing, the config's length long; the nearest solid fixture on each ray that is not the
+    /// owner's is a hit. Something caught starts the pull if it is not already running.
+    /// </summary>
+    public void CastRays()
+    {
+        if (!IsActive() || Owner.Body == null)
+        {
+            return;
+        }
+
+        float height = Owner.ScaleController.GetHeight();
+        float step = Config.HeightStep;
+        int rays = step > 0f ? (int)MathF.Floor(height / step) + 1 : 1;
+        Vector2 centre = Owner.Position;
+        Vector2 reach = new(Owner.Movable.LookDirection() * (float)Config.Length, 0f);
+        for (int i = 0; i < rays; i++)
+        {
+            Vector2 from = centre + new Vector2(0f, (-height / 2f) + (i * step));
+            _rayHit = null;
+            _rayHitFraction = 1f;
+            GameWorld.World.RayCast(_reportHit, from.ToPhysics(), (from + reach).ToPhysics());
+            if (_rayHit != null)
+            {
+                RaycastHandler(_rayHit, _rayHitPoint);
+            }
+        }
+
+        if (_objectsToGrab.Count > 0)
+        {
+            SchedulePull();
+        }
+
+        Scheduler.AddPostUpdate(_castRays);
     }
 
     protected override bool IsCanActivate() => true;
@@ -126,7 +174,8 @@ public sealed class GetOverHere<T> : AbilityWithActionTime<T>
         Owner.ResetDynamics();
         Owner.SetBodyType(BodyType.Static);
         _isHeldStatic = true;
-        Scheduler.AddPostUpdate(_applyGravity);
+        SchedulePull();
+        Scheduler.AddPostUpdate(_castRays);
     }
 
     // Only a hold this ability made is ended: a forced reload of a ready hook (every goal) schedules nothing.
@@ -147,6 +196,33 @@ public sealed class GetOverHere<T> : AbilityWithActionTime<T>
 
     // The return to dynamic is withdrawn with the rest, so it happens now.
     protected override void OnRelease() => BackToDynamic();
+
+    private void SchedulePull()
+    {
+        if (!_isPullPending)
+        {
+            _isPullPending = true;
+            Scheduler.AddPostUpdate(_applyGravity);
+        }
+    }
+
+    // Keeps the nearest fixture that can stop the hook: not the owner's own and not a sensor.
+    private float ReportHit(Fixture fixture, nkast.Aether.Physics2D.Common.Vector2 point, nkast.Aether.Physics2D.Common.Vector2 normal, float fraction)
+    {
+        if (fixture.IsSensor || fixture.Body == Owner.Body)
+        {
+            return -1f;
+        }
+
+        if (fraction < _rayHitFraction)
+        {
+            _rayHitFraction = fraction;
+            _rayHit = fixture;
+            _rayHitPoint = point.ToNumerics();
+        }
+
+        return fraction;
+    }
 
     private void BackToDynamic()
     {

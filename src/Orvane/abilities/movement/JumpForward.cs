@@ -35,7 +35,7 @@ public sealed class JumpForward<T> : AbilityWithActionTime<T>
 
         if (!Owner.GroundUnit.IsOnGround())
         {
-            Log.Info(Log.Format("{0}{1} can't activated while player not on ground!", LogPrefix, Name));
+            Log.Info($"{LogPrefix}{Name} can't activated while player not on ground!");
             return false;
         }
 

@@ -55,7 +55,7 @@ public sealed class Stun<T> : Ability<T>
         {
             CancelTimer(ref _lastDeactivateAIT);
             _lastDeactivateAIT = Scheduler.AddPostUpdateInTime(Now + time, Deactivate, false);
-            Log.Info(LogPrefix + "Character " + Owner.ObjectId + " been restunned!");
+            Log.Info($"{LogPrefix}Character {Owner.ObjectId} been restunned!");
             return;
         }
 
@@ -66,7 +66,7 @@ public sealed class Stun<T> : Ability<T>
         _state = State.Active;
         Room.OnCharacterStunned(Owner.ObjectId);
         ReportActivated();
-        Log.Info(LogPrefix + "Character " + Owner.ObjectId + " been stunned!");
+        Log.Info($"{LogPrefix}Character {Owner.ObjectId} been stunned!");
     }
 
     /// <summary>Ends the stun: the owner is back in the game with the mask of a ball carrier when it carries the ball.</summary>
@@ -80,7 +80,7 @@ public sealed class Stun<T> : Ability<T>
         CollisionCategory.ChangeCollisionCategory(Owner, CollisionCategory.Character, Owner.CollideWithMask(), true, true);
         _state = State.Ready;
         ReportDeactivated(0);
-        Log.Info(LogPrefix + "Character " + Owner.ObjectId + " been unstunned!");
+        Log.Info($"{LogPrefix}Character {Owner.ObjectId} been unstunned!");
         _lastDeactivateAIT = null;
     }
 

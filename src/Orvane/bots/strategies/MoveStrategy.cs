@@ -36,6 +36,10 @@ public sealed class MoveStrategy : Strategy
     private ActionInTime? _doubleJumpAction;
     private ActionInTime? _selectTargetAction;
 
+    // The timed actions once made, queued again each time instead of new ones.
+    private ActionInTime? _doubleJumpKept;
+    private ActionInTime? _selectTargetKept;
+
     public MoveStrategy(CharacterAI ai, GameWorld gameWorld)
     {
         _ai = ai;
@@ -75,7 +79,7 @@ public sealed class MoveStrategy : Strategy
         PostUpdateManager scheduler = _gameWorld.PostUpdateManager;
         if (_selectTargetAction == null)
         {
-            _selectTargetAction = scheduler.AddPostUpdateInTime(scheduler.Now + SELECT_TARGET_DELAY_IN_MS, _selectTarget, false);
+            _selectTargetAction = _selectTargetKept = scheduler.AddPostUpdateInTime(scheduler.Now + SELECT_TARGET_DELAY_IN_MS, _selectTarget, false, _selectTargetKept);
         }
 
         if (_target != null)
@@ -83,7 +87,7 @@ public sealed class MoveStrategy : Strategy
             if (_target.FloorNumber > _ai.FloorNumber && _ai.FloorNumber == 0 && _doubleJumpAction == null && IsUnderFirstFloorBoard())
             {
                 _isJump = true;
-                _doubleJumpAction = scheduler.AddPostUpdateInTime(scheduler.Now + DOUBLE_JUMP_DELAY_MS, _doubleJump, false);
+                _doubleJumpAction = _doubleJumpKept = scheduler.AddPostUpdateInTime(scheduler.Now + DOUBLE_JUMP_DELAY_MS, _doubleJump, false, _doubleJumpKept);
             }
             else if (_target.FloorNumber < _ai.FloorNumber)
             {

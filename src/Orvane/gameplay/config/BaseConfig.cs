@@ -20,7 +20,7 @@ public abstract class BaseConfig : IConfig
             {
                 if (!SetParam(pair.Key, pair.Value))
                 {
-                    Log.Info("[" + GetType().Name + "] Incorrect key '" + pair.Key + "'!");
+                    Log.Info($"[{GetType().Name}] Incorrect key '{pair.Key}'!");
                 }
             }
         }

@@ -44,7 +44,7 @@ public static partial class GameplayConfig
             }
 
             _isStartupLoaded = true;
-            Log.Info("Gameplay configs loaded: " + _characterConfigsKeys.Count + " characters, grades up to " + MaxGradeLevel);
+            Log.Info($"Gameplay configs loaded: {_characterConfigsKeys.Count} characters, grades up to {MaxGradeLevel}");
         }
     }
 

@@ -24,7 +24,7 @@ public sealed partial class GameplayConfigLoader
             config.Clear();
         }
 
-        Log.Info(Log.Format("> Try load params from '{0}' ...", element.Name));
+        Log.Info($"> Try load params from '{element.Name}' ...");
         var table = new StringBuilder(Log.Format(TABLE_ROW, "N", "PARAM NAME", "VALUE"));
         foreach (XmlNode node in element.ChildNodes)
         {
@@ -47,12 +47,12 @@ public sealed partial class GameplayConfigLoader
 
         if (config.Count == 0)
         {
-            Log.Info(element.Name + " - params not found!");
+            Log.Info($"{element.Name} - params not found!");
             return;
         }
 
         Log.Info(table.ToString());
-        Log.Info(Log.Format("> '{0}' params succesful loaded!", element.Name));
+        Log.Info($"> '{element.Name}' params succesful loaded!");
     }
 
     internal static bool IsSecret(string name)

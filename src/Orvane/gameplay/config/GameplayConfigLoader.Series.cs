@@ -19,7 +19,7 @@ public sealed partial class GameplayConfigLoader
             string name = configName(count);
             if (_resources.Load(CONFIGS_PATH + name) == null)
             {
-                Log.Info("> " + name + ".xml not found: the series ends with " + count + " configs");
+                Log.Info($"> {name}.xml not found: the series ends with {count} configs");
                 return count;
             }
 

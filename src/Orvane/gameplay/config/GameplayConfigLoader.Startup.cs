@@ -72,7 +72,7 @@ public sealed partial class GameplayConfigLoader
     /// </summary>
     public bool LoadTestModeConfigs(string configsFolder, Dictionary<string, Dictionary<string, IConfig>> testModeConfigStorage)
     {
-        Log.Info("Load test mode configs from folder: " + configsFolder);
+        Log.Info($"Load test mode configs from folder: {configsFolder}");
         var set = new Dictionary<string, IConfig>();
         testModeConfigStorage.Add(configsFolder, set);
 

@@ -101,7 +101,7 @@ public sealed partial class GameplayConfigLoader
             using var stream = new MemoryStream(resource.Bytes, writable: false);
             using XmlReader reader = XmlReader.Create(stream, _readerSettings);
             document.Load(reader);
-            Log.Info(resource.Name + " loaded", Log.Type.Engine);
+            Log.Info($"{resource.Name} loaded", Log.Type.Engine);
             return document;
         }
         catch (Exception ex)

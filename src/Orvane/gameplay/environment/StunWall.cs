@@ -55,7 +55,7 @@ public sealed class StunWall : StatefulMapObject
     {
         if (_state != State.Active)
         {
-            Log.Info(_ILogPrefix.GetLogPrefix() + "StunWall: Trying call CheckWhoStay but deactivate or in prepeare! Id = " + ObjectId);
+            Log.Info($"{_ILogPrefix.GetLogPrefix()}StunWall: Trying call CheckWhoStay but deactivate or in prepeare! Id = {ObjectId}");
             return;
         }
 
@@ -87,7 +87,7 @@ public sealed class StunWall : StatefulMapObject
     {
         if (_state != State.Active)
         {
-            Log.Info(_ILogPrefix.GetLogPrefix() + "ApplyActions at StunWall but deactivate or in prepeare! Id = " + ObjectId);
+            Log.Info($"{_ILogPrefix.GetLogPrefix()}ApplyActions at StunWall but deactivate or in prepeare! Id = {ObjectId}");
             return;
         }
 

@@ -51,7 +51,7 @@ public sealed class Teleport : StatefulMapObject
     {
         if (_endPoint != null)
         {
-            Log.Info(_ILogPrefix.GetLogPrefix() + "Teleport already have end point!");
+            Log.Info($"{_ILogPrefix.GetLogPrefix()}Teleport already have end point!");
             return;
         }
 
@@ -137,19 +137,19 @@ public sealed class Teleport : StatefulMapObject
         string prefix = _ILogPrefix.GetLogPrefix();
         if (_isIntervalTeleport && _state == State.Deactivated)
         {
-            Log.Info(prefix + "Cant activate teleport while is deactivated!");
+            Log.Info($"{prefix}Cant activate teleport while is deactivated!");
             return;
         }
 
         if (_teleportType == Type.EndPoint)
         {
-            Log.Info(prefix + "Cant activate teleport, this teleport set as end point!");
+            Log.Info($"{prefix}Cant activate teleport, this teleport set as end point!");
             return;
         }
 
         if (_endPoint?.Body == null)
         {
-            Log.Info(prefix + "Teleport endPoint not set!");
+            Log.Info($"{prefix}Teleport endPoint not set!");
             return;
         }
 
@@ -162,7 +162,7 @@ public sealed class Teleport : StatefulMapObject
         // on one spot, and the engine parts bodies on one spot always along +x, which no mirror image of the
         // match would do.
         ((ITeleportSupport)target).DoTeleport(_endPoint.Position + (target.Position - Position), false);
-        Log.Info(prefix + "Teleported succesfully!");
+        Log.Info($"{prefix}Teleported succesfully!");
     }
 
     /// <summary>A sync also says whether this is the begin point ("1") and gives its rotation.</summary>

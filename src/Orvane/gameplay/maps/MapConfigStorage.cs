@@ -52,7 +52,7 @@ public sealed class MapConfigStorage : SyncDictionaryConfigStorage<MapConfig.Ide
         }
 
         base.InitConfigs(configData);
-        Log.Info("maps.json loaded: " + string.Join(", ", Keys));
+        Log.Info($"maps.json loaded: {(string.Join(", ", Keys))}");
     }
 
     /// <summary>

@@ -25,6 +25,9 @@ public class CollisionController
         _logPrefix = logPrefix;
     }
 
+    /// <summary>When set, what the handlers allocate during a step is charged to them, apart from the engine's own.</summary>
+    public TickAllocations? Allocations { get; set; }
+
     public static ulong GetHash(uint a, uint b) => (ulong)a + b;
 
     public static bool NeedFlipArgs(uint a, uint b) => b < a;
@@ -33,13 +36,79 @@ public class CollisionController
     public void Attach(PhysicsWorld world)
     {
         ContactManager manager = world.ContactManager;
-        manager.BeginContact = BeginContact;
-        manager.EndContact = EndContact;
-        manager.PreSolve = PreSolve;
-        manager.ContactFilter = ShouldCollide;
+        manager.BeginContact = MeteredBeginContact;
+        manager.EndContact = MeteredEndContact;
+        manager.PreSolve = MeteredPreSolve;
+        manager.ContactFilter = MeteredShouldCollide;
 
         // PostSolve does nothing, and with a listener installed the engine reports every contact's impulses
         // after each step, so it is left out.
+    }
+
+    private bool MeteredBeginContact(Contact contact)
+    {
+        TickAllocations? meter = Allocations;
+        if (meter == null)
+        {
+            return BeginContact(contact);
+        }
+
+        meter.Enter(TickAllocations.Part.Handlers);
+        try
+        {
+            return BeginContact(contact);
+        }
+        finally
+        {
+            meter.Leave();
+        }
+    }
+
+    private void MeteredEndContact(Contact contact)
+    {
+        TickAllocations? meter = Allocations;
+        meter?.Enter(TickAllocations.Part.Handlers);
+        try
+        {
+            EndContact(contact);
+        }
+        finally
+        {
+            meter?.Leave();
+        }
+    }
+
+    private void MeteredPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        TickAllocations? meter = Allocations;
+        meter?.Enter(TickAllocations.Part.Handlers);
+        try
+        {
+            PreSolve(contact, ref oldManifold);
+        }
+        finally
+        {
+            meter?.Leave();
+        }
+    }
+
+    private bool MeteredShouldCollide(Fixture fixtureA, Fixture fixtureB)
+    {
+        TickAllocations? meter = Allocations;
+        if (meter == null)
+        {
+            return ShouldCollide(fixtureA, fixtureB);
+        }
+
+        meter.Enter(TickAllocations.Part.Handlers);
+        try
+        {
+            return ShouldCollide(fixtureA, fixtureB);
+        }
+        finally
+        {
+            meter.Leave();
+        }
     }
 
     /// <summary>One handler per pair and table; a second registration of the same pair throws.</summary>

@@ -36,11 +36,11 @@ public sealed class SpawnManager
     {
         if (_objects.Remove(objectId))
         {
-            Log.Info(_ILogPrefix.GetLogPrefix() + "SpawnManager: removed object with id " + objectId);
+            Log.Info($"{_ILogPrefix.GetLogPrefix()}SpawnManager: removed object with id {objectId}");
         }
         else
         {
-            Log.Info(_ILogPrefix.GetLogPrefix() + "SpawnManager: cant remove! Not found object with id " + objectId);
+            Log.Info($"{_ILogPrefix.GetLogPrefix()}SpawnManager: cant remove! Not found object with id {objectId}");
         }
     }
 

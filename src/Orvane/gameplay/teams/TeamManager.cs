@@ -94,11 +94,11 @@ public sealed class TeamManager
         {
             team.AddCharacter(character);
             character.TeamId = teamId;
-            Log.Info(LogPrefix + "Team Manager: Character added to team! Team id: " + teamId);
+            Log.Info($"{LogPrefix}Team Manager: Character added to team! Team id: {teamId}");
         }
         else
         {
-            Log.Info(LogPrefix + "Team Manager: Team not found! Team id: " + teamId);
+            Log.Info($"{LogPrefix}Team Manager: Team not found! Team id: {teamId}");
         }
     }
 
@@ -127,7 +127,7 @@ public sealed class TeamManager
         Team? team = GetTeamByCharacter(character.ObjectId);
         if (team == null)
         {
-            Log.Info(LogPrefix + "Cant teleport player to respawn, Team not selected!");
+            Log.Info($"{LogPrefix}Cant teleport player to respawn, Team not selected!");
             return;
         }
 

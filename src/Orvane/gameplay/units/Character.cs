@@ -18,6 +18,13 @@ public class Character : PhysicalObject, IAbilityOwner<Character>, IGodMode, IMu
     private const int RECIEVE_PUSH_COOL_DOWN_MS = 150;
 
     private readonly int _recievePushCoolDown = RECIEVE_PUSH_COOL_DOWN_MS;
+
+    // Delegates of the work queued on every push and teleport, made once; and the push cool-down's timed action,
+    // queued again each time.
+    private Action? _recievePush;
+    private Action? _allowRecievePush;
+    private Action? _awakeIfBody;
+    private PostUpdate.ActionInTime? _allowRecievePushKept;
     private AbilityContainer<Character>? _abilitysContainer;
     private CharacterMovable _movable = null!;
     private CharacterJump _jumper = null!;
@@ -172,6 +179,9 @@ public class Character : PhysicalObject, IAbilityOwner<Character>, IGodMode, IMu
         return true;
     }
 
+    /// <summary><see cref="RecievePush"/> as one delegate kept for the character, for the work queued after a step.</summary>
+    public Action RecievePushAction => _recievePush ??= RecievePush;
+
     /// <summary>Applies the waiting push once; further pushes within the cool-down apply nothing.</summary>
     public void RecievePush()
     {
@@ -183,7 +193,8 @@ public class Character : PhysicalObject, IAbilityOwner<Character>, IGodMode, IMu
         ApplyImpulse(RecievePushForce, Vector2.Zero);
         RecievePushForce = Vector2.Zero;
         IsRecievePushAllowed = false;
-        GameWorld.PostUpdateManager.AddPostUpdateInTime(GameWorld.PostUpdateManager.Now + _recievePushCoolDown, AllowRecievePush, false);
+        _allowRecievePushKept = GameWorld.PostUpdateManager.AddPostUpdateInTime(
+            GameWorld.PostUpdateManager.Now + _recievePushCoolDown, _allowRecievePush ??= AllowRecievePush, false, _allowRecievePushKept);
     }
 
     public void AllowRecievePush() => IsRecievePushAllowed = true;
@@ -202,7 +213,7 @@ public class Character : PhysicalObject, IAbilityOwner<Character>, IGodMode, IMu
         }
 
         Position = newPosition;
-        GameWorld.PostUpdateManager.AddPostUpdate(AwakeIfBody);
+        GameWorld.PostUpdateManager.AddPostUpdate(_awakeIfBody ??= AwakeIfBody);
     }
 
     public void On() => _isGodModeOn = true;
@@ -330,7 +341,7 @@ public class Character : PhysicalObject, IAbilityOwner<Character>, IGodMode, IMu
             (AbilitysContainer.Add(name) as IReloadTimeMultiplier)?.SetMultiplier(multiplier);
         }
 
-        Log.Info(Log.Format("Character {0} basic abilitys added with grade time {1}", Id, multiplier));
+        Log.Info($"Character {Id} basic abilitys added with grade time {multiplier}");
 
         foreach (GameplayConfig.Ability.Names name in Config.Abilitys)
         {
@@ -343,7 +354,7 @@ public class Character : PhysicalObject, IAbilityOwner<Character>, IGodMode, IMu
             (ability as IReloadTimeMultiplier)?.SetMultiplier(multiplier);
         }
 
-        Log.Info(Log.Format("Character {0} additional abilitys added with grade time {1}", Id, multiplier));
+        Log.Info($"Character {Id} additional abilitys added with grade time {multiplier}");
     }
 
     private void AwakeIfBody()

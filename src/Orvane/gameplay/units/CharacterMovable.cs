@@ -86,7 +86,7 @@ public sealed class CharacterMovable : IMovable
 
         _character.LinearVelocity = new Vector2(0f, _character.LinearVelocity.Y);
         _moveForceOnGround = _character.Config.MoveForceOnGround;
-        Log.Info(Log.Format("Character Id = {0}, objectId = {1}: Stop", _character.Id, _character.ObjectId));
+        Log.Info($"Character Id = {_character.Id}, objectId = {_character.ObjectId}: Stop");
     }
 
     public void Slowdown()

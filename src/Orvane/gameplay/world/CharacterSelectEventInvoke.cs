@@ -32,7 +32,7 @@ public sealed class CharacterSelectEventInvoke : IPostUpdateInvoke
         Player? player = _gameWorld.GetPlayer(_userId);
         if (player == null)
         {
-            Log.Info(_gameWorld.LogPrefix + "CharacterSelectEventInvoke: player " + _userId + " is no longer in the match.");
+            Log.Info($"{_gameWorld.LogPrefix}CharacterSelectEventInvoke: player {_userId} is no longer in the match.");
             return;
         }
 

@@ -110,7 +110,7 @@ public sealed partial class GameWorld
     {
         if (_ball != null)
         {
-            Log.Info(LogPrefix + "CreateBall: Ball body already exist!");
+            Log.Info($"{LogPrefix}CreateBall: Ball body already exist!");
             return;
         }
 
@@ -161,7 +161,7 @@ public sealed partial class GameWorld
     {
         if (_ball == null)
         {
-            Log.Info(LogPrefix + "RemoveBall: Ball body already removed!");
+            Log.Info($"{LogPrefix}RemoveBall: Ball body already removed!");
             return;
         }
 

@@ -125,6 +125,8 @@ public sealed partial class GameWorld : ILogPrefix
     /// </summary>
     public void Update(float dt)
     {
+        TickAllocations? meter = Allocations;
+        meter?.Switch(TickAllocations.Part.Units);
         for (int i = 0; i < Players.Count; i++)
         {
             Character? character = Players[i].Character;
@@ -160,10 +162,23 @@ public sealed partial class GameWorld : ILogPrefix
             _goalsInMapOrder[i].Update(dt);
         }
 
+        meter?.Switch(TickAllocations.Part.Step);
         _world.Step(dt, ref _iterations);
+        meter?.Switch(TickAllocations.Part.Queued);
         PostUpdateManager.ApplyPostUpdate();
         PostUpdateManager.ApplyPostUpdateActionsInTime();
+        meter?.Switch(TickAllocations.Part.Units);
         ReturnBodiesOutsideTheArena();
+    }
+
+    /// <summary>
+    /// Where a benchmark counts the tick's allocations by part (the caller begins and ends each tick and charges the
+    /// snapshot); null in a room.
+    /// </summary>
+    public TickAllocations? Allocations
+    {
+        get => CollisionController.Allocations;
+        set => CollisionController.Allocations = value;
     }
 
     /// <summary>Records the character that last held or touched the ball, while a ball exists and is not protected.</summary>

@@ -51,6 +51,23 @@ public sealed class PostUpdateManager
         return actionInTime;
     }
 
+    /// <summary>
+    /// As <see cref="AddPostUpdateInTime(long, Action, bool)"/>, queueing <paramref name="reuse"/> again when it is a timed
+    /// action of the same work and protection that has run or been cancelled: work that schedules itself over and over
+    /// (a bot's target selection every 150 ms) keeps one object instead of making one each time.
+    /// </summary>
+    public ActionInTime AddPostUpdateInTime(long time, Action action, bool isProtected, ActionInTime? reuse)
+    {
+        if (reuse == null || !ReferenceEquals(reuse.Action, action) || reuse.IsProtected != isProtected || _postUpdateActionsInTime.Contains(reuse))
+        {
+            return AddPostUpdateInTime(time, action, isProtected);
+        }
+
+        reuse.Rearm(GetActionInTimeNextKey(), time);
+        _postUpdateActionsInTime.Add(reuse);
+        return reuse;
+    }
+
     /// <summary>Keys run from int.MinValue up to int.MaxValue - 1 and wrap; int.MaxValue is never handed out.</summary>
     public int GetActionInTimeNextKey()
     {
@@ -68,24 +85,24 @@ public sealed class PostUpdateManager
         string prefix = _ILogPrefix.GetLogPrefix();
         if (actionInTime == null)
         {
-            Log.Info(prefix + "RemovePostUpdateInTime: Trying remove null action in time! Operation cancelled.");
+            Log.Info($"{prefix}RemovePostUpdateInTime: Trying remove null action in time! Operation cancelled.");
             return;
         }
 
         if (!_postUpdateActionsInTime.Contains(actionInTime))
         {
-            Log.Info(Log.Format("{0}RemovePostUpdateInTime: AIT not found! Action: {1}, target: {2}", prefix, actionInTime.Action.Method.Name, actionInTime.Action.Target));
+            Log.Info($"{prefix}RemovePostUpdateInTime: AIT not found! Action: {actionInTime.Action.Method.Name}, target: {actionInTime.Action.Target}");
             return;
         }
 
         if (actionInTime.IsProtected)
         {
-            Log.Info(Log.Format("{0}RemovePostUpdateInTime: Trying remove protected action in time! Operation cancelled. Action: {1}, target: {2}", prefix, actionInTime.Action.Method.Name, actionInTime.Action.Target));
+            Log.Info($"{prefix}RemovePostUpdateInTime: Trying remove protected action in time! Operation cancelled. Action: {actionInTime.Action.Method.Name}, target: {actionInTime.Action.Target}");
             return;
         }
 
         _postUpdateActionsInTime.Remove(actionInTime);
-        Log.Info(Log.Format("{0}RemovePostUpdateInTime: Removed. Action: {1}, target: {2}", prefix, actionInTime.Action.Method.Name, actionInTime.Action.Target));
+        Log.Info($"{prefix}RemovePostUpdateInTime: Removed. Action: {actionInTime.Action.Method.Name}, target: {actionInTime.Action.Target}");
         actionInTime = null;
     }
 

@@ -39,9 +39,11 @@ public sealed class DatabaseSettings
 
     /// <summary>
     /// Whether a pooled connection's session is reset each time a statement takes it (one more round trip and
-    /// server work per statement). Off only where every statement leaves no session state behind.
+    /// server work per statement, a third of a login's CPU). Off: every statement of ours leaves the session as it
+    /// found it (the bulk statements set safe-update mode back to the server's value, transactions end committed or
+    /// rolled back, no user variables). On for callers whose own statements change the session.
     /// </summary>
-    public bool ResetSessionOnOpen { get; init; } = true;
+    public bool ResetSessionOnOpen { get; init; }
 
     /// <summary>Settings from the four server settings; <paramref name="address"/> is a host, or host:port for a port other than 3306.</summary>
     public static DatabaseSettings FromAddress(string address, string user, string password, string catalog)
@@ -64,6 +66,46 @@ public sealed class DatabaseSettings
     /// <summary>The same settings with other time-outs.</summary>
     public DatabaseSettings WithTimeouts(int connectTimeoutSeconds, int commandTimeoutSeconds) =>
         Copy(Catalog, connectTimeoutSeconds, commandTimeoutSeconds);
+
+    /// <summary>The same settings with the session reset on taking a pooled connection on or off.</summary>
+    public DatabaseSettings WithSessionReset(bool reset)
+    {
+        DatabaseSettings copy = Copy(Catalog, ConnectTimeoutSeconds, CommandTimeoutSeconds);
+        return new DatabaseSettings
+        {
+            Host = copy.Host,
+            Port = copy.Port,
+            User = copy.User,
+            Password = copy.Password,
+            Catalog = copy.Catalog,
+            MaxPoolSize = copy.MaxPoolSize,
+            MaxRunningStatements = copy.MaxRunningStatements,
+            MaxWaitingStatements = copy.MaxWaitingStatements,
+            ConnectTimeoutSeconds = copy.ConnectTimeoutSeconds,
+            CommandTimeoutSeconds = copy.CommandTimeoutSeconds,
+            ResetSessionOnOpen = reset,
+        };
+    }
+
+    /// <summary>The same settings with another bound on the statements waiting to run.</summary>
+    public DatabaseSettings WithMaxWaitingStatements(int maxWaiting)
+    {
+        DatabaseSettings copy = Copy(Catalog, ConnectTimeoutSeconds, CommandTimeoutSeconds);
+        return new DatabaseSettings
+        {
+            Host = copy.Host,
+            Port = copy.Port,
+            User = copy.User,
+            Password = copy.Password,
+            Catalog = copy.Catalog,
+            MaxPoolSize = copy.MaxPoolSize,
+            MaxRunningStatements = copy.MaxRunningStatements,
+            MaxWaitingStatements = Math.Max(0, maxWaiting),
+            ConnectTimeoutSeconds = copy.ConnectTimeoutSeconds,
+            CommandTimeoutSeconds = copy.CommandTimeoutSeconds,
+            ResetSessionOnOpen = copy.ResetSessionOnOpen,
+        };
+    }
 
     public override string ToString() => User + "@" + Host + ":" + Port + "/" + Catalog;
 

@@ -64,7 +64,6 @@ public static partial class Queries
         new SqlParam("@SAVED", savedScore));
 
     /// <summary>Every score back to 0 (the daily reset).</summary>
-    public static SqlQuery ClearTournamentPlayersScore() => new(
-        nameof(ClearTournamentPlayersScore),
-        "SET SQL_SAFE_UPDATES = 0; Update Tournament set SCORE = 0 where SCORE > 0; SET SQL_SAFE_UPDATES = 1;");
+    public static SqlQuery ClearTournamentPlayersScore() =>
+        Bulk(nameof(ClearTournamentPlayersScore), "Update Tournament set SCORE = 0 where SCORE > 0;");
 }

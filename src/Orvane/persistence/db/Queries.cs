@@ -11,7 +11,11 @@ namespace Orvane.General.DB;
 public static partial class Queries
 {
     private const string SAFE_UPDATES_OFF = "SET SQL_SAFE_UPDATES = 0; ";
-    private const string SAFE_UPDATES_ON = " SET SQL_SAFE_UPDATES = 1;";
+
+    // Back to the server's own value, which every session of ours starts with and none changes otherwise: the pooled
+    // connection's next statement runs in the mode it would run in on a fresh connection, so the pool needs no
+    // session reset. (Ending with "= 1" turned safe-update mode on for whatever ran next on that connection.)
+    private const string SAFE_UPDATES_BACK = " SET SQL_SAFE_UPDATES = DEFAULT;";
 
     private const string PLAYER_COLUMNS =
         Names.Players.ID + ", " + Names.Players.GPGS_ID + ", " + Names.Players.NICKNAME + ", " + Names.Players.ENTER_DATE + ", "
@@ -49,8 +53,9 @@ public static partial class Queries
     private static string ForPlayerCharacter =>
         " WHERE " + Names.ID + " = " + P_ID + " AND " + Names.PlayerCharacterGrade.CHARACTER_ID + " = " + P_CHARACTER + " LIMIT 1;";
 
+    /// <summary>A statement run with safe-update mode off for itself alone; the session is left in the mode it had.</summary>
     private static SqlQuery Bulk(string name, string statement, params SqlParam[] parameters) =>
-        new(name, SAFE_UPDATES_OFF + statement + SAFE_UPDATES_ON, parameters);
+        new(name, SAFE_UPDATES_OFF + statement + SAFE_UPDATES_BACK, parameters);
 
     // Players
 

@@ -6,17 +6,27 @@ namespace Orvane.General.DB;
 
 /// <summary>
 /// Admission of statements. At most as many run at once as the connection pool holds, so none waits on the pool's
-/// own open time-out; the others wait in a queue in arrival order, and past its bound a statement is refused at once
-/// (its failure callback runs on a pool thread). A flood of statements then costs queue slots, never threads: nothing
-/// here or below holds a thread while the database works, so when it recovers the queue runs at its speed.
+/// own open time-out; the others wait, and past the bound a statement is refused at once (its failure callback runs on
+/// a pool thread). A flood of statements then costs queue slots, never threads: nothing here or below holds a thread
+/// while the database works, so when it recovers the queue runs at its speed. Waiting statements are kept per owner
+/// (<see cref="WorkOwner"/>: the peer whose request started them): the server's own go first, then the peers' in
+/// turn, one each, and one peer may hold only so many waiting, so a peer that floods the database waits behind its
+/// own statements and never crowds out another's.
 /// </summary>
 public sealed partial class SQLHelper
 {
     /// <summary>At most one clear of the pool per this many milliseconds: a dead database fails every statement alike.</summary>
     private const long CLEAR_INTERVAL_MS = 1000;
 
-    private readonly Queue<Waiting> _waiting = new();
+    /// <summary>Statements one peer may have waiting; a real client's chains hold a few at most.</summary>
+    public const int MAX_WAITING_PER_OWNER = 32;
+
+    private readonly Queue<Waiting> _waitingOwn = new();
+    private readonly Dictionary<int, Queue<Waiting>> _waitingByOwner = new();
+    private readonly Queue<int> _ownersInTurn = new();
+    private int _waitingCount;
     private readonly LogThrottle _refusalLine = new();
+    private readonly LogThrottle _succesLine = new();
     private int _running;
     private long _refused;
     private int _clearing;
@@ -41,7 +51,7 @@ public sealed partial class SQLHelper
         {
             lock (_sync)
             {
-                return _waiting.Count;
+                return _waitingCount;
             }
         }
     }
@@ -73,6 +83,7 @@ public sealed partial class SQLHelper
     {
         bool start = false;
         bool refused = false;
+        int owner = WorkOwner.Current;
         lock (_sync)
         {
             if (_running < MaxRunning)
@@ -80,9 +91,9 @@ public sealed partial class SQLHelper
                 _running++;
                 start = true;
             }
-            else if (_waiting.Count < MaxWaiting)
+            else if (_waitingCount < MaxWaiting && TryWait(owner, task))
             {
-                _waiting.Enqueue(new Waiting(task));
+                _waitingCount++;
             }
             else
             {
@@ -109,12 +120,13 @@ public sealed partial class SQLHelper
     /// <summary>Hands the running slot of a statement that ended to the first waiting one.</summary>
     private void EndRun()
     {
-        Task<Task>? next = null;
+        Task<Task>? next;
         lock (_sync)
         {
-            if (_waiting.TryDequeue(out Waiting waiting))
+            next = NextWaiting();
+            if (next != null)
             {
-                next = waiting.Task;
+                _waitingCount--;
             }
             else
             {
@@ -125,13 +137,64 @@ public sealed partial class SQLHelper
         next?.Start(TaskScheduler.Default);
     }
 
+    /// <summary>Queues the statement with its owner's; false when that owner holds its share already. Under the lock.</summary>
+    private bool TryWait(int owner, Task<Task> task)
+    {
+        if (owner == 0)
+        {
+            _waitingOwn.Enqueue(new Waiting(task));
+            return true;
+        }
+
+        if (!_waitingByOwner.TryGetValue(owner, out Queue<Waiting>? queue))
+        {
+            queue = new Queue<Waiting>();
+            _waitingByOwner[owner] = queue;
+            _ownersInTurn.Enqueue(owner);
+        }
+        else if (queue.Count >= MAX_WAITING_PER_OWNER)
+        {
+            return false;
+        }
+
+        queue.Enqueue(new Waiting(task));
+        return true;
+    }
+
+    /// <summary>The server's own first, then the next owner in turn; null when none waits. Under the lock.</summary>
+    private Task<Task>? NextWaiting()
+    {
+        if (_waitingOwn.TryDequeue(out Waiting own))
+        {
+            return own.Task;
+        }
+
+        if (!_ownersInTurn.TryDequeue(out int owner))
+        {
+            return null;
+        }
+
+        Queue<Waiting> queue = _waitingByOwner[owner];
+        Waiting next = queue.Dequeue();
+        if (queue.Count > 0)
+        {
+            _ownersInTurn.Enqueue(owner);
+        }
+        else
+        {
+            _waitingByOwner.Remove(owner);
+        }
+
+        return next.Task;
+    }
+
     private void Refuse(string name, Action? refuse)
     {
         Interlocked.Increment(ref _refused);
         if (_refusalLine.Pass(out long held))
         {
-            Log.Warning("SQLHelper: statement " + name + " refused: " + MaxRunning + " statements running and " + MaxWaiting
-                + " waiting" + LogThrottle.Tail(held));
+            Log.Warning("SQLHelper: statement " + name + " refused: " + MaxRunning + " statements running, and " + MaxWaiting
+                + " waiting or " + MAX_WAITING_PER_OWNER + " of its peer's" + LogThrottle.Tail(held));
         }
 
         if (refuse != null)

@@ -185,9 +185,10 @@ public sealed partial class SQLHelper
             Untrack(key);
         }
 
-        if (succeeded)
+        // One line per statement would be the bulk of the log under load: one per interval, with the count.
+        if (succeeded && _succesLine.Pass(out long held))
         {
-            Log.Info("SQLHelper: Task succes!");
+            Log.Info("SQLHelper: Task succes!" + LogThrottle.Tail(held));
         }
     }
 

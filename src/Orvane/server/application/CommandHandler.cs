@@ -65,7 +65,7 @@ public sealed class CommandHandler
                     break;
                 case "rc":
                 case "roomcount":
-                    Log.Info("Rooms count " + Rooms().Count);
+                    Log.Info($"Rooms count {Rooms().Count}");
                     break;
                 case "time":
                     Log.Info(DateTime.Now.ToString(CultureInfo.InvariantCulture));
@@ -93,10 +93,10 @@ public sealed class CommandHandler
         OnlineCounter.Model online = _serverApplication.ContextStorage?.GetOnline() ?? new OnlineCounter.Model();
         foreach (KeyValuePair<string, int> pair in online.Context)
         {
-            Log.Info(Log.Format("{0}: {1}", pair.Key, pair.Value));
+            Log.Info($"{pair.Key}: {pair.Value}");
         }
 
-        Log.Info(Log.Format("Total: {0}", online.Total));
+        Log.Info($"Total: {online.Total}");
     }
 
     /// <summary>Stops the application; no command calls it.</summary>
@@ -118,10 +118,10 @@ public sealed class CommandHandler
     private void ListRooms()
     {
         List<IListedRoom> rooms = Rooms();
-        Log.Info("> Rooms: " + rooms.Count);
+        Log.Info($"> Rooms: {rooms.Count}");
         foreach (IListedRoom room in rooms)
         {
-            Log.Info(Log.Format("Id:[{0}] WorldState:[{3}] Players:[{1}], Bots:[{2}]", room.Id, room.PeersAmount, room.BotsCount, room.WorldStateName ?? "null"));
+            Log.Info($"Id:[{room.Id}] WorldState:[{(room.WorldStateName ?? "null")}] Players:[{room.PeersAmount}], Bots:[{room.BotsCount}]");
         }
     }
 

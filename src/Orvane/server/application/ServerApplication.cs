@@ -83,6 +83,7 @@ public sealed class ServerApplication : StaticSingleton<ServerApplication>
         settings.UdpConfig.BindAddress = _options.BindAddress;
         settings.UdpConfig.MaxConnections = CONNECTION_LIMIT;
         settings.UdpConfig.ConnectionKey = NetworkSecurity.ConnectionKey;
+        settings.MaxConnectionsPerAddress = Math.Min(ServerConfig.Instance.MaxConnectionsPerAddress, CONNECTION_LIMIT);
         InitServerInstance(settings, NetworkSecurity.TransportKey);
     }
 
@@ -106,7 +107,14 @@ public sealed class ServerApplication : StaticSingleton<ServerApplication>
 
         IEncryptor? encryptor = string.IsNullOrEmpty(transmitEncryptionKey) ? null : new AES(transmitEncryptionKey);
         Encryptor = encryptor;
-        var factory = new ClientPeerFactory(startContexts, engineConfig.ExchangeType, encryptor, OperationFactory!);
+        var factory = new ClientPeerFactory(startContexts, engineConfig.ExchangeType, encryptor, OperationFactory!)
+        {
+            Limits = new PeerLimits
+            {
+                RequestsPerSecond = ServerConfig.Instance.MaxRequestsPerSecond,
+                RequestsPerDatagram = ServerConfig.Instance.MaxRequestsPerDatagram,
+            },
+        };
         var thread = new Thread(() => RunEngine(factory, engineConfig)) { IsBackground = true, Name = "NetworkEngine" };
         thread.Start();
     }
@@ -149,7 +157,7 @@ public sealed class ServerApplication : StaticSingleton<ServerApplication>
 
     public void UnhandledExceptionTrapper(object sender, UnhandledExceptionEventArgs args)
     {
-        Log.Info("Unhanled exception, runtime is terminating = " + args.IsTerminating, Log.Type.Server);
+        Log.Info($"Unhanled exception, runtime is terminating = {args.IsTerminating}", Log.Type.Server);
         if (args.ExceptionObject is Exception ex)
         {
             Log.Error(ex, Log.Type.Default);

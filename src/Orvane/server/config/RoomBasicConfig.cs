@@ -52,7 +52,7 @@ public sealed class RoomBasicConfig
                         config.MaxWaitOtherPlayerTime = ParseInt(pair.Value);
                         break;
                     default:
-                        Log.Info(Log.Format("RoomBasicConfig: Incorrect key '{0}'!", pair.Key));
+                        Log.Info($"RoomBasicConfig: Incorrect key '{pair.Key}'!");
                         break;
                 }
             }

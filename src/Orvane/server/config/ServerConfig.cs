@@ -72,9 +72,34 @@ public sealed class ServerConfig : IConfig
                 host = host[..colon];
             }
 
-            return new DatabaseSettings { Host = host, Port = port, User = keys.User ?? string.Empty, Password = keys.Password ?? string.Empty, Catalog = keys.Catalog };
+            return new DatabaseSettings
+            {
+                Host = host,
+                Port = port,
+                User = keys.User ?? string.Empty,
+                Password = keys.Password ?? string.Empty,
+                Catalog = keys.Catalog,
+            };
         }
     }
+
+    /// <summary>Milliseconds a new peer has to authorize before it is disconnected (auth_timeout_ms).</summary>
+    public int AuthTimeoutMs { get; private set; } = 5000;
+
+    /// <summary>Connections one source address may hold over both listeners (max_connections_per_address).</summary>
+    public int MaxConnectionsPerAddress { get; private set; } = Quenk.Server.Network.NetworkEngine.Config.DEFAULT_MAX_CONNECTIONS_PER_ADDRESS;
+
+    /// <summary>Requests a peer may send per second before the rest are dropped (max_requests_per_second).</summary>
+    public int MaxRequestsPerSecond { get; private set; } = Quenk.Server.PeerLimits.DEFAULT_REQUESTS_PER_SECOND;
+
+    /// <summary>Requests one datagram may carry; the rest of it is dropped (max_requests_per_datagram).</summary>
+    public int MaxRequestsPerDatagram { get; private set; } = Quenk.Server.PeerLimits.DEFAULT_REQUESTS_PER_DATAGRAM;
+
+    /// <summary>Megabytes the log file of one start may grow to (log_file_max_mb); past it lines go to the console only.</summary>
+    public int LogFileMaxMb { get; private set; } = 1024;
+
+    /// <summary>Database statements that may wait for a running one before new ones are refused (db_max_waiting_statements).</summary>
+    public int DbMaxWaitingStatements { get; private set; } = DatabaseSettings.DEFAULT_MAX_WAITING_STATEMENTS;
 
     /// <summary>The transport key of the datagram cipher; absent keeps the framework's setting.</summary>
     public string? TransportKey => _transportKey;
@@ -95,7 +120,7 @@ public sealed class ServerConfig : IConfig
             {
                 if (!SetParam(pair.Key, pair.Value, ref database))
                 {
-                    Log.Info("[" + nameof(ServerConfig) + "] Incorrect key '" + pair.Key + "'!");
+                    Log.Info($"[{nameof(ServerConfig)}] Incorrect key '{pair.Key}'!");
                 }
             }
         }
@@ -143,10 +168,30 @@ public sealed class ServerConfig : IConfig
             case "connection_key":
                 _connectionKey = value;
                 return true;
+            case "auth_timeout_ms":
+                AuthTimeoutMs = Positive(value);
+                return true;
+            case "max_connections_per_address":
+                MaxConnectionsPerAddress = Positive(value);
+                return true;
+            case "max_requests_per_second":
+                MaxRequestsPerSecond = Positive(value);
+                return true;
+            case "max_requests_per_datagram":
+                MaxRequestsPerDatagram = Positive(value);
+                return true;
+            case "log_file_max_mb":
+                LogFileMaxMb = Positive(value);
+                return true;
+            case "db_max_waiting_statements":
+                DbMaxWaitingStatements = Math.Max(0, int.Parse(value, NumberStyles.Integer, CultureInfo.InvariantCulture));
+                return true;
             default:
                 return false;
         }
     }
+
+    private static int Positive(string value) => Math.Max(1, int.Parse(value, NumberStyles.Integer, CultureInfo.InvariantCulture));
 
     /// <summary>The four database keys as read, published together.</summary>
     private sealed record DatabaseKeys(string? Ip, string? User, string? Password, string? Catalog)

@@ -27,7 +27,7 @@ public sealed class AuthComponent : IContextComponent, IUserIdCounter
     [RequestHandler(Orvane.Network.Request.OperationCode.Auth)]
     public INetworkResponse? AuthRequestHandler(AuthRequest request, IClientPeer peer)
     {
-        Log.Info("Auth request recived from peerId = " + peer.PeerId, Log.Type.Server);
+        Log.Info($"Auth request recived from peerId = {peer.PeerId}", Log.Type.Server);
         _context!.Schedule(BeginAuth, request, peer);
         return peer.NetworkOperationFactory.CreateResponse(request);
     }
@@ -36,7 +36,7 @@ public sealed class AuthComponent : IContextComponent, IUserIdCounter
     {
         if (peer.GetActor() != null || !_authorizing.Add(peer.PeerId))
         {
-            Log.Info("Repeated auth request ignored, peerId = " + peer.PeerId, Log.Type.Server);
+            Log.Info($"Repeated auth request ignored, peerId = {peer.PeerId}", Log.Type.Server);
             return;
         }
 
@@ -45,7 +45,7 @@ public sealed class AuthComponent : IContextComponent, IUserIdCounter
         if (identity.UserId == 0)
         {
             _authorizing.Remove(peer.PeerId);
-            Log.Info("! Error, cant auth peerId = " + peer.PeerId + " userIdentity = " + identity, Log.Type.Server);
+            Log.Info($"! Error, cant auth peerId = {peer.PeerId} userIdentity = {identity}", Log.Type.Server);
             var failed = (AuthEvent)peer.NetworkOperationFactory.CreateEvent(Orvane.Network.Event.OperationCode.Auth)!;
             failed.Result.Value = false;
             peer.Send(failed);
@@ -99,6 +99,6 @@ public sealed class AuthComponent : IContextComponent, IUserIdCounter
         authEvent.UserId.Value = identity.UserId;
         authEvent.UserName.Value = identity.UserName;
         peer.Send(authEvent);
-        Log.Info("Auth completed for peerId = " + peer.PeerId + " userId = " + identity.UserId + " name = " + identity.UserName, Log.Type.Server);
+        Log.Info($"Auth completed for peerId = {peer.PeerId} userId = {identity.UserId} name = {identity.UserName}", Log.Type.Server);
     }
 }

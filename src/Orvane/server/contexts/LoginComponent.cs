@@ -49,7 +49,7 @@ public sealed class LoginComponent : IContextComponent
         string nickname = ForLog(request.Nickname.Value);
         if (!PlayerParamExtension.IsWellFormedAccountKey(key))
         {
-            Log.Info("OnPlayerLogin: Player " + nickname);
+            Log.Info($"OnPlayerLogin: Player {nickname}");
             Send(peer, new LoginCallbackEvent { Result = { Value = (byte)LoginResult.InvalidSecretKey } });
             return;
         }
@@ -139,7 +139,7 @@ public sealed class LoginComponent : IContextComponent
         };
         try
         {
-            Log.Info("OnPlayerLogin: Player " + nickname);
+            Log.Info($"OnPlayerLogin: Player {nickname}");
             handedOn = true;
             Facade.SelectPlayer(
                 keyHash,
@@ -170,7 +170,7 @@ public sealed class LoginComponent : IContextComponent
             return;
         }
 
-        Log.Info(Log.Format("OnPlayerLogin: Player (dbID = {0}) exist !", row.Id));
+        Log.Info($"OnPlayerLogin: Player (dbID = {row.Id}) exist !");
         _lobbyContext.Sessions.Claim(row.Id, actor);
         actor.UserIdentityEx.SetId(row.Id);
         actor.AccountKeyHash = keyHash;

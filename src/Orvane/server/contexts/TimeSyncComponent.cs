@@ -13,6 +13,9 @@ public sealed class TimeSyncComponent : IContextComponent
 
     private IContext? _context;
 
+    // One event for every send: its one value is taken when it is written, and a broadcast encodes it at once.
+    private readonly TimeSyncEvent _event = new();
+
     public void Init(IContext context) => _context = context;
 
     /// <summary>The response's timestamp is taken when it is written.</summary>
@@ -29,6 +32,14 @@ public sealed class TimeSyncComponent : IContextComponent
             return;
         }
 
-        PeerBroadcast.Send(new TimeSyncEvent(), _context.Peers);
+        if (_context is BaseContext context)
+        {
+            // The members walked in place, not copied into a list ten times a second.
+            context.SendToAll(_event);
+        }
+        else
+        {
+            PeerBroadcast.Send(_event, _context.Peers);
+        }
     }
 }

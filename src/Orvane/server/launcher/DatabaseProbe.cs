@@ -67,7 +67,7 @@ public sealed class DatabaseProbe
         if (failure == null)
         {
             Answered = true;
-            Log.Info("Database " + Address + " answers" + (attempt > 1 ? " (after " + (attempt - 1) + " failed tries)." : "."), Log.Type.Server);
+            Log.Info($"Database {Address} answers{((attempt > 1 ? " (after " + (attempt - 1) + " failed tries)." : "."))}", Log.Type.Server);
             Guard.Run(() => _onAnswered?.Invoke(), nameof(DatabaseProbe));
             return;
         }

@@ -79,7 +79,7 @@ public sealed class Launcher
             }
         }
 
-        Log.Info("Server Launcher starting ( standalone = " + standalone + " ) ...", Log.Type.Server);
+        Log.Info($"Server Launcher starting ( standalone = {standalone} ) ...", Log.Type.Server);
         // Inside the client the map store is shared with it: loaded once, by whichever side comes first.
         if (standalone || MapConfigStorage.Instance.Count == 0)
         {
@@ -87,9 +87,14 @@ public sealed class Launcher
         }
 
         LoadConfigs();
+        if (standalone)
+        {
+            Log.SetLogFileLimit((long)ServerConfig.Instance.LogFileMaxMb * 1024 * 1024);
+        }
+
         Log.SetPrintPrefix(true);
         ApplySecrets(ServerConfig.Instance);
-        DatabaseSettings? database = _options.Database ?? ServerConfig.Instance.Database;
+        DatabaseSettings? database = (_options.Database ?? ServerConfig.Instance.Database)?.WithMaxWaitingStatements(ServerConfig.Instance.DbMaxWaitingStatements);
         bool configured = ConfigureDatabase(database);
         if (standalone)
         {
@@ -150,7 +155,7 @@ public sealed class Launcher
         }
 
         SQLHelper.Instance.Configure(settings);
-        Log.Info("Database: " + settings, Log.Type.Server);
+        Log.Info($"Database: {settings}", Log.Type.Server);
         return true;
     }
 

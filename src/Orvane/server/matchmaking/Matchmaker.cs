@@ -87,7 +87,7 @@ public sealed class Matchmaker : IRoomRemover
     /// <summary>Queues the player unless a request of the same account waits already (false then: the first request stays).</summary>
     public bool FindMeRoom(BaseContext lobby, Actor actor, MatchChoice choice, Action<int>? onJoined, Action? onDropped = null)
     {
-        Log.Info(Log.Format("FindMeRoom for {0} {1}", actor.UserIdentityEx.DBId, actor.UserIdentity.UserName));
+        Log.Info($"FindMeRoom for {actor.UserIdentityEx.DBId} {actor.UserIdentity.UserName}");
         lock (_lock)
         {
             if (IsContainsRequestForActor(actor))
@@ -184,7 +184,7 @@ public sealed class Matchmaker : IRoomRemover
             throw;
         }
 
-        Log.Info(Log.Format("CreateRoom[{0}]: {1}, mapid: {2}", room.Id, gameRoundType, mapId));
+        Log.Info($"CreateRoom[{room.Id}]: {gameRoundType}, mapid: {mapId}");
         return room;
     }
 
@@ -210,11 +210,11 @@ public sealed class Matchmaker : IRoomRemover
 
         if (found == null)
         {
-            Log.Info(Log.Format("> Room [{0}] not found!", room.Identity.Id));
+            Log.Info($"> Room [{room.Identity.Id}] not found!");
             return;
         }
 
-        Log.Info(Log.Format("Room [{0}] termination in progress ...", found.Id));
+        Log.Info($"Room [{found.Id}] termination in progress ...");
         found.Terminate();
         room = null;
     }
@@ -249,12 +249,12 @@ public sealed class Matchmaker : IRoomRemover
             tableCopy = new List<RoomContext>(_rooms.Values);
         }
 
-        Log.Info(Log.Format("CheckRequestQueue size = {0}", snapshot.Count));
+        Log.Info($"CheckRequestQueue size = {snapshot.Count}");
         foreach (MatchRequest request in snapshot)
         {
             Actor actor = request.Actor;
             MatchChoice choice = request.Choice;
-            Log.Info(Log.Format("Try find room for {0} {1} ...", actor.UserIdentityEx.DBId, actor.UserIdentity.UserName));
+            Log.Info($"Try find room for {actor.UserIdentityEx.DBId} {actor.UserIdentity.UserName} ...");
             IClientPeer? peer = actor.Peer;
             if (peer == null || peer.Destroying || actor.IsDisposed || actor.SessionEnded)
             {
@@ -265,9 +265,10 @@ public sealed class Matchmaker : IRoomRemover
             RoomContext? room = null;
             foreach (RoomContext candidate in tableCopy)
             {
-                if (!candidate.IsLocked && !candidate.Identity.IsTestRoom && candidate.IsFreeForMatchmaking()
+                // The plain fields first: only a room of the request's kind is asked for its places.
+                if (!candidate.IsLocked && !candidate.Identity.IsTestRoom
                     && candidate.Identity.GameRoundType == choice.RoundType && candidate.RoomConfig.MapId == choice.MapId
-                    && candidate.Identity.LeagueId == choice.LeagueId && candidate.TryReservePlace(peer))
+                    && candidate.Identity.LeagueId == choice.LeagueId && candidate.IsFreeForMatchmaking() && candidate.TryReservePlace(peer))
                 {
                     room = candidate;
                     break;

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Orvane.Gameplay.Contracts;
 using Orvane.Server.Context;
 using Orvane.Server.Network;
@@ -17,8 +16,8 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
 {
     private readonly TimeSyncComponent _timeSyncComponent;
     private readonly GameplayComponent _gameplayComponent;
-    // Peers the matchmaker sent here whose join the fiber has not completed, by peer id.
-    private readonly ConcurrentDictionary<int, IClientPeer> _pendingJoins = new();
+    // Peers the matchmaker sent here whose join the fiber has not completed, by peer id (under _placesSync).
+    private readonly Dictionary<int, IClientPeer> _pendingJoins = new();
     private int _botsCount;
     private volatile bool _isLocked;
     private readonly object _placesSync = new();
@@ -63,16 +62,10 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
     {
         get
         {
-            int pending = 0;
-            foreach (IClientPeer peer in _pendingJoins.Values)
+            lock (_placesSync)
             {
-                if (!Contains(peer))
-                {
-                    pending++;
-                }
+                return OnTheirWayLocked();
             }
-
-            return pending;
         }
     }
 
@@ -103,19 +96,32 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
         }
     }
 
-    // The peers in the room and those on their way, each once. A joining peer is first only reserved, then in the
-    // room while its join completes, then only in the room; reading the reservations before the peers, a peer seen
-    // in both is one place. Counting it twice in that moment made a free place look taken, and players who should
-    // have met got a new room each.
+    // The peers in the room and those on their way, each once, counted without copying either set (the matchmaker
+    // asks every candidate room for every queued request). A joining peer is first only reserved, then in the room
+    // while its join completes, then only in the room; a reserved peer already in the room counts once, as one of
+    // the room's. Counting it twice for the whole of its join made a free place look taken, and players who should
+    // have met got a new room each. A peer that enters the room between the two counts below is still counted
+    // twice for that instant: the room looks full a moment early, never free when it is not.
     private int TakenPlaces()
     {
-        var ids = new HashSet<int>(_pendingJoins.Keys);
-        foreach (IClientPeer peer in Peers)
+        lock (_placesSync)
         {
-            ids.Add(peer.PeerId);
+            return OnTheirWayLocked() + PeersAmount;
+        }
+    }
+
+    private int OnTheirWayLocked()
+    {
+        int onTheirWay = 0;
+        foreach (IClientPeer peer in _pendingJoins.Values)
+        {
+            if (!Contains(peer))
+            {
+                onTheirWay++;
+            }
         }
 
-        return ids.Count;
+        return onTheirWay;
     }
 
     public bool IsHavePlaceForBots() => BotsCount < RoomConfig.MaxBotsAmount;
@@ -147,7 +153,7 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
     {
         lock (_placesSync)
         {
-            _pendingJoins.TryRemove(peer.PeerId, out _);
+            _pendingJoins.Remove(peer.PeerId);
         }
     }
 
@@ -156,7 +162,7 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
     {
         lock (_placesSync)
         {
-            if (!_pendingJoins.IsEmpty)
+            if (_pendingJoins.Count > 0)
             {
                 return false;
             }
@@ -169,6 +175,6 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
     [OnPeerJoinedHandler]
     private void LogPeerJoined(IClientPeer peer, object[]? data)
     {
-        Log.Info("RoomContext joined userId = " + (peer.GetActor()?.UserIdentity.UserId ?? 0), Log.Type.Server);
+        Log.Info($"RoomContext joined userId = {peer.GetActor()?.UserIdentity.UserId ?? 0}", Log.Type.Server);
     }
 }

@@ -10,6 +10,9 @@ public sealed class RoomTickStats
     /// <summary>Milliseconds with a bucket of their own; anything longer counts in the last bucket and in the maximum.</summary>
     public const int BUCKET_LIMIT_MS = 1000;
 
+    /// <summary>A tick that starts this many milliseconds or more after its schedule counts as late in <see cref="Window.LateTicks"/>.</summary>
+    public const int LATE_MS = 2;
+
     private Counts _counts = new();
 
     /// <summary>The process's rooms record here.</summary>
@@ -32,11 +35,23 @@ public sealed class RoomTickStats
         Counts taken = Interlocked.Exchange(ref _counts, new Counts());
         return new Window(
             Interlocked.Read(ref taken.Ticks),
+            CountFrom(taken.Late, LATE_MS),
             Percentile(taken.Late, 0.5),
             Percentile(taken.Late, 0.99),
             Interlocked.Read(ref taken.LateMax),
             Percentile(taken.Duration, 0.99),
             Interlocked.Read(ref taken.DurationMax));
+    }
+
+    private static long CountFrom(long[] buckets, int first)
+    {
+        long count = 0;
+        for (int i = first; i < buckets.Length; i++)
+        {
+            count += Interlocked.Read(ref buckets[i]);
+        }
+
+        return count;
     }
 
     private static int Bucket(long ms) => (int)Math.Clamp(ms, 0, BUCKET_LIMIT_MS);
@@ -84,8 +99,8 @@ public sealed class RoomTickStats
         return BUCKET_LIMIT_MS;
     }
 
-    /// <summary>Tick figures of one window, in whole milliseconds.</summary>
-    public readonly record struct Window(long Ticks, long LateP50, long LateP99, long LateMax, long DurationP99, long DurationMax);
+    /// <summary>Tick figures of one window, in whole milliseconds; <paramref name="LateTicks"/> started <see cref="LATE_MS"/> or more late.</summary>
+    public readonly record struct Window(long Ticks, long LateTicks, long LateP50, long LateP99, long LateMax, long DurationP99, long DurationMax);
 
     private sealed class Counts
     {

@@ -10,4 +10,10 @@ public sealed class NetworkEngineConfig
 
     /// <summary>The address to listen on; null listens on every interface.</summary>
     public System.Net.IPAddress? BindAddress { get; set; }
+
+    /// <summary>
+    /// Milliseconds a connection may take to send its upgrade request, and may stay silent between HTTP requests,
+    /// before it is closed: a real client upgrades at once.
+    /// </summary>
+    public int HandshakeTimeoutMs { get; set; } = 5000;
 }

@@ -27,11 +27,22 @@ internal sealed class UdpEngine : INetEventListener
     private Thread? _updateThread;
     private volatile bool _running;
     private readonly Func<int>? _connections;
+    private readonly AddressLimit _addresses;
+    private readonly ConcurrentDictionary<NetPeer, IPAddress> _counted = new();
+    private readonly LogThrottle _fullLine = new();
+    private readonly LogThrottle _addressLine = new();
+    private readonly LogThrottle _keyLine = new();
+    private readonly LogThrottle _oversizedLine = new();
 
-    /// <summary>A listener that refuses connections once <paramref name="connections"/> (peers of every listener) reach the limit.</summary>
-    public UdpEngine(INetworkPeerFactory peerFactory, ServerThreads threads, NetworkEngineConfig config, Func<int>? connections = null)
+    /// <summary>
+    /// A listener that refuses connections once <paramref name="connections"/> (peers of every listener) reach the
+    /// limit, or once the connection's address holds its share of <paramref name="addresses"/>.
+    /// </summary>
+    public UdpEngine(INetworkPeerFactory peerFactory, ServerThreads threads, NetworkEngineConfig config, Func<int>? connections = null,
+        AddressLimit? addresses = null)
     {
         _connections = connections;
+        _addresses = addresses ?? new AddressLimit(0);
         _peerFactory = peerFactory;
         _threads = threads;
         _config = config;
@@ -82,6 +93,12 @@ internal sealed class UdpEngine : INetEventListener
         }
 
         _peers.Clear();
+        foreach (IPAddress address in _counted.Values)
+        {
+            _addresses.Release(address);
+        }
+
+        _counted.Clear();
     }
 
     /// <summary>Runs the action on the poll thread before its next poll.</summary>
@@ -89,23 +106,56 @@ internal sealed class UdpEngine : INetEventListener
 
     public void OnConnectionRequest(ConnectionRequest request)
     {
+        // Connection attempts come at whatever rate a sender likes: their refusals are logged once per interval.
         if ((_connections?.Invoke() ?? _manager.ConnectedPeersCount) >= _config.MaxConnections)
         {
-            Log.Warning("Connection from " + request.RemoteEndPoint + " refused: " + _config.MaxConnections + " peers connected", Log.Type.Server);
+            if (_fullLine.Pass(out long held))
+            {
+                Log.Warning("Connection from " + request.RemoteEndPoint + " refused: " + _config.MaxConnections + " peers connected"
+                    + LogThrottle.Tail(held), Log.Type.Server);
+            }
+
             request.Reject();
             return;
         }
 
-        if (request.AcceptIfKey(_config.ConnectionKey) == null)
+        IPAddress address = request.RemoteEndPoint.Address;
+        if (!_addresses.TryTake(address))
         {
-            Log.Warning("Connection from " + request.RemoteEndPoint + " refused: wrong connection key", Log.Type.Server);
+            if (_addressLine.Pass(out long held))
+            {
+                Log.Warning("Connection from " + request.RemoteEndPoint + " refused: its address holds " + _addresses.Max + " connections"
+                    + LogThrottle.Tail(held), Log.Type.Server);
+            }
+
+            request.Reject();
+            return;
         }
+
+        NetPeer? accepted = request.AcceptIfKey(_config.ConnectionKey);
+        if (accepted == null)
+        {
+            _addresses.Release(address);
+            if (_keyLine.Pass(out long held))
+            {
+                Log.Warning("Connection from " + request.RemoteEndPoint + " refused: wrong connection key" + LogThrottle.Tail(held), Log.Type.Server);
+            }
+
+            return;
+        }
+
+        _counted[accepted] = address;
     }
 
     public void OnPeerConnected(NetPeer peer) => TransportOf(peer, create: true);
 
     public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
+        if (_counted.TryRemove(peer, out IPAddress? address))
+        {
+            _addresses.Release(address);
+        }
+
         UdpNetworkPeer? transport = TransportOf(peer, create: false);
         if (transport != null)
         {
@@ -120,7 +170,7 @@ internal sealed class UdpEngine : INetEventListener
         try
         {
             UdpNetworkPeer? transport = TransportOf(peer, create: true);
-            if (transport != null && NetworkTransportPeer.IsAcceptedSize(reader.AvailableBytes, transport.RemoteAddress))
+            if (transport != null && NetworkTransportPeer.IsAcceptedSize(reader.AvailableBytes, transport.RemoteAddress, _oversizedLine))
             {
                 // Decoded before this returns, so the transport's own buffer serves and nothing is copied.
                 transport.RaiseReceived(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes));

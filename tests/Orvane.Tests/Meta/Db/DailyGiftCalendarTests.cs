@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Orvane.General.DB;
 using Orvane.General.MetaGame;
 using Orvane.Network.Lobby;
@@ -29,6 +30,7 @@ public class DailyGiftCalendarTests : IClassFixture<MetaDb>
     public void A_first_timer_is_ready_at_once_and_told_zero_seconds_whatever_the_stored_date()
     {
         var player = new LedgerPlayer(_db, 0, 0);
+        var elapsed = Stopwatch.StartNew();
         StoreLastOpening(player.Id, minutesAgo: 10);
 
         (DailyGiftStateEventResult result, DailyGiftStateEvent sent) = State(player.Gift, player.Id);
@@ -41,7 +43,9 @@ public class DailyGiftCalendarTests : IClassFixture<MetaDb>
 
         // After a first gift the wait is the reload period less the time since the last opening.
         var secondDay = new DailyGiftData(new PlayerDailyGiftParam { Id = player.Id, Day = 1 });
-        Assert.InRange(TimeToOpen(secondDay, player.Id), ((RELOAD_MIN - 10) * 60) - 2, (RELOAD_MIN - 10) * 60);
+        int waited = TimeToOpen(secondDay, player.Id);
+        int late = SecondsSince(elapsed);
+        Assert.InRange(waited, ((RELOAD_MIN - 10) * 60) - late, (RELOAD_MIN - 10) * 60);
     }
 
     [Fact]
@@ -49,9 +53,11 @@ public class DailyGiftCalendarTests : IClassFixture<MetaDb>
     {
         var player = new LedgerPlayer(_db, 0, 0);
         player.Gift.SetDailyGiftParam(new PlayerDailyGiftParam { Id = player.Id, Day = 3, Week = 0 });
+        var elapsed = Stopwatch.StartNew();
         _db.Execute("UPDATE PlayerDailyGift SET DAY = 3, LAST_RECIEVED_DATE = NOW() - INTERVAL 86370 SECOND WHERE ID = @id;", ("id", player.Id));
 
         (DailyGiftStateEventResult waiting, DailyGiftStateEvent sent) = State(player.Gift, player.Id);
+        int late = SecondsSince(elapsed);
         var notOpen = new Outcome<DailyGiftOpenResult>();
         _gifts.OpenGift(player.Gift, player.Id, player.Wallet, null, notOpen.SuccessWith(), notOpen.FailWith());
         Assert.Equal(("success", DailyGiftOpenResult.NotOpen), notOpen.Wait());
@@ -60,7 +66,7 @@ public class DailyGiftCalendarTests : IClassFixture<MetaDb>
         (DailyGiftStateEventResult ready, DailyGiftStateEvent _) = State(player.Gift, player.Id);
 
         Assert.Equal(DailyGiftStateEventResult.WaitForOpen, waiting);
-        Assert.InRange(sent.SecondsToOpen.Value, 28, 30);
+        Assert.InRange(sent.SecondsToOpen.Value, 30 - late, 30);
         Assert.Equal((3, 0), (sent.Day.Value, sent.Week.Value));
         Assert.Equal(DailyGiftStateEventResult.ReadyToOpen, ready);
         Assert.Equal((3, 0), (Stored(player.Id, "DAY"), Stored(player.Id, "WEEK")));
@@ -181,6 +187,10 @@ public class DailyGiftCalendarTests : IClassFixture<MetaDb>
         _gifts.TimeToOpenCheck(data, id, answer.SuccessWith(), answer.Fail());
         return answer.Wait().Value;
     }
+
+    // Whole seconds the database's clock may have moved on while a step ran (a loaded machine runs them slowly), plus
+    // one for the second the step started in.
+    private static int SecondsSince(Stopwatch elapsed) => (int)Math.Ceiling(elapsed.Elapsed.TotalSeconds) + 1;
 
     private void StoreLastOpening(long id, int minutesAgo) =>
         _db.Execute("UPDATE PlayerDailyGift SET LAST_RECIEVED_DATE = NOW() - INTERVAL @m MINUTE WHERE ID = @id;", ("m", minutesAgo), ("id", id));

@@ -54,7 +54,7 @@ public partial class GameWorld
     {
         if (a is Character character && b is Goal)
         {
-            Log.Info(LogPrefix + "### OnCharacterCollideStartWithGoal");
+            Log.Info($"{LogPrefix}### OnCharacterCollideStartWithGoal");
             character.GetAbilitys().ForceDeactivateIfActive(GameplayConfig.Ability.Names.CatchThrow);
         }
     }
@@ -270,7 +270,7 @@ public partial class GameWorld
 
         int strength = Random.NextRange(Min_PushForceSimpleBit, Max_PushForceSimpleBit);
         character.RecievePushForce = new Vector2(direction * strength, 0f);
-        PostUpdateManager.AddPostUpdate(character.RecievePush);
+        PostUpdateManager.AddPostUpdate(character.RecievePushAction);
     }
 
     /// <summary>
@@ -290,7 +290,7 @@ public partial class GameWorld
         int side = MathF.Sign(a.LinearVelocity.X);
         float push = strength * side * (b.GroundUnit.IsOnGround() ? 1f : AIRBORNE_PUSH_FACTOR);
         b.RecievePushForce = new Vector2(push, 0f);
-        PostUpdateManager.AddPostUpdate(b.RecievePush);
+        PostUpdateManager.AddPostUpdate(b.RecievePushAction);
 
         if (!charging || a.TeamId == b.TeamId)
         {

@@ -81,7 +81,7 @@ public partial class GameWorld
     {
         if (_loggedRefusals.Add((userId, reason)))
         {
-            Log.Info(LogPrefix + "OnPlayerInput: refused input of user " + userId + ": " + reason);
+            Log.Info($"{LogPrefix}OnPlayerInput: refused input of user {userId}: {reason}");
         }
     }
 }

@@ -28,7 +28,7 @@ public partial class GameWorld
             if (_state != State.WaitForPlayer)
             {
                 // A late ready request may run a second countdown; the round must not start (and stage) twice.
-                Log.Info(LogPrefix + "> StartRound ignored, the round already started");
+                Log.Info($"{LogPrefix}> StartRound ignored, the round already started");
                 return;
             }
 
@@ -55,7 +55,7 @@ public partial class GameWorld
                 _state = State.Playing;
             }
 
-            Log.Info(LogPrefix + "> StartRound");
+            Log.Info($"{LogPrefix}> StartRound");
         }
         catch (Exception ex)
         {
@@ -84,7 +84,7 @@ public partial class GameWorld
             _currentStage = (byte)(stage + 1);
             _nextStageTime = PostUpdateManager.Now + WorldConfig.StageTime;
             PostUpdateManager.AddPostUpdateInTime(_nextStageTime, NextStage, false);
-            Log.Info(LogPrefix + "> NextStage");
+            Log.Info($"{LogPrefix}> NextStage");
         }
         catch (Exception ex)
         {
@@ -125,7 +125,7 @@ public partial class GameWorld
         }
         else
         {
-            Log.Info(LogPrefix + "Ball body is null!");
+            Log.Info($"{LogPrefix}Ball body is null!");
             DropBall(GetRandomBallSpawnPoint());
         }
 
@@ -143,7 +143,7 @@ public partial class GameWorld
             return;
         }
 
-        Log.Info(LogPrefix + " OnBallCollideStartWithGoal");
+        Log.Info($"{LogPrefix} OnBallCollideStartWithGoal");
         ball.SetProtect();
         SetCharactersCanMove(false);
         long resumeTime = PostUpdateManager.Now + GOAL_PAUSE_MS;
@@ -170,10 +170,10 @@ public partial class GameWorld
     {
         try
         {
-            Log.Info(LogPrefix + "> RoundOver");
+            Log.Info($"{LogPrefix}> RoundOver");
             if (Players.Count == 0)
             {
-                Log.Info(LogPrefix + "> No players found");
+                Log.Info($"{LogPrefix}> No players found");
                 return;
             }
 
@@ -196,7 +196,7 @@ public partial class GameWorld
                     }
                 }
 
-                Log.Info(LogPrefix + "Draw!");
+                Log.Info($"{LogPrefix}Draw!");
             }
             else
             {
@@ -204,7 +204,7 @@ public partial class GameWorld
                 Team? loser = ReferenceEquals(winner, first) ? second : first;
                 PayTeam(winner, true);
                 PayTeam(loser, false);
-                Log.Info(Log.Format("{0}Winned team id: {1}", LogPrefix, winner?.Id));
+                Log.Info($"{LogPrefix}Winned team id: {(winner?.Id)}");
             }
 
             _state = State.GameOver;
@@ -233,19 +233,19 @@ public partial class GameWorld
                     character.GetAbilitys().ForceDeactivateIfActive(GameplayConfig.Ability.Names.CatchThrow);
                     if (!character.GetAbilitys().IsAbilityActive(GameplayConfig.Ability.Names.CatchThrow))
                     {
-                        Log.Info(LogPrefix + "DropBall: Succesfull!");
+                        Log.Info($"{LogPrefix}DropBall: Succesfull!");
                         return;
                     }
 
                     // The carrier could not throw (it is mid-smash): the ball stays held, and no drop is pending.
                     BallRespawnPos = Vector2.Zero;
-                    Log.Info(LogPrefix + "DropBall: The carrier can't throw now!");
+                    Log.Info($"{LogPrefix}DropBall: The carrier can't throw now!");
                     return;
                 }
             }
         }
 
-        Log.Info(LogPrefix + "DropBall: Ball not found!");
+        Log.Info($"{LogPrefix}DropBall: Ball not found!");
     }
 
     /// <summary>The round is over: every character's abilities end for good, leaving nothing in the world.</summary>

@@ -107,14 +107,14 @@ public partial class GameWorld
         }
 
         Spectators.Add(userId, new Spectator(userId, peer));
-        Log.Info(Log.Format("{0}Specatator joined. Userid: {1}", LogPrefix, userId));
+        Log.Info($"{LogPrefix}Specatator joined. Userid: {userId}");
     }
 
     public void OnSpectatorLeaved(int userId)
     {
         if (Spectators.Remove(userId))
         {
-            Log.Info(Log.Format("{0}Spectator leaved. Userid: {1}", LogPrefix, userId));
+            Log.Info($"{LogPrefix}Spectator leaved. Userid: {userId}");
         }
     }
 
@@ -125,7 +125,7 @@ public partial class GameWorld
     /// </summary>
     public void OnPlayerLeaved(int userId, IActor? actor)
     {
-        Log.Info(LogPrefix + "OnPlayerLeaved");
+        Log.Info($"{LogPrefix}OnPlayerLeaved");
         Player? player = GetPlayer(userId);
         if (player == null)
         {
@@ -270,7 +270,7 @@ public partial class GameWorld
             }
             else
             {
-                Log.Info(LogPrefix + "GameWorld: Can't sync player team color while player not choose a team.");
+                Log.Info($"{LogPrefix}GameWorld: Can't sync player team color while player not choose a team.");
             }
         }
     }

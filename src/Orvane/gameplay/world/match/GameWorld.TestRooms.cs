@@ -87,6 +87,6 @@ public partial class GameWorld
         IRoomContext? room = GameplayComponent.RoomContext;
         GameplayComponent.Matchmaker.RemoveRoom(ref room);
         GameplayComponent.SetRoomContextAsNull();
-        Log.Info(LogPrefix + "Test room removed");
+        Log.Info($"{LogPrefix}Test room removed");
     }
 }

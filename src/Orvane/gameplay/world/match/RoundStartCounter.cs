@@ -34,7 +34,7 @@ public sealed class RoundStartCounter
         _gameWorld.GameplayComponent.OnRoundStartCounter(false, false, false, CounterEndTime / 1000, 0, 0);
         _gameWorld.PostUpdateManager.AddPostUpdateInTime(_gameWorld.PostUpdateManager.Now + CounterEndTime, StopCounter, false);
         IsActive = true;
-        Log.Info(_gameWorld.LogPrefix + "RoundStartCounter: StartCounter");
+        Log.Info($"{_gameWorld.LogPrefix}RoundStartCounter: StartCounter");
     }
 
     public void StopCounter()
@@ -47,6 +47,6 @@ public sealed class RoundStartCounter
         _actionAfterStop?.Invoke();
         _gameWorld.GameplayComponent.OnRoundStartCounter(false, true, false, 0, 0, 0);
         IsActive = false;
-        Log.Info(_gameWorld.LogPrefix + "RoundStartCounter: StopCounter");
+        Log.Info($"{_gameWorld.LogPrefix}RoundStartCounter: StopCounter");
     }
 }

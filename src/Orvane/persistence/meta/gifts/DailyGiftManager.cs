@@ -138,7 +138,7 @@ public sealed partial class DailyGiftManager : IDailyGiftManager
             {
                 _giftInfos = rows.ToArray();
                 _loaded = true;
-                Log.Info(Log.Format("Loaded {0} Daily Gift Infos!", rows.Count));
+                Log.Info($"Loaded {rows.Count} Daily Gift Infos!");
                 onLoaded?.Invoke();
             },
             null,

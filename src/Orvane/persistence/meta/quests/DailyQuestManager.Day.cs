@@ -101,7 +101,7 @@ public sealed partial class DailyQuestManager
 
         if (newDay.HasValue)
         {
-            Log.Info(Log.Format("[DailyQuestManager] Issued quests deleted, quest day now starts {0}.", newDay.Value));
+            Log.Info($"[DailyQuestManager] Issued quests deleted, quest day now starts {newDay.Value}.");
         }
 
         foreach ((DailyQuestData data, long dbId, DailyQuestInfo[] quests) in held)

@@ -94,7 +94,7 @@ public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
             },
             () =>
             {
-                Log.Info(Log.Format("[DailyQuestTracker] State saved for {0} {1}.", _userName(), dbId));
+                Log.Info($"[DailyQuestTracker] State saved for {_userName()} {dbId}.");
                 _isUnsaved = false;
             },
             null,

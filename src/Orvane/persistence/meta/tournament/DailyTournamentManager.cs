@@ -117,15 +117,23 @@ public sealed partial class DailyTournamentManager : IDailyTournamentManager
 
     public void Stop() => _actionTimer.Stop();
 
+    private readonly LogThrottle _timeToResetLine = new();
+
     public int GetTimeToResetInMS()
     {
         DateTime now = _clock.Now;
         DateTime start = StartDateTime;
         DateTime next = DayClock.NextReset(start);
         int ms = _clock.MillisecondsUntil(next);
-        Log.Warning(Log.Format("[DAILY_TOURNAMENT] GetTimeToResetInMS: DateTime.Now = {0}, _startDateTime = {1}", now, start) +
-            Log.Format(", nextDayDateTime = {0}", next) + ", nextDayDateTime format = " + next.ToString("dd.MM.yyyy HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) +
-            Log.Format(", nextDayDateTime - DateTime.Now = {0}", next - now) + Log.Format(", nextDayDateTime - DateTime.Now in ms = {0}", ms));
+
+        // Asked by every tournament request: a flood of them must not flood the log.
+        if (_timeToResetLine.Pass(out long held))
+        {
+            Log.Warning(Log.Format("[DAILY_TOURNAMENT] GetTimeToResetInMS: DateTime.Now = {0}, _startDateTime = {1}", now, start) +
+                Log.Format(", nextDayDateTime = {0}", next) + ", nextDayDateTime format = " + next.ToString("dd.MM.yyyy HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) +
+                Log.Format(", nextDayDateTime - DateTime.Now = {0}", next - now) + Log.Format(", nextDayDateTime - DateTime.Now in ms = {0}", ms) + LogThrottle.Tail(held));
+        }
+
         return ms;
     }
 

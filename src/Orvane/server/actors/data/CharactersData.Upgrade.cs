@@ -81,12 +81,12 @@ public sealed partial class CharactersData
     {
         CharacterUpgradeResult result = CharacterUpgradeResult.Unexpected;
         int gradeCost = GetUpgradeCost(characterId, upgradeType);
-        Log.Info(Log.Format("GradeCost = {0} for upgradeType = {1}", gradeCost, upgradeType));
+        Log.Info($"GradeCost = {gradeCost} for upgradeType = {upgradeType}");
         if (gradeCost < 0 || !_actor.Wallet.IsContainMoney(MoneyType.Hard)
             || !IsCanUpgradeCharacter(characterId, upgradeType, gradeCost, ref result))
         {
             onComplete(result, 0, null);
-            Log.Info(Log.Format("Cant upgrade upgradeType = {0}", upgradeType));
+            Log.Info($"Cant upgrade upgradeType = {upgradeType}");
             return;
         }
 
@@ -117,12 +117,12 @@ public sealed partial class CharactersData
                 }
 
                 onComplete(done, info.GradeLevel, info);
-                Log.Info(Log.Format("Succes upgrade {0}", upgradeType));
+                Log.Info($"Succes upgrade {upgradeType}");
             },
             () =>
             {
                 onComplete(CharacterUpgradeResult.Unexpected, 0, null);
-                Log.Info(Log.Format("Fail execute non equery for save new character upgrade = {0}", upgradeType));
+                Log.Info($"Fail execute non equery for save new character upgrade = {upgradeType}");
             });
     }
 

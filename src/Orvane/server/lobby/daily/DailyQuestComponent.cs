@@ -59,7 +59,7 @@ public sealed class DailyQuestComponent : IContextComponent
         }
 
         long dbId = actor.UserIdentityEx.DBId;
-        Log.Info(Log.Format("Quest expired for actor id {0}", dbId));
+        Log.Info($"Quest expired for actor id {dbId}");
         SQLQueriesFacade.Instance.SelectDailyQuests(
             dbId,
             quests =>

@@ -32,7 +32,7 @@ public sealed partial class GameplayComponent
         if (_gameWorld.AllPlayersReady())
         {
             _gameWorld.PostUpdateManager.AddPostUpdate(_gameWorld.RoundStartCounter.Start);
-            Log.Info(Log.Format("==============> AllPlayersReady, players: {0}", _gameWorld.Players.Count));
+            Log.Info($"==============> AllPlayersReady, players: {_gameWorld.Players.Count}");
         }
 
         Log.Info("==============> OnPlayerReadyToPlay");

@@ -30,8 +30,7 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
     private long _lastUpdateTime;
     private long _tickStartedAt;
     private long _ticksDone;
-    private IDisposable? _nextTick;
-    private Action? _runTick;
+    private Quenk.Threading.TimerAction? _tickTimer;
     private bool _ending;
 
     public GameplayComponent(RoomContext roomContext)
@@ -86,13 +85,15 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
     {
         _tickStartedAt = Timers.ElapsedMilliseconds;
         _ticksDone = 0;
+        // One timer for the room's whole life, armed again after every tick: nothing is made per tick.
+        _tickTimer ??= _context?.CreateTimer(RunTick);
         ScheduleNextTick();
     }
 
     private void StopTicking()
     {
-        _nextTick?.Dispose();
-        _nextTick = null;
+        _tickTimer?.Dispose();
+        _tickTimer = null;
     }
 
     /// <summary>Tick n is due at start + n x 33 ms, so a late tick does not push the later ones back.</summary>
@@ -105,8 +106,7 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
 
         long due = _tickStartedAt + ((_ticksDone + 1) * UpdateDeltaTimeMs);
         long delay = Math.Max(0, due - Timers.ElapsedMilliseconds);
-        // One delegate for every tick: a method group would make a new one each time.
-        _nextTick = _context.Schedule(_runTick ??= RunTick, delay);
+        _tickTimer?.Arm(delay);
     }
 
     private void RunTick()
@@ -236,11 +236,11 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
         if (HumanPlayersCount() > 0 || !_roomContext!.TryClose())
         {
             _ending = false;
-            Log.Info(Log.Format("Room[{0}]: a player came in while the room was ending; it goes on.", _roomId));
+            Log.Info($"Room[{_roomId}]: a player came in while the room was ending; it goes on.");
             return;
         }
 
-        Log.Info(Log.Format("Room[{0}]: Last player leaved, room be terminated.", _roomId));
+        Log.Info($"Room[{_roomId}]: Last player leaved, room be terminated.");
         Matchmaker.RemoveRoom(ref room);
         SetRoomContextAsNull();
     }

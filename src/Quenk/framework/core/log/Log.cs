@@ -27,6 +27,7 @@ public static class Log
     private static volatile bool _fileLogging;
     private static volatile bool _forceEngineLog;
     private static volatile bool _printPrefix;
+    private static volatile bool _infoLinesOff;
     private static volatile LogWriter? _writer;
     private static volatile Action<Level, string>? _engineLog;
     private static volatile LineObserver? _observer;
@@ -48,6 +49,19 @@ public static class Log
 
         _writer = new LogWriter(path);
         _fileLogging = true;
+    }
+
+    /// <summary>
+    /// Bounds the current log file to <paramref name="maxBytes"/>: past it one line says so and later lines go to the
+    /// console only, so no flood can fill the disk. Each start has a file and a bound of its own.
+    /// </summary>
+    public static void SetLogFileLimit(long maxBytes)
+    {
+        LogWriter? writer = _writer;
+        if (writer != null)
+        {
+            writer.MaxBytes = maxBytes;
+        }
     }
 
     /// <summary>
@@ -88,7 +102,32 @@ public static class Log
     /// <summary>The file the log currently appends to, or null.</summary>
     public static string? LogFilePath => _writer?.Path;
 
-    public static void Info(string msg, Type type = Type.Default) => Write(Level.Info, msg, type);
+    /// <summary>
+    /// Turns info lines off or on again (on by default). An info line that is off goes nowhere, not to the file, the
+    /// console, the engine's log, an observer or a capture, and one written as an interpolated string is not even
+    /// built. Warnings and errors are always written. For programs that read only those (a benchmark of matches).
+    /// </summary>
+    public static void SetInfoLinesOff(bool off) => _infoLinesOff = off;
+
+    /// <summary>False while info lines are off.</summary>
+    public static bool InfoLinesOn => !_infoLinesOff;
+
+    public static void Info(string msg, Type type = Type.Default)
+    {
+        if (!_infoLinesOff)
+        {
+            Write(Level.Info, msg, type);
+        }
+    }
+
+    /// <summary>An info line built only when info lines are on (see <see cref="InfoLine"/>).</summary>
+    public static void Info(ref InfoLine line, Type type = Type.Default)
+    {
+        if (line.IsOn)
+        {
+            Write(Level.Info, line.Take(), type);
+        }
+    }
 
     public static void Warning(string msg, Type type = Type.Default) => Write(Level.Warning, msg, type);
 

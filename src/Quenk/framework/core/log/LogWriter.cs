@@ -3,8 +3,11 @@ namespace Quenk;
 /// <summary>Appends log lines to one file; each line is one open-append-close under the writer's lock.</summary>
 public sealed class LogWriter
 {
+    private static readonly byte[] NEW_LINE = System.Text.Encoding.UTF8.GetBytes(Environment.NewLine);
+
     private readonly object _sync = new();
     private bool _failureReported;
+    private readonly byte[] _batch = new byte[64 * 1024];
 
     /// <summary>Picks a file that does not exist yet (the path itself or a numbered name beside it) and creates it empty.</summary>
     public LogWriter(string path)
@@ -26,38 +29,121 @@ public sealed class LogWriter
     /// <summary>The file this writer appends to.</summary>
     public string Path { get; }
 
+    /// <summary>Bytes the file may grow to; 0 or less: no bound. Past it one last line says so and nothing more is appended.</summary>
+    public long MaxBytes { get; set; }
+
+    /// <summary>True once the bound was reached.</summary>
+    public bool Full { get; private set; }
+
+    private long _written;
+
     /// <summary>Appends one line. An I/O failure is reported on the console once and never thrown.</summary>
     public void Write(string str) => Append(str + Environment.NewLine);
 
-    /// <summary>Appends the lines in one write, as <see cref="Write"/> does one.</summary>
+    /// <summary>
+    /// Appends the lines in one write, as <see cref="Write"/> does one, within the same bound. The lines are encoded
+    /// into a buffer the writer keeps, so a batch of the background writer makes no text or buffer of its own.
+    /// </summary>
     public void WriteLines(IReadOnlyList<string> lines)
     {
-        var text = new System.Text.StringBuilder();
-        for (int i = 0; i < lines.Count; i++)
+        lock (_sync)
         {
-            text.Append(lines[i]).Append(Environment.NewLine);
-        }
+            if (Full)
+            {
+                return;
+            }
 
-        Append(text.ToString());
+            try
+            {
+                using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
+                long max = MaxBytes;
+                int used = 0;
+                for (int i = 0; i < lines.Count; i++)
+                {
+                    string line = lines[i];
+                    if (max > 0 && _written + used + line.Length + NEW_LINE.Length > max)
+                    {
+                        Full = true;
+                        line = LimitLine(max);
+                    }
+
+                    int most = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + NEW_LINE.Length;
+                    if (used + most > _batch.Length)
+                    {
+                        file.Write(_batch, 0, used);
+                        _written += used;
+                        used = 0;
+                    }
+
+                    if (most > _batch.Length)
+                    {
+                        // A line longer than the buffer is written on its own.
+                        byte[] own = System.Text.Encoding.UTF8.GetBytes(line + Environment.NewLine);
+                        file.Write(own);
+                        _written += own.Length;
+                    }
+                    else
+                    {
+                        used += System.Text.Encoding.UTF8.GetBytes(line, _batch.AsSpan(used));
+                        NEW_LINE.CopyTo(_batch.AsSpan(used));
+                        used += NEW_LINE.Length;
+                    }
+
+                    if (Full)
+                    {
+                        break;
+                    }
+                }
+
+                file.Write(_batch, 0, used);
+                _written += used;
+                _failureReported = false;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                ReportFailure(ex);
+            }
+        }
     }
+
+    private static string LimitLine(long max) =>
+        "Log file size limit of " + max + " bytes reached: later lines of this start are not written to this file";
 
     private void Append(string text)
     {
         lock (_sync)
         {
+            if (Full)
+            {
+                return;
+            }
+
+            long max = MaxBytes;
+            if (max > 0 && _written + text.Length > max)
+            {
+                Full = true;
+                text = LimitLine(max) + Environment.NewLine;
+            }
+
             try
             {
                 File.AppendAllText(Path, text);
+                _written += text.Length;
                 _failureReported = false;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                if (!_failureReported)
-                {
-                    _failureReported = true;
-                    Console.Error.WriteLine("[ERROR] cannot append to log file " + Path + ": " + ex.Message);
-                }
+                ReportFailure(ex);
             }
+        }
+    }
+
+    private void ReportFailure(Exception ex)
+    {
+        if (!_failureReported)
+        {
+            _failureReported = true;
+            Console.Error.WriteLine("[ERROR] cannot append to log file " + Path + ": " + ex.Message);
         }
     }
 

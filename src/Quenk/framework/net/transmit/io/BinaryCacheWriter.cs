@@ -121,12 +121,13 @@ public sealed class BinaryCacheWriter : IWriter
         _position += _utf8.GetBytes(value, _buffer.AsSpan(_position));
     }
 
-    public void Write(byte[] value)
+    public void Write(byte[] value) => Write((ReadOnlySpan<byte>)(value ?? Array.Empty<byte>()));
+
+    public void Write(ReadOnlySpan<byte> value)
     {
-        value ??= Array.Empty<byte>();
         if (CanWrite(value.Length))
         {
-            value.CopyTo(_buffer, _position);
+            value.CopyTo(_buffer.AsSpan(_position));
             _position += value.Length;
         }
     }

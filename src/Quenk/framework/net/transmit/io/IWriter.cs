@@ -21,6 +21,9 @@ public interface IWriter
     /// <summary>The raw bytes, without a length.</summary>
     void Write(byte[] value);
 
+    /// <summary>Writes the bytes as <see cref="Write(byte[])"/> writes an array of them.</summary>
+    void Write(ReadOnlySpan<byte> value) => Write(value.ToArray());
+
     /// <summary>Back to position 0; the buffer is reused.</summary>
     void Reset();
 
