@@ -17,7 +17,7 @@ public static class RigPainter
     /// unit being <paramref name="scale"/> pixels; <paramref name="facingLeft"/> mirrors it, <paramref name="yUp"/>
     /// turns it upside down for spaces whose y grows upwards.
     /// </summary>
-    /// <param name="rim">When not transparent, a band of this colour around the whole figure (a team's colour).</param>
+    /// <param name="rim">When not transparent, a band of this colour around the whole figure and across its chest (a team's colour).</param>
     public static void Draw(IRenderBackend backend, RigPose pose, Vector2 origin, float scale, bool facingLeft = false, bool yUp = false, byte alpha = 255, Color32 rim = default)
     {
         var map = new Mapping(origin, facingLeft ? -scale : scale, yUp ? -scale : scale);
@@ -68,6 +68,13 @@ public static class RigPainter
                 backend.DrawLine(from, to, half * 2f, fill);
                 backend.DrawCircle(from, half, fill);
                 backend.DrawCircle(to, half, fill);
+                if (b == 0 && rim.A > 0)
+                {
+                    // The team's band across the chest, under the arms: the kit says the team as the rim does.
+                    Vector2 bandFrom = map.Point(Vector2.Lerp(pose.Joints[b], pose.Tips[b], 0.38f));
+                    Vector2 bandTo = map.Point(Vector2.Lerp(pose.Joints[b], pose.Tips[b], 0.72f));
+                    backend.DrawLine(bandFrom, bandTo, half * 2f, rim.WithAlpha((byte)(rim.A * alpha / 255)));
+                }
             }
         }
     }

@@ -7,7 +7,8 @@ namespace Quenk.Engine;
 /// The drawing seam over Raylib: a resizable window, rectangles, textures, text in a TrueType font baked
 /// with Latin and Cyrillic glyphs, clipping, the world camera, input and screen capture. The only code of
 /// the client that calls Raylib. Text goes through a reused code-point buffer and round shapes through a reused
-/// point buffer, so drawing allocates nothing. The window asks for 4x multisampling, so shapes have smooth edges.
+/// point buffer, so drawing allocates nothing. Round shapes get a soft edge of their own instead of multisampling,
+/// which doubles the cost of a frame on a software renderer (the virtual display of the tests) for little gain.
 /// </summary>
 public sealed unsafe class RaylibBackend : IRenderBackend
 {
@@ -24,6 +25,9 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     private const float FEATHER_IN = 0.5f;
     private const float FEATHER_OUT = 1f;
 
+    // Circles smaller than this (joints of the figures, particles) are drawn plain: their edge is too short to step.
+    private const float SOFT_EDGE_FROM = 4f;
+
     private int[] _codepoints = new int[256];
     private Font _font;
     private bool _hasFont;
@@ -33,7 +37,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     public RaylibBackend(int width, int height, string title, string? fontPath = null, bool vsync = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (vsync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -41,13 +45,6 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady())
-        {
-            // A display without multisampled visuals: the same window without it.
-            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(width, height, title);
-        }
-
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("Cannot open a window (is there a display?)");
@@ -126,12 +123,36 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     public void DrawRectLines(RectF rect, float thickness, Color32 color) => Raylib.DrawRectangleLinesEx(ToRect(rect), thickness, ToColor(color));
 
-    public void DrawCircle(Vector2 centre, float radius, Color32 color) => DrawEllipse(centre, new Vector2(radius, radius), color);
+    public void DrawCircle(Vector2 centre, float radius, Color32 color)
+    {
+        if (radius <= 0f || color.A == 0)
+        {
+            return;
+        }
+
+        // The body to half a pixel inside the edge, and the edge as a band at half strength: two calls of Raylib's
+        // own, as cheap as a plain circle, with the stair steps of the edge softened.
+        int segments = Segments(radius);
+        if (radius < SOFT_EDGE_FROM)
+        {
+            Raylib.DrawCircleSector(centre, radius, 0f, 360f, segments, ToColor(color));
+            return;
+        }
+
+        Raylib.DrawCircleSector(centre, radius - FEATHER_IN, 0f, 360f, segments, ToColor(color));
+        Raylib.DrawRing(centre, radius - FEATHER_IN, radius + FEATHER_OUT, 0f, 360f, segments, ToColor(Half(color)));
+    }
 
     public void DrawEllipse(Vector2 centre, Vector2 radii, Color32 color)
     {
         if (radii.X <= 0f || radii.Y <= 0f || color.A == 0)
         {
+            return;
+        }
+
+        if (MathF.Abs(radii.X - radii.Y) < 0.25f)
+        {
+            DrawCircle(centre, (radii.X + radii.Y) / 2f, color);
             return;
         }
 
@@ -146,6 +167,26 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         if (radii.X <= 0f || radii.Y <= 0f || thickness <= 0f || sweepDeg <= 0f || color.A == 0)
         {
+            return;
+        }
+
+        if (MathF.Abs(radii.X - radii.Y) < 0.25f)
+        {
+            // A round band: Raylib's ring for its core and one at half strength on each side for its edges.
+            float r = (radii.X + radii.Y) / 2f;
+            float width = Math.Min(thickness, r);
+            int count = Math.Max(4, (int)MathF.Ceiling(Segments(r) * Math.Min(sweepDeg, 360f) / 360f));
+            float from = startDeg - 90f;
+            float to = from + Math.Min(sweepDeg, 360f);
+            float edge = Math.Min(FEATHER_IN, width / 4f);
+            Color32 half = Half(color);
+            Raylib.DrawRing(centre, r - width + edge, r - edge, from, to, count, ToColor(color));
+            Raylib.DrawRing(centre, r - edge, r + FEATHER_OUT, from, to, count, ToColor(half));
+            if (r - width - FEATHER_OUT > 0f)
+            {
+                Raylib.DrawRing(centre, r - width - FEATHER_OUT, r - width + edge, from, to, count, ToColor(half));
+            }
+
             return;
         }
 
@@ -403,6 +444,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     /// <summary>Extra room between two glyphs at <paramref name="size"/>.</summary>
     internal static float Spacing(float size) => size / 24f;
 
+    private static Color32 Half(Color32 color) => color.WithAlpha((byte)(color.A / 2));
+
     private static Vector2 Shrink(Vector2 radii, float by) => new(Math.Max(0f, radii.X - by), Math.Max(0f, radii.Y - by));
 
     private static Vector2 Grow(Vector2 radii, float by) => new(radii.X + by, radii.Y + by);
@@ -456,8 +499,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.Vertex2f(x, y);
     }
 
-    /// <summary>Segments of a whole circle of <paramref name="radius"/> pixels: about one every 4 pixels of edge, 16 to 128.</summary>
-    private static int Segments(float radius) => Math.Clamp((int)(MathF.Tau * radius / 4f), 16, MAX_SEGMENTS);
+    /// <summary>Segments of a whole circle of <paramref name="radius"/> pixels: about one every 5 pixels of edge, 10 to 128.</summary>
+    private static int Segments(float radius) => Math.Clamp((int)(MathF.Tau * radius / 5f), 10, MAX_SEGMENTS);
 
     private static int CornerSegments(float radius) => Math.Clamp((int)(radius / 2f), 4, 16);
 

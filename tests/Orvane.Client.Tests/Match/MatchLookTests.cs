@@ -42,12 +42,32 @@ public sealed class MatchLookTests
         Assert.Contains(Around(rig, FOE, 60), d => SameColour(d.Color, Red) && d.Kind == DrawKind.Line);
         Assert.DoesNotContain(Around(rig, FOE, 25), d => SameColour(d.Color, Blue) && d.Kind == DrawKind.Line);
         Assert.Equal(Red, PlateOf(rig, FOE).TeamColor);
+
+        // Its kit carries the colour too: a band drawn over the body, not only the rim behind it.
+        foreach ((int id, Color32 colour) in new[] { (ME, Blue), (FOE, Red) })
+        {
+            List<DrawnItem> figure = Around(rig, id, 60);
+            int firstBone = figure.FindIndex(d => d.Kind == DrawKind.Line && !SameColour(d.Color, colour));
+            Assert.True(firstBone >= 0);
+            Assert.Contains(figure.Skip(firstBone), d => d.Kind == DrawKind.Line && SameColour(d.Color, colour));
+        }
+
         Assert.Contains(rig.Engine.Backend.Drawn, d => d.Owner == PlateOf(rig, FOE) && d.Kind == DrawKind.RoundedRectLines && SameColour(d.Color, Red));
 
         // The player's own plate alone carries the mark that points at its head.
         Assert.True(PlateOf(rig, ME).IsOwn);
         Assert.Single(rig.Engine.Backend.Drawn, d => d.Owner is NamePlate && d.Kind == DrawKind.Triangle);
         Assert.Contains(rig.Engine.Backend.Drawn, d => d.Owner == PlateOf(rig, ME) && d.Kind == DrawKind.Triangle && SameColour(d.Color, NamePlate.OwnMark));
+
+        // The HUD's score wears the same two colours: team 0's on the left, team 1's on the right.
+        foreach ((string name, Color32 colour) in new[] { ("ScoreChip0", Blue), ("ScoreChip1", Red) })
+        {
+            DrawnItem chip = Assert.Single(rig.Engine.Backend.Drawn, d => d.Owner is Widget w && w.Node.Name == name && d.Kind == DrawKind.RoundedRectLines);
+            Assert.True(SameColour(chip.Color, colour), name);
+        }
+
+        Assert.True(rig.Engine.Backend.Drawn.Single(d => d.Owner is Widget w && w.Node.Name == "ScoreChip0" && d.Kind == DrawKind.RoundedRectLines).Bounds.X
+            < rig.Engine.Backend.Drawn.Single(d => d.Owner is Widget w && w.Node.Name == "ScoreChip1" && d.Kind == DrawKind.RoundedRectLines).Bounds.X);
 
         // A character the room moves to the other team changes its colours with it.
         rig.Link.Play(RoomEvents.Team(FOE, 0));
@@ -90,6 +110,115 @@ public sealed class MatchLookTests
     }
 
     private static void Backend(MatchRig rig) => rig.Engine.RunSeconds(3.5);
+
+    private static float Luminance(Color32 c) => (0.2126f * c.R) + (0.7152f * c.G) + (0.0722f * c.B);
+
+    [Fact]
+    public void The_ball_is_the_brightest_thing_on_the_field_and_trails_only_while_it_flies_fast()
+    {
+        using MatchRig rig = Start();
+        Backend(rig);
+        BallLook look = View(rig, BALL).GetComponent<BallLook>()!;
+
+        // Nothing of the world away from the ball outshines it (the small white of eyes and sparks aside).
+        Vector2 at = rig.Parts.Camera.WorldToScreen(View(rig, BALL).WorldPosition);
+        float ball = Luminance(BallLook.BallColor);
+        List<DrawnItem> brighter = rig.Engine.Backend.Drawn
+            .Where(d => (d.Owner == null || d.Owner is WorldCanvas) && d.Color.A > 128 && Vector2.Distance(d.Bounds.Center, at) > 40)
+            .Where(d => d.Bounds.Width * d.Bounds.Height > 200 && Luminance(d.Color) > ball).ToList();
+        Assert.True(brighter.Count == 0, "brighter than the ball: " + string.Join(", ", brighter.Select(d => d.Kind + " " + d.Bounds + " " + d.Color)));
+
+        // Flying fast it draws a trail behind it; slow or still, none.
+        Assert.False(look.Trail!.Emitting);
+        Vector2 p = new(-6f, 4f);
+        for (int i = 0; i < 20; i++)
+        {
+            p += new Vector2(0.4f, 0f);
+            MoveBall(rig, p);
+        }
+
+        Assert.True(look.Trail.Emitting);
+        Assert.True(look.Trail.PointCount > 1);
+        for (int i = 0; i < 5; i++)
+        {
+            MoveBall(rig, p);
+        }
+
+        Assert.False(look.Trail.Emitting);
+        rig.Engine.RunSeconds(1);
+        Assert.Equal(0, look.Trail.PointCount);
+    }
+
+    private static UITextFollow FollowOf(MatchRig rig, int id) => View(rig, id).GetComponent<Character>()!.TextFollow!;
+
+    /// <summary>The world point whose plate would sit at screen pixel <paramref name="screen"/>.</summary>
+    private static Vector2 WorldUnder(MatchRig rig, Vector2 screen)
+    {
+        MatchCamera camera = rig.Parts.Camera;
+        float ppu = camera.PixelsPerUnit;
+        Vector2 world = camera.Position + new Vector2((screen.X - (camera.ScreenWidth / 2f)) / ppu, ((camera.ScreenHeight / 2f) - screen.Y) / ppu);
+        return world - new Vector2(FollowOf(rig, ME).Intend.X, FollowOf(rig, ME).Intend.Y);
+    }
+
+    [Fact]
+    public void Name_plates_stay_on_their_character_keep_off_the_hud_and_give_way_where_characters_crowd()
+    {
+        using MatchRig rig = Start();
+        Backend(rig);
+        float scale = rig.Engine.Host.Ui.Scale;
+
+        // A character that runs, or teleports, across the screen takes its plate along: it never trails it by more than a
+        // few pixels.
+        UITextFollow runner = FollowOf(rig, FOE3);
+        void Follows(string what)
+        {
+            Vector2 anchor = rig.Parts.Camera.WorldToScreen(View(rig, FOE3).WorldPosition + new Vector2(runner.Intend.X, runner.Intend.Y)) / scale;
+            Assert.True(Vector2.Distance(runner.ReferenceRect.Center, anchor) <= UITextFollow.MAX_LAG + 1f, $"{what}: the plate at {runner.ReferenceRect.Center} trails its character at {anchor}");
+        }
+
+        for (int step = 0; step < 6; step++)
+        {
+            Move(rig, (FOE3, new Vector2(6f - step, 6.6f)));
+            Follows("running, step " + step);
+        }
+
+        Move(rig, (FOE3, new Vector2(-6f, 6.6f)));
+        for (int f = 0; f < 20; f++)
+        {
+            Follows("teleported, frame " + f);
+            rig.Engine.Frame();
+        }
+
+        // Characters under the score, the room panel and the buttons: their plates are not drawn there.
+        UIManager ui = rig.Parts.Ui;
+        Move(rig, (FOE3, WorldUnder(rig, new Vector2(640, 30))), (MATE2, WorldUnder(rig, new Vector2(120, 30))), (FOE2, WorldUnder(rig, new Vector2(1090, 630))));
+        rig.Engine.RunSeconds(1);
+        foreach (int id in new[] { FOE3, MATE2, FOE2 })
+        {
+            Assert.Equal(0f, FollowOf(rig, id).ShownAlpha);
+        }
+
+        foreach (DrawnItem plate in rig.Engine.Backend.Drawn.Where(d => d.Owner is NamePlate && d.Color.A > 0))
+        {
+            Assert.False(ui.Covers(plate.Bounds), $"a plate drawn at {plate.Bounds} covers the HUD");
+        }
+
+        // The team mate at the player's shoulder gives way to the player's own plate, and fades back in once apart.
+        Move(rig);
+        rig.Engine.RunSeconds(1);
+        Assert.Equal(1f, FollowOf(rig, ME).ShownAlpha);
+        Assert.Equal(0f, FollowOf(rig, MATE).ShownAlpha);
+        Move(rig, (MATE, new Vector2(-5f, 1.2f)));
+        rig.Engine.Run(4);
+        Assert.InRange(FollowOf(rig, MATE).ShownAlpha, 0.01f, 0.99f);
+        rig.Engine.RunSeconds(1);
+        Assert.Equal(1f, FollowOf(rig, MATE).ShownAlpha);
+
+        // Two others on one spot: one plate stays.
+        Move(rig, (FOE2, new Vector2(3f, 1.2f)));
+        rig.Engine.RunSeconds(1);
+        Assert.Equal(1f, FollowOf(rig, FOE).ShownAlpha + FollowOf(rig, FOE2).ShownAlpha);
+    }
 
     [Fact]
     public void The_goal_banner_takes_the_scoring_teams_colour_and_the_camera_shows_the_goal_then_comes_back()

@@ -66,13 +66,36 @@ internal static class ThreeOnThree
     /// Puts the player's character at <paramref name="me"/> and the others at their places: the snapshot twice, a frame
     /// apart, as a standing character's snapshots come (so nothing is extrapolated past it).
     /// </summary>
-    public static void MoveMe(MatchRig rig, Vector2 me)
+    public static void MoveMe(MatchRig rig, Vector2 me) => Move(rig, (ME, me));
+
+    /// <summary>As <see cref="MoveMe"/>, with the characters of <paramref name="moved"/> where it says and the others at their places.</summary>
+    public static void Move(MatchRig rig, params (int Id, Vector2 Position)[] moved)
     {
+        Vector2 At(int id, Vector2 place)
+        {
+            foreach ((int Id, Vector2 Position) m in moved)
+            {
+                if (m.Id == id)
+                {
+                    return m.Position;
+                }
+            }
+
+            return place;
+        }
+
         for (int i = 0; i < 2; i++)
         {
-            rig.Link.Play(RoomEvents.World(Quenk.TimeInfo.GlobalTimestamp, new Vector2(1f, 4f), Goals, Places.Select(p => (p.Id, p.Id == ME ? me : p.Position, true)).ToArray()));
+            rig.Link.Play(RoomEvents.World(Quenk.TimeInfo.GlobalTimestamp, new Vector2(1f, 4f), Goals, Places.Select(p => (p.Id, At(p.Id, p.Position), true)).ToArray()));
             rig.Engine.Frame();
         }
+    }
+
+    /// <summary>One snapshot with the ball at <paramref name="ball"/> and everyone at their places, then a frame.</summary>
+    public static void MoveBall(MatchRig rig, Vector2 ball)
+    {
+        rig.Link.Play(RoomEvents.World(Quenk.TimeInfo.GlobalTimestamp, ball, Goals, Places.Select(p => (p.Id, p.Position, true)).ToArray()));
+        rig.Engine.Frame();
     }
 
     private static readonly (int, Vector2)[] Goals = { (LEFT_GOAL, new Vector2(-22.15f, 2.25f)), (RIGHT_GOAL, new Vector2(22.15f, 2.25f)) };

@@ -4,16 +4,20 @@ using Quenk.Engine;
 namespace Orvane.Client.UI;
 
 /// <summary>
-/// A HUD label that follows a world object (a nickname above a character) on its <see cref="NamePlate"/>. It is
-/// put away while it would cover the HUD's own widgets, while its character is off screen and while a plate of
-/// higher rank (the player's own first, then the lower object id) overlaps it, so crowded characters do not pile
-/// their names up; it fades back in.
+/// A HUD label that follows a world object (a nickname above a character) on its <see cref="NamePlate"/>, never
+/// trailing it by more than <see cref="MAX_LAG"/> pixels, even when the character teleports. It is put away while
+/// it would cover the HUD's own widgets, while its character is off screen and while a plate of higher rank (the
+/// player's own first, then the lower object id) overlaps it, so crowded characters do not pile their names up;
+/// it fades back in.
 /// </summary>
 public sealed class UITextFollow : Component
 {
     private const float LABEL_HEIGHT = 24f;
     private const float PADDING = 14f;
     private const float FADE_PER_SECOND = 6f;
+
+    /// <summary>Reference pixels a plate may trail its character by while it catches up: it never drifts off it.</summary>
+    public const float MAX_LAG = 12f;
 
     private static readonly List<UITextFollow> Plates = new();
 
@@ -112,6 +116,7 @@ public sealed class UITextFollow : Component
             return;
         }
 
+        float scale = Math.Max(0.01f, Host.Ui.Scale);
         Vector2 point = camera.WorldToScreen(Target.WorldPosition + new Vector2(Intend.X, Intend.Y));
         if (!_placed || Vector2.DistanceSquared(_position, point) < _distanceToStopLerpSqr)
         {
@@ -121,6 +126,12 @@ public sealed class UITextFollow : Component
         else if (_position != point)
         {
             _position = Vector2.Lerp(_position, point, Lerp);
+            Vector2 lag = _position - point;
+            float maxLag = MAX_LAG * scale;
+            if (lag.LengthSquared() > maxLag * maxLag)
+            {
+                _position = point + (Vector2.Normalize(lag) * maxLag);
+            }
         }
 
         if (!ReferenceEquals(_measured, _text.Text))
@@ -129,8 +140,6 @@ public sealed class UITextFollow : Component
             _measured = _text.Text;
             _width = Host.Backend.MeasureText(_measured, _text.FontSize).X + (2f * PADDING) + 8f;
         }
-
-        float scale = Math.Max(0.01f, Host.Ui.Scale);
 
         // Whole reference pixels keep the label's width exact, so its text is not laid out again every frame; a
         // character at the screen's side keeps its plate on the screen, at its side.

@@ -67,10 +67,17 @@ public static class MatchScene
         ui.OriginCanvas = hud;
         Node labels = hud.CreateChild("Nicknames");
         ui.LowPriorityUIOrigin = labels;
-        ui.RoomInfo = AddLabel(hud, "RoomInfo", 10, 8, 260, 24, 18, TextAlign.Left);
-        ui.RoomInfo.Color = UiTheme.DimText;
-        Label extended = AddLabel(hud, "RoundExtendedInfo", 10, 32, 300, 44, 16, TextAlign.Left);
-        extended.Color = UiTheme.DimText;
+        // The room's and the bet's lines on a panel of their own, readable over any wall.
+        Panel infoPanel = hud.CreateChild("RoomInfoPanel").AddComponent<Panel>();
+        infoPanel.Place(4, 4, 290, 58);
+        infoPanel.Color = new Color32(10, 14, 24, 200);
+        infoPanel.CornerRadius = 12;
+        infoPanel.CatchesPointer = false;
+        ui.KeepClear.Add(infoPanel);
+        ui.RoomInfo = AddLabel(hud, "RoomInfo", 14, 8, 270, 24, 17, TextAlign.Left);
+        ui.RoomInfo.Color = new Color32(196, 204, 220);
+        Label extended = AddLabel(hud, "RoundExtendedInfo", 14, 32, 270, 26, 15, TextAlign.Left);
+        extended.Color = new Color32(196, 204, 220);
         if (ClientExtendedInfo.InGameType == ClientInGameType.Spectator)
         {
             extended.Node.Destroy();
@@ -203,6 +210,7 @@ public static class MatchScene
         manager.GoalCompass = compass;
         InGameOtherSound jingles = managers.AddComponent<InGameOtherSound>();
         managers.AddComponent<EscapeToLeave>();
+        Pellam.Swipes.SwipeManager swipes = managers.AddComponent<Pellam.Swipes.SwipeManager>();
 
         // The camera moves after every view has moved: it is the last root.
         Node cameraNode = scene.CreateNode("MainCamera");
@@ -260,6 +268,7 @@ public static class MatchScene
         spawner.SpawnEvent += e => BindCharacterSound(e);
 
         parts.Manager = manager;
+        parts.Swipes = swipes;
         parts.Spawner = spawner;
         parts.Abilities = abilities;
         parts.Input = input;
@@ -384,6 +393,7 @@ public sealed class MatchParts
     public GoalCamera GoalCamera = null!;
     public GetDownButton GetDown = null!;
     public Compass GoalCompass = null!;
+    public Pellam.Swipes.SwipeManager Swipes = null!;
 }
 
 /// <summary>Escape (or the pad's start) opens the leave confirmation.</summary>

@@ -118,7 +118,10 @@ public static class ViewTemplates
         look.StateRing = AddShape(sprite, ShapeKind.Ring, Vector2.Zero, new Vector2(1.25f, 1.25f), BallLook.GhostColor, 31);
         look.StateRing.Thickness = 0.09f;
         look.StateRing.Enabled = false;
-        look.Trail = EffectTemplates.Trail(view, "BallTrail", new Color32(255, 240, 176, 230), 0.55f, 0.18f);
+        // A comet's tail as wide as the ball where it leaves it, thinning and fading behind.
+        look.Trail = EffectTemplates.Trail(view, "BallTrail", new Color32(255, 246, 205, 210), 0.8f, 0.16f);
+        look.Trail.EndWidth = 0.2f;
+        look.Trail.EndColor = new Color32(255, 214, 120, 0);
         look.Trail.Layer = 28;
         look.Trail.Emitting = false;
         return view;
