@@ -14,13 +14,13 @@ namespace Quenk.Server.Network.Udp;
 /// thread woke once per datagram, which cost more than the datagram's work (bench/README.md). Work that must
 /// touch the transport from elsewhere (disconnects) is posted to the poll thread.
 /// In its manual mode the transport takes no lock of its own where its update drops timed-out connections from
-/// its set of peers, which an accepted connection adds to: the update and the poll's accepts (and posted work)
-/// take turns under one lock. (Run side by side, a flood of connections broke that set: peers that were gone stayed
+/// its set of peers, which an answered connection request adds to: the update and the poll's answers (and posted
+/// work) take turns under one lock. (Run side by side, a flood of connections broke that set: peers that were gone stayed
 /// in it, and at last an add threw while it held the transport's lock, after which no datagram was read again.)
 /// The poll's reading stays outside that lock: with 1000 players an update sends for hundreds of milliseconds, and
 /// a poll waiting for it read nothing meanwhile, so acknowledgements and pings came late, the transport resent
-/// more, its updates grew longer still, and a third of the players timed out (bench/README.md). The connections
-/// that pass the checks are accepted together after a poll, under the lock once, when the update is not running.
+/// more, its updates grew longer still, and a third of the players timed out (bench/README.md). The connection
+/// requests are answered together after a poll, under the lock once, when the update is not running.
 /// </summary>
 internal sealed class UdpEngine : INetEventListener
 {
@@ -33,14 +33,15 @@ internal sealed class UdpEngine : INetEventListener
     private readonly NetManager _manager;
     private readonly object _transportLock = new();
 
-    // How long accepts and posted work may wait for a turn before the poll waits for the update to end.
-    private const int ACCEPT_WAIT_MS = 50;
+    // How long answers and posted work may wait for a turn before the poll waits for the update to end.
+    private const int ANSWER_WAIT_MS = 50;
 
-    // Since when the poll has had accepts or posted work waiting for its turn (0: none); poll thread only.
+    // Since when the poll has had answers or posted work waiting for its turn (0: none); poll thread only.
     private long _waitingSince;
 
-    // Connections that passed the checks during the current poll, accepted after it under the lock; poll thread only.
-    private readonly List<(ConnectionRequest Request, IPAddress Address)> _accepting = new();
+    // Connection requests of the last polls, answered under the lock: accepted with the address they took, or
+    // rejected (no address; a reliable rejection makes a peer of its own in the transport's set). Poll thread only.
+    private readonly List<(ConnectionRequest Request, IPAddress? Address)> _answering = new();
     private Thread? _pollThread;
     private Thread? _updateThread;
     private volatile bool _running;
@@ -117,12 +118,15 @@ internal sealed class UdpEngine : INetEventListener
         }
 
         _counted.Clear();
-        foreach ((ConnectionRequest _, IPAddress address) in _accepting)
+        foreach ((ConnectionRequest _, IPAddress? address) in _answering)
         {
-            _addresses.Release(address);
+            if (address != null)
+            {
+                _addresses.Release(address);
+            }
         }
 
-        _accepting.Clear();
+        _answering.Clear();
     }
 
     /// <summary>Runs the action on the poll thread before its next poll.</summary>
@@ -139,7 +143,7 @@ internal sealed class UdpEngine : INetEventListener
                     + LogThrottle.Tail(held), Log.Type.Server);
             }
 
-            request.Reject();
+            _answering.Add((request, null));
             return;
         }
 
@@ -152,18 +156,24 @@ internal sealed class UdpEngine : INetEventListener
                     + LogThrottle.Tail(held), Log.Type.Server);
             }
 
-            request.Reject();
+            _answering.Add((request, null));
             return;
         }
 
-        _accepting.Add((request, address));
+        _answering.Add((request, address));
     }
 
-    // Poll thread, under the transport lock: adds the connections that passed the checks to the transport's peers.
-    private void AcceptWaiting()
+    // Poll thread, under the transport lock: answers the connection requests, which adds to the transport's peers.
+    private void AnswerWaiting()
     {
-        foreach ((ConnectionRequest request, IPAddress address) in _accepting)
+        foreach ((ConnectionRequest request, IPAddress? address) in _answering)
         {
+            if (address == null)
+            {
+                request.Reject();
+                continue;
+            }
+
             NetPeer? accepted = request.AcceptIfKey(_config.ConnectionKey);
             if (accepted == null)
             {
@@ -179,7 +189,7 @@ internal sealed class UdpEngine : INetEventListener
             _counted[accepted] = address;
         }
 
-        _accepting.Clear();
+        _answering.Clear();
     }
 
     public void OnPeerConnected(NetPeer peer) => TransportOf(peer, create: true);
@@ -288,12 +298,12 @@ internal sealed class UdpEngine : INetEventListener
     }
 
     /// <summary>
-    /// Accepts the waiting connections and runs the posted work once the update is not running; while it is, the
-    /// poll goes on reading and tries again after its next read, unless that work has waited ACCEPT_WAIT_MS.
+    /// Answers the waiting connection requests and runs the posted work once the update is not running; while it is,
+    /// the poll goes on reading and tries again after its next read, unless that work has waited ANSWER_WAIT_MS.
     /// </summary>
     private void TakeTurn()
     {
-        if (_accepting.Count == 0 && _posted.IsEmpty)
+        if (_answering.Count == 0 && _posted.IsEmpty)
         {
             _waitingSince = 0;
             return;
@@ -308,7 +318,7 @@ internal sealed class UdpEngine : INetEventListener
         bool taken = false;
         try
         {
-            if (Stopwatch.GetElapsedTime(_waitingSince, now).TotalMilliseconds >= ACCEPT_WAIT_MS)
+            if (Stopwatch.GetElapsedTime(_waitingSince, now).TotalMilliseconds >= ANSWER_WAIT_MS)
             {
                 Monitor.Enter(_transportLock, ref taken);
             }
@@ -323,7 +333,7 @@ internal sealed class UdpEngine : INetEventListener
             }
 
             _waitingSince = 0;
-            AcceptWaiting();
+            AnswerWaiting();
             while (_posted.TryDequeue(out Action? action))
             {
                 action();
