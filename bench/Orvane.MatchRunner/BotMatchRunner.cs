@@ -30,7 +30,9 @@ public static class BotMatchRunner
                 var summary = new RunSummary(mapId.ToString(), size);
                 for (int k = 0; k < options.Matches; k++)
                 {
-                    MatchResult result = simulation.Run(map, size, RunnerOptions.RoomSizes[size], options.Seed + k, ++roomId);
+                    // Mixed rooms put the Hard bots on each side in turn.
+                    int hardTeam = options.Mixed ? k % 2 : -1;
+                    MatchResult result = simulation.Run(map, size, RunnerOptions.RoomSizes[size], options.Seed + k, ++roomId, hardTeam);
                     summary.Add(result, simulation.LastTicks);
                     onMatch?.Invoke(result);
                 }

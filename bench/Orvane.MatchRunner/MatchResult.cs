@@ -9,6 +9,9 @@ public sealed class MatchResult
 
     public int Seed { get; init; }
 
+    /// <summary>In a mixed room the team whose bots play with the Hard presets (the other's with the Easy ones); -1 otherwise.</summary>
+    public int HardTeam { get; init; } = -1;
+
     /// <summary>The round ended by its clock (the world reached its game-over state).</summary>
     public bool ReachedEnd { get; init; }
 

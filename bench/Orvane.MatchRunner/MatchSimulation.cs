@@ -49,7 +49,11 @@ public sealed class MatchSimulation
     /// <summary>The histogram of the last match's round ticks.</summary>
     public TickHistogram LastTicks { get; private set; } = new();
 
-    public MatchResult Run(MapConfig map, string sizeName, int maxPlayers, int seed, int roomId)
+    /// <summary>
+    /// One match; with <paramref name="hardTeam"/> 0 or 1 a mixed one: the bots of that team get the Hard league-0
+    /// presets and the other team's the Easy ones, from a stand-in human who leaves once the room is filled.
+    /// </summary>
+    public MatchResult Run(MapConfig map, string sizeName, int maxPlayers, int seed, int roomId, int hardTeam = -1)
     {
         long errorsBefore = _log.Errors;
         long exceptionsBefore = _log.Exceptions;
@@ -61,6 +65,12 @@ public sealed class MatchSimulation
         var tickMeter = new TickAllocations();
         var allocations = new TickAllocationFigures();
         world.Allocations = tickMeter;
+        PresetsHuman? presets = null;
+        if (hardTeam >= 0)
+        {
+            presets = new PresetsHuman(_ids.IdCounter, maxPlayers, hardTeam);
+            world.Players.Add(presets.Player);
+        }
 
         var play = new PlayObserver(map, TICK_MS);
         var ticks = new TickHistogram();
@@ -88,6 +98,12 @@ public sealed class MatchSimulation
             tickMeter.End();
             long t1 = Stopwatch.GetTimestamp();
             long bytes1 = GC.GetAllocatedBytesForCurrentThread();
+            if (presets != null && world.Players.Count > 1)
+            {
+                LeaveMixedRoom(world, presets, hardTeam);
+                presets = null;
+            }
+
             CountEscapes(world, escaped);
             if (!playing || world.CurrentState != GameWorld.State.Playing)
             {
@@ -126,6 +142,7 @@ public sealed class MatchSimulation
             Map = map.MapId.ToString(),
             Size = sizeName,
             Seed = seed,
+            HardTeam = hardTeam,
             ReachedEnd = world.CurrentState == GameWorld.State.GameOver,
             ScoreFirst = first,
             ScoreSecond = second,
@@ -147,6 +164,28 @@ public sealed class MatchSimulation
             Play = play.Finish(room.FiredByObject, room.OwnGoalCauses),
             Statistics = RoomTally.Of(room),
         };
+    }
+
+    /// <summary>
+    /// Takes the stand-in human out once the fill has run, and checks the presets did what the mixed room is for:
+    /// the Easy team's bots keep only the movement and Punch rules, the Hard team's a rule for every ability of theirs.
+    /// </summary>
+    private static void LeaveMixedRoom(GameWorld world, PresetsHuman presets, int hardTeam)
+    {
+        world.Players.Remove(presets.Player);
+        foreach (Player player in world.Players)
+        {
+            if (player.Character is not CharacterAI bot)
+            {
+                continue;
+            }
+
+            bool easy = bot.Strategies.Count == 2 && bot.Strategies[1] is Orvane.Gameplay.AI.StrategyLogic.PunchStrategy;
+            if (easy == (bot.TeamId == hardTeam))
+            {
+                throw new InvalidOperationException("A bot of team " + bot.TeamId + " did not get the " + (easy ? "Hard" : "Easy") + " presets in a mixed room.");
+            }
+        }
     }
 
     /// <summary>

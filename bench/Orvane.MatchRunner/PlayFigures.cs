@@ -9,6 +9,9 @@ public sealed class PlayFigures
     /// <summary>Round time in which the ball was in play (not carried) and slower than <see cref="PlayObserver.STILL_SPEED"/>, ms.</summary>
     public long BallStillMs { get; set; }
 
+    /// <summary>The still time by where the ball lay: its floor, and whether characters of both teams touched it then.</summary>
+    public Dictionary<string, long> BallStillByPlace { get; } = new();
+
     /// <summary>Times the ball was put on a spawn point: the round's start and after every goal.</summary>
     public int BallResets { get; set; }
 

@@ -39,7 +39,7 @@ public sealed class PlayObserver
     private long _resetAtTick = -1;
     private long _tick;
     private int _stage = -1;
-    private (byte Team, bool WrongSide, bool FacingOwnGoal, CharacterAI.AIState State, long Tick) _lastTouch = (0, false, false, CharacterAI.AIState.Idle, -1);
+    private (byte Team, bool WrongSide, bool FacingOwnGoal, CharacterAI.AIState State, string Where, long Tick) _lastTouch = (0, false, false, CharacterAI.AIState.Idle, string.Empty, -1);
     private (int First, int Second) _scores;
     private bool _stageLeft;
     private bool _stageRight;
@@ -83,13 +83,15 @@ public sealed class PlayObserver
             if (ball.LinearVelocity.Length() < STILL_SPEED)
             {
                 f.BallStillMs += _tickMs;
+                string place = "floor " + ball.FloorNumber + (IsSqueezed(ball) ? ", between both teams" : string.Empty);
+                f.BallStillByPlace[place] = f.BallStillByPlace.GetValueOrDefault(place) + _tickMs;
             }
 
             Character? toucher = TouchingCharacter(ball);
             if (toucher is CharacterAI touchingBot && touchingBot.EnemyGoal?.Body != null)
             {
                 float attack = MathF.Sign(touchingBot.EnemyGoal.Position.X - position.X);
-                _lastTouch = (touchingBot.TeamId, (touchingBot.Position.X - position.X) * attack > 0f, touchingBot.Movable.IsFacingRight() != (attack > 0), touchingBot.CurrentAIState, _tick);
+                _lastTouch = (touchingBot.TeamId, (touchingBot.Position.X - position.X) * attack > 0f, touchingBot.Movable.IsFacingRight() != (attack > 0), touchingBot.CurrentAIState, TouchPlace(touchingBot, ball), _tick);
             }
 
             if (_resetAtTick >= 0 && toucher != null)
@@ -229,6 +231,31 @@ public sealed class PlayObserver
         return false;
     }
 
+    // Whether the toucher stood on something and where the ball was against it: below its knees, beside its body, above its head.
+    private static string TouchPlace(Character bot, Ball ball)
+    {
+        float height = bot.ScaleController.GetHeight();
+        float aboveFeet = ball.Position.Y - (bot.Position.Y - (height / 2f));
+        string place = aboveFeet < height / 3f ? " ball low" : aboveFeet < height ? " ball beside" : " ball high";
+        return (bot.GroundUnit.IsOnGround() ? ", grounded," : ", airborne,") + place;
+    }
+
+    // Characters of both teams touch the ball at once: it is held between them.
+    private static bool IsSqueezed(Ball ball)
+    {
+        int teams = 0;
+        for (ContactEdge? edge = ball.Body!.ContactList; edge != null; edge = edge.Next)
+        {
+            Contact contact = edge.Contact;
+            if (contact.IsTouching && edge.Other.Tag is Character character && !contact.FixtureA.IsSensor && !contact.FixtureB.IsSensor)
+            {
+                teams |= 1 << character.TeamId;
+            }
+        }
+
+        return teams == 3;
+    }
+
     private static Character? TouchingCharacter(Ball ball)
     {
         for (ContactEdge? edge = ball.Body!.ContactList; edge != null; edge = edge.Next)
@@ -255,9 +282,9 @@ public sealed class PlayObserver
         }
 
         bool own = _lastTouch.Team != scoredBy;
-        string key = (own ? "own" : "for") + (_lastTouch.WrongSide ? " wrong side" : " own side") + (_lastTouch.FacingOwnGoal ? " facing own goal " : " facing enemy goal ") + _lastTouch.State;
+        string key = (own ? "own" : "for") + (_lastTouch.WrongSide ? " wrong side" : " own side") + (_lastTouch.FacingOwnGoal ? " facing own goal " : " facing enemy goal ") + _lastTouch.State + _lastTouch.Where;
         Figures.GoalsByLastTouch[key] = Figures.GoalsByLastTouch.GetValueOrDefault(key) + 1;
-        _lastTouch = (0, false, false, CharacterAI.AIState.Idle, -1);
+        _lastTouch = (0, false, false, CharacterAI.AIState.Idle, string.Empty, -1);
     }
 
     private sealed class BotWatch

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Orvane.Gameplay;
 
 namespace Orvane.MatchRunner;
 
@@ -23,6 +24,13 @@ public sealed class PlaySummary
 
     public int Goals { get; init; }
 
+    /// <summary>Mixed rooms (Hard bots on one team, Easy on the other) that were decided, and the Hard team's wins of them.</summary>
+    public int MixedDecided { get; init; }
+
+    public int HardWins { get; init; }
+
+    public double HardShare { get; init; }
+
     public double OwnGoalShare { get; init; }
 
     public double MedianGoals { get; init; }
@@ -31,6 +39,9 @@ public sealed class PlaySummary
 
     /// <summary>Share of round time the ball lay still in play.</summary>
     public double BallStillShare { get; init; }
+
+    /// <summary>Share of round time the ball lay still, by its floor and whether both teams held it.</summary>
+    public IReadOnlyDictionary<string, double> BallStillByPlace { get; init; } = new Dictionary<string, double>();
 
     public int BallResets { get; init; }
 
@@ -61,6 +72,9 @@ public sealed class PlaySummary
 
     public IReadOnlyDictionary<string, long> AbilityActivations { get; init; } = new Dictionary<string, long>();
 
+    /// <summary>Abilities that have a bot rule and that no bot of these matches fired.</summary>
+    public IReadOnlyList<string> BotRuleAbilitiesNeverFired { get; init; } = Array.Empty<string>();
+
     /// <summary>Goals by the last touch: own goal or not, the toucher's side of the ball, facing and state.</summary>
     public IReadOnlyDictionary<string, int> GoalsByLastTouch { get; init; } = new Dictionary<string, int>();
 
@@ -89,6 +103,12 @@ public sealed class PlaySummary
             }
         }
 
+        var mixed = matches.Where(m => m.HardTeam >= 0 && m.Winner >= 0).ToList();
+        int hardWins = mixed.Count(m => m.Winner == m.HardTeam);
+        var neverFired = Enum.GetValues<GameplayConfig.Ability.Names>()
+            .Where(a => GameplayConfig.Ability.GetEntry(a)?.StrategyClass != null && !activations.ContainsKey(a.ToString()))
+            .Select(a => a.ToString())
+            .ToList();
         return new PlaySummary
         {
             Matches = matches.Count,
@@ -97,10 +117,14 @@ public sealed class PlaySummary
             FirstTeamShare = decided == 0 ? 0 : (double)firstWins / decided,
             FirstTeamZ = Z(firstWins, decided),
             Goals = goals,
+            MixedDecided = mixed.Count,
+            HardWins = hardWins,
+            HardShare = mixed.Count == 0 ? 0 : (double)hardWins / mixed.Count,
             OwnGoalShare = goals == 0 ? 0 : (double)matches.Sum(m => m.OwnGoals) / goals,
             MedianGoals = Median(matches.Select(m => (double)m.Goals).ToList()),
             GoallessShare = matches.Count == 0 ? 0 : (double)matches.Count(m => m.Goals == 0) / matches.Count,
             BallStillShare = playing == 0 ? 0 : (double)matches.Sum(m => m.Play.BallStillMs) / playing,
+            BallStillByPlace = matches.SelectMany(m => m.Play.BallStillByPlace).GroupBy(c => c.Key, StringComparer.Ordinal).OrderByDescending(g => g.Sum(c => c.Value)).ToDictionary(g => g.Key, g => playing == 0 ? 0 : (double)g.Sum(c => c.Value) / playing, StringComparer.Ordinal),
             BallResets = matches.Sum(m => m.Play.BallResets),
             ResetToFirstTouchMedianMs = Quantile(touches, 0.5),
             ResetToFirstTouchP90Ms = Quantile(touches, 0.9),
@@ -114,6 +138,7 @@ public sealed class PlaySummary
             FewestAbilitiesPerBotMinute = rates.Count == 0 ? 0 : rates.Min(),
             BotsUnderOneAbilityAMinute = rates.Count == 0 ? 0 : (double)rates.Count(r => r < 1.0) / rates.Count,
             AbilityActivations = activations,
+            BotRuleAbilitiesNeverFired = neverFired,
             GoalsByLastTouch = matches.SelectMany(m => m.Play.GoalsByLastTouch).GroupBy(c => c.Key, StringComparer.Ordinal).OrderByDescending(g => g.Sum(c => c.Value)).ToDictionary(g => g.Key, g => g.Sum(c => c.Value), StringComparer.Ordinal),
             OwnGoalCauses = matches.SelectMany(m => m.Play.OwnGoalCauses).GroupBy(c => c.Key, StringComparer.Ordinal).OrderByDescending(g => g.Sum(c => c.Value)).ToDictionary(g => g.Key, g => g.Sum(c => c.Value), StringComparer.Ordinal),
             StatisticsDisagreements = CheckStatistics(matches),
@@ -128,8 +153,15 @@ public sealed class PlaySummary
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"   fairness: team 0 won {FirstTeamWins} of {Decided} decided ({FirstTeamShare:P1}, z {FirstTeamZ:0.00}); own goals {OwnGoalShare:P1} of {Goals}; median goals {MedianGoals:0.#}; goalless {GoallessShare:P1}\n");
         text.Append(CultureInfo.InvariantCulture, $"   ball: still {BallStillShare:P1} of play; reset to first touch median {ResetToFirstTouchMedianMs:0} ms, p90 {ResetToFirstTouchP90Ms:0} ms ({ResetsNeverTouched} of {BallResets} resets never touched); stages without crossing halves {StagesWithoutCrossing} of {Stages}\n");
+        text.Append("   ball still by place: ").Append(string.Join(", ", BallStillByPlace.Select(c => c.Key + " " + c.Value.ToString("P1", CultureInfo.InvariantCulture)))).Append('\n');
         text.Append(CultureInfo.InvariantCulture, $"   bots: off the ball's floor {OffBallFloorShare:P1}; pinned spells (>3 s) {PinnedSpellsPerBotMatch:0.00} per bot and match; jitter {JitterSecondsPerBotMatch:0.00} s per bot and match\n");
+        if (MixedDecided > 0)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"   Hard against Easy: the Hard team won {HardWins} of {MixedDecided} decided ({HardShare:P1})\n");
+        }
+
         text.Append(CultureInfo.InvariantCulture, $"   abilities fired per bot and minute: mean {AbilitiesPerBotMinute:0.00}, fewest {FewestAbilitiesPerBotMinute:0.00}; bots under one a minute {BotsUnderOneAbilityAMinute:P1}\n");
+        text.Append("   abilities with a bot rule never fired: ").Append(BotRuleAbilitiesNeverFired.Count == 0 ? "none" : string.Join(", ", BotRuleAbilitiesNeverFired)).Append('\n');
         text.Append("   own goals by the scorer's last ability: ").Append(string.Join(", ", OwnGoalCauses.Select(c => c.Key + " " + c.Value.ToString(CultureInfo.InvariantCulture)))).Append('\n');
         text.Append("   goals by the last touch: ").Append(string.Join(", ", GoalsByLastTouch.Select(c => c.Key + " " + c.Value.ToString(CultureInfo.InvariantCulture)))).Append('\n');
         text.Append("   test-room tally: ").Append(StatisticsDisagreements.Count == 0 ? "agrees with the matches" : string.Join("; ", StatisticsDisagreements)).Append('\n');

@@ -28,10 +28,13 @@ public sealed class RunnerOptions
     /// <summary>Play each match beside its mirror image and report where they part, instead of the figures.</summary>
     public bool Mirror { get; set; }
 
+    /// <summary>Hard bots against Easy ones: one team of every match gets the league-0 Hard presets, the other the Easy ones, sides taken in turn.</summary>
+    public bool Mixed { get; set; }
+
     /// <summary>Print one line per match as well as the summaries.</summary>
     public bool PerMatch { get; set; } = true;
 
-    public const string USAGE = "usage: Orvane.MatchRunner [--map VestanLikeMap|TestMap|all] [--size small|medium|massive|all] [--matches N] [--seed S] [--json] [--summary-only] [--mirror]";
+    public const string USAGE = "usage: Orvane.MatchRunner [--map VestanLikeMap|TestMap|all] [--size small|medium|massive|all] [--matches N] [--seed S] [--json] [--summary-only] [--mirror] [--mixed]";
 
     /// <summary>Reads the command line; null with <paramref name="error"/> set for a bad one.</summary>
     public static RunnerOptions? Parse(string[] args, out string? error)
@@ -75,6 +78,9 @@ public sealed class RunnerOptions
                     break;
                 case "--mirror":
                     options.Mirror = true;
+                    break;
+                case "--mixed":
+                    options.Mixed = true;
                     break;
                 case "--summary-only":
                     options.PerMatch = false;
