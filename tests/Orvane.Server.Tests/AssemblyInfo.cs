@@ -1,3 +1,3 @@
 // The server keeps process-wide state (the config registry, the room configs, the actor storage, the
 // framework's pools): the tests of this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]

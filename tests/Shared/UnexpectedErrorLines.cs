@@ -1,5 +1,6 @@
 using System.Reflection;
 using Xunit.Sdk;
+using Xunit.v3;
 
 [assembly: Quenk.Testing.UnexpectedErrorLinesFailTests]
 
@@ -14,9 +15,9 @@ namespace Quenk.Testing;
 [AttributeUsage(AttributeTargets.Assembly | AttributeTargets.Class | AttributeTargets.Method)]
 internal sealed class UnexpectedErrorLinesFailTestsAttribute : BeforeAfterTestAttribute
 {
-    public override void Before(MethodInfo methodUnderTest) => ErrorLineWatch.BeginTest(methodUnderTest);
+    public override void Before(MethodInfo methodUnderTest, IXunitTest test) => ErrorLineWatch.BeginTest(methodUnderTest);
 
-    public override void After(MethodInfo methodUnderTest) => ErrorLineWatch.EndTest(methodUnderTest);
+    public override void After(MethodInfo methodUnderTest, IXunitTest test) => ErrorLineWatch.EndTest(methodUnderTest);
 }
 
 /// <summary>

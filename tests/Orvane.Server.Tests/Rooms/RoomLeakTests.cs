@@ -14,7 +14,6 @@ using Orvane.Tests.Database;
 using Quenk;
 using Quenk.Network.GameServer;
 using Quenk.Threading;
-using Xunit.Abstractions;
 
 namespace Orvane.Server.Tests.Rooms;
 

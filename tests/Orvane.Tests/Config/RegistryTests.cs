@@ -171,11 +171,20 @@ public sealed class RegistryTests : IDisposable
     public void The_highest_grade_level_is_only_ever_raised()
     {
         int start = GameplayConfig.MaxGradeLevel;
-        GameplayConfig.MaxGradeLevel = start + 2;
-        GameplayConfig.MaxGradeLevel = start + 1;
-        GameplayConfig.MaxGradeLevel = 0;
+        try
+        {
+            GameplayConfig.MaxGradeLevel = start + 2;
+            GameplayConfig.MaxGradeLevel = start + 1;
+            GameplayConfig.MaxGradeLevel = 0;
 
-        Assert.Equal(start + 2, GameplayConfig.MaxGradeLevel);
+            Assert.Equal(start + 2, GameplayConfig.MaxGradeLevel);
+        }
+        finally
+        {
+            // The level is process-wide: the tests after this one see the shipped grades' level again.
+            GameplayConfig.ResetMaxGradeLevel();
+            GameplayConfig.MaxGradeLevel = start;
+        }
     }
 
     private ProbeConfig Register(string name)

@@ -135,7 +135,7 @@ public class CatalogueTests
     };
 
     public static IEnumerable<object[]> RoundTrips() =>
-        Messages.Select(row => row[0]).SelectMany(name => new[] { new object[] { name, true }, new object[] { name, false } });
+        Messages.Select(row => row.Data.Item1).SelectMany(name => new[] { new object[] { name, true }, new object[] { name, false } });
 
     [Theory]
     [MemberData(nameof(Messages))]
@@ -214,7 +214,7 @@ public class CatalogueTests
     [Fact]
     public void The_namespace_table_places_every_message_class()
     {
-        string[] placed = Namespaces.SelectMany(row => ((string)row[1]).Split(' '))
+        string[] placed = Namespaces.SelectMany(row => row.Data.Item2.Split(' '))
             .Where(name => Wire.MessageTypes().Any(t => t.Name == name)).Order(StringComparer.Ordinal).ToArray();
         string[] built = Wire.MessageTypes().Select(t => t.Name).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(built, placed);
@@ -240,7 +240,7 @@ public class CatalogueTests
     [Fact]
     public void The_table_lists_every_message_class_of_the_game()
     {
-        string[] listed = Messages.Select(row => (string)row[0]).Order(StringComparer.Ordinal).ToArray();
+        string[] listed = Messages.Select(row => row.Data.Item1).Order(StringComparer.Ordinal).ToArray();
         string[] built = Wire.MessageTypes().Select(t => t.Name).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(listed, built);
     }

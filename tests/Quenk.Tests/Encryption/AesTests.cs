@@ -171,7 +171,8 @@ public sealed class OpensslFactAttribute : FactAttribute
 {
     public const string PATH = "/usr/bin/openssl";
 
-    public OpensslFactAttribute()
+    public OpensslFactAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (!File.Exists(PATH))
         {

@@ -106,7 +106,7 @@ public class ParamEncodingTests
     public void Byte_arrays_refuse_bad_lengths_when_read(string name, string hex)
     {
         var param = new DynamicByteArrayParam(3);
-        Exception ex = Record.Exception(() => param.Read(Hex.Reader(hex)));
+        Exception? ex = Record.Exception(() => param.Read(Hex.Reader(hex)));
         Assert.True(ex is InvalidDataException or EndOfStreamException, name);
     }
 
@@ -123,7 +123,7 @@ public class ParamEncodingTests
     [InlineData("empty input", "")]
     public void Strings_refuse_lengths_that_the_data_does_not_hold(string name, string hex)
     {
-        Exception ex = Record.Exception(() => new StringParam().Read(Hex.Reader(hex)));
+        Exception? ex = Record.Exception(() => new StringParam().Read(Hex.Reader(hex)));
         Assert.True(ex is InvalidDataException or EndOfStreamException, name);
     }
 

@@ -20,7 +20,7 @@ public sealed class WebServerRequestTests : IAsyncLifetime
     private LocalHttpServer _server = null!;
     private string? _lastPostedData;
 
-    public async System.Threading.Tasks.Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         _server = await LocalHttpServer.StartAsync(app =>
         {
@@ -41,7 +41,7 @@ public sealed class WebServerRequestTests : IAsyncLifetime
         });
     }
 
-    public async System.Threading.Tasks.Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await _server.DisposeAsync();
         _client.Dispose();
