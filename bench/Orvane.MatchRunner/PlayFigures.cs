@@ -37,6 +37,9 @@ public sealed class BotFigures
 {
     public int ObjectId { get; init; }
 
+    /// <summary>The character the bot plays.</summary>
+    public int CharacterId { get; init; }
+
     /// <summary>Round time with the ball in play on another floor than the bot's, ms.</summary>
     public long OffBallFloorMs { get; init; }
 

@@ -116,7 +116,7 @@ public sealed class PlayObserver
             {
                 if (!_bots.TryGetValue(bot.ObjectId, out BotWatch? watch))
                 {
-                    watch = new BotWatch(bot.Position.X);
+                    watch = new BotWatch(bot.Position.X, bot.Id);
                     _bots[bot.ObjectId] = watch;
                 }
 
@@ -139,6 +139,7 @@ public sealed class PlayObserver
             Figures.Bots.Add(new BotFigures
             {
                 ObjectId = objectId,
+                CharacterId = watch.CharacterId,
                 OffBallFloorMs = watch.OffFloorTicks * _tickMs,
                 PinnedSpells = watch.PinnedSpells,
                 JitterMs = watch.JitterTicks * _tickMs,
@@ -289,10 +290,13 @@ public sealed class PlayObserver
 
     private sealed class BotWatch
     {
-        public BotWatch(float x)
+        public BotWatch(float x, int characterId)
         {
             LastX = x;
+            CharacterId = characterId;
         }
+
+        public int CharacterId { get; }
 
         public float LastX { get; set; }
 

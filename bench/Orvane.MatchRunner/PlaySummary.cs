@@ -67,6 +67,9 @@ public sealed class PlaySummary
 
     public double FewestAbilitiesPerBotMinute { get; init; }
 
+    /// <summary>By character id: abilities fired per bot and minute (mean) and the share of its bots under one a minute.</summary>
+    public IReadOnlyDictionary<string, string> AbilitiesPerMinuteByCharacter { get; init; } = new Dictionary<string, string>();
+
     /// <summary>Share of bots that fired less than one ability a minute.</summary>
     public double BotsUnderOneAbilityAMinute { get; init; }
 
@@ -105,6 +108,13 @@ public sealed class PlaySummary
 
         var mixed = matches.Where(m => m.HardTeam >= 0 && m.Winner >= 0).ToList();
         int hardWins = mixed.Count(m => m.Winner == m.HardTeam);
+        var byCharacter = bots.Select((b, i) => (b.Bot.CharacterId, Rate: rates[i]))
+            .GroupBy(b => b.CharacterId)
+            .OrderBy(g => g.Key)
+            .ToDictionary(
+                g => g.Key.ToString(CultureInfo.InvariantCulture),
+                g => string.Create(CultureInfo.InvariantCulture, $"{g.Average(b => b.Rate):0.00} ({(double)g.Count(b => b.Rate < 1.0) / g.Count():P1} under one)"),
+                StringComparer.Ordinal);
         var neverFired = Enum.GetValues<GameplayConfig.Ability.Names>()
             .Where(a => GameplayConfig.Ability.GetEntry(a)?.StrategyClass != null && !activations.ContainsKey(a.ToString()))
             .Select(a => a.ToString())
@@ -136,6 +146,7 @@ public sealed class PlaySummary
             JitterSecondsPerBotMatch = bots.Count == 0 ? 0 : bots.Average(b => b.Bot.JitterMs / 1000.0),
             AbilitiesPerBotMinute = rates.Count == 0 ? 0 : rates.Average(),
             FewestAbilitiesPerBotMinute = rates.Count == 0 ? 0 : rates.Min(),
+            AbilitiesPerMinuteByCharacter = byCharacter,
             BotsUnderOneAbilityAMinute = rates.Count == 0 ? 0 : (double)rates.Count(r => r < 1.0) / rates.Count,
             AbilityActivations = activations,
             BotRuleAbilitiesNeverFired = neverFired,
@@ -161,6 +172,7 @@ public sealed class PlaySummary
         }
 
         text.Append(CultureInfo.InvariantCulture, $"   abilities fired per bot and minute: mean {AbilitiesPerBotMinute:0.00}, fewest {FewestAbilitiesPerBotMinute:0.00}; bots under one a minute {BotsUnderOneAbilityAMinute:P1}\n");
+        text.Append("   abilities per bot and minute by character: ").Append(string.Join(", ", AbilitiesPerMinuteByCharacter.Select(c => c.Key + " " + c.Value))).Append('\n');
         text.Append("   abilities with a bot rule never fired: ").Append(BotRuleAbilitiesNeverFired.Count == 0 ? "none" : string.Join(", ", BotRuleAbilitiesNeverFired)).Append('\n');
         text.Append("   own goals by the scorer's last ability: ").Append(string.Join(", ", OwnGoalCauses.Select(c => c.Key + " " + c.Value.ToString(CultureInfo.InvariantCulture)))).Append('\n');
         text.Append("   goals by the last touch: ").Append(string.Join(", ", GoalsByLastTouch.Select(c => c.Key + " " + c.Value.ToString(CultureInfo.InvariantCulture)))).Append('\n');

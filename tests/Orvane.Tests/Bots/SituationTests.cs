@@ -118,6 +118,31 @@ public sealed class SituationTests
         Assert.True(bot.GetAbilitys().IsAbilityActive(Names.HomeTeleport));
     }
 
+    [Theory]
+    [InlineData(0.2f, 0)]
+    [InlineData(2.5f, 1)]
+    public void A_bot_passing_over_the_ball_jumps_and_right_at_the_ball_rises_on_the_spot_before_it_runs_on(float beyondTouching, int runs)
+    {
+        using var arena = new BotArena();
+        CharacterAI bot = PlayingBot(arena, characterId: 6, teamId: 0);
+        int attack = MathF.Sign(bot.EnemyGoal!.Position.X - bot.Position.X);
+        Ball ball = arena.World.Ball!;
+        float ballRadius = ball.GetScaledHeight();
+        float touching = (bot.GetScaledRadius() / 2f) + ballRadius;
+        float feet = bot.Position.Y - (bot.ScaleController.GetHeight() / 2f);
+        MoveStrategy move = bot.Strategies.OfType<MoveStrategy>().Single();
+
+        // The ball on the ground toward the bot's own goal: the bot is on the wrong side and passes over it.
+        PlaceBall(arena, new Vector2(bot.Position.X - (attack * (touching + beyondTouching)), feet + ballRadius));
+        ball.FloorNumber = bot.FloorNumber;
+        move.SelectTarget();
+        Assert.Equal(CharacterAI.AIState.MoveThroughBall, bot.CurrentAIState);
+        move.Use();
+
+        Assert.True(bot.GetNeedJump());
+        Assert.Equal(runs * -attack, bot.GetMoveDirection());
+    }
+
     /// <summary>A bot of that character in that team, the round started and the ball in play.</summary>
     private static CharacterAI PlayingBot(BotArena arena, int characterId, byte teamId)
     {

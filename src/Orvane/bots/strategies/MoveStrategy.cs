@@ -22,6 +22,9 @@ public sealed class MoveStrategy : Strategy
 
     /// <summary>Within this distance in x a bot on the wrong side of the ball passes over it (jumps it).</summary>
     public const float DISTANCE_TO_PASS_OVER_BALL = 4.5f;
+
+    /// <summary>How far beyond touching a bot passing over the ball stops running until its feet are above the ball, m.</summary>
+    public const float PASS_OVER_MARGIN = 0.4f;
     public const int DOUBLE_JUMP_DELAY_MS = 300;
     public const int SELECT_TARGET_DELAY_IN_MS = 150;
 
@@ -82,6 +85,7 @@ public sealed class MoveStrategy : Strategy
             _selectTargetAction = _selectTargetKept = scheduler.AddPostUpdateInTime(scheduler.Now + SELECT_TARGET_DELAY_IN_MS, _selectTarget, false, _selectTargetKept);
         }
 
+        int direction = _moveDirection;
         if (_target != null)
         {
             if (_target.FloorNumber > _ai.FloorNumber && _ai.FloorNumber == 0 && _doubleJumpAction == null && IsUnderFirstFloorBoard())
@@ -93,13 +97,19 @@ public sealed class MoveStrategy : Strategy
             {
                 _ai.IsGoGetDown = true;
             }
-            else if (_ai.CurrentAIState == CharacterAI.AIState.MoveThroughBall && _ai.GroundUnit.IsOnGround() && _ai.FloorNumber == _target.FloorNumber)
+            else if (_ai.CurrentAIState == CharacterAI.AIState.MoveThroughBall && _ai.FloorNumber == _target.FloorNumber)
             {
-                _isJump = true;
+                _isJump = _ai.GroundUnit.IsOnGround();
+
+                // Over the ball, not through it: right at the ball the bot rises on the spot until its feet are above it.
+                if (IsBelowBallJustAhead(ball))
+                {
+                    direction = 0;
+                }
             }
         }
 
-        _gameWorld.OnPlayerInput(_ai.Player.UserId, _moveDirection, _isJump, 0);
+        _gameWorld.OnPlayerInput(_ai.Player.UserId, direction, _isJump, 0);
         _isJump = false;
     }
 
@@ -163,6 +173,20 @@ public sealed class MoveStrategy : Strategy
         // match and its mirror image.
         _moveDirection = toTarget > 0f ? 1 : toTarget < 0f ? -1 : attack != 0 ? attack : (_moveDirection != 0 ? _moveDirection : 1);
         _ai.CurrentAIState = state;
+    }
+
+    /// <summary>
+    /// The ball lies just ahead on the bot's run, nearer than touching plus <see cref="PASS_OVER_MARGIN"/>, and its top
+    /// is above the bot's feet. A bot that jumped from there running took the ball along with its feet toward its own
+    /// goal (the pass-over from the ball's own side made most own goals).
+    /// </summary>
+    private bool IsBelowBallJustAhead(Ball ball)
+    {
+        float ahead = (ball.Position.X - _ai.Position.X) * _moveDirection;
+        float ballRadius = ball.GetScaledHeight();
+        float touching = (_ai.GetScaledRadius() / 2f) + ballRadius;
+        float feet = _ai.Position.Y - (_ai.ScaleController.GetHeight() / 2f);
+        return ahead > 0f && ahead < touching + PASS_OVER_MARGIN && feet < ball.Position.Y + ballRadius;
     }
 
     /// <summary>+1 when the goal the bot attacks lies right of <paramref name="x"/>, -1 when left, 0 when unknown.</summary>
