@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Orvane.Client.UI;
 using Quenk.Client;
 using Quenk.Engine;
 
@@ -113,7 +114,7 @@ public sealed class ClientOptions
 
     public double AfterSeconds { get; private set; } = 5;
 
-    /// <summary>The screenshot's seconds count from when the client is connected to the game server and authorized.</summary>
+    /// <summary>The screenshot's seconds count from when the menu is ready for the player (see <see cref="ScreenshotTimer"/>).</summary>
     public bool AfterConnected { get; private set; }
 
     public int? Port { get; private set; }
@@ -172,15 +173,22 @@ public sealed class ClientOptions
 }
 
 /// <summary>
-/// Writes one screenshot after a number of seconds of real time, counted from the start or, when asked, from when
-/// the client is connected and authorized (however long start-up and the connection take), then ends the window loop.
+/// Writes one screenshot after a number of seconds of real time, then ends the window loop. The seconds count from
+/// the start or, with <c>--after-connected</c>, from when the main menu is ready for the player: connected and
+/// authorized, nothing to wait for on screen, and the nickname window or a logged-in screen shown (however long
+/// start-up, the connection and the login take; past <see cref="READY_LIMIT_SECONDS"/> it shoots anyway and reports a
+/// failure). The menu's state at the shot is written to the output.
 /// </summary>
 public sealed class ScreenshotTimer : Component
 {
+    public const double READY_LIMIT_SECONDS = 180;
+
     private string _path = string.Empty;
     private Action<bool>? _done;
     private float _afterSeconds;
-    private bool _waitingForConnection;
+    private bool _waitingForMenu;
+    private bool _ready = true;
+    private double _elapsed;
 
     public static void Arm(EngineHost host, string path, double afterSeconds, bool afterConnected, Action<bool> done)
     {
@@ -193,7 +201,7 @@ public sealed class ScreenshotTimer : Component
         host.Captured += timer.OnCaptured;
         if (afterConnected)
         {
-            timer._waitingForConnection = true;
+            timer._waitingForMenu = true;
         }
         else
         {
@@ -201,23 +209,57 @@ public sealed class ScreenshotTimer : Component
         }
     }
 
-    protected override void Update()
+    /// <summary>The menu waits for nothing: connected, no wait screen, and the nickname window or a logged-in screen.</summary>
+    public static bool MenuReady()
     {
         // The connection exists once the main menu has started the client; asking before would make it early.
-        if (_waitingForConnection && MenuServices.ClientStarted && MenuServices.Current.ConnectedProperly)
+        if (!MenuServices.ClientStarted || MainMenu.Current is not { IsDestroyed: false } menu || !MenuServices.Current.ConnectedProperly
+            || PleaseStandByWindow.PleaseStandBy.Instance?.IsShown == true)
         {
-            _waitingForConnection = false;
+            return false;
+        }
+
+        return menu.Launcher.NicknameWindow != null
+            || menu.UI.CurrentState is MainMenuNavigationStates.LoginIn or MainMenuNavigationStates.DailyGiftWindow;
+    }
+
+    protected override void Update()
+    {
+        _elapsed += Host.DeltaTime;
+        if (!_waitingForMenu)
+        {
+            return;
+        }
+
+        if (MenuReady())
+        {
+            _waitingForMenu = false;
             Log.Info("Connected; screenshot in " + _afterSeconds.ToString(CultureInfo.InvariantCulture) + " s");
             Invoke(Capture, _afterSeconds);
         }
+        else if (_elapsed > READY_LIMIT_SECONDS)
+        {
+            _waitingForMenu = false;
+            _ready = false;
+            Log.Warning("Screenshot taken with the menu not ready after " + READY_LIMIT_SECONDS + " s");
+            Capture();
+        }
     }
 
-    private void Capture() => Host.CaptureNextFrame(_path);
+    private void Capture()
+    {
+        if (MainMenu.Current is { IsDestroyed: false } menu)
+        {
+            Log.Info("Screenshot of the menu in state " + menu.UI.CurrentState + (menu.Launcher.NicknameWindow != null ? " with the nickname window" : string.Empty));
+        }
+
+        Host.CaptureNextFrame(_path);
+    }
 
     private void OnCaptured(string path, bool ok)
     {
         Log.Info(ok ? "Screenshot written to " + path : "Screenshot could not be written to " + path);
-        _done?.Invoke(ok);
+        _done?.Invoke(ok && _ready);
         Host.Quit();
     }
 }

@@ -35,6 +35,55 @@ public sealed class RestartTests : IClassFixture<ServerDatabase>
     }
 
     [Fact]
+    public void A_gift_opened_while_the_calendar_is_still_being_read_waits_for_it_and_pays_the_prizes_of_day_0()
+    {
+        string key;
+        using (InProcessServer before = _fixture.Server())
+        using (GameClient client = before.Authorized())
+        {
+            key = client.RegisterForKey(Nick("held"));
+        }
+
+        long id = IdOf(Nick("held"));
+        long softBefore = Stored(id, "SELECT VALUE FROM PLAYERS_WALLET WHERE ID = @id AND COIN_TYPE = 1");
+
+        // The calendar's table is locked before the server starts, so its first read of the calendar waits.
+        using var holder = new MySqlConnector.MySqlConnection(ConnectionBuilder.GetMysqlConnection(_fixture.Database.Settings));
+        holder.Open();
+        using (var lockTable = new MySqlConnector.MySqlCommand("LOCK TABLES DAILY_GIFT_INFO WRITE;", holder))
+        {
+            lockTable.ExecuteNonQuery();
+        }
+
+        // A statement time-out far past the steps below, so the held read cannot time out however slow the machine is.
+        DatabaseSettings settings = _fixture.Database.Settings;
+        using InProcessServer restarted = new(new DatabaseSettings
+        {
+            Host = settings.Host, Port = settings.Port, User = settings.User, Password = settings.Password, Catalog = settings.Catalog,
+            CommandTimeoutSeconds = 120,
+        });
+        Wait.Until(() => CalendarReadsWaiting() > 0, "the server's read of the calendar to wait on the lock");
+        using GameClient player = restarted.Authorized();
+        player.Login(key);
+        Assert.Equal((byte)LoginResult.Succes, player.WaitEvent<LoginCallbackEvent>().Result.Value);
+        player.Send(new OnPlayerGiftTryOpenRequest());
+
+        // No answer from an empty calendar: the opening waits while the read does.
+        Assert.Equal(0, player.CountAfter<DailyGiftOpenResultEvent>(TimeSpan.FromSeconds(1)));
+        Assert.Equal(1L, CalendarReadsWaiting());
+        using (var unlock = new MySqlConnector.MySqlCommand("UNLOCK TABLES;", holder))
+        {
+            unlock.ExecuteNonQuery();
+        }
+
+        DailyGiftOpenResultEvent opened = player.WaitEvent<DailyGiftOpenResultEvent>();
+        Assert.Equal((byte)DailyGiftOpenResult.Successful, opened.Result.Value);
+        Assert.Equal(softBefore + 500, Stored(id, "SELECT VALUE FROM PLAYERS_WALLET WHERE ID = @id AND COIN_TYPE = 1"));
+        Assert.Equal(1L, Stored(id, "SELECT UNLOCKED FROM PlayerCharacterGrade WHERE ID = @id AND CHARACTER_ID = 0"));
+        Assert.Equal(1L, Stored(id, "SELECT DAY FROM PlayerDailyGift WHERE ID = @id"));
+    }
+
+    [Fact]
     public void The_first_gift_data_asked_after_a_start_lists_the_week()
     {
         using InProcessServer server = _fixture.Server();
@@ -87,6 +136,10 @@ public sealed class RestartTests : IClassFixture<ServerDatabase>
     }
 
     private string Nick(string name) => name + _fixture.Suffix;
+
+    private long CalendarReadsWaiting() => Convert.ToInt64(
+        _fixture.Database.Scalar("SELECT COUNT(*) FROM information_schema.PROCESSLIST WHERE DB = DATABASE() AND ID <> CONNECTION_ID() AND COMMAND = 'Query' AND INFO LIKE '%FROM DAILY_GIFT_INFO%'"),
+        CultureInfo.InvariantCulture);
 
     private long IdOf(string nickname) => Convert.ToInt64(_fixture.Database.Scalar("SELECT ID FROM Players WHERE NICKNAME = @n", new SqlParam("n", nickname)), CultureInfo.InvariantCulture);
 

@@ -50,6 +50,42 @@ public sealed class StartupTests : IClassFixture<ServerDatabase>
     }
 
     [Fact]
+    public void A_server_started_before_its_database_answers_serves_once_it_does_and_pays_the_first_gift()
+    {
+        DatabaseSettings real = _fixture.Database.Settings;
+        int port = TcpForward.FreePort();
+        var later = new DatabaseSettings { Host = "127.0.0.1", Port = port, User = real.User, Password = real.Password, Catalog = real.Catalog, ConnectTimeoutSeconds = 2 };
+        using var server = new ServerProcess(later);
+        Assert.NotNull(server.WaitLine(l => l.Contains("Database 127.0.0.1:" + port + " does not answer"), TimeSpan.FromSeconds(20)));
+
+        using GameClient early = new();
+        early.Connect(server.UdpPort);
+        early.Authorize();
+        early.Register("early" + _fixture.Suffix);
+        Assert.Equal((byte)RegistrationResult.SomethingWentWront, early.WaitEvent<RegistrationCallback>(timeout: TimeSpan.FromSeconds(20)).Result.Value);
+
+        // The database comes up on the port the server was given: the server asks again by itself and says so.
+        using TcpForward up = TcpForward.Open(port, real.Host, real.Port);
+        Assert.NotNull(server.WaitLine(l => l.Contains("Database 127.0.0.1:" + port + " answers (after "), TimeSpan.FromSeconds(30)));
+
+        // A new player's first gift then pays day 0 of the calendar the lobby read once the database answered.
+        using GameClient player = new();
+        player.Connect(server.UdpPort);
+        player.Authorize();
+        string nickname = "later" + _fixture.Suffix;
+        string key = player.RegisterForKey(nickname);
+        player.Login(key);
+        Assert.Equal((byte)LoginResult.Succes, player.WaitEvent<LoginCallbackEvent>().Result.Value);
+        // Once the balances are shown, as the client's menu has them before its gift window opens.
+        player.Balance(Orvane.General.MetaGame.MoneyType.Soft);
+        player.Send(new OnPlayerGiftTryOpenRequest());
+        byte opened = player.WaitEvent<DailyGiftOpenResultEvent>(timeout: TimeSpan.FromSeconds(20)).Result.Value;
+        Assert.True(opened == (byte)DailyGiftOpenResult.Successful, "the gift answered " + (DailyGiftOpenResult)opened + ":\n" + string.Join(Environment.NewLine, server.Lines));
+        long id = Convert.ToInt64(_fixture.Database.Scalar("SELECT ID FROM Players WHERE NICKNAME = @n", new SqlParam("n", nickname)), CultureInfo.InvariantCulture);
+        Assert.Equal(1L, Convert.ToInt64(_fixture.Database.Scalar("SELECT UNLOCKED FROM PlayerCharacterGrade WHERE ID = @id AND CHARACTER_ID = 0", new SqlParam("id", id)), CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
     public void A_server_that_cannot_bind_its_port_says_why_and_exits_non_zero()
     {
         using var taken = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));

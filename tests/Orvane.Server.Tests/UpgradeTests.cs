@@ -21,8 +21,9 @@ public sealed class UpgradeTests : IClassFixture<ServerDatabase>
     [Fact]
     public void A_grade_upgrade_with_every_stage_at_its_maximum_raises_the_grade_resets_the_stages_and_takes_its_cost()
     {
-        var grade = (CharacterGradeConfig)GameplayConfig.GetConfig(GameplayConfig.GetGradeConfigName(0))!;
+        // The server's start reads the gameplay configs.
         using InProcessServer server = _fixture.Server();
+        var grade = (CharacterGradeConfig)GameplayConfig.GetConfig(GameplayConfig.GetGradeConfigName(0))!;
         (Actor actor, long id, GameClient client) = LoggedIn(server, "grade", stages: grade.GradeStages, hard: grade.GradeCost + 5);
         using GameClient connection = client;
 
@@ -37,8 +38,9 @@ public sealed class UpgradeTests : IClassFixture<ServerDatabase>
     [Fact]
     public void A_speed_upgrade_at_its_maximum_without_the_money_reports_no_money()
     {
-        var grade = (CharacterGradeConfig)GameplayConfig.GetConfig(GameplayConfig.GetGradeConfigName(0))!;
+        // The server's start reads the gameplay configs.
         using InProcessServer server = _fixture.Server();
+        var grade = (CharacterGradeConfig)GameplayConfig.GetConfig(GameplayConfig.GetGradeConfigName(0))!;
         (Actor actor, long id, GameClient client) = LoggedIn(server, "nomoney", stages: grade.GradeStages, hard: 0);
         using GameClient connection = client;
 
@@ -49,9 +51,10 @@ public sealed class UpgradeTests : IClassFixture<ServerDatabase>
     [Fact]
     public void A_speed_upgrade_raises_the_stage_and_takes_the_price_of_the_next_stage()
     {
+        // The server's start reads the gameplay configs.
+        using InProcessServer server = _fixture.Server();
         var grade = (CharacterGradeConfig)GameplayConfig.GetConfig(GameplayConfig.GetGradeConfigName(0))!;
         int price = CharacterGrade.Instance.GetParamGradeCost(1, grade.GradeBasePrice);
-        using InProcessServer server = _fixture.Server();
         (Actor actor, long id, GameClient client) = LoggedIn(server, "speed", stages: 0, hard: price);
         using GameClient connection = client;
 

@@ -17,10 +17,12 @@ public sealed partial class WindowWalkTests
     {
         using LogCapture log = LogCapture.Begin();
         int port = MenuGameServer.Port;
+        // A fresh home folder with nothing in it (no ~/.config yet), the client started from a folder of its own.
         using var home = new TempFolder();
         string shots = Path.Combine(home.Path, "walk");
+        string firstFolder = Path.Combine(home.Path, "started-here");
 
-        WindowProcess.Outcome run = await WindowProcess.RunClient(home.Path, port, TimeSpan.FromSeconds(240), "--walk", shots);
+        WindowProcess.Outcome run = await WindowProcess.RunClientAsUser(home.Path, firstFolder, port, TimeSpan.FromSeconds(480), "--walk", shots);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Auth completed with successful == true", run.Output);
@@ -49,18 +51,45 @@ public sealed partial class WindowWalkTests
             new SqlParam("coin", (byte)Orvane.General.MetaGame.MoneyType.Soft));
         Assert.Equal(after, Convert.ToInt64(stored, CultureInfo.InvariantCulture));
 
-        // A daily quest the match completed was told back in the menu (which quests a new player draws is chance).
-        long completed = Convert.ToInt64(MenuGameServer.Database.Scalar(
-            "SELECT COUNT(*) FROM DAILY_ISSUED_QUESTS Q WHERE Q.PROGRESS_VALUE >= Q.TARGET_VALUE AND Q.ID = (SELECT MAX(P.ID) FROM Players P WHERE P.NICKNAME LIKE 'Walker%')"),
+        // The walk played on until a daily quest was done and its reward told back in the menu (a new player's quests
+        // ask for one to three matches or bets), and the server holds that quest done with its reward queued.
+        Match told = QuestRewardLine().Match(run.Output);
+        Assert.True(told.Success, run.ToString());
+        int matches = int.Parse(told.Groups["match"].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(matches, 1, 3);
+        for (int match = 1; match < matches; match++)
+        {
+            Assert.Contains("Walk back on the menu after match " + match + " with no daily quest reward told", run.Output);
+        }
+
+        long paid = Convert.ToInt64(MenuGameServer.Database.Scalar(
+            "SELECT COUNT(*) FROM DAILY_ISSUED_QUESTS Q WHERE Q.PROGRESS_VALUE >= Q.TARGET_VALUE AND Q.REWARD_QUEUED AND Q.ID = (SELECT MAX(P.ID) FROM Players P WHERE P.NICKNAME LIKE 'Walker%')"),
             CultureInfo.InvariantCulture);
-        Assert.Contains(completed > 0 ? "Walk saw the daily quest reward in the menu" : "Walk back on the menu with no daily quest reward told", run.Output);
+        Assert.True(paid > 0, "the server holds no completed quest of the walker");
 
         foreach (string shot in new[] { "match.png", "result.png" })
         {
             string path = Path.Combine(shots, shot);
             Assert.True(File.Exists(path) && new FileInfo(path).Length > 4_000, shot + " was not written");
         }
+
+        // The account and the preferences are in the user's folders, not below the folder the client started in.
+        string config = Path.Combine(home.Path, ".config", ClientPaths.APPLICATION_FOLDER);
+        Assert.True(File.Exists(Path.Combine(config, PreferenceKeys.PLAYER_ACCT_PSSWD_CRYPTED_KEY)), "no account key in " + config);
+        Assert.True(File.Exists(Path.Combine(config, Quenk.Client.Preferences.FILE_NAME)), "no preferences in " + config);
+        Assert.False(Directory.Exists(Path.Combine(firstFolder, ClientPaths.APPLICATION_FOLDER)), "the client wrote below the folder it started in");
+
+        // Started again from another folder, the client logs in to the same account: no new player, a second session.
+        long walker = Convert.ToInt64(MenuGameServer.Database.Scalar("SELECT MAX(ID) FROM Players WHERE NICKNAME LIKE 'Walker%'"), CultureInfo.InvariantCulture);
+        WindowProcess.Outcome again = await WindowProcess.RunClientAsUser(
+            home.Path, Path.Combine(home.Path, "elsewhere"), port, TimeSpan.FromSeconds(120), "--screenshot", Path.Combine(shots, "again.png"), "--after-seconds", "1", "--after-connected");
+        Assert.True(again.ExitCode == 0, again.ToString());
+        Assert.Equal(walker, Convert.ToInt64(MenuGameServer.Database.Scalar("SELECT MAX(ID) FROM Players WHERE NICKNAME LIKE 'Walker%'"), CultureInfo.InvariantCulture));
+        Assert.Equal(2, Convert.ToInt32(MenuGameServer.Database.Scalar("SELECT SESSION_NUMBER FROM Players WHERE ID = @id", new SqlParam("id", walker)), CultureInfo.InvariantCulture));
     }
+
+    [GeneratedRegex(@"Walk saw the daily quest reward in the menu after match (?<match>\d+)")]
+    private static partial Regex QuestRewardLine();
 
     [GeneratedRegex(@"Walk back on the menu with the balance the rules give: (?<before>\d+) - (?<bet>\d+) \+ (?<reward>\d+) = (?<after>\d+)")]
     private static partial Regex BalanceLine();

@@ -12,15 +12,22 @@ namespace Orvane.Client;
 /// A scripted walk of a new player in the real window, by clicks only: types a nickname, reads the tutorial to its
 /// end, takes the first character from the gift window that opens by itself without a close button, presses PLAY,
 /// places the smallest bet of the first league, plays the match against bots with a scripted input (running,
-/// jumping, the abilities), returns to the menu from the result screen and acknowledges the daily quest reward the
-/// match earned, writing screenshots of the match, an ability effect, a goal (when one happens) and the result
-/// screen, and checks that the menu shows the balance the rules give after the match (the balance before the bet,
-/// less the bet, plus the round's reward). No step opens a window or sends a request that a player's click would
-/// not. Used to make the pictures of the README, and by the tests on a virtual display with a short match.
+/// jumping, the abilities) and returns to the menu from the result screen, writing screenshots of the match, an
+/// ability effect, a goal (when one happens) and the result screen; back in the menu it checks the balance the rules
+/// give after the match (the balance before the bet, less the bet, plus the round's reward). It plays on, match after
+/// match, until the menu tells a completed daily quest's reward and it acknowledges it: a new player's quests ask for
+/// one to three matches or bets, so by the third match one is done. No step opens a window or sends a request that a
+/// player's click would not. Used to make the pictures of the README, and by the tests on a virtual display with a
+/// short match.
 /// </summary>
 public sealed class MatchWalk : Component
 {
     public const double TIMEOUT_SECONDS = 600;
+
+    /// <summary>Matches played at most while waiting for a daily quest's reward.</summary>
+    public const int MAX_MATCHES = 3;
+
+    private const string QUEST_REWARD_TEXT = "for complete some daily quest!";
 
     private readonly ScriptedInput _input = new();
     private string _folder = string.Empty;
@@ -30,7 +37,10 @@ public sealed class MatchWalk : Component
     private Phase _phase = Phase.Register;
     private int _betStep;
     private int _tutorialPages;
-    private bool _questRewardSeen; // or waited for long enough
+    private bool _questRewardSeen;
+    private bool _balanceChecked;
+    private double _menuTime; // back on the menu's home screen, idle
+    private int _matches;
     private bool _matchShot;
     private bool _abilityShot;
     private bool _goalShot;
@@ -132,32 +142,67 @@ public sealed class MatchWalk : Component
 
                 break;
             case Phase.Back:
-                if (Host.Scenes.ActiveScene?.BuildIndex == GameOverScene.INDEX && !Host.Scenes.IsLoadPending)
-                {
-                    Press("ToMenuButton");
-                }
-                else if (Menu?.UI.CurrentState == MainMenuNavigationStates.LoginIn && Idle && _phaseTime > 1 && !_questRewardSeen)
-                {
-                    // A daily quest the match completed is paid on the way back and told here, in the menu.
-                    if (PopupShown("for complete some daily quest!") && Press("OK"))
-                    {
-                        _questRewardSeen = true;
-                        Log.Info("Walk saw the daily quest reward in the menu");
-                        _phaseTime = 0;
-                    }
-                    else if (_phaseTime > 8)
-                    {
-                        _questRewardSeen = true;
-                        Log.Info("Walk back on the menu with no daily quest reward told");
-                        _phaseTime = 3;
-                    }
-                }
-                else if (_questRewardSeen && Menu?.UI.CurrentState == MainMenuNavigationStates.LoginIn && Idle && _phaseTime > 3)
-                {
-                    CheckBalance(Menu);
-                }
-
+                Back();
                 break;
+        }
+    }
+
+    // From the result screen to the menu: the balance the rules give, then the quest reward told there, or another match.
+    private void Back()
+    {
+        if (Host.Scenes.ActiveScene?.BuildIndex == GameOverScene.INDEX && !Host.Scenes.IsLoadPending)
+        {
+            Press("ToMenuButton");
+            return;
+        }
+
+        MainMenu? menu = Menu;
+        if (menu == null || menu.UI.CurrentState != MainMenuNavigationStates.LoginIn || !Idle)
+        {
+            return;
+        }
+
+        _menuTime += Host.DeltaTime;
+        if (_menuTime < 1)
+        {
+            return;
+        }
+
+        AcknowledgeQuestReward();
+        if (!_balanceChecked)
+        {
+            CheckBalance(menu);
+            return;
+        }
+
+        if (_questRewardSeen)
+        {
+            Finish();
+        }
+        else if (_menuTime > 8)
+        {
+            // A daily quest's reward is paid on the way back and told as the menu opens: none this time.
+            Log.Info("Walk back on the menu after match " + _matches + " with no daily quest reward told");
+            if (_matches >= MAX_MATCHES)
+            {
+                Log.Warning("Walk saw no daily quest reward after " + _matches + " matches");
+                _ok = false;
+                Finish();
+                return;
+            }
+
+            _betStep = 0;
+            Next(Phase.Bet);
+        }
+    }
+
+    // A daily quest a match completed is paid on the way back and told in the menu: its OK, as a player's click.
+    private void AcknowledgeQuestReward()
+    {
+        if (!_questRewardSeen && PopupShown(QUEST_REWARD_TEXT) && Press("OK"))
+        {
+            _questRewardSeen = true;
+            Log.Info("Walk saw the daily quest reward in the menu after match " + _matches);
         }
     }
 
@@ -241,6 +286,18 @@ public sealed class MatchWalk : Component
             return;
         }
 
+        if (_betStep == 0 && PopupShown(QUEST_REWARD_TEXT))
+        {
+            // Told late, as the next match was about to be chosen.
+            AcknowledgeQuestReward();
+            if (_questRewardSeen)
+            {
+                Finish();
+            }
+
+            return;
+        }
+
         switch (_betStep)
         {
             case 0 when Press("PlayButton"):
@@ -254,9 +311,12 @@ public sealed class MatchWalk : Component
                 break;
             case 3 when menu.SoftBalanceValue != null:
                 _softBeforeBet = menu.SoftBalanceValue;
+                _reward = null;
+                _balanceChecked = false;
                 _betCost = LeagueAndBets.GetBet(ClientExtendedInfo.SelectedPlayerJoinData.LeagueId, ClientExtendedInfo.SelectedPlayerJoinData.BetType)?.Cost ?? 0;
                 if (Press("Place bet"))
                 {
+                    _matches++;
                     Next(Phase.Match);
                 }
 
@@ -376,6 +436,7 @@ public sealed class MatchWalk : Component
     {
         _phase = phase;
         _phaseTime = 0;
+        _menuTime = 0;
     }
 
     private void Shoot(string name)
@@ -406,9 +467,9 @@ public sealed class MatchWalk : Component
         if (menu.SoftBalanceValue == expected)
         {
             Log.Info("Walk back on the menu with the balance the rules give: " + _softBeforeBet + " - " + _betCost + " + " + _reward + " = " + expected);
-            Finish();
+            _balanceChecked = true;
         }
-        else if (_phaseTime > 20)
+        else if (_menuTime > 20)
         {
             Log.Warning("Walk back on the menu with the balance " + menu.SoftBalanceValue + ", not " + expected);
             _ok = false;
