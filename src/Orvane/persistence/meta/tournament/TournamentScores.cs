@@ -162,13 +162,14 @@ public sealed class TournamentScores
             }
 
             long delay = Math.Min(MAX_RETRY_MS, FIRST_RETRY_MS << Math.Min(_failures - 1, 16));
-            Log.Warning(Log.Format("Tournament score {0} of player {1} not stored, trying again in {2} ms.", change.Score, _dbId, delay));
             lock (_owner._sync)
             {
                 _carried = change;
             }
 
+            // The line once the retry is set: who reads it (an operator, a test's clock) finds it waiting.
             _retry = _owner._timers.Start(RetryDue, null, delay, 0);
+            Log.Warning(Log.Format("Tournament score {0} of player {1} not stored, trying again in {2} ms.", change.Score, _dbId, delay));
         }
 
         private void RetryDue(object? state)
