@@ -31,6 +31,7 @@ internal sealed class WebSocketEngine : ITransportListener
     private readonly LogThrottle _addressLine = new();
     private readonly WebSocketNetworkPeer.RefusalLines _peerLines = new();
     private readonly object _acceptLock = new();
+    private readonly PendingConnections _pending;
     private WebApplication? _app;
     private ExecutionContext? _startContext;
 
@@ -43,6 +44,7 @@ internal sealed class WebSocketEngine : ITransportListener
         int maxConnections, int idleTimeoutMs, AddressLimit? addresses = null)
     {
         _addresses = addresses ?? new AddressLimit(0);
+        _pending = new PendingConnections(config.MaxPendingConnections);
         _peerFactory = peerFactory;
         _threads = threads;
         _config = config;
@@ -109,12 +111,14 @@ internal sealed class WebSocketEngine : ITransportListener
             return;
         }
 
+        _pending.Add(context);
         try
         {
             await next(context).ConfigureAwait(false);
         }
         finally
         {
+            _pending.Remove(context.ConnectionId);
             _addresses.Release(remote.Address);
         }
     }
@@ -143,6 +147,8 @@ internal sealed class WebSocketEngine : ITransportListener
 
     private async Task ServeAsync(HttpContext context)
     {
+        // Its request came: the connection no longer waits among those that may be closed to make room.
+        _pending.Remove(context.Connection.Id);
         if (!context.WebSockets.IsWebSocketRequest)
         {
             context.Response.StatusCode = StatusCodes.Status400BadRequest;

@@ -45,7 +45,11 @@ public sealed partial class ClientPeer
             }
             catch (Exception ex) when (ex is CryptographicException or ArgumentException)
             {
-                Log.Info("Error on decryptin recieved data, " + ex.Message, Log.Type.Server);
+                if (_lines.Undecryptable.Pass(out long held))
+                {
+                    Log.Info("Error on decryptin recieved data, " + ex.Message + LogThrottle.Tail(held), Log.Type.Server);
+                }
+
                 return;
             }
         }
@@ -86,7 +90,10 @@ public sealed partial class ClientPeer
         catch (Exception ex)
         {
             // Bad bytes from outside: one line, with the peer, and no stack (it would only show our decoder).
-            Log.Info("Error: cannot parse incoming request = " + ex.GetType().Name + ": " + ex.Message + " from peer " + PeerId, Log.Type.Server);
+            if (_lines.Unreadable.Pass(out long held))
+            {
+                Log.Info("Error: cannot parse incoming request = " + ex.GetType().Name + ": " + ex.Message + " from peer " + PeerId + LogThrottle.Tail(held), Log.Type.Server);
+            }
         }
         finally
         {

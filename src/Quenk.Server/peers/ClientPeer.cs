@@ -24,6 +24,7 @@ public sealed partial class ClientPeer : IClientPeer
     private static int _livePeers;
 
     private readonly INetworkTransportPeer _transport;
+    private readonly PeerLines _lines;
     private readonly BaseThreadPool? _peerPool;
     private readonly IEncryptor? _encryptor;
     private readonly object _waitingLock = new();
@@ -41,9 +42,10 @@ public sealed partial class ClientPeer : IClientPeer
     private int _countedDead;
 
     public ClientPeer(INetworkTransportPeer transport, IContext startContext, INetworkOperationFactory operationFactory,
-        ExchangeType exchangeType, IEncryptor? encryptor, PeerLimits? limits = null)
+        ExchangeType exchangeType, IEncryptor? encryptor, PeerLimits? limits = null, PeerLines? lines = null)
     {
         _limits = limits ?? PeerLimits.Default;
+        _lines = lines ?? PeerLines.Shared;
         // One counter for both transports: a peer id names one peer of the process, whatever carries it.
         PeerId = Interlocked.Increment(ref _peerIdCounter);
         Interlocked.Increment(ref _livePeers);
@@ -55,7 +57,12 @@ public sealed partial class ClientPeer : IClientPeer
         _peerPool = transport.Threads?.PeerPool;
         _writer = DataWriter.GetBinaryWriter(Math.Min(FIRST_WRITER_SIZE, FullWriterSize));
         _writerSize = Math.Min(FIRST_WRITER_SIZE, FullWriterSize);
-        Log.Info("ClientPeer created, peerId = " + PeerId, Log.Type.Server);
+        // Connections come at whatever rate a sender likes (most of a flood of them never authorize): once a second.
+        if (_lines.Created.Pass(out long held))
+        {
+            Log.Info("ClientPeer created, peerId = " + PeerId + LogThrottle.Tail(held), Log.Type.Server);
+        }
+
         if (_peerPool == null)
         {
             Log.Error("Configurate ClientPeer ThreadPool first");
@@ -188,7 +195,11 @@ public sealed partial class ClientPeer : IClientPeer
     private void HandleDisconnection()
     {
         _context?.OnDisconnect(this);
-        Log.Info("ClientPeer peerId = " + PeerId + " Dispose", Log.Type.Server);
+        if (_lines.Disposed.Pass(out long held))
+        {
+            Log.Info("ClientPeer peerId = " + PeerId + " Dispose" + LogThrottle.Tail(held), Log.Type.Server);
+        }
+
         if (Interlocked.Exchange(ref _countedDead, 1) == 0)
         {
             Interlocked.Decrement(ref _livePeers);

@@ -39,6 +39,9 @@ public sealed class ClientPeerFactory : INetworkPeerFactory
     /// <summary>What each new peer may ask of the server; set before the engine starts.</summary>
     public PeerLimits Limits { get; set; } = PeerLimits.Default;
 
+    // The repeated lines of this server's peers, throttled together.
+    private readonly PeerLines _lines = new();
+
     public IClientPeer CreatePeer(ConnectionProtocol protocol, object peerData)
     {
         if (protocol is not (ConnectionProtocol.Udp or ConnectionProtocol.Tcp))
@@ -53,6 +56,6 @@ public sealed class ClientPeerFactory : INetworkPeerFactory
 
         uint turn = (uint)Interlocked.Increment(ref _nextStartContext);
         IContext start = _startContexts[turn % (uint)_startContexts.Length];
-        return new ClientPeer(transport, start, OperationFactory, _exchangeType, _encryptor, Limits);
+        return new ClientPeer(transport, start, OperationFactory, _exchangeType, _encryptor, Limits, _lines);
     }
 }

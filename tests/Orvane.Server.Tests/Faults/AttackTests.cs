@@ -64,7 +64,8 @@ public sealed class AttackTests : IClassFixture<AttackTests.Fixture>
     {
         using var content = new MatchContent(stageMs: 2000, roomSize: 2, bots: true)
             .WithServerKey("auth_timeout_ms", "2000")
-            .WithServerKey("max_connections_per_address", "20");
+            .WithServerKey("max_connections_per_address", "20")
+            .WithServerKey("max_unauthorized_peers", "8");
         using var run = new Run(_fixture, content);
         NetworkOperationFactory factory = ProtocolCatalogue.Register(new NetworkOperationFactory());
 
@@ -87,10 +88,13 @@ public sealed class AttackTests : IClassFixture<AttackTests.Fixture>
 
         using var trickle = new Timer(_ => trickling.ForEach(w => w.SendFrame(new byte[] { 1 })), null, 0, 500);
 
-        // One address holds at most its share, and no slot stays taken past the time to authorize.
+        // One address holds at most its share, at most 8 wait to authorize or to send their upgrade at once (the
+        // longest waiting go first), and no slot stays taken past the time to authorize.
         Thread.Sleep(1000);
-        Assert.InRange(idle.Count(p => p.IsConnected), 1, 20);
+        Assert.InRange(idle.Count(p => p.IsConnected), 0, 20);
         run.PlayerGetsThrough("beside the idle crowd");
+        Assert.Contains(run.Server.Lines, l => l.Contains("8 peers were waiting to authorize", StringComparison.Ordinal));
+        Assert.Contains(run.Server.Lines, l => l.Contains("8 connections were waiting to send their request", StringComparison.Ordinal));
         Poll.Until(() => idle.All(p => !p.IsConnected) && trickling.All(w => w.IsClosed), TimeSpan.FromSeconds(20), () => { });
         Assert.All(idle, p => Assert.False(p.IsConnected));
         Assert.All(trickling, w => Assert.True(w.IsClosed));

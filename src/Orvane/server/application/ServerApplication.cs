@@ -79,6 +79,7 @@ public sealed class ServerApplication : StaticSingleton<ServerApplication>
         var settings = new NetworkEngine.Config { ExchangeType = ExchangeType.Binary };
         settings.TcpConfig.Port = _options.TcpPort;
         settings.TcpConfig.BindAddress = _options.BindAddress;
+        settings.TcpConfig.MaxPendingConnections = ServerConfig.Instance.MaxUnauthorizedPeers;
         settings.UdpConfig.Port = _options.UdpPort;
         settings.UdpConfig.BindAddress = _options.BindAddress;
         settings.UdpConfig.MaxConnections = CONNECTION_LIMIT;

@@ -86,6 +86,12 @@ public sealed class ServerConfig : IConfig
     /// <summary>Milliseconds a new peer has to authorize before it is disconnected (auth_timeout_ms).</summary>
     public int AuthTimeoutMs { get; private set; } = 5000;
 
+    /// <summary>
+    /// Connections that may wait to authorize at once (max_unauthorized_peers); past it the one that has waited longest
+    /// is disconnected, so a flood of connections that never authorize cannot hold the slots a real player needs.
+    /// </summary>
+    public int MaxUnauthorizedPeers { get; private set; } = 1024;
+
     /// <summary>Connections one source address may hold over both listeners (max_connections_per_address).</summary>
     public int MaxConnectionsPerAddress { get; private set; } = Quenk.Server.Network.NetworkEngine.Config.DEFAULT_MAX_CONNECTIONS_PER_ADDRESS;
 
@@ -170,6 +176,9 @@ public sealed class ServerConfig : IConfig
                 return true;
             case "auth_timeout_ms":
                 AuthTimeoutMs = Positive(value);
+                return true;
+            case "max_unauthorized_peers":
+                MaxUnauthorizedPeers = Positive(value);
                 return true;
             case "max_connections_per_address":
                 MaxConnectionsPerAddress = Positive(value);

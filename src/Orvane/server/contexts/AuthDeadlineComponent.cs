@@ -6,53 +6,90 @@ namespace Orvane.Server.Context;
 
 /// <summary>
 /// Disconnects a peer that has not authorized within the time limit (server.xml's auth_timeout_ms): a connection
-/// that is kept alive but never authorizes would hold a connection slot for good. A real client authorizes at once.
+/// that is kept alive but never authorizes would hold a connection slot for good. At most max_unauthorized_peers wait
+/// at once: past it the one that has waited longest goes, so connections opened faster than the time limit lets them
+/// go cannot fill the server either. A real client authorizes at once.
 /// </summary>
 public sealed class AuthDeadlineComponent : IContextComponent
 {
     /// <summary>How often the peers of the context are looked at.</summary>
     public const long CHECK_PERIOD_MS = 500;
 
-    private readonly Dictionary<int, long> _joinedAt = new();
-    private readonly LogThrottle _line = new();
-    private IContext? _context;
+    private readonly Dictionary<int, Waiting> _waiting = new();
 
-    public void Init(IContext context) => _context = context;
+    // Peers in the order they joined; those that left or went are skipped when they come to the front.
+    private readonly Queue<Waiting> _byAge = new();
+    private readonly LogThrottle _line = new();
+    private readonly LogThrottle _crowdLine = new();
+
+    public void Init(IContext context)
+    {
+    }
 
     /// <summary>Peers disconnected for not authorizing in time, since the component was made.</summary>
     public long Disconnected => _line.Total;
 
+    /// <summary>Peers disconnected because too many waited to authorize, since the component was made.</summary>
+    public long Crowded => _crowdLine.Total;
+
     [OnPeerJoinedHandler]
-    private void OnPeerJoined(IClientPeer peer, object[]? data) => _joinedAt[peer.PeerId] = TimeInfo.LocalTimestamp;
+    private void OnPeerJoined(IClientPeer peer, object[]? data)
+    {
+        var waiting = new Waiting(peer, TimeInfo.LocalTimestamp);
+        _waiting[peer.PeerId] = waiting;
+        _byAge.Enqueue(waiting);
+        int limit = ServerConfig.Instance.MaxUnauthorizedPeers;
+        while (_waiting.Count > limit && _byAge.TryDequeue(out Waiting? oldest))
+        {
+            if (Current(oldest))
+            {
+                if (_crowdLine.Pass(out long held))
+                {
+                    Log.Info("Peer " + oldest.Peer.PeerId + " disconnected: " + limit + " peers were waiting to authorize" + LogThrottle.Tail(held), Log.Type.Server);
+                }
+
+                Drop(oldest);
+            }
+        }
+    }
 
     [OnPeerLeftHandler]
-    private void OnPeerLeft(IClientPeer peer) => _joinedAt.Remove(peer.PeerId);
+    private void OnPeerLeft(IClientPeer peer) => _waiting.Remove(peer.PeerId);
 
     [UpdateHandler(CHECK_PERIOD_MS)]
     private void DisconnectLatePeers()
     {
-        if (_context == null || _joinedAt.Count == 0)
-        {
-            return;
-        }
-
         long now = TimeInfo.LocalTimestamp;
         long limit = ServerConfig.Instance.AuthTimeoutMs;
-        foreach (IClientPeer peer in _context.Peers)
+        while (_byAge.TryPeek(out Waiting? oldest) && (!Current(oldest) || now - oldest.JoinedAt >= limit))
         {
-            if (!_joinedAt.TryGetValue(peer.PeerId, out long joined) || now - joined < limit || peer.Destroying)
+            _byAge.Dequeue();
+            if (!Current(oldest))
             {
                 continue;
             }
 
-            // Once: the disconnection takes a moment to come back as the peer's leave.
-            _joinedAt[peer.PeerId] = long.MaxValue / 2;
             if (_line.Pass(out long held))
             {
-                Log.Info("Peer " + peer.PeerId + " did not authorize within " + limit + " ms: disconnected" + LogThrottle.Tail(held), Log.Type.Server);
+                Log.Info("Peer " + oldest.Peer.PeerId + " did not authorize within " + limit + " ms: disconnected" + LogThrottle.Tail(held), Log.Type.Server);
             }
 
-            peer.Disconnect();
+            Drop(oldest);
         }
     }
+
+    // The entry is still the peer's own wait: it has neither left nor been sent away.
+    private bool Current(Waiting waiting) => _waiting.TryGetValue(waiting.Peer.PeerId, out Waiting? now) && ReferenceEquals(now, waiting);
+
+    // Once: the disconnection takes a moment to come back as the peer's leave, and it no longer counts as waiting.
+    private void Drop(Waiting waiting)
+    {
+        _waiting.Remove(waiting.Peer.PeerId);
+        if (!waiting.Peer.Destroying)
+        {
+            waiting.Peer.Disconnect();
+        }
+    }
+
+    private sealed record Waiting(IClientPeer Peer, long JoinedAt);
 }

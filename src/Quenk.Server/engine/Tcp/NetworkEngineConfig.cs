@@ -16,4 +16,12 @@ public sealed class NetworkEngineConfig
     /// before it is closed: a real client upgrades at once.
     /// </summary>
     public int HandshakeTimeoutMs { get; set; } = 5000;
+
+    /// <summary>
+    /// Connections that may wait for their upgrade request at once; past it the one that has waited longest is closed,
+    /// so connections opened faster than <see cref="HandshakeTimeoutMs"/> closes them cannot fill the listener.
+    /// </summary>
+    public int MaxPendingConnections { get; set; } = DEFAULT_MAX_PENDING_CONNECTIONS;
+
+    public const int DEFAULT_MAX_PENDING_CONNECTIONS = 1024;
 }

@@ -13,6 +13,10 @@ namespace Quenk.Server.Network.Udp;
 /// update thread runs the transport's send and resend logic every update period. The transport's own receive
 /// thread woke once per datagram, which cost more than the datagram's work (bench/README.md). Work that must
 /// touch the transport from elsewhere (disconnects) is posted to the poll thread.
+/// In its manual mode the transport takes no lock of its own where its update drops timed-out connections from
+/// its set of peers, which the poll adds to: the two threads take turns under one lock. (Run side by side, a flood
+/// of connections broke that set: peers that were gone stayed in it, and at last an add threw while it held the
+/// transport's lock, after which no datagram was read again.)
 /// </summary>
 internal sealed class UdpEngine : INetEventListener
 {
@@ -23,6 +27,7 @@ internal sealed class UdpEngine : INetEventListener
     private readonly ConcurrentDictionary<UdpNetworkPeer, byte> _peers = new();
     private readonly object _createLock = new();
     private readonly NetManager _manager;
+    private readonly object _transportLock = new();
     private Thread? _pollThread;
     private Thread? _updateThread;
     private volatile bool _running;
@@ -258,12 +263,15 @@ internal sealed class UdpEngine : INetEventListener
         {
             try
             {
-                while (_posted.TryDequeue(out Action? action))
+                lock (_transportLock)
                 {
-                    action();
-                }
+                    while (_posted.TryDequeue(out Action? action))
+                    {
+                        action();
+                    }
 
-                _manager.PollEvents();
+                    _manager.PollEvents();
+                }
             }
             catch (Exception ex)
             {
@@ -283,7 +291,10 @@ internal sealed class UdpEngine : INetEventListener
             long now = Stopwatch.GetTimestamp();
             try
             {
-                _manager.ManualUpdate((float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                lock (_transportLock)
+                {
+                    _manager.ManualUpdate((float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                }
             }
             catch (Exception ex)
             {
