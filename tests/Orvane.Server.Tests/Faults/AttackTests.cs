@@ -109,6 +109,38 @@ public sealed class AttackTests : IClassFixture<AttackTests.Fixture>
     }
 
     [Fact]
+    public void Past_the_limit_of_connections_waiting_to_authorize_the_longest_waiting_go_and_a_real_player_gets_through()
+    {
+        // The time limit is long here: only the count sends peers away.
+        using var content = new MatchContent(stageMs: 2000, roomSize: 2, bots: true)
+            .WithServerKey("auth_timeout_ms", "120000")
+            .WithServerKey("max_unauthorized_peers", "5");
+        using var run = new Run(_fixture, content);
+        NetworkOperationFactory factory = ProtocolCatalogue.Register(new NetworkOperationFactory());
+
+        // One after another: each has its clock answered in the authorization context before the next connects.
+        var idle = new List<HostilePeer>();
+        for (int i = 0; i < 10; i++)
+        {
+            HostilePeer peer = HostilePeer.Connect(factory, run.Server.UdpPort);
+            Assert.True(peer.WaitConnected(TimeSpan.FromSeconds(10)), "idle peer " + i + " did not connect");
+            peer.Send(new TimeSyncRequest());
+            Assert.NotNull(peer.WaitFor<TimeSyncResponse>(TimeSpan.FromSeconds(10)));
+            idle.Add(peer);
+        }
+
+        Assert.True(Poll.Until(() => idle.Take(5).All(p => p.WasDisconnected), TimeSpan.FromSeconds(20)), "the five that waited longest are still connected");
+        Assert.All(idle.Skip(5), p => Assert.True(p.IsConnected, "a peer that came later was sent away"));
+
+        // A real player's connection is the newest: the longest waiting idle one makes room, and the player plays.
+        run.PlayerGetsThrough("beside five waiting connections");
+        Assert.True(Poll.Until(() => idle[5].WasDisconnected, TimeSpan.FromSeconds(20)), "the real player's connection sent no idle one away");
+        Assert.All(idle.Skip(6), p => Assert.True(p.IsConnected, "a peer that came later was sent away"));
+        idle.ForEach(p => p.Dispose());
+        run.StopsCleanly();
+    }
+
+    [Fact]
     public void Datagrams_of_thousands_of_requests_and_oversized_fragmented_messages_starve_no_one()
     {
         using var content = new MatchContent(stageMs: 2000, roomSize: 2, bots: true);

@@ -143,6 +143,46 @@ public sealed class SituationTests
         Assert.Equal(runs * -attack, bot.GetMoveDirection());
     }
 
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(3f, false)]
+    public void A_bot_passing_over_the_ball_that_comes_down_on_it_takes_its_second_jump(float beyondBall, bool jumps)
+    {
+        // The VestanLikeMap is open from the ground to its floor-2 board 5 m up between x -5 and -9.5.
+        using var arena = new BotArena(map: MapConfig.Identifier.VestanLikeMap);
+        CharacterAI bot = PlayingBot(arena, characterId: 6, teamId: 0);
+        int attack = MathF.Sign(bot.EnemyGoal!.Position.X - bot.Position.X);
+        Ball ball = arena.World.Ball!;
+        float ballRadius = ball.GetScaledHeight();
+        float half = bot.ScaleController.GetHeight() / 2f;
+        float ground = bot.Position.Y - half;
+        float ballTop = ground + (2f * ballRadius);
+        MoveStrategy move = bot.Strategies.OfType<MoveStrategy>().Single();
+
+        // The ball on the ground; the bot, on its wrong side, drops from just beyond it (or from 3 beyond) and is
+        // caught just before its feet come down to the ball's top.
+        float ballX = -7f * attack;
+        PlaceBall(arena, new Vector2(ballX, ground + ballRadius));
+        bot.DoTeleport(new Vector2(ballX + (attack * beyondBall), ballTop + 1.2f + half), true);
+        arena.World.CurrentState = GameWorld.State.GameOver;
+        for (int i = 0; i < 60 && bot.Position.Y - half - ballTop > 0.3f; i++)
+        {
+            arena.Tick();
+            PlaceBall(arena, new Vector2(ballX, ground + ballRadius));
+        }
+
+        arena.World.CurrentState = GameWorld.State.Playing;
+        ball.FloorNumber = bot.FloorNumber;
+        Assert.False(bot.GroundUnit.IsOnGround());
+        Assert.True(bot.LinearVelocity.Y < 0f);
+        move.SelectTarget();
+        Assert.Equal(CharacterAI.AIState.MoveThroughBall, bot.CurrentAIState);
+        bot.SetNeedJump(false);
+        move.Use();
+
+        Assert.Equal(jumps, bot.GetNeedJump());
+    }
+
     /// <summary>A bot of that character in that team, the round started and the ball in play.</summary>
     private static CharacterAI PlayingBot(BotArena arena, int characterId, byte teamId)
     {

@@ -99,7 +99,7 @@ public sealed class MoveStrategy : Strategy
             }
             else if (_ai.CurrentAIState == CharacterAI.AIState.MoveThroughBall && _ai.FloorNumber == _target.FloorNumber)
             {
-                _isJump = _ai.GroundUnit.IsOnGround();
+                _isJump = _ai.GroundUnit.IsOnGround() || IsComingDownOnBall(ball);
 
                 // Over the ball, not through it: right at the ball the bot rises on the spot until its feet are above it.
                 if (IsBelowBallJustAhead(ball))
@@ -187,6 +187,24 @@ public sealed class MoveStrategy : Strategy
         float touching = (_ai.GetScaledRadius() / 2f) + ballRadius;
         float feet = _ai.Position.Y - (_ai.ScaleController.GetHeight() / 2f);
         return ahead > 0f && ahead < touching + PASS_OVER_MARGIN && feet < ball.Position.Y + ballRadius;
+    }
+
+    /// <summary>
+    /// In the air, falling, with its feet just above the ball and the ball within touching in x: the bot would land on
+    /// it and push it on, so it takes its second jump (the jumper refuses when none is left).
+    /// </summary>
+    private bool IsComingDownOnBall(Ball ball)
+    {
+        if (_ai.LinearVelocity.Y >= 0f)
+        {
+            return false;
+        }
+
+        float ballRadius = ball.GetScaledHeight();
+        float touching = (_ai.GetScaledRadius() / 2f) + ballRadius;
+        float feet = _ai.Position.Y - (_ai.ScaleController.GetHeight() / 2f);
+        float above = feet - (ball.Position.Y + ballRadius);
+        return MathF.Abs(ball.Position.X - _ai.Position.X) < touching + PASS_OVER_MARGIN && above > 0f && above < PASS_OVER_MARGIN;
     }
 
     /// <summary>+1 when the goal the bot attacks lies right of <paramref name="x"/>, -1 when left, 0 when unknown.</summary>
