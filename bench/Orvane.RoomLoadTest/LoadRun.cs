@@ -23,7 +23,7 @@ internal sealed partial class LoadRun
 
     public bool Execute()
     {
-        string content = ShortMatchContent(_options.StageMs, _options.RoomSize, _options.Bots);
+        string content = ShortMatchContent(_options.StageMs, _options.RoomSize, _options.Bots, _options.Clients);
         string runFolder = Path.GetDirectoryName(content)!;
         try
         {
@@ -274,8 +274,11 @@ internal sealed partial class LoadRun
         }
     }
 
-    /// <summary>A copy of the shipped content with rooms of the given size and bots and a round of two short stages.</summary>
-    private static string ShortMatchContent(int stageMs, int roomSize, int bots)
+    /// <summary>
+    /// A copy of the shipped content with rooms of the given size and bots, a round of two short stages, and room for
+    /// every simulated player's connection from the one address they all come from.
+    /// </summary>
+    private static string ShortMatchContent(int stageMs, int roomSize, int bots, int clients)
     {
         string source = FindContent();
         string root = Path.Combine(Path.GetTempPath(), "orvane-roomload", Guid.NewGuid().ToString("N"), "content");
@@ -290,12 +293,17 @@ internal sealed partial class LoadRun
         File.WriteAllText(server, File.ReadAllText(server)
             .Replace("<max_players_amount>4</max_players_amount>", "<max_players_amount>" + roomSize + "</max_players_amount>")
             .Replace("<max_bots_amount>3</max_bots_amount>", "<max_bots_amount>" + bots + "</max_bots_amount>"));
+        string text = File.ReadAllText(server);
+        File.WriteAllText(server, ConnectionsPerAddress().Replace(text, "<max_connections_per_address>" + Math.Max(256, clients + 16).ToString(CultureInfo.InvariantCulture) + "</max_connections_per_address>"));
         string world = Path.Combine(root, "Configs", "gameworld.xml");
         File.WriteAllText(world, File.ReadAllText(world)
             .Replace("<stage_time>60000</stage_time>", "<stage_time>" + stageMs + "</stage_time>")
             .Replace("<stage_count>3</stage_count>", "<stage_count>2</stage_count>"));
         return root;
     }
+
+    [GeneratedRegex("<max_connections_per_address>[0-9]*</max_connections_per_address>")]
+    private static partial Regex ConnectionsPerAddress();
 
     private static string FindContent()
     {

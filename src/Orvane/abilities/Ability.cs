@@ -129,7 +129,7 @@ public abstract class Ability<T> : IAbility, IReleasable
 
     protected void ReportNotActivated() => Room.OnAbilityNotActivated(Owner.Player, Id);
 
-    protected void LogState(string text) => Log.Info(LogPrefix + Name + text);
+    protected void LogState(string text) => Log.Info($"{LogPrefix}{Name}{text}");
 
     /// <summary>Cancels the pending timer of the ability, if any.</summary>
     protected void CancelTimer(ref ActionInTime? timer)

@@ -162,7 +162,7 @@ public sealed class AbilityContainer<T>
                 continue;
             }
 
-            Guard(pair.Value.ForceDeactivate);
+            Guard(pair.Value, static ability => ability.ForceDeactivate());
         }
 
         Log.Info($"{LogPrefix}Owner id: {Owner.ObjectId} - all ability on reload!");
@@ -205,6 +205,19 @@ public sealed class AbilityContainer<T>
         try
         {
             action();
+        }
+        catch (Exception ex)
+        {
+            Log.Warning(LogPrefix + ex.Message + "/" + ex.StackTrace + "/" + ex.Source);
+        }
+    }
+
+    /// <summary>As <see cref="Guard(Action)"/>, for work on one ability that needs no delegate of its own.</summary>
+    private void Guard(IAbility ability, Action<IAbility> work)
+    {
+        try
+        {
+            work(ability);
         }
         catch (Exception ex)
         {

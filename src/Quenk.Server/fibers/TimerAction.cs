@@ -119,7 +119,15 @@ public sealed class TimerAction : IDisposable
     }
 
     /// <summary>Registers a timer made by <see cref="PoolFiber.CreateTimer"/>, which waits for its first <see cref="Arm"/>.</summary>
-    internal void Register() => TimerActionPool.Add(this);
+    internal void Register()
+    {
+        TimerActionPool.Add(this);
+        if (_cancelled)
+        {
+            // Disposed with its fiber's timers between its making and here: it must not stay listed.
+            TimerActionPool.Remove(this);
+        }
+    }
 
     internal void Start()
     {
@@ -129,6 +137,9 @@ public sealed class TimerAction : IDisposable
         {
             if (_cancelled)
             {
+                // Disposed with its fiber's timers between its scheduling and its start (the context ended on
+                // another thread): Dispose found it not yet listed, so it leaves the list here.
+                TimerActionPool.Remove(this);
                 return;
             }
 

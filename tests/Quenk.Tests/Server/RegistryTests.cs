@@ -41,9 +41,10 @@ public class RegistryTests
 
             rooms.ForEach(r => r.Terminate());
 
-            Wait.Until(() => BaseThreadPool.CountRegistered(NAME) == 0, "the fibers' pools to leave");
+            // A context's fiber leaves its pool's registry and then, on the same thread, the context leaves the
+            // storage: both are waited for.
+            Wait.Until(() => BaseThreadPool.CountRegistered(NAME) == 0 && storage.Count == 0, "the fibers' pools and the storage to let go");
             Assert.Equal(0, TimerActionPool.CountOn(NAME));
-            Assert.Equal(0, storage.Count);
         }
     }
 

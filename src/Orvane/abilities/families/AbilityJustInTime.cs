@@ -33,7 +33,7 @@ public abstract class AbilityJustInTime<T> : TimedAbility<T>
             return;
         }
 
-        Scheduler.AddPostUpdate(Deactivate);
+        Scheduler.AddPostUpdate(DeactivateAction);
         IsHaveAIT = false;
         OnActivateAction();
         CompleteActivation(" activate!");

@@ -38,7 +38,7 @@ public abstract class AbilityWithActionTime<T> : TimedAbility<T>
             return;
         }
 
-        ScheduleTimer(ActiveTime, Deactivate);
+        ScheduleTimer(ActiveTime, DeactivateAction);
         OnActivateAction();
         CompleteActivation(" charged and activate!");
     }

@@ -1,4 +1,5 @@
 using Orvane.Gameplay.Units;
+using Quenk;
 
 namespace Orvane.Gameplay.Abilitys;
 
@@ -52,7 +53,7 @@ public abstract class SwitchLogicAbility<T> : TimedAbility<T>
             return;
         }
 
-        Scheduler.AddPostUpdate(Deactivate);
+        Scheduler.AddPostUpdate(DeactivateAction);
         IsHaveAIT = false;
         ActionState actionState = _actionState;
         if (actionState == ActionState.Primary)
@@ -64,7 +65,8 @@ public abstract class SwitchLogicAbility<T> : TimedAbility<T>
             OnActivateInSecondaryAction();
         }
 
-        CompleteActivation(" activate in action state " + actionState + "!");
+        // The text is made only for a line that is written.
+        CompleteActivation(Log.InfoLinesOn ? " activate in action state " + actionState + "!" : string.Empty);
     }
 
     public override void Deactivate()
@@ -76,7 +78,7 @@ public abstract class SwitchLogicAbility<T> : TimedAbility<T>
 
         ActionState actionState = _actionState;
         int reloadTime = actionState == ActionState.Secondary ? ReloadTimeSecondary : ReloadTimePrimary;
-        LogState(" deactivate in action state " + actionState + "!");
+        Log.Info($"{LogPrefix}{Name} deactivate in action state {actionState}!");
         StartReload(reloadTime);
     }
 

@@ -15,6 +15,13 @@ public abstract class TimedAbility<T> : Ability<T>, IReloadTimeMultiplier, IRelo
     private float _reloadTimeMultiplier = 1f;
     private ActionInTime? _lastAIT;
 
+    // The delegates and timed actions of the recurring timers, made once: an ability deactivates and reloads
+    // over and over in a match.
+    private Action? _deactivateAction;
+    private Action? _reloadAction;
+    private ActionInTime? _keptReloadTimer;
+    private ActionInTime? _keptOtherTimer;
+
     protected TimedAbility(GameplayConfig.Ability.Names name, T owner, GameWorld gameWorld)
         : base(name, owner, gameWorld, GameplayConfig.Ability.Type.Other)
     {
@@ -79,10 +86,24 @@ public abstract class TimedAbility<T> : Ability<T>, IReloadTimeMultiplier, IRelo
     /// <summary>A stored time after the multiplier, cut toward zero.</summary>
     protected int Multiplied(int timeMs) => (int)(_reloadTimeMultiplier * timeMs);
 
-    /// <summary>Runs <paramref name="action"/> <paramref name="delayMs"/> from now, as the pending timer.</summary>
+    /// <summary><see cref="Ability{T}.Deactivate"/> as one delegate kept for the ability's life.</summary>
+    protected Action DeactivateAction => _deactivateAction ??= Deactivate;
+
+    /// <summary>
+    /// Runs <paramref name="action"/> <paramref name="delayMs"/> from now, as the pending timer. The reload's timer and
+    /// the last other one are queued again when they come round, not made anew.
+    /// </summary>
     protected void ScheduleTimer(int delayMs, Action action)
     {
-        _lastAIT = Scheduler.AddPostUpdateInTime(Now + delayMs, action, false);
+        if (ReferenceEquals(action, _reloadAction))
+        {
+            _lastAIT = _keptReloadTimer = Scheduler.AddPostUpdateInTime(Now + delayMs, action, false, _keptReloadTimer);
+        }
+        else
+        {
+            _lastAIT = _keptOtherTimer = Scheduler.AddPostUpdateInTime(Now + delayMs, action, false, _keptOtherTimer);
+        }
+
         IsHaveAIT = true;
     }
 
@@ -117,7 +138,7 @@ public abstract class TimedAbility<T> : Ability<T>, IReloadTimeMultiplier, IRelo
     /// <summary>The ability ended: reload timer, hook, event, reloading state.</summary>
     protected void StartReload(int reloadTimeMs)
     {
-        ScheduleTimer(reloadTimeMs, Reload);
+        ScheduleTimer(reloadTimeMs, _reloadAction ??= Reload);
         OnDeactivateAction();
         ReportDeactivated(reloadTimeMs);
         CurrentPhase = Phase.Reloading;

@@ -19,6 +19,7 @@ public class Ball : PhysicalObject, IProtectable, IScaleController, IFreezeContr
     private readonly BallFreezeController _freezeController;
     private readonly BallHideController _hideConroller;
     private readonly Dictionary<int, Character> _charactersInBallArea = new();
+    private readonly List<int> _farFromBall = new();
     private bool _isProtected;
 
     public Ball(PhysicsWorld world, GameWorld gameWorld, IConfig ballConfig)
@@ -79,22 +80,22 @@ public class Ball : PhysicalObject, IProtectable, IScaleController, IFreezeContr
         {
             float radius = 2f * Config.Radius * CurrentScale;
             float radiusSquared = radius * radius;
-            List<int>? far = null;
+            List<int> far = _farFromBall;
+            far.Clear();
             foreach (KeyValuePair<int, Character> pair in _charactersInBallArea)
             {
                 if (pair.Value.Body == null || Vector2.DistanceSquared(pair.Value.Position, Position) > radiusSquared)
                 {
-                    (far ??= new List<int>()).Add(pair.Key);
+                    far.Add(pair.Key);
                 }
             }
 
-            if (far != null)
+            for (int i = 0; i < far.Count; i++)
             {
-                foreach (int id in far)
-                {
-                    _charactersInBallArea.Remove(id);
-                }
+                _charactersInBallArea.Remove(far[i]);
             }
+
+            far.Clear();
         }
 
         _charactersInBallArea.TryAdd(character.ObjectId, character);
