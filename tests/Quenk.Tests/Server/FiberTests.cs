@@ -364,7 +364,12 @@ public class SharedFiberThreadsTests
 
         Wait.Until(() => runsAt.Count == 10, "ten runs");
         Assert.Equal(0, wrongFiber);
-        Assert.All(runsAt.Select((at, i) => (at, i)), r => Assert.True(r.at >= (10 * (r.i + 1)) - 1, "run " + r.i + " at " + r.at + " ms"));
+
+        // A shared thread times its entries on the watch's own clock, so a run on time reads at most 1 ms early. A
+        // fiber of its own arms a platform timer, which counts on the kernel's coarse clock (4 ms steps here) and
+        // may fire up to one such step early on the watch.
+        long early = shared ? 1 : 5;
+        Assert.All(runsAt.Select((at, i) => (at, i)), r => Assert.True(r.at >= (10 * (r.i + 1)) - early, "run " + r.i + " at " + r.at + " ms"));
         Assert.Equal(1, fiber.Scheduler.Count);
         if (shared)
         {
