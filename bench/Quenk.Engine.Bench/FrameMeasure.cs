@@ -12,11 +12,12 @@ internal static class FrameMeasure
     public const int WARMUP_FRAMES = 300;
     public const int MEASURED_FRAMES = 3000;
 
-    /// <summary>The figures of one run, as one line.</summary>
-    public static string Run(EngineHost host, TimedBackend backend, string[] args)
+    /// <summary>The figures of one run, as one line; <paramref name="beforeFrame"/> runs before each frame (a manual clock's step).</summary>
+    public static string Run(EngineHost host, TimedBackend backend, string[] args, Action? beforeFrame = null)
     {
         for (int i = 0; i < WARMUP_FRAMES; i++)
         {
+            beforeFrame?.Invoke();
             host.RunFrame(1f / 60f);
         }
 
@@ -25,6 +26,7 @@ internal static class FrameMeasure
         {
             // A picture of the measured screen, to see what the figures are for.
             host.CaptureNextFrame(args[shotAt + 1]);
+            beforeFrame?.Invoke();
             host.RunFrame(1f / 60f);
         }
 
@@ -35,6 +37,7 @@ internal static class FrameMeasure
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < MEASURED_FRAMES; i++)
         {
+            beforeFrame?.Invoke();
             watch.Restart();
             host.RunFrame(1f / 60f);
             times[i] = watch.Elapsed.TotalMilliseconds;

@@ -38,12 +38,13 @@ public static class LayoutCheck
             {
                 faults.Add(Name(text) + " runs outside its widget " + Describe(owner.Rect));
             }
-            else if (text.Owner is Widget drawer && Card(drawer, boxes) is Widget card && !Inside(ink, card.Rect, Slack(text)))
+            else if (text.Owner is Widget drawer && Card(drawer, boxes) is Widget card && !Inside(ink.Intersect(text.Clip), card.Rect, Slack(text)))
             {
                 faults.Add(Name(text) + " runs outside the box of " + card.Node.Name + " " + Describe(card.Rect));
             }
 
-            bool ownerWhole = text.Owner == null || Same(text.Owner.VisibleRect, text.Owner.Rect);
+            // A widget a scrolling list cuts may cut its text too; one only the screen's edge cuts may not.
+            bool ownerWhole = text.Owner == null || Same(text.Owner.VisibleRect, text.Owner.Rect.Intersect(screen));
             if (ownerWhole && !Inside(ink, text.Clip.Intersect(screen), Slack(text)))
             {
                 faults.Add(Name(text) + " is cut by " + (Inside(ink, screen, Slack(text)) ? "its clip " + Describe(text.Clip) : "the screen's edge"));

@@ -20,6 +20,9 @@ public sealed class Button : Widget
     /// <summary>Background picture; drawn tinted with <see cref="Color"/> when set.</summary>
     public Sprite? Sprite { get; set; }
 
+    /// <summary>True for a back or close button: Escape clicks the topmost one that input reaches.</summary>
+    public bool IsBack { get; set; }
+
     /// <summary>Times the button was clicked.</summary>
     public int ClickCount { get; private set; }
 

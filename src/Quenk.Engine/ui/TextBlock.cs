@@ -46,6 +46,14 @@ internal sealed class TextBlock
         _wrap = wrap;
         _lines.Clear();
         _widths.Clear();
+
+        // A one-line text that fits (a counter's each second) is taken as it is, without splitting it anew.
+        if (text.IndexOf('\n') < 0 && (!wrap || text.IndexOf(' ') < 0))
+        {
+            Add(backend, text, size);
+            return;
+        }
+
         foreach (string paragraph in text.Split('\n'))
         {
             if (!wrap)

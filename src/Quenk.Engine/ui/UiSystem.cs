@@ -5,7 +5,8 @@ namespace Quenk.Engine;
 /// <summary>
 /// Lays out and draws the widgets of every root node in drawing order, and routes the mouse and the
 /// keyboard to them: the topmost widget under the mouse that takes the mouse gets it; a modal layer keeps
-/// input from everything drawn before it; Tab moves the focus, Enter and Space activate the focused widget.
+/// input from everything drawn before it; Tab moves the focus, Enter and Space activate the focused widget;
+/// Escape clicks the topmost back or close button (<see cref="Button.IsBack"/>).
 /// </summary>
 public sealed class UiSystem
 {
@@ -120,6 +121,11 @@ public sealed class UiSystem
             Focused = null;
         }
 
+        if (input.IsKeyPressed(Key.Escape))
+        {
+            TopBackButton()?.Click();
+        }
+
         if (input.IsKeyPressed(Key.Tab))
         {
             MoveFocus(input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift) ? -1 : 1);
@@ -220,6 +226,21 @@ public sealed class UiSystem
         {
             DrawNode(backend, children[i], rect, clip);
         }
+    }
+
+    /// <summary>The back or close button drawn last that input reaches (above every modal layer), or null.</summary>
+    private Button? TopBackButton()
+    {
+        for (int i = _drawn.Count - 1; i > _modalIndex; i--)
+        {
+            if (_drawn[i] is Button { IsBack: true, Interactable: true, IsDestroyed: false } button
+                && button.Node.ActiveInHierarchy && button.VisibleRect.Width > 0 && button.VisibleRect.Height > 0)
+            {
+                return button;
+            }
+        }
+
+        return null;
     }
 
     private Widget? HitTest(Vector2 point)

@@ -20,7 +20,17 @@ public sealed class LobbyFlowTests
             first.Engine.TypeInto("NicknameInput", nickname + "@");
             Assert.Equal(nickname, first.Menu.Launcher.NicknameWindow!.Input.Text);
             first.Engine.Click("NicknameApprove");
-            first.Until(() => first.Menu.UI.CurrentState == MainMenuNavigationStates.LoginIn, "the login after registration");
+
+            // From the registration's answer to the login's, the connecting screen and its Connect button stay away.
+            bool connectingShown = false;
+            first.Until(
+                () =>
+                {
+                    connectingShown |= first.Engine.Shows("Connecting to the server...");
+                    return first.Menu.UI.CurrentState == MainMenuNavigationStates.LoginIn;
+                },
+                "the login after registration");
+            Assert.False(connectingShown, "the connecting screen flashed up after the registration succeeded");
             Assert.True(AccountKeyStore.HasValidKey());
             Assert.Null(first.Menu.Launcher.NicknameWindow);
             Assert.Equal(1, Preferences.Storage.GetInt(PreferenceKeys.IS_SHOWN_NICKNAME_INPUT_FIRST_TIME));

@@ -82,7 +82,7 @@ public sealed class MenuNavigationTests
         using var menu = new OfflineMenu();
         ClientExtendedInfo.SelectedMapId = Orvane.Config.MapTool.MapConfig.Identifier.TestMap;
         menu.Menu.Map.Begin();
-        Assert.Equal(new[] { "VestanLikeMap", "TestMap" }, menu.Menu.Map.Options);
+        Assert.Equal(new[] { "Vestan Arena", "Training Ground" }, menu.Menu.Map.Options);
         Assert.Equal(Orvane.Config.MapTool.MapConfig.Identifier.VestanLikeMap, ClientExtendedInfo.SelectedMapId);
 
         ClientExtendedInfo.LocalPlayerName = string.Empty;

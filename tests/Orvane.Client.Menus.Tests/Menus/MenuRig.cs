@@ -104,6 +104,9 @@ internal sealed class MenuRig : IDisposable
         ClientExtendedInfo.DailyGiftData.Clear();
         ClientExtendedInfo.DailyQuestData.Clear();
         ClientExtendedInfo.CharactersToSelect.Clear();
+        ClientExtendedInfo.SelectedPlayerJoinData = new ClientExtendedInfo.PlayerJoinData();
+        ClientExtendedInfo.SelectedMapId = Orvane.Config.MapTool.MapConfig.Identifier.VestanLikeMap;
+        MenuModel.Renew();
         ClientExtendedInfo.LocalPlayerName = "Player";
         TimeInfo.ResetTimeSync();
         TimeInfo.SyncTime(TimeInfo.LocalTimestamp, 0);

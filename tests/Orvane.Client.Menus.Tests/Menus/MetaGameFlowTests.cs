@@ -4,6 +4,7 @@ using Orvane.Client.Tests.Support;
 using Orvane.Client.UI;
 using Orvane.General.MetaGame;
 using Quenk.Client;
+using Quenk.Engine;
 
 namespace Orvane.Client.Tests.Menus;
 
@@ -38,6 +39,10 @@ public sealed class MetaGameFlowTests
         rig.Engine.Click("OK");
         rig.Until(() => menu.UI.CurrentState == MainMenuNavigationStates.LoginIn, "the window to close");
 
+        // The home screen's gift counter asked the server: the next gift is a reload period away.
+        rig.Until(() => TimeSpan.TryParse(menu.GiftCounter.Text, CultureInfo.InvariantCulture, out TimeSpan left) && left > TimeSpan.Zero, "the gift counter's countdown");
+        Assert.False(menu.GiftCounter.IsReady);
+
         // Quests: the cards the server sent, with their progress.
         menu.UI.Navigation_ShowDailyQuest();
         rig.Until(() => menu.Quests.Cards.Count > 0 && ClientExtendedInfo.DailyQuestData.Count == menu.Quests.Cards.Count && PleaseStandByWindow.PleaseStandBy.Instance?.IsShown != true, "the quests");
@@ -71,6 +76,15 @@ public sealed class MetaGameFlowTests
         Assert.Equal((byte)0, ClientExtendedInfo.SelectedPlayerJoinData.LeagueId);
         Assert.Equal("WIN +2", ClientExtendedInfo.SelectedPlayerJoinData.FormattedBetPrize);
         Assert.True(log.Contains("SendFindMeRoomRequest"));
+
+        // The product analytics line of the search: the league and the bet type as numbers, and the cohort's month.
+        string betLine = File.ReadAllLines(Game.Client.Analytics.ProductAnalyticService.Backend.Path).Last(l => l.Contains("\"event\":\"Bet\"", StringComparison.Ordinal));
+        Newtonsoft.Json.Linq.JToken args = Newtonsoft.Json.Linq.JObject.Parse(betLine)["args"]!;
+        Assert.Equal(Newtonsoft.Json.Linq.JTokenType.Integer, args["bet"]!.Type);
+        Assert.Equal((int)BetTypes.Min, (int)args["bet"]!);
+        Assert.Equal(0, (int)args["league"]!);
+        Assert.InRange((int)args["cohort_month"]!, 1, 12);
+        Assert.Equal(ClientExtendedInfo.PlayerEnterDate!.Value.Month, (int)args["cohort_month"]!);
         rig.Until(() => log.Contains("Send OnRoomFound"), "the room search's answer");
         Assert.DoesNotContain(log.Lines, l => l.Level == Log.Level.Error);
     }
@@ -102,6 +116,13 @@ public sealed class MetaGameFlowTests
         rig.Until(() => speed.Stage == stage + 1, "the upgraded stage");
         Assert.Equal(stage + 1, card.Stage_Params.ParamStage_Speed);
         rig.Until(() => grades.HardBalance == balance - price, "the balance less the price");
+
+        // Escape is the back key here too: it closes the character's panel first, then leaves for the menu's home.
+        rig.Engine.Tap(Key.Escape);
+        Assert.Null(grades.CurrentShowInfo);
+        Assert.Equal(GradeScene.INDEX, rig.Engine.Host.Scenes.ActiveScene!.BuildIndex);
+        rig.Engine.Tap(Key.Escape);
+        rig.Until(() => rig.Engine.Host.Scenes.ActiveScene!.BuildIndex == MainMenuScene.INDEX && rig.Menu.UI.CurrentState == MainMenuNavigationStates.LoginIn, "the menu's home after the grade screen");
         Assert.DoesNotContain(log.Lines, l => l.Level == Log.Level.Error);
     }
 

@@ -45,6 +45,9 @@ internal sealed class OfflineMenu : IDisposable
         ClientExtendedInfo.DailyGiftData.Clear();
         ClientExtendedInfo.DailyQuestData.Clear();
         ClientExtendedInfo.CharactersToSelect.Clear();
+        ClientExtendedInfo.SelectedPlayerJoinData = new ClientExtendedInfo.PlayerJoinData();
+        ClientExtendedInfo.SelectedMapId = Orvane.Config.MapTool.MapConfig.Identifier.VestanLikeMap;
+        MenuModel.Renew();
         ClientPaths.UseRoot(null);
         _folder.Dispose();
     }

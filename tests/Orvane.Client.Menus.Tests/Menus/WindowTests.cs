@@ -138,7 +138,7 @@ public sealed class WindowTests
         data.QuestData.Add(Quest(DailyQuestTypes.PlayXTime, 0, 10, 5));
         quests.OnQuestData(data);
         Assert.Equal("Win matches", quests.Cards[1].Header);
-        Assert.Equal("PlayXTime", quests.Cards[5].Header);
+        Assert.Equal("Finish matches", quests.Cards[5].Header);
         Assert.Equal("+ 40", quests.Cards[1].RewardText);
         Assert.Equal("1/3", quests.Cards[1].ProgressText);
 
@@ -283,9 +283,18 @@ public sealed class WindowTests
         SelectCharacter window = menu.Menu.CharacterWindow;
         window.Show();
         Assert.Equal(new[] { true, false, true }, window.Cards.Select(c => c.Button.Interactable));
-        Assert.Equal("Character: 3", window.Cards[1].HeaderText);
+
+        // Named and locked as on the grade screen; the character chosen now is marked, even a locked one.
+        Assert.Equal(new[] { "Bolt", "Grit", "Frost" }, window.Cards.Select(c => c.HeaderText));
+        Assert.Equal(new[] { false, true, false }, window.Cards.Select(c => c.IsLockShown));
+        Assert.Equal(new[] { true, false, false }, window.Cards.Select(c => c.IsChosen));
         Assert.False(window.ConfirmButton.Interactable);
-        window.SelectCharacterId_buttonClick(5);
+        menu.Engine.Frame();
+        menu.Engine.Click("SelectCharacter3");
+        Assert.False(window.ConfirmButton.Interactable);
+        Assert.Equal(new[] { true, false, false }, window.Cards.Select(c => c.IsChosen));
+        menu.Engine.Click("SelectCharacter5");
+        Assert.Equal(new[] { false, false, true }, window.Cards.Select(c => c.IsChosen));
         Assert.Equal(new[] { true, false, false }, window.Cards.Select(c => c.Button.Interactable));
         window.ConfirmSelection();
         Assert.Equal(5, ClientExtendedInfo.SelectedPlayerJoinData.CharacterId);

@@ -284,6 +284,9 @@ public sealed class FrameTimingTests : IDisposable
         var seen = new List<ApplicationEventType>();
         var observer = new Quenk.Client.EventObserver<ApplicationEvent>();
         observer.Subscribe(e => seen.Add(e.EventType));
+
+        // The manager is made on first use: made here, before the frame, whichever test of the process ran first.
+        Assert.NotNull(Manager);
         _driver.Tick();
 
         FrameLoop.ApplicationPause(true);

@@ -23,7 +23,21 @@ public static class MatchControls
     /// <summary>The layout line shown on the HUD.</summary>
     public const string LAYOUT_TEXT = "A/D or arrows: move   Space/W: jump   S: get down   J K L Q: abilities   Esc: leave";
 
+    /// <summary>The ability keys as the menus name them ("J, K, L and Q (or 1 to 4)"), made from the slots above.</summary>
+    public static readonly string AbilityKeysText = NameAbilityKeys();
+
     public static string AbilityButtonName(int slot) => "Ability" + slot;
+
+    private static string NameAbilityKeys()
+    {
+        var keys = new System.Text.StringBuilder();
+        for (int i = 0; i < AbilityKeys.Length; i++)
+        {
+            keys.Append(i == 0 ? string.Empty : i == AbilityKeys.Length - 1 ? " and " : ", ").Append(AbilityKeys[i].Label);
+        }
+
+        return keys + " (or 1 to " + AbilityKeys.Length + ")";
+    }
 
     /// <summary>Adds the match controls to <paramref name="map"/>.</summary>
     public static void Install(InputMap map)

@@ -281,7 +281,7 @@ public sealed class MatchWalk : Component
     private void Bet()
     {
         MainMenu? menu = Menu;
-        if (menu == null || !Idle || menu.UI.CurrentState == MainMenuNavigationStates.Disconnected || _phaseTime < 1)
+        if (menu == null || !Idle || menu.UI.CurrentState is MainMenuNavigationStates.Disconnected or MainMenuNavigationStates.Connected || _phaseTime < 1)
         {
             return;
         }

@@ -8,8 +8,9 @@ using Quenk.Engine;
 namespace Orvane.Client.UI;
 
 /// <summary>
-/// One balance, hard or soft: the last known value at once, the server's on every balance event, kept
-/// between runs. Short numbers are led by dim zeros up to the always-visible width.
+/// One balance, hard or soft: the last known value at once, then what the menu model holds, which every balance
+/// event of the server updates; the last value is kept between runs. Short numbers are led by dim zeros up to
+/// the always-visible width.
 /// </summary>
 public sealed class BalanceHolder : Component
 {
@@ -21,6 +22,7 @@ public sealed class BalanceHolder : Component
     private Label _balance = null!;
     private string _lastText = "0";
     private bool _firstLoad = true;
+    private Bindable<long?>? _bound;
 
     public MoneyType MoneyType { get; private set; }
 
@@ -62,6 +64,7 @@ public sealed class BalanceHolder : Component
         _observer ??= new ServerEventObserver<PlayerAskBalanceCallbackEvent>(services.Network);
         _observer.Subscribe(OnBalance);
         ShowText(_lastText);
+        Bind(MenuModel.Current.Balance(MoneyType));
         var request = new PlayerAskBalanceRequest();
         request.MoneyType.Value = (byte)MoneyType;
         if (services.Send(request))
@@ -72,6 +75,8 @@ public sealed class BalanceHolder : Component
 
     public void Hide()
     {
+        _bound?.Unbind(OnModelBalance);
+        _bound = null;
         _observer?.Unsubscribe();
         Log.Info("Unsubscribe", Log.Type.Client);
     }
@@ -83,12 +88,35 @@ public sealed class BalanceHolder : Component
             return;
         }
 
-        string text = e.Balance.Value.ToString(CultureInfo.InvariantCulture);
+        MenuModel.Current.Apply(e);
+        if (_bound == null)
+        {
+            // Not shown: the label takes the value the next time it is.
+            OnModelBalance(e.Balance.Value);
+        }
+
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Recieve callback: PlayerAskBalanceCallbackEvent for {0} balance", MoneyType), Log.Type.Client);
+        _firstLoad = false;
+    }
+
+    private void Bind(Bindable<long?> balance)
+    {
+        _bound?.Unbind(OnModelBalance);
+        _bound = balance;
+        balance.Bind(OnModelBalance);
+    }
+
+    private void OnModelBalance(long? balance)
+    {
+        if (balance is not long value)
+        {
+            return;
+        }
+
+        string text = value.ToString(CultureInfo.InvariantCulture);
         ShowText(text);
         Preferences.Storage.SetString(StoreKey, text);
         _lastText = text;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Recieve callback: PlayerAskBalanceCallbackEvent for {0} balance", MoneyType), Log.Type.Client);
-        _firstLoad = false;
     }
 
     protected override void OnDestroy() => Hide();

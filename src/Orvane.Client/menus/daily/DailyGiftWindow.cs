@@ -66,7 +66,7 @@ public sealed class DailyGiftWindow : Component
         preview.Place(360, 310, 400, 120);
         window._get = MenuStyle.Button(root, "GetGiftButton", "--:--:--", window.OnGetButtonPressed, MenuStyle.Good, MenuStyle.HEADING).At(410, 456, 300, 70);
         window._get.Interactable = false;
-        window._close = MenuStyle.Button(root, "GiftClose", "Close", window.OnCloseButtonPressed, MenuStyle.Danger).At(980, 20, 120, 50);
+        window._close = MenuStyle.Button(root, "GiftClose", "Close", window.OnCloseButtonPressed, MenuStyle.Danger).AsBack().At(980, 20, 120, 50);
         window._countdown = root.AddComponent<CountdownTimer>();
         window._countdown.StoreKey = PreferenceKeys.DAILY_GIFT_LAST_TIME_TO_OPEN;
         window._countdown.OnTick = s => window._get.Text = CountdownTimer.Format(s);
@@ -233,6 +233,7 @@ public sealed class DailyGiftWindow : Component
             if (_cards.TryGetValue(info.Day, out DailyGiftCard? card))
             {
                 card.CombinedInfos.Enqueue(info);
+                card.ShowPrizes();
                 continue;
             }
 
@@ -317,8 +318,10 @@ public sealed class DailyGiftWindow : Component
 /// <summary>One day of the gift week.</summary>
 public sealed class DailyGiftCard : Component
 {
+    private readonly List<string> _prizeTexts = new();
     private RoundedPanel _background = null!;
     private IconView _received = null!;
+    private Node _prizes = null!;
 
     public ClientExtendedInfo.DailyGiftInfo Info { get; private set; } = new();
 
@@ -341,21 +344,48 @@ public sealed class DailyGiftCard : Component
         card.Info = info;
         card.Header = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} day", info.Day + 1);
         MenuStyle.Text(node, "GiftCardHeader", card.Header, MenuStyle.BODY).At(0, 10, 140, 30);
-        IconView image = node.CreateChild("GiftCardImage").AddComponent<IconView>();
-        image.Place(30, 55, 80, 80);
-        image.Sprite = info.GiftType switch
-        {
-            GiftTypes.HardMoney => MoneyIcons.Of(MoneyType.Hard),
-            GiftTypes.SoftMoney => MoneyIcons.Of(MoneyType.Soft),
-            GiftTypes.Character => new IconSprite(IconGlyph.Star, MenuStyle.Accent, MenuStyle.CardRaised),
-            _ => new IconSprite(IconGlyph.Gift, MenuStyle.Danger, MenuStyle.CardRaised),
-        };
-        MenuStyle.Text(node, "GiftCardValue", info.GiftType == GiftTypes.Character ? UISettings.Instance.GetCharacterNameById((byte)info.Value) : "+ " + info.Value, MenuStyle.SMALL).At(0, 145, 140, 30);
+        card._prizes = node.CreateChild("GiftCardPrizes");
+        card._prizes.AddComponent<Label>().Place(0, 44, 140, 140);
+        card.ShowPrizes();
         card._received = node.CreateChild("GiftReceived").AddComponent<IconView>();
         card._received.Place(90, 4, 46, 46);
         card._received.Sprite = new IconSprite(IconGlyph.Check, MenuStyle.Good, new Color32(20, 40, 30));
         card._received.Node.ActiveSelf = false;
         return card;
+    }
+
+    /// <summary>The texts of the day's prizes, one per prize: a character's name, an amount of money.</summary>
+    public IReadOnlyList<string> PrizeTexts => _prizeTexts;
+
+    /// <summary>Shows every prize of the day: a picture each, side by side, and their texts below, one line each.</summary>
+    public void ShowPrizes()
+    {
+        foreach (Node child in _prizes.Children.ToArray())
+        {
+            child.Destroy();
+        }
+
+        _prizeTexts.Clear();
+        _prizeTexts.Add(PrizeText(Info));
+        foreach (ClientExtendedInfo.DailyGiftInfo more in CombinedInfos)
+        {
+            _prizeTexts.Add(PrizeText(more));
+        }
+
+        int count = 1 + CombinedInfos.Count;
+        float size = count == 1 ? 80 : count == 2 ? 58 : 40;
+        float gap = 8;
+        float left = (140 - (count * size) - ((count - 1) * gap)) / 2f;
+        int i = 0;
+        AddPicture(Info, left, size);
+        foreach (ClientExtendedInfo.DailyGiftInfo more in CombinedInfos)
+        {
+            i++;
+            AddPicture(more, left + (i * (size + gap)), size);
+        }
+
+        Label texts = MenuStyle.Text(_prizes, "GiftCardValue", string.Join("\n", _prizeTexts), MenuStyle.SMALL);
+        texts.At(0, count == 1 ? 98 : 78, 140, count == 1 ? 36 : 60);
     }
 
     public void SetReceived(bool received) => _received.Node.ActiveSelf = received;
@@ -365,6 +395,22 @@ public sealed class DailyGiftCard : Component
         IsSelected = selected;
         _background.Color = selected ? MenuStyle.CardRaised : MenuStyle.Card;
         _background.RimColor = selected ? MenuStyle.Accent : MenuStyle.Rim;
+    }
+
+    private static string PrizeText(ClientExtendedInfo.DailyGiftInfo info) =>
+        info.GiftType == GiftTypes.Character ? UISettings.Instance.GetCharacterNameById((byte)info.Value) : "+ " + info.Value;
+
+    private void AddPicture(ClientExtendedInfo.DailyGiftInfo info, float x, float size)
+    {
+        IconView image = _prizes.CreateChild("GiftCardImage").AddComponent<IconView>();
+        image.Place(x, size >= 80 ? 8 : 10, size, size);
+        image.Sprite = info.GiftType switch
+        {
+            GiftTypes.HardMoney => MoneyIcons.Of(MoneyType.Hard),
+            GiftTypes.SoftMoney => MoneyIcons.Of(MoneyType.Soft),
+            GiftTypes.Character => new IconSprite(IconGlyph.Star, MenuStyle.Accent, MenuStyle.CardRaised),
+            _ => new IconSprite(IconGlyph.Gift, MenuStyle.Danger, MenuStyle.CardRaised),
+        };
     }
 }
 

@@ -213,30 +213,32 @@ public sealed class DailyQuestCard : Component
     }
 }
 
-/// <summary>The pictures and names of the quest types.</summary>
+/// <summary>The pictures of the quest types, with their display texts from the UI settings' content.</summary>
 public static class DailyQuestDB
 {
     private static readonly Entry[] Entries =
     {
-        new((byte)DailyQuestTypes.PlayXGames, new IconSprite(IconGlyph.Disc, MenuStyle.Primary, MenuStyle.CardRaised), "Play matches"),
-        new((byte)DailyQuestTypes.WinXGames, new IconSprite(IconGlyph.Cup, MenuStyle.Accent, MenuStyle.CardRaised), "Win matches"),
-        new((byte)DailyQuestTypes.GoalXTimes, new IconSprite(IconGlyph.Star, MenuStyle.Good, MenuStyle.CardRaised), "Score goals"),
-        new((byte)DailyQuestTypes.PunchEnemyXTimes, new IconSprite(IconGlyph.Bolt, MenuStyle.Danger, MenuStyle.CardRaised), "Punch rivals"),
-        new((byte)DailyQuestTypes.MakeBetXTimes, new IconSprite(IconGlyph.Coin, MenuStyle.Soft, MenuStyle.CardRaised), "Place bets"),
+        new((byte)DailyQuestTypes.PlayXGames, new IconSprite(IconGlyph.Disc, MenuStyle.Primary, MenuStyle.CardRaised), string.Empty),
+        new((byte)DailyQuestTypes.WinXGames, new IconSprite(IconGlyph.Cup, MenuStyle.Accent, MenuStyle.CardRaised), string.Empty),
+        new((byte)DailyQuestTypes.GoalXTimes, new IconSprite(IconGlyph.Star, MenuStyle.Good, MenuStyle.CardRaised), string.Empty),
+        new((byte)DailyQuestTypes.PunchEnemyXTimes, new IconSprite(IconGlyph.Bolt, MenuStyle.Danger, MenuStyle.CardRaised), string.Empty),
+        new((byte)DailyQuestTypes.MakeBetXTimes, new IconSprite(IconGlyph.Coin, MenuStyle.Soft, MenuStyle.CardRaised), string.Empty),
         new((byte)DailyQuestTypes.PlayXTime, new IconSprite(IconGlyph.Ring, MenuStyle.Hard, MenuStyle.CardRaised), string.Empty),
     };
 
+    /// <summary>The picture of a quest type and its display text from the content (empty when the content has none).</summary>
     public static Entry GetQuestDBInfo(byte questType)
     {
+        string name = UISettings.Instance.FindQuestName(questType) ?? string.Empty;
         foreach (Entry entry in Entries)
         {
             if (entry.DailyQuestType == questType)
             {
-                return entry;
+                return entry with { Name = name };
             }
         }
 
-        return new Entry(questType, new IconSprite(IconGlyph.Disc, MenuStyle.Dim, MenuStyle.CardRaised), string.Empty);
+        return new Entry(questType, new IconSprite(IconGlyph.Disc, MenuStyle.Dim, MenuStyle.CardRaised), name);
     }
 
     public sealed record Entry(byte DailyQuestType, IconSprite Sprite, string Name);

@@ -33,7 +33,8 @@ public sealed class CharacterGradeManager : Component
     public SelectedCharacterGradeInfo? CurrentShowInfo => _currentShowInfo;
 
     /// <summary>The hard balance (upgrades are paid in it) as the server last told it (null until told).</summary>
-    public long? HardBalance { get; private set; }
+    /// <summary>The hard balance the server last told (null before it did).</summary>
+    public long? HardBalance => MenuModel.Current.Hard.Value;
 
     public Action? ActionAfterShowUpCard { get; set; }
 
@@ -220,7 +221,7 @@ public sealed class CharacterGradeManager : Component
     {
         if (e.MoneyType.Value == (byte)MoneyType.Hard)
         {
-            HardBalance = e.Balance.Value;
+            MenuModel.Current.Apply(e);
             _currentShowInfo?.RefreshAffordability();
         }
     }

@@ -23,7 +23,7 @@ public static class GradeScene
         BalanceHolder soft = BalanceHolder.Create(canvas, MoneyType.Soft, 1020, 24);
         BalanceHolder hard = BalanceHolder.Create(canvas, MoneyType.Hard, 780, 24);
         CharacterGradeManager manager = CharacterGradeManager.Create(canvas);
-        MenuStyle.Button(canvas, "GradeBack", "Back", () => manager.Host.Scenes.LoadScene(MainMenuScene.INDEX), MenuStyle.CardRaised).At(560, 24, 160, 54);
+        MenuStyle.Button(canvas, "GradeBack", "Back", () => manager.Host.Scenes.LoadScene(MainMenuScene.INDEX), MenuStyle.CardRaised).AsBack().At(560, 24, 160, 54);
         manager.Begin();
         soft.Show();
         hard.Show();

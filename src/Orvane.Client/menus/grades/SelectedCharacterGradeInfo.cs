@@ -55,7 +55,8 @@ public sealed class SelectedCharacterGradeInfo : Component
         root.AddComponent<RoundedPanel>().Centered(1180, 640);
         var info = root.AddComponent<SelectedCharacterGradeInfo>();
         info._characterContainer = root.CreateChild("InfoCharacter");
-        info._characterContainer.AddComponent<Label>().Place(40, 60, 280, 380);
+        // The figure stands below the level with room for its happy hop (about a tenth of its height) between them.
+        info._characterContainer.AddComponent<Label>().Place(40, 100, 280, 340);
         info._levelText = MenuStyle.Text(root, "InfoLevel", string.Empty, MenuStyle.HEADING, color: MenuStyle.Accent).At(40, 16, 280, 40);
         info._paramsContainer = root.CreateChild("InfoParams");
         info._paramsContainer.AddComponent<Label>().Place(350, 60, 420, 400);
@@ -67,7 +68,7 @@ public sealed class SelectedCharacterGradeInfo : Component
         info._getGradeButton.TextColor = MenuStyle.Backdrop;
         info._selectCharacterButton = MenuStyle.Button(root, "SelectCharacterButton", "Select", info.SelectButton_onClick, MenuStyle.Primary, MenuStyle.HEADING).At(40, 550, 280, 64);
         info._playButton = MenuStyle.Button(root, "PlayCharacterButton", "Play", info.PlayButton_OnClick, MenuStyle.Good, MenuStyle.HEADING).At(40, 550, 280, 64);
-        MenuStyle.Button(root, "CloseCharacterInfo", "Close", info.DestroySelf, MenuStyle.Danger).At(1040, 570, 120, 50);
+        MenuStyle.Button(root, "CloseCharacterInfo", "Close", info.DestroySelf, MenuStyle.Danger).AsBack().At(1040, 570, 120, 50);
         return info;
     }
 
@@ -115,7 +116,7 @@ public sealed class SelectedCharacterGradeInfo : Component
         AddActionSelectOnClick(() =>
         {
             byte id = card.CharacterId;
-            ClientExtendedInfo.SelectedPlayerJoinData.CharacterId = id;
+            MenuModel.Current.Character.Value = id;
             Quenk.Client.Preferences.Storage.SetInt(PreferenceKeys.LOCAL_PLAYER_SELECTED_CHARACTER_ID, id);
             Quenk.Client.Preferences.Storage.SetInt(PreferenceKeys.LOCAL_PLAYER_SELECTED_CHARACTER_GRADE, card.GradeLevel);
             Quenk.Client.Preferences.Storage.SetInt(PreferenceKeys.LOCAL_PLAYER_SELECTED_CHARACTER_LEVEL, card.Level);

@@ -184,7 +184,7 @@ public sealed class GameLauncher : Component
 
     public void SelectBet_buttonClick(SelectBetButton button)
     {
-        ClientExtendedInfo.SelectedPlayerJoinData.BetType = button.BetType;
+        MenuModel.Current.Bet.Value = button.BetType;
         ClientExtendedInfo.SelectedPlayerJoinData.GameRoundType = button.GameRoundType;
     }
 
@@ -345,6 +345,8 @@ public sealed class GameLauncher : Component
         switch (result)
         {
             case RegistrationResult.Succes:
+                // Connected and registered: the login follows, so the connecting screen and its Connect button are not shown again.
+                MainMenuUI.Navigation_SetState(MainMenuNavigationStates.Connected);
                 MainMenuUI.ShowCanvas();
                 AccountKeyStore.Write(e.SecretKey.Value ?? string.Empty);
                 StartLoginActions(AccountKeyStore.Read());
@@ -484,7 +486,7 @@ public sealed class GameLauncher : Component
         Preferences.Storage.SetInt(PreferenceKeys.LOCAL_PLAYER_SELECTED_CHARACTER_ID, e.SelectedCharacterId.Value);
         Preferences.Storage.SetInt(PreferenceKeys.LOCAL_PLAYER_SELECTED_CHARACTER_GRADE, e.SelectedCharacterGrade.Value);
         Preferences.Storage.SetInt(PreferenceKeys.LOCAL_PLAYER_SELECTED_CHARACTER_LEVEL, e.SelectedCharacterLevel.Value);
-        ClientExtendedInfo.SelectedPlayerJoinData.CharacterId = e.SelectedCharacterId.Value;
+        MenuModel.Current.Character.Value = e.SelectedCharacterId.Value;
         string date = e.EnterDate.Value ?? string.Empty;
         if (DateTime.TryParse(date, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime entered)
             || DateTime.TryParse(date, CultureInfo.CurrentCulture, DateTimeStyles.None, out entered))
@@ -554,8 +556,16 @@ public sealed class GameLauncher : Component
         request.BetType.Value = (byte)join.BetType;
         request.LeagueId.Value = join.LeagueId;
         Services.Send(request);
-        AnalyticsManager.Instance?.PushEvent("Bet", new Dictionary<string, object> { ["league"] = join.LeagueId, ["bet"] = join.BetType.ToString() });
+        AnalyticsManager.Instance?.PushEvent(AnalyticsEvents.Bet, BetEvent(join, ClientExtendedInfo.PlayerEnterDate));
     }
+
+    /// <summary>The "Bet" event's parameters: the league and the bet type as bytes, the month (1 to 12) of the player's first entry (today's before the login told it).</summary>
+    private static Dictionary<string, object> BetEvent(ClientExtendedInfo.PlayerJoinData join, DateTime? entered) => new()
+    {
+        ["league"] = join.LeagueId,
+        ["bet"] = (byte)join.BetType,
+        ["cohort_month"] = (entered ?? DateTime.UtcNow).Month,
+    };
 
     private void OnRoomFound(PlayerRoomFoundEvent e)
     {

@@ -36,7 +36,7 @@ public sealed class LeagueAndBetsManager : Component
     public GameLauncher? GameLauncher { get; set; }
 
     /// <summary>The soft balance the bet buttons are checked against (null: not known, every bet allowed).</summary>
-    public Func<long?> SoftBalance { get; set; } = () => null;
+    public Func<long?> SoftBalance { get; set; } = () => MenuModel.Current.Soft.Value;
 
     public Action? OnLeagueSelected { get; set; }
 
@@ -62,11 +62,13 @@ public sealed class LeagueAndBetsManager : Component
         MenuServices services = MenuServices.Current;
         _leagueInfoCallback ??= new ServerEventObserver<LeagueInfoCallbackEvent>(services.Network);
         _leagueInfoCallback.Subscribe(ProceedRecievedData);
+        MenuModel.Current.Soft.Bind(OnSoftBalance, now: false);
         SendLeagueInfoRequest();
     }
 
     public void Hide()
     {
+        MenuModel.Current.Soft.Unbind(OnSoftBalance);
         _leagueInfoCallback?.Unsubscribe();
         Node.ActiveSelf = false;
     }
@@ -178,8 +180,12 @@ public sealed class LeagueAndBetsManager : Component
         League.Refresh(SoftBalance());
     }
 
+    /// <summary>A new soft balance: the bets it covers change at once.</summary>
+    private void OnSoftBalance(long? balance) => League.Refresh(SoftBalance());
+
     protected override void OnDestroy()
     {
+        MenuModel.Current.Soft.Unbind(OnSoftBalance);
         _leagueInfoCallback?.Unsubscribe();
         _leagueButtons.Clear();
     }
@@ -225,8 +231,8 @@ public sealed class League : Component
             {
                 ClientExtendedInfo.PlayerJoinData join = ClientExtendedInfo.SelectedPlayerJoinData;
                 join.GameRoundType = button.GameRoundType;
-                join.BetType = button.BetType;
-                join.LeagueId = button.LeagueId;
+                MenuModel.Current.Bet.Value = button.BetType;
+                MenuModel.Current.League.Value = button.LeagueId;
                 join.FormattedBetPrize = button.Prize;
                 additionalBetAcceptAction();
             }, null);

@@ -36,7 +36,7 @@ public sealed class SelectCharacter : Component
     public void Show()
     {
         Node.ActiveSelf = true;
-        OnSelectionConfirm = id => ClientExtendedInfo.SelectedPlayerJoinData.CharacterId = id;
+        OnSelectionConfirm = id => MenuModel.Current.Character.Value = id;
         ShowCharacters(ClientExtendedInfo.CharactersToSelect);
     }
 
@@ -74,6 +74,7 @@ public sealed class SelectCharacter : Component
         }
 
         _confirmButton.Interactable = false;
+        MarkChosen(MenuModel.Current.Character.Value);
     }
 
     public void SelectCharacterId_buttonClick(byte id)
@@ -90,7 +91,17 @@ public sealed class SelectCharacter : Component
         }
 
         _confirmButton.Interactable = true;
+        MarkChosen(id);
         OnSelect?.Invoke(id);
+    }
+
+    /// <summary>Rims the card of <paramref name="id"/> as the chosen one.</summary>
+    private void MarkChosen(byte id)
+    {
+        foreach (SelectCharacterCard card in _cards)
+        {
+            card.SetChosen(card.Id == id);
+        }
     }
 
     public void ConfirmSelection()
@@ -118,11 +129,13 @@ public sealed class SelectCharacter : Component
     public Node GetContentContainer() => _content;
 }
 
-/// <summary>One character in the character window.</summary>
+/// <summary>One character in the character window: its figure and name, and the lock while it is not the player's.</summary>
 public sealed class SelectCharacterCard : Component
 {
+    private RoundedPanel _panel = null!;
     private Label _header = null!;
     private Node _image = null!;
+    private IconView _lock = null!;
 
     public byte Id { get; private set; }
 
@@ -132,17 +145,25 @@ public sealed class SelectCharacterCard : Component
 
     public string HeaderText => _header.Text;
 
+    public bool IsLockShown => _lock.Node.ActiveSelf;
+
+    public bool IsChosen { get; private set; }
+
     public static SelectCharacterCard Create(Node parent)
     {
         Node node = parent.CreateChild("SelectCharacterCard");
-        node.AddComponent<RoundedPanel>();
         var card = node.AddComponent<SelectCharacterCard>();
+        card._panel = node.AddComponent<RoundedPanel>();
         card.Button = node.CreateChild("SelectCharacterButton").AddComponent<Button>();
         card.Button.Stretch();
         card.Button.Color = Color32.Transparent;
         card._image = node.CreateChild("SelectCharacterImage");
         card._image.AddComponent<Label>().Place(12, 10, 100, 116);
-        card._header = MenuStyle.Text(node, "SelectCharacterHeader", string.Empty, MenuStyle.SMALL).At(0, 130, 124, 30);
+        card._header = MenuStyle.Text(node, "SelectCharacterHeader", string.Empty, MenuStyle.BODY).At(0, 130, 124, 30);
+        card._lock = node.CreateChild("SelectCharacterLock").AddComponent<IconView>();
+        card._lock.Place(37, 50, 50, 50);
+        card._lock.Sprite = new IconSprite(IconGlyph.Lock, MenuStyle.Dim, MenuStyle.Card);
+        card._lock.Node.ActiveSelf = false;
         return card;
     }
 
@@ -151,13 +172,22 @@ public sealed class SelectCharacterCard : Component
         Id = id;
         this.isAvaliable = isAvaliable;
         Button.Node.Name = "SelectCharacter" + id;
-        SetHeaderText(string.Format(CultureInfo.InvariantCulture, "Character: {0}", id));
+        SetHeaderText(UISettings.Instance.GetCharacterNameById(id));
+        _header.Color = isAvaliable ? MenuStyle.Ink : MenuStyle.Dim;
+        _lock.Node.ActiveSelf = !isAvaliable;
         Button.Interactable = isAvaliable;
         Button.SetOnClick(() => window.SelectCharacterId_buttonClick(id));
         SetImage(id);
     }
 
     public void SetHeaderText(string text) => _header.Text = text;
+
+    public void SetChosen(bool chosen)
+    {
+        IsChosen = chosen;
+        _panel.RimColor = chosen ? MenuStyle.Accent : MenuStyle.Rim;
+        _panel.Color = chosen ? MenuStyle.CardRaised : MenuStyle.Card;
+    }
 
     public void SetImage(byte characterId)
     {

@@ -74,6 +74,9 @@ public sealed class MainMenu : Component
 
     public MapSelector Map { get; private set; } = null!;
 
+    /// <summary>The home screen's counter to the next daily gift.</summary>
+    public DailyGiftTimeCounter GiftCounter { get; private set; } = null!;
+
     public NickNameHolder Greeting { get; private set; } = null!;
 
     /// <summary>The menu now shown, or null.</summary>
@@ -113,7 +116,6 @@ public sealed class MainMenu : Component
         bets.AddComponent<Label>().Stretch();
         m.Leagues = LeagueAndBetsManager.Create(bets);
         m.Leagues.GameLauncher = m.Launcher;
-        m.Leagues.SoftBalance = () => m.SoftBalanceValue;
         m.Map = MapSelector.Create(bets);
         m.Map.Node.GetComponent<RoundedPanel>()!.Place(440, 660, 400, 48);
         m.Map.Begin();
@@ -129,13 +131,13 @@ public sealed class MainMenu : Component
         questScreen.AddComponent<Label>().Stretch();
         m.Quests = DailyQuestWindow.Create(questScreen);
         Node back = canvas.CreateChild("BackButton");
-        MenuStyle.Button(back, "Back", "Back", m.UI.Navigation_BackToLoginIn, MenuStyle.CardRaised).Place(30, 650, 160, 54);
+        MenuStyle.Button(back, "Back", "Back", m.UI.Navigation_BackToLoginIn, MenuStyle.CardRaised).AsBack().Place(30, 650, 160, 54);
 
         m.Tournament = Tournament.Create(canvas);
-        MenuStyle.Button(m.Tournament.Node, "TournamentClose", "Close", m.Tournament.Hide, MenuStyle.Danger).At(860, 14, 120, 50);
+        MenuStyle.Button(m.Tournament.Node, "TournamentClose", "Close", m.Tournament.Hide, MenuStyle.Danger).AsBack().At(860, 14, 120, 50);
         m.Tournament.Node.ActiveSelf = false;
         m.CharacterWindow = SelectCharacter.Create(canvas);
-        MenuStyle.Button(m.CharacterWindow.Node, "SelectCharacterClose", "Close", m.CharacterWindow.Hide, MenuStyle.Danger).At(980, 14, 120, 50);
+        MenuStyle.Button(m.CharacterWindow.Node, "SelectCharacterClose", "Close", m.CharacterWindow.Hide, MenuStyle.Danger).AsBack().At(980, 14, 120, 50);
         m.CharacterWindow.Node.ActiveSelf = false;
 
         MainMenuNavigationStates[] notLoggedIn = { MainMenuNavigationStates.Disconnected, MainMenuNavigationStates.Connected, MainMenuNavigationStates.WaitCallback };
@@ -153,8 +155,8 @@ public sealed class MainMenu : Component
         return m;
     }
 
-    /// <summary>The soft balance last shown (null before the server told it).</summary>
-    public long? SoftBalanceValue => long.TryParse(Soft.Text, out long v) && Soft.Text.Length > 0 ? v : null;
+    /// <summary>The soft balance the server last told (null before it did).</summary>
+    public long? SoftBalanceValue => MenuModel.Current.Soft.Value;
 
     protected override void OnDestroy()
     {
@@ -176,6 +178,7 @@ public sealed class MainMenu : Component
         MenuStyle.Button(home, "CharactersButton", "Characters", () => m.Host.Scenes.LoadScene(GradeScene.INDEX), MenuStyle.Primary).At(700, 330, 190, 64);
         MenuStyle.Button(home, "ChooseCharacterButton", "Choose", m.CharacterWindow_Open, MenuStyle.Primary).At(910, 330, 190, 64);
         MenuStyle.Button(home, "GiftButton", "Daily gift", m.OpenGift, MenuStyle.CardRaised).At(700, 414, 190, 64);
+        m.GiftCounter = DailyGiftTimeCounter.Create(home, 775, 396);
         MenuStyle.Button(home, "QuestsButton", "Quests", m.UI.Navigation_ShowDailyQuest, MenuStyle.CardRaised).At(910, 414, 190, 64);
         MenuStyle.Button(home, "TournamentButton", "Tournament", () => m.Tournament.Show(), MenuStyle.CardRaised).At(700, 498, 190, 64);
         MenuStyle.Button(home, "SettingsButton", "Settings", m.UI.Navigation_Settings, MenuStyle.CardRaised).At(910, 498, 190, 64);
@@ -233,6 +236,7 @@ public sealed class MainMenu : Component
         }
 
         Toggle(state == MainMenuNavigationStates.DailyGiftWindow, Gift.Show, Gift.Hide);
+        Toggle(state == MainMenuNavigationStates.LoginIn, GiftCounter.Show, GiftCounter.Hide);
         Toggle(state == MainMenuNavigationStates.DailyQuestWindow, Quests.Show, Quests.Hide);
         Toggle(state == MainMenuNavigationStates.SelectBetValue, Leagues.Show, Leagues.Hide);
         if (state != MainMenuNavigationStates.LoginIn)
@@ -278,7 +282,7 @@ public sealed class SpawnSelectedCharacter : Component
             return;
         }
 
-        ClientExtendedInfo.SelectedPlayerJoinData.CharacterId = (byte)id;
+        MenuModel.Current.Character.Value = (byte)id;
         _spawnedCharacter?.Node.Destroy();
         _spawnedCharacter = UISettings.Instance.GetCharacterSkeletonUI((byte)id, (byte)grade)(Node);
         _shownId = id;

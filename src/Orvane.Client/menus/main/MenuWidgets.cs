@@ -113,7 +113,10 @@ public sealed class OnOffToggle : Component
     }
 }
 
-/// <summary>The map choice of the room search: a selector over every map, which starts on the scene's map.</summary>
+/// <summary>
+/// The map choice of the room search: a selector over every map, which starts on the scene's map. It sets the
+/// menu model's map and its label shows the model's map by its display name.
+/// </summary>
 public sealed class MapSelector : Component
 {
     private readonly List<string> _options = new();
@@ -125,6 +128,9 @@ public sealed class MapSelector : Component
     public IReadOnlyList<string> Options => _options;
 
     public int Value => _value;
+
+    /// <summary>The text its label shows.</summary>
+    public string ShownText => _shown.Text;
 
     public static MapSelector Create(Node parent)
     {
@@ -147,8 +153,11 @@ public sealed class MapSelector : Component
         _options.Clear();
         foreach (MapConfig.Identifier id in Enum.GetValues<MapConfig.Identifier>())
         {
-            _options.Add(id.ToString());
+            _options.Add(UISettings.Instance.GetMapName(id));
         }
+
+        MenuModel.Current.Map.Unbind(ShowMap);
+        MenuModel.Current.Map.Bind(ShowMap);
 
         SetValue((int)ClientExtendedInfo.SelectedMapId);
         if (_value != (int)OnStartSelectedMap)
@@ -157,7 +166,12 @@ public sealed class MapSelector : Component
         }
     }
 
-    public void OnMapChanged(int optionIndex) => ClientExtendedInfo.SelectedMapId = (MapConfig.Identifier)optionIndex;
+    public void OnMapChanged(int optionIndex) => MenuModel.Current.Map.Value = (MapConfig.Identifier)optionIndex;
+
+    protected override void OnDestroy() => MenuModel.Current.Map.Unbind(ShowMap);
+
+    private void ShowMap(MapConfig.Identifier map) =>
+        _shown.Text = "Map: " + UISettings.Instance.GetMapName(map);
 
     private void Step(int by)
     {
@@ -172,7 +186,6 @@ public sealed class MapSelector : Component
         index = Math.Clamp(index, 0, Math.Max(0, _options.Count - 1));
         bool changed = index != _value;
         _value = index;
-        _shown.Text = _options.Count > 0 ? "Map: " + _options[index] : string.Empty;
         if (changed)
         {
             OnMapChanged(index);

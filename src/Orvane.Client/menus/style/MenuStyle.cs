@@ -56,6 +56,13 @@ public static class MenuStyle
         return button;
     }
 
+    /// <summary>Makes <paramref name="button"/> a back or close button: Escape clicks it while it is the topmost one.</summary>
+    public static Button AsBack(this Button button)
+    {
+        button.IsBack = true;
+        return button;
+    }
+
     /// <summary>Places a widget and returns it, for one-line layouts.</summary>
     public static T At<T>(this T widget, float x, float y, float width, float height)
         where T : Widget

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Newtonsoft.Json;
+using Orvane.Config.MapTool;
 using Orvane.Client.Rig;
 using Orvane.Client.UI;
 using Orvane.General.MetaGame;
@@ -21,6 +22,12 @@ public sealed class UISettings : BaseSettings<UISettings>
 
     [JsonProperty("characters")]
     public CharacterText[] _characterTexts { get; set; } = Array.Empty<CharacterText>();
+
+    [JsonProperty("maps")]
+    public MapText[] _mapTexts { get; set; } = Array.Empty<MapText>();
+
+    [JsonProperty("quests")]
+    public QuestText[] _questTexts { get; set; } = Array.Empty<QuestText>();
 
     [JsonProperty("leagueNames")]
     public string[] _leagueNames { get; set; } = { "Sandlot", "Street", "Club", "City", "National", "Continental", "World" };
@@ -139,6 +146,47 @@ public sealed class UISettings : BaseSettings<UISettings>
 
     public string GetCharacterNameById(byte characterId) => GetCharacterUIData(characterId).Name;
 
+    /// <summary>A map's display name in the content; null when the content has none.</summary>
+    public string? FindMapName(MapConfig.Identifier map)
+    {
+        foreach (MapText text in _mapTexts)
+        {
+            if (text.MapId == map && !string.IsNullOrEmpty(text.Name))
+            {
+                return text.Name;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A map's display name; a missing one is a content error, warned once per look-up, and shows a neutral name, not the id.</summary>
+    public string GetMapName(MapConfig.Identifier map)
+    {
+        string? name = FindMapName(map);
+        if (name == null)
+        {
+            Log.Warning("No display name for map " + map);
+            return "Arena " + ((int)map + 1).ToString(CultureInfo.InvariantCulture);
+        }
+
+        return name;
+    }
+
+    /// <summary>A quest type's display text in the content; null when the content has none.</summary>
+    public string? FindQuestName(byte questType)
+    {
+        foreach (QuestText text in _questTexts)
+        {
+            if ((byte)text.QuestType == questType && !string.IsNullOrEmpty(text.Name))
+            {
+                return text.Name;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The card picture of a bet in a league, or null.</summary>
     public IconSprite? GetBackgroundForLeagueByBet(byte leagueId, BetTypes betType)
     {
@@ -218,6 +266,26 @@ public sealed class UISettings : BaseSettings<UISettings>
         }
 
         return list.ToArray();
+    }
+
+    /// <summary>A map's display name in the content file.</summary>
+    public sealed class MapText
+    {
+        [JsonProperty("mapId")]
+        public MapConfig.Identifier MapId { get; set; }
+
+        [JsonProperty("name")]
+        public string Name { get; set; } = string.Empty;
+    }
+
+    /// <summary>A quest type's display text in the content file.</summary>
+    public sealed class QuestText
+    {
+        [JsonProperty("questType")]
+        public DailyQuestTypes QuestType { get; set; }
+
+        [JsonProperty("name")]
+        public string Name { get; set; } = string.Empty;
     }
 
     /// <summary>A character's display name in the content file.</summary>

@@ -7,7 +7,7 @@ namespace Orvane.Client;
 
 /// <summary>
 /// A scripted walk through the menus, writing one screenshot per screen: the first-run nickname window and its
-/// wait, the tutorial, the main menu, the character choice, the gift, quests, tournament, leagues, settings, the
+/// wait, the tutorial, the first gift, the main menu, the character choice, quests, tournament, leagues, settings, the
 /// grade screen with a character's panel and a won match's result screen. Used to make the pictures of the
 /// README, and by the layout test on the headless side.
 /// </summary>
@@ -23,7 +23,7 @@ public sealed class MenuTour : Component
     /// <summary>The screens the tour captures, in order.</summary>
     public static readonly string[] Shots =
     {
-        "nickname", "stand-by", "tutorial", "main-menu", "character-choice", "daily-gift", "daily-quests", "tournament",
+        "nickname", "stand-by", "tutorial", "daily-gift", "main-menu", "character-choice", "daily-quests", "tournament",
         "leagues", "settings", "grade-screen", "character-panel", "result",
     };
 
@@ -97,18 +97,19 @@ public sealed class MenuTour : Component
         Add("tutorial", 1.0, () => Host.Scenes.Find("VideoTutorial") != null, () => Host.Scenes.Find("VideoTutorial")!.GetComponent<VideoTutorial>()!.Next());
         Add(string.Empty, 0.3, () => true, () => Host.Scenes.Find("VideoTutorial")?.GetComponent<VideoTutorial>()?.Skip());
 
-        // A new player's gift window opens by itself after the tutorial; the tour pictures the home screen first.
-        Add(string.Empty, 0.1, () => Menu?.UI.CurrentState == MainMenuNavigationStates.DailyGiftWindow, () => Menu!.UI.Navigation_BackToLoginIn());
-        Add("main-menu", 1.5, () => Menu?.UI.CurrentState == MainMenuNavigationStates.LoginIn && Idle);
+        // A new player's gift window opens by itself after the tutorial, without its close button: the player takes
+        // the first gift (the first character is in it), and its popup's OK goes home.
+        Add("daily-gift", 1.0, () => Menu?.UI.CurrentState == MainMenuNavigationStates.DailyGiftWindow && Menu.Gift.Today != null && Menu.Gift.GetGiftButton.Interactable && Idle);
+        Add(string.Empty, 0.1, () => true, () => Press("GetGiftButton"));
+        Add(string.Empty, 0.3, () => PopupShown("Gift recieved!") && Idle, () => Press("OK"));
+        Add("main-menu", 1.5, () => Menu?.UI.CurrentState == MainMenuNavigationStates.LoginIn && Menu.GiftCounter.Text != "--:--:--" && Idle);
         Add(string.Empty, 0.1, () => true, () => Menu!.CharacterWindow_Open());
         Add("character-choice", 0.5, () => Menu?.CharacterWindow.Cards.Count > 0);
         Add(string.Empty, 0.1, () => true, () =>
         {
             Menu!.CharacterWindow.Hide();
-            Menu.UI.Navigation_ShowDailyGift();
+            Menu.UI.Navigation_ShowDailyQuest();
         });
-        Add("daily-gift", 1.0, () => Menu?.Gift.Today != null && Idle);
-        Add(string.Empty, 0.1, () => true, () => Menu!.UI.Navigation_ShowDailyQuest());
         Add("daily-quests", 1.0, () => Menu?.Quests.Cards.Count > 0 && Idle);
         Add(string.Empty, 0.1, () => true, () =>
         {
@@ -126,8 +127,11 @@ public sealed class MenuTour : Component
         {
             CharacterGradeManager grades = Host.Scenes.Find("CharacterGrades")!.GetComponent<CharacterGradeManager>()!;
             grades.CardButton_OnClick(grades.Cards.Values.First());
+            grades.CurrentShowInfo?.PlayHappyAnimation(3f);
         });
-        Add("character-panel", 1.2, () => true, () => Host.Scenes.Find("CharacterGrades")?.GetComponent<CharacterGradeManager>()?.CurrentShowInfo?.PlayHappyAnimation(3f));
+
+        // The happy hop is at its highest every 0.4 s from 0.2 s on: the shot is taken there, with the head nearest the texts above it.
+        Add("character-panel", 1.0, () => true);
         Add(string.Empty, 0.1, () => true, () =>
         {
             StoreWonMatch();
@@ -153,6 +157,29 @@ public sealed class MenuTour : Component
         prefs.SetInt(PreferenceKeys.RIGHT_CHARACTER_GRADE, 1);
         prefs.SetString(PreferenceKeys.RIGHT_CHARACTER_NICKNAME, "Bot Rook");
         prefs.SetInt(PreferenceKeys.RIGHT_CHARACTER_LVL, 4);
+    }
+
+    // Clicks the button of that name as a player could: shown and enabled.
+    private void Press(string name)
+    {
+        if (Host.Scenes.Find(name)?.GetComponent<Button>() is { Interactable: true } button && button.Node.ActiveInHierarchy)
+        {
+            button.Click();
+        }
+    }
+
+    // A message box (a root node of its own) shown with that text in its body.
+    private bool PopupShown(string text)
+    {
+        foreach (Node root in Host.Scenes.Roots)
+        {
+            if (root.GetComponent<IngamePopupMessage.PopupMessage>() is { IsShown: true } popup && popup.BodyText.Contains(text, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Add(string shot, double settle, Func<bool> ready, Action? act = null) => _steps.Enqueue(new Step(shot, settle, ready, act));

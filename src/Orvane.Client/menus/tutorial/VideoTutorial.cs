@@ -16,7 +16,7 @@ public sealed class VideoTutorial : Component
     {
         new("Move and jump", "A and D (or the arrows) run, W or Space jumps. Land on platforms to reach the ball.", CharacterState.Run),
         new("Score", "Carry or knock the ball into the other team's goal. Most goals when the time runs out wins.", CharacterState.EmotionHappy),
-        new("Abilities", "Keys 1 to 3 use your character's abilities: punch rivals, catch and throw the ball, teleport and more.", CharacterState.Jump),
+        new("Abilities", MatchControls.AbilityKeysText + " use your character's abilities: punch rivals, catch and throw the ball, teleport and more.", CharacterState.Jump),
         new("Bets and leagues", "Before a match pick a league and a bet: win and take the prize; higher leagues pay more.", CharacterState.Idle),
         new("Grow", "Spend coins on your characters' speed, acceleration, cooldown and punch, then raise their grade.", CharacterState.FlyUp),
     };
@@ -75,7 +75,7 @@ public sealed class VideoTutorial : Component
             tutorial._elementsOfProgress.Add(dot);
         }
 
-        MenuStyle.Button(card, "TutorialPrev", "Back", tutorial.Prev, MenuStyle.CardRaised).At(40, 486, 160, 54);
+        MenuStyle.Button(card, "TutorialPrev", "Back", tutorial.Prev, MenuStyle.CardRaised).AsBack().At(40, 486, 160, 54);
         MenuStyle.Button(card, "TutorialSkip", "Skip", tutorial.Skip, MenuStyle.Danger).At(370, 486, 160, 54);
         MenuStyle.Button(card, "TutorialNext", "Next", tutorial.Next, MenuStyle.Primary).At(700, 486, 160, 54);
         MenuStyle.Button(card, "TutorialDone", "Let's play", tutorial.Complete, MenuStyle.Good).At(700, 486, 160, 54).Node.ActiveSelf = false;

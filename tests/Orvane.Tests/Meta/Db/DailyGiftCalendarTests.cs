@@ -34,12 +34,18 @@ public class DailyGiftCalendarTests : IClassFixture<MetaDb>
         StoreLastOpening(player.Id, minutesAgo: 10);
 
         (DailyGiftStateEventResult result, DailyGiftStateEvent sent) = State(player.Gift, player.Id);
-        int seconds = TimeToOpen(player.Id);
-        int late = SecondsSince(elapsed);
+        int seconds = TimeToOpen(player.Gift, player.Id);
 
+        // The time check agrees with the state: a first gift is ready now (the menu's counter says "Get it!").
         Assert.Equal(DailyGiftStateEventResult.ReadyToOpen, result);
         Assert.Equal((0, 0, (byte)DailyGiftStateEventResult.ReadyToOpen, 0), (sent.Day.Value, sent.Week.Value, sent.Result.Value, sent.SecondsToOpen.Value));
-        Assert.InRange(seconds, ((RELOAD_MIN - 10) * 60) - late, (RELOAD_MIN - 10) * 60);
+        Assert.Equal(0, seconds);
+
+        // After a first gift the wait is the reload period less the time since the last opening.
+        var secondDay = new DailyGiftData(new PlayerDailyGiftParam { Id = player.Id, Day = 1 });
+        int waited = TimeToOpen(secondDay, player.Id);
+        int late = SecondsSince(elapsed);
+        Assert.InRange(waited, ((RELOAD_MIN - 10) * 60) - late, (RELOAD_MIN - 10) * 60);
     }
 
     [Fact]
@@ -175,10 +181,10 @@ public class DailyGiftCalendarTests : IClassFixture<MetaDb>
         return (result, sent!);
     }
 
-    private int TimeToOpen(long id)
+    private int TimeToOpen(DailyGiftData data, long id)
     {
         var answer = new Outcome<int>();
-        _gifts.TimeToOpenCheck(id, answer.SuccessWith(), answer.Fail());
+        _gifts.TimeToOpenCheck(data, id, answer.SuccessWith(), answer.Fail());
         return answer.Wait().Value;
     }
 

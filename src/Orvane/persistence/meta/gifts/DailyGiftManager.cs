@@ -85,9 +85,12 @@ public sealed partial class DailyGiftManager : IDailyGiftManager
         }, onFail);
     }
 
-    /// <summary>Seconds until the gift can be opened (database clock); 0 or below once it can.</summary>
-    public void TimeToOpenCheck(long dbId, Action<int>? onSucces, Action? onFail) =>
-        ReadElapsed(dbId, elapsed => onSucces?.Invoke(SecondsLeft(elapsed)), onFail);
+    /// <summary>
+    /// Seconds until the gift can be opened (database clock); 0 or below once it can. A player before the first
+    /// gift is told 0, as the state check tells it: its gift is ready at once, whatever the stored date says.
+    /// </summary>
+    public void TimeToOpenCheck(DailyGiftData data, long dbId, Action<int>? onSucces, Action? onFail) =>
+        ReadElapsed(dbId, elapsed => onSucces?.Invoke(data.IsFirstTime ? 0 : SecondsLeft(elapsed)), onFail);
 
     private bool IsReady(bool isFirstTime, long? elapsedSeconds) =>
         isFirstTime || (elapsedSeconds.HasValue && elapsedSeconds.Value >= (long)_reloadMinutes() * 60);

@@ -16,7 +16,7 @@ public interface IDailyGiftManager
     void CheckGiftState(DailyGiftData data, long dbId, Action<DailyGiftStateEvent>? sendStateEvent, Action<DailyGiftStateEventResult>? onSucces, Action? onFail);
 
     /// <summary>Seconds until the gift can be opened; 0 or below once it can.</summary>
-    void TimeToOpenCheck(long dbId, Action<int>? onSucces, Action? onFail);
+    void TimeToOpenCheck(DailyGiftData data, long dbId, Action<int>? onSucces, Action? onFail);
 
     /// <summary>True once the calendar has been read.</summary>
     bool IsLoaded { get; }

@@ -164,6 +164,7 @@ public sealed class DailyGiftComponent : IContextComponent
         }
 
         Manager.TimeToOpenCheck(
+            actor.DailyGiftData,
             actor.UserIdentityEx.DBId,
             seconds =>
             {
