@@ -55,8 +55,10 @@ public sealed class PeerLimitTests : IDisposable
 
         // A new second: the flooder is served again.
         _clock.Clock.Advance(1000);
-        byte id = flooder.Send(Echo(777));
-        Assert.Equal(777, flooder.WaitResponse<EchoResponse>(ServerCodes.ECHO, id).Number.Value);
+        // Matched by its number: the datagram's requests took their ids from this class's counter, which may give one
+        // the id the client's own counter gives this request.
+        flooder.Send(Echo(777));
+        Assert.NotNull(flooder.WaitFor(e => e.Operation is EchoResponse { Number.Value: 777 }));
         Assert.Equal(16 + 60 + 1, server.Lobby.HandledRequests.Count(h => h.Number < 1000));
     }
 
