@@ -168,7 +168,8 @@ public sealed class ConnectionTests
 
         client.FramesUntil(() => client.Connection.ConnectionState == StateType.ServerSelection, "the restart", 20_000);
 
-        Assert.InRange(TimeInfo.LocalTimestamp - waitingSince, 25_000, 25_050);
+        // The answer may come in between two frames, so the wait starts up to one frame before the test reads the clock.
+        Assert.InRange(TimeInfo.LocalTimestamp - waitingSince, 25_000 - client.Engine.FrameMs, 25_050);
         Assert.True(log.Contains("WaitForNetworkEventTask:FailAfterTimeout, operation code = 0", Log.Level.Error));
         Assert.False(client.Hero.Authenticated);
         client.FramesUntil(() => server.AuthRequests == 2, "the second attempt");

@@ -50,10 +50,7 @@ public sealed class RestartTests : IClassFixture<ServerDatabase>
         // The calendar's table is locked before the server starts, so its first read of the calendar waits.
         using var holder = new MySqlConnector.MySqlConnection(ConnectionBuilder.GetMysqlConnection(_fixture.Database.Settings));
         holder.Open();
-        using (var lockTable = new MySqlConnector.MySqlCommand("LOCK TABLES DAILY_GIFT_INFO WRITE;", holder))
-        {
-            lockTable.ExecuteNonQuery();
-        }
+        Run(holder, "LOCK TABLES DAILY_GIFT_INFO WRITE;");
 
         // A statement time-out far past the steps below, so the held read cannot time out however slow the machine is.
         DatabaseSettings settings = _fixture.Database.Settings;
@@ -71,16 +68,44 @@ public sealed class RestartTests : IClassFixture<ServerDatabase>
         // No answer from an empty calendar: the opening waits while the read does.
         Assert.Equal(0, player.CountAfter<DailyGiftOpenResultEvent>(TimeSpan.FromSeconds(1)));
         Assert.Equal(1L, CalendarReadsWaiting());
-        using (var unlock = new MySqlConnector.MySqlCommand("UNLOCK TABLES;", holder))
-        {
-            unlock.ExecuteNonQuery();
-        }
+        Run(holder, "UNLOCK TABLES;");
 
         DailyGiftOpenResultEvent opened = player.WaitEvent<DailyGiftOpenResultEvent>();
         Assert.Equal((byte)DailyGiftOpenResult.Successful, opened.Result.Value);
         Assert.Equal(softBefore + 500, Stored(id, "SELECT VALUE FROM PLAYERS_WALLET WHERE ID = @id AND COIN_TYPE = 1"));
         Assert.Equal(1L, Stored(id, "SELECT UNLOCKED FROM PlayerCharacterGrade WHERE ID = @id AND CHARACTER_ID = 0"));
         Assert.Equal(1L, Stored(id, "SELECT DAY FROM PlayerDailyGift WHERE ID = @id"));
+    }
+
+    [Fact]
+    public void A_gift_opened_the_moment_the_login_is_answered_finds_the_wallet_read_and_pays()
+    {
+        using InProcessServer server = _fixture.Server();
+        using GameClient player = server.Authorized();
+        string key = player.RegisterForKey(Nick("atonce"));
+        long id = IdOf(Nick("atonce"));
+        long softBefore = Stored(id, "SELECT VALUE FROM PLAYERS_WALLET WHERE ID = @id AND COIN_TYPE = 1");
+
+        // The wallet's table is locked, so the login's read of the balances waits; the client opens its gift the
+        // moment the login is answered, as a quick player does from the gift window that opens by itself.
+        using var holder = new MySqlConnector.MySqlConnection(ConnectionBuilder.GetMysqlConnection(_fixture.Database.Settings));
+        holder.Open();
+        Run(holder, "LOCK TABLES PLAYERS_WALLET WRITE;");
+        player.OnEvent = e =>
+        {
+            if (e is LoginCallbackEvent)
+            {
+                player.Send(new OnPlayerGiftTryOpenRequest());
+            }
+        };
+        player.Login(key);
+        Wait.Until(() => Waiting("FROM PLAYERS_WALLET") > 0, "the login's read of the wallet to wait on the lock");
+        player.CountAfter<LoginCallbackEvent>(TimeSpan.FromSeconds(1));
+        Run(holder, "UNLOCK TABLES;");
+
+        Assert.Equal((byte)LoginResult.Succes, player.WaitEvent<LoginCallbackEvent>().Result.Value);
+        Assert.Equal((byte)DailyGiftOpenResult.Successful, player.WaitEvent<DailyGiftOpenResultEvent>().Result.Value);
+        Assert.Equal(softBefore + 500, Stored(id, "SELECT VALUE FROM PLAYERS_WALLET WHERE ID = @id AND COIN_TYPE = 1"));
     }
 
     [Fact]
@@ -137,9 +162,20 @@ public sealed class RestartTests : IClassFixture<ServerDatabase>
 
     private string Nick(string name) => name + _fixture.Suffix;
 
-    private long CalendarReadsWaiting() => Convert.ToInt64(
-        _fixture.Database.Scalar("SELECT COUNT(*) FROM information_schema.PROCESSLIST WHERE DB = DATABASE() AND ID <> CONNECTION_ID() AND COMMAND = 'Query' AND INFO LIKE '%FROM DAILY_GIFT_INFO%'"),
+    private long CalendarReadsWaiting() => Waiting("FROM DAILY_GIFT_INFO");
+
+    // Statements of this schema under way whose text holds that text (waiting on a lock, when one is held).
+    private long Waiting(string text) => Convert.ToInt64(
+        _fixture.Database.Scalar(
+            "SELECT COUNT(*) FROM information_schema.PROCESSLIST WHERE DB = DATABASE() AND ID <> CONNECTION_ID() AND COMMAND = 'Query' AND INFO LIKE @text",
+            new SqlParam("text", "%" + text + "%")),
         CultureInfo.InvariantCulture);
+
+    private static void Run(MySqlConnector.MySqlConnection connection, string sql)
+    {
+        using var command = new MySqlConnector.MySqlCommand(sql, connection);
+        command.ExecuteNonQuery();
+    }
 
     private long IdOf(string nickname) => Convert.ToInt64(_fixture.Database.Scalar("SELECT ID FROM Players WHERE NICKNAME = @n", new SqlParam("n", nickname)), CultureInfo.InvariantCulture);
 

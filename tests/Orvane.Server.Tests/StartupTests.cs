@@ -76,8 +76,6 @@ public sealed class StartupTests : IClassFixture<ServerDatabase>
         string key = player.RegisterForKey(nickname);
         player.Login(key);
         Assert.Equal((byte)LoginResult.Succes, player.WaitEvent<LoginCallbackEvent>().Result.Value);
-        // Once the balances are shown, as the client's menu has them before its gift window opens.
-        player.Balance(Orvane.General.MetaGame.MoneyType.Soft);
         player.Send(new OnPlayerGiftTryOpenRequest());
         byte opened = player.WaitEvent<DailyGiftOpenResultEvent>(timeout: TimeSpan.FromSeconds(20)).Result.Value;
         Assert.True(opened == (byte)DailyGiftOpenResult.Successful, "the gift answered " + (DailyGiftOpenResult)opened + ":\n" + string.Join(Environment.NewLine, server.Lines));

@@ -63,7 +63,9 @@ internal static class WindowProcess
 
     private static Process Start(string home, string workingDirectory, Dictionary<string, string?> environment, int port, string[] arguments)
     {
-        var start = new ProcessStartInfo("xvfb-run")
+        // Started as from a terminal: a test run started in the background of a shell without job control has
+        // SIGINT ignored, the client would inherit that and never see the Ctrl+C a test sends it.
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -73,7 +75,7 @@ internal static class WindowProcess
 
         // A display number of its own to start from, so windowed tests of other worktrees do not race for :99.
         string display = System.Random.Shared.Next(200, 30_000).ToString(CultureInfo.InvariantCulture);
-        foreach (string arg in new[] { "-a", "-n", display, "-s", "-screen 0 1280x720x24", BaseRuntime.Host, ClientDll(), "--port", port.ToString(CultureInfo.InvariantCulture) })
+        foreach (string arg in new[] { "--default-signal=INT", "xvfb-run", "-a", "-n", display, "-s", "-screen 0 1280x720x24", BaseRuntime.Host, ClientDll(), "--port", port.ToString(CultureInfo.InvariantCulture) })
         {
             start.ArgumentList.Add(arg);
         }

@@ -174,9 +174,21 @@ public sealed class LoginComponent : IContextComponent
         _lobbyContext.Sessions.Claim(row.Id, actor);
         actor.UserIdentityEx.SetId(row.Id);
         actor.AccountKeyHash = keyHash;
-        actor.Wallet.Refresh(() => _lobbyContext.WalletLoaded(actor));
         actor.UserIdentity.SetUserName(row.NickName);
 
+        // The login is answered once the wallet is read: a request the client sends at the answer (the first gift,
+        // a bet) finds the balances, instead of a wallet that cannot take the gift's money yet.
+        actor.Wallet.Refresh(
+            () =>
+            {
+                _lobbyContext.WalletLoaded(actor);
+                LoadSession(row, actor, peer, done, failed);
+            },
+            failed);
+    }
+
+    private void LoadSession(PlayerParam row, Actor actor, IClientPeer peer, Action done, Action failed)
+    {
         long id = row.Id;
         Facade.UpdatePlayerLastSeenDateToCurrent(
             id,

@@ -74,13 +74,13 @@ public sealed partial class Wallet
                 return false;
             }
 
-            batch.Add(new WalletJob(null));
+            batch.Add(new WalletJob(null, null));
             return true;
         }
 
         bool reload = _reloadNeeded && !_reloadJustFailed;
         _reloadJustFailed = false;
-        batch.Add(reload ? new WalletJob(null) : jobs.Dequeue());
+        batch.Add(reload ? new WalletJob(null, null) : jobs.Dequeue());
         while (batch[0].IsPlain && batch.Count < MAX_BATCH && jobs.Count > 0 && jobs.Peek().IsPlain)
         {
             batch.Add(jobs.Dequeue());
@@ -137,7 +137,11 @@ public sealed partial class Wallet
                 Invoke(job.OnSucces);
                 WriteNext();
             },
-            WriteNext,
+            () =>
+            {
+                Invoke(job.OnFail);
+                WriteNext();
+            },
             () =>
             {
                 lock (_queueSync)
@@ -145,6 +149,7 @@ public sealed partial class Wallet
                     _reloadJustFailed = _reloadNeeded;
                 }
 
+                Invoke(job.OnFail);
                 WriteNext();
             });
 

@@ -31,8 +31,13 @@ public sealed partial class Wallet : IWallet
         _queue = CreateQueue();
     }
 
-    /// <summary>Reloads the balances from the database once the writes queued before it have landed.</summary>
-    public void Refresh(Action? onComplete) => Enqueue(new WalletJob(onComplete));
+    /// <summary>
+    /// Reloads the balances from the database once the writes queued before it have landed; <paramref name="onFailed"/>
+    /// runs instead of <paramref name="onComplete"/> when they cannot be read.
+    /// </summary>
+    public void Refresh(Action? onComplete, Action? onFailed) => Enqueue(new WalletJob(onComplete, onFailed));
+
+    public void Refresh(Action? onComplete) => Refresh(onComplete, null);
 
     public void Withdraw(MoneyType moneyType, int value, Action? onSucces, Action? onFail) =>
         Apply(new[] { (moneyType, -value) }, null, onSucces, onFail, amountAsked: value);

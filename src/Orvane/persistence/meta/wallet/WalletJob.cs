@@ -15,11 +15,12 @@ internal sealed class WalletJob
     }
 
     /// <summary>A reload of the balances from the database (no changes of its own).</summary>
-    public WalletJob(Action? onLoaded)
+    public WalletJob(Action? onLoaded, Action? onFailed)
     {
         Changes = Array.Empty<(MoneyType, long)>();
         IsLoad = true;
         OnSucces = onLoaded;
+        OnFail = onFailed;
     }
 
     public (MoneyType Type, long Reserved)[] Changes { get; }
