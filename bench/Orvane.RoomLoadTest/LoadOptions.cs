@@ -58,7 +58,7 @@ internal sealed class LoadOptions
     /// </summary>
     public int ServerCores => Math.Max(0, _values["--server-cores"]);
 
-    /// <summary>With <see cref="ServerCores"/>: the number of cores after the server's that the client processes get; 0 for all the rest.</summary>
+    /// <summary>With <see cref="ServerCores"/>: the number of cores after the server's that the client processes get; 0 for every core but the server's.</summary>
     public int ClientCores => Math.Max(0, _values["--client-cores"]);
 
     /// <summary>With <see cref="ServerCores"/>: the first of the server's cores.</summary>
@@ -78,8 +78,24 @@ internal sealed class LoadOptions
             }
 
             int first = FirstCore + ServerCores;
-            int last = ClientCores > 0 ? first + ClientCores - 1 : Environment.ProcessorCount - 1;
-            return Range(first, Math.Min(last, Environment.ProcessorCount - 1));
+            int last = Environment.ProcessorCount - 1;
+            if (ClientCores > 0)
+            {
+                return Range(first, Math.Min(first + ClientCores - 1, last));
+            }
+
+            var parts = new List<string>();
+            if (FirstCore > 0)
+            {
+                parts.Add(Range(0, FirstCore - 1));
+            }
+
+            if (first <= last)
+            {
+                parts.Add(Range(first, last));
+            }
+
+            return string.Join(",", parts);
         }
     }
 
