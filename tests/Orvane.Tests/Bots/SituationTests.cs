@@ -238,6 +238,35 @@ public sealed class SituationTests
         Assert.Equal(runs ? attack : 0, bot.GetMoveDirection());
     }
 
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(4.5f, false)]
+    public void A_bot_jumps_up_to_a_ball_lying_on_a_board_over_open_ground_within_reach_of_its_two_jumps(float across, bool jumps)
+    {
+        // The TestMap's floor-2 board lies 6 m up between x -3 and 3, with no floor-1 board under it.
+        using var arena = new BotArena();
+        CharacterAI bot = PlayingBot(arena, characterId: 6, teamId: 0);
+        bot.DoTeleport(new Vector2(-2f, bot.Position.Y), true);
+        arena.World.CurrentState = GameWorld.State.GameOver;
+        for (int i = 0; i < 60 && (!bot.GroundUnit.IsOnGround() || i < 5); i++)
+        {
+            arena.Tick();
+        }
+
+        arena.World.CurrentState = GameWorld.State.Playing;
+        Ball ball = arena.World.Ball!;
+        PlaceBall(arena, new Vector2(-2f + across, 6f + ball.GetScaledHeight()));
+        ball.FloorNumber = 2;
+        MoveStrategy move = bot.Strategies.OfType<MoveStrategy>().Single();
+        Assert.True(bot.GroundUnit.IsOnGround());
+        Assert.Equal(0, bot.FloorNumber);
+        move.SelectTarget();
+        bot.SetNeedJump(false);
+        move.Use();
+
+        Assert.Equal(jumps, bot.GetNeedJump());
+    }
+
     /// <summary>A bot of that character in that team, the round started and the ball in play.</summary>
     private static CharacterAI PlayingBot(BotArena arena, int characterId, byte teamId)
     {

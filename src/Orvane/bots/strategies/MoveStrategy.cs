@@ -26,7 +26,7 @@ public sealed class MoveStrategy : Strategy
     /// <summary>How far beyond touching a bot passing over the ball stops running until its feet are above the ball, m.</summary>
     public const float PASS_OVER_MARGIN = 0.4f;
     /// <summary>How far ahead a bot looks for its run meeting the ball, s.</summary>
-    public const float CLEAR_LOOK_AHEAD_S = 0.15f;
+    public const float CLEAR_LOOK_AHEAD_S = 0.2f;
 
     /// <summary>The room beyond touching that a bot on the wrong side of the ball keeps from it, m.</summary>
     public const float CLEAR_MARGIN = 0.3f;
@@ -39,6 +39,11 @@ public sealed class MoveStrategy : Strategy
 
     /// <summary>A ball closing on a bot faster than this is met standing, m/s.</summary>
     public const float FAST_BALL_SPEED = 14f;
+    /// <summary>How high above its feet a bot's two jumps take it to a higher floor, with room to spare, m.</summary>
+    public const float JUMP_REACH = 6.5f;
+
+    /// <summary>How far across a ball on a higher floor may lie for the bot to jump up to it, m.</summary>
+    public const float JUMP_REACH_ACROSS = 3.5f;
     public const int DOUBLE_JUMP_DELAY_MS = 300;
     public const int SELECT_TARGET_DELAY_IN_MS = 150;
 
@@ -102,7 +107,8 @@ public sealed class MoveStrategy : Strategy
         int direction = _moveDirection;
         if (_target != null)
         {
-            if (_target.FloorNumber > _ai.FloorNumber && _ai.FloorNumber == 0 && _doubleJumpAction == null && IsUnderFirstFloorBoard())
+            if (_target.FloorNumber > _ai.FloorNumber && _doubleJumpAction == null
+                && ((_ai.FloorNumber == 0 && IsUnderFirstFloorBoard()) || (_ai.GroundUnit.IsOnGround() && IsBallWithinJumpReach(ball))))
             {
                 _isJump = true;
                 _doubleJumpAction = _doubleJumpKept = scheduler.AddPostUpdateInTime(scheduler.Now + DOUBLE_JUMP_DELAY_MS, _doubleJump, false, _doubleJumpKept);
@@ -297,6 +303,18 @@ public sealed class MoveStrategy : Strategy
     {
         _doubleJumpAction = null;
         _isJump = true;
+    }
+
+    /// <summary>
+    /// The ball rests on a higher floor within what the bot's two jumps lift its feet to, nearly above it: a board over
+    /// open ground (jumped through from below) or a ledge (climbed beside it). Jumping only from under a floor-1 board,
+    /// the bots left a ball there still until the stage ended, the most still time of all on the smaller map.
+    /// </summary>
+    private bool IsBallWithinJumpReach(Ball ball)
+    {
+        float feet = _ai.Position.Y - (_ai.ScaleController.GetHeight() / 2f);
+        float rise = ball.Position.Y - ball.GetScaledHeight() - feet;
+        return rise > 0f && rise < JUMP_REACH && MathF.Abs(ball.Position.X - _ai.Position.X) < JUMP_REACH_ACROSS;
     }
 
     private bool IsUnderFirstFloorBoard()
