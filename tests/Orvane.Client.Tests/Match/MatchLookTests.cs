@@ -154,9 +154,7 @@ public sealed class MatchLookTests
     /// <summary>The world point whose plate would sit at screen pixel <paramref name="screen"/>.</summary>
     private static Vector2 WorldUnder(MatchRig rig, Vector2 screen)
     {
-        MatchCamera camera = rig.Parts.Camera;
-        float ppu = camera.PixelsPerUnit;
-        Vector2 world = camera.Position + new Vector2((screen.X - (camera.ScreenWidth / 2f)) / ppu, ((camera.ScreenHeight / 2f) - screen.Y) / ppu);
+        Vector2 world = rig.Parts.Camera.ScreenToWorld(screen);
         return world - new Vector2(FollowOf(rig, ME).Intend.X, FollowOf(rig, ME).Intend.Y);
     }
 
