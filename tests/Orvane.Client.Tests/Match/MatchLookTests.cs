@@ -187,6 +187,17 @@ public sealed class MatchLookTests
             rig.Engine.Frame();
         }
 
+        // A frame of a quarter of a second (a loaded machine) while the camera chases the player's own character
+        // across the arena: the camera moves far in it, and the plate is still drawn on the character.
+        UITextFollow mine = FollowOf(rig, ME);
+        MoveMe(rig, new Vector2(12f, 1.2f));
+        rig.Engine.Clock.Advance(250);
+        rig.Engine.Host.RunFrame(0.25f);
+        Vector2 mark = rig.Parts.Camera.WorldToScreen(View(rig, ME).WorldPosition + new Vector2(mine.Intend.X, mine.Intend.Y)) / scale;
+        Assert.True(Vector2.Distance(mine.ReferenceRect.Center, mark) <= UITextFollow.MAX_LAG + 1f, $"after a long frame the plate at {mine.ReferenceRect.Center} trails its character at {mark}");
+        MoveMe(rig, Places[0].Position);
+        rig.Engine.RunSeconds(1.5);
+
         // Characters under the score, the room panel and the buttons: their plates are not drawn there.
         UIManager ui = rig.Parts.Ui;
         Move(rig, (FOE3, WorldUnder(rig, new Vector2(640, 30))), (MATE2, WorldUnder(rig, new Vector2(120, 30))), (FOE2, WorldUnder(rig, new Vector2(1090, 630))));

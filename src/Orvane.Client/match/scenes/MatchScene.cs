@@ -65,8 +65,6 @@ public static class MatchScene
         hud.SortOrder = 10;
         UIManager ui = hud.AddComponent<UIManager>();
         ui.OriginCanvas = hud;
-        Node labels = hud.CreateChild("Nicknames");
-        ui.LowPriorityUIOrigin = labels;
         // The room's and the bet's lines on a panel of their own, readable over any wall.
         Panel infoPanel = hud.CreateChild("RoomInfoPanel").AddComponent<Panel>();
         infoPanel.Place(4, 4, 290, 58);
@@ -258,6 +256,12 @@ public static class MatchScene
             framing.Enabled = false;
         }
 
+        // The name plates follow their characters once the camera has moved in the frame, so they stay on them
+        // however far it moves in one long frame; they are drawn over the world and under the HUD.
+        Node labels = scene.CreateNode("Nicknames");
+        labels.SortOrder = NAME_PLATES_SORT_ORDER;
+        ui.LowPriorityUIOrigin = labels;
+
         SpectatorCamera2D spectatorCamera = cameraNode.AddComponent<SpectatorCamera2D>();
         spectatorCamera.Enabled = false;
         spectatorCamera.StartSize = 14f;
@@ -361,6 +365,9 @@ public static class MatchScene
         button.CornerRadius = 10;
         return button;
     }
+
+    /// <summary>Drawing order of the name plates' root: over the world's canvas (-100), under the HUD (10).</summary>
+    public const int NAME_PLATES_SORT_ORDER = 5;
 
     /// <summary>Height of the controls' deck along the window's bottom, and the margin inside it, in reference pixels.</summary>
     public const float DECK_HEIGHT = 120f;
