@@ -422,8 +422,9 @@ public sealed class MatchWalk : Component
             }
         }
 
-        // Well into the first stage (a short test match has seconds only).
-        if (!_matchShot && _stageRunning > 1.5)
+        // Well into the first stage (a short test match has seconds only), with the player's character in sight: a
+        // character knocked across the arena is out of the view until the camera has caught up with it.
+        if (!_matchShot && _stageRunning > 1.5 && (InSight(manager) || _stageRunning > 4))
         {
             _matchShot = true;
             Shoot("match");
@@ -438,6 +439,13 @@ public sealed class MatchWalk : Component
             _goalShot = true;
             Shoot("goal");
         }
+    }
+
+    private static bool InSight(GameManager manager)
+    {
+        Node? mine = manager.GetMyCharacter()?.Node;
+        MatchCamera? camera = MatchCamera.Main;
+        return mine != null && camera != null && camera.IsVisible(mine.WorldPosition + new System.Numerics.Vector2(0f, 1f)) && camera.IsVisible(mine.WorldPosition - new System.Numerics.Vector2(0f, 1f));
     }
 
     // Clicks the button of that name when a player could.
