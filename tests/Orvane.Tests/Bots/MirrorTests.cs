@@ -21,6 +21,10 @@ public sealed class MirrorTests
     [InlineData(MapConfig.Identifier.TestMap, false, 6, 6)]
     [InlineData(MapConfig.Identifier.TestMap, true, 4, 7)]
     [InlineData(MapConfig.Identifier.VestanLikeMap, true, 8, 8)]
+    // Characters pressed against a goal's ball filter: these parted while the filter ran time-of-impact searches.
+    [InlineData(MapConfig.Identifier.VestanLikeMap, false, 8, 93018)]
+    [InlineData(MapConfig.Identifier.VestanLikeMap, true, 8, 93002)]
+    [InlineData(MapConfig.Identifier.TestMap, true, 8, 93006)]
     public void A_bot_match_and_its_mirror_image_stay_mirror_images_to_the_end(MapConfig.Identifier mapId, bool flat, int players, int seed)
     {
         using var arena = new BotArena();
