@@ -162,14 +162,21 @@ public sealed class AttackTests : IClassFixture<AttackTests.Fixture>
             floods.Add(new Flood(peer, Enumerable.Range(0, 3000).Select(_ => (INetworkRequest)new TimeSyncRequest()).ToArray(), 20, reliable: true));
         }
 
-        // A WebSocket peer sends a message of fragments that add up past the size limit.
+        // A WebSocket peer sends a message of fragments that add up past the size limit and runs on, leaving it open:
+        // the server refuses it as it passes the limit, and once it runs past twice the limit (65,536 bytes: eight
+        // fragments of 8 KB, then one byte more) it closes the connection there and then as too big (1009) rather
+        // than reading on until the connection's idle time-out.
         using HostileWebSocket fragments = HostileWebSocket.Open(run.Server.WebSocketPort, IPAddress.Loopback, upgrade: true);
         byte[] chunk = new byte[8192];
         bool sent = fragments.SendFrame(chunk, first: true, fin: false);
-        for (int i = 0; i < 9 && sent; i++)
+        for (int i = 0; i < 7 && sent; i++)
         {
-            sent = fragments.SendFrame(chunk, first: false, fin: i == 8);
+            sent = fragments.SendFrame(chunk, first: false, fin: false);
         }
+
+        sent = sent && fragments.SendFrame(new byte[1], first: false, fin: false);
+        Assert.True(sent, "the server closed the connection before the message ran past twice the limit");
+        Assert.Equal(1009, fragments.ReadCloseStatus(TimeSpan.FromSeconds(30)));
 
         using (new Floods(floods))
         {
