@@ -18,6 +18,10 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
     private const int RECEIVE_CHUNK = 8192;
     private const int FIRST_RECEIVE_BUFFER = 1024;
 
+    // A message over the size limit is refused and the rest of it read and dropped, as a datagram over the limit
+    // would be, unless it runs on past this: then the connection is closed as sending a message too big.
+    private const long OVERSIZED_CLOSE_LENGTH = 2L * NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE;
+
     private readonly int _idleTimeoutMs;
     private WebSocket _socket = null!;
     private readonly Channel<byte[]> _sendQueue = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(SEND_QUEUE_LENGTH)
@@ -27,6 +31,9 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
     });
 
     private readonly CancellationTokenSource _closing = new();
+
+    // The status the connection is closed with: a normal closure, unless a message passed the size limit.
+    private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
 
     internal WebSocketNetworkPeer(string remoteAddress, ServerThreads threads, int idleTimeoutMs, RefusalLines lines)
         : base(threads)
@@ -72,25 +79,22 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
         {
             await ReceiveLoopAsync(linked.Token).ConfigureAwait(false);
         }
-        catch (Exception ex) when (ex is OperationCanceledException or WebSocketException or IOException)
-        {
-        }
         finally
         {
             _sendQueue.Writer.TryComplete();
             await CloseAsync().ConfigureAwait(false);
-            try
-            {
-                await sending.ConfigureAwait(false);
-            }
-            catch (Exception ex) when (ex is OperationCanceledException or WebSocketException or IOException or ObjectDisposedException)
-            {
-            }
 
+            // The send loop ends with the queue; a send under way when the connection went may fail, and that is all.
+            await sending.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
             RaiseDisconnected();
         }
     }
 
+    /// <summary>
+    /// Reads messages until the connection closes, breaks, goes silent past the time-out or is disconnected from
+    /// here. Those ends are ordinary (a flood of connections makes thousands a minute), so they come back as a plain
+    /// return, not as an exception thrown through every await on the way.
+    /// </summary>
     private async Task ReceiveLoopAsync(CancellationToken stopping)
     {
         // Small until a message needs more: an idle or unauthorized connection holds little.
@@ -110,7 +114,7 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
             // Summed in 64 bits: a message of fragments may run past any 32-bit length.
             long length = 0;
             bool oversized = false;
-            WebSocketReceiveResult result;
+            ValueWebSocketReceiveResult result;
             do
             {
                 // Past the limit the rest of the message is read into the same chunk and thrown away.
@@ -121,15 +125,18 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
                 }
 
                 int count = Math.Min(RECEIVE_CHUNK, buffer.Length - offset);
-                try
+                ValueWebSocketReceiveResult? received = await ReceiveAsync(buffer.AsMemory(offset, count), token).ConfigureAwait(false);
+                if (received is not { } got)
                 {
-                    result = await _socket.ReceiveAsync(new ArraySegment<byte>(buffer, offset, count), token).ConfigureAwait(false);
+                    if (!stopping.IsCancellationRequested && idle.IsCancellationRequested)
+                    {
+                        Log.Info("WebSocket peer " + RemoteAddress + " sent nothing for " + _idleTimeoutMs + " ms: disconnected", Log.Type.Server);
+                    }
+
+                    return;
                 }
-                catch (OperationCanceledException) when (!stopping.IsCancellationRequested && idle.IsCancellationRequested)
-                {
-                    Log.Info("WebSocket peer " + RemoteAddress + " sent nothing for " + _idleTimeoutMs + " ms: disconnected", Log.Type.Server);
-                    throw;
-                }
+
+                result = got;
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
                     return;
@@ -141,6 +148,14 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
                     // Refused as the fragments add up, with the same line as a whole datagram over the limit.
                     oversized = true;
                     IsAcceptedSize(length, RemoteAddress, _lines.Oversized);
+                }
+
+                if (length > OVERSIZED_CLOSE_LENGTH)
+                {
+                    // One that runs on past twice the limit closes the connection there and then: the rest of it is
+                    // never read (a client of this server never sends one; a hostile one may send gigabytes).
+                    _closeStatus = WebSocketCloseStatus.MessageTooBig;
+                    return;
                 }
             }
             while (!result.EndOfMessage);
@@ -164,13 +179,52 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
         }
     }
 
+    /// <summary>The next part of a message; none once the connection ended (closed, broken, silent or disconnected).</summary>
+    private async ValueTask<ValueWebSocketReceiveResult?> ReceiveAsync(Memory<byte> into, CancellationToken token)
+    {
+        ValueTask<ValueWebSocketReceiveResult> receiving;
+        try
+        {
+            receiving = _socket.ReceiveAsync(into, token);
+        }
+        catch (Exception ex) when (IsConnectionEnd(ex))
+        {
+            return null;
+        }
+
+        if (receiving.IsCompletedSuccessfully)
+        {
+            return receiving.Result;
+        }
+
+        Task<ValueWebSocketReceiveResult> pending = receiving.AsTask();
+        await ((Task)pending).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        if (pending.IsCompletedSuccessfully)
+        {
+            return pending.Result;
+        }
+
+        // The ends of a connection; anything else is a fault of this code and goes on up.
+        Exception? fault = pending.Exception?.InnerException;
+        if (fault != null && !IsConnectionEnd(fault))
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
+        }
+
+        return null;
+    }
+
+    private static bool IsConnectionEnd(Exception ex) =>
+        ex is WebSocketException or IOException or OperationCanceledException or ObjectDisposedException;
+
     private async Task SendLoopAsync(CancellationToken token)
     {
-        while (await _sendQueue.Reader.WaitToReadAsync(token).ConfigureAwait(false))
+        // The wait ends when the queue is completed as the connection ends; without a token the channel reuses one waiter.
+        while (await _sendQueue.Reader.WaitToReadAsync(CancellationToken.None).ConfigureAwait(false))
         {
             while (_sendQueue.Reader.TryRead(out byte[]? data))
             {
-                await _socket.SendAsync(data, WebSocketMessageType.Binary, true, token).ConfigureAwait(false);
+                await _socket.SendAsync(data.AsMemory(), WebSocketMessageType.Binary, true, token).ConfigureAwait(false);
             }
         }
     }
@@ -182,7 +236,7 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
             if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
                 using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(1));
-                await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, timeout.Token).ConfigureAwait(false);
+                await _socket.CloseOutputAsync(_closeStatus, null, timeout.Token).ConfigureAwait(false);
             }
         }
         catch (Exception ex) when (ex is OperationCanceledException or WebSocketException or IOException or ObjectDisposedException)

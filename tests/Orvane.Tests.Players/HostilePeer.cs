@@ -96,6 +96,22 @@ public sealed class HostilePeer : IDisposable
         _manager.PollEvents();
     }
 
+    /// <summary>
+    /// Runs the transport's timers and sends what was queued, without reading the socket: nothing the server sends
+    /// is received or acknowledged, while the server still hears from this peer; only for a manual peer.
+    /// </summary>
+    public void PumpSendsOnly()
+    {
+        if (!_manual)
+        {
+            return;
+        }
+
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        _manager.ManualUpdate((float)System.Diagnostics.Stopwatch.GetElapsedTime(_pumpedAt, now).TotalMilliseconds);
+        _pumpedAt = now;
+    }
+
     /// <summary>Waits until connected or refused; true when connected.</summary>
     public bool WaitConnected(TimeSpan limit)
     {

@@ -111,6 +111,55 @@ public sealed class HostileWebSocket : IDisposable
         }
     }
 
+    /// <summary>
+    /// Reads what the server sends, skipping its messages, until its close frame; the close's status code, or null
+    /// when the connection ended without one or nothing came within the limit.
+    /// </summary>
+    public int? ReadCloseStatus(TimeSpan limit)
+    {
+        _tcp.ReceiveTimeout = (int)limit.TotalMilliseconds;
+        try
+        {
+            while (true)
+            {
+                byte[] head = ReadExactly(2);
+                int opcode = head[0] & 0x0f;
+                long length = head[1] & 0x7f;
+                if (length == 126)
+                {
+                    byte[] more = ReadExactly(2);
+                    length = (more[0] << 8) | more[1];
+                }
+                else if (length == 127)
+                {
+                    byte[] more = ReadExactly(8);
+                    length = 0;
+                    foreach (byte b in more)
+                    {
+                        length = (length << 8) | b;
+                    }
+                }
+
+                byte[] payload = ReadExactly((int)length);
+                if (opcode == 0x8)
+                {
+                    return payload.Length >= 2 ? (payload[0] << 8) | payload[1] : null;
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or SocketException or ObjectDisposedException)
+        {
+            return null;
+        }
+    }
+
+    private byte[] ReadExactly(int count)
+    {
+        byte[] data = new byte[count];
+        _stream.ReadExactly(data);
+        return data;
+    }
+
     public void Dispose() => _tcp.Dispose();
 
     private void Upgrade()

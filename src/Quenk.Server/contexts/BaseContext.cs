@@ -13,6 +13,9 @@ public partial class BaseContext : IContext
     public const long UpdateResponsesPeriod = 500;
 
     private readonly PoolFiber _fiber;
+
+    // How failure lines name this context: made once, as every join, leave and disconnection raises events.
+    private readonly string _owner;
     private readonly object _lifecycleLock = new();
     private bool _terminated;
 
@@ -24,6 +27,7 @@ public partial class BaseContext : IContext
     {
         ContextStorage = contextStorage;
         _fiber = new PoolFiber(GetType().Name, timers, fiberThreads);
+        _owner = "context " + _fiber.Name;
         HeldResponseTimeout = NetworkConfig.ResponseTimeout;
         if (contextStorage == null)
         {
@@ -138,5 +142,5 @@ public partial class BaseContext : IContext
     private void Raise<T>(Action<T>? handlers, T arg) => Guard.RaiseEach(handlers, arg, Owner);
 
     /// <summary>How failure lines name this context.</summary>
-    private string Owner => "context " + _fiber.Name;
+    private string Owner => _owner;
 }

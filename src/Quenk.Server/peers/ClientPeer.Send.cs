@@ -13,11 +13,12 @@ public sealed partial class ClientPeer
 
     private readonly object _sendLock = new();
     /// <summary>
-    /// The writer a peer starts with: what a peer is sent before it plays (authorization, clock, lobby answers) fits
-    /// it, so a crowd of peers that never authorize holds little. The first operation that does not fit moves the
-    /// batch to a writer of the full message size, which the peer keeps.
+    /// The writer a peer starts with: what a peer is sent before it authorizes (the clock, the authorization's
+    /// answer) fits it, so a crowd of peers that never authorize (and a flood of connections, each made and dropped
+    /// within a second or so) allocates and holds little. The first operation that does not fit moves the batch to
+    /// a writer of the full message size, which the peer keeps.
     /// </summary>
-    public const int FIRST_WRITER_SIZE = 2048;
+    public const int FIRST_WRITER_SIZE = 256;
 
     private IWriter _writer;
     private int _writerSize;

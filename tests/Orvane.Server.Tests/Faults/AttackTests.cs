@@ -165,14 +165,21 @@ public sealed class AttackTests : IClassFixture<AttackTests.Fixture>
             floods.Add(new Flood(peer, Enumerable.Range(0, 3000).Select(_ => (INetworkRequest)new TimeSyncRequest()).ToArray(), 20, reliable: true));
         }
 
-        // A WebSocket peer sends a message of fragments that add up past the size limit.
+        // A WebSocket peer sends a message of fragments that add up past the size limit and runs on, leaving it open:
+        // the server refuses it as it passes the limit, and once it runs past twice the limit (65,536 bytes: eight
+        // fragments of 8 KB, then one byte more) it closes the connection there and then as too big (1009) rather
+        // than reading on until the connection's idle time-out.
         using HostileWebSocket fragments = HostileWebSocket.Open(run.Server.WebSocketPort, IPAddress.Loopback, upgrade: true);
         byte[] chunk = new byte[8192];
         bool sent = fragments.SendFrame(chunk, first: true, fin: false);
-        for (int i = 0; i < 9 && sent; i++)
+        for (int i = 0; i < 7 && sent; i++)
         {
-            sent = fragments.SendFrame(chunk, first: false, fin: i == 8);
+            sent = fragments.SendFrame(chunk, first: false, fin: false);
         }
+
+        sent = sent && fragments.SendFrame(new byte[1], first: false, fin: false);
+        Assert.True(sent, "the server closed the connection before the message ran past twice the limit");
+        Assert.Equal(1009, fragments.ReadCloseStatus(TimeSpan.FromSeconds(30)));
 
         using (new Floods(floods))
         {
@@ -183,6 +190,66 @@ public sealed class AttackTests : IClassFixture<AttackTests.Fixture>
         Assert.Contains(run.Server.Lines, l => l.Contains("Refused a datagram of", StringComparison.Ordinal));
         floods.ForEach(f => f.Peer.Dispose());
         run.StopsCleanly();
+    }
+
+    [Fact]
+    public void An_authorized_peer_that_never_acknowledges_is_disconnected_once_its_reliable_queue_passes_the_limit()
+    {
+        // The transport merges the answers waiting for a free place in its window of 64 packets into packets of a whole
+        // datagram each, so the window holds some 4,000 clock answers before any wait in its queue: the peer may send
+        // far more requests than a server's defaults let it, so the window fills in a second or two.
+        using var content = new MatchContent(stageMs: 2000, roomSize: 2, bots: true)
+            .WithServerKey("max_queued_reliable_packets", "64")
+            .WithServerKey("max_requests_per_second", "20000")
+            .WithServerKey("max_requests_per_datagram", "64");
+        using var run = new Run(_fixture, content);
+        NetworkOperationFactory factory = ProtocolCatalogue.Register(new NetworkOperationFactory());
+
+        // It connects and authorizes as a client does, its transport reading and acknowledging.
+        using HostilePeer peer = HostilePeer.Connect(factory, run.Server.UdpPort, manual: true);
+        var auth = new AuthRequest();
+        auth.PlatformUid.Value = "deaf" + _fixture.Tag;
+        auth.PlatformType.Value = PlatformType.Standalone;
+        auth.BillingType.Value = BillingType.NoBilling;
+        Assert.True(Pumped(peer, () => peer.IsConnected, TimeSpan.FromSeconds(10)), "the peer did not connect");
+        peer.Send(auth);
+        Assert.True(Pumped(peer, () => peer.WaitFor<AuthEvent>(TimeSpan.FromMilliseconds(20)) != null, TimeSpan.FromSeconds(10)), "the peer was not authorized");
+
+        // Then it stops reading: it keeps sending clock requests, 64 to a datagram, each answered reliably, and
+        // acknowledges none of the answers. Past 64 packets waiting behind the transport's full window the server
+        // disconnects it.
+        INetworkRequest[] clocks = Enumerable.Range(0, 64).Select(_ => (INetworkRequest)new TimeSyncRequest()).ToArray();
+        const string LINE = "reliable packets waiting for its acknowledgement: disconnected";
+        var watch = Stopwatch.StartNew();
+        while (!run.Server.Lines.Any(l => l.Contains(LINE, StringComparison.Ordinal)) && watch.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            peer.Send(clocks, reliable: false);
+            peer.PumpSendsOnly();
+            Thread.Sleep(20);
+        }
+
+        Assert.True(run.Server.Lines.Any(l => l.Contains("more than 64 " + LINE, StringComparison.Ordinal)),
+            "no disconnection for the reliable queue: " + string.Join(Environment.NewLine, run.Server.Lines.TakeLast(15)));
+        run.PlayerGetsThrough("after a peer that acknowledged nothing");
+        run.StopsCleanly();
+    }
+
+    // Pumps a manual peer (reads, timers, sends) until the condition holds or the limit passes.
+    private static bool Pumped(HostilePeer peer, Func<bool> condition, TimeSpan limit)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > limit)
+            {
+                return false;
+            }
+
+            peer.Pump();
+            Thread.Sleep(5);
+        }
+
+        return true;
     }
 
     /// <summary>One server program with its own run folder, and the real player's road through it.</summary>

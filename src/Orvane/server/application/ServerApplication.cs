@@ -84,6 +84,7 @@ public sealed class ServerApplication : StaticSingleton<ServerApplication>
         settings.UdpConfig.BindAddress = _options.BindAddress;
         settings.UdpConfig.MaxConnections = CONNECTION_LIMIT;
         settings.UdpConfig.ConnectionKey = NetworkSecurity.ConnectionKey;
+        settings.UdpConfig.MaxQueuedReliablePackets = ServerConfig.Instance.MaxQueuedReliablePackets;
         settings.MaxConnectionsPerAddress = Math.Min(ServerConfig.Instance.MaxConnectionsPerAddress, CONNECTION_LIMIT);
         InitServerInstance(settings, NetworkSecurity.TransportKey);
     }

@@ -101,6 +101,12 @@ public sealed class ServerConfig : IConfig
     /// <summary>Requests one datagram may carry; the rest of it is dropped (max_requests_per_datagram).</summary>
     public int MaxRequestsPerDatagram { get; private set; } = Quenk.Server.PeerLimits.DEFAULT_REQUESTS_PER_DATAGRAM;
 
+    /// <summary>
+    /// Reliable packets a reliable-UDP peer may have queued unacknowledged behind the transport's window before it is
+    /// disconnected (max_queued_reliable_packets).
+    /// </summary>
+    public int MaxQueuedReliablePackets { get; private set; } = Quenk.Server.Network.Udp.NetworkEngineConfig.DEFAULT_MAX_QUEUED_RELIABLE_PACKETS;
+
     /// <summary>Megabytes the log file of one start may grow to (log_file_max_mb); past it lines go to the console only.</summary>
     public int LogFileMaxMb { get; private set; } = 1024;
 
@@ -188,6 +194,9 @@ public sealed class ServerConfig : IConfig
                 return true;
             case "max_requests_per_datagram":
                 MaxRequestsPerDatagram = Positive(value);
+                return true;
+            case "max_queued_reliable_packets":
+                MaxQueuedReliablePackets = Positive(value);
                 return true;
             case "log_file_max_mb":
                 LogFileMaxMb = Positive(value);

@@ -22,6 +22,16 @@ public sealed class NetworkEngineConfig
     /// <summary>Milliseconds without a packet after which the transport drops a connection.</summary>
     public int DisconnectTimeoutInMs { get; set; } = 5000;
 
+    public const int DEFAULT_MAX_QUEUED_RELIABLE_PACKETS = 1024;
+
+    /// <summary>
+    /// Reliable messages one peer may have waiting in the transport's queue once its window (64 packets sent and not
+    /// yet acknowledged, each carrying as many waiting messages as fit) is full; past it the peer is disconnected. A
+    /// peer that keeps its connection alive but never acknowledges would otherwise grow the queue for good; a real
+    /// client's acknowledgements keep it near empty.
+    /// </summary>
+    public int MaxQueuedReliablePackets { get; set; } = DEFAULT_MAX_QUEUED_RELIABLE_PACKETS;
+
     /// <summary>Packets the transport keeps for reuse: a few per peer, at least its own default of 1000.</summary>
     public int PacketPoolSize => Math.Max(1000, MaxConnections * PACKETS_PER_PEER);
 

@@ -52,6 +52,7 @@ internal sealed class UdpEngine : INetEventListener
     private readonly LogThrottle _addressLine = new();
     private readonly LogThrottle _keyLine = new();
     private readonly LogThrottle _oversizedLine = new();
+    private readonly LogThrottle _queueFullLine = new();
 
     /// <summary>
     /// A listener that refuses connections once <paramref name="connections"/> (peers of every listener) reach the
@@ -127,6 +128,29 @@ internal sealed class UdpEngine : INetEventListener
         }
 
         _answering.Clear();
+    }
+
+    /// <summary>Reliable packets a peer may have queued in the transport before it is disconnected.</summary>
+    public int MaxQueuedReliablePackets => _config.MaxQueuedReliablePackets;
+
+    /// <summary>
+    /// A peer whose reliable queue passed the limit (it does not acknowledge what it is sent): disconnected, with one
+    /// line per interval for all such peers. Its sends keep coming until the disconnection is seen; each asks again.
+    /// </summary>
+    internal void OnReliableQueueFull(UdpNetworkPeer peer)
+    {
+        if (Interlocked.Exchange(ref peer.QueueFullReported, 1) != 0)
+        {
+            return;
+        }
+
+        if (_queueFullLine.Pass(out long held))
+        {
+            Log.Warning("Peer " + peer.RemoteAddress + " has more than " + _config.MaxQueuedReliablePackets
+                + " reliable packets waiting for its acknowledgement: disconnected" + LogThrottle.Tail(held), Log.Type.Server);
+        }
+
+        peer.Disconnect();
     }
 
     /// <summary>Runs the action on the poll thread before its next poll.</summary>

@@ -10,6 +10,9 @@ public sealed class UdpNetworkPeer : NetworkTransportPeer
     internal static readonly object RELEASED = new();
 
     private readonly UdpEngine _engine;
+
+    // Set once the peer was disconnected for its reliable queue, so the line and the disconnection come once.
+    internal int QueueFullReported;
     private NetPeer? _netPeer;
 
     internal UdpNetworkPeer(NetPeer netPeer, UdpEngine engine, ServerThreads threads)
@@ -41,6 +44,11 @@ public sealed class UdpNetworkPeer : NetworkTransportPeer
         }
 
         peer.Send(data, method);
+        if (method is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered
+            && peer.GetPacketsCountInReliableQueue(0, method == DeliveryMethod.ReliableOrdered) > _engine.MaxQueuedReliablePackets)
+        {
+            _engine.OnReliableQueueFull(this);
+        }
     }
 
     public override void Disconnect()

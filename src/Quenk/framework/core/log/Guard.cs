@@ -33,6 +33,21 @@ public static class Guard
             return;
         }
 
+        // One subscriber (the usual case) is called as it is: its invocation list would be an array per call.
+        if (handlers.HasSingleTarget)
+        {
+            try
+            {
+                handlers();
+            }
+            catch (Exception ex)
+            {
+                Report(ex, owner, type);
+            }
+
+            return;
+        }
+
         foreach (Delegate handler in handlers.GetInvocationList())
         {
             try
@@ -54,6 +69,21 @@ public static class Guard
             return;
         }
 
+        // One subscriber (the usual case) is called as it is: its invocation list would be an array per call.
+        if (handlers.HasSingleTarget)
+        {
+            try
+            {
+                handlers(arg);
+            }
+            catch (Exception ex)
+            {
+                Report(ex, owner, type);
+            }
+
+            return;
+        }
+
         foreach (Delegate handler in handlers.GetInvocationList())
         {
             try
@@ -72,6 +102,21 @@ public static class Guard
     {
         if (handlers == null)
         {
+            return;
+        }
+
+        // One subscriber (the usual case) is called as it is: its invocation list would be an array per call.
+        if (handlers.HasSingleTarget)
+        {
+            try
+            {
+                handlers(arg1, arg2);
+            }
+            catch (Exception ex)
+            {
+                Report(ex, owner, type);
+            }
+
             return;
         }
 
