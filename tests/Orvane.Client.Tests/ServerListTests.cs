@@ -93,7 +93,7 @@ public sealed class ServerListTests
         try
         {
             NetworkSettings.Instance.RemoteConfigUrl = web.BaseUrl + "/remote-config";
-            FetchWithRealTime(rig);
+            FetchUntilAnswered(rig);
         }
         finally
         {
@@ -117,13 +117,13 @@ public sealed class ServerListTests
         NetworkSettings.Instance.RemoteConfigUrl = "http://127.0.0.1:1/remote-config";
         try
         {
-            FetchWithRealTime(rig);
+            FetchUntilAnswered(rig);
             Assert.True(log.Contains("No settings loaded this session; using default values."));
             Assert.Equal(ServerInfo.LOCAL_ID, NetworkSettings.Instance.ClientServerId);
 
             Directory.CreateDirectory(ClientPaths.ConfigFolder);
             File.WriteAllText(RemoteConfigService.LocalFilePath, "{\"SELECTED_SERVER\":\"EU1\",\"SERVER_LIST\":" + Newtonsoft.Json.JsonConvert.ToString(TWO_SERVERS) + "}");
-            FetchWithRealTime(rig);
+            FetchUntilAnswered(rig);
         }
         finally
         {
@@ -145,20 +145,33 @@ public sealed class ServerListTests
         Assert.True(log.Contains("ServerInfo is null. Connect to server been aborted.", Log.Level.Warning));
     }
 
-    private static void FetchWithRealTime(StartupRig rig)
+    // The answer (or the refused connection) comes in real time on the web client's threads. Its limits are the
+    // client's own defence against an endpoint that never answers: the 3 s on the engine's manual clock, which
+    // frames run far faster than real time, and the same 3 s of real time for the request, which a loaded machine
+    // can outlast. Here the clock stands and the request may take a minute, so only the answer ends the fetch.
+    private static void FetchUntilAnswered(StartupRig rig)
     {
-        RemoteConfigFacade facade = rig.Engine.Host.Scenes.CreateNode("Facade").AddComponent<RemoteConfigFacade>();
-        bool done = false;
-        facade.Fetch(() => done = true);
-        var watch = Stopwatch.StartNew();
-        while (!done && watch.ElapsedMilliseconds < 10_000)
+        int timeoutMs = NetworkSettings.Instance.RemoteConfigTimeoutMs;
+        NetworkSettings.Instance.RemoteConfigTimeoutMs = 60_000;
+        try
         {
-            rig.Engine.Frame();
-            Thread.Sleep(2);
-        }
+            RemoteConfigFacade facade = rig.Engine.Host.Scenes.CreateNode("Facade").AddComponent<RemoteConfigFacade>();
+            bool done = false;
+            facade.Fetch(() => done = true);
+            var watch = Stopwatch.StartNew();
+            while (!done && watch.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                rig.Engine.Host.RunFrame(0f);
+                Thread.Sleep(2);
+            }
 
-        Assert.True(done, "the fetch never completed");
-        facade.Node.Destroy();
-        rig.Engine.Frame();
+            Assert.True(done, "the fetch never completed");
+            facade.Node.Destroy();
+            rig.Engine.Frame();
+        }
+        finally
+        {
+            NetworkSettings.Instance.RemoteConfigTimeoutMs = timeoutMs;
+        }
     }
 }

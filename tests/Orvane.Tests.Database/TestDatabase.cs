@@ -123,7 +123,13 @@ public sealed class TestDatabase : IDisposable
     /// Stops this database's server process (SIGSTOP) for <paramref name="pause"/>, then lets it go on (SIGCONT): a
     /// database that stalls. Only for an instance of the test's own, never the shared one.
     /// </summary>
-    public void Pause(TimeSpan pause)
+    public void Pause(TimeSpan pause) => Pause(pause, static () => true, pause);
+
+    /// <summary>
+    /// As <see cref="Pause(TimeSpan)"/>, for at least <paramref name="atLeast"/> and then until <paramref name="until"/>
+    /// holds (what the pause is there to bring about has happened), at most <paramref name="atMost"/> in all.
+    /// </summary>
+    public void Pause(TimeSpan atLeast, Func<bool> until, TimeSpan atMost)
     {
         if (Instance == LocalDatabase.DEFAULT_INSTANCE)
         {
@@ -133,9 +139,14 @@ public sealed class TestDatabase : IDisposable
         string pidFile = Path.Combine(Path.GetDirectoryName(LocalDatabase.ClientFilePath(Checkout, Instance))!, "mariadbd.pid");
         int pid = int.Parse(File.ReadAllText(pidFile).Trim(), System.Globalization.CultureInfo.InvariantCulture);
         Signal("STOP", pid);
+        var watch = Stopwatch.StartNew();
         try
         {
-            Thread.Sleep(pause);
+            Thread.Sleep(atLeast);
+            while (!until() && watch.Elapsed < atMost)
+            {
+                Thread.Sleep(20);
+            }
         }
         finally
         {

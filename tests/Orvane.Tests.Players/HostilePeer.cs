@@ -22,6 +22,10 @@ public sealed class HostilePeer : IDisposable
     private readonly NetworkOperationFactory _factory;
     private readonly AES _cipher = new(NetworkSecurity.TransportKey);
     private readonly ConcurrentQueue<INetworkOperation> _received = new();
+
+    // Set once the server took or refused the connection; set on every operation queued (waiters reset it).
+    private readonly ManualResetEventSlim _settled = new();
+    private readonly ManualResetEventSlim _arrived = new();
     private volatile NetPeer? _server;
     private volatile bool _disconnected;
     private byte _temporaryId;
@@ -35,11 +39,16 @@ public sealed class HostilePeer : IDisposable
         _factory = factory;
         _manual = manual;
         _manager = new NetManager(_listener) { UnsyncedEvents = !manual, DisconnectTimeout = 5000 };
-        _listener.PeerConnectedEvent += peer => _server = peer;
+        _listener.PeerConnectedEvent += peer =>
+        {
+            _server = peer;
+            _settled.Set();
+        };
         _listener.PeerDisconnectedEvent += (_, _) =>
         {
             _disconnected = true;
             _server = null;
+            _settled.Set();
         };
         _listener.NetworkReceiveEvent += (_, reader, _, _) =>
         {
@@ -90,12 +99,7 @@ public sealed class HostilePeer : IDisposable
     /// <summary>Waits until connected or refused; true when connected.</summary>
     public bool WaitConnected(TimeSpan limit)
     {
-        DateTime until = DateTime.UtcNow + limit;
-        while (!IsConnected && !_disconnected && DateTime.UtcNow < until)
-        {
-            Thread.Sleep(5);
-        }
-
+        _settled.Wait(limit);
         return IsConnected;
     }
 
@@ -170,12 +174,14 @@ public sealed class HostilePeer : IDisposable
     public T? WaitFor<T>(TimeSpan limit)
         where T : class, INetworkOperation
     {
-        DateTime until = DateTime.UtcNow + limit;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         var skipped = new List<INetworkOperation>();
         try
         {
-            while (DateTime.UtcNow < until)
+            while (true)
             {
+                // Reset before looking, so an operation queued after the look still ends the wait below.
+                _arrived.Reset();
                 while (_received.TryDequeue(out INetworkOperation? operation))
                 {
                     if (operation is T found)
@@ -186,10 +192,12 @@ public sealed class HostilePeer : IDisposable
                     skipped.Add(operation);
                 }
 
-                Thread.Sleep(5);
+                TimeSpan left = limit - watch.Elapsed;
+                if (left <= TimeSpan.Zero || !_arrived.Wait(left))
+                {
+                    return null;
+                }
             }
-
-            return null;
         }
         finally
         {
@@ -219,6 +227,7 @@ public sealed class HostilePeer : IDisposable
                 if (operation != null && operation is not Orvane.TimeSync.Network.TimeSyncEvent && _received.Count < 10_000)
                 {
                     _received.Enqueue(operation);
+                    _arrived.Set();
                 }
             }
         }
@@ -231,5 +240,7 @@ public sealed class HostilePeer : IDisposable
     {
         _manager.Stop(true);
         _cipher.Dispose();
+        _settled.Dispose();
+        _arrived.Dispose();
     }
 }

@@ -89,8 +89,11 @@ public sealed class AttackTests : IClassFixture<AttackTests.Fixture>
         using var trickle = new Timer(_ => trickling.ForEach(w => w.SendFrame(new byte[] { 1 })), null, 0, 500);
 
         // One address holds at most its share, at most 8 wait to authorize or to send their upgrade at once (the
-        // longest waiting go first), and no slot stays taken past the time to authorize.
-        Thread.Sleep(1000);
+        // longest waiting go first), and no slot stays taken past the time to authorize. The count is taken once
+        // every idle peer has had its answer (taken or refused) and the server has sent the longest waiting away.
+        Assert.True(
+            Poll.Until(() => idle.All(p => p.IsConnected || p.WasDisconnected) && run.Server.Lines.Any(l => l.Contains("8 peers were waiting to authorize", StringComparison.Ordinal)), TimeSpan.FromSeconds(30)),
+            "the idle crowd was not answered: " + idle.Count(p => p.IsConnected) + " connected, " + idle.Count(p => p.WasDisconnected) + " sent away");
         Assert.InRange(idle.Count(p => p.IsConnected), 0, 20);
         run.PlayerGetsThrough("beside the idle crowd");
         Assert.Contains(run.Server.Lines, l => l.Contains("8 peers were waiting to authorize", StringComparison.Ordinal));

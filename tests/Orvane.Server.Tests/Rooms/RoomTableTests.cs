@@ -49,6 +49,67 @@ public sealed class RoomTableTests
     }
 
     [Fact]
+    public void A_peer_entering_the_room_while_its_places_are_counted_is_counted_once()
+    {
+        var lobby = new LobbyContext(new ContextStorage());
+        var room = new RoomContext(lobby, new RoomConfig(0, 4, 0, 6000), 0, GameRoundType.DeadMatchSmall, 0, false);
+        var first = new RecordingPeer { PeerId = 7 };
+        var entering = new RecordingPeer { PeerId = 8 };
+        var later = new RecordingPeer { PeerId = 9 };
+        using var joined = new SemaphoreSlim(0);
+        room.Start();
+        try
+        {
+            room.ReservePlace(first);
+            Join(first);
+            Assert.True(joined.Wait(Wait.LIMIT));
+            room.ReservePlace(entering);
+            room.ReservePlace(later);
+
+            // One peer's join lands while the places are counted: when the counting thread looks at the other
+            // reserved peer, the join runs and the count goes on only once that peer is in the room.
+            int counting = Environment.CurrentManagedThreadId;
+            bool armed = true;
+            later.PeerIdRead = () =>
+            {
+                if (armed && Environment.CurrentManagedThreadId == counting)
+                {
+                    armed = false;
+                    Join(entering);
+                    Wait.Until(() => room.PeersAmount == 2, "the entering peer in the room");
+                }
+            };
+            bool freeWhileEntering = room.IsFreeForMatchmaking();
+            later.PeerIdRead = null;
+            if (armed)
+            {
+                Join(entering);
+            }
+
+            Assert.True(joined.Wait(Wait.LIMIT));
+            Assert.True(freeWhileEntering, "a peer entering the room was counted twice");
+
+            // Two in the room and one on its way leave one place of four.
+            Assert.True(room.IsFreeForMatchmaking());
+            room.ReservePlace(new RecordingPeer { PeerId = 10 });
+            Assert.False(room.IsFreeForMatchmaking());
+        }
+        finally
+        {
+            room.Terminate();
+            Wait.Until(() => Quenk.Threading.PoolFiber.CountLive(nameof(RoomContext)) == 0, "the room's fiber to end");
+        }
+
+        // As the matchmaker joins a peer it reserved a place for.
+        void Join(RecordingPeer peer) =>
+            Assert.True(room.Join(peer, () =>
+            {
+                room.ReleasePlace(peer);
+                joined.Release();
+            }, null));
+    }
+
+    [Fact]
     public void Rooms_take_the_lowest_free_id_keep_their_own_config_copy_and_removal_ends_them()
     {
         GameplayConfig.LoadStartupConfigs();

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Orvane.General.DB;
 
 namespace Orvane.Tests.Persistence;
@@ -36,4 +37,62 @@ public sealed class DatabaseSettingsTests
             File.Delete(file);
         }
     }
+
+    [Theory]
+    [InlineData(nameof(DatabaseSettings.WithCatalog), new[] { nameof(DatabaseSettings.Catalog) })]
+    [InlineData(nameof(DatabaseSettings.WithTimeouts), new[] { nameof(DatabaseSettings.ConnectTimeoutSeconds), nameof(DatabaseSettings.CommandTimeoutSeconds) })]
+    [InlineData(nameof(DatabaseSettings.WithSessionReset), new[] { nameof(DatabaseSettings.ResetSessionOnOpen) })]
+    [InlineData(nameof(DatabaseSettings.WithMaxWaitingStatements), new[] { nameof(DatabaseSettings.MaxWaitingStatements) })]
+    public void A_builder_changes_its_own_settings_and_keeps_every_other(string builder, string[] changed)
+    {
+        DatabaseSettings original = NoneAtItsDefault();
+
+        DatabaseSettings built = builder switch
+        {
+            nameof(DatabaseSettings.WithCatalog) => original.WithCatalog("other"),
+            nameof(DatabaseSettings.WithTimeouts) => original.WithTimeouts(77, 78),
+            nameof(DatabaseSettings.WithSessionReset) => original.WithSessionReset(!original.ResetSessionOnOpen),
+            nameof(DatabaseSettings.WithMaxWaitingStatements) => original.WithMaxWaitingStatements(79),
+            _ => throw new ArgumentOutOfRangeException(nameof(builder)),
+        };
+
+        foreach (PropertyInfo setting in Settings())
+        {
+            object? before = setting.GetValue(original);
+            object? after = setting.GetValue(built);
+            if (changed.Contains(setting.Name))
+            {
+                Assert.NotEqual(before, after);
+            }
+            else
+            {
+                Assert.True(Equals(before, after), builder + " lost " + setting.Name + ": " + before + " became " + after);
+            }
+        }
+    }
+
+    // Every setting a value of its own that no default has, so a builder that forgets one shows it.
+    private static DatabaseSettings NoneAtItsDefault()
+    {
+        var settings = new DatabaseSettings();
+        var defaults = new DatabaseSettings();
+        int n = 0;
+        foreach (PropertyInfo setting in Settings())
+        {
+            n++;
+            object value = setting.PropertyType switch
+            {
+                Type t when t == typeof(string) => "s" + n,
+                Type t when t == typeof(int) => 1000 + n,
+                Type t when t == typeof(bool) => !(bool)setting.GetValue(defaults)!,
+                _ => throw new InvalidOperationException("no test value for a setting of type " + setting.PropertyType),
+            };
+            setting.SetValue(settings, value);
+        }
+
+        return settings;
+    }
+
+    private static IEnumerable<PropertyInfo> Settings() =>
+        typeof(DatabaseSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite);
 }

@@ -67,7 +67,9 @@ public sealed class OutageTests : IClassFixture<OutageTests.Instance>
         // A statement under way when the database goes down is reported, not dropped.
         var running = new Outcome();
         helper.Select(new SqlQuery("Sleep", "SELECT SLEEP(20);"), null, running.Succes, running.Fail);
-        Thread.Sleep(300);
+        Assert.True(
+            SpinWait.SpinUntil(() => Convert.ToInt64(_instance.Database.Scalar("SELECT COUNT(*) FROM information_schema.PROCESSLIST WHERE ID <> CONNECTION_ID() AND INFO LIKE 'SELECT SLEEP(20)%';"), System.Globalization.CultureInfo.InvariantCulture) > 0, BOUND),
+            "the statement never reached the database");
         TestDatabase.RunScript("db-stop", NAME);
         try
         {

@@ -9,7 +9,21 @@ public sealed class RecordingPeer : IClientPeer
 {
     public List<INetworkEvent> SentEvents { get; } = new();
 
-    public int PeerId { get; init; }
+    private readonly int _peerId;
+
+    public int PeerId
+    {
+        get
+        {
+            PeerIdRead?.Invoke();
+            return _peerId;
+        }
+
+        init => _peerId = value;
+    }
+
+    /// <summary>Runs on every read of <see cref="PeerId"/>, on the reading thread: a test's way into the moment the server looks at the peer.</summary>
+    public Action? PeerIdRead { get; set; }
 
     public object? PeerData { get; set; }
 

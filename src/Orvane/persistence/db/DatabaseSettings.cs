@@ -1,7 +1,10 @@
 namespace Orvane.General.DB;
 
-/// <summary>Where and how the server reaches its database. The password never appears in <see cref="ToString"/>.</summary>
-public sealed class DatabaseSettings
+/// <summary>
+/// Where and how the server reaches its database. The password never appears in <see cref="ToString"/>. A record, so
+/// each builder below copies every setting, present and future, and changes only its own.
+/// </summary>
+public sealed record DatabaseSettings
 {
     public const int DEFAULT_PORT = 3306;
 
@@ -61,66 +64,17 @@ public sealed class DatabaseSettings
     }
 
     /// <summary>The same settings with another catalog.</summary>
-    public DatabaseSettings WithCatalog(string catalog) => Copy(catalog, ConnectTimeoutSeconds, CommandTimeoutSeconds);
+    public DatabaseSettings WithCatalog(string catalog) => this with { Catalog = catalog };
 
     /// <summary>The same settings with other time-outs.</summary>
     public DatabaseSettings WithTimeouts(int connectTimeoutSeconds, int commandTimeoutSeconds) =>
-        Copy(Catalog, connectTimeoutSeconds, commandTimeoutSeconds);
+        this with { ConnectTimeoutSeconds = connectTimeoutSeconds, CommandTimeoutSeconds = commandTimeoutSeconds };
 
     /// <summary>The same settings with the session reset on taking a pooled connection on or off.</summary>
-    public DatabaseSettings WithSessionReset(bool reset)
-    {
-        DatabaseSettings copy = Copy(Catalog, ConnectTimeoutSeconds, CommandTimeoutSeconds);
-        return new DatabaseSettings
-        {
-            Host = copy.Host,
-            Port = copy.Port,
-            User = copy.User,
-            Password = copy.Password,
-            Catalog = copy.Catalog,
-            MaxPoolSize = copy.MaxPoolSize,
-            MaxRunningStatements = copy.MaxRunningStatements,
-            MaxWaitingStatements = copy.MaxWaitingStatements,
-            ConnectTimeoutSeconds = copy.ConnectTimeoutSeconds,
-            CommandTimeoutSeconds = copy.CommandTimeoutSeconds,
-            ResetSessionOnOpen = reset,
-        };
-    }
+    public DatabaseSettings WithSessionReset(bool reset) => this with { ResetSessionOnOpen = reset };
 
     /// <summary>The same settings with another bound on the statements waiting to run.</summary>
-    public DatabaseSettings WithMaxWaitingStatements(int maxWaiting)
-    {
-        DatabaseSettings copy = Copy(Catalog, ConnectTimeoutSeconds, CommandTimeoutSeconds);
-        return new DatabaseSettings
-        {
-            Host = copy.Host,
-            Port = copy.Port,
-            User = copy.User,
-            Password = copy.Password,
-            Catalog = copy.Catalog,
-            MaxPoolSize = copy.MaxPoolSize,
-            MaxRunningStatements = copy.MaxRunningStatements,
-            MaxWaitingStatements = Math.Max(0, maxWaiting),
-            ConnectTimeoutSeconds = copy.ConnectTimeoutSeconds,
-            CommandTimeoutSeconds = copy.CommandTimeoutSeconds,
-            ResetSessionOnOpen = copy.ResetSessionOnOpen,
-        };
-    }
+    public DatabaseSettings WithMaxWaitingStatements(int maxWaiting) => this with { MaxWaitingStatements = Math.Max(0, maxWaiting) };
 
     public override string ToString() => User + "@" + Host + ":" + Port + "/" + Catalog;
-
-    private DatabaseSettings Copy(string catalog, int connectTimeoutSeconds, int commandTimeoutSeconds) => new()
-    {
-        Host = Host,
-        Port = Port,
-        User = User,
-        Password = Password,
-        Catalog = catalog,
-        MaxPoolSize = MaxPoolSize,
-        MaxRunningStatements = MaxRunningStatements,
-        MaxWaitingStatements = MaxWaitingStatements,
-        ConnectTimeoutSeconds = connectTimeoutSeconds,
-        CommandTimeoutSeconds = commandTimeoutSeconds,
-        ResetSessionOnOpen = ResetSessionOnOpen,
-    };
 }

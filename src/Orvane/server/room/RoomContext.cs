@@ -18,6 +18,10 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
     private readonly GameplayComponent _gameplayComponent;
     // Peers the matchmaker sent here whose join the fiber has not completed, by peer id (under _placesSync).
     private readonly Dictionary<int, IClientPeer> _pendingJoins = new();
+
+    // The ids of the room's peers as the places see them (under _placesSync): a peer is added once it is in the
+    // room and before its join completes, and removed when it has left.
+    private readonly HashSet<int> _members = new();
     private int _botsCount;
     private volatile bool _isLocked;
     private readonly object _placesSync = new();
@@ -32,6 +36,8 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
         Timers = timers ?? TimerSource.Platform;
         _timeSyncComponent = new TimeSyncComponent();
         _gameplayComponent = new GameplayComponent(this);
+        OnPeerJoined += (peer, _) => SetMember(peer, true);
+        OnPeerLeft += peer => SetMember(peer, false);
     }
 
     public RoomIdentity Identity { get; }
@@ -97,31 +103,45 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
     }
 
     // The peers in the room and those on their way, each once, counted without copying either set (the matchmaker
-    // asks every candidate room for every queued request). A joining peer is first only reserved, then in the room
-    // while its join completes, then only in the room; a reserved peer already in the room counts once, as one of
-    // the room's. Counting it twice for the whole of its join made a free place look taken, and players who should
-    // have met got a new room each. A peer that enters the room between the two counts below is still counted
-    // twice for that instant: the room looks full a moment early, never free when it is not.
+    // asks every candidate room for every queued request). A joining peer is first only reserved, then a member
+    // while its join completes, then only a member; a reserved member counts once. Both sets change under the one
+    // lock the count takes, so a peer entering the room while the places are counted is never counted twice:
+    // counted twice, a free place looked taken, and players who should have met got a new room each.
     private int TakenPlaces()
     {
         lock (_placesSync)
         {
-            return OnTheirWayLocked() + PeersAmount;
+            return OnTheirWayLocked() + _members.Count;
         }
     }
 
     private int OnTheirWayLocked()
     {
         int onTheirWay = 0;
-        foreach (IClientPeer peer in _pendingJoins.Values)
+        foreach (int id in _pendingJoins.Keys)
         {
-            if (!Contains(peer))
+            if (!_members.Contains(id))
             {
                 onTheirWay++;
             }
         }
 
         return onTheirWay;
+    }
+
+    private void SetMember(IClientPeer peer, bool member)
+    {
+        lock (_placesSync)
+        {
+            if (member)
+            {
+                _members.Add(peer.PeerId);
+            }
+            else
+            {
+                _members.Remove(peer.PeerId);
+            }
+        }
     }
 
     public bool IsHavePlaceForBots() => BotsCount < RoomConfig.MaxBotsAmount;

@@ -186,18 +186,19 @@ public class DailyQuestTests : IClassFixture<MetaDb>
         using (LogCapture log = LogCapture.Begin().Expect("Meta-game transaction failed"))
         {
             manager.Check();
-            Assert.True(SpinWait.SpinUntil(() => log.Contains("answer to the commit was lost"), TimeSpan.FromSeconds(10)));
+            Assert.True(database.WaitForAnswers(2), "the deletion was not answered");
+            Assert.True(log.Contains("answer to the commit was lost"));
         }
 
         Assert.Equal(0, StoredQuests(before));
         Issue(manager, since);
+        Assert.True(database.WaitForAnswers(3), "the issuing was not answered");
 
-        Assert.True(SpinWait.SpinUntil(() =>
-        {
-            clock.Advance(30000);
-            manager.Check();
-            return manager.StartDateTime == new DateTime(2026, 12, 2);
-        }, TimeSpan.FromSeconds(10)), "the quest day did not move on");
+        // The next check of that day finds the day's deletion landed: the day moves on and the new quests stay.
+        clock.Advance(DailyQuestManager.CHECK_DELAY_MS);
+        manager.Check();
+        Assert.True(database.WaitForAnswers(4), "the second check was not answered");
+        Assert.Equal(new DateTime(2026, 12, 2), manager.StartDateTime);
         Assert.Equal(3, StoredQuests(since));
     }
 

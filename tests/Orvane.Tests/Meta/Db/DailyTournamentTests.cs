@@ -106,21 +106,28 @@ public class DailyTournamentTests : IClassFixture<MetaDb>
         using (LogCapture log = LogCapture.Begin().Expect("Meta-game transaction failed"))
         {
             tournament.Check();
-            Assert.True(SpinWait.SpinUntil(() => log.Contains("answer to the commit was lost"), TimeSpan.FromSeconds(10)));
+            Assert.True(database.WaitForAnswers(2), "the reset was not answered");
+            Assert.True(log.Contains("answer to the commit was lost"));
             late = _db.NewPlayer(0, 0);
             _db.Execute("UPDATE Tournament SET SCORE = 4 WHERE ID = @id;", ("id", late));
         }
 
-        Assert.True(SpinWait.SpinUntil(() =>
-        {
-            clock.Advance(30000);
-            tournament.Check();
-            return tournament.StartDateTime == new DateTime(2026, 11, 2);
-        }, TimeSpan.FromSeconds(10)), "the tournament day did not move on");
+        Assert.Equal(new DateTime(2026, 11, 1), tournament.StartDateTime);
 
-        Assert.True(SpinWait.SpinUntil(() => Reward(tournament, best) == 1000, TimeSpan.FromSeconds(10)), "the reward of the lost answer is not known");
+        // The next check of that day finds the day's reset landed: the day moves on and its rewards are read back.
+        clock.Advance(DailyTournamentManager.CHECK_DELAY_MS);
+        tournament.Check();
+        Assert.True(database.WaitForAnswers(4), "the second check and the read back were not answered");
+        Assert.Equal(new DateTime(2026, 11, 2), tournament.StartDateTime);
+        Assert.Equal(1000, Reward(tournament, best));
         Assert.Equal((1, 1000L, 0L), (QueueRows(), Queued(best), Queued(late)));
         Assert.Equal(4, _db.ReadLong("SELECT SCORE FROM Tournament WHERE ID = @id;", ("id", late)));
+
+        // The next day has a reset of its own.
+        At(clock, new DateTime(2026, 11, 3, 0, 0, 10));
+        tournament.Check();
+        Assert.True(database.WaitForAnswers(5), "the next day's reset was not answered");
+        Assert.Equal((2, 1000L), (QueueRows(), Queued(late)));
     }
 
     [Fact]

@@ -24,6 +24,9 @@ internal sealed class LosingDatabase : IMetaDatabase
     /// <summary>Transactions whose callback has returned.</summary>
     public int Answers => Volatile.Read(ref _answers);
 
+    /// <summary>Waits until <paramref name="count"/> transactions in all have had their callback run and returned; false when they still have not after ten seconds.</summary>
+    public bool WaitForAnswers(int count) => SpinWait.SpinUntil(() => Answers >= count, TimeSpan.FromSeconds(10));
+
     public void RunTransaction(Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail)
     {
         bool lose = LoseNextAnswer;

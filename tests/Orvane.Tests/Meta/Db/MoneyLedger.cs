@@ -18,6 +18,7 @@ internal sealed class MoneyLedger
     private readonly MetaDb _db;
     private readonly DailyGiftManager _gifts;
     private int _pending;
+    private int _answered;
 
     public MoneyLedger(MetaDb db, int players, DailyGiftManager? gifts = null)
     {
@@ -36,6 +37,9 @@ internal sealed class MoneyLedger
     public LedgerPlayer[] Players { get; }
 
     public DailyGiftManager Gifts => _gifts;
+
+    /// <summary>Operations answered so far.</summary>
+    public int Answered => Volatile.Read(ref _answered);
 
     /// <summary>Runs <paramref name="operations"/> random operations on <paramref name="threads"/> threads and waits for every answer.</summary>
     public void Run(int operations, int threads, int seed)
@@ -185,5 +189,9 @@ internal sealed class MoneyLedger
 
     private void Begin() => Interlocked.Increment(ref _pending);
 
-    private void End() => Interlocked.Decrement(ref _pending);
+    private void End()
+    {
+        Interlocked.Decrement(ref _pending);
+        Interlocked.Increment(ref _answered);
+    }
 }

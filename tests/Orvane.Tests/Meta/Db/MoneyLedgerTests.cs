@@ -70,10 +70,13 @@ public class MoneyLedgerUnderPauseTests : IClassFixture<PausableMetaDb>
         // A pause longer than the connect time-out (5 s) fails the transactions that needed a new connection:
         // their error lines are expected, and nothing else may be logged as an error.
         using Quenk.LogCapture log = Quenk.LogCapture.Begin().Expect("Meta-game transaction failed");
+        // The pause comes once a tenth of the operations are answered, the rest meet it or follow it.
         var pause = new Thread(() =>
         {
-            Thread.Sleep(300);
-            _db.Pause(TimeSpan.FromSeconds(pauseSeconds));
+            if (SpinWait.SpinUntil(() => ledger.Answered >= 200, TimeSpan.FromSeconds(60)))
+            {
+                _db.Pause(TimeSpan.FromSeconds(pauseSeconds));
+            }
         });
         pause.Start();
 
