@@ -53,7 +53,7 @@ internal sealed class AbilityArena : IDisposable
         [Names.SwapBall] = new[] { ("reload_time", "2700"), ("distance", "4") },
     };
 
-    private readonly Dictionary<string, IConfig?> _saved = new();
+    private readonly RegisteredConfigs _configs = new();
 
     public AbilityArena(Names[] ownerAbilities, Names[]? enemyAbilities = null, bool withMate = false, int stageTime = 60_000, int stageCount = 3, Action<Dictionary<Names, IConfig>>? tune = null)
     {
@@ -66,19 +66,13 @@ internal sealed class AbilityArena : IDisposable
         tune?.Invoke(configs);
         foreach ((Names name, IConfig config) in configs)
         {
-            Register(GameplayConfig.Ability.GetConfigName(name)!, config);
+            _configs.Register(GameplayConfig.Ability.GetConfigName(name)!, config);
         }
 
         RegisterCharacter(0, ownerAbilities);
         RegisterCharacter(1, enemyAbilities ?? Array.Empty<Names>());
-        Register(GameplayConfig.GetGradeConfigName(0), TestWorld.Config<CharacterGradeConfig>(
-            ("grade_level", "0"), ("grade_stages", "4"), ("max_speed", "1"), ("move_force_on_ground", "1"),
-            ("max_move_force_on_ground", "1"), ("step_move_force_on_ground", "1"), ("move_force_on_air", "1"), ("scale", "1"),
-            ("reloading_time", "1"), ("punch_force", "1")));
-        Register(GameplayConfig.GetGradeConfigName(1), TestWorld.Config<CharacterGradeConfig>(
-            ("grade_level", "1"), ("grade_stages", "4"), ("max_speed", "1"), ("move_force_on_ground", "1"),
-            ("max_move_force_on_ground", "1"), ("step_move_force_on_ground", "1"), ("move_force_on_air", "1"), ("scale", "1"),
-            ("reloading_time", "1"), ("punch_force", "1")));
+        _configs.RegisterNeutralGrade(0);
+        _configs.RegisterNeutralGrade(1);
 
         Room = new RecordingRoom(id: 4, maxPlayersAmount: withMate ? 3 : 2, mapId: 0);
         Clock = new ManualClock(TestWorld.START);
@@ -238,20 +232,7 @@ internal sealed class AbilityArena : IDisposable
         World.PostUpdateManager.PendingActionsInTimeCount,
         World.SpawnManager.Objects.Count);
 
-    public void Dispose()
-    {
-        foreach ((string name, IConfig? config) in _saved)
-        {
-            if (config == null)
-            {
-                GameplayConfig.PrimaryStorage.Remove(name);
-            }
-            else
-            {
-                GameplayConfig.PrimaryStorage[name] = config;
-            }
-        }
-    }
+    public void Dispose() => _configs.Dispose();
 
     public static IConfig Make(System.Type configClass, (string Key, string Value)[] values)
     {
@@ -282,21 +263,11 @@ internal sealed class AbilityArena : IDisposable
 
         Assert.Equal(3, parts.Count);
         string list = string.Join("+", parts);
-        Register(GameplayConfig.GetCharacterConfigName(id), TestWorld.Config<CharacterConfig>(
+        _configs.Register(GameplayConfig.GetCharacterConfigName(id), TestWorld.Config<CharacterConfig>(
             ("id", Num(id)), ("avaliable", "1"), ("ability_list", list), ("radius", Num(RADIUS)), ("normal_mass", Num(MASS)),
             ("initial_scale", "1"), ("restitution", "0"), ("friction", "0.3"), ("max_speed", "8"), ("max_speed_border", "0.6"),
             ("move_force_on_ground", "100"), ("move_force_on_air", "50"), ("basic_jump_force", "1200"),
             ("jump_force_multiplier", "0.5"), ("allowed_jump_count", "2")));
-    }
-
-    private void Register(string name, IConfig config)
-    {
-        if (!_saved.ContainsKey(name))
-        {
-            _saved[name] = GameplayConfig.PrimaryStorage.GetValueOrDefault(name);
-        }
-
-        GameplayConfig.PrimaryStorage[name] = config;
     }
 
     private static string Num(float value) => value.ToString(CultureInfo.InvariantCulture);

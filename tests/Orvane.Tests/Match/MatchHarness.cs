@@ -29,36 +29,20 @@ internal sealed class MatchHarness : IDisposable
     public const int DEFAULT_STAGE_TIME = 60_000;
     public const int DEFAULT_STAGE_COUNT = 3;
 
-    private static readonly string[] _names =
-    {
-        GameplayConfig.GetCharacterConfigName(0), GameplayConfig.GetGradeConfigName(0), GameplayConfig.GetGradeConfigName(1),
-        GameplayConfig.ConfigNames.ability_stun.ToString(),
-    };
-
-    private readonly Dictionary<string, IConfig?> _saved = new();
+    private readonly RegisteredConfigs _configs = new();
     private readonly Dictionary<int, RecordingActor> _actors = new();
 
     public MatchHarness(int stageCount = DEFAULT_STAGE_COUNT, int stageTime = DEFAULT_STAGE_TIME, int maxPlayers = 2, bool isTestRoom = false)
     {
-        foreach (string name in _names)
-        {
-            _saved[name] = GameplayConfig.PrimaryStorage.GetValueOrDefault(name);
-        }
-
-        Register(GameplayConfig.GetCharacterConfigName(0), TestWorld.Config<CharacterConfig>(
+        _configs.Register(GameplayConfig.GetCharacterConfigName(0), TestWorld.Config<CharacterConfig>(
             ("id", "0"), ("avaliable", "1"), ("radius", Num(RADIUS)), ("normal_mass", Num(MASS)), ("initial_scale", "1"),
             ("restitution", "0"), ("friction", "0.3"), ("max_speed", Num(MAX_SPEED)), ("max_speed_border", Num(MAX_SPEED_BORDER)),
             ("move_force_on_ground", "100"), ("move_force_on_air", "50"), ("basic_jump_force", Num(BASIC_JUMP_FORCE)),
             ("jump_force_multiplier", Num(JUMP_FORCE_MULTIPLIER)), ("allowed_jump_count", "2")));
-        for (int level = 0; level <= 1; level++)
-        {
-            Register(GameplayConfig.GetGradeConfigName(level), TestWorld.Config<CharacterGradeConfig>(
-                ("grade_level", Num(level)), ("grade_stages", "4"), ("max_speed", "1"), ("move_force_on_ground", "1"),
-                ("max_move_force_on_ground", "1"), ("step_move_force_on_ground", "1"), ("move_force_on_air", "1"), ("scale", "1"),
-                ("reloading_time", "1"), ("punch_force", "1")));
-        }
+        _configs.RegisterNeutralGrade(0);
+        _configs.RegisterNeutralGrade(1);
 
-        Register(GameplayConfig.ConfigNames.ability_stun.ToString(), TestWorld.Config<StunConfig>(
+        _configs.Register(GameplayConfig.ConfigNames.ability_stun.ToString(), TestWorld.Config<StunConfig>(
             ("basic_stun_time", Num(BASIC_STUN_TIME)), ("micro_stun_time", Num(MICRO_STUN_TIME))));
 
         Room = new RecordingRoom(id: 9, maxPlayersAmount: maxPlayers, mapId: 0, isTestRoom: isTestRoom);
@@ -193,22 +177,7 @@ internal sealed class MatchHarness : IDisposable
         World.OnBallCollideStartWithGoal(World.Ball!, goal, null!);
     }
 
-    public void Dispose()
-    {
-        foreach ((string name, IConfig? config) in _saved)
-        {
-            if (config == null)
-            {
-                GameplayConfig.PrimaryStorage.Remove(name);
-            }
-            else
-            {
-                GameplayConfig.PrimaryStorage[name] = config;
-            }
-        }
-    }
+    public void Dispose() => _configs.Dispose();
 
     private static string Num(float value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private static void Register(string name, IConfig config) => GameplayConfig.PrimaryStorage[name] = config;
 }
