@@ -14,7 +14,8 @@ internal sealed partial class ServerUnderTest : IDisposable
     private int _udpPort;
 
     /// <param name="extraArgs">More options of the server program (its content folder, its load lines).</param>
-    public ServerUnderTest(DatabaseSettings database, IEnumerable<string>? extraArgs = null)
+    /// <param name="cpuList">When given, the cores the server runs on (taskset's list form, "0-5"); it sizes its threads to them.</param>
+    public ServerUnderTest(DatabaseSettings database, IEnumerable<string>? extraArgs = null, string? cpuList = null)
     {
         _runFolder = Path.Combine(Path.GetTempPath(), "orvane-loginload", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_runFolder);
@@ -24,13 +25,22 @@ internal sealed partial class ServerUnderTest : IDisposable
             "host=" + database.Host, "port=" + database.Port, "user=" + database.User,
             "password=" + database.Password, "database=" + database.Catalog,
         });
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(cpuList != null ? "taskset" : "dotnet")
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (cpuList != null)
+        {
+            // taskset runs the program in its own process, so the process watched here is the server's.
+            foreach (string arg in new[] { "-c", cpuList, "dotnet" })
+            {
+                start.ArgumentList.Add(arg);
+            }
+        }
+
         foreach (string arg in new[]
         {
             Path.Combine(AppContext.BaseDirectory, "Orvane.Server.dll"), "--udp-port", "0", "--tcp-port", "0", "--bind", "127.0.0.1",

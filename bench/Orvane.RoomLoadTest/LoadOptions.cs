@@ -8,12 +8,14 @@ internal sealed class LoadOptions
     private static readonly string[] Names =
     {
         "--clients", "--matches", "--sessions", "--seconds", "--rate", "--drivers", "--workers", "--stage-ms", "--room-size", "--bots", "--report-seconds", "--full-gc-seconds",
+        "--server-cores", "--client-cores", "--first-core",
     };
 
     private readonly Dictionary<string, int> _values = new()
     {
         ["--clients"] = 200, ["--matches"] = 2, ["--sessions"] = 1, ["--seconds"] = 0, ["--rate"] = 100, ["--drivers"] = 4,
         ["--workers"] = 4, ["--stage-ms"] = 3000, ["--room-size"] = 2, ["--bots"] = 1, ["--report-seconds"] = 5, ["--full-gc-seconds"] = 0,
+        ["--server-cores"] = 0, ["--client-cores"] = 0, ["--first-core"] = 0,
     };
 
     public int Clients => _values["--clients"];
@@ -48,6 +50,57 @@ internal sealed class LoadOptions
     /// after gc is what stays alive (a soak's memory), not the young garbage a lazy collector has not yet swept.
     /// </summary>
     public int FullGcSeconds => Math.Max(0, _values["--full-gc-seconds"]);
+
+    /// <summary>
+    /// When above 0, the server process runs on <see cref="FirstCore"/> and the N-1 cores after it only, and the client
+    /// processes on the cores after those (as with the clients on other machines); 0 leaves every process free to use
+    /// every core.
+    /// </summary>
+    public int ServerCores => Math.Max(0, _values["--server-cores"]);
+
+    /// <summary>With <see cref="ServerCores"/>: the number of cores after the server's that the client processes get; 0 for every core but the server's.</summary>
+    public int ClientCores => Math.Max(0, _values["--client-cores"]);
+
+    /// <summary>With <see cref="ServerCores"/>: the first of the server's cores.</summary>
+    public int FirstCore => Math.Max(0, _values["--first-core"]);
+
+    /// <summary>The server's cores as a list for taskset ("0-5"); null when it is not pinned.</summary>
+    public string? ServerCpuList => ServerCores > 0 ? Range(FirstCore, FirstCore + ServerCores - 1) : null;
+
+    /// <summary>The client processes' cores as a list for taskset; null when they are not pinned.</summary>
+    public string? ClientCpuList
+    {
+        get
+        {
+            if (ServerCores == 0)
+            {
+                return null;
+            }
+
+            int first = FirstCore + ServerCores;
+            int last = Environment.ProcessorCount - 1;
+            if (ClientCores > 0)
+            {
+                return Range(first, Math.Min(first + ClientCores - 1, last));
+            }
+
+            var parts = new List<string>();
+            if (FirstCore > 0)
+            {
+                parts.Add(Range(0, FirstCore - 1));
+            }
+
+            if (first <= last)
+            {
+                parts.Add(Range(first, last));
+            }
+
+            return string.Join(",", parts);
+        }
+    }
+
+    private static string Range(int first, int last) =>
+        first.ToString(CultureInfo.InvariantCulture) + "-" + last.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Seconds between the server's load lines.</summary>
     public int ReportSeconds => Math.Max(1, _values["--report-seconds"]);

@@ -36,12 +36,14 @@ internal sealed partial class LoadRun
             });
             using var server = new ServerUnderTest(
                 database.Settings,
-                new[] { "--content", content, "--load-report-seconds", _options.ReportSeconds.ToString(CultureInfo.InvariantCulture) });
+                new[] { "--content", content, "--load-report-seconds", _options.ReportSeconds.ToString(CultureInfo.InvariantCulture) },
+                _options.ServerCpuList);
             server.LineReceived += OnServerLine;
             Console.WriteLine(
                 $"{_options.Clients} players at {_options.Rate}/s over {_options.Workers} client processes, "
                 + (_options.Seconds > 0 ? $"sessions for {_options.Seconds} s" : $"{_options.Sessions} session(s)")
                 + $" of {_options.Matches} matches, rooms of {_options.RoomSize} with up to {_options.Bots} bots, stages {_options.StageMs} ms; server udp {server.UdpPort}, database {database.Name}; "
+                + (_options.ServerCpuList != null ? $"server on cores {_options.ServerCpuList}, clients on {_options.ClientCpuList}; " : "")
                 + "load average " + LoadAverage());
             _clock.Start();
             TimeSpan cpuStart = server.CpuTime;
@@ -79,7 +81,16 @@ internal sealed partial class LoadRun
         var workers = new List<Process>();
         for (int w = 0; w < _options.Workers; w++)
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            string? cpus = _options.ClientCpuList;
+            var start = new ProcessStartInfo(cpus != null ? "taskset" : "dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            if (cpus != null)
+            {
+                foreach (string arg in new[] { "-c", cpus, "dotnet" })
+                {
+                    start.ArgumentList.Add(arg);
+                }
+            }
+
             foreach (string arg in new[] { typeof(Program).Assembly.Location, "--worker", w.ToString(CultureInfo.InvariantCulture), tag, databaseFile, begin.ToString(CultureInfo.InvariantCulture), port.ToString(CultureInfo.InvariantCulture) }.Concat(_options.ToArgs()))
             {
                 start.ArgumentList.Add(arg);

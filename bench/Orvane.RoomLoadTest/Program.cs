@@ -14,7 +14,9 @@ namespace Orvane.RoomLoadTest;
 /// sessions until T s after the start), --rate R players started per second (100), --workers W (4), --drivers D
 /// threads per worker (4), --stage-ms S (3000), --room-size P (2), --bots B per room (1: a player left waiting gets
 /// one), --report-seconds N between load lines (5), --full-gc-seconds N (0; else the server's console is told to
-/// collect garbage every N s, so the heap after gc of a soak shows what stays alive).
+/// collect garbage every N s, so the heap after gc of a soak shows what stays alive), --server-cores N (0; else the
+/// server runs on cores F to F+N-1 only, F given by --first-core F (0), and the client processes on the cores after
+/// those, --client-cores M of them (0: every core but the server's), as if the clients ran on other machines).
 /// Exit code 0 when every player finished and the books balance.
 /// </summary>
 public static class Program

@@ -5,8 +5,8 @@ namespace Quenk.Threading;
 /// <summary>
 /// A one-thread queue: everything enqueued runs in order, one thing at a time, with its timers
 /// posting onto the same queue. Work enqueued before <see cref="Start"/> waits for it. A fiber has a thread of
-/// its own, which exists only between Start and Stop, or runs on one thread of a shared <see cref="FiberThreads"/>;
-/// either way a fiber that ends leaves nothing behind.
+/// its own, which exists only between Start and Stop, or runs on the threads of a shared <see cref="FiberThreads"/>
+/// (one piece at a time, on whichever of them is free); either way a fiber that ends leaves nothing behind.
 /// </summary>
 public sealed class PoolFiber : IDisposable
 {
@@ -39,8 +39,8 @@ public sealed class PoolFiber : IDisposable
 
     /// <summary>
     /// A fiber whose timers fire from <paramref name="timers"/> (the platform's timers when null), on a thread of its
-    /// own or, when <paramref name="shared"/> is given and the timers are the platform's, on one of those threads, whose
-    /// own timers then serve it. A fiber on a manual clock always has its own thread: its timers' runs are waited for
+    /// own or, when <paramref name="shared"/> is given and the timers are the platform's, on those threads, one of which
+    /// holds its timers. A fiber on a manual clock always has its own thread: its timers' runs are waited for
     /// by the thread that advances the clock, which may be a shared one.
     /// </summary>
     public PoolFiber(string name, ITimerSource? timers = null, FiberThreads? shared = null)
@@ -196,7 +196,7 @@ public sealed class PoolFiber : IDisposable
 
     /// <summary>
     /// Runs what the fiber has queued, as this fiber (so <see cref="IsCurrentThread"/> holds), then hands the thread
-    /// back: work queued meanwhile gets a drain of its own behind the other fibers' work on the thread.
+    /// back: work queued meanwhile gets a drain of its own behind the other fibers' work queued for the threads.
     /// </summary>
     private void DrainShared()
     {

@@ -276,6 +276,86 @@ public class SharedFiberThreadsTests
     }
 
     [Fact]
+    public void A_fiber_held_up_by_long_work_holds_up_neither_the_work_nor_the_timers_of_the_fibers_beside_it()
+    {
+        // Fibers are given the threads in turn: the first and the third share the first thread's queue of due times.
+        var threads = new FiberThreads("shared-" + Guid.NewGuid().ToString("N")[..6], 2);
+        using var holding = new PoolFiber("holding", null, threads);
+        using var other = new PoolFiber("other", null, threads);
+        using var beside = new PoolFiber("beside", null, threads);
+        new[] { holding, other, beside }.ToList().ForEach(f => f.Start());
+        using var gate = new ManualResetEventSlim();
+        using var held = new ManualResetEventSlim();
+        bool timerRan = false;
+        bool workRan = false;
+
+        // The long work is a timer's run, so it fires on the thread that also holds the neighbour's timer.
+        holding.Schedule(
+            () =>
+            {
+                held.Set();
+                gate.Wait(Wait.LIMIT);
+            },
+            1);
+        Assert.True(held.Wait(Wait.LIMIT));
+        beside.Schedule(() => timerRan = true, 5);
+        beside.Enqueue(() => workRan = true);
+
+        try
+        {
+            Wait.Until(() => timerRan && workRan, "the neighbour's timer and work while the long work still runs");
+        }
+        finally
+        {
+            gate.Set();
+        }
+    }
+
+    [Fact]
+    public void Timers_of_one_thread_due_together_run_at_once_on_the_set_s_free_threads()
+    {
+        var threads = new FiberThreads("shared-" + Guid.NewGuid().ToString("N")[..6], 2);
+        var fibers = Enumerable.Range(0, 4).Select(i => new PoolFiber("due-together-" + i, null, threads)).ToList();
+        fibers.ForEach(f => f.Start());
+        using var gate = new ManualResetEventSlim();
+        int running = 0;
+        int mostAtOnce = 0;
+
+        // Fibers 0 and 2 keep their timers on the first thread; both come due in the same millisecond.
+        foreach (PoolFiber fiber in new[] { fibers[0], fibers[2] })
+        {
+            fiber.Schedule(
+                () =>
+                {
+                    int now = Interlocked.Increment(ref running);
+                    InterlockedMax(ref mostAtOnce, now);
+                    gate.Wait(Wait.LIMIT);
+                    Interlocked.Decrement(ref running);
+                },
+                20);
+        }
+
+        try
+        {
+            Wait.Until(() => Volatile.Read(ref mostAtOnce) == 2, "both runs at once");
+        }
+        finally
+        {
+            gate.Set();
+            fibers.ForEach(f => f.Stop());
+        }
+    }
+
+    private static void InterlockedMax(ref int max, int value)
+    {
+        int seen = Volatile.Read(ref max);
+        while (value > seen && Interlocked.CompareExchange(ref max, value, seen) != seen)
+        {
+            seen = Volatile.Read(ref max);
+        }
+    }
+
+    [Fact]
     public void A_stopped_shared_fiber_drops_its_queued_work_and_takes_no_more_while_its_neighbours_go_on()
     {
         var threads = new FiberThreads("shared-" + Guid.NewGuid().ToString("N")[..6], 1);

@@ -17,4 +17,7 @@ public sealed class SystemClock : IClock
     public long LocalTimestamp => (DateTime.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerMillisecond;
 
     public long ElapsedMilliseconds => (long)Stopwatch.GetElapsedTime(_origin).TotalMilliseconds;
+
+    /// <summary><see cref="ElapsedMilliseconds"/> with its fraction, for waits that aim between two milliseconds.</summary>
+    public double ElapsedMillisecondsExact => Stopwatch.GetElapsedTime(_origin).TotalMilliseconds;
 }
