@@ -11,6 +11,7 @@ internal sealed class UdpTestClient : TestClient
     private readonly NetManager _manager;
     private volatile NetPeer? _server;
     private volatile bool _refused;
+    private volatile string _disconnectedBecause = "never connected";
 
     private UdpTestClient()
     {
@@ -18,6 +19,7 @@ internal sealed class UdpTestClient : TestClient
         _listener.PeerConnectedEvent += peer => _server = peer;
         _listener.PeerDisconnectedEvent += (_, info) =>
         {
+            _disconnectedBecause = "disconnected: " + info.Reason + (info.SocketErrorCode == System.Net.Sockets.SocketError.Success ? string.Empty : " (" + info.SocketErrorCode + ")");
             _refused = true;
             _server = null;
         };
@@ -52,7 +54,7 @@ internal sealed class UdpTestClient : TestClient
 
     public override void SendRaw(byte[] datagram, bool reliable = true)
     {
-        NetPeer server = _server ?? throw new InvalidOperationException("not connected");
+        NetPeer server = _server ?? throw new InvalidOperationException("not connected, " + _disconnectedBecause);
         server.Send(datagram, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
     }
 
