@@ -19,7 +19,10 @@ public static class BotMatchRunner
 
         // One id counter for the run, as one server run has: bot ids never repeat across its rooms.
         var ids = new UserIdCounter();
-        var simulation = new MatchSimulation(worldConfig, ids, log);
+        var simulation = new MatchSimulation(worldConfig, ids, log)
+        {
+            OwnGoalTrace = options.TraceOwnGoals > 0 ? new OwnGoalTrace(Console.Error, options.TraceOwnGoals) : null,
+        };
         var summaries = new List<RunSummary>();
         int roomId = 0;
         foreach (MapConfig.Identifier mapId in options.Maps)

@@ -46,6 +46,9 @@ public sealed class HeadlessRoom : IGameplayComponent, IRoomContext, IRoomIdenti
     /// <summary>Own goals by the scorer's last fired ability and whether it faced its own goal then.</summary>
     public IReadOnlyDictionary<string, int> OwnGoalCauses => _ownGoalCauses;
 
+    /// <summary>When set, sees every own goal as it falls: the scorer and the goal.</summary>
+    public Action<Player, Goal>? OwnGoalScored { get; set; }
+
     public int Goals { get; private set; }
 
     /// <summary>Goals put into a goal by a member of the team that owns it.</summary>
@@ -153,6 +156,7 @@ public sealed class HeadlessRoom : IGameplayComponent, IRoomContext, IRoomIdenti
             string cause = (_lastFired.TryGetValue(scorer.ObjectId, out byte ability) ? ((GameplayConfig.Ability.Names)ability).ToString() : "none")
                 + (facingOwnGoal ? ", facing its goal" : ", facing away");
             _ownGoalCauses[cause] = _ownGoalCauses.GetValueOrDefault(cause) + 1;
+            OwnGoalScored?.Invoke(playerWhoMakeGoal, goal);
         }
     }
 

@@ -46,6 +46,9 @@ public sealed class MatchSimulation
         _log = log;
     }
 
+    /// <summary>When set, keeps the last seconds of every match and writes them out at an own goal.</summary>
+    public OwnGoalTrace? OwnGoalTrace { get; set; }
+
     /// <summary>The histogram of the last match's round ticks.</summary>
     public TickHistogram LastTicks { get; private set; } = new();
 
@@ -73,6 +76,14 @@ public sealed class MatchSimulation
         }
 
         var play = new PlayObserver(map, TICK_MS);
+        OwnGoalTrace? trace = OwnGoalTrace;
+        if (trace != null)
+        {
+            trace.Reset();
+            string match = map.MapId + " " + sizeName + " seed " + seed;
+            room.OwnGoalScored = (scorer, goal) => trace.WriteOwnGoal(match, scorer, goal);
+        }
+
         var ticks = new TickHistogram();
         var escaped = new HashSet<int>();
         long roundTicks = 0;
@@ -111,6 +122,7 @@ public sealed class MatchSimulation
             }
 
             play.OnRoundTick(world);
+            trace?.Record(world);
             ticks.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds);
             allocated += bytes1 - bytes0;
             allocations.Add(tickMeter);

@@ -12,6 +12,12 @@ public sealed class PlayFigures
     /// <summary>The still time by where the ball lay: its floor, and whether characters of both teams touched it then.</summary>
     public Dictionary<string, long> BallStillByPlace { get; } = new();
 
+    /// <summary>The still time by floor and by 2 m of x (the middle of the stretch), to find where the ball waits.</summary>
+    public Dictionary<string, long> BallStillBySpot { get; } = new();
+
+    /// <summary>For each stage in which the ball never crossed: the still share of the stage and where the ball lay most of it.</summary>
+    public List<string> StagesWithoutCrossingWhere { get; } = new();
+
     /// <summary>Times the ball was put on a spawn point: the round's start and after every goal.</summary>
     public int BallResets { get; set; }
 

@@ -43,6 +43,9 @@ public sealed class PlayObserver
     private (int First, int Second) _scores;
     private bool _stageLeft;
     private bool _stageRight;
+    private long _stageTicks;
+    private long _stageStillTicks;
+    private readonly Dictionary<string, long> _stageSpots = new();
 
     public PlayObserver(MapConfig map, int tickMs)
     {
@@ -85,6 +88,9 @@ public sealed class PlayObserver
                 f.BallStillMs += _tickMs;
                 string place = "floor " + ball.FloorNumber + (IsSqueezed(ball) ? ", between both teams" : string.Empty);
                 f.BallStillByPlace[place] = f.BallStillByPlace.GetValueOrDefault(place) + _tickMs;
+                string spot = Spot(ball);
+                f.BallStillBySpot[spot] = f.BallStillBySpot.GetValueOrDefault(spot) + _tickMs;
+                _stageStillTicks++;
             }
 
             Character? toucher = TouchingCharacter(ball);
@@ -100,6 +106,9 @@ public sealed class PlayObserver
                 _resetAtTick = -1;
             }
 
+            _stageTicks++;
+            string where = Spot(ball);
+            _stageSpots[where] = _stageSpots.GetValueOrDefault(where) + 1;
             if (position.X < 0f)
             {
                 _stageLeft = true;
@@ -175,7 +184,15 @@ public sealed class PlayObserver
         if (!(_stageLeft && _stageRight))
         {
             Figures.StagesWithoutCrossing++;
+            KeyValuePair<string, long> most = _stageSpots.OrderByDescending(s => s.Value).FirstOrDefault();
+            Figures.StagesWithoutCrossingWhere.Add(string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"stage {_stage}: still {(_stageTicks == 0 ? 0 : (double)_stageStillTicks / _stageTicks):P0}, most at {most.Key} ({(_stageTicks == 0 ? 0 : (double)most.Value / _stageTicks):P0})"));
         }
+
+        _stageTicks = 0;
+        _stageStillTicks = 0;
+        _stageSpots.Clear();
 
         _stage = -1;
     }
@@ -218,6 +235,10 @@ public sealed class PlayObserver
             watch.JitterTicks++;
         }
     }
+
+    // Floor and 2 m of x, named by the stretch's middle.
+    private static string Spot(Ball ball) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"floor {ball.FloorNumber} x {(MathF.Floor(ball.Position.X / 2f) * 2f) + 1f:0}");
 
     private bool NearSpawn(Vector2 position)
     {

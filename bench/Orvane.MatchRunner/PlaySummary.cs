@@ -43,6 +43,12 @@ public sealed class PlaySummary
     /// <summary>Share of round time the ball lay still, by its floor and whether both teams held it.</summary>
     public IReadOnlyDictionary<string, double> BallStillByPlace { get; init; } = new Dictionary<string, double>();
 
+    /// <summary>Share of round time the ball lay still, by floor and 2 m of x.</summary>
+    public IReadOnlyDictionary<string, double> BallStillBySpot { get; init; } = new Dictionary<string, double>();
+
+    /// <summary>Where the ball lay in each stage in which it never crossed halves.</summary>
+    public IReadOnlyList<string> StagesWithoutCrossingWhere { get; init; } = Array.Empty<string>();
+
     public int BallResets { get; init; }
 
     public double ResetToFirstTouchMedianMs { get; init; }
@@ -141,6 +147,8 @@ public sealed class PlaySummary
             ResetsNeverTouched = matches.Sum(m => m.Play.BallResets - m.Play.ResetToFirstTouchMs.Count),
             Stages = matches.Sum(m => m.Play.Stages),
             StagesWithoutCrossing = matches.Sum(m => m.Play.StagesWithoutCrossing),
+            BallStillBySpot = matches.SelectMany(m => m.Play.BallStillBySpot).GroupBy(c => c.Key, StringComparer.Ordinal).OrderByDescending(g => g.Sum(c => c.Value)).Take(12).ToDictionary(g => g.Key, g => playing == 0 ? 0 : (double)g.Sum(c => c.Value) / playing, StringComparer.Ordinal),
+            StagesWithoutCrossingWhere = matches.SelectMany(m => m.Play.StagesWithoutCrossingWhere.Select(w => m.Seed.ToString(CultureInfo.InvariantCulture) + " " + w)).ToList(),
             OffBallFloorShare = botMs == 0 ? 0 : (double)bots.Sum(b => b.Bot.OffBallFloorMs) / botMs,
             PinnedSpellsPerBotMatch = bots.Count == 0 ? 0 : bots.Average(b => b.Bot.PinnedSpells),
             JitterSecondsPerBotMatch = bots.Count == 0 ? 0 : bots.Average(b => b.Bot.JitterMs / 1000.0),

@@ -31,10 +31,13 @@ public sealed class RunnerOptions
     /// <summary>Hard bots against Easy ones: one team of every match gets the league-0 Hard presets, the other the Easy ones, sides taken in turn.</summary>
     public bool Mixed { get; set; }
 
+    /// <summary>Own goals whose last seconds are written to the standard error, the first of the run; 0 for none.</summary>
+    public int TraceOwnGoals { get; set; }
+
     /// <summary>Print one line per match as well as the summaries.</summary>
     public bool PerMatch { get; set; } = true;
 
-    public const string USAGE = "usage: Orvane.MatchRunner [--map VestanLikeMap|TestMap|all] [--size small|medium|massive|all] [--matches N] [--seed S] [--json] [--summary-only] [--mirror] [--mixed]";
+    public const string USAGE = "usage: Orvane.MatchRunner [--map VestanLikeMap|TestMap|all] [--size small|medium|massive|all] [--matches N] [--seed S] [--json] [--summary-only] [--mirror] [--mixed] [--trace-own-goals N]";
 
     /// <summary>Reads the command line; null with <paramref name="error"/> set for a bad one.</summary>
     public static RunnerOptions? Parse(string[] args, out string? error)
@@ -81,6 +84,15 @@ public sealed class RunnerOptions
                     break;
                 case "--mixed":
                     options.Mixed = true;
+                    break;
+                case "--trace-own-goals":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int traced))
+                    {
+                        error = "--trace-own-goals takes a whole number";
+                        return null;
+                    }
+
+                    options.TraceOwnGoals = traced;
                     break;
                 case "--summary-only":
                     options.PerMatch = false;

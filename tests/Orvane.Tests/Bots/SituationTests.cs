@@ -183,6 +183,90 @@ public sealed class SituationTests
         Assert.Equal(jumps, bot.GetNeedJump());
     }
 
+    [Theory]
+    [InlineData(0.3f, 0f, 0)]
+    [InlineData(1.2f, 0f, 0)]
+    [InlineData(0.3f, 3f, -1)]
+    [InlineData(2.5f, 0f, 1)]
+    public void A_bot_on_the_wrong_side_keeps_clear_of_the_ball_until_it_is_over_it(float beyondTouching, float carriedTowardBall, int expectedRun)
+    {
+        using var arena = new BotArena();
+        CharacterAI bot = PlayingBot(arena, characterId: 6, teamId: 0);
+        int attack = MathF.Sign(bot.EnemyGoal!.Position.X - bot.Position.X);
+        Ball ball = arena.World.Ball!;
+        float ballRadius = ball.GetScaledHeight();
+        float touching = (bot.GetScaledRadius() / 2f) + ballRadius;
+        float feet = bot.Position.Y - (bot.ScaleController.GetHeight() / 2f);
+        MoveStrategy move = bot.Strategies.OfType<MoveStrategy>().Single();
+
+        // The ball on the ground toward the bot's own goal, the bot asking for no run; a push may still carry it on.
+        PlaceBall(arena, new Vector2(bot.Position.X - (attack * (touching + beyondTouching)), feet + ballRadius));
+        ball.FloorNumber = bot.FloorNumber;
+        move.SelectTarget();
+        bot.SetMoveDirection(0);
+        bot.LinearVelocity = new Vector2(-attack * carriedTowardBall, 0f);
+        move.Use();
+
+        // Toward the ball (1), standing (0), stepping back (-1): within touching and the run's reach it does not close in.
+        Assert.Equal(expectedRun * -attack, bot.GetMoveDirection());
+        Assert.True(bot.GetNeedJump());
+    }
+
+    [Theory]
+    [InlineData(16f, false)]
+    [InlineData(5f, true)]
+    public void A_bot_on_its_own_side_meets_a_fast_ball_flying_at_it_standing(float ballSpeed, bool runs)
+    {
+        using var arena = new BotArena();
+        CharacterAI bot = PlayingBot(arena, characterId: 6, teamId: 0);
+        int attack = MathF.Sign(bot.EnemyGoal!.Position.X - bot.Position.X);
+        Ball ball = arena.World.Ball!;
+        float ballRadius = ball.GetScaledHeight();
+        float touching = (bot.GetScaledRadius() / 2f) + ballRadius;
+        float feet = bot.Position.Y - (bot.ScaleController.GetHeight() / 2f);
+        MoveStrategy move = bot.Strategies.OfType<MoveStrategy>().Single();
+
+        // The ball a metre ahead toward the goal the bot attacks, flying back at it: running into a fast one the two
+        // would close more in a step than they are thick, and the ball would come out behind the bot.
+        PlaceBall(arena, new Vector2(bot.Position.X + (attack * (touching + 1f)), feet + ballRadius));
+        ball.FloorNumber = bot.FloorNumber;
+        ball.LinearVelocity = new Vector2(-attack * ballSpeed, 0f);
+        move.SelectTarget();
+        Assert.Equal(CharacterAI.AIState.BallFollow, bot.CurrentAIState);
+        move.Use();
+
+        Assert.Equal(runs ? attack : 0, bot.GetMoveDirection());
+    }
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(4.5f, false)]
+    public void A_bot_jumps_up_to_a_ball_lying_on_a_board_over_open_ground_within_reach_of_its_two_jumps(float across, bool jumps)
+    {
+        // The TestMap's floor-2 board lies 6 m up between x -3 and 3, with no floor-1 board under it.
+        using var arena = new BotArena();
+        CharacterAI bot = PlayingBot(arena, characterId: 6, teamId: 0);
+        bot.DoTeleport(new Vector2(-2f, bot.Position.Y), true);
+        arena.World.CurrentState = GameWorld.State.GameOver;
+        for (int i = 0; i < 60 && (!bot.GroundUnit.IsOnGround() || i < 5); i++)
+        {
+            arena.Tick();
+        }
+
+        arena.World.CurrentState = GameWorld.State.Playing;
+        Ball ball = arena.World.Ball!;
+        PlaceBall(arena, new Vector2(-2f + across, 6f + ball.GetScaledHeight()));
+        ball.FloorNumber = 2;
+        MoveStrategy move = bot.Strategies.OfType<MoveStrategy>().Single();
+        Assert.True(bot.GroundUnit.IsOnGround());
+        Assert.Equal(0, bot.FloorNumber);
+        move.SelectTarget();
+        bot.SetNeedJump(false);
+        move.Use();
+
+        Assert.Equal(jumps, bot.GetNeedJump());
+    }
+
     /// <summary>A bot of that character in that team, the round started and the ball in play.</summary>
     private static CharacterAI PlayingBot(BotArena arena, int characterId, byte teamId)
     {

@@ -25,6 +25,25 @@ public sealed class MoveStrategy : Strategy
 
     /// <summary>How far beyond touching a bot passing over the ball stops running until its feet are above the ball, m.</summary>
     public const float PASS_OVER_MARGIN = 0.4f;
+    /// <summary>How far ahead a bot looks for its run meeting the ball, s.</summary>
+    public const float CLEAR_LOOK_AHEAD_S = 0.2f;
+
+    /// <summary>The room beyond touching that a bot on the wrong side of the ball keeps from it, m.</summary>
+    public const float CLEAR_MARGIN = 0.3f;
+
+    /// <summary>How far above the ball's top a bot's feet must be to pass over it, m.</summary>
+    public const float CLEAR_ABOVE = 0.2f;
+
+    /// <summary>A bot carried toward the ball faster than this with no run asked steps back, m/s.</summary>
+    public const float DRIFT_SPEED = 0.5f;
+
+    /// <summary>A ball closing on a bot faster than this is met standing, m/s.</summary>
+    public const float FAST_BALL_SPEED = 14f;
+    /// <summary>How high above its feet a bot's two jumps take it to a higher floor, with room to spare, m.</summary>
+    public const float JUMP_REACH = 6.5f;
+
+    /// <summary>How far across a ball on a higher floor may lie for the bot to jump up to it, m.</summary>
+    public const float JUMP_REACH_ACROSS = 3.5f;
     public const int DOUBLE_JUMP_DELAY_MS = 300;
     public const int SELECT_TARGET_DELAY_IN_MS = 150;
 
@@ -88,7 +107,8 @@ public sealed class MoveStrategy : Strategy
         int direction = _moveDirection;
         if (_target != null)
         {
-            if (_target.FloorNumber > _ai.FloorNumber && _ai.FloorNumber == 0 && _doubleJumpAction == null && IsUnderFirstFloorBoard())
+            if (_target.FloorNumber > _ai.FloorNumber && _doubleJumpAction == null
+                && ((_ai.FloorNumber == 0 && IsUnderFirstFloorBoard()) || (_ai.GroundUnit.IsOnGround() && IsBallWithinJumpReach(ball))))
             {
                 _isJump = true;
                 _doubleJumpAction = _doubleJumpKept = scheduler.AddPostUpdateInTime(scheduler.Now + DOUBLE_JUMP_DELAY_MS, _doubleJump, false, _doubleJumpKept);
@@ -107,6 +127,8 @@ public sealed class MoveStrategy : Strategy
                     direction = 0;
                 }
             }
+
+            KeepClearOfBall(ball, ref direction);
         }
 
         _gameWorld.OnPlayerInput(_ai.Player.UserId, direction, _isJump, 0);
@@ -207,6 +229,64 @@ public sealed class MoveStrategy : Strategy
         return MathF.Abs(ball.Position.X - _ai.Position.X) < touching + PASS_OVER_MARGIN && above > 0f && above < PASS_OVER_MARGIN;
     }
 
+    /// <summary>
+    /// Keeps the bot from the touches that send the ball toward its own goal; the game credits a goal to the last
+    /// character whose touch began, so each of them made an own goal. A bot on the wrong side of the ball (between it
+    /// and the goal it attacks), level with it, does not run into it: within touching plus
+    /// <see cref="CLEAR_MARGIN"/> and what its run would close in <see cref="CLEAR_LOOK_AHEAD_S"/>, it stands (steps
+    /// back when something still carries it on) and jumps, from the ground or, coming down, with its second jump, and
+    /// passes over once its feet are above the ball. A bot on its own side with the ball flying at it stands to meet
+    /// it: running into a fast ball, the two closed more in one step than they are thick, and the ball came out
+    /// behind the bot.
+    /// </summary>
+    private void KeepClearOfBall(Ball ball, ref int direction)
+    {
+        int attack = AttackDirection(ball.Position.X);
+        if (attack == 0)
+        {
+            return;
+        }
+
+        Vector2 ballPosition = ball.Position;
+        Vector2 position = _ai.Position;
+        Vector2 velocity = _ai.LinearVelocity;
+        float ballRadius = ball.GetScaledHeight();
+        float half = _ai.ScaleController.GetHeight() / 2f;
+        float feet = position.Y - half;
+        float fall = -_gameWorld.WorldConfig.GravityScale.Y * CLEAR_LOOK_AHEAD_S * CLEAR_LOOK_AHEAD_S / 2f;
+        float feetSoon = feet + (velocity.Y * CLEAR_LOOK_AHEAD_S) - fall;
+        bool level = MathF.Min(feet, feetSoon) < ballPosition.Y + ballRadius + CLEAR_ABOVE && position.Y + half > ballPosition.Y - ballRadius;
+        float side = MathF.Sign(ballPosition.X - position.X);
+        if (!level || side == 0f)
+        {
+            return;
+        }
+
+        float gap = MathF.Abs(ballPosition.X - position.X) - ((_ai.GetScaledRadius() / 2f) + ballRadius);
+        float ballToward = ball.LinearVelocity.X * side;
+        float closing = (velocity.X * side) - ballToward;
+        if (side * attack < 0f)
+        {
+            float run = (_ai.Config.MaxSpeed * _ai.Movable.GetSpeedModifier()) - ballToward;
+            if (gap >= CLEAR_MARGIN + (MathF.Max(0f, MathF.Max(closing, run)) * CLEAR_LOOK_AHEAD_S))
+            {
+                return;
+            }
+
+            // With no run asked the mover has already stopped once: a push or a team-mate behind still carries it on.
+            bool drifting = _ai.InputDirection == 0 && velocity.X * side > DRIFT_SPEED;
+            direction = drifting ? -(int)side : 0;
+            if (_ai.GroundUnit.IsOnGround() || (velocity.Y < 0f && feet > ballPosition.Y))
+            {
+                _isJump = true;
+            }
+        }
+        else if (closing > FAST_BALL_SPEED && gap < closing * CLEAR_LOOK_AHEAD_S)
+        {
+            direction = 0;
+        }
+    }
+
     /// <summary>+1 when the goal the bot attacks lies right of <paramref name="x"/>, -1 when left, 0 when unknown.</summary>
     private int AttackDirection(float x)
     {
@@ -223,6 +303,18 @@ public sealed class MoveStrategy : Strategy
     {
         _doubleJumpAction = null;
         _isJump = true;
+    }
+
+    /// <summary>
+    /// The ball rests on a higher floor within what the bot's two jumps lift its feet to, nearly above it: a board over
+    /// open ground (jumped through from below) or a ledge (climbed beside it). Jumping only from under a floor-1 board,
+    /// the bots left a ball there still until the stage ended, the most still time of all on the smaller map.
+    /// </summary>
+    private bool IsBallWithinJumpReach(Ball ball)
+    {
+        float feet = _ai.Position.Y - (_ai.ScaleController.GetHeight() / 2f);
+        float rise = ball.Position.Y - ball.GetScaledHeight() - feet;
+        return rise > 0f && rise < JUMP_REACH && MathF.Abs(ball.Position.X - _ai.Position.X) < JUMP_REACH_ACROSS;
     }
 
     private bool IsUnderFirstFloorBoard()
