@@ -10,7 +10,8 @@ namespace Orvane.Client.Bench;
 /// and then the result screen. With --shots DIR it writes match.png, ability.png, goal.png and result.png; with
 /// --bench it prints the frame time median and 99th percentile and the bytes allocated per frame while the
 /// match runs steadily (after the goal, before the round's end). --round N sets the stage length in seconds;
-/// --headless runs the same match on the headless side of the drawing seam (the client's own share of a frame).
+/// --headless runs the same match on the headless side of the drawing seam (the client's own share of a frame);
+/// --size WxH opens the window at that size instead of 1280x720 (the virtual display must be as large).
 /// </summary>
 public static class Program
 {
@@ -30,7 +31,10 @@ public static class Program
         ClientExtendedInfo.IsShowBotFakeName = false;
 
         bool headless = args.Contains("--headless");
-        IRenderBackend backend = headless ? new HeadlessBackend(1280, 720) : new RaylibBackend(1280, 720, "Orvane match", vsync: false);
+        string[] size = (Value(args, "--size") ?? "1280x720").Split('x');
+        int width = int.Parse(size[0], CultureInfo.InvariantCulture);
+        int height = int.Parse(size[1], CultureInfo.InvariantCulture);
+        IRenderBackend backend = headless ? new HeadlessBackend(width, height) : new RaylibBackend(width, height, "Orvane match", vsync: false);
         using var host = new EngineHost(backend, headless ? null : new RaylibAudio());
         Node roomNode = host.Scenes.CreateNode("SyntheticRoom");
         roomNode.KeepAcrossScenes();

@@ -555,6 +555,12 @@ public sealed class GameManager : Component
             UIManager.OriginCanvas.ActiveSelf = false;
         }
 
+        // The name plates have a root of their own (they move after the camera): they go with the HUD.
+        if (UIManager?.LowPriorityUIOrigin != null)
+        {
+            UIManager.LowPriorityUIOrigin.ActiveSelf = false;
+        }
+
         OnRoundOverAction?.Invoke();
         Invoke(LeaveToGameOver, ROUND_OVER_LEAVE_SECONDS);
         Log.Warning("OnRoundOver");

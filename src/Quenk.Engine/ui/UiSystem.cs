@@ -29,6 +29,9 @@ public sealed class UiSystem
     /// <summary>Reference pixels to screen pixels: the window size over the reference size, the smaller of the two ratios.</summary>
     public float Scale { get; private set; } = 1f;
 
+    /// <summary>The <see cref="Scale"/> a window of <paramref name="width"/> by <paramref name="height"/> pixels is drawn at.</summary>
+    public static float ScaleFor(float width, float height) => Math.Max(0.01f, Math.Min(width / REFERENCE_WIDTH, height / REFERENCE_HEIGHT));
+
     /// <summary>The widget under the mouse that takes it, or null.</summary>
     public Widget? Hovered { get; private set; }
 
@@ -147,7 +150,7 @@ public sealed class UiSystem
         IRenderBackend backend = _host.Backend;
         float width = backend.ScreenWidth;
         float height = backend.ScreenHeight;
-        Scale = Math.Max(0.01f, Math.Min(width / REFERENCE_WIDTH, height / REFERENCE_HEIGHT));
+        Scale = ScaleFor(width, height);
         _drawn.Clear();
         _modalIndex = -1;
         var screen = new RectF(0, 0, width, height);

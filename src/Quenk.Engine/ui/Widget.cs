@@ -65,6 +65,20 @@ public abstract class Widget : Component
         return this;
     }
 
+    /// <summary>
+    /// Places the widget at a fixed size with its top-left corner (<paramref name="x"/>, <paramref name="y"/>) reference
+    /// pixels from the point <paramref name="anchor"/> of the parent (fractions of its width and height): (1, 1) with
+    /// negative offsets keeps it in the bottom-right corner whatever the window's shape.
+    /// </summary>
+    public Widget PlaceFrom(Vector2 anchor, float x, float y, float width, float height)
+    {
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        OffsetMin = new Vector2(x, y);
+        OffsetMax = new Vector2(x + width, y + height);
+        return this;
+    }
+
     /// <summary>Fills the parent, less <paramref name="margin"/> reference pixels on every side.</summary>
     public Widget Stretch(float margin = 0)
     {

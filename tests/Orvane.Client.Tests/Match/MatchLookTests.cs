@@ -154,9 +154,7 @@ public sealed class MatchLookTests
     /// <summary>The world point whose plate would sit at screen pixel <paramref name="screen"/>.</summary>
     private static Vector2 WorldUnder(MatchRig rig, Vector2 screen)
     {
-        MatchCamera camera = rig.Parts.Camera;
-        float ppu = camera.PixelsPerUnit;
-        Vector2 world = camera.Position + new Vector2((screen.X - (camera.ScreenWidth / 2f)) / ppu, ((camera.ScreenHeight / 2f) - screen.Y) / ppu);
+        Vector2 world = rig.Parts.Camera.ScreenToWorld(screen);
         return world - new Vector2(FollowOf(rig, ME).Intend.X, FollowOf(rig, ME).Intend.Y);
     }
 
@@ -188,6 +186,17 @@ public sealed class MatchLookTests
             Follows("teleported, frame " + f);
             rig.Engine.Frame();
         }
+
+        // A frame of a quarter of a second (a loaded machine) while the camera chases the player's own character
+        // across the arena: the camera moves far in it, and the plate is still drawn on the character.
+        UITextFollow mine = FollowOf(rig, ME);
+        MoveMe(rig, new Vector2(12f, 1.2f));
+        rig.Engine.Clock.Advance(250);
+        rig.Engine.Host.RunFrame(0.25f);
+        Vector2 mark = rig.Parts.Camera.WorldToScreen(View(rig, ME).WorldPosition + new Vector2(mine.Intend.X, mine.Intend.Y)) / scale;
+        Assert.True(Vector2.Distance(mine.ReferenceRect.Center, mark) <= UITextFollow.MAX_LAG + 1f, $"after a long frame the plate at {mine.ReferenceRect.Center} trails its character at {mark}");
+        MoveMe(rig, Places[0].Position);
+        rig.Engine.RunSeconds(1.5);
 
         // Characters under the score, the room panel and the buttons: their plates are not drawn there.
         UIManager ui = rig.Parts.Ui;

@@ -31,8 +31,10 @@ internal static class ThreeOnThree
         (FOE, new Vector2(3f, 1.2f)), (FOE2, new Vector2(9.5f, 0.4f)), (FOE3, new Vector2(6f, 6.6f)),
     };
 
-    public static MatchRig Start(int width = 1280, int height = 720, Quenk.Engine.HeadlessFont? font = null)
+    /// <param name="me">Where the player's character is spawned and stands; null: its place in <see cref="Places"/>.</param>
+    public static MatchRig Start(int width = 1280, int height = 720, Quenk.Engine.HeadlessFont? font = null, Vector2? me = null)
     {
+        Vector2 mine = me ?? Places[0].Position;
         ClientExtendedInfo.CurrentRoomId = 7;
         ClientExtendedInfo.SelectedPlayerJoinData.LeagueId = 2;
         ClientExtendedInfo.SelectedPlayerJoinData.FormattedBetPrize = "1.5K";
@@ -42,7 +44,7 @@ internal static class ThreeOnThree
             RoomEvents.Spawn(Code.Goal, LEFT_GOAL, new Vector2(-22.15f, 2.25f), "0"),
             RoomEvents.Spawn(Code.Goal, RIGHT_GOAL, new Vector2(22.15f, 2.25f), "1"),
             RoomEvents.Spawn(Code.Ball, BALL, new Vector2(1f, 4f)),
-            RoomEvents.Character(ME, 0, Places[0].Position, "Me", level: 4),
+            RoomEvents.Character(ME, 0, mine, "Me", level: 4),
             RoomEvents.Character(MATE, 1, Places[1].Position, "Wanda Longname"),
             RoomEvents.Character(MATE2, 2, Places[2].Position, "BOT", bot: true),
             RoomEvents.Character(FOE, 3, Places[3].Position, "BOT", bot: true),
@@ -57,7 +59,7 @@ internal static class ThreeOnThree
             RoomEvents.Counter(3),
             RoomEvents.Stage(1, 2, 90));
         rig.Engine.Frame();
-        MoveMe(rig, Places[0].Position);
+        MoveMe(rig, mine);
         rig.Engine.Run(30);
         return rig;
     }

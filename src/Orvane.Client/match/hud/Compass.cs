@@ -10,10 +10,9 @@ namespace Orvane.Client.UI;
 /// </summary>
 public sealed class Compass : Component
 {
-    /// <summary>Reference pixels kept between the arrow and the screen's edge, and free above and below for the HUD.</summary>
+    /// <summary>Reference pixels kept between the arrow and the view's edge, and free at the top for the HUD's score and timer.</summary>
     public const float EDGE = 44f;
     public const float TOP_BAND = 120f;
-    public const float BOTTOM_BAND = 150f;
 
     /// <summary>World units of a target past the view's edge that still count as in sight (a goal's half width).</summary>
     public const float VISIBLE_MARGIN = 1.2f;
@@ -91,11 +90,13 @@ public sealed class Compass : Component
 
         float scale = Math.Max(0.01f, Host.Ui.Scale);
         Vector2 screen = IsOnCanvas ? camera.WorldToScreen(Target.WorldPosition) / scale : Target.WorldPosition;
-        var size = new Vector2(Host.Backend.ScreenWidth / scale, Host.Backend.ScreenHeight / scale);
+        // Inside the camera's view, which ends above the HUD's controls.
+        RectF view = camera.Viewport;
+        var size = new Vector2(view.Width / scale, view.Height / scale);
         Vector2 centre = size / 2f;
         Vector2 d = screen - centre;
         var min = new Vector2(EDGE, TOP_BAND);
-        Vector2 max = size - new Vector2(EDGE, BOTTOM_BAND);
+        Vector2 max = size - new Vector2(EDGE, EDGE);
 
         // Along the line from the screen's centre to the target, to the edge of the free area.
         float t = 1f;

@@ -23,6 +23,9 @@ public sealed class UIManager : Component
 
     public Node? CharacterControlUI { get; set; }
 
+    /// <summary>The band along the window's bottom that holds the controls, below the camera's view.</summary>
+    public Panel? ControlDeck { get; set; }
+
     /// <summary>The HUD's widgets that world labels must not cover (score, timer, buttons, texts).</summary>
     public List<Widget> KeepClear { get; } = new();
 

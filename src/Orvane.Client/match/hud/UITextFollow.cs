@@ -32,8 +32,8 @@ public sealed class UITextFollow : Component
     private float _fade = 1f;
     private bool _overHud;
 
-    /// <summary>World offset above the target.</summary>
-    public Vector3 Intend { get; set; } = new(0f, 1.3f, 0f);
+    /// <summary>World offset above the target: clear of the head gear of a character at its shoulder, too.</summary>
+    public Vector3 Intend { get; set; } = new(0f, 1.45f, 0f);
 
     public float Lerp { get; set; } = 0.15f;
 
@@ -149,7 +149,8 @@ public sealed class UITextFollow : Component
         Place(MathF.Round(left), MathF.Round((_position.Y / scale) - (LABEL_HEIGHT / 2f)));
         // A plate goes at once when its character leaves the screen, when it would cover the HUD or when a plate of
         // higher rank covers it, and comes back fading in.
-        bool anchorOnScreen = _position.X >= 0f && _position.X <= Host.Backend.ScreenWidth && _position.Y >= 0f && _position.Y <= Host.Backend.ScreenHeight;
+        RectF view = camera.Viewport;
+        bool anchorOnScreen = _position.X >= view.X && _position.X <= view.Right && _position.Y >= view.Y && _position.Y <= view.Bottom;
         _overHud = IsOverHud(scale);
         bool shown = Alpha > 0f && anchorOnScreen && !_overHud && !IsCrowded();
         _fade = shown ? Math.Min(1f, _fade + (FADE_PER_SECOND * Host.DeltaTime)) : 0f;

@@ -20,8 +20,12 @@ public static class MatchControls
         (Key.Q, Key.Four, GamepadButton.LeftShoulder, "Q"),
     };
 
-    /// <summary>The layout line shown on the HUD.</summary>
-    public const string LAYOUT_TEXT = "A/D or arrows: move   Space/W: jump   S: get down   J K L Q: abilities   Esc: leave";
+    /// <summary>The layout lines shown on the HUD's controls deck, between the get-down button and the ability buttons.</summary>
+    public static readonly string[] LAYOUT_LINES =
+    {
+        "A/D or arrows: move    Space/W: jump    S: get down",
+        "J K L Q or 1-4: abilities    Esc: leave",
+    };
 
     /// <summary>The ability keys as the menus name them ("J, K, L and Q (or 1 to 4)"), made from the slots above.</summary>
     public static readonly string AbilityKeysText = NameAbilityKeys();

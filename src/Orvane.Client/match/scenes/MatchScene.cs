@@ -65,8 +65,6 @@ public static class MatchScene
         hud.SortOrder = 10;
         UIManager ui = hud.AddComponent<UIManager>();
         ui.OriginCanvas = hud;
-        Node labels = hud.CreateChild("Nicknames");
-        ui.LowPriorityUIOrigin = labels;
         // The room's and the bet's lines on a panel of their own, readable over any wall.
         Panel infoPanel = hud.CreateChild("RoomInfoPanel").AddComponent<Panel>();
         infoPanel.Place(4, 4, 290, 58);
@@ -90,7 +88,7 @@ public static class MatchScene
         Node scoreNode = hud.CreateChild("Score");
         ScoreSynchronizer score = scoreNode.AddComponent<ScoreSynchronizer>();
         Panel scorePanel = hud.CreateChild("ScorePanel").AddComponent<Panel>();
-        scorePanel.Place(640 - 110, 6, 220, 56);
+        scorePanel.PlaceFrom(TopCentre, -110, 6, 220, 56);
         scorePanel.Color = new Color32(10, 14, 24, 200);
         scorePanel.CornerRadius = 14;
         scorePanel.CatchesPointer = false;
@@ -119,13 +117,23 @@ public static class MatchScene
 
         Node timerNode = hud.CreateChild("StageTimer");
         StageTimer timer = timerNode.AddComponent<StageTimer>();
-        timer.NormalCounter = AddLabel(timerNode, "StageTime", 640 - 60, 64, 120, 30, 24, TextAlign.Center);
+
+        // The timer on a panel of its own under the score, readable over a platform.
+        Panel timerPanel = timerNode.CreateChild("StageTimerPanel").AddComponent<Panel>();
+        timerPanel.PlaceFrom(TopCentre, -70, 62, 140, 46);
+        timerPanel.Color = new Color32(10, 14, 24, 200);
+        timerPanel.CornerRadius = 12;
+        timerPanel.CatchesPointer = false;
+        ui.KeepClear.Add(timerPanel);
+        timer.NormalCounter = AddLabel(timerNode, "StageTime", 0, 0, 0, 0, 24, TextAlign.Center);
+        timer.NormalCounter.PlaceFrom(TopCentre, -60, 64, 120, 30);
         ui.KeepClear.Add(timer.NormalCounter);
         ProgressBar ring = timerNode.CreateChild("StageRing").AddComponent<ProgressBar>();
-        ring.Place(640 - 60, 96, 120, 6);
+        ring.PlaceFrom(TopCentre, -60, 96, 120, 6);
         timer.RoundCircleForTimeSeconds = ring;
+        // The stage's last seconds under the timer, above the characters the camera frames in the view's middle.
         timer.CloserToZeroCounter = AddLabel(hud, "StageBigCounter", 0, 0, 0, 0, 96, TextAlign.Center);
-        timer.CloserToZeroCounter.PlaceCentered(720, 124, 0, 40);
+        timer.CloserToZeroCounter.PlaceFrom(TopCentre, -360, 104, 720, 110);
         timer.CloserToZeroCounter.Node.ActiveSelf = false;
         ui.KeepClear.Add(timer.CloserToZeroCounter);
         timerNode.ActiveSelf = false;
@@ -140,23 +148,33 @@ public static class MatchScene
         ui.KeepClear.Add(counter.Text);
 
         PingCounter ping = hud.CreateChild("Ping").AddComponent<PingCounter>();
-        ping.Text = AddLabel(ping.Node, "PingText", 1280 - 130, 8, 120, 24, 18, TextAlign.Right);
+        ping.Text = AddLabel(ping.Node, "PingText", 0, 0, 0, 0, 18, TextAlign.Right);
+        ping.Text.PlaceFrom(TopRight, -130, 8, 120, 24);
         ui.KeepClear.Add(ping.Text);
 
-        // The controls line sits on a panel of its own at the bottom, clear of the floor.
-        Panel layoutPanel = hud.CreateChild("ControlsLayoutPanel").AddComponent<Panel>();
-        layoutPanel.AnchorMin = new Vector2(0.5f, 1);
-        layoutPanel.AnchorMax = new Vector2(0.5f, 1);
-        layoutPanel.OffsetMin = new Vector2(-370, -30);
-        layoutPanel.OffsetMax = new Vector2(370, -4);
-        layoutPanel.Color = new Color32(10, 14, 24, 190);
-        layoutPanel.CornerRadius = 13;
-        layoutPanel.CatchesPointer = false;
-        Label layout = AddLabel(layoutPanel.Node, "ControlsLayout", 0, 0, 0, 0, 15, TextAlign.Center);
-        layout.Stretch();
-        layout.Text = MatchControls.LAYOUT_TEXT;
-        layout.Color = UiTheme.DimText;
-        ui.KeepClear.Add(layoutPanel);
+        // The controls' deck: a band of its own along the window's bottom, below the camera's view, so neither a
+        // button nor the controls line covers the play. The get-down button on its left, the controls line beside
+        // it, the ability buttons on its right.
+        Panel deck = hud.CreateChild("ControlDeck").AddComponent<Panel>();
+        deck.AnchorMin = new Vector2(0, 1);
+        deck.AnchorMax = new Vector2(1, 1);
+        deck.OffsetMin = new Vector2(0, -DECK_HEIGHT);
+        deck.OffsetMax = Vector2.Zero;
+        deck.Color = new Color32(12, 16, 28);
+        deck.CatchesPointer = false;
+        Panel deckEdge = deck.Node.CreateChild("ControlDeckEdge").AddComponent<Panel>();
+        deckEdge.StretchWidth(0, 2);
+        deckEdge.Color = new Color32(44, 54, 82);
+        deckEdge.CatchesPointer = false;
+        ui.KeepClear.Add(deck);
+        ui.ControlDeck = deck;
+        for (int i = 0; i < MatchControls.LAYOUT_LINES.Length; i++)
+        {
+            Label line = AddLabel(hud, "ControlsLayout" + i, 0, 0, 0, 0, 15, TextAlign.Left);
+            line.PlaceFrom(BottomLeft, CONTROLS_LINE_LEFT, -DECK_HEIGHT + 34 + (i * 26), CONTROLS_LINE_WIDTH, 24);
+            line.Text = MatchControls.LAYOUT_LINES[i];
+            line.Color = UiTheme.DimText;
+        }
 
         Node controls = hud.CreateChild("CharacterControls");
         ui.CharacterControlUI = controls;
@@ -169,8 +187,9 @@ public static class MatchScene
             ui.KeepClear.Add(button.Button);
         }
 
-        // The get-down button, bottom left: shown while the character stands on a one-way platform.
-        Button getDown = AddButton(controls, "GetDownButton", "Get down [S]", 10, 720 - 40 - 64, 190, 64);
+        // The get-down button: shown while the character stands on a one-way platform.
+        Button getDown = AddButton(controls, "GetDownButton", "Get down [S]", 0, 0, 0, 0);
+        getDown.PlaceFrom(BottomLeft, DECK_MARGIN, -(DECK_HEIGHT / 2f) - 32, GET_DOWN_WIDTH, 64);
         getDown.CornerRadius = 16;
         getDown.Color = new Color32(24, 30, 48, 235);
         getDown.FontSize = 18;
@@ -187,7 +206,8 @@ public static class MatchScene
         compass.Tag = ViewTemplates.GOAL_TAG;
         ui.KeepClear.Add(compass.Arrow);
 
-        Button leave = AddButton(hud, "LeaveButton", "Leave (Esc)", 1280 - 150, 36, 140, 36);
+        Button leave = AddButton(hud, "LeaveButton", "Leave (Esc)", 0, 0, 0, 0);
+        leave.PlaceFrom(TopRight, -150, 36, 140, 36);
         ui.KeepClear.Add(leave);
         LeaveButton leaveLink = leave.Node.AddComponent<LeaveButton>();
         leave.AddOnClick(leaveLink.Leave);
@@ -212,34 +232,46 @@ public static class MatchScene
         managers.AddComponent<EscapeToLeave>();
         Pellam.Swipes.SwipeManager swipes = managers.AddComponent<Pellam.Swipes.SwipeManager>();
 
-        // The camera moves after every view has moved: it is the last root.
+        // The camera moves after every view has moved: it is the last root. Its view ends above the controls'
+        // deck, and the framing keeps the arena's floor in it: a character on the floor stands above the deck.
         Node cameraNode = scene.CreateNode("MainCamera");
         MatchCamera camera = cameraNode.AddComponent<MatchCamera>();
-        camera.OrthographicSize = 7f;
-        if (config != null)
-        {
-            cameraNode.LocalPosition = new Vector2(0f, config.WorldBoundary.Y + 7f);
-        }
-
+        camera.OrthographicSize = VIEW_HALF_HEIGHT;
+        camera.BottomBand = DECK_HEIGHT;
+        ArenaFraming framing = cameraNode.AddComponent<ArenaFraming>();
         Camera2DFollow follow = cameraNode.AddComponent<Camera2DFollow>();
         follow.Damping = 0.35f;
         follow.LookAheadFactor = 2f;
         follow.IsRestrictionByY = true;
+        framing.Follow = follow;
         if (config != null)
         {
-            float halfWidth = 7f * 16f / 9f;
-            follow.MinPosition = new Vector2(config.WorldBoundary.X + halfWidth, config.WorldBoundary.Y + 6f);
-            follow.MaxPosition = new Vector2(config.WorldBoundary.X + config.WorldBoundary.Width - halfWidth, config.WorldBoundary.Y + config.WorldBoundary.Height - 7f);
+            framing.BoundsMin = new Vector2(config.WorldBoundary.X, config.WorldBoundary.Y);
+            framing.BoundsSize = new Vector2(config.WorldBoundary.Width, config.WorldBoundary.Height);
+            cameraNode.LocalPosition = framing.FloorView(camera);
+            framing.Fit(camera);
         }
+        else
+        {
+            framing.Enabled = false;
+        }
+
+        // The name plates follow their characters once the camera has moved in the frame, so they stay on them
+        // however far it moves in one long frame; they are drawn over the world and under the HUD.
+        Node labels = scene.CreateNode("Nicknames");
+        labels.SortOrder = NAME_PLATES_SORT_ORDER;
+        ui.LowPriorityUIOrigin = labels;
 
         SpectatorCamera2D spectatorCamera = cameraNode.AddComponent<SpectatorCamera2D>();
         spectatorCamera.Enabled = false;
         spectatorCamera.StartSize = 14f;
         spectatorCamera.MaxSize = 14f;
-        AddButton(spectator, "SpectatorPrev", "< Room", 20, 640, 120, 40).AddOnClick(manager.SpectatorPrevRoom_Click);
-        AddButton(spectator, "SpectatorNext", "Room >", 150, 640, 120, 40).AddOnClick(manager.SpectatorNextRoom_Click);
-        AddButton(spectator, "ZoomIn", "+", 1280 - 110, 640, 44, 40).AddOnClick(spectatorCamera.ZoomIn);
-        AddButton(spectator, "ZoomOut", "-", 1280 - 60, 640, 44, 40).AddOnClick(spectatorCamera.ZoomOut);
+        // The spectator's buttons sit in the deck too, where the player's controls are.
+        float spectatorTop = -(DECK_HEIGHT / 2f) - 20;
+        AddButton(spectator, "SpectatorPrev", "< Room", 0, 0, 0, 0).PlaceFrom(BottomLeft, 20, spectatorTop, 120, 40);
+        AddButton(spectator, "SpectatorNext", "Room >", 0, 0, 0, 0).PlaceFrom(BottomLeft, 150, spectatorTop, 120, 40);
+        AddButton(spectator, "ZoomIn", "+", 0, 0, 0, 0).PlaceFrom(BottomRight, -110, spectatorTop, 44, 40);
+        AddButton(spectator, "ZoomOut", "-", 0, 0, 0, 0).PlaceFrom(BottomRight, -60, spectatorTop, 44, 40);
         manager.FollowCamera = follow;
         manager.SpectatorCamera = spectatorCamera;
         manager.CameraShake = cameraNode.AddComponent<CameraShake>();
@@ -278,6 +310,7 @@ public static class MatchScene
         parts.Counter = counter;
         parts.Camera = camera;
         parts.Follow = follow;
+        parts.Framing = framing;
         parts.Jingles = jingles;
         parts.Confetti = confetti;
         parts.GoalCamera = goalCamera;
@@ -333,6 +366,28 @@ public static class MatchScene
         return button;
     }
 
+    /// <summary>Drawing order of the name plates' root: over the world's canvas (-100), under the HUD (10).</summary>
+    public const int NAME_PLATES_SORT_ORDER = 5;
+
+    /// <summary>Height of the controls' deck along the window's bottom, and the margin inside it, in reference pixels.</summary>
+    public const float DECK_HEIGHT = 120f;
+    public const float DECK_MARGIN = 10f;
+
+    /// <summary>
+    /// Half the height of the camera's view above the deck, in world units: at 1280x720 a world unit is as many pixels
+    /// (about 52) as when the view took the whole window at 7, so the deck takes only what lay below the floor.
+    /// </summary>
+    public const float VIEW_HALF_HEIGHT = 5.8f;
+
+    private const float GET_DOWN_WIDTH = 190f;
+    private const float CONTROLS_LINE_LEFT = DECK_MARGIN + GET_DOWN_WIDTH + 16f;
+    private const float CONTROLS_LINE_WIDTH = 1280f - CONTROLS_LINE_LEFT - (MatchControls.ABILITY_SLOTS * (ABILITY_BUTTON_WIDTH + ABILITY_BUTTON_GAP)) - DECK_MARGIN;
+
+    private static readonly Vector2 TopCentre = new(0.5f, 0f);
+    private static readonly Vector2 TopRight = new(1f, 0f);
+    private static readonly Vector2 BottomLeft = new(0f, 1f);
+    private static readonly Vector2 BottomRight = new(1f, 1f);
+
     /// <summary>Size of an ability button and the gap between two, in reference pixels.</summary>
     public const float ABILITY_BUTTON_WIDTH = 112f;
     public const float ABILITY_BUTTON_HEIGHT = 100f;
@@ -343,8 +398,9 @@ public static class MatchScene
         (Quenk.Engine.Key _, Quenk.Engine.Key _, Quenk.Engine.GamepadButton _, string label) = MatchControls.AbilityKeys[slot];
         float w = ABILITY_BUTTON_WIDTH;
         float h = ABILITY_BUTTON_HEIGHT;
-        float x = 1280 - 10 - w - (slot * (w + ABILITY_BUTTON_GAP));
-        Button button = AddButton(controls, MatchControls.AbilityButtonName(slot), string.Empty, x, 720 - 40 - h, w, h);
+        float x = -DECK_MARGIN - w - (slot * (w + ABILITY_BUTTON_GAP));
+        Button button = AddButton(controls, MatchControls.AbilityButtonName(slot), string.Empty, 0, 0, 0, 0);
+        button.PlaceFrom(BottomRight, x, -(DECK_HEIGHT / 2f) - (h / 2f), w, h);
         button.CornerRadius = 16;
         button.Color = new Color32(24, 30, 48, 235);
         const float iconSize = 48f;
@@ -387,6 +443,7 @@ public sealed class MatchParts
     public RoundStartCounter Counter = null!;
     public MatchCamera Camera = null!;
     public Camera2DFollow Follow = null!;
+    public ArenaFraming Framing = null!;
     public InGameOtherSound Jingles = null!;
     public FanfareConfettiBlast Confetti = null!;
     public WorldCanvas Canvas = null!;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.Client.UI;
 using Orvane.General.MetaGame;
 using Orvane.Network.Room;
@@ -22,24 +23,43 @@ namespace Orvane.Client;
 /// </summary>
 public sealed class MatchWalk : Component
 {
-    public const double TIMEOUT_SECONDS = 600;
+    /// <summary>
+    /// Seconds a step of the walk may go without getting on before the walk gives up and says where it stood: a menu
+    /// step, or a match in which no stage runs. A match's own length does not count, so a full-length match (the
+    /// shipped content's three minutes) walks as well as the tests' short one.
+    /// </summary>
+    public const double STUCK_SECONDS = 90;
 
     /// <summary>Matches played at most while waiting for a daily quest's reward.</summary>
     public const int MAX_MATCHES = 3;
 
     private const string QUEST_REWARD_TEXT = "for complete some daily quest!";
 
+    /// <summary>
+    /// Seconds the walk waits in the menu, once the balance is right, for a daily quest's reward to be told before it
+    /// plays on: short while another match may follow (a reward told late is seen while the next bet is chosen), longer
+    /// after the last one.
+    /// </summary>
+    private const double QUEST_REWARD_WAIT_SECONDS = 3;
+    private const double LAST_QUEST_REWARD_WAIT_SECONDS = 15;
+
+    /// <summary>Seconds the result screen is looked at: the first time long enough for its screenshot to settle.</summary>
+    private const double FIRST_RESULT_SECONDS = 2.5;
+    private const double RESULT_SECONDS = 1;
+
     private readonly ScriptedInput _input = new();
     private string _folder = string.Empty;
     private Action<bool>? _done;
     private double _elapsed;
     private double _phaseTime;
+    private double _sinceProgress; // seconds since the phase began, or since a stage of the match last ran
     private Phase _phase = Phase.Register;
     private int _betStep;
     private int _tutorialPages;
     private bool _questRewardSeen;
     private bool _balanceChecked;
     private double _menuTime; // back on the menu's home screen, idle
+    private double _balanceCheckedAt; // _menuTime when the balance was found right
     private int _matches;
     private bool _matchShot;
     private bool _abilityShot;
@@ -85,9 +105,10 @@ public sealed class MatchWalk : Component
     {
         _elapsed += Host.DeltaTime;
         _phaseTime += Host.DeltaTime;
-        if (_elapsed > TIMEOUT_SECONDS)
+        _sinceProgress += Host.DeltaTime;
+        if (_sinceProgress > STUCK_SECONDS)
         {
-            Log.Warning("Match walk gave up in phase " + _phase);
+            Complain("Match walk gave up in phase " + _phase + ", stuck for " + STUCK_SECONDS + " s");
             _ok = false;
             Finish();
             return;
@@ -95,7 +116,7 @@ public sealed class MatchWalk : Component
 
         if (ConnectionWatcher.Instance?.IsShowDialog == true)
         {
-            Log.Warning("Match walk lost its connection in phase " + _phase);
+            Complain("Match walk lost its connection in phase " + _phase);
             _ok = false;
             Finish();
             return;
@@ -104,6 +125,13 @@ public sealed class MatchWalk : Component
         if (_capturing)
         {
             return;
+        }
+
+        // Once a bet is placed, a daily quest's reward may be told at any moment (late ones too): the message box holds
+        // the screen, and a player reads it and presses its OK before anything else.
+        if (_phase >= Phase.Bet)
+        {
+            AcknowledgeQuestReward();
         }
 
         switch (_phase)
@@ -115,7 +143,7 @@ public sealed class MatchWalk : Component
                     Menu.Launcher.NicknameWindow.Input.Text = "Walker" + System.Random.Shared.Next(1000, 9999);
                     if (Press("NicknameApprove"))
                     {
-                        Log.Info("Walk registered a nickname");
+                        Say("Walk registered a nickname");
                         Next(Phase.Tutorial);
                     }
                 }
@@ -134,9 +162,13 @@ public sealed class MatchWalk : Component
                 Play();
                 break;
             case Phase.Result:
-                if (_phaseTime > 2.5)
+                if (_matches <= 1 && _phaseTime > FIRST_RESULT_SECONDS)
                 {
                     Shoot("result");
+                    Next(Phase.Back);
+                }
+                else if (_matches > 1 && _phaseTime > RESULT_SECONDS)
+                {
                     Next(Phase.Back);
                 }
 
@@ -168,7 +200,6 @@ public sealed class MatchWalk : Component
             return;
         }
 
-        AcknowledgeQuestReward();
         if (!_balanceChecked)
         {
             CheckBalance(menu);
@@ -179,13 +210,13 @@ public sealed class MatchWalk : Component
         {
             Finish();
         }
-        else if (_menuTime > 8)
+        else if (_menuTime - _balanceCheckedAt > (_matches >= MAX_MATCHES ? LAST_QUEST_REWARD_WAIT_SECONDS : QUEST_REWARD_WAIT_SECONDS))
         {
             // A daily quest's reward is paid on the way back and told as the menu opens: none this time.
-            Log.Info("Walk back on the menu after match " + _matches + " with no daily quest reward told");
+            Say("Walk back on the menu after match " + _matches + " with no daily quest reward told");
             if (_matches >= MAX_MATCHES)
             {
-                Log.Warning("Walk saw no daily quest reward after " + _matches + " matches");
+                Complain("Walk saw no daily quest reward after " + _matches + " matches");
                 _ok = false;
                 Finish();
                 return;
@@ -202,7 +233,7 @@ public sealed class MatchWalk : Component
         if (!_questRewardSeen && PopupShown(QUEST_REWARD_TEXT) && Press("OK"))
         {
             _questRewardSeen = true;
-            Log.Info("Walk saw the daily quest reward in the menu after match " + _matches);
+            Say("Walk saw the daily quest reward in the menu after match " + _matches);
         }
     }
 
@@ -213,7 +244,7 @@ public sealed class MatchWalk : Component
         {
             if (_phaseTime > 30)
             {
-                Log.Warning("Walk saw no tutorial after the registration");
+                Complain("Walk saw no tutorial after the registration");
                 _ok = false;
                 Finish();
             }
@@ -223,7 +254,7 @@ public sealed class MatchWalk : Component
 
         if (Shown("TutorialDone") && Press("TutorialDone"))
         {
-            Log.Info("Walk read the tutorial's " + (_tutorialPages + 1) + " pages");
+            Say("Walk read the tutorial's " + (_tutorialPages + 1) + " pages");
             Next(Phase.Gift);
         }
         else if (Press("TutorialNext"))
@@ -247,13 +278,13 @@ public sealed class MatchWalk : Component
             case 0 when menu.UI.CurrentState == MainMenuNavigationStates.DailyGiftWindow && menu.Gift.Today != null && menu.Gift.GetGiftButton.Interactable:
                 if (menu.Gift.OpenMode != UI.GiftWindowOpenMode.NoCloseButton || Shown("GiftClose"))
                 {
-                    Log.Warning("Walk found the first gift window with a close button");
+                    Complain("Walk found the first gift window with a close button");
                     _ok = false;
                     Finish();
                     return;
                 }
 
-                Log.Info("Walk found the gift window open by itself, without a close button");
+                Say("Walk found the gift window open by itself, without a close button");
                 Press("GetGiftButton");
                 Step();
                 break;
@@ -261,14 +292,14 @@ public sealed class MatchWalk : Component
                 Step();
                 break;
             case 2 when menu.UI.CurrentState == MainMenuNavigationStates.LoginIn:
-                Log.Info("Walk took the first gift");
+                Say("Walk took the first gift");
                 _betStep = 0;
                 Next(Phase.Bet);
                 break;
             default:
                 if (_phaseTime > 30)
                 {
-                    Log.Warning("Walk stuck at the first gift, step " + _betStep + " in menu state " + menu.UI.CurrentState);
+                    Complain("Walk stuck at the first gift, step " + _betStep + " in menu state " + menu.UI.CurrentState);
                     _ok = false;
                     Finish();
                 }
@@ -286,15 +317,10 @@ public sealed class MatchWalk : Component
             return;
         }
 
-        if (_betStep == 0 && PopupShown(QUEST_REWARD_TEXT))
+        if (_questRewardSeen)
         {
-            // Told late, as the next match was about to be chosen.
-            AcknowledgeQuestReward();
-            if (_questRewardSeen)
-            {
-                Finish();
-            }
-
+            // Told late, as the next match was being chosen: no need to play it.
+            Finish();
             return;
         }
 
@@ -317,6 +343,7 @@ public sealed class MatchWalk : Component
                 if (Press("Place bet"))
                 {
                     _matches++;
+                    Say("Walk placed the bet of match " + _matches);
                     Next(Phase.Match);
                 }
 
@@ -334,7 +361,7 @@ public sealed class MatchWalk : Component
     {
         if (Host.Scenes.ActiveScene?.BuildIndex == GameOverScene.INDEX)
         {
-            Log.Info("Walk reached the result screen");
+            Say("Walk reached the result screen");
             Next(Phase.Result);
             return;
         }
@@ -369,22 +396,35 @@ public sealed class MatchWalk : Component
             }
 
             _phaseTime = 0;
+            _stageRunning = 0;
+            Say("Walk in match " + _matches + " with its character");
         }
 
-        _stageRunning = manager.StageTimer?.IsRunning == true ? _stageRunning + Host.DeltaTime : _stageRunning;
+        if (_stageRunning == 0 && manager.StageTimer?.IsRunning == true)
+        {
+            Say("Walk saw the round of match " + _matches + " start");
+        }
+
+        if (manager.StageTimer?.IsRunning == true)
+        {
+            _stageRunning += Host.DeltaTime;
+            _sinceProgress = 0;
+        }
+
 
         _input.Step(_phaseTime);
         if (_input.AbilityWanted)
         {
-            List<AbilityButton> ready = manager.AbilityManager.SceneButtons.FindAll(b => b.AbilityName != Orvane.Gameplay.GameplayConfig.Ability.Names.None && b.Interactable);
+            List<AbilityButton> ready = manager.AbilityManager.SceneButtons.FindAll(b => b.AbilityName != Orvane.Gameplay.GameplayConfig.Ability.Names.None && CanClick(b.Button));
             if (ready.Count > 0)
             {
-                ready[System.Random.Shared.Next(ready.Count)].AbilityButton_Click();
+                ready[System.Random.Shared.Next(ready.Count)].Button.Click();
             }
         }
 
-        // Well into the first stage (a short test match has seconds only).
-        if (!_matchShot && _stageRunning > 1.5)
+        // Well into the first stage (a short test match has seconds only), with the player's character in sight: a
+        // character knocked across the arena is out of the view until the camera has caught up with it.
+        if (!_matchShot && _stageRunning > 1.5 && (InSight(manager) || _stageRunning > 4))
         {
             _matchShot = true;
             Shoot("match");
@@ -401,11 +441,18 @@ public sealed class MatchWalk : Component
         }
     }
 
-    // Clicks the button of that name when a player could: shown and enabled.
+    private static bool InSight(GameManager manager)
+    {
+        Node? mine = manager.GetMyCharacter()?.Node;
+        MatchCamera? camera = MatchCamera.Main;
+        return mine != null && camera != null && camera.IsVisible(mine.WorldPosition + new System.Numerics.Vector2(0f, 1f)) && camera.IsVisible(mine.WorldPosition - new System.Numerics.Vector2(0f, 1f));
+    }
+
+    // Clicks the button of that name when a player could.
     private bool Press(string name)
     {
         Button? button = Found(name)?.GetComponent<Button>();
-        if (button == null || !button.Node.ActiveInHierarchy || !button.Interactable)
+        if (button == null || !CanClick(button))
         {
             return false;
         }
@@ -413,6 +460,11 @@ public sealed class MatchWalk : Component
         button.Click();
         return true;
     }
+
+    // A player can click a button that is enabled and was drawn on screen in the last frame, not under a window that
+    // holds the input (a message box, the stand-by overlay).
+    private bool CanClick(Button button) =>
+        button.Node.ActiveInHierarchy && button.Interactable && button.VisibleRect.Width > 0 && button.VisibleRect.Height > 0 && !Host.Ui.IsBlocked(button);
 
     private Node? Found(string name) => Host.Scenes.Find(name);
 
@@ -434,6 +486,7 @@ public sealed class MatchWalk : Component
 
     private void Next(Phase phase)
     {
+        _sinceProgress = 0;
         _phase = phase;
         _phaseTime = 0;
         _menuTime = 0;
@@ -457,7 +510,7 @@ public sealed class MatchWalk : Component
     {
         if (_softBeforeBet == null || _reward == null)
         {
-            Log.Warning("Walk back on the menu without a balance to check (before the bet: " + _softBeforeBet + ", reward: " + _reward + ")");
+            Complain("Walk back on the menu without a balance to check (before the bet: " + _softBeforeBet + ", reward: " + _reward + ")");
             _ok = false;
             Finish();
             return;
@@ -466,16 +519,24 @@ public sealed class MatchWalk : Component
         long expected = _softBeforeBet.Value - _betCost + _reward.Value;
         if (menu.SoftBalanceValue == expected)
         {
-            Log.Info("Walk back on the menu with the balance the rules give: " + _softBeforeBet + " - " + _betCost + " + " + _reward + " = " + expected);
+            Say("Walk back on the menu with the balance the rules give: " + _softBeforeBet + " - " + _betCost + " + " + _reward + " = " + expected);
             _balanceChecked = true;
+            _balanceCheckedAt = _menuTime;
         }
         else if (_menuTime > 20)
         {
-            Log.Warning("Walk back on the menu with the balance " + menu.SoftBalanceValue + ", not " + expected);
+            Complain("Walk back on the menu with the balance " + menu.SoftBalanceValue + ", not " + expected);
             _ok = false;
             Finish();
         }
     }
+
+    // The walk's lines say when they happened, so a slow run shows where its time went.
+    private void Say(string text) => Log.Info(text + Stamp());
+
+    private void Complain(string text) => Log.Warning(text + Stamp());
+
+    private string Stamp() => " (" + _elapsed.ToString("0.0", CultureInfo.InvariantCulture) + " s in)";
 
     private void Finish()
     {

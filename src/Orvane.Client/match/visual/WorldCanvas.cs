@@ -62,6 +62,9 @@ public sealed class WorldCanvas : Widget
 
         SortByLayer();
         SortEffectsByLayer();
+
+        // The world stays inside the camera's view: the band below it belongs to the HUD's controls.
+        backend.PushClip(camera.Viewport.Intersect(Rect));
         float ppu = camera.PixelsPerUnit;
         WorldProjection projection = camera.Projection;
         bool rigsDrawn = false;
@@ -88,6 +91,7 @@ public sealed class WorldCanvas : Widget
         }
 
         DrawEffects(backend, projection, effect, int.MaxValue);
+        backend.PopClip();
         DrawnShapes = _shapes.Count + _rigs.Count;
         DrawnEffects = _effects.Count;
     }
