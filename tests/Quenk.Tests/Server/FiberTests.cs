@@ -230,7 +230,8 @@ public class SharedFiberThreadsTests
     [Fact]
     public void Fibers_sharing_two_threads_each_run_their_work_in_order_one_piece_at_a_time_as_themselves()
     {
-        var threads = new FiberThreads("shared-" + Guid.NewGuid().ToString("N")[..6], 2);
+        string setName = "shared-" + Guid.NewGuid().ToString("N")[..6];
+        var threads = new FiberThreads(setName, 2);
         string name = "sharing-" + Guid.NewGuid().ToString("N")[..6];
         var fibers = Enumerable.Range(0, 12).Select(_ => new PoolFiber(name, null, threads)).ToList();
         fibers.ForEach(f => f.Start());
@@ -240,7 +241,7 @@ public class SharedFiberThreadsTests
         var busy = new int[fibers.Count];
         int overlaps = 0;
         int wrongFiber = 0;
-        var threadIds = new System.Collections.Concurrent.ConcurrentDictionary<int, byte>();
+        var threadNames = new System.Collections.Concurrent.ConcurrentDictionary<string, byte>();
 
         Parallel.For(0, fibers.Count, f =>
         {
@@ -259,7 +260,7 @@ public class SharedFiberThreadsTests
                         Interlocked.Increment(ref wrongFiber);
                     }
 
-                    threadIds.TryAdd(Environment.CurrentManagedThreadId, 0);
+                    threadNames.TryAdd(Thread.CurrentThread.Name ?? "unnamed", 0);
                     seen[f].Add(item);
                     Interlocked.Decrement(ref busy[f]);
                 });
@@ -269,7 +270,11 @@ public class SharedFiberThreadsTests
         Wait.Until(() => seen.All(s => s.Count == 500), "every fiber's work");
         Assert.All(seen, s => Assert.Equal(Enumerable.Range(0, 500), s));
         Assert.Equal((0, 0), (overlaps, wrongFiber));
-        Assert.Equal(2, threadIds.Count);
+
+        // Whichever of the set's threads is free takes the work: on a loaded machine one of them may have taken all
+        // of it before the other got a core, so it is the set's threads that ran it, not both of them each time.
+        Assert.All(threadNames.Keys, n => Assert.StartsWith(setName + "#", n, StringComparison.Ordinal));
+        Assert.InRange(threadNames.Count, 1, 2);
 
         fibers.ForEach(f => f.Stop());
         Assert.Equal(0, PoolFiber.CountLive(name));

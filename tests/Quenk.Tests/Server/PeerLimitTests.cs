@@ -71,11 +71,28 @@ public sealed class PeerLimitTests : IDisposable
         ClientPeer peer = server.NewestLobbyPeer();
         using TestClient other = server.Connect(ConnectionProtocol.Udp);
 
-        for (int i = 0; i < 600; i++)
-        {
-            flooder.Send(Echo(i), reliable: false);
-        }
+        // The flooder goes on sending until the server closes its connection. That can come before any fixed number
+        // of sends is through (the server reads while the client still sends), and a send after it finds no connection.
+        int sent = 0;
+        Wait.Until(
+            () => !flooder.IsConnected,
+            "the server to close the flooder's connection",
+            step: () =>
+            {
+                try
+                {
+                    for (int i = 0; i < 50; i++)
+                    {
+                        flooder.Send(Echo(sent), reliable: false);
+                        sent++;
+                    }
+                }
+                catch (InvalidOperationException) when (!flooder.IsConnected)
+                {
+                }
+            });
 
+        Assert.True(sent > LIMITS.RequestsPerSecond * LIMITS.DisconnectFactor, "closed after " + sent + " requests");
         Wait.Until(() => peer.CutOff && server.Lobby.Peers.All(p => p.PeerId != peer.PeerId), "the flooder disconnected");
         byte id = other.Send(Echo(5));
         Assert.Equal(5, other.WaitResponse<EchoResponse>(ServerCodes.ECHO, id).Number.Value);
