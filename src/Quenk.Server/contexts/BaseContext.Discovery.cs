@@ -5,9 +5,6 @@ namespace Quenk.Server.Context;
 
 public partial class BaseContext
 {
-    private const BindingFlags DECLARED_METHODS = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public
-        | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-
     private readonly Dictionary<byte, Func<INetworkRequest, IClientPeer, INetworkResponse?>> _requestHandlers = new();
     private readonly List<IContextComponent> _components = new();
     private readonly List<IDisposable> _updates = new();
@@ -46,22 +43,9 @@ public partial class BaseContext
 
     private void BindHandlers(object target)
     {
-        var seen = new HashSet<MethodInfo>();
-        for (Type? type = target.GetType(); type != null && type != typeof(object); type = type.BaseType)
+        foreach ((MethodInfo method, Attribute attribute) in HandlerBinder.HandlersOf(target.GetType()))
         {
-            foreach (MethodInfo method in type.GetMethods(DECLARED_METHODS))
-            {
-                // An override and the method it overrides are one handler.
-                if (!seen.Add(method.GetBaseDefinition()))
-                {
-                    continue;
-                }
-
-                foreach (Attribute attribute in method.GetCustomAttributes(false))
-                {
-                    BindHandler(target, method, attribute);
-                }
-            }
+            BindHandler(target, method, attribute);
         }
     }
 

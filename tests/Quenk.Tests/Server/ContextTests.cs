@@ -253,6 +253,51 @@ public class ContextTests
     }
 
     [Fact]
+    public void Contexts_of_one_class_each_run_their_own_handlers()
+    {
+        // Lobby and room are both EchoContexts: every shape of handler (taking the delegate's own parameters, a
+        // request class of its own, fewer parameters, an update's elapsed time) must reach the context it was bound for.
+        using var server = new TestServer();
+        using TestClient client = server.Connect(ConnectionProtocol.Udp);
+        ClientPeer peer = server.NewestLobbyPeer();
+
+        client.WaitResponse<MoveResponse>(ServerCodes.MOVE, client.Send(new MoveRequest()));
+        Wait.Until(() => ReferenceEquals(peer.Context, server.Room), "the peer in the room");
+        Assert.Equal("room", client.WaitResponse<EchoResponse>(ServerCodes.ECHO, client.Send(Echo(1))).HandledBy.Value);
+
+        client.WaitResponse<MoveResponse>(ServerCodes.MOVE, client.Send(new MoveRequest()));
+        Wait.Until(() => ReferenceEquals(peer.Context, server.Lobby), "the peer back in the lobby");
+        Assert.Equal("lobby", client.WaitResponse<EchoResponse>(ServerCodes.ECHO, client.Send(Echo(2))).HandledBy.Value);
+
+        Assert.Equal(new[] { "joined " + peer.PeerId, "left " + peer.PeerId, "joined " + peer.PeerId }, server.Lobby.Events.ToArray());
+        Assert.Equal(new[] { "joined " + peer.PeerId, "left " + peer.PeerId }, server.Room.Events.ToArray());
+
+        var storage = new ContextStorage();
+        TickingContext[] ticking = { new(storage), new(storage) };
+        foreach (TickingContext context in ticking)
+        {
+            context.Init();
+            context.Start();
+        }
+
+        try
+        {
+            Wait.Until(() => ticking.All(c => c.Ticks.Count >= 2), "both contexts' own updates");
+        }
+        finally
+        {
+            Array.ForEach(ticking, c => c.Terminate());
+        }
+
+        static EchoRequest Echo(int number)
+        {
+            var request = new EchoRequest();
+            request.Number.Value = number;
+            return request;
+        }
+    }
+
+    [Fact]
     public void An_update_period_below_30_ms_is_raised_to_30_with_a_warning()
     {
         using LogCapture log = LogCapture.Begin();
