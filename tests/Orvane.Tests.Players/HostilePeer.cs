@@ -112,6 +112,35 @@ public sealed class HostilePeer : IDisposable
         _pumpedAt = now;
     }
 
+    /// <summary>
+    /// Pumps a manual peer until the condition holds or the limit passes, one pump per update interval of its
+    /// transport (the interval a threaded transport runs its own timers at); true when the condition held.
+    /// </summary>
+    public bool PumpUntil(Func<bool> condition, TimeSpan limit, bool sendsOnly = false)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > limit)
+            {
+                return false;
+            }
+
+            if (sendsOnly)
+            {
+                PumpSendsOnly();
+            }
+            else
+            {
+                Pump();
+            }
+
+            Thread.Sleep(_manager.UpdateTime);
+        }
+
+        return true;
+    }
+
     /// <summary>Waits until connected or refused; true when connected.</summary>
     public bool WaitConnected(TimeSpan limit)
     {

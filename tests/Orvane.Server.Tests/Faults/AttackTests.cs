@@ -211,45 +211,28 @@ public sealed class AttackTests : IClassFixture<AttackTests.Fixture>
         auth.PlatformUid.Value = "deaf" + _fixture.Tag;
         auth.PlatformType.Value = PlatformType.Standalone;
         auth.BillingType.Value = BillingType.NoBilling;
-        Assert.True(Pumped(peer, () => peer.IsConnected, TimeSpan.FromSeconds(10)), "the peer did not connect");
+        Assert.True(peer.PumpUntil(() => peer.IsConnected, TimeSpan.FromSeconds(10)), "the peer did not connect");
         peer.Send(auth);
-        Assert.True(Pumped(peer, () => peer.WaitFor<AuthEvent>(TimeSpan.FromMilliseconds(20)) != null, TimeSpan.FromSeconds(10)), "the peer was not authorized");
+        Assert.True(peer.PumpUntil(() => peer.WaitFor<AuthEvent>(TimeSpan.Zero) != null, TimeSpan.FromSeconds(10)), "the peer was not authorized");
 
         // Then it stops reading: it keeps sending clock requests, 64 to a datagram, each answered reliably, and
         // acknowledges none of the answers. Past 64 packets waiting behind the transport's full window the server
         // disconnects it.
         INetworkRequest[] clocks = Enumerable.Range(0, 64).Select(_ => (INetworkRequest)new TimeSyncRequest()).ToArray();
         const string LINE = "reliable packets waiting for its acknowledgement: disconnected";
-        var watch = Stopwatch.StartNew();
-        while (!run.Server.Lines.Any(l => l.Contains(LINE, StringComparison.Ordinal)) && watch.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            peer.Send(clocks, reliable: false);
-            peer.PumpSendsOnly();
-            Thread.Sleep(20);
-        }
+        peer.PumpUntil(
+            () =>
+            {
+                peer.Send(clocks, reliable: false);
+                return run.Server.Lines.Any(l => l.Contains(LINE, StringComparison.Ordinal));
+            },
+            TimeSpan.FromSeconds(30),
+            sendsOnly: true);
 
         Assert.True(run.Server.Lines.Any(l => l.Contains("more than 64 " + LINE, StringComparison.Ordinal)),
             "no disconnection for the reliable queue: " + string.Join(Environment.NewLine, run.Server.Lines.TakeLast(15)));
         run.PlayerGetsThrough("after a peer that acknowledged nothing");
         run.StopsCleanly();
-    }
-
-    // Pumps a manual peer (reads, timers, sends) until the condition holds or the limit passes.
-    private static bool Pumped(HostilePeer peer, Func<bool> condition, TimeSpan limit)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > limit)
-            {
-                return false;
-            }
-
-            peer.Pump();
-            Thread.Sleep(5);
-        }
-
-        return true;
     }
 
     /// <summary>One server program with its own run folder, and the real player's road through it.</summary>
