@@ -160,6 +160,9 @@ public sealed class SimulatedPlayer
     /// <summary>The answers of every find-room request that found no room.</summary>
     public List<PlayerRoomFoundEvent.ResultVariants> RoomRefusals { get; } = new();
 
+    /// <summary>Called on the pumping thread each time a find-room request finds no room.</summary>
+    public Action? RoomRefused { get; set; }
+
     public int Drops { get; private set; }
 
     /// <summary>Logins, registrations and rooms refused and asked for again.</summary>
@@ -346,6 +349,7 @@ public sealed class SimulatedPlayer
                 if (f.Result.Value != (byte)PlayerRoomFoundEvent.ResultVariants.Found)
                 {
                     RoomRefusals.Add((PlayerRoomFoundEvent.ResultVariants)f.Result.Value);
+                    RoomRefused?.Invoke();
                     if (Reconnect)
                     {
                         // A stalled database refuses the bet it could not take: ask again in a moment.
