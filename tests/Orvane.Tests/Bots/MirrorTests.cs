@@ -25,6 +25,8 @@ public sealed class MirrorTests
     [InlineData(MapConfig.Identifier.VestanLikeMap, false, 8, 93018)]
     [InlineData(MapConfig.Identifier.VestanLikeMap, true, 8, 93002)]
     [InlineData(MapConfig.Identifier.TestMap, true, 8, 93006)]
+    // A ball thrown against the slope of a ledge over a goal: the spot before the slope came out a last digit apart.
+    [InlineData(MapConfig.Identifier.TestMap, false, 6, 130014)]
     public void A_bot_match_and_its_mirror_image_stay_mirror_images_to_the_end(MapConfig.Identifier mapId, bool flat, int players, int seed)
     {
         using var arena = new BotArena();

@@ -15,6 +15,9 @@ public sealed partial class GameWorld
     // Room left between a placed body and the solid that stopped it.
     private const float PLACEMENT_MARGIN = 0.02f;
 
+    // Steps per unit that a spot stopped by a solid is placed on (a power of two, so whole steps are exact).
+    private const float PLACEMENT_GRID = 1024f;
+
     private float _placementHit;
 
     /// <summary>
@@ -51,7 +54,10 @@ public sealed partial class GameWorld
             return wanted;
         }
 
+        // The engine's ray against a slanted edge rounds its last digit by the order the polygon lists its vertices
+        // in, which a mirrored map reverses: on a whole grid step the spot is the same in a match and its mirror.
         float free = (_placementHit * (length + radius)) - radius - PLACEMENT_MARGIN;
+        free = MathF.Floor(free * PLACEMENT_GRID) / PLACEMENT_GRID;
         return from + (direction * Math.Max(0f, free));
     }
 
