@@ -172,7 +172,7 @@ internal sealed class WebSocketEngine : ITransportListener
             }
 
             // Counted from here, before the handshake, so connections accepted at once cannot pass the limit together.
-            transport = new WebSocketNetworkPeer(remote, _threads, _idleTimeoutMs, _peerLines);
+            transport = new WebSocketNetworkPeer(remote, _threads, _idleTimeoutMs, _config.Time, _peerLines);
             _peers[transport] = done.Task;
         }
 

@@ -23,6 +23,9 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
     private const long OVERSIZED_CLOSE_LENGTH = 2L * NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE;
 
     private readonly int _idleTimeoutMs;
+
+    // Cancelled once the peer has been silent for the time-out: armed at the upgrade, again after each message.
+    private readonly CancellationTokenSource _idle;
     private WebSocket _socket = null!;
     private readonly Channel<byte[]> _sendQueue = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(SEND_QUEUE_LENGTH)
     {
@@ -35,11 +38,12 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
     // The status the connection is closed with: a normal closure, unless a message passed the size limit.
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
 
-    internal WebSocketNetworkPeer(string remoteAddress, ServerThreads threads, int idleTimeoutMs, RefusalLines lines)
+    internal WebSocketNetworkPeer(string remoteAddress, ServerThreads threads, int idleTimeoutMs, TimeProvider time, RefusalLines lines)
         : base(threads)
     {
         RemoteAddress = remoteAddress;
         _idleTimeoutMs = idleTimeoutMs;
+        _idle = new CancellationTokenSource(Timeout.InfiniteTimeSpan, time);
         _lines = lines;
     }
 
@@ -52,8 +56,12 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
 
     private readonly RefusalLines _lines;
 
-    /// <summary>The socket of the accepted connection; set once, before the peer is made.</summary>
-    internal void Attach(WebSocket socket) => _socket = socket;
+    /// <summary>The socket of the accepted connection; set once, before the peer is made. Its silence counts from here.</summary>
+    internal void Attach(WebSocket socket)
+    {
+        _socket = socket;
+        ArmIdle();
+    }
 
     public override ConnectionProtocol Protocol => ConnectionProtocol.Tcp;
 
@@ -81,6 +89,7 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
         }
         finally
         {
+            _idle.Dispose();
             _sendQueue.Writer.TryComplete();
             await CloseAsync().ConfigureAwait(false);
 
@@ -99,17 +108,25 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
     {
         // Small until a message needs more: an idle or unauthorized connection holds little.
         byte[] buffer = new byte[FIRST_RECEIVE_BUFFER];
-        using CancellationTokenSource idle = CancellationTokenSource.CreateLinkedTokenSource(stopping);
+        CancellationTokenSource idle = _idle;
+        using CancellationTokenRegistration stop = stopping.UnsafeRegister(static s => ((CancellationTokenSource)s!).Cancel(), idle);
         CancellationToken token = idle.Token;
+        bool armed = true;
         while (!token.IsCancellationRequested && _socket.State == WebSocketState.Open)
         {
-            // The wait for the next message is the peer's silence: past the time-out it is disconnected.
-            if (!idle.TryReset())
+            // The wait for the next message is the peer's silence (since the upgrade, then since its last message):
+            // past the time-out it is disconnected.
+            if (!armed)
             {
-                break;
+                if (!idle.TryReset())
+                {
+                    break;
+                }
+
+                ArmIdle();
             }
 
-            idle.CancelAfter(_idleTimeoutMs > 0 ? _idleTimeoutMs : Timeout.Infinite);
+            armed = false;
 
             // Summed in 64 bits: a message of fragments may run past any 32-bit length.
             long length = 0;
@@ -213,6 +230,8 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
 
         return null;
     }
+
+    private void ArmIdle() => _idle.CancelAfter(_idleTimeoutMs > 0 ? _idleTimeoutMs : Timeout.Infinite);
 
     private static bool IsConnectionEnd(Exception ex) =>
         ex is WebSocketException or IOException or OperationCanceledException or ObjectDisposedException;
