@@ -22,6 +22,7 @@ public static class BotMatchRunner
         var simulation = new MatchSimulation(worldConfig, ids, log)
         {
             OwnGoalTrace = options.TraceOwnGoals > 0 ? new OwnGoalTrace(Console.Error, options.TraceOwnGoals) : null,
+            CountContacts = options.Census,
         };
         var summaries = new List<RunSummary>();
         int roomId = 0;

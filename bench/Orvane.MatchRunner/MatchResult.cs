@@ -51,6 +51,13 @@ public sealed class MatchResult
     /// <summary>The round ticks' allocations by the part of the tick that made them.</summary>
     public TickAllocationFigures Allocations { get; init; } = new();
 
+    /// <summary>The contacts that made vertex arrays, by fixture kinds; null unless counted.</summary>
+    [Newtonsoft.Json.JsonIgnore]
+    public ContactCensus? Census { get; init; }
+
+    /// <summary>The hash of every body's state after every tick (<see cref="WorldDigest"/>).</summary>
+    public string Digest { get; init; } = string.Empty;
+
     /// <summary>Wall time of the whole match, countdown included, ms.</summary>
     public double WallMs { get; init; }
 

@@ -49,6 +49,9 @@ public sealed class MatchSimulation
     /// <summary>When set, keeps the last seconds of every match and writes them out at an own goal.</summary>
     public OwnGoalTrace? OwnGoalTrace { get; set; }
 
+    /// <summary>When set, the engine's contacts that make vertex arrays are counted after every round tick.</summary>
+    public bool CountContacts { get; set; }
+
     /// <summary>The histogram of the last match's round ticks.</summary>
     public TickHistogram LastTicks { get; private set; } = new();
 
@@ -85,6 +88,8 @@ public sealed class MatchSimulation
         }
 
         var ticks = new TickHistogram();
+        var digest = new WorldDigest();
+        ContactCensus? census = CountContacts ? new ContactCensus() : null;
         var escaped = new HashSet<int>();
         long roundTicks = 0;
         long allocated = 0;
@@ -115,6 +120,7 @@ public sealed class MatchSimulation
                 presets = null;
             }
 
+            digest.Add(world.World);
             CountEscapes(world, escaped);
             if (!playing || world.CurrentState != GameWorld.State.Playing)
             {
@@ -126,6 +132,7 @@ public sealed class MatchSimulation
             ticks.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds);
             allocated += bytes1 - bytes0;
             allocations.Add(tickMeter);
+            census?.Count(world.World);
             roundTicks++;
             if (roundTicks % BARE_SAMPLE_EVERY_TICKS == 0)
             {
@@ -171,6 +178,8 @@ public sealed class MatchSimulation
             BareStepUs = bareSamples == 0 ? 0 : bareUs / bareSamples,
             BareStepBytes = bareSamples == 0 ? 0 : bareBytes / bareSamples,
             Allocations = allocations,
+            Census = census,
+            Digest = digest.Value.ToString("x16", System.Globalization.CultureInfo.InvariantCulture),
             WallMs = wallMs,
             Escapes = escaped.Count + (int)(_log.LeftTheArena - leftBefore),
             Play = play.Finish(room.FiredByObject, room.OwnGoalCauses),

@@ -84,6 +84,8 @@ if (options.Json)
         s.BareStepBytes,
         OursBytesPerTick = Math.Round(s.Allocations.OursPerTick, 1),
         BytesPerTickByPart = s.Allocations.ByPart(),
+        OverlapTestsPerTick = s.Census?.PerTick(true),
+        ImpactCandidatesPerTick = s.Census?.PerTick(false),
         s.MedianMatchWallMs,
         s.MaxMatchWallMs,
         s.AbilityActivations,

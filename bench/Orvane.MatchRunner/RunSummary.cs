@@ -80,6 +80,29 @@ public sealed class RunSummary
         }
     }
 
+    /// <summary>The contact counts of every match, when they were counted; null otherwise.</summary>
+    public ContactCensus? Census
+    {
+        get
+        {
+            if (_matches.Count == 0 || _matches[0].Census == null)
+            {
+                return null;
+            }
+
+            var total = new ContactCensus();
+            foreach (MatchResult match in _matches)
+            {
+                if (match.Census != null)
+                {
+                    total.Add(match.Census);
+                }
+            }
+
+            return total;
+        }
+    }
+
     public double MedianMatchWallMs => _matches.Count == 0 ? 0 : _matches.Select(m => m.WallMs).OrderBy(x => x).ElementAt(_matches.Count / 2);
 
     public double MaxMatchWallMs => _matches.Count == 0 ? 0 : _matches.Max(m => m.WallMs);
@@ -116,6 +139,11 @@ public sealed class RunSummary
         text.Append(CultureInfo.InvariantCulture, $"   wins team 0 / team 1 / draws: {FirstWins} / {SecondWins} / {Draws}; of decided matches team 0 {FirstWinRate:P1}, team 1 {SecondWinRate:P1}\n");
         text.Append(CultureInfo.InvariantCulture, $"   tick (update + snapshot + encoding): median {TickMedianUs:0.0} us, p99 {TickP99Us:0.0} us; bare engine step of the same scene {BareStepUs:0.0} us (ratio {Ratio(TickMedianUs, BareStepUs)})\n");
         text.Append(CultureInfo.InvariantCulture, $"   allocated per tick {BytesPerTick:0} B (a bare engine copy's step {BareStepBytes:0} B); {Allocations.Text()}\n");
+        if (Census is { } census)
+        {
+            text.Append(census.Text());
+        }
+
         text.Append(CultureInfo.InvariantCulture, $"   wall time per match: median {MedianMatchWallMs:0} ms, max {MaxMatchWallMs:0} ms\n");
         text.Append("   ability activations:");
         foreach ((string name, long count) in AbilityActivations)
@@ -129,7 +157,7 @@ public sealed class RunSummary
     }
 
     public static string MatchLine(MatchResult m) => string.Create(CultureInfo.InvariantCulture,
-        $"{m.Map} {m.Size} seed={m.Seed} end={(m.ReachedEnd ? "yes" : "NO")} score={m.ScoreFirst}:{m.ScoreSecond} winner={(m.Winner < 0 ? "draw" : m.Winner.ToString(CultureInfo.InvariantCulture))} own={m.OwnGoals} activations={m.AbilityActivations.Values.Sum()} exceptions={m.Exceptions} escapes={m.Escapes} tick median={m.TickMedianUs:0.0}us p99={m.TickP99Us:0.0}us bytes/tick={m.BytesPerTick:0} wall={m.WallMs:0}ms");
+        $"{m.Map} {m.Size} seed={m.Seed} end={(m.ReachedEnd ? "yes" : "NO")} score={m.ScoreFirst}:{m.ScoreSecond} winner={(m.Winner < 0 ? "draw" : m.Winner.ToString(CultureInfo.InvariantCulture))} own={m.OwnGoals} activations={m.AbilityActivations.Values.Sum()} exceptions={m.Exceptions} escapes={m.Escapes} tick median={m.TickMedianUs:0.0}us p99={m.TickP99Us:0.0}us bytes/tick={m.BytesPerTick:0} digest={m.Digest} wall={m.WallMs:0}ms");
 
     private static string Ratio(double ours, double bare) => bare <= 0 ? "n/a" : (ours / bare).ToString("0.00", CultureInfo.InvariantCulture);
 

@@ -34,10 +34,13 @@ public sealed class RunnerOptions
     /// <summary>Own goals whose last seconds are written to the standard error, the first of the run; 0 for none.</summary>
     public int TraceOwnGoals { get; set; }
 
+    /// <summary>Count the engine's contacts that make vertex arrays, by the kinds of their fixtures.</summary>
+    public bool Census { get; set; }
+
     /// <summary>Print one line per match as well as the summaries.</summary>
     public bool PerMatch { get; set; } = true;
 
-    public const string USAGE = "usage: Orvane.MatchRunner [--map VestanLikeMap|TestMap|all] [--size small|medium|massive|all] [--matches N] [--seed S] [--json] [--summary-only] [--mirror] [--mixed] [--trace-own-goals N]";
+    public const string USAGE = "usage: Orvane.MatchRunner [--map VestanLikeMap|TestMap|all] [--size small|medium|massive|all] [--matches N] [--seed S] [--json] [--summary-only] [--mirror] [--mixed] [--trace-own-goals N] [--census]";
 
     /// <summary>Reads the command line; null with <paramref name="error"/> set for a bad one.</summary>
     public static RunnerOptions? Parse(string[] args, out string? error)
@@ -93,6 +96,9 @@ public sealed class RunnerOptions
                     }
 
                     options.TraceOwnGoals = traced;
+                    break;
+                case "--census":
+                    options.Census = true;
                     break;
                 case "--summary-only":
                     options.PerMatch = false;

@@ -19,8 +19,6 @@ internal sealed class ClientWorker
     public const string HISTOGRAM = "HISTOGRAM ";
     public const string PLAYER = "PLAYER ";
 
-    private const int SETTLE_MS = 2000;
-
     private readonly LoadOptions _options;
     private readonly List<SimulatedPlayer> _players = new();
     private readonly string _connection;
@@ -95,11 +93,15 @@ internal sealed class ClientWorker
         progress?.Invoke(ProgressLine());
         _players.ForEach(p => p.Close());
 
-        // The last writes land, then the books: every player that played to its end is looked up.
-        Thread.Sleep(SETTLE_MS);
-        _records = _players.Select(p => new PlayerRecord(
-            p.Current, p.MatchesPlayed, p.SessionsPlayed, p.Requeues, p.GiftsOpened, p.FailReason, p.ToldSoft,
-            p.Key != null && p.ToldSoft >= 0 && p.Current != SimulatedPlayer.Stage.Failed ? StoredSoft(p.Key) : null)).ToList();
+        // The books of every player that finished: it was told its balance after the last match's reward was
+        // stored, and nothing changes its money after that, so what it was told last is what the database holds.
+        _records = _players.Select(p =>
+        {
+            bool finished = p.Current == SimulatedPlayer.Stage.Done && p.ToldMatchEnd && p.Key != null && p.ToldSoft >= 0;
+            return new PlayerRecord(
+                p.Current, p.MatchesPlayed, p.SessionsPlayed, p.Requeues, p.GiftsOpened, p.FailReason, p.ToldSoft,
+                finished ? StoredSoft(p.Key!) : null, finished, p.History.ToString().TrimEnd());
+        }).ToList();
     }
 
     /// <summary>One record per player, after <see cref="Run"/>.</summary>

@@ -254,11 +254,23 @@ internal sealed partial class LoadRun
         }
 
         List<PlayerRecord> checkedPlayers = _players.Where(p => p.StoredSoft != null).ToList();
-        int differ = checkedPlayers.Count(p => p.StoredSoft != p.ToldSoft);
+        List<PlayerRecord> differing = checkedPlayers.Where(p => p.StoredSoft != p.ToldSoft).ToList();
         int negative = checkedPlayers.Count(p => p.StoredSoft < 0);
+        List<PlayerRecord> untold = _players.Where(p => p.Stage == SimulatedPlayer.Stage.Done && !p.Finished).ToList();
         Console.WriteLine($"server CPU {cpu.TotalSeconds:F1} s over {seconds:F1} s ({cpu.TotalSeconds / seconds * 100:F0}% of one core), server error lines {server.ErrorLines}; load average {LoadAverage()}");
-        Console.WriteLine($"ledger: {checkedPlayers.Count} players checked, {differ} stored balances differ from the last told, {negative} negative");
-        return done == _options.Clients && differ == 0 && negative == 0;
+        Console.WriteLine($"ledger: {checkedPlayers.Count} players checked, {differing.Count} stored balances differ from the last told, {negative} negative; {untold.Count} done without being told the last match's balance in time (not checked)");
+        foreach (PlayerRecord p in untold.Take(3))
+        {
+            Console.WriteLine($"  not told after the last match; history: {p.History}");
+        }
+
+        foreach (PlayerRecord p in differing.Take(10))
+        {
+            // F: a room found (its bet charged), R+n: a round over announcing n, Q: left to ask again, B=n: a balance told.
+            Console.WriteLine($"  stored {p.StoredSoft}, told last {p.ToldSoft}; history: {p.History}");
+        }
+
+        return done == _options.Clients && differing.Count == 0 && negative == 0;
     }
 
     private static long Median(IEnumerable<long> values)

@@ -15,28 +15,28 @@ namespace Quenk.Server.Network.Tcp;
 internal sealed class PendingConnections : IDisposable
 {
     private readonly int _max;
-    private readonly long _timeoutMs;
-    private readonly Func<long> _nowMs;
+    private readonly TimeSpan _timeout;
+    private readonly TimeProvider _time;
     private readonly object _lock = new();
     private readonly Dictionary<string, Entry> _waiting = new();
 
     // In the order they came; those that sent their request or ended leave when they come to the front.
     private readonly Queue<Entry> _byAge = new();
     private readonly LogThrottle _line = new();
-    private readonly Timer? _sweep;
+    private readonly ITimer? _sweep;
 
     /// <param name="max">Connections that may wait at once; 0 or less: no limit.</param>
-    /// <param name="timeoutMs">How long a connection may take to send its request.</param>
-    /// <param name="nowMs">The clock in milliseconds; null is the machine's. With a clock given, <see cref="Sweep"/> runs only when called.</param>
-    public PendingConnections(int max, int timeoutMs, Func<long>? nowMs = null)
+    /// <param name="timeoutMs">How long a connection may take to send its request; 0 or less: no time-out.</param>
+    /// <param name="time">The clock the time-out runs on: its timer sweeps the waiting connections a few times per time-out.</param>
+    public PendingConnections(int max, int timeoutMs, TimeProvider time)
     {
         _max = max;
-        _timeoutMs = timeoutMs;
-        _nowMs = nowMs ?? (() => Environment.TickCount64);
-        if (nowMs == null && timeoutMs > 0)
+        _timeout = TimeSpan.FromMilliseconds(Math.Max(0, timeoutMs));
+        _time = time;
+        if (timeoutMs > 0)
         {
-            int period = (int)Math.Clamp(timeoutMs / 4, 50, 1000);
-            _sweep = new Timer(_ => Sweep(), null, period, period);
+            var period = TimeSpan.FromMilliseconds(Math.Clamp(timeoutMs / 4, 50, 1000));
+            _sweep = time.CreateTimer(static pending => ((PendingConnections)pending!).Sweep(), this, period, period);
         }
     }
 
@@ -94,19 +94,14 @@ internal sealed class PendingConnections : IDisposable
         }
     }
 
-    /// <summary>Closes the connections that have waited past the time-out; the timer calls it, or a test with its clock.</summary>
-    public void Sweep()
+    /// <summary>Closes the connections that have waited past the time-out; the timer calls it.</summary>
+    private void Sweep()
     {
-        if (_timeoutMs <= 0)
-        {
-            return;
-        }
-
         List<Entry>? late = null;
-        long now = _nowMs();
+        long now = _time.GetTimestamp();
         lock (_lock)
         {
-            while (_byAge.TryPeek(out Entry? oldest) && (!IsCurrent(oldest) || now - oldest.Since >= _timeoutMs))
+            while (_byAge.TryPeek(out Entry? oldest) && (!IsCurrent(oldest) || _time.GetElapsedTime(oldest.Since, now) >= _timeout))
             {
                 _byAge.Dequeue();
                 if (IsCurrent(oldest))
@@ -124,7 +119,7 @@ internal sealed class PendingConnections : IDisposable
 
     private Entry Add(ConnectionContext connection)
     {
-        var entry = new Entry(connection, _nowMs());
+        var entry = new Entry(connection, _time.GetTimestamp());
         Entry? oldest = null;
         lock (_lock)
         {

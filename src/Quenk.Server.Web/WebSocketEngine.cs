@@ -44,7 +44,7 @@ internal sealed class WebSocketEngine : ITransportListener
         int maxConnections, int idleTimeoutMs, AddressLimit? addresses = null)
     {
         _addresses = addresses ?? new AddressLimit(0);
-        _pending = new PendingConnections(config.MaxPendingConnections, config.HandshakeTimeoutMs);
+        _pending = new PendingConnections(config.MaxPendingConnections, config.HandshakeTimeoutMs, config.Time);
         _peerFactory = peerFactory;
         _threads = threads;
         _config = config;
@@ -177,7 +177,7 @@ internal sealed class WebSocketEngine : ITransportListener
             }
 
             // Counted from here, before the handshake, so connections accepted at once cannot pass the limit together.
-            transport = new WebSocketNetworkPeer(remote, _threads, _idleTimeoutMs, _peerLines);
+            transport = new WebSocketNetworkPeer(remote, _threads, _idleTimeoutMs, _config.Time, _peerLines);
             _peers[transport] = done.Task;
         }
 

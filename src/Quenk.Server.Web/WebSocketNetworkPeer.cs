@@ -24,6 +24,7 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
     private const long OVERSIZED_CLOSE_LENGTH = 2L * NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE;
 
     private readonly int _idleTimeoutMs;
+
     private WebSocket _socket = null!;
     private readonly Channel<byte[]> _sendQueue = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(SEND_QUEUE_LENGTH)
     {
@@ -31,10 +32,10 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
         FullMode = BoundedChannelFullMode.DropWrite,
     });
 
-    // Ends the connection: cancelled by Disconnect (the engine's stop calls it too) or by the idle time-out, which
-    // every message re-arms. One source for all of them, and one buffer from the shared pool: a flood of connections
-    // makes and drops hundreds a second.
-    private readonly CancellationTokenSource _ending = new();
+    // Ends the connection: cancelled by Disconnect (the engine's stop calls it too) or once the peer has been silent
+    // for the time-out, on the listener's clock (armed at the upgrade, again after each message). One source for all
+    // of them, and one buffer from the shared pool: a flood of connections makes and drops hundreds a second.
+    private readonly CancellationTokenSource _ending;
 
     // Set by Disconnect: a cancellation without it is the connection's silence.
     private volatile bool _endAsked;
@@ -45,11 +46,12 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
     // The status the connection is closed with: a normal closure, unless a message passed the size limit.
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
 
-    internal WebSocketNetworkPeer(string remoteAddress, ServerThreads threads, int idleTimeoutMs, RefusalLines lines)
+    internal WebSocketNetworkPeer(string remoteAddress, ServerThreads threads, int idleTimeoutMs, TimeProvider time, RefusalLines lines)
         : base(threads)
     {
         RemoteAddress = remoteAddress;
         _idleTimeoutMs = idleTimeoutMs;
+        _ending = new CancellationTokenSource(Timeout.InfiniteTimeSpan, time);
         _lines = lines;
     }
 
@@ -64,8 +66,12 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
 
     private readonly RefusalLines _lines;
 
-    /// <summary>The socket of the accepted connection; set once, before the peer is made.</summary>
-    internal void Attach(WebSocket socket) => _socket = socket;
+    /// <summary>The socket of the accepted connection; set once, before the peer is made. Its silence counts from here.</summary>
+    internal void Attach(WebSocket socket)
+    {
+        _socket = socket;
+        ArmIdle();
+    }
 
     public override ConnectionProtocol Protocol => ConnectionProtocol.Tcp;
 
@@ -144,13 +150,17 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
         byte[] buffer = ArrayPool<byte>.Shared.Rent(FIRST_RECEIVE_BUFFER);
         try
         {
+            bool armed = true;
             while (!token.IsCancellationRequested && _socket.State == WebSocketState.Open)
             {
-                // The wait for the next message is the peer's silence: past the time-out it is disconnected.
-                if (_idleTimeoutMs > 0)
+                // The wait for the next message is the peer's silence (since the upgrade, then since its last message):
+                // past the time-out it is disconnected.
+                if (!armed)
                 {
-                    _ending.CancelAfter(_idleTimeoutMs);
+                    ArmIdle();
                 }
+
+                armed = false;
 
                 // Summed in 64 bits: a message of fragments may run past any 32-bit length.
                 long length = 0;
@@ -237,6 +247,14 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
         buffer.AsSpan(0, used).CopyTo(bigger);
         ArrayPool<byte>.Shared.Return(buffer);
         return bigger;
+    }
+
+    private void ArmIdle()
+    {
+        if (_idleTimeoutMs > 0)
+        {
+            _ending.CancelAfter(_idleTimeoutMs);
+        }
     }
 
     private static bool IsConnectionEnd(Exception ex) =>

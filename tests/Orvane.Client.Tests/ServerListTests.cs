@@ -149,6 +149,8 @@ public sealed class ServerListTests
     // client's own defence against an endpoint that never answers: the 3 s on the engine's manual clock, which
     // frames run far faster than real time, and the same 3 s of real time for the request, which a loaded machine
     // can outlast. Here the clock stands and the request may take a minute, so only the answer ends the fetch.
+    // The answer is handed to the game only by a frame's poll of the web client's queue, which gives no signal of
+    // its own when an answer arrives: frames are run until it is handed out, 2 ms apart so as not to spin a core.
     private static void FetchUntilAnswered(StartupRig rig)
     {
         int timeoutMs = NetworkSettings.Instance.RemoteConfigTimeoutMs;

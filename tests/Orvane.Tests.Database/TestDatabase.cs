@@ -123,13 +123,13 @@ public sealed class TestDatabase : IDisposable
     /// Stops this database's server process (SIGSTOP) for <paramref name="pause"/>, then lets it go on (SIGCONT): a
     /// database that stalls. Only for an instance of the test's own, never the shared one.
     /// </summary>
-    public void Pause(TimeSpan pause) => Pause(pause, static () => true, pause);
+    public void Pause(TimeSpan pause) => Pause(pause, null, pause);
 
     /// <summary>
     /// As <see cref="Pause(TimeSpan)"/>, for at least <paramref name="atLeast"/> and then until <paramref name="until"/>
-    /// holds (what the pause is there to bring about has happened), at most <paramref name="atMost"/> in all.
+    /// is set (what the pause is there to bring about has happened), at most <paramref name="atMost"/> in all.
     /// </summary>
-    public void Pause(TimeSpan atLeast, Func<bool> until, TimeSpan atMost)
+    public void Pause(TimeSpan atLeast, WaitHandle? until, TimeSpan atMost)
     {
         if (Instance == LocalDatabase.DEFAULT_INSTANCE)
         {
@@ -142,10 +142,12 @@ public sealed class TestDatabase : IDisposable
         var watch = Stopwatch.StartNew();
         try
         {
+            // The outage itself: the database is away for this long whatever happens meanwhile.
             Thread.Sleep(atLeast);
-            while (!until() && watch.Elapsed < atMost)
+            TimeSpan left = atMost - watch.Elapsed;
+            if (until != null && left > TimeSpan.Zero)
             {
-                Thread.Sleep(20);
+                until.WaitOne(left);
             }
         }
         finally

@@ -51,6 +51,9 @@ public sealed class SimulatedPlayer
     private bool _toldSoft;
     private bool _toldHard;
 
+    // Whether the balance after the end of the match now played is yet to be told.
+    private bool _matchEndUntold;
+
     /// <summary>A player whose first character is unlocked in the test database after it registers.</summary>
     public SimulatedPlayer(int index, NetworkOperationFactory factory, string runTag, TestDatabase database, int matches, long patienceMs)
         : this(index, factory, runTag, (Action<string>?)null, matches, patienceMs)
@@ -75,7 +78,7 @@ public sealed class SimulatedPlayer
 
     public enum Stage
     {
-        Idle, Connecting, Authorizing, Registering, LoggingIn, OpeningGift, Finding, Entering, Playing, Leaving, Done, Failed,
+        Idle, Connecting, Authorizing, Registering, LoggingIn, OpeningGift, Finding, Entering, Playing, Leaving, Closing, Done, Failed,
     }
 
     public Stage Current { get; private set; }
@@ -97,8 +100,21 @@ public sealed class SimulatedPlayer
     /// <summary>When not 0: no session starts after this timestamp; sessions go on until then.</summary>
     public long SessionsUntil { get; init; }
 
-    /// <summary>The connection is closed when the last session is through too (otherwise the player stays logged in).</summary>
+    /// <summary>
+    /// The connection is closed when the last session is through too (otherwise the player stays logged in): once
+    /// the player has been told its balance after the last match's end, as a player who looks at the reward before
+    /// closing the game, or once <see cref="MatchEndTellMs"/> has passed without it.
+    /// </summary>
     public bool CloseWhenDone { get; init; }
+
+    /// <summary>How long a player closing when done waits to be told its balance after the last match's end.</summary>
+    public long MatchEndTellMs { get; init; } = 30_000;
+
+    /// <summary>
+    /// True once the player has been told its soft balance after the end of its last match (or that match paid it
+    /// nothing to tell): the last balance told is then the one stored for the match's reward.
+    /// </summary>
+    public bool ToldMatchEnd { get; private set; }
 
     /// <summary>Takes the figures instead of this player's own lists (<see cref="LoginMs"/> and the others stay empty).</summary>
     public IPlayerFigures? Figures { get; init; }
@@ -143,6 +159,9 @@ public sealed class SimulatedPlayer
 
     /// <summary>The answers of every find-room request that found no room.</summary>
     public List<PlayerRoomFoundEvent.ResultVariants> RoomRefusals { get; } = new();
+
+    /// <summary>Called on the pumping thread each time a find-room request finds no room.</summary>
+    public Action? RoomRefused { get; set; }
 
     public int Drops { get; private set; }
 
@@ -214,6 +233,11 @@ public sealed class SimulatedPlayer
                 input.ActiveAbility.Value = 0;
                 Send(input, Stage.Playing);
                 break;
+            case Stage.Closing when !_matchEndUntold || Ms(now - _stageAt) > MatchEndTellMs:
+                ToldMatchEnd = !_matchEndUntold;
+                _engine.CloseConnection();
+                Current = Stage.Done;
+                break;
             case Stage.Entering when Ms(now - _stageAt) > _patienceMs:
                 // Alone too long: back to the lobby and ask again.
                 Requeues++;
@@ -222,7 +246,12 @@ public sealed class SimulatedPlayer
                 break;
         }
 
-        if (Current is not (Stage.Done or Stage.Failed or Stage.Idle) && !_engine.IsConnected() && Current != Stage.Connecting)
+        if (Current == Stage.Closing && !_engine.IsConnected())
+        {
+            // Gone before the tell: the reward is stored all the same and told at the next login.
+            Current = Stage.Done;
+        }
+        else if (Current is not (Stage.Done or Stage.Failed or Stage.Idle) && !_engine.IsConnected() && Current != Stage.Connecting)
         {
             if (Reconnect && Key != null)
             {
@@ -297,6 +326,7 @@ public sealed class SimulatedPlayer
                     ToldSoft = b.Balance.Value;
                     History.Append("B=" + ToldSoft + " ");
                     _toldSoft = true;
+                    _matchEndUntold = false;
                     if (FirstSoft < 0)
                     {
                         FirstSoft = ToldSoft;
@@ -319,6 +349,7 @@ public sealed class SimulatedPlayer
                 if (f.Result.Value != (byte)PlayerRoomFoundEvent.ResultVariants.Found)
                 {
                     RoomRefusals.Add((PlayerRoomFoundEvent.ResultVariants)f.Result.Value);
+                    RoomRefused?.Invoke();
                     if (Reconnect)
                     {
                         // A stalled database refuses the bet it could not take: ask again in a moment.
@@ -332,6 +363,11 @@ public sealed class SimulatedPlayer
 
                 BetsCharged += BET_COST;
                 History.Append("F" + f.RoomId.Value + " ");
+
+                // The bet's balance was told before this answer; the next one told is what the match's end pays
+                // (a prize, a refund or a compensation, even of nothing), once it is stored: before or after the
+                // round-over event, as the write and the room's next tick fall.
+                _matchEndUntold = true;
                 Figure(PlayerFigure.FindRoom, Ms(now - _stageAt));
                 Send(new SetupCharacterInGameRequest(), Stage.Entering);
                 Send(new WorldSyncRequest(), Stage.Entering);
@@ -353,6 +389,9 @@ public sealed class SimulatedPlayer
             case RoundOverEvent over when Current is Stage.Playing or Stage.Entering:
                 MatchesPlayed++;
                 RewardsAnnounced += over.RecievedReward.Value;
+
+                // A spectator's round pays nothing, so it tells nothing.
+                _matchEndUntold &= over.RoundOverType.Value != (byte)RoundOverEvent.Type.Spectator;
                 History.Append("R+" + over.RecievedReward.Value + (over.IsLeavedGame.Value ? "L" : string.Empty) + (over.DrawInRound.Value ? "d" : over.IsInWinnerTeam.Value ? "w" : "l") + " ");
                 Leave();
                 break;
@@ -449,12 +488,8 @@ public sealed class SimulatedPlayer
         bool more = SessionsUntil > 0 ? now < SessionsUntil : SessionsPlayed < Sessions;
         if (!more)
         {
-            if (CloseWhenDone)
-            {
-                _engine.CloseConnection();
-            }
-
-            Current = Stage.Done;
+            Current = CloseWhenDone ? Stage.Closing : Stage.Done;
+            _stageAt = now;
             return;
         }
 

@@ -73,12 +73,10 @@ public sealed class LayoutCheckTests
                 Text(root, "Second", "Second line", 100, 110, 300, 40);
                 break;
             case "over-face":
-                Text(root, "Name", "A name on a head", 100, 100, 300, 40);
-                AddFace(root, 200, 90, 60, 60, round: false);
-                break;
             case "over-round-face":
+                // The text crosses the face itself, square or round, not only its square's corner.
                 Text(root, "Name", "A name on a head", 100, 100, 300, 40);
-                AddFace(root, 220, 80, 60, 60, round: true);
+                AddFace(root, 220, 80, 60, 60, round: fixture == "over-round-face");
                 break;
             case "beside-round-face":
                 // The text meets the round face's square corner only, not the face itself.

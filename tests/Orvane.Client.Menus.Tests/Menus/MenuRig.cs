@@ -75,6 +75,12 @@ internal sealed class MenuRig : IDisposable
     }
 
     /// <summary>Runs frames a little real time apart until <paramref name="condition"/> holds.</summary>
+    /// <remarks>
+    /// The frames run on the engine's manual clock while the server answers in real time on the transport's threads,
+    /// and what a condition waits for is often both (an answer, then the screen it opens). The 1 ms between frames
+    /// keeps the manual clock from racing ahead of the answers; pacing it to real time instead would make every
+    /// screen's own waits and animations take their full time.
+    /// </remarks>
     public void Until(Func<bool> condition, string what, int limitMs = 20_000)
     {
         var watch = Stopwatch.StartNew();

@@ -24,11 +24,7 @@ public sealed class MatchAnalyticsTests
     public void A_match_reports_its_start_once_bot_and_own_ability_uses_and_its_finish_with_my_team_score()
     {
         using var rig = new MatchRig();
-        Node node = rig.Scenes.CreateNode("Analytics");
-        AnalyticsManager manager = node.AddComponent<AnalyticsManager>();
-        var recorder = new Recorder();
-        manager.AddService(recorder);
-        manager.Init();
+        Recorder recorder = Record(rig);
         using LogCapture log = LogCapture.Begin();
 
         rig.Link.Play(RoomEvents.Setup(10, (byte)Names.Dash), RoomEvents.Character(10, 1, Vector2.Zero, "Me"), RoomEvents.Character(11, 2, Vector2.Zero, "BOT", bot: true));
@@ -48,11 +44,7 @@ public sealed class MatchAnalyticsTests
     public void The_finish_reports_my_team_s_score_when_both_sides_play_the_same_character()
     {
         using var rig = new MatchRig();
-        Node node = rig.Scenes.CreateNode("Analytics");
-        AnalyticsManager manager = node.AddComponent<AnalyticsManager>();
-        var recorder = new Recorder();
-        manager.AddService(recorder);
-        manager.Init();
+        Recorder recorder = Record(rig);
 
         rig.Link.Play(RoomEvents.Setup(10), RoomEvents.Character(10, 1, Vector2.Zero, "Me"), RoomEvents.Character(11, 1, Vector2.Zero, "BOT", bot: true));
         rig.Link.Play(RoomEvents.Team(11, 0), RoomEvents.Team(10, 1));
@@ -62,5 +54,15 @@ public sealed class MatchAnalyticsTests
         (string _, Dictionary<string, object> finish) = recorder.Events.Last(e => e.Name == "Game_finish");
         Assert.Equal("lose", finish["game_result"]);
         Assert.Equal("1", finish["player_score"]);
+    }
+
+    /// <summary>An analytics manager in the match's scenes with a recorder as its only service.</summary>
+    private static Recorder Record(MatchRig rig)
+    {
+        AnalyticsManager manager = rig.Scenes.CreateNode("Analytics").AddComponent<AnalyticsManager>();
+        var recorder = new Recorder();
+        manager.AddService(recorder);
+        manager.Init();
+        return recorder;
     }
 }

@@ -26,11 +26,20 @@ public sealed class DatabasePauseTests : IClassFixture<OwnDatabaseInstance>
         // the server's default, a stalled bet reaches the database, lands when it resumes and is kept.)
         using var server = new InProcessServer(_instance.Database.Settings.WithTimeouts(2, 2).WithSessionReset(true), content.Root);
         using var crowd = new PlayerCrowd(24, _instance.Database, server.UdpPort, matches: 3, reconnect: true);
+        using var refused = new ManualResetEventSlim();
+        crowd.ForEach(p =>
+        {
+            p.RoomRefused = refused.Set;
+            if (p.RoomRefusals.Count > 0)
+            {
+                refused.Set();
+            }
+        });
         Assert.True(crowd.WaitUntil(() => crowd.Players.Count(p => p.MatchesPlayed >= 1) >= 6, TimeSpan.FromSeconds(60)), crowd.Summary());
 
         // The pause lasts until a bet has met it (5 s at least): on a loaded machine every player may still be in a
         // match for the first seconds of it, and a pause that no bet meets tests nothing.
-        _instance.Database.Pause(TimeSpan.FromSeconds(5), () => Refused(crowd), TimeSpan.FromSeconds(60));
+        _instance.Database.Pause(TimeSpan.FromSeconds(5), refused.WaitHandle, TimeSpan.FromSeconds(60));
 
         Assert.True(crowd.WaitUntil(() => crowd.AllThrough, TimeSpan.FromSeconds(120)), crowd.Summary());
         Assert.All(crowd.Players, p => Assert.Equal(SimulatedPlayer.Stage.Done, p.Current));
@@ -45,12 +54,5 @@ public sealed class DatabasePauseTests : IClassFixture<OwnDatabaseInstance>
 
         // Prizes and refunds that met the stalled database were made again once it was back: none is lost.
         Assert.True(crowd.WaitUntil(() => Ledger.Check(_instance.Database, crowd.Players).ShortOfRules == 0, TimeSpan.FromSeconds(30)), string.Join("; ", Ledger.Check(_instance.Database, crowd.Players).Shortfalls));
-    }
-
-    private static bool Refused(PlayerCrowd crowd)
-    {
-        bool refused = false;
-        crowd.ForEach(p => refused |= p.RoomRefusals.Count > 0);
-        return refused;
     }
 }

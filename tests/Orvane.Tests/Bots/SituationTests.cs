@@ -124,23 +124,16 @@ public sealed class SituationTests
     public void A_bot_passing_over_the_ball_jumps_and_right_at_the_ball_rises_on_the_spot_before_it_runs_on(float beyondTouching, int runs)
     {
         using var arena = new BotArena();
-        CharacterAI bot = PlayingBot(arena, characterId: 6, teamId: 0);
-        int attack = MathF.Sign(bot.EnemyGoal!.Position.X - bot.Position.X);
-        Ball ball = arena.World.Ball!;
-        float ballRadius = ball.GetScaledHeight();
-        float touching = (bot.GetScaledRadius() / 2f) + ballRadius;
-        float feet = bot.Position.Y - (bot.ScaleController.GetHeight() / 2f);
-        MoveStrategy move = bot.Strategies.OfType<MoveStrategy>().Single();
+        var at = new BallBeside(arena);
 
         // The ball on the ground toward the bot's own goal: the bot is on the wrong side and passes over it.
-        PlaceBall(arena, new Vector2(bot.Position.X - (attack * (touching + beyondTouching)), feet + ballRadius));
-        ball.FloorNumber = bot.FloorNumber;
-        move.SelectTarget();
-        Assert.Equal(CharacterAI.AIState.MoveThroughBall, bot.CurrentAIState);
-        move.Use();
+        at.PlaceOnGround(-(at.Touching + beyondTouching));
+        at.Move.SelectTarget();
+        Assert.Equal(CharacterAI.AIState.MoveThroughBall, at.Bot.CurrentAIState);
+        at.Move.Use();
 
-        Assert.True(bot.GetNeedJump());
-        Assert.Equal(runs * -attack, bot.GetMoveDirection());
+        Assert.True(at.Bot.GetNeedJump());
+        Assert.Equal(runs * -at.Attack, at.Bot.GetMoveDirection());
     }
 
     [Theory]
@@ -150,35 +143,32 @@ public sealed class SituationTests
     {
         // The VestanLikeMap is open from the ground to its floor-2 board 5 m up between x -5 and -9.5.
         using var arena = new BotArena(map: MapConfig.Identifier.VestanLikeMap);
-        CharacterAI bot = PlayingBot(arena, characterId: 6, teamId: 0);
-        int attack = MathF.Sign(bot.EnemyGoal!.Position.X - bot.Position.X);
-        Ball ball = arena.World.Ball!;
-        float ballRadius = ball.GetScaledHeight();
+        var at = new BallBeside(arena);
+        CharacterAI bot = at.Bot;
         float half = bot.ScaleController.GetHeight() / 2f;
-        float ground = bot.Position.Y - half;
-        float ballTop = ground + (2f * ballRadius);
-        MoveStrategy move = bot.Strategies.OfType<MoveStrategy>().Single();
+        float ground = at.Feet;
+        float ballTop = ground + (2f * at.BallRadius);
 
         // The ball on the ground; the bot, on its wrong side, drops from just beyond it (or from 3 beyond) and is
         // caught just before its feet come down to the ball's top.
-        float ballX = -7f * attack;
-        PlaceBall(arena, new Vector2(ballX, ground + ballRadius));
-        bot.DoTeleport(new Vector2(ballX + (attack * beyondBall), ballTop + 1.2f + half), true);
+        float ballX = -7f * at.Attack;
+        PlaceBall(arena, new Vector2(ballX, ground + at.BallRadius));
+        bot.DoTeleport(new Vector2(ballX + (at.Attack * beyondBall), ballTop + 1.2f + half), true);
         arena.World.CurrentState = GameWorld.State.GameOver;
         for (int i = 0; i < 60 && bot.Position.Y - half - ballTop > 0.3f; i++)
         {
             arena.Tick();
-            PlaceBall(arena, new Vector2(ballX, ground + ballRadius));
+            PlaceBall(arena, new Vector2(ballX, ground + at.BallRadius));
         }
 
         arena.World.CurrentState = GameWorld.State.Playing;
-        ball.FloorNumber = bot.FloorNumber;
+        at.Ball.FloorNumber = bot.FloorNumber;
         Assert.False(bot.GroundUnit.IsOnGround());
         Assert.True(bot.LinearVelocity.Y < 0f);
-        move.SelectTarget();
+        at.Move.SelectTarget();
         Assert.Equal(CharacterAI.AIState.MoveThroughBall, bot.CurrentAIState);
         bot.SetNeedJump(false);
-        move.Use();
+        at.Move.Use();
 
         Assert.Equal(jumps, bot.GetNeedJump());
     }
@@ -191,25 +181,18 @@ public sealed class SituationTests
     public void A_bot_on_the_wrong_side_keeps_clear_of_the_ball_until_it_is_over_it(float beyondTouching, float carriedTowardBall, int expectedRun)
     {
         using var arena = new BotArena();
-        CharacterAI bot = PlayingBot(arena, characterId: 6, teamId: 0);
-        int attack = MathF.Sign(bot.EnemyGoal!.Position.X - bot.Position.X);
-        Ball ball = arena.World.Ball!;
-        float ballRadius = ball.GetScaledHeight();
-        float touching = (bot.GetScaledRadius() / 2f) + ballRadius;
-        float feet = bot.Position.Y - (bot.ScaleController.GetHeight() / 2f);
-        MoveStrategy move = bot.Strategies.OfType<MoveStrategy>().Single();
+        var at = new BallBeside(arena);
 
         // The ball on the ground toward the bot's own goal, the bot asking for no run; a push may still carry it on.
-        PlaceBall(arena, new Vector2(bot.Position.X - (attack * (touching + beyondTouching)), feet + ballRadius));
-        ball.FloorNumber = bot.FloorNumber;
-        move.SelectTarget();
-        bot.SetMoveDirection(0);
-        bot.LinearVelocity = new Vector2(-attack * carriedTowardBall, 0f);
-        move.Use();
+        at.PlaceOnGround(-(at.Touching + beyondTouching));
+        at.Move.SelectTarget();
+        at.Bot.SetMoveDirection(0);
+        at.Bot.LinearVelocity = new Vector2(-at.Attack * carriedTowardBall, 0f);
+        at.Move.Use();
 
         // Toward the ball (1), standing (0), stepping back (-1): within touching and the run's reach it does not close in.
-        Assert.Equal(expectedRun * -attack, bot.GetMoveDirection());
-        Assert.True(bot.GetNeedJump());
+        Assert.Equal(expectedRun * -at.Attack, at.Bot.GetMoveDirection());
+        Assert.True(at.Bot.GetNeedJump());
     }
 
     [Theory]
@@ -218,24 +201,17 @@ public sealed class SituationTests
     public void A_bot_on_its_own_side_meets_a_fast_ball_flying_at_it_standing(float ballSpeed, bool runs)
     {
         using var arena = new BotArena();
-        CharacterAI bot = PlayingBot(arena, characterId: 6, teamId: 0);
-        int attack = MathF.Sign(bot.EnemyGoal!.Position.X - bot.Position.X);
-        Ball ball = arena.World.Ball!;
-        float ballRadius = ball.GetScaledHeight();
-        float touching = (bot.GetScaledRadius() / 2f) + ballRadius;
-        float feet = bot.Position.Y - (bot.ScaleController.GetHeight() / 2f);
-        MoveStrategy move = bot.Strategies.OfType<MoveStrategy>().Single();
+        var at = new BallBeside(arena);
 
         // The ball a metre ahead toward the goal the bot attacks, flying back at it: running into a fast one the two
         // would close more in a step than they are thick, and the ball would come out behind the bot.
-        PlaceBall(arena, new Vector2(bot.Position.X + (attack * (touching + 1f)), feet + ballRadius));
-        ball.FloorNumber = bot.FloorNumber;
-        ball.LinearVelocity = new Vector2(-attack * ballSpeed, 0f);
-        move.SelectTarget();
-        Assert.Equal(CharacterAI.AIState.BallFollow, bot.CurrentAIState);
-        move.Use();
+        at.PlaceOnGround(at.Touching + 1f);
+        at.Ball.LinearVelocity = new Vector2(-at.Attack * ballSpeed, 0f);
+        at.Move.SelectTarget();
+        Assert.Equal(CharacterAI.AIState.BallFollow, at.Bot.CurrentAIState);
+        at.Move.Use();
 
-        Assert.Equal(runs ? attack : 0, bot.GetMoveDirection());
+        Assert.Equal(runs ? at.Attack : 0, at.Bot.GetMoveDirection());
     }
 
     [Theory]
@@ -304,6 +280,48 @@ public sealed class SituationTests
         Assert.True(bot.GroundUnit.IsOnGround());
         bot.CurrentAIState = CharacterAI.AIState.Idle;
         return bot;
+    }
+
+    /// <summary>
+    /// A playing bot of the wrong-side rules (character 6, team 0) and the ball: which way the bot attacks (+1 or -1
+    /// in x), the ball's radius, the distance at which the two touch, the height of the bot's feet and its move rule.
+    /// </summary>
+    private sealed class BallBeside
+    {
+        private readonly BotArena _arena;
+
+        public BallBeside(BotArena arena)
+        {
+            _arena = arena;
+            Bot = PlayingBot(arena, characterId: 6, teamId: 0);
+            Attack = MathF.Sign(Bot.EnemyGoal!.Position.X - Bot.Position.X);
+            Ball = arena.World.Ball!;
+            BallRadius = Ball.GetScaledHeight();
+            Touching = (Bot.GetScaledRadius() / 2f) + BallRadius;
+            Feet = Bot.Position.Y - (Bot.ScaleController.GetHeight() / 2f);
+            Move = Bot.Strategies.OfType<MoveStrategy>().Single();
+        }
+
+        public CharacterAI Bot { get; }
+
+        public int Attack { get; }
+
+        public Ball Ball { get; }
+
+        public float BallRadius { get; }
+
+        public float Touching { get; }
+
+        public float Feet { get; }
+
+        public MoveStrategy Move { get; }
+
+        /// <summary>Lays the ball on the bot's floor, <paramref name="ahead"/> from the bot's centre along the attack (negative: toward its own goal).</summary>
+        public void PlaceOnGround(float ahead)
+        {
+            PlaceBall(_arena, new Vector2(Bot.Position.X + (Attack * ahead), Feet + BallRadius));
+            Ball.FloorNumber = Bot.FloorNumber;
+        }
     }
 
     private static void PlaceBall(BotArena arena, Vector2 position)

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Quenk.Network;
 using Quenk.Server;
 using Quenk.Server.Network;
@@ -57,10 +58,18 @@ public class ConnectionTests
     [Fact]
     public void A_silent_websocket_peer_is_disconnected_after_the_disconnect_timeout()
     {
-        using var server = new TestServer(disconnectTimeoutMs: 300);
+        // The silence is timed on the test's clock from the upgrade on: however long a loaded machine takes to
+        // finish the client's side of the connect, the peer is there until the clock passes the time-out.
+        var time = new FakeTimeProvider();
+        using var server = new TestServer(disconnectTimeoutMs: 300, webSocketTime: time);
         using TestClient silent = server.Connect(ConnectionProtocol.Tcp);
         int id = server.NewestLobbyPeer().PeerId;
 
+        time.Advance(TimeSpan.FromMilliseconds(299));
+        Assert.Equal(1, server.Lobby.PeersAmount);
+        Assert.True(silent.IsConnected);
+
+        time.Advance(TimeSpan.FromMilliseconds(1));
         Wait.Until(() => server.Lobby.PeersAmount == 0, "the silent peer to go");
         Assert.True(server.Log.Contains("sent nothing for 300 ms: disconnected", Log.Level.Info));
         Assert.Contains("disconnected " + id, server.Lobby.Events);

@@ -17,8 +17,9 @@ internal sealed class TestServer : IDisposable
     /// <summary>Limits far above the bursts the framework's tests send; the tests of the limits pass their own.</summary>
     public static readonly PeerLimits LOOSE_LIMITS = new() { RequestsPerSecond = 100_000, RequestsPerDatagram = 10_000, QueuedRequests = 100_000 };
 
+    /// <param name="webSocketTime">The clock of the WebSocket peers' silence time-out; the system's unless given.</param>
     public TestServer(int maxConnections = 1000, string? connectionKey = null, ManualClock? clock = null, int disconnectTimeoutMs = 5000,
-        PeerLimits? limits = null, int maxConnectionsPerAddress = 0)
+        PeerLimits? limits = null, int maxConnectionsPerAddress = 0, TimeProvider? webSocketTime = null)
     {
         Log = LogCapture.Begin();
         Storage = new ContextStorage();
@@ -43,7 +44,7 @@ internal sealed class TestServer : IDisposable
             MaxConnectionsPerAddress = maxConnectionsPerAddress,
             UdpConfig = { Port = 0, CheckPeriodInMs = 5, MaxConnections = maxConnections, ConnectionKey = connectionKey ?? NetworkSecurity.ConnectionKey,
                 DisconnectTimeoutInMs = disconnectTimeoutMs },
-            TcpConfig = { Port = 0 },
+            TcpConfig = { Port = 0, Time = webSocketTime ?? TimeProvider.System },
         });
     }
 

@@ -1,6 +1,7 @@
 using System.IO.Pipelines;
 using System.Text;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.Extensions.Time.Testing;
 using Quenk.Server.Network.Tcp;
 
 namespace Quenk.Tests.Web;
@@ -17,12 +18,12 @@ public sealed class PendingConnectionsTests
     private const int TIMEOUT_MS = 1000;
     private static readonly TimeSpan WAIT = TimeSpan.FromSeconds(10);
 
-    private long _now;
+    private readonly FakeTimeProvider _time = new();
 
     [Fact]
     public async Task A_connection_is_handed_on_with_its_first_bytes_unread()
     {
-        using var pending = new PendingConnections(max: 4, TIMEOUT_MS, () => _now);
+        using var pending = new PendingConnections(max: 4, TIMEOUT_MS, _time);
         var connection = new Connection("a");
         ValueTask<bool> waiting = pending.WaitForFirstBytesAsync(connection.Context);
         Assert.False(waiting.IsCompleted);
@@ -42,13 +43,13 @@ public sealed class PendingConnectionsTests
     [Fact]
     public async Task Past_the_limit_the_longest_waiting_connection_goes_and_the_newer_ones_stay()
     {
-        using var pending = new PendingConnections(max: 2, TIMEOUT_MS, () => _now);
+        using var pending = new PendingConnections(max: 2, TIMEOUT_MS, _time);
         Connection[] connections = { new("a"), new("b"), new("c") };
         var waits = new List<Task<bool>>();
         foreach (Connection connection in connections)
         {
             waits.Add(pending.WaitForFirstBytesAsync(connection.Context).AsTask());
-            _now += 10;
+            _time.Advance(TimeSpan.FromMilliseconds(10));
         }
 
         Assert.False(await waits[0].WaitAsync(WAIT));
@@ -61,7 +62,7 @@ public sealed class PendingConnectionsTests
     [Fact]
     public async Task A_connection_without_its_request_goes_at_the_time_out_and_not_before()
     {
-        using var pending = new PendingConnections(max: 0, TIMEOUT_MS, () => _now);
+        using var pending = new PendingConnections(max: 0, TIMEOUT_MS, _time);
         var silent = new Connection("silent");
         Task<bool> silentWait = pending.WaitForFirstBytesAsync(silent.Context).AsTask();
         var slow = new Connection("slow");
@@ -71,13 +72,11 @@ public sealed class PendingConnectionsTests
         await slow.Send("GET / HT");
         Assert.True(await slowWait.WaitAsync(WAIT));
 
-        _now = TIMEOUT_MS - 1;
-        pending.Sweep();
+        _time.Advance(TimeSpan.FromMilliseconds(TIMEOUT_MS - 1));
         Assert.False(silentWait.IsCompleted);
         Assert.False(slow.Aborted);
 
-        _now = TIMEOUT_MS;
-        pending.Sweep();
+        _time.Advance(TimeSpan.FromMilliseconds(1));
         Assert.False(await silentWait.WaitAsync(WAIT));
         Assert.True(slow.Aborted, "a connection handed to the HTTP layer without its whole request is aborted at the time-out");
         Assert.Equal(0, pending.Count);

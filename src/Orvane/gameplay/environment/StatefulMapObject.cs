@@ -65,6 +65,7 @@ public abstract class StatefulMapObject : PhysicalObject, IVariableStatesObject
 
         lastAIT = Schedule(PrepeareTime, _reload);
         _state = State.Prepeare;
+        Meet(SensingMask);
         Notify();
     }
 
@@ -73,7 +74,24 @@ public abstract class StatefulMapObject : PhysicalObject, IVariableStatesObject
     {
         lastAIT = Schedule(ReloadingTime, _prepeare);
         _state = State.Deactivated;
+        Meet(0);
         Notify();
+    }
+
+    /// <summary>
+    /// What the object's sensor meets while it prepares or acts. A deactivated object meets nothing: its contacts
+    /// would only call checks that do nothing in that state, and the engine would run an overlap test for each of
+    /// them every step. It meets its fixtures again on preparing, a second before it acts, so its contacts then are
+    /// the ones it would have had all along.
+    /// </summary>
+    protected abstract uint SensingMask { get; }
+
+    private void Meet(uint mask)
+    {
+        if (Fixture != null)
+        {
+            Fixture.CollidesWith = (Category)mask;
+        }
     }
 
     /// <summary>Only from Prepeare: turns active.</summary>

@@ -27,6 +27,8 @@ public sealed class StunWall : StatefulMapObject
 
     public void Init() => EnterDeactivated();
 
+    protected override uint SensingMask => CollisionCategory.StunWallCollideWith;
+
     public override void Reload()
     {
         if (_state != State.Prepeare)

@@ -3,6 +3,7 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using Orvane.Gameplay.Physics;
 using Orvane.Gameplay.PostUpdate;
+using Orvane.Gameplay.Units;
 using Orvane.General;
 using Quenk;
 using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -60,6 +61,9 @@ public sealed class Teleport : StatefulMapObject
     }
 
     public void SetAsEndPoint() => _teleportType = Type.EndPoint;
+
+    protected override uint SensingMask =>
+        _teleportType == Type.EndPoint ? CollisionCategory.TeleportEndPointCollideWith : CollisionCategory.TeleportCollideWith;
 
     /// <summary>Starts a plain pair; its end point is never started and keeps state Prepeare.</summary>
     public void Init()

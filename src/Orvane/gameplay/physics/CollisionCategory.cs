@@ -40,6 +40,12 @@ public static class CollisionCategory
     public const uint CharacterCanJumpFrom = 0x8020;
     public const uint CharacterCloneCollideWith = 0x1018;
     public const uint TeleportCollideWith = 0x18;
+
+    /// <summary>
+    /// A teleport's end point meets nothing: it never sends anything on, so a contact of it would only queue a check
+    /// that does nothing, and the engine would run an overlap test for it every step something stands over it.
+    /// </summary>
+    public const uint TeleportEndPointCollideWith = 0;
     public const uint GoalCollideWith = 0x18;
     public const uint ThrowableBoxCollideWith = 0x18;
     public const uint PortableTeleportEndPointCollideWith = 0x8;

@@ -224,8 +224,10 @@ public class WalletTests : IClassFixture<MetaDb>
         Assert.Equal(75, _db.StoredBalance(id, MoneyType.Soft));
     }
 
-    [Fact]
-    public void A_credit_whose_commit_answer_was_lost_is_not_made_again_and_what_was_stored_is_told()
+    [Theory]
+    [InlineData(false, "the answer to the commit was lost")] // it landed: the read back shows it, nothing is made again
+    [InlineData(true, "the commit failed")] // it did not land: the read back shows that, and the credit is made again
+    public void A_credit_whose_commit_went_wrong_lands_once_and_what_was_stored_is_told(bool commitFails, string expectedLine)
     {
         long id = _db.NewPlayer(0, 50);
         var clock = new ManualClock();
@@ -233,39 +235,14 @@ public class WalletTests : IClassFixture<MetaDb>
         var told = new List<(MoneyType, long)>();
         Wallet wallet = LoggedInThrough(id, losing, told);
         wallet.Timers = clock.Timers;
-        using LogCapture log = LogCapture.Begin().Expect("the answer to the commit was lost");
+        using LogCapture log = LogCapture.Begin().Expect(expectedLine);
 
-        losing.LoseNextAnswer = true;
+        losing.FailNextCommit = commitFails;
+        losing.LoseNextAnswer = !commitFails;
         wallet.Refill(MoneyType.Soft, 25, null, null, Operation.RewardForMatch);
-        Assert.True(SpinWait.SpinUntil(() => losing.Answers >= 2, TimeSpan.FromSeconds(10)), "the lost write and the read back");
+        Assert.True(SpinWait.SpinUntil(() => losing.Answers >= 2, TimeSpan.FromSeconds(10)), "the write that went wrong and the read back");
         Settle(wallet);
-        clock.Advance(60_000);
-        Settle(wallet);
-
-        Assert.Equal((75, 75), (_db.StoredBalance(id, MoneyType.Soft), wallet.GetBalance(MoneyType.Soft)));
-        Assert.Equal(0, wallet.CreditsWaiting);
-        lock (told)
-        {
-            Assert.Equal((MoneyType.Soft, 75L), told[^1]);
-        }
-    }
-
-    [Fact]
-    public void A_credit_whose_commit_failed_is_made_again_once_the_read_back_shows_it_did_not_land()
-    {
-        long id = _db.NewPlayer(0, 50);
-        var clock = new ManualClock();
-        var losing = new LosingDatabase(_db.Database);
-        var told = new List<(MoneyType, long)>();
-        Wallet wallet = LoggedInThrough(id, losing, told);
-        wallet.Timers = clock.Timers;
-        using LogCapture log = LogCapture.Begin().Expect("the commit failed");
-
-        losing.FailNextCommit = true;
-        wallet.Refill(MoneyType.Soft, 25, null, null, Operation.RewardForMatch);
-        Assert.True(SpinWait.SpinUntil(() => losing.Answers >= 2, TimeSpan.FromSeconds(10)), "the failed write and the read back");
-        Settle(wallet);
-        Assert.Equal((50, 1), (_db.StoredBalance(id, MoneyType.Soft), wallet.CreditsWaiting));
+        Assert.Equal(commitFails ? (50, 1) : (75, 0), (_db.StoredBalance(id, MoneyType.Soft), wallet.CreditsWaiting));
 
         clock.Advance(60_000);
         Settle(wallet);
