@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvane.Config.MapTool;
 using Orvane.Gameplay.AI;
 using Quenk;
@@ -48,6 +49,19 @@ public class ShippedMapsTests
         Assert.NotEmpty(map.BallSpawn!);
         Assert.Contains(map.AIMovePoints!, p => p.Type == AIMovePoint.PointType.JumpPoint);
         Assert.Contains(map.AIMovePoints!, p => p.Type == AIMovePoint.PointType.DownPoint);
+    }
+
+    [Theory]
+    [InlineData(MapConfig.Identifier.VestanLikeMap)]
+    [InlineData(MapConfig.Identifier.TestMap)]
+    public void Each_shipped_map_puts_the_ball_down_at_more_than_one_spot_each_with_its_mirror_image(MapConfig.Identifier id)
+    {
+        // After a goal every character is back at its spawn at rest with its abilities reloading alike: from a single
+        // spot each kick-off replayed the one before, and a kick-off that gave one team a goal gave it every one.
+        Vector2[] spots = LoadShipped(id).BallSpawn!.Select(s => s.Position).ToArray();
+
+        Assert.True(spots.Distinct().Count() >= 2, "one ball spawn spot");
+        Assert.All(spots, s => Assert.Contains(new Vector2(-s.X, s.Y), spots));
     }
 
     [Theory]

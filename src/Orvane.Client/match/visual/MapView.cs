@@ -27,6 +27,12 @@ public static class MapView
     /// <summary>Thickness of a platform's plank, in world units.</summary>
     public const float PLANK = 0.32f;
 
+    /// <summary>Depth of the grass on top of the ground, in world units.</summary>
+    public const float GRASS = 0.18f;
+
+    /// <summary>An edge whose outward normal rises at least this much (60 degrees from upright) is a top with grass.</summary>
+    private const float FACES_UP = 0.5f;
+
     private static readonly List<(float MinX, float MaxX, float Top)> PlatformTops = new();
 
     /// <summary>True when <paramref name="feet"/> stand on the top of a one-way platform of the arena built last.</summary>
@@ -87,8 +93,14 @@ public static class MapView
         foreach (GroundConfig g in map.Ground ?? new List<GroundConfig>())
         {
             (Vector2 min, Vector2 max) = Bounds(g.Vertices);
+            if (!IsUprightBox(g.Vertices, min, max))
+            {
+                SlopedGround(root, g.Vertices, min, max);
+                continue;
+            }
+
             Node n = Solid(root, "Ground", min, max, GroundColor);
-            Shape grass = ViewTemplates.AddShape(n, ShapeKind.Box, new Vector2(0f, ((max.Y - min.Y) / 2f) - 0.09f), new Vector2(max.X - min.X, 0.18f), GrassColor, SOLID_LAYER + 1);
+            Shape grass = ViewTemplates.AddShape(n, ShapeKind.Box, new Vector2(0f, ((max.Y - min.Y) / 2f) - (GRASS / 2f)), new Vector2(max.X - min.X, GRASS), GrassColor, SOLID_LAYER + 1);
             grass.EdgeColor = EdgeColor;
         }
 
@@ -123,6 +135,65 @@ public static class MapView
         body.EdgeColor = EdgeColor;
         body.EdgeWidth = 0.08f;
         return n;
+    }
+
+    /// <summary>
+    /// Ground that is not an upright box (the ledges over the goals slope down toward the field): its own polygon with
+    /// the dark edge line, and the grass along every edge that faces up.
+    /// </summary>
+    private static void SlopedGround(Node root, Vector2[] vertices, Vector2 min, Vector2 max)
+    {
+        Node n = root.CreateChild("Ground");
+        Vector2 centre = (min + max) / 2f;
+        n.LocalPosition = centre;
+        Shape body = ViewTemplates.AddShape(n, ShapeKind.Polygon, Vector2.Zero, max - min, GroundColor, SOLID_LAYER);
+        body.Points = vertices.Select(v => v - centre).ToArray();
+        body.EdgeColor = EdgeColor;
+        body.EdgeWidth = 0.08f;
+        float area2 = 0f;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            Vector2 a = vertices[i];
+            Vector2 b = vertices[(i + 1) % vertices.Length];
+            area2 += (a.X * b.Y) - (b.X * a.Y);
+        }
+
+        float winding = MathF.Sign(area2);
+        var down = new Vector2(0f, GRASS);
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            Vector2 a = vertices[i] - centre;
+            Vector2 b = vertices[(i + 1) % vertices.Length] - centre;
+            Vector2 along = b - a;
+            Vector2 outward = winding * new Vector2(along.Y, -along.X) / along.Length();
+            if (outward.Y < FACES_UP)
+            {
+                continue;
+            }
+
+            Shape grass = ViewTemplates.AddShape(n, ShapeKind.Polygon, Vector2.Zero, new Vector2(MathF.Abs(along.X), MathF.Abs(along.Y) + GRASS), GrassColor, SOLID_LAYER + 1);
+            grass.Points = new[] { a, b, b - down, a - down };
+            grass.EdgeColor = EdgeColor;
+        }
+    }
+
+    /// <summary>Four corners, each a corner of the bounds: drawn as a box.</summary>
+    private static bool IsUprightBox(Vector2[] vertices, Vector2 min, Vector2 max)
+    {
+        if (vertices.Length != 4)
+        {
+            return false;
+        }
+
+        foreach (Vector2 v in vertices)
+        {
+            if ((v.X != min.X && v.X != max.X) || (v.Y != min.Y && v.Y != max.Y))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>A one-way platform: a plank on its top edge over a see-through frame with two legs.</summary>

@@ -20,10 +20,13 @@ public enum ShapeKind : byte
 
     /// <summary>A filled rectangle with corners rounded by <see cref="Shape.CornerRadius"/>.</summary>
     RoundedBox = 4,
+
+    /// <summary>A filled convex polygon through <see cref="Shape.Points"/>.</summary>
+    Polygon = 5,
 }
 
 /// <summary>
-/// A piece of the procedural art of a match view: a box, disc, ring or outline at an offset from its node, in world
+/// A piece of the procedural art of a match view: a box, disc, ring, outline or polygon at an offset from its node, in world
 /// units, with an optional edge line that follows its shape. The node's <see cref="Gameplay.ViewTransform"/> scales
 /// it (a negative x mirrors the offset).
 /// </summary>
@@ -33,7 +36,11 @@ public sealed class Shape : Component
 
     public Vector2 Offset { get; set; }
 
+    /// <summary>Across and up the shape's bounds; a polygon is skipped as too small by them too.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
+
+    /// <summary>A polygon's corners around the offset, in order, in world units; the polygon must be convex.</summary>
+    public Vector2[] Points { get; set; } = Array.Empty<Vector2>();
 
     public Color32 Color { get; set; } = Color32.White;
 

@@ -161,6 +161,12 @@ public sealed class WorldCanvas : Widget
         }
 
         var color = new Color32(c.R, c.G, c.B, alpha);
+        if (shape.Kind == ShapeKind.Polygon)
+        {
+            DrawPolygon(backend, camera, ppu, shape, centre, new Vector2(sx, sy), color);
+            return;
+        }
+
         var radii = new Vector2(w / 2f, h / 2f);
         var rect = new RectF(screen.X - radii.X, screen.Y - radii.Y, w, h);
         switch (shape.Kind)
@@ -203,6 +209,42 @@ public sealed class WorldCanvas : Widget
             default:
                 backend.DrawRectLines(rect, width, edge);
                 break;
+        }
+    }
+
+    /// <summary>A convex polygon: a fan of triangles from its first corner, then its edge line corner to corner.</summary>
+    private static void DrawPolygon(IRenderBackend backend, MatchCamera camera, float ppu, Shape shape, Vector2 centre, Vector2 scale, Color32 color)
+    {
+        Vector2[] points = shape.Points;
+        int n = points.Length;
+        if (n < 3)
+        {
+            return;
+        }
+
+        Span<Vector2> screen = n <= 16 ? stackalloc Vector2[n] : new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            screen[i] = camera.WorldToScreen(centre + (points[i] * scale));
+        }
+
+        for (int i = 1; i < n - 1; i++)
+        {
+            backend.DrawTriangle(screen[0], screen[i], screen[i + 1], color);
+        }
+
+        Color32 e = shape.EdgeColor;
+        byte edgeAlpha = (byte)Math.Clamp(e.A * shape.Alpha, 0f, 255f);
+        if (edgeAlpha == 0)
+        {
+            return;
+        }
+
+        var edge = new Color32(e.R, e.G, e.B, edgeAlpha);
+        float width = Math.Max(1f, shape.EdgeWidth * ppu);
+        for (int i = 0; i < n; i++)
+        {
+            backend.DrawLine(screen[i], screen[(i + 1) % n], width, edge);
         }
     }
 
