@@ -100,7 +100,7 @@ public class ServerSendBenchmarks
         {
         }
 
-        public void SetHandlers(Action onConnected, DatagramHandler onReceived, Action onDisconnected)
+        public void SetHandlers(ITransportEvents events)
         {
         }
 

@@ -44,7 +44,7 @@ internal sealed class WebSocketEngine : ITransportListener
         int maxConnections, int idleTimeoutMs, AddressLimit? addresses = null)
     {
         _addresses = addresses ?? new AddressLimit(0);
-        _pending = new PendingConnections(config.MaxPendingConnections);
+        _pending = new PendingConnections(config.MaxPendingConnections, config.HandshakeTimeoutMs, config.Time);
         _peerFactory = peerFactory;
         _threads = threads;
         _config = config;
@@ -80,7 +80,8 @@ internal sealed class WebSocketEngine : ITransportListener
     /// <summary>
     /// Connections are capped before and after the upgrade, and counted per address from the moment they are accepted
     /// (a connection that never upgrades holds a descriptor all the same); one that sends no request or stays silent
-    /// between requests is closed after a few seconds.
+    /// between requests is closed after a few seconds (before its first bytes by the pending connections, after
+    /// them by Kestrel's own time-outs).
     /// </summary>
     private void ConfigureKestrel(Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions options)
     {
@@ -111,10 +112,13 @@ internal sealed class WebSocketEngine : ITransportListener
             return;
         }
 
-        _pending.Add(context);
         try
         {
-            await next(context).ConfigureAwait(false);
+            // None of the HTTP layer is made for a connection until it has sent something.
+            if (await _pending.WaitForFirstBytesAsync(context).ConfigureAwait(false))
+            {
+                await next(context).ConfigureAwait(false);
+            }
         }
         finally
         {
@@ -131,6 +135,7 @@ internal sealed class WebSocketEngine : ITransportListener
         _app?.StopAsync().GetAwaiter().GetResult();
         _app?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _app = null;
+        _pending.Dispose();
     }
 
     private Task HandleAsync(HttpContext context)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Quenk.Network;
 using System.Net.WebSockets;
 using System.Threading.Channels;
@@ -24,8 +25,6 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
 
     private readonly int _idleTimeoutMs;
 
-    // Cancelled once the peer has been silent for the time-out: armed at the upgrade, again after each message.
-    private readonly CancellationTokenSource _idle;
     private WebSocket _socket = null!;
     private readonly Channel<byte[]> _sendQueue = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(SEND_QUEUE_LENGTH)
     {
@@ -33,7 +32,16 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
         FullMode = BoundedChannelFullMode.DropWrite,
     });
 
-    private readonly CancellationTokenSource _closing = new();
+    // Ends the connection: cancelled by Disconnect (the engine's stop calls it too) or once the peer has been silent
+    // for the time-out, on the listener's clock (armed at the upgrade, again after each message). One source for all
+    // of them, and one buffer from the shared pool: a flood of connections makes and drops hundreds a second.
+    private readonly CancellationTokenSource _ending;
+
+    // Set by Disconnect: a cancellation without it is the connection's silence.
+    private volatile bool _endAsked;
+
+    // Set as the connection ends, before its queue is closed: later sends are dropped without a word.
+    private volatile bool _sendsEnded;
 
     // The status the connection is closed with: a normal closure, unless a message passed the size limit.
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
@@ -43,15 +51,17 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
     {
         RemoteAddress = remoteAddress;
         _idleTimeoutMs = idleTimeoutMs;
-        _idle = new CancellationTokenSource(Timeout.InfiniteTimeSpan, time);
+        _ending = new CancellationTokenSource(Timeout.InfiniteTimeSpan, time);
         _lines = lines;
     }
 
-    /// <summary>The listener's throttles of the lines its peers write per refused message.</summary>
+    /// <summary>The listener's throttles of the lines its peers write per refused message or silent connection.</summary>
     internal sealed class RefusalLines
     {
         public readonly LogThrottle Oversized = new();
         public readonly LogThrottle Text = new();
+        public readonly LogThrottle Silent = new();
+        public readonly LogThrottle SendQueueFull = new();
     }
 
     private readonly RefusalLines _lines;
@@ -67,171 +77,185 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
 
     public override string RemoteAddress { get; }
 
-    /// <summary>Queues a copy: the send loop writes it later, and the caller's bytes are its own again at once.</summary>
+    /// <summary>
+    /// Queues a copy: the send loop writes it later, and the caller's bytes are its own again at once. A connection
+    /// that is ending takes no more (its queue is closed, which is not a full queue).
+    /// </summary>
     public override void Send(ReadOnlySpan<byte> data, DeliveryMode mode)
     {
-        if (!IsDisconnected && !_sendQueue.Writer.TryWrite(data.ToArray()))
+        if (IsDisconnected || _sendsEnded)
         {
-            Log.Error("WebSocket send queue of " + RemoteAddress + " is full; a datagram is dropped", Log.Type.Server);
+            return;
+        }
+
+        // A queue closed meanwhile is not a full one.
+        if (_sendQueue.Writer.TryWrite(data.ToArray()) || _sendsEnded)
+        {
+            return;
+        }
+
+        if (_lines.SendQueueFull.Pass(out long held))
+        {
+            Log.Error("WebSocket send queue of " + RemoteAddress + " is full; a datagram is dropped" + LogThrottle.Tail(held), Log.Type.Server);
         }
     }
 
-    public override void Disconnect() => _closing.Cancel();
-
-    /// <summary>Reads messages until the connection ends, then reports the disconnection.</summary>
-    internal async Task RunAsync(CancellationToken stopping)
+    public override void Disconnect()
     {
-        using CancellationTokenSource linked = CancellationTokenSource.CreateLinkedTokenSource(stopping, _closing.Token);
-        Task sending = SendLoopAsync(linked.Token);
+        _endAsked = true;
         try
         {
-            await ReceiveLoopAsync(linked.Token).ConfigureAwait(false);
+            _ending.Cancel();
         }
-        finally
+        catch (ObjectDisposedException)
         {
-            _idle.Dispose();
-            _sendQueue.Writer.TryComplete();
-            await CloseAsync().ConfigureAwait(false);
-
-            // The send loop ends with the queue; a send under way when the connection went may fail, and that is all.
-            await sending.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
-            RaiseDisconnected();
+            // The connection has ended already.
         }
+    }
+
+    /// <summary>Reads messages until the connection ends or <paramref name="stopping"/> is cancelled, then reports the disconnection.</summary>
+    internal async Task RunAsync(CancellationToken stopping)
+    {
+        Task sending;
+        using (stopping.UnsafeRegister(static peer => ((WebSocketNetworkPeer)peer!).Disconnect(), this))
+        {
+            sending = SendLoopAsync(_ending.Token);
+            try
+            {
+                await ReceiveLoopAsync(_ending.Token).ConfigureAwait(false);
+            }
+            finally
+            {
+                _sendsEnded = true;
+                _sendQueue.Writer.TryComplete();
+                await CloseAsync().ConfigureAwait(false);
+
+                // The send loop ends with the queue; a send under way when the connection went may fail, and that is all.
+                await sending.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            }
+        }
+
+        _ending.Dispose();
+        RaiseDisconnected();
     }
 
     /// <summary>
     /// Reads messages until the connection closes, breaks, goes silent past the time-out or is disconnected from
-    /// here. Those ends are ordinary (a flood of connections makes thousands a minute), so they come back as a plain
-    /// return, not as an exception thrown through every await on the way.
+    /// here. Those ends are ordinary (a flood of connections makes thousands a minute), so each comes back as a
+    /// plain return here, not as an exception thrown on through every await above.
     /// </summary>
-    private async Task ReceiveLoopAsync(CancellationToken stopping)
+    private async Task ReceiveLoopAsync(CancellationToken token)
     {
         // Small until a message needs more: an idle or unauthorized connection holds little.
-        byte[] buffer = new byte[FIRST_RECEIVE_BUFFER];
-        CancellationTokenSource idle = _idle;
-        using CancellationTokenRegistration stop = stopping.UnsafeRegister(static s => ((CancellationTokenSource)s!).Cancel(), idle);
-        CancellationToken token = idle.Token;
-        bool armed = true;
-        while (!token.IsCancellationRequested && _socket.State == WebSocketState.Open)
-        {
-            // The wait for the next message is the peer's silence (since the upgrade, then since its last message):
-            // past the time-out it is disconnected.
-            if (!armed)
-            {
-                if (!idle.TryReset())
-                {
-                    break;
-                }
-
-                ArmIdle();
-            }
-
-            armed = false;
-
-            // Summed in 64 bits: a message of fragments may run past any 32-bit length.
-            long length = 0;
-            bool oversized = false;
-            ValueWebSocketReceiveResult result;
-            do
-            {
-                // Past the limit the rest of the message is read into the same chunk and thrown away.
-                int offset = oversized ? 0 : (int)length;
-                if (offset == buffer.Length)
-                {
-                    Array.Resize(ref buffer, Math.Min(buffer.Length * 2, NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE + RECEIVE_CHUNK));
-                }
-
-                int count = Math.Min(RECEIVE_CHUNK, buffer.Length - offset);
-                ValueWebSocketReceiveResult? received = await ReceiveAsync(buffer.AsMemory(offset, count), token).ConfigureAwait(false);
-                if (received is not { } got)
-                {
-                    if (!stopping.IsCancellationRequested && idle.IsCancellationRequested)
-                    {
-                        Log.Info("WebSocket peer " + RemoteAddress + " sent nothing for " + _idleTimeoutMs + " ms: disconnected", Log.Type.Server);
-                    }
-
-                    return;
-                }
-
-                result = got;
-                if (result.MessageType == WebSocketMessageType.Close)
-                {
-                    return;
-                }
-
-                length += result.Count;
-                if (!oversized && length > NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE)
-                {
-                    // Refused as the fragments add up, with the same line as a whole datagram over the limit.
-                    oversized = true;
-                    IsAcceptedSize(length, RemoteAddress, _lines.Oversized);
-                }
-
-                if (length > OVERSIZED_CLOSE_LENGTH)
-                {
-                    // One that runs on past twice the limit closes the connection there and then: the rest of it is
-                    // never read (a client of this server never sends one; a hostile one may send gigabytes).
-                    _closeStatus = WebSocketCloseStatus.MessageTooBig;
-                    return;
-                }
-            }
-            while (!result.EndOfMessage);
-
-            if (oversized)
-            {
-                continue;
-            }
-
-            if (result.MessageType != WebSocketMessageType.Binary)
-            {
-                if (_lines.Text.Pass(out long held))
-                {
-                    Log.Warning("Ignored a text message from " + RemoteAddress + LogThrottle.Tail(held), Log.Type.Server);
-                }
-
-                continue;
-            }
-
-            RaiseReceived(buffer.AsSpan(0, (int)length));
-        }
-    }
-
-    /// <summary>The next part of a message; none once the connection ended (closed, broken, silent or disconnected).</summary>
-    private async ValueTask<ValueWebSocketReceiveResult?> ReceiveAsync(Memory<byte> into, CancellationToken token)
-    {
-        ValueTask<ValueWebSocketReceiveResult> receiving;
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(FIRST_RECEIVE_BUFFER);
         try
         {
-            receiving = _socket.ReceiveAsync(into, token);
-        }
-        catch (Exception ex) when (IsConnectionEnd(ex))
-        {
-            return null;
-        }
+            bool armed = true;
+            while (!token.IsCancellationRequested && _socket.State == WebSocketState.Open)
+            {
+                // The wait for the next message is the peer's silence (since the upgrade, then since its last message):
+                // past the time-out it is disconnected.
+                if (!armed)
+                {
+                    ArmIdle();
+                }
 
-        if (receiving.IsCompletedSuccessfully)
-        {
-            return receiving.Result;
-        }
+                armed = false;
 
-        Task<ValueWebSocketReceiveResult> pending = receiving.AsTask();
-        await ((Task)pending).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
-        if (pending.IsCompletedSuccessfully)
-        {
-            return pending.Result;
-        }
+                // Summed in 64 bits: a message of fragments may run past any 32-bit length.
+                long length = 0;
+                bool oversized = false;
+                ValueWebSocketReceiveResult result;
+                do
+                {
+                    // Past the limit the rest of the message is read into the same chunk and thrown away.
+                    int offset = oversized ? 0 : (int)length;
+                    if (offset == buffer.Length)
+                    {
+                        buffer = Grown(buffer, offset);
+                    }
 
-        // The ends of a connection; anything else is a fault of this code and goes on up.
-        Exception? fault = pending.Exception?.InnerException;
-        if (fault != null && !IsConnectionEnd(fault))
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
-        }
+                    int count = Math.Min(RECEIVE_CHUNK, buffer.Length - offset);
+                    try
+                    {
+                        result = await _socket.ReceiveAsync(buffer.AsMemory(offset, count), token).ConfigureAwait(false);
+                    }
+                    catch (Exception ex) when (IsConnectionEnd(ex))
+                    {
+                        if (!_endAsked && token.IsCancellationRequested && _lines.Silent.Pass(out long held))
+                        {
+                            Log.Info("WebSocket peer " + RemoteAddress + " sent nothing for " + _idleTimeoutMs + " ms: disconnected"
+                                + LogThrottle.Tail(held), Log.Type.Server);
+                        }
 
-        return null;
+                        return;
+                    }
+
+                    if (result.MessageType == WebSocketMessageType.Close)
+                    {
+                        return;
+                    }
+
+                    length += result.Count;
+                    if (!oversized && length > NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE)
+                    {
+                        // Refused as the fragments add up, with the same line as a whole datagram over the limit.
+                        oversized = true;
+                        IsAcceptedSize(length, RemoteAddress, _lines.Oversized);
+                    }
+
+                    if (length > OVERSIZED_CLOSE_LENGTH)
+                    {
+                        // One that runs on past twice the limit closes the connection there and then: the rest of it is
+                        // never read (a client of this server never sends one; a hostile one may send gigabytes).
+                        _closeStatus = WebSocketCloseStatus.MessageTooBig;
+                        return;
+                    }
+                }
+                while (!result.EndOfMessage);
+
+                if (oversized)
+                {
+                    continue;
+                }
+
+                if (result.MessageType != WebSocketMessageType.Binary)
+                {
+                    if (_lines.Text.Pass(out long held))
+                    {
+                        Log.Warning("Ignored a text message from " + RemoteAddress + LogThrottle.Tail(held), Log.Type.Server);
+                    }
+
+                    continue;
+                }
+
+                RaiseReceived(buffer.AsSpan(0, (int)length));
+            }
+        }
+        finally
+        {
+            // The idle time-out is over with the reading: the close that follows has its own.
+            _ending.CancelAfter(Timeout.Infinite);
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
-    private void ArmIdle() => _idle.CancelAfter(_idleTimeoutMs > 0 ? _idleTimeoutMs : Timeout.Infinite);
+    /// <summary>A buffer twice as long (up to what a message over the limit needs), holding the first <paramref name="used"/> bytes.</summary>
+    private static byte[] Grown(byte[] buffer, int used)
+    {
+        byte[] bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE + RECEIVE_CHUNK));
+        buffer.AsSpan(0, used).CopyTo(bigger);
+        ArrayPool<byte>.Shared.Return(buffer);
+        return bigger;
+    }
+
+    private void ArmIdle()
+    {
+        if (_idleTimeoutMs > 0)
+        {
+            _ending.CancelAfter(_idleTimeoutMs);
+        }
+    }
 
     private static bool IsConnectionEnd(Exception ex) =>
         ex is WebSocketException or IOException or OperationCanceledException or ObjectDisposedException;

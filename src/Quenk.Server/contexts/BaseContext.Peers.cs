@@ -14,6 +14,12 @@ public partial class BaseContext
     private IClientPeer[] _members = Array.Empty<IClientPeer>();
     private int _membersChanged;
 
+    // A flood of connections joins, leaves and disconnects thousands of peers a second: the usual calls are queued
+    // with the peer as their state on delegates made once per context, not on a closure per call.
+    private Action<object?>? _joinNow;
+    private Action<object?>? _leaveNow;
+    private Action<object?>? _handleDisconnect;
+
     public List<IClientPeer> Peers => new(_peers.Values);
 
     public int PeersAmount => _peers.Count;
@@ -39,25 +45,53 @@ public partial class BaseContext
             return false;
         }
 
-        Schedule(() => JoinNow(peer, onJoinCompleted, data));
+        if (onJoinCompleted == null && data == null)
+        {
+            _fiber.Enqueue(_joinNow ??= state => JoinNow((IClientPeer)state!, null, null), peer);
+        }
+        else
+        {
+            ScheduleJoin(peer, onJoinCompleted, data);
+        }
+
         return true;
     }
 
-    public void Leave(IClientPeer peer, Action? onLeaveCompleted) => Schedule(() => LeaveNow(peer, onLeaveCompleted));
+    // Apart, so the closure is made only on this path (a lambda's captured parameters are allocated where the method starts).
+    private void ScheduleJoin(IClientPeer peer, Action? onJoinCompleted, object[]? data) => Schedule(() => JoinNow(peer, onJoinCompleted, data));
 
-    public void OnDisconnect(IClientPeer peer) => Schedule(() => HandleDisconnect(peer));
+    public void Leave(IClientPeer peer, Action? onLeaveCompleted)
+    {
+        if (onLeaveCompleted == null)
+        {
+            ScheduleLeave(peer);
+        }
+        else
+        {
+            ScheduleLeave(peer, onLeaveCompleted);
+        }
+    }
+
+    private void ScheduleLeave(IClientPeer peer, Action onLeaveCompleted) => Schedule(() => LeaveNow(peer, onLeaveCompleted));
+
+    public void OnDisconnect(IClientPeer peer) => _fiber.Enqueue(_handleDisconnect ??= state => HandleDisconnect((IClientPeer)state!), peer);
+
+    private void ScheduleLeave(IClientPeer peer) => _fiber.Enqueue(_leaveNow ??= state => LeaveNow((IClientPeer)state!, null), peer);
 
     private void JoinNow(IClientPeer peer, Action? onJoinCompleted, object[]? data)
     {
         IContext? old = peer.Context;
         if (old != null)
         {
-            old.Leave(peer, () => Schedule(() => FinishJoin(peer, onJoinCompleted, data)));
+            LeaveThenJoin(old, peer, onJoinCompleted, data);
             return;
         }
 
         FinishJoin(peer, onJoinCompleted, data);
     }
+
+    private void LeaveThenJoin(IContext old, IClientPeer peer, Action? onJoinCompleted, object[]? data) =>
+        old.Leave(peer, () => Schedule(() => FinishJoin(peer, onJoinCompleted, data)));
 
     private void FinishJoin(IClientPeer peer, Action? onJoinCompleted, object[]? data)
     {
@@ -99,7 +133,7 @@ public partial class BaseContext
             return;
         }
 
-        Schedule(() => LeaveNow(peer, null));
+        ScheduleLeave(peer);
         Raise(OnPeerDisconnected, peer);
     }
 

@@ -2,9 +2,6 @@ using Quenk.Network;
 
 namespace Quenk.Server.Network;
 
-/// <summary>Takes one received datagram; the bytes are the transport's own and valid only during the call.</summary>
-public delegate void DatagramHandler(ReadOnlySpan<byte> datagram);
-
 /// <summary>One transport connection as the server peer sees it.</summary>
 public interface INetworkTransportPeer
 {
@@ -21,8 +18,8 @@ public interface INetworkTransportPeer
     /// <summary>Closes the connection; the disconnection is reported through the handlers later.</summary>
     void Disconnect();
 
-    /// <summary>Wires the callbacks; called once, before the connection is reported.</summary>
-    void SetHandlers(Action onConnected, DatagramHandler onReceived, Action onDisconnected);
+    /// <summary>Wires the receiver of the connection's events; called once, before the connection is reported.</summary>
+    void SetHandlers(ITransportEvents events);
 
     /// <summary>Forgets the callbacks and the connection's resources once the server peer is disposed.</summary>
     void Release();

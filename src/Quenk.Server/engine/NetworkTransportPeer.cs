@@ -6,9 +6,9 @@ namespace Quenk.Server.Network;
 /// <summary>What both transports share: the callbacks, the incoming size check and a disconnection reported once.</summary>
 public abstract class NetworkTransportPeer : INetworkTransportPeer
 {
-    private Action? _onConnected;
-    private DatagramHandler? _onReceived;
-    private Action? _onDisconnected;
+    // One reference, not three delegates: a flood of connections makes and drops hundreds of peers a second.
+    private ITransportEvents? _events;
+    private volatile bool _released;
     private int _disconnected;
 
     protected NetworkTransportPeer(ServerThreads threads)
@@ -28,20 +28,18 @@ public abstract class NetworkTransportPeer : INetworkTransportPeer
 
     public abstract void Disconnect();
 
-    public void SetHandlers(Action onConnected, DatagramHandler onReceived, Action onDisconnected)
-    {
-        _onConnected = onConnected;
-        _onReceived = onReceived;
-        _onDisconnected = onDisconnected;
-    }
+    public void SetHandlers(ITransportEvents events) => _events = events;
 
-    public virtual void Release()
-    {
-        _onConnected = null;
-        _onReceived = null;
-    }
+    /// <summary>From here on only the disconnection is still reported.</summary>
+    public virtual void Release() => _released = true;
 
-    internal void RaiseConnected() => _onConnected?.Invoke();
+    internal void RaiseConnected()
+    {
+        if (!_released)
+        {
+            _events?.OnConnected();
+        }
+    }
 
     /// <summary>
     /// Refuses a datagram above the protocol's size limit before anything copies or decodes it;
@@ -65,9 +63,9 @@ public abstract class NetworkTransportPeer : INetworkTransportPeer
 
     internal void RaiseReceived(ReadOnlySpan<byte> data)
     {
-        if (data.Length > 0 && !IsDisconnected)
+        if (data.Length > 0 && !IsDisconnected && !_released)
         {
-            _onReceived?.Invoke(data);
+            _events?.OnReceived(data);
         }
     }
 
@@ -76,9 +74,7 @@ public abstract class NetworkTransportPeer : INetworkTransportPeer
     {
         if (Interlocked.Exchange(ref _disconnected, 1) == 0)
         {
-            Action? handler = _onDisconnected;
-            _onDisconnected = null;
-            handler?.Invoke();
+            Interlocked.Exchange(ref _events, null)?.OnDisconnected();
         }
     }
 }

@@ -53,13 +53,13 @@ public sealed partial class ClientPeer
 
         if (_windowCount > _limits.RequestsPerSecond)
         {
-            Dropped("more than " + _limits.RequestsPerSecond + " requests in a second");
+            Dropped(Limit.PerSecond);
             return false;
         }
 
         if (_inDatagram > _limits.RequestsPerDatagram)
         {
-            Dropped("more than " + _limits.RequestsPerDatagram + " requests in a datagram");
+            Dropped(Limit.PerDatagram);
             return false;
         }
 
@@ -75,7 +75,7 @@ public sealed partial class ClientPeer
         }
 
         Interlocked.Decrement(ref _queuedRequests);
-        Dropped(_limits.QueuedRequests + " requests queued on its context");
+        Dropped(Limit.Queued);
         return false;
     }
 
@@ -94,12 +94,26 @@ public sealed partial class ClientPeer
     /// </summary>
     private void ResetQueuedRequests() => Interlocked.Exchange(ref _queuedRequests, 0);
 
-    private void Dropped(string why)
+    private enum Limit
+    {
+        PerSecond,
+        PerDatagram,
+        Queued,
+    }
+
+    // Counted for every request, worded only for the line that is written: a flood drops thousands a second.
+    private void Dropped(Limit limit)
     {
         Interlocked.Increment(ref _dropped);
         Interlocked.Increment(ref _droppedTotal);
         if (_droppedLine.Pass(out long held))
         {
+            string why = limit switch
+            {
+                Limit.PerSecond => "more than " + _limits.RequestsPerSecond + " requests in a second",
+                Limit.PerDatagram => "more than " + _limits.RequestsPerDatagram + " requests in a datagram",
+                _ => _limits.QueuedRequests + " requests queued on its context",
+            };
             Log.Warning("Request of peer " + PeerId + " dropped: " + why + LogThrottle.Tail(held), Log.Type.Server);
         }
     }

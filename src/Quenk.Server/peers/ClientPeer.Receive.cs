@@ -3,6 +3,7 @@ using Quenk.Encryption;
 using Quenk.Network.GameServer;
 using Quenk.Network.TransmitProtocol;
 using Quenk.Server.Context;
+using Quenk.Server.Network;
 
 namespace Quenk.Server;
 
@@ -24,7 +25,7 @@ public sealed partial class ClientPeer
 
     public long BytesReceived => Interlocked.Read(ref _bytesReceived);
 
-    private void OnReceived(ReadOnlySpan<byte> data)
+    void ITransportEvents.OnReceived(ReadOnlySpan<byte> data)
     {
         if (!_destroying && !_cutOff)
         {
@@ -39,17 +40,20 @@ public sealed partial class ClientPeer
         int length;
         if (_encryptor != null)
         {
+            // Garbage of a length no ciphertext has (a hostile peer's bytes) is refused without an exception.
+            if (!_encryptor.CanBeCiphertext(data.Length))
+            {
+                Undecryptable("its length is no ciphertext's");
+                return;
+            }
+
             try
             {
                 length = _encryptor.Decrypt(data, plain);
             }
             catch (Exception ex) when (ex is CryptographicException or ArgumentException)
             {
-                if (_lines.Undecryptable.Pass(out long held))
-                {
-                    Log.Info("Error on decryptin recieved data, " + ex.Message + LogThrottle.Tail(held), Log.Type.Server);
-                }
-
+                Undecryptable(ex.Message);
                 return;
             }
         }
@@ -61,7 +65,7 @@ public sealed partial class ClientPeer
 
         Interlocked.Exchange(ref _lastReceivedTimestamp, TimeInfo.LocalTimestamp);
         Interlocked.Add(ref _bytesReceived, data.Length);
-        _lastOperation.Restart();
+        NoteOperation();
 
         BinaryCacheReader reader = _reader ??= new BinaryCacheReader(Array.Empty<byte>());
         reader.Rebind(plain, 0, length);
@@ -70,6 +74,14 @@ public sealed partial class ClientPeer
         {
             while (!reader.IsEndOfData && !_cutOff)
             {
+                // Counted before it is decoded: one past a limit is stepped over unread, as a hostile datagram may
+                // carry thousands.
+                if (!TakeRequest())
+                {
+                    NetworkOperationFactory.Skip(reader);
+                    continue;
+                }
+
                 INetworkOperation? operation = NetworkOperationFactory.Deserialize(reader);
                 if (operation == null)
                 {
@@ -81,10 +93,7 @@ public sealed partial class ClientPeer
                     throw new InvalidDataException("Cannot handle with " + operation.Type);
                 }
 
-                if (TakeRequest())
-                {
-                    HandOn(request);
-                }
+                HandOn(request);
             }
         }
         catch (Exception ex)
@@ -98,6 +107,15 @@ public sealed partial class ClientPeer
         finally
         {
             reader.Rebind(Array.Empty<byte>(), 0, 0);
+        }
+    }
+
+    /// <summary>One line per interval for the undecryptable data of every peer.</summary>
+    private void Undecryptable(string why)
+    {
+        if (_lines.Undecryptable.Pass(out long held))
+        {
+            Log.Info("Error on decryptin recieved data, " + why + LogThrottle.Tail(held), Log.Type.Server);
         }
     }
 

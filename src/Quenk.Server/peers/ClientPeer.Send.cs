@@ -12,21 +12,32 @@ public sealed partial class ClientPeer
     private static byte[]? _sealBuffer;
 
     private readonly object _sendLock = new();
+
     /// <summary>
-    /// The writer a peer starts with: what a peer is sent before it authorizes (the clock, the authorization's
-    /// answer) fits it, so a crowd of peers that never authorize (and a flood of connections, each made and dropped
-    /// within a second or so) allocates and holds little. The first operation that does not fit moves the batch to
-    /// a writer of the full message size, which the peer keeps.
+    /// The writer a peer's batch starts with, once an operation is deferred: a few small deferred operations fit it.
+    /// The first operation that does not moves the batch to a writer of the full message size, which the peer keeps.
+    /// An operation sent at once with nothing held is written in the sending thread's own writer, so a peer that is
+    /// only ever sent such operations (every peer before it authorizes, and a flood of connections makes and drops
+    /// hundreds a second) has no writer of its own.
     /// </summary>
     public const int FIRST_WRITER_SIZE = 256;
 
-    private IWriter _writer;
-    private int _writerSize;
+    // The deferred operations waiting for one that is sent; null until the first is deferred. Under the send lock.
+    private IWriter? _batch;
+    private int _batchSize;
+
+    // This thread's writer of the full size, for an operation sent at once; used only within one send, under the
+    // peer's send lock.
+    [ThreadStatic]
+    private static IWriter? _sendWriter;
+
+    [ThreadStatic]
+    private static int _sendWriterSize;
 
     private static int FullWriterSize => Math.Max(NetworkConfig.MessageMaxSize, 16);
 
-    /// <summary>Bytes the peer's writer holds room for.</summary>
-    public int WriterCapacity => Volatile.Read(ref _writerSize);
+    /// <summary>Bytes the peer's own batch writer holds room for; 0 until an operation is deferred.</summary>
+    public int WriterCapacity => Volatile.Read(ref _batchSize);
     private short _operationIndex;
     private bool _heldReliable;
     private bool _heldOrdered;
@@ -90,7 +101,13 @@ public sealed partial class ClientPeer
                 return;
             }
 
-            _lastOperation.Restart();
+            NoteOperation();
+            if (!operation.IsDeffered && (_batch == null || _batch.Position == 0))
+            {
+                SendAlone(operation);
+                return;
+            }
+
             if (!Append(operation))
             {
                 return;
@@ -103,61 +120,109 @@ public sealed partial class ClientPeer
                 return;
             }
 
-            Flush(_heldReliable || operation.IsReliable, _heldOrdered || operation.IsOrdered);
+            Flush(_batch!, _heldReliable || operation.IsReliable, _heldOrdered || operation.IsOrdered);
         }
+    }
+
+    /// <summary>Nothing is held: the operation is written in this thread's writer and sent at once.</summary>
+    private void SendAlone(SerializedOperation operation)
+    {
+        IWriter writer = SendWriter();
+        writer.Write(operation.Envelope);
+        if (writer.HasOverflow)
+        {
+            writer.ClearOverflow();
+            writer.Reset();
+            TooBig(operation);
+            return;
+        }
+
+        Stamp(writer, 0);
+        Flush(writer, operation.IsReliable, operation.IsOrdered);
+    }
+
+    private static IWriter SendWriter()
+    {
+        int size = FullWriterSize;
+        IWriter? writer = _sendWriter;
+        if (writer == null || _sendWriterSize != size)
+        {
+            writer = DataWriter.GetBinaryWriter(size);
+            _sendWriter = writer;
+            _sendWriterSize = size;
+        }
+
+        writer.Reset();
+        return writer;
     }
 
     /// <summary>Copies the envelope into the batch with this peer's own index; a batch too full is sent first.</summary>
     private bool Append(SerializedOperation operation)
     {
-        if (_writer.Position + operation.Envelope.Length > _writerSize && _writerSize < FullWriterSize)
+        if (_batch == null)
         {
-            GrowWriter();
+            _batchSize = Math.Min(FIRST_WRITER_SIZE, FullWriterSize);
+            _batch = DataWriter.GetBinaryWriter(_batchSize);
         }
 
-        long start = _writer.Position;
-        _writer.Write(operation.Envelope);
-        if (_writer.HasOverflow && start > 0)
+        if (_batch.Position + operation.Envelope.Length > _batchSize && _batchSize < FullWriterSize)
         {
-            _writer.Position = start;
-            _writer.ClearOverflow();
-            Flush(_heldReliable, _heldOrdered);
+            GrowBatch();
+        }
+
+        IWriter batch = _batch;
+        long start = batch.Position;
+        batch.Write(operation.Envelope);
+        if (batch.HasOverflow && start > 0)
+        {
+            batch.Position = start;
+            batch.ClearOverflow();
+            Flush(batch, _heldReliable, _heldOrdered);
             start = 0;
-            _writer.Write(operation.Envelope);
+            batch.Write(operation.Envelope);
         }
 
-        if (_writer.HasOverflow)
+        if (batch.HasOverflow)
         {
-            _writer.Position = start;
-            _writer.ClearOverflow();
-            Log.Error("Operation " + operation.Type + " code " + operation.OperationCode + " of " + operation.Envelope.Length
-                + " bytes does not fit the writer of peer " + PeerId + "; not sent", Log.Type.Server);
+            batch.Position = start;
+            batch.ClearOverflow();
+            TooBig(operation);
             return false;
         }
 
-        long end = _writer.Position;
-        _writer.Position = start + SerializedOperation.INDEX_OFFSET;
-        _writer.Write(NextOperationIndex());
-        _writer.Position = end;
+        Stamp(batch, start);
         return true;
     }
 
-    /// <summary>Moves the batch held so far to a writer of the full size; under the send lock.</summary>
-    private void GrowWriter()
+    /// <summary>Writes this peer's next index into the operation written from <paramref name="start"/>.</summary>
+    private void Stamp(IWriter writer, long start)
     {
-        IWriter full = DataWriter.GetBinaryWriter(FullWriterSize);
-        if (_writer.Position > 0)
-        {
-            full.Write(_writer.WrittenSpan.ToArray());
-        }
-
-        _writer = full;
-        Volatile.Write(ref _writerSize, FullWriterSize);
+        long end = writer.Position;
+        writer.Position = start + SerializedOperation.INDEX_OFFSET;
+        writer.Write(NextOperationIndex());
+        writer.Position = end;
     }
 
-    private void Flush(bool reliable, bool ordered)
+    private void TooBig(SerializedOperation operation) =>
+        Log.Error("Operation " + operation.Type + " code " + operation.OperationCode + " of " + operation.Envelope.Length
+            + " bytes does not fit the writer of peer " + PeerId + "; not sent", Log.Type.Server);
+
+    /// <summary>Moves the batch held so far to a writer of the full size; under the send lock.</summary>
+    private void GrowBatch()
     {
-        ReadOnlySpan<byte> datagram = _writer.WrittenSpan;
+        IWriter full = DataWriter.GetBinaryWriter(FullWriterSize);
+        if (_batch!.Position > 0)
+        {
+            full.Write(_batch.WrittenSpan.ToArray());
+        }
+
+        _batch = full;
+        Volatile.Write(ref _batchSize, FullWriterSize);
+    }
+
+    private void Flush(IWriter writer, bool reliable, bool ordered)
+    {
+        ReadOnlySpan<byte> datagram = writer.WrittenSpan;
         if (_encryptor != null)
         {
             byte[] sealedBuffer = SealBuffer(_encryptor.CiphertextLength(datagram.Length));
@@ -167,7 +232,7 @@ public sealed partial class ClientPeer
         // The transport copies what it keeps, so the batch and the sealed bytes are reused at once.
         DeliveryMode mode = DeliveryModes.For(reliable, ordered);
         _transport.Send(datagram, mode);
-        _writer.Reset();
+        writer.Reset();
         _heldReliable = false;
         _heldOrdered = false;
         Interlocked.Exchange(ref _lastSentTimestamp, TimeInfo.LocalTimestamp);

@@ -15,7 +15,7 @@ namespace Quenk.Server;
 /// order. Every hand-off to another thread cost latency and CPU at packet rate; only its disconnection is
 /// handled on its peer thread (key = peer id).
 /// </summary>
-public sealed partial class ClientPeer : IClientPeer
+public sealed partial class ClientPeer : IClientPeer, ITransportEvents
 {
     /// <summary>Requests a peer between contexts keeps for the context it joins; later ones are dropped.</summary>
     public const int MAX_WAITING_REQUESTS = 256;
@@ -31,8 +31,9 @@ public sealed partial class ClientPeer : IClientPeer
     private readonly List<INetworkRequest> _waitingRequests = new();
     private bool _droppingWaiting;
     private int _droppedWaiting;
-    private readonly Stopwatch _lastOperation = new();
-    private readonly Stopwatch _lifetime = Stopwatch.StartNew();
+    // Clock readings, not stopwatches: every connection attempt of a flood makes a peer. 0: no operation yet.
+    private long _lastOperationAt;
+    private readonly long _createdAt = Stopwatch.GetTimestamp();
     private volatile IContext? _context;
     private volatile bool _destroying;
     private int _switchingContext;
@@ -55,8 +56,6 @@ public sealed partial class ClientPeer : IClientPeer
         ExchangeType = exchangeType;
         _encryptor = encryptor;
         _peerPool = transport.Threads?.PeerPool;
-        _writer = DataWriter.GetBinaryWriter(Math.Min(FIRST_WRITER_SIZE, FullWriterSize));
-        _writerSize = Math.Min(FIRST_WRITER_SIZE, FullWriterSize);
         // Connections come at whatever rate a sender likes (most of a flood of them never authorize): once a second.
         if (_lines.Created.Pass(out long held))
         {
@@ -68,7 +67,7 @@ public sealed partial class ClientPeer : IClientPeer
             Log.Error("Configurate ClientPeer ThreadPool first");
         }
 
-        transport.SetHandlers(OnConnected, OnReceived, OnDisconnected);
+        transport.SetHandlers(this);
     }
 
     /// <summary>Peers alive in the process.</summary>
@@ -88,9 +87,16 @@ public sealed partial class ClientPeer : IClientPeer
 
     public INetworkOperationFactory NetworkOperationFactory { get; }
 
-    public long LastNetworkOperationTimeElapsed => _lastOperation.ElapsedMilliseconds;
+    public long LastNetworkOperationTimeElapsed
+    {
+        get
+        {
+            long at = Volatile.Read(ref _lastOperationAt);
+            return at == 0 ? 0 : (long)Stopwatch.GetElapsedTime(at).TotalMilliseconds;
+        }
+    }
 
-    public long Lifetime => _lifetime.ElapsedMilliseconds;
+    public long Lifetime => (long)Stopwatch.GetElapsedTime(_createdAt).TotalMilliseconds;
 
     public bool Destroying => _destroying;
 
@@ -148,6 +154,8 @@ public sealed partial class ClientPeer : IClientPeer
         }
     }
 
+    private void NoteOperation() => Volatile.Write(ref _lastOperationAt, Stopwatch.GetTimestamp());
+
     public bool OnStartSwitchingContext() => Interlocked.CompareExchange(ref _switchingContext, 1, 0) == 0;
 
     public void OnFinishSwitchingContext() => Volatile.Write(ref _switchingContext, 0);
@@ -177,20 +185,23 @@ public sealed partial class ClientPeer : IClientPeer
         }
     }
 
-    private void OnConnected()
+    void ITransportEvents.OnConnected()
     {
-        _lastOperation.Start();
+        Interlocked.CompareExchange(ref _lastOperationAt, Stopwatch.GetTimestamp(), 0);
         StartContext.Join(this, null, null);
     }
 
-    private void OnDisconnected()
+    void ITransportEvents.OnDisconnected()
     {
         _destroying = true;
-        if (!QueueOnPeerThread(HandleDisconnection))
+        if (!QueueOnPeerThread(_handleDisconnection, this))
         {
             HandleDisconnection();
         }
     }
+
+    // Made once: every connection attempt of a flood ends in a disconnection.
+    private static readonly Action<object?> _handleDisconnection = static peer => ((ClientPeer)peer!).HandleDisconnection();
 
     private void HandleDisconnection()
     {
@@ -221,7 +232,7 @@ public sealed partial class ClientPeer : IClientPeer
 
         lock (_sendLock)
         {
-            _writer.Reset();
+            _batch?.Reset();
         }
 
         lock (_waitingLock)
@@ -250,8 +261,6 @@ public sealed partial class ClientPeer : IClientPeer
             Log.Error(ex, Log.Type.Server);
         }
     }
-
-    private bool QueueOnPeerThread(Action action) => _peerPool != null && _peerPool.AddOperation(PeerId, action);
 
     private bool QueueOnPeerThread(Action<object?> operation, object state) =>
         _peerPool != null && _peerPool.AddOperation(PeerId, operation, state);

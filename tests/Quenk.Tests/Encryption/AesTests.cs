@@ -91,6 +91,10 @@ public class AesTests
     {
         using var aes = new AES(KEY);
         Assert.ThrowsAny<CryptographicException>(() => aes.Decrypt(new byte[length], new byte[64]));
+
+        // A receiver can tell without trying (and without the exception a hostile peer's bytes would cost).
+        Assert.False(aes.CanBeCiphertext(length));
+        Assert.True(aes.CanBeCiphertext(AES.GetCiphertextLength(length)));
     }
 
     [Theory]

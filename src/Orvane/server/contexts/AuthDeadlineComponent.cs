@@ -15,10 +15,12 @@ public sealed class AuthDeadlineComponent : IContextComponent
     /// <summary>How often the peers of the context are looked at.</summary>
     public const long CHECK_PERIOD_MS = 500;
 
-    private readonly Dictionary<int, Waiting> _waiting = new();
+    // The turn of each waiting peer's wait: a flood of connections joins hundreds a second, so a wait is a value.
+    private readonly Dictionary<int, long> _waiting = new();
 
     // Peers in the order they joined; those that left or went are skipped when they come to the front.
     private readonly Queue<Waiting> _byAge = new();
+    private long _turn;
     private readonly LogThrottle _line = new();
     private readonly LogThrottle _crowdLine = new();
 
@@ -35,11 +37,11 @@ public sealed class AuthDeadlineComponent : IContextComponent
     [OnPeerJoinedHandler]
     private void OnPeerJoined(IClientPeer peer, object[]? data)
     {
-        var waiting = new Waiting(peer, TimeInfo.LocalTimestamp);
-        _waiting[peer.PeerId] = waiting;
+        var waiting = new Waiting(peer, TimeInfo.LocalTimestamp, ++_turn);
+        _waiting[peer.PeerId] = waiting.Turn;
         _byAge.Enqueue(waiting);
         int limit = ServerConfig.Instance.MaxUnauthorizedPeers;
-        while (_waiting.Count > limit && _byAge.TryDequeue(out Waiting? oldest))
+        while (_waiting.Count > limit && _byAge.TryDequeue(out Waiting oldest))
         {
             if (Current(oldest))
             {
@@ -61,7 +63,7 @@ public sealed class AuthDeadlineComponent : IContextComponent
     {
         long now = TimeInfo.LocalTimestamp;
         long limit = ServerConfig.Instance.AuthTimeoutMs;
-        while (_byAge.TryPeek(out Waiting? oldest) && (!Current(oldest) || now - oldest.JoinedAt >= limit))
+        while (_byAge.TryPeek(out Waiting oldest) && (!Current(oldest) || now - oldest.JoinedAt >= limit))
         {
             _byAge.Dequeue();
             if (!Current(oldest))
@@ -79,7 +81,7 @@ public sealed class AuthDeadlineComponent : IContextComponent
     }
 
     // The entry is still the peer's own wait: it has neither left nor been sent away.
-    private bool Current(Waiting waiting) => _waiting.TryGetValue(waiting.Peer.PeerId, out Waiting? now) && ReferenceEquals(now, waiting);
+    private bool Current(Waiting waiting) => _waiting.TryGetValue(waiting.Peer.PeerId, out long turn) && turn == waiting.Turn;
 
     // Once: the disconnection takes a moment to come back as the peer's leave, and it no longer counts as waiting.
     private void Drop(Waiting waiting)
@@ -91,5 +93,5 @@ public sealed class AuthDeadlineComponent : IContextComponent
         }
     }
 
-    private sealed record Waiting(IClientPeer Peer, long JoinedAt);
+    private readonly record struct Waiting(IClientPeer Peer, long JoinedAt, long Turn);
 }

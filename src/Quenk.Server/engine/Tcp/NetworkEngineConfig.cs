@@ -25,6 +25,6 @@ public sealed class NetworkEngineConfig
 
     public const int DEFAULT_MAX_PENDING_CONNECTIONS = 1024;
 
-    /// <summary>The clock the peers' silence time-out runs on (a manual one in tests).</summary>
+    /// <summary>The clock the peers' silence time-out and the handshake time-out run on (a manual one in tests).</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 }

@@ -11,11 +11,11 @@ namespace Quenk.Server.Network.Udp;
 /// The reliable-UDP listener, driving the transport in its manual mode with two threads of its own: the poll
 /// thread reads the socket every check period (1 ms) and takes all datagrams that arrived meanwhile, and the
 /// update thread runs the transport's send and resend logic every update period. The transport's own receive
-/// thread woke once per datagram, which cost more than the datagram's work (bench/README.md). Work that must
-/// touch the transport from elsewhere (disconnects) is posted to the poll thread.
+/// thread woke once per datagram, which cost more than the datagram's work (bench/README.md). Disconnections asked
+/// from elsewhere are queued for the poll thread.
 /// In its manual mode the transport takes no lock of its own where its update drops timed-out connections from
-/// its set of peers, which an answered connection request adds to: the update and the poll's answers (and posted
-/// work) take turns under one lock. (Run side by side, a flood of connections broke that set: peers that were gone stayed
+/// its set of peers, which an answered connection request adds to: the update and the poll's answers (and queued
+/// disconnections) take turns under one lock. (Run side by side, a flood of connections broke that set: peers that were gone stayed
 /// in it, and at last an add threw while it held the transport's lock, after which no datagram was read again.)
 /// The poll's reading stays outside that lock: with 1000 players an update sends for hundreds of milliseconds, and
 /// a poll waiting for it read nothing meanwhile, so acknowledgements and pings came late, the transport resent
@@ -27,16 +27,18 @@ internal sealed class UdpEngine : INetEventListener
     private readonly INetworkPeerFactory _peerFactory;
     private readonly ServerThreads _threads;
     private readonly NetworkEngineConfig _config;
-    private readonly ConcurrentQueue<Action> _posted = new();
+    // Connections to close, asked from any thread and closed on the poll thread (a flood of connections asks
+    // hundreds a second: a queue of peers, not of closures).
+    private readonly ConcurrentQueue<NetPeer> _disconnecting = new();
     private readonly ConcurrentDictionary<UdpNetworkPeer, byte> _peers = new();
     private readonly object _createLock = new();
     private readonly NetManager _manager;
     private readonly object _transportLock = new();
 
-    // How long answers and posted work may wait for a turn before the poll waits for the update to end.
+    // How long answers and queued disconnections may wait for a turn before the poll waits for the update to end.
     private const int ANSWER_WAIT_MS = 50;
 
-    // Since when the poll has had answers or posted work waiting for its turn (0: none); poll thread only.
+    // Since when the poll has had answers or disconnections waiting for its turn (0: none); poll thread only.
     private long _waitingSince;
 
     // Connection requests of the last polls, answered under the lock: accepted with the address they took, or
@@ -153,8 +155,8 @@ internal sealed class UdpEngine : INetEventListener
         peer.Disconnect();
     }
 
-    /// <summary>Runs the action on the poll thread before its next poll.</summary>
-    public void Post(Action action) => _posted.Enqueue(action);
+    /// <summary>Disconnects the connection on the poll thread before its next poll.</summary>
+    public void PostDisconnect(NetPeer peer) => _disconnecting.Enqueue(peer);
 
     public void OnConnectionRequest(ConnectionRequest request)
     {
@@ -310,7 +312,7 @@ internal sealed class UdpEngine : INetEventListener
             {
                 Guard.Report(ex, "new UDP peer " + peer);
                 peer.Tag = UdpNetworkPeer.RELEASED;
-                Post(() => peer.Disconnect());
+                PostDisconnect(peer);
                 return null;
             }
 
@@ -322,12 +324,12 @@ internal sealed class UdpEngine : INetEventListener
     }
 
     /// <summary>
-    /// Answers the waiting connection requests and runs the posted work once the update is not running; while it is,
+    /// Answers the waiting connection requests and closes the queued connections once the update is not running; while it is,
     /// the poll goes on reading and tries again after its next read, unless that work has waited ANSWER_WAIT_MS.
     /// </summary>
     private void TakeTurn()
     {
-        if (_answering.Count == 0 && _posted.IsEmpty)
+        if (_answering.Count == 0 && _disconnecting.IsEmpty)
         {
             _waitingSince = 0;
             return;
@@ -358,9 +360,9 @@ internal sealed class UdpEngine : INetEventListener
 
             _waitingSince = 0;
             AnswerWaiting();
-            while (_posted.TryDequeue(out Action? action))
+            while (_disconnecting.TryDequeue(out NetPeer? peer))
             {
-                action();
+                peer.Disconnect();
             }
         }
         finally

@@ -56,7 +56,7 @@ public sealed class UdpNetworkPeer : NetworkTransportPeer
         NetPeer? peer = _netPeer;
         if (peer != null)
         {
-            _engine.Post(() => peer.Disconnect());
+            _engine.PostDisconnect(peer);
         }
     }
 

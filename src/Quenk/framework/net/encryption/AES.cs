@@ -47,6 +47,9 @@ public sealed class AES : IEncryptor, IDisposable
 
     public int CiphertextLength(int plainLength) => GetCiphertextLength(plainLength);
 
+    /// <summary>A ciphertext is one or more whole blocks.</summary>
+    public bool CanBeCiphertext(int length) => length > 0 && length % BLOCK_BYTES == 0;
+
     public byte[] Encrypt(byte[] data)
     {
         var cipher = new byte[GetCiphertextLength(data.Length)];

@@ -21,6 +21,9 @@ public interface IEncryptor
     /// <summary>Encrypts into a caller's buffer (of at least <see cref="CiphertextLength"/> bytes); returns the length written.</summary>
     int Encrypt(ReadOnlySpan<byte> plain, Span<byte> destination);
 
+    /// <summary>False for a length no ciphertext has: such data is refused without an attempt to decrypt it.</summary>
+    bool CanBeCiphertext(int length);
+
     /// <summary>Decrypts into a caller's buffer (at least as long as the ciphertext); returns the plaintext length.</summary>
     int Decrypt(ReadOnlySpan<byte> cipher, Span<byte> destination);
 }

@@ -11,6 +11,9 @@ public interface INetworkOperationFactory
     /// <summary>Reads one envelope; null when its code is unknown (its bytes are skipped).</summary>
     INetworkOperation? Deserialize(IReader reader);
 
+    /// <summary>Steps over one envelope without decoding it; throws, as <see cref="Deserialize"/> does, on a length that does not fit.</summary>
+    void Skip(IReader reader);
+
     INetworkEvent? CreateEvent(byte code);
 
     INetworkResponse? CreateResponse(INetworkRequest request);

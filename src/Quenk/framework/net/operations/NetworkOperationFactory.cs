@@ -182,6 +182,17 @@ public sealed class NetworkOperationFactory : INetworkOperationFactory
         return operation;
     }
 
+    public void Skip(IReader reader)
+    {
+        reader.Read(out short length);
+        if (length < HEADER_AFTER_LENGTH || length > reader.Remaining)
+        {
+            throw new InvalidDataException("envelope length " + length + " with " + reader.Remaining + " bytes left");
+        }
+
+        reader.Position += length;
+    }
+
     /// <summary>
     /// Decodes every envelope of one datagram into <paramref name="output"/>. Malformed data ends the
     /// datagram with one logged error; what was decoded before it is kept. Never throws.
