@@ -15,7 +15,8 @@ public sealed class LobbyFlowTests
         string nickname = "menu" + Guid.NewGuid().ToString("N")[..8];
         using (var first = new MenuRig(MenuGameServer.Port, folder).Start())
         {
-            first.Until(() => first.Engine.Shows("Pick the nickname") && first.Connection.ConnectedProperly, "the nickname window and the connection");
+            first.UntilNicknameWindow();
+            Assert.True(first.Engine.Shows("Pick the nickname"));
             Assert.False(first.Menu.UI.MainUICanvas!.ActiveSelf);
             first.Engine.TypeInto("NicknameInput", nickname + "@");
             Assert.Equal(nickname, first.Menu.Launcher.NicknameWindow!.Input.Text);
@@ -69,14 +70,14 @@ public sealed class LobbyFlowTests
         string nickname = "menu" + Guid.NewGuid().ToString("N")[..8];
         using (var owner = new MenuRig(MenuGameServer.Port).Start())
         {
-            owner.Until(() => owner.Connection.ConnectedProperly && owner.Menu.Launcher.NicknameWindow != null, "the connection");
+            owner.UntilNicknameWindow();
             owner.Engine.TypeInto("NicknameInput", nickname);
             owner.Engine.Click("NicknameApprove");
             owner.Until(() => owner.Menu.UI.CurrentState == MainMenuNavigationStates.LoginIn, "the first registration");
         }
 
         using var rig = new MenuRig(MenuGameServer.Port).Start();
-        rig.Until(() => rig.Connection.ConnectedProperly && rig.Menu.Launcher.NicknameWindow != null, "the connection");
+        rig.UntilNicknameWindow();
         rig.Engine.TypeInto("NicknameInput", nickname);
         rig.Engine.Click("NicknameApprove");
         rig.Until(() => rig.Engine.Shows("NicknameAlreadyExist"), "the refusal");

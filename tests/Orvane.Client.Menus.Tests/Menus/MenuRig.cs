@@ -74,6 +74,14 @@ internal sealed class MenuRig : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Runs frames until the nickname window is open on a connection made and authorized with no connection-problem
+    /// box over it: a connection slower than the watcher's first check shows that box until the next good check, and
+    /// a player waits for it to go before typing.
+    /// </summary>
+    public void UntilNicknameWindow() =>
+        Until(() => Connection.ConnectedProperly && Menu.Launcher.NicknameWindow != null && !Watcher.IsShowConnectionProblem, "the nickname window");
+
     /// <summary>Runs frames a little real time apart until <paramref name="condition"/> holds.</summary>
     /// <remarks>
     /// The frames run on the engine's manual clock while the server answers in real time on the transport's threads,

@@ -134,7 +134,7 @@ public sealed class MetaGameFlowTests
     {
         var rig = new MenuRig(MenuGameServer.Port).Start();
         Preferences.Storage.SetInt(PreferenceKeys.TUTORIAL_PROGRESS, 1);
-        rig.Until(() => rig.Connection.ConnectedProperly && rig.Menu.Launcher.NicknameWindow != null, "the connection");
+        rig.UntilNicknameWindow();
         rig.Engine.TypeInto("NicknameInput", "meta" + Guid.NewGuid().ToString("N")[..8]);
         rig.Engine.Click("NicknameApprove");
         rig.Until(() => rig.Menu.UI.CurrentState == MainMenuNavigationStates.DailyGiftWindow, "the login and the first gift window");

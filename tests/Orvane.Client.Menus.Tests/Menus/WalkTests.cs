@@ -40,7 +40,7 @@ public sealed class WalkTests
         Preferences.Storage.SetInt(PreferenceKeys.TUTORIAL_PROGRESS, 1);
         // On a loaded machine the clock's latency can pass the watcher's limit for a moment: its overlay then covers
         // the window until a good check, and the player waits for it to go, as here.
-        rig.Until(() => rig.Connection.ConnectedProperly && rig.Menu.Launcher.NicknameWindow != null && ConnectionWatcher.Instance?.IsShowConnectionProblem != true, "the nickname window");
+        rig.UntilNicknameWindow();
         rig.Engine.TypeInto("NicknameInput", "walk" + Guid.NewGuid().ToString("N")[..8]);
         rig.Engine.Click("NicknameApprove");
         // The gift window opens by itself after the login, without a close button: the first character is in it.

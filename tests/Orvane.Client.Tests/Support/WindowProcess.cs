@@ -73,9 +73,16 @@ internal static class WindowProcess
             WorkingDirectory = workingDirectory,
         };
 
-        // A display number of its own to start from, so windowed tests of other worktrees do not race for :99.
+        // A display number of its own to start from, so windowed tests of other worktrees do not race for :99. The
+        // display's key goes in the home's .Xauthority, as a desktop session keeps it: xvfb-run then makes no folder
+        // of its own in the shared /tmp, whose removal at its end could fail and turn the client's exit code into
+        // its own (5), and which a run ended by a kill left behind.
         string display = System.Random.Shared.Next(200, 30_000).ToString(CultureInfo.InvariantCulture);
-        foreach (string arg in new[] { "--default-signal=INT", "xvfb-run", "-a", "-n", display, "-s", "-screen 0 1280x720x24", BaseRuntime.Host, ClientDll(), "--port", port.ToString(CultureInfo.InvariantCulture) })
+        foreach (string arg in new[]
+        {
+            "--default-signal=INT", "xvfb-run", "-a", "-n", display, "-f", Path.Combine(home, ".Xauthority"), "-s", "-screen 0 1280x720x24",
+            BaseRuntime.Host, ClientDll(), "--port", port.ToString(CultureInfo.InvariantCulture),
+        })
         {
             start.ArgumentList.Add(arg);
         }

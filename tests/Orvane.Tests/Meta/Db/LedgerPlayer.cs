@@ -26,6 +26,10 @@ internal sealed class LedgerPlayer
         var loaded = Outcome.New();
         Wallet.Refresh(loaded.Success());
         loaded.Wait();
+
+        // The load answers before its queue is free: a change made in that moment would be written from the load's
+        // thread, outside the flow (and the log capture) of the test that made it.
+        WalletTests.Settle(Wallet);
         Gift = new DailyGiftData(new PlayerDailyGiftParam { Id = Id });
         Quests = new DailyQuestData(() => Id);
     }
