@@ -8,6 +8,12 @@ public partial class BaseContext
     // Written on the fiber only, but read from any thread (online counts, matchmaking), hence concurrent.
     private readonly ConcurrentDictionary<int, IClientPeer> _peers = new();
 
+    // The same members as an array for broadcasts, taken again at the first broadcast after a join or leave: a room
+    // broadcasts every tick and its members rarely change, and the dictionary's enumerator would be a new object on
+    // every tick; a lobby's members change all the time and it seldom broadcasts.
+    private IClientPeer[] _members = Array.Empty<IClientPeer>();
+    private int _membersChanged;
+
     // A flood of connections joins, leaves and disconnects thousands of peers a second: the usual calls are queued
     // with the peer as their state on delegates made once per context, not on a closure per call.
     private Action<object?>? _joinNow;
@@ -30,7 +36,7 @@ public partial class BaseContext
     public bool Contains(IClientPeer peer) => _peers.ContainsKey(peer.PeerId);
 
     /// <summary>Sends one event to every peer of the context; it is encoded once.</summary>
-    public void SendToAll(INetworkEvent networkEvent) => PeerBroadcast.Send(networkEvent, _peers);
+    public void SendToAll(INetworkEvent networkEvent) => PeerBroadcast.Send(networkEvent, Members());
 
     public bool Join(IClientPeer peer, Action? onJoinCompleted, object[]? data)
     {
@@ -91,6 +97,7 @@ public partial class BaseContext
     {
         peer.Context = this;
         _peers[peer.PeerId] = peer;
+        Volatile.Write(ref _membersChanged, 1);
         peer.OnFinishSwitchingContext();
         RaiseJoined(peer, data);
         onJoinCompleted?.Invoke();
@@ -111,6 +118,7 @@ public partial class BaseContext
 
         if (_peers.TryRemove(peer.PeerId, out _))
         {
+            Volatile.Write(ref _membersChanged, 1);
             Raise(OnPeerLeft, peer);
         }
 
@@ -138,6 +146,17 @@ public partial class BaseContext
 
         Raise(OnPeerDisconnected, peer);
         LeaveNow(peer, null);
+    }
+
+    /// <summary>The members now; a change marked before the flag is cleared is in the copy taken after it.</summary>
+    private IClientPeer[] Members()
+    {
+        if (Interlocked.Exchange(ref _membersChanged, 0) == 1)
+        {
+            Volatile.Write(ref _members, _peers.Values.ToArray());
+        }
+
+        return Volatile.Read(ref _members);
     }
 
     private void RaiseJoined(IClientPeer peer, object[]? data) => Guard.RaiseEach(OnPeerJoined, peer, data, Owner);

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Quenk.Network.GameServer;
 
 namespace Quenk.Server;
@@ -29,17 +28,17 @@ public static class PeerBroadcast
     }
 
     /// <summary>
-    /// The members of a context, walked in place: the dictionary's Values would take all of its locks and
-    /// copy every peer into a new list on each broadcast.
+    /// The members of a context, as the array the context keeps of them: walked by index, with no enumerator and
+    /// none of the dictionary's locks or copies.
     /// </summary>
-    internal static void Send(INetworkEvent networkEvent, ConcurrentDictionary<int, IClientPeer> peers)
+    internal static void Send(INetworkEvent networkEvent, IClientPeer[] peers)
     {
         SerializedOperation? serialized = null;
         try
         {
-            foreach (KeyValuePair<int, IClientPeer> peer in peers)
+            for (int i = 0; i < peers.Length; i++)
             {
-                if (!SendTo(peer.Value, networkEvent, ref serialized))
+                if (!SendTo(peers[i], networkEvent, ref serialized))
                 {
                     return;
                 }

@@ -42,6 +42,34 @@ public class BroadcastTests
     }
 
     [Fact]
+    public void A_broadcast_goes_to_the_members_of_the_moment_not_to_a_peer_that_left_and_to_one_that_joined()
+    {
+        using var server = new TestServer();
+        using TestClient stays = server.Connect(ConnectionProtocol.Udp);
+        using TestClient leaves = server.Connect(ConnectionProtocol.Udp);
+        Wait.Until(() => server.Lobby.PeersAmount == 2, "two peers");
+        IClientPeer left = server.NewestLobbyPeer();
+        server.Lobby.Leave(left, null);
+        Wait.Until(() => server.Lobby.PeersAmount == 1, "the second peer out of the lobby, still connected");
+
+        server.Lobby.Schedule(() =>
+        {
+            server.Lobby.SendToAll(Counted("members"));
+            left.Send(Counted("to the one that left"));
+        });
+
+        // A peer's events arrive in the order they were sent, so a broadcast to it would have come first.
+        Wait.Until(() => leaves.Received.Any(e => TextOf(e) == "to the one that left"), "the event sent to the peer that left");
+        Assert.DoesNotContain(leaves.Received, e => TextOf(e) == "members");
+        Assert.Equal("members", TextOf(stays.WaitFor(e => e.Code == ServerCodes.COUNTED_EVENT)));
+
+        using TestClient joins = server.Connect(ConnectionProtocol.Tcp);
+        Wait.Until(() => server.Lobby.PeersAmount == 2, "a new second member");
+        server.Lobby.SendToAll(Counted("members"));
+        Assert.Equal("members", TextOf(joins.WaitFor(e => e.Code == ServerCodes.COUNTED_EVENT)));
+    }
+
+    [Fact]
     public void Every_peer_numbers_its_own_operations_whatever_was_broadcast()
     {
         using var server = new TestServer();
@@ -94,4 +122,14 @@ public class BroadcastTests
             events.Select(e => ((CountedEvent)e.Operation!).Text.Value));
         Assert.Equal(Enumerable.Range(1, 30).Select(i => (short)i), events.Select(e => e.Operation!.OperationIndex));
     }
+
+    private static CountedEvent Counted(string text)
+    {
+        var networkEvent = new CountedEvent();
+        networkEvent.Text.Value = text;
+        return networkEvent;
+    }
+
+    private static string? TextOf(ReceivedEnvelope? envelope) =>
+        envelope?.Code == ServerCodes.COUNTED_EVENT ? ((CountedEvent)envelope.Operation!).Text.Value : null;
 }
