@@ -182,12 +182,6 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
                     }
                     catch (Exception ex) when (IsConnectionEnd(ex))
                     {
-                        if (!_endAsked && token.IsCancellationRequested && _lines.Silent.Pass(out long held))
-                        {
-                            Log.Info("WebSocket peer " + RemoteAddress + " sent nothing for " + _idleTimeoutMs + " ms: disconnected"
-                                + LogThrottle.Tail(held), Log.Type.Server);
-                        }
-
                         return;
                     }
 
@@ -234,6 +228,14 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
         }
         finally
         {
+            // The time-out may pass while a receive is under way or just before the next one begins: either way the
+            // peer went silent, and says so, unless the server ended it.
+            if (!_endAsked && token.IsCancellationRequested && _lines.Silent.Pass(out long held))
+            {
+                Log.Info("WebSocket peer " + RemoteAddress + " sent nothing for " + _idleTimeoutMs + " ms: disconnected"
+                    + LogThrottle.Tail(held), Log.Type.Server);
+            }
+
             // The idle time-out is over with the reading: the close that follows has its own.
             _ending.CancelAfter(Timeout.Infinite);
             ArrayPool<byte>.Shared.Return(buffer);
