@@ -33,7 +33,7 @@ public class EnvironmentObjectTests
     [Fact]
     public void A_stun_wall_turning_active_stuns_the_first_character_inside_and_goes_straight_back_off()
     {
-        var t = new TestWorld(WithoutTeleports());
+        var t = new TestWorld(TestMaps.ArenaWithoutTeleports());
         ProbeCharacter first = t.AddCharacter(new Vector2(-0.1f, 0.76f), 0, userId: 1);
         ProbeCharacter second = t.AddCharacter(new Vector2(0.45f, 0.76f), 1, userId: 2);
         ProbeCharacter outside = t.AddCharacter(new Vector2(3f, 0.76f), 1, userId: 3);
@@ -60,7 +60,7 @@ public class EnvironmentObjectTests
     [Fact]
     public void A_character_walking_into_an_active_stun_wall_is_stunned_from_inside_the_step()
     {
-        var t = new TestWorld(WithoutTeleports());
+        var t = new TestWorld(TestMaps.ArenaWithoutTeleports());
         ProbeCharacter character = t.AddCharacter(new Vector2(-3f, 0.76f), 0);
         t.TickUntil(11_100);
         Assert.Equal(StunWall.State.Active, t.World.StunWalls[0].CurrentState);
@@ -77,7 +77,7 @@ public class EnvironmentObjectTests
     [Fact]
     public void A_forced_deactivation_cancels_the_pending_change_and_restarts_the_cycle()
     {
-        var t = new TestWorld(WithoutTeleports());
+        var t = new TestWorld(TestMaps.ArenaWithoutTeleports());
         t.TickUntil(5_000);
         StunWall wall = t.World.StunWalls[0];
         using LogCapture log = LogCapture.Begin();
@@ -93,7 +93,7 @@ public class EnvironmentObjectTests
     [Fact]
     public void A_plain_teleport_opens_once_and_stays_open_and_its_end_point_keeps_preparing()
     {
-        var t = new TestWorld(WithoutStunWall());
+        var t = new TestWorld(TestMaps.ArenaWithoutStunWall());
         t.Tick();
         t.Room.Events.AssertExactly(
             "OnObjectStateChange object=2 state=2",
@@ -121,7 +121,7 @@ public class EnvironmentObjectTests
     [Fact]
     public void An_interval_teleport_pair_cycles_fifteen_seconds_off_one_preparing_two_open()
     {
-        var t = new TestWorld(WithoutStunWall());
+        var t = new TestWorld(TestMaps.ArenaWithoutStunWall());
         List<(long At, string Line)> times = StateChanges(t, 4, 20_000);
 
         Assert.Equal(
@@ -140,7 +140,7 @@ public class EnvironmentObjectTests
     [Fact]
     public void An_open_begin_point_sends_the_ball_to_its_end_point_and_an_end_point_sends_nothing()
     {
-        var t = new TestWorld(WithoutStunWall());
+        var t = new TestWorld(TestMaps.ArenaWithoutStunWall());
         t.TickUntil(1_100);
         using LogCapture log = LogCapture.Begin();
         t.World.BallRespawnPos = new Vector2(-6f, 0.5f);
@@ -204,19 +204,5 @@ public class EnvironmentObjectTests
         }
 
         return changes;
-    }
-
-    private static Orvane.Config.MapTool.MapConfig WithoutTeleports()
-    {
-        Orvane.Config.MapTool.MapConfig map = TestMaps.Arena();
-        map.Teleports = null;
-        return map;
-    }
-
-    private static Orvane.Config.MapTool.MapConfig WithoutStunWall()
-    {
-        Orvane.Config.MapTool.MapConfig map = TestMaps.Arena();
-        map.StunWalls = null;
-        return map;
     }
 }

@@ -14,7 +14,7 @@ public class SensorContactTests
     [Fact]
     public void End_points_make_no_contact_and_begin_points_do_from_their_preparing_on()
     {
-        var t = new TestWorld(WithoutStunWall());
+        var t = new TestWorld(TestMaps.ArenaWithoutStunWall());
         Teleport plainBegin = t.World.Teleports[0];
         Teleport plainEnd = t.World.Teleports[1];
         Teleport intervalBegin = t.World.Teleports[2];
@@ -51,7 +51,7 @@ public class SensorContactTests
     [Fact]
     public void A_deactivated_stun_wall_makes_no_contact_and_still_stuns_a_character_walking_in_once_active_again()
     {
-        var t = new TestWorld(WithoutTeleports());
+        var t = new TestWorld(TestMaps.ArenaWithoutTeleports());
         StunWall wall = t.World.StunWalls[0];
         ProbeCharacter inside = t.AddCharacter(new Vector2(0f, 0.76f), 0, userId: 1);
         ProbeCharacter walker = t.AddCharacter(new Vector2(-3f, 0.76f), 1, userId: 2);
@@ -89,19 +89,5 @@ public class SensorContactTests
         }
 
         return count;
-    }
-
-    private static Orvane.Config.MapTool.MapConfig WithoutTeleports()
-    {
-        Orvane.Config.MapTool.MapConfig map = TestMaps.Arena();
-        map.Teleports = null;
-        return map;
-    }
-
-    private static Orvane.Config.MapTool.MapConfig WithoutStunWall()
-    {
-        Orvane.Config.MapTool.MapConfig map = TestMaps.Arena();
-        map.StunWalls = null;
-        return map;
     }
 }

@@ -7,6 +7,22 @@ namespace Orvane.Tests.World;
 /// <summary>Small maps built in code for world tests.</summary>
 internal static class TestMaps
 {
+    /// <summary>The arena without its teleports: a sensor test that sees the stun wall's contacts alone.</summary>
+    public static MapConfig ArenaWithoutTeleports()
+    {
+        MapConfig map = Arena();
+        map.Teleports = null;
+        return map;
+    }
+
+    /// <summary>The arena without its stun wall: a sensor test that sees the teleports' contacts alone.</summary>
+    public static MapConfig ArenaWithoutStunWall()
+    {
+        MapConfig map = Arena();
+        map.StunWalls = null;
+        return map;
+    }
+
     /// <summary>
     /// A flat arena: ground from x -20 to 20 with its top at y 0, a platform on floor 1 at (0, 5), one unit thick, goals at x -18
     /// (team 0, still) and 18 (team 1, still), a ball filter obstacle before each, a plain teleport from (-6, 0.5) to

@@ -188,15 +188,11 @@ public sealed class WorldCanvas : Widget
                 break;
         }
 
-        Color32 e = shape.EdgeColor;
-        byte edgeAlpha = (byte)Math.Clamp(e.A * shape.Alpha, 0f, 255f);
-        if (edgeAlpha == 0)
+        if (!TryEdge(shape, ppu, out Color32 edge, out float width))
         {
             return;
         }
 
-        var edge = new Color32(e.R, e.G, e.B, edgeAlpha);
-        float width = Math.Max(1f, shape.EdgeWidth * ppu);
         switch (shape.Kind)
         {
             case ShapeKind.Disc:
@@ -210,6 +206,16 @@ public sealed class WorldCanvas : Widget
                 backend.DrawRectLines(rect, width, edge);
                 break;
         }
+    }
+
+    /// <summary>The shape's edge colour at its alpha and its width on screen; false when the edge is not seen.</summary>
+    private static bool TryEdge(Shape shape, float ppu, out Color32 edge, out float width)
+    {
+        Color32 e = shape.EdgeColor;
+        byte edgeAlpha = (byte)Math.Clamp(e.A * shape.Alpha, 0f, 255f);
+        edge = new Color32(e.R, e.G, e.B, edgeAlpha);
+        width = Math.Max(1f, shape.EdgeWidth * ppu);
+        return edgeAlpha != 0;
     }
 
     /// <summary>A convex polygon: a fan of triangles from its first corner, then its edge line corner to corner.</summary>
@@ -233,15 +239,11 @@ public sealed class WorldCanvas : Widget
             backend.DrawTriangle(screen[0], screen[i], screen[i + 1], color);
         }
 
-        Color32 e = shape.EdgeColor;
-        byte edgeAlpha = (byte)Math.Clamp(e.A * shape.Alpha, 0f, 255f);
-        if (edgeAlpha == 0)
+        if (!TryEdge(shape, ppu, out Color32 edge, out float width))
         {
             return;
         }
 
-        var edge = new Color32(e.R, e.G, e.B, edgeAlpha);
-        float width = Math.Max(1f, shape.EdgeWidth * ppu);
         for (int i = 0; i < n; i++)
         {
             backend.DrawLine(screen[i], screen[(i + 1) % n], width, edge);

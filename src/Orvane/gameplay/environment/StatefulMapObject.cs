@@ -86,7 +86,7 @@ public abstract class StatefulMapObject : PhysicalObject, IVariableStatesObject
     /// </summary>
     protected abstract uint SensingMask { get; }
 
-    private void Meet(uint mask)
+    protected void Meet(uint mask)
     {
         if (Fixture != null)
         {

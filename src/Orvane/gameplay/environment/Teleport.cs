@@ -60,7 +60,12 @@ public sealed class Teleport : StatefulMapObject
         teleport.SetAsEndPoint();
     }
 
-    public void SetAsEndPoint() => _teleportType = Type.EndPoint;
+    /// <summary>Makes this the end point of a pair: it never sends anything on, so from now on it meets nothing.</summary>
+    public void SetAsEndPoint()
+    {
+        _teleportType = Type.EndPoint;
+        Meet(SensingMask);
+    }
 
     protected override uint SensingMask =>
         _teleportType == Type.EndPoint ? CollisionCategory.TeleportEndPointCollideWith : CollisionCategory.TeleportCollideWith;

@@ -194,7 +194,6 @@ public sealed partial class GameWorld
         begin.SetObjectId(SpawnManager.AddObject(new DynamicObject(GameplayConfig.Map.ObjectsCode.Teleport, begin)));
         end.SetObjectId(SpawnManager.AddObject(new DynamicObject(GameplayConfig.Map.ObjectsCode.Teleport, end)));
         begin.SetEndPoint(end);
-        end.Fixture!.CollidesWith = (Category)CollisionCategory.TeleportEndPointCollideWith;
         PostUpdateManager.AddPostUpdate(config.IsInterval ? begin.InitIntervalTeleport : begin.Init);
         Teleports.Add(begin);
         Teleports.Add(end);
