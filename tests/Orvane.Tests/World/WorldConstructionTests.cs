@@ -124,6 +124,50 @@ public class WorldConstructionTests
         room.Events.AssertExactly();
     }
 
+    public static TheoryData<string, Action<MapConfig>, string> MapsBrokenInPlace => new()
+    {
+        { "no spawn of team 1", m => m.TeamSpawn.Remove(1), "no spawn point for team 1" },
+        { "goal at x = 0", m => m.Goals![1].Position = new Vector2(0f, 2f), "stands at x = 0" },
+        { "two goals of one team", m => m.Goals![1].TeamId = 0, "the same team as Goals[0]" },
+        { "a ground vertex on top of the next", m => m.Ground![0].Vertices[1] = m.Ground[0].Vertices[2], "lies on top of the next vertex" },
+        { "a wall of too many vertices", m => m.Walls![0].Vertices = Enumerable.Range(0, 9).Select(i => new Vector2(MathF.Cos(i * 0.6f), MathF.Sin(i * 0.6f))).ToArray(), "at most 8" },
+        { "a platform of no size", m => m.Platforms![0].Size = Vector2.Zero, "positive width and height" },
+        { "no ball spawn point", m => m.BallSpawn!.Clear(), "no ball spawn point" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MapsBrokenInPlace))]
+    public void A_map_changed_after_a_world_was_built_from_it_is_checked_again(string name, Action<MapConfig> breakIt, string expected)
+    {
+        MapConfig map = TestMaps.Arena();
+        map.Walls ??= new List<WallConfig>();
+        map.Walls.Add(new WallConfig(0) { Vertices = new[] { new Vector2(-30f, 10f), new Vector2(-30f, 9f), new Vector2(-29f, 9f), new Vector2(-29f, 10f) } });
+        var t = new TestWorld(TestMaps.Bare());
+        _ = new GameWorld(new RecordingRoom(), map, t.WorldConfig, t.BallConfig, t.Clock);
+
+        breakIt(map);
+        var ex = Assert.Throws<WorldBuildException>(() => new GameWorld(new RecordingRoom(), map, t.WorldConfig, t.BallConfig, t.Clock));
+        Assert.Contains(expected, ex.Message);
+        Assert.False(string.IsNullOrEmpty(name));
+    }
+
+    [Fact]
+    public void A_world_built_after_a_map_polygon_changed_in_place_has_the_changed_polygon()
+    {
+        MapConfig map = TestMaps.Arena();
+        var t = new TestWorld(TestMaps.Bare());
+        var before = new GameWorld(new RecordingRoom(), map, t.WorldConfig, t.BallConfig, t.Clock);
+
+        map.Ground![0].Vertices[0] = new Vector2(-20f, 0.5f);
+        var after = new GameWorld(new RecordingRoom(), map, t.WorldConfig, t.BallConfig, t.Clock);
+
+        static nkast.Aether.Physics2D.Common.Vertices GroundOf(GameWorld world) =>
+            ((nkast.Aether.Physics2D.Collision.Shapes.PolygonShape)world.World.BodyList.Single(b => b.Tag is Ground).FixtureList[0].Shape).Vertices;
+        Assert.Contains(GroundOf(before), v => v.X == -20f && v.Y == 0f);
+        Assert.Contains(GroundOf(after), v => v.X == -20f && v.Y == 0.5f);
+        Assert.DoesNotContain(GroundOf(after), v => v.X == -20f && v.Y == 0f);
+    }
+
     [Fact]
     public void A_missing_map_or_world_config_is_refused()
     {

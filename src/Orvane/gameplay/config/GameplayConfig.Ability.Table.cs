@@ -52,7 +52,7 @@ public static partial class GameplayConfig
         public static AI.StrategyLogic.Strategy? GetStrategyByAbility(Names abilityName, AI.CharacterAI bot)
         {
             System.Type? strategyClass = GetEntry(abilityName)?.StrategyClass;
-            return strategyClass == null ? null : (AI.StrategyLogic.Strategy?)Activator.CreateInstance(strategyClass, bot);
+            return strategyClass == null ? null : MakeStrategy(strategyClass, bot);
         }
 
         /// <summary>The config name of that ability, or null.</summary>
@@ -89,8 +89,7 @@ public static partial class GameplayConfig
                 return null;
             }
 
-            System.Type closed = entry.AbilityClass.MakeGenericType(typeof(T));
-            return (IAbility?)Activator.CreateInstance(closed, owner, gameWorld, config);
+            return MakeAbility(entry.AbilityClass, owner, gameWorld, config);
         }
 
         /// <summary>One row of the ability table.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 
@@ -6,6 +7,11 @@ namespace Orvane.Gameplay.Physics;
 /// <summary>Polygon shapes of density 0 (bodies take their mass from <see cref="BodyDef"/>) that still know their centroid.</summary>
 public static class PolygonShapes
 {
+    // The shape made for a map's vertex list, with the vertices it was made from: every world of that map makes its
+    // polygon from the same list, and the engine copies a shape into each fixture it makes, so one definition serves
+    // them all. A list whose vertices changed since gets a new shape.
+    private static readonly ConditionalWeakTable<System.Numerics.Vector2[], Made> _made = new();
+
     /// <summary>
     /// A density-0 polygon of <paramref name="vertices"/> with its centroid, area and inertia computed.
     /// </summary>
@@ -24,5 +30,60 @@ public static class PolygonShapes
         var shape = new PolygonShape(vertices, 1f);
         shape.Density = 0f;
         return shape;
+    }
+
+    /// <summary>
+    /// The shape of <see cref="Create"/> for a vertex list of the map, made once per list and content. It is a
+    /// definition only: give it to the engine, which makes each fixture its own copy, and never change it.
+    /// </summary>
+    public static PolygonShape Shared(System.Numerics.Vector2[] vertices)
+    {
+        if (_made.TryGetValue(vertices, out Made? made) && made.Matches(vertices))
+        {
+            return made.Shape;
+        }
+
+        var shapeVertices = new Vertices(vertices.Length);
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            shapeVertices.Add(vertices[i].ToPhysics());
+        }
+
+        made = new Made((System.Numerics.Vector2[])vertices.Clone(), Create(shapeVertices));
+        _made.AddOrUpdate(vertices, made);
+        return made.Shape;
+    }
+
+    private sealed class Made
+    {
+        private readonly System.Numerics.Vector2[] _from;
+
+        public Made(System.Numerics.Vector2[] from, PolygonShape shape)
+        {
+            _from = from;
+            Shape = shape;
+        }
+
+        public PolygonShape Shape { get; }
+
+        /// <summary>True when the list still holds the very values the shape was made from (bit for bit).</summary>
+        public bool Matches(System.Numerics.Vector2[] vertices)
+        {
+            if (vertices.Length != _from.Length)
+            {
+                return false;
+            }
+
+            for (int i = 0; i < vertices.Length; i++)
+            {
+                if (BitConverter.SingleToUInt32Bits(vertices[i].X) != BitConverter.SingleToUInt32Bits(_from[i].X)
+                    || BitConverter.SingleToUInt32Bits(vertices[i].Y) != BitConverter.SingleToUInt32Bits(_from[i].Y))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
     }
 }

@@ -97,7 +97,7 @@ public sealed partial class GameWorld
             throw new WorldBuildException(LogPrefix + "No map to build the world from.");
         }
 
-        IReadOnlyList<MapProblem> problems = MapChecker.Check(map, map.MapId.ToString());
+        IReadOnlyList<MapProblem> problems = MapChecker.CheckForWorld(map);
         if (problems.Count > 0)
         {
             throw new WorldBuildException(LogPrefix + "Map " + map.MapId + " cannot be built: " + string.Join("; ", problems));

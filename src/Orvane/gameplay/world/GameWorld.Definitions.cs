@@ -37,17 +37,12 @@ public sealed partial class GameWorld
         return circle;
     }
 
-    /// <summary>A polygon of map vertices (already checked convex, 3 to 8 of them).</summary>
-    public static FixtureDef GetPolygonDef(IReadOnlyList<Vector2> vertices, float restitution, float friction, uint category, uint mask, bool sensor)
-    {
-        var shapeVertices = new Vertices(vertices.Count);
-        for (int i = 0; i < vertices.Count; i++)
-        {
-            shapeVertices.Add(vertices[i].ToPhysics());
-        }
-
-        return Surface(new FixtureDef(PolygonShapes.Create(shapeVertices)), restitution, friction, category, mask, null, sensor);
-    }
+    /// <summary>
+    /// A polygon of map vertices (already checked convex, 3 to 8 of them). Its shape is made once per vertex list and
+    /// shared by every world of the map (<see cref="PolygonShapes.Shared"/>): the engine copies it into the fixture.
+    /// </summary>
+    public static FixtureDef GetPolygonDef(Vector2[] vertices, float restitution, float friction, uint category, uint mask, bool sensor) =>
+        Surface(new FixtureDef(PolygonShapes.Shared(vertices)), restitution, friction, category, mask, null, sensor);
 
     private static FixtureDef Surface(FixtureDef def, float restitution, float friction, uint category, uint mask, object? userData, bool sensor)
     {
