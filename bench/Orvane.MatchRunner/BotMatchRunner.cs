@@ -21,7 +21,7 @@ public static class BotMatchRunner
         var ids = new UserIdCounter();
         var simulation = new MatchSimulation(worldConfig, ids, log)
         {
-            OwnGoalTrace = options.TraceOwnGoals > 0 ? new OwnGoalTrace(Console.Error, options.TraceOwnGoals) : null,
+            OwnGoalTrace = options.TraceOwnGoals > 0 || options.TraceStage >= 0 ? new OwnGoalTrace(Console.Error, options.TraceOwnGoals, options.TraceStage) : null,
             CountContacts = options.Census,
         };
         var summaries = new List<RunSummary>();

@@ -35,6 +35,12 @@ public sealed class MirrorMatch
 
     public bool ReachedEnd { get; private set; }
 
+    /// <summary>Also compare the engine's contacts after every tick and keep the first that is not a mirror.</summary>
+    public bool WatchContacts { get; set; }
+
+    /// <summary>With <see cref="WatchContacts"/>: the first tick's contact that was not a mirror, with both worlds' touching contacts then.</summary>
+    public string? FirstContactDifference { get; private set; }
+
     /// <summary>The match's score, first team then second, of the original world.</summary>
     public (byte First, byte Second) Score { get; private set; }
 
@@ -50,6 +56,7 @@ public sealed class MirrorMatch
         long limit = ((long)GameWorld.ROUND_START_COUNTER_MS + ((long)_worldConfig.StageTime * _worldConfig.StageCount)) / MatchSimulation.TICK_MS + 600;
         Ticks = 0;
         PlayingTicks = 0;
+        FirstContactDifference = null;
         for (long i = 0; i < limit && a.CurrentState != GameWorld.State.GameOver; i++)
         {
             clockA.Advance(MatchSimulation.TICK_MS);
@@ -67,6 +74,11 @@ public sealed class MirrorMatch
             string? difference = traceA.SequenceEqual(traceB) ? Compare(a, b) : "events [" + string.Join(", ", traceA) + "] and [" + string.Join(", ", traceB) + "]";
             traceA.Clear();
             traceB.Clear();
+            if (WatchContacts && FirstContactDifference == null && MirrorContacts.FirstDifference(a.World, b.World) is string contact)
+            {
+                FirstContactDifference = "tick " + Ticks.ToString(CultureInfo.InvariantCulture) + ": " + contact + Environment.NewLine + " original:" + Environment.NewLine + MirrorContacts.Dump(a.World) + " mirror:" + Environment.NewLine + MirrorContacts.Dump(b.World);
+            }
+
             if (difference != null)
             {
                 Score = Scores(a);

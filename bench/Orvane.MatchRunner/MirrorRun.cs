@@ -12,7 +12,7 @@ public static class MirrorRun
     {
         var worldConfig = GameplayConfig.GetConfig(GameplayConfig.ConfigNames.gameworld) as GameWorldConfig
             ?? throw new InvalidOperationException("The world config 'gameworld' is not loaded.");
-        var match = new MirrorMatch(worldConfig);
+        var match = new MirrorMatch(worldConfig) { WatchContacts = options.Contacts };
         int parted = 0;
         foreach (MapConfig.Identifier mapId in options.Maps)
         {
@@ -30,6 +30,10 @@ public static class MirrorRun
                         }
 
                         output.WriteLine(name + " " + size + " seed=" + (options.Seed + k) + ": " + (difference ?? "mirror to the end (" + match.PlayingTicks + " round ticks, score " + match.Score.First + ":" + match.Score.Second + ")"));
+                        if (match.FirstContactDifference != null)
+                        {
+                            output.WriteLine("  contacts first differ at " + match.FirstContactDifference);
+                        }
                     }
                 }
             }

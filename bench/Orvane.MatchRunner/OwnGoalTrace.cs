@@ -12,7 +12,7 @@ namespace Orvane.MatchRunner;
 /// <summary>
 /// Keeps the last seconds of a match (the ball and every character, a line each per round tick) and writes them out
 /// when an own goal falls, for the first few own goals of a run: where everyone stood, how fast, what each bot was
-/// doing and who touched the ball last.
+/// doing and who touched the ball last. It can also write every tick of one stage as it is played.
 /// </summary>
 public sealed class OwnGoalTrace
 {
@@ -25,11 +25,15 @@ public sealed class OwnGoalTrace
     private int _count;
     private long _tick;
 
-    public OwnGoalTrace(TextWriter output, int goalsToWrite)
+    public OwnGoalTrace(TextWriter output, int goalsToWrite, int stageToWrite = -1)
     {
         _output = output;
         GoalsLeft = goalsToWrite;
+        StageToWrite = stageToWrite;
     }
+
+    /// <summary>The stage whose every round tick is written as it is played; -1 for none.</summary>
+    public int StageToWrite { get; }
 
     /// <summary>Own goals still to write in this run.</summary>
     public int GoalsLeft { get; private set; }
@@ -46,7 +50,8 @@ public sealed class OwnGoalTrace
     public void Record(GameWorld world)
     {
         _tick++;
-        if (GoalsLeft <= 0)
+        bool stageWritten = StageToWrite >= 0 && world.CurrentStage == StageToWrite;
+        if (GoalsLeft <= 0 && !stageWritten)
         {
             return;
         }
@@ -71,7 +76,7 @@ public sealed class OwnGoalTrace
                 continue;
             }
 
-            line.Append(CultureInfo.InvariantCulture, $" | {c.ObjectId}:T{c.TeamId} ({c.Position.X,6:0.00},{c.Position.Y,5:0.00}) v({c.LinearVelocity.X,5:0.0},{c.LinearVelocity.Y,5:0.0}) in{c.InputDirection,2}{(c.GroundUnit.IsOnGround() ? " g" : " a")}");
+            line.Append(CultureInfo.InvariantCulture, $" | {c.ObjectId}:T{c.TeamId} ({c.Position.X,6:0.00},{c.Position.Y,5:0.00}) v({c.LinearVelocity.X,5:0.0},{c.LinearVelocity.Y,5:0.0}) in{c.InputDirection,2}{(c.GroundUnit.IsOnGround() ? " g" : " a")} j{c.Jumper.GetJumpCount()}{(c.IsCanJump() ? "+" : "-")}");
             if (c is CharacterAI bot)
             {
                 string state = bot.CurrentAIState == CharacterAI.AIState.MoveThroughBall ? "MTB" : bot.CurrentAIState == CharacterAI.AIState.BallFollow ? "BF" : bot.CurrentAIState.ToString();
@@ -83,6 +88,11 @@ public sealed class OwnGoalTrace
             {
                 line.Append(" TOUCH");
             }
+        }
+
+        if (stageWritten)
+        {
+            _output.WriteLine(line.ToString());
         }
 
         _ticks[_next] = line.ToString();

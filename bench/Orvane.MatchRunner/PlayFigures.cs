@@ -31,6 +31,15 @@ public sealed class PlayFigures
 
     public List<BotFigures> Bots { get; } = new();
 
+    /// <summary>Round time in which the ball had stayed within <see cref="PlayObserver.JAM_WINDOW"/> m of one x for <see cref="PlayObserver.JAM_MS"/> or more, ms.</summary>
+    public long JamMs { get; set; }
+
+    /// <summary>Such spells.</summary>
+    public int Jams { get; set; }
+
+    /// <summary>In jam time, the bot-ticks of the bots near the ball by what their movement rule had them do, ticks.</summary>
+    public Dictionary<string, long> JamBots { get; } = new();
+
     /// <summary>Own goals by the scorer's last fired ability and whether it faced its own goal.</summary>
     public Dictionary<string, int> OwnGoalCauses { get; } = new();
 
@@ -54,6 +63,15 @@ public sealed class BotFigures
 
     /// <summary>Round time with more than <see cref="PlayObserver.JITTER_FLIPS_PER_SECOND"/> run flips in the last second, ms.</summary>
     public long JitterMs { get; init; }
+
+    /// <summary>Round time resting on the ball with its feet above the ball's centre, off the ground and with no jump it may take, ms.</summary>
+    public long StrandedOnBallMs { get; init; }
+
+    /// <summary>The longest such spell, ms.</summary>
+    public long LongestStrandedOnBallMs { get; init; }
+
+    /// <summary>Such spells of at least <see cref="PlayObserver.PINNED_SPELL_MS"/>.</summary>
+    public int StrandedOnBallSpells { get; init; }
 
     /// <summary>Abilities the bot fired (its own stuns, which others put on it, not counted).</summary>
     public long Activations { get; init; }

@@ -3,6 +3,7 @@ using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Orvane.Config.MapTool;
 using Orvane.Gameplay;
 using Orvane.Gameplay.AI;
+using Orvane.Gameplay.AI.StrategyLogic;
 using Orvane.Gameplay.Physics;
 using Orvane.Gameplay.Units;
 
@@ -27,6 +28,14 @@ public sealed class PlayObserver
     /// <summary>More run direction flips than this within a second is jitter.</summary>
     public const int JITTER_FLIPS_PER_SECOND = 4;
 
+    /// <summary>A ball that stays this near one x, m ...</summary>
+    public const float JAM_WINDOW = 0.75f;
+
+    /// <summary>... this long or more, ms, is held in a jam.</summary>
+    public const int JAM_MS = 10000;
+
+    private const float JAM_NEAR = 3f;
+
     /// <summary>A ball that moves this far in one tick and lands by a spawn point was reset there, m.</summary>
     private const float RESET_JUMP = 3f;
 
@@ -46,6 +55,8 @@ public sealed class PlayObserver
     private long _stageTicks;
     private long _stageStillTicks;
     private readonly Dictionary<string, long> _stageSpots = new();
+    private float _jamAnchor = float.NaN;
+    private long _jamTicks;
 
     public PlayObserver(MapConfig map, int tickMs)
     {
@@ -106,6 +117,7 @@ public sealed class PlayObserver
                 _resetAtTick = -1;
             }
 
+            WatchJam(world, ball);
             _stageTicks++;
             string where = Spot(ball);
             _stageSpots[where] = _stageSpots.GetValueOrDefault(where) + 1;
@@ -152,6 +164,9 @@ public sealed class PlayObserver
                 OffBallFloorMs = watch.OffFloorTicks * _tickMs,
                 PinnedSpells = watch.PinnedSpells,
                 JitterMs = watch.JitterTicks * _tickMs,
+                StrandedOnBallMs = watch.StrandedTicks * _tickMs,
+                LongestStrandedOnBallMs = watch.LongestStrandedTicks * _tickMs,
+                StrandedOnBallSpells = watch.StrandedSpells,
                 Activations = activationsByObject.GetValueOrDefault(objectId),
             });
         }
@@ -204,6 +219,17 @@ public sealed class PlayObserver
             watch.OffFloorTicks++;
         }
 
+        watch.StrandedSpellTicks = ball != null && IsStrandedOn(bot, ball) ? watch.StrandedSpellTicks + 1 : 0;
+        if (watch.StrandedSpellTicks > 0)
+        {
+            watch.StrandedTicks++;
+            watch.LongestStrandedTicks = Math.Max(watch.LongestStrandedTicks, watch.StrandedSpellTicks);
+            if (watch.StrandedSpellTicks == PINNED_SPELL_MS / _tickMs)
+            {
+                watch.StrandedSpells++;
+            }
+        }
+
         float x = bot.Position.X;
         int input = bot.InputDirection;
         bool pinned = input != 0 && MathF.Abs(x - watch.LastX) < PINNED_STEP && !bot.IsStunned();
@@ -234,6 +260,58 @@ public sealed class PlayObserver
         {
             watch.JitterTicks++;
         }
+    }
+
+    // The ball held near one spot: every tick past the jam time counts, with what the bots near it were doing.
+    private void WatchJam(GameWorld world, Ball ball)
+    {
+        float x = ball.Position.X;
+        if (float.IsNaN(_jamAnchor) || MathF.Abs(x - _jamAnchor) > JAM_WINDOW)
+        {
+            _jamAnchor = x;
+            _jamTicks = 0;
+            return;
+        }
+
+        _jamTicks++;
+        if (_jamTicks < JAM_MS / _tickMs)
+        {
+            return;
+        }
+
+        if (_jamTicks == JAM_MS / _tickMs)
+        {
+            Figures.Jams++;
+        }
+
+        Figures.JamMs += _tickMs;
+        for (int i = 0; i < world.Players.Count; i++)
+        {
+            if (world.Players[i].Character is CharacterAI bot && bot.Body != null && MathF.Abs(bot.Position.X - x) < JAM_NEAR)
+            {
+                string what = JamPart(bot, ball);
+                Figures.JamBots[what] = Figures.JamBots.GetValueOrDefault(what) + 1;
+            }
+        }
+    }
+
+    private static string JamPart(CharacterAI bot, Ball ball)
+    {
+        float attack = bot.EnemyGoal?.Body == null ? 0f : MathF.Sign(bot.EnemyGoal.Position.X - ball.Position.X);
+        bool wrongSide = (bot.Position.X - ball.Position.X) * attack > 0f;
+        int input = bot.InputDirection;
+        bool held = input != 0 && bot.LinearVelocity.X * input < 0.5f;
+        bool goingRound = bot.Strategies.Count > 0 && bot.Strategies[0] is MoveStrategy { IsGoingRound: true };
+        string run = input == 0 ? "standing" : (input * MathF.Sign(ball.Position.X - bot.Position.X) > 0 ? "running at the ball" : "running away from the ball") + (held ? ", held" : string.Empty);
+        return (IsStrandedOn(bot, ball) ? "stranded on the ball, " : string.Empty) + (wrongSide ? "wrong side, " : "own side, ") + (goingRound ? "going round, " : string.Empty)
+            + (bot.GroundUnit.IsOnGround() ? "grounded, " : "airborne, ") + run;
+    }
+
+    // Resting on the ball: touching it with the feet above its centre, off the ground, and no jump the bot may take.
+    private static bool IsStrandedOn(CharacterAI bot, Ball ball)
+    {
+        float feet = bot.Position.Y - (bot.ScaleController.GetHeight() / 2f);
+        return feet > ball.Position.Y && !bot.GroundUnit.IsOnGround() && !bot.IsCanJump() && ReferenceEquals(TouchingCharacter(ball, bot), bot);
     }
 
     // Floor and 2 m of x, named by the stretch's middle.
@@ -278,12 +356,13 @@ public sealed class PlayObserver
         return teams == 3;
     }
 
-    private static Character? TouchingCharacter(Ball ball)
+    // The first character touching the ball, or only <paramref name="only"/> when one is given.
+    private static Character? TouchingCharacter(Ball ball, Character? only = null)
     {
         for (ContactEdge? edge = ball.Body!.ContactList; edge != null; edge = edge.Next)
         {
             Contact contact = edge.Contact;
-            if (contact.IsTouching && edge.Other.Tag is Character character && !contact.FixtureA.IsSensor && !contact.FixtureB.IsSensor)
+            if (contact.IsTouching && edge.Other.Tag is Character character && (only == null || ReferenceEquals(character, only)) && !contact.FixtureA.IsSensor && !contact.FixtureB.IsSensor)
             {
                 return character;
             }
@@ -330,6 +409,14 @@ public sealed class PlayObserver
         public int PinnedSpells { get; set; }
 
         public long JitterTicks { get; set; }
+
+        public long StrandedTicks { get; set; }
+
+        public long StrandedSpellTicks { get; set; }
+
+        public long LongestStrandedTicks { get; set; }
+
+        public int StrandedSpells { get; set; }
 
         public Queue<long> Flips { get; } = new();
     }

@@ -69,6 +69,23 @@ public sealed class PlaySummary
 
     public double JitterSecondsPerBotMatch { get; init; }
 
+    /// <summary>Seconds per bot and match resting on the ball with no ground under its feet and no jump left.</summary>
+    public double StrandedOnBallSecondsPerBotMatch { get; init; }
+
+    /// <summary>Share of play in which the ball was held in a jam (within 0.75 m of one x for 10 s or more).</summary>
+    public double JamShare { get; init; }
+
+    public int Jams { get; init; }
+
+    /// <summary>Bots near the ball in jam time by what their movement rule had them do: share of those bot-ticks.</summary>
+    public IReadOnlyDictionary<string, double> JamBots { get; init; } = new Dictionary<string, double>();
+
+    /// <summary>Spells of at least 3 s stranded on the ball, per bot and match.</summary>
+    public double StrandedOnBallSpellsPerBotMatch { get; init; }
+
+    /// <summary>The longest spell of one bot stranded on the ball, s.</summary>
+    public double LongestStrandedOnBallSeconds { get; init; }
+
     public double AbilitiesPerBotMinute { get; init; }
 
     public double FewestAbilitiesPerBotMinute { get; init; }
@@ -152,6 +169,12 @@ public sealed class PlaySummary
             OffBallFloorShare = botMs == 0 ? 0 : (double)bots.Sum(b => b.Bot.OffBallFloorMs) / botMs,
             PinnedSpellsPerBotMatch = bots.Count == 0 ? 0 : bots.Average(b => b.Bot.PinnedSpells),
             JitterSecondsPerBotMatch = bots.Count == 0 ? 0 : bots.Average(b => b.Bot.JitterMs / 1000.0),
+            StrandedOnBallSecondsPerBotMatch = bots.Count == 0 ? 0 : bots.Average(b => b.Bot.StrandedOnBallMs / 1000.0),
+            JamShare = playing == 0 ? 0 : (double)matches.Sum(m => m.Play.JamMs) / playing,
+            Jams = matches.Sum(m => m.Play.Jams),
+            JamBots = JamBotShares(matches),
+            StrandedOnBallSpellsPerBotMatch = bots.Count == 0 ? 0 : bots.Average(b => b.Bot.StrandedOnBallSpells),
+            LongestStrandedOnBallSeconds = bots.Count == 0 ? 0 : bots.Max(b => b.Bot.LongestStrandedOnBallMs / 1000.0),
             AbilitiesPerBotMinute = rates.Count == 0 ? 0 : rates.Average(),
             FewestAbilitiesPerBotMinute = rates.Count == 0 ? 0 : rates.Min(),
             AbilitiesPerMinuteByCharacter = byCharacter,
@@ -164,6 +187,13 @@ public sealed class PlaySummary
         };
     }
 
+    private static Dictionary<string, double> JamBotShares(IReadOnlyList<MatchResult> matches)
+    {
+        long all = matches.Sum(m => m.Play.JamBots.Values.Sum());
+        return matches.SelectMany(m => m.Play.JamBots).GroupBy(c => c.Key, StringComparer.Ordinal).OrderByDescending(g => g.Sum(c => c.Value))
+            .ToDictionary(g => g.Key, g => all == 0 ? 0 : (double)g.Sum(c => c.Value) / all, StringComparer.Ordinal);
+    }
+
     /// <summary>Standard score of <paramref name="wins"/> out of <paramref name="n"/> against a fair coin.</summary>
     public static double Z(int wins, int n) => n == 0 ? 0 : (wins - (n / 2.0)) / Math.Sqrt(n / 4.0);
 
@@ -173,7 +203,7 @@ public sealed class PlaySummary
         text.Append(CultureInfo.InvariantCulture, $"   fairness: team 0 won {FirstTeamWins} of {Decided} decided ({FirstTeamShare:P1}, z {FirstTeamZ:0.00}); own goals {OwnGoalShare:P1} of {Goals}; median goals {MedianGoals:0.#}; goalless {GoallessShare:P1}\n");
         text.Append(CultureInfo.InvariantCulture, $"   ball: still {BallStillShare:P1} of play; reset to first touch median {ResetToFirstTouchMedianMs:0} ms, p90 {ResetToFirstTouchP90Ms:0} ms ({ResetsNeverTouched} of {BallResets} resets never touched); stages without crossing halves {StagesWithoutCrossing} of {Stages}\n");
         text.Append("   ball still by place: ").Append(string.Join(", ", BallStillByPlace.Select(c => c.Key + " " + c.Value.ToString("P1", CultureInfo.InvariantCulture)))).Append('\n');
-        text.Append(CultureInfo.InvariantCulture, $"   bots: off the ball's floor {OffBallFloorShare:P1}; pinned spells (>3 s) {PinnedSpellsPerBotMatch:0.00} per bot and match; jitter {JitterSecondsPerBotMatch:0.00} s per bot and match\n");
+        text.Append(CultureInfo.InvariantCulture, $"   bots: off the ball's floor {OffBallFloorShare:P1}; pinned spells (>3 s) {PinnedSpellsPerBotMatch:0.00} per bot and match; jitter {JitterSecondsPerBotMatch:0.00} s per bot and match; stranded on the ball {StrandedOnBallSecondsPerBotMatch:0.00} s and {StrandedOnBallSpellsPerBotMatch:0.00} spells (>3 s) per bot and match, longest {LongestStrandedOnBallSeconds:0.0} s\n");
         if (MixedDecided > 0)
         {
             text.Append(CultureInfo.InvariantCulture, $"   Hard against Easy: the Hard team won {HardWins} of {MixedDecided} decided ({HardShare:P1})\n");

@@ -39,6 +39,13 @@ catch (Exception ex)
     return 1;
 }
 
+if (options.Build)
+{
+    BuildCensus.Run(options, maps, Console.Out);
+    LogCounter.Uninstall();
+    return 0;
+}
+
 if (options.Mirror)
 {
     int parted = MirrorRun.Run(options, maps, Console.Out);

@@ -28,19 +28,31 @@ public sealed class RunnerOptions
     /// <summary>Play each match beside its mirror image and report where they part, instead of the figures.</summary>
     public bool Mirror { get; set; }
 
+    /// <summary>With <see cref="Mirror"/>: also report the first tick whose engine contacts are not mirrors, and the contacts then.</summary>
+    public bool Contacts { get; set; }
+
     /// <summary>Hard bots against Easy ones: one team of every match gets the league-0 Hard presets, the other the Easy ones, sides taken in turn.</summary>
     public bool Mixed { get; set; }
 
     /// <summary>Own goals whose last seconds are written to the standard error, the first of the run; 0 for none.</summary>
     public int TraceOwnGoals { get; set; }
 
+    /// <summary>The stage of every match whose round ticks are all written to the standard error; -1 for none.</summary>
+    public int TraceStage { get; set; } = -1;
+
     /// <summary>Count the engine's contacts that make vertex arrays, by the kinds of their fixtures.</summary>
     public bool Census { get; set; }
+
+    /// <summary>Make worlds up to their round's first tick and count what each costs and keeps, instead of playing matches.</summary>
+    public bool Build { get; set; }
+
+    /// <summary>With <see cref="Build"/>: keep the worlds of each map and size until a line is read, for a heap snapshot.</summary>
+    public bool Hold { get; set; }
 
     /// <summary>Print one line per match as well as the summaries.</summary>
     public bool PerMatch { get; set; } = true;
 
-    public const string USAGE = "usage: Orvane.MatchRunner [--map VestanLikeMap|TestMap|all] [--size small|medium|massive|all] [--matches N] [--seed S] [--json] [--summary-only] [--mirror] [--mixed] [--trace-own-goals N] [--census]";
+    public const string USAGE = "usage: Orvane.MatchRunner [--map VestanLikeMap|TestMap|all] [--size small|medium|massive|all] [--matches N] [--seed S] [--json] [--summary-only] [--mirror [--contacts]] [--mixed] [--trace-own-goals N] [--trace-stage N] [--census] [--build [--hold]]";
 
     /// <summary>Reads the command line; null with <paramref name="error"/> set for a bad one.</summary>
     public static RunnerOptions? Parse(string[] args, out string? error)
@@ -85,6 +97,9 @@ public sealed class RunnerOptions
                 case "--mirror":
                     options.Mirror = true;
                     break;
+                case "--contacts":
+                    options.Contacts = true;
+                    break;
                 case "--mixed":
                     options.Mixed = true;
                     break;
@@ -97,8 +112,23 @@ public sealed class RunnerOptions
 
                     options.TraceOwnGoals = traced;
                     break;
+                case "--trace-stage":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int stage))
+                    {
+                        error = "--trace-stage takes a whole number";
+                        return null;
+                    }
+
+                    options.TraceStage = stage;
+                    break;
                 case "--census":
                     options.Census = true;
+                    break;
+                case "--build":
+                    options.Build = true;
+                    break;
+                case "--hold":
+                    options.Hold = true;
                     break;
                 case "--summary-only":
                     options.PerMatch = false;

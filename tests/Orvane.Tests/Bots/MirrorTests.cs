@@ -27,6 +27,11 @@ public sealed class MirrorTests
     [InlineData(MapConfig.Identifier.TestMap, true, 8, 93006)]
     // A ball thrown against the slope of a ledge over a goal: the spot before the slope came out a last digit apart.
     [InlineData(MapConfig.Identifier.TestMap, false, 6, 130014)]
+    // Two characters in one spot (at rest at a ball filter, or moving together): their circles' contacts had no
+    // direction of their own.
+    [InlineData(MapConfig.Identifier.TestMap, true, 6, 140008)]
+    [InlineData(MapConfig.Identifier.VestanLikeMap, true, 6, 150018)]
+    [InlineData(MapConfig.Identifier.TestMap, false, 8, 180019)]
     public void A_bot_match_and_its_mirror_image_stay_mirror_images_to_the_end(MapConfig.Identifier mapId, bool flat, int players, int seed)
     {
         using var arena = new BotArena();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using Orvane.Config.MapTool;
 using Orvane.Gameplay;
 using Orvane.Gameplay.AI;
@@ -193,6 +194,46 @@ public sealed class SituationTests
         // Toward the ball (1), standing (0), stepping back (-1): within touching and the run's reach it does not close in.
         Assert.Equal(expectedRun * -at.Attack, at.Bot.GetMoveDirection());
         Assert.True(at.Bot.GetNeedJump());
+    }
+
+    [Theory]
+    [InlineData(1.4f, true)]
+    [InlineData(4f, false)]
+    public void A_bot_going_round_the_ball_turns_to_it_at_its_own_ball_filter_when_the_point_behind_lies_past_it(float ballFromFilter, bool pointPastFilter)
+    {
+        using var arena = new BotArena();
+        var at = new BallBeside(arena);
+        CharacterAI bot = at.Bot;
+        bot.MyGoal!.BallFilterObstacle.Fixture!.GetAABB(out AABB box, 0);
+        float face = at.Attack > 0 ? box.UpperBound.X : box.LowerBound.X;
+        float ballX = face + (at.Attack * ballFromFilter);
+        float behind = ballX - (at.Attack * MoveStrategy.DISTANCE_BEHIND_BALL);
+        Assert.Equal(pointPastFilter, (behind - face) * at.Attack < 0f);
+
+        // On the wrong side of a ball lying on the ground before its own ball filter, the bot sets off round the ball.
+        PlaceBall(arena, new Vector2(ballX, at.Feet + at.BallRadius));
+        at.Ball.FloorNumber = bot.FloorNumber;
+        bot.DoTeleport(new Vector2(ballX + (at.Attack * 2.5f), bot.Position.Y), true);
+        at.Move.SelectTarget();
+        Assert.Equal(-at.Attack, at.Move.MoveDirection);
+
+        // Past the ball, on its own side, it runs on for the point behind the ball: where that lies past the filter
+        // it stands pressed on the filter, and turns to the ball there instead of pressing on.
+        float start = pointPastFilter ? face + (at.Attack * ((bot.GetScaledRadius() / 2f) + 0.02f)) : ballX - (at.Attack * (at.Touching + 0.3f));
+        bot.DoTeleport(new Vector2(start, bot.Position.Y), true);
+        float? turnedAt = null;
+        for (int i = 0; i < 60 && turnedAt == null; i++)
+        {
+            arena.Tick();
+            if (at.Move.MoveDirection == at.Attack)
+            {
+                turnedAt = bot.Position.X;
+            }
+        }
+
+        Assert.True(turnedAt.HasValue, "the bot never turned to the ball");
+        float shortOfPoint = (turnedAt!.Value - behind) * at.Attack;
+        Assert.True(pointPastFilter ? shortOfPoint > 0.1f : shortOfPoint <= 0f, "turned " + shortOfPoint + " short of the point behind the ball");
     }
 
     [Theory]

@@ -96,6 +96,23 @@ public class ContactRuleTests
         Assert.True(right.Position.X - left.Position.X >= 0.49f, "side by side they keep apart: " + left.Position + " " + right.Position);
     }
 
+    [Fact]
+    public void Two_characters_in_one_spot_are_pushed_to_no_side_of_the_field()
+    {
+        // Two pairs, one the mirror image of the other, each pair's characters in one spot. Circles with one centre
+        // give no direction to push them apart in; the engine's own choice is +x on either side of the field.
+        var t = new TestWorld(TestMaps.Bare());
+        ProbeCharacter rightFirst = t.AddCharacter(new Vector2(3f, ON_GROUND), 0, userId: 1);
+        ProbeCharacter rightSecond = t.AddCharacter(new Vector2(3f, ON_GROUND), 1, userId: 2);
+        ProbeCharacter leftFirst = t.AddCharacter(new Vector2(-3f, ON_GROUND), 0, userId: 3);
+        ProbeCharacter leftSecond = t.AddCharacter(new Vector2(-3f, ON_GROUND), 1, userId: 4);
+        t.Tick(30);
+
+        Assert.Equal(-rightFirst.Position.X, leftFirst.Position.X);
+        Assert.Equal(-rightSecond.Position.X, leftSecond.Position.X);
+        Assert.Equal(rightFirst.Position.Y, leftFirst.Position.Y);
+    }
+
     private static MapConfig Platform()
     {
         MapConfig map = TestMaps.Bare();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using Orvane.Gameplay.Environment;
 using Orvane.Gameplay.Physics;
 using Orvane.Gameplay.PostUpdate;
@@ -37,6 +38,9 @@ public sealed class MoveStrategy : Strategy
     /// <summary>A bot carried toward the ball faster than this with no run asked steps back, m/s.</summary>
     public const float DRIFT_SPEED = 0.5f;
 
+    /// <summary>A bot that ran the same way since an earlier target choice and got less than this farther along it makes no headway, m.</summary>
+    public const float HEADWAY_STEP = 0.1f;
+
     /// <summary>A ball closing on a bot faster than this is met standing, m/s.</summary>
     public const float FAST_BALL_SPEED = 14f;
     /// <summary>How high above its feet a bot's two jumps take it to a higher floor, with room to spare, m.</summary>
@@ -54,6 +58,8 @@ public sealed class MoveStrategy : Strategy
     private int _moveDirection;
     private bool _gettingBehind;
     private bool _isJump;
+    private float _farthestX;
+    private int _selectedRun;
     private PhysicalObject? _target;
     private ActionInTime? _doubleJumpAction;
     private ActionInTime? _selectTargetAction;
@@ -76,6 +82,9 @@ public sealed class MoveStrategy : Strategy
     public int MoveDirection => _moveDirection;
 
     public PhysicalObject? Target => _target;
+
+    /// <summary>On its way round the ball to the point behind it (seen from the goal it attacks).</summary>
+    public bool IsGoingRound => _gettingBehind;
 
     public override void Use()
     {
@@ -151,6 +160,7 @@ public sealed class MoveStrategy : Strategy
 
         Vector2 ballPosition = ball.Position;
         Vector2 position = _ai.Position;
+        bool held = IsHeldSinceLastChoice(position.X);
         float dx = MathF.Abs(ballPosition.X - position.X);
         float targetX = ballPosition.X;
         int attack = AttackDirection(ballPosition.X);
@@ -162,8 +172,12 @@ public sealed class MoveStrategy : Strategy
             float behindX = ballPosition.X - (attack * DISTANCE_BEHIND_BALL);
 
             // Once on the wrong side the bot goes all the way round to the point behind the ball before it turns, so
-            // that it meets the ball running toward the enemy goal.
-            _gettingBehind = wrongSide || (_gettingBehind && attack != 0 && (position.X - behindX) * attack > 0f);
+            // that it meets the ball running toward the enemy goal. A point past its own ball filter no character can
+            // reach: back on its own side, the bot turns to the ball once its run there makes no headway (pressing on
+            // for the point, it held the ball in front of the filter with its team-mates, a scrum that could last a
+            // whole stage).
+            bool outOfReach = attack != 0 && (behindX - OwnFilterFace()) * attack < 0f && held;
+            _gettingBehind = wrongSide || (_gettingBehind && !outOfReach && attack != 0 && (position.X - behindX) * attack > 0f);
             if (_gettingBehind)
             {
                 targetX = behindX;
@@ -285,6 +299,43 @@ public sealed class MoveStrategy : Strategy
         {
             direction = 0;
         }
+    }
+
+    /// <summary>The x of the field-side face of the bot's own ball filter: no character gets past it.</summary>
+    private float OwnFilterFace()
+    {
+        Goal? goal = _ai.MyGoal;
+        if (goal?.BallFilterObstacle.Fixture is not { } filter)
+        {
+            return goal?.Position.X ?? 0f;
+        }
+
+        filter.GetAABB(out AABB box, 0);
+        return goal.Position.X > box.Center.X ? box.LowerBound.X : box.UpperBound.X;
+    }
+
+    /// <summary>
+    /// The bot has run the same way since an earlier target choice and got less than <see cref="HEADWAY_STEP"/> farther
+    /// along it than it had been: something holds it. A bot pressed on a filter bounces off it and back, so neither its
+    /// speed nor one step tells.
+    /// </summary>
+    private bool IsHeldSinceLastChoice(float x)
+    {
+        int run = _ai.InputDirection;
+        if (run == 0 || run != _selectedRun)
+        {
+            _selectedRun = run;
+            _farthestX = x;
+            return false;
+        }
+
+        float gained = (x - _farthestX) * run;
+        if (gained > 0f)
+        {
+            _farthestX = x;
+        }
+
+        return gained < HEADWAY_STEP;
     }
 
     /// <summary>+1 when the goal the bot attacks lies right of <paramref name="x"/>, -1 when left, 0 when unknown.</summary>

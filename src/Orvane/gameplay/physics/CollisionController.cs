@@ -1,4 +1,6 @@
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Orvane.General;
@@ -11,7 +13,8 @@ namespace Orvane.Gameplay.Units;
 /// <summary>
 /// The contact listener and filter of one match world. Handlers are registered per pair of categories and always
 /// get their two objects in the registered order, whatever order the engine reports the fixtures in. Pre-solve
-/// makes platforms one-way and keeps characters from standing on each other.
+/// makes platforms one-way, keeps characters from standing on each other and leaves a contact of two circles
+/// with one centre unsolved.
 /// </summary>
 public class CollisionController
 {
@@ -179,6 +182,29 @@ public class CollisionController
     public static bool IsCharacterBox(Fixture fixture, object tag) =>
         fixture.IsSensor && tag is Character character && ReferenceEquals(character.Fixture, fixture);
 
+    /// <summary>
+    /// A contact of two circles whose centres are one point (two characters come to rest in one spot, say, after
+    /// passing through each other): it has no direction to push them apart in, and the engine then pushes along
+    /// +x whichever side of the field they are on, so a match and its mirror image would part there. Such a
+    /// contact is not solved; the circles push each other again once their centres differ.
+    /// </summary>
+    public static bool CirclesShareCentre(Contact contact)
+    {
+        if (contact.Manifold.Type != ManifoldType.Circles || contact.Manifold.PointCount == 0)
+        {
+            return false;
+        }
+
+        contact.FixtureA.Body.GetTransform(out Transform xfA);
+        contact.FixtureB.Body.GetTransform(out Transform xfB);
+        Vector2 centreA = Transform.Multiply(ref contact.Manifold.LocalPoint, ref xfA);
+        Vector2 centreB = Transform.Multiply(contact.Manifold.Points[0].LocalPoint, ref xfB);
+
+        // The engine's own test: centres nearer than its epsilon are one point to it.
+        Vector2.DistanceSquared(ref centreA, ref centreB, out float distanceSquared);
+        return distanceSquared <= Settings.Epsilon * Settings.Epsilon;
+    }
+
     public virtual void PreSolve(Contact contact, ref Manifold oldManifold)
     {
         if (contact == null)
@@ -197,7 +223,11 @@ public class CollisionController
 
         try
         {
-            if (fixtureB.Tag is Platform platformB)
+            if (CirclesShareCentre(contact))
+            {
+                contact.Enabled = false;
+            }
+            else if (fixtureB.Tag is Platform platformB)
             {
                 ApplyPlatformRule(contact, platformB, fixtureA);
             }

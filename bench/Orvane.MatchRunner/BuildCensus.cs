@@ -1,0 +1,86 @@
+using System.Globalization;
+using Orvane.Config.MapTool;
+using Orvane.Gameplay;
+using Orvane.Gameplay.AI;
+using Orvane.Gameplay.Config;
+using Orvane.Gameplay.Contracts;
+using Quenk;
+
+namespace Orvane.MatchRunner;
+
+/// <summary>
+/// What a new match world costs to make and what it keeps: bytes allocated by the map check, by the world's
+/// construction (the check included), by the bots' joining up to the round's first tick (the ticks of the start
+/// counter included), and the bytes still reachable per world at that tick, with every world kept alive.
+/// </summary>
+public static class BuildCensus
+{
+    public static void Run(RunnerOptions options, MapConfigStorage maps, TextWriter output)
+    {
+        var worldConfig = GameplayConfig.GetConfig(GameplayConfig.ConfigNames.gameworld) as GameWorldConfig
+            ?? throw new InvalidOperationException("The world config 'gameworld' is not loaded.");
+        var ids = new UserIdCounter();
+        output.WriteLine("map, size: bytes per world made: map check / construction (check included) / to the round's first tick; kept per world at that tick");
+        int roomId = 0;
+        foreach (MapConfig.Identifier mapId in options.Maps)
+        {
+            MapConfig map = maps.GetConfig(mapId) ?? throw new InvalidOperationException("The map file has no map " + mapId + ".");
+            foreach (string size in options.Sizes)
+            {
+                // A first round warms every path, so the second counts only what each world makes.
+                Measure(map, size, worldConfig, ids, options, ref roomId, null);
+                Measure(map, size, worldConfig, ids, options, ref roomId, output);
+            }
+        }
+    }
+
+    private static void Measure(MapConfig map, string size, GameWorldConfig worldConfig, IUserIdCounter ids, RunnerOptions options, ref int roomId, TextWriter? output)
+    {
+        int worlds = options.Matches;
+        long checkBytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < worlds; k++)
+        {
+            MapChecker.Check(map, map.MapId.ToString());
+        }
+
+        checkBytes = GC.GetAllocatedBytesForCurrentThread() - checkBytes;
+        var kept = new List<GameWorld>(worlds);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long liveBefore = GC.GetTotalMemory(true);
+        long built = 0;
+        long started = 0;
+        for (int k = 0; k < worlds; k++)
+        {
+            var room = new HeadlessRoom(++roomId, (int)map.MapId, RunnerOptions.RoomSizes[size], ids);
+            var clock = new ManualClock(MatchSimulation.START_TIMESTAMP);
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            var world = new GameWorld(room, map, worldConfig, null, clock, new Quenk.Random(options.Seed + k));
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            AIManager.AttachTo(world);
+            for (int tick = 0; tick < 10_000 && world.CurrentState != GameWorld.State.Playing; tick++)
+            {
+                clock.Advance(MatchSimulation.TICK_MS);
+                world.Update(MatchSimulation.DT);
+            }
+
+            long b2 = GC.GetAllocatedBytesForCurrentThread();
+            built += b1 - b0;
+            started += b2 - b1;
+            kept.Add(world);
+        }
+
+        long liveAfter = GC.GetTotalMemory(true);
+        if (output != null && options.Hold)
+        {
+            // The worlds stay reachable while a heap snapshot is taken from outside (dotnet-gcdump).
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"holding {worlds} worlds of {map.MapId} {size}; press Enter"));
+            Console.In.ReadLine();
+        }
+
+        GC.KeepAlive(kept);
+        output?.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"{map.MapId} {size}: {checkBytes / worlds} / {built / worlds} / {started / worlds}; kept {(liveAfter - liveBefore) / worlds}"));
+    }
+}
