@@ -9,8 +9,12 @@ public partial class BaseContext
     /// <summary>Responses held back by their handlers and not yet sent or dropped (read on the fiber).</summary>
     public int WaitingResponsesCount => _waitingResponses.Count;
 
-    // Requests come at packet rate: one small holder per request, where a closure would cost three objects.
+    // Requests come at packet rate: a small holder per request, where a closure would cost three objects, and a
+    // peer's holder is taken again for its next request once its last one was handled (QueuedRequest).
     private static readonly Action<object?> _handleQueuedRequest = static queued => ((QueuedRequest)queued!).Handle();
+
+    // The handler's call, run in its peer's work-owner flow with the holder as its state.
+    private static readonly ContextCallback _callHandler = static queued => ((QueuedRequest)queued!).CallHandler();
 
     /// <summary>
     /// Queues the request on the fiber. A peer's requests queued and not yet handled are bounded (its own limit),
@@ -24,13 +28,15 @@ public partial class BaseContext
             return;
         }
 
-        if (!_fiber.Enqueue(_handleQueuedRequest, new QueuedRequest(this, request, peer)))
+        QueuedRequest queued = client?.TakeQueuedHolder() as QueuedRequest ?? new QueuedRequest();
+        queued.Set(this, request, peer);
+        if (!_fiber.Enqueue(_handleQueuedRequest, queued))
         {
             client?.OnQueuedRequestTaken();
         }
     }
 
-    private void HandleRequestNow(INetworkRequest request, IClientPeer peer)
+    private void HandleRequestNow(INetworkRequest request, IClientPeer peer, QueuedRequest? queued)
     {
         byte error;
         if (!_requestHandlers.TryGetValue(request.OperationCode, out Func<INetworkRequest, IClientPeer, INetworkResponse?>? handler))
@@ -53,10 +59,7 @@ public partial class BaseContext
             try
             {
                 // What the handler starts (database statements, tasks, timers) is done for this peer.
-                using (WorkOwner.Enter(peer.PeerId))
-                {
-                    response = handler(request, peer);
-                }
+                response = Call(handler, request, peer, queued);
             }
             catch (Exception ex)
             {
@@ -147,13 +150,47 @@ public partial class BaseContext
         _waitingResponses.RemoveRange(kept, _waitingResponses.Count - kept);
     }
 
+    /// <summary>The handler's call for the peer: in the peer's kept work-owner flow when it has one.</summary>
+    private static INetworkResponse? Call(Func<INetworkRequest, IClientPeer, INetworkResponse?> handler, INetworkRequest request, IClientPeer peer,
+        QueuedRequest? queued)
+    {
+        if (queued == null || peer is not ClientPeer client)
+        {
+            using (WorkOwner.Enter(peer.PeerId))
+            {
+                return handler(request, peer);
+            }
+        }
+
+        queued.Handler = handler;
+        try
+        {
+            client.WorkFlow.Run(_callHandler, queued);
+            return queued.Response;
+        }
+        finally
+        {
+            queued.Handler = null;
+            queued.Response = null;
+        }
+    }
+
+    /// <summary>
+    /// A request on its way to the fiber. Its peer gives it out for the next request once this one was handled:
+    /// the holder belongs to the receive path from its taking until it is queued, then to the fiber until
+    /// <see cref="Handle"/> has cleared it, and only then is it handed back.
+    /// </summary>
     private sealed class QueuedRequest
     {
-        private readonly BaseContext _context;
-        private readonly INetworkRequest _request;
-        private readonly IClientPeer _peer;
+        private BaseContext? _context;
+        private INetworkRequest? _request;
+        private IClientPeer? _peer;
 
-        public QueuedRequest(BaseContext context, INetworkRequest request, IClientPeer peer)
+        public Func<INetworkRequest, IClientPeer, INetworkResponse?>? Handler { get; set; }
+
+        public INetworkResponse? Response { get; set; }
+
+        public void Set(BaseContext context, INetworkRequest request, IClientPeer peer)
         {
             _context = context;
             _request = request;
@@ -162,9 +199,26 @@ public partial class BaseContext
 
         public void Handle()
         {
-            (_peer as ClientPeer)?.OnQueuedRequestTaken();
-            _context.HandleRequestNow(_request, _peer);
+            BaseContext context = _context!;
+            INetworkRequest request = _request!;
+            IClientPeer peer = _peer!;
+            var client = peer as ClientPeer;
+            client?.OnQueuedRequestTaken();
+            try
+            {
+                context.HandleRequestNow(request, peer, this);
+            }
+            finally
+            {
+                _context = null;
+                _request = null;
+                _peer = null;
+                client?.GiveBackQueuedHolder(this);
+                client?.GiveBackRequest(request);
+            }
         }
+
+        internal void CallHandler() => Response = Handler!(_request!, _peer!);
     }
 
     private sealed class HeldResponse

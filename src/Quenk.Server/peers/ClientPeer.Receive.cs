@@ -82,7 +82,7 @@ public sealed partial class ClientPeer
                     continue;
                 }
 
-                INetworkOperation? operation = NetworkOperationFactory.Deserialize(reader);
+                INetworkOperation? operation = DecodeNext(reader);
                 if (operation == null)
                 {
                     continue;

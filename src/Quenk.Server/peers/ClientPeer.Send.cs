@@ -15,7 +15,9 @@ public sealed partial class ClientPeer
 
     /// <summary>
     /// The writer a peer's batch starts with, once an operation is deferred: a few small deferred operations fit it.
-    /// The first operation that does not moves the batch to a writer of the full message size, which the peer keeps.
+    /// The first operation that does not moves the batch to a writer of twice the size (or the size it needs), up to
+    /// the full message size, which the peer keeps: most batches stay far below the full size (32 KB), and a writer of
+    /// that size for every peer that once held a few deferred operations was the bulk of a room join's garbage.
     /// An operation sent at once with nothing held is written in the sending thread's own writer, so a peer that is
     /// only ever sent such operations (every peer before it authorizes, and a flood of connections makes and drops
     /// hundreds a second) has no writer of its own.
@@ -167,7 +169,7 @@ public sealed partial class ClientPeer
 
         if (_batch.Position + operation.Envelope.Length > _batchSize && _batchSize < FullWriterSize)
         {
-            GrowBatch();
+            GrowBatch((int)_batch.Position + operation.Envelope.Length);
         }
 
         IWriter batch = _batch;
@@ -207,17 +209,18 @@ public sealed partial class ClientPeer
         Log.Error("Operation " + operation.Type + " code " + operation.OperationCode + " of " + operation.Envelope.Length
             + " bytes does not fit the writer of peer " + PeerId + "; not sent", Log.Type.Server);
 
-    /// <summary>Moves the batch held so far to a writer of the full size; under the send lock.</summary>
-    private void GrowBatch()
+    /// <summary>Moves the batch held so far to a larger writer with room for <paramref name="needed"/> bytes (at most the full size); under the send lock.</summary>
+    private void GrowBatch(int needed)
     {
-        IWriter full = DataWriter.GetBinaryWriter(FullWriterSize);
+        int size = Math.Min(FullWriterSize, Math.Max(needed, _batchSize * 2));
+        IWriter grown = DataWriter.GetBinaryWriter(size);
         if (_batch!.Position > 0)
         {
-            full.Write(_batch.WrittenSpan.ToArray());
+            grown.Write(_batch.WrittenSpan);
         }
 
-        _batch = full;
-        Volatile.Write(ref _batchSize, FullWriterSize);
+        _batch = grown;
+        Volatile.Write(ref _batchSize, size);
     }
 
     private void Flush(IWriter writer, bool reliable, bool ordered)

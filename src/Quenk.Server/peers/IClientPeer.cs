@@ -25,6 +25,7 @@ public interface IClientPeer
 
     INetworkOperationFactory NetworkOperationFactory { get; }
 
+    /// <summary>Sends the event; it is encoded before this returns, so the caller may refill and send it again.</summary>
     void Send(INetworkEvent networkEvent);
 
     void Send(INetworkResponse response);

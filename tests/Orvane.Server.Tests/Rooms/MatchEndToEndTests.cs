@@ -41,8 +41,13 @@ public sealed class MatchEndToEndTests : IClassFixture<MatchEndToEndTests.Fixtur
 
         players.EnterMatch(first);
         players.EnterMatch(second);
-        players.WaitFor<RoundStartCounterEvent>(first, e => !e.IsSyncEvent.Value && !e.IsHide.Value && e.Time.Value > 0);
+        static bool Starting(RoundStartCounterEvent e) => !e.IsSyncEvent.Value && !e.IsHide.Value && e.Time.Value > 0;
+        RoundStartCounterEvent firstCounter = players.WaitFor<RoundStartCounterEvent>(first, Starting);
+        RoundStartCounterEvent secondCounter = players.WaitFor<RoundStartCounterEvent>(second, Starting);
         players.WaitFor<NextStageEvent>(second);
+
+        // The room composes the counter for each receiver in turn: each is told its own side.
+        Assert.NotEqual(firstCounter.IsMyCharacterOnRightSide.Value, secondCounter.IsMyCharacterOnRightSide.Value);
 
         var spectate = new PlayerAsksSpectateRequest();
         spectate.RoomId.Value = firstFound.RoomId.Value;

@@ -110,6 +110,37 @@ public class EnvelopeTests
     }
 
     [Fact]
+    public void A_flood_of_unknown_codes_writes_one_line_of_each_kind_per_interval_with_the_count_held_back()
+    {
+        long now = 0;
+        var factory = new NetworkOperationFactory(() => now).Register<PlainRequest>();
+        string unknownRequest = "0500" + "00" + "C8" + "0000" + "00";
+        string unknownEvent = "0600" + "02" + "C9" + "0000" + "00" + "FF";
+        byte[] datagram = Hex.Bytes(string.Concat(Enumerable.Repeat(unknownRequest + unknownEvent, 500)));
+        using var log = LogCapture.Begin();
+
+        var ops = new List<INetworkOperation>();
+        Assert.True(factory.DecodeDatagram(datagram, 0, datagram.Length, ops));
+        Assert.Empty(ops);
+        Assert.Equal(1, log.Lines.Count(l => l.Message.StartsWith("Cannot create network request", StringComparison.Ordinal)));
+        Assert.Equal(1, log.Lines.Count(l => l.Message.StartsWith("Cannot create network event", StringComparison.Ordinal)));
+        Assert.Equal(1, log.Lines.Count(l => l.Message.Contains("Invalid network protocol", StringComparison.Ordinal)));
+        Assert.Equal(3, log.Count(Log.Level.Error) + log.Count(Log.Level.Info));
+
+        // Still within the interval: only counted. Past it: one line each, carrying what was held back.
+        now = LogThrottle.DEFAULT_INTERVAL_MS - 1;
+        Assert.True(factory.DecodeDatagram(datagram, 0, datagram.Length, ops));
+        Assert.Equal(3, log.Lines.Count);
+        now = LogThrottle.DEFAULT_INTERVAL_MS;
+        byte[] one = Hex.Bytes(unknownRequest + unknownEvent);
+        Assert.True(factory.DecodeDatagram(one, 0, one.Length, ops));
+        Assert.True(log.Contains("Cannot create network request (999 more like it since the last such line)", Log.Level.Info));
+        Assert.True(log.Contains("Cannot create network event (999 more like it since the last such line)", Log.Level.Error));
+        Assert.True(log.Contains("prev operation 0 opCode = 200 (1999 more like it since the last such line)", Log.Level.Error));
+        Assert.Equal(6, log.Lines.Count);
+    }
+
+    [Fact]
     public void A_body_longer_than_its_class_reads_is_logged_and_decoding_resynchronises()
     {
         string padded = "0700" + "02" + "0A" + "0000" + "00" + "ABCD";

@@ -11,6 +11,7 @@ internal static class ServerCodes
     public const byte BOUNDED = 4;
     public const byte MOVE = 5;
     public const byte HOLD = 6;
+    public const byte REUSED = 7;
     public const byte COUNTED_EVENT = 50;
 }
 
@@ -125,6 +126,34 @@ internal sealed class HoldResponse : NetworkResponse<HoldResponse>
     }
 }
 
+/// <summary>A request the server decodes into the object of the peer's request before once that one was handled.</summary>
+internal sealed class ReusedRequest : NetworkRequest<ReusedRequest>, IReusableRequest
+{
+    public readonly IntParam Number = new();
+    public readonly ShortParam Extra = new();
+
+    public ReusedRequest()
+        : base(ServerCodes.REUSED)
+    {
+        AddParam(Number);
+        AddParam(Extra);
+    }
+}
+
+/// <summary>Marked reusable, but with an optional parameter that a decoding may leave as the request before had it.</summary>
+internal sealed class OptionalReusedRequest : NetworkRequest<OptionalReusedRequest>, IReusableRequest
+{
+    public readonly IntParam Number = new();
+    public readonly StringParam Text = new(true);
+
+    public OptionalReusedRequest()
+        : base(ServerCodes.REUSED)
+    {
+        AddParam(Number);
+        AddParam(Text);
+    }
+}
+
 /// <summary>A parameter that counts how often it is written, to tell how often its message was encoded.</summary>
 internal sealed class CountingParam : BaseParam
 {
@@ -175,7 +204,8 @@ internal static class ServerFactories
         .Register<MoveRequest>()
         .Register<MoveResponse>()
         .Register<HoldRequest>()
-        .Register<HoldResponse>();
+        .Register<HoldResponse>()
+        .Register<ReusedRequest>();
 
     /// <summary>What a test client decodes.</summary>
     public static NetworkOperationFactory Client() => new NetworkOperationFactory()

@@ -28,6 +28,12 @@ internal sealed class EchoContext : BaseContext
     /// <summary>Where a move request sends its peer.</summary>
     public BaseContext? MoveTarget { get; set; }
 
+    /// <summary>The reusable requests handled: number, extra value and which object carried them.</summary>
+    public ConcurrentQueue<(int Number, short Extra, int Identity)> Reused { get; } = new();
+
+    /// <summary>When set, the handler of reusable requests waits for it before it records (a test holds the fiber there).</summary>
+    public ManualResetEventSlim? ReusedGate { get; set; }
+
     /// <summary>Runs on the fiber when a peer leaves; a test may hold the fiber there.</summary>
     public Action<IClientPeer>? LeaveHook { get; set; }
 
@@ -57,6 +63,14 @@ internal sealed class EchoContext : BaseContext
         var response = new ThrowResponse { TemporaryIdentifier = request.TemporaryIdentifier };
         response.Number.Value = request.Number.Value;
         return response;
+    }
+
+    [RequestHandler(ServerCodes.REUSED)]
+    private INetworkResponse? OnReused(ReusedRequest request, IClientPeer peer)
+    {
+        ReusedGate?.Wait(TimeSpan.FromSeconds(30));
+        Reused.Enqueue((request.Number.Value, request.Extra.Value, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(request)));
+        return null;
     }
 
     [RequestHandler(ServerCodes.BOUNDED)]

@@ -3,8 +3,11 @@ using Quenk.Network.TransmitProtocol;
 
 namespace Orvane.Network.Room;
 
-/// <summary>The player's input for the next steps of the world.</summary>
-public sealed class PlayerInputRequest : NetworkRequest<PlayerInputRequest>
+/// <summary>
+/// The player's input for the next steps of the world. Each player sends several a second, and the room's handler
+/// only reads the three values, so the server decodes a peer's next input into the same object.
+/// </summary>
+public sealed class PlayerInputRequest : NetworkRequest<PlayerInputRequest>, IReusableRequest
 {
     /// <summary>Horizontal input.</summary>
     public readonly ShortParam MoveDirection = new();

@@ -19,6 +19,26 @@ public sealed partial class GameplayComponent
 {
     public const string BOT_GOAL_OWNER_NAME = "BOT";
 
+    // One record per kind of event the room sends to everyone or to one peer at a time, refilled for every send: a
+    // peer encodes an event before its send returns (IClientPeer.Send), and all of this runs on the room's fiber.
+    private readonly NextStageEvent _nextStage = new();
+    private readonly CharacterStunnedEvent _stunned = new();
+    private readonly ObjectStateChangeEvent _stateChange = new();
+    private readonly ObjectNewPositionEvent _moved = new();
+    private readonly ObjectDestroyEvent _destroyed = new();
+    private readonly AbilityStateChangedEvent _abilityState = new();
+    private readonly AbilityActivatedEvent _abilityActivated = new();
+    private readonly AbilityDeactivatedEvent _abilityDeactivated = new();
+    private readonly AbilityReloadedEvent _abilityReloaded = new();
+    private readonly ObjectSetScaleEvent _scale = new();
+    private readonly ObjectFreezeEvent _freeze = new();
+    private readonly ObjectHideEvent _hide = new();
+    private readonly RoundStartCounterEvent _counter = new();
+
+    // The spawn event and the texts of its arguments: a room's sync sends one for every map object to each joining peer.
+    private readonly ObjectSpawnEvent _spawn = new();
+    private readonly List<StringParam> _spawnArgs = new();
+
     public void OnRoundStartCounter(bool isSyncEvent, bool isHide, bool isWaitForPlayer, int time, byte curPlayers, byte maxPlayers)
     {
         ForEachPeer(peer => peer.Send(ComposeCounter(peer, isSyncEvent, isHide, isWaitForPlayer, time, curPlayers, maxPlayers)));
@@ -26,7 +46,7 @@ public sealed partial class GameplayComponent
 
     public void OnNextStage(bool isFinalStage, byte currentStage, byte finalStage, int stageTime)
     {
-        var stage = new NextStageEvent();
+        NextStageEvent stage = _nextStage;
         stage.IsFinalStage.Value = isFinalStage;
         stage.CurrentStage.Value = currentStage;
         stage.FinalStage.Value = finalStage;
@@ -52,7 +72,7 @@ public sealed partial class GameplayComponent
             Player? player = _gameWorld.GetPlayer(actor.UserIdentity.UserId);
             if (player?.Character != null && player.Character.ObjectId == objectId)
             {
-                var stunned = new CharacterStunnedEvent();
+                CharacterStunnedEvent stunned = _stunned;
                 stunned.ObjectId.Value = objectId;
                 peer.Send(stunned);
                 return;
@@ -74,7 +94,7 @@ public sealed partial class GameplayComponent
 
     public void OnObjectStateChange(byte state, int objectId)
     {
-        var change = new ObjectStateChangeEvent();
+        ObjectStateChangeEvent change = _stateChange;
         change.State.Value = state;
         change.ObjectId.Value = objectId;
         SendToAll(change);
@@ -87,14 +107,20 @@ public sealed partial class GameplayComponent
 
     public void OnObjectSpawn(byte objectCode, int objectId, Vector2 position, string[] args)
     {
-        var spawn = new ObjectSpawnEvent();
+        ObjectSpawnEvent spawn = _spawn;
         spawn.ObjectCode.Value = objectCode;
         spawn.ObjectId.Value = objectId;
         spawn.Position.Value = position;
-        foreach (string arg in args)
+        spawn.Args.Clear();
+        for (int i = 0; i < args.Length; i++)
         {
-            var text = new StringParam();
-            text.Value = arg;
+            if (i == _spawnArgs.Count)
+            {
+                _spawnArgs.Add(new StringParam());
+            }
+
+            StringParam text = _spawnArgs[i];
+            text.Value = args[i];
             spawn.Args.Add(text);
         }
 
@@ -103,7 +129,7 @@ public sealed partial class GameplayComponent
 
     public void OnObjectMoved(byte objectCode, int objectId, Vector2 position)
     {
-        var moved = new ObjectNewPositionEvent();
+        ObjectNewPositionEvent moved = _moved;
         moved.ObjectCode.Value = objectCode;
         moved.ObjectId.Value = objectId;
         moved.Position.Value = position;
@@ -112,7 +138,7 @@ public sealed partial class GameplayComponent
 
     public void OnObjectDestroy(int objectId, byte objectCode)
     {
-        var destroy = new ObjectDestroyEvent();
+        ObjectDestroyEvent destroy = _destroyed;
         destroy.ObjectId.Value = objectId;
         destroy.ObjectCode.Value = objectCode;
         SendToAll(destroy);
@@ -120,7 +146,7 @@ public sealed partial class GameplayComponent
 
     public void OnAbilityStateChanged(int objectId, byte abilityId, float time)
     {
-        var changed = new AbilityStateChangedEvent();
+        AbilityStateChangedEvent changed = _abilityState;
         changed.PlayerCharacterObjectId.Value = objectId;
         changed.AbilityId.Value = abilityId;
         changed.Time.Value = time;
@@ -129,7 +155,7 @@ public sealed partial class GameplayComponent
 
     public void OnAbilityActivated(int objectId, byte abilityId)
     {
-        var activated = new AbilityActivatedEvent();
+        AbilityActivatedEvent activated = _abilityActivated;
         activated.PlayerCharacterObjectId.Value = objectId;
         activated.AbilityId.Value = abilityId;
         activated.IsCharacterAI.Value = IsBotCharacter(objectId);
@@ -138,7 +164,7 @@ public sealed partial class GameplayComponent
 
     public void OnAbilityDeactivated(int objectId, byte abilityId, float reloadingTime)
     {
-        var deactivated = new AbilityDeactivatedEvent();
+        AbilityDeactivatedEvent deactivated = _abilityDeactivated;
         deactivated.PlayerCharacterObjectId.Value = objectId;
         deactivated.AbilityId.Value = abilityId;
         deactivated.ReloadingTime.Value = reloadingTime;
@@ -147,7 +173,7 @@ public sealed partial class GameplayComponent
 
     public void OnAbilityReloaded(int objectId, byte abilityId)
     {
-        var reloaded = new AbilityReloadedEvent();
+        AbilityReloadedEvent reloaded = _abilityReloaded;
         reloaded.PlayerCharacterObjectId.Value = objectId;
         reloaded.AbilityId.Value = abilityId;
         SendToAll(reloaded);
@@ -181,7 +207,7 @@ public sealed partial class GameplayComponent
 
     public void OnObjectSetScale(int objectId, float newScale, bool isSyncEvent)
     {
-        var scale = new ObjectSetScaleEvent();
+        ObjectSetScaleEvent scale = _scale;
         scale.ObjectId.Value = objectId;
         scale.Scale.Value = newScale;
         scale.IsSyncEvent.Value = isSyncEvent;
@@ -190,7 +216,7 @@ public sealed partial class GameplayComponent
 
     public void OnObjectFreeze(int objectId, bool isFreeze, int freezeTimeInMS)
     {
-        var freeze = new ObjectFreezeEvent();
+        ObjectFreezeEvent freeze = _freeze;
         freeze.ObjectId.Value = objectId;
         freeze.IsFreeze.Value = isFreeze;
         freeze.FreezeTime.Value = freezeTimeInMS;
@@ -199,7 +225,7 @@ public sealed partial class GameplayComponent
 
     public void OnObjectHide(int objectId, bool isHide, int excludeObjectId, bool isHidePartForAll)
     {
-        var hide = new ObjectHideEvent();
+        ObjectHideEvent hide = _hide;
         hide.ObjectId.Value = objectId;
         hide.IsHide.Value = isHide;
         hide.HideObjectInitiatorId.Value = excludeObjectId;
@@ -236,7 +262,7 @@ public sealed partial class GameplayComponent
     /// <summary>The counter for one receiver: the first member of each team and which side is the receiver's.</summary>
     private RoundStartCounterEvent ComposeCounter(IClientPeer? receiver, bool isSyncEvent, bool isHide, bool isWaitForPlayer, int time, byte curPlayers, byte maxPlayers)
     {
-        var counter = new RoundStartCounterEvent();
+        RoundStartCounterEvent counter = _counter;
         counter.IsSyncEvent.Value = isSyncEvent;
         counter.IsHide.Value = isHide;
         counter.IsWaitForPlayer.Value = isWaitForPlayer;

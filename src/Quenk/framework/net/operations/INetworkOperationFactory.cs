@@ -11,6 +11,12 @@ public interface INetworkOperationFactory
     /// <summary>Reads one envelope; null when its code is unknown (its bytes are skipped).</summary>
     INetworkOperation? Deserialize(IReader reader);
 
+    /// <summary>
+    /// As <see cref="Deserialize(IReader)"/>, but an envelope of the kind and code of <paramref name="reusable"/>, an
+    /// <see cref="IReusableRequest"/> the caller owns, is read into it (and it is returned) instead of into a new object.
+    /// </summary>
+    INetworkOperation? Deserialize(IReader reader, INetworkOperation? reusable) => Deserialize(reader);
+
     /// <summary>Steps over one envelope without decoding it; throws, as <see cref="Deserialize"/> does, on a length that does not fit.</summary>
     void Skip(IReader reader);
 

@@ -16,6 +16,19 @@ public sealed class NetworkOperationFactory : INetworkOperationFactory
     private readonly Func<INetworkOperation>?[] _events = new Func<INetworkOperation>?[256];
     private readonly Func<INetworkOperation>?[] _requests = new Func<INetworkOperation>?[256];
     private readonly Func<INetworkOperation>?[] _responses = new Func<INetworkOperation>?[256];
+    private readonly LogThrottle _unknownRequestLine;
+    private readonly LogThrottle _unknownResponseLine;
+    private readonly LogThrottle _unknownEventLine;
+    private readonly LogThrottle _misreadLine;
+
+    /// <param name="clock">Milliseconds of a monotonic clock for the decoding lines' interval; the process's tick count when none is given.</param>
+    public NetworkOperationFactory(Func<long>? clock = null)
+    {
+        _unknownRequestLine = new LogThrottle(clock: clock);
+        _unknownResponseLine = new LogThrottle(clock: clock);
+        _unknownEventLine = new LogThrottle(clock: clock);
+        _misreadLine = new LogThrottle(clock: clock);
+    }
 
     /// <summary>Registers a message class under the code its instances carry, in the table of its kind.</summary>
     public NetworkOperationFactory Register<T>()
@@ -30,6 +43,11 @@ public sealed class NetworkOperationFactory : INetworkOperationFactory
             INetworkRequest => _requests,
             _ => throw new ArgumentException(typeof(T).Name + " is not a request, response or event"),
         };
+        if (sample is IReusableRequest && sample is NetworkOperation { Params.OptionalParamsCount: > 0 })
+        {
+            throw new ArgumentException(typeof(T).Name + " is reused between requests, so none of its parameters may be optional");
+        }
+
         table[sample.OperationCode] = creator;
         return this;
     }
@@ -118,7 +136,9 @@ public sealed class NetworkOperationFactory : INetworkOperationFactory
     /// is logged and decoding goes on at the announced end. Throws on an unknown kind, a length that does
     /// not fit the data, or a body cut short.
     /// </summary>
-    public INetworkOperation? Deserialize(IReader reader)
+    public INetworkOperation? Deserialize(IReader reader) => Deserialize(reader, null);
+
+    public INetworkOperation? Deserialize(IReader reader, INetworkOperation? reusable)
     {
         reader.Read(out short length);
         long start = reader.Position;
@@ -136,25 +156,25 @@ public sealed class NetworkOperationFactory : INetworkOperationFactory
         {
             case (byte)NetworkOperationType.Request:
                 creator = _requests[code];
-                if (creator == null)
+                if (creator == null && _unknownRequestLine.Pass(out long heldRequests))
                 {
-                    Log.Info("Cannot create network request");
+                    Log.Info("Cannot create network request" + LogThrottle.Tail(heldRequests));
                 }
 
                 break;
             case (byte)NetworkOperationType.Response:
                 creator = _responses[code];
-                if (creator == null)
+                if (creator == null && _unknownResponseLine.Pass(out long heldResponses))
                 {
-                    Log.Error("Cannot create network response");
+                    Log.Error("Cannot create network response" + LogThrottle.Tail(heldResponses));
                 }
 
                 break;
             case (byte)NetworkOperationType.Event:
                 creator = _events[code];
-                if (creator == null)
+                if (creator == null && _unknownEventLine.Pass(out long heldEvents))
                 {
-                    Log.Error("Cannot create network event");
+                    Log.Error("Cannot create network event" + LogThrottle.Tail(heldEvents));
                 }
 
                 break;
@@ -162,15 +182,21 @@ public sealed class NetworkOperationFactory : INetworkOperationFactory
                 throw new InvalidDataException("Unknown network operation type = " + kind);
         }
 
-        INetworkOperation? operation = creator?.Invoke();
+        INetworkOperation? operation = reusable is IReusableRequest && creator != null && (byte)reusable.Type == kind && reusable.OperationCode == code
+            ? reusable
+            : creator?.Invoke();
         operation?.Deserialize(reader);
 
         long expectedEnd = start + length;
         if (reader.Position != expectedEnd)
         {
             // Logged for an unknown code too: its body is skipped the same way.
-            Log.Error("Error, Invalid network protocol, change the reader position " + reader.Position + " / " + expectedEnd
-                + "; prev operation " + kind + " opCode = " + code);
+            if (_misreadLine.Pass(out long held))
+            {
+                Log.Error("Error, Invalid network protocol, change the reader position " + reader.Position + " / " + expectedEnd
+                    + "; prev operation " + kind + " opCode = " + code + LogThrottle.Tail(held));
+            }
+
             reader.Position = expectedEnd;
         }
 

@@ -1,0 +1,74 @@
+using Quenk.Network;
+using Quenk.Network.GameServer;
+using Quenk.Server;
+using Quenk.Tests.Support;
+
+namespace Quenk.Tests.Server;
+
+/// <summary>
+/// A peer's requests of a reusable kind are decoded into the object its request before used, once that one was
+/// handled: never while a handler still reads it or it waits on the fiber's queue.
+/// </summary>
+public class RequestReuseTests
+{
+    [Theory]
+    [InlineData(ConnectionProtocol.Udp)]
+    [InlineData(ConnectionProtocol.Tcp)]
+    public void Requests_decoded_while_one_is_handled_keep_their_own_values_and_order(ConnectionProtocol protocol)
+    {
+        using var server = new TestServer();
+        using TestClient client = server.Connect(protocol);
+        ClientPeer peer = server.NewestLobbyPeer();
+        using var gate = new ManualResetEventSlim(false);
+        server.Lobby.ReusedGate = gate;
+
+        // The first request holds the fiber in its handler; the others arrive one datagram each and wait behind it.
+        for (int i = 1; i <= 20; i++)
+        {
+            client.Send(Reused(i));
+        }
+
+        Wait.Until(() => peer.QueuedRequests == 19, "nineteen requests queued behind the held one");
+        gate.Set();
+        Wait.Until(() => server.Lobby.Reused.Count == 20, "every request handled");
+
+        var handled = server.Lobby.Reused.ToArray();
+        Assert.Equal(Enumerable.Range(1, 20), handled.Select(h => h.Number));
+        Assert.All(handled, h => Assert.Equal((short)-h.Number, h.Extra));
+
+        // Twenty requests queued at once took twenty objects: none was decoded into one still waiting.
+        Assert.Equal(20, handled.Select(h => h.Identity).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_request_sent_after_the_one_before_was_handled_comes_in_the_same_object()
+    {
+        using var server = new TestServer();
+        using TestClient client = server.Connect(ConnectionProtocol.Udp);
+        for (int i = 1; i <= 5; i++)
+        {
+            client.Send(Reused(i));
+            int count = i;
+            Wait.Until(() => server.Lobby.Reused.Count == count, "request " + i + " handled");
+        }
+
+        var handled = server.Lobby.Reused.ToArray();
+        Assert.Equal(Enumerable.Range(1, 5), handled.Select(h => h.Number));
+        Assert.Single(handled.Skip(1).Select(h => h.Identity).Distinct());
+    }
+
+    [Fact]
+    public void A_reusable_request_with_an_optional_parameter_is_refused_at_registration()
+    {
+        var error = Assert.Throws<ArgumentException>(() => new NetworkOperationFactory().Register<OptionalReusedRequest>());
+        Assert.Contains("optional", error.Message, StringComparison.Ordinal);
+    }
+
+    private static ReusedRequest Reused(int number)
+    {
+        var request = new ReusedRequest();
+        request.Number.Value = number;
+        request.Extra.Value = (short)-number;
+        return request;
+    }
+}
