@@ -8,6 +8,7 @@ using Orvane.Tests.Database;
 // Registration- and login-shaped load on the real database the scripts run, through the facade, with
 // the server's own statement flow: every statement its own pool task and pooled connection.
 //   dotnet run -c Release --project bench/Orvane.DbBench -- [players] [in-flight] [pool size] [reset: 1 or 0, default the server's]
+// Prints per registration and login the rate, latency, CPU of both sides and what the client allocated.
 int players = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5000;
 int inFlight = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 64;
 int poolSize = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 100;
@@ -112,6 +113,7 @@ void Measure(string what, int count, int parallel, Action<int, Action> run)
 {
     double serverCpu = ServerCpuSeconds();
     TimeSpan clientCpu = Process.GetCurrentProcess().TotalProcessorTime;
+    long allocated = GC.GetTotalAllocatedBytes(true);
     using var gate = new SemaphoreSlim(parallel);
     using var finished = new CountdownEvent(count);
     var latencies = new double[count];
@@ -133,8 +135,12 @@ void Measure(string what, int count, int parallel, Action<int, Action> run)
     double seconds = watch.Elapsed.TotalSeconds;
     double serverMs = (ServerCpuSeconds() - serverCpu) * 1000 / count;
     double clientMs = (Process.GetCurrentProcess().TotalProcessorTime - clientCpu).TotalMilliseconds / count;
+
+    // What the client side allocates per operation (our statements and the client library's), the figure behind the
+    // database's share of the server's garbage; the benchmark's own bookkeeping is a few bytes of it.
+    double allocatedKb = (GC.GetTotalAllocatedBytes(true) - allocated) / 1024.0 / count;
     Array.Sort(latencies);
     report.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{what}: {count / seconds:F0}/s ({count} in {seconds:F2} s), latency p50 {latencies[count / 2]:F1} ms, p99 {latencies[(int)(count * 0.99)]:F1} ms, "
-        + $"CPU per {what[..^1]}: database {serverMs:F2} ms, client {clientMs:F2} ms"));
+        + $"CPU per {what[..^1]}: database {serverMs:F2} ms, client {clientMs:F2} ms, client allocated {allocatedKb:F1} KB"));
 }

@@ -65,5 +65,5 @@ public static partial class Queries
 
     /// <summary>Every score back to 0 (the daily reset).</summary>
     public static SqlQuery ClearTournamentPlayersScore() =>
-        Bulk(nameof(ClearTournamentPlayersScore), "Update Tournament set SCORE = 0 where SCORE > 0;");
+        Bulk(nameof(ClearTournamentPlayersScore), SAFE_UPDATES_OFF + "Update Tournament set SCORE = 0 where SCORE > 0;" + SAFE_UPDATES_BACK);
 }

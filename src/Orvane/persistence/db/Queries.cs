@@ -48,14 +48,17 @@ public static partial class Queries
 
     private static SqlParam Character(int characterId) => new(P_CHARACTER, characterId);
 
-    private static string ForPlayer => " WHERE " + Names.ID + " = " + P_ID;
+    // Every text below is a constant (the compiler joins it once), so building a statement makes no string.
+    private const string FOR_PLAYER = " WHERE " + Names.ID + " = " + P_ID;
 
-    private static string ForPlayerCharacter =>
+    private const string FOR_PLAYER_CHARACTER =
         " WHERE " + Names.ID + " = " + P_ID + " AND " + Names.PlayerCharacterGrade.CHARACTER_ID + " = " + P_CHARACTER + " LIMIT 1;";
 
-    /// <summary>A statement run with safe-update mode off for itself alone; the session is left in the mode it had.</summary>
-    private static SqlQuery Bulk(string name, string statement, params SqlParam[] parameters) =>
-        new(name, SAFE_UPDATES_OFF + statement + SAFE_UPDATES_BACK, parameters);
+    /// <summary>
+    /// A statement run with safe-update mode off for itself alone; the session is left in the mode it had. The text is
+    /// the whole command: <see cref="SAFE_UPDATES_OFF"/>, the statement, <see cref="SAFE_UPDATES_BACK"/>.
+    /// </summary>
+    private static SqlQuery Bulk(string name, string text, params SqlParam[] parameters) => new(name, text, parameters);
 
     // Players
 
@@ -73,45 +76,46 @@ public static partial class Queries
     /// </summary>
     public static SqlQuery SelectPlayer(string key, string where)
     {
-        string column = where switch
+        string text = where switch
         {
-            Names.Players.SECRET_KEY => Names.Players.SECRET_KEY,
-            Names.Players.NICKNAME => Names.Players.NICKNAME,
+            Names.Players.SECRET_KEY => SELECT_PLAYER_BY_KEY,
+            Names.Players.NICKNAME => SELECT_PLAYER_BY_NICKNAME,
             _ => throw new ArgumentException("players are found by SECRET_KEY or NICKNAME only", nameof(where)),
         };
-        return new SqlQuery(
-            nameof(SelectPlayer),
-            "SELECT " + PLAYER_COLUMNS + " FROM " + PLAYERS + " WHERE " + column + " = " + P_KEY + ";",
-            new SqlParam(P_KEY, key));
+        return new SqlQuery(nameof(SelectPlayer), text, new SqlParam(P_KEY, key));
     }
+
+    private const string SELECT_PLAYER_BY_KEY = "SELECT " + PLAYER_COLUMNS + " FROM " + PLAYERS + " WHERE " + Names.Players.SECRET_KEY + " = " + P_KEY + ";";
+
+    private const string SELECT_PLAYER_BY_NICKNAME = "SELECT " + PLAYER_COLUMNS + " FROM " + PLAYERS + " WHERE " + Names.Players.NICKNAME + " = " + P_KEY + ";";
 
     public static SqlQuery UpdatePlayerSecretkey(long id, string secretkey) => new(
         nameof(UpdatePlayerSecretkey),
-        "UPDATE " + PLAYERS + " SET " + Names.Players.SECRET_KEY + " = " + P_KEY + ForPlayer + " LIMIT 1;",
+        "UPDATE " + PLAYERS + " SET " + Names.Players.SECRET_KEY + " = " + P_KEY + FOR_PLAYER + " LIMIT 1;",
         Id(id),
         new SqlParam(P_KEY, secretkey));
 
     public static SqlQuery UpdatePlayerSelectedCharacterId(long id, int selectedCharacterId) => new(
         nameof(UpdatePlayerSelectedCharacterId),
-        "UPDATE " + PLAYERS + " SET " + Names.Players.SELECTED_CHAR_ID + " = " + P_VALUE + ForPlayer + " LIMIT 1;",
+        "UPDATE " + PLAYERS + " SET " + Names.Players.SELECTED_CHAR_ID + " = " + P_VALUE + FOR_PLAYER + " LIMIT 1;",
         Id(id),
         new SqlParam(P_VALUE, selectedCharacterId));
 
     public static SqlQuery UpdatePlayerLastSeenDateToCurrent(long id) => new(
         nameof(UpdatePlayerLastSeenDateToCurrent),
-        "UPDATE " + PLAYERS + " SET " + Names.Players.LAST_SEEN_DATE + " = NOW()" + ForPlayer + " LIMIT 1;",
+        "UPDATE " + PLAYERS + " SET " + Names.Players.LAST_SEEN_DATE + " = NOW()" + FOR_PLAYER + " LIMIT 1;",
         Id(id));
 
     public static SqlQuery UpdatePlayerSessionNumber(long id) => new(
         nameof(UpdatePlayerSessionNumber),
-        "UPDATE " + PLAYERS + " SET " + Names.Players.SESSION_NUMBER + " = " + Names.Players.SESSION_NUMBER + " + 1" + ForPlayer + " LIMIT 1;",
+        "UPDATE " + PLAYERS + " SET " + Names.Players.SESSION_NUMBER + " = " + Names.Players.SESSION_NUMBER + " + 1" + FOR_PLAYER + " LIMIT 1;",
         Id(id));
 
     // PlayerCharacterGrade
 
     public static SqlQuery SelectAllCharacterGrade(long id) => new(
         nameof(SelectAllCharacterGrade),
-        "SELECT " + GRADE_COLUMNS + " FROM " + PLAYER_CHARACTER_GRADE + ForPlayer + ";",
+        "SELECT " + GRADE_COLUMNS + " FROM " + PLAYER_CHARACTER_GRADE + FOR_PLAYER + ";",
         Id(id));
 
     public static SqlQuery InsertCharacterGrade(long id, int characterId) => new(
@@ -125,26 +129,26 @@ public static partial class Queries
         Character(characterId));
 
     public static SqlQuery UpdateCharacterGradeValue(long id, int characterId) =>
-        Increment(nameof(UpdateCharacterGradeValue), Names.PlayerCharacterGrade.CHARACTER_GRADE, id, characterId);
+        Increment(nameof(UpdateCharacterGradeValue), INCREMENT_CHARACTER_GRADE, id, characterId);
 
     public static SqlQuery UpdateCharacterStageValue_Speed(long id, int characterId) =>
-        Increment(nameof(UpdateCharacterStageValue_Speed), Names.PlayerCharacterGrade.SPEED_STAGE, id, characterId);
+        Increment(nameof(UpdateCharacterStageValue_Speed), INCREMENT_SPEED_STAGE, id, characterId);
 
     public static SqlQuery UpdateCharacterStageValue_Acceleration(long id, int characterId) =>
-        Increment(nameof(UpdateCharacterStageValue_Acceleration), Names.PlayerCharacterGrade.ACCELERATION_STAGE, id, characterId);
+        Increment(nameof(UpdateCharacterStageValue_Acceleration), INCREMENT_ACCELERATION_STAGE, id, characterId);
 
     public static SqlQuery UpdateCharacterStageValue_Cooldown(long id, int characterId) =>
-        Increment(nameof(UpdateCharacterStageValue_Cooldown), Names.PlayerCharacterGrade.COOLDOWN_STAGE, id, characterId);
+        Increment(nameof(UpdateCharacterStageValue_Cooldown), INCREMENT_COOLDOWN_STAGE, id, characterId);
 
     public static SqlQuery UpdateCharacterStageValue_Punch(long id, int characterId) =>
-        Increment(nameof(UpdateCharacterStageValue_Punch), Names.PlayerCharacterGrade.PUNCH_STAGE, id, characterId);
+        Increment(nameof(UpdateCharacterStageValue_Punch), INCREMENT_PUNCH_STAGE, id, characterId);
 
     /// <summary>The four stages back to 0 (after a grade upgrade); one statement, so it is all or nothing by itself.</summary>
     public static SqlQuery UpdateCharacterStageValue_AllZero(long id, int characterId) => new(
         nameof(UpdateCharacterStageValue_AllZero),
         "UPDATE " + PLAYER_CHARACTER_GRADE + " SET " + Names.PlayerCharacterGrade.SPEED_STAGE + " = 0, "
         + Names.PlayerCharacterGrade.ACCELERATION_STAGE + " = 0, " + Names.PlayerCharacterGrade.COOLDOWN_STAGE + " = 0, "
-        + Names.PlayerCharacterGrade.PUNCH_STAGE + " = 0" + ForPlayerCharacter,
+        + Names.PlayerCharacterGrade.PUNCH_STAGE + " = 0" + FOR_PLAYER_CHARACTER,
         Id(id),
         Character(characterId));
 
@@ -153,34 +157,50 @@ public static partial class Queries
         nameof(UpdateCharacter_AllZero),
         "UPDATE " + PLAYER_CHARACTER_GRADE + " SET " + Names.PlayerCharacterGrade.SPEED_STAGE + " = 0, "
         + Names.PlayerCharacterGrade.ACCELERATION_STAGE + " = 0, " + Names.PlayerCharacterGrade.COOLDOWN_STAGE + " = 0, "
-        + Names.PlayerCharacterGrade.CHARACTER_GRADE + " = 0, " + Names.PlayerCharacterGrade.PUNCH_STAGE + " = 0" + ForPlayerCharacter,
+        + Names.PlayerCharacterGrade.CHARACTER_GRADE + " = 0, " + Names.PlayerCharacterGrade.PUNCH_STAGE + " = 0" + FOR_PLAYER_CHARACTER,
         Id(id),
         Character(characterId));
 
     public static SqlQuery UpdateCharacterUnlock(long id, int characterId) => new(
         nameof(UpdateCharacterUnlock),
-        "UPDATE " + PLAYER_CHARACTER_GRADE + " SET " + Names.PlayerCharacterGrade.UNLOCKED + " = TRUE" + ForPlayerCharacter,
+        "UPDATE " + PLAYER_CHARACTER_GRADE + " SET " + Names.PlayerCharacterGrade.UNLOCKED + " = TRUE" + FOR_PLAYER_CHARACTER,
         Id(id),
         Character(characterId));
 
-    private static SqlQuery Increment(string name, string column, long id, int characterId) => new(
+    /// <summary>One of the INCREMENT_ texts: a column of the player's character row one up.</summary>
+    private static SqlQuery Increment(string name, string text, long id, int characterId) => new(
         name,
-        "UPDATE " + PLAYER_CHARACTER_GRADE + " SET " + column + " = " + column + " + 1" + ForPlayerCharacter,
+        text,
         Id(id),
         Character(characterId));
+
+    private const string INCREMENT_CHARACTER_GRADE = "UPDATE " + PLAYER_CHARACTER_GRADE + " SET " + Names.PlayerCharacterGrade.CHARACTER_GRADE + " = "
+        + Names.PlayerCharacterGrade.CHARACTER_GRADE + " + 1" + FOR_PLAYER_CHARACTER;
+
+    private const string INCREMENT_SPEED_STAGE = "UPDATE " + PLAYER_CHARACTER_GRADE + " SET " + Names.PlayerCharacterGrade.SPEED_STAGE + " = "
+        + Names.PlayerCharacterGrade.SPEED_STAGE + " + 1" + FOR_PLAYER_CHARACTER;
+
+    private const string INCREMENT_ACCELERATION_STAGE = "UPDATE " + PLAYER_CHARACTER_GRADE + " SET " + Names.PlayerCharacterGrade.ACCELERATION_STAGE + " = "
+        + Names.PlayerCharacterGrade.ACCELERATION_STAGE + " + 1" + FOR_PLAYER_CHARACTER;
+
+    private const string INCREMENT_COOLDOWN_STAGE = "UPDATE " + PLAYER_CHARACTER_GRADE + " SET " + Names.PlayerCharacterGrade.COOLDOWN_STAGE + " = "
+        + Names.PlayerCharacterGrade.COOLDOWN_STAGE + " + 1" + FOR_PLAYER_CHARACTER;
+
+    private const string INCREMENT_PUNCH_STAGE = "UPDATE " + PLAYER_CHARACTER_GRADE + " SET " + Names.PlayerCharacterGrade.PUNCH_STAGE + " = "
+        + Names.PlayerCharacterGrade.PUNCH_STAGE + " + 1" + FOR_PLAYER_CHARACTER;
 
     // PlayerDailyGift and DAILY_GIFT_INFO
 
     public static SqlQuery SelectPlayerGift(long id) => new(
         nameof(SelectPlayerGift),
-        "SELECT " + GIFT_COLUMNS + " FROM " + PLAYER_DAILY_GIFT + ForPlayer + ";",
+        "SELECT " + GIFT_COLUMNS + " FROM " + PLAYER_DAILY_GIFT + FOR_PLAYER + ";",
         Id(id));
 
     public static SqlQuery UpdatePlayerDailyGift(long id, int day, int week) => new(
         nameof(UpdatePlayerDailyGift),
         "UPDATE " + PLAYER_DAILY_GIFT + " SET " + Names.PlayerDailyGift.LAST_RECIEVED_DATE + " = NOW(), "
         + Names.PlayerDailyGift.RECIEVE_COUNT + " = " + Names.PlayerDailyGift.RECIEVE_COUNT + " + 1, "
-        + Names.PlayerDailyGift.DAY + " = @DAY, " + Names.PlayerDailyGift.WEEK + " = @WEEK" + ForPlayer + " LIMIT 1;",
+        + Names.PlayerDailyGift.DAY + " = @DAY, " + Names.PlayerDailyGift.WEEK + " = @WEEK" + FOR_PLAYER + " LIMIT 1;",
         Id(id),
         new SqlParam("@DAY", day),
         new SqlParam("@WEEK", week));
@@ -204,12 +224,12 @@ public static partial class Queries
     public static SqlQuery SelectPlayerWallet(long id) => new(
         nameof(SelectPlayerWallet),
         "SELECT " + Names.PlayersWallet.ID + ", " + Names.PlayersWallet.COIN_TYPE + ", " + Names.PlayersWallet.VALUE
-        + " FROM " + PLAYERS_WALLET + ForPlayer + ";",
+        + " FROM " + PLAYERS_WALLET + FOR_PLAYER + ";",
         Id(id));
 
     public static SqlQuery UpdatePlayerBalance(long id, long value, MoneyType moneyType) => new(
         nameof(UpdatePlayerBalance),
-        "UPDATE " + PLAYERS_WALLET + " SET " + Names.PlayersWallet.VALUE + " = " + P_VALUE + ForPlayer
+        "UPDATE " + PLAYERS_WALLET + " SET " + Names.PlayersWallet.VALUE + " = " + P_VALUE + FOR_PLAYER
         + " AND " + Names.PlayersWallet.COIN_TYPE + " = " + P_TYPE + " LIMIT 1;",
         Id(id),
         new SqlParam(P_VALUE, value),
@@ -226,24 +246,24 @@ public static partial class Queries
 
     // Reward queues and issued quests
 
-    public static SqlQuery InsertTournamentRewardQueue(long id, int value) => InsertReward(nameof(InsertTournamentRewardQueue), TOURNAMENT_REWARD_QUEUE, id, value);
+    public static SqlQuery InsertTournamentRewardQueue(long id, int value) => InsertReward(nameof(InsertTournamentRewardQueue), INSERT_TOURNAMENT_REWARD, id, value);
 
     public static SqlQuery SelectTournamentRewardQueue() => new(
         nameof(SelectTournamentRewardQueue),
         "SELECT " + Names.RewardQueue.ID + ", " + Names.RewardQueue.VALUE + " FROM " + TOURNAMENT_REWARD_QUEUE + ";");
 
     public static SqlQuery DeleteTournamentRewardQueue(long id) =>
-        Bulk(nameof(DeleteTournamentRewardQueue), "DELETE FROM " + TOURNAMENT_REWARD_QUEUE + ForPlayer + ";", Id(id));
+        Bulk(nameof(DeleteTournamentRewardQueue), SAFE_UPDATES_OFF + "DELETE FROM " + TOURNAMENT_REWARD_QUEUE + FOR_PLAYER + ";" + SAFE_UPDATES_BACK, Id(id));
 
-    public static SqlQuery InsertDailyQuestRewardQueue(long id, int value) => InsertReward(nameof(InsertDailyQuestRewardQueue), DAILY_QUEST_REWARD_QUEUE, id, value);
+    public static SqlQuery InsertDailyQuestRewardQueue(long id, int value) => InsertReward(nameof(InsertDailyQuestRewardQueue), INSERT_DAILY_QUEST_REWARD, id, value);
 
     public static SqlQuery SelectDailyQuestRewardQueue(long id) => new(
         nameof(SelectDailyQuestRewardQueue),
-        "SELECT " + Names.RewardQueue.ID + ", " + Names.RewardQueue.VALUE + " FROM " + DAILY_QUEST_REWARD_QUEUE + ForPlayer + ";",
+        "SELECT " + Names.RewardQueue.ID + ", " + Names.RewardQueue.VALUE + " FROM " + DAILY_QUEST_REWARD_QUEUE + FOR_PLAYER + ";",
         Id(id));
 
     public static SqlQuery DeleteDailyQuestRewardQueue(long id) =>
-        Bulk(nameof(DeleteDailyQuestRewardQueue), "DELETE FROM " + DAILY_QUEST_REWARD_QUEUE + ForPlayer + ";", Id(id));
+        Bulk(nameof(DeleteDailyQuestRewardQueue), SAFE_UPDATES_OFF + "DELETE FROM " + DAILY_QUEST_REWARD_QUEUE + FOR_PLAYER + ";" + SAFE_UPDATES_BACK, Id(id));
 
     public static SqlQuery InsertDailyIssuedQuest(long id, DailyQuestInfo questInfo) => new(
         nameof(InsertDailyIssuedQuest),
@@ -256,7 +276,7 @@ public static partial class Queries
 
     public static SqlQuery UpdateDailyIssuedQuest(long id, DailyQuestInfo questInfo) => new(
         nameof(UpdateDailyIssuedQuest),
-        "UPDATE " + DAILY_ISSUED_QUESTS + " SET " + Names.DailyIssuedQuests.PROGRESS_VALUE + " = @PROGRESS" + ForPlayer
+        "UPDATE " + DAILY_ISSUED_QUESTS + " SET " + Names.DailyIssuedQuests.PROGRESS_VALUE + " = @PROGRESS" + FOR_PLAYER
         + " AND " + Names.DailyIssuedQuests.QUEST_TYPE + " = " + P_TYPE + " LIMIT 1;",
         Id(id),
         new SqlParam("@PROGRESS", questInfo.CurrentProgress),
@@ -264,7 +284,7 @@ public static partial class Queries
 
     public static SqlQuery SelectDailyQuests(long id) => new(
         nameof(SelectDailyQuests),
-        "SELECT " + QUEST_COLUMNS + " FROM " + DAILY_ISSUED_QUESTS + ForPlayer + ";",
+        "SELECT " + QUEST_COLUMNS + " FROM " + DAILY_ISSUED_QUESTS + FOR_PLAYER + ";",
         Id(id));
 
     /// <summary>
@@ -273,15 +293,21 @@ public static partial class Queries
     /// </summary>
     public static SqlQuery LockPlayer(long id) => new(
         nameof(LockPlayer),
-        "SELECT " + Names.ID + " FROM " + PLAYERS + ForPlayer + " FOR UPDATE;",
+        "SELECT " + Names.ID + " FROM " + PLAYERS + FOR_PLAYER + " FOR UPDATE;",
         Id(id));
 
     public static SqlQuery DeleteAllIssuedDailyQuests() =>
-        Bulk(nameof(DeleteAllIssuedDailyQuests), "DELETE FROM " + DAILY_ISSUED_QUESTS + ";");
+        Bulk(nameof(DeleteAllIssuedDailyQuests), SAFE_UPDATES_OFF + "DELETE FROM " + DAILY_ISSUED_QUESTS + ";" + SAFE_UPDATES_BACK);
 
-    private static SqlQuery InsertReward(string name, string table, long id, int value) => new(
+    private const string REWARD_COLUMNS_AND_VALUES = " (" + Names.RewardQueue.ID + ", " + Names.RewardQueue.VALUE + ") VALUES (" + P_ID + ", " + P_VALUE + ");";
+
+    private const string INSERT_TOURNAMENT_REWARD = "INSERT INTO " + TOURNAMENT_REWARD_QUEUE + REWARD_COLUMNS_AND_VALUES;
+
+    private const string INSERT_DAILY_QUEST_REWARD = "INSERT INTO " + DAILY_QUEST_REWARD_QUEUE + REWARD_COLUMNS_AND_VALUES;
+
+    private static SqlQuery InsertReward(string name, string text, long id, int value) => new(
         name,
-        "INSERT INTO " + table + " (" + Names.RewardQueue.ID + ", " + Names.RewardQueue.VALUE + ") VALUES (" + P_ID + ", " + P_VALUE + ");",
+        text,
         Id(id),
         new SqlParam(P_VALUE, value));
 }

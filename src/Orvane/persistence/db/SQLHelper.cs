@@ -194,10 +194,11 @@ public sealed partial class SQLHelper
 
     private async Task RunStatementsAsync(SqlQuery query, Action<DbDataReader>? readAction, bool isSelect)
     {
-        await using var connection = new MySqlConnection(ConnectionString());
+        string connectionString = ConnectionString();
+        await using var connection = new MySqlConnection(connectionString);
         try
         {
-            await RunOnAsync(connection, query, readAction, isSelect).ConfigureAwait(false);
+            await RunOnAsync(connection, CommandCache.For(connectionString), query, readAction, isSelect).ConfigureAwait(false);
         }
         catch (Exception ex) when (OutageKind(ex) == KIND_UNREACHABLE)
         {
@@ -208,22 +209,23 @@ public sealed partial class SQLHelper
         }
     }
 
-    private static async Task RunOnAsync(MySqlConnection connection, SqlQuery query, Action<DbDataReader>? readAction, bool isSelect)
+    private static async Task RunOnAsync(MySqlConnection connection, CommandCache commands, SqlQuery query, Action<DbDataReader>? readAction, bool isSelect)
     {
         await connection.OpenAsync().ConfigureAwait(false);
         if (query.Statements.Count == 1)
         {
-            await using MySqlCommand command = CreateCommand(connection, null, query.Statements[0]);
+            SqlStatement statement = query.Statements[0];
+            MySqlCommand command = commands.Take(statement.Text, connection, null, statement.Parameters);
             if (isSelect)
             {
-                await using MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
-                await ReadAllAsync(reader, readAction).ConfigureAwait(false);
+                await ReadAllAsync(command, readAction).ConfigureAwait(false);
             }
             else
             {
                 await command.ExecuteNonQueryAsync().ConfigureAwait(false);
             }
 
+            commands.Return(command);
             return;
         }
 
@@ -234,9 +236,9 @@ public sealed partial class SQLHelper
         {
             foreach (SqlStatement statement in query.Statements)
             {
-                await using MySqlCommand command = CreateCommand(connection, transaction, statement);
-                await using MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
-                await ReadAllAsync(reader, readAction).ConfigureAwait(false);
+                MySqlCommand command = commands.Take(statement.Text, connection, transaction, statement.Parameters);
+                await ReadAllAsync(command, readAction).ConfigureAwait(false);
+                commands.Return(command);
             }
         }
         else
@@ -259,19 +261,10 @@ public sealed partial class SQLHelper
         await transaction.CommitAsync().ConfigureAwait(false);
     }
 
-    private static MySqlCommand CreateCommand(MySqlConnection connection, MySqlTransaction? transaction, SqlStatement statement)
+    /// <summary>Runs the reading command and hands every row of every result set on; the reader is closed on return.</summary>
+    private static async Task ReadAllAsync(MySqlCommand command, Action<DbDataReader>? readAction)
     {
-        var command = new MySqlCommand(statement.Text, connection, transaction);
-        foreach (SqlParam parameter in statement.Parameters)
-        {
-            command.Parameters.AddWithValue(parameter.Name, parameter.Value ?? DBNull.Value);
-        }
-
-        return command;
-    }
-
-    private static async Task ReadAllAsync(MySqlDataReader reader, Action<DbDataReader>? readAction)
-    {
+        await using MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
         do
         {
             while (await reader.ReadAsync().ConfigureAwait(false))

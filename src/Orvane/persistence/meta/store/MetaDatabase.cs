@@ -109,10 +109,11 @@ public sealed class MetaDatabase : IMetaDatabase
     private async Task<bool> RunOnceAsync(Func<IMetaTransaction, Task<bool>> work)
     {
         // Leaving the using blocks closes the connection, which rolls back whatever had not been committed.
-        await using var connection = new MySqlConnection(_connectionString());
+        string connectionString = _connectionString();
+        await using var connection = new MySqlConnection(connectionString);
         await connection.OpenAsync().ConfigureAwait(false);
         await using MySqlTransaction transaction = await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead).ConfigureAwait(false);
-        bool committed = await work(new Transaction(connection, transaction)).ConfigureAwait(false);
+        bool committed = await work(new Transaction(connection, transaction, CommandCache.For(connectionString))).ConfigureAwait(false);
         if (committed)
         {
             await transaction.CommitAsync().ConfigureAwait(false);
@@ -145,17 +146,21 @@ public sealed class MetaDatabase : IMetaDatabase
     {
         private readonly MySqlConnection _connection;
         private readonly MySqlTransaction _transaction;
+        private readonly CommandCache _commands;
 
-        public Transaction(MySqlConnection connection, MySqlTransaction transaction)
+        public Transaction(MySqlConnection connection, MySqlTransaction transaction, CommandCache commands)
         {
             _connection = connection;
             _transaction = transaction;
+            _commands = commands;
         }
 
         public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args)
         {
-            await using MySqlCommand command = Command(sql, args);
-            return await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+            MySqlCommand command = _commands.Take(sql, _connection, _transaction, args);
+            int rows = await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+            _commands.Return(command);
+            return rows;
         }
 
         public async Task<int> ExecuteAsync(SqlQuery query)
@@ -163,8 +168,9 @@ public sealed class MetaDatabase : IMetaDatabase
             int rows = 0;
             foreach (SqlStatement statement in query.Statements)
             {
-                await using MySqlCommand command = Command(statement);
+                MySqlCommand command = _commands.Take(statement.Text, _connection, _transaction, statement.Parameters);
                 rows += await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+                _commands.Return(command);
             }
 
             return rows;
@@ -172,23 +178,26 @@ public sealed class MetaDatabase : IMetaDatabase
 
         public async Task<long> ReadLongAsync(string sql, params (string Name, object? Value)[] args)
         {
-            await using MySqlCommand command = Command(sql, args);
+            MySqlCommand command = _commands.Take(sql, _connection, _transaction, args);
             object? value = await command.ExecuteScalarAsync().ConfigureAwait(false);
+            _commands.Return(command);
             return value == null || value is DBNull ? 0 : Convert.ToInt64(value, CultureInfo.InvariantCulture);
         }
 
         public async Task ReadAsync(string sql, Action<IDataRecord> onRow, params (string Name, object? Value)[] args)
         {
-            await using MySqlCommand command = Command(sql, args);
+            MySqlCommand command = _commands.Take(sql, _connection, _transaction, args);
             await ReadRowsAsync(command, onRow).ConfigureAwait(false);
+            _commands.Return(command);
         }
 
         public async Task ReadAsync(SqlQuery query, Action<IDataRecord> onRow)
         {
             foreach (SqlStatement statement in query.Statements)
             {
-                await using MySqlCommand command = Command(statement);
+                MySqlCommand command = _commands.Take(statement.Text, _connection, _transaction, statement.Parameters);
                 await ReadRowsAsync(command, onRow).ConfigureAwait(false);
+                _commands.Return(command);
             }
         }
 
@@ -199,28 +208,6 @@ public sealed class MetaDatabase : IMetaDatabase
             {
                 onRow(reader);
             }
-        }
-
-        private MySqlCommand Command(SqlStatement statement)
-        {
-            var command = new MySqlCommand(statement.Text, _connection, _transaction);
-            foreach (SqlParam parameter in statement.Parameters)
-            {
-                command.Parameters.AddWithValue(parameter.Name, parameter.Value ?? DBNull.Value);
-            }
-
-            return command;
-        }
-
-        private MySqlCommand Command(string sql, (string Name, object? Value)[] args)
-        {
-            var command = new MySqlCommand(sql, _connection, _transaction);
-            foreach ((string name, object? value) in args)
-            {
-                command.Parameters.AddWithValue("@" + name, value);
-            }
-
-            return command;
         }
     }
 }

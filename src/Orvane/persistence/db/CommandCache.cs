@@ -1,0 +1,145 @@
+using System.Collections.Concurrent;
+using MySqlConnector;
+
+namespace Orvane.General.DB;
+
+/// <summary>
+/// Commands kept between statements, by their text. Every statement used to make its command, its parameter
+/// collection (a list and a name index) and one parameter object per value, then drop them all: about a kilobyte
+/// per statement, and a session of one player runs some thirty. A command here belongs to one statement at a time:
+/// <see cref="Take"/> hands it out with its connection, transaction and values set, and <see cref="Return"/> takes it
+/// back (its connection, transaction and values cleared) once the statement and its reader are done. A statement
+/// that fails never returns its command, so nothing a failure left behind is used again. Commands are kept per
+/// connection string: a command keeps the time-out it first ran with, which is its connection's setting.
+/// </summary>
+internal sealed class CommandCache
+{
+    /// <summary>Commands kept per text at most: more than run at once are never needed.</summary>
+    private const int MAX_KEPT_PER_TEXT = 256;
+
+    private static readonly ConcurrentDictionary<string, CommandCache> _byConnection = new(StringComparer.Ordinal);
+
+    private readonly ConcurrentDictionary<string, Stack<MySqlCommand>> _kept = new(StringComparer.Ordinal);
+
+    // "@" + name of the values given by name alone: a fixed set of names from the code, so the map stays small.
+    private static readonly ConcurrentDictionary<string, string> _atNames = new(StringComparer.Ordinal);
+
+    /// <summary>The commands of connections opened with <paramref name="connectionString"/>.</summary>
+    public static CommandCache For(string connectionString) => _byConnection.GetOrAdd(connectionString, static _ => new CommandCache());
+
+    /// <summary>A command of <paramref name="text"/> on the connection, with the statement's values.</summary>
+    public MySqlCommand Take(string text, MySqlConnection connection, MySqlTransaction? transaction, IReadOnlyList<SqlParam> parameters)
+    {
+        MySqlCommand command = Kept(text, connection, transaction);
+        MySqlParameterCollection collection = command.Parameters;
+        if (!SameNames(collection, parameters))
+        {
+            collection.Clear();
+            for (int i = 0; i < parameters.Count; i++)
+            {
+                collection.AddWithValue(parameters[i].Name, parameters[i].Value ?? DBNull.Value);
+            }
+
+            return command;
+        }
+
+        for (int i = 0; i < parameters.Count; i++)
+        {
+            collection[i].Value = parameters[i].Value ?? DBNull.Value;
+        }
+
+        return command;
+    }
+
+    /// <summary>As the other form, for values named without their "@".</summary>
+    public MySqlCommand Take(string text, MySqlConnection connection, MySqlTransaction? transaction, (string Name, object? Value)[] args)
+    {
+        MySqlCommand command = Kept(text, connection, transaction);
+        MySqlParameterCollection collection = command.Parameters;
+        bool same = collection.Count == args.Length;
+        for (int i = 0; same && i < args.Length; i++)
+        {
+            same = string.Equals(collection[i].ParameterName, AtName(args[i].Name), StringComparison.Ordinal);
+        }
+
+        if (!same)
+        {
+            collection.Clear();
+            foreach ((string name, object? value) in args)
+            {
+                collection.AddWithValue(AtName(name), value);
+            }
+
+            return command;
+        }
+
+        for (int i = 0; i < args.Length; i++)
+        {
+            collection[i].Value = args[i].Value;
+        }
+
+        return command;
+    }
+
+    /// <summary>Takes a command back after its statement succeeded and its reader, if any, was disposed.</summary>
+    public void Return(MySqlCommand command)
+    {
+        command.Connection = null;
+        command.Transaction = null;
+        MySqlParameterCollection collection = command.Parameters;
+        for (int i = 0; i < collection.Count; i++)
+        {
+            collection[i].Value = null;
+        }
+
+        Stack<MySqlCommand> stack = _kept.GetOrAdd(command.CommandText, static _ => new Stack<MySqlCommand>());
+        lock (stack)
+        {
+            if (stack.Count < MAX_KEPT_PER_TEXT)
+            {
+                stack.Push(command);
+            }
+        }
+    }
+
+    private MySqlCommand Kept(string text, MySqlConnection connection, MySqlTransaction? transaction)
+    {
+        MySqlCommand? command = null;
+        if (_kept.TryGetValue(text, out Stack<MySqlCommand>? stack))
+        {
+            lock (stack)
+            {
+                stack.TryPop(out command);
+            }
+        }
+
+        if (command == null)
+        {
+            return new MySqlCommand(text, connection, transaction);
+        }
+
+        command.Connection = connection;
+        command.Transaction = transaction;
+        return command;
+    }
+
+    private static bool SameNames(MySqlParameterCollection collection, IReadOnlyList<SqlParam> parameters)
+    {
+        if (collection.Count != parameters.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < parameters.Count; i++)
+        {
+            if (!string.Equals(collection[i].ParameterName, parameters[i].Name, StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static string AtName(string name) => _atNames.GetOrAdd(name, static n => "@" + n);
+}
