@@ -1,0 +1,107 @@
+using Microsoft.Diagnostics.Tracing;
+using Microsoft.Diagnostics.Tracing.Etlx;
+using Microsoft.Diagnostics.Tracing.Parsers.Clr;
+
+namespace Orvane.GcTrace;
+
+/// <summary>
+/// The sampled allocations (one event per 100 KB or so a heap hands out, with the type of the object that crossed the
+/// mark and its stack), summed by the type and the first frames of our own code on the stack (the game's and the
+/// framework's namespaces), or of the package that made it when none of ours is on it.
+/// </summary>
+internal static class AllocationReport
+{
+    private static readonly string[] OwnPrefixes = { "Orvane.", "Quenk." };
+
+    public static void Print(string file, int top, int frames, string? root, TextWriter output)
+    {
+        string etlx = TraceLog.CreateFromEventPipeDataFile(file, null, new TraceLogOptions { ContinueOnError = true });
+        using var log = new TraceLog(etlx);
+        var bySite = new Dictionary<string, double>();
+        var byType = new Dictionary<string, double>();
+        double total = 0;
+        double first = double.NaN;
+        double last = 0;
+        foreach (TraceEvent e in log.Events)
+        {
+            if (e is not GCAllocationTickTraceData tick)
+            {
+                continue;
+            }
+
+            if (double.IsNaN(first))
+            {
+                first = e.TimeStampRelativeMSec;
+            }
+
+            last = e.TimeStampRelativeMSec;
+            TraceCallStack? stack = e.CallStack();
+            if (root != null && !Contains(stack, root))
+            {
+                continue;
+            }
+
+            double bytes = tick.AllocationAmount64;
+            total += bytes;
+            string type = tick.TypeName ?? "?";
+            Add(byType, type, bytes);
+            Add(bySite, Site(stack, frames) + "  <" + type + ">", bytes);
+        }
+
+        double seconds = Math.Max(0.001, (last - first) / 1000);
+        output.WriteLine(PauseReport.F($"sampled {total / 1e6:F1} MB over {seconds:F1} s: {total / 1e6 / seconds:F2} MB/s"));
+        output.WriteLine();
+        output.WriteLine("by type (MB/s):");
+        foreach (KeyValuePair<string, double> entry in byType.OrderByDescending(e => e.Value).Take(top))
+        {
+            output.WriteLine(PauseReport.F($"  {entry.Value / 1e6 / seconds,7:F2}  {entry.Key}"));
+        }
+
+        output.WriteLine();
+        output.WriteLine("by site (MB/s; our first frames, else the outermost package frame):");
+        foreach (KeyValuePair<string, double> entry in bySite.OrderByDescending(e => e.Value).Take(top))
+        {
+            output.WriteLine(PauseReport.F($"  {entry.Value / 1e6 / seconds,7:F2}  {entry.Key}"));
+        }
+    }
+
+    /// <summary>True when a frame of the stack is a method whose full name starts with <paramref name="prefix"/>.</summary>
+    private static bool Contains(TraceCallStack? stack, string prefix)
+    {
+        for (TraceCallStack? frame = stack; frame != null; frame = frame.Caller)
+        {
+            if (frame.CodeAddress.FullMethodName?.StartsWith(prefix, StringComparison.Ordinal) == true)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void Add(Dictionary<string, double> sums, string key, double bytes) =>
+        sums[key] = sums.TryGetValue(key, out double sum) ? sum + bytes : bytes;
+
+    /// <summary>The innermost <paramref name="frames"/> frames of our code, or the innermost frame when none is ours.</summary>
+    private static string Site(TraceCallStack? stack, int frames)
+    {
+        var ours = new List<string>();
+        string? innermost = null;
+        for (TraceCallStack? frame = stack; frame != null && ours.Count < frames; frame = frame.Caller)
+        {
+            string name = frame.CodeAddress.FullMethodName;
+            if (string.IsNullOrEmpty(name))
+            {
+                continue;
+            }
+
+            innermost ??= frame.CodeAddress.ModuleName + "!" + name;
+            if (OwnPrefixes.Any(p => name.StartsWith(p, StringComparison.Ordinal)))
+            {
+                ours.Add(name);
+            }
+        }
+
+        return ours.Count > 0 ? string.Join(" <- ", ours) : innermost ?? "(no stack)";
+    }
+}

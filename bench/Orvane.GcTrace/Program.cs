@@ -1,0 +1,32 @@
+using System.Globalization;
+using Orvane.GcTrace;
+
+// Reads a trace of the server taken with dotnet-trace and prints what its collections were made of
+// (`pauses`, the runtime's GC events at verbose level) or who allocated what (`allocations`, the sampled
+// allocation events with their stacks).
+if (args.Length < 2 || (args[0] != "pauses" && args[0] != "allocations"))
+{
+    Console.Error.WriteLine("usage: Orvane.GcTrace pauses FILE.nettrace [--min-ms N]");
+    Console.Error.WriteLine("       Orvane.GcTrace allocations FILE.nettrace [--top N] [--frames N] [--root METHOD-PREFIX]");
+    return 2;
+}
+
+string file = args[1];
+int Option(string name, int fallback)
+{
+    int at = Array.IndexOf(args, name);
+    return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : fallback;
+}
+
+if (args[0] == "pauses")
+{
+    PauseReport.Print(file, Option("--min-ms", 0), Console.Out);
+}
+else
+{
+    int rootAt = Array.IndexOf(args, "--root");
+    string? root = rootAt >= 0 && rootAt + 1 < args.Length ? args[rootAt + 1] : null;
+    AllocationReport.Print(file, Option("--top", 40), Option("--frames", 1), root, Console.Out);
+}
+
+return 0;
