@@ -4,6 +4,7 @@ using Orvane.Gameplay;
 using Orvane.Gameplay.AI;
 using Orvane.Gameplay.Config;
 using Orvane.Gameplay.Contracts;
+using Orvane.Gameplay.Physics;
 using Quenk;
 
 namespace Orvane.MatchRunner;
@@ -21,6 +22,11 @@ public static class BuildCensus
             ?? throw new InvalidOperationException("The world config 'gameworld' is not loaded.");
         var ids = new UserIdCounter();
         output.WriteLine("map, size: bytes per world made: map check / construction (check included) / to the round's first tick; kept per world at that tick");
+        if (options.Reuse.Length > 0)
+        {
+            output.WriteLine("(engine worlds from a pool, each emptied after a match of " + PLAYED_TICKS + " ticks: kept is what each match adds to its engine world; pooled: bytes per waiting engine world; matches left reachable after their worlds went back)");
+        }
+
         int roomId = 0;
         foreach (MapConfig.Identifier mapId in options.Maps)
         {
@@ -34,9 +40,20 @@ public static class BuildCensus
         }
     }
 
+    /// <summary>Ticks each pooled world's match plays before it goes back: past the start counter and into the round.</summary>
+    private const int PLAYED_TICKS = 600;
+
     private static void Measure(MapConfig map, string size, GameWorldConfig worldConfig, IUserIdCounter ids, RunnerOptions options, ref int roomId, TextWriter? output)
     {
         int worlds = options.Matches;
+        EngineWorldPool? pool = options.Reuse.Length > 0 ? new EngineWorldPool() : null;
+        long pooledBytes = 0;
+        int leftReachable = 0;
+        if (pool != null)
+        {
+            (pooledBytes, leftReachable) = FillPool(pool, map, size, worldConfig, ids, options, ref roomId);
+        }
+
         long checkBytes = GC.GetAllocatedBytesForCurrentThread();
         for (int k = 0; k < worlds; k++)
         {
@@ -45,9 +62,7 @@ public static class BuildCensus
 
         checkBytes = GC.GetAllocatedBytesForCurrentThread() - checkBytes;
         var kept = new List<GameWorld>(worlds);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long liveBefore = GC.GetTotalMemory(true);
+        long liveBefore = LiveBytes();
         long built = 0;
         long started = 0;
         for (int k = 0; k < worlds; k++)
@@ -55,7 +70,7 @@ public static class BuildCensus
             var room = new HeadlessRoom(++roomId, (int)map.MapId, RunnerOptions.RoomSizes[size], ids);
             var clock = new ManualClock(MatchSimulation.START_TIMESTAMP);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
-            var world = new GameWorld(room, map, worldConfig, null, clock, new Quenk.Random(options.Seed + k));
+            var world = new GameWorld(room, map, worldConfig, null, clock, new Quenk.Random(options.Seed + k), pool?.Take());
             long b1 = GC.GetAllocatedBytesForCurrentThread();
             AIManager.AttachTo(world);
             for (int tick = 0; tick < 10_000 && world.CurrentState != GameWorld.State.Playing; tick++)
@@ -70,7 +85,7 @@ public static class BuildCensus
             kept.Add(world);
         }
 
-        long liveAfter = GC.GetTotalMemory(true);
+        long liveAfter = LiveBytes();
         if (output != null && options.Hold)
         {
             // The worlds stay reachable while a heap snapshot is taken from outside (dotnet-gcdump).
@@ -81,6 +96,50 @@ public static class BuildCensus
         GC.KeepAlive(kept);
         output?.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{map.MapId} {size}: {checkBytes / worlds} / {built / worlds} / {started / worlds}; kept {(liveAfter - liveBefore) / worlds}"));
+            $"{map.MapId} {size}: {checkBytes / worlds} / {built / worlds} / {started / worlds}; kept {(liveAfter - liveBefore) / worlds}")
+            + (pool == null ? string.Empty : string.Create(CultureInfo.InvariantCulture, $"; pooled {pooledBytes}; matches left reachable {leftReachable}")));
+    }
+
+    /// <summary>Plays a short match in each of as many worlds as will be measured, gives their engine worlds to the pool, and says what the pool then holds.</summary>
+    private static (long PooledBytesPerWorld, int LeftReachable) FillPool(EngineWorldPool pool, MapConfig map, string size, GameWorldConfig worldConfig, IUserIdCounter ids, RunnerOptions options, ref int roomId)
+    {
+        int worlds = options.Matches;
+        long baseline = LiveBytes();
+        var played = new List<WeakReference>(worlds);
+        var engines = new List<nkast.Aether.Physics2D.Dynamics.World>(worlds);
+        for (int k = 0; k < worlds; k++)
+        {
+            var room = new HeadlessRoom(++roomId, (int)map.MapId, RunnerOptions.RoomSizes[size], ids);
+            var clock = new ManualClock(MatchSimulation.START_TIMESTAMP);
+            var world = new GameWorld(room, map, worldConfig, null, clock, new Quenk.Random(options.Seed + 1000 + k), pool.Take());
+            AIManager.AttachTo(world);
+            for (int tick = 0; tick < PLAYED_TICKS; tick++)
+            {
+                clock.Advance(MatchSimulation.TICK_MS);
+                world.Update(MatchSimulation.DT);
+            }
+
+            engines.Add(world.World);
+            played.Add(new WeakReference(world));
+        }
+
+        for (int k = 0; k < engines.Count; k++)
+        {
+            pool.Give(engines[k]);
+        }
+
+        engines.Clear();
+        long withPool = LiveBytes();
+        int reachable = played.Count(w => w.IsAlive);
+        return ((withPool - baseline) / worlds, reachable);
+    }
+
+    /// <summary>The bytes reachable after full compacting collections (the finalizers' leftovers collected too).</summary>
+    private static long LiveBytes()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, true, true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, true, true);
+        return GC.GetTotalMemory(false);
     }
 }

@@ -4,6 +4,7 @@ using Orvane.Gameplay;
 using Orvane.Gameplay.AI;
 using Orvane.Gameplay.Config;
 using Orvane.Gameplay.Contracts;
+using Orvane.Gameplay.Physics;
 using Orvane.Network;
 using Orvane.Network.Room;
 using Quenk;
@@ -52,6 +53,15 @@ public sealed class MatchSimulation
     /// <summary>When set, the engine's contacts that make vertex arrays are counted after every round tick.</summary>
     public bool CountContacts { get; set; }
 
+    /// <summary>When set, every match builds into an engine world of this pool and gives it back after its end, as a room does.</summary>
+    public EngineWorldPool? Pool { get; set; }
+
+    /// <summary>When set, gets the digest after every tick of each match (cleared by the caller).</summary>
+    public List<ulong>? TickDigests { get; set; }
+
+    /// <summary>When set, gets the broad-phase proxy ids of every fixture after the first tick, in body order.</summary>
+    public List<int>? FirstProxies { get; set; }
+
     /// <summary>The histogram of the last match's round ticks.</summary>
     public TickHistogram LastTicks { get; private set; } = new();
 
@@ -59,14 +69,15 @@ public sealed class MatchSimulation
     /// One match; with <paramref name="hardTeam"/> 0 or 1 a mixed one: the bots of that team get the Hard league-0
     /// presets and the other team's the Easy ones, from a stand-in human who leaves once the room is filled.
     /// </summary>
-    public MatchResult Run(MapConfig map, string sizeName, int maxPlayers, int seed, int roomId, int hardTeam = -1)
+    public MatchResult Run(MapConfig map, string sizeName, int maxPlayers, int seed, int roomId, int hardTeam = -1, PhysicsWorld? engineWorld = null)
     {
+        engineWorld ??= Pool?.Take();
         long errorsBefore = _log.Errors;
         long exceptionsBefore = _log.Exceptions;
         long leftBefore = _log.LeftTheArena;
         var room = new HeadlessRoom(roomId, (int)map.MapId, maxPlayers, _ids);
         var clock = new ManualClock(START_TIMESTAMP);
-        var world = new GameWorld(room, map, _worldConfig, null, clock, new Quenk.Random(seed));
+        var world = new GameWorld(room, map, _worldConfig, null, clock, new Quenk.Random(seed), engineWorld);
         AIManager.AttachTo(world);
         var tickMeter = new TickAllocations();
         var allocations = new TickAllocationFigures();
@@ -121,6 +132,22 @@ public sealed class MatchSimulation
             }
 
             digest.Add(world.World);
+            TickDigests?.Add(digest.Value);
+            if (i == 0)
+            {
+                FirstProxies?.Clear();
+                foreach (Body body in world.World.BodyList)
+                {
+                    foreach (Fixture fixture in body.FixtureList)
+                    {
+                        for (int p = 0; p < fixture.ProxyCount; p++)
+                        {
+                            FirstProxies?.Add(fixture.Proxies[p].ProxyId);
+                        }
+                    }
+                }
+            }
+
             CountEscapes(world, escaped);
             if (!playing || world.CurrentState != GameWorld.State.Playing)
             {
@@ -144,6 +171,11 @@ public sealed class MatchSimulation
         }
 
         double wallMs = Stopwatch.GetElapsedTime(wallStart).TotalMilliseconds;
+        if (Pool != null)
+        {
+            world.GiveEngineWorld(Pool);
+        }
+
         LastTicks = ticks;
         byte first = world.TeamManager.GetTeam(0)?.Score ?? 0;
         byte second = world.TeamManager.GetTeam(1)?.Score ?? 0;

@@ -38,6 +38,9 @@ public sealed class MirrorMatch
     /// <summary>Also compare the engine's contacts after every tick and keep the first that is not a mirror.</summary>
     public bool WatchContacts { get; set; }
 
+    /// <summary>Where both worlds' engine worlds come from and go back to after the match, as a room's do; null for new ones.</summary>
+    public EngineWorldPool? Pool { get; set; }
+
     /// <summary>With <see cref="WatchContacts"/>: the first tick's contact that was not a mirror, with both worlds' touching contacts then.</summary>
     public string? FirstContactDifference { get; private set; }
 
@@ -53,6 +56,22 @@ public sealed class MirrorMatch
         MapConfig mirror = MirroredMap.Of(map);
         (GameWorld a, ManualClock clockA) = NewWorld(map, maxPlayers, seed);
         (GameWorld b, ManualClock clockB) = NewWorld(mirror, maxPlayers, seed);
+        try
+        {
+            return Play(a, clockA, b, clockB);
+        }
+        finally
+        {
+            if (Pool != null)
+            {
+                a.GiveEngineWorld(Pool);
+                b.GiveEngineWorld(Pool);
+            }
+        }
+    }
+
+    private string? Play(GameWorld a, ManualClock clockA, GameWorld b, ManualClock clockB)
+    {
         long limit = ((long)GameWorld.ROUND_START_COUNTER_MS + ((long)_worldConfig.StageTime * _worldConfig.StageCount)) / MatchSimulation.TICK_MS + 600;
         Ticks = 0;
         PlayingTicks = 0;
@@ -95,7 +114,7 @@ public sealed class MirrorMatch
     {
         var room = new HeadlessRoom(1, (int)map.MapId, maxPlayers, new UserIdCounter()) { Trace = new List<string>() };
         var clock = new ManualClock(MatchSimulation.START_TIMESTAMP);
-        var world = new GameWorld(room, map, _worldConfig, null, clock, new Quenk.Random(seed));
+        var world = new GameWorld(room, map, _worldConfig, null, clock, new Quenk.Random(seed), Pool?.Take());
         AIManager.AttachTo(world);
         return (world, clock);
     }

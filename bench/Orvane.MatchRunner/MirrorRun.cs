@@ -1,6 +1,7 @@
 using Orvane.Config.MapTool;
 using Orvane.Gameplay;
 using Orvane.Gameplay.Config;
+using Orvane.Gameplay.Physics;
 
 namespace Orvane.MatchRunner;
 
@@ -12,7 +13,8 @@ public static class MirrorRun
     {
         var worldConfig = GameplayConfig.GetConfig(GameplayConfig.ConfigNames.gameworld) as GameWorldConfig
             ?? throw new InvalidOperationException("The world config 'gameworld' is not loaded.");
-        var match = new MirrorMatch(worldConfig) { WatchContacts = options.Contacts };
+        // The two worlds of each match build into the engine worlds of the matches before, as rooms' worlds do.
+        var match = new MirrorMatch(worldConfig) { WatchContacts = options.Contacts, Pool = new EngineWorldPool() };
         int parted = 0;
         foreach (MapConfig.Identifier mapId in options.Maps)
         {

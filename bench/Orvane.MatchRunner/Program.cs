@@ -46,6 +46,13 @@ if (options.Build)
     return 0;
 }
 
+if (options.Reuse.Length > 0)
+{
+    int parted = ReuseRun.Run(options, maps, log, Console.Out);
+    LogCounter.Uninstall();
+    return parted == 0 ? 0 : 1;
+}
+
 if (options.Mirror)
 {
     int parted = MirrorRun.Run(options, maps, Console.Out);

@@ -49,10 +49,16 @@ public sealed class RunnerOptions
     /// <summary>With <see cref="Build"/>: keep the worlds of each map and size until a line is read, for a heap snapshot.</summary>
     public bool Hold { get; set; }
 
+    /// <summary>
+    /// Play each match in a new engine world and in one kept and emptied this way (renew: the rooms' pool; clear,
+    /// reverse, forward: the engine's tree kept), and compare; with <see cref="Build"/>, build the worlds from a pool.
+    /// </summary>
+    public string Reuse { get; set; } = string.Empty;
+
     /// <summary>Print one line per match as well as the summaries.</summary>
     public bool PerMatch { get; set; } = true;
 
-    public const string USAGE = "usage: Orvane.MatchRunner [--map VestanLikeMap|TestMap|all] [--size small|medium|massive|all] [--matches N] [--seed S] [--json] [--summary-only] [--mirror [--contacts]] [--mixed] [--trace-own-goals N] [--trace-stage N] [--census] [--build [--hold]]";
+    public const string USAGE = "usage: Orvane.MatchRunner [--map VestanLikeMap|TestMap|all] [--size small|medium|massive|all] [--matches N] [--seed S] [--json] [--summary-only] [--mirror [--contacts]] [--mixed] [--trace-own-goals N] [--trace-stage N] [--census] [--build [--hold]] [--reuse renew|clear|reverse|forward]";
 
     /// <summary>Reads the command line; null with <paramref name="error"/> set for a bad one.</summary>
     public static RunnerOptions? Parse(string[] args, out string? error)
@@ -126,6 +132,15 @@ public sealed class RunnerOptions
                     break;
                 case "--build":
                     options.Build = true;
+                    break;
+                case "--reuse":
+                    options.Reuse = Next() ?? string.Empty;
+                    if (options.Reuse is not ("renew" or "clear" or "reverse" or "forward"))
+                    {
+                        error = "--reuse takes renew, clear, reverse or forward";
+                        return null;
+                    }
+
                     break;
                 case "--hold":
                     options.Hold = true;

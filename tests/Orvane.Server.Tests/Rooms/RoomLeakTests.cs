@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Orvane.Gameplay;
 using Orvane.Gameplay.Config;
+using Orvane.Gameplay.Physics;
 using Orvane.General.DB;
 using Orvane.General.MetaGame;
 using Orvane.Network.Lobby;
@@ -109,10 +110,38 @@ public sealed class RoomLeakTests : IClassFixture<RoomLeakTests.Fixture>
 
             Assert.Equal(MATCHES, worlds.Count);
             Assert.InRange(endHeap - warmHeap, long.MinValue, HEAP_GROWTH_BOUND_BYTES);
+            AssertPooledEngineWorldsEmpty();
         }
 
         Heap();
         Assert.Equal(0, worlds.Count(w => w.IsAlive));
+    }
+
+    /// <summary>
+    /// The rooms gave their engine worlds back after every kind of ending, emptied (the next room builds into one):
+    /// no body, joint, contact or broad-phase proxy left, and no contact handler of a room that ended.
+    /// </summary>
+    private static void AssertPooledEngineWorldsEmpty()
+    {
+        var pooled = new List<nkast.Aether.Physics2D.Dynamics.World>();
+        while (EngineWorldPool.Shared.Count > 0)
+        {
+            pooled.Add(EngineWorldPool.Shared.Take());
+        }
+
+        try
+        {
+            Assert.NotEmpty(pooled);
+            Assert.All(pooled, w => Assert.Equal((0, 0, 0, 0), (w.BodyList.Count, w.JointList.Count, w.ContactCount, w.ProxyCount)));
+            Assert.All(pooled, w => Assert.Null(w.ContactManager.BeginContact));
+        }
+        finally
+        {
+            foreach (nkast.Aether.Physics2D.Dynamics.World world in pooled)
+            {
+                EngineWorldPool.Shared.Give(world);
+            }
+        }
     }
 
     /// <summary>The shipped content, but a player left alone waits 600 ms for others before bots fill the room.</summary>

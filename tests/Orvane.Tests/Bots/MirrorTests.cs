@@ -1,6 +1,7 @@
 using Orvane.Config.MapTool;
 using Orvane.Gameplay;
 using Orvane.Gameplay.Config;
+using Orvane.Gameplay.Physics;
 using Orvane.MatchRunner;
 using Orvane.Tests.Match;
 using Quenk;
@@ -14,6 +15,8 @@ namespace Orvane.Tests.Bots;
 [Collection(MatchCollection.NAME)]
 public sealed class MirrorTests
 {
+    private static readonly EngineWorldPool Pool = new();
+
     [Theory]
     [InlineData(MapConfig.Identifier.VestanLikeMap, false, 4, 3)]
     [InlineData(MapConfig.Identifier.VestanLikeMap, false, 8, 4)]
@@ -41,7 +44,8 @@ public sealed class MirrorTests
             map = MirroredMap.Flat(map);
         }
 
-        var match = new MirrorMatch((GameWorldConfig)GameplayConfig.GetConfig(GameplayConfig.ConfigNames.gameworld)!);
+        // Each case's worlds build into the engine worlds the cases before left in the pool, as a room's world does.
+        var match = new MirrorMatch((GameWorldConfig)GameplayConfig.GetConfig(GameplayConfig.ConfigNames.gameworld)!) { Pool = Pool };
         string? difference;
         using (LogCapture.Begin())
         {

@@ -181,8 +181,21 @@ public class PhysicalObject : ITeleportSupport
         }
 
         _world.Remove(_body);
+
+        // The engine's scratch arrays may hold a removed body past the match; untagged, it holds nothing of the match.
+        Untag(_body);
         _body = null;
         _fixture = null;
+    }
+
+    /// <summary>Takes this system's objects off a body and its fixtures, so the engine's objects no longer reach them.</summary>
+    public static void Untag(Body body)
+    {
+        body.Tag = null;
+        for (int i = 0; i < body.FixtureList.Count; i++)
+        {
+            body.FixtureList[i].Tag = null;
+        }
     }
 
     /// <summary>The first id stays for the life of the object.</summary>

@@ -22,16 +22,17 @@ public sealed partial class GameWorld
     /// The world of the gameplay component's room, from the room's map in the map store and the loaded configs.
     /// A map or config it cannot be built from throws <see cref="WorldBuildException"/>; no world is made then.
     /// </summary>
-    public GameWorld(IGameplayComponent gameplayComponent, IClock? clock = null, Quenk.Random? random = null)
-        : this(gameplayComponent, LookUpMap(gameplayComponent), GameplayConfig.GetConfig(GameplayConfig.ConfigNames.gameworld) as GameWorldConfig, null, clock, random)
+    public GameWorld(IGameplayComponent gameplayComponent, IClock? clock = null, Quenk.Random? random = null, PhysicsWorld? engineWorld = null)
+        : this(gameplayComponent, LookUpMap(gameplayComponent), GameplayConfig.GetConfig(GameplayConfig.ConfigNames.gameworld) as GameWorldConfig, null, clock, random, engineWorld)
     {
     }
 
     /// <summary>
     /// A world from a given map and configs (tests, benchmarks and the headless runner). A null ball config means
-    /// "unit_ball" of the registry when the ball is made.
+    /// "unit_ball" of the registry when the ball is made. The match is built into <paramref name="engineWorld"/> when
+    /// one is given (an empty one of <see cref="EngineWorldPool"/>), else into a new engine world.
     /// </summary>
-    public GameWorld(IGameplayComponent gameplayComponent, MapConfig? map, GameWorldConfig? worldConfig, BallConfig? ballConfig, IClock? clock = null, Quenk.Random? random = null)
+    public GameWorld(IGameplayComponent gameplayComponent, MapConfig? map, GameWorldConfig? worldConfig, BallConfig? ballConfig, IClock? clock = null, Quenk.Random? random = null, PhysicsWorld? engineWorld = null)
     {
         GameplayComponent = gameplayComponent;
         BallRespawnPos = Vector2.Zero;
@@ -51,7 +52,16 @@ public sealed partial class GameWorld
         SpawnManager = new SpawnManager(this, gameplayComponent);
         TeamManager = new TeamManager(this);
 
-        _world = new PhysicsWorld(WorldConfig.GravityScale.ToPhysics());
+        if (engineWorld != null)
+        {
+            engineWorld.Gravity = WorldConfig.GravityScale.ToPhysics();
+            _world = engineWorld;
+        }
+        else
+        {
+            _world = new PhysicsWorld(WorldConfig.GravityScale.ToPhysics());
+        }
+
         _iterations = new SolverIterations
         {
             VelocityIterations = VELOCITY_ITERATIONS,

@@ -6,6 +6,7 @@ using Orvane.Gameplay.Config;
 using Orvane.Gameplay.Contracts;
 using Orvane.Gameplay.DynamicObjectSpawner;
 using Orvane.Gameplay.Environment;
+using Orvane.Gameplay.Physics;
 using Orvane.Gameplay.PostUpdate;
 using Orvane.Gameplay.Teamplay;
 using Orvane.Gameplay.Units;
@@ -81,6 +82,7 @@ public sealed partial class GameWorld : ILogPrefix
     private readonly Quenk.Random _random;
     private readonly BallConfig? _ballConfig;
     private SolverIterations _iterations;
+    private bool _engineWorldGiven;
 
     public PhysicsWorld World => _world;
 
@@ -125,6 +127,11 @@ public sealed partial class GameWorld : ILogPrefix
     /// </summary>
     public void Update(float dt)
     {
+        if (_engineWorldGiven)
+        {
+            throw new InvalidOperationException(LogPrefix + "GameWorld: its engine world went back to the pool; it steps no more.");
+        }
+
         TickAllocations? meter = Allocations;
         meter?.Switch(TickAllocations.Part.Units);
         for (int i = 0; i < Players.Count; i++)
@@ -169,6 +176,22 @@ public sealed partial class GameWorld : ILogPrefix
         PostUpdateManager.ApplyPostUpdateActionsInTime();
         meter?.Switch(TickAllocations.Part.Units);
         ReturnBodiesOutsideTheArena();
+    }
+
+    /// <summary>
+    /// Gives the engine world to <paramref name="pool"/>, emptied, for another match to build into: only once the match
+    /// is over and nothing steps or queries this world again (the room's fiber, after its last tick). A second call
+    /// does nothing; <see cref="Update"/> throws after it.
+    /// </summary>
+    public void GiveEngineWorld(EngineWorldPool pool)
+    {
+        if (_engineWorldGiven)
+        {
+            return;
+        }
+
+        _engineWorldGiven = true;
+        pool.Give(_world);
     }
 
     /// <summary>

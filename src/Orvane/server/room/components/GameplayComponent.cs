@@ -1,6 +1,7 @@
 using Orvane.Gameplay;
 using Orvane.Gameplay.AI;
 using Orvane.Gameplay.Contracts;
+using Orvane.Gameplay.Physics;
 using Orvane.Server.Context;
 using Orvane.Server.Matchmaking;
 using Orvane.Server.Network;
@@ -32,6 +33,8 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
     private long _ticksDone;
     private Quenk.Threading.TimerAction? _tickTimer;
     private bool _ending;
+    private bool _inTick;
+    private bool _giveWorldAfterTick;
 
     public GameplayComponent(RoomContext roomContext)
     {
@@ -69,7 +72,7 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
     public void Init(IContext context)
     {
         _context = (BaseContext)context;
-        _gameWorld = new GameWorld(this);
+        _gameWorld = new GameWorld(this, engineWorld: EngineWorldPool.Shared.Take());
         if (AIManagerFactory != null)
         {
             _gameWorld.AIManager = AIManagerFactory(_gameWorld);
@@ -94,6 +97,23 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
     {
         _tickTimer?.Dispose();
         _tickTimer = null;
+
+        // The engine world goes back to the pool only from the room's own fiber, which alone steps it, and never in the
+        // middle of a tick: a room ends from within its tick (its last player's leave, a test room's end), and the
+        // tick goes on after. A room stopped from another thread leaves its engine world to the collector.
+        if (_context?.Fiber.IsCurrentThread != true)
+        {
+            return;
+        }
+
+        if (_inTick)
+        {
+            _giveWorldAfterTick = true;
+        }
+        else
+        {
+            _gameWorld?.GiveEngineWorld(EngineWorldPool.Shared);
+        }
     }
 
     /// <summary>Tick n is due at start + n x 33 ms, so a late tick does not push the later ones back.</summary>
@@ -150,10 +170,24 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
 
         _lastUpdateTime = now;
         ResetInputBudgets();
-        _gameWorld.Update(UpdateDeltaTime);
-        if (_context.PeersAmount > 0)
+        _inTick = true;
+        try
         {
-            _context.SendToAll(_gameWorld.GenerateWorldInfo());
+            _gameWorld.Update(UpdateDeltaTime);
+            if (_context.PeersAmount > 0)
+            {
+                _context.SendToAll(_gameWorld.GenerateWorldInfo());
+            }
+        }
+        finally
+        {
+            _inTick = false;
+        }
+
+        if (_giveWorldAfterTick)
+        {
+            _giveWorldAfterTick = false;
+            _gameWorld.GiveEngineWorld(EngineWorldPool.Shared);
         }
     }
 

@@ -1,0 +1,79 @@
+using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Orvane.Gameplay.Physics;
+
+/// <summary>
+/// Engine worlds emptied after their match, for the next match of any room to build into. A kept world saves its
+/// contact solver's constraints, its island's arrays, its pooled contacts and the world itself, which every new
+/// world made again at its first steps and then kept for its whole match (the survivors the collector copies). It
+/// keeps nothing a match can see: its broad phase is a new tree each time and the rest is scratch that each step
+/// fills before it reads, so a match plays the same in a kept world as in a new one (the match runner's `--reuse`
+/// check compares them tick by tick). Shared by the rooms' threads.
+/// </summary>
+public sealed class EngineWorldPool
+{
+    private readonly Stack<PhysicsWorld> _worlds = new();
+    private readonly Lock _lock = new();
+
+    /// <summary>The server's pool, for every room.</summary>
+    public static EngineWorldPool Shared { get; } = new();
+
+    /// <summary>Worlds waiting for a match.</summary>
+    public int Count
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _worlds.Count;
+            }
+        }
+    }
+
+    /// <summary>An empty world: one kept from an earlier match, or a new one.</summary>
+    public PhysicsWorld Take()
+    {
+        lock (_lock)
+        {
+            if (_worlds.TryPop(out PhysicsWorld? world))
+            {
+                return world;
+            }
+        }
+
+        return new PhysicsWorld(new RenewableBroadPhase());
+    }
+
+    /// <summary>
+    /// Empties a world whose match is over and nothing will touch again, and keeps it. A world the pool did not make,
+    /// or one in the middle of a step, is left to the collector.
+    /// </summary>
+    public void Give(PhysicsWorld world)
+    {
+        if (world.IsLocked || world.ContactManager.BroadPhase is not RenewableBroadPhase broadPhase)
+        {
+            return;
+        }
+
+        // The engine keeps the last island's bodies (and joints, and its search stack) in scratch arrays after they
+        // leave the world; untagged, they no longer reach the match that made them, which would otherwise stay
+        // alive as long as the world waits here.
+        for (int i = 0; i < world.BodyList.Count; i++)
+        {
+            PhysicalObject.Untag(world.BodyList[i]);
+        }
+
+        world.Clear();
+        Array.Clear(world.Island.Bodies);
+        broadPhase.Renew();
+        world.ContactManager.BeginContact = null;
+        world.ContactManager.EndContact = null;
+        world.ContactManager.PreSolve = null;
+        world.ContactManager.PostSolve = null;
+        world.ContactManager.ContactFilter = null;
+        lock (_lock)
+        {
+            _worlds.Push(world);
+        }
+    }
+}
