@@ -72,11 +72,12 @@ Measure("registrations", players, inFlight, (i, done) =>
 
 Measure("logins", players, inFlight, (i, done) =>
 {
+    // As the server's login: the player by key, then its wallet and its session (records and count, one command).
     Action fail = () => { Interlocked.Increment(ref failures); done(); };
     facade.SelectPlayer(keys[i], Names.Players.SECRET_KEY, player =>
     {
         long id = player.Id;
-        int left = 9;
+        int left = 2;
         Action one = () =>
         {
             if (Interlocked.Decrement(ref left) == 0)
@@ -84,15 +85,8 @@ Measure("logins", players, inFlight, (i, done) =>
                 done();
             }
         };
-        facade.SelectCharacterGradeData(id, _ => one(), fail);
         facade.SelectPlayerWallet(id, _ => one(), fail);
-        facade.SelectPlayerDailyGift(id, _ => one(), fail);
-        facade.SelectTournamentPlayerData(id, _ => one(), fail);
-        facade.SelectDailyQuests(id, _ => one(), fail);
-        facade.SelectDailyQuestRewardQueue(id, _ => one(), fail);
-        facade.SelectCurrentDate(_ => one(), fail);
-        facade.UpdatePlayerLastSeenDateToCurrent(id, one, fail);
-        facade.UpdatePlayerSessionNumber(id, one, fail);
+        facade.LoadSession(id, _ => one(), fail);
     }, fail, fail);
 });
 

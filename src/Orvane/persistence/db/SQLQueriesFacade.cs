@@ -103,25 +103,25 @@ public sealed partial class SQLQueriesFacade
         var grades = new Dictionary<byte, CharacterUpgradableParams>();
         Helper.Select(
             Queries.SelectAllCharacterGrade(id),
-            reader =>
-            {
-                var row = new CharacterGradeParam
-                {
-                    Id = reader.GetInt64(0),
-                    CharacterId = reader.GetInt32(2),
-                    Params = new CharacterUpgradableParams(
-                        reader.GetInt32(3),
-                        reader.GetByte(4),
-                        reader.GetByte(5),
-                        reader.GetByte(6),
-                        reader.GetByte(7),
-                        0),
-                };
-                grades.TryAdd((byte)row.CharacterId, row.Params);
-                row.Params.Unlocked = reader.GetBoolean(8);
-            },
+            reader => AddGrade(reader, grades),
             () => onSucces?.Invoke(grades),
             onFail);
+    }
+
+    // A later row of a character already read is skipped: the first row wins.
+    private static void AddGrade(DbDataReader reader, Dictionary<byte, CharacterUpgradableParams> grades)
+    {
+        var grade = new CharacterUpgradableParams(
+            reader.GetInt32(3),
+            reader.GetByte(4),
+            reader.GetByte(5),
+            reader.GetByte(6),
+            reader.GetByte(7),
+            0);
+        if (grades.TryAdd((byte)reader.GetInt32(2), grade))
+        {
+            grade.Unlocked = reader.GetBoolean(8);
+        }
     }
 
     // Wallet
@@ -167,17 +167,19 @@ public sealed partial class SQLQueriesFacade
         PlayerDailyGiftParam? gift = null;
         Helper.Select(
             Queries.SelectPlayerGift(id),
-            reader => gift = new PlayerDailyGiftParam
-            {
-                Id = reader.GetInt64(0),
-                LastRecievedDate = reader.GetDateTime(2),
-                RecieveCount = reader.GetInt32(3),
-                Day = reader.GetInt32(4),
-                Week = reader.GetInt32(5),
-            },
+            reader => gift = ReadGift(reader),
             () => onSucces?.Invoke(gift),
             onFail);
     }
+
+    private static PlayerDailyGiftParam ReadGift(DbDataReader reader) => new()
+    {
+        Id = reader.GetInt64(0),
+        LastRecievedDate = reader.GetDateTime(2),
+        RecieveCount = reader.GetInt32(3),
+        Day = reader.GetInt32(4),
+        Week = reader.GetInt32(5),
+    };
 
     public void UpdateDailyGiftData(long id, int day, int week, Action? onSucces, Action? onFail) =>
         Helper.ExecuteNonQuery(Queries.UpdatePlayerDailyGift(id, day, week), onSucces, onFail);
