@@ -64,11 +64,14 @@ public static partial class Queries
 
     public static SqlQuery InsertPlayer(string socialId, string nickName) => new(
         nameof(InsertPlayer),
-        "INSERT INTO " + PLAYERS + " (" + Names.Players.GPGS_ID + ", " + Names.Players.NICKNAME + ", " + Names.Players.ENTER_DATE + ", "
-        + Names.Players.LAST_SEEN_DATE + ", " + Names.Players.SESSION_NUMBER + ", " + Names.Players.SELECTED_CHAR_ID
-        + ") VALUES (@GPGS_ID, @NICKNAME, NOW(), NOW(), 0, 0);",
+        INSERT_PLAYER,
         new SqlParam("@GPGS_ID", socialId),
         new SqlParam("@NICKNAME", nickName));
+
+    private const string INSERT_PLAYER =
+        "INSERT INTO " + PLAYERS + " (" + Names.Players.GPGS_ID + ", " + Names.Players.NICKNAME + ", " + Names.Players.ENTER_DATE + ", "
+        + Names.Players.LAST_SEEN_DATE + ", " + Names.Players.SESSION_NUMBER + ", " + Names.Players.SELECTED_CHAR_ID
+        + ") VALUES (@GPGS_ID, @NICKNAME, NOW(), NOW(), 0, 0);";
 
     /// <summary>
     /// The player rows whose <paramref name="where"/> column equals <paramref name="key"/>. Only the two columns
@@ -119,13 +122,15 @@ public static partial class Queries
 
     public static SqlQuery InsertCharacterGrade(long id, int characterId) => new(
         nameof(InsertCharacterGrade),
-        "INSERT INTO " + PLAYER_CHARACTER_GRADE + " (" + Names.PlayerCharacterGrade.ID + ", " + Names.PlayerCharacterGrade.CHARACTER_ID + ", "
-        + Names.PlayerCharacterGrade.CHARACTER_GRADE + ", " + Names.PlayerCharacterGrade.SPEED_STAGE + ", "
-        + Names.PlayerCharacterGrade.ACCELERATION_STAGE + ", " + Names.PlayerCharacterGrade.COOLDOWN_STAGE + ", "
-        + Names.PlayerCharacterGrade.PUNCH_STAGE + ", " + Names.PlayerCharacterGrade.UNLOCKED
-        + ") VALUES (" + P_ID + ", " + P_CHARACTER + ", 0, 0, 0, 0, 0, FALSE);",
+        "INSERT INTO " + PLAYER_CHARACTER_GRADE + INSERT_GRADE_COLUMNS + " VALUES (" + P_ID + ", " + P_CHARACTER + ", 0, 0, 0, 0, 0, FALSE);",
         Id(id),
         Character(characterId));
+
+    private const string INSERT_GRADE_COLUMNS =
+        " (" + Names.PlayerCharacterGrade.ID + ", " + Names.PlayerCharacterGrade.CHARACTER_ID + ", "
+        + Names.PlayerCharacterGrade.CHARACTER_GRADE + ", " + Names.PlayerCharacterGrade.SPEED_STAGE + ", "
+        + Names.PlayerCharacterGrade.ACCELERATION_STAGE + ", " + Names.PlayerCharacterGrade.COOLDOWN_STAGE + ", "
+        + Names.PlayerCharacterGrade.PUNCH_STAGE + ", " + Names.PlayerCharacterGrade.UNLOCKED + ")";
 
     public static SqlQuery UpdateCharacterGradeValue(long id, int characterId) =>
         Increment(nameof(UpdateCharacterGradeValue), INCREMENT_CHARACTER_GRADE, id, characterId);

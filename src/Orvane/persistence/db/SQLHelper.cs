@@ -219,7 +219,7 @@ public sealed partial class SQLHelper
     private static async Task RunOnAsync(MySqlConnection connection, CommandCache commands, SqlQuery query, RowReader readAction, bool isSelect)
     {
         await connection.OpenAsync().ConfigureAwait(false);
-        if (query.Statements.Count == 1)
+        if (!query.OneTransaction)
         {
             SqlStatement statement = query.Statements[0];
             MySqlCommand command = commands.Take(statement.Text, connection, null, statement.Parameters);
@@ -247,6 +247,13 @@ public sealed partial class SQLHelper
                 await ReadAllAsync(command, readAction).ConfigureAwait(false);
                 commands.Return(command);
             }
+        }
+        else if (query.Statements.Count == 1)
+        {
+            SqlStatement statement = query.Statements[0];
+            MySqlCommand command = commands.Take(statement.Text, connection, transaction, statement.Parameters);
+            await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+            commands.Return(command);
         }
         else
         {

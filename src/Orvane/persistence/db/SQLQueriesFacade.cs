@@ -83,6 +83,14 @@ public sealed partial class SQLQueriesFacade
     public void InsertPlayer(string socialId, string nickName, Action? onSucces, Action? onFail, Action? onNicknameTaken = null) =>
         Helper.ExecuteNonQuery(Queries.InsertPlayer(socialId, nickName), onSucces, onFail, onNicknameTaken);
 
+    /// <summary>
+    /// Registers a player whole (<see cref="Queries.RegisterPlayer"/>): row, balances, a locked grade row per character
+    /// and the key's stored form, or nothing. A taken nickname runs <paramref name="onNicknameTaken"/>.
+    /// </summary>
+    public void RegisterPlayer(
+        string socialId, string nickName, string secretKeyHash, long hard, long soft, IReadOnlyList<int> characterIds, Action? onSucces, Action? onFail, Action? onNicknameTaken) =>
+        Helper.ExecuteNonQuery(Queries.RegisterPlayer(socialId, nickName, secretKeyHash, hard, soft, characterIds), onSucces, onFail, onNicknameTaken);
+
     public void UpdatePlayerSecretkey(long id, string secretKey, Action? onSucces, Action? onFail) =>
         Helper.ExecuteNonQuery(Queries.UpdatePlayerSecretkey(id, secretKey), onSucces, onFail);
 
