@@ -65,5 +65,8 @@ public static partial class Queries
         return built;
     }
 
-    private static string CharacterName(int i) => "@C" + i.ToString(CultureInfo.InvariantCulture);
+    // The parameter names of the characters, made once: a registration names every character.
+    private static readonly string[] CHARACTER_NAMES = Enumerable.Range(0, 64).Select(i => "@C" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string CharacterName(int i) => i < CHARACTER_NAMES.Length ? CHARACTER_NAMES[i] : "@C" + i.ToString(CultureInfo.InvariantCulture);
 }
