@@ -1,19 +1,18 @@
 using System.Diagnostics;
 using System.Globalization;
 using Orvane.General.DB;
-using Orvane.General.MetaGame;
-using Orvane.General.MetaGame.DailyQuest;
 using Orvane.Tests.Database;
 
 // Registration- and login-shaped load on the real database the scripts run, through the facade, with
-// the server's own statement flow: every statement its own pool task and pooled connection.
+// the server's own statement flow: every command its own pool task and pooled connection (a registration one
+// transaction, a login the player by key, then its wallet and its session command).
 //   dotnet run -c Release --project bench/Orvane.DbBench -- [players] [in-flight] [pool size] [reset: 1 or 0, default the server's]
 // Prints per registration and login the rate, latency, CPU of both sides and what the client allocated.
 int players = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5000;
 int inFlight = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 64;
 int poolSize = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 100;
 bool reset = args.Length > 3 ? args[3] != "0" : new DatabaseSettings().ResetSessionOnOpen;
-const int CHARACTERS = 5;
+int[] characters = { 0, 1, 2, 3, 4 };
 
 // Every statement logs a success line; at this rate the console would be the thing measured.
 Console.SetOut(TextWriter.Null);
@@ -32,7 +31,6 @@ var settings = new DatabaseSettings
 };
 var facade = new SQLQueriesFacade(new SQLHelper(settings));
 var keys = new string[players];
-var ids = new long[players];
 int failures = 0;
 
 report.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -40,43 +38,22 @@ report.WriteLine(string.Create(CultureInfo.InvariantCulture,
 
 Measure("registrations", players, inFlight, (i, done) =>
 {
+    // As the server's registration: the whole account in one transaction (player row, balances, a grade row per
+    // character, the key's stored form).
     string nick = "bench_" + i.ToString(CultureInfo.InvariantCulture);
     keys[i] = Convert.ToHexString(Guid.NewGuid().ToByteArray()) + Convert.ToHexString(Guid.NewGuid().ToByteArray());
     Action fail = () => { Interlocked.Increment(ref failures); done(); };
-    facade.InsertPlayer("-1", nick, () => facade.SelectPlayer(nick, Names.Players.NICKNAME, player =>
-    {
-        ids[i] = player.Id;
-        int left = 3 + CHARACTERS;
-        Action one = () =>
-        {
-            if (Interlocked.Decrement(ref left) == 0)
-            {
-                done();
-            }
-        };
-        facade.UpdatePlayerSecretkey(player.Id, keys[i], one, fail);
-        for (int c = 0; c < CHARACTERS; c++)
-        {
-            facade.Helper.ExecuteNonQuery(Queries.InsertCharacterGrade(player.Id, c), one, fail);
-        }
-
-        facade.InsertPlayerWallet(player.Id, 100, 1000, one, fail);
-        facade.InsertDailyIssuedQuest(player.Id, new[]
-        {
-            new DailyQuestInfo(DailyQuestIdentity.Pool[0], 0, 3, 90),
-            new DailyQuestInfo(DailyQuestIdentity.Pool[1], 0, 2, 20),
-            new DailyQuestInfo(DailyQuestIdentity.Pool[2], 0, 1, 10),
-        }, one, fail);
-    }, fail, fail), fail);
+    facade.RegisterPlayer("-1", nick, keys[i], 100, 1000, characters, done, fail, fail);
 });
 
 Measure("logins", players, inFlight, (i, done) =>
 {
+    // As the server's login: the player by key, then its wallet and its session (records and count, one command).
     Action fail = () => { Interlocked.Increment(ref failures); done(); };
     facade.SelectPlayer(keys[i], Names.Players.SECRET_KEY, player =>
     {
         long id = player.Id;
-        int left = 9;
+        int left = 2;
         Action one = () =>
         {
             if (Interlocked.Decrement(ref left) == 0)
@@ -84,15 +61,8 @@ Measure("logins", players, inFlight, (i, done) =>
                 done();
             }
         };
-        facade.SelectCharacterGradeData(id, _ => one(), fail);
         facade.SelectPlayerWallet(id, _ => one(), fail);
-        facade.SelectPlayerDailyGift(id, _ => one(), fail);
-        facade.SelectTournamentPlayerData(id, _ => one(), fail);
-        facade.SelectDailyQuests(id, _ => one(), fail);
-        facade.SelectDailyQuestRewardQueue(id, _ => one(), fail);
-        facade.SelectCurrentDate(_ => one(), fail);
-        facade.UpdatePlayerLastSeenDateToCurrent(id, one, fail);
-        facade.UpdatePlayerSessionNumber(id, one, fail);
+        facade.LoadSession(id, _ => one(), fail);
     }, fail, fail);
 });
 

@@ -14,14 +14,14 @@ public static partial class Queries
     private const string RANK_ORDER = Names.Tournament.SCORE + " DESC, " + Names.Tournament.ID + " ASC";
 
     /// <summary>The player's row with its rank (1 = best) as the last column <c>Position</c>.</summary>
-    public static SqlQuery SelectPlayerTournament(long id) => new(
-        nameof(SelectPlayerTournament),
+    public static SqlQuery SelectPlayerTournament(long id) => new(nameof(SelectPlayerTournament), SELECT_PLAYER_TOURNAMENT, Id(id));
+
+    private const string SELECT_PLAYER_TOURNAMENT =
         "SELECT T." + Names.Tournament.ID + ", T." + Names.Tournament.GPGS_ID + ", T." + Names.Tournament.SCORE + ", T."
         + Names.Tournament.SAVED_SCORE + ", T." + Names.Tournament.SEASON_INFO + ", CAST(1"
         + " + (SELECT COUNT(*) FROM " + TOURNAMENT + " A WHERE A." + Names.Tournament.SCORE + " > T." + Names.Tournament.SCORE + ")"
         + " AS SIGNED) AS " + Names.Tournament.POSITION
-        + " FROM " + TOURNAMENT + " T WHERE T." + Names.Tournament.ID + " = @ID;",
-        new SqlParam("@ID", id));
+        + " FROM " + TOURNAMENT + " T WHERE T." + Names.Tournament.ID + " = " + P_ID + ";";
 
     /// <summary>The players with a score above 0, best first, at most <paramref name="countOfRow"/> rows: <c>ID</c>, <c>SCORE</c>.</summary>
     public static SqlQuery SelectTournamentTopInfo(int countOfRow) => new(

@@ -64,11 +64,14 @@ public static partial class Queries
 
     public static SqlQuery InsertPlayer(string socialId, string nickName) => new(
         nameof(InsertPlayer),
-        "INSERT INTO " + PLAYERS + " (" + Names.Players.GPGS_ID + ", " + Names.Players.NICKNAME + ", " + Names.Players.ENTER_DATE + ", "
-        + Names.Players.LAST_SEEN_DATE + ", " + Names.Players.SESSION_NUMBER + ", " + Names.Players.SELECTED_CHAR_ID
-        + ") VALUES (@GPGS_ID, @NICKNAME, NOW(), NOW(), 0, 0);",
+        INSERT_PLAYER,
         new SqlParam("@GPGS_ID", socialId),
         new SqlParam("@NICKNAME", nickName));
+
+    private const string INSERT_PLAYER =
+        "INSERT INTO " + PLAYERS + " (" + Names.Players.GPGS_ID + ", " + Names.Players.NICKNAME + ", " + Names.Players.ENTER_DATE + ", "
+        + Names.Players.LAST_SEEN_DATE + ", " + Names.Players.SESSION_NUMBER + ", " + Names.Players.SELECTED_CHAR_ID
+        + ") VALUES (@GPGS_ID, @NICKNAME, NOW(), NOW(), 0, 0);";
 
     /// <summary>
     /// The player rows whose <paramref name="where"/> column equals <paramref name="key"/>. Only the two columns
@@ -113,20 +116,21 @@ public static partial class Queries
 
     // PlayerCharacterGrade
 
-    public static SqlQuery SelectAllCharacterGrade(long id) => new(
-        nameof(SelectAllCharacterGrade),
-        "SELECT " + GRADE_COLUMNS + " FROM " + PLAYER_CHARACTER_GRADE + FOR_PLAYER + ";",
-        Id(id));
+    public static SqlQuery SelectAllCharacterGrade(long id) => new(nameof(SelectAllCharacterGrade), SELECT_GRADES, Id(id));
+
+    private const string SELECT_GRADES = "SELECT " + GRADE_COLUMNS + " FROM " + PLAYER_CHARACTER_GRADE + FOR_PLAYER + ";";
 
     public static SqlQuery InsertCharacterGrade(long id, int characterId) => new(
         nameof(InsertCharacterGrade),
-        "INSERT INTO " + PLAYER_CHARACTER_GRADE + " (" + Names.PlayerCharacterGrade.ID + ", " + Names.PlayerCharacterGrade.CHARACTER_ID + ", "
-        + Names.PlayerCharacterGrade.CHARACTER_GRADE + ", " + Names.PlayerCharacterGrade.SPEED_STAGE + ", "
-        + Names.PlayerCharacterGrade.ACCELERATION_STAGE + ", " + Names.PlayerCharacterGrade.COOLDOWN_STAGE + ", "
-        + Names.PlayerCharacterGrade.PUNCH_STAGE + ", " + Names.PlayerCharacterGrade.UNLOCKED
-        + ") VALUES (" + P_ID + ", " + P_CHARACTER + ", 0, 0, 0, 0, 0, FALSE);",
+        "INSERT INTO " + PLAYER_CHARACTER_GRADE + INSERT_GRADE_COLUMNS + " VALUES (" + P_ID + ", " + P_CHARACTER + ", 0, 0, 0, 0, 0, FALSE);",
         Id(id),
         Character(characterId));
+
+    private const string INSERT_GRADE_COLUMNS =
+        " (" + Names.PlayerCharacterGrade.ID + ", " + Names.PlayerCharacterGrade.CHARACTER_ID + ", "
+        + Names.PlayerCharacterGrade.CHARACTER_GRADE + ", " + Names.PlayerCharacterGrade.SPEED_STAGE + ", "
+        + Names.PlayerCharacterGrade.ACCELERATION_STAGE + ", " + Names.PlayerCharacterGrade.COOLDOWN_STAGE + ", "
+        + Names.PlayerCharacterGrade.PUNCH_STAGE + ", " + Names.PlayerCharacterGrade.UNLOCKED + ")";
 
     public static SqlQuery UpdateCharacterGradeValue(long id, int characterId) =>
         Increment(nameof(UpdateCharacterGradeValue), INCREMENT_CHARACTER_GRADE, id, characterId);
@@ -191,10 +195,9 @@ public static partial class Queries
 
     // PlayerDailyGift and DAILY_GIFT_INFO
 
-    public static SqlQuery SelectPlayerGift(long id) => new(
-        nameof(SelectPlayerGift),
-        "SELECT " + GIFT_COLUMNS + " FROM " + PLAYER_DAILY_GIFT + FOR_PLAYER + ";",
-        Id(id));
+    public static SqlQuery SelectPlayerGift(long id) => new(nameof(SelectPlayerGift), SELECT_GIFT, Id(id));
+
+    private const string SELECT_GIFT = "SELECT " + GIFT_COLUMNS + " FROM " + PLAYER_DAILY_GIFT + FOR_PLAYER + ";";
 
     public static SqlQuery UpdatePlayerDailyGift(long id, int day, int week) => new(
         nameof(UpdatePlayerDailyGift),
@@ -257,10 +260,10 @@ public static partial class Queries
 
     public static SqlQuery InsertDailyQuestRewardQueue(long id, int value) => InsertReward(nameof(InsertDailyQuestRewardQueue), INSERT_DAILY_QUEST_REWARD, id, value);
 
-    public static SqlQuery SelectDailyQuestRewardQueue(long id) => new(
-        nameof(SelectDailyQuestRewardQueue),
-        "SELECT " + Names.RewardQueue.ID + ", " + Names.RewardQueue.VALUE + " FROM " + DAILY_QUEST_REWARD_QUEUE + FOR_PLAYER + ";",
-        Id(id));
+    public static SqlQuery SelectDailyQuestRewardQueue(long id) => new(nameof(SelectDailyQuestRewardQueue), SELECT_QUEST_REWARDS, Id(id));
+
+    private const string SELECT_QUEST_REWARDS =
+        "SELECT " + Names.RewardQueue.ID + ", " + Names.RewardQueue.VALUE + " FROM " + DAILY_QUEST_REWARD_QUEUE + FOR_PLAYER + ";";
 
     public static SqlQuery DeleteDailyQuestRewardQueue(long id) =>
         Bulk(nameof(DeleteDailyQuestRewardQueue), SAFE_UPDATES_OFF + "DELETE FROM " + DAILY_QUEST_REWARD_QUEUE + FOR_PLAYER + ";" + SAFE_UPDATES_BACK, Id(id));
@@ -282,10 +285,9 @@ public static partial class Queries
         new SqlParam("@PROGRESS", questInfo.CurrentProgress),
         new SqlParam(P_TYPE, (byte)questInfo.Identity.QuestType));
 
-    public static SqlQuery SelectDailyQuests(long id) => new(
-        nameof(SelectDailyQuests),
-        "SELECT " + QUEST_COLUMNS + " FROM " + DAILY_ISSUED_QUESTS + FOR_PLAYER + ";",
-        Id(id));
+    public static SqlQuery SelectDailyQuests(long id) => new(nameof(SelectDailyQuests), SELECT_QUESTS, Id(id));
+
+    private const string SELECT_QUESTS = "SELECT " + QUEST_COLUMNS + " FROM " + DAILY_ISSUED_QUESTS + FOR_PLAYER + ";";
 
     /// <summary>
     /// Locks the player's row for the rest of the transaction: transactions that take it first (issuing the day's

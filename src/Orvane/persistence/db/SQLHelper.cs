@@ -62,18 +62,25 @@ public sealed partial class SQLHelper
 
     /// <summary>Runs a reading statement; <paramref name="readAction"/> sees each row of every result set in turn.</summary>
     public void Select(SqlQuery sqlQuery, Action<DbDataReader>? readAction, Action? onSucces, Action? onFail) =>
-        ProccedTask(sqlQuery, readAction, true, onSucces, onFail, null);
+        ProccedTask(sqlQuery, new RowReader(readAction, null), true, onSucces, onFail, null);
+
+    /// <summary>
+    /// Runs a reading command of several result sets, one round trip for reads that always run together;
+    /// <paramref name="readAction"/> sees each row with the number of its result set (0 for the first).
+    /// </summary>
+    public void SelectSets(SqlQuery sqlQuery, Action<DbDataReader, int> readAction, Action? onSucces, Action? onFail) =>
+        ProccedTask(sqlQuery, new RowReader(null, readAction), true, onSucces, onFail, null);
 
     /// <summary>Runs a statement that changes data; several statements in one query commit together or not at all.</summary>
     public void ExecuteNonQuery(SqlQuery sqlQuery, Action? onSucces, Action? onFail) =>
-        ProccedTask(sqlQuery, null, false, onSucces, onFail, null);
+        ProccedTask(sqlQuery, default, false, onSucces, onFail, null);
 
     /// <summary>
     /// As <see cref="ExecuteNonQuery(SqlQuery, Action?, Action?)"/>, but a refused duplicate of a unique key calls
     /// <paramref name="onDuplicate"/> (no error line: the caller expects it) instead of <paramref name="onFail"/>.
     /// </summary>
     public void ExecuteNonQuery(SqlQuery sqlQuery, Action? onSucces, Action? onFail, Action? onDuplicate) =>
-        ProccedTask(sqlQuery, null, false, onSucces, onFail, onDuplicate);
+        ProccedTask(sqlQuery, default, false, onSucces, onFail, onDuplicate);
 
     /// <summary>
     /// Waits until every statement under way has finished (its callbacks included), at most
@@ -100,7 +107,7 @@ public sealed partial class SQLHelper
         return true;
     }
 
-    private void ProccedTask(SqlQuery query, Action<DbDataReader>? readAction, bool isSelect, Action? onSucces, Action? onFail, Action? onDuplicate)
+    private void ProccedTask(SqlQuery query, RowReader readAction, bool isSelect, Action? onSucces, Action? onFail, Action? onDuplicate)
     {
         ArgumentNullException.ThrowIfNull(query);
         Task<Task>? task = null;
@@ -152,7 +159,7 @@ public sealed partial class SQLHelper
         }
     }
 
-    private async Task RunAsync(Task key, SqlQuery query, Action<DbDataReader>? readAction, bool isSelect, Action? onSucces, Action? onFail, Action? onDuplicate)
+    private async Task RunAsync(Task key, SqlQuery query, RowReader readAction, bool isSelect, Action? onSucces, Action? onFail, Action? onDuplicate)
     {
         bool succeeded = false;
         try
@@ -192,7 +199,7 @@ public sealed partial class SQLHelper
         }
     }
 
-    private async Task RunStatementsAsync(SqlQuery query, Action<DbDataReader>? readAction, bool isSelect)
+    private async Task RunStatementsAsync(SqlQuery query, RowReader readAction, bool isSelect)
     {
         string connectionString = ConnectionString();
         await using var connection = new MySqlConnection(connectionString);
@@ -209,10 +216,10 @@ public sealed partial class SQLHelper
         }
     }
 
-    private static async Task RunOnAsync(MySqlConnection connection, CommandCache commands, SqlQuery query, Action<DbDataReader>? readAction, bool isSelect)
+    private static async Task RunOnAsync(MySqlConnection connection, CommandCache commands, SqlQuery query, RowReader readAction, bool isSelect)
     {
         await connection.OpenAsync().ConfigureAwait(false);
-        if (query.Statements.Count == 1)
+        if (!query.OneTransaction)
         {
             SqlStatement statement = query.Statements[0];
             MySqlCommand command = commands.Take(statement.Text, connection, null, statement.Parameters);
@@ -241,6 +248,13 @@ public sealed partial class SQLHelper
                 commands.Return(command);
             }
         }
+        else if (query.Statements.Count == 1)
+        {
+            SqlStatement statement = query.Statements[0];
+            MySqlCommand command = commands.Take(statement.Text, connection, transaction, statement.Parameters);
+            await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+            commands.Return(command);
+        }
         else
         {
             await using var batch = new MySqlBatch(connection, transaction);
@@ -262,17 +276,39 @@ public sealed partial class SQLHelper
     }
 
     /// <summary>Runs the reading command and hands every row of every result set on; the reader is closed on return.</summary>
-    private static async Task ReadAllAsync(MySqlCommand command, Action<DbDataReader>? readAction)
+    private static async Task ReadAllAsync(MySqlCommand command, RowReader readAction)
     {
         await using MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+        int set = 0;
         do
         {
             while (await reader.ReadAsync().ConfigureAwait(false))
             {
-                readAction?.Invoke(reader);
+                readAction.Invoke(reader, set);
             }
+
+            set++;
         }
         while (await reader.NextResultAsync().ConfigureAwait(false));
+    }
+
+    /// <summary>Whoever reads a statement's rows: by row alone, or by row and result set.</summary>
+    private readonly struct RowReader
+    {
+        private readonly Action<DbDataReader>? _row;
+        private readonly Action<DbDataReader, int>? _rowOfSet;
+
+        public RowReader(Action<DbDataReader>? row, Action<DbDataReader, int>? rowOfSet)
+        {
+            _row = row;
+            _rowOfSet = rowOfSet;
+        }
+
+        public void Invoke(DbDataReader reader, int set)
+        {
+            _row?.Invoke(reader);
+            _rowOfSet?.Invoke(reader, set);
+        }
     }
 
     private static void Invoke(Action? callback, SqlQuery query, string what)

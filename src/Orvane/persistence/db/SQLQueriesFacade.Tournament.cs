@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Orvane.Gameplay.World.Transmit;
 using Quenk;
 
@@ -14,17 +15,19 @@ public sealed partial class SQLQueriesFacade
         TournamentPlayerParam? player = null;
         Helper.Select(
             Queries.SelectPlayerTournament(id),
-            reader => player = new TournamentPlayerParam
-            {
-                Id = reader.GetInt64(0),
-                Score = reader.GetInt32(2),
-                SavedScore = reader.GetInt32(3),
-                SeasonInfo = reader.GetString(4),
-                Position = reader.GetInt64(5),
-            },
+            reader => player = ReadTournamentPlayer(reader),
             () => onSucces?.Invoke(player),
             onFail);
     }
+
+    private static TournamentPlayerParam ReadTournamentPlayer(DbDataReader reader) => new()
+    {
+        Id = reader.GetInt64(0),
+        Score = reader.GetInt32(2),
+        SavedScore = reader.GetInt32(3),
+        SeasonInfo = reader.GetString(4),
+        Position = reader.GetInt64(5),
+    };
 
     /// <summary>
     /// The leaderboard the player sees: the first <paramref name="firstTop"/> rows, then the rows within

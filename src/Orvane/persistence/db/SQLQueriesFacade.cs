@@ -83,6 +83,14 @@ public sealed partial class SQLQueriesFacade
     public void InsertPlayer(string socialId, string nickName, Action? onSucces, Action? onFail, Action? onNicknameTaken = null) =>
         Helper.ExecuteNonQuery(Queries.InsertPlayer(socialId, nickName), onSucces, onFail, onNicknameTaken);
 
+    /// <summary>
+    /// Registers a player whole (<see cref="Queries.RegisterPlayer"/>): row, balances, a locked grade row per character
+    /// and the key's stored form, or nothing. A taken nickname runs <paramref name="onNicknameTaken"/>.
+    /// </summary>
+    public void RegisterPlayer(
+        string socialId, string nickName, string secretKeyHash, long hard, long soft, IReadOnlyList<int> characterIds, Action? onSucces, Action? onFail, Action? onNicknameTaken) =>
+        Helper.ExecuteNonQuery(Queries.RegisterPlayer(socialId, nickName, secretKeyHash, hard, soft, characterIds), onSucces, onFail, onNicknameTaken);
+
     public void UpdatePlayerSecretkey(long id, string secretKey, Action? onSucces, Action? onFail) =>
         Helper.ExecuteNonQuery(Queries.UpdatePlayerSecretkey(id, secretKey), onSucces, onFail);
 
@@ -103,25 +111,25 @@ public sealed partial class SQLQueriesFacade
         var grades = new Dictionary<byte, CharacterUpgradableParams>();
         Helper.Select(
             Queries.SelectAllCharacterGrade(id),
-            reader =>
-            {
-                var row = new CharacterGradeParam
-                {
-                    Id = reader.GetInt64(0),
-                    CharacterId = reader.GetInt32(2),
-                    Params = new CharacterUpgradableParams(
-                        reader.GetInt32(3),
-                        reader.GetByte(4),
-                        reader.GetByte(5),
-                        reader.GetByte(6),
-                        reader.GetByte(7),
-                        0),
-                };
-                grades.TryAdd((byte)row.CharacterId, row.Params);
-                row.Params.Unlocked = reader.GetBoolean(8);
-            },
+            reader => AddGrade(reader, grades),
             () => onSucces?.Invoke(grades),
             onFail);
+    }
+
+    // A later row of a character already read is skipped: the first row wins.
+    private static void AddGrade(DbDataReader reader, Dictionary<byte, CharacterUpgradableParams> grades)
+    {
+        var grade = new CharacterUpgradableParams(
+            reader.GetInt32(3),
+            reader.GetByte(4),
+            reader.GetByte(5),
+            reader.GetByte(6),
+            reader.GetByte(7),
+            0);
+        if (grades.TryAdd((byte)reader.GetInt32(2), grade))
+        {
+            grade.Unlocked = reader.GetBoolean(8);
+        }
     }
 
     // Wallet
@@ -167,17 +175,19 @@ public sealed partial class SQLQueriesFacade
         PlayerDailyGiftParam? gift = null;
         Helper.Select(
             Queries.SelectPlayerGift(id),
-            reader => gift = new PlayerDailyGiftParam
-            {
-                Id = reader.GetInt64(0),
-                LastRecievedDate = reader.GetDateTime(2),
-                RecieveCount = reader.GetInt32(3),
-                Day = reader.GetInt32(4),
-                Week = reader.GetInt32(5),
-            },
+            reader => gift = ReadGift(reader),
             () => onSucces?.Invoke(gift),
             onFail);
     }
+
+    private static PlayerDailyGiftParam ReadGift(DbDataReader reader) => new()
+    {
+        Id = reader.GetInt64(0),
+        LastRecievedDate = reader.GetDateTime(2),
+        RecieveCount = reader.GetInt32(3),
+        Day = reader.GetInt32(4),
+        Week = reader.GetInt32(5),
+    };
 
     public void UpdateDailyGiftData(long id, int day, int week, Action? onSucces, Action? onFail) =>
         Helper.ExecuteNonQuery(Queries.UpdatePlayerDailyGift(id, day, week), onSucces, onFail);

@@ -30,11 +30,15 @@ public sealed class SqlQuery
     {
     }
 
-    private SqlQuery(string name, SqlStatement[] statements)
+    private SqlQuery(string name, SqlStatement[] statements, bool oneTransaction = false)
     {
         Name = name;
         _statements = statements;
+        OneTransaction = oneTransaction || statements.Length > 1;
     }
+
+    /// <summary>Whether the query runs inside a transaction of its own: several statements, or one text of several.</summary>
+    public bool OneTransaction { get; }
 
     /// <summary>The statement's name (the <see cref="Queries"/> method that built it).</summary>
     public string Name { get; }
@@ -72,6 +76,13 @@ public sealed class SqlQuery
 
         return new SqlQuery(name, statements.ToArray());
     }
+
+    /// <summary>
+    /// One text of several statements run in a transaction of its own: the database stops at the first statement that
+    /// fails, and the transaction takes back what the ones before it wrote.
+    /// </summary>
+    public static SqlQuery Transaction(string name, string text, params SqlParam[] parameters) =>
+        new(name, new[] { new SqlStatement(text, parameters) }, true);
 
     /// <summary>Several queries as one command in one transaction, in the order given.</summary>
     public static SqlQuery Batch(string name, params SqlQuery[] parts) => Batch(name, (IEnumerable<SqlQuery>)parts);

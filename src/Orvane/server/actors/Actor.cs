@@ -17,6 +17,7 @@ public sealed class Actor : IActor, IPeerData
     private bool _sessionEnded;
     private int _registering;
     private int _loggingIn;
+    private bool _sessionLoaded;
 
     public Actor()
     {
@@ -81,6 +82,16 @@ public sealed class Actor : IActor, IPeerData
     public bool TryBeginLogin() => Interlocked.CompareExchange(ref _loggingIn, 1, 0) == 0;
 
     public void EndLogin() => Volatile.Write(ref _loggingIn, 0);
+
+    /// <summary>
+    /// Set once a login loaded the session (wallet, records, the session counted) and was answered. Until then a
+    /// repeated login loads it again: the one before failed on its way.
+    /// </summary>
+    public bool SessionLoaded
+    {
+        get => Volatile.Read(ref _sessionLoaded);
+        set => Volatile.Write(ref _sessionLoaded, value);
+    }
 
     /// <summary>The stored form of the key the actor logged in with; null before login.</summary>
     public string? AccountKeyHash { get; set; }

@@ -72,45 +72,39 @@ public sealed class LoginComponent : IContextComponent
     }
 
     /// <summary>
-    /// The login event of the player's row, sent once the grade rows and the database's date are in; when the database
-    /// fails on the way, <paramref name="failed"/> runs instead (by default <paramref name="done"/>).
+    /// The login event of a player whose session this connection loaded already, sent once the grade rows and the
+    /// database's date are in; when the database fails on the way, <paramref name="failed"/> runs instead.
     /// </summary>
-    public void CallbackForLoginPlayer(IClientPeer peer, Actor actor, PlayerParam plInDb, LoginResult result, bool issueQuests, Action done, Action? failed = null)
+    private void AnswerAgain(IClientPeer peer, Actor actor, PlayerParam plInDb, Action done, Action failed) =>
+        Facade.SelectCharacterGradeData(
+            actor.UserIdentityEx.DBId,
+            grades => Facade.SelectCurrentDate(
+                now =>
+                {
+                    Send(peer, Answer(actor, plInDb, grades, now));
+                    done();
+                },
+                failed),
+            failed);
+
+    /// <summary>The login event of the player's row; the actor takes the grade rows.</summary>
+    private static LoginCallbackEvent Answer(Actor actor, PlayerParam plInDb, Dictionary<byte, CharacterUpgradableParams> grades, DateTime now)
     {
-        failed ??= done;
-        long dbId = actor.UserIdentityEx.DBId;
         var answer = new LoginCallbackEvent();
         answer.IsNotRecieveFirstCharacter.Value = actor.DailyGiftData.IsFirstTime;
-        Facade.SelectCharacterGradeData(
-            dbId,
-            grades =>
-            {
-                actor.CharactersData.SetCharacterIdGrade(grades);
-                answer.Result.Value = (byte)result;
-                answer.SelectedCharacterId.Value = plInDb.SelectedCharacterId;
-                answer.SessionNumber.Value = plInDb.SessionNumber;
-                if (actor.CharactersData.CharactersGradeInfo.TryGetValue(plInDb.SelectedCharacterId, out CharacterUpgradableParams? selected))
-                {
-                    answer.SelectedCharacterGrade.Value = selected.GradeLevel;
-                    answer.SelectedCharacterLevel.Value = actor.CharactersData.GetLevel(selected);
-                }
+        actor.CharactersData.SetCharacterIdGrade(grades);
+        answer.Result.Value = (byte)LoginResult.Succes;
+        answer.SelectedCharacterId.Value = plInDb.SelectedCharacterId;
+        answer.SessionNumber.Value = plInDb.SessionNumber;
+        if (actor.CharactersData.CharactersGradeInfo.TryGetValue(plInDb.SelectedCharacterId, out CharacterUpgradableParams? selected))
+        {
+            answer.SelectedCharacterGrade.Value = selected.GradeLevel;
+            answer.SelectedCharacterLevel.Value = actor.CharactersData.GetLevel(selected);
+        }
 
-                FillCharacters(answer);
-                if (issueQuests)
-                {
-                    LoadQuests(actor, dbId);
-                }
-
-                Facade.SelectCurrentDate(
-                    now =>
-                    {
-                        answer.EnterDate.Value = (plInDb.EnterDate == default ? now : plInDb.EnterDate).ToString(CultureInfo.InvariantCulture);
-                        Send(peer, answer);
-                        done();
-                    },
-                    failed);
-            },
-            failed);
+        FillCharacters(answer);
+        answer.EnterDate.Value = (plInDb.EnterDate == default ? now : plInDb.EnterDate).ToString(CultureInfo.InvariantCulture);
+        return answer;
     }
 
     private void Login(string keyHash, string nickname, Actor actor, IClientPeer peer)
@@ -165,8 +159,16 @@ public sealed class LoginComponent : IContextComponent
     {
         if (actor.UserIdentityEx.IsLoginIn)
         {
-            row.SessionNumber = actor.UserIdentityEx.SessionNumber;
-            CallbackForLoginPlayer(peer, actor, row, LoginResult.Succes, false, done, failed);
+            if (actor.SessionLoaded)
+            {
+                row.SessionNumber = actor.UserIdentityEx.SessionNumber;
+                AnswerAgain(peer, actor, row, done, failed);
+                return;
+            }
+
+            // The login before on this connection failed on its way: the account is claimed and the id set, and
+            // the session is loaded (and counted) now.
+            LoadWalletAndSession(row, actor, peer, done, failed);
             return;
         }
 
@@ -175,9 +177,12 @@ public sealed class LoginComponent : IContextComponent
         actor.UserIdentityEx.SetId(row.Id);
         actor.AccountKeyHash = keyHash;
         actor.UserIdentity.SetUserName(row.NickName);
+        LoadWalletAndSession(row, actor, peer, done, failed);
+    }
 
-        // The login is answered once the wallet is read: a request the client sends at the answer (the first gift,
-        // a bet) finds the balances, instead of a wallet that cannot take the gift's money yet.
+    // The login is answered once the wallet is read: a request the client sends at the answer (the first gift,
+    // a bet) finds the balances, instead of a wallet that cannot take the gift's money yet.
+    private void LoadWalletAndSession(PlayerParam row, Actor actor, IClientPeer peer, Action done, Action failed) =>
         actor.Wallet.Refresh(
             () =>
             {
@@ -185,67 +190,51 @@ public sealed class LoginComponent : IContextComponent
                 LoadSession(row, actor, peer, done, failed);
             },
             failed);
-    }
 
-    private void LoadSession(PlayerParam row, Actor actor, IClientPeer peer, Action done, Action failed)
-    {
-        long id = row.Id;
-        Facade.UpdatePlayerLastSeenDateToCurrent(
-            id,
-            () => Facade.SelectTournamentPlayerData(
-                id,
-                tournament =>
-                {
-                    if (tournament != null)
-                    {
-                        actor.MatchMakerData.WinStreak.Value = tournament.Score;
-                    }
-                },
-                null),
-            null);
-
-        Facade.SelectPlayerDailyGift(
-            id,
-            gift =>
+    /// <summary>
+    /// The player's records and the session's count come in one command; a failure of any part fails the login and
+    /// leaves the session uncounted, and the client's next try loads it all.
+    /// </summary>
+    private void LoadSession(PlayerParam row, Actor actor, IClientPeer peer, Action done, Action failed) =>
+        Facade.LoadSession(
+            row.Id,
+            session =>
             {
-                actor.DailyGiftData.SetDailyGiftParam(gift);
-                Facade.UpdatePlayerSessionNumber(
-                    id,
-                    () =>
-                    {
-                        row.SessionNumber++;
-                        actor.UserIdentityEx.SessionNumber = row.SessionNumber;
-                        CallbackForLoginPlayer(peer, actor, row, LoginResult.Succes, true, done, failed);
-                    },
-                    failed);
-            },
-            failed);
-    }
-
-    /// <summary>No stored quests: the day's quests are issued; stored ones are loaded with their unpaid rewards.</summary>
-    private void LoadQuests(Actor actor, long dbId)
-    {
-        Facade.SelectDailyQuests(
-            dbId,
-            quests =>
-            {
-                if (quests.Length == 0)
+                if (session.Tournament != null)
                 {
-                    _lobbyContext.DailyQuests?.FillQuestInfos(actor.DailyQuestData, actor.UserIdentityEx.SessionNumber, actor.CharactersData.MaxCharacterLevel);
-                    return;
+                    actor.MatchMakerData.WinStreak.Value = session.Tournament.Score;
                 }
 
-                actor.DailyQuestData.LoadQuestInfos(quests);
-                Facade.SelectDailyQuestRewardQueue(
-                    dbId,
-                    unpaid =>
-                    {
-                        actor.DailyQuestData.AddUnpaidReward((int)Math.Clamp(unpaid, 0, int.MaxValue));
-                        _lobbyContext.QuestNotificationCheck?.Invoke(actor);
-                    },
-                    null);
+                actor.DailyGiftData.SetDailyGiftParam(session.Gift);
+                row.SessionNumber++;
+                actor.UserIdentityEx.SessionNumber = row.SessionNumber;
+                LoginCallbackEvent answer = Answer(actor, row, session.Grades, session.Now);
+                bool stored = LoadQuests(actor, session);
+                actor.SessionLoaded = true;
+                Send(peer, answer);
+
+                // Paying the queued quest rewards tells the client of them: after the login's answer.
+                if (stored)
+                {
+                    _lobbyContext.QuestNotificationCheck?.Invoke(actor);
+                }
+
+                done();
             },
-            null);
+            failed);
+
+    /// <summary>No stored quests: the day's quests are issued (false); stored ones are loaded with their unpaid rewards (true).</summary>
+    private bool LoadQuests(Actor actor, LoginSession session)
+    {
+        if (session.Quests.Count == 0)
+        {
+            _lobbyContext.DailyQuests?.FillQuestInfos(actor.DailyQuestData, actor.UserIdentityEx.SessionNumber, actor.CharactersData.MaxCharacterLevel);
+            return false;
+        }
+
+        actor.DailyQuestData.LoadQuestInfos(session.Quests.ToArray());
+        actor.DailyQuestData.AddUnpaidReward((int)Math.Clamp(session.UnpaidQuestReward, 0, int.MaxValue));
+        return true;
     }
 
     private static void FillCharacters(LoginCallbackEvent answer)

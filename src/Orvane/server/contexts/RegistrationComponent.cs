@@ -12,14 +12,12 @@ using Quenk.Server.Context;
 namespace Orvane.Server.Context;
 
 /// <summary>
-/// Registers new accounts: checks the nickname, stores the player row, then its wallet, character grades and
-/// account key together, and only then answers with the key. The database's unique nickname decides a race.
+/// Registers new accounts: checks the nickname against the rules, stores the player row with its wallet, character
+/// grades and account key in one transaction, and only then answers with the key. The database's unique nickname
+/// decides a race, and a taken nickname leaves nothing stored.
 /// </summary>
 public sealed class RegistrationComponent : IContextComponent
 {
-    public const int INTERVAL_TO_CHECK_INSERTED_DATA_MS = 500;
-    public const int MAX_TRY_TO_CHECK_INSERTED = 5;
-
     private readonly LobbyContext _lobbyContext;
     private readonly PendingWork _pending;
 
@@ -47,11 +45,7 @@ public sealed class RegistrationComponent : IContextComponent
 
         CheckNicknameByRules(
             request.Nickname.Value,
-            nickname => CheckNicknameUniqueness(
-                nickname,
-                () => Insert(nickname, actor, peer),
-                () => Answer(actor, peer, RegistrationResult.NicknameAlreadyExist, null),
-                () => Answer(actor, peer, RegistrationResult.SomethingWentWront, null)),
+            nickname => Register(nickname, actor, peer),
             () => Answer(actor, peer, RegistrationResult.InvalidNickname, null));
     }
 
@@ -68,103 +62,34 @@ public sealed class RegistrationComponent : IContextComponent
         onCorrect(normalized);
     }
 
-    /// <summary><paramref name="onFail"/> runs when the database cannot tell.</summary>
-    public void CheckNicknameUniqueness(string nickname, Action onUnique, Action onNotunique, Action? onFail = null)
-    {
-        _pending.Begin();
-        Facade.IsPlayerNicknameExist(nickname, Ended(onNotunique), Ended(onUnique), Ended(onFail));
-    }
-
-    /// <summary>Reads the new row by nickname up to five times, 500 ms apart, and completes the account on the first find.</summary>
-    public void WaitWhilePlayerDataNotInserted(string newPlayerNickname, IClientPeer peer)
-    {
-        Actor? actor = peer.GetActor();
-        if (actor == null)
-        {
-            return;
-        }
-
-        _pending.Begin();
-        System.Threading.Tasks.Task.Run(() => WaitForRowAsync(newPlayerNickname, actor, peer));
-    }
-
-    private void Insert(string nickname, Actor actor, IClientPeer peer)
-    {
-        _pending.Begin();
-        Facade.InsertPlayer(
-            "-1",
-            nickname,
-            Ended(() =>
-            {
-                actor.MatchMakerData.WinStreak.Value = 0;
-                WaitWhilePlayerDataNotInserted(nickname, peer);
-            }),
-            Ended(() => Answer(actor, peer, RegistrationResult.SomethingWentWront, null)),
-            Ended(() => Answer(actor, peer, RegistrationResult.NicknameAlreadyExist, null)));
-    }
-
-    private async System.Threading.Tasks.Task WaitForRowAsync(string nickname, Actor actor, IClientPeer peer)
-    {
-        bool found = false;
-        try
-        {
-            // The insert has committed by now, so the first read normally finds the row; the pause only comes
-            // between a read that missed and the next one.
-            for (int attempt = 0; attempt < MAX_TRY_TO_CHECK_INSERTED && !found; attempt++)
-            {
-                if (attempt > 0)
-                {
-                    await System.Threading.Tasks.Task.Delay(INTERVAL_TO_CHECK_INSERTED_DATA_MS).ConfigureAwait(false);
-                }
-
-                var answer = new System.Threading.Tasks.TaskCompletionSource<PlayerParam?>(System.Threading.Tasks.TaskCreationOptions.RunContinuationsAsynchronously);
-                Facade.SelectPlayer(nickname, Names.Players.NICKNAME, row => answer.TrySetResult(row), () => answer.TrySetResult(null), () => answer.TrySetResult(null));
-                PlayerParam? row = await answer.Task.ConfigureAwait(false);
-                if (row != null)
-                {
-                    found = true;
-                    CompleteAccount(row, actor, peer);
-                }
-            }
-        }
-        finally
-        {
-            if (!found)
-            {
-                Answer(actor, peer, RegistrationResult.SomethingWentWront, null);
-            }
-
-            _pending.End();
-        }
-    }
-
-    /// <summary>Wallet rows, one grade row per character and the key's hash go in one transaction; the key is sent after it committed.</summary>
-    private void CompleteAccount(PlayerParam row, Actor actor, IClientPeer peer)
+    /// <summary>The account whole or nothing; the key is sent after the transaction committed.</summary>
+    private void Register(string nickname, Actor actor, IClientPeer peer)
     {
         string key = PlayerParamExtension.NewAccountKey();
-        var statements = new List<SqlQuery>
-        {
-            Queries.InsertPlayerWallet(row.Id, MetaGameConfig.Instance.InitialPlayerBalanceHard, MoneyType.Hard),
-            Queries.InsertPlayerWallet(row.Id, MetaGameConfig.Instance.InitialPlayerBalanceSoft, MoneyType.Soft),
-        };
+        var characters = new List<int>();
         foreach (string name in GameplayConfig.CharacterConfigsKeys)
         {
             if (GameplayConfig.GetConfig(name) is ICharacterConfig character)
             {
-                statements.Add(Queries.InsertCharacterGrade(row.Id, character.Id));
+                characters.Add(character.Id);
             }
         }
 
-        statements.Add(Queries.UpdatePlayerSecretkey(row.Id, PlayerParamExtension.HashAccountKey(key)));
         _pending.Begin();
-        Facade.Helper.ExecuteNonQuery(
-            SqlQuery.Batch(nameof(CompleteAccount), statements.ToArray()),
-            Ended(() => Answer(actor, peer, RegistrationResult.Succes, key)),
+        Facade.RegisterPlayer(
+            "-1",
+            nickname,
+            PlayerParamExtension.HashAccountKey(key),
+            MetaGameConfig.Instance.InitialPlayerBalanceHard,
+            MetaGameConfig.Instance.InitialPlayerBalanceSoft,
+            characters,
             Ended(() =>
             {
-                Log.Error("Registration of player " + row.Id + " not completed; the account has no key.");
-                Answer(actor, peer, RegistrationResult.SomethingWentWront, null);
-            }));
+                actor.MatchMakerData.WinStreak.Value = 0;
+                Answer(actor, peer, RegistrationResult.Succes, key);
+            }),
+            Ended(() => Answer(actor, peer, RegistrationResult.SomethingWentWront, null)),
+            Ended(() => Answer(actor, peer, RegistrationResult.NicknameAlreadyExist, null)));
     }
 
     private static void Answer(Actor actor, IClientPeer peer, RegistrationResult result, string? key)
@@ -186,18 +111,6 @@ public sealed class RegistrationComponent : IContextComponent
         try
         {
             then?.Invoke();
-        }
-        finally
-        {
-            _pending.End();
-        }
-    };
-
-    private Action<T> Ended<T>(Action<T> then) => value =>
-    {
-        try
-        {
-            then(value);
         }
         finally
         {

@@ -1,0 +1,72 @@
+using System.Globalization;
+using System.Text;
+using Orvane.General.MetaGame;
+using static Orvane.General.DB.Names;
+
+namespace Orvane.General.DB;
+
+/// <summary>The command that registers a player.</summary>
+public static partial class Queries
+{
+    // The text for the last number of characters asked for: the game's character list is fixed once it is loaded.
+    private static volatile Tuple<int, string>? _registerText;
+
+    /// <summary>
+    /// A new player in one transaction: the player row (its triggers add the gift and tournament rows), the two
+    /// balances, one locked grade row per character and the account key's stored form. A nickname another player
+    /// holds fails the first statement as a duplicate key, and the database stops there; any failure leaves nothing.
+    /// The rows after the first take the new player's id from <c>LAST_INSERT_ID()</c>, which only the player row's
+    /// auto-numbered id sets (the triggers' own inserts do not change it for the statements after them).
+    /// </summary>
+    public static SqlQuery RegisterPlayer(string socialId, string nickName, string secretKeyHash, long hard, long soft, IReadOnlyList<int> characterIds)
+    {
+        ArgumentNullException.ThrowIfNull(characterIds);
+        var parameters = new SqlParam[5 + characterIds.Count];
+        parameters[0] = new SqlParam("@GPGS_ID", socialId);
+        parameters[1] = new SqlParam("@NICKNAME", nickName);
+        parameters[2] = new SqlParam("@HARD", hard);
+        parameters[3] = new SqlParam("@SOFT", soft);
+        parameters[4] = new SqlParam(P_KEY, secretKeyHash);
+        for (int i = 0; i < characterIds.Count; i++)
+        {
+            parameters[5 + i] = new SqlParam(CharacterName(i), characterIds[i]);
+        }
+
+        return SqlQuery.Transaction(nameof(RegisterPlayer), RegisterText(characterIds.Count), parameters);
+    }
+
+    private static string RegisterText(int characters)
+    {
+        Tuple<int, string>? kept = _registerText;
+        if (kept != null && kept.Item1 == characters)
+        {
+            return kept.Item2;
+        }
+
+        var text = new StringBuilder(INSERT_PLAYER)
+            .Append(" INSERT INTO ").Append(PLAYERS_WALLET).Append(" (").Append(Names.PlayersWallet.ID).Append(", ")
+            .Append(Names.PlayersWallet.COIN_TYPE).Append(", ").Append(Names.PlayersWallet.VALUE).Append(") VALUES (LAST_INSERT_ID(), ")
+            .Append((byte)MoneyType.Hard).Append(", @HARD), (LAST_INSERT_ID(), ").Append((byte)MoneyType.Soft).Append(", @SOFT);");
+        if (characters > 0)
+        {
+            text.Append(" INSERT INTO ").Append(PLAYER_CHARACTER_GRADE).Append(INSERT_GRADE_COLUMNS).Append(" VALUES ");
+            for (int i = 0; i < characters; i++)
+            {
+                text.Append(i == 0 ? string.Empty : ", ").Append("(LAST_INSERT_ID(), ").Append(CharacterName(i)).Append(", 0, 0, 0, 0, 0, FALSE)");
+            }
+
+            text.Append(';');
+        }
+
+        text.Append(" UPDATE ").Append(PLAYERS).Append(" SET ").Append(Names.Players.SECRET_KEY).Append(" = ").Append(P_KEY)
+            .Append(" WHERE ").Append(Names.Players.ID).Append(" = LAST_INSERT_ID() LIMIT 1;");
+        string built = text.ToString();
+        _registerText = Tuple.Create(characters, built);
+        return built;
+    }
+
+    // The parameter names of the characters, made once: a registration names every character.
+    private static readonly string[] CHARACTER_NAMES = Enumerable.Range(0, 64).Select(i => "@C" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string CharacterName(int i) => i < CHARACTER_NAMES.Length ? CHARACTER_NAMES[i] : "@C" + i.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,25 @@
+using Orvane.General.MetaGame;
+
+namespace Orvane.General.DB;
+
+/// <summary>What a login loads of a found player, read by one command (<see cref="Queries.LoadSession"/>).</summary>
+public sealed class LoginSession
+{
+    /// <summary>The gift row; null when the player has none.</summary>
+    public PlayerDailyGiftParam? Gift { get; set; }
+
+    /// <summary>The tournament row with its rank; null when the player has none.</summary>
+    public TournamentPlayerParam? Tournament { get; set; }
+
+    /// <summary>The characters by id, as <see cref="SQLQueriesFacade.SelectCharacterGradeData"/> reads them.</summary>
+    public Dictionary<byte, CharacterUpgradableParams> Grades { get; } = new();
+
+    /// <summary>The stored quests in row order (kinds the pool lacks skipped).</summary>
+    public List<DailyQuestInfo> Quests { get; } = new();
+
+    /// <summary>The unpaid quest rewards summed (64-bit).</summary>
+    public long UnpaidQuestReward { get; set; }
+
+    /// <summary>The database server's clock (this server's, should no row come back).</summary>
+    public DateTime Now { get; set; }
+}

@@ -1,0 +1,88 @@
+using Orvane.General.DB;
+using Orvane.General.MetaGame;
+using Orvane.Tests.Database;
+
+namespace Orvane.Tests.Persistence;
+
+/// <summary>The login's session command against the single reads of the same rows, and the count it makes.</summary>
+public sealed class SessionReadTests : IClassFixture<DatabaseFixture>
+{
+    private readonly TestDatabase _db;
+
+    public SessionReadTests(DatabaseFixture fixture)
+    {
+        _db = fixture.Database;
+    }
+
+    [Fact]
+    public void The_session_command_reads_what_each_single_read_reads_and_counts_the_session_once()
+    {
+        long id = Players.Register(_db, "session");
+        var player = new SqlParam("@ID", id);
+        _db.Execute("UPDATE Players SET SESSION_NUMBER = 4, LAST_SEEN_DATE = '2020-01-02 03:04:05' WHERE ID = @ID;", player);
+        _db.Execute("UPDATE PlayerCharacterGrade SET CHARACTER_GRADE = 3, SPEED_STAGE = 1, PUNCH_STAGE = 4, UNLOCKED = TRUE WHERE ID = @ID AND CHARACTER_ID = 2;", player);
+        _db.Execute("UPDATE PlayerDailyGift SET DAY = 4, WEEK = 1, RECIEVE_COUNT = 11, LAST_RECIEVED_DATE = '2026-05-06 07:08:09' WHERE ID = @ID;", player);
+        _db.Execute("UPDATE Tournament SET SCORE = 9, SAVED_SCORE = 3 WHERE ID = @ID;", player);
+        _db.Execute("INSERT INTO DAILY_ISSUED_QUESTS (ID, QUEST_TYPE, PROGRESS_VALUE, TARGET_VALUE, REWARD_VALUE) VALUES (@ID, 3, 1, 4, 40), (@ID, 1, 2, 2, 60);", player);
+        _db.Execute("INSERT INTO DAILY_QUEST_REWARD_QUEUE (ID, VALUE) VALUES (@ID, 30), (@ID, 2147483647);", player);
+
+        var grades = new Outcome<Dictionary<byte, CharacterUpgradableParams>>();
+        _db.Facade.SelectCharacterGradeData(id, grades.Value, grades.Fail);
+        var gift = new Outcome<PlayerDailyGiftParam?>();
+        _db.Facade.SelectPlayerDailyGift(id, gift.Value, gift.Fail);
+        var tournament = new Outcome<TournamentPlayerParam?>();
+        _db.Facade.SelectTournamentPlayerData(id, tournament.Value, tournament.Fail);
+        var quests = new Outcome<DailyQuestInfo[]>();
+        _db.Facade.SelectDailyQuests(id, quests.Value, quests.Fail);
+        var unpaid = new Outcome<long>();
+        _db.Facade.SelectDailyQuestRewardQueue(id, unpaid.Value, unpaid.Fail);
+        LoginSession session = Load(id);
+
+        Assert.Equal(Grades(grades.WaitValue()!), Grades(session.Grades));
+        PlayerDailyGiftParam single = gift.WaitValue()!;
+        Assert.Equal((single.Id, single.Day, single.Week, single.RecieveCount, single.LastRecievedDate), (session.Gift!.Id, session.Gift.Day, session.Gift.Week, session.Gift.RecieveCount, session.Gift.LastRecievedDate));
+        TournamentPlayerParam rank = tournament.WaitValue()!;
+        Assert.Equal((rank.Id, rank.Score, rank.SavedScore, rank.SeasonInfo, rank.Position), (session.Tournament!.Id, session.Tournament.Score, session.Tournament.SavedScore, session.Tournament.SeasonInfo, session.Tournament.Position));
+        Assert.Equal(Quests(quests.WaitValue()!), Quests(session.Quests));
+        Assert.Equal(30L + int.MaxValue, session.UnpaidQuestReward);
+        Assert.Equal(unpaid.WaitValue(), session.UnpaidQuestReward);
+        DateTime direct = Convert.ToDateTime(_db.Scalar("SELECT NOW();"), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange((direct - session.Now).TotalSeconds, 0, 5);
+
+        Assert.Equal(5, Convert.ToInt32(_db.Scalar("SELECT SESSION_NUMBER FROM Players WHERE ID = @ID;", player), System.Globalization.CultureInfo.InvariantCulture));
+        DateTime lastSeen = Convert.ToDateTime(_db.Scalar("SELECT LAST_SEEN_DATE FROM Players WHERE ID = @ID;", player), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange((direct - lastSeen).TotalSeconds, 0, 5);
+    }
+
+    [Fact]
+    public void A_player_without_rows_gets_an_empty_session_and_no_other_player_is_counted()
+    {
+        long other = Players.Register(_db, "other");
+        object? before = _db.Scalar("SELECT SUM(SESSION_NUMBER) FROM Players;");
+
+        LoginSession session = Load(other + 1_000_000);
+
+        Assert.Null(session.Gift);
+        Assert.Null(session.Tournament);
+        Assert.Empty(session.Grades);
+        Assert.Empty(session.Quests);
+        Assert.Equal(0, session.UnpaidQuestReward);
+        Assert.Equal(before, _db.Scalar("SELECT SUM(SESSION_NUMBER) FROM Players;"));
+    }
+
+    private LoginSession Load(long id)
+    {
+        var outcome = new Outcome<LoginSession>();
+        _db.Facade.LoadSession(id, outcome.Value, outcome.Fail);
+        return outcome.WaitValue()!;
+    }
+
+    private static string[] Grades(Dictionary<byte, CharacterUpgradableParams> grades) => grades
+        .Select(g => g.Key + ": " + g.Value.GradeLevel + " " + g.Value.ParamStage_Speed + " " + g.Value.ParamStage_Acceleration + " "
+            + g.Value.ParamStage_Cooldown + " " + g.Value.ParamStage_PunchForce + " " + g.Value.Max_ParamStage + " " + g.Value.Unlocked)
+        .Order().ToArray();
+
+    private static string[] Quests(IEnumerable<DailyQuestInfo> quests) => quests
+        .Select(q => q.Identity.QuestType + ": " + q.CurrentProgress + "/" + q.TargetProgress + " " + q.RewardValue)
+        .ToArray();
+}
