@@ -40,10 +40,7 @@ public sealed class LogWriter
     /// <summary>Appends one line. An I/O failure is reported on the console once and never thrown.</summary>
     public void Write(string str) => Append(str + Environment.NewLine);
 
-    /// <summary>
-    /// Appends the lines in one write, as <see cref="Write"/> does one, within the same bound. The lines are encoded
-    /// into a buffer the writer keeps, so a batch of the background writer makes no text or buffer of its own.
-    /// </summary>
+    /// <summary>Appends the lines in one write, as <see cref="Write"/> does one, within the same bound.</summary>
     public void WriteLines(IReadOnlyList<string> lines)
     {
         var texts = new ReadOnlyMemory<char>[lines.Count];
@@ -55,7 +52,10 @@ public sealed class LogWriter
         WriteLines(texts);
     }
 
-    /// <summary>As <see cref="WriteLines(IReadOnlyList{string})"/>, for lines held as characters (the background writer's pooled ones).</summary>
+    /// <summary>
+    /// As <see cref="WriteLines(IReadOnlyList{string})"/>, for lines held as characters (the background writer's pooled
+    /// ones). The lines are encoded into a buffer the writer keeps, so a batch makes no text or buffer of its own.
+    /// </summary>
     internal void WriteLines(IReadOnlyList<ReadOnlyMemory<char>> lines)
     {
         lock (_sync)
