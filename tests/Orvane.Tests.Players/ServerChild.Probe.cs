@@ -9,6 +9,15 @@ public sealed partial class ServerChild
     /// <summary>Resident memory in bytes (VmRSS), 0 once gone.</summary>
     public long ResidentBytes => StatusField("VmRSS:") * 1024;
 
+    /// <summary>The resident memory not backed by a file (heaps, stacks, compiled code), 0 once gone.</summary>
+    public long ResidentAnonBytes => StatusField("RssAnon:") * 1024;
+
+    /// <summary>The resident pages of mapped files (the runtime's and the program's assemblies and libraries), 0 once gone.</summary>
+    public long ResidentFileBytes => StatusField("RssFile:") * 1024;
+
+    /// <summary>The resident shared memory (the runtime maps its compiled code twice, writable and executable, through it), 0 once gone.</summary>
+    public long ResidentSharedBytes => StatusField("RssShmem:") * 1024;
+
     /// <summary>Threads of the process, 0 once gone.</summary>
     public long Threads => StatusField("Threads:");
 
