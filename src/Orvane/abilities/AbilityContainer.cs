@@ -176,9 +176,9 @@ public sealed class AbilityContainer<T>
     {
         foreach (KeyValuePair<GameplayConfig.Ability.Names, IAbility> pair in _container)
         {
-            if (pair.Value is IReleasable releasable)
+            if (pair.Value is IReleasable)
             {
-                Guard(releasable.Release);
+                Guard(pair.Value, static ability => ((IReleasable)ability).Release());
             }
         }
     }
@@ -193,7 +193,7 @@ public sealed class AbilityContainer<T>
 
     /// <summary>Makes the ability ready at once: one deactivation and one reload reach the players, no reload stays pending.</summary>
     public void ReloadAbility(IAbility ability) =>
-        Guard(() =>
+        Guard(ability, static ability =>
         {
             ability.ForceDeactivate();
             (ability as IReloadTimer)?.CancelPendingTimer();

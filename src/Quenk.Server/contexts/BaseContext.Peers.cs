@@ -22,6 +22,12 @@ public partial class BaseContext
 
     public List<IClientPeer> Peers => new(_peers.Values);
 
+    /// <summary>
+    /// The members now, as the array the broadcasts keep (taken again after a join or leave): unlike <see cref="Peers"/>
+    /// no copy per call, for a room that walks its members at every event of the match.
+    /// </summary>
+    public ReadOnlySpan<IClientPeer> PeersNow() => Members();
+
     public int PeersAmount => _peers.Count;
 
     public void ForEachPeer(Action<IClientPeer> action)

@@ -70,6 +70,16 @@ public sealed class MatchEndToEndTests : IClassFixture<MatchEndToEndTests.Fixtur
         RoundOverEvent firstOver = players.WaitFor<RoundOverEvent>(first);
         RoundOverEvent secondOver = players.WaitFor<RoundOverEvent>(second);
         Assert.Equal((byte)RoundOverEvent.Type.Spectator, players.WaitFor<RoundOverEvent>(watcher).RoundOverType.Value);
+
+        // The room refills one event for each receiver of a round's end and of a team choice: each is told its own.
+        Assert.Equal("ma" + suffix, firstOver.UserName.Value);
+        Assert.Equal("mb" + suffix, secondOver.UserName.Value);
+        foreach ((GameClient client, string name) in new[] { (first, "ma" + suffix), (second, "mb" + suffix) })
+        {
+            List<PlayerSelectTeamEvent> teams = client.Events.OfType<PlayerSelectTeamEvent>().ToList();
+            Assert.NotEmpty(teams);
+            Assert.All(teams, e => Assert.Equal(name, e.UserName.Value));
+        }
         int snapshots = first.Events.OfType<WorldInfoEvent>().Count();
         Assert.True(snapshots > 30, "snapshots: " + snapshots);
         List<long> stamps = first.Events.OfType<WorldInfoEvent>().Select(e => e.Timestamp.Value).ToList();

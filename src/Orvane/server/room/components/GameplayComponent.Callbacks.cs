@@ -39,9 +39,21 @@ public sealed partial class GameplayComponent
     private readonly ObjectSpawnEvent _spawn = new();
     private readonly List<StringParam> _spawnArgs = new();
 
+    // Events sent to one receiver at a time, refilled for each: a team choice and a round's end go to every member.
+    private readonly PlayerSelectTeamEvent _team = new();
+    private readonly RoundOverEvent _roundOver = new();
+    private readonly GoalEvent _goal = new();
+    private readonly AbilityNotactivatedEvent _refused = new();
+
     public void OnRoundStartCounter(bool isSyncEvent, bool isHide, bool isWaitForPlayer, int time, byte curPlayers, byte maxPlayers)
     {
-        ForEachPeer(peer => peer.Send(ComposeCounter(peer, isSyncEvent, isHide, isWaitForPlayer, time, curPlayers, maxPlayers)));
+        foreach (IClientPeer peer in Receivers())
+        {
+            if (!peer.Destroying)
+            {
+                peer.Send(ComposeCounter(peer, isSyncEvent, isHide, isWaitForPlayer, time, curPlayers, maxPlayers));
+            }
+        }
     }
 
     public void OnNextStage(bool isFinalStage, byte currentStage, byte finalStage, int stageTime)
@@ -61,7 +73,7 @@ public sealed partial class GameplayComponent
             return;
         }
 
-        foreach (IClientPeer peer in _context.Peers)
+        foreach (IClientPeer peer in _context.PeersNow())
         {
             Actor? actor = peer.GetActor();
             if (actor == null || _gameWorld.Spectators.ContainsKey(actor.UserIdentity.UserId))
@@ -82,14 +94,14 @@ public sealed partial class GameplayComponent
 
     public void OnRoundOver(Team? winnnedTeam, bool isLeavedGameWin)
     {
-        ForEachPeer(peer =>
+        foreach (IClientPeer peer in Receivers())
         {
-            RoundOverEvent? over = ComposeRoundOver(peer, winnnedTeam, isLeavedGameWin);
+            RoundOverEvent? over = peer.Destroying ? null : ComposeRoundOver(peer, winnnedTeam, isLeavedGameWin);
             if (over != null)
             {
                 peer.Send(over);
             }
-        });
+        }
     }
 
     public void OnObjectStateChange(byte state, int objectId)
@@ -186,7 +198,7 @@ public sealed partial class GameplayComponent
             return;
         }
 
-        var refused = new AbilityNotactivatedEvent();
+        AbilityNotactivatedEvent refused = _refused;
         refused.PlayerCharacterObjectId.Value = player.CharacterObjectId;
         refused.AbilityId.Value = abilityId;
         peer.Send(refused);
@@ -194,15 +206,20 @@ public sealed partial class GameplayComponent
 
     public void OnPlayerSelectTeam(int objectId, byte teamId, int characterId)
     {
-        ForEachPeer(peer =>
+        PlayerSelectTeamEvent team = _team;
+        foreach (IClientPeer peer in Receivers())
         {
-            var team = new PlayerSelectTeamEvent();
+            if (peer.Destroying)
+            {
+                continue;
+            }
+
             team.CharacterObjectId.Value = objectId;
             team.TeamId.Value = teamId;
             team.UserName.Value = peer.GetActor()?.UserIdentity.UserName ?? string.Empty;
             team.CharacterId.Value = characterId;
             peer.Send(team);
-        });
+        }
     }
 
     public void OnObjectSetScale(int objectId, float newScale, bool isSyncEvent)
@@ -249,7 +266,7 @@ public sealed partial class GameplayComponent
             }
         }
 
-        var scored = new GoalEvent();
+        GoalEvent scored = _goal;
         scored.ScoreFirst.Value = team1Score;
         scored.ScoreSecond.Value = team2Score;
         scored.IsAutoGoal.Value = isAutoGoal;
@@ -320,7 +337,7 @@ public sealed partial class GameplayComponent
             return null;
         }
 
-        var over = new RoundOverEvent();
+        RoundOverEvent over = _roundOver;
         over.IsLeavedGame.Value = isLeavedGameWin;
         over.DrawInRound.Value = winner == null;
         over.IsInWinnerTeam.Value = false;
@@ -421,19 +438,6 @@ public sealed partial class GameplayComponent
         }
     }
 
-    private void ForEachPeer(Action<IClientPeer> send)
-    {
-        if (_context == null)
-        {
-            return;
-        }
-
-        foreach (IClientPeer peer in _context.Peers)
-        {
-            if (!peer.Destroying)
-            {
-                send(peer);
-            }
-        }
-    }
+    /// <summary>The room's members now; each receiver of a per-member event is skipped while its connection ends.</summary>
+    private ReadOnlySpan<IClientPeer> Receivers() => _context != null ? _context.PeersNow() : ReadOnlySpan<IClientPeer>.Empty;
 }

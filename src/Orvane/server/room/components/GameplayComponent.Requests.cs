@@ -19,6 +19,11 @@ public sealed partial class GameplayComponent
     private readonly Dictionary<int, int> _inputBudgets = new();
     private readonly HashSet<int> _leaving = new();
 
+    // A joining player's and a character's setup events, refilled for each; the setup's ability ids are always 255 bytes.
+    private readonly PlayerJoinedEvent _joined = new();
+    private readonly SetupCharacterInGameEvent _setup = new();
+    private readonly byte[] _setupAbilityIds = new byte[255];
+
     [RequestHandler(Orvane.Network.Request.OperationCode.PlayerReadyToPlay)]
     public void OnPlayerReadyToPlay(PlayerReadyToPlay request, IClientPeer peer)
     {
@@ -82,7 +87,7 @@ public sealed partial class GameplayComponent
         }
         else
         {
-            var joined = new PlayerJoinedEvent();
+            PlayerJoinedEvent joined = _joined;
             joined.PlayerUserId.Value = userId;
             joined.UserName.Value = actor.UserIdentity.UserName ?? string.Empty;
             joined.PlayerCharacterObjectId.Value = player!.CharacterObjectId;
@@ -95,7 +100,7 @@ public sealed partial class GameplayComponent
             byte stageCount = (byte)world.WorldConfig.StageCount;
             long left = (world.NextStageTime - TimeInfo.GlobalTimestamp) / 1000;
             OnNextStage(world.CurrentStage == stageCount, (byte)(world.CurrentStage - 1), stageCount, (int)Math.Max(0, left));
-            var goal = new GoalEvent();
+            GoalEvent goal = _goal;
             goal.ScoreFirst.Value = world.TeamManager.GetTeam(0)?.Score ?? 0;
             goal.ScoreSecond.Value = world.TeamManager.GetTeam(1)?.Score ?? 0;
             goal.IsAutoGoal.Value = false;
@@ -198,11 +203,12 @@ public sealed partial class GameplayComponent
             return;
         }
 
-        var setup = new SetupCharacterInGameEvent();
+        SetupCharacterInGameEvent setup = _setup;
         setup.UserName.Value = player.Actor?.UserIdentity.UserName ?? string.Empty;
         setup.PlayerUserId.Value = player.UserId;
         setup.PlayerCharacterObjectId.Value = character.ObjectId;
-        byte[] ids = new byte[255];
+        byte[] ids = _setupAbilityIds;
+        Array.Clear(ids);
         IReadOnlyList<GameplayConfig.Ability.Names> abilities = character.Config.Abilitys;
         for (int i = 0; i < abilities.Count && i < ids.Length; i++)
         {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 
 namespace Quenk;
@@ -8,6 +9,8 @@ namespace Quenk;
 /// waits for neither the disk nor the console's reader, nor for the other rooms logging at the same moment.
 /// The queue is bounded: past <see cref="MAX_QUEUED_LINES"/> lines the newest are dropped and their number is
 /// written once the writer catches up, so a stuck disk costs lines, never the server's memory.
+/// A line handed over as characters (an info line built in place) travels in a pooled buffer that goes back to the
+/// pool once its file batch and console write are done, so such a line makes no text of its own.
 /// </summary>
 internal sealed class BackgroundLogSink
 {
@@ -15,7 +18,10 @@ internal sealed class BackgroundLogSink
     private const int IDLE_WAIT_MS = 10;
 
     private readonly ConcurrentQueue<Line> _queue = new();
-    private readonly List<string> _fileBatch = new();
+    private readonly List<ReadOnlyMemory<char>> _fileBatch = new();
+
+    // Buffers of the lines taken so far whose writes are not all done yet: given back after the next file write.
+    private readonly List<char[]> _taken = new();
     private int _queued;
     private long _dropped;
 
@@ -35,7 +41,22 @@ internal sealed class BackgroundLogSink
             return;
         }
 
-        _queue.Enqueue(new Line(file, console, text));
+        _queue.Enqueue(new Line(file, console, text, null, 0));
+    }
+
+    /// <summary>As <see cref="Add(LogWriter?, Log.Level?, string)"/>, for a line given as characters: they are copied into a pooled buffer.</summary>
+    public void Add(LogWriter? file, Log.Level? console, ReadOnlySpan<char> text)
+    {
+        if (Interlocked.Increment(ref _queued) > MAX_QUEUED_LINES)
+        {
+            Interlocked.Decrement(ref _queued);
+            Interlocked.Increment(ref _dropped);
+            return;
+        }
+
+        char[] chars = ArrayPool<char>.Shared.Rent(text.Length);
+        text.CopyTo(chars);
+        _queue.Enqueue(new Line(file, console, null, chars, text.Length));
     }
 
     /// <summary>Waits until every line queued before the call is written, or the timeout passes; true when written.</summary>
@@ -83,14 +104,26 @@ internal sealed class BackgroundLogSink
                 batchFile = line.File;
             }
 
+            if (line.Chars != null)
+            {
+                _taken.Add(line.Chars);
+            }
+
             if (line.File != null)
             {
-                _fileBatch.Add(line.Text);
+                _fileBatch.Add(line.Memory);
             }
 
             if (line.Console is Log.Level level)
             {
-                Log.WriteConsoleNow(level, line.Text);
+                if (line.Text != null)
+                {
+                    Log.WriteConsoleNow(level, line.Text);
+                }
+                else
+                {
+                    Log.WriteConsoleNow(level, line.Memory.Span);
+                }
             }
         }
 
@@ -112,7 +145,19 @@ internal sealed class BackgroundLogSink
         }
 
         _fileBatch.Clear();
+
+        // Every line taken so far has had its console write, and its file write was this batch or an earlier one.
+        foreach (char[] chars in _taken)
+        {
+            ArrayPool<char>.Shared.Return(chars);
+        }
+
+        _taken.Clear();
     }
 
-    private readonly record struct Line(LogWriter? File, Log.Level? Console, string Text);
+    /// <summary>A queued line: its text, or the pooled buffer holding its first <see cref="Length"/> characters.</summary>
+    private readonly record struct Line(LogWriter? File, Log.Level? Console, string? Text, char[]? Chars, int Length)
+    {
+        public ReadOnlyMemory<char> Memory => Text != null ? Text.AsMemory() : Chars.AsMemory(0, Length);
+    }
 }

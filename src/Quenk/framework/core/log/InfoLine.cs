@@ -32,4 +32,10 @@ public ref struct InfoLine
 
     /// <summary>The line's text; the handler is spent after it.</summary>
     internal string Take() => _text.ToStringAndClear();
+
+    /// <summary>The line's characters as built so far, in the handler's buffer (valid until <see cref="Clear"/>).</summary>
+    internal ReadOnlySpan<char> Text => _text.Text;
+
+    /// <summary>Gives the handler's buffer back; the handler is spent after it.</summary>
+    internal void Clear() => _text.Clear();
 }

@@ -123,10 +123,36 @@ public static class Log
     /// <summary>An info line built only when info lines are on (see <see cref="InfoLine"/>).</summary>
     public static void Info(ref InfoLine line, Type type = Type.Default)
     {
-        if (line.IsOn)
+        if (line.IsOn && !WriteInPlace(ref line, type))
         {
             Write(Level.Info, line.Take(), type);
         }
+    }
+
+    /// <summary>
+    /// Hands the characters of a built info line to the background writer without making its text, when nothing else
+    /// wants the line as a string (no observer, no capture, no engine log): what a server does with most of its lines.
+    /// False, leaving the line as it was, otherwise.
+    /// </summary>
+    private static bool WriteInPlace(ref InfoLine line, Type type)
+    {
+        BackgroundLogSink? background = _background;
+        if (background == null || _observer != null || type == Type.Engine || _forceEngineLog || LogCapture.Current != null)
+        {
+            return false;
+        }
+
+        try
+        {
+            background.Add(_fileLogging ? _writer : null, Level.Info, line.Text);
+        }
+        catch (Exception)
+        {
+            // As in Write: a broken sink only loses this line.
+        }
+
+        line.Clear();
+        return true;
     }
 
     public static void Warning(string msg, Type type = Type.Default) => Write(Level.Warning, msg, type);
@@ -228,6 +254,25 @@ public static class Log
         try
         {
             WriteConsole(level, msg);
+        }
+        catch (Exception)
+        {
+            // As in Write: a broken console only loses this line.
+        }
+    }
+
+    /// <summary>The console write of an info line held as characters, for the background writer.</summary>
+    internal static void WriteConsoleNow(Level level, ReadOnlySpan<char> msg)
+    {
+        if (level != Level.Info)
+        {
+            WriteConsoleNow(level, msg.ToString());
+            return;
+        }
+
+        try
+        {
+            Console.Out.WriteLine(msg);
         }
         catch (Exception)
         {

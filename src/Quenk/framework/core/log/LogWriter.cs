@@ -40,11 +40,23 @@ public sealed class LogWriter
     /// <summary>Appends one line. An I/O failure is reported on the console once and never thrown.</summary>
     public void Write(string str) => Append(str + Environment.NewLine);
 
-    /// <summary>
-    /// Appends the lines in one write, as <see cref="Write"/> does one, within the same bound. The lines are encoded
-    /// into a buffer the writer keeps, so a batch of the background writer makes no text or buffer of its own.
-    /// </summary>
+    /// <summary>Appends the lines in one write, as <see cref="Write"/> does one, within the same bound.</summary>
     public void WriteLines(IReadOnlyList<string> lines)
+    {
+        var texts = new ReadOnlyMemory<char>[lines.Count];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            texts[i] = lines[i].AsMemory();
+        }
+
+        WriteLines(texts);
+    }
+
+    /// <summary>
+    /// As <see cref="WriteLines(IReadOnlyList{string})"/>, for lines held as characters (the background writer's pooled
+    /// ones). The lines are encoded into a buffer the writer keeps, so a batch makes no text or buffer of its own.
+    /// </summary>
+    internal void WriteLines(IReadOnlyList<ReadOnlyMemory<char>> lines)
     {
         lock (_sync)
         {
@@ -60,7 +72,7 @@ public sealed class LogWriter
                 int used = 0;
                 for (int i = 0; i < lines.Count; i++)
                 {
-                    string line = lines[i];
+                    ReadOnlySpan<char> line = lines[i].Span;
                     if (max > 0 && _written + used + line.Length + NEW_LINE.Length > max)
                     {
                         Full = true;
@@ -78,7 +90,9 @@ public sealed class LogWriter
                     if (most > _batch.Length)
                     {
                         // A line longer than the buffer is written on its own.
-                        byte[] own = System.Text.Encoding.UTF8.GetBytes(line + Environment.NewLine);
+                        byte[] own = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + NEW_LINE.Length];
+                        int length = System.Text.Encoding.UTF8.GetBytes(line, own);
+                        NEW_LINE.CopyTo(own.AsSpan(length));
                         file.Write(own);
                         _written += own.Length;
                     }
