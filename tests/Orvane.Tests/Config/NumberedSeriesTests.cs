@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvane.Gameplay;
 using Quenk;
 
@@ -5,6 +6,22 @@ namespace Orvane.Tests.Config;
 
 public class NumberedSeriesTests
 {
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(255)]
+    [InlineData(256)]
+    [InlineData(-1)]
+    public void Numbered_names_are_the_kind_and_the_number_each_time_they_are_asked(int number)
+    {
+        // The names of byte numbers are made once and kept; others are made at each call: the same text either way.
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Equal("unit_character_" + number.ToString(CultureInfo.InvariantCulture), GameplayConfig.GetCharacterConfigName(number));
+            Assert.Equal("unit_character_grade_" + number.ToString(CultureInfo.InvariantCulture), GameplayConfig.GetGradeConfigName(number));
+        }
+    }
+
     [Fact]
     public void A_numbered_series_stops_at_its_first_gap()
     {

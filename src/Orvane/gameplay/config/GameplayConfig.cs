@@ -20,6 +20,11 @@ public static partial class GameplayConfig
     private static readonly List<string> _characterGradeConfigsKeys = new();
     private static int _maxGradeLevel;
 
+    // Every room request, joining player and bot asks for these names; ids and levels are bytes on the wire, so the
+    // name of each is formatted once. Two threads may both format one: the same text, either is kept.
+    private static readonly string?[] _characterNames = new string?[256];
+    private static readonly string?[] _gradeNames = new string?[256];
+
     // Room fibers read this without a lock while a room removal may reset it: readers only ever see
     // a complete, never-changed snapshot, and writers publish a new one under _customSync.
     private static volatile IReadOnlyDictionary<string, IReadOnlyDictionary<string, IConfig>> _customStorage = _noCustomSets;
@@ -113,10 +118,15 @@ public static partial class GameplayConfig
     }
 
     /// <summary>"unit_character_" and the id.</summary>
-    public static string GetCharacterConfigName(int id) => Log.Format(NAME_FORMAT, ConfigNames.unit_character, id);
+    public static string GetCharacterConfigName(int id) => NumberedName(_characterNames, ConfigNames.unit_character, id);
 
     /// <summary>"unit_character_grade_" and the level.</summary>
-    public static string GetGradeConfigName(int gradeLevel) => Log.Format(NAME_FORMAT, ConfigNames.unit_character_grade, gradeLevel);
+    public static string GetGradeConfigName(int gradeLevel) => NumberedName(_gradeNames, ConfigNames.unit_character_grade, gradeLevel);
+
+    private static string NumberedName(string?[] made, ConfigNames kind, int number) =>
+        (uint)number < (uint)made.Length
+            ? made[number] ??= Log.Format(NAME_FORMAT, kind, number)
+            : Log.Format(NAME_FORMAT, kind, number);
 
     /// <summary>Publishes a loaded test-mode set under its folder; a folder already present is an error.</summary>
     public static void AddCustomConfigs(string configsFolder, IDictionary<string, IConfig> configs)
