@@ -37,10 +37,7 @@ public sealed class LoginSessionTests : IClassFixture<ServerDatabase>
         string key = client.RegisterForKey(Nick("fresh"));
         long id = Db.IdOf(Nick("fresh"));
 
-        client.Login(key);
-        LoginCallbackEvent login = client.WaitEvent<LoginCallbackEvent>();
-        Settle(server, client);
-        Actor actor = ActorOf(server, client);
+        (LoginCallbackEvent login, Actor actor) = LogIn(server, client, key);
 
         Assert.Equal((byte)LoginResult.Succes, login.Result.Value);
         Assert.Equal(1, login.SessionNumber.Value);
@@ -65,10 +62,7 @@ public sealed class LoginSessionTests : IClassFixture<ServerDatabase>
         (string key, long id) = Returning(server, "back");
 
         using GameClient client = server.Authorized();
-        client.Login(key);
-        LoginCallbackEvent login = client.WaitEvent<LoginCallbackEvent>();
-        Settle(server, client);
-        Actor actor = ActorOf(server, client);
+        (LoginCallbackEvent login, Actor actor) = LogIn(server, client, key);
 
         Assert.Equal((byte)LoginResult.Succes, login.Result.Value);
         Assert.Equal(2, login.SessionNumber.Value);
@@ -167,6 +161,15 @@ public sealed class LoginSessionTests : IClassFixture<ServerDatabase>
             MetaGameConfig.Instance.InitialPlayerBalanceHard + 42,
             Convert.ToInt64(_fixture.Database.Scalar("SELECT VALUE FROM PLAYERS_WALLET WHERE ID = @id AND COIN_TYPE = @t", new SqlParam("id", id), new SqlParam("t", (byte)MoneyType.Hard)), CultureInfo.InvariantCulture));
         Assert.Equal(1, client.Events.OfType<NotificationEvent>().Count(n => n.NotificationType.Value == (byte)NotificationTypes.DailyQuestReward));
+    }
+
+    /// <summary>The client's login with the key, once it and what it started have finished: its answer and the actor it loaded.</summary>
+    private static (LoginCallbackEvent Answer, Actor Actor) LogIn(InProcessServer server, GameClient client, string key)
+    {
+        client.Login(key);
+        LoginCallbackEvent login = client.WaitEvent<LoginCallbackEvent>();
+        Settle(server, client);
+        return (login, ActorOf(server, client));
     }
 
     /// <summary>Until the login and what it started (quests, rewards) have finished.</summary>

@@ -36,7 +36,10 @@ public sealed class SessionReadTests : IClassFixture<DatabaseFixture>
         _db.Facade.SelectDailyQuests(id, quests.Value, quests.Fail);
         var unpaid = new Outcome<long>();
         _db.Facade.SelectDailyQuestRewardQueue(id, unpaid.Value, unpaid.Fail);
+        // The database's clock around the command: its reading and the visit it stores fall between these two.
+        DateTime before = DatabaseNow();
         LoginSession session = Load(id);
+        DateTime after = DatabaseNow();
 
         Assert.Equal(Grades(grades.WaitValue()!), Grades(session.Grades));
         PlayerDailyGiftParam single = gift.WaitValue()!;
@@ -46,12 +49,11 @@ public sealed class SessionReadTests : IClassFixture<DatabaseFixture>
         Assert.Equal(Quests(quests.WaitValue()!), Quests(session.Quests));
         Assert.Equal(30L + int.MaxValue, session.UnpaidQuestReward);
         Assert.Equal(unpaid.WaitValue(), session.UnpaidQuestReward);
-        DateTime direct = Convert.ToDateTime(_db.Scalar("SELECT NOW();"), System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange((direct - session.Now).TotalSeconds, 0, 5);
+        Assert.InRange(session.Now, before, after);
 
         Assert.Equal(5, Convert.ToInt32(_db.Scalar("SELECT SESSION_NUMBER FROM Players WHERE ID = @ID;", player), System.Globalization.CultureInfo.InvariantCulture));
         DateTime lastSeen = Convert.ToDateTime(_db.Scalar("SELECT LAST_SEEN_DATE FROM Players WHERE ID = @ID;", player), System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange((direct - lastSeen).TotalSeconds, 0, 5);
+        Assert.InRange(lastSeen, before, after);
     }
 
     [Fact]
@@ -69,6 +71,8 @@ public sealed class SessionReadTests : IClassFixture<DatabaseFixture>
         Assert.Equal(0, session.UnpaidQuestReward);
         Assert.Equal(before, _db.Scalar("SELECT SUM(SESSION_NUMBER) FROM Players;"));
     }
+
+    private DateTime DatabaseNow() => Convert.ToDateTime(_db.Scalar("SELECT NOW();"), System.Globalization.CultureInfo.InvariantCulture);
 
     private LoginSession Load(long id)
     {
