@@ -10,7 +10,7 @@ public sealed class ServerDatabase : IDisposable
     /// <summary>Appended to nicknames, so tests never meet each other's rows.</summary>
     public string Suffix { get; } = "_" + Guid.NewGuid().ToString("N")[..6];
 
-    /// <summary>An in-process server on this database whose registrations read their row back after 20 ms, not 500.</summary>
+    /// <summary>An in-process server on this database.</summary>
     internal InProcessServer Server()
     {
         InProcessServer server = new(Database.Settings);
