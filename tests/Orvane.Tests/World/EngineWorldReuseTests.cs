@@ -167,15 +167,7 @@ public sealed class EngineWorldReuseTests
 
     private static int FirstDifference(ulong[] a, ulong[] b)
     {
-        int n = Math.Min(a.Length, b.Length);
-        for (int i = 0; i < n; i++)
-        {
-            if (a[i] != b[i])
-            {
-                return i;
-            }
-        }
-
-        return a.Length == b.Length ? -1 : n;
+        int common = a.AsSpan().CommonPrefixLength(b);
+        return common == a.Length && a.Length == b.Length ? -1 : common;
     }
 }
