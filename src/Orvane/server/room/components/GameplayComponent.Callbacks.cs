@@ -89,10 +89,10 @@ public sealed partial class GameplayComponent
 
     public void OnObjectSpawn(DynamicObject dynObj) => OnObjectSpawn((byte)dynObj.ObjectCode, dynObj.ObjectId, dynObj.Position, dynObj.Args);
 
-    public void OnObjectSpawn(GameplayConfig.Map.ObjectsCode objectCode, int objectId, Vector2 position, string[] args) =>
+    public void OnObjectSpawn(GameplayConfig.Map.ObjectsCode objectCode, int objectId, Vector2 position, IReadOnlyList<string> args) =>
         OnObjectSpawn((byte)objectCode, objectId, position, args);
 
-    public void OnObjectSpawn(byte objectCode, int objectId, Vector2 position, string[] args)
+    public void OnObjectSpawn(byte objectCode, int objectId, Vector2 position, IReadOnlyList<string> args)
     {
         RoomEvents events = RoomEvents.OfThisThread;
         ObjectSpawnEvent spawn = events.Spawn;
@@ -101,7 +101,7 @@ public sealed partial class GameplayComponent
         spawn.ObjectId.Value = objectId;
         spawn.Position.Value = position;
         spawn.Args.Clear();
-        for (int i = 0; i < args.Length; i++)
+        for (int i = 0; i < args.Count; i++)
         {
             if (i == texts.Count)
             {
