@@ -1,13 +1,20 @@
 using System.Diagnostics;
 using System.Globalization;
 using Orvane.General.DB;
+using Orvane.General.MetaGame;
+using Orvane.General.MetaGame.DailyQuest;
+using Orvane.Server;
+using Orvane.Server.ActorData;
 using Orvane.Tests.Database;
 
 // Registration- and login-shaped load on the real database the scripts run, through the facade, with
 // the server's own statement flow: every command its own pool task and pooled connection (a registration one
 // transaction, a login the player by key, then its wallet and its session command).
 //   dotnet run -c Release --project bench/Orvane.DbBench -- [players] [in-flight] [pool size] [reset: 1 or 0, default the server's]
-// Prints per registration and login the rate, latency, CPU of both sides and what the client allocated.
+// Then each player's books of one match through the server's own writers: the bet taken, the prize or compensation
+// paid, the tournament score and the quests' progress stored (as a match's end and the lobby's welcome back do).
+// Prints per registration, login and match end the rate, latency, CPU of both sides, what the client allocated and
+// the statements the database ran.
 int players = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5000;
 int inFlight = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 64;
 int poolSize = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 100;
@@ -66,6 +73,93 @@ Measure("logins", players, inFlight, (i, done) =>
     }, fail, fail);
 });
 
+// Each player's wallet, quests and score as a logged-in session holds them: three quests whose targets no match
+// reaches (a completion is a once-a-day event), loaded before the clock starts.
+string connection = ConnectionBuilder.GetMysqlConnection(settings);
+var meta = new MetaDatabase(() => connection, facade.Helper);
+var scores = new TournamentScores(() => meta);
+db.Execute("INSERT INTO DAILY_ISSUED_QUESTS (ID, QUEST_TYPE, PROGRESS_VALUE, TARGET_VALUE, REWARD_VALUE, REWARD_ID) SELECT p.ID, q.T, 0, 1000000, 10, 0 FROM Players p "
+    + "CROSS JOIN (SELECT " + (byte)DailyQuestTypes.PlayXGames + " AS T UNION SELECT " + (byte)DailyQuestTypes.WinXGames + " UNION SELECT "
+    + (byte)DailyQuestTypes.PlayXTime + ") q;");
+var ids = db.Rows("SELECT ID FROM Players ORDER BY ID;").Select(r => Convert.ToInt64(r[0], CultureInfo.InvariantCulture)).ToArray();
+var wallets = new Wallet[ids.Length];
+var trackers = new DailyQuestTracker[ids.Length];
+using (var loaded = new CountdownEvent(ids.Length))
+{
+    for (int i = 0; i < ids.Length; i++)
+    {
+        long id = ids[i];
+        var identity = new UserIdentityExtension();
+        identity.SetId(id);
+        wallets[i] = new Wallet(identity, () => "bench", meta, null);
+        wallets[i].Refresh(() => loaded.Signal(), () => { Interlocked.Increment(ref failures); loaded.Signal(); });
+        var quests = new DailyQuestData(() => id);
+        quests.LoadQuestInfos(new[] { DailyQuestTypes.PlayXGames, DailyQuestTypes.WinXGames, DailyQuestTypes.PlayXTime }
+            .Select(t => new DailyQuestInfo(DailyQuestManager.GetByQuestType(t), 0, 1000000, 10)).ToArray());
+        trackers[i] = new DailyQuestTracker(quests, () => "bench", meta);
+    }
+
+    loaded.Wait();
+}
+
+const int BET = 10;
+long[] paid = new long[ids.Length];
+string[] counters = { "Com_begin", "Com_commit", "Com_rollback", "Com_select", "Com_update", "Com_insert", "Com_delete" };
+long[] statementsBefore = Counters();
+Measure("match ends", ids.Length, inFlight, (i, done) =>
+{
+    // As the lobby takes a bet and the room settles the round: a win pays the prize and raises the score, a loss pays
+    // the compensation and drops the score to its checkpoint; the quests count the round and are stored.
+    bool won = i % 2 == 0;
+    Wallet wallet = wallets[i];
+    DailyQuestTracker tracker = trackers[i];
+    Action fail = () => { Interlocked.Increment(ref failures); done(); };
+    wallet.Withdraw(MoneyType.Soft, BET, () =>
+    {
+        int amount = won ? 2 * BET : BET / 5;
+        paid[i] = amount - BET;
+        wallet.Refill(MoneyType.Soft, amount, done, fail, won ? Operation.RewardForMatch : Operation.Default);
+        if (won)
+        {
+            scores.Write(ids[i], 3);
+            tracker.Update(DailyQuestTypes.WinXGames);
+        }
+        else
+        {
+            scores.Write(ids[i], 0, 0);
+        }
+
+        tracker.Update(DailyQuestTypes.PlayXGames);
+        tracker.Update(DailyQuestTypes.PlayXTime);
+        tracker.SaveState();
+    }, fail);
+}, () =>
+{
+    SpinWait.SpinUntil(() => scores.WritingCount == 0 && trackers.All(t => !t.IsUnsaved) && wallets.All(w => !w.IsWriting), TimeSpan.FromSeconds(60));
+});
+long[] statementsAfter = Counters();
+report.WriteLine("statements per match end: " + string.Join(", ", counters.Select((c, k) => string.Create(CultureInfo.InvariantCulture,
+    $"{c[4..]} {(statementsAfter[k] - statementsBefore[k]) / (double)ids.Length:F2}"))));
+
+// The books: every stored balance is the registration's plus what the match paid, and the one the wallet holds.
+int differ = 0;
+var stored = db.Rows("SELECT ID, VALUE FROM PLAYERS_WALLET WHERE COIN_TYPE = " + (byte)MoneyType.Soft + ";")
+    .ToDictionary(r => Convert.ToInt64(r[0], CultureInfo.InvariantCulture), r => Convert.ToInt64(r[1], CultureInfo.InvariantCulture));
+for (int i = 0; i < ids.Length; i++)
+{
+    long expected = 1000 + paid[i];
+    if (stored[ids[i]] != expected || wallets[i].GetBalance(MoneyType.Soft) != expected || wallets[i].GetStoredBalance(MoneyType.Soft) != expected)
+    {
+        differ++;
+    }
+}
+
+long storedScores = Convert.ToInt64(db.Scalar("SELECT COUNT(*) FROM Tournament WHERE SCORE = 3;"), CultureInfo.InvariantCulture);
+long storedProgress = Convert.ToInt64(db.Scalar("SELECT COUNT(*) FROM DAILY_ISSUED_QUESTS WHERE PROGRESS_VALUE = 1;"), CultureInfo.InvariantCulture);
+report.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"books: {differ} balances differ, {storedScores} raised scores stored of {(ids.Length + 1) / 2}, {storedProgress} quest progresses stored of {ids.Length * 2 + (ids.Length + 1) / 2}"));
+failures += differ;
+
 report.WriteLine($"failures: {failures}");
 return failures == 0 ? 0 : 1;
 
@@ -79,7 +173,15 @@ double ServerCpuSeconds()
     return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
 }
 
-void Measure(string what, int count, int parallel, Action<int, Action> run)
+long[] Counters()
+{
+    string names = string.Join(", ", counters.Select(c => "'" + c.ToUpperInvariant() + "'"));
+    string[] values = ((string)db.Scalar("SELECT GROUP_CONCAT(VARIABLE_VALUE ORDER BY FIELD(VARIABLE_NAME, " + names
+        + ")) FROM information_schema.GLOBAL_STATUS WHERE VARIABLE_NAME IN (" + names + ");")!).Split(',');
+    return values.Select(v => long.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+}
+
+void Measure(string what, int count, int parallel, Action<int, Action> run, Action? drain = null)
 {
     double serverCpu = ServerCpuSeconds();
     TimeSpan clientCpu = Process.GetCurrentProcess().TotalProcessorTime;
@@ -102,6 +204,7 @@ void Measure(string what, int count, int parallel, Action<int, Action> run)
     }
 
     finished.Wait();
+    drain?.Invoke();
     double seconds = watch.Elapsed.TotalSeconds;
     double serverMs = (ServerCpuSeconds() - serverCpu) * 1000 / count;
     double clientMs = (Process.GetCurrentProcess().TotalProcessorTime - clientCpu).TotalMilliseconds / count;

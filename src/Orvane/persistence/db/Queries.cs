@@ -277,14 +277,6 @@ public static partial class Queries
         new SqlParam("@TARGET", questInfo.TargetProgress),
         new SqlParam("@REWARD", questInfo.RewardValue));
 
-    public static SqlQuery UpdateDailyIssuedQuest(long id, DailyQuestInfo questInfo) => new(
-        nameof(UpdateDailyIssuedQuest),
-        "UPDATE " + DAILY_ISSUED_QUESTS + " SET " + Names.DailyIssuedQuests.PROGRESS_VALUE + " = @PROGRESS" + FOR_PLAYER
-        + " AND " + Names.DailyIssuedQuests.QUEST_TYPE + " = " + P_TYPE + " LIMIT 1;",
-        Id(id),
-        new SqlParam("@PROGRESS", questInfo.CurrentProgress),
-        new SqlParam(P_TYPE, (byte)questInfo.Identity.QuestType));
-
     public static SqlQuery SelectDailyQuests(long id) => new(nameof(SelectDailyQuests), SELECT_QUESTS, Id(id));
 
     private const string SELECT_QUESTS = "SELECT " + QUEST_COLUMNS + " FROM " + DAILY_ISSUED_QUESTS + FOR_PLAYER + ";";

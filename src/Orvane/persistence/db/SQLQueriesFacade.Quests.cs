@@ -54,17 +54,9 @@ public sealed partial class SQLQueriesFacade
         Helper.ExecuteNonQuery(SqlQuery.Batch(nameof(InsertDailyIssuedQuest), parts), onSucces, onFail);
     }
 
-    /// <summary>Writes the progress of each of the player's quests, all in one transaction.</summary>
-    public void UpdateDailyIssuedQuest(long id, IEnumerable<DailyQuestInfo> quests, Action? onComplete, Action? onFail)
-    {
-        var parts = new List<SqlQuery>();
-        foreach (DailyQuestInfo quest in quests)
-        {
-            parts.Add(Queries.UpdateDailyIssuedQuest(id, quest));
-        }
-
-        Helper.ExecuteNonQuery(SqlQuery.Batch(nameof(UpdateDailyIssuedQuest), parts), onComplete, onFail);
-    }
+    /// <summary>Writes the progress of each of the player's quests, all in one statement.</summary>
+    public void UpdateDailyIssuedQuest(long id, IEnumerable<DailyQuestInfo> quests, Action? onComplete, Action? onFail) =>
+        Helper.ExecuteNonQuery(Queries.UpdateDailyIssuedQuests(id, quests.ToArray()), onComplete, onFail);
 
     /// <summary>Deletes every player's issued quests (the day change).</summary>
     public void DeleteAllIssuedQuests(Action? onSucces, Action? onFail) =>

@@ -28,6 +28,7 @@ public class WalletTests : IClassFixture<MetaDb>
     [Theory]
     [InlineData(100, 100, "success", 0)]
     [InlineData(99, 100, "fail", 99)]
+    [InlineData(100, 0, "success", 100)] // a bet or compensation of nothing moves nothing and still lands
     public void A_withdrawal_takes_only_what_the_balance_covers(long soft, int value, string outcome, long left)
     {
         long id = _db.NewPlayer(0, soft);
@@ -293,6 +294,28 @@ public class WalletTests : IClassFixture<MetaDb>
         Assert.Equal("success", done.Wait().Which);
         Settle(wallet);
         Assert.Equal((160, 160), (_db.StoredBalance(id, MoneyType.Soft), wallet.GetBalance(MoneyType.Soft)));
+    }
+
+    // Both balances move in one command, hard first: a soft move the database refuses (another session spent the
+    // money) or fails on (the sum would pass the column's range) must take the hard move back with it.
+    [Theory]
+    [InlineData(10, -30, "refused")]
+    [InlineData(long.MaxValue - 5, 10, "failed")]
+    public void A_change_of_both_balances_that_cannot_move_the_second_stores_neither(long softLeftByAnother, int softChange, string why)
+    {
+        long id = _db.NewPlayer(50, 100);
+        Wallet wallet = LoggedIn(id);
+        _db.Execute("UPDATE PLAYERS_WALLET SET VALUE = @v WHERE ID = @id AND COIN_TYPE = 1;", ("id", id), ("v", softLeftByAnother));
+        var done = Outcome.New();
+        using LogCapture log = LogCapture.Begin().Expect("Meta-game transaction failed");
+
+        wallet.Apply(new[] { (MoneyType.Hard, -20), (MoneyType.Soft, softChange) }, null, done.Success(), done.Fail());
+
+        Assert.Equal("fail", done.Wait().Which);
+        Settle(wallet);
+        Assert.Equal((50, softLeftByAnother), (_db.StoredBalance(id, MoneyType.Hard), _db.StoredBalance(id, MoneyType.Soft)));
+        Assert.Equal(50, wallet.GetBalance(MoneyType.Hard));
+        Assert.Equal(why == "failed", log.Contains("Meta-game transaction failed"));
     }
 
     [Fact]

@@ -82,22 +82,19 @@ public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
     {
         long dbId = _data.DbId();
         DailyQuestInfo[] quests = _data.Quests.Values.ToArray();
-        _database.RunTransaction(
-            async tx =>
-            {
-                foreach (DailyQuestInfo quest in quests)
-                {
-                    await tx.ExecuteAsync(Queries.UpdateDailyIssuedQuest(dbId, quest));
-                }
+        if (quests.Length == 0)
+        {
+            _isUnsaved = false;
+            return;
+        }
 
-                return true;
-            },
-            () =>
+        _database.RunStatement(
+            Queries.UpdateDailyIssuedQuests(dbId, quests),
+            _ =>
             {
                 Log.Info($"[DailyQuestTracker] State saved for {_userName()} {dbId}.");
                 _isUnsaved = false;
             },
-            null,
             null);
     }
 }

@@ -13,4 +13,24 @@ public interface IMetaDatabase
     /// on a pool thread.
     /// </summary>
     void RunTransaction(Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail);
+
+    /// <summary>
+    /// Runs one changing statement, which lands whole by itself: <paramref name="onDone"/> with the rows it matched, or,
+    /// on a database error (logged), <paramref name="onFail"/>; exactly one runs, on a pool thread. The statement must
+    /// be one (one text of one statement): nothing around it takes back what it wrote. A database without a cheaper way
+    /// runs it as a transaction of its own.
+    /// </summary>
+    void RunStatement(SqlQuery statement, Action<int> onDone, Action? onFail)
+    {
+        int rows = 0;
+        RunTransaction(
+            async tx =>
+            {
+                rows = await tx.ExecuteAsync(statement).ConfigureAwait(false);
+                return true;
+            },
+            () => onDone(rows),
+            null,
+            onFail);
+    }
 }

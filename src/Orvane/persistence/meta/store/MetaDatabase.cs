@@ -35,16 +35,41 @@ public sealed class MetaDatabase : IMetaDatabase
     public static MetaDatabase Instance { get; } = new(SQLHelper.Instance.ConnectionString);
 
     public void RunTransaction(Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail) =>
-        _tracker.Track(() => RunAsync(work, onCommitted, onRefused, onFail), () => Guard(onFail));
+        _tracker.Track(() => RunAsync(() => RunOnceAsync(work), onCommitted, onRefused, onFail), () => Guard(onFail));
 
-    private async Task RunAsync(Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail)
+    /// <summary>
+    /// The statement alone, in the session's own commit (no begin and commit around it: two round trips fewer). A
+    /// statement the database rolled back to break a deadlock ran as if it never had, so it is run again like a transaction.
+    /// </summary>
+    public void RunStatement(SqlQuery statement, Action<int> onDone, Action? onFail)
+    {
+        if (statement.Statements.Count != 1)
+        {
+            throw new ArgumentException("A statement run alone must be one: " + statement.Name, nameof(statement));
+        }
+
+        int rows = 0;
+        _tracker.Track(
+            () => RunAsync(
+                async () =>
+                {
+                    rows = await ExecuteAloneAsync(statement.Statements[0]).ConfigureAwait(false);
+                    return true;
+                },
+                () => onDone(rows),
+                null,
+                onFail),
+            () => Guard(onFail));
+    }
+
+    private async Task RunAsync(Func<Task<bool>> once, Action? onCommitted, Action? onRefused, Action? onFail)
     {
         bool committed = false;
         for (int attempt = 1; ; attempt++)
         {
             try
             {
-                committed = await RunOnceAsync(work).ConfigureAwait(false);
+                committed = await once().ConfigureAwait(false);
                 break;
             }
             catch (MySqlException ex) when (IsRetryable(ex) && attempt < MAX_ATTEMPTS)
@@ -126,6 +151,18 @@ public sealed class MetaDatabase : IMetaDatabase
         return committed;
     }
 
+    private async Task<int> ExecuteAloneAsync(SqlStatement statement)
+    {
+        string connectionString = _connectionString();
+        await using var connection = new MySqlConnection(connectionString);
+        await connection.OpenAsync().ConfigureAwait(false);
+        CommandCache commands = CommandCache.For(connectionString);
+        MySqlCommand command = commands.Take(statement.Text, connection, null, statement.Parameters);
+        int rows = await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+        commands.Return(command);
+        return rows;
+    }
+
     private static bool IsRetryable(MySqlException ex) =>
         ex.ErrorCode is MySqlErrorCode.LockDeadlock or MySqlErrorCode.LockWaitTimeout;
 
@@ -203,11 +240,16 @@ public sealed class MetaDatabase : IMetaDatabase
 
         private static async Task ReadRowsAsync(MySqlCommand command, Action<IDataRecord> onRow)
         {
+            // Every result set: one text of several statements hands each of its reads on in order.
             await using MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
-            while (await reader.ReadAsync().ConfigureAwait(false))
+            do
             {
-                onRow(reader);
+                while (await reader.ReadAsync().ConfigureAwait(false))
+                {
+                    onRow(reader);
+                }
             }
+            while (await reader.NextResultAsync().ConfigureAwait(false));
         }
     }
 }

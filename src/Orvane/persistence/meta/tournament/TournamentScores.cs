@@ -122,17 +122,17 @@ public sealed class TournamentScores
             SqlQuery statement = change.SavedScore is int saved
                 ? Queries.UpdatePlayerTournamentScore(_dbId, change.Score, saved)
                 : Queries.UpdatePlayerTournamentScore(_dbId, change.Score);
-            _owner._database().RunTransaction(
-                async tx => await tx.ExecuteAsync(statement) == 1,
-                () =>
+            // One statement of an absolute score: it lands whole on its own, and writing it again changes nothing.
+            _owner._database().RunStatement(
+                statement,
+                rows =>
                 {
                     _failures = 0;
-                    Queue.WriteNext();
-                },
-                () =>
-                {
-                    _failures = 0;
-                    Log.Error(Log.Format("Tournament score {0} of player {1} not stored: the player has no tournament row.", change.Score, _dbId));
+                    if (rows != 1)
+                    {
+                        Log.Error(Log.Format("Tournament score {0} of player {1} not stored: the player has no tournament row.", change.Score, _dbId));
+                    }
+
                     Queue.WriteNext();
                 },
                 () => Retry(change));

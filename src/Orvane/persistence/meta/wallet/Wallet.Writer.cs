@@ -18,10 +18,6 @@ public sealed partial class Wallet
 
     private readonly HashSet<IDisposable> _retryTimers = new();
 
-    private const string SELECT_STORED =
-        "SELECT " + Names.PlayersWallet.VALUE + " FROM " + Names.PLAYERS_WALLET + " WHERE " + Names.PlayersWallet.ID + " = @id AND "
-        + Names.PlayersWallet.COIN_TYPE + " = @type FOR UPDATE;";
-
 
     private readonly object _queueSync = new();
     private readonly object _tellSync = new();
@@ -188,6 +184,7 @@ public sealed partial class Wallet
                     return false;
                 }
 
+                var changes = new List<(MoneyType Type, long Change)>(2);
                 foreach (MoneyType type in AllTypes())
                 {
                     long change = (reserved.TryGetValue(type, out long r) ? r : 0) + credits.Get(type);
@@ -196,23 +193,17 @@ public sealed partial class Wallet
                         continue;
                     }
 
-                    // The change builds on the row as it stands, locked: another session of the same player (one
-                    // still finishing its writes after a new login) may have moved it since this wallet read it.
-                    bool found = false;
-                    long actual = 0;
-                    await tx.ReadAsync(SELECT_STORED, row =>
-                    {
-                        found = true;
-                        actual = Convert.ToInt64(row.GetValue(0), CultureInfo.InvariantCulture);
-                    }, ("id", dbId), ("type", (byte)type));
-                    if (!found || !_money.TryGetStored(type, out long stored) || actual + change < 0 ||
-                        await tx.ExecuteAsync(Queries.UpdatePlayerBalance(dbId, actual + change, type)) != 1)
+                    if (!_money.TryGetStored(type, out _))
                     {
                         return false;
                     }
 
-                    drift[type] = actual - stored;
-                    balances[type] = (actual, actual + change);
+                    changes.Add((type, change));
+                }
+
+                if (changes.Count > 0 && !await MoveAsync(tx, dbId, changes, drift, balances))
+                {
+                    return false;
                 }
 
                 reachedCommit = true;
@@ -238,6 +229,41 @@ public sealed partial class Wallet
 
                 Finish(batch, reserved, credits, drift, stored: false);
             });
+    }
+
+    /// <summary>
+    /// Moves every changed balance in one command and notes what each row held before and after it; false when a row
+    /// is missing or a change was refused (it would take the balance below zero), and the whole write is called off.
+    /// The change builds on the row as it stands, locked: another session of the same player (one still finishing
+    /// its writes after a new login) may have moved it since this wallet read it, and that move is the drift.
+    /// </summary>
+    private async Task<bool> MoveAsync(IMetaTransaction tx, long dbId, List<(MoneyType Type, long Change)> changes,
+        Dictionary<MoneyType, long> drift, Dictionary<MoneyType, (long Before, long After)> balances)
+    {
+        var moved = new List<(MoneyType Type, long Value, long Matched)>(changes.Count);
+        await tx.ReadAsync(Queries.MoveBalances(dbId, changes), row => moved.Add((
+            (MoneyType)Convert.ToByte(row.GetValue(0), CultureInfo.InvariantCulture),
+            Convert.ToInt64(row.GetValue(1), CultureInfo.InvariantCulture),
+            Convert.ToInt64(row.GetValue(2), CultureInfo.InvariantCulture))));
+        if (moved.Count != changes.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < changes.Count; i++)
+        {
+            (MoneyType type, long change) = changes[i];
+            if (moved[i].Type != type || moved[i].Matched != 1 || !_money.TryGetStored(type, out long stored))
+            {
+                return false;
+            }
+
+            long before = moved[i].Value - change;
+            drift[type] = before - stored;
+            balances[type] = (before, moved[i].Value);
+        }
+
+        return true;
     }
 
     /// <summary>
