@@ -49,7 +49,7 @@ public sealed partial class GameWorld
         _currentStage = 1;
         int roomId = gameplayComponent.RoomContext?.Identity.Id ?? 0;
         LogPrefix = string.Format(CultureInfo.InvariantCulture, "[Room:{0}]", roomId);
-        CollisionController = new CollisionController(this);
+        CollisionController = new CollisionController(this, this, _contactHandlers);
 
         // Checked before anything is built, so a refused map leaves nothing behind.
         Validate(map, worldConfig);
@@ -81,7 +81,6 @@ public sealed partial class GameWorld
             AutoClearForces = true,
         };
         CollisionController.Attach(_world);
-        InitCollisions();
         // Another map's bodies would go back under their map holding this one's.
         _mapBodies = mapBodies?.Map == map ? mapBodies : null;
         _mapBodies?.BeginBuild();
