@@ -85,6 +85,7 @@ var ids = db.Rows("SELECT ID FROM Players ORDER BY ID;").Select(r => Convert.ToI
 var wallets = new Wallet[ids.Length];
 var trackers = new DailyQuestTracker[ids.Length];
 using (var loaded = new CountdownEvent(ids.Length))
+using (var loading = new SemaphoreSlim(inFlight))
 {
     for (int i = 0; i < ids.Length; i++)
     {
@@ -92,7 +93,9 @@ using (var loaded = new CountdownEvent(ids.Length))
         var identity = new UserIdentityExtension();
         identity.SetId(id);
         wallets[i] = new Wallet(identity, () => "bench", meta, null);
-        wallets[i].Refresh(() => loaded.Signal(), () => { Interlocked.Increment(ref failures); loaded.Signal(); });
+        loading.Wait();
+        Action one = () => { loading.Release(); loaded.Signal(); };
+        wallets[i].Refresh(one, () => { Interlocked.Increment(ref failures); one(); });
         var quests = new DailyQuestData(() => id);
         quests.LoadQuestInfos(new[] { DailyQuestTypes.PlayXGames, DailyQuestTypes.WinXGames, DailyQuestTypes.PlayXTime }
             .Select(t => new DailyQuestInfo(DailyQuestManager.GetByQuestType(t), 0, 1000000, 10)).ToArray());
@@ -100,6 +103,12 @@ using (var loaded = new CountdownEvent(ids.Length))
     }
 
     loaded.Wait();
+}
+
+if (failures > 0)
+{
+    report.WriteLine($"failures: {failures} (before the match ends)");
+    return 1;
 }
 
 const int BET = 10;
