@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net;
 using Orvane.Network;
 using Orvane.Network.Lobby;
 using Quenk.Client.Network;
@@ -14,12 +15,15 @@ internal sealed class LoadClient
     private readonly NetworkEngine _engine = new();
     private readonly int _index;
     private readonly string _nickname;
+    private readonly IPAddress _address;
     private long _sentAt;
     private byte _temporaryId;
 
-    public LoadClient(int index, NetworkOperationFactory factory, string runTag)
+    /// <param name="address">The loopback address this player sends from.</param>
+    public LoadClient(int index, IPAddress address, NetworkOperationFactory factory, string runTag)
     {
         _index = index;
+        _address = address;
         _nickname = "load" + runTag + "_" + index;
         _engine.Init(factory);
         _engine.EventReceived += OnEvent;
@@ -61,7 +65,11 @@ internal sealed class LoadClient
         switch (Current)
         {
             case Stage.Idle when now >= StartAt:
-                if (!_engine.StartConnect(new ConnectionConfig("127.0.0.1", udpPort, ConnectionProtocol.Udp, ExchangeType.Binary, NetworkSecurity.TransportKey)))
+                var config = new ConnectionConfig("127.0.0.1", udpPort, ConnectionProtocol.Udp, ExchangeType.Binary, NetworkSecurity.TransportKey)
+                {
+                    LocalAddress = _address,
+                };
+                if (!_engine.StartConnect(config))
                 {
                     Fail("connect not started");
                     return;
@@ -88,8 +96,9 @@ internal sealed class LoadClient
                 break;
         }
 
+        // A connection the server refuses (its address full, say) ends here too, rather than waiting out the phase.
         if (Current is Stage.Connecting or Stage.Authorizing or Stage.Registering or Stage.LoggingIn
-            && _engine.CurrentStatus == NetworkEngine.Status.Disconnected && Current != Stage.Connecting)
+            && _engine.CurrentStatus == NetworkEngine.Status.Disconnected)
         {
             Fail("disconnected while " + Current);
         }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net;
 using Orvane.Network;
 using Quenk.Network.GameServer;
 
@@ -8,6 +9,7 @@ namespace Orvane.LoginLoadTest;
 internal sealed class LoadRun
 {
     private static readonly TimeSpan PHASE_TIMEOUT = TimeSpan.FromSeconds(180);
+    private static readonly TimeSpan PROGRESS_INTERVAL = TimeSpan.FromSeconds(10);
 
     private readonly ServerUnderTest _server;
     private readonly int _rate;
@@ -15,7 +17,11 @@ internal sealed class LoadRun
     private readonly List<LoadClient>[] _shards;
     private volatile bool _running = true;
 
-    public LoadRun(ServerUnderTest server, int clients, int rate, int drivers)
+    /// <param name="clientsPerAddress">
+    /// Players that send from one loopback address: a crowd comes from many addresses (one each, or a few behind one
+    /// NAT), and the server's per-address limits are meant for one address, not for the whole crowd.
+    /// </param>
+    public LoadRun(ServerUnderTest server, int clients, int rate, int drivers, int clientsPerAddress)
     {
         _server = server;
         _rate = Math.Max(1, rate);
@@ -29,7 +35,7 @@ internal sealed class LoadRun
 
         for (int i = 0; i < clients; i++)
         {
-            var client = new LoadClient(i, factory, tag);
+            var client = new LoadClient(i, Address(i / Math.Max(1, clientsPerAddress)), factory, tag);
             _clients.Add(client);
             _shards[i % _shards.Length].Add(client);
         }
@@ -73,9 +79,18 @@ internal sealed class LoadRun
         }
 
         var watch = Stopwatch.StartNew();
+        TimeSpan progressAt = PROGRESS_INTERVAL;
         while (_clients.Any(c => c.Current != goal && c.Current != LoadClient.Stage.Failed) && watch.Elapsed < PHASE_TIMEOUT)
         {
             Thread.Sleep(20);
+            if (watch.Elapsed >= progressAt)
+            {
+                // A phase that stops short shows here while it waits, not only once it has timed out.
+                progressAt += PROGRESS_INTERVAL;
+                Console.WriteLine($"{name} after {watch.Elapsed.TotalSeconds:F0} s: {_clients.Count(c => c.Current == goal)} answered, " +
+                    $"{_clients.Count(c => c.Current == LoadClient.Stage.Failed)} failed, " +
+                    string.Join(", ", _clients.Where(c => c.Current != goal && c.Current != LoadClient.Stage.Failed).GroupBy(c => c.Current).Select(g => g.Count() + " " + g.Key)));
+            }
         }
 
         double cpu = (_server.CpuTime - cpuStart).TotalSeconds;
@@ -109,6 +124,9 @@ internal sealed class LoadRun
             Thread.Sleep(1);
         }
     }
+
+    /// <summary>The loopback address of one address slot: 127.1.0.1, 127.1.0.2, ... (every 127.x.y.z reaches this machine).</summary>
+    private static IPAddress Address(int slot) => new(new byte[] { 127, 1, (byte)(slot / 250), (byte)(1 + (slot % 250)) });
 
     private readonly record struct Phase(int Done, double Seconds, double CpuSeconds);
 }

@@ -1,6 +1,11 @@
+using System.Net;
 using Quenk.Network;
+using Quenk.Network.TransmitProtocol;
 using Quenk.Server;
+using Quenk.Tests.Client;
 using Quenk.Tests.Support;
+using ClientEngine = Quenk.Client.Network.NetworkEngine;
+using ConnectionConfig = Quenk.Client.Network.ConnectionConfig;
 
 namespace Quenk.Tests.Server;
 
@@ -153,6 +158,36 @@ public sealed class PeerLimitTests : IDisposable
         ws.Dispose();
         Wait.Until(() => server.Lobby.PeersAmount == 2, "the WebSocket peer gone");
         Wait.Until(() => TryConnect(server), "a connection in the freed slot", limitMs: 10_000);
+    }
+
+    [Fact]
+    public void A_full_address_refuses_its_next_client_while_clients_of_other_addresses_still_connect()
+    {
+        using var server = new TestServer(maxConnectionsPerAddress: 2);
+        server.Log.Expect("Connection from 127.0.0.2:");
+        var clients = new List<ClientEngine>();
+        try
+        {
+            foreach ((string address, bool admitted) in new[] { ("127.0.0.2", true), ("127.0.0.2", true), ("127.0.0.2", false), ("127.0.0.3", true) })
+            {
+                var client = new ClientEngine();
+                clients.Add(client);
+                client.Init(ClientTestFactory.Create());
+                var config = new ConnectionConfig("127.0.0.1", server.UdpPort, ConnectionProtocol.Udp, ExchangeType.Binary, NetworkSecurity.TransportKey)
+                {
+                    LocalAddress = IPAddress.Parse(address),
+                };
+                Assert.True(client.StartConnect(config));
+                Wait.Until(() => client.CurrentStatus != ClientEngine.Status.ConnectionInProcess, "the answer to the client from " + address, client.Update);
+                Assert.Equal(admitted ? ClientEngine.Status.Connected : ClientEngine.Status.Disconnected, client.CurrentStatus);
+            }
+
+            Wait.Until(() => server.Lobby.PeersAmount == 3, "the three admitted clients in the lobby");
+        }
+        finally
+        {
+            clients.ForEach(c => c.CloseConnection());
+        }
     }
 
     private static bool TryConnect(TestServer server)

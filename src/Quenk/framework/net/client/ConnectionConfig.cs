@@ -1,3 +1,4 @@
+using System.Net;
 using Quenk.Encryption;
 using Quenk.Network;
 using Quenk.Network.TransmitProtocol;
@@ -29,6 +30,12 @@ public readonly struct ConnectionConfig
 
     /// <summary>Encrypts every datagram as one block; null means datagrams travel in the clear.</summary>
     public IEncryptor? Encryptor { get; }
+
+    /// <summary>
+    /// The local IPv4 address the socket sends from; null lets the system choose. A load test gives each simulated
+    /// player an address of its own, as a crowd of players has, so the server's per-address limits meet one player each.
+    /// </summary>
+    public IPAddress? LocalAddress { get; init; }
 
     /// <summary>"host:port".</summary>
     public string EndPoint => Host + ":" + Port.ToString(System.Globalization.CultureInfo.InvariantCulture);

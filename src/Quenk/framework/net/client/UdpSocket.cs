@@ -32,10 +32,15 @@ public sealed class UdpSocket : BaseSocket, INetEventListener
         ConnectionConfig config = ConnectionConfig;
         Log.Info("UDPSocket Connecting to " + config.Host + ":" + config.Port, Log.Type.Client);
         State = SocketState.Connecting;
-        var manager = new NetManager(this) { DisconnectTimeout = DISCONNECT_TIMEOUT_MS };
+        // Sent from one IPv4 address, the socket wants no IPv6 twin: that one would bind the same port on every
+        // address, where another socket of this machine may hold it.
+        var manager = new NetManager(this) { DisconnectTimeout = DISCONNECT_TIMEOUT_MS, IPv6Enabled = config.LocalAddress == null };
         try
         {
-            if (!manager.Start())
+            bool started = config.LocalAddress == null
+                ? manager.Start()
+                : manager.Start(config.LocalAddress, IPAddress.IPv6None, 0);
+            if (!started)
             {
                 throw new SocketException((int)SocketError.AddressNotAvailable);
             }
