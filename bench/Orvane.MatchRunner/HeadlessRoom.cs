@@ -187,11 +187,11 @@ public sealed class HeadlessRoom : IGameplayComponent, IRoomContext, IRoomIdenti
         Trace?.Add("spawn " + dynObj.ObjectCode);
     }
 
-    public void OnObjectSpawn(GameplayConfig.Map.ObjectsCode objectCode, int objectId, Vector2 position, string[] args)
+    public void OnObjectSpawn(GameplayConfig.Map.ObjectsCode objectCode, int objectId, Vector2 position, IReadOnlyList<string> args)
     {
     }
 
-    public void OnObjectSpawn(byte objectCode, int objectId, Vector2 position, string[] args)
+    public void OnObjectSpawn(byte objectCode, int objectId, Vector2 position, IReadOnlyList<string> args)
     {
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Quenk.Network.GameServer;
 
@@ -9,6 +10,10 @@ public partial class BaseContext
     private readonly List<IContextComponent> _components = new();
     private readonly List<IDisposable> _updates = new();
 
+    // Per context class: its fields (its bases' included, most derived first) that can hold a component. Every room
+    // is one class, so the look-up is made once, not per room.
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> _componentFields = new();
+
     /// <summary>The components found at initialisation.</summary>
     public IReadOnlyList<IContextComponent> Components => _components;
 
@@ -16,21 +21,34 @@ public partial class BaseContext
     public virtual void Init()
     {
         BindHandlers(this);
-        for (Type? type = GetType(); type != null && type != typeof(object); type = type.BaseType)
+        foreach (FieldInfo field in _componentFields.GetOrAdd(GetType(), ComponentFieldsOf))
+        {
+            if (field.GetValue(this) is not IContextComponent component || _components.Contains(component))
+            {
+                continue;
+            }
+
+            _components.Add(component);
+            component.Init(this);
+            BindHandlers(component);
+        }
+    }
+
+    private static FieldInfo[] ComponentFieldsOf(Type contextType)
+    {
+        var found = new List<FieldInfo>();
+        for (Type? type = contextType; type != null && type != typeof(object); type = type.BaseType)
         {
             foreach (FieldInfo field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (!typeof(IContextComponent).IsAssignableFrom(field.FieldType)
-                    || field.GetValue(this) is not IContextComponent component || _components.Contains(component))
+                if (typeof(IContextComponent).IsAssignableFrom(field.FieldType))
                 {
-                    continue;
+                    found.Add(field);
                 }
-
-                _components.Add(component);
-                component.Init(this);
-                BindHandlers(component);
             }
         }
+
+        return found.ToArray();
     }
 
     /// <summary>Binds an attribute the base context does not know; nothing in the base.</summary>

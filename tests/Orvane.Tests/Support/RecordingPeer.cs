@@ -41,7 +41,19 @@ public sealed class RecordingPeer : IClientPeer
     {
     }
 
-    public void Send(INetworkEvent networkEvent) => SentEvents.Add(networkEvent);
+    /// <summary>Runs on every event sent, on the sending thread, once the event is kept: a test's way into the middle of a send.</summary>
+    public Action<INetworkEvent>? Sending { get; set; }
+
+    /// <summary>Kept under the list's lock: a room's own thread and a test's may send at once.</summary>
+    public void Send(INetworkEvent networkEvent)
+    {
+        lock (SentEvents)
+        {
+            SentEvents.Add(networkEvent);
+        }
+
+        Sending?.Invoke(networkEvent);
+    }
 
     public void Send(INetworkResponse response) => throw new NotSupportedException("The world sends no responses.");
 

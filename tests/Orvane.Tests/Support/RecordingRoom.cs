@@ -116,10 +116,10 @@ public sealed class RecordingRoom : IGameplayComponent, IRoomContext, IRoomRemov
     public void OnObjectSpawn(DynamicObject dynObj) =>
         Events.Add($"OnObjectSpawn code={Code(dynObj.ObjectCode)} object={dynObj.ObjectId} pos={Pos(dynObj.Position)} args={Args(dynObj.Args)}");
 
-    public void OnObjectSpawn(GameplayConfig.Map.ObjectsCode objectCode, int objectId, Vector2 position, string[] args) =>
+    public void OnObjectSpawn(GameplayConfig.Map.ObjectsCode objectCode, int objectId, Vector2 position, IReadOnlyList<string> args) =>
         Events.Add($"OnObjectSpawn code={Code(objectCode)} object={objectId} pos={Pos(position)} args={Args(args)}");
 
-    public void OnObjectSpawn(byte objectCode, int objectId, Vector2 position, string[] args) =>
+    public void OnObjectSpawn(byte objectCode, int objectId, Vector2 position, IReadOnlyList<string> args) =>
         OnObjectSpawn((GameplayConfig.Map.ObjectsCode)objectCode, objectId, position, args);
 
     public void OnObjectMoved(byte objectCode, int objectId, Vector2 position) =>

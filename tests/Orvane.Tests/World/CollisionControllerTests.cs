@@ -22,14 +22,35 @@ public class CollisionControllerTests
     }
 
     [Theory]
-    [InlineData(true, CollisionCategory.Ball, CollisionCategory.Character)]
-    [InlineData(false, CollisionCategory.Ball, CollisionCategory.Character)]
-    [InlineData(true, CollisionCategory.Character, CollisionCategory.Ball)]
-    [InlineData(false, CollisionCategory.Character, CollisionCategory.Ball)]
-    public void A_handler_gets_its_objects_in_registered_order_whatever_the_fixture_order(bool ballMadeFirst, uint first, uint second)
+    [InlineData(true, CollisionCategory.Ball, CollisionCategory.Character, false)]
+    [InlineData(false, CollisionCategory.Ball, CollisionCategory.Character, false)]
+    [InlineData(true, CollisionCategory.Character, CollisionCategory.Ball, false)]
+    [InlineData(false, CollisionCategory.Character, CollisionCategory.Ball, false)]
+    [InlineData(true, CollisionCategory.Ball, CollisionCategory.Character, true)]
+    [InlineData(false, CollisionCategory.Ball, CollisionCategory.Character, true)]
+    [InlineData(true, CollisionCategory.Character, CollisionCategory.Ball, true)]
+    [InlineData(false, CollisionCategory.Character, CollisionCategory.Ball, true)]
+    public void A_handler_gets_its_objects_in_registered_order_whatever_the_fixture_order(bool ballMadeFirst, uint first, uint second, bool shared)
     {
-        _controller.RegisterStartHandler(first, second, (a, b, c) => _calls.Add("start " + a + " " + b));
-        _controller.RegisterEndHandler(first, second, (a, b, c) => _calls.Add("end " + a + " " + b));
+        string owner = string.Empty;
+        if (shared)
+        {
+            // One table for two controllers, as every match world shares one: each handler call names the owner of
+            // the world that met the contact.
+            var table = new CollisionTable();
+            table.RegisterStartHandler(first, second, (o, a, b, c) => _calls.Add(o + " start " + a + " " + b), "start");
+            table.RegisterEndHandler(first, second, (o, a, b, c) => _calls.Add(o + " end " + a + " " + b), "end");
+            table.Seal();
+            new CollisionController(new Prefix(), "elsewhere", table).Attach(new PhysicsWorld(new nkast.Aether.Physics2D.Common.Vector2(0f, 0f)));
+            new CollisionController(new Prefix(), "here", table).Attach(_physics);
+            owner = "here ";
+        }
+        else
+        {
+            _controller.RegisterStartHandler(first, second, (a, b, c) => _calls.Add("start " + a + " " + b));
+            _controller.RegisterEndHandler(first, second, (a, b, c) => _calls.Add("end " + a + " " + b));
+        }
+
         string expected = first == CollisionCategory.Ball ? "ball character" : "character ball";
 
         if (ballMadeFirst)
@@ -47,7 +68,7 @@ public class CollisionControllerTests
         MoveAway("ball");
         Step();
 
-        Assert.Equal(new[] { "start " + expected, "end " + expected }, _calls);
+        Assert.Equal(new[] { owner + "start " + expected, owner + "end " + expected }, _calls);
     }
 
     [Fact]
@@ -101,6 +122,22 @@ public class CollisionControllerTests
         _controller.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.Goal, (a, b, c) => { });
         _controller.RegisterEndHandler(CollisionCategory.Goal, CollisionCategory.Ball, (a, b, c) => { });
         Assert.Throws<ArgumentException>(() => _controller.RegisterStartHandler(CollisionCategory.Goal, CollisionCategory.Ball, (a, b, c) => { }));
+    }
+
+    [Fact]
+    public void A_shared_table_is_never_written_once_controllers_read_it()
+    {
+        var table = new CollisionTable();
+        table.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.Goal, (o, a, b, c) => { }, "goal");
+        Assert.Throws<ArgumentException>(() => new CollisionController(new Prefix(), "world", table));
+        table.Seal();
+        var controller = new CollisionController(new Prefix(), "world", table);
+
+        // Neither the table nor a controller adds to what every world shares; a controller's own pairs stay its own.
+        Assert.Throws<InvalidOperationException>(() => table.RegisterEndHandler(CollisionCategory.Ball, CollisionCategory.Goal, (o, a, b, c) => { }, "late"));
+        Assert.Throws<ArgumentException>(() => controller.RegisterStartHandler(CollisionCategory.Goal, CollisionCategory.Ball, (a, b, c) => { }));
+        controller.RegisterEndHandler(CollisionCategory.Goal, CollisionCategory.Ball, (a, b, c) => { });
+        new CollisionController(new Prefix(), "other world", table).RegisterEndHandler(CollisionCategory.Goal, CollisionCategory.Ball, (a, b, c) => { });
     }
 
     [Fact]

@@ -49,6 +49,31 @@ public class WorldConstructionTests
     }
 
     [Fact]
+    public void A_sync_announces_every_map_object_with_its_own_state_and_arguments_only()
+    {
+        var t = new TestWorld();
+        t.Tick();
+        t.Room.Events.Clear();
+
+        // One list gathers each object's arguments in turn: a stun wall after a teleport carries none of the teleport's.
+        t.World.SpawnManager.Sync();
+        t.World.SpawnManager.Sync();
+
+        IReadOnlyList<string> spawns = t.Room.Events.StartingWith("OnObjectSpawn");
+        string[] once =
+        {
+            "OnObjectSpawn code=Goal object=0 pos=(-18, 2) args=[0]",
+            "OnObjectSpawn code=Goal object=1 pos=(18, 2) args=[1]",
+            "OnObjectSpawn code=Teleport object=2 pos=(-6, 0.5) args=[2,2,1,0]",
+            "OnObjectSpawn code=Teleport object=3 pos=(6, 5.75) args=[0,3,0,0]",
+            "OnObjectSpawn code=Teleport object=4 pos=(-10, 0.5) args=[2,4,1,0]",
+            "OnObjectSpawn code=Teleport object=5 pos=(10, 0.5) args=[2,5,0,0]",
+            "OnObjectSpawn code=StunWall object=6 pos=(0, 1.5) args=[2,6]",
+        };
+        Assert.Equal(once.Concat(once), spawns);
+    }
+
+    [Fact]
     public void The_ball_and_later_objects_take_the_next_free_ids()
     {
         var t = new TestWorld();

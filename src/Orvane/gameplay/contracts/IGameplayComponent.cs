@@ -45,10 +45,10 @@ public interface IGameplayComponent
     void OnObjectSpawn(DynamicObject dynObj);
 
     /// <summary>Announces an object with exactly these values (no record, or a changed state).</summary>
-    void OnObjectSpawn(GameplayConfig.Map.ObjectsCode objectCode, int objectId, Vector2 position, string[] args);
+    void OnObjectSpawn(GameplayConfig.Map.ObjectsCode objectCode, int objectId, Vector2 position, IReadOnlyList<string> args);
 
     /// <summary>The same with the code as a byte.</summary>
-    void OnObjectSpawn(byte objectCode, int objectId, Vector2 position, string[] args);
+    void OnObjectSpawn(byte objectCode, int objectId, Vector2 position, IReadOnlyList<string> args);
 
     void OnObjectMoved(byte objectCode, int objectId, Vector2 position);
 

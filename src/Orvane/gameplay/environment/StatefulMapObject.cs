@@ -1,6 +1,6 @@
-using System.Globalization;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
+using Orvane.Gameplay.DynamicObjectSpawner;
 using Orvane.Gameplay.Physics;
 using Orvane.Gameplay.PostUpdate;
 using Orvane.General;
@@ -101,11 +101,16 @@ public abstract class StatefulMapObject : PhysicalObject, IVariableStatesObject
 
     public void CreateAABBToCheck() => aabb = FixtureQuery.BoxOf(Fixture);
 
+    /// <summary>Announces the object with its state; the arguments are gathered in the world's one list, sent at once.</summary>
     public void SyncAction(GameplayConfig.Map.ObjectsCode objectCode)
     {
-        var args = new List<string> { GetState().ToString(CultureInfo.InvariantCulture), ObjectId.ToString(CultureInfo.InvariantCulture) };
+        List<string> args = _gameWorld.SyncArgs;
+        args.Clear();
+        args.Add(SpawnArgTexts.Of(GetState()));
+        args.Add(SpawnArgTexts.Of(ObjectId));
         AddSyncArgs(args);
-        _gameWorld.GameplayComponent.OnObjectSpawn(objectCode, ObjectId, Position, args.ToArray());
+        _gameWorld.GameplayComponent.OnObjectSpawn(objectCode, ObjectId, Position, args);
+        args.Clear();
     }
 
     /// <summary>Spawn arguments after the state and the id.</summary>

@@ -26,6 +26,8 @@ public sealed class Teleport : StatefulMapObject
     private Teleport? _endPoint;
     private Type _teleportType;
     private bool _isIntervalTeleport;
+    private string? _rotationText;
+    private float _rotationOfText;
 
     private readonly List<PhysicalObject> _found = new();
     private readonly Action _deactivate;
@@ -178,6 +180,19 @@ public sealed class Teleport : StatefulMapObject
     protected override void AddSyncArgs(List<string> args)
     {
         args.Add(_teleportType == Type.BeginPoint ? "1" : "0");
-        args.Add(Rotation.ToString(CultureInfo.InvariantCulture));
+        args.Add(RotationText());
+    }
+
+    // The rotation's text, made again only when the rotation changed since: every sync of the world sends it.
+    private string RotationText()
+    {
+        float rotation = Rotation;
+        if (_rotationText == null || BitConverter.SingleToUInt32Bits(rotation) != BitConverter.SingleToUInt32Bits(_rotationOfText))
+        {
+            _rotationText = rotation.ToString(CultureInfo.InvariantCulture);
+            _rotationOfText = rotation;
+        }
+
+        return _rotationText;
     }
 }

@@ -14,7 +14,8 @@ namespace Orvane.Gameplay.Units;
 /// The contact listener and filter of one match world. Handlers are registered per pair of categories and always
 /// get their two objects in the registered order, whatever order the engine reports the fixtures in. Pre-solve
 /// makes platforms one-way, keeps characters from standing on each other and leaves a contact of two circles
-/// with one centre unsolved.
+/// with one centre unsolved. The handlers of a world are a <see cref="CollisionTable"/> every world shares; a
+/// controller's own registrations come beside them.
 /// </summary>
 public class CollisionController
 {
@@ -22,10 +23,25 @@ public class CollisionController
     private readonly Dictionary<ulong, CollisionDelegateInfo> _collisionEndDelegates = new();
     private readonly Dictionary<ulong, ShouldCollideDelegateInfo> _shouldCollideDelegates = new();
     private readonly ILogPrefix? _logPrefix;
+    private readonly CollisionTable? _shared;
+    private readonly object? _owner;
 
     public CollisionController(ILogPrefix? logPrefix = null)
     {
         _logPrefix = logPrefix;
+    }
+
+    /// <summary>A controller whose contacts also go to the handlers of <paramref name="shared"/> (sealed), given <paramref name="owner"/> first.</summary>
+    public CollisionController(ILogPrefix? logPrefix, object owner, CollisionTable shared)
+        : this(logPrefix)
+    {
+        if (!shared.IsSealed)
+        {
+            throw new ArgumentException("A shared collision table must be sealed before controllers read it.", nameof(shared));
+        }
+
+        _owner = owner;
+        _shared = shared;
     }
 
     /// <summary>When set, what the handlers allocate during a step is charged to them, apart from the engine's own.</summary>
@@ -114,23 +130,39 @@ public class CollisionController
         }
     }
 
-    /// <summary>One handler per pair and table; a second registration of the same pair throws.</summary>
-    public void RegisterStartHandler(uint collisionCategoryA, uint collisionCategoryB, CollisionDelegate handler) =>
-        _collisionStartDelegates.Add(GetHash(collisionCategoryA, collisionCategoryB), new CollisionDelegateInfo(handler, NeedFlipArgs(collisionCategoryA, collisionCategoryB)));
+    /// <summary>One handler per pair and table, the shared table's included; a second registration of the same pair throws.</summary>
+    public void RegisterStartHandler(uint collisionCategoryA, uint collisionCategoryB, CollisionDelegate handler)
+    {
+        ulong pair = GetHash(collisionCategoryA, collisionCategoryB);
+        if (_shared != null && _shared.HasStart(pair))
+        {
+            throw new ArgumentException("The shared table has a start handler of this pair already.", nameof(collisionCategoryA));
+        }
 
-    public void RegisterEndHandler(uint collisionCategoryA, uint collisionCategoryB, CollisionDelegate handler) =>
-        _collisionEndDelegates.Add(GetHash(collisionCategoryA, collisionCategoryB), new CollisionDelegateInfo(handler, NeedFlipArgs(collisionCategoryA, collisionCategoryB)));
+        _collisionStartDelegates.Add(pair, new CollisionDelegateInfo(handler, NeedFlipArgs(collisionCategoryA, collisionCategoryB)));
+    }
+
+    public void RegisterEndHandler(uint collisionCategoryA, uint collisionCategoryB, CollisionDelegate handler)
+    {
+        ulong pair = GetHash(collisionCategoryA, collisionCategoryB);
+        if (_shared != null && _shared.HasEnd(pair))
+        {
+            throw new ArgumentException("The shared table has an end handler of this pair already.", nameof(collisionCategoryA));
+        }
+
+        _collisionEndDelegates.Add(pair, new CollisionDelegateInfo(handler, NeedFlipArgs(collisionCategoryA, collisionCategoryB)));
+    }
 
     public void RegisterShouldCollideHandler(uint collisionCategoryA, uint collisionCategoryB, ShouldCollideDelegate handler) =>
         _shouldCollideDelegates.Add(GetHash(collisionCategoryA, collisionCategoryB), new ShouldCollideDelegateInfo(handler, NeedFlipArgs(collisionCategoryA, collisionCategoryB)));
 
     public virtual bool BeginContact(Contact contact)
     {
-        Dispatch(_collisionStartDelegates, contact);
+        Dispatch(true, contact);
         return true;
     }
 
-    public virtual void EndContact(Contact contact) => Dispatch(_collisionEndDelegates, contact);
+    public virtual void EndContact(Contact contact) => Dispatch(false, contact);
 
     public virtual void PostSolve(Contact contact, ContactVelocityConstraint impulse)
     {
@@ -293,13 +325,17 @@ public class CollisionController
         }
     }
 
-    private void Dispatch(Dictionary<ulong, CollisionDelegateInfo> table, Contact contact)
+    private void Dispatch(bool start, Contact contact)
     {
         Fixture fixtureA = contact.FixtureA;
         Fixture fixtureB = contact.FixtureB;
         uint a = CollisionCategory.Of(fixtureA);
         uint b = CollisionCategory.Of(fixtureB);
-        if (!table.TryGetValue(GetHash(a, b), out CollisionDelegateInfo info))
+        ulong pair = GetHash(a, b);
+        SharedCollisionDelegateInfo shared = default;
+        CollisionDelegateInfo own = default;
+        bool found = _shared != null && (start ? _shared.TryGetStart(pair, out shared) : _shared.TryGetEnd(pair, out shared));
+        if (!found && !(start ? _collisionStartDelegates : _collisionEndDelegates).TryGetValue(pair, out own))
         {
             return;
         }
@@ -311,22 +347,26 @@ public class CollisionController
             return;
         }
 
+        bool inOrder = (found ? shared.NeedFlipArgs : own.NeedFlipArgs) == (b < a);
+        object first = inOrder ? userA : userB;
+        object second = inOrder ? userB : userA;
+
         // A handler that throws would leave the step half done and lose every later contact of it: it is logged
         // and the step goes on.
         try
         {
-            if (info.NeedFlipArgs == (b < a))
+            if (found)
             {
-                info.CollisionDelegate(userA, userB, contact);
+                shared.Handler(_owner!, first, second, contact);
             }
             else
             {
-                info.CollisionDelegate(userB, userA, contact);
+                own.CollisionDelegate(first, second, contact);
             }
         }
         catch (Exception ex)
         {
-            LogHandlerError(ex, info.CollisionDelegate.Method.Name);
+            LogHandlerError(ex, found ? shared.Name : own.CollisionDelegate.Method.Name);
         }
     }
 

@@ -39,7 +39,7 @@ public sealed partial class GameWorld
         _currentStage = 1;
         int roomId = gameplayComponent.RoomContext?.Identity.Id ?? 0;
         LogPrefix = string.Format(CultureInfo.InvariantCulture, "[Room:{0}]", roomId);
-        CollisionController = new CollisionController(this);
+        CollisionController = new CollisionController(this, this, _contactHandlers);
 
         // Checked before anything is built, so a refused map leaves nothing behind.
         Validate(map, worldConfig);
@@ -71,7 +71,6 @@ public sealed partial class GameWorld
             AutoClearForces = true,
         };
         CollisionController.Attach(_world);
-        InitCollisions();
         bool firstTeamOnTheLeft = map!.TeamSpawn[0].Position.X <= map.TeamSpawn[1].Position.X;
         CreateWorldWalls(GameplayConfig.Map.MinPosition, GameplayConfig.Map.MaxPosition - GameplayConfig.Map.MinPosition, firstTeamOnTheLeft);
 

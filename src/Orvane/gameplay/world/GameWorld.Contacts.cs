@@ -7,27 +7,34 @@ namespace Orvane.Gameplay;
 
 public sealed partial class GameWorld
 {
-    /// <summary>
-    /// Registers the contact handlers of the world's map objects: magnetic fields, teleports, stun walls and the
-    /// ball's ground contacts. Called once by the constructor.
-    /// </summary>
-    public void InitCollisions()
+    // Every world's contact handlers, made once and shared: a handler gets its world first.
+    private static readonly CollisionTable _contactHandlers = BuildContactHandlers();
+
+    private static CollisionTable BuildContactHandlers()
     {
-        CollisionController cc = CollisionController;
-        cc.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.MagneticField, OnBallCollideStartWithMagneticField);
-        cc.RegisterEndHandler(CollisionCategory.Ball, CollisionCategory.MagneticField, OnBallCollideEndWithMagneticField);
-        cc.RegisterStartHandler(CollisionCategory.Character, CollisionCategory.MagneticField, OnCharacterCollideStartWithMagneticField);
-        cc.RegisterEndHandler(CollisionCategory.Character, CollisionCategory.MagneticField, OnCharacterCollideEndWithMagneticField);
-        cc.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.Teleport, OnBallCollideStartWithTeleport);
-        cc.RegisterEndHandler(CollisionCategory.Ball, CollisionCategory.Teleport, OnBallCollideEndWithTeleport);
-        cc.RegisterStartHandler(CollisionCategory.Character, CollisionCategory.Teleport, OnCharacterCollideStartWithTeleport);
-        cc.RegisterEndHandler(CollisionCategory.Character, CollisionCategory.Teleport, OnCharacterCollideEndWithTeleport);
-        cc.RegisterStartHandler(CollisionCategory.Character, CollisionCategory.StunWall, OnCharacterCollideStartWithStunWall);
-        cc.RegisterEndHandler(CollisionCategory.Character, CollisionCategory.StunWall, OnCharacterCollideEndWithStunWall);
-        cc.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.Platform, OnBallCollideStartWith);
-        cc.RegisterEndHandler(CollisionCategory.Ball, CollisionCategory.Platform, OnBallCollideEndWith);
-        cc.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.Ground, OnBallCollideStartWith);
-        cc.RegisterEndHandler(CollisionCategory.Ball, CollisionCategory.Ground, OnBallCollideEndWith);
+        var table = new CollisionTable();
+        AddMapObjectHandlers(table);
+        AddMatchHandlers(table);
+        return table.Seal();
+    }
+
+    /// <summary>The handlers of the world's map objects: magnetic fields, teleports, stun walls and the ball's ground contacts.</summary>
+    private static void AddMapObjectHandlers(CollisionTable table)
+    {
+        table.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.MagneticField, static (w, a, b, c) => ((GameWorld)w).OnBallCollideStartWithMagneticField(a, b, c), nameof(OnBallCollideStartWithMagneticField));
+        table.RegisterEndHandler(CollisionCategory.Ball, CollisionCategory.MagneticField, static (w, a, b, c) => ((GameWorld)w).OnBallCollideEndWithMagneticField(a, b, c), nameof(OnBallCollideEndWithMagneticField));
+        table.RegisterStartHandler(CollisionCategory.Character, CollisionCategory.MagneticField, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideStartWithMagneticField(a, b, c), nameof(OnCharacterCollideStartWithMagneticField));
+        table.RegisterEndHandler(CollisionCategory.Character, CollisionCategory.MagneticField, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideEndWithMagneticField(a, b, c), nameof(OnCharacterCollideEndWithMagneticField));
+        table.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.Teleport, static (w, a, b, c) => ((GameWorld)w).OnBallCollideStartWithTeleport(a, b, c), nameof(OnBallCollideStartWithTeleport));
+        table.RegisterEndHandler(CollisionCategory.Ball, CollisionCategory.Teleport, static (w, a, b, c) => ((GameWorld)w).OnBallCollideEndWithTeleport(a, b, c), nameof(OnBallCollideEndWithTeleport));
+        table.RegisterStartHandler(CollisionCategory.Character, CollisionCategory.Teleport, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideStartWithTeleport(a, b, c), nameof(OnCharacterCollideStartWithTeleport));
+        table.RegisterEndHandler(CollisionCategory.Character, CollisionCategory.Teleport, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideEndWithTeleport(a, b, c), nameof(OnCharacterCollideEndWithTeleport));
+        table.RegisterStartHandler(CollisionCategory.Character, CollisionCategory.StunWall, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideStartWithStunWall(a, b, c), nameof(OnCharacterCollideStartWithStunWall));
+        table.RegisterEndHandler(CollisionCategory.Character, CollisionCategory.StunWall, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideEndWithStunWall(a, b, c), nameof(OnCharacterCollideEndWithStunWall));
+        table.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.Platform, static (w, a, b, c) => ((GameWorld)w).OnBallCollideStartWith(a, b, c), nameof(OnBallCollideStartWith));
+        table.RegisterEndHandler(CollisionCategory.Ball, CollisionCategory.Platform, static (w, a, b, c) => ((GameWorld)w).OnBallCollideEndWith(a, b, c), nameof(OnBallCollideEndWith));
+        table.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.Ground, static (w, a, b, c) => ((GameWorld)w).OnBallCollideStartWith(a, b, c), nameof(OnBallCollideStartWith));
+        table.RegisterEndHandler(CollisionCategory.Ball, CollisionCategory.Ground, static (w, a, b, c) => ((GameWorld)w).OnBallCollideEndWith(a, b, c), nameof(OnBallCollideEndWith));
     }
 
     private void OnBallCollideStartWithMagneticField(object a, object b, Contact c)

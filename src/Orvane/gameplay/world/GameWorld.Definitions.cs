@@ -5,35 +5,27 @@ using nkast.Aether.Physics2D.Dynamics;
 using Orvane.Gameplay.Config;
 using Orvane.Gameplay.Physics;
 using Orvane.Gameplay.Units;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Orvane.Gameplay;
 
 public sealed partial class GameWorld
 {
-    /// <summary>A box of half size <paramref name="halfSize"/> about <paramref name="centre"/>, vertices from the upper left, anticlockwise.</summary>
-    public static FixtureDef GetBoxDef(Vector2 halfSize, Vector2 centre, float restitution, float friction, uint category, uint mask, object? userData, bool sensor)
-    {
-        var vertices = new Vertices(4)
-        {
-            new AVector2(centre.X - halfSize.X, centre.Y + halfSize.Y),
-            new AVector2(centre.X - halfSize.X, centre.Y - halfSize.Y),
-            new AVector2(centre.X + halfSize.X, centre.Y - halfSize.Y),
-            new AVector2(centre.X + halfSize.X, centre.Y + halfSize.Y),
-        };
+    /// <summary>
+    /// A box of half size <paramref name="halfSize"/> about <paramref name="centre"/>, vertices from the upper left,
+    /// anticlockwise. Its shape is shared by every box of that size and place (<see cref="SharedShapes"/>).
+    /// </summary>
+    public static FixtureDef GetBoxDef(Vector2 halfSize, Vector2 centre, float restitution, float friction, uint category, uint mask, object? userData, bool sensor) =>
+        Surface(new FixtureDef(SharedShapes.Box(halfSize, centre)), restitution, friction, category, mask, userData, sensor);
 
-        return Surface(new FixtureDef(PolygonShapes.Create(vertices)), restitution, friction, category, mask, userData, sensor);
-    }
-
-    /// <summary>A circle at the body's origin; callers move it with <see cref="WithOffset"/>.</summary>
+    /// <summary>A circle at the body's origin; callers move it with <see cref="WithOffset"/>. Its shape is shared as a box's is.</summary>
     public static FixtureDef GetCircleDef(float radius, float restitution, float friction, uint category, uint mask, object? userData, bool sensor) =>
-        Surface(new FixtureDef(new CircleShape(radius, 0f)), restitution, friction, category, mask, userData, sensor);
+        Surface(new FixtureDef(SharedShapes.Circle(radius, Vector2.Zero)), restitution, friction, category, mask, userData, sensor);
 
-    /// <summary>Moves a circle definition's centre to a local position.</summary>
+    /// <summary>Moves a circle definition's centre to a local position: the definition takes the shared circle of that place.</summary>
     public static FixtureDef WithOffset(FixtureDef circle, Vector2 localPosition)
     {
-        ((CircleShape)circle.Shape).Position = localPosition.ToPhysics();
+        circle.Shape = SharedShapes.Circle(((CircleShape)circle.Shape).Radius, localPosition);
         return circle;
     }
 

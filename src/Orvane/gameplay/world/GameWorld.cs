@@ -86,6 +86,9 @@ public sealed partial class GameWorld : ILogPrefix
 
     public PhysicsWorld World => _world;
 
+    /// <summary>The spawn arguments a map object's sync gathers, sent before the next object's: one list per world.</summary>
+    internal List<string> SyncArgs { get; } = new();
+
     /// <summary>The ball, or null while no ball body exists (a character holds it).</summary>
     public Ball? Ball => _ball;
 

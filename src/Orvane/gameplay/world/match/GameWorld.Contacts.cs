@@ -22,24 +22,23 @@ public partial class GameWorld
     private static readonly Vector2 _pushRight = new(1f, 0f);
     private static readonly Vector2 _pushLeft = new(-1f, 0f);
 
-    /// <summary>Registers the handlers of characters, the ball and their touches; the map objects' own are registered beside them.</summary>
-    private void InitMatchCollisions()
+    /// <summary>The handlers of characters, the ball and their touches; the map objects' own come beside them.</summary>
+    private static void AddMatchHandlers(CollisionTable table)
     {
-        CollisionController cc = CollisionController;
-        cc.RegisterStartHandler(CollisionCategory.PlatformSmasher, CollisionCategory.Ground, OnPlatformSmasherCollideStartWithGround);
-        cc.RegisterStartHandler(CollisionCategory.Character, CollisionCategory.Ball, OnCharacterCollideStartWithBall);
-        cc.RegisterEndHandler(CollisionCategory.Character, CollisionCategory.Ball, OnCharacterCollideEndWithBall);
-        cc.RegisterStartHandler(CollisionCategory.Character, CollisionCategory.CharacterClone, OnCharacterCollideStartWithCharacterClone);
-        cc.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.CharacterClone, OnBallCollideStartWithCharacterClone);
-        cc.RegisterStartHandler(CollisionCategory.Trigger, CollisionCategory.Platform, OnCharacterGroundTriggerCollideStart);
-        cc.RegisterEndHandler(CollisionCategory.Trigger, CollisionCategory.Platform, OnCharacterGroundTriggerCollideEnd);
-        cc.RegisterStartHandler(CollisionCategory.Trigger, CollisionCategory.Ground, OnCharacterGroundTriggerCollideStart);
-        cc.RegisterEndHandler(CollisionCategory.Trigger, CollisionCategory.Ground, OnCharacterGroundTriggerCollideEnd);
-        cc.RegisterStartHandler(CollisionCategory.Trigger, CollisionCategory.Character, OnCharacterCollideStartWithBallTrigger);
-        cc.RegisterEndHandler(CollisionCategory.Trigger, CollisionCategory.Character, OnCharacterCollideEndWithBallTrigger);
-        cc.RegisterStartHandler(CollisionCategory.Character, CollisionCategory.Goal, OnCharacterCollideStartWithGoal);
-        cc.RegisterStartHandler(CollisionCategory.Character, CollisionCategory.Character, OnCharacterCollideStartWithCharacter);
-        cc.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.Goal, OnBallCollideStartWithGoal);
+        table.RegisterStartHandler(CollisionCategory.PlatformSmasher, CollisionCategory.Ground, static (w, a, b, c) => ((GameWorld)w).OnPlatformSmasherCollideStartWithGround(a, b, c), nameof(OnPlatformSmasherCollideStartWithGround));
+        table.RegisterStartHandler(CollisionCategory.Character, CollisionCategory.Ball, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideStartWithBall(a, b, c), nameof(OnCharacterCollideStartWithBall));
+        table.RegisterEndHandler(CollisionCategory.Character, CollisionCategory.Ball, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideEndWithBall(a, b, c), nameof(OnCharacterCollideEndWithBall));
+        table.RegisterStartHandler(CollisionCategory.Character, CollisionCategory.CharacterClone, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideStartWithCharacterClone(a, b, c), nameof(OnCharacterCollideStartWithCharacterClone));
+        table.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.CharacterClone, static (w, a, b, c) => ((GameWorld)w).OnBallCollideStartWithCharacterClone(a, b, c), nameof(OnBallCollideStartWithCharacterClone));
+        table.RegisterStartHandler(CollisionCategory.Trigger, CollisionCategory.Platform, static (w, a, b, c) => ((GameWorld)w).OnCharacterGroundTriggerCollideStart(a, b, c), nameof(OnCharacterGroundTriggerCollideStart));
+        table.RegisterEndHandler(CollisionCategory.Trigger, CollisionCategory.Platform, static (w, a, b, c) => ((GameWorld)w).OnCharacterGroundTriggerCollideEnd(a, b, c), nameof(OnCharacterGroundTriggerCollideEnd));
+        table.RegisterStartHandler(CollisionCategory.Trigger, CollisionCategory.Ground, static (w, a, b, c) => ((GameWorld)w).OnCharacterGroundTriggerCollideStart(a, b, c), nameof(OnCharacterGroundTriggerCollideStart));
+        table.RegisterEndHandler(CollisionCategory.Trigger, CollisionCategory.Ground, static (w, a, b, c) => ((GameWorld)w).OnCharacterGroundTriggerCollideEnd(a, b, c), nameof(OnCharacterGroundTriggerCollideEnd));
+        table.RegisterStartHandler(CollisionCategory.Trigger, CollisionCategory.Character, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideStartWithBallTrigger(a, b, c), nameof(OnCharacterCollideStartWithBallTrigger));
+        table.RegisterEndHandler(CollisionCategory.Trigger, CollisionCategory.Character, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideEndWithBallTrigger(a, b, c), nameof(OnCharacterCollideEndWithBallTrigger));
+        table.RegisterStartHandler(CollisionCategory.Character, CollisionCategory.Goal, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideStartWithGoal(a, b, c), nameof(OnCharacterCollideStartWithGoal));
+        table.RegisterStartHandler(CollisionCategory.Character, CollisionCategory.Character, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideStartWithCharacter(a, b, c), nameof(OnCharacterCollideStartWithCharacter));
+        table.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.Goal, static (w, a, b, c) => ((GameWorld)w).OnBallCollideStartWithGoal(a, b, c), nameof(OnBallCollideStartWithGoal));
     }
 
     public void OnBallCollideStartWithGoal(object a, object b, Contact contact)

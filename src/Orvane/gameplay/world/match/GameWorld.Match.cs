@@ -24,10 +24,9 @@ public partial class GameWorld
     /// <summary>Builds a ball body at <paramref name="scale"/> with the world's ball recipe.</summary>
     public void BuildBallBody(Ball ball, float scale) => ball.CreateBody(GetBallBodyDef(), GetBallFixtureDef(scale));
 
-    // The last step of construction: the match's own contact handlers, the countdown, and a test room's fill.
+    // The last step of construction: the countdown, and a test room's fill.
     private void InitMatch()
     {
-        InitMatchCollisions();
         _roundStartCounter = new RoundStartCounter(this, ROUND_START_COUNTER_MS, null, StartRound);
         if (GameplayComponent.RoomContext?.Identity.IsTestRoom == true)
         {

@@ -70,13 +70,13 @@ public partial class GameWorld
         bool isBot = player.CurrentType == Player.Type.AI;
         string[] args =
         {
-            character.Id.ToString(CultureInfo.InvariantCulture),
-            character.GradeLevel.ToString(CultureInfo.InvariantCulture),
+            SpawnArgTexts.Of(character.Id),
+            SpawnArgTexts.Of(character.GradeLevel),
             isBot ? BOT_NAME : player.Actor?.UserIdentity.UserName ?? string.Empty,
             player.UserId.ToString(CultureInfo.InvariantCulture),
             RESERVED_SPAWN_ARGUMENT,
             character.Config.MaxSpeed.ToString(CultureInfo.InvariantCulture),
-            (character.CharacterGrade?.GetSummaryLevel() ?? 0).ToString(CultureInfo.InvariantCulture),
+            SpawnArgTexts.Of(character.CharacterGrade?.GetSummaryLevel() ?? 0),
             isBot ? bool.TrueString : bool.FalseString,
         };
         var record = new DynamicObject(GameplayConfig.Map.ObjectsCode.Character, character, args);

@@ -19,32 +19,7 @@ public sealed partial class GameplayComponent
 {
     public const string BOT_GOAL_OWNER_NAME = "BOT";
 
-    // One record per kind of event the room sends to everyone or to one peer at a time, refilled for every send: a
-    // peer encodes an event before its send returns (IClientPeer.Send), and all of this runs on the room's fiber.
-    private readonly NextStageEvent _nextStage = new();
-    private readonly CharacterStunnedEvent _stunned = new();
-    private readonly ObjectStateChangeEvent _stateChange = new();
-    private readonly ObjectNewPositionEvent _moved = new();
-    private readonly ObjectDestroyEvent _destroyed = new();
-    private readonly AbilityStateChangedEvent _abilityState = new();
-    private readonly AbilityActivatedEvent _abilityActivated = new();
-    private readonly AbilityDeactivatedEvent _abilityDeactivated = new();
-    private readonly AbilityReloadedEvent _abilityReloaded = new();
-    private readonly ObjectSetScaleEvent _scale = new();
-    private readonly ObjectFreezeEvent _freeze = new();
-    private readonly ObjectHideEvent _hide = new();
-    private readonly RoundStartCounterEvent _counter = new();
-
-    // The spawn event and the texts of its arguments: a room's sync sends one for every map object to each joining peer.
-    private readonly ObjectSpawnEvent _spawn = new();
-    private readonly List<StringParam> _spawnArgs = new();
-
-    // Events sent to one receiver at a time, refilled for each: a team choice and a round's end go to every member.
-    private readonly PlayerSelectTeamEvent _team = new();
-    private readonly RoundOverEvent _roundOver = new();
-    private readonly GoalEvent _goal = new();
-    private readonly AbilityNotactivatedEvent _refused = new();
-
+    // Every event is a record of this thread's RoomEvents, filled and sent within one call.
     public void OnRoundStartCounter(bool isSyncEvent, bool isHide, bool isWaitForPlayer, int time, byte curPlayers, byte maxPlayers)
     {
         foreach (IClientPeer peer in Receivers())
@@ -58,7 +33,7 @@ public sealed partial class GameplayComponent
 
     public void OnNextStage(bool isFinalStage, byte currentStage, byte finalStage, int stageTime)
     {
-        NextStageEvent stage = _nextStage;
+        NextStageEvent stage = RoomEvents.OfThisThread.NextStage;
         stage.IsFinalStage.Value = isFinalStage;
         stage.CurrentStage.Value = currentStage;
         stage.FinalStage.Value = finalStage;
@@ -84,7 +59,7 @@ public sealed partial class GameplayComponent
             Player? player = _gameWorld.GetPlayer(actor.UserIdentity.UserId);
             if (player?.Character != null && player.Character.ObjectId == objectId)
             {
-                CharacterStunnedEvent stunned = _stunned;
+                CharacterStunnedEvent stunned = RoomEvents.OfThisThread.Stunned;
                 stunned.ObjectId.Value = objectId;
                 peer.Send(stunned);
                 return;
@@ -106,7 +81,7 @@ public sealed partial class GameplayComponent
 
     public void OnObjectStateChange(byte state, int objectId)
     {
-        ObjectStateChangeEvent change = _stateChange;
+        ObjectStateChangeEvent change = RoomEvents.OfThisThread.StateChange;
         change.State.Value = state;
         change.ObjectId.Value = objectId;
         SendToAll(change);
@@ -114,24 +89,26 @@ public sealed partial class GameplayComponent
 
     public void OnObjectSpawn(DynamicObject dynObj) => OnObjectSpawn((byte)dynObj.ObjectCode, dynObj.ObjectId, dynObj.Position, dynObj.Args);
 
-    public void OnObjectSpawn(GameplayConfig.Map.ObjectsCode objectCode, int objectId, Vector2 position, string[] args) =>
+    public void OnObjectSpawn(GameplayConfig.Map.ObjectsCode objectCode, int objectId, Vector2 position, IReadOnlyList<string> args) =>
         OnObjectSpawn((byte)objectCode, objectId, position, args);
 
-    public void OnObjectSpawn(byte objectCode, int objectId, Vector2 position, string[] args)
+    public void OnObjectSpawn(byte objectCode, int objectId, Vector2 position, IReadOnlyList<string> args)
     {
-        ObjectSpawnEvent spawn = _spawn;
+        RoomEvents events = RoomEvents.OfThisThread;
+        ObjectSpawnEvent spawn = events.Spawn;
+        List<StringParam> texts = events.SpawnArgs;
         spawn.ObjectCode.Value = objectCode;
         spawn.ObjectId.Value = objectId;
         spawn.Position.Value = position;
         spawn.Args.Clear();
-        for (int i = 0; i < args.Length; i++)
+        for (int i = 0; i < args.Count; i++)
         {
-            if (i == _spawnArgs.Count)
+            if (i == texts.Count)
             {
-                _spawnArgs.Add(new StringParam());
+                texts.Add(new StringParam());
             }
 
-            StringParam text = _spawnArgs[i];
+            StringParam text = texts[i];
             text.Value = args[i];
             spawn.Args.Add(text);
         }
@@ -141,7 +118,7 @@ public sealed partial class GameplayComponent
 
     public void OnObjectMoved(byte objectCode, int objectId, Vector2 position)
     {
-        ObjectNewPositionEvent moved = _moved;
+        ObjectNewPositionEvent moved = RoomEvents.OfThisThread.Moved;
         moved.ObjectCode.Value = objectCode;
         moved.ObjectId.Value = objectId;
         moved.Position.Value = position;
@@ -150,7 +127,7 @@ public sealed partial class GameplayComponent
 
     public void OnObjectDestroy(int objectId, byte objectCode)
     {
-        ObjectDestroyEvent destroy = _destroyed;
+        ObjectDestroyEvent destroy = RoomEvents.OfThisThread.Destroyed;
         destroy.ObjectId.Value = objectId;
         destroy.ObjectCode.Value = objectCode;
         SendToAll(destroy);
@@ -158,7 +135,7 @@ public sealed partial class GameplayComponent
 
     public void OnAbilityStateChanged(int objectId, byte abilityId, float time)
     {
-        AbilityStateChangedEvent changed = _abilityState;
+        AbilityStateChangedEvent changed = RoomEvents.OfThisThread.AbilityState;
         changed.PlayerCharacterObjectId.Value = objectId;
         changed.AbilityId.Value = abilityId;
         changed.Time.Value = time;
@@ -167,7 +144,7 @@ public sealed partial class GameplayComponent
 
     public void OnAbilityActivated(int objectId, byte abilityId)
     {
-        AbilityActivatedEvent activated = _abilityActivated;
+        AbilityActivatedEvent activated = RoomEvents.OfThisThread.AbilityActivated;
         activated.PlayerCharacterObjectId.Value = objectId;
         activated.AbilityId.Value = abilityId;
         activated.IsCharacterAI.Value = IsBotCharacter(objectId);
@@ -176,7 +153,7 @@ public sealed partial class GameplayComponent
 
     public void OnAbilityDeactivated(int objectId, byte abilityId, float reloadingTime)
     {
-        AbilityDeactivatedEvent deactivated = _abilityDeactivated;
+        AbilityDeactivatedEvent deactivated = RoomEvents.OfThisThread.AbilityDeactivated;
         deactivated.PlayerCharacterObjectId.Value = objectId;
         deactivated.AbilityId.Value = abilityId;
         deactivated.ReloadingTime.Value = reloadingTime;
@@ -185,7 +162,7 @@ public sealed partial class GameplayComponent
 
     public void OnAbilityReloaded(int objectId, byte abilityId)
     {
-        AbilityReloadedEvent reloaded = _abilityReloaded;
+        AbilityReloadedEvent reloaded = RoomEvents.OfThisThread.AbilityReloaded;
         reloaded.PlayerCharacterObjectId.Value = objectId;
         reloaded.AbilityId.Value = abilityId;
         SendToAll(reloaded);
@@ -198,7 +175,7 @@ public sealed partial class GameplayComponent
             return;
         }
 
-        AbilityNotactivatedEvent refused = _refused;
+        AbilityNotactivatedEvent refused = RoomEvents.OfThisThread.Refused;
         refused.PlayerCharacterObjectId.Value = player.CharacterObjectId;
         refused.AbilityId.Value = abilityId;
         peer.Send(refused);
@@ -206,7 +183,7 @@ public sealed partial class GameplayComponent
 
     public void OnPlayerSelectTeam(int objectId, byte teamId, int characterId)
     {
-        PlayerSelectTeamEvent team = _team;
+        PlayerSelectTeamEvent team = RoomEvents.OfThisThread.Team;
         foreach (IClientPeer peer in Receivers())
         {
             if (peer.Destroying)
@@ -224,7 +201,7 @@ public sealed partial class GameplayComponent
 
     public void OnObjectSetScale(int objectId, float newScale, bool isSyncEvent)
     {
-        ObjectSetScaleEvent scale = _scale;
+        ObjectSetScaleEvent scale = RoomEvents.OfThisThread.Scale;
         scale.ObjectId.Value = objectId;
         scale.Scale.Value = newScale;
         scale.IsSyncEvent.Value = isSyncEvent;
@@ -233,7 +210,7 @@ public sealed partial class GameplayComponent
 
     public void OnObjectFreeze(int objectId, bool isFreeze, int freezeTimeInMS)
     {
-        ObjectFreezeEvent freeze = _freeze;
+        ObjectFreezeEvent freeze = RoomEvents.OfThisThread.Freeze;
         freeze.ObjectId.Value = objectId;
         freeze.IsFreeze.Value = isFreeze;
         freeze.FreezeTime.Value = freezeTimeInMS;
@@ -242,7 +219,7 @@ public sealed partial class GameplayComponent
 
     public void OnObjectHide(int objectId, bool isHide, int excludeObjectId, bool isHidePartForAll)
     {
-        ObjectHideEvent hide = _hide;
+        ObjectHideEvent hide = RoomEvents.OfThisThread.Hide;
         hide.ObjectId.Value = objectId;
         hide.IsHide.Value = isHide;
         hide.HideObjectInitiatorId.Value = excludeObjectId;
@@ -266,7 +243,7 @@ public sealed partial class GameplayComponent
             }
         }
 
-        GoalEvent scored = _goal;
+        GoalEvent scored = RoomEvents.OfThisThread.Goal;
         scored.ScoreFirst.Value = team1Score;
         scored.ScoreSecond.Value = team2Score;
         scored.IsAutoGoal.Value = isAutoGoal;
@@ -279,7 +256,7 @@ public sealed partial class GameplayComponent
     /// <summary>The counter for one receiver: the first member of each team and which side is the receiver's.</summary>
     private RoundStartCounterEvent ComposeCounter(IClientPeer? receiver, bool isSyncEvent, bool isHide, bool isWaitForPlayer, int time, byte curPlayers, byte maxPlayers)
     {
-        RoundStartCounterEvent counter = _counter;
+        RoundStartCounterEvent counter = RoomEvents.OfThisThread.Counter;
         counter.IsSyncEvent.Value = isSyncEvent;
         counter.IsHide.Value = isHide;
         counter.IsWaitForPlayer.Value = isWaitForPlayer;
@@ -337,7 +314,7 @@ public sealed partial class GameplayComponent
             return null;
         }
 
-        RoundOverEvent over = _roundOver;
+        RoundOverEvent over = RoomEvents.OfThisThread.RoundOver;
         over.IsLeavedGame.Value = isLeavedGameWin;
         over.DrawInRound.Value = winner == null;
         over.IsInWinnerTeam.Value = false;

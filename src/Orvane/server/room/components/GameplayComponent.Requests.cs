@@ -19,11 +19,6 @@ public sealed partial class GameplayComponent
     private readonly Dictionary<int, int> _inputBudgets = new();
     private readonly HashSet<int> _leaving = new();
 
-    // A joining player's and a character's setup events, refilled for each; the setup's ability ids are always 255 bytes.
-    private readonly PlayerJoinedEvent _joined = new();
-    private readonly SetupCharacterInGameEvent _setup = new();
-    private readonly byte[] _setupAbilityIds = new byte[255];
-
     [RequestHandler(Orvane.Network.Request.OperationCode.PlayerReadyToPlay)]
     public void OnPlayerReadyToPlay(PlayerReadyToPlay request, IClientPeer peer)
     {
@@ -87,7 +82,7 @@ public sealed partial class GameplayComponent
         }
         else
         {
-            PlayerJoinedEvent joined = _joined;
+            PlayerJoinedEvent joined = RoomEvents.OfThisThread.Joined;
             joined.PlayerUserId.Value = userId;
             joined.UserName.Value = actor.UserIdentity.UserName ?? string.Empty;
             joined.PlayerCharacterObjectId.Value = player!.CharacterObjectId;
@@ -100,7 +95,7 @@ public sealed partial class GameplayComponent
             byte stageCount = (byte)world.WorldConfig.StageCount;
             long left = (world.NextStageTime - TimeInfo.GlobalTimestamp) / 1000;
             OnNextStage(world.CurrentStage == stageCount, (byte)(world.CurrentStage - 1), stageCount, (int)Math.Max(0, left));
-            GoalEvent goal = _goal;
+            GoalEvent goal = RoomEvents.OfThisThread.Goal;
             goal.ScoreFirst.Value = world.TeamManager.GetTeam(0)?.Score ?? 0;
             goal.ScoreSecond.Value = world.TeamManager.GetTeam(1)?.Score ?? 0;
             goal.IsAutoGoal.Value = false;
@@ -203,11 +198,12 @@ public sealed partial class GameplayComponent
             return;
         }
 
-        SetupCharacterInGameEvent setup = _setup;
+        RoomEvents events = RoomEvents.OfThisThread;
+        SetupCharacterInGameEvent setup = events.Setup;
         setup.UserName.Value = player.Actor?.UserIdentity.UserName ?? string.Empty;
         setup.PlayerUserId.Value = player.UserId;
         setup.PlayerCharacterObjectId.Value = character.ObjectId;
-        byte[] ids = _setupAbilityIds;
+        byte[] ids = events.SetupAbilityIds;
         Array.Clear(ids);
         IReadOnlyList<GameplayConfig.Ability.Names> abilities = character.Config.Abilitys;
         for (int i = 0; i < abilities.Count && i < ids.Length; i++)
