@@ -24,7 +24,7 @@ public static class BuildCensus
         output.WriteLine("map, size: bytes per world made: map check / construction (check included) / to the round's first tick; kept per world at that tick");
         if (options.Reuse.Length > 0)
         {
-            output.WriteLine("(engine worlds from a pool, each emptied after a match of " + PLAYED_TICKS + " ticks: kept is what each match adds to its engine world; pooled: bytes per waiting engine world; matches left reachable after their worlds went back)");
+            output.WriteLine("(engine worlds from a pool, each emptied after a match of " + PLAYED_TICKS + " ticks: kept is what each match adds to its engine world and its map's kept bodies; pooled: bytes per waiting engine world with its match's map bodies; matches left reachable after their worlds went back)");
         }
 
         int roomId = 0;
@@ -70,7 +70,7 @@ public static class BuildCensus
             var room = new HeadlessRoom(++roomId, (int)map.MapId, RunnerOptions.RoomSizes[size], ids);
             var clock = new ManualClock(MatchSimulation.START_TIMESTAMP);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
-            var world = new GameWorld(room, map, worldConfig, null, clock, new Quenk.Random(options.Seed + k), pool?.Take());
+            var world = new GameWorld(room, map, worldConfig, null, clock, new Quenk.Random(options.Seed + k), pool);
             long b1 = GC.GetAllocatedBytesForCurrentThread();
             AIManager.AttachTo(world);
             for (int tick = 0; tick < 10_000 && world.CurrentState != GameWorld.State.Playing; tick++)
@@ -106,12 +106,12 @@ public static class BuildCensus
         int worlds = options.Matches;
         long baseline = LiveBytes();
         var played = new List<WeakReference>(worlds);
-        var engines = new List<nkast.Aether.Physics2D.Dynamics.World>(worlds);
+        var ended = new List<GameWorld>(worlds);
         for (int k = 0; k < worlds; k++)
         {
             var room = new HeadlessRoom(++roomId, (int)map.MapId, RunnerOptions.RoomSizes[size], ids);
             var clock = new ManualClock(MatchSimulation.START_TIMESTAMP);
-            var world = new GameWorld(room, map, worldConfig, null, clock, new Quenk.Random(options.Seed + 1000 + k), pool.Take());
+            var world = new GameWorld(room, map, worldConfig, null, clock, new Quenk.Random(options.Seed + 1000 + k), pool);
             AIManager.AttachTo(world);
             for (int tick = 0; tick < PLAYED_TICKS; tick++)
             {
@@ -119,16 +119,17 @@ public static class BuildCensus
                 world.Update(MatchSimulation.DT);
             }
 
-            engines.Add(world.World);
+            ended.Add(world);
             played.Add(new WeakReference(world));
         }
 
-        for (int k = 0; k < engines.Count; k++)
+        // All the matches are alive until the last has played, so each takes a new engine world and new bodies.
+        for (int k = 0; k < ended.Count; k++)
         {
-            pool.Give(engines[k]);
+            ended[k].GiveEngineWorld(pool);
         }
 
-        engines.Clear();
+        ended.Clear();
         long withPool = LiveBytes();
         int reachable = played.Count(w => w.IsAlive);
         return ((withPool - baseline) / worlds, reachable);

@@ -69,15 +69,17 @@ public sealed class MatchSimulation
     /// One match; with <paramref name="hardTeam"/> 0 or 1 a mixed one: the bots of that team get the Hard league-0
     /// presets and the other team's the Easy ones, from a stand-in human who leaves once the room is filled.
     /// </summary>
-    public MatchResult Run(MapConfig map, string sizeName, int maxPlayers, int seed, int roomId, int hardTeam = -1, PhysicsWorld? engineWorld = null)
+    public MatchResult Run(MapConfig map, string sizeName, int maxPlayers, int seed, int roomId, int hardTeam = -1, PhysicsWorld? engineWorld = null, MapBodies? mapBodies = null)
     {
+        // A given engine world is the caller's own: the pool's kept bodies go only with the pool's worlds.
+        mapBodies ??= engineWorld == null ? Pool?.TakeBodies(map) : null;
         engineWorld ??= Pool?.Take();
         long errorsBefore = _log.Errors;
         long exceptionsBefore = _log.Exceptions;
         long leftBefore = _log.LeftTheArena;
         var room = new HeadlessRoom(roomId, (int)map.MapId, maxPlayers, _ids);
         var clock = new ManualClock(START_TIMESTAMP);
-        var world = new GameWorld(room, map, _worldConfig, null, clock, new Quenk.Random(seed), engineWorld);
+        var world = new GameWorld(room, map, _worldConfig, null, clock, new Quenk.Random(seed), engineWorld, mapBodies);
         AIManager.AttachTo(world);
         var tickMeter = new TickAllocations();
         var allocations = new TickAllocationFigures();

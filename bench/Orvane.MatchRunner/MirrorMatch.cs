@@ -114,7 +114,7 @@ public sealed class MirrorMatch
     {
         var room = new HeadlessRoom(1, (int)map.MapId, maxPlayers, new UserIdCounter()) { Trace = new List<string>() };
         var clock = new ManualClock(MatchSimulation.START_TIMESTAMP);
-        var world = new GameWorld(room, map, _worldConfig, null, clock, new Quenk.Random(seed), Pool?.Take());
+        var world = new GameWorld(room, map, _worldConfig, null, clock, new Quenk.Random(seed), Pool);
         AIManager.AttachTo(world);
         return (world, clock);
     }

@@ -8,15 +8,17 @@ using Orvane.Gameplay.Physics;
 using Orvane.MatchRunner;
 using Orvane.Tests.Bots;
 using Orvane.Tests.Match;
+using nkast.Aether.Physics2D.Dynamics;
 using Quenk;
 using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Orvane.Tests.World;
 
 /// <summary>
-/// Engine worlds kept in the pool between matches: a match built into one plays to the last bit as in a new engine
-/// world, whatever the matches before it left there, and a world given back after any ending is empty and holds
-/// nothing of the match it had.
+/// Engine worlds and their map's static bodies kept in the pool between matches: a match built into one, of the
+/// bodies an earlier match of its map left, plays to the last bit as in a new engine world of new bodies, whatever
+/// the matches before it left there, and a world and bodies given back after any ending hold nothing of the match
+/// they had.
 /// </summary>
 [Collection(MatchCollection.NAME)]
 public sealed class EngineWorldReuseTests
@@ -40,16 +42,60 @@ public sealed class EngineWorldReuseTests
         MapConfig map = Map(mapId, flat);
         var simulation = new MatchSimulation(WorldConfig, new UserIdCounter(), new LogCounter()) { TickDigests = new List<ulong>() };
         var pool = new EngineWorldPool();
+        MapBodies? kept = null;
         using (LogCapture.Begin())
         {
             for (int k = 0; k < MATCHES; k++)
             {
                 ulong[] fresh = Play(simulation, null, map, players, seed + k);
-                ulong[] reused = Play(simulation, pool, map, players, seed + k);
+                Body?[] before = Bodies(kept);
+                ulong[] reused = Play(simulation, pool, map, players, seed + k, kept);
                 Assert.Equal(1, pool.Count);
+                Assert.Equal(1, pool.BodySets(map));
+                kept = pool.TakeBodies(map);
+
+                // Every body the match before left was taken again, none made anew in its place.
+                Assert.Equal(before, Bodies(kept).Take(before.Length));
+                Assert.True(kept.Count >= 4 + (map.Platforms?.Count ?? 0) + (map.Walls?.Count ?? 0), "the map's static bodies were not kept: " + kept.Count);
                 int tick = FirstDifference(fresh, reused);
                 Assert.True(tick < 0, "match " + k + " (seed " + (seed + k) + ") parted from the new world's at tick " + tick);
             }
+        }
+    }
+
+    [Fact]
+    public void Kept_bodies_whose_map_changed_since_are_made_anew_where_they_no_longer_fit_and_the_match_plays_as_in_new_ones()
+    {
+        using var arena = new BotArena();
+        // The mirror image: a map of its own, whose vertex lists no other test shares.
+        MapConfig map = MirroredMap.Of(BotArena.Maps.GetConfig(MapConfig.Identifier.TestMap)!);
+        var simulation = new MatchSimulation(WorldConfig, new UserIdCounter(), new LogCounter()) { TickDigests = new List<ulong>() };
+        var pool = new EngineWorldPool();
+        using (LogCapture.Begin())
+        {
+            Play(simulation, pool, map, 4, 7400);
+            MapBodies kept = pool.TakeBodies(map);
+            Body?[] before = Bodies(kept);
+
+            // The first platform, the first body after the four world walls, gets another shape.
+            System.Numerics.Vector2[] vertices = map.Platforms![0].Vertices;
+            for (int i = 0; i < vertices.Length; i++)
+            {
+                vertices[i] += new System.Numerics.Vector2(0.05f, 0f);
+            }
+
+            ulong[] fresh = Play(simulation, null, map, 4, 7401);
+            ulong[] reused = Play(simulation, pool, map, 4, 7401, kept);
+            Assert.Same(kept, pool.TakeBodies(map));
+            Body?[] after = Bodies(kept);
+            Assert.Equal(before.Length, after.Length);
+            for (int i = 0; i < before.Length; i++)
+            {
+                Assert.True(ReferenceEquals(before[i], after[i]) == (i != 4), "slot " + i + (i == 4 ? " kept its body of the old shape" : " got a new body"));
+            }
+
+            int tick = FirstDifference(fresh, reused);
+            Assert.True(tick < 0, "the match parted from the new world's at tick " + tick);
         }
     }
 
@@ -79,9 +125,18 @@ public sealed class EngineWorldReuseTests
             Assert.Null(world.ContactManager.PreSolve);
             pool.Give(world);
 
+            MapBodies kept = pool.TakeBodies(map);
+            Assert.True(kept.Count > 0, "no static body of the map was kept");
+            for (int i = 0; i < kept.Slots; i++)
+            {
+                (Body? body, Fixture? fixture) = kept[i];
+                Assert.NotNull(body);
+                AssertBare(body, fixture!);
+            }
+
             var simulation = new MatchSimulation(WorldConfig, new UserIdCounter(), new LogCounter()) { TickDigests = new List<ulong>() };
             ulong[] fresh = Play(simulation, null, map, 4, 7301);
-            ulong[] reused = Play(simulation, pool, map, 4, 7301);
+            ulong[] reused = Play(simulation, pool, map, 4, 7301, kept);
             int tick = FirstDifference(fresh, reused);
             Assert.True(tick < 0, "the next match parted from the new world's at tick " + tick);
         }
@@ -109,11 +164,44 @@ public sealed class EngineWorldReuseTests
         return flat ? MirroredMap.Flat(map) : map;
     }
 
-    private static ulong[] Play(MatchSimulation simulation, EngineWorldPool? pool, MapConfig map, int players, int seed)
+    /// <summary>A kept body as a new one of no definition yet: out of every world, untagged, still, with no contact or joint; its fixture off it, untagged, with a new fixture's surface and filter.</summary>
+    private static void AssertBare(Body body, Fixture fixture)
+    {
+        Assert.Null(body.World);
+        Assert.Null(body.Tag);
+        Assert.Empty(body.FixtureList);
+        Assert.Null(body.ContactList);
+        Assert.Null(body.JointList);
+        Assert.Equal(BodyType.Static, body.BodyType);
+        Assert.Equal((0f, 0f, 0f), (body.LinearVelocity.X, body.LinearVelocity.Y, body.AngularVelocity));
+        Assert.Null(fixture.Body);
+        Assert.Null(fixture.Tag);
+        Assert.Equal(0, fixture.ProxyCount);
+        Assert.Equal((Category.Cat1, Category.All, (short)0, false), (fixture.CollisionCategories, fixture.CollidesWith, fixture.CollisionGroup, fixture.IsSensor));
+        Assert.Equal((0.2f, 0f), (fixture.Friction, fixture.Restitution));
+    }
+
+    private static Body?[] Bodies(MapBodies? kept)
+    {
+        if (kept == null)
+        {
+            return Array.Empty<Body?>();
+        }
+
+        var bodies = new Body?[kept.Slots];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            bodies[i] = kept[i].Body;
+        }
+
+        return bodies;
+    }
+
+    private static ulong[] Play(MatchSimulation simulation, EngineWorldPool? pool, MapConfig map, int players, int seed, MapBodies? kept = null)
     {
         simulation.TickDigests!.Clear();
         simulation.Pool = pool;
-        MatchResult result = simulation.Run(map, players.ToString(System.Globalization.CultureInfo.InvariantCulture), players, seed, 1);
+        MatchResult result = simulation.Run(map, players.ToString(System.Globalization.CultureInfo.InvariantCulture), players, seed, 1, mapBodies: kept);
         Assert.True(result.ReachedEnd, "the match of seed " + seed + " did not end");
         return simulation.TickDigests.ToArray();
     }
@@ -124,7 +212,7 @@ public sealed class EngineWorldReuseTests
     {
         var room = new HeadlessRoom(1, (int)map.MapId, 4, new UserIdCounter());
         var clock = new ManualClock(MatchSimulation.START_TIMESTAMP);
-        var world = new GameWorld(room, map, WorldConfig, null, clock, new Quenk.Random(7300), pool.Take());
+        var world = new GameWorld(room, map, WorldConfig, null, clock, new Quenk.Random(7300), pool);
         AIManager.AttachTo(world);
         int roundTicks = 0;
         for (int i = 0; i < 20_000 && world.CurrentState != GameWorld.State.GameOver; i++)

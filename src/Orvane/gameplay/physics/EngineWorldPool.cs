@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Orvane.Config.MapTool;
 using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Orvane.Gameplay.Physics;
@@ -8,11 +10,16 @@ namespace Orvane.Gameplay.Physics;
 /// world made again at its first steps and then kept for its whole match (the survivors the collector copies). It
 /// keeps nothing a match can see: its broad phase is a new tree each time and the rest is scratch that each step
 /// fills before it reads, so a match plays the same in a kept world as in a new one (the match runner's `--reuse`
-/// check compares them tick by tick). Shared by the rooms' threads.
+/// check compares them tick by tick). Beside the worlds it keeps each map's static bodies with their fixtures
+/// (<see cref="MapBodies"/>), taken out of the world when it comes back, for the next match of that map. Shared by
+/// the rooms' threads.
 /// </summary>
 public sealed class EngineWorldPool
 {
     private readonly Stack<PhysicsWorld> _worlds = new();
+
+    // Per map, so a map that is replaced takes its kept bodies with it.
+    private readonly ConditionalWeakTable<MapConfig, Stack<MapBodies>> _bodies = new();
     private readonly Lock _lock = new();
 
     /// <summary>The server's pool, for every room.</summary>
@@ -44,11 +51,40 @@ public sealed class EngineWorldPool
         return new PhysicsWorld(new RenewableBroadPhase());
     }
 
+    /// <summary>Static bodies an earlier match of <paramref name="map"/> left, or an empty set that a match's construction fills.</summary>
+    public MapBodies TakeBodies(MapConfig map)
+    {
+        lock (_lock)
+        {
+            if (_bodies.TryGetValue(map, out Stack<MapBodies>? kept) && kept.TryPop(out MapBodies? bodies))
+            {
+                return bodies;
+            }
+        }
+
+        return new MapBodies(map);
+    }
+
+    /// <summary>Sets of static bodies waiting for a match of <paramref name="map"/>.</summary>
+    public int BodySets(MapConfig map)
+    {
+        lock (_lock)
+        {
+            return _bodies.TryGetValue(map, out Stack<MapBodies>? kept) ? kept.Count : 0;
+        }
+    }
+
     /// <summary>
     /// Empties a world whose match is over and nothing will touch again, and keeps it. A world the pool did not make,
     /// or one in the middle of a step, is left to the collector.
     /// </summary>
-    public void Give(PhysicsWorld world)
+    public void Give(PhysicsWorld world) => Give(world, null);
+
+    /// <summary>
+    /// <see cref="Give(PhysicsWorld)"/>, keeping the match's static map bodies of <paramref name="mapBodies"/> for the
+    /// next match of that map.
+    /// </summary>
+    public void Give(PhysicsWorld world, MapBodies? mapBodies)
     {
         if (world.IsLocked || world.ContactManager.BroadPhase is not RenewableBroadPhase broadPhase)
         {
@@ -63,6 +99,7 @@ public sealed class EngineWorldPool
             PhysicalObject.Untag(world.BodyList[i]);
         }
 
+        mapBodies?.Detach(world);
         world.Clear();
         Array.Clear(world.Island.Bodies);
         broadPhase.Renew();
@@ -74,6 +111,10 @@ public sealed class EngineWorldPool
         lock (_lock)
         {
             _worlds.Push(world);
+            if (mapBodies != null && mapBodies.Count > 0)
+            {
+                _bodies.GetOrCreateValue(mapBodies.Map).Push(mapBodies);
+            }
         }
     }
 }

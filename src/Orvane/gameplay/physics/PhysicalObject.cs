@@ -122,6 +122,33 @@ public class PhysicalObject : ITeleportSupport
         return body;
     }
 
+    /// <summary>
+    /// Creates the body and its main fixture as <see cref="CreateBody(BodyDef, FixtureDef)"/>, for a map's static body
+    /// made while its world is built: a body of <paramref name="mapBodies"/> kept from an earlier match of the map takes
+    /// the new one's place when it fits, and a new one is kept there for the next match.
+    /// </summary>
+    public Body CreateBody(BodyDef bodyDef, FixtureDef fixtureDef, MapBodies? mapBodies)
+    {
+        (Body Body, Fixture Fixture)? kept = mapBodies?.Take(bodyDef, fixtureDef);
+        if (kept == null)
+        {
+            Body made = CreateBody(bodyDef, fixtureDef);
+            mapBodies?.Record(made);
+            return made;
+        }
+
+        // The steps of a new body's making, with the kept objects in place of new ones: the body enters the world bare,
+        // then its fixture, whose proxy is made there.
+        Body body = kept.Value.Body;
+        _world.Add(body);
+        body.Tag = this;
+        _body = body;
+        body.Add(kept.Value.Fixture);
+        _fixture = Configure(kept.Value.Fixture, fixtureDef);
+        ApplyBodyDef(body, bodyDef);
+        return body;
+    }
+
     /// <summary>Creates the body with one fixture of the given shape; <paramref name="density"/> is the shape's, so the engine computes the mass.</summary>
     public Body CreateBody(BodyDef bodyDef, Shape shape, float density)
     {
@@ -136,10 +163,10 @@ public class PhysicalObject : ITeleportSupport
     }
 
     /// <summary>Attaches a further fixture to the body; its user data is the definition's, or this object.</summary>
-    public Fixture AddFixture(FixtureDef def)
+    public Fixture AddFixture(FixtureDef def) => Configure(BodyOrThrow.CreateFixture(def.Shape), def);
+
+    private Fixture Configure(Fixture fixture, FixtureDef def)
     {
-        Body body = BodyOrThrow;
-        Fixture fixture = body.CreateFixture(def.Shape);
         fixture.Friction = def.Friction;
         fixture.Restitution = def.Restitution;
         fixture.IsSensor = def.IsSensor;

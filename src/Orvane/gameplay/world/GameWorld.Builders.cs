@@ -37,7 +37,7 @@ public sealed partial class GameWorld
     {
         var teleport = new Teleport(_world, this, Teleport.Type.BeginPoint) { FloorNumber = floor };
         var body = new BodyDef { Type = BodyType.Static, Mass = 100f, LinearDamping = 0.25f, AngularDamping = 0.25f, Position = position, Angle = rotation };
-        teleport.CreateBody(body, GetBoxDef(halfExtents, Vector2.Zero, 0f, 100f, CollisionCategory.Teleport, CollisionCategory.TeleportCollideWith, null, true));
+        teleport.CreateBody(body, GetBoxDef(halfExtents, Vector2.Zero, 0f, 100f, CollisionCategory.Teleport, CollisionCategory.TeleportCollideWith, null, true), _mapBodies);
         teleport.Position = position;
         teleport.Rotation = rotation;
         return teleport;
@@ -46,7 +46,7 @@ public sealed partial class GameWorld
     public StunWall CreateStunWall(Vector2 position, Vector2 halfExtents)
     {
         var wall = new StunWall(_world, this);
-        wall.CreateBody(GetStaticBodyDef(100f, position), GetBoxDef(halfExtents, Vector2.Zero, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.StunWall, CollisionCategory.StunWallCollideWith, null, true));
+        wall.CreateBody(GetStaticBodyDef(100f, position), GetBoxDef(halfExtents, Vector2.Zero, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.StunWall, CollisionCategory.StunWallCollideWith, null, true), _mapBodies);
         wall.Position = position;
         return wall;
     }
@@ -173,7 +173,7 @@ public sealed partial class GameWorld
     {
         var wall = new PhysicalObject(_world);
         var edge = new FixtureDef(new EdgeShape(from.ToPhysics(), to.ToPhysics())) { Friction = 0.2f, Restitution = 0f, Category = CollisionCategory.Environment, Mask = CollisionCategory.WorldWallCollideWith };
-        wall.CreateBody(GetStaticBodyDef(1f), edge);
+        wall.CreateBody(GetStaticBodyDef(1f), edge, _mapBodies);
     }
 
     private BallConfig RequireBallConfig()

@@ -22,17 +22,27 @@ public sealed partial class GameWorld
     /// The world of the gameplay component's room, from the room's map in the map store and the loaded configs.
     /// A map or config it cannot be built from throws <see cref="WorldBuildException"/>; no world is made then.
     /// </summary>
-    public GameWorld(IGameplayComponent gameplayComponent, IClock? clock = null, Quenk.Random? random = null, PhysicsWorld? engineWorld = null)
-        : this(gameplayComponent, LookUpMap(gameplayComponent), GameplayConfig.GetConfig(GameplayConfig.ConfigNames.gameworld) as GameWorldConfig, null, clock, random, engineWorld)
+    public GameWorld(IGameplayComponent gameplayComponent, IClock? clock = null, Quenk.Random? random = null, EngineWorldPool? pool = null)
+        : this(gameplayComponent, LookUpMap(gameplayComponent), GameplayConfig.GetConfig(GameplayConfig.ConfigNames.gameworld) as GameWorldConfig, null, clock, random, pool)
+    {
+    }
+
+    /// <summary>
+    /// A world built into an engine world of <paramref name="pool"/>, taking the static bodies the pool kept from an
+    /// earlier match of <paramref name="map"/> where they fit; <see cref="GiveEngineWorld"/> gives both back.
+    /// </summary>
+    public GameWorld(IGameplayComponent gameplayComponent, MapConfig? map, GameWorldConfig? worldConfig, BallConfig? ballConfig, IClock? clock, Quenk.Random? random, EngineWorldPool? pool)
+        : this(gameplayComponent, map, worldConfig, ballConfig, clock, random, pool?.Take(), map == null ? null : pool?.TakeBodies(map))
     {
     }
 
     /// <summary>
     /// A world from a given map and configs (tests, benchmarks and the headless runner). A null ball config means
     /// "unit_ball" of the registry when the ball is made. The match is built into <paramref name="engineWorld"/> when
-    /// one is given (an empty one of <see cref="EngineWorldPool"/>), else into a new engine world.
+    /// one is given (an empty one of <see cref="EngineWorldPool"/>), else into a new engine world; its static map
+    /// bodies take those of <paramref name="mapBodies"/> where they fit, and are kept there.
     /// </summary>
-    public GameWorld(IGameplayComponent gameplayComponent, MapConfig? map, GameWorldConfig? worldConfig, BallConfig? ballConfig, IClock? clock = null, Quenk.Random? random = null, PhysicsWorld? engineWorld = null)
+    public GameWorld(IGameplayComponent gameplayComponent, MapConfig? map, GameWorldConfig? worldConfig, BallConfig? ballConfig, IClock? clock = null, Quenk.Random? random = null, PhysicsWorld? engineWorld = null, MapBodies? mapBodies = null)
     {
         GameplayComponent = gameplayComponent;
         BallRespawnPos = Vector2.Zero;
@@ -71,12 +81,16 @@ public sealed partial class GameWorld
             AutoClearForces = true,
         };
         CollisionController.Attach(_world);
+        // Another map's bodies would go back under their map holding this one's.
+        _mapBodies = mapBodies?.Map == map ? mapBodies : null;
+        _mapBodies?.BeginBuild();
         bool firstTeamOnTheLeft = map!.TeamSpawn[0].Position.X <= map.TeamSpawn[1].Position.X;
         CreateWorldWalls(GameplayConfig.Map.MinPosition, GameplayConfig.Map.MaxPosition - GameplayConfig.Map.MinPosition, firstTeamOnTheLeft);
 
         TeamManager.AddNewTeam(map!.TeamSpawn[0].Position);
         TeamManager.AddNewTeam(map.TeamSpawn[1].Position);
         BuildMapObjects(map);
+        _mapBodies?.EndBuild();
         _state = State.WaitForPlayer;
         InitMatch();
     }
@@ -227,7 +241,7 @@ public sealed partial class GameWorld
     {
         var platform = new Platform(_world, config.Size);
         var body = new BodyDef { Type = isStatic ? BodyType.Static : BodyType.Dynamic, Mass = mass, Position = config.Position };
-        platform.CreateBody(body, GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.Platform, CollisionCategory.PlatformCollideWith, false));
+        platform.CreateBody(body, GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.Platform, CollisionCategory.PlatformCollideWith, false), _mapBodies);
         platform.Position = config.Position;
         return platform;
     }
@@ -235,7 +249,7 @@ public sealed partial class GameWorld
     public BallFilterObstacle CreateBallFilterObstacle(BallFilterObstacleConfig config)
     {
         var obstacle = new BallFilterObstacle(_world);
-        obstacle.CreateBody(GetStaticBodyDef(1f, config.Position), GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.BallFilterObstacle, CollisionCategory.BallFilterObstacleCollideWith, false));
+        obstacle.CreateBody(GetStaticBodyDef(1f, config.Position), GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.BallFilterObstacle, CollisionCategory.BallFilterObstacleCollideWith, false), _mapBodies);
         obstacle.Position = config.Position;
         obstacle.Body!.IgnoreCCD = true;
         return obstacle;
@@ -246,7 +260,7 @@ public sealed partial class GameWorld
     {
         var ground = new Ground(_world);
         var body = new BodyDef { Type = isStatic ? BodyType.Static : BodyType.Dynamic, Mass = mass };
-        ground.CreateBody(body, GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.Ground, CollisionCategory.GroundCollideWith, false));
+        ground.CreateBody(body, GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.Ground, CollisionCategory.GroundCollideWith, false), _mapBodies);
         return ground;
     }
 
@@ -263,7 +277,7 @@ public sealed partial class GameWorld
             IgnoreGravity = true,
             Position = config.Position,
         };
-        goal.CreateBody(body, GetPolygonDef(config.Vertices, 0f, 0f, CollisionCategory.Goal, CollisionCategory.GoalCollideWith, true));
+        goal.CreateBody(body, GetPolygonDef(config.Vertices, 0f, 0f, CollisionCategory.Goal, CollisionCategory.GoalCollideWith, true), _mapBodies);
         Team owner = TeamManager.GetTeam((byte)config.TeamId) ?? throw new WorldBuildException(LogPrefix + "No team " + config.TeamId + " for a goal.");
         goal.Init(owner, config.Position);
         goal.Position = config.Position;
@@ -274,7 +288,7 @@ public sealed partial class GameWorld
     public Wall CreateLevelWall(WallConfig config)
     {
         var wall = new Wall(_world);
-        wall.CreateBody(GetStaticBodyDef(100f), GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.Wall, CollisionCategory.LevelWallCollideWith, false));
+        wall.CreateBody(GetStaticBodyDef(100f), GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.Wall, CollisionCategory.LevelWallCollideWith, false), _mapBodies);
         return wall;
     }
 }

@@ -83,6 +83,7 @@ public sealed partial class GameWorld : ILogPrefix
     private readonly BallConfig? _ballConfig;
     private SolverIterations _iterations;
     private bool _engineWorldGiven;
+    private MapBodies? _mapBodies;
 
     public PhysicsWorld World => _world;
 
@@ -194,7 +195,8 @@ public sealed partial class GameWorld : ILogPrefix
         }
 
         _engineWorldGiven = true;
-        pool.Give(_world);
+        pool.Give(_world, _mapBodies);
+        _mapBodies = null;
     }
 
     /// <summary>

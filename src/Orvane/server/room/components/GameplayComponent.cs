@@ -72,7 +72,7 @@ public sealed partial class GameplayComponent : IContextComponent, IGameplayComp
     public void Init(IContext context)
     {
         _context = (BaseContext)context;
-        _gameWorld = new GameWorld(this, engineWorld: EngineWorldPool.Shared.Take());
+        _gameWorld = new GameWorld(this, pool: EngineWorldPool.Shared);
         if (AIManagerFactory != null)
         {
             _gameWorld.AIManager = AIManagerFactory(_gameWorld);
