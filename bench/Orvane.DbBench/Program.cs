@@ -38,6 +38,7 @@ var settings = new DatabaseSettings
 };
 var facade = new SQLQueriesFacade(new SQLHelper(settings));
 var keys = new string[players];
+string[] counters = { "Com_begin", "Com_commit", "Com_rollback", "Com_select", "Com_update", "Com_insert", "Com_delete" };
 int failures = 0;
 
 report.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -74,7 +75,7 @@ Measure("logins", players, inFlight, (i, done) =>
 });
 
 // Each player's wallet, quests and score as a logged-in session holds them: three quests whose targets no match
-// reaches (a completion is a once-a-day event), loaded before the clock starts.
+// reaches (a completion is a once-a-day event).
 string connection = ConnectionBuilder.GetMysqlConnection(settings);
 var meta = new MetaDatabase(() => connection, facade.Helper);
 var scores = new TournamentScores(() => meta);
@@ -84,28 +85,29 @@ db.Execute("INSERT INTO DAILY_ISSUED_QUESTS (ID, QUEST_TYPE, PROGRESS_VALUE, TAR
 var ids = db.Rows("SELECT ID FROM Players ORDER BY ID;").Select(r => Convert.ToInt64(r[0], CultureInfo.InvariantCulture)).ToArray();
 var wallets = new Wallet[ids.Length];
 var trackers = new DailyQuestTracker[ids.Length];
-using (var loaded = new CountdownEvent(ids.Length))
+for (int i = 0; i < ids.Length; i++)
 {
-    for (int i = 0; i < ids.Length; i++)
-    {
-        long id = ids[i];
-        var identity = new UserIdentityExtension();
-        identity.SetId(id);
-        wallets[i] = new Wallet(identity, () => "bench", meta, null);
-        wallets[i].Refresh(() => loaded.Signal(), () => { Interlocked.Increment(ref failures); loaded.Signal(); });
-        var quests = new DailyQuestData(() => id);
-        quests.LoadQuestInfos(new[] { DailyQuestTypes.PlayXGames, DailyQuestTypes.WinXGames, DailyQuestTypes.PlayXTime }
-            .Select(t => new DailyQuestInfo(DailyQuestManager.GetByQuestType(t), 0, 1000000, 10)).ToArray());
-        trackers[i] = new DailyQuestTracker(quests, () => "bench", meta);
-    }
+    long id = ids[i];
+    var identity = new UserIdentityExtension();
+    identity.SetId(id);
+    wallets[i] = new Wallet(identity, () => "bench", meta, null);
+    var quests = new DailyQuestData(() => id);
+    quests.LoadQuestInfos(new[] { DailyQuestTypes.PlayXGames, DailyQuestTypes.WinXGames, DailyQuestTypes.PlayXTime }
+        .Select(t => new DailyQuestInfo(DailyQuestManager.GetByQuestType(t), 0, 1000000, 10)).ToArray());
+    trackers[i] = new DailyQuestTracker(quests, () => "bench", meta);
+}
 
-    loaded.Wait();
+// As the login reads the wallet before it answers.
+Measure("wallet loads", ids.Length, inFlight, (i, done) => wallets[i].Refresh(done, () => { Interlocked.Increment(ref failures); done(); }));
+
+if (failures > 0)
+{
+    report.WriteLine($"failures: {failures} (before the match ends)");
+    return 1;
 }
 
 const int BET = 10;
 long[] paid = new long[ids.Length];
-string[] counters = { "Com_begin", "Com_commit", "Com_rollback", "Com_select", "Com_update", "Com_insert", "Com_delete" };
-long[] statementsBefore = Counters();
 Measure("match ends", ids.Length, inFlight, (i, done) =>
 {
     // As the lobby takes a bet and the room settles the round: a win pays the prize and raises the score, a loss pays
@@ -137,9 +139,6 @@ Measure("match ends", ids.Length, inFlight, (i, done) =>
 {
     SpinWait.SpinUntil(() => scores.WritingCount == 0 && trackers.All(t => !t.IsUnsaved) && wallets.All(w => !w.IsWriting), TimeSpan.FromSeconds(60));
 });
-long[] statementsAfter = Counters();
-report.WriteLine("statements per match end: " + string.Join(", ", counters.Select((c, k) => string.Create(CultureInfo.InvariantCulture,
-    $"{c[4..]} {(statementsAfter[k] - statementsBefore[k]) / (double)ids.Length:F2}"))));
 
 // The books: every stored balance is the registration's plus what the match paid, and the one the wallet holds.
 int differ = 0;
@@ -183,6 +182,7 @@ long[] Counters()
 
 void Measure(string what, int count, int parallel, Action<int, Action> run, Action? drain = null)
 {
+    long[] statements = Counters();
     double serverCpu = ServerCpuSeconds();
     TimeSpan clientCpu = Process.GetCurrentProcess().TotalProcessorTime;
     long allocated = GC.GetTotalAllocatedBytes(true);
@@ -212,8 +212,11 @@ void Measure(string what, int count, int parallel, Action<int, Action> run, Acti
     // What the client side allocates per operation (our statements and the client library's), the figure behind the
     // database's share of the server's garbage; the benchmark's own bookkeeping is a few bytes of it.
     double allocatedKb = (GC.GetTotalAllocatedBytes(true) - allocated) / 1024.0 / count;
+    long[] statementsAfter = Counters();
     Array.Sort(latencies);
     report.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{what}: {count / seconds:F0}/s ({count} in {seconds:F2} s), latency p50 {latencies[count / 2]:F1} ms, p99 {latencies[(int)(count * 0.99)]:F1} ms, "
         + $"CPU per {what[..^1]}: database {serverMs:F2} ms, client {clientMs:F2} ms, client allocated {allocatedKb:F1} KB"));
+    report.WriteLine($"  statements per {what[..^1]}: " + string.Join(", ", counters.Select((c, k) => string.Create(CultureInfo.InvariantCulture,
+        $"{c[4..]} {(statementsAfter[k] - statements[k]) / (double)count:F2}"))));
 }

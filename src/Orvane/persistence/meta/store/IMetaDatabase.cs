@@ -1,3 +1,5 @@
+using System.Data;
+
 namespace Orvane.General.DB;
 
 /// <summary>
@@ -33,4 +35,21 @@ public interface IMetaDatabase
             null,
             onFail);
     }
+
+    /// <summary>
+    /// Runs one reading statement that takes no locks (its rows are one consistent view by themselves), handing every
+    /// row to <paramref name="onRow"/>: then <paramref name="onDone"/>, or, on a database error (logged),
+    /// <paramref name="onFail"/> (the rows handed on so far are then not the whole answer); exactly one runs, on a pool
+    /// thread. A database without a cheaper way runs it as a transaction of its own.
+    /// </summary>
+    void RunRead(SqlQuery statement, Action<IDataRecord> onRow, Action onDone, Action? onFail) =>
+        RunTransaction(
+            async tx =>
+            {
+                await tx.ReadAsync(statement, onRow).ConfigureAwait(false);
+                return true;
+            },
+            onDone,
+            null,
+            onFail);
 }

@@ -62,6 +62,37 @@ public sealed class MetaDatabase : IMetaDatabase
             () => Guard(onFail));
     }
 
+    /// <summary>
+    /// The read alone, with no begin and commit around it. It is never run again: a read that takes no locks is
+    /// not rolled back to break a deadlock, and rows handed on twice would be counted twice.
+    /// </summary>
+    public void RunRead(SqlQuery statement, Action<IDataRecord> onRow, Action onDone, Action? onFail)
+    {
+        if (statement.Statements.Count != 1)
+        {
+            throw new ArgumentException("A read run alone must be one statement: " + statement.Name, nameof(statement));
+        }
+
+        _tracker.Track(
+            async () =>
+            {
+                try
+                {
+                    await ReadAloneAsync(statement.Statements[0], onRow).ConfigureAwait(false);
+                }
+                catch (Exception ex)
+                {
+                    ReportFailure(ex);
+                    Guard(onFail);
+                    return;
+                }
+
+                NoteSuccess();
+                Guard(onDone);
+            },
+            () => Guard(onFail));
+    }
+
     private async Task RunAsync(Func<Task<bool>> once, Action? onCommitted, Action? onRefused, Action? onFail)
     {
         bool committed = false;
@@ -163,6 +194,17 @@ public sealed class MetaDatabase : IMetaDatabase
         return rows;
     }
 
+    private async Task ReadAloneAsync(SqlStatement statement, Action<IDataRecord> onRow)
+    {
+        string connectionString = _connectionString();
+        await using var connection = new MySqlConnection(connectionString);
+        await connection.OpenAsync().ConfigureAwait(false);
+        CommandCache commands = CommandCache.For(connectionString);
+        MySqlCommand command = commands.Take(statement.Text, connection, null, statement.Parameters);
+        await Transaction.ReadRowsAsync(command, onRow).ConfigureAwait(false);
+        commands.Return(command);
+    }
+
     private static bool IsRetryable(MySqlException ex) =>
         ex.ErrorCode is MySqlErrorCode.LockDeadlock or MySqlErrorCode.LockWaitTimeout;
 
@@ -238,7 +280,7 @@ public sealed class MetaDatabase : IMetaDatabase
             }
         }
 
-        private static async Task ReadRowsAsync(MySqlCommand command, Action<IDataRecord> onRow)
+        internal static async Task ReadRowsAsync(MySqlCommand command, Action<IDataRecord> onRow)
         {
             // Every result set: one text of several statements hands each of its reads on in order.
             await using MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);

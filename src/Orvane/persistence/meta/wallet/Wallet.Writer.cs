@@ -103,13 +103,11 @@ public sealed partial class Wallet
     {
         long dbId = _identity.DBId;
         var rows = new List<(MoneyType, long)>();
-        _database.RunTransaction(
-            async tx =>
-            {
-                rows.Clear();
-                await tx.ReadAsync(Queries.SelectPlayerWallet(dbId), ReadRow);
-                return true;
-            },
+
+        // One read of the rows, no transaction around it: the rows of one statement are one view of the wallet.
+        _database.RunRead(
+            Queries.SelectPlayerWallet(dbId),
+            ReadRow,
             () =>
             {
                 List<(List<WalletJob> Batch, Dictionary<MoneyType, (long Before, long After)> Balances)> unsure;
@@ -131,11 +129,6 @@ public sealed partial class Wallet
                 }
 
                 Invoke(job.OnSucces);
-                WriteNext();
-            },
-            () =>
-            {
-                Invoke(job.OnFail);
                 WriteNext();
             },
             () =>
