@@ -68,6 +68,7 @@ internal sealed class LoadClient
                 var config = new ConnectionConfig("127.0.0.1", udpPort, ConnectionProtocol.Udp, ExchangeType.Binary, NetworkSecurity.TransportKey)
                 {
                     LocalAddress = _address,
+                    TransportOnUpdate = true,
                 };
                 if (!_engine.StartConnect(config))
                 {

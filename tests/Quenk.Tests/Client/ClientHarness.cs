@@ -9,9 +9,13 @@ namespace Quenk.Tests.Client;
 /// <summary>A server on this machine and a client engine pointed at it, with the frame loop the tests drive by hand.</summary>
 internal sealed class ClientHarness : IDisposable
 {
+    private readonly bool _transportOnUpdate;
+
     /// <param name="server">The server to talk to; the one <see cref="TestServers.Start"/> picks when none is given.</param>
-    public ClientHarness(string? serverConnectionKey = null, Func<bool>? isInternetAvailable = null, ITestServer? server = null)
+    /// <param name="transportOnUpdate">The transport runs in the engine's updates rather than on threads of its own.</param>
+    public ClientHarness(string? serverConnectionKey = null, Func<bool>? isInternetAvailable = null, ITestServer? server = null, bool transportOnUpdate = false)
     {
+        _transportOnUpdate = transportOnUpdate;
         Server = server ?? TestServers.Start(ClientTestFactory.Create(), serverConnectionKey);
         Engine = new NetworkEngine();
         Engine.Init(ClientTestFactory.Create(), isInternetAvailable);
@@ -25,7 +29,10 @@ internal sealed class ClientHarness : IDisposable
     /// <summary>Every status the engine reported, in order.</summary>
     public List<NetworkEngine.Status> Statuses { get; } = new();
 
-    public ConnectionConfig Config => new("127.0.0.1", Server.Port, ConnectionProtocol.Udp, ExchangeType.Binary, NetworkSecurity.TransportKey);
+    public ConnectionConfig Config => new("127.0.0.1", Server.Port, ConnectionProtocol.Udp, ExchangeType.Binary, NetworkSecurity.TransportKey)
+    {
+        TransportOnUpdate = _transportOnUpdate,
+    };
 
     public bool StartConnect() => Engine.StartConnect(Config);
 

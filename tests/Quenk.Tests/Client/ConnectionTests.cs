@@ -45,10 +45,12 @@ public sealed class ConnectionTests
         Assert.Equal(new[] { Status.ConnectionInProcess, Status.Connected }, client.Statuses);
     }
 
-    [Fact]
-    public void A_request_sent_the_moment_the_connection_is_reported_is_answered()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_request_sent_the_moment_the_connection_is_reported_is_answered(bool transportOnUpdate)
     {
-        using var client = new ClientHarness();
+        using var client = new ClientHarness(transportOnUpdate: transportOnUpdate);
         SendRequestTask? task = null;
         client.Engine.StatusChanged += status =>
         {
@@ -68,11 +70,13 @@ public sealed class ConnectionTests
         Assert.Equal(12, Assert.IsType<EchoResponse>(task.Response).Number.Value);
     }
 
-    [Fact]
-    public void A_disconnect_by_the_server_is_reported_and_sending_then_fails()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_disconnect_by_the_server_is_reported_and_sending_then_fails(bool transportOnUpdate)
     {
         using LogCapture log = LogCapture.Begin();
-        using var client = new ClientHarness().Connect();
+        using var client = new ClientHarness(transportOnUpdate: transportOnUpdate).Connect();
 
         client.Server.DisconnectAll();
         client.FramesUntil(() => client.Engine.CurrentStatus == Status.Disconnected, "the disconnect");

@@ -37,6 +37,13 @@ public readonly struct ConnectionConfig
     /// </summary>
     public IPAddress? LocalAddress { get; init; }
 
+    /// <summary>
+    /// When true the transport starts no threads of its own: each <see cref="NetworkEngine.Update"/> reads the socket,
+    /// runs its timers and sends what waits. A load test that runs hundreds of clients in one process sets it, so
+    /// their threads do not crowd out the server it measures.
+    /// </summary>
+    public bool TransportOnUpdate { get; init; }
+
     /// <summary>"host:port".</summary>
     public string EndPoint => Host + ":" + Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
@@ -18,6 +19,7 @@ public sealed class UdpSocket : BaseSocket, INetEventListener
     private NetPeer? _serverPeer;
     private NetManager? _stopAfterPoll;
     private bool _isPolling;
+    private long _updatedAt;
 
     public UdpSocket(ConnectionConfig config)
         : base(config)
@@ -38,8 +40,9 @@ public sealed class UdpSocket : BaseSocket, INetEventListener
         try
         {
             bool started = config.LocalAddress == null
-                ? manager.Start()
-                : manager.Start(config.LocalAddress, IPAddress.IPv6None, 0);
+                ? manager.Start(IPAddress.Any, IPAddress.IPv6Any, 0, config.TransportOnUpdate)
+                : manager.Start(config.LocalAddress, IPAddress.IPv6None, 0, config.TransportOnUpdate);
+            _updatedAt = Stopwatch.GetTimestamp();
             if (!started)
             {
                 throw new SocketException((int)SocketError.AddressNotAvailable);
@@ -124,6 +127,13 @@ public sealed class UdpSocket : BaseSocket, INetEventListener
             _isPolling = true;
             try
             {
+                if (ConnectionConfig.TransportOnUpdate)
+                {
+                    long now = Stopwatch.GetTimestamp();
+                    manager.ManualUpdate((float)Stopwatch.GetElapsedTime(_updatedAt, now).TotalMilliseconds);
+                    _updatedAt = now;
+                }
+
                 manager.PollEvents();
             }
             finally
