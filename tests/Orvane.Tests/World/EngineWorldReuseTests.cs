@@ -142,6 +142,55 @@ public sealed class EngineWorldReuseTests
         }
     }
 
+    // Digests show play; this shows state no match may have reached yet: every field of each body and fixture of a
+    // world built of kept bodies, right after its construction, against the same body of a world built of new ones,
+    // after a match that left its static bodies changed in every way the engine lets one change them.
+    [Fact]
+    public void A_world_built_of_kept_bodies_holds_them_field_for_field_as_new_ones()
+    {
+        using var arena = new BotArena();
+        MapConfig map = BotArena.Maps.GetConfig(MapConfig.Identifier.VestanLikeMap)!;
+        var pool = new EngineWorldPool();
+        using (LogCapture.Begin())
+        {
+            var clock = new ManualClock(MatchSimulation.START_TIMESTAMP);
+            var played = new GameWorld(new HeadlessRoom(1, (int)map.MapId, 4, new UserIdCounter()), map, WorldConfig, null, clock, new Quenk.Random(7500), pool);
+            AIManager.AttachTo(played);
+            for (int i = 0; i < 400; i++)
+            {
+                clock.Advance(MatchSimulation.TICK_MS);
+                played.Update(MatchSimulation.DT);
+            }
+
+            foreach (Body body in played.World.BodyList.Where(b => b.BodyType == BodyType.Static).ToArray())
+            {
+                Unsettle(body);
+            }
+
+            played.GiveEngineWorld(pool);
+            MapBodies kept = pool.TakeBodies(map);
+            Body?[] keptBodies = Bodies(kept);
+            var fresh = new GameWorld(new HeadlessRoom(2, (int)map.MapId, 4, new UserIdCounter()), map, WorldConfig, null,
+                new ManualClock(MatchSimulation.START_TIMESTAMP), new Quenk.Random(7501), new PhysicsWorld(new RenewableBroadPhase()));
+            var reused = new GameWorld(new HeadlessRoom(3, (int)map.MapId, 4, new UserIdCounter()), map, WorldConfig, null,
+                new ManualClock(MatchSimulation.START_TIMESTAMP), new Quenk.Random(7501), pool.Take(), kept);
+
+            IList<Body> made = fresh.World.BodyList;
+            IList<Body> taken = reused.World.BodyList;
+            Assert.Equal(made.Count, taken.Count);
+            Assert.True(keptBodies.Length > 0 && keptBodies.All(b => b != null && taken.Contains(b)), "the kept bodies were not taken");
+            for (int i = 0; i < made.Count; i++)
+            {
+                AssertSameFields(made[i], taken[i], fresh.World, reused.World, "body " + i);
+                Assert.Equal(made[i].FixtureList.Count, taken[i].FixtureList.Count);
+                for (int f = 0; f < made[i].FixtureList.Count; f++)
+                {
+                    AssertSameFields(made[i].FixtureList[f], taken[i].FixtureList[f], fresh.World, reused.World, "body " + i + " fixture " + f);
+                }
+            }
+        }
+    }
+
     [Fact]
     public void A_world_whose_engine_world_went_back_steps_no_more_and_gives_it_back_once()
     {
@@ -180,6 +229,91 @@ public sealed class EngineWorldReuseTests
         Assert.Equal((Category.Cat1, Category.All, (short)0, false), (fixture.CollisionCategories, fixture.CollidesWith, fixture.CollisionGroup, fixture.IsSensor));
         Assert.Equal((0.2f, 0f), (fixture.Friction, fixture.Restitution));
     }
+
+    private static void Unsettle(Body body)
+    {
+        body.SetTransform(body.Position + new nkast.Aether.Physics2D.Common.Vector2(0.5f, -0.25f), body.Rotation + 0.3f);
+        body.SleepingAllowed = false;
+        body.FixedRotation = true;
+        body.IsBullet = true;
+        body.IgnoreGravity = true;
+        body.IgnoreCCD = true;
+        body.LinearDamping = 2f;
+        body.AngularDamping = 3f;
+        body.ControllerFilter = new nkast.Aether.Physics2D.Common.PhysicsLogic.ControllerFilter(nkast.Aether.Physics2D.Common.PhysicsLogic.ControllerCategory.Cat02);
+        body.Awake = false;
+        foreach (Fixture fixture in body.FixtureList)
+        {
+            fixture.Friction = 0.9f;
+            fixture.Restitution = 0.7f;
+            fixture.IsSensor = !fixture.IsSensor;
+            fixture.CollisionGroup = 3;
+            fixture.CollisionCategories = Category.Cat20;
+            fixture.CollidesWith = Category.Cat21;
+        }
+
+        body.Enabled = false;
+    }
+
+    /// <summary>
+    /// Every instance field of <paramref name="made"/> and <paramref name="taken"/> (of the engine's type) holds the same:
+    /// values bit for bit, the world as each one's own, tags of one type, a fixture's shape of the same values, and any
+    /// other object present in both or neither (a body's fixtures and a fixture's proxies are compared apart).
+    /// </summary>
+    private static void AssertSameFields(object made, object taken, PhysicsWorld madeWorld, PhysicsWorld takenWorld, string what)
+    {
+        Type type = made.GetType();
+        Assert.Equal(type, taken.GetType());
+        foreach (System.Reflection.FieldInfo field in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+        {
+            object? a = field.GetValue(made);
+            object? b = field.GetValue(taken);
+            string where = what + " " + field.Name;
+            if (field.Name == "<IslandIndex>k__BackingField")
+            {
+                // The engine writes it as it adds the body to each step's island, before the island reads it.
+                continue;
+            }
+
+            if (a is nkast.Aether.Physics2D.Common.Sweep sweep)
+            {
+                // The sweep's start fraction is set to 0 for every body at the start of each step's time-of-impact pass,
+                // the only reader of it.
+                var other = (nkast.Aether.Physics2D.Common.Sweep)b!;
+                sweep.Alpha0 = other.Alpha0;
+                Assert.True(sweep.Equals(other), where + ": " + Show(a) + " new, " + Show(b) + " kept");
+            }
+            else if (field.FieldType.IsValueType)
+            {
+                Assert.True(Equals(a, b), where + ": " + Show(a) + " new, " + Show(b) + " kept");
+            }
+            else if (a is PhysicsWorld)
+            {
+                Assert.True(ReferenceEquals(a, madeWorld) && ReferenceEquals(b, takenWorld), where + " is not its own world");
+            }
+            else if (a is nkast.Aether.Physics2D.Collision.Shapes.Shape shape)
+            {
+                Assert.True(b is nkast.Aether.Physics2D.Collision.Shapes.Shape other && ShapeValues.Same(shape, other), where + " differs");
+            }
+            else if (a is FixtureProxy[] proxies)
+            {
+                var others = (FixtureProxy[])b!;
+                Assert.Equal(proxies.Length, others.Length);
+                for (int p = 0; p < proxies.Length; p++)
+                {
+                    Assert.True((proxies[p].ProxyId, proxies[p].ChildIndex).Equals((others[p].ProxyId, others[p].ChildIndex)) && proxies[p].AABB.Equals(others[p].AABB), where + " " + p + " differs");
+                }
+            }
+            else
+            {
+                Assert.True((a == null) == (b == null) && (a == null || a.GetType() == b!.GetType()), where + ": " + a + " new, " + b + " kept");
+            }
+        }
+    }
+
+    private static string Show(object? value) => value == null || value.GetType().IsPrimitive || value.GetType().IsEnum
+        ? value + string.Empty
+        : "{" + string.Join(", ", value.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic).Select(f => f.Name + "=" + Show(f.GetValue(value)))) + "}";
 
     private static Body?[] Bodies(MapBodies? kept)
     {
