@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Orvane.General.MetaGame;
 using static Orvane.General.DB.Names;
@@ -19,19 +18,17 @@ public static partial class Queries
         parameters[0] = Id(id);
         for (int i = 0; i < quests.Count; i++)
         {
-            parameters[1 + 2 * i] = new SqlParam(QuestName(QUEST_TYPE_NAMES, "@T", i), (byte)quests[i].Identity.QuestType);
-            parameters[2 + 2 * i] = new SqlParam(QuestName(QUEST_PROGRESS_NAMES, "@P", i), quests[i].CurrentProgress);
+            parameters[1 + 2 * i] = new SqlParam(QUEST_TYPE_NAMES[i], (byte)quests[i].Identity.QuestType);
+            parameters[2 + 2 * i] = new SqlParam(QUEST_PROGRESS_NAMES[i], quests[i].CurrentProgress);
         }
 
         return new SqlQuery(nameof(UpdateDailyIssuedQuests), UpdateQuestsText(quests.Count), parameters);
     }
 
     // The texts by number of quests (a player holds three): the statement names every quest's type and progress.
-    private static readonly string[] QUEST_TYPE_NAMES = Enumerable.Range(0, 8).Select(i => "@T" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
-    private static readonly string[] QUEST_PROGRESS_NAMES = Enumerable.Range(0, 8).Select(i => "@P" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static readonly NumberedNames QUEST_TYPE_NAMES = new("@T", 8);
+    private static readonly NumberedNames QUEST_PROGRESS_NAMES = new("@P", 8);
     private static readonly string?[] _updateQuestsTexts = new string?[8];
-
-    private static string QuestName(string[] kept, string prefix, int i) => i < kept.Length ? kept[i] : prefix + i.ToString(CultureInfo.InvariantCulture);
 
     private static string UpdateQuestsText(int count)
     {
@@ -44,14 +41,14 @@ public static partial class Queries
             .Append(" = CASE ").Append(Names.DailyIssuedQuests.QUEST_TYPE);
         for (int i = 0; i < count; i++)
         {
-            text.Append(" WHEN ").Append(QuestName(QUEST_TYPE_NAMES, "@T", i)).Append(" THEN ").Append(QuestName(QUEST_PROGRESS_NAMES, "@P", i));
+            text.Append(" WHEN ").Append(QUEST_TYPE_NAMES[i]).Append(" THEN ").Append(QUEST_PROGRESS_NAMES[i]);
         }
 
         text.Append(" ELSE ").Append(Names.DailyIssuedQuests.PROGRESS_VALUE).Append(" END").Append(FOR_PLAYER).Append(" AND ")
             .Append(Names.DailyIssuedQuests.QUEST_TYPE).Append(" IN (");
         for (int i = 0; i < count; i++)
         {
-            text.Append(i == 0 ? string.Empty : ", ").Append(QuestName(QUEST_TYPE_NAMES, "@T", i));
+            text.Append(i == 0 ? string.Empty : ", ").Append(QUEST_TYPE_NAMES[i]);
         }
 
         string built = text.Append(");").ToString();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Orvane.General.MetaGame;
 using static Orvane.General.DB.Names;
@@ -29,7 +28,7 @@ public static partial class Queries
         parameters[4] = new SqlParam(P_KEY, secretKeyHash);
         for (int i = 0; i < characterIds.Count; i++)
         {
-            parameters[5 + i] = new SqlParam(CharacterName(i), characterIds[i]);
+            parameters[5 + i] = new SqlParam(CHARACTER_NAMES[i], characterIds[i]);
         }
 
         return SqlQuery.Transaction(nameof(RegisterPlayer), RegisterText(characterIds.Count), parameters);
@@ -52,7 +51,7 @@ public static partial class Queries
             text.Append(" INSERT INTO ").Append(PLAYER_CHARACTER_GRADE).Append(INSERT_GRADE_COLUMNS).Append(" VALUES ");
             for (int i = 0; i < characters; i++)
             {
-                text.Append(i == 0 ? string.Empty : ", ").Append("(LAST_INSERT_ID(), ").Append(CharacterName(i)).Append(", 0, 0, 0, 0, 0, FALSE)");
+                text.Append(i == 0 ? string.Empty : ", ").Append("(LAST_INSERT_ID(), ").Append(CHARACTER_NAMES[i]).Append(", 0, 0, 0, 0, 0, FALSE)");
             }
 
             text.Append(';');
@@ -66,7 +65,5 @@ public static partial class Queries
     }
 
     // The parameter names of the characters, made once: a registration names every character.
-    private static readonly string[] CHARACTER_NAMES = Enumerable.Range(0, 64).Select(i => "@C" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
-
-    private static string CharacterName(int i) => i < CHARACTER_NAMES.Length ? CHARACTER_NAMES[i] : "@C" + i.ToString(CultureInfo.InvariantCulture);
+    private static readonly NumberedNames CHARACTER_NAMES = new("@C", 64);
 }

@@ -182,27 +182,28 @@ public sealed class MetaDatabase : IMetaDatabase
         return committed;
     }
 
-    private async Task<int> ExecuteAloneAsync(SqlStatement statement)
-    {
-        string connectionString = _connectionString();
-        await using var connection = new MySqlConnection(connectionString);
-        await connection.OpenAsync().ConfigureAwait(false);
-        CommandCache commands = CommandCache.For(connectionString);
-        MySqlCommand command = commands.Take(statement.Text, connection, null, statement.Parameters);
-        int rows = await command.ExecuteNonQueryAsync().ConfigureAwait(false);
-        commands.Return(command);
-        return rows;
-    }
+    private Task<int> ExecuteAloneAsync(SqlStatement statement) =>
+        AloneAsync(statement, 0, static (command, _) => command.ExecuteNonQueryAsync());
 
-    private async Task ReadAloneAsync(SqlStatement statement, Action<IDataRecord> onRow)
+    private Task<int> ReadAloneAsync(SqlStatement statement, Action<IDataRecord> onRow) =>
+        AloneAsync(statement, onRow, static async (command, onRow) =>
+        {
+            await Transaction.ReadRowsAsync(command, onRow).ConfigureAwait(false);
+            return 0;
+        });
+
+    // One statement on a connection of its own, in the session's own commit; the command goes back to the cache only
+    // when it ran through.
+    private async Task<int> AloneAsync<TState>(SqlStatement statement, TState state, Func<MySqlCommand, TState, Task<int>> run)
     {
         string connectionString = _connectionString();
         await using var connection = new MySqlConnection(connectionString);
         await connection.OpenAsync().ConfigureAwait(false);
         CommandCache commands = CommandCache.For(connectionString);
         MySqlCommand command = commands.Take(statement.Text, connection, null, statement.Parameters);
-        await Transaction.ReadRowsAsync(command, onRow).ConfigureAwait(false);
+        int result = await run(command, state).ConfigureAwait(false);
         commands.Return(command);
+        return result;
     }
 
     private static bool IsRetryable(MySqlException ex) =>
