@@ -231,6 +231,10 @@ public sealed class SimulatedPlayer
                 // The server is not there (yet): try again shortly.
                 Connect(udpPort, now);
                 break;
+            case Stage.Connecting when !Reconnect && _engine.CurrentStatus == NetworkEngine.Status.Disconnected:
+                // The transport gave up on an answer that never came: a failure, not a wait to the run's end.
+                Fail("connection not made");
+                break;
             case Stage.Registering when Volatile.Read(ref _unlocked):
                 _unlocked = false;
                 Login();
