@@ -98,12 +98,18 @@ public sealed class EngineWorldPool
         }
     }
 
-    /// <summary>The kept dynamic bodies made for a first fixture of <paramref name="key"/>, left in the pool (for checks).</summary>
-    public KeptBody[] DynamicBodiesOf(Shape key)
+    /// <summary>Every kept dynamic body waiting in the pool (for checks).</summary>
+    public KeptBody[] KeptDynamicBodies()
     {
         lock (_lock)
         {
-            return _dynamic.TryGetValue(key, out Stack<KeptBody>? kept) ? kept.ToArray() : Array.Empty<KeptBody>();
+            var all = new List<KeptBody>();
+            foreach (KeyValuePair<Shape, Stack<KeptBody>> kept in _dynamic)
+            {
+                all.AddRange(kept.Value);
+            }
+
+            return all.ToArray();
         }
     }
 
