@@ -1,5 +1,4 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Common.PhysicsLogic;
 using nkast.Aether.Physics2D.Dynamics;
 using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -55,23 +54,10 @@ public sealed class DynamicBodies
                 continue;
             }
 
-            Body body = kept.Body;
-            body.Position = bodyDef.Position.ToPhysics();
-            body.Rotation = bodyDef.Angle;
-            body.FixedRotation = false;
+            NewBody.Restore(kept.Body, bodyDef);
 
-            // Asleep and woken: no velocity, force, torque or sleep time; then a new dynamic body's mass data.
-            body.Awake = false;
-            body.Awake = true;
-            body.ResetMassData();
-            body.SleepingAllowed = true;
-            body.Enabled = true;
-            body.IsBullet = false;
-            body.IgnoreGravity = false;
-            body.IgnoreCCD = false;
-            body.LinearDamping = 0f;
-            body.AngularDamping = 0f;
-            body.ControllerFilter = new ControllerFilter(ControllerCategory.All);
+            // A new dynamic body's mass data: the last match set a mass of its own.
+            kept.Body.ResetMassData();
             kept.Next = 0;
             _made.Add(kept);
             return kept;
@@ -123,15 +109,7 @@ public sealed class DynamicBodies
         while (body.FixtureList.Count > 0)
         {
             Fixture fixture = body.FixtureList[0];
-
-            // A new fixture's filter and surface, set while it is on its body (the engine refilters through it).
-            fixture.CollisionGroup = 0;
-            fixture.CollisionCategories = Category.Cat1;
-            fixture.CollidesWith = Category.All;
-            fixture.IsSensor = false;
-            fixture.Friction = 0.2f;
-            fixture.Restitution = 0f;
-            fixture.Tag = null;
+            NewFixture.Restore(fixture);
             fixture.OnCollision = null;
             fixture.OnSeparation = null;
             fixture.BeforeCollision = null;
@@ -141,60 +119,5 @@ public sealed class DynamicBodies
         }
 
         scratch.Remove(body);
-    }
-}
-
-/// <summary>A kept dynamic body with its detached fixtures, in the order it had them; the next of them a match may take.</summary>
-public sealed class KeptBody
-{
-    public KeptBody(Body body, Shape key)
-    {
-        Body = body;
-        Key = key;
-    }
-
-    public Body Body { get; }
-
-    /// <summary>The definition's shape its first fixture was made of: the pool finds it by this.</summary>
-    public Shape Key { get; }
-
-    /// <summary>Its fixtures while it waits, first to last.</summary>
-    public List<Fixture> Fixtures { get; } = new();
-
-    /// <summary>The first fixture not yet taken by the match that took the body.</summary>
-    public int Next { get; set; }
-
-    /// <summary>The next fixture, when it is of <paramref name="shape"/>'s very values (then it counts as taken); otherwise none is taken from here on.</summary>
-    public Fixture? TakeFixture(Shape shape)
-    {
-        if (Next < Fixtures.Count && ShapeValues.Same(Fixtures[Next].Shape, shape))
-        {
-            return Fixtures[Next++];
-        }
-
-        Next = Fixtures.Count;
-        return null;
-    }
-
-    /// <summary>Whether it is bare, out of every world, and its first fixture detached and of <paramref name="shape"/>.</summary>
-    internal bool Fits(Shape shape)
-    {
-        if (Body.World != null || Body.BodyType != BodyType.Dynamic || Body.FixtureList.Count != 0 || Body.JointList != null || Body.ContactList != null
-            || Fixtures.Count == 0)
-        {
-            return false;
-        }
-
-        for (int i = 0; i < Fixtures.Count; i++)
-        {
-            Fixture fixture = Fixtures[i];
-            if (fixture.Body != null || fixture.ProxyCount != 0 || fixture.Tag != null
-                || fixture.OnCollision != null || fixture.OnSeparation != null || fixture.BeforeCollision != null || fixture.AfterCollision != null)
-            {
-                return false;
-            }
-        }
-
-        return ShapeValues.Same(Fixtures[0].Shape, shape);
     }
 }

@@ -1,4 +1,3 @@
-using nkast.Aether.Physics2D.Common.PhysicsLogic;
 using nkast.Aether.Physics2D.Dynamics;
 using Orvane.Config.MapTool;
 using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -92,23 +91,8 @@ public sealed class MapBodies
         }
 
         _next++;
-        Body body = kept.Body;
-        body.Position = bodyDef.Position.ToPhysics();
-        body.Rotation = bodyDef.Angle;
-
-        // Asleep and woken: no velocity, force, torque or sleep time, as a new body.
-        body.Awake = false;
-        body.Awake = true;
-        body.SleepingAllowed = true;
-        body.Enabled = true;
-        body.FixedRotation = false;
-        body.IsBullet = false;
-        body.IgnoreGravity = false;
-        body.IgnoreCCD = false;
-        body.LinearDamping = 0f;
-        body.AngularDamping = 0f;
-        body.ControllerFilter = new ControllerFilter(ControllerCategory.All);
-        return (body, kept.Fixture);
+        NewBody.Restore(kept.Body, bodyDef);
+        return (kept.Body, kept.Fixture);
     }
 
     /// <summary>Keeps a new static body of the construction in its slot (a body that is not static, or made after the construction, is not kept).</summary>
@@ -150,16 +134,7 @@ public sealed class MapBodies
             }
 
             Fixture fixture = body.FixtureList[0];
-
-            // A new fixture's filter, set while the fixture is on its body: the engine refilters on a change and needs
-            // the body for it. The next match's settings then change the same values a new fixture's would.
-            fixture.CollisionGroup = 0;
-            fixture.CollisionCategories = Category.Cat1;
-            fixture.CollidesWith = Category.All;
-            fixture.IsSensor = false;
-            fixture.Friction = 0.2f;
-            fixture.Restitution = 0f;
-            fixture.Tag = null;
+            NewFixture.Restore(fixture);
             body.Remove(fixture);
             body.Tag = null;
             _kept[i] = new Kept(body, fixture);
