@@ -135,7 +135,7 @@ public sealed class EngineWorldReuseTests
             {
                 (Body? body, Fixture? fixture) = kept[i];
                 Assert.NotNull(body);
-                AssertBare(body, fixture!);
+                KeptBodyChecks.AssertBare(body, fixture!);
             }
 
             var simulation = new MatchSimulation(WorldConfig, new UserIdCounter(), new LogCounter()) { TickDigests = new List<ulong>() };
@@ -179,19 +179,9 @@ public sealed class EngineWorldReuseTests
             var reused = new GameWorld(new HeadlessRoom(3, (int)map.MapId, 4, new UserIdCounter()), map, WorldConfig, null,
                 new ManualClock(MatchSimulation.START_TIMESTAMP), new Quenk.Random(7501), pool.Take(), kept);
 
-            IList<Body> made = fresh.World.BodyList;
             IList<Body> taken = reused.World.BodyList;
-            Assert.Equal(made.Count, taken.Count);
             Assert.True(keptBodies.Length > 0 && keptBodies.All(b => b != null && taken.Contains(b)), "the kept bodies were not taken");
-            for (int i = 0; i < made.Count; i++)
-            {
-                AssertSameFields(made[i], taken[i], fresh.World, reused.World, "body " + i);
-                Assert.Equal(made[i].FixtureList.Count, taken[i].FixtureList.Count);
-                for (int f = 0; f < made[i].FixtureList.Count; f++)
-                {
-                    AssertSameFields(made[i].FixtureList[f], taken[i].FixtureList[f], fresh.World, reused.World, "body " + i + " fixture " + f);
-                }
-            }
+            AssertSameBodies(fresh.World, reused.World, "right after the construction");
         }
     }
 
@@ -217,7 +207,8 @@ public sealed class EngineWorldReuseTests
                 played.Update(MatchSimulation.DT);
             }
 
-            foreach (Body body in played.World.BodyList.Where(b => b.BodyType == BodyType.Dynamic).ToArray())
+            HashSet<Body> unsettled = played.World.BodyList.Where(b => b.BodyType == BodyType.Dynamic).ToHashSet();
+            foreach (Body body in unsettled)
             {
                 UnsettleDynamic(body);
             }
@@ -234,6 +225,25 @@ public sealed class EngineWorldReuseTests
                 pool.Take(), pool.TakeBodies(map), pool);
             AIManager.AttachTo(fresh);
             AIManager.AttachTo(reused);
+
+            // The bodies the last match changed come out of the pool first, to the characters that join before the
+            // round; its start makes the characters anew of the pool's older bodies. Both are compared.
+            int changed = 0;
+            for (int i = 0; i < 2000 && (reused.CurrentState != GameWorld.State.Playing || reused.Ball?.Body == null); i++)
+            {
+                freshClock.Advance(MatchSimulation.TICK_MS);
+                fresh.Update(MatchSimulation.DT);
+                reusedClock.Advance(MatchSimulation.TICK_MS);
+                reused.Update(MatchSimulation.DT);
+                int now = reused.World.BodyList.Count(unsettled.Contains);
+                if (now > 0)
+                {
+                    changed = Math.Max(changed, now);
+                    AssertSameBodies(fresh.World, reused.World, "before the round, tick " + i);
+                }
+            }
+
+            Assert.True(changed >= 3, "the joining characters were not the bodies the last match changed: " + changed);
             TickUntilTheRound(fresh, freshClock);
             TickUntilTheRound(reused, reusedClock);
             int taken = reused.World.BodyList.Count(kept.Contains);
@@ -278,23 +288,6 @@ public sealed class EngineWorldReuseTests
     {
         MapConfig map = BotArena.Maps.GetConfig(mapId)!;
         return flat ? MirroredMap.Flat(map) : map;
-    }
-
-    /// <summary>A kept body as a new one of no definition yet: out of every world, untagged, still, with no contact or joint; its fixture off it, untagged, with a new fixture's surface and filter.</summary>
-    private static void AssertBare(Body body, Fixture fixture)
-    {
-        Assert.Null(body.World);
-        Assert.Null(body.Tag);
-        Assert.Empty(body.FixtureList);
-        Assert.Null(body.ContactList);
-        Assert.Null(body.JointList);
-        Assert.Equal(BodyType.Static, body.BodyType);
-        Assert.Equal((0f, 0f, 0f), (body.LinearVelocity.X, body.LinearVelocity.Y, body.AngularVelocity));
-        Assert.Null(fixture.Body);
-        Assert.Null(fixture.Tag);
-        Assert.Equal(0, fixture.ProxyCount);
-        Assert.Equal((Category.Cat1, Category.All, (short)0, false), (fixture.CollisionCategories, fixture.CollidesWith, fixture.CollisionGroup, fixture.IsSensor));
-        Assert.Equal((0.2f, 0f), (fixture.Friction, fixture.Restitution));
     }
 
     private static void TickUntilTheRound(GameWorld world, ManualClock clock)
