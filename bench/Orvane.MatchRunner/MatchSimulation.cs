@@ -79,7 +79,7 @@ public sealed class MatchSimulation
         long leftBefore = _log.LeftTheArena;
         var room = new HeadlessRoom(roomId, (int)map.MapId, maxPlayers, _ids);
         var clock = new ManualClock(START_TIMESTAMP);
-        var world = new GameWorld(room, map, _worldConfig, null, clock, new Quenk.Random(seed), engineWorld, mapBodies);
+        var world = new GameWorld(room, map, _worldConfig, null, clock, new Quenk.Random(seed), engineWorld, mapBodies, Pool);
         AIManager.AttachTo(world);
         var tickMeter = new TickAllocations();
         var allocations = new TickAllocationFigures();

@@ -73,7 +73,7 @@ public static class ReuseRun
             }
         }
 
-        output.WriteLine(parted + " matches parted");
+        output.WriteLine(parted + " matches parted" + (options.Reuse == "renew" ? "; characters' and balls' bodies waiting in the pool: " + pool.DynamicBodies : string.Empty));
         return parted;
     }
 

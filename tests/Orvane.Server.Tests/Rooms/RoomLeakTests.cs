@@ -119,10 +119,18 @@ public sealed class RoomLeakTests : IClassFixture<RoomLeakTests.Fixture>
 
     /// <summary>
     /// The rooms gave their engine worlds back after every kind of ending, emptied (the next room builds into one):
-    /// no body, joint, contact or broad-phase proxy left, and no contact handler of a room that ended.
+    /// no body, joint, contact or broad-phase proxy left, and no contact handler of a room that ended. Their
+    /// characters' and balls' bodies wait beside them, out of every world, untagged and bare, so the matches found
+    /// unreachable afterwards are unreachable through them too.
     /// </summary>
     private static void AssertPooledEngineWorldsEmpty()
     {
+        KeptBody[] kept = EngineWorldPool.Shared.KeptDynamicBodies();
+        Assert.NotEmpty(kept);
+        Assert.All(kept, k => Assert.True(k.Body.World == null && k.Body.Tag == null && k.Body.FixtureList.Count == 0 && k.Body.ContactList == null,
+            "a kept body is in a world, tagged or not bare"));
+        Assert.All(kept, k => Assert.All(k.Fixtures, f => Assert.True(f.Body == null && f.Tag == null && f.ProxyCount == 0, "a kept fixture is on a body or tagged")));
+
         var pooled = new List<nkast.Aether.Physics2D.Dynamics.World>();
         while (EngineWorldPool.Shared.Count > 0)
         {

@@ -15,8 +15,8 @@ using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
 namespace Orvane.Tests.World;
 
 /// <summary>
-/// Engine worlds and their map's static bodies kept in the pool between matches: a match built into one, of the
-/// bodies an earlier match of its map left, plays to the last bit as in a new engine world of new bodies, whatever
+/// Engine worlds, their map's static bodies and the characters' and the ball's bodies kept in the pool between
+/// matches: a match built into one, of the bodies earlier matches left, plays to the last bit as in a new engine world of new bodies, whatever
 /// the matches before it left there, and a world and bodies given back after any ending hold nothing of the match
 /// they had.
 /// </summary>
@@ -125,6 +125,10 @@ public sealed class EngineWorldReuseTests
             Assert.Null(world.ContactManager.PreSolve);
             pool.Give(world);
 
+            KeptBody[] dynamic = pool.KeptDynamicBodies();
+            Assert.True(dynamic.Length >= 4, "the characters' and the ball's bodies were not kept: " + dynamic.Length);
+            Assert.All(dynamic, KeptBodyChecks.AssertBare);
+
             MapBodies kept = pool.TakeBodies(map);
             Assert.True(kept.Count > 0, "no static body of the map was kept");
             for (int i = 0; i < kept.Slots; i++)
@@ -191,6 +195,69 @@ public sealed class EngineWorldReuseTests
         }
     }
 
+    // The same for the characters' and the ball's bodies, which a match changes far more (moved, pushed, scaled and
+    // so rebuilt, frozen, their fixtures' filters switched): every field of every body at the round's first tick
+    // and after a character and the ball were scaled and rebuilt, against a world of new bodies of the same seed.
+    [Fact]
+    public void A_world_of_kept_characters_and_ball_holds_them_field_for_field_as_new_ones_through_a_rebuild()
+    {
+        using var arena = new BotArena();
+        MapConfig map = BotArena.Maps.GetConfig(MapConfig.Identifier.TestMap)!;
+        var pool = new EngineWorldPool();
+        using (LogCapture.Begin())
+        {
+            var clock = new ManualClock(MatchSimulation.START_TIMESTAMP);
+            var played = new GameWorld(new HeadlessRoom(1, (int)map.MapId, 4, new UserIdCounter()), map, WorldConfig, null, clock, new Quenk.Random(7601), pool);
+            AIManager.AttachTo(played);
+            TickUntilTheRound(played, clock);
+            Scale(played, 1.5f);
+            for (int i = 0; i < 200; i++)
+            {
+                clock.Advance(MatchSimulation.TICK_MS);
+                played.Update(MatchSimulation.DT);
+            }
+
+            foreach (Body body in played.World.BodyList.Where(b => b.BodyType == BodyType.Dynamic).ToArray())
+            {
+                UnsettleDynamic(body);
+            }
+
+            played.GiveEngineWorld(pool);
+            HashSet<Body> kept = pool.KeptDynamicBodies().Select(k => k.Body).ToHashSet();
+            Assert.True(kept.Count >= 6, "the characters' and the ball's bodies, the rebuilt ones too, were not kept: " + kept.Count);
+
+            var freshClock = new ManualClock(MatchSimulation.START_TIMESTAMP);
+            var reusedClock = new ManualClock(MatchSimulation.START_TIMESTAMP);
+            var fresh = new GameWorld(new HeadlessRoom(2, (int)map.MapId, 4, new UserIdCounter()), map, WorldConfig, null, freshClock, new Quenk.Random(7601),
+                new PhysicsWorld(new RenewableBroadPhase()));
+            var reused = new GameWorld(new HeadlessRoom(3, (int)map.MapId, 4, new UserIdCounter()), map, WorldConfig, null, reusedClock, new Quenk.Random(7601),
+                pool.Take(), pool.TakeBodies(map), pool);
+            AIManager.AttachTo(fresh);
+            AIManager.AttachTo(reused);
+            TickUntilTheRound(fresh, freshClock);
+            TickUntilTheRound(reused, reusedClock);
+            int taken = reused.World.BodyList.Count(kept.Contains);
+            Assert.True(taken >= 5, "the round's characters and ball were not the kept bodies: " + taken);
+            AssertSameBodies(fresh.World, reused.World, "at the round's first tick");
+
+            // The rebuilt character and ball take the kept bodies of their new size, and the old ones go.
+            Scale(fresh, 1.5f);
+            Scale(reused, 1.5f);
+            Assert.Contains(reused.Players.First(p => p.Character?.Body != null).Character!.Body!, kept);
+            Assert.Contains(reused.Ball!.Body!, kept);
+            AssertSameBodies(fresh.World, reused.World, "after the rebuild");
+            for (int i = 0; i < 90; i++)
+            {
+                freshClock.Advance(MatchSimulation.TICK_MS);
+                fresh.Update(MatchSimulation.DT);
+                reusedClock.Advance(MatchSimulation.TICK_MS);
+                reused.Update(MatchSimulation.DT);
+            }
+
+            AssertSameBodies(fresh.World, reused.World, "three seconds after the rebuild");
+        }
+    }
+
     [Fact]
     public void A_world_whose_engine_world_went_back_steps_no_more_and_gives_it_back_once()
     {
@@ -228,6 +295,71 @@ public sealed class EngineWorldReuseTests
         Assert.Equal(0, fixture.ProxyCount);
         Assert.Equal((Category.Cat1, Category.All, (short)0, false), (fixture.CollisionCategories, fixture.CollidesWith, fixture.CollisionGroup, fixture.IsSensor));
         Assert.Equal((0.2f, 0f), (fixture.Friction, fixture.Restitution));
+    }
+
+    private static void TickUntilTheRound(GameWorld world, ManualClock clock)
+    {
+        for (int i = 0; i < 2000 && (world.CurrentState != GameWorld.State.Playing || world.Ball?.Body == null); i++)
+        {
+            clock.Advance(MatchSimulation.TICK_MS);
+            world.Update(MatchSimulation.DT);
+        }
+
+        Assert.True(world.CurrentState == GameWorld.State.Playing && world.Ball?.Body != null, "the round did not start");
+    }
+
+    /// <summary>The first character with a body and the ball scaled, so that both are rebuilt at the new size.</summary>
+    private static void Scale(GameWorld world, float scale)
+    {
+        world.Players.First(p => p.Character?.Body != null).Character!.ScaleController.SetScale(scale);
+        world.Ball!.ScaleController.SetScale(scale);
+    }
+
+    private static void AssertSameBodies(PhysicsWorld fresh, PhysicsWorld reused, string when)
+    {
+        IList<Body> made = fresh.BodyList;
+        IList<Body> taken = reused.BodyList;
+        Assert.Equal(made.Count, taken.Count);
+        for (int i = 0; i < made.Count; i++)
+        {
+            AssertSameFields(made[i], taken[i], fresh, reused, when + ": body " + i);
+            Assert.Equal(made[i].FixtureList.Count, taken[i].FixtureList.Count);
+            for (int f = 0; f < made[i].FixtureList.Count; f++)
+            {
+                AssertSameFields(made[i].FixtureList[f], taken[i].FixtureList[f], fresh, reused, when + ": body " + i + " fixture " + f);
+            }
+        }
+    }
+
+    private static void UnsettleDynamic(Body body)
+    {
+        body.SetTransform(body.Position + new nkast.Aether.Physics2D.Common.Vector2(0.5f, -0.25f), body.Rotation + 0.3f);
+        body.LinearVelocity = new nkast.Aether.Physics2D.Common.Vector2(3f, -2f);
+        body.AngularVelocity = 1.5f;
+        body.ApplyForce(new nkast.Aether.Physics2D.Common.Vector2(40f, 10f));
+        body.ApplyTorque(5f);
+        body.FixedRotation = !body.FixedRotation;
+        body.Mass = 7f;
+        body.LocalCenter = new nkast.Aether.Physics2D.Common.Vector2(0.1f, 0.2f);
+        body.Inertia = 3f;
+        body.SleepingAllowed = false;
+        body.IsBullet = !body.IsBullet;
+        body.IgnoreGravity = true;
+        body.IgnoreCCD = true;
+        body.LinearDamping = 2f;
+        body.AngularDamping = 3f;
+        body.ControllerFilter = new nkast.Aether.Physics2D.Common.PhysicsLogic.ControllerFilter(nkast.Aether.Physics2D.Common.PhysicsLogic.ControllerCategory.Cat02);
+        foreach (Fixture fixture in body.FixtureList)
+        {
+            fixture.Friction = 0.9f;
+            fixture.Restitution = 0.7f;
+            fixture.IsSensor = !fixture.IsSensor;
+            fixture.CollisionGroup = 3;
+            fixture.CollisionCategories = Category.Cat20;
+            fixture.CollidesWith = Category.Cat21;
+        }
+
+        body.Enabled = false;
     }
 
     private static void Unsettle(Body body)

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using Orvane.Config.MapTool;
 using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -11,8 +12,9 @@ namespace Orvane.Gameplay.Physics;
 /// keeps nothing a match can see: its broad phase is a new tree each time and the rest is scratch that each step
 /// fills before it reads, so a match plays the same in a kept world as in a new one (the match runner's `--reuse`
 /// check compares them tick by tick). Beside the worlds it keeps each map's static bodies with their fixtures
-/// (<see cref="MapBodies"/>), taken out of the world when it comes back, for the next match of that map. Shared by
-/// the rooms' threads.
+/// (<see cref="MapBodies"/>), taken out of the world when it comes back, for the next match of that map, and the
+/// characters' and the ball's bodies (<see cref="DynamicBodies"/>) for the next match of any map. Shared by the rooms'
+/// threads.
 /// </summary>
 public sealed class EngineWorldPool
 {
@@ -20,6 +22,10 @@ public sealed class EngineWorldPool
 
     // Per map, so a map that is replaced takes its kept bodies with it.
     private readonly ConditionalWeakTable<MapConfig, Stack<MapBodies>> _bodies = new();
+
+    // Per definition shape of the first fixture (every character of a kind and scale, every ball of a size shares
+    // one), so a body is found at once; a shape no definition holds any more takes its bodies with it.
+    private readonly ConditionalWeakTable<Shape, Stack<KeptBody>> _dynamic = new();
     private readonly Lock _lock = new();
 
     /// <summary>The server's pool, for every room.</summary>
@@ -74,6 +80,62 @@ public sealed class EngineWorldPool
         }
     }
 
+    /// <summary>Characters' and balls' bodies waiting for a match.</summary>
+    public int DynamicBodies
+    {
+        get
+        {
+            lock (_lock)
+            {
+                int count = 0;
+                foreach (KeyValuePair<Shape, Stack<KeptBody>> kept in _dynamic)
+                {
+                    count += kept.Value.Count;
+                }
+
+                return count;
+            }
+        }
+    }
+
+    /// <summary>Every kept dynamic body waiting in the pool (for checks).</summary>
+    public KeptBody[] KeptDynamicBodies()
+    {
+        lock (_lock)
+        {
+            var all = new List<KeptBody>();
+            foreach (KeyValuePair<Shape, Stack<KeptBody>> kept in _dynamic)
+            {
+                all.AddRange(kept.Value);
+            }
+
+            return all.ToArray();
+        }
+    }
+
+    /// <summary>A kept dynamic body made for a first fixture of <paramref name="key"/>, or null.</summary>
+    internal KeptBody? TakeDynamic(Shape key)
+    {
+        lock (_lock)
+        {
+            if (_dynamic.TryGetValue(key, out Stack<KeptBody>? kept) && kept.TryPop(out KeptBody? body))
+            {
+                return body;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Keeps a dynamic body that a match is done with, bare, for a later match.</summary>
+    internal void KeepDynamic(KeptBody body)
+    {
+        lock (_lock)
+        {
+            _dynamic.GetOrCreateValue(body.Key).Push(body);
+        }
+    }
+
     /// <summary>
     /// Empties a world whose match is over and nothing will touch again, and keeps it. A world the pool did not make,
     /// or one in the middle of a step, is left to the collector.
@@ -84,7 +146,13 @@ public sealed class EngineWorldPool
     /// <see cref="Give(PhysicsWorld)"/>, keeping the match's static map bodies of <paramref name="mapBodies"/> for the
     /// next match of that map.
     /// </summary>
-    public void Give(PhysicsWorld world, MapBodies? mapBodies)
+    public void Give(PhysicsWorld world, MapBodies? mapBodies) => Give(world, mapBodies, null);
+
+    /// <summary>
+    /// <see cref="Give(PhysicsWorld, MapBodies)"/>, also keeping the characters' and the ball's bodies of
+    /// <paramref name="dynamicBodies"/> (once the world is emptied) for later matches.
+    /// </summary>
+    public void Give(PhysicsWorld world, MapBodies? mapBodies, DynamicBodies? dynamicBodies)
     {
         if (world.IsLocked || world.ContactManager.BroadPhase is not RenewableBroadPhase broadPhase)
         {
@@ -116,5 +184,7 @@ public sealed class EngineWorldPool
                 _bodies.GetOrCreateValue(mapBodies.Map).Push(mapBodies);
             }
         }
+
+        dynamicBodies?.GiveBack();
     }
 }

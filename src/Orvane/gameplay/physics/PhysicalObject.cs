@@ -26,6 +26,9 @@ public class PhysicalObject : ITeleportSupport
     private Body? _body;
     private Fixture? _fixture;
     private bool _refusedNonFinite;
+
+    // The kept body this object's body is, while fixtures of it wait for the object's next fixtures.
+    private KeptBody? _kept;
     private float _dynamicMass;
     private float _dynamicInertia;
 
@@ -149,6 +152,36 @@ public class PhysicalObject : ITeleportSupport
         return body;
     }
 
+    /// <summary>
+    /// Creates the body and its main fixture as <see cref="CreateBody(BodyDef, FixtureDef)"/>, for a character's or the
+    /// ball's body: a body <paramref name="dynamicBodies"/> kept from an earlier match takes the new one's place when
+    /// one fits, its kept fixtures then serving the object's next fixtures that fit, and the body is kept for later
+    /// matches.
+    /// </summary>
+    public Body CreateBody(BodyDef bodyDef, FixtureDef fixtureDef, DynamicBodies? dynamicBodies)
+    {
+        KeptBody? kept = dynamicBodies?.Take(bodyDef, fixtureDef);
+        Fixture? fixture = kept?.TakeFixture(fixtureDef.Shape);
+        if (kept == null || fixture == null)
+        {
+            Body made = CreateBody(bodyDef, fixtureDef);
+            _kept = dynamicBodies?.Record(made, fixtureDef.Shape);
+            return made;
+        }
+
+        // The steps of a new body's making, with the kept objects in place of new ones: the body enters the world bare,
+        // then its fixture, whose proxy is made there.
+        Body body = kept.Body;
+        _world.Add(body);
+        body.Tag = this;
+        _body = body;
+        _kept = kept;
+        body.Add(fixture);
+        _fixture = Configure(fixture, fixtureDef);
+        ApplyBodyDef(body, bodyDef);
+        return body;
+    }
+
     /// <summary>Creates the body with one fixture of the given shape; <paramref name="density"/> is the shape's, so the engine computes the mass.</summary>
     public Body CreateBody(BodyDef bodyDef, Shape shape, float density)
     {
@@ -163,7 +196,19 @@ public class PhysicalObject : ITeleportSupport
     }
 
     /// <summary>Attaches a further fixture to the body; its user data is the definition's, or this object.</summary>
-    public Fixture AddFixture(FixtureDef def) => Configure(BodyOrThrow.CreateFixture(def.Shape), def);
+    public Fixture AddFixture(FixtureDef def)
+    {
+        Body body = BodyOrThrow;
+        Fixture? kept = _kept != null && ReferenceEquals(_kept.Body, body) ? _kept.TakeFixture(def.Shape) : null;
+        if (kept == null)
+        {
+            return Configure(body.CreateFixture(def.Shape), def);
+        }
+
+        // As CreateFixture does with a new fixture of the shape: added, its proxy made, no pairs looked for yet.
+        body.Add(kept);
+        return Configure(kept, def);
+    }
 
     private Fixture Configure(Fixture fixture, FixtureDef def)
     {
@@ -213,6 +258,7 @@ public class PhysicalObject : ITeleportSupport
         Untag(_body);
         _body = null;
         _fixture = null;
+        _kept = null;
     }
 
     /// <summary>Takes this system's objects off a body and its fixtures, so the engine's objects no longer reach them.</summary>

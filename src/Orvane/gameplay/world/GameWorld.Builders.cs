@@ -92,7 +92,7 @@ public sealed partial class GameWorld
             boxDef.IsSensor = true;
         }
 
-        character.CreateBody(bodyDef, boxDef);
+        character.CreateBody(bodyDef, boxDef, _dynamicBodies);
         float h = character.GetScaledRadius();
         character.AddFixture(WithOffset(GetCircleDef(h * 0.5f, restitution, boxDef.Friction, boxDef.Category, boxDef.Mask, character, circlesAreSensors), new Vector2(0f, -h)));
         character.AddFixture(WithOffset(GetCircleDef(h * 0.5f, restitution, boxDef.Friction, boxDef.Category, boxDef.Mask, character, circlesAreSensors), new Vector2(0f, h)));
@@ -119,7 +119,7 @@ public sealed partial class GameWorld
         _ball = ball;
         var record = new DynamicObject(GameplayConfig.Map.ObjectsCode.Ball, ball);
         int id = SpawnManager.AddObject(record);
-        ball.CreateBody(GetBallBodyDef(), GetBallFixtureDef(config.InitialScale));
+        ball.CreateBody(GetBallBodyDef(), GetBallFixtureDef(config.InitialScale), _dynamicBodies);
         ball.SetObjectId(id);
         if (_lastCharacterWithBall != null)
         {

@@ -32,7 +32,7 @@ public sealed partial class GameWorld
     /// earlier match of <paramref name="map"/> where they fit; <see cref="GiveEngineWorld"/> gives both back.
     /// </summary>
     public GameWorld(IGameplayComponent gameplayComponent, MapConfig? map, GameWorldConfig? worldConfig, BallConfig? ballConfig, IClock? clock, Quenk.Random? random, EngineWorldPool? pool)
-        : this(gameplayComponent, map, worldConfig, ballConfig, clock, random, pool?.Take(), map == null ? null : pool?.TakeBodies(map))
+        : this(gameplayComponent, map, worldConfig, ballConfig, clock, random, pool?.Take(), map == null ? null : pool?.TakeBodies(map), pool)
     {
     }
 
@@ -40,9 +40,11 @@ public sealed partial class GameWorld
     /// A world from a given map and configs (tests, benchmarks and the headless runner). A null ball config means
     /// "unit_ball" of the registry when the ball is made. The match is built into <paramref name="engineWorld"/> when
     /// one is given (an empty one of <see cref="EngineWorldPool"/>), else into a new engine world; its static map
-    /// bodies take those of <paramref name="mapBodies"/> where they fit, and are kept there.
+    /// bodies take those of <paramref name="mapBodies"/> where they fit, and are kept there; its characters' and ball's
+    /// bodies take those <paramref name="bodyPool"/> kept where they fit, and go back there with the engine world.
     /// </summary>
-    public GameWorld(IGameplayComponent gameplayComponent, MapConfig? map, GameWorldConfig? worldConfig, BallConfig? ballConfig, IClock? clock = null, Quenk.Random? random = null, PhysicsWorld? engineWorld = null, MapBodies? mapBodies = null)
+    public GameWorld(IGameplayComponent gameplayComponent, MapConfig? map, GameWorldConfig? worldConfig, BallConfig? ballConfig, IClock? clock = null, Quenk.Random? random = null, PhysicsWorld? engineWorld = null, MapBodies? mapBodies = null,
+        EngineWorldPool? bodyPool = null)
     {
         GameplayComponent = gameplayComponent;
         BallRespawnPos = Vector2.Zero;
@@ -83,6 +85,7 @@ public sealed partial class GameWorld
         CollisionController.Attach(_world);
         // Another map's bodies would go back under their map holding this one's.
         _mapBodies = mapBodies?.Map == map ? mapBodies : null;
+        _dynamicBodies = bodyPool == null ? null : new DynamicBodies(bodyPool);
         _mapBodies?.BeginBuild();
         bool firstTeamOnTheLeft = map!.TeamSpawn[0].Position.X <= map.TeamSpawn[1].Position.X;
         CreateWorldWalls(GameplayConfig.Map.MinPosition, GameplayConfig.Map.MaxPosition - GameplayConfig.Map.MinPosition, firstTeamOnTheLeft);

@@ -84,6 +84,7 @@ public sealed partial class GameWorld : ILogPrefix
     private SolverIterations _iterations;
     private bool _engineWorldGiven;
     private MapBodies? _mapBodies;
+    private DynamicBodies? _dynamicBodies;
 
     public PhysicsWorld World => _world;
 
@@ -195,8 +196,9 @@ public sealed partial class GameWorld : ILogPrefix
         }
 
         _engineWorldGiven = true;
-        pool.Give(_world, _mapBodies);
+        pool.Give(_world, _mapBodies, _dynamicBodies);
         _mapBodies = null;
+        _dynamicBodies = null;
     }
 
     /// <summary>

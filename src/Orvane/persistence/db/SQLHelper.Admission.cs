@@ -76,10 +76,10 @@ public sealed partial class SQLHelper
     private int MaxWaiting => Math.Max(0, _settings?.MaxWaitingStatements ?? DatabaseSettings.DEFAULT_MAX_WAITING_STATEMENTS);
 
     /// <summary>
-    /// Enters the task among the statements under way and starts it, queues it, or refuses it: then it leaves them
-    /// again and <paramref name="refuse"/> runs on a pool thread. The task's body must end with <see cref="EndRun"/>.
+    /// Starts the work, already among the statements under way, queues it, or refuses it: then it leaves them again
+    /// and its refusal runs on a pool thread. A work that ran ends with <see cref="EndRun"/>.
     /// </summary>
-    private void Admit(Task<Task> task, string name, Action? refuse)
+    private void Admit(TrackedWork task)
     {
         bool start = false;
         bool refused = false;
@@ -97,8 +97,8 @@ public sealed partial class SQLHelper
             }
             else
             {
-                _queryTasks.Remove(task);
-                if (_queryTasks.Count == 0)
+                _pending--;
+                if (_pending == 0)
                 {
                     Monitor.PulseAll(_sync);
                 }
@@ -109,18 +109,18 @@ public sealed partial class SQLHelper
 
         if (refused)
         {
-            Refuse(name, refuse);
+            Refuse(task);
         }
         else if (start)
         {
-            task.Start(TaskScheduler.Default);
+            ThreadPool.UnsafeQueueUserWorkItem(task, preferLocal: false);
         }
     }
 
     /// <summary>Hands the running slot of a statement that ended to the first waiting one.</summary>
     private void EndRun()
     {
-        Task<Task>? next;
+        TrackedWork? next;
         lock (_sync)
         {
             next = NextWaiting();
@@ -134,11 +134,14 @@ public sealed partial class SQLHelper
             }
         }
 
-        next?.Start(TaskScheduler.Default);
+        if (next != null)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(next, preferLocal: false);
+        }
     }
 
     /// <summary>Queues the statement with its owner's; false when that owner holds its share already. Under the lock.</summary>
-    private bool TryWait(int owner, Task<Task> task)
+    private bool TryWait(int owner, TrackedWork task)
     {
         if (owner == 0)
         {
@@ -162,7 +165,7 @@ public sealed partial class SQLHelper
     }
 
     /// <summary>The server's own first, then the next owner in turn; null when none waits. Under the lock.</summary>
-    private Task<Task>? NextWaiting()
+    private TrackedWork? NextWaiting()
     {
         if (_waitingOwn.TryDequeue(out Waiting own))
         {
@@ -188,20 +191,17 @@ public sealed partial class SQLHelper
         return next.Task;
     }
 
-    private void Refuse(string name, Action? refuse)
+    private void Refuse(TrackedWork work)
     {
         Interlocked.Increment(ref _refused);
         if (_refusalLine.Pass(out long held))
         {
-            Log.Warning("SQLHelper: statement " + name + " refused: " + MaxRunning + " statements running, and " + MaxWaiting
+            Log.Warning("SQLHelper: statement " + work.Name + " refused: " + MaxRunning + " statements running, and " + MaxWaiting
                 + " waiting or " + MAX_WAITING_PER_OWNER + " of its peer's" + LogThrottle.Tail(held));
         }
 
-        if (refuse != null)
-        {
-            // Never on the caller's thread: a caller on a fiber expects its callbacks later, as with any statement.
-            ThreadPool.QueueUserWorkItem(static r => ((Action)r!).Invoke(), refuse);
-        }
+        // Never on the caller's thread: a caller on a fiber expects its callbacks later, as with any statement.
+        ThreadPool.QueueUserWorkItem(static w => w.Refused(), work, preferLocal: false);
     }
 
     /// <summary>
@@ -237,5 +237,5 @@ public sealed partial class SQLHelper
         }
     }
 
-    private readonly record struct Waiting(Task<Task> Task);
+    private readonly record struct Waiting(TrackedWork Task);
 }

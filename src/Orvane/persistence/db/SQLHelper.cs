@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 using MySqlConnector;
 using Quenk;
 using Task = System.Threading.Tasks.Task;
@@ -6,7 +7,7 @@ using Task = System.Threading.Tasks.Task;
 namespace Orvane.General.DB;
 
 /// <summary>
-/// The server's only road to the database. Every statement runs on a task of the platform thread pool with a
+/// The server's only road to the database. Every statement runs on the platform thread pool with a
 /// connection of its own (taken from the client library's pool) and reports through its callbacks, which run on
 /// that pool thread. Calls return at once.
 /// </summary>
@@ -14,8 +15,8 @@ public sealed partial class SQLHelper
 {
     private readonly object _sync = new();
 
-    // Bookkeeping of the statements under way; stopping the server waits on it.
-    private readonly Dictionary<Task, Task> _queryTasks = new();
+    // Statements under way (admitted and not yet ended, waiting ones included); stopping the server waits on it.
+    private int _pending;
     private volatile DatabaseSettings? _settings;
     private volatile string? _connectionString;
 
@@ -43,7 +44,7 @@ public sealed partial class SQLHelper
         {
             lock (_sync)
             {
-                return _queryTasks.Count;
+                return _pending;
             }
         }
     }
@@ -92,7 +93,7 @@ public sealed partial class SQLHelper
         DateTime deadline = DateTime.UtcNow + timeout;
         lock (_sync)
         {
-            while (_queryTasks.Count > 0)
+            while (_pending > 0)
             {
                 TimeSpan left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero)
@@ -110,86 +111,71 @@ public sealed partial class SQLHelper
     private void ProccedTask(SqlQuery query, RowReader readAction, bool isSelect, Action? onSucces, Action? onFail, Action? onDuplicate)
     {
         ArgumentNullException.ThrowIfNull(query);
-        Task<Task>? task = null;
-        task = new Task<Task>(() => RunAsync(task!, query, readAction, isSelect, onSucces, onFail, onDuplicate));
-        lock (_sync)
-        {
-            _queryTasks[task] = task;
-        }
-
-        Admit(task, query.Name, onFail == null ? null : () => Invoke(onFail, query, "onFail"));
+        Track(new StatementWork(this, query, readAction, isSelect, onSucces, onFail, onDuplicate));
     }
 
     /// <summary>
     /// Runs work of another database road on the pool, admitted as a statement and counted among the statements
-    /// under way until it ends; when the queue is full it never runs and <paramref name="onRefused"/> does.
+    /// under way until it ends; when the queue is full it never runs and its refusal does.
     /// </summary>
-    internal void Track(Func<Task> run, Action? onRefused = null)
+    internal void Track(TrackedWork work)
     {
-        Task<Task>? task = null;
-        task = new Task<Task>(async () =>
-        {
-            try
-            {
-                await run().ConfigureAwait(false);
-            }
-            finally
-            {
-                EndRun();
-                Untrack(task!);
-            }
-        });
+        work.Enter(this);
         lock (_sync)
         {
-            _queryTasks[task] = task;
+            _pending++;
         }
 
-        Admit(task, "transaction", onRefused);
+        Admit(work);
     }
 
-    private void Untrack(Task key)
+    /// <summary>The end of an admitted work that ran: its running slot goes on, and it leaves the statements under way.</summary>
+    internal void Ended()
+    {
+        EndRun();
+        Untrack();
+    }
+
+    private void Untrack()
     {
         lock (_sync)
         {
-            _queryTasks.Remove(key);
-            if (_queryTasks.Count == 0)
+            _pending--;
+            if (_pending == 0)
             {
                 Monitor.PulseAll(_sync);
             }
         }
     }
 
-    private async Task RunAsync(Task key, SqlQuery query, RowReader readAction, bool isSelect, Action? onSucces, Action? onFail, Action? onDuplicate)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask RunAsync(StatementWork work)
     {
+        SqlQuery query = work.Query;
         bool succeeded = false;
         try
         {
             // Building the connection sits inside the guarded part: a helper without settings reports the failure.
             if (query.Statements.Count > 0)
             {
-                await RunStatementsAsync(query, readAction, isSelect).ConfigureAwait(false);
+                await RunStatementsAsync(query, work.Reader, work.IsSelect).ConfigureAwait(false);
             }
 
             NoteSuccess();
-            onSucces?.Invoke();
+            work.OnSucces?.Invoke();
             succeeded = true;
         }
         catch (Exception ex)
         {
-            if (onDuplicate != null && IsDuplicateKey(ex))
+            if (work.OnDuplicate != null && IsDuplicateKey(ex))
             {
-                Invoke(onDuplicate, query, "onDuplicate");
+                Invoke(work.OnDuplicate, query, "onDuplicate");
             }
             else
             {
                 ReportFailure(query, ex);
-                Invoke(onFail, query, "onFail");
+                Invoke(work.OnFail, query, "onFail");
             }
-        }
-        finally
-        {
-            EndRun();
-            Untrack(key);
         }
 
         // One line per statement would be the bulk of the log under load: one per interval, with the count.
@@ -199,7 +185,8 @@ public sealed partial class SQLHelper
         }
     }
 
-    private async Task RunStatementsAsync(SqlQuery query, RowReader readAction, bool isSelect)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask RunStatementsAsync(SqlQuery query, RowReader readAction, bool isSelect)
     {
         string connectionString = ConnectionString();
         await using var connection = new MySqlConnection(connectionString);
@@ -216,7 +203,8 @@ public sealed partial class SQLHelper
         }
     }
 
-    private static async Task RunOnAsync(MySqlConnection connection, CommandCache commands, SqlQuery query, RowReader readAction, bool isSelect)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private static async ValueTask RunOnAsync(MySqlConnection connection, CommandCache commands, SqlQuery query, RowReader readAction, bool isSelect)
     {
         await connection.OpenAsync().ConfigureAwait(false);
         if (!query.OneTransaction)
@@ -276,7 +264,8 @@ public sealed partial class SQLHelper
     }
 
     /// <summary>Runs the reading command and hands every row of every result set on; the reader is closed on return.</summary>
-    private static async Task ReadAllAsync(MySqlCommand command, RowReader readAction)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private static async ValueTask ReadAllAsync(MySqlCommand command, RowReader readAction)
     {
         await using MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
         int set = 0;
@@ -290,6 +279,41 @@ public sealed partial class SQLHelper
             set++;
         }
         while (await reader.NextResultAsync().ConfigureAwait(false));
+    }
+
+    /// <summary>A statement with its callbacks, as admitted and run.</summary>
+    private sealed class StatementWork : TrackedWork
+    {
+        private readonly SQLHelper _helper;
+
+        public StatementWork(SQLHelper helper, SqlQuery query, RowReader reader, bool isSelect, Action? onSucces, Action? onFail, Action? onDuplicate)
+        {
+            _helper = helper;
+            Query = query;
+            Reader = reader;
+            IsSelect = isSelect;
+            OnSucces = onSucces;
+            OnFail = onFail;
+            OnDuplicate = onDuplicate;
+        }
+
+        public SqlQuery Query { get; }
+
+        public RowReader Reader { get; }
+
+        public bool IsSelect { get; }
+
+        public Action? OnSucces { get; }
+
+        public Action? OnFail { get; }
+
+        public Action? OnDuplicate { get; }
+
+        internal override string Name => Query.Name;
+
+        protected override ValueTask RunAsync() => _helper.RunAsync(this);
+
+        internal override void Refused() => Invoke(OnFail, Query, "onFail");
     }
 
     /// <summary>Whoever reads a statement's rows: by row alone, or by row and result set.</summary>

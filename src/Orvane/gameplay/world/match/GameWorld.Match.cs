@@ -22,7 +22,7 @@ public partial class GameWorld
     public IAIManager AIManager { get; set; } = NoAIManager.Instance;
 
     /// <summary>Builds a ball body at <paramref name="scale"/> with the world's ball recipe.</summary>
-    public void BuildBallBody(Ball ball, float scale) => ball.CreateBody(GetBallBodyDef(), GetBallFixtureDef(scale));
+    public void BuildBallBody(Ball ball, float scale) => ball.CreateBody(GetBallBodyDef(), GetBallFixtureDef(scale), _dynamicBodies);
 
     // The last step of construction: the countdown, and a test room's fill.
     private void InitMatch()

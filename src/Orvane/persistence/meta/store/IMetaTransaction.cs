@@ -5,22 +5,22 @@ namespace Orvane.General.DB;
 /// <summary>
 /// One database transaction of the meta-game, open on its own connection. Every value travels as a command
 /// parameter (name without the @, value); statement texts are fixed by their callers. Nothing blocks a thread
-/// while the database works.
+/// while the database works. Each call's answer is awaited once, as its frame goes back to a pool.
 /// </summary>
 public interface IMetaTransaction
 {
     /// <summary>Runs a changing statement; the number of rows it matched.</summary>
-    Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args);
+    ValueTask<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args);
 
     /// <summary>Runs every statement of a built query in order; the rows they matched together.</summary>
-    Task<int> ExecuteAsync(SqlQuery query);
+    ValueTask<int> ExecuteAsync(SqlQuery query);
 
     /// <summary>The first column of the first row as a 64-bit integer; 0 for no row or NULL.</summary>
-    Task<long> ReadLongAsync(string sql, params (string Name, object? Value)[] args);
+    ValueTask<long> ReadLongAsync(string sql, params (string Name, object? Value)[] args);
 
     /// <summary>Hands every result row to <paramref name="onRow"/>.</summary>
-    Task ReadAsync(string sql, Action<IDataRecord> onRow, params (string Name, object? Value)[] args);
+    ValueTask ReadAsync(string sql, Action<IDataRecord> onRow, params (string Name, object? Value)[] args);
 
     /// <summary>Hands every result row of a built reading query to <paramref name="onRow"/>.</summary>
-    Task ReadAsync(SqlQuery query, Action<IDataRecord> onRow);
+    ValueTask ReadAsync(SqlQuery query, Action<IDataRecord> onRow);
 }

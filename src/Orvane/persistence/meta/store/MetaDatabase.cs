@@ -1,5 +1,5 @@
 using System.Data;
-using System.Globalization;
+using System.Runtime.CompilerServices;
 using MySqlConnector;
 using Quenk;
 using Task = System.Threading.Tasks.Task;
@@ -11,7 +11,7 @@ namespace Orvane.General.DB;
 /// one transaction and commits, all without holding a thread while the database works (a stalled database must not
 /// starve the pool that the rest of the server runs on). The connection string is read afresh for every call and never logged.
 /// </summary>
-public sealed class MetaDatabase : IMetaDatabase
+public sealed partial class MetaDatabase : IMetaDatabase
 {
     /// <summary>Tries of a transaction that the database rolled back to break a deadlock.</summary>
     private const int MAX_ATTEMPTS = 8;
@@ -35,7 +35,7 @@ public sealed class MetaDatabase : IMetaDatabase
     public static MetaDatabase Instance { get; } = new(SQLHelper.Instance.ConnectionString);
 
     public void RunTransaction(Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail) =>
-        _tracker.Track(() => RunAsync(() => RunOnceAsync(work), onCommitted, onRefused, onFail), () => Guard(onFail));
+        _tracker.Track(new TransactionWork(this, work, onCommitted, onRefused, onFail));
 
     /// <summary>
     /// The statement alone, in the session's own commit (no begin and commit around it: two round trips fewer). A
@@ -48,18 +48,7 @@ public sealed class MetaDatabase : IMetaDatabase
             throw new ArgumentException("A statement run alone must be one: " + statement.Name, nameof(statement));
         }
 
-        int rows = 0;
-        _tracker.Track(
-            () => RunAsync(
-                async () =>
-                {
-                    rows = await ExecuteAloneAsync(statement.Statements[0]).ConfigureAwait(false);
-                    return true;
-                },
-                () => onDone(rows),
-                null,
-                onFail),
-            () => Guard(onFail));
+        _tracker.Track(new StatementWork(this, statement.Statements[0], onDone, onFail));
     }
 
     /// <summary>
@@ -73,51 +62,7 @@ public sealed class MetaDatabase : IMetaDatabase
             throw new ArgumentException("A read run alone must be one statement: " + statement.Name, nameof(statement));
         }
 
-        _tracker.Track(
-            async () =>
-            {
-                try
-                {
-                    await ReadAloneAsync(statement.Statements[0], onRow).ConfigureAwait(false);
-                }
-                catch (Exception ex)
-                {
-                    ReportFailure(ex);
-                    Guard(onFail);
-                    return;
-                }
-
-                NoteSuccess();
-                Guard(onDone);
-            },
-            () => Guard(onFail));
-    }
-
-    private async Task RunAsync(Func<Task<bool>> once, Action? onCommitted, Action? onRefused, Action? onFail)
-    {
-        bool committed = false;
-        for (int attempt = 1; ; attempt++)
-        {
-            try
-            {
-                committed = await once().ConfigureAwait(false);
-                break;
-            }
-            catch (MySqlException ex) when (IsRetryable(ex) && attempt < MAX_ATTEMPTS)
-            {
-                // The database rolled the whole transaction back to break a lock cycle; the work runs again from its start.
-                await System.Threading.Tasks.Task.Delay(System.Random.Shared.Next(1, 5 * attempt)).ConfigureAwait(false);
-            }
-            catch (Exception ex)
-            {
-                ReportFailure(ex);
-                Guard(onFail);
-                return;
-            }
-        }
-
-        NoteSuccess();
-        Guard(committed ? onCommitted : onRefused);
+        _tracker.Track(new ReadWork(this, statement.Statements[0], onRow, onDone, onFail));
     }
 
     // A database that is down or too slow fails every transaction alike: that is logged once per kind until one
@@ -162,48 +107,31 @@ public sealed class MetaDatabase : IMetaDatabase
         Log.Warning("Meta-game transactions: database reachable again; " + suppressed + " further failed transactions were not logged");
     }
 
-    private async Task<bool> RunOnceAsync(Func<IMetaTransaction, Task<bool>> work)
-    {
-        // Leaving the using blocks closes the connection, which rolls back whatever had not been committed.
-        string connectionString = _connectionString();
-        await using var connection = new MySqlConnection(connectionString);
-        await connection.OpenAsync().ConfigureAwait(false);
-        await using MySqlTransaction transaction = await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead).ConfigureAwait(false);
-        bool committed = await work(new Transaction(connection, transaction, CommandCache.For(connectionString))).ConfigureAwait(false);
-        if (committed)
-        {
-            await transaction.CommitAsync().ConfigureAwait(false);
-        }
-        else
-        {
-            await transaction.RollbackAsync().ConfigureAwait(false);
-        }
-
-        return committed;
-    }
-
-    private Task<int> ExecuteAloneAsync(SqlStatement statement) =>
-        AloneAsync(statement, 0, static (command, _) => command.ExecuteNonQueryAsync());
-
-    private Task<int> ReadAloneAsync(SqlStatement statement, Action<IDataRecord> onRow) =>
-        AloneAsync(statement, onRow, static async (command, onRow) =>
-        {
-            await Transaction.ReadRowsAsync(command, onRow).ConfigureAwait(false);
-            return 0;
-        });
-
     // One statement on a connection of its own, in the session's own commit; the command goes back to the cache only
     // when it ran through.
-    private async Task<int> AloneAsync<TState>(SqlStatement statement, TState state, Func<MySqlCommand, TState, Task<int>> run)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    private async ValueTask<int> ExecuteAloneAsync(SqlStatement statement)
     {
         string connectionString = _connectionString();
         await using var connection = new MySqlConnection(connectionString);
         await connection.OpenAsync().ConfigureAwait(false);
         CommandCache commands = CommandCache.For(connectionString);
         MySqlCommand command = commands.Take(statement.Text, connection, null, statement.Parameters);
-        int result = await run(command, state).ConfigureAwait(false);
+        int rows = await command.ExecuteNonQueryAsync().ConfigureAwait(false);
         commands.Return(command);
-        return result;
+        return rows;
+    }
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask ReadAloneAsync(SqlStatement statement, Action<IDataRecord> onRow)
+    {
+        string connectionString = _connectionString();
+        await using var connection = new MySqlConnection(connectionString);
+        await connection.OpenAsync().ConfigureAwait(false);
+        CommandCache commands = CommandCache.For(connectionString);
+        MySqlCommand command = commands.Take(statement.Text, connection, null, statement.Parameters);
+        await ReadRowsAsync(command, onRow).ConfigureAwait(false);
+        commands.Return(command);
     }
 
     private static bool IsRetryable(MySqlException ex) =>
@@ -222,77 +150,31 @@ public sealed class MetaDatabase : IMetaDatabase
         }
     }
 
-    private sealed class Transaction : IMetaTransaction
+    private static void Guard<T>(Action<T> callback, T value)
     {
-        private readonly MySqlConnection _connection;
-        private readonly MySqlTransaction _transaction;
-        private readonly CommandCache _commands;
-
-        public Transaction(MySqlConnection connection, MySqlTransaction transaction, CommandCache commands)
+        try
         {
-            _connection = connection;
-            _transaction = transaction;
-            _commands = commands;
+            callback(value);
         }
-
-        public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args)
+        catch (Exception ex)
         {
-            MySqlCommand command = _commands.Take(sql, _connection, _transaction, args);
-            int rows = await command.ExecuteNonQueryAsync().ConfigureAwait(false);
-            _commands.Return(command);
-            return rows;
+            Log.Error(ex);
         }
+    }
 
-        public async Task<int> ExecuteAsync(SqlQuery query)
+    /// <summary>Every row of every result set of the reading command to <paramref name="onRow"/>; the reader is closed on return.</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private static async ValueTask ReadRowsAsync(MySqlCommand command, Action<IDataRecord> onRow)
+    {
+        // Every result set: one text of several statements hands each of its reads on in order.
+        await using MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+        do
         {
-            int rows = 0;
-            foreach (SqlStatement statement in query.Statements)
+            while (await reader.ReadAsync().ConfigureAwait(false))
             {
-                MySqlCommand command = _commands.Take(statement.Text, _connection, _transaction, statement.Parameters);
-                rows += await command.ExecuteNonQueryAsync().ConfigureAwait(false);
-                _commands.Return(command);
-            }
-
-            return rows;
-        }
-
-        public async Task<long> ReadLongAsync(string sql, params (string Name, object? Value)[] args)
-        {
-            MySqlCommand command = _commands.Take(sql, _connection, _transaction, args);
-            object? value = await command.ExecuteScalarAsync().ConfigureAwait(false);
-            _commands.Return(command);
-            return value == null || value is DBNull ? 0 : Convert.ToInt64(value, CultureInfo.InvariantCulture);
-        }
-
-        public async Task ReadAsync(string sql, Action<IDataRecord> onRow, params (string Name, object? Value)[] args)
-        {
-            MySqlCommand command = _commands.Take(sql, _connection, _transaction, args);
-            await ReadRowsAsync(command, onRow).ConfigureAwait(false);
-            _commands.Return(command);
-        }
-
-        public async Task ReadAsync(SqlQuery query, Action<IDataRecord> onRow)
-        {
-            foreach (SqlStatement statement in query.Statements)
-            {
-                MySqlCommand command = _commands.Take(statement.Text, _connection, _transaction, statement.Parameters);
-                await ReadRowsAsync(command, onRow).ConfigureAwait(false);
-                _commands.Return(command);
+                onRow(reader);
             }
         }
-
-        internal static async Task ReadRowsAsync(MySqlCommand command, Action<IDataRecord> onRow)
-        {
-            // Every result set: one text of several statements hands each of its reads on in order.
-            await using MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
-            do
-            {
-                while (await reader.ReadAsync().ConfigureAwait(false))
-                {
-                    onRow(reader);
-                }
-            }
-            while (await reader.NextResultAsync().ConfigureAwait(false));
-        }
+        while (await reader.NextResultAsync().ConfigureAwait(false));
     }
 }

@@ -1,0 +1,200 @@
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common.PhysicsLogic;
+using nkast.Aether.Physics2D.Dynamics;
+using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Orvane.Gameplay.Physics;
+
+/// <summary>
+/// The characters' and the ball's bodies one match made (those rebuilt mid-match too), given back with the match's
+/// engine world so that later matches of any room take them instead of making new ones: after the engine world, a
+/// character's body with its five fixtures is a match's longest-lived engine object, and every join and every new
+/// ball made one.
+/// </summary>
+/// <remarks>
+/// A kept body enters a match as a new one does: bare first (the engine then looks for the pairs left pending, as
+/// for a new body), then each fixture in the order a new body gets its own, each proxy made there; before that it is
+/// put back to what a new dynamic body is (no motion, force, sleep time, mass of its own, tag or flag of the last
+/// match), and its fixtures to what a new fixture is. A fixture is used only for a definition whose shape holds its
+/// shape's very values, so a body whose fixtures a match changed, or a definition of another size, gets new ones.
+/// </remarks>
+public sealed class DynamicBodies
+{
+    // Fixtures come off a body only while it is in a world (the engine refilters and drops proxies through it); a
+    // body that left its match's world goes through one of these, which never steps and keeps nothing.
+    [ThreadStatic]
+    private static PhysicsWorld? _scratch;
+
+    private readonly EngineWorldPool _pool;
+    private readonly List<KeptBody> _made = new();
+
+    public DynamicBodies(EngineWorldPool pool)
+    {
+        _pool = pool;
+    }
+
+    /// <summary>Bodies made (or taken) by this match so far.</summary>
+    public int Count => _made.Count;
+
+    /// <summary>
+    /// A kept body for a new dynamic body of <paramref name="bodyDef"/> whose first fixture is of <paramref name="fixtureDef"/>,
+    /// out of every world and put back to what a new body is (its fixtures detached, the first fitting the
+    /// definition); null when the pool has none, and the body is then made new and handed to <see cref="Record"/>.
+    /// </summary>
+    public KeptBody? Take(BodyDef bodyDef, FixtureDef fixtureDef)
+    {
+        if (bodyDef.Type != BodyType.Dynamic)
+        {
+            return null;
+        }
+
+        while (_pool.TakeDynamic(fixtureDef.Shape) is KeptBody kept)
+        {
+            if (!kept.Fits(fixtureDef.Shape))
+            {
+                continue;
+            }
+
+            Body body = kept.Body;
+            body.Position = bodyDef.Position.ToPhysics();
+            body.Rotation = bodyDef.Angle;
+            body.FixedRotation = false;
+
+            // Asleep and woken: no velocity, force, torque or sleep time; then a new dynamic body's mass data.
+            body.Awake = false;
+            body.Awake = true;
+            body.ResetMassData();
+            body.SleepingAllowed = true;
+            body.Enabled = true;
+            body.IsBullet = false;
+            body.IgnoreGravity = false;
+            body.IgnoreCCD = false;
+            body.LinearDamping = 0f;
+            body.AngularDamping = 0f;
+            body.ControllerFilter = new ControllerFilter(ControllerCategory.All);
+            kept.Next = 0;
+            _made.Add(kept);
+            return kept;
+        }
+
+        return null;
+    }
+
+    /// <summary>Keeps a new dynamic body, made for a first fixture of <paramref name="key"/>, for the matches after this one.</summary>
+    public KeptBody Record(Body body, Shape key)
+    {
+        var kept = new KeptBody(body, key);
+        _made.Add(kept);
+        return kept;
+    }
+
+    /// <summary>
+    /// Puts every body this match made back in the pool, once the match's engine world is emptied: each one out of
+    /// every world, still dynamic, with no joint and its first fixture of the shape it was made with, bare, its
+    /// fixtures put back to what a new fixture is. Called once, when the world goes back.
+    /// </summary>
+    public void GiveBack()
+    {
+        for (int i = 0; i < _made.Count; i++)
+        {
+            KeptBody kept = _made[i];
+            Body body = kept.Body;
+            if (body.World != null || body.BodyType != BodyType.Dynamic || body.JointList != null || body.FixtureList.Count == 0
+                || !ShapeValues.Same(body.FixtureList[0].Shape, kept.Key))
+            {
+                continue;
+            }
+
+            Detach(kept);
+            _pool.KeepDynamic(kept);
+        }
+
+        _made.Clear();
+    }
+
+    private static void Detach(KeptBody kept)
+    {
+        Body body = kept.Body;
+        PhysicsWorld scratch = _scratch ??= new PhysicsWorld(new RenewableBroadPhase());
+        body.Tag = null;
+        body.Enabled = true;
+        scratch.Add(body);
+        kept.Fixtures.Clear();
+        while (body.FixtureList.Count > 0)
+        {
+            Fixture fixture = body.FixtureList[0];
+
+            // A new fixture's filter and surface, set while it is on its body (the engine refilters through it).
+            fixture.CollisionGroup = 0;
+            fixture.CollisionCategories = Category.Cat1;
+            fixture.CollidesWith = Category.All;
+            fixture.IsSensor = false;
+            fixture.Friction = 0.2f;
+            fixture.Restitution = 0f;
+            fixture.Tag = null;
+            fixture.OnCollision = null;
+            fixture.OnSeparation = null;
+            fixture.BeforeCollision = null;
+            fixture.AfterCollision = null;
+            body.Remove(fixture);
+            kept.Fixtures.Add(fixture);
+        }
+
+        scratch.Remove(body);
+    }
+}
+
+/// <summary>A kept dynamic body with its detached fixtures, in the order it had them; the next of them a match may take.</summary>
+public sealed class KeptBody
+{
+    public KeptBody(Body body, Shape key)
+    {
+        Body = body;
+        Key = key;
+    }
+
+    public Body Body { get; }
+
+    /// <summary>The definition's shape its first fixture was made of: the pool finds it by this.</summary>
+    public Shape Key { get; }
+
+    /// <summary>Its fixtures while it waits, first to last.</summary>
+    public List<Fixture> Fixtures { get; } = new();
+
+    /// <summary>The first fixture not yet taken by the match that took the body.</summary>
+    public int Next { get; set; }
+
+    /// <summary>The next fixture, when it is of <paramref name="shape"/>'s very values (then it counts as taken); otherwise none is taken from here on.</summary>
+    public Fixture? TakeFixture(Shape shape)
+    {
+        if (Next < Fixtures.Count && ShapeValues.Same(Fixtures[Next].Shape, shape))
+        {
+            return Fixtures[Next++];
+        }
+
+        Next = Fixtures.Count;
+        return null;
+    }
+
+    /// <summary>Whether it is bare, out of every world, and its first fixture detached and of <paramref name="shape"/>.</summary>
+    internal bool Fits(Shape shape)
+    {
+        if (Body.World != null || Body.BodyType != BodyType.Dynamic || Body.FixtureList.Count != 0 || Body.JointList != null || Body.ContactList != null
+            || Fixtures.Count == 0)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < Fixtures.Count; i++)
+        {
+            Fixture fixture = Fixtures[i];
+            if (fixture.Body != null || fixture.ProxyCount != 0 || fixture.Tag != null
+                || fixture.OnCollision != null || fixture.OnSeparation != null || fixture.BeforeCollision != null || fixture.AfterCollision != null)
+            {
+                return false;
+            }
+        }
+
+        return ShapeValues.Same(Fixtures[0].Shape, shape);
+    }
+}

@@ -1,0 +1,240 @@
+using System.Data;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using MySqlConnector;
+
+namespace Orvane.General.DB;
+
+public sealed partial class MetaDatabase
+{
+    /// <summary>
+    /// A call of the meta-game's database as the helper admits it: its work, its callbacks and, for a transaction, the
+    /// transaction the work sees, in one object. Exactly one callback runs.
+    /// </summary>
+    private abstract class MetaWork : TrackedWork
+    {
+        protected MetaWork(MetaDatabase database, Action? onFail)
+        {
+            Database = database;
+            OnFail = onFail;
+        }
+
+        protected MetaDatabase Database { get; }
+
+        protected Action? OnFail { get; }
+
+        internal override string Name => "transaction";
+
+        internal override void Refused() => Guard(OnFail);
+    }
+
+    /// <summary>Work that runs again from its start when the database rolled it back to break a deadlock.</summary>
+    private abstract class RetriedWork : MetaWork
+    {
+        protected RetriedWork(MetaDatabase database, Action? onFail)
+            : base(database, onFail)
+        {
+        }
+
+        /// <summary>One try of the work; true when it committed.</summary>
+        protected abstract ValueTask<bool> OnceAsync();
+
+        /// <summary>The work's outcome to its caller.</summary>
+        protected abstract void Done(bool committed);
+
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        protected override async ValueTask RunAsync()
+        {
+            bool committed;
+            for (int attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    committed = await OnceAsync().ConfigureAwait(false);
+                    break;
+                }
+                catch (MySqlException ex) when (IsRetryable(ex) && attempt < MAX_ATTEMPTS)
+                {
+                    // The database rolled the whole work back to break a lock cycle; it runs again from its start.
+                    await System.Threading.Tasks.Task.Delay(System.Random.Shared.Next(1, 5 * attempt)).ConfigureAwait(false);
+                }
+                catch (Exception ex)
+                {
+                    Database.ReportFailure(ex);
+                    Guard(OnFail);
+                    return;
+                }
+            }
+
+            Database.NoteSuccess();
+            Done(committed);
+        }
+    }
+
+    /// <summary>The caller's work inside one transaction; the work sees this object as its transaction.</summary>
+    private sealed class TransactionWork : RetriedWork, IMetaTransaction
+    {
+        private readonly Func<IMetaTransaction, Task<bool>> _work;
+        private readonly Action? _onCommitted;
+        private readonly Action? _onRefused;
+        private MySqlConnection? _connection;
+        private MySqlTransaction? _transaction;
+        private CommandCache? _commands;
+
+        public TransactionWork(MetaDatabase database, Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail)
+            : base(database, onFail)
+        {
+            _work = work;
+            _onCommitted = onCommitted;
+            _onRefused = onRefused;
+        }
+
+        private MySqlConnection Connection => _connection ?? throw new InvalidOperationException("the transaction is not open");
+
+        private CommandCache Commands => _commands ?? throw new InvalidOperationException("the transaction is not open");
+
+        protected override void Done(bool committed) => Guard(committed ? _onCommitted : _onRefused);
+
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        protected override async ValueTask<bool> OnceAsync()
+        {
+            // Leaving the using blocks closes the connection, which rolls back whatever had not been committed.
+            string connectionString = Database._connectionString();
+            await using var connection = new MySqlConnection(connectionString);
+            await connection.OpenAsync().ConfigureAwait(false);
+            await using MySqlTransaction transaction = await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead).ConfigureAwait(false);
+            _connection = connection;
+            _transaction = transaction;
+            _commands = CommandCache.For(connectionString);
+            try
+            {
+                bool committed = await _work(this).ConfigureAwait(false);
+                if (committed)
+                {
+                    await transaction.CommitAsync().ConfigureAwait(false);
+                }
+                else
+                {
+                    await transaction.RollbackAsync().ConfigureAwait(false);
+                }
+
+                return committed;
+            }
+            finally
+            {
+                // A try that failed leaves nothing a later try could use.
+                _connection = null;
+                _transaction = null;
+            }
+        }
+
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        public async ValueTask<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args)
+        {
+            MySqlCommand command = Commands.Take(sql, Connection, _transaction, args);
+            int rows = await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+            Commands.Return(command);
+            return rows;
+        }
+
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        public async ValueTask<int> ExecuteAsync(SqlQuery query)
+        {
+            int rows = 0;
+            foreach (SqlStatement statement in query.Statements)
+            {
+                MySqlCommand command = Commands.Take(statement.Text, Connection, _transaction, statement.Parameters);
+                rows += await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+                Commands.Return(command);
+            }
+
+            return rows;
+        }
+
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        public async ValueTask<long> ReadLongAsync(string sql, params (string Name, object? Value)[] args)
+        {
+            MySqlCommand command = Commands.Take(sql, Connection, _transaction, args);
+            object? value = await command.ExecuteScalarAsync().ConfigureAwait(false);
+            Commands.Return(command);
+            return value == null || value is DBNull ? 0 : Convert.ToInt64(value, CultureInfo.InvariantCulture);
+        }
+
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        public async ValueTask ReadAsync(string sql, Action<IDataRecord> onRow, params (string Name, object? Value)[] args)
+        {
+            MySqlCommand command = Commands.Take(sql, Connection, _transaction, args);
+            await ReadRowsAsync(command, onRow).ConfigureAwait(false);
+            Commands.Return(command);
+        }
+
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        public async ValueTask ReadAsync(SqlQuery query, Action<IDataRecord> onRow)
+        {
+            foreach (SqlStatement statement in query.Statements)
+            {
+                MySqlCommand command = Commands.Take(statement.Text, Connection, _transaction, statement.Parameters);
+                await ReadRowsAsync(command, onRow).ConfigureAwait(false);
+                Commands.Return(command);
+            }
+        }
+    }
+
+    /// <summary>One changing statement alone; run again like a transaction when the database broke a deadlock with it.</summary>
+    private sealed class StatementWork : RetriedWork
+    {
+        private readonly SqlStatement _statement;
+        private readonly Action<int> _onDone;
+        private int _rows;
+
+        public StatementWork(MetaDatabase database, SqlStatement statement, Action<int> onDone, Action? onFail)
+            : base(database, onFail)
+        {
+            _statement = statement;
+            _onDone = onDone;
+        }
+
+        protected override void Done(bool committed) => Guard(_onDone, _rows);
+
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        protected override async ValueTask<bool> OnceAsync()
+        {
+            _rows = await Database.ExecuteAloneAsync(_statement).ConfigureAwait(false);
+            return true;
+        }
+    }
+
+    /// <summary>One read alone, never run again.</summary>
+    private sealed class ReadWork : MetaWork
+    {
+        private readonly SqlStatement _statement;
+        private readonly Action<IDataRecord> _onRow;
+        private readonly Action _onDone;
+
+        public ReadWork(MetaDatabase database, SqlStatement statement, Action<IDataRecord> onRow, Action onDone, Action? onFail)
+            : base(database, onFail)
+        {
+            _statement = statement;
+            _onRow = onRow;
+            _onDone = onDone;
+        }
+
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        protected override async ValueTask RunAsync()
+        {
+            try
+            {
+                await Database.ReadAloneAsync(_statement, _onRow).ConfigureAwait(false);
+            }
+            catch (Exception ex)
+            {
+                Database.ReportFailure(ex);
+                Guard(OnFail);
+                return;
+            }
+
+            Database.NoteSuccess();
+            Guard(_onDone);
+        }
+    }
+}
