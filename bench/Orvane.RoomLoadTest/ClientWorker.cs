@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
 using MySqlConnector;
 using Orvane.General.DB;
 using Orvane.Network;
@@ -10,14 +11,21 @@ namespace Orvane.RoomLoadTest;
 
 /// <summary>
 /// The simulated players of one client process: every <c>workers</c>-th player of the run from its index on, each
-/// started at its place in the ramp, pumped by a few driver threads until all are done or failed or the run's limit
-/// passes. The result is printed as lines the coordinator reads (or kept, when the players run in its process).
+/// started at its place in the ramp, pumped by a few driver threads (its transport too, unless the options keep the
+/// library's own threads) until all are done or failed or the run's limit passes. The result is printed as lines the
+/// coordinator reads (or kept, when the players run in its process).
 /// </summary>
 internal sealed class ClientWorker
 {
     public const string PROGRESS = "PROGRESS ";
     public const string HISTOGRAM = "HISTOGRAM ";
     public const string PLAYER = "PLAYER ";
+
+    // How often a driver updates the transports of its players when they run on it: every update polls the
+    // player's socket whether a datagram waits or not, so a pass every millisecond kept a thousand players' sockets
+    // busy for more cores than the library's own threads took. Every 5 ms still sends what a player queued sooner than
+    // the library's threads do (every 15 ms) and sees each snapshot (one every 33 ms) within 5 ms of its arrival.
+    private const int TRANSPORT_PASS_MS = 5;
 
     private readonly LoadOptions _options;
     private readonly List<SimulatedPlayer> _players = new();
@@ -43,6 +51,11 @@ internal sealed class ClientWorker
                 OpenGift = true,
                 CloseWhenDone = true,
                 Figures = Figures,
+
+                // A thousand players with two threads each would take the cores of the server they measure. Sent from
+                // the address they always came from, each has one socket to poll, without the IPv6 twin.
+                TransportOnUpdate = !options.TransportThreads,
+                LocalAddress = options.TransportThreads ? null : IPAddress.Loopback,
             };
             _players.Add(player);
         }
@@ -59,6 +72,8 @@ internal sealed class ClientWorker
     private void Drive(int driver, int drivers, CancellationToken stop)
     {
         List<SimulatedPlayer> mine = _players.Where((_, i) => i % drivers == driver).ToList();
+        long period = Stopwatch.Frequency * TRANSPORT_PASS_MS / 1000;
+        long next = Stopwatch.GetTimestamp();
         while (!stop.IsCancellationRequested)
         {
             foreach (SimulatedPlayer p in mine)
@@ -66,7 +81,20 @@ internal sealed class ClientWorker
                 p.Pump(ServerPort);
             }
 
-            Thread.Sleep(1);
+            if (_options.TransportThreads)
+            {
+                // The library's threads receive and send; a pass only hands over what they queued.
+                Thread.Sleep(1);
+                continue;
+            }
+
+            // Behind schedule (a pass longer than the period, or the thread kept from its core): the next pass at once.
+            next = Math.Max(next + period, Stopwatch.GetTimestamp());
+            TimeSpan wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), next);
+            if (wait > TimeSpan.Zero)
+            {
+                Thread.Sleep(wait);
+            }
         }
     }
 

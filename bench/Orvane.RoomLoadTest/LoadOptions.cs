@@ -8,14 +8,14 @@ internal sealed class LoadOptions
     private static readonly string[] Names =
     {
         "--clients", "--matches", "--sessions", "--seconds", "--rate", "--drivers", "--workers", "--stage-ms", "--room-size", "--bots", "--report-seconds", "--full-gc-seconds",
-        "--server-cores", "--client-cores", "--first-core",
+        "--server-cores", "--client-cores", "--first-core", "--transport-threads",
     };
 
     private readonly Dictionary<string, int> _values = new()
     {
         ["--clients"] = 200, ["--matches"] = 2, ["--sessions"] = 1, ["--seconds"] = 0, ["--rate"] = 100, ["--drivers"] = 4,
         ["--workers"] = 4, ["--stage-ms"] = 3000, ["--room-size"] = 2, ["--bots"] = 1, ["--report-seconds"] = 5, ["--full-gc-seconds"] = 0,
-        ["--server-cores"] = 0, ["--client-cores"] = 0, ["--first-core"] = 0,
+        ["--server-cores"] = 0, ["--client-cores"] = 0, ["--first-core"] = 0, ["--transport-threads"] = 0,
     };
 
     public int Clients => _values["--clients"];
@@ -34,6 +34,12 @@ internal sealed class LoadOptions
 
     /// <summary>Threads pumping the players in each client process.</summary>
     public int Drivers => Math.Max(1, _values["--drivers"]);
+
+    /// <summary>
+    /// Each player's transport on the two threads the library starts for every connection, as the players ran
+    /// before their transports moved onto the driver threads; kept so the two ways can be compared on one build.
+    /// </summary>
+    public bool TransportThreads => _values["--transport-threads"] != 0;
 
     /// <summary>Client processes; 0 runs the players in the coordinator's own process.</summary>
     public int Workers => Math.Max(0, _values["--workers"]);

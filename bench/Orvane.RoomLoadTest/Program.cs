@@ -16,7 +16,9 @@ namespace Orvane.RoomLoadTest;
 /// one), --report-seconds N between load lines (5), --full-gc-seconds N (0; else the server's console is told to
 /// collect garbage every N s, so the heap after gc of a soak shows what stays alive), --server-cores N (0; else the
 /// server runs on cores F to F+N-1 only, F given by --first-core F (0), and the client processes on the cores after
-/// those, --client-cores M of them (0: every core but the server's), as if the clients ran on other machines).
+/// those, --client-cores M of them (0: every core but the server's), as if the clients ran on other machines),
+/// --transport-threads 1 (0: each player's transport runs on its worker's driver threads; 1: on the two threads the
+/// library starts for each connection, the way the players ran before, for comparison).
 /// Exit code 0 when every player finished and the books balance.
 /// </summary>
 public static class Program

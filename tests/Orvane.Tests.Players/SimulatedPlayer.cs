@@ -116,6 +116,16 @@ public sealed class SimulatedPlayer
     /// </summary>
     public bool ToldMatchEnd { get; private set; }
 
+    /// <summary>
+    /// The connection's transport runs in <see cref="Pump"/> on the pumping thread instead of on the threads the
+    /// library starts for every connection: a harness with a thousand players in a few processes sets it, so their
+    /// threads do not take the cores of the server it measures. The player and what the server sees stay the same.
+    /// </summary>
+    public bool TransportOnUpdate { get; init; }
+
+    /// <summary>The address the connection sends from; null lets the system choose (and opens an IPv6 socket beside the IPv4 one).</summary>
+    public System.Net.IPAddress? LocalAddress { get; init; }
+
     /// <summary>Takes the figures instead of this player's own lists (<see cref="LoginMs"/> and the others stay empty).</summary>
     public IPlayerFigures? Figures { get; init; }
 
@@ -220,6 +230,10 @@ public sealed class SimulatedPlayer
             case Stage.Connecting when Reconnect && _engine.CurrentStatus == NetworkEngine.Status.Disconnected && now >= _connectAt:
                 // The server is not there (yet): try again shortly.
                 Connect(udpPort, now);
+                break;
+            case Stage.Connecting when !Reconnect && _engine.CurrentStatus == NetworkEngine.Status.Disconnected:
+                // The transport gave up on an answer that never came: a failure, not a wait to the run's end.
+                Fail("connection not made");
                 break;
             case Stage.Registering when Volatile.Read(ref _unlocked):
                 _unlocked = false;
@@ -426,7 +440,12 @@ public sealed class SimulatedPlayer
     private void Connect(int udpPort, long now)
     {
         _connectAt = now + (long)(RECONNECT_EVERY_MS * Stopwatch.Frequency / 1000.0);
-        if (!_engine.StartConnect(new ConnectionConfig("127.0.0.1", udpPort, ConnectionProtocol.Udp, ExchangeType.Binary, NetworkSecurity.TransportKey)) && !Reconnect)
+        var config = new ConnectionConfig("127.0.0.1", udpPort, ConnectionProtocol.Udp, ExchangeType.Binary, NetworkSecurity.TransportKey)
+        {
+            TransportOnUpdate = TransportOnUpdate,
+            LocalAddress = LocalAddress,
+        };
+        if (!_engine.StartConnect(config) && !Reconnect)
         {
             Fail("connect not started");
         }
