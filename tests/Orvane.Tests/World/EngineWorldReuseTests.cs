@@ -186,8 +186,9 @@ public sealed class EngineWorldReuseTests
     }
 
     // The same for the characters' and the ball's bodies, which a match changes far more (moved, pushed, scaled and
-    // so rebuilt, frozen, their fixtures' filters switched): every field of every body at the round's first tick
-    // and after a character and the ball were scaled and rebuilt, against a world of new bodies of the same seed.
+    // so rebuilt, frozen, their fixtures' filters switched): every field of every body at every tick before the round
+    // while bodies the last match changed are in it, at the round's first tick and after a character and the ball
+    // were scaled and rebuilt, against a world of new bodies of the same seed.
     [Fact]
     public void A_world_of_kept_characters_and_ball_holds_them_field_for_field_as_new_ones_through_a_rebuild()
     {
