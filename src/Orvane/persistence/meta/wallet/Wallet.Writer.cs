@@ -145,119 +145,7 @@ public sealed partial class Wallet
         void ReadRow(IDataRecord row) => rows.Add(((MoneyType)Convert.ToByte(row.GetValue(1), CultureInfo.InvariantCulture), Convert.ToInt64(row.GetValue(2), CultureInfo.InvariantCulture)));
     }
 
-    private void Write(List<WalletJob> batch)
-    {
-        long dbId = _identity.DBId;
-        var reserved = new Dictionary<MoneyType, long>();
-        foreach (WalletJob job in batch)
-        {
-            foreach ((MoneyType type, long value) in job.Changes)
-            {
-                reserved[type] = (reserved.TryGetValue(type, out long sum) ? sum : 0) + value;
-            }
-        }
-
-        var credits = new WalletCredits();
-        var drift = new Dictionary<MoneyType, long>();
-        var balances = new Dictionary<MoneyType, (long Before, long After)>();
-        Func<IMetaTransaction, WalletCredits, Task<bool>>? work = batch[0].Work;
-
-        // Whether the work got as far as asking for the commit: a failure before that cannot have stored anything
-        // (the closed connection rolls the transaction back), one after it may have.
-        bool reachedCommit = false;
-        _database.RunTransaction(
-            async tx =>
-            {
-                reachedCommit = false;
-                credits.Clear();
-                drift.Clear();
-                balances.Clear();
-                if (work != null && !await work(tx, credits))
-                {
-                    return false;
-                }
-
-                var changes = new List<(MoneyType Type, long Change)>(2);
-                foreach (MoneyType type in AllTypes())
-                {
-                    long change = (reserved.TryGetValue(type, out long r) ? r : 0) + credits.Get(type);
-                    if (!reserved.ContainsKey(type) && change == 0)
-                    {
-                        continue;
-                    }
-
-                    if (!_money.TryGetStored(type, out _))
-                    {
-                        return false;
-                    }
-
-                    changes.Add((type, change));
-                }
-
-                if (changes.Count > 0 && !await MoveAsync(tx, dbId, changes, drift, balances))
-                {
-                    return false;
-                }
-
-                reachedCommit = true;
-                return true;
-            },
-            () => Finish(batch, reserved, credits, drift, stored: true),
-            () => Finish(batch, reserved, credits, drift, stored: false),
-            () =>
-            {
-                lock (_queueSync)
-                {
-                    _reloadNeeded = true;
-                    if (Volatile.Read(ref reachedCommit) && balances.Count > 0)
-                    {
-                        _unsure.Add((batch, new Dictionary<MoneyType, (long, long)>(balances)));
-                    }
-                }
-
-                if (!Volatile.Read(ref reachedCommit))
-                {
-                    RetryLater(batch);
-                }
-
-                Finish(batch, reserved, credits, drift, stored: false);
-            });
-    }
-
-    /// <summary>
-    /// Moves every changed balance in one command and notes what each row held before and after it; false when a row
-    /// is missing or a change was refused (it would take the balance below zero), and the whole write is called off.
-    /// The change builds on the row as it stands, locked: another session of the same player (one still finishing
-    /// its writes after a new login) may have moved it since this wallet read it, and that move is the drift.
-    /// </summary>
-    private async Task<bool> MoveAsync(IMetaTransaction tx, long dbId, List<(MoneyType Type, long Change)> changes,
-        Dictionary<MoneyType, long> drift, Dictionary<MoneyType, (long Before, long After)> balances)
-    {
-        var moved = new List<(MoneyType Type, long Value, long Matched)>(changes.Count);
-        await tx.ReadAsync(Queries.MoveBalances(dbId, changes), row => moved.Add((
-            (MoneyType)Convert.ToByte(row.GetValue(0), CultureInfo.InvariantCulture),
-            Convert.ToInt64(row.GetValue(1), CultureInfo.InvariantCulture),
-            Convert.ToInt64(row.GetValue(2), CultureInfo.InvariantCulture))));
-        if (moved.Count != changes.Count)
-        {
-            return false;
-        }
-
-        for (int i = 0; i < changes.Count; i++)
-        {
-            (MoneyType type, long change) = changes[i];
-            if (moved[i].Type != type || moved[i].Matched != 1 || !_money.TryGetStored(type, out long stored))
-            {
-                return false;
-            }
-
-            long before = moved[i].Value - change;
-            drift[type] = before - stored;
-            balances[type] = (before, moved[i].Value);
-        }
-
-        return true;
-    }
+    private void Write(List<WalletJob> batch) => new BatchWrite(this, batch).Start();
 
     /// <summary>
     /// A write whose commit failed may or may not have landed. Rows still holding the balances from before it mean it
@@ -368,7 +256,7 @@ public sealed partial class Wallet
         Enqueue(new WalletJob(job.Changes, null, null, null) { Attempts = job.Attempts + 1 });
     }
 
-    private void Finish(List<WalletJob> batch, Dictionary<MoneyType, long> reserved, WalletCredits credits, Dictionary<MoneyType, long> drift, bool stored)
+    private void Finish(List<WalletJob> batch, bool[] isReserved, WalletCredits credits, long[] drift, bool stored)
     {
         // Each change ends its own reservation: a credit and a withdrawal of one type in the same write must not
         // net out against each other, or the withdrawal's reservation would stay behind for good.
@@ -380,15 +268,15 @@ public sealed partial class Wallet
             }
         }
 
-        foreach (MoneyType type in AllTypes())
+        foreach (MoneyType type in TYPES)
         {
-            long found = stored ? credits.Get(type) + (drift.TryGetValue(type, out long moved) ? moved : 0) : 0;
+            long found = stored ? credits.Get(type) + drift[(int)type] : 0;
             if (found != 0)
             {
                 _money.Settle(type, 0, found, out _);
             }
 
-            if (stored && (reserved.ContainsKey(type) || found != 0))
+            if (stored && (isReserved[(int)type] || found != 0))
             {
                 TellBalance(type);
             }
@@ -432,6 +320,4 @@ public sealed partial class Wallet
             }
         }
     }
-
-    private static MoneyType[] AllTypes() => new[] { MoneyType.Hard, MoneyType.Soft };
 }

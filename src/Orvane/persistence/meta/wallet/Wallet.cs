@@ -97,9 +97,10 @@ public sealed partial class Wallet : IWallet
             }
         }
 
-        var reserved = new List<(MoneyType Type, long Reserved)>(amounts.Count);
-        foreach ((MoneyType type, int amount) in amounts)
+        var reserved = new (MoneyType Type, long Reserved)[amounts.Count];
+        for (int i = 0; i < reserved.Length; i++)
         {
+            (MoneyType type, int amount) = amounts[i];
             bool ok = amount < 0 ? _money.TryTake(type, -amount, out _) : _money.TryAdd(type, amount, out _);
             if (!ok)
             {
@@ -108,19 +109,19 @@ public sealed partial class Wallet : IWallet
                     Log.Error(Log.Format("Wallet of {0}: refused {1} {2}, the balance would overflow.", _identity.DBId, amount, type));
                 }
 
-                foreach ((MoneyType done, long value) in reserved)
+                for (int done = 0; done < i; done++)
                 {
-                    _money.Settle(done, value, 0, out _);
+                    _money.Settle(reserved[done].Type, reserved[done].Reserved, 0, out _);
                 }
 
                 Invoke(onFail);
                 return;
             }
 
-            reserved.Add((type, amount));
+            reserved[i] = (type, amount);
         }
 
-        Enqueue(new WalletJob(reserved.ToArray(), work, onSucces, onFail));
+        Enqueue(new WalletJob(reserved, work, onSucces, onFail));
     }
 
     private static void Invoke(Action? callback)

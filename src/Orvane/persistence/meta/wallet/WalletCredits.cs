@@ -5,7 +5,8 @@ namespace Orvane.Server;
 /// <summary>Money that work inside a wallet transaction found to credit (for example a reward queue it emptied).</summary>
 public sealed class WalletCredits
 {
-    private readonly Dictionary<MoneyType, long> _found = new();
+    // Made on the first credit: most writes find none.
+    private Dictionary<MoneyType, long>? _found;
 
     /// <summary>Credits <paramref name="value"/> of that type with the same commit; negative values are refused.</summary>
     public void Add(MoneyType moneyType, long value)
@@ -15,11 +16,12 @@ public sealed class WalletCredits
             throw new ArgumentOutOfRangeException(nameof(value), value, "A found credit cannot be negative.");
         }
 
-        _found[moneyType] = Get(moneyType) + value;
+        long before = Get(moneyType);
+        (_found ??= new Dictionary<MoneyType, long>())[moneyType] = before + value;
     }
 
     /// <summary>What was found of that type so far.</summary>
-    public long Get(MoneyType moneyType) => _found.TryGetValue(moneyType, out long value) ? value : 0;
+    public long Get(MoneyType moneyType) => _found != null && _found.TryGetValue(moneyType, out long value) ? value : 0;
 
-    internal void Clear() => _found.Clear();
+    internal void Clear() => _found?.Clear();
 }

@@ -1,0 +1,174 @@
+using System.Data;
+using System.Globalization;
+using Orvane.General.DB;
+using Orvane.General.MetaGame;
+
+namespace Orvane.Server;
+
+public sealed partial class Wallet
+{
+    /// <summary>Money types by their value: a write's books are kept in arrays of this length, indexed by the type.</summary>
+    private static readonly MoneyType[] TYPES = { MoneyType.Hard, MoneyType.Soft };
+
+    private static readonly int TYPE_SLOTS = TYPES.Max(t => (int)t) + 1;
+
+    /// <summary>
+    /// One batch's write with its books: the sum reserved per type, the credits the work found, the drift (what
+    /// another session moved meanwhile) and each moved row's balance before and after. One object per write, with
+    /// the transaction's work and its three outcomes as its methods; the books start again from nothing each time the
+    /// database runs the work again.
+    /// </summary>
+    private sealed class BatchWrite
+    {
+        private readonly Wallet _wallet;
+        private readonly List<WalletJob> _batch;
+        private readonly long _dbId;
+        private readonly Func<IMetaTransaction, WalletCredits, Task<bool>>? _work;
+        private readonly long[] _reserved = new long[TYPE_SLOTS];
+        private readonly bool[] _isReserved = new bool[TYPE_SLOTS];
+        private readonly WalletCredits _credits = new();
+        private readonly long[] _drift = new long[TYPE_SLOTS];
+        private readonly (long Before, long After)[] _balances = new (long, long)[TYPE_SLOTS];
+        private readonly bool[] _moved = new bool[TYPE_SLOTS];
+        private readonly (MoneyType Type, long Value, long Matched)[] _rows = new (MoneyType, long, long)[TYPE_SLOTS];
+        private int _rowCount;
+
+        // Whether the work got as far as asking for the commit: a failure before that cannot have stored anything
+        // (the closed connection rolls the transaction back), one after it may have.
+        private volatile bool _reachedCommit;
+
+        public BatchWrite(Wallet wallet, List<WalletJob> batch)
+        {
+            _wallet = wallet;
+            _batch = batch;
+            _dbId = wallet._identity.DBId;
+            _work = batch[0].Work;
+            foreach (WalletJob job in batch)
+            {
+                foreach ((MoneyType type, long value) in job.Changes)
+                {
+                    _reserved[(int)type] += value;
+                    _isReserved[(int)type] = true;
+                }
+            }
+        }
+
+        public void Start() => _wallet._database.RunTransaction(RunAsync, Committed, Refused, Failed);
+
+        private async Task<bool> RunAsync(IMetaTransaction tx)
+        {
+            _reachedCommit = false;
+            _credits.Clear();
+            Array.Clear(_drift);
+            Array.Clear(_moved);
+            if (_work != null && !await _work(tx, _credits).ConfigureAwait(false))
+            {
+                return false;
+            }
+
+            var changes = new List<(MoneyType Type, long Change)>(TYPE_SLOTS);
+            foreach (MoneyType type in TYPES)
+            {
+                long change = _reserved[(int)type] + _credits.Get(type);
+                if (!_isReserved[(int)type] && change == 0)
+                {
+                    continue;
+                }
+
+                if (!_wallet._money.TryGetStored(type, out _))
+                {
+                    return false;
+                }
+
+                changes.Add((type, change));
+            }
+
+            if (changes.Count > 0 && !await MoveAsync(tx, changes).ConfigureAwait(false))
+            {
+                return false;
+            }
+
+            _reachedCommit = true;
+            return true;
+        }
+
+        /// <summary>
+        /// Moves every changed balance in one command and notes what each row held before and after it; false when a
+        /// row is missing or a change was refused (it would take the balance below zero), and the whole write is called
+        /// off. The change builds on the row as it stands, locked: another session of the same player (one still
+        /// finishing its writes after a new login) may have moved it since this wallet read it, and that move is the drift.
+        /// </summary>
+        private async Task<bool> MoveAsync(IMetaTransaction tx, List<(MoneyType Type, long Change)> changes)
+        {
+            _rowCount = 0;
+            await tx.ReadAsync(Queries.MoveBalances(_dbId, changes), ReadMoved).ConfigureAwait(false);
+            if (_rowCount != changes.Count)
+            {
+                return false;
+            }
+
+            for (int i = 0; i < changes.Count; i++)
+            {
+                (MoneyType type, long change) = changes[i];
+                if (_rows[i].Type != type || _rows[i].Matched != 1 || !_wallet._money.TryGetStored(type, out long stored))
+                {
+                    return false;
+                }
+
+                long before = _rows[i].Value - change;
+                _drift[(int)type] = before - stored;
+                _balances[(int)type] = (before, _rows[i].Value);
+                _moved[(int)type] = true;
+            }
+
+            return true;
+        }
+
+        private void ReadMoved(IDataRecord row)
+        {
+            // More rows than changes is as wrong as fewer: counted, not kept.
+            if (_rowCount < _rows.Length)
+            {
+                _rows[_rowCount] = (
+                    (MoneyType)Convert.ToByte(row.GetValue(0), CultureInfo.InvariantCulture),
+                    Convert.ToInt64(row.GetValue(1), CultureInfo.InvariantCulture),
+                    Convert.ToInt64(row.GetValue(2), CultureInfo.InvariantCulture));
+            }
+
+            _rowCount++;
+        }
+
+        private void Committed() => _wallet.Finish(_batch, _isReserved, _credits, _drift, stored: true);
+
+        private void Refused() => _wallet.Finish(_batch, _isReserved, _credits, _drift, stored: false);
+
+        private void Failed()
+        {
+            bool reachedCommit = _reachedCommit;
+            lock (_wallet._queueSync)
+            {
+                _wallet._reloadNeeded = true;
+                if (reachedCommit && Array.IndexOf(_moved, true) >= 0)
+                {
+                    var balances = new Dictionary<MoneyType, (long Before, long After)>();
+                    foreach (MoneyType type in TYPES)
+                    {
+                        if (_moved[(int)type])
+                        {
+                            balances[type] = _balances[(int)type];
+                        }
+                    }
+
+                    _wallet._unsure.Add((_batch, balances));
+                }
+            }
+
+            if (!reachedCommit)
+            {
+                _wallet.RetryLater(_batch);
+            }
+
+            _wallet.Finish(_batch, _isReserved, _credits, _drift, stored: false);
+        }
+    }
+}
