@@ -6,8 +6,10 @@ namespace Quenk.Server.Context;
 
 public partial class BaseContext
 {
-    private readonly Dictionary<byte, Func<INetworkRequest, IClientPeer, INetworkResponse?>> _requestHandlers = new();
     private readonly List<IContextComponent> _components = new();
+
+    // The request handlers of this class of context with its components, shared by every context of it; null before Init.
+    private RequestTable? _requests;
     private readonly List<IDisposable> _updates = new();
 
     // Per context class: its fields (its bases' included, most derived first) that can hold a component. Every room
@@ -17,7 +19,10 @@ public partial class BaseContext
     /// <summary>The components found at initialisation.</summary>
     public IReadOnlyList<IContextComponent> Components => _components;
 
-    /// <summary>Binds the handler methods of the context, then finds its components and binds theirs.</summary>
+    /// <summary>
+    /// Binds the handler methods of the context, then finds its components and binds theirs; their request handlers
+    /// are those of the class's table, called on this context and its components.
+    /// </summary>
     public virtual void Init()
     {
         BindHandlers(this);
@@ -32,7 +37,16 @@ public partial class BaseContext
             component.Init(this);
             BindHandlers(component);
         }
+
+        _requests = RequestTable.For(this, _components);
+        foreach (string refusal in _requests.Refusals)
+        {
+            Log.Error(refusal);
+        }
     }
+
+    /// <summary>The target of a request handler of the table: the context itself, or one of its components.</summary>
+    private object RequestTarget(int index) => index == 0 ? this : _components[index - 1];
 
     private static FieldInfo[] ComponentFieldsOf(Type contextType)
     {
@@ -74,8 +88,8 @@ public partial class BaseContext
             case UpdateHandlerAttribute update:
                 BindUpdate(target, method, update);
                 break;
-            case RequestHandlerAttribute request:
-                BindRequest(target, method, request.OperationCode);
+            case RequestHandlerAttribute:
+                // Called open from the class's table.
                 break;
             case OnStartContextHandlerAttribute:
                 OnStartContext += BindOrReport<Action>(target, method);
@@ -106,8 +120,8 @@ public partial class BaseContext
 
     private void BindUpdate(object target, MethodInfo method, UpdateHandlerAttribute update)
     {
-        ParameterInfo[] parameters = method.GetParameters();
-        if (parameters.Length == 1 && parameters[0].ParameterType == typeof(int))
+        bool? takesElapsed = HandlerBinder.TakesElapsed(method);
+        if (takesElapsed == true)
         {
             Action<int>? withElapsed = HandlerBinder.Bind<Action<int>>(target, method);
             if (withElapsed != null)
@@ -116,7 +130,7 @@ public partial class BaseContext
                 return;
             }
         }
-        else if (parameters.Length == 0)
+        else if (takesElapsed == false)
         {
             Action? plain = HandlerBinder.Bind<Action>(target, method);
             if (plain != null)
@@ -127,25 +141,6 @@ public partial class BaseContext
         }
 
         Log.Error("Parameter of UpdateHandler funсtion must be int or empty");
-    }
-
-    private void BindRequest(object target, MethodInfo method, byte code)
-    {
-        if (_requestHandlers.ContainsKey(code))
-        {
-            Log.Error("OperationCode = " + code + "  allready registered");
-            return;
-        }
-
-        Func<INetworkRequest, IClientPeer, INetworkResponse?>? handler =
-            HandlerBinder.Bind<Func<INetworkRequest, IClientPeer, INetworkResponse?>>(target, method);
-        if (handler == null)
-        {
-            Log.Error("Request handler " + method.DeclaringType?.Name + "." + method.Name + " must take (request, peer)");
-            return;
-        }
-
-        _requestHandlers[code] = handler;
     }
 
     private static TDelegate? BindOrReport<TDelegate>(object target, MethodInfo method)

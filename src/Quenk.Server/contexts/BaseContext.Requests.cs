@@ -39,7 +39,8 @@ public partial class BaseContext
     private void HandleRequestNow(INetworkRequest request, IClientPeer peer, QueuedRequest? queued)
     {
         byte error;
-        if (!_requestHandlers.TryGetValue(request.OperationCode, out Func<INetworkRequest, IClientPeer, INetworkResponse?>? handler))
+        RequestTable.Slot slot = _requests?[request.OperationCode] ?? default;
+        if (slot.Handler == null)
         {
             error = ErrorCode.NoHandlerForOperationCode;
         }
@@ -59,7 +60,7 @@ public partial class BaseContext
             try
             {
                 // What the handler starts (database statements, tasks, timers) is done for this peer.
-                response = Call(handler, request, peer, queued);
+                response = Call(slot.Handler, RequestTarget(slot.Target), request, peer, queued);
             }
             catch (Exception ex)
             {
@@ -151,18 +152,19 @@ public partial class BaseContext
     }
 
     /// <summary>The handler's call for the peer: in the peer's kept work-owner flow when it has one.</summary>
-    private static INetworkResponse? Call(Func<INetworkRequest, IClientPeer, INetworkResponse?> handler, INetworkRequest request, IClientPeer peer,
-        QueuedRequest? queued)
+    private static INetworkResponse? Call(Func<object, INetworkRequest, IClientPeer, INetworkResponse?> handler, object target, INetworkRequest request,
+        IClientPeer peer, QueuedRequest? queued)
     {
         if (queued == null || peer is not ClientPeer client)
         {
             using (WorkOwner.Enter(peer.PeerId))
             {
-                return handler(request, peer);
+                return handler(target, request, peer);
             }
         }
 
         queued.Handler = handler;
+        queued.Target = target;
         try
         {
             client.WorkFlow.Run(_callHandler, queued);
@@ -171,6 +173,7 @@ public partial class BaseContext
         finally
         {
             queued.Handler = null;
+            queued.Target = null;
             queued.Response = null;
         }
     }
@@ -186,7 +189,10 @@ public partial class BaseContext
         private INetworkRequest? _request;
         private IClientPeer? _peer;
 
-        public Func<INetworkRequest, IClientPeer, INetworkResponse?>? Handler { get; set; }
+        public Func<object, INetworkRequest, IClientPeer, INetworkResponse?>? Handler { get; set; }
+
+        /// <summary>What the handler is called on: the context or one of its components.</summary>
+        public object? Target { get; set; }
 
         public INetworkResponse? Response { get; set; }
 
@@ -218,7 +224,7 @@ public partial class BaseContext
             }
         }
 
-        internal void CallHandler() => Response = Handler!(_request!, _peer!);
+        internal void CallHandler() => Response = Handler!(Target!, _request!, _peer!);
     }
 
     private sealed class HeldResponse

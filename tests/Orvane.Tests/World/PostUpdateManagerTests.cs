@@ -45,6 +45,40 @@ public class PostUpdateManagerTests
     }
 
     [Fact]
+    public void Work_of_a_kind_runs_on_each_target_it_was_queued_with_once_in_order_with_actions_and_timed()
+    {
+        // One work for many targets, queued among actions and while a pass runs: each target's run comes once, in
+        // order, the one queued during a pass in the next; a timed one is cancelled and told by the work's name and target.
+        var work = new QueuedWork("Record", target => _ran.Add((string)target));
+        var again = new QueuedWork("Again", target =>
+        {
+            _ran.Add((string)target);
+            _manager.AddPostUpdate(work, "c");
+        });
+        _manager.AddPostUpdate(work, "a");
+        _manager.AddPostUpdate(() => _ran.Add("action"));
+        _manager.AddPostUpdate(again, "b");
+        _manager.AddPostUpdate(work, "b");
+
+        _manager.ApplyPostUpdate();
+        Assert.Equal(new[] { "a", "action", "b", "b" }, _ran);
+        _manager.ApplyPostUpdate();
+        _manager.ApplyPostUpdate();
+        Assert.Equal(new[] { "a", "action", "b", "b", "c" }, _ran);
+
+        using LogCapture log = LogCapture.Begin();
+        ActionInTime? timed = _manager.AddPostUpdateInTime(_clock.LocalTimestamp + 10, work, "timed", false);
+        _manager.AddPostUpdateInTime(_clock.LocalTimestamp + 10, work, "kept", false);
+        _manager.RemovePostUpdateInTime(ref timed);
+        Assert.Null(timed);
+        Assert.True(log.Contains("[Room:9]RemovePostUpdateInTime: Removed. Action: Record, target: timed"));
+        _clock.Advance(10);
+        _manager.ApplyPostUpdateActionsInTime();
+        Assert.Equal("kept", _ran[^1]);
+        Assert.Equal(6, _ran.Count);
+    }
+
+    [Fact]
     public void Due_timed_actions_run_in_order_of_adding_and_only_once()
     {
         long now = _clock.LocalTimestamp;

@@ -321,6 +321,37 @@ public class ContextTests
     }
 
     [Fact]
+    public void Contexts_of_one_class_whose_components_are_of_other_classes_each_run_their_own_components_handlers()
+    {
+        // The request handlers are kept per class of context: a context whose component field holds another class
+        // than the last context's must not be served by the last one's table.
+        using var server = new TestServer();
+        var storage = new ContextStorage();
+        foreach (bool left in new[] { true, false, true, true, false })
+        {
+            var context = new SidedContext(storage, left ? new LeftEchoComponent() : new RightEchoComponent());
+            context.Init();
+            context.Start();
+            try
+            {
+                var factory = new ClientPeerFactory(new IContext[] { context }, Quenk.Network.TransmitProtocol.ExchangeType.Binary, server.Cipher, ServerFactories.Server());
+                using var engine = new NetworkEngine(factory, tcp: false, udp: true);
+                engine.Start(new NetworkEngine.Config { UdpConfig = { Port = 0, CheckPeriodInMs = 5 }, WriteThreads = 2 });
+                using UdpTestClient client = UdpTestClient.Connect(engine.UdpPort);
+
+                var request = new EchoRequest();
+                request.Number.Value = 5;
+                EchoResponse response = client.WaitResponse<EchoResponse>(ServerCodes.ECHO, client.Send(request));
+                Assert.Equal((left ? "left" : "right", 5), (response.HandledBy.Value, response.Number.Value));
+            }
+            finally
+            {
+                context.Terminate();
+            }
+        }
+    }
+
+    [Fact]
     public void The_storage_lists_exact_classes_picks_any_and_counts_online()
     {
         using LogCapture log = LogCapture.Begin();
@@ -373,6 +404,51 @@ internal sealed class EchoComponent : IContextComponent
         response.HandledBy.Value = "component";
         return response;
     }
+}
+
+internal sealed class LeftEchoComponent : IContextComponent
+{
+    public void Init(IContext context)
+    {
+    }
+
+    [RequestHandler(ServerCodes.ECHO)]
+    private EchoResponse OnEcho(EchoRequest request, IClientPeer peer) => SidedEcho.Answer(request, "left");
+}
+
+internal sealed class RightEchoComponent : IContextComponent
+{
+    public void Init(IContext context)
+    {
+    }
+
+    // Of the general shape, not the request's class: the other way a handler binds.
+    [RequestHandler(ServerCodes.ECHO)]
+    private INetworkResponse OnEcho(INetworkRequest request, IClientPeer peer) => SidedEcho.Answer((EchoRequest)request, "right");
+}
+
+internal static class SidedEcho
+{
+    public static EchoResponse Answer(EchoRequest request, string side)
+    {
+        var response = new EchoResponse { TemporaryIdentifier = request.TemporaryIdentifier };
+        response.Number.Value = request.Number.Value;
+        response.HandledBy.Value = side;
+        return response;
+    }
+}
+
+internal sealed class SidedContext : BaseContext
+{
+    private readonly IContextComponent _side;
+
+    public SidedContext(ContextStorage storage, IContextComponent side)
+        : base(storage)
+    {
+        _side = side;
+    }
+
+    public IContextComponent Side => _side;
 }
 
 internal sealed class ComponentContext : BaseContext

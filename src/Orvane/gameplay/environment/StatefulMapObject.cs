@@ -32,8 +32,10 @@ public abstract class StatefulMapObject : PhysicalObject, IVariableStatesObject
     protected ActionInTime? lastAIT;
     private readonly FixtureQuery _query = new();
 
-    private readonly Action _reload;
-    protected readonly Action _prepeare;
+    // The work every object of a kind queues, made once: a delegate of each object's own would be made per match.
+    private static readonly QueuedWork _reload = new(nameof(Reload), static o => ((StatefulMapObject)o).Reload());
+    protected static readonly QueuedWork _prepeare = new(nameof(Prepeare), static o => ((StatefulMapObject)o).Prepeare());
+    private static readonly QueuedWork _createAabbToCheck = new(nameof(CreateAABBToCheck), static o => ((StatefulMapObject)o).CreateAABBToCheck());
 
     protected StatefulMapObject(PhysicsWorld world, GameWorld gameWorld, int activeTime, int prepeareTime, int reloadingTime)
         : base(world)
@@ -41,11 +43,9 @@ public abstract class StatefulMapObject : PhysicalObject, IVariableStatesObject
         ActiveTime = activeTime;
         PrepeareTime = prepeareTime;
         ReloadingTime = reloadingTime;
-        _reload = Reload;
-        _prepeare = Prepeare;
         _gameWorld = gameWorld;
         _ILogPrefix = gameWorld;
-        gameWorld.PostUpdateManager.AddPostUpdate(CreateAABBToCheck);
+        gameWorld.PostUpdateManager.AddPostUpdate(_createAabbToCheck, this);
     }
 
     /// <summary>The pending timed action of the current state, if any.</summary>
@@ -121,8 +121,8 @@ public abstract class StatefulMapObject : PhysicalObject, IVariableStatesObject
     /// <summary>The fixtures inside the object's box now; valid until the next call.</summary>
     protected IReadOnlyList<Fixture> FixturesInside() => _query.Run(PhysicsWorld, aabb);
 
-    protected ActionInTime Schedule(int delayMs, Action action) =>
-        _gameWorld.PostUpdateManager.AddPostUpdateInTime(_gameWorld.PostUpdateManager.Now + delayMs, action, false);
+    protected ActionInTime Schedule(int delayMs, QueuedWork work) =>
+        _gameWorld.PostUpdateManager.AddPostUpdateInTime(_gameWorld.PostUpdateManager.Now + delayMs, work, this, false);
 
     protected void Notify() => _gameWorld.GameplayComponent.OnObjectStateChange(GetState(), ObjectId);
 }

@@ -16,16 +16,20 @@ namespace Orvane.Gameplay.Environment;
 /// </summary>
 public sealed class StunWall : StatefulMapObject
 {
+    private static readonly QueuedWork _deactivate = new(nameof(Deactivate), static o => ((StunWall)o).Deactivate());
+    private static readonly QueuedWork _init = new(nameof(Init), static o => ((StunWall)o).Init());
+
     private readonly List<Character> _found = new();
-    private readonly Action _deactivate;
 
     public StunWall(PhysicsWorld world, GameWorld gameWorld)
         : base(world, gameWorld, 4000, 1000, 10000)
     {
-        _deactivate = Deactivate;
     }
 
     public void Init() => EnterDeactivated();
+
+    /// <summary>Queues <see cref="Init"/> after the next step.</summary>
+    public void QueueInit() => _gameWorld.PostUpdateManager.AddPostUpdate(_init, this);
 
     protected override uint SensingMask => CollisionCategory.StunWallCollideWith;
 

@@ -29,16 +29,17 @@ public sealed class Teleport : StatefulMapObject
     private string? _rotationText;
     private float _rotationOfText;
 
+    private static readonly QueuedWork _deactivate = new(nameof(Deactivate), static o => ((Teleport)o).Deactivate());
+    private static readonly QueuedWork _checkWhoStay = new(nameof(CheckWhoStay), static o => ((Teleport)o).CheckWhoStay());
+    private static readonly QueuedWork _init = new(nameof(Init), static o => ((Teleport)o).Init());
+    private static readonly QueuedWork _initInterval = new(nameof(InitIntervalTeleport), static o => ((Teleport)o).InitIntervalTeleport());
+
     private readonly List<PhysicalObject> _found = new();
-    private readonly Action _deactivate;
-    private readonly Action _checkWhoStay;
 
     public Teleport(PhysicsWorld world, GameWorld gameWorld, Type teleportType)
         : base(world, gameWorld, 2000, 1000, 15000)
     {
         _teleportType = teleportType;
-        _deactivate = Deactivate;
-        _checkWhoStay = CheckWhoStay;
     }
 
     public Type TeleportType => _teleportType;
@@ -48,7 +49,10 @@ public sealed class Teleport : StatefulMapObject
     public bool IsIntervalTeleport => _isIntervalTeleport;
 
     /// <summary>Queues a check of who stands inside, after the current step (contacts call it).</summary>
-    public Action QueuedCheckWhoStay => _checkWhoStay;
+    public void QueueCheckWhoStay() => _gameWorld.PostUpdateManager.AddPostUpdate(_checkWhoStay, this);
+
+    /// <summary>Queues the start of the pair this is the begin point of: on its cycle when <paramref name="interval"/>, else plain.</summary>
+    public void QueueStart(bool interval) => _gameWorld.PostUpdateManager.AddPostUpdate(interval ? _initInterval : _init, this);
 
     public void SetEndPoint(Teleport teleport)
     {
@@ -76,7 +80,7 @@ public sealed class Teleport : StatefulMapObject
     public void Init()
     {
         _state = State.Deactivated;
-        _gameWorld.PostUpdateManager.AddPostUpdate(_prepeare);
+        _gameWorld.PostUpdateManager.AddPostUpdate(_prepeare, this);
         Notify();
     }
 
@@ -103,7 +107,7 @@ public sealed class Teleport : StatefulMapObject
         }
 
         _state = State.Active;
-        _gameWorld.PostUpdateManager.AddPostUpdate(_checkWhoStay);
+        _gameWorld.PostUpdateManager.AddPostUpdate(_checkWhoStay, this);
         Notify();
     }
 

@@ -3,23 +3,59 @@ namespace Orvane.Gameplay.PostUpdate;
 /// <summary>Work due at a global timestamp. Identity is the object itself: callers keep it to cancel it.</summary>
 public sealed class ActionInTime
 {
+    // The work: an Action of its own, or a QueuedWork run on _target.
+    private readonly object _work;
+    private readonly object? _target;
+
     public ActionInTime(int id, Action action, long time, bool isProtected)
     {
         Id = id;
-        Action = action;
+        _work = action;
+        Time = time;
+        IsProtected = isProtected;
+    }
+
+    /// <summary>Work of a kind run on <paramref name="target"/>.</summary>
+    public ActionInTime(int id, QueuedWork work, object target, long time, bool isProtected)
+    {
+        Id = id;
+        _work = work;
+        _target = target;
         Time = time;
         IsProtected = isProtected;
     }
 
     public int Id { get; private set; }
 
-    public Action Action { get; }
+    /// <summary>The work as a delegate of its own, or null for work of a kind (<see cref="Work"/>).</summary>
+    public Action? Action => _work as Action;
+
+    /// <summary>The work of a kind, run on <see cref="Target"/>; null for a delegate of its own.</summary>
+    public QueuedWork? Work => _work as QueuedWork;
+
+    /// <summary>What the work runs on: the delegate's target, or the object work of a kind was queued with.</summary>
+    public object? Target => _work is Action action ? action.Target : _target;
+
+    /// <summary>The method's name, for the log.</summary>
+    public string Name => _work is Action action ? action.Method.Name : ((QueuedWork)_work).Name;
 
     /// <summary>Global ms at which it is due.</summary>
     public long Time { get; private set; }
 
     /// <summary>Cancelling refuses it.</summary>
     public bool IsProtected { get; }
+
+    internal void Run()
+    {
+        if (_work is Action action)
+        {
+            action();
+        }
+        else
+        {
+            ((QueuedWork)_work).Run(_target!);
+        }
+    }
 
     /// <summary>The same work queued again under a new key and time (the manager's reuse of one that has run).</summary>
     internal void Rearm(int id, long time)

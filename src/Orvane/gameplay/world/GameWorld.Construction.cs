@@ -206,7 +206,7 @@ public sealed partial class GameWorld
             {
                 StunWall wall = CreateStunWall(config.Position, new Vector2(0.5f, 1.5f));
                 wall.SetObjectId(SpawnManager.AddObject(new DynamicObject(GameplayConfig.Map.ObjectsCode.StunWall, wall)));
-                PostUpdateManager.AddPostUpdate(wall.Init);
+                wall.QueueInit();
                 StunWalls.Add(wall);
             }
         }
@@ -220,7 +220,7 @@ public sealed partial class GameWorld
         begin.SetObjectId(SpawnManager.AddObject(new DynamicObject(GameplayConfig.Map.ObjectsCode.Teleport, begin)));
         end.SetObjectId(SpawnManager.AddObject(new DynamicObject(GameplayConfig.Map.ObjectsCode.Teleport, end)));
         begin.SetEndPoint(end);
-        PostUpdateManager.AddPostUpdate(config.IsInterval ? begin.InitIntervalTeleport : begin.Init);
+        begin.QueueStart(config.IsInterval);
         Teleports.Add(begin);
         Teleports.Add(end);
     }

@@ -73,7 +73,7 @@ public sealed partial class GameWorld
     {
         if (a is Ball && b is Teleport teleport)
         {
-            PostUpdateManager.AddPostUpdate(teleport.QueuedCheckWhoStay);
+            teleport.QueueCheckWhoStay();
         }
     }
 
@@ -85,7 +85,7 @@ public sealed partial class GameWorld
     {
         if (a is Character && b is Teleport teleport)
         {
-            PostUpdateManager.AddPostUpdate(teleport.QueuedCheckWhoStay);
+            teleport.QueueCheckWhoStay();
         }
     }
 

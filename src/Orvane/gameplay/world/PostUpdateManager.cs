@@ -11,7 +11,7 @@ namespace Orvane.Gameplay.PostUpdate;
 /// </summary>
 public sealed class PostUpdateManager
 {
-    private readonly List<Action> _postUpdateActions = new();
+    private readonly List<Queued> _postUpdateActions = new();
     private readonly List<ActionInTime> _postUpdateActionsInTime = new();
     private readonly List<IPostUpdateInvoke> _postUpdateInvokes = new();
     private readonly ILogPrefix _ILogPrefix;
@@ -19,7 +19,7 @@ public sealed class PostUpdateManager
     private int _currentKeyCursor = int.MinValue;
 
     // Reused copies, so a pass allocates nothing once they have grown.
-    private readonly List<Action> _actionsPass = new();
+    private readonly List<Queued> _actionsPass = new();
     private readonly List<IPostUpdateInvoke> _invokesPass = new();
     private readonly List<ActionInTime> _timedPass = new();
 
@@ -39,7 +39,10 @@ public sealed class PostUpdateManager
     public int PendingActionsInTimeCount => _postUpdateActionsInTime.Count;
 
     /// <summary>Runs <paramref name="action"/> after the next step; adding it twice runs it twice.</summary>
-    public void AddPostUpdate(Action action) => _postUpdateActions.Add(action);
+    public void AddPostUpdate(Action action) => _postUpdateActions.Add(new Queued(action));
+
+    /// <summary>Runs <paramref name="work"/> on <paramref name="target"/> after the next step, as <see cref="AddPostUpdate(Action)"/>.</summary>
+    public void AddPostUpdate(QueuedWork work, object target) => _postUpdateActions.Add(new Queued(work, target));
 
     public void AddPostUpdate(IPostUpdateInvoke invoke) => _postUpdateInvokes.Add(invoke);
 
@@ -47,6 +50,14 @@ public sealed class PostUpdateManager
     public ActionInTime AddPostUpdateInTime(long time, Action action, bool isProtected)
     {
         var actionInTime = new ActionInTime(GetActionInTimeNextKey(), action, time, isProtected);
+        _postUpdateActionsInTime.Add(actionInTime);
+        return actionInTime;
+    }
+
+    /// <summary>Runs <paramref name="work"/> on <paramref name="target"/> as <see cref="AddPostUpdateInTime(long, Action, bool)"/> runs an action.</summary>
+    public ActionInTime AddPostUpdateInTime(long time, QueuedWork work, object target, bool isProtected)
+    {
+        var actionInTime = new ActionInTime(GetActionInTimeNextKey(), work, target, time, isProtected);
         _postUpdateActionsInTime.Add(actionInTime);
         return actionInTime;
     }
@@ -91,18 +102,18 @@ public sealed class PostUpdateManager
 
         if (!_postUpdateActionsInTime.Contains(actionInTime))
         {
-            Log.Info($"{prefix}RemovePostUpdateInTime: AIT not found! Action: {actionInTime.Action.Method.Name}, target: {actionInTime.Action.Target}");
+            Log.Info($"{prefix}RemovePostUpdateInTime: AIT not found! Action: {actionInTime.Name}, target: {actionInTime.Target}");
             return;
         }
 
         if (actionInTime.IsProtected)
         {
-            Log.Info($"{prefix}RemovePostUpdateInTime: Trying remove protected action in time! Operation cancelled. Action: {actionInTime.Action.Method.Name}, target: {actionInTime.Action.Target}");
+            Log.Info($"{prefix}RemovePostUpdateInTime: Trying remove protected action in time! Operation cancelled. Action: {actionInTime.Name}, target: {actionInTime.Target}");
             return;
         }
 
         _postUpdateActionsInTime.Remove(actionInTime);
-        Log.Info($"{prefix}RemovePostUpdateInTime: Removed. Action: {actionInTime.Action.Method.Name}, target: {actionInTime.Action.Target}");
+        Log.Info($"{prefix}RemovePostUpdateInTime: Removed. Action: {actionInTime.Name}, target: {actionInTime.Target}");
         actionInTime = null;
     }
 
@@ -125,17 +136,17 @@ public sealed class PostUpdateManager
 
         for (int i = 0; i < _actionsPass.Count; i++)
         {
-            Action action = _actionsPass[i];
+            Queued queued = _actionsPass[i];
             try
             {
-                action();
+                queued.Run();
             }
             catch (Exception ex)
             {
-                LogFailure("queued action", action.Method.Name, action.Target, ex);
+                LogFailure("queued action", queued.Name, queued.Target, ex);
             }
 
-            _postUpdateActions.Remove(action);
+            _postUpdateActions.Remove(queued);
         }
 
         for (int i = 0; i < _invokesPass.Count; i++)
@@ -184,11 +195,11 @@ public sealed class PostUpdateManager
 
             try
             {
-                actionInTime.Action();
+                actionInTime.Run();
             }
             catch (Exception ex)
             {
-                LogFailure("timed action", actionInTime.Action.Method.Name, actionInTime.Action.Target, ex);
+                LogFailure("timed action", actionInTime.Name, actionInTime.Target, ex);
             }
 
             _postUpdateActionsInTime.Remove(actionInTime);
@@ -199,4 +210,51 @@ public sealed class PostUpdateManager
 
     private void LogFailure(string kind, string method, object? target, Exception ex) =>
         Log.Error(Log.Format("{0}PostUpdateManager: {1} {2} of {3} threw {4}: {5}{6}{7}", _ILogPrefix.GetLogPrefix(), kind, method, target, ex.GetType().Name, ex.Message, System.Environment.NewLine, ex.StackTrace));
+
+    /// <summary>
+    /// A queued action: a delegate of its own, or work of a kind with its target. Two are the same when their delegates
+    /// are equal (one method on one target), or their work and target are the same.
+    /// </summary>
+    private readonly struct Queued : IEquatable<Queued>
+    {
+        // An Action, or a QueuedWork run on _target.
+        private readonly object _work;
+        private readonly object? _target;
+
+        public Queued(Action action)
+        {
+            _work = action;
+            _target = null;
+        }
+
+        public Queued(QueuedWork work, object target)
+        {
+            _work = work;
+            _target = target;
+        }
+
+        public string Name => _work is Action action ? action.Method.Name : ((QueuedWork)_work).Name;
+
+        public object? Target => _work is Action action ? action.Target : _target;
+
+        public void Run()
+        {
+            if (_work is Action action)
+            {
+                action();
+            }
+            else
+            {
+                ((QueuedWork)_work).Run(_target!);
+            }
+        }
+
+        public bool Equals(Queued other) => _work is Action action
+            ? action.Equals(other._work)
+            : ReferenceEquals(_work, other._work) && ReferenceEquals(_target, other._target);
+
+        public override bool Equals(object? obj) => obj is Queued other && Equals(other);
+
+        public override int GetHashCode() => _work is Action action ? action.GetHashCode() : HashCode.Combine(_work, _target);
+    }
 }
