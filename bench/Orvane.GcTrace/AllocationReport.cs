@@ -7,13 +7,14 @@ namespace Orvane.GcTrace;
 /// <summary>
 /// The sampled allocations (one event per 100 KB or so a heap hands out, with the type of the object that crossed the
 /// mark and its stack), summed by the type and the first frames of our own code on the stack (the game's and the
-/// framework's namespaces), or of the package that made it when none of ours is on it.
+/// framework's namespaces), or of the package that made it when none of ours is on it. With packages, the frames of
+/// the packages and the runtime count too: they tell which of a package's paths below our call made the object.
 /// </summary>
 internal static class AllocationReport
 {
     private static readonly string[] OwnPrefixes = { "Orvane.", "Quenk." };
 
-    public static void Print(string file, int top, int frames, string? root, TextWriter output)
+    public static void Print(string file, int top, int frames, string? root, bool packages, TextWriter output)
     {
         string etlx = TraceLog.CreateFromEventPipeDataFile(file, null, new TraceLogOptions { ContinueOnError = true });
         using var log = new TraceLog(etlx);
@@ -45,7 +46,7 @@ internal static class AllocationReport
             total += bytes;
             string type = tick.TypeName ?? "?";
             Add(byType, type, bytes);
-            Add(bySite, Site(stack, frames) + "  <" + type + ">", bytes);
+            Add(bySite, Site(stack, frames, packages) + "  <" + type + ">", bytes);
         }
 
         double seconds = Math.Max(0.001, (last - first) / 1000);
@@ -82,8 +83,11 @@ internal static class AllocationReport
     private static void Add(Dictionary<string, double> sums, string key, double bytes) =>
         sums[key] = sums.TryGetValue(key, out double sum) ? sum + bytes : bytes;
 
-    /// <summary>The innermost <paramref name="frames"/> frames of our code, or the innermost frame when none is ours.</summary>
-    private static string Site(TraceCallStack? stack, int frames)
+    /// <summary>
+    /// The innermost <paramref name="frames"/> frames of our code (of any code with <paramref name="packages"/>), or the
+    /// innermost frame when none is ours.
+    /// </summary>
+    private static string Site(TraceCallStack? stack, int frames, bool packages)
     {
         var ours = new List<string>();
         string? innermost = null;
@@ -96,7 +100,7 @@ internal static class AllocationReport
             }
 
             innermost ??= frame.CodeAddress.ModuleName + "!" + name;
-            if (OwnPrefixes.Any(p => name.StartsWith(p, StringComparison.Ordinal)))
+            if (packages || OwnPrefixes.Any(p => name.StartsWith(p, StringComparison.Ordinal)))
             {
                 ours.Add(name);
             }

@@ -7,7 +7,7 @@ using Orvane.GcTrace;
 if (args.Length < 2 || (args[0] != "pauses" && args[0] != "allocations"))
 {
     Console.Error.WriteLine("usage: Orvane.GcTrace pauses FILE.nettrace [--min-ms N]");
-    Console.Error.WriteLine("       Orvane.GcTrace allocations FILE.nettrace [--top N] [--frames N] [--root METHOD-PREFIX]");
+    Console.Error.WriteLine("       Orvane.GcTrace allocations FILE.nettrace [--top N] [--frames N] [--root METHOD-PREFIX] [--packages]");
     return 2;
 }
 
@@ -26,7 +26,7 @@ else
 {
     int rootAt = Array.IndexOf(args, "--root");
     string? root = rootAt >= 0 && rootAt + 1 < args.Length ? args[rootAt + 1] : null;
-    AllocationReport.Print(file, Option("--top", 40), Option("--frames", 1), root, Console.Out);
+    AllocationReport.Print(file, Option("--top", 40), Option("--frames", 1), root, Array.IndexOf(args, "--packages") >= 0, Console.Out);
 }
 
 return 0;

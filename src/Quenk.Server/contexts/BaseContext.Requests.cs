@@ -10,7 +10,7 @@ public partial class BaseContext
     public int WaitingResponsesCount => _waitingResponses.Count;
 
     // Requests come at packet rate: a small holder per request, where a closure would cost three objects, and a
-    // peer's holder is taken again for its next request once its last one was handled (QueuedRequest).
+    // peer's holders are taken again for its next requests once the ones they carried were handled (QueuedRequest).
     private static readonly Action<object?> _handleQueuedRequest = static queued => ((QueuedRequest)queued!).Handle();
 
     // The handler's call, run in its peer's work-owner flow with the holder as its state.

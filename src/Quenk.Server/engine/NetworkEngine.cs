@@ -45,6 +45,9 @@ public sealed partial class NetworkEngine : IDisposable
     /// <summary>Connections open on both transports.</summary>
     public int ConnectionsCount => (_udpEngine?.PeersCount ?? 0) + (_webSocketEngine?.PeersCount ?? 0);
 
+    /// <summary>Packets waiting in the reliable-UDP transport's pool for reuse; 0 before start or without it.</summary>
+    internal int PooledUdpPackets => _udpEngine?.PooledPackets ?? 0;
+
     /// <summary>The engine's pools; null before start.</summary>
     public ServerThreads? Threads => _threads;
 

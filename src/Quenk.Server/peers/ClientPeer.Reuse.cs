@@ -3,45 +3,77 @@ using Quenk.Network.GameServer;
 namespace Quenk.Server;
 
 /// <summary>
-/// What a peer's request path keeps for its next request instead of making anew: its work-owner flow, the holder that
-/// carries a request to its context's fiber, and one decoded request of a kind whose handlers keep nothing of it
+/// What a peer's request path keeps for its next requests instead of making anew: its work-owner flow, the holders that
+/// carry requests to its context's fiber, and decoded requests of a kind whose handlers keep nothing of them
 /// (<see cref="IReusableRequest"/>). Each is owned by one side at a time: taken out of its slot by one atomic
 /// exchange, and put back only after its last use, so two requests never share one.
 /// </summary>
 public sealed partial class ClientPeer
 {
-    private object? _queuedHolder;
-    private INetworkRequest? _spareRequest;
+    // A player's inputs come one at a time, but a late fiber, or the transport handing on at once the datagrams it
+    // held back behind a lost one, has several of them queued together: with one kept, each but the first of those
+    // was made anew, and all but one were dropped again once handled.
+    private const int KEPT_PER_KIND = 4;
+
+    private readonly object?[] _queuedHolders = new object?[KEPT_PER_KIND];
+    private readonly INetworkRequest?[] _spareRequests = new INetworkRequest?[KEPT_PER_KIND];
     private WorkOwner.Flow? _workFlow;
 
     /// <summary>The flow the peer's handlers run in, with the peer as the owner of their work.</summary>
     internal WorkOwner.Flow WorkFlow => _workFlow ??= new WorkOwner.Flow(PeerId);
 
-    /// <summary>The holder the peer's last handled request left, or null; the caller owns it from here.</summary>
-    internal object? TakeQueuedHolder() => Interlocked.Exchange(ref _queuedHolder, null);
+    /// <summary>A holder one of the peer's handled requests left, or null; the caller owns it from here.</summary>
+    internal object? TakeQueuedHolder() => Take(_queuedHolders);
 
     /// <summary>Keeps a holder whose request was handled and which nothing refers to any more.</summary>
-    internal void GiveBackQueuedHolder(object holder) => Interlocked.CompareExchange(ref _queuedHolder, holder, null);
+    internal void GiveBackQueuedHolder(object holder) => Keep(_queuedHolders, holder);
 
     /// <summary>Keeps a handled request for the next one of its kind, when its handlers keep nothing of it.</summary>
     internal void GiveBackRequest(INetworkRequest request)
     {
         if (request is IReusableRequest)
         {
-            Interlocked.CompareExchange(ref _spareRequest, request, null);
+            Keep(_spareRequests, request);
         }
     }
 
-    /// <summary>Decodes the next operation into the kept request when it is of that kind, else into a new one.</summary>
+    /// <summary>Decodes the next operation into a kept request when it is of that kind, else into a new one.</summary>
     private INetworkOperation? DecodeNext(Quenk.Network.TransmitProtocol.IReader reader)
     {
-        INetworkRequest? spare = Interlocked.Exchange(ref _spareRequest, null);
+        INetworkRequest? spare = Take(_spareRequests);
         INetworkOperation? operation = NetworkOperationFactory.Deserialize(reader, spare);
         if (spare != null && !ReferenceEquals(operation, spare))
         {
-            Interlocked.CompareExchange(ref _spareRequest, spare, null);
+            Keep(_spareRequests, spare);
         }
 
         return operation;
+    }
+
+    private static T? Take<T>(T?[] slots)
+        where T : class
+    {
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (Volatile.Read(ref slots[i]) != null && Interlocked.Exchange(ref slots[i], null) is { } taken)
+            {
+                return taken;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Puts the object in a free slot; with every slot taken it is left to the collector.</summary>
+    private static void Keep<T>(T?[] slots, T kept)
+        where T : class
+    {
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (Interlocked.CompareExchange(ref slots[i], kept, null) == null)
+            {
+                return;
+            }
+        }
     }
 }

@@ -57,11 +57,50 @@ public class RequestReuseTests
         Assert.Single(handled.Skip(1).Select(h => h.Identity).Distinct());
     }
 
+    [Theory]
+    [InlineData(ConnectionProtocol.Udp)]
+    [InlineData(ConnectionProtocol.Tcp)]
+    public void A_burst_after_a_burst_comes_in_the_objects_the_first_one_left(ConnectionProtocol protocol)
+    {
+        using var server = new TestServer();
+        using TestClient client = server.Connect(protocol);
+        ClientPeer peer = server.NewestLobbyPeer();
+        int[] first = Burst(server, client, peer, from: 1);
+        int[] second = Burst(server, client, peer, from: 5);
+
+        var handled = server.Lobby.Reused.ToArray();
+        Assert.Equal(Enumerable.Range(1, 8), handled.Select(h => h.Number));
+        Assert.All(handled, h => Assert.Equal((short)-h.Number, h.Extra));
+
+        // Each request of the second burst, queued together like those of the first, took one of their objects, and
+        // no two took the same.
+        Assert.Equal(4, first.Distinct().Count());
+        Assert.Equal(first.Order(), second.Order());
+    }
+
     [Fact]
     public void A_reusable_request_with_an_optional_parameter_is_refused_at_registration()
     {
         var error = Assert.Throws<ArgumentException>(() => new NetworkOperationFactory().Register<OptionalReusedRequest>());
         Assert.Contains("optional", error.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>Four requests from <paramref name="from"/> on, three of them queued behind the first, held in its handler; their objects.</summary>
+    private static int[] Burst(TestServer server, TestClient client, ClientPeer peer, int from)
+    {
+        int before = server.Lobby.Reused.Count;
+        using var gate = new ManualResetEventSlim(false);
+        server.Lobby.ReusedGate = gate;
+        for (int i = from; i < from + 4; i++)
+        {
+            client.Send(Reused(i));
+        }
+
+        Wait.Until(() => peer.QueuedRequests == 3, "three requests queued behind the held one");
+        gate.Set();
+        Wait.Until(() => server.Lobby.Reused.Count == before + 4, "the burst handled");
+        server.Lobby.ReusedGate = null;
+        return server.Lobby.Reused.Skip(before).Select(h => h.Identity).ToArray();
     }
 
     private static ReusedRequest Reused(int number)

@@ -85,6 +85,9 @@ internal sealed class UdpEngine : INetEventListener
 
     public int PeersCount => _peers.Count;
 
+    /// <summary>Packets waiting in the transport's pool for reuse.</summary>
+    internal int PooledPackets => _manager.PoolCount;
+
     public void Start()
     {
         bool started = _config.BindAddress == null
@@ -222,6 +225,14 @@ internal sealed class UdpEngine : INetEventListener
 
     public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
+        // A disconnection the other side asked for brings its datagram: with recycling left to us it goes back to
+        // the transport's pool here, or every client that says goodbye takes a packet and an event out of it for
+        // good. One without data is recycled by the transport itself, and must not be twice.
+        if (!disconnectInfo.AdditionalData.IsNull)
+        {
+            disconnectInfo.AdditionalData.Recycle();
+        }
+
         if (_counted.TryRemove(peer, out IPAddress? address))
         {
             _addresses.Release(address);
