@@ -28,7 +28,9 @@ public class RequestReuseTests
             client.Send(Reused(i));
         }
 
-        Wait.Until(() => peer.QueuedRequests == 19, "nineteen requests queued behind the held one");
+        // Nineteen queued with the first in its handler: all twenty decoded before any was handled. (Nineteen queued
+        // alone may be the first nineteen with none taken yet, and the last then decoded after the first went back.)
+        Wait.Until(() => server.Lobby.HeldAtGate == 1 && peer.QueuedRequests == 19, "nineteen requests queued behind the held one");
         gate.Set();
         Wait.Until(() => server.Lobby.Reused.Count == 20, "every request handled");
 
@@ -96,7 +98,7 @@ public class RequestReuseTests
             client.Send(Reused(i));
         }
 
-        Wait.Until(() => peer.QueuedRequests == 3, "three requests queued behind the held one");
+        Wait.Until(() => server.Lobby.HeldAtGate == 1 && peer.QueuedRequests == 3, "three requests queued behind the held one");
         gate.Set();
         Wait.Until(() => server.Lobby.Reused.Count == before + 4, "the burst handled");
         server.Lobby.ReusedGate = null;
