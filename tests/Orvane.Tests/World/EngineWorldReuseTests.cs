@@ -258,14 +258,21 @@ public sealed class EngineWorldReuseTests
         }
     }
 
-    [Fact]
-    public void A_world_whose_engine_world_went_back_steps_no_more_and_gives_it_back_once()
+    // A room can end before its match's first step (its players left at once): that world goes back as well.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_world_whose_engine_world_went_back_steps_no_more_and_gives_it_back_once(int stepsBefore)
     {
         using var arena = new BotArena();
         var pool = new EngineWorldPool();
         var room = new HeadlessRoom(1, (int)MapConfig.Identifier.TestMap, 4, new UserIdCounter());
         var world = new GameWorld(room, BotArena.Maps.GetConfig(MapConfig.Identifier.TestMap), WorldConfig, null, new ManualClock(MatchSimulation.START_TIMESTAMP), new Quenk.Random(1), pool.Take());
-        world.Update(MatchSimulation.DT);
+        for (int i = 0; i < stepsBefore; i++)
+        {
+            world.Update(MatchSimulation.DT);
+        }
+
         world.GiveEngineWorld(pool);
         world.GiveEngineWorld(pool);
         Assert.Equal(1, pool.Count);

@@ -169,7 +169,13 @@ public sealed class EngineWorldPool
 
         mapBodies?.Detach(world);
         world.Clear();
-        Array.Clear(world.Island.Bodies);
+
+        // A world that never stepped has no island arrays yet (a room can end before its first tick).
+        if (world.Island.Bodies != null)
+        {
+            Array.Clear(world.Island.Bodies);
+        }
+
         broadPhase.Renew();
         world.ContactManager.BeginContact = null;
         world.ContactManager.EndContact = null;

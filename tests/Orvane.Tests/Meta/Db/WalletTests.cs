@@ -430,6 +430,10 @@ public class WalletTests : IClassFixture<MetaDb>
         var loaded = Outcome.New();
         wallet.Refresh(loaded.Success());
         Assert.Equal("success", loaded.Wait().Which);
+
+        // The load's callback runs before its queue lets go; a change made in that gap would be written from the
+        // load's own flow, where a log capture begun by the test afterwards does not reach.
+        Settle(wallet);
         return wallet;
     }
 
