@@ -47,11 +47,15 @@ public class RequestReuseTests
     {
         using var server = new TestServer();
         using TestClient client = server.Connect(ConnectionProtocol.Udp);
+        ClientPeer peer = server.NewestLobbyPeer();
         for (int i = 1; i <= 5; i++)
         {
             client.Send(Reused(i));
             int count = i;
             Wait.Until(() => server.Lobby.Reused.Count == count, "request " + i + " handled");
+
+            // The handler records before its request goes back: sent before that, the next would need a new object.
+            Wait.Until(() => peer.KeptRequests == 1, "request " + i + " kept");
         }
 
         var handled = server.Lobby.Reused.ToArray();
