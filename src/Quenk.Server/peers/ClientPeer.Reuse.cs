@@ -28,6 +28,9 @@ public sealed partial class ClientPeer
     /// <summary>Keeps a holder whose request was handled and which nothing refers to any more.</summary>
     internal void GiveBackQueuedHolder(object holder) => Keep(_queuedHolders, holder);
 
+    /// <summary>Decoded requests kept for the next ones of their kind.</summary>
+    internal int KeptRequests => _spareRequests.Count(r => Volatile.Read(ref r) != null);
+
     /// <summary>Keeps a handled request for the next one of its kind, when its handlers keep nothing of it.</summary>
     internal void GiveBackRequest(INetworkRequest request)
     {

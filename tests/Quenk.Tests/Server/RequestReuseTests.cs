@@ -28,7 +28,9 @@ public class RequestReuseTests
             client.Send(Reused(i));
         }
 
-        Wait.Until(() => peer.QueuedRequests == 19, "nineteen requests queued behind the held one");
+        // Nineteen queued with the first in its handler: all twenty decoded before any was handled. (Nineteen queued
+        // alone may be the first nineteen with none taken yet, and the last then decoded after the first went back.)
+        Wait.Until(() => server.Lobby.HeldAtGate == 1 && peer.QueuedRequests == 19, "nineteen requests queued behind the held one");
         gate.Set();
         Wait.Until(() => server.Lobby.Reused.Count == 20, "every request handled");
 
@@ -45,11 +47,15 @@ public class RequestReuseTests
     {
         using var server = new TestServer();
         using TestClient client = server.Connect(ConnectionProtocol.Udp);
+        ClientPeer peer = server.NewestLobbyPeer();
         for (int i = 1; i <= 5; i++)
         {
             client.Send(Reused(i));
             int count = i;
             Wait.Until(() => server.Lobby.Reused.Count == count, "request " + i + " handled");
+
+            // The handler records before its request goes back: sent before that, the next would need a new object.
+            Wait.Until(() => peer.KeptRequests == 1, "request " + i + " kept");
         }
 
         var handled = server.Lobby.Reused.ToArray();
@@ -96,7 +102,7 @@ public class RequestReuseTests
             client.Send(Reused(i));
         }
 
-        Wait.Until(() => peer.QueuedRequests == 3, "three requests queued behind the held one");
+        Wait.Until(() => server.Lobby.HeldAtGate == 1 && peer.QueuedRequests == 3, "three requests queued behind the held one");
         gate.Set();
         Wait.Until(() => server.Lobby.Reused.Count == before + 4, "the burst handled");
         server.Lobby.ReusedGate = null;

@@ -11,6 +11,8 @@ internal readonly record struct Handled(string Context, int Number, int ThreadId
 /// <summary>A context that answers the test messages and records what it saw.</summary>
 internal sealed class EchoContext : BaseContext
 {
+    private int _heldAtGate;
+
     public EchoContext(ContextStorage? storage, string name, ITimerSource? timers = null)
         : base(storage, timers: timers)
     {
@@ -33,6 +35,9 @@ internal sealed class EchoContext : BaseContext
 
     /// <summary>When set, the handler of reusable requests waits for it before it records (a test holds the fiber there).</summary>
     public ManualResetEventSlim? ReusedGate { get; set; }
+
+    /// <summary>Handlers of reusable requests waiting at the gate now.</summary>
+    public int HeldAtGate => Volatile.Read(ref _heldAtGate);
 
     /// <summary>Runs on the fiber when a peer leaves; a test may hold the fiber there.</summary>
     public Action<IClientPeer>? LeaveHook { get; set; }
@@ -68,7 +73,12 @@ internal sealed class EchoContext : BaseContext
     [RequestHandler(ServerCodes.REUSED)]
     private INetworkResponse? OnReused(ReusedRequest request, IClientPeer peer)
     {
-        ReusedGate?.Wait(TimeSpan.FromSeconds(30));
+        if (ReusedGate is { } gate)
+        {
+            Interlocked.Increment(ref _heldAtGate);
+            gate.Wait(TimeSpan.FromSeconds(30));
+            Interlocked.Decrement(ref _heldAtGate);
+        }
         Reused.Enqueue((request.Number.Value, request.Extra.Value, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(request)));
         return null;
     }
