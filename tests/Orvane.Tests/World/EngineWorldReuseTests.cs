@@ -350,17 +350,7 @@ public sealed class EngineWorldReuseTests
         body.LinearDamping = 2f;
         body.AngularDamping = 3f;
         body.ControllerFilter = new nkast.Aether.Physics2D.Common.PhysicsLogic.ControllerFilter(nkast.Aether.Physics2D.Common.PhysicsLogic.ControllerCategory.Cat02);
-        foreach (Fixture fixture in body.FixtureList)
-        {
-            fixture.Friction = 0.9f;
-            fixture.Restitution = 0.7f;
-            fixture.IsSensor = !fixture.IsSensor;
-            fixture.CollisionGroup = 3;
-            fixture.CollisionCategories = Category.Cat20;
-            fixture.CollidesWith = Category.Cat21;
-        }
-
-        body.Enabled = false;
+        UnsettleFixturesAndDisable(body);
     }
 
     private static void Unsettle(Body body)
@@ -375,6 +365,12 @@ public sealed class EngineWorldReuseTests
         body.AngularDamping = 3f;
         body.ControllerFilter = new nkast.Aether.Physics2D.Common.PhysicsLogic.ControllerFilter(nkast.Aether.Physics2D.Common.PhysicsLogic.ControllerCategory.Cat02);
         body.Awake = false;
+        UnsettleFixturesAndDisable(body);
+    }
+
+    // The last changes of both: every fixture's surface and filter, then the body taken out of the simulation.
+    private static void UnsettleFixturesAndDisable(Body body)
+    {
         foreach (Fixture fixture in body.FixtureList)
         {
             fixture.Friction = 0.9f;

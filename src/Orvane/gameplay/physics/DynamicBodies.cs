@@ -110,10 +110,6 @@ public sealed class DynamicBodies
         {
             Fixture fixture = body.FixtureList[0];
             NewFixture.Restore(fixture);
-            fixture.OnCollision = null;
-            fixture.OnSeparation = null;
-            fixture.BeforeCollision = null;
-            fixture.AfterCollision = null;
             body.Remove(fixture);
             kept.Fixtures.Add(fixture);
         }

@@ -6,7 +6,7 @@ namespace Orvane.Gameplay.Physics;
 internal static class NewFixture
 {
     /// <summary>
-    /// Puts a kept fixture's filter, surface and tag back to a new fixture's. Called while the fixture is still on its
+    /// Puts a kept fixture's filter, surface, tag and handlers back to a new fixture's. Called while the fixture is still on its
     /// body: the engine refilters on a change and needs the body for it. The next match's settings then change the
     /// same values a new fixture's would, so the engine sees the same calls.
     /// </summary>
@@ -19,5 +19,9 @@ internal static class NewFixture
         fixture.Friction = 0.2f;
         fixture.Restitution = 0f;
         fixture.Tag = null;
+        fixture.OnCollision = null;
+        fixture.OnSeparation = null;
+        fixture.BeforeCollision = null;
+        fixture.AfterCollision = null;
     }
 }
