@@ -71,15 +71,23 @@ public sealed partial class MetaDatabase
         }
     }
 
-    /// <summary>The caller's work inside one transaction; the work sees this object as its transaction.</summary>
+    /// <summary>
+    /// The caller's work inside one transaction; the work sees this object as its transaction. The begin travels with
+    /// the work's first statement (one round trip fewer), and work that ran no statement has nothing to commit.
+    /// </summary>
     private sealed class TransactionWork : RetriedWork, IMetaTransaction
     {
+        // Sent ahead of the first statement's text, in the same command: the database runs them in order and stops
+        // at the first that fails, so a statement runs only inside the transaction. The isolation level cannot be set
+        // inside a transaction, so a session somehow still in one fails here instead of having it committed.
+        private const string BEGIN = "SET TRANSACTION ISOLATION LEVEL REPEATABLE READ; START TRANSACTION; ";
+
         private readonly Func<IMetaTransaction, Task<bool>> _work;
         private readonly Action? _onCommitted;
         private readonly Action? _onRefused;
         private MySqlConnection? _connection;
-        private MySqlTransaction? _transaction;
         private CommandCache? _commands;
+        private bool _begun;
 
         public TransactionWork(MetaDatabase database, Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail)
             : base(database, onFail)
@@ -98,40 +106,85 @@ public sealed partial class MetaDatabase
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
         protected override async ValueTask<bool> OnceAsync()
         {
-            // Leaving the using blocks closes the connection, which rolls back whatever had not been committed.
             string connectionString = Database._connectionString();
             await using var connection = new MySqlConnection(connectionString);
             await connection.OpenAsync().ConfigureAwait(false);
-            await using MySqlTransaction transaction = await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead).ConfigureAwait(false);
             _connection = connection;
-            _transaction = transaction;
             _commands = CommandCache.For(connectionString);
+            _begun = false;
+            bool ended = false;
             try
             {
                 bool committed = await _work(this).ConfigureAwait(false);
-                if (committed)
+                if (_begun)
                 {
-                    await transaction.CommitAsync().ConfigureAwait(false);
-                }
-                else
-                {
-                    await transaction.RollbackAsync().ConfigureAwait(false);
+                    await RunAsync(committed ? "COMMIT;" : "ROLLBACK;").ConfigureAwait(false);
+                    ended = true;
                 }
 
                 return committed;
             }
             finally
             {
+                // The client library knows nothing of a transaction begun in a statement's text, and a pooled
+                // connection goes back without a reset: a transaction left open would hold its locks and take in
+                // the statements of whoever takes the connection next. A failure before the end (a failed commit
+                // included: rolling back after it changes nothing) rolls it back here.
+                if (_begun && !ended)
+                {
+                    await LeaveAsync(connection).ConfigureAwait(false);
+                }
+
                 // A try that failed leaves nothing a later try could use.
                 _connection = null;
-                _transaction = null;
             }
+        }
+
+        // Rolls back a transaction whose work failed; a session that cannot even do that is never lent again.
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        private async ValueTask LeaveAsync(MySqlConnection connection)
+        {
+            if (connection.State != ConnectionState.Open)
+            {
+                return;
+            }
+
+            try
+            {
+                await RunAsync("ROLLBACK;").ConfigureAwait(false);
+            }
+            catch (Exception)
+            {
+                // Clearing the pool retires every session of it that is lent out now (this one included) when it
+                // comes back, so none still inside a transaction is handed on.
+                await MySqlConnection.ClearPoolAsync(connection).ConfigureAwait(false);
+            }
+        }
+
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        private async ValueTask RunAsync(string sql)
+        {
+            MySqlCommand command = Commands.Take(sql, Connection, null, Array.Empty<SqlParam>());
+            await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+            Commands.Return(command);
+        }
+
+        // The statement's text, with the begin ahead of it when it is the first.
+        private string Text(string sql)
+        {
+            if (_begun)
+            {
+                return sql;
+            }
+
+            _begun = true;
+            return Begun(sql);
         }
 
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
         public async ValueTask<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args)
         {
-            MySqlCommand command = Commands.Take(sql, Connection, _transaction, args);
+            MySqlCommand command = Commands.Take(Text(sql), Connection, null, args);
             int rows = await command.ExecuteNonQueryAsync().ConfigureAwait(false);
             Commands.Return(command);
             return rows;
@@ -143,7 +196,7 @@ public sealed partial class MetaDatabase
             int rows = 0;
             foreach (SqlStatement statement in query.Statements)
             {
-                MySqlCommand command = Commands.Take(statement.Text, Connection, _transaction, statement.Parameters);
+                MySqlCommand command = Commands.Take(Text(statement.Text), Connection, null, statement.Parameters);
                 rows += await command.ExecuteNonQueryAsync().ConfigureAwait(false);
                 Commands.Return(command);
             }
@@ -154,7 +207,7 @@ public sealed partial class MetaDatabase
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
         public async ValueTask<long> ReadLongAsync(string sql, params (string Name, object? Value)[] args)
         {
-            MySqlCommand command = Commands.Take(sql, Connection, _transaction, args);
+            MySqlCommand command = Commands.Take(Text(sql), Connection, null, args);
             object? value = await command.ExecuteScalarAsync().ConfigureAwait(false);
             Commands.Return(command);
             return value == null || value is DBNull ? 0 : Convert.ToInt64(value, CultureInfo.InvariantCulture);
@@ -163,7 +216,7 @@ public sealed partial class MetaDatabase
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
         public async ValueTask ReadAsync(string sql, Action<IDataRecord> onRow, params (string Name, object? Value)[] args)
         {
-            MySqlCommand command = Commands.Take(sql, Connection, _transaction, args);
+            MySqlCommand command = Commands.Take(Text(sql), Connection, null, args);
             await ReadRowsAsync(command, onRow).ConfigureAwait(false);
             Commands.Return(command);
         }
@@ -173,12 +226,17 @@ public sealed partial class MetaDatabase
         {
             foreach (SqlStatement statement in query.Statements)
             {
-                MySqlCommand command = Commands.Take(statement.Text, Connection, _transaction, statement.Parameters);
+                MySqlCommand command = Commands.Take(Text(statement.Text), Connection, null, statement.Parameters);
                 await ReadRowsAsync(command, onRow).ConfigureAwait(false);
                 Commands.Return(command);
             }
         }
+
+        // The begun texts are a fixed set (the code's own statements), kept so each is built once.
+        private static string Begun(string sql) => _begunTexts.GetOrAdd(sql, static s => BEGIN + s);
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _begunTexts = new(StringComparer.Ordinal);
 
     /// <summary>One changing statement alone; run again like a transaction when the database broke a deadlock with it.</summary>
     private sealed class StatementWork : RetriedWork
