@@ -122,6 +122,44 @@ public class DailyQuestTests : IClassFixture<MetaDb>
     }
 
     [Fact]
+    public void A_save_writes_only_progress_counted_since_the_stored_state_and_a_completion_taken_back_counts()
+    {
+        long id = _db.NewPlayer(0, 0);
+        _db.Execute("INSERT INTO DAILY_ISSUED_QUESTS (ID, QUEST_TYPE, PROGRESS_VALUE, TARGET_VALUE, REWARD_VALUE, REWARD_ID) VALUES (@id, @t, 0, 2, 60, 0);",
+            ("id", id), ("t", (byte)DailyQuestTypes.GoalXTimes));
+        var data = new DailyQuestData(() => id);
+        data.LoadQuestInfos(new[] { new DailyQuestInfo(DailyQuestManager.GetByQuestType(DailyQuestTypes.GoalXTimes), 0, 2, 60) });
+        DailyQuestInfo quest = data.GetInfo(DailyQuestTypes.GoalXTimes)!;
+        var database = new LosingDatabase(_db.Database);
+        var tracker = new DailyQuestTracker(data, () => "player", database);
+
+        // The quests as loaded are stored: nothing goes out.
+        tracker.SaveState();
+        Assert.Equal((false, 0), (tracker.IsUnsaved, database.Answers));
+
+        tracker.Update(DailyQuestTypes.GoalXTimes);
+        tracker.SaveState();
+        Assert.True(database.WaitForAnswers(1), "the save was not answered");
+        tracker.SaveState();
+        Assert.Equal((false, 1, 1L), (tracker.IsUnsaved, database.Answers, StoredProgress(id)));
+
+        // The completion's reward fails to queue and the completion is taken back (to one short of the target), after
+        // the save beside it may have stored the completed progress: the next save stores the progress taken back.
+        database.FailNextCommit = true;
+        using (LogCapture.Begin().Expect("Meta-game transaction failed"))
+        {
+            tracker.Update(DailyQuestTypes.GoalXTimes);
+            tracker.SaveState();
+            Assert.True(database.WaitForAnswers(3), "the completion and the save were not answered");
+        }
+
+        Assert.False(quest.IsCompleted);
+        tracker.SaveState();
+        Assert.True(database.WaitForAnswers(4), "the progress taken back was not saved");
+        Assert.Equal((false, 1L, 0L), (tracker.IsUnsaved, StoredProgress(id), QueueRows(id)));
+    }
+
+    [Fact]
     public void Issued_quests_are_deleted_after_each_midnight_without_drifting()
     {
         var clock = new ManualClock(DailyClockTests.LocalMs(new DateTime(2026, 5, 1, 10, 0, 0)));
@@ -211,6 +249,8 @@ public class DailyQuestTests : IClassFixture<MetaDb>
     private static void At(ManualClock clock, DateTime local) => clock.Set(DailyClockTests.LocalMs(local));
 
     private long StoredQuests(long id) => _db.ReadLong("SELECT COUNT(*) FROM DAILY_ISSUED_QUESTS WHERE ID = @id;", ("id", id));
+
+    private long StoredProgress(long id) => _db.ReadLong("SELECT PROGRESS_VALUE FROM DAILY_ISSUED_QUESTS WHERE ID = @id;", ("id", id));
 
     private long QueueRows(long id) => _db.ReadLong("SELECT COUNT(*) FROM DAILY_QUEST_REWARD_QUEUE WHERE ID = @id;", ("id", id));
 }

@@ -25,7 +25,16 @@ public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
     private readonly DailyQuestData _data;
     private readonly Func<string?> _userName;
     private readonly IMetaDatabase _database;
-    private volatile bool _isUnsaved;
+
+    // Progress counted (a change of any quest's progress adds one) and the count the stored state holds: a save runs
+    // only when they differ, and a save that lands sets what it read, so a change counted while it was on its way
+    // stays unsaved.
+    private int _changes;
+    private int _saved;
+
+    private readonly object _saveSync = new();
+    private bool _saving;
+    private bool _saveAgain;
 
     public DailyQuestTracker(DailyQuestData data, Func<string?> userName, IMetaDatabase database)
     {
@@ -35,7 +44,7 @@ public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
     }
 
     /// <summary>Progress was counted since the last stored state.</summary>
-    public bool IsUnsaved => _isUnsaved;
+    public bool IsUnsaved => Volatile.Read(ref _changes) != Volatile.Read(ref _saved);
 
     public void Update(DailyQuestTypes type) => Update(type, 1);
 
@@ -47,7 +56,7 @@ public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
             return;
         }
 
-        _isUnsaved = true;
+        Interlocked.Increment(ref _changes);
         if (!completedNow)
         {
             return;
@@ -74,27 +83,76 @@ public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
             },
             () => _data.AddUnpaidReward(reward),
             null,
-            quest.ReopenAfterFailedReward);
+            () =>
+            {
+                // The completion taken back is progress too: a save may have stored the completed progress already.
+                quest.ReopenAfterFailedReward();
+                Interlocked.Increment(ref _changes);
+            });
     }
 
-    /// <summary>Stores the progress of every quest the player holds.</summary>
+    /// <summary>
+    /// Stores the progress of every quest the player holds, unless nothing was counted since the last stored state
+    /// (the quests as loaded or issued are stored already): a lobby entry after a round that counted nothing writes
+    /// nothing. One save is on its way at a time, so an older one never lands after a newer one; a save asked for
+    /// meanwhile runs when it answers.
+    /// </summary>
     public void SaveState()
     {
-        long dbId = _data.DbId();
-        DailyQuestInfo[] quests = _data.Quests.Values.ToArray();
-        if (quests.Length == 0)
+        lock (_saveSync)
         {
-            _isUnsaved = false;
+            if (_saving)
+            {
+                _saveAgain = true;
+                return;
+            }
+
+            _saving = true;
+        }
+
+        SaveNow();
+    }
+
+    private void SaveNow()
+    {
+        int changes = Volatile.Read(ref _changes);
+        DailyQuestInfo[] quests = _data.Quests.Values.ToArray();
+        if (changes == Volatile.Read(ref _saved) || quests.Length == 0)
+        {
+            Answered(changes);
             return;
         }
 
+        long dbId = _data.DbId();
         _database.RunStatement(
             Queries.UpdateDailyIssuedQuests(dbId, quests),
             _ =>
             {
                 Log.Info($"[DailyQuestTracker] State saved for {_userName()} {dbId}.");
-                _isUnsaved = false;
+                Answered(changes);
             },
-            null);
+            () => Answered(null));
+    }
+
+    // The save's answer: the count it stored (none when it failed, and the progress stays unsaved for the next one).
+    private void Answered(int? stored)
+    {
+        if (stored is int changes)
+        {
+            Volatile.Write(ref _saved, changes);
+        }
+
+        lock (_saveSync)
+        {
+            if (!_saveAgain)
+            {
+                _saving = false;
+                return;
+            }
+
+            _saveAgain = false;
+        }
+
+        SaveNow();
     }
 }
