@@ -362,6 +362,34 @@ public class WalletTests : IClassFixture<MetaDb>
         Assert.Contains(log.Lines, l => l.Message == Log.Format("Update balance fail. Id = {0}, name {1}", id, "player"));
     }
 
+    [Theory]
+    [InlineData("stored", "success", 130)] // another session moved it after the load: told and taken in, as a move would
+    [InlineData("row missing", "fail", 100)]
+    [InlineData("unreachable", "fail", 100)]
+    public void A_change_of_nothing_reads_and_tells_the_stored_balance_or_fails_having_stored_nothing(string database, string outcome, long balance)
+    {
+        long id = _db.NewPlayer(0, 100);
+        var told = new List<(MoneyType, long)>();
+        Wallet loaded = LoggedIn(id, told);
+        var identity = new UserIdentityExtension();
+        identity.SetId(id);
+        Wallet wallet = database == "unreachable"
+            ? CopyOnto(loaded, identity, new MetaDatabase(() => "Server=127.0.0.1;Port=1;User ID=x;Password=y;Connection Timeout=2;"))
+            : loaded;
+        _db.Execute(database == "row missing" ? "DELETE FROM PLAYERS_WALLET WHERE ID = @id AND COIN_TYPE = 1;" : "UPDATE PLAYERS_WALLET SET VALUE = 130 WHERE ID = @id AND COIN_TYPE = 1;", ("id", id));
+        told.Clear();
+        var done = Outcome.New();
+        using (LogCapture.Begin().Expect("Meta-game transaction failed"))
+        {
+            wallet.Refill(MoneyType.Soft, 0, done.Success(), done.Fail(), Operation.Default);
+            Assert.Equal(outcome, done.Wait().Which);
+            Settle(wallet);
+        }
+
+        Assert.Equal((balance, balance), (wallet.GetBalance(MoneyType.Soft), wallet.GetStoredBalance(MoneyType.Soft)));
+        Assert.Equal(outcome == "success" ? new[] { (MoneyType.Soft, 130L) } : Array.Empty<(MoneyType, long)>(), told);
+    }
+
     [Fact]
     public void With_the_database_unreachable_a_change_fails_and_memory_keeps_the_old_balance()
     {

@@ -53,7 +53,46 @@ public sealed partial class Wallet
             }
         }
 
-        public void Start() => _wallet._database.RunTransaction(RunAsync, Committed, Refused, Failed);
+        public void Start()
+        {
+            if (_work == null && Array.TrueForAll(_reserved, r => r == 0))
+            {
+                // A change of nothing (a compensation or bet of nothing) moves no row: the balances are read instead,
+                // one statement without a transaction, and the write ends as one that moved nothing would, telling
+                // what is stored and taking in what another session moved. A failed read cannot have stored anything.
+                Array.Clear(_drift);
+                Array.Clear(_moved);
+                _wallet._database.RunRead(Queries.SelectPlayerWallet(_dbId), ReadStored, StoredRead, Refused);
+                return;
+            }
+
+            _wallet._database.RunTransaction(RunAsync, Committed, Refused, Failed);
+        }
+
+        private void ReadStored(IDataRecord row)
+        {
+            var type = (MoneyType)Convert.ToByte(row.GetValue(1), CultureInfo.InvariantCulture);
+            if ((int)type < TYPE_SLOTS && _isReserved[(int)type] && _wallet._money.TryGetStored(type, out long stored))
+            {
+                _drift[(int)type] = Convert.ToInt64(row.GetValue(2), CultureInfo.InvariantCulture) - stored;
+                _moved[(int)type] = true;
+            }
+        }
+
+        // Every type of the change read back is as good as moved by nothing; a missing row fails it, as the move would.
+        private void StoredRead()
+        {
+            for (int type = 0; type < TYPE_SLOTS; type++)
+            {
+                if (_isReserved[type] && !_moved[type])
+                {
+                    Refused();
+                    return;
+                }
+            }
+
+            Committed();
+        }
 
         private async Task<bool> RunAsync(IMetaTransaction tx)
         {
