@@ -224,43 +224,58 @@ public sealed partial class SQLHelper
             return;
         }
 
-        // Several statements: one transaction, and for writes one batch, so the command costs one round trip
-        // besides its begin and commit, and a statement that fails leaves nothing of the others.
-        await using MySqlTransaction transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
-        if (isSelect)
+        // Several statements: one transaction, begun in the first command's text, and for writes one batch, so the
+        // command costs one round trip besides its commit, and a statement that fails leaves nothing of the others.
+        bool ended = false;
+        try
         {
-            foreach (SqlStatement statement in query.Statements)
+            if (isSelect)
             {
-                MySqlCommand command = commands.Take(statement.Text, connection, transaction, statement.Parameters);
-                await ReadAllAsync(command, readAction).ConfigureAwait(false);
+                for (int i = 0; i < query.Statements.Count; i++)
+                {
+                    SqlStatement statement = query.Statements[i];
+                    string text = i == 0 ? TextTransaction.Begun(statement.Text) : statement.Text;
+                    MySqlCommand command = commands.Take(text, connection, null, statement.Parameters);
+                    await ReadAllAsync(command, readAction).ConfigureAwait(false);
+                    commands.Return(command);
+                }
+            }
+            else if (query.Statements.Count == 1)
+            {
+                SqlStatement statement = query.Statements[0];
+                MySqlCommand command = commands.Take(TextTransaction.Begun(statement.Text), connection, null, statement.Parameters);
+                await command.ExecuteNonQueryAsync().ConfigureAwait(false);
                 commands.Return(command);
             }
-        }
-        else if (query.Statements.Count == 1)
-        {
-            SqlStatement statement = query.Statements[0];
-            MySqlCommand command = commands.Take(statement.Text, connection, transaction, statement.Parameters);
-            await command.ExecuteNonQueryAsync().ConfigureAwait(false);
-            commands.Return(command);
-        }
-        else
-        {
-            await using var batch = new MySqlBatch(connection, transaction);
-            foreach (SqlStatement statement in query.Statements)
+            else
             {
-                var command = new MySqlBatchCommand(statement.Text);
-                foreach (SqlParam parameter in statement.Parameters)
+                await using var batch = new MySqlBatch(connection);
+                batch.BatchCommands.Add(new MySqlBatchCommand(TextTransaction.BEGIN_ISOLATION));
+                batch.BatchCommands.Add(new MySqlBatchCommand(TextTransaction.BEGIN));
+                foreach (SqlStatement statement in query.Statements)
                 {
-                    command.Parameters.AddWithValue(parameter.Name, parameter.Value ?? DBNull.Value);
+                    var command = new MySqlBatchCommand(statement.Text);
+                    foreach (SqlParam parameter in statement.Parameters)
+                    {
+                        command.Parameters.AddWithValue(parameter.Name, parameter.Value ?? DBNull.Value);
+                    }
+
+                    batch.BatchCommands.Add(command);
                 }
 
-                batch.BatchCommands.Add(command);
+                await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
             }
 
-            await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
+            await TextTransaction.RunAsync(connection, commands, TextTransaction.COMMIT).ConfigureAwait(false);
+            ended = true;
         }
-
-        await transaction.CommitAsync().ConfigureAwait(false);
+        finally
+        {
+            if (!ended)
+            {
+                await TextTransaction.LeaveAsync(connection, commands).ConfigureAwait(false);
+            }
+        }
     }
 
     /// <summary>Runs the reading command and hands every row of every result set on; the reader is closed on return.</summary>

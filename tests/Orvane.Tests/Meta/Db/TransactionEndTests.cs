@@ -6,9 +6,10 @@ using Orvane.General.MetaGame;
 namespace Orvane.Tests.Meta.Db;
 
 /// <summary>
-/// A meta-game transaction begins with its first statement's text, where the client library does not see it: however
-/// the work ends, what it wrote lands whole or not at all, and the pooled session it ran on (one, without a session
-/// reset, as the server runs) is handed on outside any transaction, so the next work's statements commit as their own.
+/// A transaction (a meta-game work's, or the statement helper's of several statements) begins with its first
+/// statement's text, where the client library does not see it: however it ends, what it wrote lands whole or not at
+/// all, and the pooled session it ran on (one, without a session reset, as the server runs) is handed on outside any
+/// transaction, so the next statements commit as their own.
 /// </summary>
 public sealed class TransactionEndTests : IClassFixture<MetaDb>
 {
@@ -74,6 +75,37 @@ public sealed class TransactionEndTests : IClassFixture<MetaDb>
         _database.RunTransaction(async tx => await tx.ExecuteAsync(RAISE, ("id", id)) == 1, next.Success("success"), next.Success("refused"), next.Success("fail"));
         Assert.Equal("success", next.Wait().Value);
         Assert.Equal(stored + 5, _db.StoredBalance(id, MoneyType.Hard));
+    }
+
+    [Theory]
+    [InlineData("a batch that commits", "succes", 110)]
+    [InlineData("a batch refused at its second statement", "fail", 100)]
+    [InlineData("one text refused at its second statement", "fail", 100)]
+    [InlineData("one text whose session is killed after its first statement", "fail", 100)]
+    public void The_helper_s_statements_in_one_transaction_land_whole_or_not_at_all_and_leave_it(string end, string outcome, long stored)
+    {
+        long id = _db.NewPlayer(100, 0);
+        var p = new SqlParam("@id", id);
+        const string taken = "INSERT INTO PLAYERS_WALLET (ID, COIN_TYPE, VALUE) VALUES (@id, 0, 1);";
+        SqlQuery query = end switch
+        {
+            "a batch that commits" => SqlQuery.Batch("Raise", new SqlQuery("Raise", RAISE, p), new SqlQuery("Raise", RAISE, p)),
+            "a batch refused at its second statement" => SqlQuery.Batch("Raise", new SqlQuery("Raise", RAISE, p), new SqlQuery("Taken", taken, p)),
+            "one text refused at its second statement" => SqlQuery.Transaction("Raise", RAISE + " " + taken, p),
+            _ => SqlQuery.Transaction("Raise", RAISE + " KILL CONNECTION CONNECTION_ID();", p),
+        };
+        var done = new Persistence.Outcome();
+        using (Quenk.LogCapture.Begin().Expect("Query: Raise"))
+        {
+            new SQLHelper(_oneSession).ExecuteNonQuery(query, done.Succes, done.Fail);
+            Assert.Equal(outcome, done.Wait());
+        }
+
+        Assert.Equal((stored, 0L), (_db.StoredBalance(id, MoneyType.Hard), InTransaction()));
+        var next = new Persistence.Outcome();
+        new SQLHelper(_oneSession).ExecuteNonQuery(SqlQuery.Transaction("Raise", RAISE + " " + RAISE, p), next.Succes, next.Fail);
+        Assert.Equal("succes", next.Wait());
+        Assert.Equal(stored + 10, _db.StoredBalance(id, MoneyType.Hard));
     }
 
     [Fact]

@@ -77,11 +77,6 @@ public sealed partial class MetaDatabase
     /// </summary>
     private sealed class TransactionWork : RetriedWork, IMetaTransaction
     {
-        // Sent ahead of the first statement's text, in the same command: the database runs them in order and stops
-        // at the first that fails, so a statement runs only inside the transaction. The isolation level cannot be set
-        // inside a transaction, so a session somehow still in one fails here instead of having it committed.
-        private const string BEGIN = "SET TRANSACTION ISOLATION LEVEL REPEATABLE READ; START TRANSACTION; ";
-
         private readonly Func<IMetaTransaction, Task<bool>> _work;
         private readonly Action? _onCommitted;
         private readonly Action? _onRefused;
@@ -110,7 +105,8 @@ public sealed partial class MetaDatabase
             await using var connection = new MySqlConnection(connectionString);
             await connection.OpenAsync().ConfigureAwait(false);
             _connection = connection;
-            _commands = CommandCache.For(connectionString);
+            CommandCache commands = CommandCache.For(connectionString);
+            _commands = commands;
             _begun = false;
             bool ended = false;
             try
@@ -118,7 +114,7 @@ public sealed partial class MetaDatabase
                 bool committed = await _work(this).ConfigureAwait(false);
                 if (_begun)
                 {
-                    await RunAsync(committed ? "COMMIT;" : "ROLLBACK;").ConfigureAwait(false);
+                    await TextTransaction.RunAsync(connection, commands, committed ? TextTransaction.COMMIT : TextTransaction.ROLLBACK).ConfigureAwait(false);
                     ended = true;
                 }
 
@@ -126,47 +122,14 @@ public sealed partial class MetaDatabase
             }
             finally
             {
-                // The client library knows nothing of a transaction begun in a statement's text, and a pooled
-                // connection goes back without a reset: a transaction left open would hold its locks and take in
-                // the statements of whoever takes the connection next. A failure before the end (a failed commit
-                // included: rolling back after it changes nothing) rolls it back here.
                 if (_begun && !ended)
                 {
-                    await LeaveAsync(connection).ConfigureAwait(false);
+                    await TextTransaction.LeaveAsync(connection, commands).ConfigureAwait(false);
                 }
 
                 // A try that failed leaves nothing a later try could use.
                 _connection = null;
             }
-        }
-
-        // Rolls back a transaction whose work failed; a session that cannot even do that is never lent again.
-        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-        private async ValueTask LeaveAsync(MySqlConnection connection)
-        {
-            if (connection.State != ConnectionState.Open)
-            {
-                return;
-            }
-
-            try
-            {
-                await RunAsync("ROLLBACK;").ConfigureAwait(false);
-            }
-            catch (Exception)
-            {
-                // Clearing the pool retires every session of it that is lent out now (this one included) when it
-                // comes back, so none still inside a transaction is handed on.
-                await MySqlConnection.ClearPoolAsync(connection).ConfigureAwait(false);
-            }
-        }
-
-        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-        private async ValueTask RunAsync(string sql)
-        {
-            MySqlCommand command = Commands.Take(sql, Connection, null, Array.Empty<SqlParam>());
-            await command.ExecuteNonQueryAsync().ConfigureAwait(false);
-            Commands.Return(command);
         }
 
         // The statement's text, with the begin ahead of it when it is the first.
@@ -178,7 +141,7 @@ public sealed partial class MetaDatabase
             }
 
             _begun = true;
-            return Begun(sql);
+            return TextTransaction.Begun(sql);
         }
 
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
@@ -231,12 +194,7 @@ public sealed partial class MetaDatabase
                 Commands.Return(command);
             }
         }
-
-        // The begun texts are a fixed set (the code's own statements), kept so each is built once.
-        private static string Begun(string sql) => _begunTexts.GetOrAdd(sql, static s => BEGIN + s);
     }
-
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _begunTexts = new(StringComparer.Ordinal);
 
     /// <summary>One changing statement alone; run again like a transaction when the database broke a deadlock with it.</summary>
     private sealed class StatementWork : RetriedWork
