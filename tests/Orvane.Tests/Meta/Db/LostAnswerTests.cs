@@ -52,6 +52,43 @@ public class LostAnswerTests : IClassFixture<MetaDb>
     }
 
     [Fact]
+    public void A_bet_whose_commit_answer_was_lost_is_given_back_by_the_next_write_when_the_read_back_failed_first()
+    {
+        long id = _db.NewPlayer(0, 100);
+        var database = new LosingDatabase(_db.Database);
+        var identity = new UserIdentityExtension();
+        identity.SetId(id);
+        var wallet = new Wallet(identity, () => "player", database, null);
+        var loaded = Outcome.New();
+        wallet.Refresh(loaded.Success());
+        loaded.Wait();
+        Assert.True(SpinWait.SpinUntil(() => !wallet.IsWriting, TimeSpan.FromSeconds(10)));
+
+        // The bet commits, but its answer is lost; the read back that should settle it fails too (the database still
+        // away), so the player's next bet goes first, on a balance the lost one moved.
+        database.LoseNextAnswer = true;
+        var first = Outcome.New();
+        var second = Outcome.New();
+        using (Quenk.LogCapture log = Quenk.LogCapture.Begin().Expect("Meta-game transaction failed"))
+        {
+            wallet.Withdraw(MoneyType.Soft, 10, first.Success(), () =>
+            {
+                database.FailNextCommit = true;
+                first.Fail()();
+            });
+            Assert.Equal("fail", first.Wait().Which);
+            Assert.True(SpinWait.SpinUntil(() => !wallet.IsWriting, TimeSpan.FromSeconds(10)));
+            wallet.Withdraw(MoneyType.Soft, 5, second.Success(), second.Fail());
+            Assert.Equal("success", second.Wait().Which);
+            Assert.True(SpinWait.SpinUntil(() => !wallet.IsWriting && _db.StoredBalance(id, MoneyType.Soft) == 95, TimeSpan.FromSeconds(10)),
+                "the bet reported as failed was not given back: " + _db.StoredBalance(id, MoneyType.Soft));
+            Assert.Contains(log.Lines, l => l.Message.Contains("a withdrawal reported as failed had landed", StringComparison.Ordinal));
+        }
+
+        Assert.Equal((95, 95), (wallet.GetBalance(MoneyType.Soft), wallet.GetStoredBalance(MoneyType.Soft)));
+    }
+
+    [Fact]
     public void A_quest_reward_whose_answer_was_lost_is_queued_once_when_the_next_event_completes_the_quest_again()
     {
         long id = _db.NewPlayer(0, 0);

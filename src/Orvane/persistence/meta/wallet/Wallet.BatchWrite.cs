@@ -91,7 +91,8 @@ public sealed partial class Wallet
                 }
             }
 
-            Committed();
+            // Read without a lock, it settles no write whose commit failed: the read back does.
+            _wallet.Finish(_batch, _isReserved, _credits, _drift, stored: true);
         }
 
         private async Task<bool> RunAsync(IMetaTransaction tx)
@@ -177,7 +178,11 @@ public sealed partial class Wallet
             _rowCount++;
         }
 
-        private void Committed() => _wallet.Finish(_batch, _isReserved, _credits, _drift, stored: true);
+        private void Committed()
+        {
+            _wallet.SettleUnsureBy(_balances, _moved);
+            _wallet.Finish(_batch, _isReserved, _credits, _drift, stored: true);
+        }
 
         private void Refused() => _wallet.Finish(_batch, _isReserved, _credits, _drift, stored: false);
 

@@ -180,6 +180,42 @@ public sealed partial class Wallet
     }
 
     /// <summary>
+    /// Writes whose commit failed are settled by the read back that follows; when that read failed (the database was
+    /// still away) the next write goes first, and its move reads each row it moves as it stood before it, locked: the
+    /// view the read back would have given, had it run first (a commit still on its way holds the row until it lands
+    /// or not). Writes that moved only rows this one moved are settled by it; the others wait for the read back. A
+    /// balance moved by this write no longer shows what the earlier one left, so without this it could not be told.
+    /// </summary>
+    private void SettleUnsureBy((long Before, long After)[] balances, bool[] moved)
+    {
+        List<(List<WalletJob> Batch, Dictionary<MoneyType, (long Before, long After)> Balances)> settled;
+        lock (_queueSync)
+        {
+            if (_unsure.Count == 0)
+            {
+                return;
+            }
+
+            settled = _unsure.FindAll(u => u.Balances.Keys.All(type => moved[(int)type]));
+            _unsure.RemoveAll(settled.Contains);
+        }
+
+        var rows = new List<(MoneyType Type, long Value)>();
+        foreach (MoneyType type in TYPES)
+        {
+            if (moved[(int)type])
+            {
+                rows.Add((type, balances[(int)type].Before));
+            }
+        }
+
+        foreach ((List<WalletJob> batch, Dictionary<MoneyType, (long Before, long After)> unsure) in settled)
+        {
+            SettleUnsure(batch, unsure, rows);
+        }
+    }
+
+    /// <summary>
     /// A plain withdrawal reported as failed whose write landed after all: its caller went on as if nothing had been
     /// charged (a bet answered with no room), so the money goes back.
     /// </summary>
