@@ -23,6 +23,9 @@ public sealed class MapPassage
     // The platform rule's line below a platform's centre, as the collision controller draws it.
     private const float PLATFORM_LINE = 0.5f - 0.015f;
 
+    // Crossings told with their path, the first of a run.
+    private const int CROSSINGS_SHOWN = 5;
+
     // How near a circle is to a piece (its radius less the distance) for its approach to be measured.
     private const float NEAR = 0.05f;
 
@@ -35,6 +38,7 @@ public sealed class MapPassage
     private readonly Dictionary<string, double> _thinnest = new(StringComparer.Ordinal);
     private readonly List<Piece> _pieces = new();
     private readonly Dictionary<string, Margin> _margins = new(StringComparer.Ordinal);
+    private readonly List<Crossing> _crossed = new();
     private PhysicsWorld? _world;
 
     private Step _characterStep;
@@ -92,6 +96,7 @@ public sealed class MapPassage
             }
         }
 
+        _crossed.AddRange(other._crossed.Take(CROSSINGS_SHOWN - _crossed.Count));
         foreach ((string key, long count) in other._crossings)
         {
             _crossings[key] = _crossings.GetValueOrDefault(key) + count;
@@ -136,6 +141,10 @@ public sealed class MapPassage
         }
 
         text.Append(CultureInfo.InvariantCulture, $"; fell below a platform's line from above {_platformFalls}\n");
+        foreach (Crossing c in _crossed)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"      crossed {c.Key}: {c.From.X:0.00},{c.From.Y:0.00} -> {c.To.X:0.00},{c.To.Y:0.00} at {c.Speed:0.00}/s\n");
+        }
         return text.ToString();
     }
 
@@ -208,6 +217,10 @@ public sealed class MapPassage
             if (moved && !setPosition && piece.Platform == null && Crosses(piece, last.Centre, centre))
             {
                 _crossings[key] = _crossings.GetValueOrDefault(key) + 1;
+                if (_crossed.Count < CROSSINGS_SHOWN)
+                {
+                    _crossed.Add(new Crossing(key, last.Centre, centre, velocity.Length()));
+                }
             }
         }
 
@@ -517,6 +530,9 @@ public sealed class MapPassage
 
     /// <summary>The least room left after a step's approach, what the approach was, the room, and where on the piece.</summary>
     private readonly record struct Margin(float Left, float Approach, float Room, Vector2 At);
+
+    /// <summary>A centre's path through a piece in one step.</summary>
+    private readonly record struct Crossing(string Key, Vector2 From, Vector2 To, float Speed);
 
     /// <summary>A circle at a round tick's end: where, how fast, and the platforms its unit was held by.</summary>
     private readonly record struct Last(Vector2 Centre, Vector2 Velocity, long Tick, HashSet<Platform>? Above);
