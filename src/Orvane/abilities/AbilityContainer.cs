@@ -12,7 +12,11 @@ namespace Orvane.Gameplay.Abilitys;
 public sealed class AbilityContainer<T>
     where T : Character
 {
-    private readonly Dictionary<GameplayConfig.Ability.Names, IAbility> _container = new();
+    private const int INITIAL_CAPACITY = 5;
+
+    // Room from the start for the two abilities every character has and its own three: grown add by add, the
+    // dictionary made its arrays twice for every character.
+    private readonly Dictionary<GameplayConfig.Ability.Names, IAbility> _container = new(INITIAL_CAPACITY);
 
     public AbilityContainer(T owner, GameWorld gameWorld)
     {

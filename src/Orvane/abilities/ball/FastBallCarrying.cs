@@ -24,7 +24,7 @@ public sealed class FastBallCarrying<T> : AbilityWithActionTime<T>
     private readonly FastBallCarryingConfig _config;
     private readonly float _dumpingRation = 0.5f;
     private readonly float _frequency = 50f;
-    private readonly BodyDef _groundedBodyDef;
+    private BodyDef _groundedBodyDef;
     private readonly FixtureQuery _query = new();
     private readonly List<PhysicalObject> _blasted = new();
     private DistanceJoint? _joint;

@@ -74,7 +74,7 @@ public static partial class GameplayConfig
     public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, IConfig>> CustomStorage => _customStorage;
 
     /// <summary>The main config of that name.</summary>
-    public static IConfig? GetConfig(ConfigNames name) => GetConfig(name.ToString());
+    public static IConfig? GetConfig(ConfigNames name) => GetConfig(NameOf(name));
 
     /// <summary>The main config of exactly that name, or null with a warning.</summary>
     public static IConfig? GetConfig(string name)
@@ -89,7 +89,11 @@ public static partial class GameplayConfig
     }
 
     /// <summary>The config of a test-mode folder, falling back to the main one.</summary>
-    public static IConfig? GetConfig(ConfigNames name, string? configFolder) => GetConfig(name.ToString(), configFolder);
+    public static IConfig? GetConfig(ConfigNames name, string? configFolder) => GetConfig(NameOf(name), configFolder);
+
+    // The member's name without boxing the value (every character's and ball's making asks for a few configs);
+    // a value of no member reads as its number, as ToString has it.
+    private static string NameOf(ConfigNames name) => Enum.GetName(name) ?? name.ToString();
 
     /// <summary>The config of a test-mode folder; a blank folder means the main set, an unknown one falls back with a warning.</summary>
     public static IConfig? GetConfig(string name, string? configFolder)

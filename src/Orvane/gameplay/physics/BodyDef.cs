@@ -5,10 +5,14 @@ namespace Orvane.Gameplay.Physics;
 
 /// <summary>
 /// What a body is made with. The body takes its mass from here: fixtures carry density 0, so the engine never
-/// recomputes the mass from shapes.
+/// recomputes the mass from shapes. A value, as <see cref="FixtureDef"/> is; static unless it says otherwise.
 /// </summary>
-public sealed class BodyDef
+public struct BodyDef
 {
+    public BodyDef()
+    {
+    }
+
     public BodyType Type { get; set; } = BodyType.Static;
 
     public float Mass { get; set; }

@@ -106,6 +106,9 @@ public sealed class DynamicBodies
         body.Enabled = true;
         scratch.Add(body);
         kept.Fixtures.Clear();
+
+        // A body kept for the first time: its list takes all its fixtures at once instead of growing to them.
+        kept.Fixtures.EnsureCapacity(body.FixtureList.Count);
         while (body.FixtureList.Count > 0)
         {
             Fixture fixture = body.FixtureList[0];

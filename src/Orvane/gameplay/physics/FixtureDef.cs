@@ -3,8 +3,11 @@ using Orvane.Gameplay.Units;
 
 namespace Orvane.Gameplay.Physics;
 
-/// <summary>One shape with its surface, sensor flag, filter and user data, before it is attached to a body.</summary>
-public sealed class FixtureDef
+/// <summary>
+/// One shape with its surface, sensor flag, filter and user data, before it is attached to a body. A value: every body
+/// built takes a few, read once and dropped (the engine copies what it keeps into the fixture).
+/// </summary>
+public struct FixtureDef
 {
     public FixtureDef(Shape shape)
     {

@@ -29,11 +29,7 @@ public sealed class CharacterMovable : IMovable
         _moveForceOnGround = character.Config.MoveForceOnGround;
         _moveForceOnAir = character.Config.MoveForceOnAir;
         _maxSpeed = character.Config.MaxSpeed;
-        Log.Info(Log.Format(
-            "Character movements params from config, maxSpeed {0}, moveForceOnGround {1}, moveForceOnAir {2}",
-            character.Config.MaxSpeed,
-            _moveForceOnGround,
-            _moveForceOnAir));
+        Log.Info($"Character movements params from config, maxSpeed {character.Config.MaxSpeed}, moveForceOnGround {_moveForceOnGround}, moveForceOnAir {_moveForceOnAir}");
     }
 
     public float MaxSpeed => _maxSpeed;

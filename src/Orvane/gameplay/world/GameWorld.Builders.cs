@@ -5,6 +5,7 @@ using Orvane.Gameplay.Config;
 using Orvane.Gameplay.DynamicObjectSpawner;
 using Orvane.Gameplay.Environment;
 using Orvane.Gameplay.Physics;
+using Orvane.Gameplay.PostUpdate;
 using Orvane.Gameplay.Units;
 using Quenk;
 
@@ -12,6 +13,10 @@ namespace Orvane.Gameplay;
 
 public sealed partial class GameWorld
 {
+    // A ball is made anew at every catch and throw: its queued work is one per kind, run on the ball it is queued with.
+    private static readonly QueuedWork _returnBallToSpawnPoint = new(nameof(Ball.ReturnToRandomSpawnPoint), static o => ((Ball)o).ReturnToRandomSpawnPoint());
+    private static readonly QueuedWork _syncBallScale = new(nameof(Ball.SyncScale), static o => ((Ball)o).SyncScale());
+
     /// <summary>
     /// Four edges round the world rectangle: top, left, bottom, right; with <paramref name="leftFirst"/> false the
     /// side walls come the other way round (top, right, bottom, left).
@@ -128,7 +133,7 @@ public sealed partial class GameWorld
 
         if (Vector2.DistanceSquared(BallRespawnPos, Vector2.Zero) < 1e-10f)
         {
-            PostUpdateManager.AddPostUpdate(ball.ReturnToRandomSpawnPoint);
+            PostUpdateManager.AddPostUpdate(_returnBallToSpawnPoint, ball);
         }
         else
         {
@@ -137,7 +142,7 @@ public sealed partial class GameWorld
         }
 
         GameplayComponent.OnObjectSpawn(record);
-        PostUpdateManager.AddPostUpdate(ball.SyncScale);
+        PostUpdateManager.AddPostUpdate(_syncBallScale, ball);
         BallRespawnPos = Vector2.Zero;
         AddCharacterTriggerToBall();
         ball.ScaleController.SetSize(new Vector2(config.Radius, config.Radius));

@@ -23,6 +23,12 @@ public sealed class Matchmaker : IRoomRemover
     private readonly object _passLock = new();
     private readonly List<MatchRequest> _matchRequests = new();
     private readonly Dictionary<int, RoomContext> _rooms = new();
+
+    // A pass's copies of the queue and the table, kept for the next pass (passes run one at a time under
+    // _passLock) and emptied after each, so no request or room stays reachable from here.
+    private readonly List<MatchRequest> _passRequests = new();
+    private readonly List<RoomContext> _passRooms = new();
+    private bool _passing;
     private readonly ITimerSource _timers;
     private readonly Func<BaseContext, RoomConfig, int, GameRoundType, byte, bool, RoomContext> _roomFactory;
     private IDisposable? _checkingReqestsTask;
@@ -241,14 +247,34 @@ public sealed class Matchmaker : IRoomRemover
     /// <summary>One pass over the queue, as the timer runs it; exposed for tests that drive passes themselves.</summary>
     public void CheckRequestQueue()
     {
-        List<MatchRequest> snapshot;
-        List<RoomContext> tableCopy;
-        lock (_lock)
+        lock (_passLock)
         {
-            snapshot = new List<MatchRequest>(_matchRequests);
-            tableCopy = new List<RoomContext>(_rooms.Values);
-        }
+            // A pass started from inside a pass (the lock is the thread's already) takes copies of its own.
+            bool nested = _passing;
+            List<MatchRequest> requests = nested ? new List<MatchRequest>() : _passRequests;
+            List<RoomContext> rooms = nested ? new List<RoomContext>() : _passRooms;
+            _passing = true;
+            try
+            {
+                lock (_lock)
+                {
+                    requests.AddRange(_matchRequests);
+                    rooms.AddRange(_rooms.Values);
+                }
 
+                MatchQueued(requests, rooms);
+            }
+            finally
+            {
+                requests.Clear();
+                rooms.Clear();
+                _passing = nested;
+            }
+        }
+    }
+
+    private void MatchQueued(List<MatchRequest> snapshot, List<RoomContext> tableCopy)
+    {
         Log.Info($"CheckRequestQueue size = {snapshot.Count}");
         foreach (MatchRequest request in snapshot)
         {
@@ -306,7 +332,14 @@ public sealed class Matchmaker : IRoomRemover
                 continue;
             }
 
-            Log.Info(Log.Format(isNew ? "Join {0} {1} to new room..." : "Join {0} {1} to exist room.", actor.UserIdentityEx.DBId, actor.UserIdentity.UserName));
+            if (isNew)
+            {
+                Log.Info($"Join {actor.UserIdentityEx.DBId} {actor.UserIdentity.UserName} to new room...");
+            }
+            else
+            {
+                Log.Info($"Join {actor.UserIdentityEx.DBId} {actor.UserIdentity.UserName} to exist room.");
+            }
             Remove(request);
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvane.Gameplay.Contracts;
 using Orvane.Gameplay.Environment;
+using Orvane.Gameplay.PostUpdate;
 using Orvane.Gameplay.Teamplay;
 using Orvane.Gameplay.Units;
 using Orvane.General.MetaGame;
@@ -14,6 +15,10 @@ public partial class GameWorld
 {
     /// <summary>How long play pauses after a goal, ms.</summary>
     public const int GOAL_PAUSE_MS = 2000;
+
+    // Queued at every stage and goal: one work each, run on the world it is queued with.
+    private static readonly QueuedWork _nextStage = new(nameof(NextStage), static o => ((GameWorld)o).NextStage());
+    private static readonly QueuedWork _actionsAfterGoal = new(nameof(ActionsAfterGoal), static o => ((GameWorld)o).ActionsAfterGoal());
 
     private static readonly GameplayConfig.Ability.Names[] _keptAfterGoal =
     {
@@ -80,10 +85,10 @@ public partial class GameWorld
             GameplayComponent.OnNextStage(stage == stageCount, stage, stageCount, WorldConfig.StageTime / 1000);
             DropBall(GetRandomBallSpawnPoint());
             Ball?.SetProtect();
-            PostUpdateManager.AddPostUpdate(ActionsAfterGoal);
+            PostUpdateManager.AddPostUpdate(_actionsAfterGoal, this);
             _currentStage = (byte)(stage + 1);
             _nextStageTime = PostUpdateManager.Now + WorldConfig.StageTime;
-            PostUpdateManager.AddPostUpdateInTime(_nextStageTime, NextStage, false);
+            PostUpdateManager.AddPostUpdateInTime(_nextStageTime, _nextStage, this, false);
             Log.Info($"{LogPrefix}> NextStage");
         }
         catch (Exception ex)
@@ -149,10 +154,10 @@ public partial class GameWorld
         long resumeTime = PostUpdateManager.Now + GOAL_PAUSE_MS;
         if (_nextStageTime - resumeTime > TimeToNotCallBallRespawn)
         {
-            PostUpdateManager.AddPostUpdateInTime(resumeTime, ActionsAfterGoal, false);
+            PostUpdateManager.AddPostUpdateInTime(resumeTime, _actionsAfterGoal, this, false);
         }
 
-        PostUpdateManager.AddPostUpdate(ball.ReturnToRandomSpawnPoint);
+        PostUpdateManager.AddPostUpdate(_returnBallToSpawnPoint, ball);
         CollisionCategory.ChangeCollisionCategory(ball, CollisionCategory.Inactive, CollisionCategory.InactiveCollideWith, true, true);
         ball.ResetCharactersCountInBallArea();
         ball.State = 1;

@@ -17,6 +17,12 @@ public partial class GameWorld
     private const string BOT_NAME = "BOT";
     private const string RESERVED_SPAWN_ARGUMENT = "1";
 
+    // What every join and every goal queues for each character: one work per kind, run on the character (or its
+    // movement) it is queued with, instead of a delegate per character each time.
+    private static readonly QueuedWork _syncCharacterScale = new(nameof(Character.SyncScale), static o => ((Character)o).SyncScale());
+    private static readonly QueuedWork _unlockMovement = new(nameof(IMovable.UnlockMovement), static o => ((IMovable)o).UnlockMovement());
+    private static readonly QueuedWork _lockMovement = new(nameof(IMovable.LockMovement), static o => ((IMovable)o).LockMovement());
+
     // Humans whose round is already settled (a leave paid or charged them): round over pays them nothing and
     // moves their win streak no further.
     private readonly HashSet<int> _settledUserIds = new();
@@ -82,7 +88,7 @@ public partial class GameWorld
         var record = new DynamicObject(GameplayConfig.Map.ObjectsCode.Character, character, args);
         character.SetObjectId(SpawnManager.AddObject(record));
         GameplayComponent.OnObjectSpawn(record);
-        PostUpdateManager.AddPostUpdate(character.SyncScale);
+        PostUpdateManager.AddPostUpdate(_syncCharacterScale, character);
     }
 
     /// <summary>Builds a character's body at <paramref name="scale"/> with the world's character recipe.</summary>
@@ -212,7 +218,7 @@ public partial class GameWorld
             Character? character = Players[i].Character;
             if (character?.Body != null)
             {
-                PostUpdateManager.AddPostUpdate(canMove ? character.Movable.UnlockMovement : character.Movable.LockMovement);
+                PostUpdateManager.AddPostUpdate(canMove ? _unlockMovement : _lockMovement, character.Movable);
             }
         }
     }

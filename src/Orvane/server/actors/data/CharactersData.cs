@@ -9,7 +9,9 @@ namespace Orvane.Server.ActorData;
 public sealed partial class CharactersData : ICharactersData
 {
     private readonly Actor _actor;
-    private readonly ConcurrentDictionary<byte, CharacterUpgradableParams> _charactersGradeInfo = new();
+    // Written by one login's or one upgrade's callback at a time and read from the rooms: one lock is enough, and
+    // room for the game's eight characters spares every login the default's lock and bucket arrays per core.
+    private readonly ConcurrentDictionary<byte, CharacterUpgradableParams> _charactersGradeInfo = new(1, 8);
     private int _maxCharacterLevel;
 
     public CharactersData(Actor actor)
