@@ -16,7 +16,10 @@ public sealed class ArenaBroadPhase : IBroadPhase
 {
     private const int INITIAL_CAPACITY = 128;
 
-    private Slot[] _slots = new Slot[INITIAL_CAPACITY];
+    // By id: each proxy's fat box, its fixture's record and its state, apart so a scan reads only the boxes it tests.
+    private AABB[] _fat = new AABB[INITIAL_CAPACITY];
+    private FixtureProxy[] _proxies = new FixtureProxy[INITIAL_CAPACITY];
+    private State[] _state = new State[INITIAL_CAPACITY];
 
     // Ids below this were handed out at least once since the last renewal; the free ones wait on the stack.
     private int _used;
@@ -55,18 +58,19 @@ public sealed class ArenaBroadPhase : IBroadPhase
         }
         else
         {
-            if (_used == _slots.Length)
+            if (_used == _fat.Length)
             {
-                Array.Resize(ref _slots, _slots.Length * 2);
+                Array.Resize(ref _fat, _fat.Length * 2);
+                Array.Resize(ref _proxies, _proxies.Length * 2);
+                Array.Resize(ref _state, _state.Length * 2);
             }
 
             id = _used++;
         }
 
-        ref Slot slot = ref _slots[id];
-        slot.Live = true;
-        slot.Fat = Fatten(aabb, Vector2.Zero);
-        slot.Proxy = default;
+        _state[id] = State.Live;
+        _fat[id] = Fatten(aabb, Vector2.Zero);
+        _proxies[id] = default;
         ProxyCount++;
         Buffer(id);
         return id;
@@ -74,8 +78,7 @@ public sealed class ArenaBroadPhase : IBroadPhase
 
     public void RemoveProxy(int proxyId)
     {
-        ref Slot slot = ref _slots[proxyId];
-        if (slot.Moved)
+        if (_state[proxyId] == State.Moved)
         {
             for (int i = 0; i < _movedCount; i++)
             {
@@ -88,7 +91,8 @@ public sealed class ArenaBroadPhase : IBroadPhase
         }
 
         // The fixture goes with it, so a world waiting in the pool reaches nothing of its last match.
-        slot = default;
+        _state[proxyId] = State.Free;
+        _proxies[proxyId] = default;
         if (_freeCount == _free.Length)
         {
             Array.Resize(ref _free, _free.Length * 2);
@@ -104,25 +108,24 @@ public sealed class ArenaBroadPhase : IBroadPhase
     /// </summary>
     public void MoveProxy(int proxyId, ref AABB aabb, Vector2 displacement)
     {
-        ref Slot slot = ref _slots[proxyId];
-        if (slot.Fat.Contains(ref aabb))
+        if (_fat[proxyId].Contains(ref aabb))
         {
             return;
         }
 
-        slot.Fat = Fatten(aabb, displacement * Settings.AABBMultiplier);
+        _fat[proxyId] = Fatten(aabb, displacement * Settings.AABBMultiplier);
         Buffer(proxyId);
     }
 
     public void TouchProxy(int proxyId) => Buffer(proxyId);
 
-    public void SetProxy(int proxyId, ref FixtureProxy proxy) => _slots[proxyId].Proxy = proxy;
+    public void SetProxy(int proxyId, ref FixtureProxy proxy) => _proxies[proxyId] = proxy;
 
-    public FixtureProxy GetProxy(int proxyId) => _slots[proxyId].Proxy;
+    public FixtureProxy GetProxy(int proxyId) => _proxies[proxyId];
 
-    public void GetFatAABB(int proxyId, out AABB aabb) => aabb = _slots[proxyId].Fat;
+    public void GetFatAABB(int proxyId, out AABB aabb) => aabb = _fat[proxyId];
 
-    public bool TestOverlap(int proxyIdA, int proxyIdB) => AABB.TestOverlap(ref _slots[proxyIdA].Fat, ref _slots[proxyIdB].Fat);
+    public bool TestOverlap(int proxyIdA, int proxyIdB) => AABB.TestOverlap(ref _fat[proxyIdA], ref _fat[proxyIdB]);
 
     /// <summary>
     /// Reports each pair of a moved proxy and another whose fat boxes overlap, once, lower id first, in ascending
@@ -130,28 +133,33 @@ public sealed class ArenaBroadPhase : IBroadPhase
     /// </summary>
     public void UpdatePairs(BroadphaseDelegate callback)
     {
-        Slot[] slots = _slots;
+        AABB[] fat = _fat;
+        State[] state = _state;
         for (int m = 0; m < _movedCount; m++)
         {
             int id = _moved[m];
-            ref AABB fat = ref slots[id].Fat;
+            AABB box = fat[id];
             for (int other = 0; other < _used; other++)
             {
-                ref Slot candidate = ref slots[other];
-
                 // Two moved proxies make their pair once, from the lower id's turn.
-                if (!candidate.Live || other == id || (candidate.Moved && other < id) || !AABB.TestOverlap(ref fat, ref candidate.Fat))
+                State seen = state[other];
+                if (seen == State.Free || (seen == State.Moved && other <= id))
                 {
                     continue;
                 }
 
-                AddPair(Math.Min(id, other), Math.Max(id, other));
+                ref AABB candidate = ref fat[other];
+                if (candidate.LowerBound.X <= box.UpperBound.X && box.LowerBound.X <= candidate.UpperBound.X
+                    && candidate.LowerBound.Y <= box.UpperBound.Y && box.LowerBound.Y <= candidate.UpperBound.Y)
+                {
+                    AddPair(Math.Min(id, other), Math.Max(id, other));
+                }
             }
         }
 
         for (int m = 0; m < _movedCount; m++)
         {
-            slots[_moved[m]].Moved = false;
+            state[_moved[m]] = State.Live;
         }
 
         _movedCount = 0;
@@ -170,8 +178,7 @@ public sealed class ArenaBroadPhase : IBroadPhase
     {
         for (int id = 0; id < _used; id++)
         {
-            ref Slot slot = ref _slots[id];
-            if (slot.Live && AABB.TestOverlap(ref aabb, ref slot.Fat) && !callback(id))
+            if (_state[id] != State.Free && AABB.TestOverlap(ref aabb, ref _fat[id]) && !callback(id))
             {
                 return;
             }
@@ -189,8 +196,7 @@ public sealed class ArenaBroadPhase : IBroadPhase
         float maxFraction = input.MaxFraction;
         for (int id = 0; id < _used; id++)
         {
-            ref Slot slot = ref _slots[id];
-            if (!slot.Live || !SegmentTouches(ref slot.Fat, from, to, maxFraction))
+            if (_state[id] == State.Free || !SegmentTouches(ref _fat[id], from, to, maxFraction))
             {
                 continue;
             }
@@ -213,11 +219,10 @@ public sealed class ArenaBroadPhase : IBroadPhase
     {
         for (int id = 0; id < _used; id++)
         {
-            ref Slot slot = ref _slots[id];
-            if (slot.Live)
+            if (_state[id] != State.Free)
             {
-                slot.Fat.LowerBound -= newOrigin;
-                slot.Fat.UpperBound -= newOrigin;
+                _fat[id].LowerBound -= newOrigin;
+                _fat[id].UpperBound -= newOrigin;
             }
         }
     }
@@ -280,13 +285,12 @@ public sealed class ArenaBroadPhase : IBroadPhase
 
     private void Buffer(int proxyId)
     {
-        ref Slot slot = ref _slots[proxyId];
-        if (slot.Moved)
+        if (_state[proxyId] == State.Moved)
         {
             return;
         }
 
-        slot.Moved = true;
+        _state[proxyId] = State.Moved;
         if (_movedCount == _moved.Length)
         {
             Array.Resize(ref _moved, _moved.Length * 2);
@@ -305,11 +309,12 @@ public sealed class ArenaBroadPhase : IBroadPhase
         _pairs[_pairCount++] = ((long)lower << 32) | (uint)higher;
     }
 
-    private struct Slot
+    private enum State : byte
     {
-        public AABB Fat;
-        public FixtureProxy Proxy;
-        public bool Live;
-        public bool Moved;
+        Free,
+        Live,
+
+        // Live, and waiting in the move buffer for the next pair update.
+        Moved,
     }
 }
