@@ -24,6 +24,9 @@ public sealed class ContactCensus
 
     public long Ticks { get; private set; }
 
+    /// <summary>How near the moving circles came to passing through the map, measured at the same ticks.</summary>
+    public MapPassage Passage { get; } = new();
+
     /// <summary>Counts the contacts of the world as the tick left them.</summary>
     public void Count(PhysicsWorld world)
     {
@@ -59,6 +62,7 @@ public sealed class ContactCensus
     {
         Ticks += other.Ticks;
         _arrayBytes += other._arrayBytes;
+        Passage.Add(other.Passage);
         Merge(_overlapTests, other._overlapTests);
         Merge(_impactSearches, other._impactSearches);
     }
@@ -96,6 +100,7 @@ public sealed class ContactCensus
         text.Append(CultureInfo.InvariantCulture, $"   vertex arrays these contacts make per round tick (one search or test each): {Mean(_arrayBytes):0} B\n");
         Append(text, "overlap tests (a sensor's contact)", _overlapTests);
         Append(text, "time-of-impact candidates", _impactSearches);
+        text.Append(Passage.Text());
         return text.ToString();
     }
 

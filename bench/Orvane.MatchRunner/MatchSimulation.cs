@@ -162,6 +162,7 @@ public sealed class MatchSimulation
             allocated += bytes1 - bytes0;
             allocations.Add(tickMeter);
             census?.Count(world.World);
+            census?.Passage.Count(world.World, DT, i);
             roundTicks++;
             if (roundTicks % BARE_SAMPLE_EVERY_TICKS == 0)
             {
