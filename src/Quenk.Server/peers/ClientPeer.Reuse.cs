@@ -4,9 +4,10 @@ namespace Quenk.Server;
 
 /// <summary>
 /// What a peer's request path keeps for its next requests instead of making anew: its work-owner flow, the holders that
-/// carry requests to its context's fiber, and decoded requests of a kind whose handlers keep nothing of them
-/// (<see cref="IReusableRequest"/>). Each is owned by one side at a time: taken out of its slot by one atomic
-/// exchange, and put back only after its last use, so two requests never share one.
+/// carry requests to its context's fiber, and decoded requests of a kind whose handlers keep nothing of them and which it
+/// sends as a stream (<see cref="IStreamedRequest"/>; the other reusable kinds the decoder keeps for every peer). Each
+/// is owned by one side at a time: taken out of its slot by one atomic exchange, and put back only after its last use,
+/// so two requests never share one.
 /// </summary>
 public sealed partial class ClientPeer
 {
@@ -31,16 +32,26 @@ public sealed partial class ClientPeer
     /// <summary>Decoded requests kept for the next ones of their kind.</summary>
     internal int KeptRequests => _spareRequests.Count(r => Volatile.Read(ref r) != null);
 
-    /// <summary>Keeps a handled request for the next one of its kind, when its handlers keep nothing of it.</summary>
+    /// <summary>
+    /// Keeps a handled request for the next one of its kind, when its handlers keep nothing of it: a streamed kind for
+    /// this peer's next, another for the next of any peer.
+    /// </summary>
     internal void GiveBackRequest(INetworkRequest request)
     {
-        if (request is IReusableRequest)
+        if (request is IStreamedRequest)
         {
             Keep(_spareRequests, request);
         }
+        else if (request is IReusableRequest)
+        {
+            NetworkOperationFactory.GiveBack(request);
+        }
     }
 
-    /// <summary>Decodes the next operation into a kept request when it is of that kind, else into a new one.</summary>
+    /// <summary>
+    /// Decodes the next operation into a request this peer kept when it is of that kind, else into one the decoder kept
+    /// or a new one.
+    /// </summary>
     private INetworkOperation? DecodeNext(Quenk.Network.TransmitProtocol.IReader reader)
     {
         INetworkRequest? spare = Take(_spareRequests);

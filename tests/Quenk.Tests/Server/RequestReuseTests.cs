@@ -6,8 +6,9 @@ using Quenk.Tests.Support;
 namespace Quenk.Tests.Server;
 
 /// <summary>
-/// A peer's requests of a reusable kind are decoded into the object its request before used, once that one was
-/// handled: never while a handler still reads it or it waits on the fiber's queue.
+/// A peer's requests of a streamed kind are decoded into the object its request before used, and those of another
+/// reusable kind into one a request of any peer left, once that one was handled: never while a handler still reads it
+/// or it waits on the fiber's queue.
 /// </summary>
 public class RequestReuseTests
 {
@@ -84,6 +85,48 @@ public class RequestReuseTests
         Assert.Equal(first.Order(), second.Order());
     }
 
+    [Theory]
+    [InlineData(ConnectionProtocol.Udp)]
+    [InlineData(ConnectionProtocol.Tcp)]
+    public void Requests_kept_by_the_decoder_go_out_once_each_in_one_datagram_and_behind_a_held_fiber(ConnectionProtocol protocol)
+    {
+        using var server = new TestServer();
+        using TestClient client = server.Connect(protocol);
+        ClientPeer peer = server.NewestLobbyPeer();
+
+        // Four, two of them in one datagram, three queued behind the first held in its handler, each in its own object;
+        // handled, they leave the four with the decoder, and the next four like them come in those.
+        int[] first = SharedBurst(server, client, peer, from: 1);
+        Assert.Equal(Enumerable.Range(1, 4), server.Lobby.Reused.Select(h => h.Number));
+        Assert.All(server.Lobby.Reused, h => Assert.Equal((short)-h.Number, h.Extra));
+        Assert.Equal(4, first.Distinct().Count());
+        Wait.Until(() => server.Factory.OperationFactory.KeptRequests(ServerCodes.SHARED) == 4, "the first four kept");
+
+        int[] second = SharedBurst(server, client, peer, from: 5);
+        var handled = server.Lobby.Reused.ToArray();
+        Assert.Equal(Enumerable.Range(1, 8), handled.Select(h => h.Number));
+        Assert.All(handled, h => Assert.Equal((short)-h.Number, h.Extra));
+        Assert.Equal(first.Order(), second.Order());
+    }
+
+    [Fact]
+    public void A_request_one_peer_left_carries_the_next_of_another_peer()
+    {
+        using var server = new TestServer();
+        using TestClient one = server.Connect(ConnectionProtocol.Udp);
+        using TestClient other = server.Connect(ConnectionProtocol.Tcp);
+        NetworkOperationFactory decoder = server.Factory.OperationFactory;
+
+        one.Send(Shared(1));
+        Wait.Until(() => decoder.KeptRequests(ServerCodes.SHARED) == 1, "the first request kept");
+        other.Send(Shared(2));
+        Wait.Until(() => server.Lobby.Reused.Count == 2 && decoder.KeptRequests(ServerCodes.SHARED) == 1, "the second handled and kept");
+
+        var handled = server.Lobby.Reused.ToArray();
+        Assert.Equal(new[] { (1, (short)-1), (2, (short)-2) }, handled.Select(h => (h.Number, h.Extra)));
+        Assert.Equal(handled[0].Identity, handled[1].Identity);
+    }
+
     [Fact]
     public void A_reusable_request_with_an_optional_parameter_is_refused_at_registration()
     {
@@ -107,6 +150,34 @@ public class RequestReuseTests
         Wait.Until(() => server.Lobby.Reused.Count == before + 4, "the burst handled");
         server.Lobby.ReusedGate = null;
         return server.Lobby.Reused.Skip(before).Select(h => h.Identity).ToArray();
+    }
+
+    /// <summary>
+    /// Four requests from <paramref name="from"/> on: the first alone, held in its handler, then the second and third in
+    /// one datagram and the fourth in another, queued behind it; their objects.
+    /// </summary>
+    private static int[] SharedBurst(TestServer server, TestClient client, ClientPeer peer, int from)
+    {
+        int before = server.Lobby.Reused.Count;
+        using var gate = new ManualResetEventSlim(false);
+        server.Lobby.ReusedGate = gate;
+        client.Send(Shared(from));
+        Wait.Until(() => server.Lobby.HeldAtGate == 1, "the first request held");
+        client.SendRaw(TestClient.Encrypt(client.Frame(Shared(from + 1)).Concat(client.Frame(Shared(from + 2))).ToArray()));
+        client.Send(Shared(from + 3));
+        Wait.Until(() => peer.QueuedRequests == 3, "three requests queued behind the held one");
+        gate.Set();
+        Wait.Until(() => server.Lobby.Reused.Count == before + 4, "the burst handled");
+        server.Lobby.ReusedGate = null;
+        return server.Lobby.Reused.Skip(before).Select(h => h.Identity).ToArray();
+    }
+
+    private static SharedRequest Shared(int number)
+    {
+        var request = new SharedRequest { TemporaryIdentifier = (byte)number };
+        request.Number.Value = number;
+        request.Extra.Value = (short)-number;
+        return request;
     }
 
     private static ReusedRequest Reused(int number)

@@ -12,6 +12,7 @@ internal static class ServerCodes
     public const byte MOVE = 5;
     public const byte HOLD = 6;
     public const byte REUSED = 7;
+    public const byte SHARED = 8;
     public const byte COUNTED_EVENT = 50;
 }
 
@@ -126,14 +127,44 @@ internal sealed class HoldResponse : NetworkResponse<HoldResponse>
     }
 }
 
-/// <summary>A request the server decodes into the object of the peer's request before once that one was handled.</summary>
-internal sealed class ReusedRequest : NetworkRequest<ReusedRequest>, IReusableRequest
+/// <summary>The two values of the reusable test requests, which their handler records.</summary>
+internal interface INumberedRequest
+{
+    IntParam Number { get; }
+
+    ShortParam Extra { get; }
+}
+
+/// <summary>A streamed request: the server decodes it into the object of the peer's request before once that one was handled.</summary>
+internal sealed class ReusedRequest : NetworkRequest<ReusedRequest>, IStreamedRequest, INumberedRequest
 {
     public readonly IntParam Number = new();
     public readonly ShortParam Extra = new();
 
+    IntParam INumberedRequest.Number => Number;
+
+    ShortParam INumberedRequest.Extra => Extra;
+
     public ReusedRequest()
         : base(ServerCodes.REUSED)
+    {
+        AddParam(Number);
+        AddParam(Extra);
+    }
+}
+
+/// <summary>A reusable request the decoder keeps for every peer: decoded into an object a request of any peer left.</summary>
+internal sealed class SharedRequest : NetworkRequest<SharedRequest>, IReusableRequest, INumberedRequest
+{
+    public readonly IntParam Number = new();
+    public readonly ShortParam Extra = new();
+
+    IntParam INumberedRequest.Number => Number;
+
+    ShortParam INumberedRequest.Extra => Extra;
+
+    public SharedRequest()
+        : base(ServerCodes.SHARED)
     {
         AddParam(Number);
         AddParam(Extra);
@@ -205,7 +236,8 @@ internal static class ServerFactories
         .Register<MoveResponse>()
         .Register<HoldRequest>()
         .Register<HoldResponse>()
-        .Register<ReusedRequest>();
+        .Register<ReusedRequest>()
+        .Register<SharedRequest>();
 
     /// <summary>What a test client decodes.</summary>
     public static NetworkOperationFactory Client() => new NetworkOperationFactory()

@@ -71,7 +71,13 @@ internal sealed class EchoContext : BaseContext
     }
 
     [RequestHandler(ServerCodes.REUSED)]
-    private INetworkResponse? OnReused(ReusedRequest request, IClientPeer peer)
+    private INetworkResponse? OnReused(ReusedRequest request, IClientPeer peer) => RecordReused(request);
+
+    [RequestHandler(ServerCodes.SHARED)]
+    private INetworkResponse? OnShared(SharedRequest request, IClientPeer peer) => RecordReused(request);
+
+    // The values are read after the gate: a request decoded into the object while it was held shows as another one's.
+    private INetworkResponse? RecordReused(INumberedRequest request)
     {
         if (ReusedGate is { } gate)
         {
@@ -79,6 +85,7 @@ internal sealed class EchoContext : BaseContext
             gate.Wait(TimeSpan.FromSeconds(30));
             Interlocked.Decrement(ref _heldAtGate);
         }
+
         Reused.Enqueue((request.Number.Value, request.Extra.Value, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(request)));
         return null;
     }

@@ -4,7 +4,7 @@ using Quenk.Network.TransmitProtocol;
 namespace Orvane.Network.Lobby;
 
 /// <summary>Asks to raise a character's grade or one of its parameters.</summary>
-public sealed class CharacterUpgradeRequest : NetworkRequest<CharacterUpgradeRequest>
+public sealed class CharacterUpgradeRequest : NetworkRequest<CharacterUpgradeRequest>, IReusableRequest
 {
     public readonly ByteParam CharacterId = new();
 

@@ -4,7 +4,7 @@ using Quenk.Network.TransmitProtocol;
 namespace Orvane.Network.Lobby;
 
 /// <summary>Asks the matchmaker for a room; answered by PlayerRoomFoundEvent.</summary>
-public sealed class FindMeRoomRequest : NetworkRequest<FindMeRoomRequest>
+public sealed class FindMeRoomRequest : NetworkRequest<FindMeRoomRequest>, IReusableRequest
 {
     /// <summary>A <see cref="GameRoundType"/>.</summary>
     public readonly ByteParam RoomType = new();

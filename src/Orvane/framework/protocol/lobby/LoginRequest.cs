@@ -4,7 +4,7 @@ using Quenk.Network.TransmitProtocol;
 namespace Orvane.Network.Lobby;
 
 /// <summary>Logs in with the account key stored on the device.</summary>
-public sealed class LoginRequest : NetworkRequest<LoginRequest>
+public sealed class LoginRequest : NetworkRequest<LoginRequest>, IReusableRequest
 {
     /// <summary>The account key received at registration.</summary>
     public readonly StringParam AccountCryptedSecretKey = new();

@@ -4,7 +4,7 @@ using Quenk.Network.TransmitProtocol;
 namespace Orvane.Network.Lobby;
 
 /// <summary>Asks for the balance of one money type.</summary>
-public sealed class PlayerAskBalanceRequest : NetworkRequest<PlayerAskBalanceRequest>
+public sealed class PlayerAskBalanceRequest : NetworkRequest<PlayerAskBalanceRequest>, IReusableRequest
 {
     /// <summary>A <see cref="Orvane.General.MetaGame.MoneyType"/>.</summary>
     public readonly ByteParam MoneyType = new();

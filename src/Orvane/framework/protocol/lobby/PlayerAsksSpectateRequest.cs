@@ -4,7 +4,7 @@ using Quenk.Network.TransmitProtocol;
 namespace Orvane.Network.Lobby;
 
 /// <summary>Asks to watch a running room; answered by SpectatorAsksCallbackEvent.</summary>
-public sealed class PlayerAsksSpectateRequest : NetworkRequest<PlayerAsksSpectateRequest>
+public sealed class PlayerAsksSpectateRequest : NetworkRequest<PlayerAsksSpectateRequest>, IReusableRequest
 {
     public readonly IntParam RoomId = new();
 

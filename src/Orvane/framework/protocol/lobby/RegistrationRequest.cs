@@ -4,7 +4,7 @@ using Quenk.Network.TransmitProtocol;
 namespace Orvane.Network.Lobby;
 
 /// <summary>Registers a new account under a nickname.</summary>
-public sealed class RegistrationRequest : NetworkRequest<RegistrationRequest>
+public sealed class RegistrationRequest : NetworkRequest<RegistrationRequest>, IReusableRequest
 {
     public readonly StringParam Nickname = new();
 

@@ -7,7 +7,7 @@ namespace Orvane.Network.Room;
 /// The player's input for the next steps of the world. Each player sends several a second, and the room's handler
 /// only reads the three values, so the server decodes a peer's next input into the same object.
 /// </summary>
-public sealed class PlayerInputRequest : NetworkRequest<PlayerInputRequest>, IReusableRequest
+public sealed class PlayerInputRequest : NetworkRequest<PlayerInputRequest>, IStreamedRequest
 {
     /// <summary>Horizontal input.</summary>
     public readonly ShortParam MoveDirection = new();

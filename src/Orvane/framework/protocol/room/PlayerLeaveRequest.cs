@@ -4,7 +4,7 @@ using Quenk.Network.TransmitProtocol;
 namespace Orvane.Network.Room;
 
 /// <summary>Leaves the room.</summary>
-public sealed class PlayerLeaveRequest : NetworkRequest<PlayerLeaveRequest>
+public sealed class PlayerLeaveRequest : NetworkRequest<PlayerLeaveRequest>, IReusableRequest
 {
     /// <summary>The scene the client loads after leaving.</summary>
     public readonly StringParam SceneNameForLoad = new();

@@ -17,6 +17,14 @@ public interface INetworkOperationFactory
     /// </summary>
     INetworkOperation? Deserialize(IReader reader, INetworkOperation? reusable) => Deserialize(reader);
 
+    /// <summary>
+    /// Takes back a handled request of a reusable kind for a next decoding of its code; the caller gives it up, and
+    /// nothing may read or refer to it any more.
+    /// </summary>
+    void GiveBack(INetworkRequest request)
+    {
+    }
+
     /// <summary>Steps over one envelope without decoding it; throws, as <see cref="Deserialize"/> does, on a length that does not fit.</summary>
     void Skip(IReader reader);
 

@@ -16,6 +16,10 @@ public sealed class NetworkOperationFactory : INetworkOperationFactory
     private readonly Func<INetworkOperation>?[] _events = new Func<INetworkOperation>?[256];
     private readonly Func<INetworkOperation>?[] _requests = new Func<INetworkOperation>?[256];
     private readonly Func<INetworkOperation>?[] _responses = new Func<INetworkOperation>?[256];
+
+    // Handled requests of the reusable kinds not streamed by one peer, a few per code for the requests of every peer:
+    // taken out of a slot by one atomic exchange when a request of the code is decoded, put back after its last use.
+    private readonly KeptKind?[] _kept = new KeptKind?[256];
     private readonly LogThrottle _unknownRequestLine;
     private readonly LogThrottle _unknownResponseLine;
     private readonly LogThrottle _unknownEventLine;
@@ -49,6 +53,11 @@ public sealed class NetworkOperationFactory : INetworkOperationFactory
         }
 
         table[sample.OperationCode] = creator;
+        if (table == _requests)
+        {
+            _kept[sample.OperationCode] = sample is IReusableRequest and not IStreamedRequest ? new KeptKind(typeof(T)) : null;
+        }
+
         return this;
     }
 
@@ -66,6 +75,49 @@ public sealed class NetworkOperationFactory : INetworkOperationFactory
     public INetworkRequest? CreateRequest(byte code) => _requests[code]?.Invoke() as INetworkRequest;
 
     public bool HasResponse(byte code) => _responses[code] != null;
+
+    /// <summary>
+    /// Keeps a handled request of a reusable kind for the next decoding of its code, from any peer. The caller gives it
+    /// up: nothing may read or refer to it any more. With its kind's slots full, or of another kind, it is left to the collector.
+    /// </summary>
+    public void GiveBack(INetworkRequest request)
+    {
+        if (_kept[request.OperationCode] is not { } kind || request.GetType() != kind.Type)
+        {
+            return;
+        }
+
+        INetworkRequest?[] slots = kind.Slots;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (Interlocked.CompareExchange(ref slots[i], request, null) == null)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Handled requests kept for the next decodings of their code.</summary>
+    public int KeptRequests(byte code) => _kept[code]?.Slots.Count(r => Volatile.Read(ref r) != null) ?? 0;
+
+    private INetworkRequest? TakeKept(byte code)
+    {
+        if (_kept[code] is not { } kind)
+        {
+            return null;
+        }
+
+        INetworkRequest?[] slots = kind.Slots;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (Volatile.Read(ref slots[i]) != null && Interlocked.Exchange(ref slots[i], null) is { } taken)
+            {
+                return taken;
+            }
+        }
+
+        return null;
+    }
 
     public INetworkResponse? CreateResponse(INetworkRequest request)
     {
@@ -184,7 +236,7 @@ public sealed class NetworkOperationFactory : INetworkOperationFactory
 
         INetworkOperation? operation = reusable is IReusableRequest && creator != null && (byte)reusable.Type == kind && reusable.OperationCode == code
             ? reusable
-            : creator?.Invoke();
+            : (kind == (byte)NetworkOperationType.Request && creator != null ? TakeKept(code) : null) ?? creator?.Invoke();
         operation?.Deserialize(reader);
 
         long expectedEnd = start + length;
@@ -248,4 +300,20 @@ public sealed class NetworkOperationFactory : INetworkOperationFactory
     /// <summary>Decodes a datagram held in a byte array.</summary>
     public bool DecodeDatagram(byte[] data, int offset, int length, List<INetworkOperation> output) =>
         DecodeDatagram(new BinaryCacheReader(data, offset, length), output);
+
+    /// <summary>The class registered under a reusable request code, and its handled requests kept for the next ones.</summary>
+    private sealed class KeptKind
+    {
+        // A request is out of its slot only from its decoding to the end of its handler: a few per kind serve every peer.
+        private const int KEPT_PER_KIND = 8;
+
+        public KeptKind(Type type)
+        {
+            Type = type;
+        }
+
+        public Type Type { get; }
+
+        public INetworkRequest?[] Slots { get; } = new INetworkRequest?[KEPT_PER_KIND];
+    }
 }
