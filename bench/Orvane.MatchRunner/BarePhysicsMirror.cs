@@ -1,3 +1,4 @@
+using Orvane.Gameplay.Physics;
 using nkast.Aether.Physics2D.Dynamics;
 using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -11,7 +12,7 @@ public static class BarePhysicsMirror
 {
     public static PhysicsWorld Of(PhysicsWorld source)
     {
-        var bare = new PhysicsWorld(source.Gravity);
+        var bare = new PhysicsWorld(new ArenaBroadPhase()) { Gravity = source.Gravity };
         foreach (Body body in source.BodyList)
         {
             Copy(body, bare);

@@ -10,9 +10,9 @@ namespace Orvane.MatchRunner;
 
 /// <summary>
 /// Every match played twice: in a new engine world, and in one engine world kept over all the run's matches (every
-/// map, its flat cut and size in turn) and emptied between them: by the rooms' pool ("renew": a new broad-phase tree),
-/// or with the engine's own tree kept ("clear": <c>World.Clear</c>; "reverse", "forward": the bodies removed in that
-/// order). Prints each pair's digests, the first tick they part at, and the fixtures' proxy ids when those differ.
+/// map, its flat cut and size in turn) and emptied between them: by the rooms' pool ("renew": the broad phase hands
+/// out ids from the start again), or with the broad phase's ids kept as the last match left them ("clear":
+/// <c>World.Clear</c>; "reverse", "forward": the bodies removed in that order). Prints each pair's digests, the first tick they part at, and the fixtures' proxy ids when those differ.
 /// </summary>
 public static class ReuseRun
 {
@@ -26,9 +26,9 @@ public static class ReuseRun
         int roomId = 0;
 
         // One kept world for the whole run: each match inherits whatever the one before it left, whatever its map.
-        // "renew" is the rooms' way (the pool); the others empty a plain engine world with its own tree kept.
+        // "renew" is the rooms' way (the pool); the others empty a plain engine world with its broad phase's ids kept.
         var pool = new EngineWorldPool();
-        var kept = new PhysicsWorld();
+        var kept = new PhysicsWorld(new ArenaBroadPhase());
         foreach (MapConfig.Identifier mapId in options.Maps)
         {
             MapConfig shipped = maps.GetConfig(mapId) ?? throw new InvalidOperationException("The map file has no map " + mapId + ".");

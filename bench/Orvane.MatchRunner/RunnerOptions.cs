@@ -51,7 +51,7 @@ public sealed class RunnerOptions
 
     /// <summary>
     /// Play each match in a new engine world and in one kept and emptied this way (renew: the rooms' pool; clear,
-    /// reverse, forward: the engine's tree kept), and compare; with <see cref="Build"/>, build the worlds from a pool.
+    /// reverse, forward: the broad phase's ids kept), and compare; with <see cref="Build"/>, build the worlds from a pool.
     /// </summary>
     public string Reuse { get; set; } = string.Empty;
 

@@ -175,7 +175,7 @@ public sealed class EngineWorldReuseTests
             MapBodies kept = pool.TakeBodies(map);
             Body?[] keptBodies = Bodies(kept);
             var fresh = new GameWorld(new HeadlessRoom(2, (int)map.MapId, 4, new UserIdCounter()), map, WorldConfig, null,
-                new ManualClock(MatchSimulation.START_TIMESTAMP), new Quenk.Random(7501), new PhysicsWorld(new RenewableBroadPhase()));
+                new ManualClock(MatchSimulation.START_TIMESTAMP), new Quenk.Random(7501), new PhysicsWorld(new ArenaBroadPhase()));
             var reused = new GameWorld(new HeadlessRoom(3, (int)map.MapId, 4, new UserIdCounter()), map, WorldConfig, null,
                 new ManualClock(MatchSimulation.START_TIMESTAMP), new Quenk.Random(7501), pool.Take(), kept);
 
@@ -221,7 +221,7 @@ public sealed class EngineWorldReuseTests
             var freshClock = new ManualClock(MatchSimulation.START_TIMESTAMP);
             var reusedClock = new ManualClock(MatchSimulation.START_TIMESTAMP);
             var fresh = new GameWorld(new HeadlessRoom(2, (int)map.MapId, 4, new UserIdCounter()), map, WorldConfig, null, freshClock, new Quenk.Random(7601),
-                new PhysicsWorld(new RenewableBroadPhase()));
+                new PhysicsWorld(new ArenaBroadPhase()));
             var reused = new GameWorld(new HeadlessRoom(3, (int)map.MapId, 4, new UserIdCounter()), map, WorldConfig, null, reusedClock, new Quenk.Random(7601),
                 pool.Take(), pool.TakeBodies(map), pool);
             AIManager.AttachTo(fresh);

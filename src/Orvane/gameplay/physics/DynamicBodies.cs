@@ -101,7 +101,7 @@ public sealed class DynamicBodies
     private static void Detach(KeptBody kept)
     {
         Body body = kept.Body;
-        PhysicsWorld scratch = _scratch ??= new PhysicsWorld(new RenewableBroadPhase());
+        PhysicsWorld scratch = _scratch ??= new PhysicsWorld(new ArenaBroadPhase());
         body.Tag = null;
         body.Enabled = true;
         scratch.Add(body);

@@ -9,9 +9,9 @@ namespace Orvane.Gameplay.Physics;
 /// Engine worlds emptied after their match, for the next match of any room to build into. A kept world saves its
 /// contact solver's constraints, its island's arrays, its pooled contacts and the world itself, which every new
 /// world made again at its first steps and then kept for its whole match (the survivors the collector copies). It
-/// keeps nothing a match can see: its broad phase is a new tree each time and the rest is scratch that each step
-/// fills before it reads, so a match plays the same in a kept world as in a new one (the match runner's `--reuse`
-/// check compares them tick by tick). Beside the worlds it keeps each map's static bodies with their fixtures
+/// keeps nothing a match can see: its broad phase hands out ids from the start again and the rest is scratch that
+/// each step fills before it reads, so a match plays the same in a kept world as in a new one (the match runner's
+/// `--reuse` check compares them tick by tick). Beside the worlds it keeps each map's static bodies with their fixtures
 /// (<see cref="MapBodies"/>), taken out of the world when it comes back, for the next match of that map, and the
 /// characters' and the ball's bodies (<see cref="DynamicBodies"/>) for the next match of any map. Shared by the rooms'
 /// threads.
@@ -54,7 +54,7 @@ public sealed class EngineWorldPool
             }
         }
 
-        return new PhysicsWorld(new RenewableBroadPhase());
+        return new PhysicsWorld(new ArenaBroadPhase());
     }
 
     /// <summary>Static bodies an earlier match of <paramref name="map"/> left, or an empty set that a match's construction fills.</summary>
@@ -154,7 +154,7 @@ public sealed class EngineWorldPool
     /// </summary>
     public void Give(PhysicsWorld world, MapBodies? mapBodies, DynamicBodies? dynamicBodies)
     {
-        if (world.IsLocked || world.ContactManager.BroadPhase is not RenewableBroadPhase broadPhase)
+        if (world.IsLocked || world.ContactManager.BroadPhase is not ArenaBroadPhase broadPhase)
         {
             return;
         }

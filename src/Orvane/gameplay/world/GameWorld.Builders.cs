@@ -22,9 +22,9 @@ public sealed partial class GameWorld
     /// side walls come the other way round (top, right, bottom, left).
     /// </summary>
     /// <remarks>
-    /// The order in which bodies enter the engine shapes its broad-phase tree, and so the order in which it finds
-    /// contacts and answers queries. A map whose first team plays on the right builds its side walls in the mirrored
-    /// order, so the mirror image of a map builds the mirror image of the tree and plays the mirrored match.
+    /// The order in which bodies enter the engine gives their broad-phase proxies their ids, and so the order in which
+    /// it finds contacts and answers queries. A map whose first team plays on the right builds its side walls in the
+    /// mirrored order, so the mirror image of a map gives each mirrored wall its wall's id and plays the mirrored match.
     /// </remarks>
     public void CreateWorldWalls(Vector2 min, Vector2 size, bool leftFirst = true)
     {

@@ -71,7 +71,7 @@ public sealed partial class GameWorld
         }
         else
         {
-            _world = new PhysicsWorld(WorldConfig.GravityScale.ToPhysics());
+            _world = new PhysicsWorld(new ArenaBroadPhase()) { Gravity = WorldConfig.GravityScale.ToPhysics() };
         }
 
         _iterations = new SolverIterations

@@ -1,0 +1,320 @@
+using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Orvane.Gameplay.Physics;
+
+/// <summary>
+/// The broad phase of a match world: every proxy in one array by id, each with its fat box, and new pairs found by
+/// testing each moved proxy against every other. An arena holds tens to a low hundred fixtures, too few for a tree
+/// to pay for itself. What it reports depends only on the proxies added, moved and removed since it was new or
+/// renewed, in that order, so an engine world kept for the next match plays as a new one once <see cref="Renew"/>
+/// hands out ids from the start again; its arrays grow to the largest match it held and stay.
+/// </summary>
+public sealed class ArenaBroadPhase : IBroadPhase
+{
+    private const int INITIAL_CAPACITY = 128;
+
+    // By id: each proxy's fat box, its fixture's record and its state, apart so a scan reads only the boxes it tests.
+    private AABB[] _fat = new AABB[INITIAL_CAPACITY];
+    private FixtureProxy[] _proxies = new FixtureProxy[INITIAL_CAPACITY];
+    private State[] _state = new State[INITIAL_CAPACITY];
+
+    // Ids below this were handed out at least once since the last renewal; the free ones wait on the stack.
+    private int _used;
+    private int[] _free = new int[INITIAL_CAPACITY];
+    private int _freeCount;
+
+    private int[] _moved = new int[INITIAL_CAPACITY];
+    private int _movedCount;
+
+    // A pair as (lower id << 32) | higher id, so sorting the numbers orders the pairs by their ids.
+    private long[] _pairs = new long[INITIAL_CAPACITY];
+    private int _pairCount;
+
+    public int ProxyCount { get; private set; }
+
+    /// <summary>Hands out ids as a new broad phase does; only once every proxy has left.</summary>
+    public void Renew()
+    {
+        if (ProxyCount != 0)
+        {
+            throw new InvalidOperationException("The broad phase still holds " + ProxyCount + " proxies.");
+        }
+
+        _used = 0;
+        _freeCount = 0;
+        _movedCount = 0;
+        _pairCount = 0;
+    }
+
+    public int AddProxy(ref AABB aabb)
+    {
+        int id;
+        if (_freeCount > 0)
+        {
+            id = _free[--_freeCount];
+        }
+        else
+        {
+            if (_used == _fat.Length)
+            {
+                Array.Resize(ref _fat, _fat.Length * 2);
+                Array.Resize(ref _proxies, _proxies.Length * 2);
+                Array.Resize(ref _state, _state.Length * 2);
+            }
+
+            id = _used++;
+        }
+
+        _state[id] = State.Live;
+        _fat[id] = Fatten(aabb, Vector2.Zero);
+        _proxies[id] = default;
+        ProxyCount++;
+        Buffer(id);
+        return id;
+    }
+
+    public void RemoveProxy(int proxyId)
+    {
+        if (_state[proxyId] == State.Moved)
+        {
+            for (int i = 0; i < _movedCount; i++)
+            {
+                if (_moved[i] == proxyId)
+                {
+                    _moved[i] = _moved[--_movedCount];
+                    break;
+                }
+            }
+        }
+
+        // The fixture goes with it, so a world waiting in the pool reaches nothing of its last match.
+        _state[proxyId] = State.Free;
+        _proxies[proxyId] = default;
+        if (_freeCount == _free.Length)
+        {
+            Array.Resize(ref _free, _free.Length * 2);
+        }
+
+        _free[_freeCount++] = proxyId;
+        ProxyCount--;
+    }
+
+    /// <summary>
+    /// A proxy whose box left its fat box gets a new one, its margin all round and its displacement ahead twice over
+    /// (the engine's settings), and is looked at for new pairs at the next update; one still inside keeps its box.
+    /// </summary>
+    public void MoveProxy(int proxyId, ref AABB aabb, Vector2 displacement)
+    {
+        if (_fat[proxyId].Contains(ref aabb))
+        {
+            return;
+        }
+
+        _fat[proxyId] = Fatten(aabb, displacement * Settings.AABBMultiplier);
+        Buffer(proxyId);
+    }
+
+    public void TouchProxy(int proxyId) => Buffer(proxyId);
+
+    public void SetProxy(int proxyId, ref FixtureProxy proxy) => _proxies[proxyId] = proxy;
+
+    public FixtureProxy GetProxy(int proxyId) => _proxies[proxyId];
+
+    public void GetFatAABB(int proxyId, out AABB aabb) => aabb = _fat[proxyId];
+
+    public bool TestOverlap(int proxyIdA, int proxyIdB) => AABB.TestOverlap(ref _fat[proxyIdA], ref _fat[proxyIdB]);
+
+    /// <summary>
+    /// Reports each pair of a moved proxy and another whose fat boxes overlap, once, lower id first, in ascending
+    /// order of the lower id and then the higher; the moves are then forgotten.
+    /// </summary>
+    public void UpdatePairs(BroadphaseDelegate callback)
+    {
+        AABB[] fat = _fat;
+        State[] state = _state;
+        for (int m = 0; m < _movedCount; m++)
+        {
+            int id = _moved[m];
+            AABB box = fat[id];
+            for (int other = 0; other < _used; other++)
+            {
+                // Two moved proxies make their pair once, from the lower id's turn.
+                State seen = state[other];
+                if (seen == State.Free || (seen == State.Moved && other <= id))
+                {
+                    continue;
+                }
+
+                ref AABB candidate = ref fat[other];
+                if (candidate.LowerBound.X <= box.UpperBound.X && box.LowerBound.X <= candidate.UpperBound.X
+                    && candidate.LowerBound.Y <= box.UpperBound.Y && box.LowerBound.Y <= candidate.UpperBound.Y)
+                {
+                    AddPair(Math.Min(id, other), Math.Max(id, other));
+                }
+            }
+        }
+
+        for (int m = 0; m < _movedCount; m++)
+        {
+            state[_moved[m]] = State.Live;
+        }
+
+        _movedCount = 0;
+        Array.Sort(_pairs, 0, _pairCount);
+        int count = _pairCount;
+        _pairCount = 0;
+        for (int i = 0; i < count; i++)
+        {
+            long pair = _pairs[i];
+            callback((int)(pair >> 32), (int)(pair & 0xFFFFFFFF));
+        }
+    }
+
+    /// <summary>Each live proxy whose fat box overlaps <paramref name="aabb"/>, by ascending id, until the callback says stop.</summary>
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
+    {
+        for (int id = 0; id < _used; id++)
+        {
+            if (_state[id] != State.Free && AABB.TestOverlap(ref aabb, ref _fat[id]) && !callback(id))
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Each live proxy whose fat box the ray's remaining part touches, by ascending id. The callback's answer rules
+    /// the rest: 0 stops, a positive fraction shortens the ray to it, a negative one leaves it as it was.
+    /// </summary>
+    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
+    {
+        Vector2 from = input.Point1;
+        Vector2 to = input.Point2;
+        float maxFraction = input.MaxFraction;
+        for (int id = 0; id < _used; id++)
+        {
+            if (_state[id] == State.Free || !SegmentTouches(ref _fat[id], from, to, maxFraction))
+            {
+                continue;
+            }
+
+            var part = new RayCastInput { Point1 = from, Point2 = to, MaxFraction = maxFraction };
+            float value = callback(ref part, id);
+            if (value == 0f)
+            {
+                return;
+            }
+
+            if (value > 0f)
+            {
+                maxFraction = value;
+            }
+        }
+    }
+
+    public void ShiftOrigin(Vector2 newOrigin)
+    {
+        for (int id = 0; id < _used; id++)
+        {
+            if (_state[id] != State.Free)
+            {
+                _fat[id].LowerBound -= newOrigin;
+                _fat[id].UpperBound -= newOrigin;
+            }
+        }
+    }
+
+    private static AABB Fatten(in AABB aabb, Vector2 lead)
+    {
+        var margin = new Vector2(Settings.AABBExtension, Settings.AABBExtension);
+        Vector2 lower = aabb.LowerBound - margin;
+        Vector2 upper = aabb.UpperBound + margin;
+        if (lead.X < 0f)
+        {
+            lower.X += lead.X;
+        }
+        else
+        {
+            upper.X += lead.X;
+        }
+
+        if (lead.Y < 0f)
+        {
+            lower.Y += lead.Y;
+        }
+        else
+        {
+            upper.Y += lead.Y;
+        }
+
+        return new AABB { LowerBound = lower, UpperBound = upper };
+    }
+
+    // The slabs of the box along each axis cut the ray's parameter range [0, maxFraction]; the ray touches the box
+    // while something of it is left. Each bound is a difference over the ray's own component, so a mirrored ray and
+    // box give the same range.
+    private static bool SegmentTouches(ref AABB box, Vector2 from, Vector2 to, float maxFraction)
+    {
+        float low = 0f;
+        float high = maxFraction;
+        return Slab(box.LowerBound.X, box.UpperBound.X, from.X, to.X - from.X, ref low, ref high)
+            && Slab(box.LowerBound.Y, box.UpperBound.Y, from.Y, to.Y - from.Y, ref low, ref high);
+    }
+
+    private static bool Slab(float lower, float upper, float from, float delta, ref float low, ref float high)
+    {
+        if (delta == 0f)
+        {
+            return from >= lower && from <= upper;
+        }
+
+        float enter = (lower - from) / delta;
+        float leave = (upper - from) / delta;
+        if (enter > leave)
+        {
+            (enter, leave) = (leave, enter);
+        }
+
+        low = Math.Max(low, enter);
+        high = Math.Min(high, leave);
+        return low <= high;
+    }
+
+    private void Buffer(int proxyId)
+    {
+        if (_state[proxyId] == State.Moved)
+        {
+            return;
+        }
+
+        _state[proxyId] = State.Moved;
+        if (_movedCount == _moved.Length)
+        {
+            Array.Resize(ref _moved, _moved.Length * 2);
+        }
+
+        _moved[_movedCount++] = proxyId;
+    }
+
+    private void AddPair(int lower, int higher)
+    {
+        if (_pairCount == _pairs.Length)
+        {
+            Array.Resize(ref _pairs, _pairs.Length * 2);
+        }
+
+        _pairs[_pairCount++] = ((long)lower << 32) | (uint)higher;
+    }
+
+    private enum State : byte
+    {
+        Free,
+        Live,
+
+        // Live, and waiting in the move buffer for the next pair update.
+        Moved,
+    }
+}
