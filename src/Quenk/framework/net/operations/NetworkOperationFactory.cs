@@ -17,7 +17,7 @@ public sealed class NetworkOperationFactory : INetworkOperationFactory
     private readonly Func<INetworkOperation>?[] _requests = new Func<INetworkOperation>?[256];
     private readonly Func<INetworkOperation>?[] _responses = new Func<INetworkOperation>?[256];
 
-    // Handled requests of the reusable kinds not streamed by one peer, a few per code for the requests of every peer:
+    // Handled requests of the reusable kinds not streamed by one peer, kept per code for the requests of every peer:
     // taken out of a slot by one atomic exchange when a request of the code is decoded, put back after its last use.
     private readonly KeptKind?[] _kept = new KeptKind?[256];
     private readonly LogThrottle _unknownRequestLine;
@@ -304,8 +304,10 @@ public sealed class NetworkOperationFactory : INetworkOperationFactory
     /// <summary>The class registered under a reusable request code, and its handled requests kept for the next ones.</summary>
     private sealed class KeptKind
     {
-        // A request is out of its slot only from its decoding to the end of its handler: a few per kind serve every peer.
-        private const int KEPT_PER_KIND = 8;
+        // A request is out of its slot only from its decoding to the end of its handler, but rooms that start together
+        // have each of their players ask a ready, a set-up and a sync within milliseconds, and matches that end together
+        // a find-room each: with eight a kind, one such request in five was still made anew at 300 players.
+        private const int KEPT_PER_KIND = 64;
 
         public KeptKind(Type type)
         {
