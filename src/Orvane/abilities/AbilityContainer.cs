@@ -141,9 +141,19 @@ public sealed class AbilityContainer<T>
     /// <summary>Activates by id with arguments (a stun with its time); the same refusals as <see cref="Activate(GameplayConfig.Ability.Names)"/> do not apply.</summary>
     public void Activate(GameplayConfig.Ability.Names name, int[] args)
     {
-        if (_container.TryGetValue(name, out IAbility? ability))
+        if (!_container.TryGetValue(name, out IAbility? ability))
         {
-            Guard(() => ability.Activate(args));
+            return;
+        }
+
+        // As Guard does, without a closure and a delegate for every stun.
+        try
+        {
+            ability.Activate(args);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning(LogPrefix + ex.Message + "/" + ex.StackTrace + "/" + ex.Source);
         }
     }
 
@@ -152,7 +162,7 @@ public sealed class AbilityContainer<T>
     {
         if (_container.TryGetValue(name, out IAbility? ability) && ability.IsActive())
         {
-            Guard(ability.ForceDeactivate);
+            Guard(ability, static ability => ability.ForceDeactivate());
         }
     }
 
@@ -204,19 +214,7 @@ public sealed class AbilityContainer<T>
             ability.Reload();
         });
 
-    private void Guard(Action action)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception ex)
-        {
-            Log.Warning(LogPrefix + ex.Message + "/" + ex.StackTrace + "/" + ex.Source);
-        }
-    }
-
-    /// <summary>As <see cref="Guard(Action)"/>, for work on one ability that needs no delegate of its own.</summary>
+    /// <summary>Runs work on one ability (a static lambda: no delegate of its own); what it throws is logged as a warning.</summary>
     private void Guard(IAbility ability, Action<IAbility> work)
     {
         try

@@ -264,11 +264,22 @@ public sealed class AIManager : IAIManager
         return null;
     }
 
+    // A room of bots alone has no human to ask: the easy bots, without an exception for each one.
     private AiDifficulty NextDifficulty(Player? otherRealPlayer)
     {
+        IActor? actor = otherRealPlayer?.Actor;
+        if (actor == null)
+        {
+            if (otherRealPlayer != null)
+            {
+                Log.Warning("No human player with an actor to take the bot difficulty from.");
+            }
+
+            return AiDifficulty.Easy;
+        }
+
         try
         {
-            IActor actor = otherRealPlayer?.Actor ?? throw new InvalidOperationException("No human player with an actor to take the bot difficulty from.");
             return actor.MatchMakerData.GetCurrentAiDifficulty();
         }
         catch (Exception ex)

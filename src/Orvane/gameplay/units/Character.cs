@@ -17,6 +17,9 @@ public class Character : PhysicalObject, IAbilityOwner<Character>, IGodMode, IMu
 {
     private const int RECIEVE_PUSH_COOL_DOWN_MS = 150;
 
+    // Queued once for every character made: one work, run on the character's scale controller it is queued with.
+    private static readonly PostUpdate.QueuedWork _resetScale = new(nameof(ScaleController.ResetScale), static o => ((ScaleController)o).ResetScale());
+
     private readonly int _recievePushCoolDown = RECIEVE_PUSH_COOL_DOWN_MS;
 
     // Delegates of the work queued on every push and teleport, made once; and the push cool-down's timed action,
@@ -317,34 +320,40 @@ public class Character : PhysicalObject, IAbilityOwner<Character>, IGodMode, IMu
         _freezeController = new CharacterFreezeController(this, GameWorld);
 
         // The world builds the first body before this runs, so the body is rebuilt and announced at its initial scale.
-        GameWorld.PostUpdateManager.AddPostUpdate(_scaleController.ResetScale);
+        GameWorld.PostUpdateManager.AddPostUpdate(_resetScale, _scaleController);
     }
 
+    // By index: a foreach over a read-only list makes an enumerator object per character.
     private void AddAbilitys(string? configFolder)
     {
-        foreach (GameplayConfig.Ability.Names name in GameplayConfig.Ability.BaseAvaliableAbility)
+        IReadOnlyList<GameplayConfig.Ability.Names> shared = GameplayConfig.Ability.BaseAvaliableAbility;
+        for (int i = 0; i < shared.Count; i++)
         {
-            AbilitysContainer.Add(name, GameplayConfig.Ability.GetConfig(name, configFolder));
+            AbilitysContainer.Add(shared[i], GameplayConfig.Ability.GetConfig(shared[i], configFolder));
         }
 
-        foreach (GameplayConfig.Ability.Names name in Config.Abilitys)
+        IReadOnlyList<GameplayConfig.Ability.Names> own = Config.Abilitys;
+        for (int i = 0; i < own.Count; i++)
         {
-            AbilitysContainer.Add(name, GameplayConfig.Ability.GetConfig(name, configFolder));
+            AbilitysContainer.Add(own[i], GameplayConfig.Ability.GetConfig(own[i], configFolder));
         }
     }
 
     private void AddGradedAbilitys(CharacterGrade grade)
     {
         float multiplier = grade.ReloadingTimeMultiplier;
-        foreach (GameplayConfig.Ability.Names name in GameplayConfig.Ability.BaseAvaliableAbility)
+        IReadOnlyList<GameplayConfig.Ability.Names> shared = GameplayConfig.Ability.BaseAvaliableAbility;
+        for (int i = 0; i < shared.Count; i++)
         {
-            (AbilitysContainer.Add(name) as IReloadTimeMultiplier)?.SetMultiplier(multiplier);
+            (AbilitysContainer.Add(shared[i]) as IReloadTimeMultiplier)?.SetMultiplier(multiplier);
         }
 
         Log.Info($"Character {Id} basic abilitys added with grade time {multiplier}");
 
-        foreach (GameplayConfig.Ability.Names name in Config.Abilitys)
+        IReadOnlyList<GameplayConfig.Ability.Names> own = Config.Abilitys;
+        for (int i = 0; i < own.Count; i++)
         {
+            GameplayConfig.Ability.Names name = own[i];
             IAbility? ability = AbilitysContainer.Add(name);
             if (name == GameplayConfig.Ability.Names.Punch)
             {

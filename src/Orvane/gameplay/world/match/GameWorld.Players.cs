@@ -79,7 +79,7 @@ public partial class GameWorld
             SpawnArgTexts.Of(character.Id),
             SpawnArgTexts.Of(character.GradeLevel),
             isBot ? BOT_NAME : player.Actor?.UserIdentity.UserName ?? string.Empty,
-            player.UserId.ToString(CultureInfo.InvariantCulture),
+            SpawnArgTexts.Of(player.UserId),
             RESERVED_SPAWN_ARGUMENT,
             character.Config.MaxSpeed.ToString(CultureInfo.InvariantCulture),
             SpawnArgTexts.Of(character.CharacterGrade?.GetSummaryLevel() ?? 0),
