@@ -209,6 +209,9 @@ public sealed class TestDatabase : IDisposable
         return value is DBNull ? null : value;
     }
 
+    /// <summary>An open connection of the harness's own, for a test that holds a transaction and its locks itself.</summary>
+    public MySqlConnection Connect() => Open();
+
     /// <summary>Every row, each as its column values (DBNull as null).</summary>
     public List<object?[]> Rows(string sql, params SqlParam[] parameters)
     {

@@ -1,3 +1,4 @@
+using MySqlConnector;
 using Orvane.General.DB;
 using Orvane.General.MetaGame;
 using Orvane.General.MetaGame.DailyQuest;
@@ -86,6 +87,38 @@ public class LostAnswerTests : IClassFixture<MetaDb>
         }
 
         Assert.Equal((95, 95), (wallet.GetBalance(MoneyType.Soft), wallet.GetStoredBalance(MoneyType.Soft)));
+    }
+
+    [Fact]
+    public void The_wallet_read_that_settles_lost_answers_waits_for_a_write_still_under_way_and_reads_what_it_left()
+    {
+        long id = _db.NewPlayer(0, 100);
+
+        // Another write of the wallet has moved the row and not yet committed, as one whose answer was lost may still
+        // be committing on the server when the read back comes.
+        using MySqlConnection holder = _db.Test.Connect();
+        using MySqlTransaction write = holder.BeginTransaction();
+        using (var update = new MySqlCommand("UPDATE PLAYERS_WALLET SET VALUE = 90 WHERE ID = @id AND COIN_TYPE = @t;", holder, write))
+        {
+            update.Parameters.AddWithValue("@id", id);
+            update.Parameters.AddWithValue("@t", (byte)MoneyType.Soft);
+            Assert.Equal(1, update.ExecuteNonQuery());
+        }
+
+        var identity = new UserIdentityExtension();
+        identity.SetId(id);
+        var wallet = new Wallet(identity, () => "player", _db.Database, null);
+        var loaded = Outcome.New();
+        wallet.Refresh(loaded.Success());
+
+        // Either the read waits on the write's lock, or it has already read the row from before the write.
+        Assert.True(SpinWait.SpinUntil(() => loaded.Calls > 0 || _db.ReadLong(
+            "SELECT COUNT(*) FROM information_schema.PROCESSLIST WHERE DB = DATABASE() AND COMMAND = 'Query' AND INFO LIKE '%FROM PLAYERS_WALLET%' AND INFO NOT LIKE '%PROCESSLIST%';") > 0,
+            TimeSpan.FromSeconds(10)));
+        write.Commit();
+        Assert.Equal("success", loaded.Wait().Which);
+
+        Assert.Equal((90, 90), (wallet.GetBalance(MoneyType.Soft), wallet.GetStoredBalance(MoneyType.Soft)));
     }
 
     [Fact]

@@ -104,9 +104,10 @@ public sealed partial class Wallet
         long dbId = _identity.DBId;
         var rows = new List<(MoneyType, long)>();
 
-        // One read of the rows, no transaction around it: the rows of one statement are one view of the wallet.
+        // One read of the rows, no transaction around it: the rows of one statement are one view of the wallet. It
+        // settles writes whose answer was lost, so it waits for any write still holding the rows.
         _database.RunRead(
-            Queries.SelectPlayerWallet(dbId),
+            Queries.SelectPlayerWalletSettled(dbId),
             ReadRow,
             () =>
             {
