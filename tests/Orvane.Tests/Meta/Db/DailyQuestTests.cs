@@ -124,12 +124,7 @@ public class DailyQuestTests : IClassFixture<MetaDb>
     [Fact]
     public void A_save_writes_only_progress_counted_since_the_stored_state_and_a_completion_taken_back_counts()
     {
-        long id = _db.NewPlayer(0, 0);
-        _db.Execute("INSERT INTO DAILY_ISSUED_QUESTS (ID, QUEST_TYPE, PROGRESS_VALUE, TARGET_VALUE, REWARD_VALUE, REWARD_ID) VALUES (@id, @t, 0, 2, 60, 0);",
-            ("id", id), ("t", (byte)DailyQuestTypes.GoalXTimes));
-        var data = new DailyQuestData(() => id);
-        data.LoadQuestInfos(new[] { new DailyQuestInfo(DailyQuestManager.GetByQuestType(DailyQuestTypes.GoalXTimes), 0, 2, 60) });
-        DailyQuestInfo quest = data.GetInfo(DailyQuestTypes.GoalXTimes)!;
+        (long id, DailyQuestData data, DailyQuestInfo quest) = _db.NewPlayerWithGoalQuest();
         var database = new LosingDatabase(_db.Database);
         var tracker = new DailyQuestTracker(data, () => "player", database);
 

@@ -22,12 +22,7 @@ public class LostAnswerTests : IClassFixture<MetaDb>
         long id = _db.NewPlayer(0, 0);
         _db.Commit("INSERT INTO DAILY_QUEST_REWARD_QUEUE (ID, VALUE) VALUES (@id, 480);", ("id", id));
         var database = new LosingDatabase(_db.Database);
-        var identity = new UserIdentityExtension();
-        identity.SetId(id);
-        var wallet = new Wallet(identity, () => "player", database, null);
-        var loaded = Outcome.New();
-        wallet.Refresh(loaded.Success());
-        loaded.Wait();
+        Wallet wallet = Loaded(id, database);
 
         // The payout must start its own write in this flow (inside the capture below), not be picked up by the
         // load's write, which hands on to the next job only after its callback.
@@ -57,12 +52,7 @@ public class LostAnswerTests : IClassFixture<MetaDb>
     {
         long id = _db.NewPlayer(0, 100);
         var database = new LosingDatabase(_db.Database);
-        var identity = new UserIdentityExtension();
-        identity.SetId(id);
-        var wallet = new Wallet(identity, () => "player", database, null);
-        var loaded = Outcome.New();
-        wallet.Refresh(loaded.Success());
-        loaded.Wait();
+        Wallet wallet = Loaded(id, database);
         Assert.True(SpinWait.SpinUntil(() => !wallet.IsWriting, TimeSpan.FromSeconds(10)));
 
         // The bet commits, but its answer is lost; the read back that should settle it fails too (the database still
@@ -87,6 +77,17 @@ public class LostAnswerTests : IClassFixture<MetaDb>
         }
 
         Assert.Equal((95, 95), (wallet.GetBalance(MoneyType.Soft), wallet.GetStoredBalance(MoneyType.Soft)));
+    }
+
+    private static Wallet Loaded(long id, IMetaDatabase database)
+    {
+        var identity = new UserIdentityExtension();
+        identity.SetId(id);
+        var wallet = new Wallet(identity, () => "player", database, null);
+        var loaded = Outcome.New();
+        wallet.Refresh(loaded.Success());
+        loaded.Wait();
+        return wallet;
     }
 
     [Fact]
@@ -124,12 +125,7 @@ public class LostAnswerTests : IClassFixture<MetaDb>
     [Fact]
     public void A_quest_reward_whose_answer_was_lost_is_queued_once_when_the_next_event_completes_the_quest_again()
     {
-        long id = _db.NewPlayer(0, 0);
-        _db.Execute("INSERT INTO DAILY_ISSUED_QUESTS (ID, QUEST_TYPE, PROGRESS_VALUE, TARGET_VALUE, REWARD_VALUE, REWARD_ID) VALUES (@id, @t, 0, 2, 60, 0);",
-            ("id", id), ("t", (byte)DailyQuestTypes.GoalXTimes));
-        var data = new DailyQuestData(() => id);
-        data.LoadQuestInfos(new[] { new DailyQuestInfo(DailyQuestManager.GetByQuestType(DailyQuestTypes.GoalXTimes), 0, 2, 60) });
-        DailyQuestInfo quest = data.GetInfo(DailyQuestTypes.GoalXTimes)!;
+        (long id, DailyQuestData data, DailyQuestInfo quest) = _db.NewPlayerWithGoalQuest();
         var database = new LosingDatabase(_db.Database);
         var tracker = new DailyQuestTracker(data, () => "player", database);
 

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Orvane.General.DB;
 using Orvane.General.MetaGame;
+using Orvane.General.MetaGame.DailyQuest;
+using Orvane.Server.ActorData;
 using Orvane.Tests.Database;
 
 namespace Orvane.Tests.Meta.Db;
@@ -41,6 +43,17 @@ public class MetaDb : IDisposable
         }
 
         return id;
+    }
+
+    /// <summary>A registered player whose one issued quest (goals, 0 of 2, a reward of 60) is stored and loaded.</summary>
+    public (long Id, DailyQuestData Data, DailyQuestInfo Quest) NewPlayerWithGoalQuest()
+    {
+        long id = NewPlayer(0, 0);
+        Execute("INSERT INTO DAILY_ISSUED_QUESTS (ID, QUEST_TYPE, PROGRESS_VALUE, TARGET_VALUE, REWARD_VALUE, REWARD_ID) VALUES (@id, @t, 0, 2, 60, 0);",
+            ("id", id), ("t", (byte)DailyQuestTypes.GoalXTimes));
+        var data = new DailyQuestData(() => id);
+        data.LoadQuestInfos(new[] { new DailyQuestInfo(DailyQuestManager.GetByQuestType(DailyQuestTypes.GoalXTimes), 0, 2, 60) });
+        return (id, data, data.GetInfo(DailyQuestTypes.GoalXTimes)!);
     }
 
     /// <summary>Runs statements as the server does (one transaction, retried past deadlocks) and waits for the commit.</summary>
