@@ -224,21 +224,17 @@ public static partial class Queries
         new SqlParam(P_TYPE, (byte)moneyType),
         new SqlParam(P_VALUE, value));
 
-    public static SqlQuery SelectPlayerWallet(long id) => new(
-        nameof(SelectPlayerWallet),
-        "SELECT " + Names.PlayersWallet.ID + ", " + Names.PlayersWallet.COIN_TYPE + ", " + Names.PlayersWallet.VALUE
-        + " FROM " + PLAYERS_WALLET + FOR_PLAYER + ";",
-        Id(id));
+    private const string WALLET_ROWS = "SELECT " + Names.PlayersWallet.ID + ", " + Names.PlayersWallet.COIN_TYPE + ", "
+        + Names.PlayersWallet.VALUE + " FROM " + PLAYERS_WALLET + FOR_PLAYER;
+
+    public static SqlQuery SelectPlayerWallet(long id) => new(nameof(SelectPlayerWallet), WALLET_ROWS + ";", Id(id));
 
     /// <summary>
     /// The wallet's rows as the last write on them left them: a shared lock waits for a write still under way (one whose
     /// answer was lost may still be committing on the server), where a plain read would see the rows from before it.
     /// </summary>
-    public static SqlQuery SelectPlayerWalletSettled(long id) => new(
-        nameof(SelectPlayerWalletSettled),
-        "SELECT " + Names.PlayersWallet.ID + ", " + Names.PlayersWallet.COIN_TYPE + ", " + Names.PlayersWallet.VALUE
-        + " FROM " + PLAYERS_WALLET + FOR_PLAYER + " LOCK IN SHARE MODE;",
-        Id(id));
+    public static SqlQuery SelectPlayerWalletSettled(long id) =>
+        new(nameof(SelectPlayerWalletSettled), WALLET_ROWS + " LOCK IN SHARE MODE;", Id(id));
 
     public static SqlQuery UpdatePlayerBalance(long id, long value, MoneyType moneyType) => new(
         nameof(UpdatePlayerBalance),
