@@ -1,4 +1,5 @@
 using Quenk.Network.GameServer;
+using static Quenk.ExchangeSlots;
 
 namespace Quenk.Server;
 
@@ -30,7 +31,7 @@ public sealed partial class ClientPeer
     internal void GiveBackQueuedHolder(object holder) => Keep(_queuedHolders, holder);
 
     /// <summary>Decoded requests kept for the next ones of their kind.</summary>
-    internal int KeptRequests => _spareRequests.Count(r => Volatile.Read(ref r) != null);
+    internal int KeptRequests => ExchangeSlots.Count(_spareRequests);
 
     /// <summary>
     /// Keeps a handled request for the next one of its kind, when its handlers keep nothing of it: a streamed kind for
@@ -62,32 +63,5 @@ public sealed partial class ClientPeer
         }
 
         return operation;
-    }
-
-    private static T? Take<T>(T?[] slots)
-        where T : class
-    {
-        for (int i = 0; i < slots.Length; i++)
-        {
-            if (Volatile.Read(ref slots[i]) != null && Interlocked.Exchange(ref slots[i], null) is { } taken)
-            {
-                return taken;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>Puts the object in a free slot; with every slot taken it is left to the collector.</summary>
-    private static void Keep<T>(T?[] slots, T kept)
-        where T : class
-    {
-        for (int i = 0; i < slots.Length; i++)
-        {
-            if (Interlocked.CompareExchange(ref slots[i], kept, null) == null)
-            {
-                return;
-            }
-        }
     }
 }

@@ -87,37 +87,13 @@ public sealed class NetworkOperationFactory : INetworkOperationFactory
             return;
         }
 
-        INetworkRequest?[] slots = kind.Slots;
-        for (int i = 0; i < slots.Length; i++)
-        {
-            if (Interlocked.CompareExchange(ref slots[i], request, null) == null)
-            {
-                return;
-            }
-        }
+        ExchangeSlots.Keep(kind.Slots, request);
     }
 
     /// <summary>Handled requests kept for the next decodings of their code.</summary>
-    public int KeptRequests(byte code) => _kept[code]?.Slots.Count(r => Volatile.Read(ref r) != null) ?? 0;
+    public int KeptRequests(byte code) => _kept[code] is { } kind ? ExchangeSlots.Count(kind.Slots) : 0;
 
-    private INetworkRequest? TakeKept(byte code)
-    {
-        if (_kept[code] is not { } kind)
-        {
-            return null;
-        }
-
-        INetworkRequest?[] slots = kind.Slots;
-        for (int i = 0; i < slots.Length; i++)
-        {
-            if (Volatile.Read(ref slots[i]) != null && Interlocked.Exchange(ref slots[i], null) is { } taken)
-            {
-                return taken;
-            }
-        }
-
-        return null;
-    }
+    private INetworkRequest? TakeKept(byte code) => _kept[code] is { } kind ? ExchangeSlots.Take(kind.Slots) : null;
 
     public INetworkResponse? CreateResponse(INetworkRequest request)
     {
