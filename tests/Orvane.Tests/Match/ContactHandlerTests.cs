@@ -96,19 +96,58 @@ public sealed class ContactHandlerTests : IDisposable
         Assert.Equal(MatchHarness.MAX_SPEED, _bob.LinearVelocity.X);
     }
 
-    [Fact]
-    public void Inside_the_ball_area_a_character_runs_slower_and_leaving_gives_back_its_speed()
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void A_character_whose_circle_touches_the_ball_area_runs_slower_until_none_does(float side)
     {
         Ball ball = _match.World.Ball!;
-        var area = (Orvane.Gameplay.Physics.TriggerOnObject<Ball>)ball.Body!.FixtureList.Single(f => f.Tag is Orvane.Gameplay.Physics.TriggerOnObject<Ball>).Tag;
 
-        _match.World.OnCharacterCollideStartWithBallTrigger(area, _ann, null!);
+        PutBesideTheArea(ball, side, -0.05f);
+        _match.Tick();
         Assert.Equal(0.7f, _ann.Movable.GetSpeedModifier(), 3);
+        Assert.Equal(new[] { _ann }, ball.Area.Inside);
         Assert.True(ball.CharactersInTheBallArea.ContainsKey(_ann.ObjectId));
 
-        _match.World.OnCharacterCollideEndWithBallTrigger(area, _ann, null!);
+        PutBesideTheArea(ball, side, 0.05f);
+        _match.Tick();
         Assert.Equal(1f, _ann.Movable.GetSpeedModifier(), 3);
+        Assert.Empty(ball.Area.Inside);
         Assert.Empty(ball.CharactersInTheBallArea);
+    }
+
+    [Fact]
+    public void Every_character_leaves_the_ball_area_the_moment_the_ball_goes()
+    {
+        Ball ball = _match.World.Ball!;
+        PutBesideTheArea(ball, 1f, -0.05f);
+        _match.Tick();
+        Assert.Equal(0.7f, _ann.Movable.GetSpeedModifier(), 3);
+
+        // A catch reads the catcher's speed right after it takes the ball away.
+        _match.World.RemoveBall();
+
+        Assert.Equal(1f, _ann.Movable.GetSpeedModifier(), 3);
+        Assert.Empty(ball.Area.Inside);
+    }
+
+    [Fact]
+    public void A_character_rebuilt_inside_the_ball_area_is_slowed_again()
+    {
+        Ball ball = _match.World.Ball!;
+        PutBesideTheArea(ball, 1f, -0.05f);
+        _match.Tick();
+        _ann.SetScale(2f);
+        _match.Tick();
+
+        // Back to its own size the character gets its full speed with a new body, still inside the area.
+        _ann.SetScale(1f);
+        PutBesideTheArea(ball, 1f, -0.05f);
+        Assert.Equal(1f, _ann.Movable.GetSpeedModifier(), 3);
+        _match.Tick();
+
+        Assert.Equal(0.7f, _ann.Movable.GetSpeedModifier(), 3);
+        Assert.Equal(new[] { _ann }, ball.Area.Inside);
     }
 
     [Fact]
@@ -134,8 +173,8 @@ public sealed class ContactHandlerTests : IDisposable
         ball.SetScale(2f);
 
         Assert.Equal(before.Y + (0.5f * 3f), ball.Position.Y, 3);
-        var radii = ball.Body!.FixtureList.Select(f => f.Shape.Radius).OrderBy(r => r).ToArray();
-        Assert.Equal(new[] { 1f, 2f }, radii);
+        Assert.Equal(1f, ball.Body!.FixtureList.Single().Shape.Radius);
+        Assert.Equal(2f, ball.Area.Radius);
         _match.Events.AssertContains($"OnObjectSetScale object={ball.ObjectId} scale=2 sync=False");
     }
 
@@ -164,6 +203,13 @@ public sealed class ContactHandlerTests : IDisposable
         Assert.Same(_bob, _match.World.GetClosestCharacterInRadius(new Vector2(0f, _bob.Position.Y), 9f, bobTeam, null));
         Assert.Null(_match.World.GetClosestCharacterInRadius(new Vector2(0f, _bob.Position.Y), 3f, bobTeam, null));
         Assert.Null(_match.World.GetClosestCharacterInRadius(new Vector2(0f, _bob.Position.Y), 9f, bobTeam, new[] { _bob.ObjectId }));
+    }
+
+    /// <summary>Ann level with the ball, her middle circle <paramref name="gap"/> beyond touching the ball's area.</summary>
+    private void PutBesideTheArea(Ball ball, float side, float gap)
+    {
+        float reach = ball.Area.Radius + (0.5f * _ann.GetScaledRadius()) + gap;
+        _ann.DoTeleport(ball.Position + new Vector2(side * reach, 0f), true);
     }
 
     private static void Place(Character character, float x, bool facingRight)

@@ -172,7 +172,8 @@ public class EnvironmentObjectTests
         Assert.Equal(new Vector2(3f, 4f), first.Position);
         Assert.Equal(Vector2.Zero, t.World.BallRespawnPos);
         Assert.True(log.Contains("[Room:5]CreateBall: Ball body already exist!"));
-        Assert.Equal(2, first.Body!.FixtureList.Count);
+        Assert.Single(first.Body!.FixtureList);
+        Assert.Equal(2f * first.Config.Radius, first.Area.Radius);
 
         t.World.RemoveBall();
         t.World.RemoveBall();

@@ -57,7 +57,7 @@ public static class CollisionCategory
 
     /// <summary>
     /// Moves every fixture of the object's body that is not a <see cref="Trigger"/> sensor to the new category and mask,
-    /// keeping its group; sensors of category Trigger (foot sensor, ball area) keep their filters.
+    /// keeping its group; sensors of category Trigger (the foot sensor) keep their filters.
     /// </summary>
     public static void ChangeCollisionCategory(PhysicalObject? physicalObject, uint newCategory, uint newCollideWith, bool isNeedResetDynamics, bool isNeedRefilterAllProxy)
     {

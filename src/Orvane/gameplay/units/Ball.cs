@@ -20,6 +20,7 @@ public class Ball : PhysicalObject, IProtectable, IScaleController, IFreezeContr
     private readonly BallHideController _hideConroller;
     private readonly Dictionary<int, Character> _charactersInBallArea = new();
     private readonly List<int> _farFromBall = new();
+    private readonly BallArea _area = new();
     private bool _isProtected;
 
     public Ball(PhysicsWorld world, GameWorld gameWorld, IConfig ballConfig)
@@ -60,6 +61,9 @@ public class Ball : PhysicalObject, IProtectable, IScaleController, IFreezeContr
 
     /// <summary>Run when a character leaves the detection area; null once the ball is destroyed.</summary>
     public Action<Character>? OnCharacterExitBallTriggerArea { get; set; }
+
+    /// <summary>The detection area and the characters whose circles touch it.</summary>
+    public BallArea Area => _area;
 
     /// <summary>The characters counted inside the detection area, by object id.</summary>
     public IReadOnlyDictionary<int, Character> CharactersInTheBallArea => _charactersInBallArea;
@@ -103,6 +107,24 @@ public class Ball : PhysicalObject, IProtectable, IScaleController, IFreezeContr
 
     public void RemoveCharacterFromBallArea(Character character) => _charactersInBallArea.Remove(character.ObjectId);
 
+    /// <summary>A character's circle now touches the area: it is counted and slowed; two counted by a ball on the ground start the count anew.</summary>
+    public void EnterArea(Character character)
+    {
+        AddCharacterToBallArea(character);
+        OnCharacterEnterBallTriggerArea?.Invoke(character);
+        if (_charactersInBallArea.Count > 1 && _groundUnit.IsOnGround())
+        {
+            ResetCharactersCountInBallArea();
+        }
+    }
+
+    /// <summary>No circle of the character touches the area any more: it is no longer counted and runs at its speed again.</summary>
+    public void LeaveArea(Character character)
+    {
+        RemoveCharacterFromBallArea(character);
+        OnCharacterExitBallTriggerArea?.Invoke(character);
+    }
+
     public void ResetCharactersCountInBallArea() => _charactersInBallArea.Clear();
 
     /// <summary>Stops the ball and puts it on a random ball spawn point of the map.</summary>
@@ -137,6 +159,13 @@ public class Ball : PhysicalObject, IProtectable, IScaleController, IFreezeContr
         Position += new Vector2(0f, 5f * Config.Radius * CurrentScale);
         ResetDynamics();
         PushUp();
+    }
+
+    /// <summary>Every character in the area leaves it, then the body goes.</summary>
+    public override void DestroyBody()
+    {
+        _area.Clear(this);
+        base.DestroyBody();
     }
 
     /// <summary>Destroys the body; the area callbacks go with it, so a removed ball slows nobody.</summary>

@@ -148,7 +148,7 @@ public sealed partial class GameWorld
         ball.ScaleController.SetSize(new Vector2(config.Radius, config.Radius));
     }
 
-    /// <summary>The ball's character detector: a sensor circle of twice the ball's scaled radius.</summary>
+    /// <summary>The ball's character detector for its current body: a circle of twice the ball's scaled radius.</summary>
     public void AddCharacterTriggerToBall()
     {
         if (_ball?.Body == null)
@@ -156,9 +156,7 @@ public sealed partial class GameWorld
             return;
         }
 
-        var area = new TriggerOnObject<Ball>(_ball, TriggerOnObject.Location.Center);
-        float radius = _ball.Config.Radius * _ball.CurrentScale * BALL_CHARACTER_DETECTOR_TRIGGER_RADIUS_MULTIPLIER;
-        _ball.AddFixture(GetCircleDef(radius, 0f, 0f, CollisionCategory.Trigger, CollisionCategory.Character, area, true));
+        _ball.Area.Make(_ball.Body, _ball.Config.Radius * _ball.CurrentScale * BALL_CHARACTER_DETECTOR_TRIGGER_RADIUS_MULTIPLIER);
     }
 
     /// <summary>Destroys the ball's body and forgets the ball until the next <see cref="CreateBall"/>.</summary>

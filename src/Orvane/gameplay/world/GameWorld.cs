@@ -126,7 +126,7 @@ public sealed partial class GameWorld : ILogPrefix
     public string GetLogPrefix() => LogPrefix;
 
     /// <summary>
-    /// One tick: every player's character, then the magnetic fields, then the goals, one physics step, the work
+    /// One tick: every player's character, then the magnetic fields, then the goals, who is in the ball's area, one physics step, the work
     /// queued during it, then the timed work now due, then bodies found outside the arena are brought back.
     /// Nothing is skipped by state: the called parts decide.
     /// </summary>
@@ -173,6 +173,8 @@ public sealed partial class GameWorld : ILogPrefix
         {
             _goalsInMapOrder[i].Update(dt);
         }
+
+        _ball?.Area.Sense(_ball, Players);
 
         meter?.Switch(TickAllocations.Part.Step);
         _world.Step(dt, ref _iterations);

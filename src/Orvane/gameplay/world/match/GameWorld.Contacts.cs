@@ -34,8 +34,6 @@ public partial class GameWorld
         table.RegisterEndHandler(CollisionCategory.Trigger, CollisionCategory.Platform, static (w, a, b, c) => ((GameWorld)w).OnCharacterGroundTriggerCollideEnd(a, b, c), nameof(OnCharacterGroundTriggerCollideEnd));
         table.RegisterStartHandler(CollisionCategory.Trigger, CollisionCategory.Ground, static (w, a, b, c) => ((GameWorld)w).OnCharacterGroundTriggerCollideStart(a, b, c), nameof(OnCharacterGroundTriggerCollideStart));
         table.RegisterEndHandler(CollisionCategory.Trigger, CollisionCategory.Ground, static (w, a, b, c) => ((GameWorld)w).OnCharacterGroundTriggerCollideEnd(a, b, c), nameof(OnCharacterGroundTriggerCollideEnd));
-        table.RegisterStartHandler(CollisionCategory.Trigger, CollisionCategory.Character, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideStartWithBallTrigger(a, b, c), nameof(OnCharacterCollideStartWithBallTrigger));
-        table.RegisterEndHandler(CollisionCategory.Trigger, CollisionCategory.Character, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideEndWithBallTrigger(a, b, c), nameof(OnCharacterCollideEndWithBallTrigger));
         table.RegisterStartHandler(CollisionCategory.Character, CollisionCategory.Goal, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideStartWithGoal(a, b, c), nameof(OnCharacterCollideStartWithGoal));
         table.RegisterStartHandler(CollisionCategory.Character, CollisionCategory.Character, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideStartWithCharacter(a, b, c), nameof(OnCharacterCollideStartWithCharacter));
         table.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.Goal, static (w, a, b, c) => ((GameWorld)w).OnBallCollideStartWithGoal(a, b, c), nameof(OnBallCollideStartWithGoal));
@@ -84,32 +82,6 @@ public partial class GameWorld
         {
             SetFriction(character, character.Config.Friction);
         }
-    }
-
-    public void OnCharacterCollideStartWithBallTrigger(object a, object b, Contact contact)
-    {
-        if (BallOf(a) is not { } ball || b is not Character character)
-        {
-            return;
-        }
-
-        ball.AddCharacterToBallArea(character);
-        ball.OnCharacterEnterBallTriggerArea?.Invoke(character);
-        if (ball.CharactersInTheBallArea.Count > 1 && ball.GroundUnit.IsOnGround())
-        {
-            ball.ResetCharactersCountInBallArea();
-        }
-    }
-
-    public void OnCharacterCollideEndWithBallTrigger(object a, object b, Contact contact)
-    {
-        if (BallOf(a) is not { } ball || b is not Character character)
-        {
-            return;
-        }
-
-        ball.RemoveCharacterFromBallArea(character);
-        ball.OnCharacterExitBallTriggerArea?.Invoke(character);
     }
 
     /// <summary>A foot sensor lands on ground or a platform: the floor, the ground flag, the run state and the jumps.</summary>
@@ -327,8 +299,6 @@ public partial class GameWorld
             abilities.Activate(GameplayConfig.Ability.Names.Stun, new[] { stun.MicroStunTime, 0 });
         }
     }
-
-    private static Ball? BallOf(object trigger) => (trigger as TriggerOnObject<Ball>)?.Owner;
 
     private static void SetFriction(Character character, float friction)
     {
