@@ -5,6 +5,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Orvane.General;
 using Orvane.Gameplay.Environment;
+using Orvane.Gameplay.Physics;
 using Quenk;
 using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -191,7 +192,7 @@ public class CollisionController
 
         if (!_shouldCollideDelegates.TryGetValue(GetHash(catA, catB), out ShouldCollideDelegateInfo info))
         {
-            return true;
+            return !IsFootPair(fixtureA, a, fixtureB, b);
         }
 
         try
@@ -203,6 +204,33 @@ public class CollisionController
             LogHandlerError(ex, "ShouldCollide");
             return true;
         }
+    }
+
+    /// <summary>Where the pairs of the characters' feet go instead of becoming contacts; null: they become contacts.</summary>
+    public FootSensing? Feet { get; set; }
+
+    // A foot's pair the engine would make a contact of is kept by the world's foot sensing instead: as a sensor
+    // contact it would cost an overlap test with new vertex arrays every step.
+    private bool IsFootPair(Fixture fixtureA, object a, Fixture fixtureB, object b)
+    {
+        if (Feet == null)
+        {
+            return false;
+        }
+
+        if (a is TriggerOnObject<Character>)
+        {
+            Feet.Pair(fixtureA, fixtureB);
+            return true;
+        }
+
+        if (b is TriggerOnObject<Character>)
+        {
+            Feet.Pair(fixtureB, fixtureA);
+            return true;
+        }
+
+        return false;
     }
 
     /// <summary>

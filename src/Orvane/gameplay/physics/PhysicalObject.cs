@@ -252,6 +252,7 @@ public class PhysicalObject : ITeleportSupport
             }
         }
 
+        OnContactsDropped();
         _world.Remove(_body);
 
         // The engine's scratch arrays may hold a removed body past the match; untagged, it holds nothing of the match.
@@ -259,6 +260,14 @@ public class PhysicalObject : ITeleportSupport
         _body = null;
         _fixture = null;
         _kept = null;
+    }
+
+    /// <summary>
+    /// The engine drops every contact of the body now (it goes, or its type changes): what this object tells of
+    /// its touches outside the engine's contacts ends here too, at the moment the engine's would.
+    /// </summary>
+    protected virtual void OnContactsDropped()
+    {
     }
 
     /// <summary>Takes this system's objects off a body and its fixtures, so the engine's objects no longer reach them.</summary>
@@ -355,6 +364,7 @@ public class PhysicalObject : ITeleportSupport
             _dynamicInertia = body.Inertia;
         }
 
+        OnContactsDropped();
         body.BodyType = type;
         if (type == BodyType.Dynamic && _dynamicMass > 0f)
         {

@@ -161,12 +161,8 @@ public class Ball : PhysicalObject, IProtectable, IScaleController, IFreezeContr
         PushUp();
     }
 
-    /// <summary>Every character in the area leaves it, then the body goes.</summary>
-    public override void DestroyBody()
-    {
-        _area.Clear(this);
-        base.DestroyBody();
-    }
+    /// <summary>Every character in the area leaves it: the body goes or changes its type (the engine's contacts of a sensor would end now).</summary>
+    protected override void OnContactsDropped() => _area.Clear(this);
 
     /// <summary>Destroys the body; the area callbacks go with it, so a removed ball slows nobody.</summary>
     public void Destroy()

@@ -13,7 +13,8 @@ namespace Orvane.Gameplay.Units;
 /// overlap test with new arrays for each of a character's three circles every step they were near, where one pass
 /// over the players before the step, with the engine's own circle test, tells the same. A character enters once a
 /// circle of its touches the area and leaves once none does, its body goes, it is joined to the ball or it is out
-/// of play (not of the character category); every character leaves the moment the ball's body goes.
+/// of play (not of the character category); every character leaves the moment the ball's body goes or changes
+/// its type, as the engine's contacts did.
 /// </summary>
 public sealed class BallArea
 {
@@ -37,7 +38,7 @@ public sealed class BallArea
         _shape = SharedShapes.Circle(radius, System.Numerics.Vector2.Zero);
     }
 
-    /// <summary>Every character inside leaves: the ball's body goes.</summary>
+    /// <summary>Every character inside leaves, now: the ball's body goes or changes its type; who still touches enters again at the next pass.</summary>
     public void Clear(Ball ball)
     {
         for (int i = _inside.Count - 1; i >= 0; i--)
@@ -47,8 +48,6 @@ public sealed class BallArea
             _insideBodies.RemoveAt(i);
             ball.LeaveArea(character);
         }
-
-        _ballBody = null;
     }
 
     /// <summary>
@@ -88,7 +87,7 @@ public sealed class BallArea
 
     private bool Touches(Body ballBody, Body? body)
     {
-        if (body == null || JoinedWithoutContact(ballBody, body))
+        if (body == null || (ballBody.BodyType != BodyType.Dynamic && body.BodyType != BodyType.Dynamic) || JoinedWithoutContact(ballBody, body))
         {
             return false;
         }

@@ -32,6 +32,7 @@ public class Character : PhysicalObject, IAbilityOwner<Character>, IGodMode, IMu
     private CharacterMovable _movable = null!;
     private CharacterJump _jumper = null!;
     private GroundUnit _groundUnit = null!;
+    private FootSensor _foot = null!;
     private CharacterState _characterState = null!;
     private CharacterScaleController _scaleController = null!;
     private CharacterHideController _hideController = null!;
@@ -119,6 +120,9 @@ public class Character : PhysicalObject, IAbilityOwner<Character>, IGodMode, IMu
     public IMultipleJump Jumper => _jumper;
 
     public IGroundUnit GroundUnit => _groundUnit;
+
+    /// <summary>What the foot circle's touches of ground and platforms do to the character.</summary>
+    public FootSensor Foot => _foot;
 
     public IState<CharacterState.State> State => _characterState;
 
@@ -314,6 +318,7 @@ public class Character : PhysicalObject, IAbilityOwner<Character>, IGodMode, IMu
         _jumper = new CharacterJump(this);
         _movable.LockMovement();
         _groundUnit = new GroundUnit();
+        _foot = new FootSensor(this);
         _characterState = new CharacterState();
         _scaleController = new CharacterScaleController(this, GameWorld, Config.InitialScale);
         _hideController = new CharacterHideController(this, GameWorld);
@@ -365,6 +370,9 @@ public class Character : PhysicalObject, IAbilityOwner<Character>, IGodMode, IMu
 
         Log.Info($"Character {Id} additional abilitys added with grade time {multiplier}");
     }
+
+    /// <summary>The foot leaves what it stood on the moment the engine drops the body's contacts.</summary>
+    protected override void OnContactsDropped() => GameWorld.Feet.Drop(this);
 
     private void AwakeIfBody()
     {

@@ -74,6 +74,8 @@ public sealed partial class GameWorld
             _world = new PhysicsWorld(new ArenaBroadPhase()) { Gravity = WorldConfig.GravityScale.ToPhysics() };
         }
 
+        _feet = new FootSensing(_world);
+        CollisionController.Feet = _feet;
         _iterations = new SolverIterations
         {
             VelocityIterations = VELOCITY_ITERATIONS,

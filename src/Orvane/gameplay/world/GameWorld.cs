@@ -50,6 +50,7 @@ public sealed partial class GameWorld : ILogPrefix
     public readonly IGameplayComponent GameplayComponent;
     public readonly CollisionController CollisionController;
     private readonly PhysicsWorld _world = null!;
+    private readonly FootSensing _feet = null!;
     public readonly PostUpdateManager PostUpdateManager;
     public readonly SpawnManager SpawnManager;
     public readonly TeamManager TeamManager;
@@ -87,6 +88,9 @@ public sealed partial class GameWorld : ILogPrefix
     private DynamicBodies? _dynamicBodies;
 
     public PhysicsWorld World => _world;
+
+    /// <summary>The contacts of the characters' feet with ground and platforms.</summary>
+    public FootSensing Feet => _feet;
 
     /// <summary>The spawn arguments a map object's sync gathers, sent before the next object's: one list per world.</summary>
     internal List<string> SyncArgs { get; } = new();
@@ -126,7 +130,7 @@ public sealed partial class GameWorld : ILogPrefix
     public string GetLogPrefix() => LogPrefix;
 
     /// <summary>
-    /// One tick: every player's character, then the magnetic fields, then the goals, who is in the ball's area, one physics step, the work
+    /// One tick: every player's character, then the magnetic fields, then the goals, what the feet stand on and who is in the ball's area, one physics step, the work
     /// queued during it, then the timed work now due, then bodies found outside the arena are brought back.
     /// Nothing is skipped by state: the called parts decide.
     /// </summary>
@@ -174,6 +178,8 @@ public sealed partial class GameWorld : ILogPrefix
             _goalsInMapOrder[i].Update(dt);
         }
 
+        // What the step's contacts would have told first, from the positions it starts at.
+        _feet.Sense();
         _ball?.Area.Sense(_ball, Players);
 
         meter?.Switch(TickAllocations.Part.Step);

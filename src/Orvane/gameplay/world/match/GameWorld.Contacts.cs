@@ -30,10 +30,6 @@ public partial class GameWorld
         table.RegisterEndHandler(CollisionCategory.Character, CollisionCategory.Ball, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideEndWithBall(a, b, c), nameof(OnCharacterCollideEndWithBall));
         table.RegisterStartHandler(CollisionCategory.Character, CollisionCategory.CharacterClone, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideStartWithCharacterClone(a, b, c), nameof(OnCharacterCollideStartWithCharacterClone));
         table.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.CharacterClone, static (w, a, b, c) => ((GameWorld)w).OnBallCollideStartWithCharacterClone(a, b, c), nameof(OnBallCollideStartWithCharacterClone));
-        table.RegisterStartHandler(CollisionCategory.Trigger, CollisionCategory.Platform, static (w, a, b, c) => ((GameWorld)w).OnCharacterGroundTriggerCollideStart(a, b, c), nameof(OnCharacterGroundTriggerCollideStart));
-        table.RegisterEndHandler(CollisionCategory.Trigger, CollisionCategory.Platform, static (w, a, b, c) => ((GameWorld)w).OnCharacterGroundTriggerCollideEnd(a, b, c), nameof(OnCharacterGroundTriggerCollideEnd));
-        table.RegisterStartHandler(CollisionCategory.Trigger, CollisionCategory.Ground, static (w, a, b, c) => ((GameWorld)w).OnCharacterGroundTriggerCollideStart(a, b, c), nameof(OnCharacterGroundTriggerCollideStart));
-        table.RegisterEndHandler(CollisionCategory.Trigger, CollisionCategory.Ground, static (w, a, b, c) => ((GameWorld)w).OnCharacterGroundTriggerCollideEnd(a, b, c), nameof(OnCharacterGroundTriggerCollideEnd));
         table.RegisterStartHandler(CollisionCategory.Character, CollisionCategory.Goal, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideStartWithGoal(a, b, c), nameof(OnCharacterCollideStartWithGoal));
         table.RegisterStartHandler(CollisionCategory.Character, CollisionCategory.Character, static (w, a, b, c) => ((GameWorld)w).OnCharacterCollideStartWithCharacter(a, b, c), nameof(OnCharacterCollideStartWithCharacter));
         table.RegisterStartHandler(CollisionCategory.Ball, CollisionCategory.Goal, static (w, a, b, c) => ((GameWorld)w).OnBallCollideStartWithGoal(a, b, c), nameof(OnBallCollideStartWithGoal));
@@ -81,36 +77,6 @@ public partial class GameWorld
         if (a is Character character && b is Ball && character.Body != null)
         {
             SetFriction(character, character.Config.Friction);
-        }
-    }
-
-    /// <summary>A foot sensor lands on ground or a platform: the floor, the ground flag, the run state and the jumps.</summary>
-    public void OnCharacterGroundTriggerCollideStart(object a, object b, Contact contact)
-    {
-        if (a is not TriggerOnObject<Character> { Owner: { } character } || b is not PhysicalObject ground)
-        {
-            return;
-        }
-
-        character.FloorNumber = ground.FloorNumber;
-        character.GroundUnit.SetOnGround(true, contact.FixtureA);
-        if (!character.State.IsIn(CharacterState.State.Idle))
-        {
-            character.State.Set(CharacterState.State.Run);
-        }
-
-        character.GetAbilitys().ForceDeactivateIfActive(GameplayConfig.Ability.Names.JumpForward);
-        if (character.Jumper.GetJumpCount() != 0)
-        {
-            character.Jumper.ResetJumpCount();
-        }
-    }
-
-    public void OnCharacterGroundTriggerCollideEnd(object a, object b, Contact contact)
-    {
-        if (a is TriggerOnObject<Character> { Owner: { } character } && b is PhysicalObject)
-        {
-            character.GroundUnit.SetOnGround(false, contact.FixtureA);
         }
     }
 
