@@ -23,7 +23,7 @@ public sealed class MapPassage
     // The platform rule's line below a platform's centre, as the collision controller draws it.
     private const float PLATFORM_LINE = 0.5f - 0.015f;
 
-    // Crossings told with their path, the first of a run.
+    // Crossings and platform falls told with their path, the first of a run.
     private const int CROSSINGS_SHOWN = 5;
 
     // How near a circle is to a piece (its radius less the distance) for its approach to be measured.
@@ -195,6 +195,10 @@ public sealed class MapPassage
                 if (moved && !setPosition && lowest && last.Above != null && last.Above.Contains(piece.Platform) && FellBelow(fixture.Tag!, piece))
                 {
                     _platformFalls++;
+                    if (_crossed.Count < CROSSINGS_SHOWN)
+                    {
+                        _crossed.Add(new Crossing(mover + " below the line of " + piece.Kind, last.Centre, centre, velocity.Length()));
+                    }
                 }
 
                 if (!IsHeldBy(fixture.Tag!, piece.Platform))

@@ -134,7 +134,7 @@ public sealed class AbilityContainer<T>
         }
         catch (Exception ex)
         {
-            Log.Warning(ex.Message + "/" + ex.StackTrace + "/" + ex.Source);
+            Warn(ex);
         }
     }
 
@@ -153,7 +153,7 @@ public sealed class AbilityContainer<T>
         }
         catch (Exception ex)
         {
-            Log.Warning(LogPrefix + ex.Message + "/" + ex.StackTrace + "/" + ex.Source);
+            Warn(ex);
         }
     }
 
@@ -223,7 +223,10 @@ public sealed class AbilityContainer<T>
         }
         catch (Exception ex)
         {
-            Log.Warning(LogPrefix + ex.Message + "/" + ex.StackTrace + "/" + ex.Source);
+            Warn(ex);
         }
     }
+
+    // An ability that throws ends only its own action: the tick and the other abilities go on.
+    private void Warn(Exception ex) => Log.Warning(LogPrefix + ex.Message + "/" + ex.StackTrace + "/" + ex.Source);
 }
