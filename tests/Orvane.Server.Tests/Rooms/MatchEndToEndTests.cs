@@ -112,7 +112,10 @@ public sealed class MatchEndToEndTests : IClassFixture<MatchEndToEndTests.Fixtur
         using var players = new RoomPlayers(server.UdpPort, _fixture.Database);
         (GameClient client, long soft) = players.Join("rf" + _fixture.Suffix());
         client.Send(RoomPlayers.FindRoom(roomType, mapId, characterId, leagueId, (byte)BetTypes.Max));
-        Assert.Equal(expected, players.WaitFor<PlayerRoomFoundEvent>(client).Result.Value);
+        PlayerRoomFoundEvent answer = players.WaitFor<PlayerRoomFoundEvent>(client);
+        Assert.Equal(expected, answer.Result.Value);
+        Assert.Equal(-1, answer.RoomId.Value);
+        Assert.Equal(string.Empty, answer.SceneName.Value);
         Assert.Equal(soft, players.SettledSoft(client, soft));
     }
 

@@ -91,6 +91,45 @@ public class EnvironmentObjectTests
     }
 
     [Fact]
+    public void A_stun_wall_forced_off_while_active_keeps_one_pending_change_and_its_cycle_through_later_cycles()
+    {
+        var t = new TestWorld(TestMaps.ArenaWithoutTeleports());
+        t.TickUntil(12_000);
+        StunWall wall = t.World.StunWalls[0];
+        Assert.Equal(StunWall.State.Active, wall.CurrentState);
+        t.Room.Events.Clear();
+        wall.ForcedDeactivate();
+
+        // The cancelled deactivation stays cancelled; each later change replaces the one pending change, which is queued
+        // at every tick, and the cycle keeps its times.
+        var changes = new List<(long At, string Line)>();
+        int seen = 0;
+        while (t.Elapsed < 45_000)
+        {
+            Assert.True(t.World.PostUpdateManager.IsPending(wall.PendingAction!));
+            t.Tick();
+            IReadOnlyList<string> lines = t.Room.Events.StartingWith("OnObjectStateChange object=2 ");
+            for (; seen < lines.Count; seen++)
+            {
+                changes.Add((t.Elapsed, lines[seen]));
+            }
+        }
+
+        Assert.Equal(
+            new (long, string)[]
+            {
+                (12_045, "OnObjectStateChange object=2 state=2"),
+                (22_044, "OnObjectStateChange object=2 state=0"),
+                (23_067, "OnObjectStateChange object=2 state=1"),
+                (27_093, "OnObjectStateChange object=2 state=2"),
+                (37_125, "OnObjectStateChange object=2 state=0"),
+                (38_148, "OnObjectStateChange object=2 state=1"),
+                (42_174, "OnObjectStateChange object=2 state=2"),
+            },
+            changes);
+    }
+
+    [Fact]
     public void A_plain_teleport_opens_once_and_stays_open_and_its_end_point_keeps_preparing()
     {
         var t = new TestWorld(TestMaps.ArenaWithoutStunWall());

@@ -109,6 +109,7 @@ public sealed class BackgroundLogTests : IDisposable
             sink.Add(file, null, "three" + tag);
             sink.Add(file, Log.Level.Error, "four" + tag);
             sink.Add(file, Log.Level.Info, ("five" + tag).AsSpan());
+            sink.Add(file, Log.Level.Warning, ("six" + tag).AsSpan());
             Assert.True(sink.Flush(TimeSpan.FromSeconds(10)));
         }
         finally
@@ -118,8 +119,8 @@ public sealed class BackgroundLogTests : IDisposable
 
         // Other tests may write to the console meanwhile: only this test's lines are compared.
         Assert.Equal(
-            new[] { "one" + tag, "[WARN] two" + tag, "[ERROR] four" + tag, "five" + tag },
+            new[] { "one" + tag, "[WARN] two" + tag, "[ERROR] four" + tag, "five" + tag, "[WARN] six" + tag },
             console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Where(l => l.EndsWith(tag, StringComparison.Ordinal)));
-        Assert.Equal(new[] { "one" + tag, "three" + tag, "four" + tag, "five" + tag }, File.ReadAllLines(file.Path));
+        Assert.Equal(new[] { "one" + tag, "three" + tag, "four" + tag, "five" + tag, "six" + tag }, File.ReadAllLines(file.Path));
     }
 }

@@ -30,6 +30,8 @@ public abstract class StatefulMapObject : PhysicalObject, IVariableStatesObject
     protected readonly ILogPrefix _ILogPrefix;
     protected AABB aabb;
     protected ActionInTime? lastAIT;
+    private ActionInTime? _timer;
+    private ActionInTime? _otherTimer;
     private readonly FixtureQuery _query = new();
 
     // The work every object of a kind queues, made once: a delegate of each object's own would be made per match.
@@ -121,8 +123,22 @@ public abstract class StatefulMapObject : PhysicalObject, IVariableStatesObject
     /// <summary>The fixtures inside the object's box now; valid until the next call.</summary>
     protected IReadOnlyList<Fixture> FixturesInside() => _query.Run(PhysicsWorld, aabb);
 
-    protected ActionInTime Schedule(int delayMs, QueuedWork work) =>
-        _gameWorld.PostUpdateManager.AddPostUpdateInTime(_gameWorld.PostUpdateManager.Now + delayMs, work, this, false);
+    /// <summary>
+    /// Queues the object's work after <paramref name="delayMs"/> in one of its two timed actions. A state's change runs
+    /// from the timed action of the state before (still queued while it runs), so the two take turns: the other one has
+    /// run or been cancelled by then. The object is their only holder, and <see cref="lastAIT"/> is always the last queued.
+    /// </summary>
+    protected ActionInTime Schedule(int delayMs, QueuedWork work)
+    {
+        PostUpdateManager scheduler = _gameWorld.PostUpdateManager;
+        long time = scheduler.Now + delayMs;
+        if (_timer == null || !scheduler.IsPending(_timer))
+        {
+            return _timer = scheduler.AddPostUpdateInTime(time, work, this, false, _timer);
+        }
+
+        return _otherTimer = scheduler.AddPostUpdateInTime(time, work, this, false, _otherTimer);
+    }
 
     protected void Notify() => _gameWorld.GameplayComponent.OnObjectStateChange(GetState(), ObjectId);
 }

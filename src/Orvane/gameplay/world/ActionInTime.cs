@@ -3,7 +3,7 @@ namespace Orvane.Gameplay.PostUpdate;
 /// <summary>Work due at a global timestamp. Identity is the object itself: callers keep it to cancel it.</summary>
 public sealed class ActionInTime
 {
-    private readonly DeferredCall _call;
+    private DeferredCall _call;
 
     public ActionInTime(int id, Action action, long time, bool isProtected)
     {
@@ -49,5 +49,12 @@ public sealed class ActionInTime
     {
         Id = id;
         Time = time;
+    }
+
+    /// <summary>Work of a kind on the same target queued again under a new key and time (the manager's reuse of one that has run).</summary>
+    internal void Rearm(int id, long time, QueuedWork work)
+    {
+        _call = new DeferredCall(work, _call.Target!);
+        Rearm(id, time);
     }
 }

@@ -116,6 +116,26 @@ public sealed class PostUpdateManager
         return _currentKeyCursor++;
     }
 
+    /// <summary>
+    /// As <see cref="AddPostUpdateInTime(long, QueuedWork, object, bool)"/>, queueing <paramref name="reuse"/> again with
+    /// <paramref name="work"/> when it is a timed action of work of a kind on the same target and of the same protection
+    /// that has run or been cancelled, and <paramref name="time"/> is still to come: a map object going through its states
+    /// keeps its timed actions instead of making one per state. One due later than now is skipped by a pass running now,
+    /// as a new one would be (it is not in the pass's copy).
+    /// </summary>
+    public ActionInTime AddPostUpdateInTime(long time, QueuedWork work, object target, bool isProtected, ActionInTime? reuse)
+    {
+        if (reuse == null || reuse.Work == null || !ReferenceEquals(reuse.Target, target) || reuse.IsProtected != isProtected
+            || time <= Now || _postUpdateActionsInTime.Contains(reuse))
+        {
+            return AddPostUpdateInTime(time, work, target, isProtected);
+        }
+
+        reuse.Rearm(GetActionInTimeNextKey(), time, work);
+        _postUpdateActionsInTime.Add(reuse);
+        return reuse;
+    }
+
     /// <summary>Cancels a timed action; on success the caller's variable becomes null. Refusals are logged.</summary>
     public void RemovePostUpdateInTime(ref ActionInTime? actionInTime)
     {

@@ -172,7 +172,7 @@ public sealed class RoomRequestsComponent : IContextComponent
     private static void OnJoinedRoom(Matchmaker matchmaker, Actor actor, int roomId)
     {
         actor.DailyQuestTracker.Update(DailyQuestTypes.MakeBetXTimes);
-        var found = new PlayerRoomFoundEvent();
+        PlayerRoomFoundEvent found = LobbyEvents.OfThisThread.RoomFound;
         found.Result.Value = (byte)PlayerRoomFoundEvent.ResultVariants.Found;
         found.RoomId.Value = roomId;
         found.SceneName.Value = matchmaker.GetRoomContext(roomId)?.GetGameplayComponent().GameWorld?.CurrentMapConfig.SceneName ?? string.Empty;
@@ -181,8 +181,10 @@ public sealed class RoomRequestsComponent : IContextComponent
 
     private static void Answer(IClientPeer peer, PlayerRoomFoundEvent.ResultVariants result)
     {
-        var answer = new PlayerRoomFoundEvent();
+        PlayerRoomFoundEvent answer = LobbyEvents.OfThisThread.RoomFound;
         answer.Result.Value = (byte)result;
+        answer.RoomId.Value = -1;
+        answer.SceneName.Value = string.Empty;
         peer.Send(answer);
     }
 }

@@ -121,7 +121,7 @@ public sealed partial class GameplayComponent
         BaseContext lobby = room.RootContext;
         bool started = lobby.Join(peer, () =>
         {
-            var approve = new PlayerLeaveApproveEvent();
+            PlayerLeaveApproveEvent approve = RoomEvents.OfThisThread.LeaveApproved;
             approve.SceneNameForLoad.Value = scene ?? string.Empty;
             peer.Send(approve);
             Log.Warning("Send: PlayerLeaveApproveEvent");

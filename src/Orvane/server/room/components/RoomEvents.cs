@@ -68,6 +68,9 @@ internal sealed class RoomEvents
 
     public SetupCharacterInGameEvent Setup { get; } = new();
 
+    /// <summary>A leave's answer, sent from the lobby's join of the leaving peer: on the lobby's thread then.</summary>
+    public PlayerLeaveApproveEvent LeaveApproved { get; } = new();
+
     /// <summary>The setup's ability ids: always 255 bytes.</summary>
     public byte[] SetupAbilityIds { get; } = new byte[255];
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 
 namespace Quenk;
@@ -264,15 +265,9 @@ public static class Log
     /// <summary>The console write of an info line held as characters, for the background writer.</summary>
     internal static void WriteConsoleNow(Level level, ReadOnlySpan<char> msg)
     {
-        if (level != Level.Info)
-        {
-            WriteConsoleNow(level, msg.ToString());
-            return;
-        }
-
         try
         {
-            Console.Out.WriteLine(msg);
+            WriteConsole(level, msg);
         }
         catch (Exception)
         {
@@ -280,19 +275,38 @@ public static class Log
         }
     }
 
-    private static void WriteConsole(Level level, string msg)
+    private static void WriteConsole(Level level, string msg) => WriteConsole(level, msg.AsSpan());
+
+    /// <summary>
+    /// A warning's or an error's mark and its text go to the console in one write, so no other thread's line comes
+    /// between them, joined in a pooled buffer: a server writes warnings at the rate of its players' leaves, and a
+    /// joined text per line was garbage the moment it was written.
+    /// </summary>
+    private static void WriteConsole(Level level, ReadOnlySpan<char> msg)
     {
-        switch (level)
+        string mark = level switch
         {
-            case Level.Warning:
-                Console.Out.WriteLine("[WARN] " + msg);
-                break;
-            case Level.Error:
-                Console.Out.WriteLine("[ERROR] " + msg);
-                break;
-            default:
-                Console.Out.WriteLine(msg);
-                break;
+            Level.Warning => "[WARN] ",
+            Level.Error => "[ERROR] ",
+            _ => string.Empty,
+        };
+        if (mark.Length == 0)
+        {
+            Console.Out.WriteLine(msg);
+            return;
+        }
+
+        int length = mark.Length + msg.Length;
+        char[] chars = ArrayPool<char>.Shared.Rent(length);
+        try
+        {
+            mark.CopyTo(chars);
+            msg.CopyTo(chars.AsSpan(mark.Length));
+            Console.Out.WriteLine(chars.AsSpan(0, length));
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(chars);
         }
     }
 
