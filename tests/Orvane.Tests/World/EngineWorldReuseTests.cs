@@ -293,6 +293,11 @@ public sealed class EngineWorldReuseTests
             world.Update(MatchSimulation.DT);
         }
 
+        // A timed action that was cancelled, as a map object keeps one to rearm.
+        var work = new QueuedWork("nothing", static _ => { });
+        ActionInTime cancelled = world.PostUpdateManager.AddPostUpdateInTime(world.Now + 100, work, world, false);
+        world.PostUpdateManager.Discard(cancelled);
+
         world.GiveEngineWorld(pool);
         world.GiveEngineWorld(pool);
         Assert.Equal(1, pool.Count);
@@ -302,6 +307,7 @@ public sealed class EngineWorldReuseTests
         Assert.Single(pool.KeptCollections());
         Assert.Throws<InvalidOperationException>(() => world.PostUpdateManager.AddPostUpdate(() => { }));
         Assert.Throws<InvalidOperationException>(() => world.PostUpdateManager.AddPostUpdateInTime(world.Now, () => { }, false));
+        Assert.Throws<InvalidOperationException>(() => world.PostUpdateManager.AddPostUpdateInTime(world.Now + 100, work, world, false, cancelled));
         Assert.Throws<InvalidOperationException>(() => world.SpawnManager.Objects.Count);
         Assert.Throws<InvalidOperationException>(() => world.SpawnManager.AddObject(new DynamicObject(GameplayConfig.Map.ObjectsCode.Goal, world.Goals.Values.First())));
     }

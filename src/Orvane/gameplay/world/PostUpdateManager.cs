@@ -131,6 +131,7 @@ public sealed class PostUpdateManager
             return AddPostUpdateInTime(time, work, target, isProtected);
         }
 
+        ThrowIfReleased();
         reuse.Rearm(GetActionInTimeNextKey(), time, work);
         _postUpdateActionsInTime.Add(reuse);
         return reuse;
