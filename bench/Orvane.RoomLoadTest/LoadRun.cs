@@ -240,7 +240,8 @@ internal sealed partial class LoadRun
             Console.WriteLine(
                 $"at >= 90% of the players: ticks 2+ ms late {busy.Sum(l => l.LatePercent * l.Ticks) / ticks:F2}%, "
                 + $"allocated MB/s median {MedianOf(busy.Select(l => l.AllocatedMbPerSecond)):F1} max {busy.Max(l => l.AllocatedMbPerSecond):F1}, "
-                + $"working set MB max {busy.Max(l => l.WorkingSetMb)}, collections paused {busy.Sum(l => l.PausedMs)} ms in {busy.Count * _options.ReportSeconds} s");
+                + $"working set MB max {busy.Max(l => l.WorkingSetMb)}, collections paused {busy.Sum(l => l.PausedMs)} ms in {busy.Count * _options.ReportSeconds} s; "
+                + $"allocated MB/s by window {string.Join(' ', busy.Select(l => l.AllocatedMbPerSecond.ToString("F1", CultureInfo.InvariantCulture)))}");
         }
 
         if (lines.Count > 0)
@@ -279,6 +280,8 @@ internal sealed partial class LoadRun
         return sorted.Count == 0 ? 0 : sorted[sorted.Count / 2];
     }
 
+    // The upper of the two middle values of an even count: of two windows, the larger (the ramp's last logins
+    // against the steady play after them), which is why the line lists the windows too.
     private static double MedianOf(IEnumerable<double> values)
     {
         List<double> sorted = values.OrderBy(v => v).ToList();

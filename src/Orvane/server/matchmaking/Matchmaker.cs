@@ -332,14 +332,7 @@ public sealed class Matchmaker : IRoomRemover
                 continue;
             }
 
-            if (isNew)
-            {
-                Log.Info($"Join {actor.UserIdentityEx.DBId} {actor.UserIdentity.UserName} to new room...");
-            }
-            else
-            {
-                Log.Info($"Join {actor.UserIdentityEx.DBId} {actor.UserIdentity.UserName} to exist room.");
-            }
+            Log.Info($"Join {actor.UserIdentityEx.DBId} {actor.UserIdentity.UserName} {(isNew ? "to new room..." : "to exist room.")}");
             Remove(request);
         }
     }
