@@ -69,6 +69,24 @@ public sealed class BallAbilityTests
         Assert.Equal(CollisionCategory.Ball, CollisionCategory.Of(arena.Ball.Fixture!));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void Stepping_through_the_ball_in_front_of_a_ball_filter_lands_the_owner_before_the_filter(int facing)
+    {
+        using var arena = new AbilityArena(new[] { Names.MoveThroughBall });
+        AbilityArena.Place(arena.Owner, new Vector2(facing * 14.5f, arena.Owner.Position.Y));
+        AbilityArena.Face(arena.Owner, facing);
+        arena.PlaceBall(new Vector2(facing * 15.8f, 0.5f));
+
+        arena.Press(Names.MoveThroughBall);
+
+        // The bare arena's ball filters stand from |x| 16.25 to 16.75, the goals' mouths behind them.
+        float reach = (facing * arena.Owner.Position.X) + arena.Owner.ScaleController.GetWidth();
+        Assert.True(reach <= 16.25f, "landed at " + arena.Owner.Position);
+        Assert.True(facing * arena.Owner.Position.X > 15f, "landed at " + arena.Owner.Position);
+    }
+
     [Fact]
     public void A_swap_puts_the_owner_where_the_ball_was_and_the_ball_where_the_owner_stood()
     {

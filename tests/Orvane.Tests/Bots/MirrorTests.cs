@@ -24,7 +24,7 @@ public sealed class MirrorTests
     [InlineData(MapConfig.Identifier.TestMap, false, 6, 6)]
     [InlineData(MapConfig.Identifier.TestMap, true, 4, 7)]
     [InlineData(MapConfig.Identifier.VestanLikeMap, true, 8, 8)]
-    // Characters pressed against a goal's ball filter: these parted while the filter ran time-of-impact searches.
+    // Characters pressed against a goal's ball filter, one on another, with the filter's time-of-impact search on them.
     [InlineData(MapConfig.Identifier.VestanLikeMap, false, 8, 93018)]
     [InlineData(MapConfig.Identifier.VestanLikeMap, true, 8, 93002)]
     [InlineData(MapConfig.Identifier.TestMap, true, 8, 93006)]

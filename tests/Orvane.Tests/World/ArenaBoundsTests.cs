@@ -21,10 +21,24 @@ public class ArenaBoundsTests
         map.Walls!.Add(new WallConfig(0) { Vertices = new[] { new Vector2(-20f, 18f), new Vector2(-20f, 17f), new Vector2(20f, 17f), new Vector2(20f, 18f) } });
         var t = new TestWorld(map);
 
-        Vector2 spot = t.World.ClearSpot(new Vector2(fromX, fromY), new Vector2(toX, toY), radius);
+        Vector2 spot = t.World.ClearSpot(new Vector2(fromX, fromY), new Vector2(toX, toY), radius, GameWorld.PLACEMENT_BLOCKERS);
 
         Assert.Equal(atX, spot.X, 0.01f);
         Assert.Equal(atY, spot.Y, 0.01f);
+    }
+
+    // The bare arena's ball filter on the right stands from x 16.25 to 16.75: it holds characters, the ball passes it.
+    [Theory]
+    [InlineData(GameWorld.CHARACTER_PLACEMENT_BLOCKERS, 15.73f)]
+    [InlineData(GameWorld.PLACEMENT_BLOCKERS, 17.5f)]
+    public void A_character_is_placed_before_a_ball_filter_and_the_ball_past_it(uint blockers, float atX)
+    {
+        var t = new TestWorld(TestMaps.Bare());
+
+        Vector2 spot = t.World.ClearSpot(new Vector2(15f, 1f), new Vector2(17.5f, 1f), 0.5f, blockers);
+
+        Assert.Equal(atX, spot.X, 0.01f);
+        Assert.Equal(1f, spot.Y);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class MoveThroughBall<T> : AbilityWithActionTime<T>
         Ball ball = GameWorld.Ball!;
         BallPlay.TakeOutOfPlay(ball, CollisionCategory.Inactive, true);
         float x = ball.Position.X + (Owner.Movable.LookDirection() * (ball.ScaleController.GetWidth() + Owner.ScaleController.GetWidth()));
-        Owner.DoTeleport(GameWorld.ClearSpot(Owner.Position, new Vector2(x, Owner.Position.Y), Owner.ScaleController.GetWidth()), false);
+        Owner.DoTeleport(GameWorld.ClearSpot(Owner.Position, new Vector2(x, Owner.Position.Y), Owner.ScaleController.GetWidth(), GameWorld.CHARACTER_PLACEMENT_BLOCKERS), false);
     }
 
     protected override void OnDeactivateAction()

@@ -251,7 +251,6 @@ public sealed partial class GameWorld
         var obstacle = new BallFilterObstacle(_world);
         obstacle.CreateBody(GetStaticBodyDef(1f, config.Position), GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.BallFilterObstacle, CollisionCategory.BallFilterObstacleCollideWith, false), _mapBodies);
         obstacle.Position = config.Position;
-        obstacle.Body!.IgnoreCCD = true;
         return obstacle;
     }
 

@@ -12,6 +12,9 @@ public sealed partial class GameWorld
     /// <summary>What a placed ball or character must not be put in: level walls, the ground and the world's own walls.</summary>
     public const uint PLACEMENT_BLOCKERS = CollisionCategory.Wall | CollisionCategory.Ground | CollisionCategory.Environment;
 
+    /// <summary>What a placed character must not be put past besides: the ball filters, which keep it out of a goal's mouth.</summary>
+    public const uint CHARACTER_PLACEMENT_BLOCKERS = PLACEMENT_BLOCKERS | CollisionCategory.BallFilterObstacle;
+
     // Room left between a placed body and the solid that stopped it.
     private const float PLACEMENT_MARGIN = 0.02f;
 
@@ -19,6 +22,7 @@ public sealed partial class GameWorld
     private const float PLACEMENT_GRID = 1024f;
 
     private float _placementHit;
+    private uint _placementBlockers;
 
     /// <summary>
     /// Where a ball released by a character at <paramref name="from"/> towards <paramref name="wanted"/> can stand:
@@ -28,15 +32,15 @@ public sealed partial class GameWorld
     public Vector2 ClearBallSpot(Vector2 from, Vector2 wanted)
     {
         BallConfig config = RequireBallConfig();
-        return ClearSpot(from, wanted, config.Radius * config.InitialScale);
+        return ClearSpot(from, wanted, config.Radius * config.InitialScale, PLACEMENT_BLOCKERS);
     }
 
     /// <summary>
     /// Where a body reaching <paramref name="radius"/> ahead of its centre, moved straight from <paramref name="from"/>
-    /// (a free spot) to <paramref name="wanted"/>, can stand: the wanted spot, or the last one before the first level
-    /// wall, ground or world wall in the way.
+    /// (a free spot) to <paramref name="wanted"/>, can stand: the wanted spot, or the last one before the first fixture
+    /// of a category in <paramref name="blockers"/> in the way.
     /// </summary>
-    public Vector2 ClearSpot(Vector2 from, Vector2 wanted, float radius)
+    public Vector2 ClearSpot(Vector2 from, Vector2 wanted, float radius, uint blockers)
     {
         Vector2 delta = wanted - from;
         float length = delta.Length();
@@ -48,6 +52,7 @@ public sealed partial class GameWorld
         Vector2 direction = delta / length;
         Vector2 leadingEdge = wanted + (direction * radius);
         _placementHit = 1f;
+        _placementBlockers = blockers;
         _world.RayCast(ClipAtBlocker, from.ToPhysics(), leadingEdge.ToPhysics());
         if (_placementHit >= 1f)
         {
@@ -63,7 +68,7 @@ public sealed partial class GameWorld
 
     private float ClipAtBlocker(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
     {
-        if (fixture.IsSensor || (CollisionCategory.Of(fixture) & PLACEMENT_BLOCKERS) == 0)
+        if (fixture.IsSensor || (CollisionCategory.Of(fixture) & _placementBlockers) == 0)
         {
             return -1f;
         }
