@@ -10,7 +10,9 @@ namespace Orvane.General.DB;
 /// <see cref="Take"/> hands it out with its connection, transaction and values set, and <see cref="Return"/> takes it
 /// back (its connection, transaction and values cleared) once the statement and its reader are done. A statement
 /// that fails never returns its command, so nothing a failure left behind is used again. Commands are kept per
-/// connection string: a command keeps the time-out it first ran with, which is its connection's setting.
+/// connection string: a command keeps the time-out it first ran with, which is its connection's setting. So are the
+/// connection objects: a connection closed after its work ran through is opened again by the next (its session comes
+/// from the client library's pool either way), one that failed is disposed.
 /// </summary>
 internal sealed class CommandCache
 {
@@ -20,12 +22,49 @@ internal sealed class CommandCache
     private static readonly ConcurrentDictionary<string, CommandCache> _byConnection = new(StringComparer.Ordinal);
 
     private readonly ConcurrentDictionary<string, Stack<MySqlCommand>> _kept = new(StringComparer.Ordinal);
+    private readonly Stack<MySqlConnection> _connections = new();
+    private readonly string _connectionString;
+
+    private CommandCache(string connectionString)
+    {
+        _connectionString = connectionString;
+    }
 
     // "@" + name of the values given by name alone: a fixed set of names from the code, so the map stays small.
     private static readonly ConcurrentDictionary<string, string> _atNames = new(StringComparer.Ordinal);
 
     /// <summary>The commands of connections opened with <paramref name="connectionString"/>.</summary>
-    public static CommandCache For(string connectionString) => _byConnection.GetOrAdd(connectionString, static _ => new CommandCache());
+    public static CommandCache For(string connectionString) => _byConnection.GetOrAdd(connectionString, static s => new CommandCache(s));
+
+    /// <summary>A connection (closed) of this cache's connection string.</summary>
+    public MySqlConnection Connection()
+    {
+        lock (_connections)
+        {
+            if (_connections.TryPop(out MySqlConnection? kept))
+            {
+                return kept;
+            }
+        }
+
+        return new MySqlConnection(_connectionString);
+    }
+
+    /// <summary>Closes a connection whose work ran through (its session goes back to the pool) and keeps it for the next.</summary>
+    public async ValueTask CloseAsync(MySqlConnection connection)
+    {
+        await connection.CloseAsync().ConfigureAwait(false);
+        lock (_connections)
+        {
+            if (_connections.Count < MAX_KEPT_PER_TEXT)
+            {
+                _connections.Push(connection);
+                return;
+            }
+        }
+
+        await connection.DisposeAsync().ConfigureAwait(false);
+    }
 
     /// <summary>A command of <paramref name="text"/> on the connection, with the statement's values.</summary>
     public MySqlCommand Take(string text, MySqlConnection connection, MySqlTransaction? transaction, IReadOnlyList<SqlParam> parameters)

@@ -158,7 +158,19 @@ public sealed partial class SQLHelper
             // Building the connection sits inside the guarded part: a helper without settings reports the failure.
             if (query.Statements.Count > 0)
             {
-                await RunStatementsAsync(query, work.Reader, work.IsSelect).ConfigureAwait(false);
+                string connectionString = ConnectionString();
+                CommandCache commands = CommandCache.For(connectionString);
+                try
+                {
+                    await RunOnceAsync(work, commands).ConfigureAwait(false);
+                }
+                catch (Exception ex) when (work.LandedNothing && LostSession.Is(ex))
+                {
+                    // The pool lent a session the database had closed; the statement runs again once on a fresh one.
+                    await LostSession.ClearPoolAsync(connectionString).ConfigureAwait(false);
+                    work.Lost = true;
+                    await RunOnceAsync(work, commands).ConfigureAwait(false);
+                }
             }
 
             NoteSuccess();
@@ -185,115 +197,108 @@ public sealed partial class SQLHelper
         }
     }
 
+    /// <summary>
+    /// One try of the statements on a connection of their own, every level in this one method (an asynchronous frame
+    /// per level is an allocation per statement once many run at once). Several statements are one transaction, begun in
+    /// the first command's text, and for writes one batch, so the command costs one round trip besides its commit, and a
+    /// statement that fails leaves nothing of the others.
+    /// </summary>
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    private async ValueTask RunStatementsAsync(SqlQuery query, RowReader readAction, bool isSelect)
+    private async ValueTask RunOnceAsync(StatementWork work, CommandCache commands)
     {
-        string connectionString = ConnectionString();
-        await using var connection = new MySqlConnection(connectionString);
+        SqlQuery query = work.Query;
+        IReadOnlyList<SqlStatement> statements = query.Statements;
+        MySqlConnection connection = commands.Connection();
+        work.Opened = false;
         try
         {
-            await RunOnAsync(connection, CommandCache.For(connectionString), query, readAction, isSelect).ConfigureAwait(false);
-        }
-        catch (Exception ex) when (OutageKind(ex) == KIND_UNREACHABLE)
-        {
-            // The pool's idle connections are as dead as this one: the next statements open fresh ones. A time-out
-            // leaves them: a slow or paused database keeps its sessions.
-            ClearPoolSoon();
-            throw;
-        }
-    }
-
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    private static async ValueTask RunOnAsync(MySqlConnection connection, CommandCache commands, SqlQuery query, RowReader readAction, bool isSelect)
-    {
-        await connection.OpenAsync().ConfigureAwait(false);
-        if (!query.OneTransaction)
-        {
-            SqlStatement statement = query.Statements[0];
-            MySqlCommand command = commands.Take(statement.Text, connection, null, statement.Parameters);
-            if (isSelect)
+            await connection.OpenAsync().ConfigureAwait(false);
+            work.Opened = true;
+            bool ended = !query.OneTransaction;
+            try
             {
-                await ReadAllAsync(command, readAction).ConfigureAwait(false);
-            }
-            else
-            {
-                await command.ExecuteNonQueryAsync().ConfigureAwait(false);
-            }
-
-            commands.Return(command);
-            return;
-        }
-
-        // Several statements: one transaction, begun in the first command's text, and for writes one batch, so the
-        // command costs one round trip besides its commit, and a statement that fails leaves nothing of the others.
-        bool ended = false;
-        try
-        {
-            if (isSelect)
-            {
-                for (int i = 0; i < query.Statements.Count; i++)
+                if (work.IsSelect || statements.Count == 1)
                 {
-                    SqlStatement statement = query.Statements[i];
-                    string text = i == 0 ? TextTransaction.Begun(statement.Text) : statement.Text;
-                    MySqlCommand command = commands.Take(text, connection, null, statement.Parameters);
-                    await ReadAllAsync(command, readAction).ConfigureAwait(false);
-                    commands.Return(command);
-                }
-            }
-            else if (query.Statements.Count == 1)
-            {
-                SqlStatement statement = query.Statements[0];
-                MySqlCommand command = commands.Take(TextTransaction.Begun(statement.Text), connection, null, statement.Parameters);
-                await command.ExecuteNonQueryAsync().ConfigureAwait(false);
-                commands.Return(command);
-            }
-            else
-            {
-                await using var batch = new MySqlBatch(connection);
-                batch.BatchCommands.Add(new MySqlBatchCommand(TextTransaction.BEGIN_ISOLATION));
-                batch.BatchCommands.Add(new MySqlBatchCommand(TextTransaction.BEGIN));
-                foreach (SqlStatement statement in query.Statements)
-                {
-                    var command = new MySqlBatchCommand(statement.Text);
-                    foreach (SqlParam parameter in statement.Parameters)
+                    for (int i = 0; i < statements.Count; i++)
                     {
-                        command.Parameters.AddWithValue(parameter.Name, parameter.Value ?? DBNull.Value);
+                        SqlStatement statement = statements[i];
+                        string text = query.OneTransaction && i == 0 ? TextTransaction.Begun(statement.Text) : statement.Text;
+                        MySqlCommand command = commands.Take(text, connection, null, statement.Parameters);
+                        if (work.IsSelect)
+                        {
+                            // Every row of every result set to the reader; the reader is closed before the command goes back.
+                            await using MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+                            int set = 0;
+                            do
+                            {
+                                while (await reader.ReadAsync().ConfigureAwait(false))
+                                {
+                                    work.Handed = true;
+                                    work.Reader.Invoke(reader, set);
+                                }
+
+                                set++;
+                            }
+                            while (await reader.NextResultAsync().ConfigureAwait(false));
+                        }
+                        else
+                        {
+                            await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+                        }
+
+                        commands.Return(command);
+                    }
+                }
+                else
+                {
+                    await using var batch = new MySqlBatch(connection);
+                    batch.BatchCommands.Add(new MySqlBatchCommand(TextTransaction.BEGIN_ISOLATION));
+                    batch.BatchCommands.Add(new MySqlBatchCommand(TextTransaction.BEGIN));
+                    foreach (SqlStatement statement in statements)
+                    {
+                        var command = new MySqlBatchCommand(statement.Text);
+                        foreach (SqlParam parameter in statement.Parameters)
+                        {
+                            command.Parameters.AddWithValue(parameter.Name, parameter.Value ?? DBNull.Value);
+                        }
+
+                        batch.BatchCommands.Add(command);
                     }
 
-                    batch.BatchCommands.Add(command);
+                    await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
                 }
 
-                await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
+                if (!ended)
+                {
+                    work.CommitSent = true;
+                    MySqlCommand commit = commands.Take(TextTransaction.COMMIT, connection, null, Array.Empty<SqlParam>());
+                    await commit.ExecuteNonQueryAsync().ConfigureAwait(false);
+                    commands.Return(commit);
+                    ended = true;
+                }
             }
-
-            await TextTransaction.RunAsync(connection, commands, TextTransaction.COMMIT).ConfigureAwait(false);
-            ended = true;
-        }
-        finally
-        {
-            if (!ended)
+            finally
             {
-                await TextTransaction.LeaveAsync(connection, commands).ConfigureAwait(false);
+                if (!ended)
+                {
+                    await TextTransaction.LeaveAsync(connection, commands).ConfigureAwait(false);
+                }
             }
         }
-    }
-
-    /// <summary>Runs the reading command and hands every row of every result set on; the reader is closed on return.</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    private static async ValueTask ReadAllAsync(MySqlCommand command, RowReader readAction)
-    {
-        await using MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
-        int set = 0;
-        do
+        catch (Exception ex)
         {
-            while (await reader.ReadAsync().ConfigureAwait(false))
+            await connection.DisposeAsync().ConfigureAwait(false);
+            if (OutageKind(ex) == KIND_UNREACHABLE && !(work.LandedNothing && LostSession.Is(ex)))
             {
-                readAction.Invoke(reader, set);
+                // The pool's idle connections are as dead as this one: the next statements open fresh ones. A time-out
+                // leaves them: a slow or paused database keeps its sessions. (A statement that runs again clears it first.)
+                ClearPoolSoon();
             }
 
-            set++;
+            throw;
         }
-        while (await reader.NextResultAsync().ConfigureAwait(false));
+
+        await commands.CloseAsync(connection).ConfigureAwait(false);
     }
 
     /// <summary>A statement with its callbacks, as admitted and run.</summary>
@@ -324,6 +329,27 @@ public sealed partial class SQLHelper
 
         public Action? OnDuplicate { get; }
 
+        /// <summary>The session of the last try was open (the failure is not the database refusing a connection).</summary>
+        public bool Opened { get; set; }
+
+        /// <summary>A row was handed on to the reader.</summary>
+        public bool Handed { get; set; }
+
+        /// <summary>The transaction's commit went out.</summary>
+        public bool CommitSent { get; set; }
+
+        /// <summary>The statement already ran again once after its session was lost.</summary>
+        public bool Lost { get; set; }
+
+        /// <summary>
+        /// Whether the last try, had its session been lost, cannot have landed anything: a transaction before its commit
+        /// (the database rolls back what the lost session began) or a read of one result set, either handing on no row. A
+        /// command of several result sets may end with a write (a login's session count), and an autocommitted write may
+        /// have landed before its connection went, so neither runs again.
+        /// </summary>
+        public bool LandedNothing =>
+            !Lost && Opened && !Handed && (Query.OneTransaction ? !CommitSent : IsSelect && Reader.OfOneSet);
+
         internal override string Name => Query.Name;
 
         protected override ValueTask RunAsync() => _helper.RunAsync(this);
@@ -342,6 +368,8 @@ public sealed partial class SQLHelper
             _row = row;
             _rowOfSet = rowOfSet;
         }
+
+        public bool OfOneSet => _rowOfSet == null;
 
         public void Invoke(DbDataReader reader, int set)
         {

@@ -42,10 +42,14 @@ public sealed partial class MetaDatabase
         /// <summary>The work's outcome to its caller.</summary>
         protected abstract void Done(bool committed);
 
+        /// <summary>Whether the last try, had its session been lost, cannot have landed anything.</summary>
+        protected abstract bool LandedNothing { get; }
+
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
         protected override async ValueTask RunAsync()
         {
             bool committed;
+            bool lostOnce = false;
             for (int attempt = 1; ; attempt++)
             {
                 try
@@ -57,6 +61,12 @@ public sealed partial class MetaDatabase
                 {
                     // The database rolled the whole work back to break a lock cycle; it runs again from its start.
                     await System.Threading.Tasks.Task.Delay(System.Random.Shared.Next(1, 5 * attempt)).ConfigureAwait(false);
+                }
+                catch (Exception ex) when (!lostOnce && LandedNothing && LostSession.Is(ex))
+                {
+                    // The pool lent a session the database had closed; the work runs again once on a fresh one.
+                    lostOnce = true;
+                    await LostSession.ClearPoolAsync(Database._connectionString()).ConfigureAwait(false);
                 }
                 catch (Exception ex)
                 {
@@ -83,6 +93,8 @@ public sealed partial class MetaDatabase
         private MySqlConnection? _connection;
         private CommandCache? _commands;
         private bool _begun;
+        private bool _opened;
+        private bool _commitSent;
 
         public TransactionWork(MetaDatabase database, Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail)
             : base(database, onFail)
@@ -98,38 +110,56 @@ public sealed partial class MetaDatabase
 
         protected override void Done(bool committed) => Guard(committed ? _onCommitted : _onRefused);
 
+        // A lost session's transaction is rolled back by the database, so only a sent commit can have landed.
+        protected override bool LandedNothing => _opened && !_commitSent;
+
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
         protected override async ValueTask<bool> OnceAsync()
         {
-            string connectionString = Database._connectionString();
-            await using var connection = new MySqlConnection(connectionString);
-            await connection.OpenAsync().ConfigureAwait(false);
-            _connection = connection;
-            CommandCache commands = CommandCache.For(connectionString);
-            _commands = commands;
+            CommandCache commands = CommandCache.For(Database._connectionString());
+            MySqlConnection connection = commands.Connection();
+            _opened = false;
+            _commitSent = false;
             _begun = false;
-            bool ended = false;
+            bool committed;
             try
             {
-                bool committed = await _work(this).ConfigureAwait(false);
-                if (_begun)
+                await connection.OpenAsync().ConfigureAwait(false);
+                _opened = true;
+                _connection = connection;
+                _commands = commands;
+                bool ended = false;
+                try
                 {
-                    await TextTransaction.RunAsync(connection, commands, committed ? TextTransaction.COMMIT : TextTransaction.ROLLBACK).ConfigureAwait(false);
-                    ended = true;
+                    committed = await _work(this).ConfigureAwait(false);
+                    if (_begun)
+                    {
+                        _commitSent = committed;
+                        MySqlCommand end = commands.Take(committed ? TextTransaction.COMMIT : TextTransaction.ROLLBACK, connection, null, Array.Empty<SqlParam>());
+                        await end.ExecuteNonQueryAsync().ConfigureAwait(false);
+                        commands.Return(end);
+                        ended = true;
+                    }
                 }
+                finally
+                {
+                    if (_begun && !ended)
+                    {
+                        await TextTransaction.LeaveAsync(connection, commands).ConfigureAwait(false);
+                    }
 
-                return committed;
+                    // A try that failed leaves nothing a later try could use.
+                    _connection = null;
+                }
             }
-            finally
+            catch (Exception)
             {
-                if (_begun && !ended)
-                {
-                    await TextTransaction.LeaveAsync(connection, commands).ConfigureAwait(false);
-                }
-
-                // A try that failed leaves nothing a later try could use.
-                _connection = null;
+                await connection.DisposeAsync().ConfigureAwait(false);
+                throw;
             }
+
+            await commands.CloseAsync(connection).ConfigureAwait(false);
+            return committed;
         }
 
         // The statement's text, with the begin ahead of it when it is the first.
@@ -180,7 +210,18 @@ public sealed partial class MetaDatabase
         public async ValueTask ReadAsync(string sql, Action<IDataRecord> onRow, params (string Name, object? Value)[] args)
         {
             MySqlCommand command = Commands.Take(Text(sql), Connection, null, args);
-            await ReadRowsAsync(command, onRow).ConfigureAwait(false);
+            await using (MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false))
+            {
+                do
+                {
+                    while (await reader.ReadAsync().ConfigureAwait(false))
+                    {
+                        onRow(reader);
+                    }
+                }
+                while (await reader.NextResultAsync().ConfigureAwait(false));
+            }
+
             Commands.Return(command);
         }
 
@@ -190,7 +231,18 @@ public sealed partial class MetaDatabase
             foreach (SqlStatement statement in query.Statements)
             {
                 MySqlCommand command = Commands.Take(Text(statement.Text), Connection, null, statement.Parameters);
-                await ReadRowsAsync(command, onRow).ConfigureAwait(false);
+                await using (MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false))
+                {
+                    do
+                    {
+                        while (await reader.ReadAsync().ConfigureAwait(false))
+                        {
+                            onRow(reader);
+                        }
+                    }
+                    while (await reader.NextResultAsync().ConfigureAwait(false));
+                }
+
                 Commands.Return(command);
             }
         }
@@ -212,10 +264,29 @@ public sealed partial class MetaDatabase
 
         protected override void Done(bool committed) => Guard(_onDone, _rows);
 
+        protected override bool LandedNothing => false;
+
+        // On a connection of its own, in the session's own commit; the command and the connection go back to the cache
+        // only when it ran through.
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
         protected override async ValueTask<bool> OnceAsync()
         {
-            _rows = await Database.ExecuteAloneAsync(_statement).ConfigureAwait(false);
+            CommandCache commands = CommandCache.For(Database._connectionString());
+            MySqlConnection connection = commands.Connection();
+            try
+            {
+                await connection.OpenAsync().ConfigureAwait(false);
+                MySqlCommand command = commands.Take(_statement.Text, connection, null, _statement.Parameters);
+                _rows = await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+                commands.Return(command);
+            }
+            catch (Exception)
+            {
+                await connection.DisposeAsync().ConfigureAwait(false);
+                throw;
+            }
+
+            await commands.CloseAsync(connection).ConfigureAwait(false);
             return true;
         }
     }
@@ -226,6 +297,8 @@ public sealed partial class MetaDatabase
         private readonly SqlStatement _statement;
         private readonly Action<IDataRecord> _onRow;
         private readonly Action _onDone;
+        private bool _opened;
+        private bool _handed;
 
         public ReadWork(MetaDatabase database, SqlStatement statement, Action<IDataRecord> onRow, Action onDone, Action? onFail)
             : base(database, onFail)
@@ -238,19 +311,65 @@ public sealed partial class MetaDatabase
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
         protected override async ValueTask RunAsync()
         {
-            try
+            bool lostOnce = false;
+            while (true)
             {
-                await Database.ReadAloneAsync(_statement, _onRow).ConfigureAwait(false);
-            }
-            catch (Exception ex)
-            {
-                Database.ReportFailure(ex);
-                Guard(OnFail);
-                return;
+                try
+                {
+                    await ReadAsync().ConfigureAwait(false);
+                    break;
+                }
+                catch (Exception ex) when (!lostOnce && _opened && !_handed && LostSession.Is(ex))
+                {
+                    // The pool lent a session the database had closed, and no row was handed on: read again once.
+                    lostOnce = true;
+                    await LostSession.ClearPoolAsync(Database._connectionString()).ConfigureAwait(false);
+                }
+                catch (Exception ex)
+                {
+                    Database.ReportFailure(ex);
+                    Guard(OnFail);
+                    return;
+                }
             }
 
             Database.NoteSuccess();
             Guard(_onDone);
+        }
+
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        private async ValueTask ReadAsync()
+        {
+            CommandCache commands = CommandCache.For(Database._connectionString());
+            MySqlConnection connection = commands.Connection();
+            _opened = false;
+            try
+            {
+                await connection.OpenAsync().ConfigureAwait(false);
+                _opened = true;
+                MySqlCommand command = commands.Take(_statement.Text, connection, null, _statement.Parameters);
+                await using (MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false))
+                {
+                    do
+                    {
+                        while (await reader.ReadAsync().ConfigureAwait(false))
+                        {
+                            _handed = true;
+                            _onRow(reader);
+                        }
+                    }
+                    while (await reader.NextResultAsync().ConfigureAwait(false));
+                }
+
+                commands.Return(command);
+            }
+            catch (Exception)
+            {
+                await connection.DisposeAsync().ConfigureAwait(false);
+                throw;
+            }
+
+            await commands.CloseAsync(connection).ConfigureAwait(false);
         }
     }
 }

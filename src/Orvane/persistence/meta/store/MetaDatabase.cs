@@ -107,33 +107,6 @@ public sealed partial class MetaDatabase : IMetaDatabase
         Log.Warning("Meta-game transactions: database reachable again; " + suppressed + " further failed transactions were not logged");
     }
 
-    // One statement on a connection of its own, in the session's own commit; the command goes back to the cache only
-    // when it ran through.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
-    private async ValueTask<int> ExecuteAloneAsync(SqlStatement statement)
-    {
-        string connectionString = _connectionString();
-        await using var connection = new MySqlConnection(connectionString);
-        await connection.OpenAsync().ConfigureAwait(false);
-        CommandCache commands = CommandCache.For(connectionString);
-        MySqlCommand command = commands.Take(statement.Text, connection, null, statement.Parameters);
-        int rows = await command.ExecuteNonQueryAsync().ConfigureAwait(false);
-        commands.Return(command);
-        return rows;
-    }
-
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    private async ValueTask ReadAloneAsync(SqlStatement statement, Action<IDataRecord> onRow)
-    {
-        string connectionString = _connectionString();
-        await using var connection = new MySqlConnection(connectionString);
-        await connection.OpenAsync().ConfigureAwait(false);
-        CommandCache commands = CommandCache.For(connectionString);
-        MySqlCommand command = commands.Take(statement.Text, connection, null, statement.Parameters);
-        await ReadRowsAsync(command, onRow).ConfigureAwait(false);
-        commands.Return(command);
-    }
-
     private static bool IsRetryable(MySqlException ex) =>
         ex.ErrorCode is MySqlErrorCode.LockDeadlock or MySqlErrorCode.LockWaitTimeout;
 
@@ -160,21 +133,5 @@ public sealed partial class MetaDatabase : IMetaDatabase
         {
             Log.Error(ex);
         }
-    }
-
-    /// <summary>Every row of every result set of the reading command to <paramref name="onRow"/>; the reader is closed on return.</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    private static async ValueTask ReadRowsAsync(MySqlCommand command, Action<IDataRecord> onRow)
-    {
-        // Every result set: one text of several statements hands each of its reads on in order.
-        await using MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
-        do
-        {
-            while (await reader.ReadAsync().ConfigureAwait(false))
-            {
-                onRow(reader);
-            }
-        }
-        while (await reader.NextResultAsync().ConfigureAwait(false));
     }
 }

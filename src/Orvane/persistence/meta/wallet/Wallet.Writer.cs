@@ -16,6 +16,8 @@ public sealed partial class Wallet
 
     private const long CREDIT_RETRY_MAX_MS = 10_000;
 
+    private static readonly LogThrottle _storedLine = new();
+
     private readonly HashSet<IDisposable> _retryTimers = new();
 
 
@@ -319,7 +321,16 @@ public sealed partial class Wallet
             }
         }
 
-        Log.Warning(Log.Format(stored ? "Update balance succes. Id = {0}, name {1}" : "Update balance fail. Id = {0}, name {1}", _identity.DBId, _userName()));
+        // A line per stored write would be the bulk of the log under load (two per player and match): one per interval,
+        // with the count. A write that failed keeps its line.
+        if (!stored)
+        {
+            Log.Warning(Log.Format("Update balance fail. Id = {0}, name {1}", _identity.DBId, _userName()));
+        }
+        else if (_storedLine.Pass(out long held))
+        {
+            Log.Warning(Log.Format("Update balance succes. Id = {0}, name {1}", _identity.DBId, _userName()) + LogThrottle.Tail(held));
+        }
         foreach (WalletJob job in batch)
         {
             Invoke(stored ? job.OnSucces : job.OnFail);
