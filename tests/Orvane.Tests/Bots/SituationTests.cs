@@ -237,6 +237,46 @@ public sealed class SituationTests
     }
 
     [Theory]
+    [InlineData(0, 0f, 0)]
+    [InlineData(1, 0f, 0)]
+    [InlineData(0, 2f, 1)]
+    [InlineData(1, 2f, 1)]
+    public void A_bot_whose_ball_lies_past_the_enemy_ball_filter_stands_on_the_filter_instead_of_pressing_on(byte teamId, float fromFace, int expectedRun)
+    {
+        using var arena = new BotArena();
+        CharacterAI bot = PlayingBot(arena, characterId: 6, teamId: teamId);
+        int attack = MathF.Sign(bot.EnemyGoal!.Position.X - bot.Position.X);
+        bot.EnemyGoal.BallFilterObstacle.Fixture!.GetAABB(out AABB box, 0);
+        float face = attack > 0 ? box.LowerBound.X : box.UpperBound.X;
+        float radius = bot.GetScaledRadius() / 2f;
+
+        // On the ground before the filter, touching its face or 2 m short of it.
+        bot.DoTeleport(new Vector2(face - (attack * (radius + fromFace)), bot.Position.Y), true);
+        arena.World.CurrentState = GameWorld.State.GameOver;
+        for (int i = 0; i < 60 && (!bot.GroundUnit.IsOnGround() || i < 5); i++)
+        {
+            arena.Tick();
+        }
+
+        arena.World.CurrentState = GameWorld.State.Playing;
+        Assert.True(bot.GroundUnit.IsOnGround());
+        Assert.InRange((face - bot.Position.X) * attack, radius - 0.02f, radius + fromFace + 0.02f);
+
+        // The ball in the goal's mouth behind the filter, where no character gets: a run there only pressed the bot on
+        // the filter, and it stood so for seconds.
+        Ball ball = arena.World.Ball!;
+        float feet = bot.Position.Y - (bot.ScaleController.GetHeight() / 2f);
+        PlaceBall(arena, new Vector2(face + (attack * ((box.UpperBound.X - box.LowerBound.X) + 0.3f)), feet + ball.GetScaledHeight()));
+        ball.FloorNumber = bot.FloorNumber;
+        MoveStrategy move = bot.Strategies.OfType<MoveStrategy>().Single();
+        move.SelectTarget();
+        Assert.Equal(attack, move.MoveDirection);
+        move.Use();
+
+        Assert.Equal(expectedRun * attack, bot.GetMoveDirection());
+    }
+
+    [Theory]
     [InlineData(16f, false)]
     [InlineData(5f, true)]
     public void A_bot_on_its_own_side_meets_a_fast_ball_flying_at_it_standing(float ballSpeed, bool runs)

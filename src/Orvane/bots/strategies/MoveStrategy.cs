@@ -41,6 +41,9 @@ public sealed class MoveStrategy : Strategy
     /// <summary>A bot that ran the same way since an earlier target choice and got less than this farther along it makes no headway, m.</summary>
     public const float HEADWAY_STEP = 0.1f;
 
+    /// <summary>A bot nearer than this to a ball filter's face (beyond touching) stands pressed on it, m.</summary>
+    public const float FILTER_TOUCH = 0.05f;
+
     /// <summary>A ball closing on a bot faster than this is met standing, m/s.</summary>
     public const float FAST_BALL_SPEED = 14f;
     /// <summary>How high above its feet a bot's two jumps take it to a higher floor, with room to spare, m.</summary>
@@ -138,6 +141,13 @@ public sealed class MoveStrategy : Strategy
             }
 
             KeepClearOfBall(ball, ref direction);
+
+            // Nothing a run seeks lies through a ball filter: pressed on one, a bot stands (it still jumps, and over
+            // the filter's top it runs on). Pressing held it there, on the ground or up the face, for seconds.
+            if (direction != 0 && IsAgainstFilter(direction))
+            {
+                direction = 0;
+            }
         }
 
         _gameWorld.OnPlayerInput(_ai.Player.UserId, direction, _isJump, 0);
@@ -173,10 +183,10 @@ public sealed class MoveStrategy : Strategy
 
             // Once on the wrong side the bot goes all the way round to the point behind the ball before it turns, so
             // that it meets the ball running toward the enemy goal. A point past its own ball filter no character can
-            // reach: back on its own side, the bot turns to the ball once its run there makes no headway (pressing on
-            // for the point, it held the ball in front of the filter with its team-mates, a scrum that could last a
-            // whole stage).
-            bool outOfReach = attack != 0 && (behindX - OwnFilterFace()) * attack < 0f && held;
+            // reach: back on its own side, the bot turns to the ball once its run there makes no headway or it stands on
+            // the filter (pressing on for the point, it held the ball in front of the filter with its team-mates, a
+            // scrum that could last a whole stage).
+            bool outOfReach = attack != 0 && (behindX - OwnFilterFace()) * attack < 0f && (held || IsAgainstFilter(-attack));
             _gettingBehind = wrongSide || (_gettingBehind && !outOfReach && attack != 0 && (position.X - behindX) * attack > 0f);
             if (_gettingBehind)
             {
@@ -312,6 +322,40 @@ public sealed class MoveStrategy : Strategy
 
         filter.GetAABB(out AABB box, 0);
         return goal.Position.X > box.Center.X ? box.LowerBound.X : box.UpperBound.X;
+    }
+
+    /// <summary>
+    /// The bot touches a ball filter's face on its <paramref name="direction"/> side (within <see cref="FILTER_TOUCH"/>),
+    /// some of its height below the filter's top: a run that way only presses it on the filter.
+    /// </summary>
+    private bool IsAgainstFilter(int direction)
+    {
+        Vector2 position = _ai.Position;
+        float radius = _ai.GetScaledRadius() / 2f;
+        float half = _ai.ScaleController.GetHeight() / 2f;
+        List<BallFilterObstacle> filters = _gameWorld.BallFilterObstacles;
+        for (int i = 0; i < filters.Count; i++)
+        {
+            if (filters[i].Fixture is not { } filter)
+            {
+                continue;
+            }
+
+            filter.GetAABB(out AABB box, 0);
+            if (position.Y - half >= box.UpperBound.Y || position.Y + half <= box.LowerBound.Y)
+            {
+                continue;
+            }
+
+            float face = direction > 0 ? box.LowerBound.X : box.UpperBound.X;
+            float gap = ((face - position.X) * direction) - radius;
+            if (gap < FILTER_TOUCH && gap > -radius)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
