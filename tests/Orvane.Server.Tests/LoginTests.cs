@@ -1,4 +1,6 @@
 using System.Globalization;
+using Orvane.Gameplay;
+using Orvane.Gameplay.Config;
 using Orvane.General.DB;
 using Orvane.General.MetaGame;
 using Orvane.MetaGame;
@@ -35,6 +37,18 @@ public sealed class LoginTests : IClassFixture<ServerDatabase>
         Assert.Equal(MetaGameConfig.Instance.InitialPlayerBalanceHard, client.Balance(MoneyType.Hard));
         Assert.Equal(MetaGameConfig.Instance.InitialPlayerBalanceSoft, client.Balance(MoneyType.Soft));
         Assert.Equal(PlayerParamExtension.HashAccountKey(key), _fixture.Database.Scalar("SELECT SECRET_KEY FROM Players WHERE NICKNAME = @n", new SqlParam("n", Nick("first"))));
+
+        // Every answer lists each character with its first three abilities, the next player's as the first's.
+        using GameClient next = server.Authorized();
+        next.Login(next.RegisterForKey(Nick("firstnext")));
+        LoginCallbackEvent nextLogin = next.WaitEvent<LoginCallbackEvent>();
+        string[] characters = GameplayConfig.CharacterConfigsKeys.Select(GameplayConfig.GetConfig).OfType<ICharacterConfig>()
+            .Select(c => c.Id + " " + c.IsAvaliable + " " + string.Join(",", Enumerable.Range(0, 3).Select(i => i < c.Abilitys.Count ? (int)c.Abilitys[i] : 0)))
+            .ToArray();
+        Assert.NotEmpty(characters);
+        Assert.All(new[] { login, nextLogin }, answer => Assert.Equal(
+            characters,
+            answer.CharactersInfo.Params.Select(p => p.Id.Value + " " + p.IsAvaliable.Value + " " + string.Join(",", p.AbilityIds.Value!))));
     }
 
     [Theory]

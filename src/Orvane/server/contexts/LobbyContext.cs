@@ -98,7 +98,7 @@ public sealed class LobbyContext : BaseContext
             return;
         }
 
-        var answer = new PlayerAskBalanceCallbackEvent();
+        PlayerAskBalanceCallbackEvent answer = LobbyEvents.OfThisThread.Balance;
         answer.Balance.Value = balance;
         answer.MoneyType.Value = (byte)moneyType;
         peer.Send(answer);

@@ -87,10 +87,14 @@ public sealed class LoginComponent : IContextComponent
                 failed),
             failed);
 
-    /// <summary>The login event of the player's row; the actor takes the grade rows.</summary>
+    /// <summary>
+    /// The login event of the player's row, the calling thread's record (<see cref="LobbyEvents"/>): send it before
+    /// the thread is given up. The actor takes the grade rows.
+    /// </summary>
     private static LoginCallbackEvent Answer(Actor actor, PlayerParam plInDb, Dictionary<byte, CharacterUpgradableParams> grades, DateTime now)
     {
-        var answer = new LoginCallbackEvent();
+        LobbyEvents events = LobbyEvents.OfThisThread;
+        LoginCallbackEvent answer = events.LoginAnswer;
         answer.IsNotRecieveFirstCharacter.Value = actor.DailyGiftData.IsFirstTime;
         actor.CharactersData.SetCharacterIdGrade(grades);
         answer.Result.Value = (byte)LoginResult.Succes;
@@ -101,8 +105,13 @@ public sealed class LoginComponent : IContextComponent
             answer.SelectedCharacterGrade.Value = selected.GradeLevel;
             answer.SelectedCharacterLevel.Value = actor.CharactersData.GetLevel(selected);
         }
+        else
+        {
+            answer.SelectedCharacterGrade.Value = 0;
+            answer.SelectedCharacterLevel.Value = 0;
+        }
 
-        FillCharacters(answer);
+        FillCharacters(answer, events.LoginCharacters);
         answer.EnterDate.Value = (plInDb.EnterDate == default ? now : plInDb.EnterDate).ToString(CultureInfo.InvariantCulture);
         return answer;
     }
@@ -208,6 +217,7 @@ public sealed class LoginComponent : IContextComponent
                 actor.DailyGiftData.SetDailyGiftParam(session.Gift);
                 row.SessionNumber++;
                 actor.UserIdentityEx.SessionNumber = row.SessionNumber;
+                // The thread's record: only this player's quests are loaded before it is sent.
                 LoginCallbackEvent answer = Answer(actor, row, session.Grades, session.Now);
                 bool stored = LoadQuests(actor, session);
                 actor.SessionLoaded = true;
@@ -237,8 +247,11 @@ public sealed class LoginComponent : IContextComponent
         return true;
     }
 
-    private static void FillCharacters(LoginCallbackEvent answer)
+    /// <summary>Every character in the answer, in entries of <paramref name="kept"/> (made once per thread and character).</summary>
+    private static void FillCharacters(LoginCallbackEvent answer, List<CharacterToSelectParam> kept)
     {
+        answer.CharactersInfo.Clear();
+        int used = 0;
         foreach (string name in GameplayConfig.CharacterConfigsKeys)
         {
             if (GameplayConfig.GetConfig(name) is not ICharacterConfig config)
@@ -246,16 +259,21 @@ public sealed class LoginComponent : IContextComponent
                 continue;
             }
 
-            var abilities = new byte[ABILITY_SLOTS];
+            if (used == kept.Count)
+            {
+                kept.Add(new CharacterToSelectParam { AbilityIds = { Value = new byte[ABILITY_SLOTS] } });
+            }
+
+            CharacterToSelectParam entry = kept[used++];
+            byte[] abilities = entry.AbilityIds.Value!;
+            Array.Clear(abilities);
             for (int i = 0; i < abilities.Length && i < config.Abilitys.Count; i++)
             {
                 abilities[i] = (byte)config.Abilitys[i];
             }
 
-            var entry = new CharacterToSelectParam();
             entry.Id.Value = config.Id;
             entry.IsAvaliable.Value = config.IsAvaliable;
-            entry.AbilityIds.Value = abilities;
             answer.CharactersInfo.Add(entry);
         }
     }

@@ -1,3 +1,4 @@
+using Orvane.Gameplay.World.Transmit;
 using Orvane.Network.Lobby;
 
 namespace Orvane.Server.Context;
@@ -21,4 +22,13 @@ internal sealed class LobbyEvents
 
     /// <summary>A find-room request's answer, found or refused: every field is set for each send.</summary>
     public PlayerRoomFoundEvent RoomFound { get; } = new();
+
+    /// <summary>A stored balance, told after each change of it: every field is set for each send.</summary>
+    public PlayerAskBalanceCallbackEvent Balance { get; } = new();
+
+    /// <summary>A login's answer when it succeeds: every field is set for each send.</summary>
+    public LoginCallbackEvent LoginAnswer { get; } = new();
+
+    /// <summary>The answer's character entries, grown to the characters there are and refilled for each answer.</summary>
+    public List<CharacterToSelectParam> LoginCharacters { get; } = new();
 }
