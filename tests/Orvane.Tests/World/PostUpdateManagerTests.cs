@@ -145,6 +145,64 @@ public class PostUpdateManagerTests
         Assert.Equal(0, _manager.PendingActionsInTimeCount);
     }
 
+    // A timed action queued again in place of a new one acts as the new one would, also from inside a pass that still
+    // walks it: one cancelled earlier in the pass and queued again due now waits for the next pass; the one running,
+    // cancelled by its own work and queued again, stays queued once it has run. Free, it is the one queued again.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_timed_action_queued_again_acts_as_a_new_one_even_inside_a_pass_that_holds_it(bool asWork)
+    {
+        long now = _clock.LocalTimestamp;
+        Action recordAction = Record;
+        var recordWork = new QueuedWork("Record", t => ((PostUpdateManagerTests)t).Record());
+        ActionInTime Queue(long time, ActionInTime? reuse) => asWork
+            ? _manager.AddPostUpdateInTime(time, recordWork, this, false, reuse)
+            : _manager.AddPostUpdateInTime(time, recordAction, false, reuse);
+
+        ActionInTime? ahead = null;
+        _manager.AddPostUpdateInTime(now, () =>
+        {
+            ActionInTime? kept = ahead;
+            _manager.RemovePostUpdateInTime(ref kept);
+            ahead = Queue(now, ahead);
+        }, false);
+        ahead = Queue(now, null);
+        _manager.ApplyPostUpdateActionsInTime();
+        Assert.Empty(_ran);
+        _manager.ApplyPostUpdateActionsInTime();
+        Assert.Equal(new[] { "record" }, _ran);
+
+        ActionInTime? running = null;
+        int runs = 0;
+        Action againAction = null!;
+        QueuedWork againWork = null!;
+        void Again()
+        {
+            _ran.Add("again");
+            if (++runs == 1)
+            {
+                ActionInTime? self = running;
+                _manager.RemovePostUpdateInTime(ref self);
+                running = asWork
+                    ? _manager.AddPostUpdateInTime(now + 10, againWork, this, false, running)
+                    : _manager.AddPostUpdateInTime(now + 10, againAction, false, running);
+            }
+        }
+
+        againAction = Again;
+        againWork = new QueuedWork("Again", _ => Again());
+        running = asWork ? _manager.AddPostUpdateInTime(now, againWork, this, false) : _manager.AddPostUpdateInTime(now, againAction, false);
+        _manager.ApplyPostUpdateActionsInTime();
+        _clock.Advance(10);
+        _manager.ApplyPostUpdateActionsInTime();
+        Assert.Equal(new[] { "record", "again", "again" }, _ran);
+
+        ActionInTime ran = ahead;
+        Assert.Same(ran, Queue(now + 20, ran));
+        Assert.Equal(1, _manager.PendingActionsInTimeCount);
+    }
+
     [Fact]
     public void Keys_skip_the_largest_int_and_wrap_to_the_smallest()
     {

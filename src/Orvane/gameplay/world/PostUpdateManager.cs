@@ -89,12 +89,12 @@ public sealed class PostUpdateManager
 
     /// <summary>
     /// As <see cref="AddPostUpdateInTime(long, Action, bool)"/>, queueing <paramref name="reuse"/> again when it is a timed
-    /// action of the same work and protection that has run or been cancelled: work that schedules itself over and over
-    /// (a bot's target selection every 150 ms) keeps one object instead of making one each time.
+    /// action of the same work and protection that nothing holds any more (<see cref="IsFree"/>): work that schedules
+    /// itself over and over (a bot's target selection every 150 ms) keeps one object instead of making one each time.
     /// </summary>
     public ActionInTime AddPostUpdateInTime(long time, Action action, bool isProtected, ActionInTime? reuse)
     {
-        if (reuse == null || !ReferenceEquals(reuse.Action, action) || reuse.IsProtected != isProtected || _postUpdateActionsInTime.Contains(reuse))
+        if (reuse == null || !ReferenceEquals(reuse.Action, action) || reuse.IsProtected != isProtected || !IsFree(reuse))
         {
             return AddPostUpdateInTime(time, action, isProtected);
         }
@@ -104,6 +104,15 @@ public sealed class PostUpdateManager
         _postUpdateActionsInTime.Add(reuse);
         return reuse;
     }
+
+    /// <summary>
+    /// Whether a timed action may be queued again as a new one: it has run or been cancelled, and the pass running now
+    /// (if any) does not walk it. A pass's copy still holds the one it is running, which the pass takes off the queue
+    /// once it returns, and one cancelled earlier in the pass but still ahead, which the pass would run if it were
+    /// due: queued again, either would be lost or run before the next pass, where a new one waits.
+    /// </summary>
+    private bool IsFree(ActionInTime actionInTime) =>
+        !_postUpdateActionsInTime.Contains(actionInTime) && !_timedPass.Contains(actionInTime);
 
     /// <summary>Keys run from int.MinValue up to int.MaxValue - 1 and wrap; int.MaxValue is never handed out.</summary>
     public int GetActionInTimeNextKey()
@@ -119,14 +128,13 @@ public sealed class PostUpdateManager
     /// <summary>
     /// As <see cref="AddPostUpdateInTime(long, QueuedWork, object, bool)"/>, queueing <paramref name="reuse"/> again with
     /// <paramref name="work"/> when it is a timed action of work of a kind on the same target and of the same protection
-    /// that has run or been cancelled, and <paramref name="time"/> is still to come: a map object going through its states
-    /// keeps its timed actions instead of making one per state. One due later than now is skipped by a pass running now,
-    /// as a new one would be (it is not in the pass's copy).
+    /// that nothing holds any more (<see cref="IsFree"/>): a map object going through its states keeps its timed actions
+    /// instead of making one per state.
     /// </summary>
     public ActionInTime AddPostUpdateInTime(long time, QueuedWork work, object target, bool isProtected, ActionInTime? reuse)
     {
         if (reuse == null || reuse.Work == null || !ReferenceEquals(reuse.Target, target) || reuse.IsProtected != isProtected
-            || time <= Now || _postUpdateActionsInTime.Contains(reuse))
+            || !IsFree(reuse))
         {
             return AddPostUpdateInTime(time, work, target, isProtected);
         }

@@ -249,20 +249,7 @@ public static class Log
         }
     }
 
-    /// <summary>The console write of one line, for the background writer.</summary>
-    internal static void WriteConsoleNow(Level level, string msg)
-    {
-        try
-        {
-            WriteConsole(level, msg);
-        }
-        catch (Exception)
-        {
-            // As in Write: a broken console only loses this line.
-        }
-    }
-
-    /// <summary>The console write of an info line held as characters, for the background writer.</summary>
+    /// <summary>The console write of one line, as a text or as characters the writer holds, for the background writer.</summary>
     internal static void WriteConsoleNow(Level level, ReadOnlySpan<char> msg)
     {
         try
@@ -274,8 +261,6 @@ public static class Log
             // As in Write: a broken console only loses this line.
         }
     }
-
-    private static void WriteConsole(Level level, string msg) => WriteConsole(level, msg.AsSpan());
 
     /// <summary>
     /// A warning's or an error's mark and its text go to the console in one write, so no other thread's line comes
