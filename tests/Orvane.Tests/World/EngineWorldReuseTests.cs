@@ -4,7 +4,9 @@ using Orvane.Gameplay;
 using Orvane.Gameplay.AI;
 using Orvane.Gameplay.Config;
 using Orvane.Gameplay.Contracts;
+using Orvane.Gameplay.DynamicObjectSpawner;
 using Orvane.Gameplay.Physics;
+using Orvane.Gameplay.PostUpdate;
 using Orvane.MatchRunner;
 using Orvane.Tests.Bots;
 using Orvane.Tests.Match;
@@ -138,11 +140,18 @@ public sealed class EngineWorldReuseTests
                 KeptBodyChecks.AssertBare(body, fixture!);
             }
 
+            // The queue's and the registry's collections wait emptied (the match's work left undone at its end with them).
+            MatchCollections collections = Assert.Single(pool.KeptCollections());
+            Assert.True(collections.IsEmpty, "the match's queue or registry went back holding some of it");
+
             var simulation = new MatchSimulation(WorldConfig, new UserIdCounter(), new LogCounter()) { TickDigests = new List<ulong>() };
             ulong[] fresh = Play(simulation, null, map, 4, 7301);
             ulong[] reused = Play(simulation, pool, map, 4, 7301, kept);
             int tick = FirstDifference(fresh, reused);
             Assert.True(tick < 0, "the next match parted from the new world's at tick " + tick);
+
+            // The next match took them (none made anew beside) and gave them back.
+            Assert.Same(collections, Assert.Single(pool.KeptCollections()));
         }
     }
 
@@ -284,10 +293,23 @@ public sealed class EngineWorldReuseTests
             world.Update(MatchSimulation.DT);
         }
 
+        // A timed action that was cancelled, as a map object keeps one to rearm.
+        var work = new QueuedWork("nothing", static _ => { });
+        ActionInTime cancelled = world.PostUpdateManager.AddPostUpdateInTime(world.Now + 100, work, world, false);
+        world.PostUpdateManager.Discard(cancelled);
+
         world.GiveEngineWorld(pool);
         world.GiveEngineWorld(pool);
         Assert.Equal(1, pool.Count);
         Assert.Throws<InvalidOperationException>(() => world.Update(MatchSimulation.DT));
+
+        // Its queue and registry went back with it, to the next match: the world reaches them no more.
+        Assert.Single(pool.KeptCollections());
+        Assert.Throws<InvalidOperationException>(() => world.PostUpdateManager.AddPostUpdate(() => { }));
+        Assert.Throws<InvalidOperationException>(() => world.PostUpdateManager.AddPostUpdateInTime(world.Now, () => { }, false));
+        Assert.Throws<InvalidOperationException>(() => world.PostUpdateManager.AddPostUpdateInTime(world.Now + 100, work, world, false, cancelled));
+        Assert.Throws<InvalidOperationException>(() => world.SpawnManager.Objects.Count);
+        Assert.Throws<InvalidOperationException>(() => world.SpawnManager.AddObject(new DynamicObject(GameplayConfig.Map.ObjectsCode.Goal, world.Goals.Values.First())));
     }
 
     private static GameWorldConfig WorldConfig => (GameWorldConfig)GameplayConfig.GetConfig(GameplayConfig.ConfigNames.gameworld)!;

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using Orvane.Config.MapTool;
+using Orvane.Gameplay.PostUpdate;
 using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Orvane.Gameplay.Physics;
@@ -13,8 +14,9 @@ namespace Orvane.Gameplay.Physics;
 /// each step fills before it reads, so a match plays the same in a kept world as in a new one (the match runner's
 /// `--reuse` check compares them tick by tick). Beside the worlds it keeps each map's static bodies with their fixtures
 /// (<see cref="MapBodies"/>), taken out of the world when it comes back, for the next match of that map, and the
-/// characters' and the ball's bodies (<see cref="DynamicBodies"/>) for the next match of any map. Shared by the rooms'
-/// threads.
+/// characters' and the ball's bodies (<see cref="DynamicBodies"/>) for the next match of any map, and the emptied
+/// collections of the matches' deferred-work queues and object registries (<see cref="MatchCollections"/>). Shared by
+/// the rooms' threads.
 /// </summary>
 public sealed class EngineWorldPool
 {
@@ -26,6 +28,7 @@ public sealed class EngineWorldPool
     // Per definition shape of the first fixture (every character of a kind and scale, every ball of a size shares
     // one), so a body is found at once; a shape no definition holds any more takes its bodies with it.
     private readonly ConditionalWeakTable<Shape, Stack<KeptBody>> _dynamic = new();
+    private readonly Stack<MatchCollections> _collections = new();
     private readonly Lock _lock = new();
 
     /// <summary>The server's pool, for every room.</summary>
@@ -55,6 +58,29 @@ public sealed class EngineWorldPool
         }
 
         return new PhysicsWorld(new ArenaBroadPhase());
+    }
+
+    /// <summary>Emptied collections of an earlier match's deferred-work queue and object registry, or new ones.</summary>
+    public MatchCollections TakeCollections()
+    {
+        lock (_lock)
+        {
+            if (_collections.TryPop(out MatchCollections? collections))
+            {
+                return collections;
+            }
+        }
+
+        return new MatchCollections();
+    }
+
+    /// <summary>Every set of collections waiting in the pool (for checks).</summary>
+    public MatchCollections[] KeptCollections()
+    {
+        lock (_lock)
+        {
+            return _collections.ToArray();
+        }
     }
 
     /// <summary>Static bodies an earlier match of <paramref name="map"/> left, or an empty set that a match's construction fills.</summary>
@@ -146,13 +172,14 @@ public sealed class EngineWorldPool
     /// <see cref="Give(PhysicsWorld)"/>, keeping the match's static map bodies of <paramref name="mapBodies"/> for the
     /// next match of that map.
     /// </summary>
-    public void Give(PhysicsWorld world, MapBodies? mapBodies) => Give(world, mapBodies, null);
+    public void Give(PhysicsWorld world, MapBodies? mapBodies) => Give(world, mapBodies, null, null);
 
     /// <summary>
     /// <see cref="Give(PhysicsWorld, MapBodies)"/>, also keeping the characters' and the ball's bodies of
-    /// <paramref name="dynamicBodies"/> (once the world is emptied) for later matches.
+    /// <paramref name="dynamicBodies"/> (once the world is emptied) and the emptied <paramref name="collections"/> of
+    /// the match's queue and registry for later matches.
     /// </summary>
-    public void Give(PhysicsWorld world, MapBodies? mapBodies, DynamicBodies? dynamicBodies)
+    public void Give(PhysicsWorld world, MapBodies? mapBodies, DynamicBodies? dynamicBodies, MatchCollections? collections)
     {
         if (world.IsLocked || world.ContactManager.BroadPhase is not ArenaBroadPhase broadPhase)
         {
@@ -188,6 +215,12 @@ public sealed class EngineWorldPool
             if (mapBodies != null && mapBodies.Count > 0)
             {
                 _bodies.GetOrCreateValue(mapBodies.Map).Push(mapBodies);
+            }
+
+            // Only emptied ones: a set that still held work would carry its match into the next.
+            if (collections != null && collections.IsEmpty)
+            {
+                _collections.Push(collections);
             }
         }
 

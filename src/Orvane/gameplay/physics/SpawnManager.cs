@@ -1,5 +1,6 @@
 using Orvane.Gameplay.Contracts;
 using Orvane.Gameplay.Environment;
+using Orvane.Gameplay.PostUpdate;
 using Orvane.Gameplay.Units.Extensions;
 using Orvane.General;
 using Quenk;
@@ -12,21 +13,33 @@ namespace Orvane.Gameplay.DynamicObjectSpawner;
 /// </summary>
 public sealed class SpawnManager
 {
-    private readonly Dictionary<int, DynamicObject> _objects = new();
+    private readonly Dictionary<int, DynamicObject> _objects;
     private readonly ILogPrefix _ILogPrefix;
     private readonly IGameplayComponent _gameplayComponent;
+    private bool _released;
 
-    public SpawnManager(ILogPrefix logPrefix, IGameplayComponent gameplayComponent)
+    /// <summary>A registry of its own dictionary, or of the one in <paramref name="collections"/> (empty, given back by an earlier match's registry).</summary>
+    public SpawnManager(ILogPrefix logPrefix, IGameplayComponent gameplayComponent, MatchCollections? collections = null)
     {
         _ILogPrefix = logPrefix;
         _gameplayComponent = gameplayComponent;
+        _objects = (collections ?? new MatchCollections()).Objects;
     }
 
-    public IReadOnlyDictionary<int, DynamicObject> Objects => _objects;
+    /// <summary>The registered objects; reading them throws once the match is over and the dictionary went back to the pool.</summary>
+    public IReadOnlyDictionary<int, DynamicObject> Objects
+    {
+        get
+        {
+            ThrowIfReleased();
+            return _objects;
+        }
+    }
 
     /// <summary>Stores the record under the lowest free id and returns it; the caller gives the id to the object.</summary>
     public int AddObject(DynamicObject obj)
     {
+        ThrowIfReleased();
         int id = GetFreeId();
         _objects[id] = obj;
         return id;
@@ -34,6 +47,7 @@ public sealed class SpawnManager
 
     public void RemoveObject(int objectId)
     {
+        ThrowIfReleased();
         if (_objects.Remove(objectId))
         {
             Log.Info($"{_ILogPrefix.GetLogPrefix()}SpawnManager: removed object with id {objectId}");
@@ -53,6 +67,7 @@ public sealed class SpawnManager
     /// <summary>Announces every registered object again (with its state where it has one), then its scale where it has one.</summary>
     public void Sync()
     {
+        ThrowIfReleased();
         foreach (KeyValuePair<int, DynamicObject> pair in _objects)
         {
             DynamicObject record = pair.Value;
@@ -69,6 +84,20 @@ public sealed class SpawnManager
             {
                 scale.SyncScale();
             }
+        }
+    }
+
+    /// <summary>
+    /// The match is over: the registry lets its dictionary go (emptied by the queue's <see cref="PostUpdateManager"/>
+    /// release, which owns the same <see cref="MatchCollections"/>) and takes, gives or reads nothing afterwards.
+    /// </summary>
+    internal void Release() => _released = true;
+
+    private void ThrowIfReleased()
+    {
+        if (_released)
+        {
+            throw new InvalidOperationException(_ILogPrefix.GetLogPrefix() + "SpawnManager: its match is over and its dictionary went back to the pool.");
         }
     }
 

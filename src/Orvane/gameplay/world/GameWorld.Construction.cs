@@ -41,7 +41,8 @@ public sealed partial class GameWorld
     /// "unit_ball" of the registry when the ball is made. The match is built into <paramref name="engineWorld"/> when
     /// one is given (an empty one of <see cref="EngineWorldPool"/>), else into a new engine world; its static map
     /// bodies take those of <paramref name="mapBodies"/> where they fit, and are kept there; its characters' and ball's
-    /// bodies take those <paramref name="bodyPool"/> kept where they fit, and go back there with the engine world.
+    /// bodies take those <paramref name="bodyPool"/> kept where they fit, and go back there with the engine world, as do
+    /// the deferred-work queue's and the object registry's collections.
     /// </summary>
     public GameWorld(IGameplayComponent gameplayComponent, MapConfig? map, GameWorldConfig? worldConfig, BallConfig? ballConfig, IClock? clock = null, Quenk.Random? random = null, PhysicsWorld? engineWorld = null, MapBodies? mapBodies = null,
         EngineWorldPool? bodyPool = null)
@@ -60,8 +61,10 @@ public sealed partial class GameWorld
         _ballConfig = ballConfig;
         _random = random ?? new Quenk.Random();
 
-        PostUpdateManager = new PostUpdateManager(this, clock);
-        SpawnManager = new SpawnManager(this, gameplayComponent);
+        // The queue's and the registry's collections an earlier match gave back, where the pool has some.
+        MatchCollections collections = bodyPool?.TakeCollections() ?? new MatchCollections();
+        PostUpdateManager = new PostUpdateManager(this, clock, collections);
+        SpawnManager = new SpawnManager(this, gameplayComponent, collections);
         TeamManager = new TeamManager(this);
 
         if (engineWorld != null)
@@ -162,13 +165,7 @@ public sealed partial class GameWorld
             }
         }
 
-        if (map.AIMovePoints != null)
-        {
-            foreach (AIMovePointConfig config in map.AIMovePoints)
-            {
-                AIMovePoints.Add(new AIMovePoint(config.Position, config.FloorNumber, config.Type));
-            }
-        }
+        AIMovePoints.AddRange(MapMovePoints.Of(map));
 
         if (map.Goals != null)
         {

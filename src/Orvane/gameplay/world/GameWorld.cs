@@ -192,9 +192,10 @@ public sealed partial class GameWorld : ILogPrefix
     }
 
     /// <summary>
-    /// Gives the engine world to <paramref name="pool"/>, emptied, for another match to build into: only once the match
-    /// is over and nothing steps or queries this world again (the room's fiber, after its last tick). A second call
-    /// does nothing; <see cref="Update"/> throws after it.
+    /// Gives the engine world to <paramref name="pool"/>, emptied, for another match to build into, with the emptied
+    /// collections of the deferred-work queue and the object registry: only once the match is over and nothing steps
+    /// or queries this world again (the room's fiber, after its last tick). A second call does nothing;
+    /// <see cref="Update"/>, queueing work and the registry throw after it.
     /// </summary>
     public void GiveEngineWorld(EngineWorldPool pool)
     {
@@ -204,7 +205,16 @@ public sealed partial class GameWorld : ILogPrefix
         }
 
         _engineWorldGiven = true;
-        pool.Give(_world, _mapBodies, _dynamicBodies);
+
+        // A world in the middle of a step is left to the collector, and so are the collections its step still uses.
+        MatchCollections? collections = null;
+        if (!_world.IsLocked)
+        {
+            SpawnManager.Release();
+            collections = PostUpdateManager.Release();
+        }
+
+        pool.Give(_world, _mapBodies, _dynamicBodies, collections);
         _mapBodies = null;
         _dynamicBodies = null;
     }

@@ -11,22 +11,33 @@ namespace Orvane.Gameplay.PostUpdate;
 /// </summary>
 public sealed class PostUpdateManager
 {
-    private readonly List<DeferredCall> _postUpdateActions = new();
-    private readonly List<ActionInTime> _postUpdateActionsInTime = new();
-    private readonly List<IPostUpdateInvoke> _postUpdateInvokes = new();
+    private readonly List<DeferredCall> _postUpdateActions;
+    private readonly List<ActionInTime> _postUpdateActionsInTime;
+    private readonly List<IPostUpdateInvoke> _postUpdateInvokes;
     private readonly ILogPrefix _ILogPrefix;
     private readonly IClock _clock;
     private int _currentKeyCursor = int.MinValue;
 
     // Reused copies, so a pass allocates nothing once they have grown.
-    private readonly List<DeferredCall> _actionsPass = new();
-    private readonly List<IPostUpdateInvoke> _invokesPass = new();
-    private readonly List<ActionInTime> _timedPass = new();
+    private readonly List<DeferredCall> _actionsPass;
+    private readonly List<IPostUpdateInvoke> _invokesPass;
+    private readonly List<ActionInTime> _timedPass;
 
-    public PostUpdateManager(ILogPrefix logPrefix, IClock? clock = null)
+    private readonly MatchCollections _collections;
+    private bool _released;
+
+    /// <summary>A queue of its own collections, or of <paramref name="collections"/> (empty ones an earlier match's queue gave back).</summary>
+    public PostUpdateManager(ILogPrefix logPrefix, IClock? clock = null, MatchCollections? collections = null)
     {
         _ILogPrefix = logPrefix;
         _clock = clock ?? GlobalTimeClock.Instance;
+        _collections = collections ?? new MatchCollections();
+        _postUpdateActions = _collections.Actions;
+        _postUpdateActionsInTime = _collections.Timed;
+        _postUpdateInvokes = _collections.Invokes;
+        _actionsPass = _collections.ActionsPass;
+        _invokesPass = _collections.InvokesPass;
+        _timedPass = _collections.TimedPass;
     }
 
     /// <summary>The global timestamp now, in ms, as the timed work of this world reads it.</summary>
@@ -39,16 +50,29 @@ public sealed class PostUpdateManager
     public int PendingActionsInTimeCount => _postUpdateActionsInTime.Count;
 
     /// <summary>Runs <paramref name="action"/> after the next step; adding it twice runs it twice.</summary>
-    public void AddPostUpdate(Action action) => _postUpdateActions.Add(new DeferredCall(action));
+    public void AddPostUpdate(Action action)
+    {
+        ThrowIfReleased();
+        _postUpdateActions.Add(new DeferredCall(action));
+    }
 
     /// <summary>Runs <paramref name="work"/> on <paramref name="target"/> after the next step, as <see cref="AddPostUpdate(Action)"/>.</summary>
-    public void AddPostUpdate(QueuedWork work, object target) => _postUpdateActions.Add(new DeferredCall(work, target));
+    public void AddPostUpdate(QueuedWork work, object target)
+    {
+        ThrowIfReleased();
+        _postUpdateActions.Add(new DeferredCall(work, target));
+    }
 
-    public void AddPostUpdate(IPostUpdateInvoke invoke) => _postUpdateInvokes.Add(invoke);
+    public void AddPostUpdate(IPostUpdateInvoke invoke)
+    {
+        ThrowIfReleased();
+        _postUpdateInvokes.Add(invoke);
+    }
 
     /// <summary>Runs <paramref name="action"/> at the first tick at or after <paramref name="time"/> (global ms); keep the result to cancel it.</summary>
     public ActionInTime AddPostUpdateInTime(long time, Action action, bool isProtected)
     {
+        ThrowIfReleased();
         var actionInTime = new ActionInTime(GetActionInTimeNextKey(), action, time, isProtected);
         _postUpdateActionsInTime.Add(actionInTime);
         return actionInTime;
@@ -57,6 +81,7 @@ public sealed class PostUpdateManager
     /// <summary>Runs <paramref name="work"/> on <paramref name="target"/> as <see cref="AddPostUpdateInTime(long, Action, bool)"/> runs an action.</summary>
     public ActionInTime AddPostUpdateInTime(long time, QueuedWork work, object target, bool isProtected)
     {
+        ThrowIfReleased();
         var actionInTime = new ActionInTime(GetActionInTimeNextKey(), work, target, time, isProtected);
         _postUpdateActionsInTime.Add(actionInTime);
         return actionInTime;
@@ -74,6 +99,7 @@ public sealed class PostUpdateManager
             return AddPostUpdateInTime(time, action, isProtected);
         }
 
+        ThrowIfReleased();
         reuse.Rearm(GetActionInTimeNextKey(), time);
         _postUpdateActionsInTime.Add(reuse);
         return reuse;
@@ -113,6 +139,7 @@ public sealed class PostUpdateManager
             return AddPostUpdateInTime(time, work, target, isProtected);
         }
 
+        ThrowIfReleased();
         reuse.Rearm(GetActionInTimeNextKey(), time, work);
         _postUpdateActionsInTime.Add(reuse);
         return reuse;
@@ -157,6 +184,7 @@ public sealed class PostUpdateManager
     /// <summary>Runs the queued actions, then the queued invokes, each as they stood before the pass began.</summary>
     public void ApplyPostUpdate()
     {
+        ThrowIfReleased();
         _actionsPass.Clear();
         _actionsPass.AddRange(_postUpdateActions);
         _invokesPass.Clear();
@@ -199,6 +227,7 @@ public sealed class PostUpdateManager
     /// <summary>Runs every timed action now due, in order of adding (not of due time).</summary>
     public void ApplyPostUpdateActionsInTime()
     {
+        ThrowIfReleased();
         if (_postUpdateActionsInTime.Count == 0)
         {
             return;
@@ -234,6 +263,26 @@ public sealed class PostUpdateManager
         }
 
         _timedPass.Clear();
+    }
+
+    /// <summary>
+    /// Empties the queue, drops what was left in it undone, and gives its collections up for another match's queue
+    /// (<see cref="Physics.EngineWorldPool"/> keeps them): its match is over. Adding or running work afterwards throws,
+    /// as it would reach that other match.
+    /// </summary>
+    internal MatchCollections Release()
+    {
+        _released = true;
+        _collections.Clear();
+        return _collections;
+    }
+
+    private void ThrowIfReleased()
+    {
+        if (_released)
+        {
+            throw new InvalidOperationException(_ILogPrefix.GetLogPrefix() + "PostUpdateManager: its match is over and its collections went back to the pool; it takes no more work.");
+        }
     }
 
     private void LogFailure(string kind, string method, object? target, Exception ex) =>

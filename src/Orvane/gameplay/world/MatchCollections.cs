@@ -1,0 +1,44 @@
+using Orvane.Gameplay.DynamicObjectSpawner;
+
+namespace Orvane.Gameplay.PostUpdate;
+
+/// <summary>
+/// The collections a match's deferred-work queue and object registry fill and empty, kept with the engine worlds of
+/// <see cref="Physics.EngineWorldPool"/> for the next match: each match's queue grows its lists and the registry its
+/// dictionary, from nothing, to about the same size as the match before. Emptied, a kept list or dictionary is a new
+/// one that has grown already: what it holds and the order it holds it in come only from what the next match adds
+/// and removes (a cleared dictionary hands out its slots from the first again, as a new one does).
+/// </summary>
+public sealed class MatchCollections
+{
+    internal List<DeferredCall> Actions { get; } = new();
+
+    internal List<ActionInTime> Timed { get; } = new();
+
+    internal List<IPostUpdateInvoke> Invokes { get; } = new();
+
+    internal List<DeferredCall> ActionsPass { get; } = new();
+
+    internal List<IPostUpdateInvoke> InvokesPass { get; } = new();
+
+    internal List<ActionInTime> TimedPass { get; } = new();
+
+    internal Dictionary<int, DynamicObject> Objects { get; } = new();
+
+    /// <summary>Whether every collection is empty (as it waits in the pool).</summary>
+    public bool IsEmpty =>
+        Actions.Count == 0 && Timed.Count == 0 && Invokes.Count == 0 && ActionsPass.Count == 0 && InvokesPass.Count == 0 && TimedPass.Count == 0
+        && Objects.Count == 0;
+
+    /// <summary>Empties every collection, keeping what each has grown to: the match that filled them is over.</summary>
+    internal void Clear()
+    {
+        Actions.Clear();
+        Timed.Clear();
+        Invokes.Clear();
+        ActionsPass.Clear();
+        InvokesPass.Clear();
+        TimedPass.Clear();
+        Objects.Clear();
+    }
+}
