@@ -33,9 +33,6 @@ public sealed class FootSensing
         _world = world;
     }
 
-    /// <summary>The pairs kept, newest first.</summary>
-    public int Count => _contacts.Count;
-
     /// <summary>A foot and a piece the engine would now make a contact of (their fat boxes began to overlap); a pair already kept stays where it is.</summary>
     public void Pair(Fixture foot, Fixture piece)
     {
