@@ -274,15 +274,6 @@ public static partial class Queries
     public static SqlQuery DeleteDailyQuestRewardQueue(long id) =>
         Bulk(nameof(DeleteDailyQuestRewardQueue), SAFE_UPDATES_OFF + "DELETE FROM " + DAILY_QUEST_REWARD_QUEUE + FOR_PLAYER + ";" + SAFE_UPDATES_BACK, Id(id));
 
-    public static SqlQuery InsertDailyIssuedQuest(long id, DailyQuestInfo questInfo) => new(
-        nameof(InsertDailyIssuedQuest),
-        "INSERT INTO " + DAILY_ISSUED_QUESTS + " (" + QUEST_COLUMNS + ") VALUES (" + P_ID + ", " + P_TYPE + ", @PROGRESS, @TARGET, @REWARD, 0);",
-        Id(id),
-        new SqlParam(P_TYPE, (byte)questInfo.Identity.QuestType),
-        new SqlParam("@PROGRESS", questInfo.CurrentProgress),
-        new SqlParam("@TARGET", questInfo.TargetProgress),
-        new SqlParam("@REWARD", questInfo.RewardValue));
-
     public static SqlQuery SelectDailyQuests(long id) => new(nameof(SelectDailyQuests), SELECT_QUESTS, Id(id));
 
     private const string SELECT_QUESTS = "SELECT " + QUEST_COLUMNS + " FROM " + DAILY_ISSUED_QUESTS + FOR_PLAYER + ";";

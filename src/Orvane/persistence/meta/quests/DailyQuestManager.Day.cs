@@ -147,9 +147,9 @@ public sealed partial class DailyQuestManager
                     return true;
                 }
 
-                foreach (DailyQuestInfo quest in quests)
+                if (quests.Length > 0)
                 {
-                    await tx.ExecuteAsync(Queries.InsertDailyIssuedQuest(dbId, quest));
+                    await tx.ExecuteAsync(Queries.InsertDailyIssuedQuests(dbId, quests));
                 }
 
                 return true;
