@@ -13,9 +13,6 @@ namespace Orvane.General.DB;
 /// </summary>
 public sealed partial class MetaDatabase : IMetaDatabase
 {
-    /// <summary>Tries of a transaction that the database rolled back to break a deadlock.</summary>
-    private const int MAX_ATTEMPTS = 8;
-
     private readonly Func<string> _connectionString;
     private readonly SQLHelper _tracker;
     private readonly HashSet<string> _outageKinds = new();
@@ -52,8 +49,9 @@ public sealed partial class MetaDatabase : IMetaDatabase
     }
 
     /// <summary>
-    /// The read alone, with no begin and commit around it. It is never run again: a read that takes no locks is
-    /// not rolled back to break a deadlock, and rows handed on twice would be counted twice.
+    /// The read alone, with no begin and commit around it. Only a session lost before it handed on a row runs it
+    /// again: a read that takes no locks is not rolled back to break a deadlock, and rows handed on twice would be
+    /// counted twice.
     /// </summary>
     public void RunRead(SqlQuery statement, Action<IDataRecord> onRow, Action onDone, Action? onFail)
     {
@@ -106,9 +104,6 @@ public sealed partial class MetaDatabase : IMetaDatabase
 
         Log.Warning("Meta-game transactions: database reachable again; " + suppressed + " further failed transactions were not logged");
     }
-
-    private static bool IsRetryable(MySqlException ex) =>
-        ex.ErrorCode is MySqlErrorCode.LockDeadlock or MySqlErrorCode.LockWaitTimeout;
 
     private static void Guard(Action? callback)
     {
