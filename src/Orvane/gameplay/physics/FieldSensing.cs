@@ -55,9 +55,10 @@ public sealed class FieldSensing : KeptSensorPairs
             return false;
         }
 
-        // Made at the step's start (outside the step's lock): its first pass tests the new contact from the
-        // positions it starts at, which are the bodies' positions now.
-        if (pair != null && !InStep && TouchesNow(pair))
+        // Made at the step's start, after the pass before it (outside the step's lock): the step's first pass
+        // tests the new contact from the positions it starts at, which are the bodies' positions now. A pair made
+        // between steps (a body set somewhere) is the next pass's, which meets it first as the step's would.
+        if (pair != null && _holding && !InStep && TouchesNow(pair))
         {
             pair.Touching = true;
             _atStart.Add(ToldOf(pair, true));
