@@ -20,7 +20,7 @@ public class Ball : Unit, IProtectable
     private readonly HideController _hideController;
     private readonly Dictionary<int, Character> _charactersInBallArea = new();
     private readonly List<int> _farFromBall = new();
-    private readonly BallArea _area = new();
+    private readonly BallArea _area;
     private bool _isProtected;
 
     public Ball(PhysicsWorld world, GameWorld gameWorld, IConfig ballConfig)
@@ -28,6 +28,7 @@ public class Ball : Unit, IProtectable
     {
         Config = ballConfig as BallConfig ?? throw new ArgumentException("The ball needs a BallConfig, got " + (ballConfig?.GetType().Name ?? "null") + ".", nameof(ballConfig));
         _gameWorld = gameWorld;
+        _area = new BallArea(gameWorld.Collections.BallAreaInside, gameWorld.Collections.BallAreaBodies);
         _scaleController = new BallScaleController(this, gameWorld, Config.InitialScale);
         _freezeController = new BallFreezeController(this, gameWorld);
         _hideController = new HideController(this, gameWorld);

@@ -351,8 +351,15 @@ public class Character : Unit, IAbilityOwner<Character>, IGodMode, IMultipleJump
         Log.Info($"Character {Id} additional abilitys added with grade time {multiplier}");
     }
 
-    /// <summary>The foot leaves what it stood on the moment the engine drops the body's contacts.</summary>
-    protected override void OnContactsDropped() => GameWorld.Feet.Drop(this);
+    /// <summary>The engine's distance proxies of the character's circles, for the world's field sensing.</summary>
+    internal FixtureProxies CircleProxies { get; } = new(3);
+
+    /// <summary>The foot leaves what it stood on and the circles the fields they touched the moment the engine drops the body's contacts.</summary>
+    protected override void OnContactsDropped()
+    {
+        GameWorld.Feet.Drop(this);
+        GameWorld.Fields.Drop(this);
+    }
 
     private void AwakeIfBody()
     {
