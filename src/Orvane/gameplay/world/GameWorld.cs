@@ -87,6 +87,9 @@ public sealed partial class GameWorld : ILogPrefix
     private MapBodies? _mapBodies;
     private DynamicBodies? _dynamicBodies;
 
+    // The pool the world's engine world came from and goes back to, told what the match needed of it; null without one.
+    private readonly EngineWorldPool? _pool;
+
     public PhysicsWorld World => _world;
 
     /// <summary>The contacts of the characters' feet with ground and platforms.</summary>
@@ -210,6 +213,7 @@ public sealed partial class GameWorld : ILogPrefix
         MatchCollections? collections = null;
         if (!_world.IsLocked)
         {
+            NoteEngineWorldNeeds(pool);
             SpawnManager.Release();
             collections = PostUpdateManager.Release();
         }
@@ -218,6 +222,9 @@ public sealed partial class GameWorld : ILogPrefix
         _mapBodies = null;
         _dynamicBodies = null;
     }
+
+    /// <summary>Tells the pool what the match has needed of its engine world so far, for new worlds of later matches like it.</summary>
+    private void NoteEngineWorldNeeds(EngineWorldPool? pool) => pool?.Note(CurrentMapConfig, RoomSize(GameplayComponent), _world);
 
     /// <summary>
     /// Where a benchmark counts the tick's allocations by part (the caller begins and ends each tick and charges the

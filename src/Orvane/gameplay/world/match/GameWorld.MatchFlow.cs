@@ -60,6 +60,10 @@ public partial class GameWorld
                 _state = State.Playing;
             }
 
+            // Every character and the ball are in by now: rooms built while this match plays (the first matches of a
+            // server, when no engine world has come back yet) get that much room at once.
+            NoteEngineWorldNeeds(_pool);
+
             Log.Info($"{LogPrefix}> StartRound");
         }
         catch (Exception ex)
