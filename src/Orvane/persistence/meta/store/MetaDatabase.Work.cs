@@ -28,7 +28,10 @@ public sealed partial class MetaDatabase
         internal override void Refused() => Guard(OnFail);
     }
 
-    /// <summary>Work that runs again from its start when the database rolled it back to break a deadlock.</summary>
+    /// <summary>
+    /// Work that runs again from its start when the database rolled it back to break a deadlock, and once more when the
+    /// pool lent it a session the database had closed and nothing of it can have landed.
+    /// </summary>
     private abstract class RetriedWork : MetaWork
     {
         protected RetriedWork(MetaDatabase database, Action? onFail)
@@ -45,6 +48,9 @@ public sealed partial class MetaDatabase
         /// <summary>Whether the last try, had its session been lost, cannot have landed anything.</summary>
         protected abstract bool LandedNothing { get; }
 
+        /// <summary>Whether a try the database rolled back to break a deadlock runs again.</summary>
+        protected virtual bool RunsAgainOnDeadlock => true;
+
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
         protected override async ValueTask RunAsync()
         {
@@ -57,7 +63,7 @@ public sealed partial class MetaDatabase
                     committed = await OnceAsync().ConfigureAwait(false);
                     break;
                 }
-                catch (MySqlException ex) when (IsRetryable(ex) && attempt < MAX_ATTEMPTS)
+                catch (MySqlException ex) when (RunsAgainOnDeadlock && IsRetryable(ex) && attempt < MAX_ATTEMPTS)
                 {
                     // The database rolled the whole work back to break a lock cycle; it runs again from its start.
                     await System.Threading.Tasks.Task.Delay(System.Random.Shared.Next(1, 5 * attempt)).ConfigureAwait(false);
@@ -291,8 +297,11 @@ public sealed partial class MetaDatabase
         }
     }
 
-    /// <summary>One read alone, never run again.</summary>
-    private sealed class ReadWork : MetaWork
+    /// <summary>
+    /// One read alone. Only a lost session runs it again: a read that takes no locks is never rolled back to break a
+    /// deadlock, and rows handed on twice would be counted twice.
+    /// </summary>
+    private sealed class ReadWork : RetriedWork
     {
         private readonly SqlStatement _statement;
         private readonly Action<IDataRecord> _onRow;
@@ -308,37 +317,14 @@ public sealed partial class MetaDatabase
             _onDone = onDone;
         }
 
-        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-        protected override async ValueTask RunAsync()
-        {
-            bool lostOnce = false;
-            while (true)
-            {
-                try
-                {
-                    await ReadAsync().ConfigureAwait(false);
-                    break;
-                }
-                catch (Exception ex) when (!lostOnce && _opened && !_handed && LostSession.Is(ex))
-                {
-                    // The pool lent a session the database had closed, and no row was handed on: read again once.
-                    lostOnce = true;
-                    await LostSession.ClearPoolAsync(Database._connectionString()).ConfigureAwait(false);
-                }
-                catch (Exception ex)
-                {
-                    Database.ReportFailure(ex);
-                    Guard(OnFail);
-                    return;
-                }
-            }
+        protected override bool RunsAgainOnDeadlock => false;
 
-            Database.NoteSuccess();
-            Guard(_onDone);
-        }
+        protected override bool LandedNothing => _opened && !_handed;
 
-        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-        private async ValueTask ReadAsync()
+        protected override void Done(bool committed) => Guard(_onDone);
+
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        protected override async ValueTask<bool> OnceAsync()
         {
             CommandCache commands = CommandCache.For(Database._connectionString());
             MySqlConnection connection = commands.Connection();
@@ -370,6 +356,7 @@ public sealed partial class MetaDatabase
             }
 
             await commands.CloseAsync(connection).ConfigureAwait(false);
+            return true;
         }
     }
 }

@@ -52,8 +52,9 @@ public sealed partial class MetaDatabase : IMetaDatabase
     }
 
     /// <summary>
-    /// The read alone, with no begin and commit around it. It is never run again: a read that takes no locks is
-    /// not rolled back to break a deadlock, and rows handed on twice would be counted twice.
+    /// The read alone, with no begin and commit around it. Only a session lost before it handed on a row runs it
+    /// again: a read that takes no locks is not rolled back to break a deadlock, and rows handed on twice would be
+    /// counted twice.
     /// </summary>
     public void RunRead(SqlQuery statement, Action<IDataRecord> onRow, Action onDone, Action? onFail)
     {
