@@ -61,10 +61,15 @@ public sealed class EngineWorldSizesTests
         {
             Assert.Equal(ArenaBroadPhase.DefaultSizes, RoomOf(pool.Take(map, 4)));
 
-            // A match still playing, its engine world not back: at its round's first tick every character and the ball are in.
+            // A match still playing, its engine world not back: once built its map's bodies are in, at its round's first
+            // tick every character and the ball too.
             var clock = new ManualClock(MatchSimulation.START_TIMESTAMP);
             var playing = new GameWorld(new HeadlessRoom(1, (int)map.MapId, 4, new UserIdCounter()), map, WorldConfig, null, clock, new Quenk.Random(7700), pool);
             AIManager.AttachTo(playing);
+            var broadPhase = (ArenaBroadPhase)playing.World.ContactManager.BroadPhase;
+            int built = broadPhase.ProxyCount;
+            BroadPhaseSizes once = RoomOf(pool.Take(map, 4));
+            Assert.True(once.Proxies >= built && once.Proxies < built + 16, "room for " + once.Proxies + " proxies once built, " + built + " in the world");
             for (int i = 0; i < 2000 && playing.CurrentState != GameWorld.State.Playing; i++)
             {
                 clock.Advance(MatchSimulation.TICK_MS);
@@ -72,12 +77,11 @@ public sealed class EngineWorldSizesTests
             }
 
             Assert.Equal(GameWorld.State.Playing, playing.CurrentState);
-            var broadPhase = (ArenaBroadPhase)playing.World.ContactManager.BroadPhase;
             int atTheRound = broadPhase.ProxyCount;
             Assert.True(atTheRound > 20, "the match holds too few proxies to tell: " + atTheRound);
             BroadPhaseSizes room = RoomOf(pool.Take(map, 4));
-            Assert.Equal(broadPhase.Needed, room);
-            Assert.True(room.Proxies >= atTheRound && room.Proxies < ArenaBroadPhase.DefaultSizes.Proxies, "room for " + room.Proxies + " proxies");
+            Assert.Equal(broadPhase.Needed.Pairs, room.Pairs);
+            Assert.True(room.Proxies >= atTheRound && room.Proxies < atTheRound + 16, "room for " + room.Proxies + " proxies, " + atTheRound + " in the round");
 
             // Another size or map has needs of its own.
             Assert.Equal(ArenaBroadPhase.DefaultSizes, RoomOf(pool.Take(map, 6)));
@@ -93,7 +97,9 @@ public sealed class EngineWorldSizesTests
             BroadPhaseSizes needed = broadPhase.Needed;
             playing.GiveEngineWorld(pool);
             Assert.Same(playing.World, pool.Take(map, 4));
-            Assert.Equal(needed.Max(room), RoomOf(pool.Take(map, 4)));
+            BroadPhaseSizes after = RoomOf(pool.Take(map, 4));
+            Assert.Equal(Math.Max(needed.Pairs, room.Pairs), after.Pairs);
+            Assert.True(after.Proxies >= needed.Proxies && after.Proxies < needed.Proxies + 16 && after.Proxies >= room.Proxies, "room for " + after.Proxies + " proxies, " + needed.Proxies + " needed");
         }
     }
 

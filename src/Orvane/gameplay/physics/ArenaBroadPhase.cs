@@ -14,6 +14,8 @@ namespace Orvane.Gameplay.Physics;
 /// </summary>
 public sealed class ArenaBroadPhase : IBroadPhase
 {
+    private const int PROXY_STEP = 16;
+
     /// <summary>What a broad phase holds room for when nothing tells it what its match needs.</summary>
     public static BroadPhaseSizes DefaultSizes { get; } = new(128, 128);
 
@@ -41,13 +43,14 @@ public sealed class ArenaBroadPhase : IBroadPhase
     }
 
     /// <summary>
-    /// A broad phase with room for <paramref name="sizes"/> from the start, so a match that needs that much never grows
-    /// its arrays step by step; one that needs more grows them as usual. Room is all it changes: ids and pairs come out
-    /// the same whatever it holds.
+    /// A broad phase with room for <paramref name="sizes"/> from the start (proxies in steps of 16, so a match with a
+    /// few more than the one it was sized from does not double its arrays), so a match that needs that much never grows
+    /// them step by step; one that needs more grows them as usual. Room is all it changes: ids and pairs come out the
+    /// same whatever it holds.
     /// </summary>
     public ArenaBroadPhase(BroadPhaseSizes sizes)
     {
-        int proxies = Math.Max(1, sizes.Proxies);
+        int proxies = (Math.Max(1, sizes.Proxies) + PROXY_STEP - 1) / PROXY_STEP * PROXY_STEP;
         _fat = new AABB[proxies];
         _proxies = new FixtureProxy[proxies];
         _state = new State[proxies];

@@ -101,6 +101,7 @@ public sealed partial class GameWorld
         TeamManager.AddNewTeam(map.TeamSpawn[1].Position);
         BuildMapObjects(map);
         _mapBodies?.EndBuild();
+        NoteEngineWorldNeeds(_pool);
         _state = State.WaitForPlayer;
         InitMatch();
     }

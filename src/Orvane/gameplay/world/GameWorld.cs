@@ -223,7 +223,12 @@ public sealed partial class GameWorld : ILogPrefix
         _dynamicBodies = null;
     }
 
-    /// <summary>Tells the pool what the match has needed of its engine world so far, for new worlds of later matches like it.</summary>
+    /// <summary>
+    /// Tells the pool what the match has needed of its engine world so far, for new worlds of later matches like it:
+    /// once built, as each character comes in, at the round's start and when it goes back. The rooms built while the
+    /// first matches of a server are still filling (no engine world has come back yet) so get room at once for what
+    /// those matches already hold.
+    /// </summary>
     private void NoteEngineWorldNeeds(EngineWorldPool? pool) => pool?.Note(CurrentMapConfig, RoomSize(GameplayComponent), _world);
 
     /// <summary>

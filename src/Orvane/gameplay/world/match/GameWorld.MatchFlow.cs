@@ -60,8 +60,7 @@ public partial class GameWorld
                 _state = State.Playing;
             }
 
-            // Every character and the ball are in by now: rooms built while this match plays (the first matches of a
-            // server, when no engine world has come back yet) get that much room at once.
+            // Every character and the ball are in by now.
             NoteEngineWorldNeeds(_pool);
 
             Log.Info($"{LogPrefix}> StartRound");
