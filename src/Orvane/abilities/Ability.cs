@@ -49,6 +49,13 @@ public abstract class Ability<T> : IAbility, IReleasable
     /// <summary>Whether another ability of the owner is active (false when the owner lacks it).</summary>
     protected bool IsOwnerAbilityActive(GameplayConfig.Ability.Names name) => Owner.GetAbilitys().IsAbilityActive(name);
 
+    /// <summary>
+    /// The nearest character of the other team within the squared radius of the owner, or null. The owner is of its
+    /// own team, so it is never the one found.
+    /// </summary>
+    protected Character? ClosestEnemyWithin(float radiusSquared) =>
+        GameWorld.GetClosestCharacterInRadius(Owner.Position, radiusSquared, Owner.TeamId == 0 ? (byte)1 : (byte)0, null);
+
     public abstract IConfig GetConfig();
 
     public virtual void Activate() => NotSupported(nameof(Activate));

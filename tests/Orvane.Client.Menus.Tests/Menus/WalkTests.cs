@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using Orvane.Client.UI;
+using Orvane.Gameplay;
 using Orvane.General.MetaGame;
 using Orvane.Network.Room;
 using Quenk.Client;
 using Quenk.Client.Network;
 using Quenk.Engine;
+using Names = Orvane.Gameplay.GameplayConfig.Ability.Names;
 
 namespace Orvane.Client.Tests.Menus;
 
@@ -23,7 +25,7 @@ public sealed class WalkTests
         RoomLinks.Use(new NetworkRoomLink(rig.Network, () => rig.Connection.ConnectedProperly));
         try
         {
-            Walk(rig);
+            Walk(rig, log);
         }
         finally
         {
@@ -34,7 +36,7 @@ public sealed class WalkTests
         Assert.DoesNotContain(log.Lines, l => l.Level == Log.Level.Error);
     }
 
-    private static void Walk(MenuRig rig)
+    private static void Walk(MenuRig rig, LogCapture log)
     {
         // First run: the nickname window, then the menu.
         Preferences.Storage.SetInt(PreferenceKeys.TUTORIAL_PROGRESS, 1);
@@ -75,6 +77,20 @@ public sealed class WalkTests
         Bet bet = LeagueAndBets.GetBet(0, BetTypes.Min)!;
         rig.Until(() => Scene(rig) == MatchScene.INDEX && GameManager.Instance?.GetMyCharacter() != null, "the match scene with the player's character");
         MatchParts parts = MatchScene.Last!;
+
+        // Every ability of the character that a player presses has a button on the screen: its own ones (as the login
+        // listed them) and Home teleport, which every character has.
+        byte[] own = ClientExtendedInfo.CharactersToSelect[ClientExtendedInfo.SelectedPlayerJoinData.CharacterId].AbilityIds;
+        IEnumerable<Names> pressed = own.Select(a => (Names)a).Where(a => a != Names.None && !GameplayConfig.Ability.Passive.Contains(a)).Append(Names.HomeTeleport);
+        Assert.All(pressed, a => Assert.True(parts.Abilities.Buttons.TryGetValue((byte)a, out AbilityButton? b) && b.Node.ActiveSelf, a + " has no button shown"));
+        int homeTeleports = 0;
+        parts.Abilities.OnAbilityActivatedEvent += e =>
+        {
+            if (e.PlayerCharacterObjectId.Value == (int)parts.Manager.MyCharacterObjectId && e.AbilityId.Value == (byte)Names.HomeTeleport)
+            {
+                homeTeleports++;
+            }
+        };
         int abilities = 0;
         parts.Abilities.OnSelfCharacterActivateAbility += () => abilities++;
         parts.Abilities.OnAbilityDeactivatedEvent += e =>
@@ -91,6 +107,8 @@ public sealed class WalkTests
         overObserver.Unsubscribe();
         Assert.NotNull(over);
         Assert.True(abilities > 0, "no ability of the player was used");
+        Assert.True(homeTeleports > 0, "the player's Home teleport key never teleported it");
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("Button for abilityId = " + (byte)Names.HomeTeleport + ",", StringComparison.Ordinal));
 
         // The result screen, rebuilt from what the round over stored.
         Assert.True(rig.Engine.Shows("Main menu"));
@@ -110,7 +128,7 @@ public sealed class WalkTests
     private static void PlayScripted(MenuRig rig, Func<bool> done, int limitMs)
     {
         HeadlessBackend keys = rig.Engine.Backend;
-        Key[] abilityKeys = { Key.J, Key.K, Key.L };
+        Key[] abilityKeys = { Key.J, Key.K, Key.L, Key.Q };
         var watch = Stopwatch.StartNew();
         long next = 0;
         for (int frame = 0; !done(); frame++)

@@ -98,7 +98,8 @@ public sealed class HudClearanceTests
 
         // Every button of the controls and both lines of the controls text are on it.
         var onDeck = new List<Widget>(rig.Parts.Abilities.SceneButtons.Select(b => (Widget)b.Button)) { rig.Parts.GetDown.Image! };
-        Assert.Equal(Abilities.Length + 1, onDeck.Count(w => w.Rect.Width > 0f));
+        // Its own abilities, Home teleport and get down.
+        Assert.Equal(Abilities.Length + 2, onDeck.Count(w => w.Rect.Width > 0f));
         foreach (Widget w in onDeck)
         {
             Assert.True(Inside(w.Rect, deck), w.Node.Name + " at " + w.Rect + " is off the deck " + deck);

@@ -24,7 +24,7 @@ public sealed class MatchFlowTests
     private static MatchRig Started()
     {
         var rig = new MatchRig();
-        rig.Link.Play(RoomEvents.Setup(ME, (byte)Names.Stun, (byte)Names.HomeTeleport, (byte)Names.Dash, 0));
+        rig.Link.Play(RoomEvents.Setup(ME, (byte)Names.Punch, (byte)Names.Dash, (byte)Names.CatchThrow));
         rig.Engine.Frame();
         rig.Link.Play(
             RoomEvents.Spawn(Code.Goal, LEFT_GOAL, new Vector2(-22, 2), "0"),
@@ -57,9 +57,10 @@ public sealed class MatchFlowTests
         Assert.True(View(rig, ME).GetComponent<CharacterPlatformerController>()!.IsInputListenerAdded);
         Assert.False(View(rig, BOT).GetComponent<CharacterPlatformerController>()!.IsInputListenerAdded);
 
-        // Buttons by priority take the ids in order; the padding zero leaves the fourth hidden.
-        Assert.Equal(new[] { Names.Stun, Names.HomeTeleport, Names.Dash, Names.None }, rig.Parts.Abilities.SceneButtons.Select(b => b.AbilityName));
-        Assert.False(rig.Parts.Abilities.SceneButtons[3].Node.ActiveSelf);
+        // Buttons by priority take the character's own abilities in order; the last holds Home teleport, which
+        // every character has and the setup does not list. All four show.
+        Assert.Equal(new[] { Names.Punch, Names.Dash, Names.CatchThrow, Names.HomeTeleport }, rig.Parts.Abilities.SceneButtons.Select(b => b.AbilityName));
+        Assert.All(rig.Parts.Abilities.SceneButtons, b => Assert.True(b.Node.ActiveInHierarchy, b.AbilityName + " is hidden"));
 
         // Teams colour the views and record the match-up for the result screen.
         Assert.Equal(0, View(rig, ME).GetComponent<Character>()!.TeamId);
@@ -237,13 +238,44 @@ public sealed class MatchFlowTests
         rig.Link.Play(RoomEvents.Reloaded(ME, (byte)Names.Dash));
         Assert.True(dash.Interactable);
 
-        rig.Link.Play(RoomEvents.Refused(ME, (byte)Names.Stun));
+        rig.Link.Play(RoomEvents.Refused(ME, (byte)Names.Punch));
         rig.Engine.Frame();
         AbilityActiveArea ring = rig.Parts.Spawner.ObjectsContainer!.Find("AbilityActiveArea")!.GetComponent<AbilityActiveArea>()!;
         Assert.Equal(2.5f, ring.Radius);
-        Assert.True(rig.Parts.Abilities.Buttons[(byte)Names.Stun].IsTriggerSet("OnNotActivated"));
+        Assert.True(rig.Parts.Abilities.Buttons[(byte)Names.Punch].IsTriggerSet("OnNotActivated"));
         rig.Engine.RunSeconds(1.6);
         Assert.True(ring.IsDestroyed || ring.Node.IsDestroyed);
+    }
+
+    [Fact]
+    public void Home_teleport_which_the_setup_does_not_list_has_a_button_its_key_sends_it_and_its_cooldown_and_reload_show()
+    {
+        using LogCapture log = LogCapture.Begin();
+        using MatchRig rig = Started();
+        AbilityButton home = rig.Parts.Abilities.Buttons[(byte)Names.HomeTeleport];
+        Assert.Equal(UISettings.Instance.GetAbilitySprite((byte)Names.HomeTeleport), home.Icon);
+        Assert.True(rig.Engine.Shows(home.DisplayName));
+        Assert.True(rig.Engine.Shows(home.KeyLabel));
+
+        // Its key, as the button names it, selects it and the next input request carries it.
+        rig.Link.Sent.Clear();
+        rig.Engine.Tap(Enum.Parse<Key>(home.KeyLabel));
+        rig.Engine.Run(10);
+        Assert.Contains((byte)Names.HomeTeleport, rig.Link.SentOf<PlayerInputRequest>().Select(r => r.ActiveAbility.Value));
+
+        rig.Link.Play(RoomEvents.Activated(ME, (byte)Names.HomeTeleport));
+        Assert.True(home.IsTriggerSet("OnActivated"));
+        Assert.False(home.Interactable);
+        rig.Link.Play(RoomEvents.Deactivated(ME, (byte)Names.HomeTeleport, 8f));
+        rig.Engine.Frame();
+        Assert.Equal("8.0", home.Text);
+
+        // Play resuming after a goal makes it ready at once: a deactivation, then the reload.
+        rig.Link.Play(RoomEvents.Deactivated(ME, (byte)Names.HomeTeleport, 8f), RoomEvents.Reloaded(ME, (byte)Names.HomeTeleport));
+        rig.Engine.Frame();
+        Assert.True(home.Interactable);
+        Assert.Equal(string.Empty, home.Text);
+        Assert.DoesNotContain(log.Lines, l => l.Level == Log.Level.Warning && l.Message.Contains("abilityId", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -280,15 +280,15 @@ public sealed class MatchLookTests
         Assert.NotEqual(dash.Icon, hook.Icon);
         Assert.True(rig.Engine.Shows("Get Over Here"));
 
-        rig.Link.Play(RoomEvents.Refused(ME, (byte)Names.Stun), RoomEvents.Activated(ME, (byte)Names.Dash));
+        rig.Link.Play(RoomEvents.Refused(ME, (byte)Names.Punch), RoomEvents.Activated(ME, (byte)Names.Dash));
         rig.Engine.Frame();
-        AbilityButton stun = rig.Parts.Abilities.Buttons[(byte)Names.Stun];
-        Assert.True(stun.FlashAlpha > 0.9f);
+        AbilityButton punch = rig.Parts.Abilities.Buttons[(byte)Names.Punch];
+        Assert.True(punch.FlashAlpha > 0.9f);
         Assert.True(dash.FlashAlpha > 0.9f);
         rig.Engine.RunSeconds(AbilityButton.FLASH_SECONDS + 0.1);
-        Assert.Equal(0f, stun.FlashAlpha);
+        Assert.Equal(0f, punch.FlashAlpha);
         Assert.Equal(0f, dash.FlashAlpha);
-        Assert.True(stun.Interactable);
+        Assert.True(punch.Interactable);
 
         // The range ring of the refusal is a ring.
         DrawnItem ring = Assert.Single(rig.Engine.Backend.Drawn, d => d.Kind == DrawKind.Ring && d.Color.A > 0 && d.Bounds.Width > 200);
@@ -401,7 +401,7 @@ public sealed class MatchLookTests
         Check("playing");
 
         // A cooldown, a refusal and a goal at once.
-        rig.Link.Play(RoomEvents.Activated(ME, (byte)Names.Dash), RoomEvents.Deactivated(ME, (byte)Names.Dash, 12f), RoomEvents.Refused(ME, (byte)Names.Stun));
+        rig.Link.Play(RoomEvents.Activated(ME, (byte)Names.Dash), RoomEvents.Deactivated(ME, (byte)Names.Dash, 12f), RoomEvents.Refused(ME, (byte)Names.Punch));
         rig.Link.Play(RoomEvents.Goal(1, 0, goalTeam: 1));
         rig.Engine.Run(3);
         Check("goal");

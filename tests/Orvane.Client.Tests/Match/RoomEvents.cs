@@ -40,13 +40,16 @@ internal static class RoomEvents
         return e;
     }
 
+    /// <summary>The character setup as the room sends it: the character's own abilities, then zeros to 255 bytes.</summary>
     public static SetupCharacterInGameEvent Setup(int objectId, params byte[] abilities)
     {
         var e = new SetupCharacterInGameEvent();
         e.UserName.Value = "me";
         e.PlayerUserId.Value = 7;
         e.PlayerCharacterObjectId.Value = objectId;
-        e.AbilityIds.Value = abilities;
+        var ids = new byte[255];
+        abilities.CopyTo(ids, 0);
+        e.AbilityIds.Value = ids;
         return e;
     }
 

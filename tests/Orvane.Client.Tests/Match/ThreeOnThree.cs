@@ -7,7 +7,7 @@ namespace Orvane.Client.Tests.Match;
 
 /// <summary>
 /// A 3-versus-3 room as the room sends it after a world sync: both goals, the ball, six characters on their teams
-/// (the player's own, a team mate standing close by, bots), the player's setup with four abilities, the start
+/// (the player's own, a team mate standing close by, bots), the player's setup with its three own abilities, the start
 /// counter and the first stage; then one snapshot that puts everyone where the test says.
 /// </summary>
 internal static class ThreeOnThree
@@ -22,7 +22,8 @@ internal static class ThreeOnThree
     public const int RIGHT_GOAL = 21;
     public const int BALL = 30;
 
-    public static readonly Names[] Abilities = { Names.Dash, Names.GetOverHere, Names.HomeTeleport, Names.Stun };
+    /// <summary>The player's own abilities, as the room's setup lists them (Home teleport, which all have, is not listed).</summary>
+    public static readonly Names[] Abilities = { Names.Dash, Names.GetOverHere, Names.Punch };
 
     /// <summary>Where everyone stands: the player in the middle, a mate at its shoulder, a foe at the bottom right under the buttons.</summary>
     public static readonly (int Id, Vector2 Position)[] Places =

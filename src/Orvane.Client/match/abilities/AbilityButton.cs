@@ -101,6 +101,16 @@ public sealed class AbilityButton : Component
         SetFill(0f);
     }
 
+    /// <summary>Gives the button <paramref name="ability"/>: its name, and its pictures and display name from the UI settings.</summary>
+    public void Assign(Names ability)
+    {
+        AbilityName = ability;
+        byte id = (byte)ability;
+        UISettings ui = UISettings.Instance;
+        SetAbilityImage(ui.GetAbilitySprite(id), ui.GetAbilitySpriteMask(id));
+        SetDisplayName(ui.GetAbilityResource(id)?.NameInUI is { Length: > 0 } shown ? shown : ability.ToString());
+    }
+
     /// <summary>The button's pictures: the icon; the mask picture tints the dial's shade.</summary>
     public void SetAbilityImage(IconSprite abilitySprite, IconSprite maskSprite)
     {

@@ -81,10 +81,7 @@ public sealed class AbilityManager : Component
             }
 
             byte id = queue.Dequeue();
-            button.AbilityName = (Names)id;
-            UISettings ui = UISettings.Instance;
-            button.SetAbilityImage(ui.GetAbilitySprite(id), ui.GetAbilitySpriteMask(id));
-            button.SetDisplayName(ui.GetAbilityResource(id)?.NameInUI is { Length: > 0 } shown ? shown : ((Names)id).ToString());
+            button.Assign((Names)id);
             _buttons[id] = button;
             if (GameplayConfig.Ability.Passive.Contains((Names)id))
             {

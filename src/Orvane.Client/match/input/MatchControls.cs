@@ -11,6 +11,12 @@ public static class MatchControls
     public const string GET_DOWN = "GetDown";
     public const int ABILITY_SLOTS = 4;
 
+    /// <summary>
+    /// The slot that always holds Home teleport. Every character has it, but the room's character setup lists only
+    /// the character's own abilities, so the scene fixes it to one button and the others take the list.
+    /// </summary>
+    public const int HOME_TELEPORT_SLOT = ABILITY_SLOTS - 1;
+
     /// <summary>Keys of the ability slots, in slot order, as the HUD labels them.</summary>
     public static readonly (Key Key, Key Alt, GamepadButton Pad, string Label)[] AbilityKeys =
     {

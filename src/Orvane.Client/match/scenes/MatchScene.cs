@@ -426,6 +426,11 @@ public static class MatchScene
         ability.ControlName = MatchControls.AbilityButtonName(slot);
         ability.KeyLabel = label;
         ability.Bind(button, dial, countdown, manager, icon, name);
+        if (slot == MatchControls.HOME_TELEPORT_SLOT)
+        {
+            ability.Assign(Orvane.Gameplay.GameplayConfig.Ability.Names.HomeTeleport);
+        }
+
         return ability;
     }
 }

@@ -9,7 +9,6 @@ public sealed class FreezeClosedCharacter<T> : AbilityWithActionTime<T>
 {
     private readonly FreezeClosedCharacterConfig _config;
     private readonly float _distanceSquared;
-    private readonly int[] _exclude = new int[1];
     private Character? _frozenCharacter;
 
     public FreezeClosedCharacter(T owner, GameWorld gameWorld, IConfig config)
@@ -36,9 +35,7 @@ public sealed class FreezeClosedCharacter<T> : AbilityWithActionTime<T>
             return false;
         }
 
-        _exclude[0] = Owner.ObjectId;
-        byte enemyTeam = Owner.TeamId == 0 ? (byte)1 : (byte)0;
-        _frozenCharacter = GameWorld.GetClosestCharacterInRadius(Owner.Position, _distanceSquared, enemyTeam, _exclude);
+        _frozenCharacter = ClosestEnemyWithin(_distanceSquared);
         return _frozenCharacter != null;
     }
 

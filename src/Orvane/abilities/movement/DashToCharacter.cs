@@ -12,7 +12,6 @@ public sealed class DashToCharacter<T> : AbilityWithActionTime<T>
     private readonly float _catchTargetRadius;
     private readonly float _catchTargetRadiusSquared;
     private readonly int _force;
-    private readonly int[] _exclude = new int[1];
     private readonly Action _dashTo;
     private Character? _targetCharacter;
 
@@ -43,9 +42,7 @@ public sealed class DashToCharacter<T> : AbilityWithActionTime<T>
             return false;
         }
 
-        _exclude[0] = Owner.ObjectId;
-        byte enemyTeam = Owner.TeamId == 0 ? (byte)1 : (byte)0;
-        _targetCharacter = GameWorld.GetClosestCharacterInRadius(Owner.Position, _catchTargetRadiusSquared, enemyTeam, _exclude);
+        _targetCharacter = ClosestEnemyWithin(_catchTargetRadiusSquared);
         return _targetCharacter != null;
     }
 

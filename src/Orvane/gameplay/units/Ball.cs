@@ -11,7 +11,7 @@ namespace Orvane.Gameplay.Units;
 /// protection flag that goals respect, its scale, freeze and hide controllers, and a detection area round it that
 /// slows characters down while they are inside. The world builds and removes its body.
 /// </summary>
-public class Ball : PhysicalObject, IProtectable, IScaleController, IFreezeController
+public class Ball : Unit, IProtectable
 {
     private readonly GroundUnit _groundUnit = new();
     private readonly GameWorld _gameWorld;
@@ -42,9 +42,9 @@ public class Ball : PhysicalObject, IProtectable, IScaleController, IFreezeContr
 
     public IGroundUnit GroundUnit => _groundUnit;
 
-    public ScaleController ScaleController => _scaleController;
+    public override ScaleController ScaleController => _scaleController;
 
-    public IFreezeController FreezeController => _freezeController;
+    public override IFreezeController FreezeController => _freezeController;
 
     public IHideController HideController => _hideConroller;
 
@@ -175,26 +175,6 @@ public class Ball : PhysicalObject, IProtectable, IScaleController, IFreezeContr
     public void Update(float dt)
     {
     }
-
-    public void SetScale(float newScale) => _scaleController.SetScale(newScale);
-
-    public float GetCurrentScale() => _scaleController.GetCurrentScale();
-
-    public void ResetScale() => _scaleController.ResetScale();
-
-    public void SyncScale() => _scaleController.SyncScale();
-
-    public bool IsScaleChanged() => _scaleController.IsScaleChanged();
-
-    public void Freeze() => _freezeController.Freeze();
-
-    public void Freeze(int timeInMS) => _freezeController.Freeze(timeInMS);
-
-    public void UnFreeze() => _freezeController.UnFreeze();
-
-    public bool IsFreezed() => _freezeController.IsFreezed();
-
-    public int GetLastFreezedTime() => _freezeController.GetLastFreezedTime();
 
     private void SlowDown(Character character) => character.Movable.SetSpeedModifier(1f - Config.SlowDownFactor);
 

@@ -13,7 +13,7 @@ namespace Orvane.Gameplay.Units;
 /// The body of a player or bot in a match: velocity-driven running, force-driven jumps, its abilities and its
 /// scale, freeze and hide controllers. Updated once per tick before the physics step, only while the round runs.
 /// </summary>
-public class Character : PhysicalObject, IAbilityOwner<Character>, IGodMode, IMultipleJump, IAdditionalJumpCount, IScaleController, IFreezeController
+public class Character : Unit, IAbilityOwner<Character>, IGodMode, IMultipleJump, IAdditionalJumpCount
 {
     private const int RECIEVE_PUSH_COOL_DOWN_MS = 150;
 
@@ -126,11 +126,11 @@ public class Character : PhysicalObject, IAbilityOwner<Character>, IGodMode, IMu
 
     public IState<CharacterState.State> State => _characterState;
 
-    public ScaleController ScaleController => _scaleController;
+    public override ScaleController ScaleController => _scaleController;
 
     public IHideController HideController => _hideController;
 
-    public IFreezeController FreezeController => _freezeController;
+    public override IFreezeController FreezeController => _freezeController;
 
     /// <summary>Run direction of the latest input: -1, 0 or 1.</summary>
     public int InputDirection { get; set; }
@@ -250,26 +250,6 @@ public class Character : PhysicalObject, IAbilityOwner<Character>, IGodMode, IMu
     public void ResetAdditionalJumpCount() => _jumper.ResetAdditionalJumpCount();
 
     public int GetAdditionalJumpCount() => _jumper.GetAdditionalJumpCount();
-
-    public void SetScale(float newScale) => _scaleController.SetScale(newScale);
-
-    public float GetCurrentScale() => _scaleController.GetCurrentScale();
-
-    public void ResetScale() => _scaleController.ResetScale();
-
-    public void SyncScale() => _scaleController.SyncScale();
-
-    public bool IsScaleChanged() => _scaleController.IsScaleChanged();
-
-    public void Freeze() => _freezeController.Freeze();
-
-    public void Freeze(int timeInMS) => _freezeController.Freeze(timeInMS);
-
-    public void UnFreeze() => _freezeController.UnFreeze();
-
-    public bool IsFreezed() => _freezeController.IsFreezed();
-
-    public int GetLastFreezedTime() => _freezeController.GetLastFreezedTime();
 
     /// <summary>Takes the body out of the world.</summary>
     public void Destroy() => DestroyBody();

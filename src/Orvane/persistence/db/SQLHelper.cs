@@ -148,52 +148,38 @@ public sealed partial class SQLHelper
         }
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    private async ValueTask RunAsync(StatementWork work)
+    /// <summary>The statement ran through: success first, then the caller; a success callback that throws fails it.</summary>
+    private void Succeeded(StatementWork work)
     {
-        SqlQuery query = work.Query;
-        bool succeeded = false;
         try
         {
-            // Building the connection sits inside the guarded part: a helper without settings reports the failure.
-            if (query.Statements.Count > 0)
-            {
-                string connectionString = ConnectionString();
-                CommandCache commands = CommandCache.For(connectionString);
-                try
-                {
-                    await RunOnceAsync(work, commands).ConfigureAwait(false);
-                }
-                catch (Exception ex) when (work.LandedNothing && LostSession.Is(ex))
-                {
-                    // The pool lent a session the database had closed; the statement runs again once on a fresh one.
-                    await LostSession.ClearPoolAsync(connectionString).ConfigureAwait(false);
-                    work.Lost = true;
-                    await RunOnceAsync(work, commands).ConfigureAwait(false);
-                }
-            }
-
             NoteSuccess();
             work.OnSucces?.Invoke();
-            succeeded = true;
         }
         catch (Exception ex)
         {
-            if (work.OnDuplicate != null && IsDuplicateKey(ex))
-            {
-                Invoke(work.OnDuplicate, query, "onDuplicate");
-            }
-            else
-            {
-                ReportFailure(query, ex);
-                Invoke(work.OnFail, query, "onFail");
-            }
+            Failed(work, ex);
+            return;
         }
 
         // One line per statement would be the bulk of the log under load: one per interval, with the count.
-        if (succeeded && _succesLine.Pass(out long held))
+        if (_succesLine.Pass(out long held))
         {
             Log.Info("SQLHelper: Task succes!" + LogThrottle.Tail(held));
+        }
+    }
+
+    private void Failed(StatementWork work, Exception ex)
+    {
+        SqlQuery query = work.Query;
+        if (work.OnDuplicate != null && IsDuplicateKey(ex))
+        {
+            Invoke(work.OnDuplicate, query, "onDuplicate");
+        }
+        else
+        {
+            ReportFailure(query, ex);
+            Invoke(work.OnFail, query, "onFail");
         }
     }
 
@@ -203,8 +189,8 @@ public sealed partial class SQLHelper
     /// the first command's text, and for writes one batch, so the command costs one round trip besides its commit, and a
     /// statement that fails leaves nothing of the others.
     /// </summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    private async ValueTask RunOnceAsync(StatementWork work, CommandCache commands)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    private async ValueTask<bool> RunOnceAsync(StatementWork work, CommandCache commands)
     {
         SqlQuery query = work.Query;
         IReadOnlyList<SqlStatement> statements = query.Statements;
@@ -299,10 +285,11 @@ public sealed partial class SQLHelper
         }
 
         await commands.CloseAsync(connection).ConfigureAwait(false);
+        return true;
     }
 
     /// <summary>A statement with its callbacks, as admitted and run.</summary>
-    private sealed class StatementWork : TrackedWork
+    private sealed class StatementWork : RetriedWork
     {
         private readonly SQLHelper _helper;
 
@@ -338,21 +325,30 @@ public sealed partial class SQLHelper
         /// <summary>The transaction's commit went out.</summary>
         public bool CommitSent { get; set; }
 
-        /// <summary>The statement already ran again once after its session was lost.</summary>
-        public bool Lost { get; set; }
-
         /// <summary>
         /// Whether the last try, had its session been lost, cannot have landed anything: a transaction before its commit
         /// (the database rolls back what the lost session began) or a read of one result set, either handing on no row. A
         /// command of several result sets may end with a write (a login's session count), and an autocommitted write may
         /// have landed before its connection went, so neither runs again.
         /// </summary>
-        public bool LandedNothing =>
-            !Lost && Opened && !Handed && (Query.OneTransaction ? !CommitSent : IsSelect && Reader.OfOneSet);
+        protected internal override bool LandedNothing =>
+            !LostOnce && Opened && !Handed && (Query.OneTransaction ? !CommitSent : IsSelect && Reader.OfOneSet);
 
         internal override string Name => Query.Name;
 
-        protected override ValueTask RunAsync() => _helper.RunAsync(this);
+        /// <summary>A deadlock fails the statement: only its caller knows whether running it again is sound.</summary>
+        protected override bool RunsAgainOnDeadlock => false;
+
+        // Building the connection sits inside the guarded try: a helper without settings reports the failure. A query
+        // of no statements runs nothing and succeeds.
+        protected override ValueTask<bool> OnceAsync() =>
+            Query.Statements.Count == 0 ? new ValueTask<bool>(true) : _helper.RunOnceAsync(this, CommandCache.For(_helper.ConnectionString()));
+
+        protected override string ConnectionString() => _helper.ConnectionString();
+
+        protected override void Succeeded(bool committed) => _helper.Succeeded(this);
+
+        protected override void Failed(Exception ex) => _helper.Failed(this, ex);
 
         internal override void Refused() => Invoke(OnFail, Query, "onFail");
     }

@@ -11,7 +11,7 @@ public sealed partial class MetaDatabase
     /// A call of the meta-game's database as the helper admits it: its work, its callbacks and, for a transaction, the
     /// transaction the work sees, in one object. Exactly one callback runs.
     /// </summary>
-    private abstract class MetaWork : TrackedWork
+    private abstract class MetaWork : RetriedWork
     {
         protected MetaWork(MetaDatabase database, Action? onFail)
         {
@@ -25,65 +25,25 @@ public sealed partial class MetaDatabase
 
         internal override string Name => "transaction";
 
+        protected override bool RunsAgainOnDeadlock => true;
+
         internal override void Refused() => Guard(OnFail);
-    }
-
-    /// <summary>
-    /// Work that runs again from its start when the database rolled it back to break a deadlock, and once more when the
-    /// pool lent it a session the database had closed and nothing of it can have landed.
-    /// </summary>
-    private abstract class RetriedWork : MetaWork
-    {
-        protected RetriedWork(MetaDatabase database, Action? onFail)
-            : base(database, onFail)
-        {
-        }
-
-        /// <summary>One try of the work; true when it committed.</summary>
-        protected abstract ValueTask<bool> OnceAsync();
 
         /// <summary>The work's outcome to its caller.</summary>
         protected abstract void Done(bool committed);
 
-        /// <summary>Whether the last try, had its session been lost, cannot have landed anything.</summary>
-        protected abstract bool LandedNothing { get; }
+        protected override string ConnectionString() => Database._connectionString();
 
-        /// <summary>Whether a try the database rolled back to break a deadlock runs again.</summary>
-        protected virtual bool RunsAgainOnDeadlock => true;
-
-        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-        protected override async ValueTask RunAsync()
+        protected override void Succeeded(bool committed)
         {
-            bool committed;
-            bool lostOnce = false;
-            for (int attempt = 1; ; attempt++)
-            {
-                try
-                {
-                    committed = await OnceAsync().ConfigureAwait(false);
-                    break;
-                }
-                catch (MySqlException ex) when (RunsAgainOnDeadlock && IsRetryable(ex) && attempt < MAX_ATTEMPTS)
-                {
-                    // The database rolled the whole work back to break a lock cycle; it runs again from its start.
-                    await System.Threading.Tasks.Task.Delay(System.Random.Shared.Next(1, 5 * attempt)).ConfigureAwait(false);
-                }
-                catch (Exception ex) when (!lostOnce && LandedNothing && LostSession.Is(ex))
-                {
-                    // The pool lent a session the database had closed; the work runs again once on a fresh one.
-                    lostOnce = true;
-                    await LostSession.ClearPoolAsync(Database._connectionString()).ConfigureAwait(false);
-                }
-                catch (Exception ex)
-                {
-                    Database.ReportFailure(ex);
-                    Guard(OnFail);
-                    return;
-                }
-            }
-
             Database.NoteSuccess();
             Done(committed);
+        }
+
+        protected override void Failed(Exception ex)
+        {
+            Database.ReportFailure(ex);
+            Guard(OnFail);
         }
     }
 
@@ -91,7 +51,7 @@ public sealed partial class MetaDatabase
     /// The caller's work inside one transaction; the work sees this object as its transaction. The begin travels with
     /// the work's first statement (one round trip fewer), and work that ran no statement has nothing to commit.
     /// </summary>
-    private sealed class TransactionWork : RetriedWork, IMetaTransaction
+    private sealed class TransactionWork : MetaWork, IMetaTransaction
     {
         private readonly Func<IMetaTransaction, Task<bool>> _work;
         private readonly Action? _onCommitted;
@@ -117,7 +77,7 @@ public sealed partial class MetaDatabase
         protected override void Done(bool committed) => Guard(committed ? _onCommitted : _onRefused);
 
         // A lost session's transaction is rolled back by the database, so only a sent commit can have landed.
-        protected override bool LandedNothing => _opened && !_commitSent;
+        protected internal override bool LandedNothing => _opened && !_commitSent;
 
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
         protected override async ValueTask<bool> OnceAsync()
@@ -255,7 +215,7 @@ public sealed partial class MetaDatabase
     }
 
     /// <summary>One changing statement alone; run again like a transaction when the database broke a deadlock with it.</summary>
-    private sealed class StatementWork : RetriedWork
+    private sealed class StatementWork : MetaWork
     {
         private readonly SqlStatement _statement;
         private readonly Action<int> _onDone;
@@ -270,7 +230,7 @@ public sealed partial class MetaDatabase
 
         protected override void Done(bool committed) => Guard(_onDone, _rows);
 
-        protected override bool LandedNothing => false;
+        protected internal override bool LandedNothing => false;
 
         // On a connection of its own, in the session's own commit; the command and the connection go back to the cache
         // only when it ran through.
@@ -301,7 +261,7 @@ public sealed partial class MetaDatabase
     /// One read alone. Only a lost session runs it again: a read that takes no locks is never rolled back to break a
     /// deadlock, and rows handed on twice would be counted twice.
     /// </summary>
-    private sealed class ReadWork : RetriedWork
+    private sealed class ReadWork : MetaWork
     {
         private readonly SqlStatement _statement;
         private readonly Action<IDataRecord> _onRow;
@@ -319,7 +279,7 @@ public sealed partial class MetaDatabase
 
         protected override bool RunsAgainOnDeadlock => false;
 
-        protected override bool LandedNothing => _opened && !_handed;
+        protected internal override bool LandedNothing => _opened && !_handed;
 
         protected override void Done(bool committed) => Guard(_onDone);
 

@@ -13,9 +13,6 @@ namespace Orvane.General.DB;
 /// </summary>
 public sealed partial class MetaDatabase : IMetaDatabase
 {
-    /// <summary>Tries of a transaction that the database rolled back to break a deadlock.</summary>
-    private const int MAX_ATTEMPTS = 8;
-
     private readonly Func<string> _connectionString;
     private readonly SQLHelper _tracker;
     private readonly HashSet<string> _outageKinds = new();
@@ -107,9 +104,6 @@ public sealed partial class MetaDatabase : IMetaDatabase
 
         Log.Warning("Meta-game transactions: database reachable again; " + suppressed + " further failed transactions were not logged");
     }
-
-    private static bool IsRetryable(MySqlException ex) =>
-        ex.ErrorCode is MySqlErrorCode.LockDeadlock or MySqlErrorCode.LockWaitTimeout;
 
     private static void Guard(Action? callback)
     {
