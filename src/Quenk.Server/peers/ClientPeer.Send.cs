@@ -8,9 +8,6 @@ namespace Quenk.Server;
 
 public sealed partial class ClientPeer
 {
-    [ThreadStatic]
-    private static byte[]? _sealBuffer;
-
     private readonly object _sendLock = new();
 
     /// <summary>
@@ -18,23 +15,15 @@ public sealed partial class ClientPeer
     /// The first operation that does not moves the batch to a writer of twice the size (or the size it needs), up to
     /// the full message size, which the peer keeps: most batches stay far below the full size (32 KB), and a writer of
     /// that size for every peer that once held a few deferred operations was the bulk of a room join's garbage.
-    /// An operation sent at once with nothing held is written in the sending thread's own writer, so a peer that is
-    /// only ever sent such operations (every peer before it authorizes, and a flood of connections makes and drops
-    /// hundreds a second) has no writer of its own.
+    /// An operation sent at once with nothing held is written in a writer the sending threads share
+    /// (<see cref="SendBuffers"/>), so a peer that is only ever sent such operations (every peer before it authorizes,
+    /// and a flood of connections makes and drops hundreds a second) has no writer of its own.
     /// </summary>
     public const int FIRST_WRITER_SIZE = 256;
 
     // The deferred operations waiting for one that is sent; null until the first is deferred. Under the send lock.
     private IWriter? _batch;
     private int _batchSize;
-
-    // This thread's writer of the full size, for an operation sent at once; used only within one send, under the
-    // peer's send lock.
-    [ThreadStatic]
-    private static IWriter? _sendWriter;
-
-    [ThreadStatic]
-    private static int _sendWriterSize;
 
     private static int FullWriterSize => Math.Max(NetworkConfig.MessageMaxSize, 16);
 
@@ -126,36 +115,27 @@ public sealed partial class ClientPeer
         }
     }
 
-    /// <summary>Nothing is held: the operation is written in this thread's writer and sent at once.</summary>
+    /// <summary>Nothing is held: the operation is written in a shared writer of the full size, taken for this send only, and sent at once.</summary>
     private void SendAlone(SerializedOperation operation)
     {
-        IWriter writer = SendWriter();
-        writer.Write(operation.Envelope);
-        if (writer.HasOverflow)
+        BinaryCacheWriter writer = SendBuffers.TakeDatagramWriter(FullWriterSize);
+        try
         {
-            writer.ClearOverflow();
+            writer.Write(operation.Envelope);
+            if (writer.HasOverflow)
+            {
+                TooBig(operation);
+                return;
+            }
+
+            Stamp(writer, 0);
+            Flush(writer, operation.IsReliable, operation.IsOrdered);
+        }
+        finally
+        {
             writer.Reset();
-            TooBig(operation);
-            return;
+            SendBuffers.KeepDatagramWriter(writer);
         }
-
-        Stamp(writer, 0);
-        Flush(writer, operation.IsReliable, operation.IsOrdered);
-    }
-
-    private static IWriter SendWriter()
-    {
-        int size = FullWriterSize;
-        IWriter? writer = _sendWriter;
-        if (writer == null || _sendWriterSize != size)
-        {
-            writer = DataWriter.GetBinaryWriter(size);
-            _sendWriter = writer;
-            _sendWriterSize = size;
-        }
-
-        writer.Reset();
-        return writer;
     }
 
     /// <summary>Copies the envelope into the batch with this peer's own index; a batch too full is sent first.</summary>
@@ -226,32 +206,32 @@ public sealed partial class ClientPeer
     private void Flush(IWriter writer, bool reliable, bool ordered)
     {
         ReadOnlySpan<byte> datagram = writer.WrittenSpan;
-        if (_encryptor != null)
+        byte[]? sealedBuffer = null;
+        int length;
+        try
         {
-            byte[] sealedBuffer = SealBuffer(_encryptor.CiphertextLength(datagram.Length));
-            datagram = sealedBuffer.AsSpan(0, _encryptor.Encrypt(datagram, sealedBuffer));
+            if (_encryptor != null)
+            {
+                sealedBuffer = SendBuffers.TakeSealBuffer(_encryptor.CiphertextLength(datagram.Length));
+                datagram = sealedBuffer.AsSpan(0, _encryptor.Encrypt(datagram, sealedBuffer));
+            }
+
+            // The transport copies what it keeps, so the batch and the sealed bytes are reused at once.
+            length = datagram.Length;
+            _transport.Send(datagram, DeliveryModes.For(reliable, ordered));
+        }
+        finally
+        {
+            if (sealedBuffer != null)
+            {
+                SendBuffers.KeepSealBuffer(sealedBuffer);
+            }
         }
 
-        // The transport copies what it keeps, so the batch and the sealed bytes are reused at once.
-        DeliveryMode mode = DeliveryModes.For(reliable, ordered);
-        _transport.Send(datagram, mode);
         writer.Reset();
         _heldReliable = false;
         _heldOrdered = false;
         Interlocked.Exchange(ref _lastSentTimestamp, TimeInfo.LocalTimestamp);
-        Interlocked.Add(ref _bytesSent, datagram.Length);
-    }
-
-    /// <summary>This thread's buffer for a sealed datagram of <paramref name="length"/> bytes; used only within one flush.</summary>
-    private static byte[] SealBuffer(int length)
-    {
-        byte[]? buffer = _sealBuffer;
-        if (buffer == null || buffer.Length < length)
-        {
-            buffer = new byte[Math.Max(length, NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE + 16)];
-            _sealBuffer = buffer;
-        }
-
-        return buffer;
+        Interlocked.Add(ref _bytesSent, length);
     }
 }

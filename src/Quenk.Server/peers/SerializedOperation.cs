@@ -13,9 +13,6 @@ public sealed class SerializedOperation
     /// <summary>Offset of the int16 operation index inside an envelope.</summary>
     public const int INDEX_OFFSET = 4;
 
-    [ThreadStatic]
-    private static BinaryCacheWriter? _writer;
-
     // This thread's operation lent to a sender that hands it to peers (which copy it) and gives it back.
     [ThreadStatic]
     private static SerializedOperation? _spare;
@@ -47,8 +44,15 @@ public sealed class SerializedOperation
     /// <summary>Encodes the operation; null (with the factory's error line) when it cannot be written whole.</summary>
     public static SerializedOperation? Create(INetworkOperationFactory factory, INetworkOperation operation)
     {
-        BinaryCacheWriter? writer = Encode(factory, operation);
-        return writer == null ? null : new SerializedOperation(writer.WrittenSpan.ToArray(), operation);
+        BinaryCacheWriter writer = SendBuffers.TakeEncodeWriter(EncodeCapacity);
+        try
+        {
+            return factory.Serialize(writer, operation) ? new SerializedOperation(writer.WrittenSpan.ToArray(), operation) : null;
+        }
+        finally
+        {
+            SendBuffers.KeepEncodeWriter(writer);
+        }
     }
 
     /// <summary>
@@ -58,12 +62,19 @@ public sealed class SerializedOperation
     /// </summary>
     public static SerializedOperation? Lend(INetworkOperationFactory factory, INetworkOperation operation)
     {
-        BinaryCacheWriter? writer = Encode(factory, operation);
-        if (writer == null)
+        BinaryCacheWriter writer = SendBuffers.TakeEncodeWriter(EncodeCapacity);
+        try
         {
-            return null;
+            return factory.Serialize(writer, operation) ? LendCopy(writer, operation) : null;
         }
+        finally
+        {
+            SendBuffers.KeepEncodeWriter(writer);
+        }
+    }
 
+    private static SerializedOperation LendCopy(BinaryCacheWriter writer, INetworkOperation operation)
+    {
         SerializedOperation? spare = _spare;
         if (spare == null || spare._lent)
         {
@@ -96,19 +107,7 @@ public sealed class SerializedOperation
         }
     }
 
-    private static BinaryCacheWriter? Encode(INetworkOperationFactory factory, INetworkOperation operation)
-    {
-        int capacity = Math.Max(NetworkConfig.MessageMaxSize, 16);
-        BinaryCacheWriter? writer = _writer;
-        if (writer == null || writer.Capacity != capacity)
-        {
-            writer = new BinaryCacheWriter(capacity);
-            _writer = writer;
-        }
-
-        writer.Reset();
-        return factory.Serialize(writer, operation) ? writer : null;
-    }
+    private static int EncodeCapacity => Math.Max(NetworkConfig.MessageMaxSize, 16);
 
     private void Fill(INetworkOperation operation)
     {

@@ -4,7 +4,7 @@ using static Orvane.General.DB.Names;
 
 namespace Orvane.General.DB;
 
-/// <summary>The statement that stores a player's quest progress.</summary>
+/// <summary>The statements that store a player's issued quests and their progress.</summary>
 public static partial class Queries
 {
     /// <summary>
@@ -25,10 +25,58 @@ public static partial class Queries
         return new SqlQuery(nameof(UpdateDailyIssuedQuests), UpdateQuestsText(quests.Count), parameters);
     }
 
-    // The texts by number of quests (a player holds three): the statement names every quest's type and progress.
+    /// <summary>
+    /// The player's issued quests as one statement, which lands whole by itself: one round trip for the day's quests
+    /// instead of one per quest.
+    /// </summary>
+    public static SqlQuery InsertDailyIssuedQuests(long id, IReadOnlyList<DailyQuestInfo> quests)
+    {
+        ArgumentNullException.ThrowIfNull(quests);
+        ArgumentOutOfRangeException.ThrowIfZero(quests.Count);
+        var parameters = new SqlParam[1 + 4 * quests.Count];
+        parameters[0] = Id(id);
+        for (int i = 0; i < quests.Count; i++)
+        {
+            DailyQuestInfo quest = quests[i];
+            parameters[1 + 4 * i] = new SqlParam(QUEST_TYPE_NAMES[i], (byte)quest.Identity.QuestType);
+            parameters[2 + 4 * i] = new SqlParam(QUEST_PROGRESS_NAMES[i], quest.CurrentProgress);
+            parameters[3 + 4 * i] = new SqlParam(QUEST_TARGET_NAMES[i], quest.TargetProgress);
+            parameters[4 + 4 * i] = new SqlParam(QUEST_REWARD_NAMES[i], quest.RewardValue);
+        }
+
+        return new SqlQuery(nameof(InsertDailyIssuedQuests), InsertQuestsText(quests.Count), parameters);
+    }
+
+    // The texts by number of quests (a player holds three): a statement names every quest's values.
     private static readonly NumberedNames QUEST_TYPE_NAMES = new("@T", 8);
     private static readonly NumberedNames QUEST_PROGRESS_NAMES = new("@P", 8);
+    private static readonly NumberedNames QUEST_TARGET_NAMES = new("@G", 8);
+    private static readonly NumberedNames QUEST_REWARD_NAMES = new("@R", 8);
     private static readonly string?[] _updateQuestsTexts = new string?[8];
+    private static readonly string?[] _insertQuestsTexts = new string?[8];
+
+    private static string InsertQuestsText(int count)
+    {
+        if (count < _insertQuestsTexts.Length && _insertQuestsTexts[count] is string kept)
+        {
+            return kept;
+        }
+
+        var text = new StringBuilder("INSERT INTO ").Append(DAILY_ISSUED_QUESTS).Append(" (").Append(QUEST_COLUMNS).Append(") VALUES ");
+        for (int i = 0; i < count; i++)
+        {
+            text.Append(i == 0 ? "(" : ", (").Append(P_ID).Append(", ").Append(QUEST_TYPE_NAMES[i]).Append(", ").Append(QUEST_PROGRESS_NAMES[i])
+                .Append(", ").Append(QUEST_TARGET_NAMES[i]).Append(", ").Append(QUEST_REWARD_NAMES[i]).Append(", 0)");
+        }
+
+        string built = text.Append(';').ToString();
+        if (count < _insertQuestsTexts.Length)
+        {
+            _insertQuestsTexts[count] = built;
+        }
+
+        return built;
+    }
 
     private static string UpdateQuestsText(int count)
     {

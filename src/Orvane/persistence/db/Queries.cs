@@ -201,9 +201,7 @@ public static partial class Queries
 
     public static SqlQuery UpdatePlayerDailyGift(long id, int day, int week) => new(
         nameof(UpdatePlayerDailyGift),
-        "UPDATE " + PLAYER_DAILY_GIFT + " SET " + Names.PlayerDailyGift.LAST_RECIEVED_DATE + " = NOW(), "
-        + Names.PlayerDailyGift.RECIEVE_COUNT + " = " + Names.PlayerDailyGift.RECIEVE_COUNT + " + 1, "
-        + Names.PlayerDailyGift.DAY + " = @DAY, " + Names.PlayerDailyGift.WEEK + " = @WEEK" + FOR_PLAYER + " LIMIT 1;",
+        GIFT_MOVED_ON,
         Id(id),
         new SqlParam("@DAY", day),
         new SqlParam("@WEEK", week));
@@ -274,27 +272,22 @@ public static partial class Queries
     public static SqlQuery DeleteDailyQuestRewardQueue(long id) =>
         Bulk(nameof(DeleteDailyQuestRewardQueue), SAFE_UPDATES_OFF + "DELETE FROM " + DAILY_QUEST_REWARD_QUEUE + FOR_PLAYER + ";" + SAFE_UPDATES_BACK, Id(id));
 
-    public static SqlQuery InsertDailyIssuedQuest(long id, DailyQuestInfo questInfo) => new(
-        nameof(InsertDailyIssuedQuest),
-        "INSERT INTO " + DAILY_ISSUED_QUESTS + " (" + QUEST_COLUMNS + ") VALUES (" + P_ID + ", " + P_TYPE + ", @PROGRESS, @TARGET, @REWARD, 0);",
-        Id(id),
-        new SqlParam(P_TYPE, (byte)questInfo.Identity.QuestType),
-        new SqlParam("@PROGRESS", questInfo.CurrentProgress),
-        new SqlParam("@TARGET", questInfo.TargetProgress),
-        new SqlParam("@REWARD", questInfo.RewardValue));
-
     public static SqlQuery SelectDailyQuests(long id) => new(nameof(SelectDailyQuests), SELECT_QUESTS, Id(id));
 
     private const string SELECT_QUESTS = "SELECT " + QUEST_COLUMNS + " FROM " + DAILY_ISSUED_QUESTS + FOR_PLAYER + ";";
 
+    private const string LOCK_PLAYER = "SELECT " + Names.ID + " FROM " + PLAYERS + FOR_PLAYER + " FOR UPDATE;";
+
     /// <summary>
-    /// Locks the player's row for the rest of the transaction: transactions that take it first (issuing the day's
-    /// quests) run one at a time per player.
+    /// Locks the player's row for the rest of the transaction, then reads the player's issued quests: transactions that
+    /// take the lock first (issuing the day's quests) run one at a time per player. One command: the database runs the
+    /// two in order, so the read starts once the lock is held, as with two commands, in one round trip. The lock's one
+    /// row has <see cref="LOCK_ROW_FIELDS"/> column, a quest's more.
     /// </summary>
-    public static SqlQuery LockPlayer(long id) => new(
-        nameof(LockPlayer),
-        "SELECT " + Names.ID + " FROM " + PLAYERS + FOR_PLAYER + " FOR UPDATE;",
-        Id(id));
+    public static SqlQuery LockPlayerAndSelectDailyQuests(long id) => new(nameof(LockPlayerAndSelectDailyQuests), LOCK_PLAYER + " " + SELECT_QUESTS, Id(id));
+
+    /// <summary>Columns of the row the player's lock reads.</summary>
+    public const int LOCK_ROW_FIELDS = 1;
 
     public static SqlQuery DeleteAllIssuedDailyQuests() =>
         Bulk(nameof(DeleteAllIssuedDailyQuests), SAFE_UPDATES_OFF + "DELETE FROM " + DAILY_ISSUED_QUESTS + ";" + SAFE_UPDATES_BACK);

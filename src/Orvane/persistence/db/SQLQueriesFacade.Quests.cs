@@ -42,17 +42,9 @@ public sealed partial class SQLQueriesFacade
         return new DailyQuestInfo(identity, row.GetInt32(2), row.GetInt32(3), row.GetInt32(4));
     }
 
-    /// <summary>Stores the player's issued quests, all in one transaction.</summary>
-    public void InsertDailyIssuedQuest(long id, IEnumerable<DailyQuestInfo> quests, Action? onSucces, Action? onFail)
-    {
-        var parts = new List<SqlQuery>();
-        foreach (DailyQuestInfo quest in quests)
-        {
-            parts.Add(Queries.InsertDailyIssuedQuest(id, quest));
-        }
-
-        Helper.ExecuteNonQuery(SqlQuery.Batch(nameof(InsertDailyIssuedQuest), parts), onSucces, onFail);
-    }
+    /// <summary>Stores the player's issued quests (at least one), all in one statement.</summary>
+    public void InsertDailyIssuedQuest(long id, IEnumerable<DailyQuestInfo> quests, Action? onSucces, Action? onFail) =>
+        Helper.ExecuteNonQuery(Queries.InsertDailyIssuedQuests(id, quests.ToArray()), onSucces, onFail);
 
     /// <summary>Writes the progress of each of the player's quests, all in one statement.</summary>
     public void UpdateDailyIssuedQuest(long id, IEnumerable<DailyQuestInfo> quests, Action? onComplete, Action? onFail) =>

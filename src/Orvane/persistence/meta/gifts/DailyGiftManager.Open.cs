@@ -11,8 +11,6 @@ public sealed partial class DailyGiftManager
 {
     private const string SELECT_GIFT_FOR_OPENING =
         "SELECT DAY, WEEK, TIMESTAMPDIFF(SECOND, LAST_RECIEVED_DATE, NOW()) FROM PlayerDailyGift WHERE ID = @id FOR UPDATE;";
-    private const string INSERT_GIFT =
-        "INSERT INTO PlayerDailyGift (ID, LAST_RECIEVED_DATE, RECIEVE_COUNT, DAY, WEEK) VALUES (@id, NOW(), 1, @day, @week);";
 
     /// <summary>
     /// Opens the player's gift when it is ready: its money, its characters and the move to the next day land in one
@@ -105,20 +103,8 @@ public sealed partial class DailyGiftManager
                     return false;
                 }
 
-                foreach (byte character in characters)
-                {
-                    await tx.ExecuteAsync(Queries.UpdateCharacterUnlock(dbId, character));
-                }
-
-                if (found)
-                {
-                    await tx.ExecuteAsync(Queries.UpdatePlayerDailyGift(dbId, nextDay, nextWeek));
-                }
-                else
-                {
-                    // No row to move on: the opening writes the player's first one, so the next gift waits its turn.
-                    await tx.ExecuteAsync(INSERT_GIFT, ("day", nextDay), ("week", nextWeek), ("id", dbId));
-                }
+                // With no row to move on, the opening writes the player's first one, so the next gift waits its turn.
+                await tx.ExecuteAsync(Queries.OpenGiftWrites(dbId, characters, nextDay, nextWeek, rowStored: found));
                 return true;
             },
             () =>

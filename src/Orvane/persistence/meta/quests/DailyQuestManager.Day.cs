@@ -134,10 +134,9 @@ public sealed partial class DailyQuestManager
                 // A plain read after the player's lock: its snapshot starts here, so it sees the quests of any
                 // issuing that held the lock before. A locking read would lock the gap after the player's (absent)
                 // rows as well, and two new players inserting into that one gap deadlock each other.
-                await tx.ReadAsync(Queries.LockPlayer(dbId), _ => { });
-                await tx.ReadAsync(Queries.SelectDailyQuests(dbId), row =>
+                await tx.ReadAsync(Queries.LockPlayerAndSelectDailyQuests(dbId), row =>
                 {
-                    if (SQLQueriesFacade.ReadStoredQuest(row, dbId) is { } quest)
+                    if (row.FieldCount != Queries.LOCK_ROW_FIELDS && SQLQueriesFacade.ReadStoredQuest(row, dbId) is { } quest)
                     {
                         stored.Add(quest);
                     }
@@ -147,9 +146,9 @@ public sealed partial class DailyQuestManager
                     return true;
                 }
 
-                foreach (DailyQuestInfo quest in quests)
+                if (quests.Length > 0)
                 {
-                    await tx.ExecuteAsync(Queries.InsertDailyIssuedQuest(dbId, quest));
+                    await tx.ExecuteAsync(Queries.InsertDailyIssuedQuests(dbId, quests));
                 }
 
                 return true;

@@ -1,0 +1,69 @@
+using System.Text;
+using static Orvane.General.DB.Names;
+
+namespace Orvane.General.DB;
+
+/// <summary>The writes of a daily gift's opening.</summary>
+public static partial class Queries
+{
+    // The texts by number of characters, for a gift row moved on and for a first row written.
+    private static readonly string?[] _giftMovedTexts = new string?[8];
+    private static readonly string?[] _giftFirstTexts = new string?[8];
+
+    // The parameter names of the characters a gift unlocks.
+    private static readonly NumberedNames GIFT_CHARACTER_NAMES = new("@U", 8);
+
+    private const string GIFT_MOVED_ON = "UPDATE " + PLAYER_DAILY_GIFT + " SET " + Names.PlayerDailyGift.LAST_RECIEVED_DATE + " = NOW(), "
+        + Names.PlayerDailyGift.RECIEVE_COUNT + " = " + Names.PlayerDailyGift.RECIEVE_COUNT + " + 1, "
+        + Names.PlayerDailyGift.DAY + " = @DAY, " + Names.PlayerDailyGift.WEEK + " = @WEEK" + FOR_PLAYER + " LIMIT 1;";
+
+    private const string GIFT_FIRST_ROW = "INSERT INTO " + PLAYER_DAILY_GIFT + " (" + Names.PlayerDailyGift.ID + ", "
+        + Names.PlayerDailyGift.LAST_RECIEVED_DATE + ", " + Names.PlayerDailyGift.RECIEVE_COUNT + ", " + Names.PlayerDailyGift.DAY + ", "
+        + Names.PlayerDailyGift.WEEK + ") VALUES (" + P_ID + ", NOW(), 1, @DAY, @WEEK);";
+
+    /// <summary>
+    /// What an opening writes inside its transaction, as one command: each character it unlocks, then the gift row moved
+    /// on to <paramref name="nextDay"/> of <paramref name="nextWeek"/> (or, with <paramref name="rowStored"/> false,
+    /// the player's first row written there). The database runs them in order and stops at one that fails, and the
+    /// transaction then takes back the ones before it: one round trip where there was one per statement.
+    /// </summary>
+    public static SqlQuery OpenGiftWrites(long id, IReadOnlyList<byte> characters, int nextDay, int nextWeek, bool rowStored)
+    {
+        ArgumentNullException.ThrowIfNull(characters);
+        var parameters = new SqlParam[3 + characters.Count];
+        parameters[0] = Id(id);
+        parameters[1] = new SqlParam("@DAY", nextDay);
+        parameters[2] = new SqlParam("@WEEK", nextWeek);
+        for (int i = 0; i < characters.Count; i++)
+        {
+            parameters[3 + i] = new SqlParam(GIFT_CHARACTER_NAMES[i], (int)characters[i]);
+        }
+
+        return new SqlQuery(nameof(OpenGiftWrites), OpenGiftText(characters.Count, rowStored), parameters);
+    }
+
+    private static string OpenGiftText(int characters, bool rowStored)
+    {
+        string?[] texts = rowStored ? _giftMovedTexts : _giftFirstTexts;
+        if (characters < texts.Length && texts[characters] is string kept)
+        {
+            return kept;
+        }
+
+        var text = new StringBuilder();
+        for (int i = 0; i < characters; i++)
+        {
+            text.Append("UPDATE ").Append(PLAYER_CHARACTER_GRADE).Append(" SET ").Append(Names.PlayerCharacterGrade.UNLOCKED).Append(" = TRUE")
+                .Append(" WHERE ").Append(Names.ID).Append(" = ").Append(P_ID).Append(" AND ").Append(Names.PlayerCharacterGrade.CHARACTER_ID)
+                .Append(" = ").Append(GIFT_CHARACTER_NAMES[i]).Append(" LIMIT 1; ");
+        }
+
+        string built = text.Append(rowStored ? GIFT_MOVED_ON : GIFT_FIRST_ROW).ToString();
+        if (characters < texts.Length)
+        {
+            texts[characters] = built;
+        }
+
+        return built;
+    }
+}
