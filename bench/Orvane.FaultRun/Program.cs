@@ -70,7 +70,7 @@ internal sealed class FaultRun
     private readonly int _stageMs;
     private readonly int _roomSize;
     private readonly int _rate;
-    private int _errors;
+    private readonly ClientErrorLines _errors;
 
     public FaultRun(string scenario, int clients, int matches, int stageMs, int roomSize, int rate)
     {
@@ -80,14 +80,7 @@ internal sealed class FaultRun
         _stageMs = stageMs;
         _roomSize = roomSize;
         _rate = rate;
-        Quenk.Log.SetEngineLog((level, line) =>
-        {
-            if (level == Quenk.Log.Level.Error && Interlocked.Increment(ref _errors) <= 5)
-            {
-                Console.WriteLine("error: " + line);
-            }
-        });
-        Quenk.Log.SetForceEngineLog(true);
+        _errors = ClientErrorLines.Install();
     }
 
     private TimeSpan MatchLimit => TimeSpan.FromSeconds(120 + _clients / Math.Max(1, _rate) + _matches * (3 * _stageMs / 1000 + 40));
@@ -199,7 +192,7 @@ internal sealed class FaultRun
         crowd.WaitUntil(() => rooms() <= 0, TimeSpan.FromSeconds(10));
         Console.WriteLine("ledger: " + ledger);
         ledger.Shortfalls.Take(5).ToList().ForEach(s => Console.WriteLine("  short: " + s));
-        Console.WriteLine($"rooms left {Math.Max(0, rooms())}; error lines {_errors}");
+        Console.WriteLine($"rooms left {Math.Max(0, rooms())}; error lines {_errors.Count}");
         bool done = players.All(p => p.Current == SimulatedPlayer.Stage.Done);
         return done && ledger.Agrees && rooms() <= 0 ? 0 : 1;
     }

@@ -102,4 +102,71 @@ public class MagneticFieldTests
         Vector2 pulled = new Vector2(1f, -1f) * (G * TestWorld.DT);
         Assert.True(Vector2.Distance(pulled, target.LinearVelocity) < 1e-3f, "back in play it is pulled again: " + target.LinearVelocity);
     }
+    [Fact]
+    public void A_character_falling_into_a_field_made_before_is_pulled_and_let_go_once_out_of_it()
+    {
+        var t = new TestWorld(TestMaps.Bare(), gravity: -(int)G);
+        ProbeCharacter owner = t.AddCharacter(new Vector2(-12f, 0.76f), 0, userId: 1);
+        MagneticField<Character> field = t.World.CreateMagneticField(true, 5f, RADIUS, Centre, owner);
+        t.Tick();
+
+        // Above the field when it was made: it comes in by falling, not by the field's first look.
+        ProbeCharacter target = t.AddCharacter(Centre + new Vector2(0f, 2f * RADIUS), 1, userId: 2, mass: 3);
+        t.Tick();
+        Assert.DoesNotContain(target, field.ObjectsInArea);
+        for (int i = 0; i < 60 && !field.ObjectsInArea.Contains(target); i++)
+        {
+            t.Tick();
+        }
+
+        Assert.Single(field.ObjectsInArea, o => ReferenceEquals(o, target));
+
+        // Held still inside, to the left of the centre: one step gives gravity and the pull of its weight.
+        Vector2 at = Centre + new Vector2(-0.5f * RADIUS, 0f);
+        target.DoTeleport(at, true);
+        t.Tick();
+        target.DoTeleport(at, true);
+        t.Tick();
+        Vector2 pulled = new Vector2(1f, -1f) * (G * TestWorld.DT);
+        Assert.True(Vector2.Distance(pulled, target.LinearVelocity) < 1e-3f, "a character that came in is pulled: " + target.LinearVelocity);
+
+        // Taken out beside it at rest: off the list, it falls freely.
+        Vector2 outside = Centre + new Vector2(3f * RADIUS, 0f);
+        target.DoTeleport(outside, true);
+        t.Tick();
+        Assert.DoesNotContain(target, field.ObjectsInArea);
+        target.DoTeleport(outside, true);
+        t.Tick();
+        Vector2 gravityOnly = new Vector2(0f, -1f) * (G * TestWorld.DT);
+        Assert.True(Vector2.Distance(gravityOnly, target.LinearVelocity) < 1e-3f, "out of the field it falls freely: " + target.LinearVelocity);
+    }
+
+    [Fact]
+    public void A_character_in_a_field_leaves_it_the_moment_its_body_turns_static_or_goes_and_comes_back_once_dynamic()
+    {
+        var t = new TestWorld(TestMaps.Bare(), gravity: -(int)G);
+        ProbeCharacter owner = t.AddCharacter(new Vector2(-12f, 0.76f), 0, userId: 1);
+        Vector2 at = Centre + new Vector2(-0.5f * RADIUS, 0f);
+        ProbeCharacter target = t.AddCharacter(at, 1, userId: 2, mass: 3);
+        ProbeCharacter other = t.AddCharacter(Centre + new Vector2(0.5f * RADIUS, 0f), 1, userId: 3, mass: 3);
+        MagneticField<Character> field = t.World.CreateMagneticField(true, 5f, RADIUS, Centre, owner);
+        t.Tick(3);
+        Assert.Contains(target, field.ObjectsInArea);
+
+        target.SetBodyType(nkast.Aether.Physics2D.Dynamics.BodyType.Static);
+        Assert.DoesNotContain(target, field.ObjectsInArea);
+        t.Tick();
+        Assert.DoesNotContain(target, field.ObjectsInArea);
+
+        target.SetBodyType(nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+        target.DoTeleport(at, true);
+        t.Tick(2);
+        Assert.Contains(target, field.ObjectsInArea);
+
+        other.Destroy();
+        Assert.DoesNotContain(other, field.ObjectsInArea);
+        Assert.Contains(target, field.ObjectsInArea);
+        t.Tick();
+        Assert.DoesNotContain(other, field.ObjectsInArea);
+    }
 }

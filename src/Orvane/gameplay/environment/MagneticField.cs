@@ -28,10 +28,12 @@ public sealed class MagneticField<T> : PhysicalObject
     private readonly List<PhysicalObject> _objectsInArea = new();
     private readonly List<PhysicalObject> _objToCleanUp = new();
     private readonly FixtureQuery _query = new();
+    private readonly GameWorld _gameWorld;
 
     public MagneticField(GameWorld gameWorld, bool isAttract, float radius, float mass, T? owner)
         : base(gameWorld.World)
     {
+        _gameWorld = gameWorld;
         _isAttract = isAttract;
         _radius = radius;
         _mass = mass;
@@ -44,6 +46,9 @@ public sealed class MagneticField<T> : PhysicalObject
 
     public IReadOnlyList<PhysicalObject> ObjectsInArea => _objectsInArea;
 
+    /// <summary>The engine's distance proxy of the field's circle, for the world's field sensing.</summary>
+    internal FixtureProxies Proxies { get; } = new(1);
+
     public float Radius => _radius;
 
     public float FieldMass => _mass;
@@ -51,6 +56,9 @@ public sealed class MagneticField<T> : PhysicalObject
     public bool IsAttract => _isAttract;
 
     public T? Owner => _owner;
+
+    /// <summary>The characters' circles touching the field leave it the moment its body goes, as the engine's contacts did.</summary>
+    protected override void OnContactsDropped() => _gameWorld.Fields.DropSensor(this);
 
     public void AddToField(PhysicalObject obj)
     {

@@ -192,7 +192,7 @@ public class CollisionController
 
         if (!_shouldCollideDelegates.TryGetValue(GetHash(catA, catB), out ShouldCollideDelegateInfo info))
         {
-            return !IsFootPair(fixtureA, a, fixtureB, b);
+            return !IsKeptPair(fixtureA, a, fixtureB, b);
         }
 
         try
@@ -209,28 +209,29 @@ public class CollisionController
     /// <summary>Where the pairs of the characters' feet go instead of becoming contacts; null: they become contacts.</summary>
     public FootSensing? Feet { get; set; }
 
-    // A foot's pair the engine would make a contact of is kept by the world's foot sensing instead: as a sensor
-    // contact it would cost an overlap test with new vertex arrays every step.
-    private bool IsFootPair(Fixture fixtureA, object a, Fixture fixtureB, object b)
+    /// <summary>Where the pairs of magnetic fields and characters go instead of becoming contacts; null: they become contacts.</summary>
+    public FieldSensing? Fields { get; set; }
+
+    // A pair kept by the world's foot or field sensing instead: as a sensor contact it would cost an overlap test
+    // with new vertex arrays every step.
+    private bool IsKeptPair(Fixture fixtureA, object a, Fixture fixtureB, object b)
     {
-        if (Feet == null)
+        if (Feet != null)
         {
-            return false;
+            if (a is TriggerOnObject<Character>)
+            {
+                Feet.Pair(fixtureA, fixtureB);
+                return true;
+            }
+
+            if (b is TriggerOnObject<Character>)
+            {
+                Feet.Pair(fixtureB, fixtureA);
+                return true;
+            }
         }
 
-        if (a is TriggerOnObject<Character>)
-        {
-            Feet.Pair(fixtureA, fixtureB);
-            return true;
-        }
-
-        if (b is TriggerOnObject<Character>)
-        {
-            Feet.Pair(fixtureB, fixtureA);
-            return true;
-        }
-
-        return false;
+        return Fields != null && Fields.Pair(fixtureA, a, fixtureB, b);
     }
 
     /// <summary>

@@ -17,10 +17,10 @@ public class Ball : Unit, IProtectable
     private readonly GameWorld _gameWorld;
     private readonly BallScaleController _scaleController;
     private readonly BallFreezeController _freezeController;
-    private readonly BallHideController _hideConroller;
+    private readonly HideController _hideController;
     private readonly Dictionary<int, Character> _charactersInBallArea = new();
     private readonly List<int> _farFromBall = new();
-    private readonly BallArea _area = new();
+    private readonly BallArea _area;
     private bool _isProtected;
 
     public Ball(PhysicsWorld world, GameWorld gameWorld, IConfig ballConfig)
@@ -28,9 +28,10 @@ public class Ball : Unit, IProtectable
     {
         Config = ballConfig as BallConfig ?? throw new ArgumentException("The ball needs a BallConfig, got " + (ballConfig?.GetType().Name ?? "null") + ".", nameof(ballConfig));
         _gameWorld = gameWorld;
+        _area = new BallArea(gameWorld.Collections.BallAreaInside, gameWorld.Collections.BallAreaBodies);
         _scaleController = new BallScaleController(this, gameWorld, Config.InitialScale);
         _freezeController = new BallFreezeController(this, gameWorld);
-        _hideConroller = new BallHideController(this, gameWorld);
+        _hideController = new HideController(this, gameWorld);
         OnCharacterEnterBallTriggerArea = SlowDown;
         OnCharacterExitBallTriggerArea = RestoreSpeed;
     }
@@ -46,7 +47,7 @@ public class Ball : Unit, IProtectable
 
     public override IFreezeController FreezeController => _freezeController;
 
-    public IHideController HideController => _hideConroller;
+    public IHideController HideController => _hideController;
 
     /// <summary>Current body scale.</summary>
     public float CurrentScale => _scaleController.CurrentScale;

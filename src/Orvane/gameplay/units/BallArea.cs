@@ -18,12 +18,22 @@ namespace Orvane.Gameplay.Units;
 /// </summary>
 public sealed class BallArea
 {
-    private readonly List<Character> _inside = new();
+    private readonly List<Character> _inside;
 
     // The body each character inside had when it entered: a character rebuilt with a new body enters anew.
-    private readonly List<Body> _insideBodies = new();
+    private readonly List<Body> _insideBodies;
     private Body? _ballBody;
     private CircleShape? _shape;
+
+    /// <summary>
+    /// An area keeping its characters in <paramref name="inside"/> and their bodies in <paramref name="insideBodies"/>,
+    /// both empty (the match's collections: a ball's area is empty when the ball goes, as its body's going empties it).
+    /// </summary>
+    public BallArea(List<Character> inside, List<Body> insideBodies)
+    {
+        _inside = inside;
+        _insideBodies = insideBodies;
+    }
 
     /// <summary>The area's radius; 0 before it is first made.</summary>
     public float Radius => _shape?.Radius ?? 0f;

@@ -35,7 +35,7 @@ public class Character : Unit, IAbilityOwner<Character>, IGodMode, IMultipleJump
     private FootSensor _foot = null!;
     private CharacterState _characterState = null!;
     private CharacterScaleController _scaleController = null!;
-    private CharacterHideController _hideController = null!;
+    private HideController _hideController = null!;
     private CharacterFreezeController _freezeController = null!;
     private byte _gradeLevel;
     private byte _teamId;
@@ -301,7 +301,7 @@ public class Character : Unit, IAbilityOwner<Character>, IGodMode, IMultipleJump
         _foot = new FootSensor(this);
         _characterState = new CharacterState();
         _scaleController = new CharacterScaleController(this, GameWorld, Config.InitialScale);
-        _hideController = new CharacterHideController(this, GameWorld);
+        _hideController = new HideController(this, GameWorld);
         _freezeController = new CharacterFreezeController(this, GameWorld);
 
         // The world builds the first body before this runs, so the body is rebuilt and announced at its initial scale.
@@ -351,8 +351,15 @@ public class Character : Unit, IAbilityOwner<Character>, IGodMode, IMultipleJump
         Log.Info($"Character {Id} additional abilitys added with grade time {multiplier}");
     }
 
-    /// <summary>The foot leaves what it stood on the moment the engine drops the body's contacts.</summary>
-    protected override void OnContactsDropped() => GameWorld.Feet.Drop(this);
+    /// <summary>The engine's distance proxies of the character's circles, for the world's field sensing.</summary>
+    internal FixtureProxies CircleProxies { get; } = new(3);
+
+    /// <summary>The foot leaves what it stood on and the circles the fields they touched the moment the engine drops the body's contacts.</summary>
+    protected override void OnContactsDropped()
+    {
+        GameWorld.Feet.Drop(this);
+        GameWorld.Fields.Drop(this);
+    }
 
     private void AwakeIfBody()
     {

@@ -61,7 +61,7 @@ public sealed partial class GameWorld
         _ballConfig = ballConfig;
         _random = random ?? new Quenk.Random();
 
-        // The queue's and the registry's collections an earlier match gave back, where the pool has some.
+        // The collections an earlier match gave back, where the pool has some.
         MatchCollections collections = bodyPool?.TakeCollections() ?? new MatchCollections();
         PostUpdateManager = new PostUpdateManager(this, clock, collections);
         SpawnManager = new SpawnManager(this, gameplayComponent, collections);
@@ -78,8 +78,11 @@ public sealed partial class GameWorld
             _world.Gravity = WorldConfig.GravityScale.ToPhysics();
         }
 
-        _feet = new FootSensing(_world);
+        _collections = collections;
+        _feet = new FootSensing(_world, collections);
+        _fields = new FieldSensing(_world, collections);
         CollisionController.Feet = _feet;
+        CollisionController.Fields = _fields;
         _iterations = new SolverIterations
         {
             VelocityIterations = VELOCITY_ITERATIONS,

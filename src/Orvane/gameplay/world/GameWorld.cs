@@ -51,6 +51,8 @@ public sealed partial class GameWorld : ILogPrefix
     public readonly CollisionController CollisionController;
     private readonly PhysicsWorld _world = null!;
     private readonly FootSensing _feet = null!;
+    private readonly FieldSensing _fields = null!;
+    private readonly MatchCollections _collections = null!;
     public readonly PostUpdateManager PostUpdateManager;
     public readonly SpawnManager SpawnManager;
     public readonly TeamManager TeamManager;
@@ -94,6 +96,12 @@ public sealed partial class GameWorld : ILogPrefix
 
     /// <summary>The contacts of the characters' feet with ground and platforms.</summary>
     public FootSensing Feet => _feet;
+
+    /// <summary>The contacts of the magnetic fields with the characters, kept outside the engine.</summary>
+    public FieldSensing Fields => _fields;
+
+    /// <summary>The collections this match fills and empties, kept with the pooled engine world.</summary>
+    internal MatchCollections Collections => _collections;
 
     /// <summary>The spawn arguments a map object's sync gathers, sent before the next object's: one list per world.</summary>
     internal List<string> SyncArgs { get; } = new();
@@ -183,10 +191,13 @@ public sealed partial class GameWorld : ILogPrefix
 
         // What the step's contacts would have told first, from the positions it starts at.
         _feet.Sense();
+        _fields.Sense();
         _ball?.Area.Sense(_ball, Players);
 
         meter?.Switch(TickAllocations.Part.Step);
         _world.Step(dt, ref _iterations);
+        meter?.Switch(TickAllocations.Part.Units);
+        _fields.Tell();
         meter?.Switch(TickAllocations.Part.Queued);
         PostUpdateManager.ApplyPostUpdate();
         PostUpdateManager.ApplyPostUpdateActionsInTime();
@@ -215,6 +226,8 @@ public sealed partial class GameWorld : ILogPrefix
         {
             NoteEngineWorldNeeds(pool);
             SpawnManager.Release();
+            _feet.Release();
+            _fields.Release();
             collections = PostUpdateManager.Release();
         }
 

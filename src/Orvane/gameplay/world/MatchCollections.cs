@@ -1,9 +1,13 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
 using Orvane.Gameplay.DynamicObjectSpawner;
+using Orvane.Gameplay.Physics;
+using Orvane.Gameplay.Units;
 
 namespace Orvane.Gameplay.PostUpdate;
 
 /// <summary>
-/// The collections a match's deferred-work queue and object registry fill and empty, kept with the engine worlds of
+/// The collections a match's deferred-work queue, object registry, foot and field sensing and ball's area fill and empty, kept with the engine worlds of
 /// <see cref="Physics.EngineWorldPool"/> for the next match: each match's queue grows its lists and the registry its
 /// dictionary, from nothing, to about the same size as the match before. Emptied, a kept list or dictionary is a new
 /// one that has grown already: what it holds and the order it holds it in come only from what the next match adds
@@ -25,10 +29,26 @@ public sealed class MatchCollections
 
     internal Dictionary<int, DynamicObject> Objects { get; } = new();
 
+    internal SensorPairCollections FootPairs { get; } = new();
+
+    internal Dictionary<Fixture, DistanceProxy> FootPieces { get; } = new();
+
+    internal SensorPairCollections FieldPairs { get; } = new();
+
+    internal List<FieldSensing.Told> FieldTouchesAtStart { get; } = new();
+
+    internal List<FieldSensing.Told> FieldTouchesHeld { get; } = new();
+
+    internal List<Character> BallAreaInside { get; } = new();
+
+    internal List<Body> BallAreaBodies { get; } = new();
+
     /// <summary>Whether every collection is empty (as it waits in the pool).</summary>
     public bool IsEmpty =>
         Actions.Count == 0 && Timed.Count == 0 && Invokes.Count == 0 && ActionsPass.Count == 0 && InvokesPass.Count == 0 && TimedPass.Count == 0
-        && Objects.Count == 0;
+        && Objects.Count == 0 && FootPairs.IsEmpty && FootPieces.Count == 0 && FieldPairs.IsEmpty && FieldTouchesAtStart.Count == 0
+        && FieldTouchesHeld.Count == 0 && BallAreaInside.Count == 0
+        && BallAreaBodies.Count == 0;
 
     /// <summary>Empties every collection, keeping what each has grown to: the match that filled them is over.</summary>
     internal void Clear()
@@ -40,5 +60,12 @@ public sealed class MatchCollections
         InvokesPass.Clear();
         TimedPass.Clear();
         Objects.Clear();
+        FootPairs.Clear();
+        FootPieces.Clear();
+        FieldPairs.Clear();
+        FieldTouchesAtStart.Clear();
+        FieldTouchesHeld.Clear();
+        BallAreaInside.Clear();
+        BallAreaBodies.Clear();
     }
 }

@@ -2,8 +2,11 @@ using Orvane.Gameplay.Physics;
 
 namespace Orvane.Gameplay.Units.Extensions;
 
-/// <summary>Announces hiding and showing; hiding is only what clients show, the body stays as it is.</summary>
-public abstract class HideController : IHideController
+/// <summary>
+/// Announces hiding and showing of the ball or a character; hiding is only what clients show, the body stays as it is,
+/// so the ball and a character hide alike.
+/// </summary>
+public sealed class HideController : IHideController
 {
     private const int NOBODY = -1;
 
@@ -11,35 +14,29 @@ public abstract class HideController : IHideController
     private readonly GameWorld _gameWorld;
     private bool _isHide;
 
-    protected HideController(PhysicalObject owner, GameWorld gameWorld)
+    public HideController(PhysicalObject owner, GameWorld gameWorld)
     {
         _physicalObjectOwner = owner;
         _gameWorld = gameWorld;
     }
 
-    public virtual bool IsHiding() => _isHide;
+    public bool IsHiding() => _isHide;
 
-    public virtual void Hide() => Hide(NOBODY, false);
+    public void Hide() => Hide(NOBODY, false);
 
-    public virtual void Hide(int excludeObjectId) => Hide(excludeObjectId, false);
+    public void Hide(int excludeObjectId) => Hide(excludeObjectId, false);
 
-    public virtual void HidePartForAll() => Hide(NOBODY, true);
+    public void HidePartForAll() => Hide(NOBODY, true);
 
-    public virtual void Show()
+    public void Show()
     {
         _isHide = false;
-        OnShowAction();
         _gameWorld.GameplayComponent.OnObjectHide(_physicalObjectOwner.ObjectId, false, NOBODY, false);
     }
-
-    protected abstract void OnHideAction();
-
-    protected abstract void OnShowAction();
 
     private void Hide(int excludeObjectId, bool isHidePartForAll)
     {
         _isHide = true;
-        OnHideAction();
         _gameWorld.GameplayComponent.OnObjectHide(_physicalObjectOwner.ObjectId, true, excludeObjectId, isHidePartForAll);
     }
 }
