@@ -22,7 +22,11 @@ public static class BuildCensus
             ?? throw new InvalidOperationException("The world config 'gameworld' is not loaded.");
         var ids = new UserIdCounter();
         output.WriteLine("map, size: bytes per world made: map check / construction (check included) / to the round's first tick; kept per world at that tick");
-        if (options.Reuse.Length > 0)
+        if (options.Noted)
+        {
+            output.WriteLine("(every engine world new, from a pool no world came back to, told what the first round's worlds of the map and size needed)");
+        }
+        else if (options.Reuse.Length > 0)
         {
             output.WriteLine("(engine worlds from a pool, each emptied after a match of " + PLAYED_TICKS + " ticks: kept is what each match adds to its engine world and its map's kept bodies; pooled: bytes per waiting engine world with its match's map bodies; matches left reachable after their worlds went back)");
         }
@@ -34,8 +38,9 @@ public static class BuildCensus
             foreach (string size in options.Sizes)
             {
                 // A first round warms every path, so the second counts only what each world makes.
-                Measure(map, size, worldConfig, ids, options, ref roomId, null);
-                Measure(map, size, worldConfig, ids, options, ref roomId, output);
+                EngineWorldPool? noted = options.Noted ? new EngineWorldPool() : null;
+                Measure(map, size, worldConfig, ids, options, ref roomId, null, noted);
+                Measure(map, size, worldConfig, ids, options, ref roomId, output, noted);
             }
         }
     }
@@ -43,13 +48,13 @@ public static class BuildCensus
     /// <summary>Ticks each pooled world's match plays before it goes back: past the start counter and into the round.</summary>
     private const int PLAYED_TICKS = 600;
 
-    private static void Measure(MapConfig map, string size, GameWorldConfig worldConfig, IUserIdCounter ids, RunnerOptions options, ref int roomId, TextWriter? output)
+    private static void Measure(MapConfig map, string size, GameWorldConfig worldConfig, IUserIdCounter ids, RunnerOptions options, ref int roomId, TextWriter? output, EngineWorldPool? noted)
     {
         int worlds = options.Matches;
-        EngineWorldPool? pool = options.Reuse.Length > 0 ? new EngineWorldPool() : null;
+        EngineWorldPool? pool = noted ?? (options.Reuse.Length > 0 ? new EngineWorldPool() : null);
         long pooledBytes = 0;
         int leftReachable = 0;
-        if (pool != null)
+        if (pool != null && noted == null)
         {
             (pooledBytes, leftReachable) = FillPool(pool, map, size, worldConfig, ids, options, ref roomId);
         }
@@ -97,7 +102,7 @@ public static class BuildCensus
         output?.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"{map.MapId} {size}: {checkBytes / worlds} / {built / worlds} / {started / worlds}; kept {(liveAfter - liveBefore) / worlds}")
-            + (pool == null ? string.Empty : string.Create(CultureInfo.InvariantCulture, $"; pooled {pooledBytes}; matches left reachable {leftReachable}")));
+            + (pool == null || noted != null ? string.Empty : string.Create(CultureInfo.InvariantCulture, $"; pooled {pooledBytes}; matches left reachable {leftReachable}")));
     }
 
     /// <summary>Plays a short match in each of as many worlds as will be measured, gives their engine worlds to the pool, and says what the pool then holds.</summary>

@@ -73,7 +73,7 @@ public sealed class MatchSimulation
     {
         // A given engine world is the caller's own: the pool's kept bodies go only with the pool's worlds.
         mapBodies ??= engineWorld == null ? Pool?.TakeBodies(map) : null;
-        engineWorld ??= Pool?.Take();
+        engineWorld ??= Pool?.Take(map, maxPlayers);
         long errorsBefore = _log.Errors;
         long exceptionsBefore = _log.Exceptions;
         long leftBefore = _log.LeftTheArena;

@@ -55,10 +55,16 @@ public sealed class RunnerOptions
     /// </summary>
     public string Reuse { get; set; } = string.Empty;
 
+    /// <summary>
+    /// With <see cref="Build"/>: every world a new engine world from a pool that no world comes back to but that was told
+    /// what the first round's worlds of the map and size needed, as a server's rooms are built while its first matches play.
+    /// </summary>
+    public bool Noted { get; set; }
+
     /// <summary>Print one line per match as well as the summaries.</summary>
     public bool PerMatch { get; set; } = true;
 
-    public const string USAGE = "usage: Orvane.MatchRunner [--map VestanLikeMap|TestMap|all] [--size small|medium|massive|all] [--matches N] [--seed S] [--json] [--summary-only] [--mirror [--contacts]] [--mixed] [--trace-own-goals N] [--trace-stage N] [--census] [--build [--hold]] [--reuse renew|clear|reverse|forward]";
+    public const string USAGE = "usage: Orvane.MatchRunner [--map VestanLikeMap|TestMap|all] [--size small|medium|massive|all] [--matches N] [--seed S] [--json] [--summary-only] [--mirror [--contacts]] [--mixed] [--trace-own-goals N] [--trace-stage N] [--census] [--build [--hold] [--noted]] [--reuse renew|clear|reverse|forward]";
 
     /// <summary>Reads the command line; null with <paramref name="error"/> set for a bad one.</summary>
     public static RunnerOptions? Parse(string[] args, out string? error)
@@ -132,6 +138,9 @@ public sealed class RunnerOptions
                     break;
                 case "--build":
                     options.Build = true;
+                    break;
+                case "--noted":
+                    options.Noted = true;
                     break;
                 case "--reuse":
                     options.Reuse = Next() ?? string.Empty;

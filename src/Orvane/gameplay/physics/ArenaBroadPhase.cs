@@ -14,26 +14,61 @@ namespace Orvane.Gameplay.Physics;
 /// </summary>
 public sealed class ArenaBroadPhase : IBroadPhase
 {
-    private const int INITIAL_CAPACITY = 128;
+    private const int PROXY_STEP = 16;
+
+    /// <summary>What a broad phase holds room for when nothing tells it what its match needs.</summary>
+    public static BroadPhaseSizes DefaultSizes { get; } = new(128, 128);
 
     // By id: each proxy's fat box, its fixture's record and its state, apart so a scan reads only the boxes it tests.
-    private AABB[] _fat = new AABB[INITIAL_CAPACITY];
-    private FixtureProxy[] _proxies = new FixtureProxy[INITIAL_CAPACITY];
-    private State[] _state = new State[INITIAL_CAPACITY];
+    private AABB[] _fat;
+    private FixtureProxy[] _proxies;
+    private State[] _state;
 
     // Ids below this were handed out at least once since the last renewal; the free ones wait on the stack.
     private int _used;
-    private int[] _free = new int[INITIAL_CAPACITY];
+    private int[] _free;
     private int _freeCount;
 
-    private int[] _moved = new int[INITIAL_CAPACITY];
+    // Holds each live id at most once, so it never needs more room than the ids.
+    private int[] _moved;
     private int _movedCount;
 
     // A pair as (lower id << 32) | higher id, so sorting the numbers orders the pairs by their ids.
-    private long[] _pairs = new long[INITIAL_CAPACITY];
+    private long[] _pairs;
     private int _pairCount;
 
+    public ArenaBroadPhase()
+        : this(DefaultSizes)
+    {
+    }
+
+    /// <summary>
+    /// A broad phase with room for <paramref name="sizes"/> from the start (proxies in steps of 16, so a match with a
+    /// few more than the one it was sized from does not double its arrays), so a match that needs that much never grows
+    /// them step by step; one that needs more grows them as usual. Room is all it changes: ids and pairs come out the
+    /// same whatever it holds.
+    /// </summary>
+    public ArenaBroadPhase(BroadPhaseSizes sizes)
+    {
+        int proxies = (Math.Max(1, sizes.Proxies) + PROXY_STEP - 1) / PROXY_STEP * PROXY_STEP;
+        _fat = new AABB[proxies];
+        _proxies = new FixtureProxy[proxies];
+        _state = new State[proxies];
+        _free = new int[proxies];
+        _moved = new int[proxies];
+        _pairs = new long[Math.Max(1, sizes.Pairs)];
+    }
+
     public int ProxyCount { get; private set; }
+
+    /// <summary>
+    /// What this broad phase has needed since it was new or renewed: the ids handed out and the room its pairs grew
+    /// to, which a new broad phase for a match like this one's starts with.
+    /// </summary>
+    public BroadPhaseSizes Needed => new(_used, _pairs.Length);
+
+    /// <summary>The room its arrays hold now.</summary>
+    public BroadPhaseSizes Room => new(_fat.Length, _pairs.Length);
 
     /// <summary>Hands out ids as a new broad phase does; only once every proxy has left.</summary>
     public void Renew()

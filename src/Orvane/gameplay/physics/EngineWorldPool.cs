@@ -29,6 +29,9 @@ public sealed class EngineWorldPool
     // one), so a body is found at once; a shape no definition holds any more takes its bodies with it.
     private readonly ConditionalWeakTable<Shape, Stack<KeptBody>> _dynamic = new();
     private readonly Stack<MatchCollections> _collections = new();
+
+    // Per map, then per room size: what the broad phases of its matches needed at most.
+    private readonly ConditionalWeakTable<MapConfig, Dictionary<int, BroadPhaseSizes>> _needed = new();
     private readonly Lock _lock = new();
 
     /// <summary>The server's pool, for every room.</summary>
@@ -47,17 +50,63 @@ public sealed class EngineWorldPool
     }
 
     /// <summary>An empty world: one kept from an earlier match, or a new one.</summary>
-    public PhysicsWorld Take()
+    public PhysicsWorld Take() => Take(null, 0);
+
+    /// <summary>
+    /// An empty world for a match of <paramref name="map"/> with <paramref name="players"/> players and bots: one kept
+    /// from an earlier match, or a new one with room from the start for what that map's matches of that size have
+    /// needed (<see cref="Note"/>).
+    /// </summary>
+    public PhysicsWorld Take(MapConfig? map, int players)
     {
+        BroadPhaseSizes sizes = ArenaBroadPhase.DefaultSizes;
         lock (_lock)
         {
             if (_worlds.TryPop(out PhysicsWorld? world))
             {
                 return world;
             }
+
+            if (map != null && _needed.TryGetValue(map, out Dictionary<int, BroadPhaseSizes>? bySize) && bySize.TryGetValue(players, out BroadPhaseSizes needed))
+            {
+                sizes = needed;
+            }
         }
 
-        return new PhysicsWorld(new ArenaBroadPhase());
+        return NewWorld(sizes);
+    }
+
+    /// <summary>A new engine world on a broad phase with room for <paramref name="sizes"/>.</summary>
+    public static PhysicsWorld NewWorld(BroadPhaseSizes sizes) => new(new ArenaBroadPhase(sizes));
+
+    /// <summary>
+    /// Records what <paramref name="world"/>'s broad phase has needed for its match of <paramref name="map"/> with
+    /// <paramref name="players"/> players and bots (the largest so far is kept), for new worlds of later such matches.
+    /// </summary>
+    public void Note(MapConfig map, int players, PhysicsWorld world)
+    {
+        if (world.ContactManager.BroadPhase is not ArenaBroadPhase broadPhase)
+        {
+            return;
+        }
+
+        BroadPhaseSizes needed = broadPhase.Needed;
+        lock (_lock)
+        {
+            Dictionary<int, BroadPhaseSizes> bySize = _needed.GetOrCreateValue(map);
+            bySize[players] = bySize.TryGetValue(players, out BroadPhaseSizes before) ? before.Max(needed) : needed;
+        }
+    }
+
+    /// <summary>What new worlds for matches of <paramref name="map"/> with <paramref name="players"/> get room for.</summary>
+    public BroadPhaseSizes SizesFor(MapConfig map, int players)
+    {
+        lock (_lock)
+        {
+            return _needed.TryGetValue(map, out Dictionary<int, BroadPhaseSizes>? bySize) && bySize.TryGetValue(players, out BroadPhaseSizes needed)
+                ? needed
+                : ArenaBroadPhase.DefaultSizes;
+        }
     }
 
     /// <summary>Emptied collections of an earlier match's deferred-work queue and object registry, or new ones.</summary>

@@ -32,7 +32,7 @@ public sealed partial class GameWorld
     /// earlier match of <paramref name="map"/> where they fit; <see cref="GiveEngineWorld"/> gives both back.
     /// </summary>
     public GameWorld(IGameplayComponent gameplayComponent, MapConfig? map, GameWorldConfig? worldConfig, BallConfig? ballConfig, IClock? clock, Quenk.Random? random, EngineWorldPool? pool)
-        : this(gameplayComponent, map, worldConfig, ballConfig, clock, random, pool?.Take(), map == null ? null : pool?.TakeBodies(map), pool)
+        : this(gameplayComponent, map, worldConfig, ballConfig, clock, random, pool?.Take(map, RoomSize(gameplayComponent)), map == null ? null : pool?.TakeBodies(map), pool)
     {
     }
 
@@ -74,7 +74,8 @@ public sealed partial class GameWorld
         }
         else
         {
-            _world = new PhysicsWorld(new ArenaBroadPhase()) { Gravity = WorldConfig.GravityScale.ToPhysics() };
+            _world = EngineWorldPool.NewWorld(ArenaBroadPhase.DefaultSizes);
+            _world.Gravity = WorldConfig.GravityScale.ToPhysics();
         }
 
         _collections = collections;
@@ -93,6 +94,7 @@ public sealed partial class GameWorld
         CollisionController.Attach(_world);
         // Another map's bodies would go back under their map holding this one's.
         _mapBodies = mapBodies?.Map == map ? mapBodies : null;
+        _pool = bodyPool;
         _dynamicBodies = bodyPool == null ? null : new DynamicBodies(bodyPool);
         _mapBodies?.BeginBuild();
         bool firstTeamOnTheLeft = map!.TeamSpawn[0].Position.X <= map.TeamSpawn[1].Position.X;
@@ -102,9 +104,13 @@ public sealed partial class GameWorld
         TeamManager.AddNewTeam(map.TeamSpawn[1].Position);
         BuildMapObjects(map);
         _mapBodies?.EndBuild();
+        NoteEngineWorldNeeds(_pool);
         _state = State.WaitForPlayer;
         InitMatch();
     }
+
+    /// <summary>Players and bots the room holds at most (0 without a room): matches of one size need alike of their engine world.</summary>
+    private static int RoomSize(IGameplayComponent gameplayComponent) => gameplayComponent.RoomContext?.RoomConfig.MaxPlayersAmount ?? 0;
 
     private static MapConfig? LookUpMap(IGameplayComponent gameplayComponent)
     {

@@ -89,6 +89,9 @@ public sealed partial class GameWorld : ILogPrefix
     private MapBodies? _mapBodies;
     private DynamicBodies? _dynamicBodies;
 
+    // The pool the world's engine world came from and goes back to, told what the match needed of it; null without one.
+    private readonly EngineWorldPool? _pool;
+
     public PhysicsWorld World => _world;
 
     /// <summary>The contacts of the characters' feet with ground and platforms.</summary>
@@ -221,6 +224,7 @@ public sealed partial class GameWorld : ILogPrefix
         MatchCollections? collections = null;
         if (!_world.IsLocked)
         {
+            NoteEngineWorldNeeds(pool);
             SpawnManager.Release();
             _feet.Release();
             _fields.Release();
@@ -231,6 +235,14 @@ public sealed partial class GameWorld : ILogPrefix
         _mapBodies = null;
         _dynamicBodies = null;
     }
+
+    /// <summary>
+    /// Tells the pool what the match has needed of its engine world so far, for new worlds of later matches like it:
+    /// once built, as each character comes in, at the round's start and when it goes back. The rooms built while the
+    /// first matches of a server are still filling (no engine world has come back yet) so get room at once for what
+    /// those matches already hold.
+    /// </summary>
+    private void NoteEngineWorldNeeds(EngineWorldPool? pool) => pool?.Note(CurrentMapConfig, RoomSize(GameplayComponent), _world);
 
     /// <summary>
     /// Where a benchmark counts the tick's allocations by part (the caller begins and ends each tick and charges the

@@ -60,6 +60,9 @@ public partial class GameWorld
                 _state = State.Playing;
             }
 
+            // Every character and the ball are in by now.
+            NoteEngineWorldNeeds(_pool);
+
             Log.Info($"{LogPrefix}> StartRound");
         }
         catch (Exception ex)

@@ -72,6 +72,7 @@ public partial class GameWorld
         }
 
         BuildCharacterBody(character, character.Config.InitialScale, CollisionCategory.Character, CollisionCategory.CharacterNormalCollideWith);
+        NoteEngineWorldNeeds(_pool);
 
         bool isBot = player.CurrentType == Player.Type.AI;
         string[] args =
