@@ -142,6 +142,37 @@ public class MagneticFieldTests
         Assert.True(Vector2.Distance(gravityOnly, target.LinearVelocity) < 1e-3f, "out of the field it falls freely: " + target.LinearVelocity);
     }
 
+    // A character of radius 0.5 has circles of radius 0.25 at 0.5 below its centre, on it and 0.5 above. Held 1.9
+    // from the centre (dy in radii): the outer circle lies 0.15 out of the field, the other two in it.
+    [Theory]
+    [InlineData("its top circle out above the centre: gravity and the pull down", 0.95f, -2f)]
+    [InlineData("its bottom circle out below the centre: the pull up cancels gravity", -0.95f, 0f)]
+    public void A_character_with_one_circle_out_of_a_field_and_the_others_in_is_still_pulled_and_let_go_once_all_are_out(string name, float dy, float fy)
+    {
+        var t = new TestWorld(TestMaps.Bare(), gravity: -(int)G);
+        ProbeCharacter owner = t.AddCharacter(new Vector2(-12f, 0.76f), 0, userId: 1);
+        ProbeCharacter target = t.AddCharacter(Centre, 1, userId: 2, mass: 3);
+        MagneticField<Character> field = t.World.CreateMagneticField(true, 5f, RADIUS, Centre, owner);
+        target.DoTeleport(Centre, true);
+        t.Tick(2);
+        Assert.Contains(target, field.ObjectsInArea);
+
+        Vector2 partly = Centre + new Vector2(0f, dy * RADIUS);
+        target.DoTeleport(partly, true);
+        t.Tick();
+        Assert.True(field.ObjectsInArea.Contains(target), name + ": the outer circle's end took it off the list");
+        target.DoTeleport(partly, true);
+        t.Tick();
+        Vector2 expected = new Vector2(0f, fy) * (G * TestWorld.DT);
+        Assert.True(Vector2.Distance(expected, target.LinearVelocity) < 1e-3f, name + ": expected " + expected + " got " + target.LinearVelocity);
+
+        // Moved on until its last circle is out too: off the list.
+        Vector2 outside = Centre + new Vector2(0f, dy * 2f * RADIUS);
+        target.DoTeleport(outside, true);
+        t.Tick();
+        Assert.DoesNotContain(target, field.ObjectsInArea);
+    }
+
     [Fact]
     public void A_character_in_a_field_leaves_it_the_moment_its_body_turns_static_or_goes_and_comes_back_once_dynamic()
     {

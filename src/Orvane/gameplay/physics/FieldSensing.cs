@@ -10,7 +10,8 @@ namespace Orvane.Gameplay.Physics;
 /// <summary>
 /// The contacts of magnetic fields with the characters' circles, kept outside the engine (see
 /// <see cref="KeptSensorPairs"/>): a circle's touch adds the character to the field's list and its end takes it
-/// off, as the engine's contact handlers did, each circle on its own, so their order matters. The step's first pass
+/// off once no other circle of the character still touches the field (the engine's handlers, told circle by circle,
+/// took it off while its other circles were inside, and it went unpulled). The step's first pass
 /// tests the contacts it made at its start (when the world had new fixtures) before every older one; these pairs
 /// reach the filter at that moment, so what the pass before the step tells is held (<see cref="Sense"/>) and told
 /// after the step (<see cref="Tell"/>) behind what those new pairs tell. The fields read their lists only before
@@ -108,7 +109,7 @@ public sealed class FieldSensing : KeptSensorPairs
         CollisionCategory.Of(told.Circle) == CollisionCategory.Character && CollisionCategory.Of(told.FieldFixture) == CollisionCategory.MagneticField
         && told.Circle.Tag != null && told.FieldFixture.Tag != null;
 
-    private static void Apply(Told told)
+    private void Apply(Told told)
     {
         if (!Heard(told))
         {
@@ -119,7 +120,7 @@ public sealed class FieldSensing : KeptSensorPairs
         {
             told.Field.AddToField(told.Character);
         }
-        else
+        else if (!StillTouches(told.Field, told.Character))
         {
             told.Field.RemoveFromField(told.Character);
         }

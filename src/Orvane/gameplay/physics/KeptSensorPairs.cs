@@ -157,6 +157,21 @@ public abstract class KeptSensorPairs
         return pair;
     }
 
+    /// <summary>Whether a kept pair of the sensor's object and the character touches now.</summary>
+    protected bool StillTouches(object sensorOwner, Character character)
+    {
+        for (int i = 0; i < _pairs.Count; i++)
+        {
+            KeptPair pair = _pairs[i];
+            if (pair.Touching && ReferenceEquals(pair.SensorOwner, sensorOwner) && ReferenceEquals(pair.Character, character))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The world is in a step (its contacts made then are first tested at the next step's start).</summary>
     protected bool InStep => _world.IsLocked;
 
