@@ -102,6 +102,7 @@ public class MagneticFieldTests
         Vector2 pulled = new Vector2(1f, -1f) * (G * TestWorld.DT);
         Assert.True(Vector2.Distance(pulled, target.LinearVelocity) < 1e-3f, "back in play it is pulled again: " + target.LinearVelocity);
     }
+
     [Fact]
     public void A_character_falling_into_a_field_made_before_is_pulled_and_let_go_once_out_of_it()
     {
