@@ -163,7 +163,7 @@ public sealed class CharacterAI : Character
             return;
         }
 
-        foreach (GameplayConfig.Ability.Names name in GetAbilitys().Container.Keys)
+        foreach (GameplayConfig.Ability.Names name in GetAbilitys().Names)
         {
             AddStrategy(GameplayConfig.Ability.GetStrategyByAbility(name, this));
         }

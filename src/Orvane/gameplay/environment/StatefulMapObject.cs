@@ -32,7 +32,6 @@ public abstract class StatefulMapObject : PhysicalObject, IVariableStatesObject
     protected ActionInTime? lastAIT;
     private ActionInTime? _timer;
     private ActionInTime? _otherTimer;
-    private readonly FixtureQuery _query = new();
 
     // The work every object of a kind queues, made once: a delegate of each object's own would be made per match.
     private static readonly QueuedWork _reload = new(nameof(Reload), static o => ((StatefulMapObject)o).Reload());
@@ -121,7 +120,7 @@ public abstract class StatefulMapObject : PhysicalObject, IVariableStatesObject
     }
 
     /// <summary>The fixtures inside the object's box now; valid until the next call.</summary>
-    protected IReadOnlyList<Fixture> FixturesInside() => _query.Run(PhysicsWorld, aabb);
+    protected IReadOnlyList<Fixture> FixturesInside() => _gameWorld.Query.Run(PhysicsWorld, aabb);
 
     /// <summary>
     /// Queues the object's work after <paramref name="delayMs"/> in one of its two timed actions. A state's change runs

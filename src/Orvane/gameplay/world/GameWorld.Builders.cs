@@ -175,7 +175,7 @@ public sealed partial class GameWorld
     private void CreateWorldWall(Vector2 from, Vector2 to)
     {
         var wall = new PhysicalObject(_world);
-        var edge = new FixtureDef(new EdgeShape(from.ToPhysics(), to.ToPhysics())) { Friction = 0.2f, Restitution = 0f, Category = CollisionCategory.Environment, Mask = CollisionCategory.WorldWallCollideWith };
+        var edge = new FixtureDef(SharedShapes.Edge(from, to)) { Friction = 0.2f, Restitution = 0f, Category = CollisionCategory.Environment, Mask = CollisionCategory.WorldWallCollideWith };
         wall.CreateBody(GetStaticBodyDef(1f), edge, _mapBodies);
     }
 
