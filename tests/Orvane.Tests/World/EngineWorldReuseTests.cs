@@ -52,6 +52,7 @@ public sealed class EngineWorldReuseTests
                 ulong[] fresh = Play(simulation, null, map, players, seed + k);
                 ulong[] freshSnapshots = simulation.SnapshotDigests!.ToArray();
                 Body?[] before = Bodies(kept);
+                PhysicalObject?[] objectsBefore = Objects(kept);
                 ulong[] reused = Play(simulation, pool, map, players, seed + k, kept);
                 ulong[] reusedSnapshots = simulation.SnapshotDigests!.ToArray();
                 Assert.Equal(1, pool.Count);
@@ -60,6 +61,8 @@ public sealed class EngineWorldReuseTests
 
                 // Every body the match before left was taken again, none made anew in its place.
                 Assert.Equal(before, Bodies(kept).Take(before.Length));
+                Assert.Equal(objectsBefore, Objects(kept).Take(objectsBefore.Length));
+                Assert.True(kept.Objects >= kept.Count, "the map's objects were not kept with their bodies: " + kept.Objects);
                 Assert.True(kept.Count >= 4 + (map.Platforms?.Count ?? 0) + (map.Walls?.Count ?? 0), "the map's static bodies were not kept: " + kept.Count);
                 int tick = FirstDifference(fresh, reused);
                 Assert.True(tick < 0, "match " + k + " (seed " + (seed + k) + ") parted from the new world's at tick " + tick);
@@ -139,6 +142,7 @@ public sealed class EngineWorldReuseTests
 
             MapBodies kept = pool.TakeBodies(map);
             Assert.True(kept.Count > 0, "no static body of the map was kept");
+            Assert.True(kept.Objects >= kept.Count, "the map's objects were not kept with their bodies: " + kept.Objects);
             for (int i = 0; i < kept.Slots; i++)
             {
                 (Body? body, Fixture? fixture) = kept[i];
@@ -471,6 +475,22 @@ public sealed class EngineWorldReuseTests
     private static string Show(object? value) => value == null || value.GetType().IsPrimitive || value.GetType().IsEnum
         ? value + string.Empty
         : "{" + string.Join(", ", value.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic).Select(f => f.Name + "=" + Show(f.GetValue(value)))) + "}";
+
+    private static PhysicalObject?[] Objects(MapBodies? kept)
+    {
+        if (kept == null)
+        {
+            return Array.Empty<PhysicalObject?>();
+        }
+
+        var objects = new PhysicalObject?[kept.Objects];
+        for (int i = 0; i < objects.Length; i++)
+        {
+            objects[i] = kept.ObjectAt(i);
+        }
+
+        return objects;
+    }
 
     private static Body?[] Bodies(MapBodies? kept)
     {

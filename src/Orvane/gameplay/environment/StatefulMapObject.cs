@@ -26,8 +26,8 @@ public abstract class StatefulMapObject : PhysicalObject, IVariableStatesObject
     public int ReloadingTime;
 
     protected State _state;
-    protected readonly GameWorld _gameWorld;
-    protected readonly ILogPrefix _ILogPrefix;
+    protected GameWorld _gameWorld;
+    protected ILogPrefix _ILogPrefix;
     protected AABB aabb;
     protected ActionInTime? lastAIT;
     private ActionInTime? _timer;
@@ -40,6 +40,38 @@ public abstract class StatefulMapObject : PhysicalObject, IVariableStatesObject
 
     protected StatefulMapObject(PhysicsWorld world, GameWorld gameWorld, int activeTime, int prepeareTime, int reloadingTime)
         : base(world)
+    {
+        _gameWorld = gameWorld;
+        _ILogPrefix = gameWorld;
+        Begin(gameWorld, activeTime, prepeareTime, reloadingTime);
+    }
+
+    /// <summary>Puts the kept object back to what the constructor makes of these arguments (the subclass then its own part).</summary>
+    protected void ResetTo(PhysicsWorld world, GameWorld gameWorld, int activeTime, int prepeareTime, int reloadingTime)
+    {
+        ResetTo(world);
+        _state = default;
+        aabb = default;
+        lastAIT = null;
+        _timer = null;
+        _otherTimer = null;
+        Begin(gameWorld, activeTime, prepeareTime, reloadingTime);
+    }
+
+    /// <summary>Its match's world, log prefix and timed actions go: they would keep the match alive while it waits.</summary>
+    internal override void Release()
+    {
+        base.Release();
+        _gameWorld = null!;
+        _ILogPrefix = null!;
+        _state = default;
+        aabb = default;
+        lastAIT = null;
+        _timer = null;
+        _otherTimer = null;
+    }
+
+    private void Begin(GameWorld gameWorld, int activeTime, int prepeareTime, int reloadingTime)
     {
         ActiveTime = activeTime;
         PrepeareTime = prepeareTime;
