@@ -398,7 +398,8 @@ public static class MatchScene
         (Quenk.Engine.Key _, Quenk.Engine.Key _, Quenk.Engine.GamepadButton _, string label) = MatchControls.AbilityKeys[slot];
         float w = ABILITY_BUTTON_WIDTH;
         float h = ABILITY_BUTTON_HEIGHT;
-        float x = -DECK_MARGIN - w - (slot * (w + ABILITY_BUTTON_GAP));
+        // Slot 0 leftmost, so the buttons read left to right in the order the controls line names their keys.
+        float x = -DECK_MARGIN - w - ((MatchControls.ABILITY_SLOTS - 1 - slot) * (w + ABILITY_BUTTON_GAP));
         Button button = AddButton(controls, MatchControls.AbilityButtonName(slot), string.Empty, 0, 0, 0, 0);
         button.PlaceFrom(BottomRight, x, -(DECK_HEIGHT / 2f) - (h / 2f), w, h);
         button.CornerRadius = 16;
