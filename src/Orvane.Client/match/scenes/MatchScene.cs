@@ -1,5 +1,3 @@
-using IngamePopupMessage;
-using Orvane.Client.NativePopupDialog;
 using PleaseStandByWindow;
 using Quenk.Client;
 using System.Numerics;
@@ -459,16 +457,14 @@ public sealed class MatchParts
     public Pellam.Swipes.SwipeManager Swipes = null!;
 }
 
-/// <summary>Escape (or the pad's start) opens the leave confirmation.</summary>
+/// <summary>Escape (or the pad's start) opens the leave confirmation, as the Leave button does.</summary>
 public sealed class EscapeToLeave : Component
 {
-    private PopupMessage? _confirm;
-
     protected override void Update()
     {
-        if (Host.GetButtonDown("Cancel") && GameManager.Instance != null && (_confirm == null || !_confirm.IsShown))
+        if (Host.GetButtonDown("Cancel"))
         {
-            _confirm = PopupDialogFacade.Instance.ShowLeaveConfirm(GameManager.Instance.Leave, null);
+            GameManager.Instance?.LeaveButton_Click();
         }
     }
 }
