@@ -195,7 +195,7 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
                     {
                         // Refused as the fragments add up, with the same line as a whole datagram over the limit.
                         oversized = true;
-                        IsAcceptedSize(length, RemoteAddress, _lines.Oversized);
+                        IsAcceptedSize(length, this, _lines.Oversized);
                     }
 
                     if (length > OVERSIZED_CLOSE_LENGTH)

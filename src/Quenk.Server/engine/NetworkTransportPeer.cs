@@ -45,7 +45,7 @@ public abstract class NetworkTransportPeer : INetworkTransportPeer
     /// Refuses a datagram above the protocol's size limit before anything copies or decodes it;
     /// the connection stays. The line is written once per interval of the listener's <paramref name="line"/>.
     /// </summary>
-    internal static bool IsAcceptedSize(long length, string remote, LogThrottle line)
+    internal static bool IsAcceptedSize(long length, INetworkTransportPeer remote, LogThrottle line)
     {
         if (length <= NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE)
         {
@@ -54,7 +54,7 @@ public abstract class NetworkTransportPeer : INetworkTransportPeer
 
         if (line.Pass(out long held))
         {
-            Log.Warning("Refused a datagram of " + length + " bytes from " + remote + ": the limit is "
+            Log.Warning("Refused a datagram of " + length + " bytes from " + remote.RemoteAddress + ": the limit is "
                 + NetworkConfig.APPLICATION_MESSAGE_MAX_SIZE + LogThrottle.Tail(held), Log.Type.Server);
         }
 

@@ -17,21 +17,23 @@ public sealed partial class ClientPeer
     // was made anew, and all but one were dropped again once handled.
     private const int KEPT_PER_KIND = 4;
 
-    private readonly object?[] _queuedHolders = new object?[KEPT_PER_KIND];
-    private readonly INetworkRequest?[] _spareRequests = new INetworkRequest?[KEPT_PER_KIND];
+    // Made when the first is given back: a peer that never authorizes (most of a flood's connections) sends no
+    // request that is kept.
+    private object?[]? _queuedHolders;
+    private INetworkRequest?[]? _spareRequests;
     private WorkOwner.Flow? _workFlow;
 
     /// <summary>The flow the peer's handlers run in, with the peer as the owner of their work.</summary>
     internal WorkOwner.Flow WorkFlow => _workFlow ??= new WorkOwner.Flow(PeerId);
 
     /// <summary>A holder one of the peer's handled requests left, or null; the caller owns it from here.</summary>
-    internal object? TakeQueuedHolder() => Take(_queuedHolders);
+    internal object? TakeQueuedHolder() => Volatile.Read(ref _queuedHolders) is { } slots ? Take(slots) : null;
 
     /// <summary>Keeps a holder whose request was handled and which nothing refers to any more.</summary>
-    internal void GiveBackQueuedHolder(object holder) => Keep(_queuedHolders, holder);
+    internal void GiveBackQueuedHolder(object holder) => Keep(Slots(ref _queuedHolders), holder);
 
     /// <summary>Decoded requests kept for the next ones of their kind.</summary>
-    internal int KeptRequests => ExchangeSlots.Count(_spareRequests);
+    internal int KeptRequests => Volatile.Read(ref _spareRequests) is { } slots ? ExchangeSlots.Count(slots) : 0;
 
     /// <summary>
     /// Keeps a handled request for the next one of its kind, when its handlers keep nothing of it: a streamed kind for
@@ -41,7 +43,7 @@ public sealed partial class ClientPeer
     {
         if (request is IStreamedRequest)
         {
-            Keep(_spareRequests, request);
+            Keep(Slots(ref _spareRequests), request);
         }
         else if (request is IReusableRequest)
         {
@@ -55,13 +57,19 @@ public sealed partial class ClientPeer
     /// </summary>
     private INetworkOperation? DecodeNext(Quenk.Network.TransmitProtocol.IReader reader)
     {
-        INetworkRequest? spare = Take(_spareRequests);
+        INetworkRequest?[]? slots = Volatile.Read(ref _spareRequests);
+        INetworkRequest? spare = slots != null ? Take(slots) : null;
         INetworkOperation? operation = NetworkOperationFactory.Deserialize(reader, spare);
         if (spare != null && !ReferenceEquals(operation, spare))
         {
-            Keep(_spareRequests, spare);
+            Keep(slots!, spare);
         }
 
         return operation;
     }
+
+    /// <summary>The slots of a kind, made by whichever thread first keeps one there.</summary>
+    private static T?[] Slots<T>(ref T?[]? slots)
+        where T : class =>
+        Volatile.Read(ref slots) ?? Interlocked.CompareExchange(ref slots, new T?[KEPT_PER_KIND], null) ?? slots!;
 }

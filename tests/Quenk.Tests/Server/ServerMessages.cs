@@ -14,6 +14,7 @@ internal static class ServerCodes
     public const byte REUSED = 7;
     public const byte SHARED = 8;
     public const byte COUNTED_EVENT = 50;
+    public const byte DELIVERED_EVENT = 51;
 }
 
 internal sealed class EchoRequest : NetworkRequest<EchoRequest>
@@ -222,6 +223,27 @@ internal sealed class CountedEvent : NetworkEvent<CountedEvent>
     }
 }
 
+/// <summary>An event sent with the reliability and order a test gives it.</summary>
+internal sealed class DeliveredEvent : NetworkEvent<DeliveredEvent>
+{
+    public readonly IntParam Number = new();
+
+    public DeliveredEvent()
+        : base(ServerCodes.DELIVERED_EVENT)
+    {
+        AddParam(Number);
+    }
+
+    public static DeliveredEvent With(int number, bool reliable, bool ordered)
+    {
+        var networkEvent = new DeliveredEvent();
+        networkEvent.Number.Value = number;
+        networkEvent.SetReliable(reliable);
+        networkEvent.SetOrdered(ordered);
+        return networkEvent;
+    }
+}
+
 internal static class ServerFactories
 {
     /// <summary>What the server decodes and answers with.</summary>
@@ -245,5 +267,6 @@ internal static class ServerFactories
         .Register<ThrowResponse>()
         .Register<MoveResponse>()
         .Register<HoldResponse>()
-        .Register<CountedEvent>();
+        .Register<CountedEvent>()
+        .Register<DeliveredEvent>();
 }

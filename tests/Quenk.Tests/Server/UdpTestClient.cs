@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using LiteNetLib;
 using Quenk.Network;
 using Quenk.Tests.Support;
@@ -23,13 +24,17 @@ internal sealed class UdpTestClient : TestClient
             _refused = true;
             _server = null;
         };
-        _listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        _listener.NetworkReceiveEvent += (_, reader, channel, method) =>
         {
+            Deliveries.Enqueue((channel, method));
             byte[] data = reader.GetRemainingBytes();
             reader.Recycle();
             OnDatagram(data);
         };
     }
+
+    /// <summary>The channel and delivery method each datagram from the server came on, in arrival order.</summary>
+    public ConcurrentQueue<(byte Channel, DeliveryMethod Method)> Deliveries { get; } = new();
 
     public override bool IsConnected => _server?.ConnectionState == ConnectionState.Connected;
 

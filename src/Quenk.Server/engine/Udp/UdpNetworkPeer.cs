@@ -13,23 +13,29 @@ public sealed class UdpNetworkPeer : NetworkTransportPeer
 
     // Set once the peer was disconnected for its reliable queue, so the line and the disconnection come once.
     internal int QueueFullReported;
-    private NetPeer? _netPeer;
+    private LiteNetPeer? _netPeer;
 
-    internal UdpNetworkPeer(NetPeer netPeer, UdpEngine engine, ServerThreads threads)
+    // The address's text is for log lines: made at the first that names the peer, not for each of a flood's connections.
+    private readonly System.Net.IPAddress _address;
+    private readonly int _port;
+    private string? _remoteAddress;
+
+    internal UdpNetworkPeer(LiteNetPeer netPeer, UdpEngine engine, ServerThreads threads)
         : base(threads)
     {
         _netPeer = netPeer;
         _engine = engine;
-        RemoteAddress = netPeer.ToString();
+        _address = netPeer.Address;
+        _port = netPeer.Port;
     }
 
     public override ConnectionProtocol Protocol => ConnectionProtocol.Udp;
 
-    public override string RemoteAddress { get; }
+    public override string RemoteAddress => _remoteAddress ??= new System.Net.IPEndPoint(_address, _port).ToString();
 
     public override void Send(ReadOnlySpan<byte> data, DeliveryMode mode)
     {
-        NetPeer? peer = _netPeer;
+        LiteNetPeer? peer = _netPeer;
         if (peer == null || IsDisconnected)
         {
             return;
@@ -45,7 +51,7 @@ public sealed class UdpNetworkPeer : NetworkTransportPeer
 
         peer.Send(data, method);
         if (method is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered
-            && peer.GetPacketsCountInReliableQueue(0, method == DeliveryMethod.ReliableOrdered) > _engine.MaxQueuedReliablePackets)
+            && peer.GetPacketsCountInReliableQueue(method == DeliveryMethod.ReliableOrdered) > _engine.MaxQueuedReliablePackets)
         {
             _engine.OnReliableQueueFull(this);
         }
@@ -53,7 +59,7 @@ public sealed class UdpNetworkPeer : NetworkTransportPeer
 
     public override void Disconnect()
     {
-        NetPeer? peer = _netPeer;
+        LiteNetPeer? peer = _netPeer;
         if (peer != null)
         {
             _engine.PostDisconnect(peer);
@@ -63,7 +69,7 @@ public sealed class UdpNetworkPeer : NetworkTransportPeer
     public override void Release()
     {
         base.Release();
-        NetPeer? peer = Interlocked.Exchange(ref _netPeer, null);
+        LiteNetPeer? peer = Interlocked.Exchange(ref _netPeer, null);
         if (peer != null)
         {
             peer.Tag = RELEASED;
