@@ -465,14 +465,24 @@ public sealed class MatchParts
     public Pellam.Swipes.SwipeManager Swipes = null!;
 }
 
-/// <summary>Escape (or the pad's start) opens the leave confirmation, as the Leave button does.</summary>
+/// <summary>Escape (or the pad's start) opens the leave confirmation, as the Leave button does; pressed again, it answers No.</summary>
 public sealed class EscapeToLeave : Component
 {
     protected override void Update()
     {
-        if (Host.GetButtonDown("Cancel"))
+        GameManager? manager = GameManager.Instance;
+        if (manager == null || !Host.GetButtonDown("Cancel"))
         {
-            GameManager.Instance?.LeaveButton_Click();
+            return;
+        }
+
+        if (manager.LeaveConfirm != null)
+        {
+            manager.CancelLeave();
+        }
+        else
+        {
+            manager.LeaveButton_Click();
         }
     }
 }
