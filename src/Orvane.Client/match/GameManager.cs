@@ -48,6 +48,7 @@ public sealed class GameManager : Component
     private string _sceneNameForLoad = string.Empty;
     private bool _started;
     private bool _ready;
+    private PopupMessage? _leaveConfirm;
 
     public static GameManager? Instance { get; private set; }
 
@@ -179,6 +180,7 @@ public sealed class GameManager : Component
 
     public void Leave(string sceneToLoad)
     {
+        CloseLeaveConfirm();
         if (ReferenceEquals(Instance, this))
         {
             Instance = null;
@@ -190,7 +192,27 @@ public sealed class GameManager : Component
         }
     }
 
-    public void LeaveButton_Click() => PopupDialogFacade.Instance.ShowLeaveConfirm(Leave, null);
+    /// <summary>
+    /// Asks whether to leave (the Leave button and Escape), one question at a time. The question belongs to this
+    /// match: popups outlive their scene, so it is closed once the client leaves the match, or a Yes on the result
+    /// screen would ask the lobby to leave a room the player is no longer in.
+    /// </summary>
+    public void LeaveButton_Click()
+    {
+        if (_leaveConfirm is not { IsShown: true })
+        {
+            _leaveConfirm = PopupDialogFacade.Instance.ShowLeaveConfirm(Leave, null);
+        }
+    }
+
+    /// <summary>The leave question now open, or null.</summary>
+    public PopupMessage? LeaveConfirm => _leaveConfirm is { IsShown: true } ? _leaveConfirm : null;
+
+    private void CloseLeaveConfirm()
+    {
+        _leaveConfirm?.SelfDestroy();
+        _leaveConfirm = null;
+    }
 
     public void SpectatorNextRoom_Click()
     {
@@ -325,6 +347,7 @@ public sealed class GameManager : Component
 
     protected override void OnDestroy()
     {
+        CloseLeaveConfirm();
         if (ReferenceEquals(Instance, this))
         {
             Instance = null;

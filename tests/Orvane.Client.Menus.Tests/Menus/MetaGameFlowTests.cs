@@ -112,6 +112,12 @@ public sealed class MetaGameFlowTests
         rig.Engine.Frame();
         Assert.True(speed.IsPopupShown);
         Assert.False(speed.IsButtonInUpgradeState);
+
+        // The price asked wears the icon of the balance that pays it (the crystals, as the server charges).
+        IconSprite? asked = DrawnIcon(rig, "ParamPriceIcon", speed.Node);
+        IconSprite? paying = DrawnIcon(rig, "BalanceIcon", rig.Engine.Host.Ui.Drawn.Select(w => w.Node.GetComponent<BalanceHolder>()).First(b => b?.MoneyType == MoneyType.Hard)!.Node);
+        Assert.Equal(paying?.Glyph, asked?.Glyph);
+        Assert.Equal(paying?.Color, asked?.Color);
         rig.Engine.Click("UpgradeSpeed");
         rig.Until(() => speed.Stage == stage + 1, "the upgraded stage");
         Assert.Equal(stage + 1, card.Stage_Params.ParamStage_Speed);
@@ -124,6 +130,23 @@ public sealed class MetaGameFlowTests
         rig.Engine.Tap(Key.Escape);
         rig.Until(() => rig.Engine.Host.Scenes.ActiveScene!.BuildIndex == MainMenuScene.INDEX && rig.Menu.UI.CurrentState == MainMenuNavigationStates.LoginIn, "the menu's home after the grade screen");
         Assert.DoesNotContain(log.Lines, l => l.Level == Log.Level.Error);
+    }
+
+    /// <summary>The picture of the icon named <paramref name="name"/> drawn in the last frame under <paramref name="under"/>.</summary>
+    private static IconSprite? DrawnIcon(MenuRig rig, string name, Node under) =>
+        rig.Engine.Host.Ui.Drawn.OfType<IconView>().Single(v => v.Node.Name == name && Within(v.Node, under)).Sprite;
+
+    private static bool Within(Node node, Node under)
+    {
+        for (Node? n = node; n != null; n = n.Parent)
+        {
+            if (n == under)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static CharacterGradeManager? FindManager(MenuRig rig) =>

@@ -315,6 +315,34 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
+    public void A_leave_question_asked_once_however_often_opened_goes_with_the_match_when_the_round_ends_under_it()
+    {
+        using MatchRig rig = Started();
+        rig.Link.Play(RoomEvents.Counter(3));
+        rig.Engine.RunSeconds(3.5);
+
+        // Escape and the Leave button ask the same question, once.
+        rig.Engine.Tap(Key.Escape);
+        rig.Engine.Tap(Key.Escape);
+        Assert.NotNull(rig.Parts.Manager.LeaveConfirm);
+        Assert.Single(rig.Engine.Host.Ui.Drawn, w => w.Node.Name == "Yes");
+
+        // The round ends while the question is open: the result screen comes without it, and nothing there asks
+        // the lobby to leave a room again.
+        rig.Link.Play(RoomEvents.RoundOver(winner: true, reward: 2));
+        rig.Engine.RunSeconds(2.05);
+        Assert.False(rig.Engine.Shows("Do you want to leave the game?"));
+        rig.Link.Play(RoomEvents.LeaveApproved("GameOver"));
+        rig.Engine.Run(2);
+        Assert.Equal(GameOverScene.NAME, rig.Scenes.ActiveScene!.Name);
+        Assert.False(rig.Engine.Shows("Do you want to leave the game?"));
+        Assert.Throws<InvalidOperationException>(() => rig.Engine.Click("Yes"));
+        rig.Engine.RunSeconds(5);
+        Assert.Single(rig.Link.SentOf<PlayerLeaveRequest>());
+        Assert.False(rig.Engine.Shows("Something went wrong"));
+    }
+
+    [Fact]
     public void Without_an_approval_the_leave_request_goes_five_times_two_seconds_apart_then_the_error_popup_restarts_the_client()
     {
         using MatchRig rig = Started();

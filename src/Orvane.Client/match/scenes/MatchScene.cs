@@ -1,5 +1,3 @@
-using IngamePopupMessage;
-using Orvane.Client.NativePopupDialog;
 using PleaseStandByWindow;
 using Quenk.Client;
 using System.Numerics;
@@ -398,7 +396,8 @@ public static class MatchScene
         (Quenk.Engine.Key _, Quenk.Engine.Key _, Quenk.Engine.GamepadButton _, string label) = MatchControls.AbilityKeys[slot];
         float w = ABILITY_BUTTON_WIDTH;
         float h = ABILITY_BUTTON_HEIGHT;
-        float x = -DECK_MARGIN - w - (slot * (w + ABILITY_BUTTON_GAP));
+        // Slot 0 leftmost, so the buttons read left to right in the order the controls line names their keys.
+        float x = -DECK_MARGIN - w - ((MatchControls.ABILITY_SLOTS - 1 - slot) * (w + ABILITY_BUTTON_GAP));
         Button button = AddButton(controls, MatchControls.AbilityButtonName(slot), string.Empty, 0, 0, 0, 0);
         button.PlaceFrom(BottomRight, x, -(DECK_HEIGHT / 2f) - (h / 2f), w, h);
         button.CornerRadius = 16;
@@ -458,16 +457,14 @@ public sealed class MatchParts
     public Pellam.Swipes.SwipeManager Swipes = null!;
 }
 
-/// <summary>Escape (or the pad's start) opens the leave confirmation.</summary>
+/// <summary>Escape (or the pad's start) opens the leave confirmation, as the Leave button does.</summary>
 public sealed class EscapeToLeave : Component
 {
-    private PopupMessage? _confirm;
-
     protected override void Update()
     {
-        if (Host.GetButtonDown("Cancel") && GameManager.Instance != null && (_confirm == null || !_confirm.IsShown))
+        if (Host.GetButtonDown("Cancel"))
         {
-            _confirm = PopupDialogFacade.Instance.ShowLeaveConfirm(GameManager.Instance.Leave, null);
+            GameManager.Instance?.LeaveButton_Click();
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orvane.Client.MetaGame;
+using Orvane.General.MetaGame;
 using Quenk.Engine;
 
 namespace Orvane.Client.UI;
@@ -74,7 +75,8 @@ public sealed class ParamPanel : Component
         panel._abilityLvl = MenuStyle.Text(node, "ParamLevel", string.Empty, MenuStyle.SMALL, TextAlign.Left, MenuStyle.Dim).At(220, 6, 120, 30);
         panel._progress = node.CreateChild("ParamProgress").AddComponent<ProgressBar>();
         panel._progress.Place(16, 40, 300, 18);
-        panel._price = MenuStyle.Text(node, "ParamPrice", string.Empty, MenuStyle.SMALL, TextAlign.Left, MenuStyle.Soft).At(16, 62, 200, 24);
+        // A stage is paid in hard money (the server charges the crystals): the price wears the crystal balance's colour and icon.
+        panel._price = MenuStyle.Text(node, "ParamPrice", string.Empty, MenuStyle.SMALL, TextAlign.Left, MenuStyle.Hard).At(16, 62, 200, 24);
         panel._upgradeOrAcceptButton = MenuStyle.Button(node, "ParamUpgrade", "+", panel.UpgradeOrAcceptButton_Click, MenuStyle.Good, MenuStyle.HEADING).At(340, 14, 64, 64);
         panel._maxGrade = node.CreateChild("ParamTopStage").AddComponent<IconView>();
         panel._maxGrade.Place(344, 18, 56, 56);
@@ -83,9 +85,9 @@ public sealed class ParamPanel : Component
         RoundedPanel popup = panel._upgradeParamPopup.AddComponent<RoundedPanel>();
         popup.Place(220, 60, 120, 34);
         popup.Color = MenuStyle.Backdrop;
-        IconView coin = panel._upgradeParamPopup.CreateChild("ParamCoin").AddComponent<IconView>();
-        coin.Place(4, 4, 26, 26);
-        coin.Sprite = new IconSprite(IconGlyph.Coin, MenuStyle.Soft, Color32.Transparent);
+        IconView money = panel._upgradeParamPopup.CreateChild("ParamPriceIcon").AddComponent<IconView>();
+        money.Place(4, 4, 26, 26);
+        money.Sprite = MoneyIcons.Of(MoneyType.Hard) with { Plate = Color32.Transparent };
         panel._popupText = MenuStyle.Text(panel._upgradeParamPopup, "ParamPopupText", string.Empty, MenuStyle.SMALL).At(30, 0, 90, 34);
         return panel;
     }

@@ -18,7 +18,7 @@ public sealed class VideoTutorial : Component
         new("Score", "Carry or knock the ball into the other team's goal. Most goals when the time runs out wins.", CharacterState.EmotionHappy),
         new("Abilities", MatchControls.AbilityKeysText + " use your character's abilities: punch rivals, catch and throw the ball, teleport and more.", CharacterState.Jump),
         new("Bets and leagues", "Before a match pick a league and a bet: win and take the prize; higher leagues pay more.", CharacterState.Idle),
-        new("Grow", "Spend coins on your characters' speed, acceleration, cooldown and punch, then raise their grade.", CharacterState.FlyUp),
+        new("Grow", "Spend crystals on your characters' speed, acceleration, cooldown and punch, then raise their grade.", CharacterState.FlyUp),
     };
 
     private readonly List<Button> _elementsOfProgress = new();
