@@ -45,7 +45,8 @@ public sealed class SessionReadTests : IClassFixture<DatabaseFixture>
         PlayerDailyGiftParam single = gift.WaitValue()!;
         Assert.Equal((single.Id, single.Day, single.Week, single.RecieveCount, single.LastRecievedDate), (session.Gift!.Id, session.Gift.Day, session.Gift.Week, session.Gift.RecieveCount, session.Gift.LastRecievedDate));
         TournamentPlayerParam rank = tournament.WaitValue()!;
-        Assert.Equal((rank.Id, rank.Score, rank.SavedScore, rank.SeasonInfo, rank.Position), (session.Tournament!.Id, session.Tournament.Score, session.Tournament.SavedScore, session.Tournament.SeasonInfo, session.Tournament.Position));
+        Assert.Equal(9, rank.Score);
+        Assert.Equal(rank.Score, session.TournamentScore);
         Assert.Equal(Quests(quests.WaitValue()!), Quests(session.Quests));
         Assert.Equal(30L + int.MaxValue, session.UnpaidQuestReward);
         Assert.Equal(unpaid.WaitValue(), session.UnpaidQuestReward);
@@ -65,7 +66,7 @@ public sealed class SessionReadTests : IClassFixture<DatabaseFixture>
         LoginSession session = Load(other + 1_000_000);
 
         Assert.Null(session.Gift);
-        Assert.Null(session.Tournament);
+        Assert.Null(session.TournamentScore);
         Assert.Empty(session.Grades);
         Assert.Empty(session.Quests);
         Assert.Equal(0, session.UnpaidQuestReward);

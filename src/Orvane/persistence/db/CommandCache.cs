@@ -69,6 +69,11 @@ internal sealed class CommandCache
     /// <summary>A command of <paramref name="text"/> on the connection, with the statement's values.</summary>
     public MySqlCommand Take(string text, MySqlConnection connection, MySqlTransaction? transaction, IReadOnlyList<SqlParam> parameters)
     {
+        if (PositionalText.Of(text, parameters) is { } positional)
+        {
+            return TakePositional(positional, connection, transaction, parameters);
+        }
+
         MySqlCommand command = Kept(text, connection, transaction);
         MySqlParameterCollection collection = command.Parameters;
         if (!SameNames(collection, parameters))
@@ -85,6 +90,31 @@ internal sealed class CommandCache
         for (int i = 0; i < parameters.Count; i++)
         {
             collection[i].Value = parameters[i].Value ?? DBNull.Value;
+        }
+
+        return command;
+    }
+
+    // A command of a positional text holds one value per "?", in their order (a value named twice is there twice).
+    private MySqlCommand TakePositional(PositionalText positional, MySqlConnection connection, MySqlTransaction? transaction, IReadOnlyList<SqlParam> parameters)
+    {
+        MySqlCommand command = Kept(positional.Text, connection, transaction);
+        MySqlParameterCollection collection = command.Parameters;
+        IReadOnlyList<int> order = positional.Order;
+        if (collection.Count != order.Count)
+        {
+            collection.Clear();
+            for (int i = 0; i < order.Count; i++)
+            {
+                collection.Add(new MySqlParameter { Value = parameters[order[i]].Value ?? DBNull.Value });
+            }
+
+            return command;
+        }
+
+        for (int i = 0; i < order.Count; i++)
+        {
+            collection[i].Value = parameters[order[i]].Value ?? DBNull.Value;
         }
 
         return command;

@@ -7,23 +7,27 @@ public static partial class Queries
 {
     /// <summary>Result sets of <see cref="LoadSession"/>, in the order of its statements.</summary>
     public const int SESSION_GIFT = 0;
-    public const int SESSION_TOURNAMENT = 1;
-    public const int SESSION_GRADES = 2;
-    public const int SESSION_QUESTS = 3;
-    public const int SESSION_QUEST_REWARDS = 4;
-    public const int SESSION_NOW = 5;
+    public const int SESSION_GRADES = 1;
+    public const int SESSION_QUESTS = 2;
+    public const int SESSION_SUMMARY = 3;
 
     /// <summary>
-    /// Everything a login reads once the player is found (gift row, tournament row and rank, characters, issued quests,
-    /// unpaid quest rewards, the database clock) and the count of the session, as one command: one round trip instead
-    /// of one per statement. The reads come first and the one write last: the database stops at a statement that
-    /// fails, so a login that fails on its way writes nothing, and the write (last visit and session number in one
-    /// statement) is whole or absent.
+    /// Everything a login reads once the player is found (gift row, characters, issued quests, and in one row the
+    /// database clock, the tournament score and the unpaid quest rewards summed) and the count of the session, as one
+    /// command: one round trip instead of one per statement. The reads come first and the one write last: the
+    /// database stops at a statement that fails, so a login that fails on its way writes nothing, and the write (last
+    /// visit and session number in one statement) is whole or absent. Only what the login uses is read: each result
+    /// set and each column costs the client library a definition to decode on every command.
     /// </summary>
     public static SqlQuery LoadSession(long id) => new(nameof(LoadSession), LOAD_SESSION, Id(id));
 
-    private const string LOAD_SESSION = SELECT_GIFT + " " + SELECT_PLAYER_TOURNAMENT + " " + SELECT_GRADES + " " + SELECT_QUESTS + " "
-        + SELECT_QUEST_REWARDS + " " + SELECT_NOW + " "
+    // One row always: the score is NULL without a tournament row, the sum 0 without unpaid rewards (summed as DECIMAL
+    // by the database, so many rows cannot wrap, and handed over as a 64-bit integer).
+    private const string SELECT_SESSION_SUMMARY =
+        "SELECT NOW(), (SELECT " + Names.Tournament.SCORE + " FROM " + TOURNAMENT + FOR_PLAYER + "), CAST(COALESCE((SELECT SUM("
+        + Names.RewardQueue.VALUE + ") FROM " + DAILY_QUEST_REWARD_QUEUE + FOR_PLAYER + "), 0) AS SIGNED);";
+
+    private const string LOAD_SESSION = SELECT_GIFT + " " + SELECT_GRADES + " " + SELECT_QUESTS + " " + SELECT_SESSION_SUMMARY + " "
         + "UPDATE " + PLAYERS + " SET " + Names.Players.LAST_SEEN_DATE + " = NOW(), " + Names.Players.SESSION_NUMBER + " = "
         + Names.Players.SESSION_NUMBER + " + 1" + FOR_PLAYER + " LIMIT 1;";
 }

@@ -17,19 +17,29 @@ public static partial class Queries
     // session reset. (Ending with "= 1" turned safe-update mode on for whatever ran next on that connection.)
     private const string SAFE_UPDATES_BACK = " SET SQL_SAFE_UPDATES = DEFAULT;";
 
+    // What the server reads of a player row (the social id is never read back).
     private const string PLAYER_COLUMNS =
-        Names.Players.ID + ", " + Names.Players.GPGS_ID + ", " + Names.Players.NICKNAME + ", " + Names.Players.ENTER_DATE + ", "
+        Names.Players.ID + ", " + Names.Players.NICKNAME + ", " + Names.Players.ENTER_DATE + ", "
         + Names.Players.LAST_SEEN_DATE + ", " + Names.Players.SESSION_NUMBER + ", " + Names.Players.SELECTED_CHAR_ID;
 
+    // What the server reads of a character row: the player's id and social id are known to the reader (the row is
+    // found by the id) or never used, and every column a row brings costs its definition on each command.
     private const string GRADE_COLUMNS =
-        Names.PlayerCharacterGrade.ID + ", " + Names.PlayerCharacterGrade.GPGS_ID + ", " + Names.PlayerCharacterGrade.CHARACTER_ID + ", "
+        Names.PlayerCharacterGrade.CHARACTER_ID + ", "
         + Names.PlayerCharacterGrade.CHARACTER_GRADE + ", " + Names.PlayerCharacterGrade.SPEED_STAGE + ", "
         + Names.PlayerCharacterGrade.ACCELERATION_STAGE + ", " + Names.PlayerCharacterGrade.COOLDOWN_STAGE + ", "
         + Names.PlayerCharacterGrade.PUNCH_STAGE + ", " + Names.PlayerCharacterGrade.UNLOCKED;
 
+    // What the server reads of a gift row (the id is the one it is found by).
     private const string GIFT_COLUMNS =
-        Names.PlayerDailyGift.ID + ", " + Names.PlayerDailyGift.GPGS_ID + ", " + Names.PlayerDailyGift.LAST_RECIEVED_DATE + ", "
+        Names.PlayerDailyGift.LAST_RECIEVED_DATE + ", "
         + Names.PlayerDailyGift.RECIEVE_COUNT + ", " + Names.PlayerDailyGift.DAY + ", " + Names.PlayerDailyGift.WEEK;
+
+    // What the server reads of an issued quest: its kind, progress, target and reward (the id is the one it is found
+    // by; the reward id is not used).
+    private const string QUEST_READ_COLUMNS =
+        Names.DailyIssuedQuests.QUEST_TYPE + ", " + Names.DailyIssuedQuests.PROGRESS_VALUE + ", " + Names.DailyIssuedQuests.TARGET_VALUE + ", "
+        + Names.DailyIssuedQuests.REWARD_VALUE;
 
     private const string QUEST_COLUMNS =
         Names.DailyIssuedQuests.ID + ", " + Names.DailyIssuedQuests.QUEST_TYPE + ", " + Names.DailyIssuedQuests.PROGRESS_VALUE + ", "
@@ -222,8 +232,8 @@ public static partial class Queries
         new SqlParam(P_TYPE, (byte)moneyType),
         new SqlParam(P_VALUE, value));
 
-    private const string WALLET_ROWS = "SELECT " + Names.PlayersWallet.ID + ", " + Names.PlayersWallet.COIN_TYPE + ", "
-        + Names.PlayersWallet.VALUE + " FROM " + PLAYERS_WALLET + FOR_PLAYER;
+    // A balance's type and value (the id is the one the rows are found by).
+    private const string WALLET_ROWS = "SELECT " + Names.PlayersWallet.COIN_TYPE + ", " + Names.PlayersWallet.VALUE + " FROM " + PLAYERS_WALLET + FOR_PLAYER;
 
     public static SqlQuery SelectPlayerWallet(long id) => new(nameof(SelectPlayerWallet), WALLET_ROWS + ";", Id(id));
 
@@ -274,7 +284,7 @@ public static partial class Queries
 
     public static SqlQuery SelectDailyQuests(long id) => new(nameof(SelectDailyQuests), SELECT_QUESTS, Id(id));
 
-    private const string SELECT_QUESTS = "SELECT " + QUEST_COLUMNS + " FROM " + DAILY_ISSUED_QUESTS + FOR_PLAYER + ";";
+    private const string SELECT_QUESTS = "SELECT " + QUEST_READ_COLUMNS + " FROM " + DAILY_ISSUED_QUESTS + FOR_PLAYER + ";";
 
     private const string LOCK_PLAYER = "SELECT " + Names.ID + " FROM " + PLAYERS + FOR_PLAYER + " FOR UPDATE;";
 

@@ -24,10 +24,7 @@ public sealed partial class SQLQueriesFacade
         switch (set)
         {
             case Queries.SESSION_GIFT:
-                session.Gift = ReadGift(reader);
-                break;
-            case Queries.SESSION_TOURNAMENT:
-                session.Tournament = ReadTournamentPlayer(reader);
+                session.Gift = ReadGift(reader, id);
                 break;
             case Queries.SESSION_GRADES:
                 AddGrade(reader, session.Grades);
@@ -39,11 +36,10 @@ public sealed partial class SQLQueriesFacade
                 }
 
                 break;
-            case Queries.SESSION_QUEST_REWARDS:
-                session.UnpaidQuestReward += reader.GetInt32(1);
-                break;
-            case Queries.SESSION_NOW:
+            case Queries.SESSION_SUMMARY:
                 session.Now = reader.GetDateTime(0);
+                session.TournamentScore = reader.IsDBNull(1) ? null : reader.GetInt32(1);
+                session.UnpaidQuestReward = reader.GetInt64(2);
                 break;
         }
     }

@@ -1,5 +1,4 @@
 using System.Data;
-using System.Globalization;
 using Orvane.General.MetaGame;
 using Orvane.General.MetaGame.DailyQuest;
 
@@ -31,7 +30,8 @@ public sealed partial class SQLQueriesFacade
     /// <summary>A stored quest row rebuilt on the pool identity of its kind; null (with a warning) for a kind the pool lacks.</summary>
     public static DailyQuestInfo? ReadStoredQuest(IDataRecord row, long id)
     {
-        var type = (DailyQuestTypes)(Convert.ToInt32(row.GetValue(1), CultureInfo.InvariantCulture) & 0xFF);
+        // Read as a 32-bit value, which the client library hands over unboxed.
+        var type = (DailyQuestTypes)(row.GetInt32(0) & 0xFF);
         DailyQuestIdentity? identity = DailyQuestIdentity.FindByQuestType(type);
         if (identity == null)
         {
@@ -39,7 +39,7 @@ public sealed partial class SQLQueriesFacade
             return null;
         }
 
-        return new DailyQuestInfo(identity, row.GetInt32(2), row.GetInt32(3), row.GetInt32(4));
+        return new DailyQuestInfo(identity, row.GetInt32(1), row.GetInt32(2), row.GetInt32(3));
     }
 
     /// <summary>Stores the player's issued quests (at least one), all in one statement.</summary>

@@ -35,11 +35,11 @@ public sealed partial class SQLQueriesFacade
             reader => player = new PlayerParam
             {
                 Id = reader.GetInt64(0),
-                NickName = reader.GetString(2),
-                EnterDate = reader.GetDateTime(3),
-                LastSeenDate = reader.GetDateTime(4),
-                SessionNumber = reader.GetInt32(5),
-                SelectedCharacterId = reader.GetByte(6),
+                NickName = reader.GetString(1),
+                EnterDate = reader.GetDateTime(2),
+                LastSeenDate = reader.GetDateTime(3),
+                SessionNumber = reader.GetInt32(4),
+                SelectedCharacterId = (byte)reader.GetInt32(5),
             },
             () =>
             {
@@ -61,7 +61,7 @@ public sealed partial class SQLQueriesFacade
         string found = string.Empty;
         Helper.Select(
             Queries.SelectPlayer(nickName, Names.Players.NICKNAME),
-            reader => found = reader.GetString(2),
+            reader => found = reader.GetString(1),
             () =>
             {
                 if (found.Length == 0)
@@ -116,19 +116,20 @@ public sealed partial class SQLQueriesFacade
             onFail);
     }
 
-    // A later row of a character already read is skipped: the first row wins.
+    // A later row of a character already read is skipped: the first row wins. The small columns are read as 32-bit
+    // values: the client library boxes a byte or a flag it is asked for, and hands an int over as it is.
     private static void AddGrade(DbDataReader reader, Dictionary<byte, CharacterUpgradableParams> grades)
     {
         var grade = new CharacterUpgradableParams(
-            reader.GetInt32(3),
-            reader.GetByte(4),
-            reader.GetByte(5),
-            reader.GetByte(6),
-            reader.GetByte(7),
+            reader.GetInt32(1),
+            (byte)reader.GetInt32(2),
+            (byte)reader.GetInt32(3),
+            (byte)reader.GetInt32(4),
+            (byte)reader.GetInt32(5),
             0);
-        if (grades.TryAdd((byte)reader.GetInt32(2), grade))
+        if (grades.TryAdd((byte)reader.GetInt32(0), grade))
         {
-            grade.Unlocked = reader.GetBoolean(8);
+            grade.Unlocked = reader.GetInt32(6) != 0;
         }
     }
 
@@ -142,9 +143,9 @@ public sealed partial class SQLQueriesFacade
             Queries.SelectPlayerWallet(id),
             reader => wallet.Enqueue(new PlayerWalletParam
             {
-                Id = reader.GetInt64(0),
-                MoneyType = (MoneyType)reader.GetByte(1),
-                Value = reader.GetInt64(2),
+                Id = id,
+                MoneyType = (MoneyType)reader.GetInt32(0),
+                Value = reader.GetInt64(1),
             }),
             () => onSucces?.Invoke(wallet),
             onFail);
@@ -175,18 +176,18 @@ public sealed partial class SQLQueriesFacade
         PlayerDailyGiftParam? gift = null;
         Helper.Select(
             Queries.SelectPlayerGift(id),
-            reader => gift = ReadGift(reader),
+            reader => gift = ReadGift(reader, id),
             () => onSucces?.Invoke(gift),
             onFail);
     }
 
-    private static PlayerDailyGiftParam ReadGift(DbDataReader reader) => new()
+    private static PlayerDailyGiftParam ReadGift(DbDataReader reader, long id) => new()
     {
-        Id = reader.GetInt64(0),
-        LastRecievedDate = reader.GetDateTime(2),
-        RecieveCount = reader.GetInt32(3),
-        Day = reader.GetInt32(4),
-        Week = reader.GetInt32(5),
+        Id = id,
+        LastRecievedDate = reader.GetDateTime(0),
+        RecieveCount = reader.GetInt32(1),
+        Day = reader.GetInt32(2),
+        Week = reader.GetInt32(3),
     };
 
     public void UpdateDailyGiftData(long id, int day, int week, Action? onSucces, Action? onFail) =>

@@ -209,9 +209,9 @@ public sealed class LoginComponent : IContextComponent
             row.Id,
             session =>
             {
-                if (session.Tournament != null)
+                if (session.TournamentScore is int score)
                 {
-                    actor.MatchMakerData.WinStreak.Value = session.Tournament.Score;
+                    actor.MatchMakerData.WinStreak.Value = score;
                 }
 
                 actor.DailyGiftData.SetDailyGiftParam(session.Gift);

@@ -1,5 +1,4 @@
 using System.Data;
-using System.Globalization;
 using Orvane.General.DB;
 using Orvane.General.MetaGame;
 
@@ -71,10 +70,10 @@ public sealed partial class Wallet
 
         private void ReadStored(IDataRecord row)
         {
-            var type = (MoneyType)Convert.ToByte(row.GetValue(1), CultureInfo.InvariantCulture);
+            var type = (MoneyType)row.GetInt32(0);
             if ((int)type < TYPE_SLOTS && _isReserved[(int)type] && _wallet._money.TryGetStored(type, out long stored))
             {
-                _drift[(int)type] = Convert.ToInt64(row.GetValue(2), CultureInfo.InvariantCulture) - stored;
+                _drift[(int)type] = row.GetInt64(1) - stored;
                 _moved[(int)type] = true;
             }
         }
@@ -170,9 +169,9 @@ public sealed partial class Wallet
             if (_rowCount < _rows.Length)
             {
                 _rows[_rowCount] = (
-                    (MoneyType)Convert.ToByte(row.GetValue(0), CultureInfo.InvariantCulture),
-                    Convert.ToInt64(row.GetValue(1), CultureInfo.InvariantCulture),
-                    Convert.ToInt64(row.GetValue(2), CultureInfo.InvariantCulture));
+                    (MoneyType)row.GetInt32(0),
+                    row.GetInt64(1),
+                    row.GetInt64(2));
             }
 
             _rowCount++;

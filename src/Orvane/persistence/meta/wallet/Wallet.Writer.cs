@@ -1,5 +1,4 @@
 using System.Data;
-using System.Globalization;
 using Orvane.General.DB;
 using Orvane.General.MetaGame;
 using Quenk;
@@ -145,7 +144,8 @@ public sealed partial class Wallet
                 WriteNext();
             });
 
-        void ReadRow(IDataRecord row) => rows.Add(((MoneyType)Convert.ToByte(row.GetValue(1), CultureInfo.InvariantCulture), Convert.ToInt64(row.GetValue(2), CultureInfo.InvariantCulture)));
+        // The type as a 32-bit value, which the client library hands over unboxed (a byte it boxes).
+        void ReadRow(IDataRecord row) => rows.Add(((MoneyType)row.GetInt32(0), row.GetInt64(1)));
     }
 
     private void Write(List<WalletJob> batch) => new BatchWrite(this, batch).Start();
