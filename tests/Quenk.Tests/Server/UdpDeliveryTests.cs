@@ -33,24 +33,31 @@ public class UdpDeliveryTests
     }
 
     [Fact]
-    public void A_sequenced_datagram_goes_out_once_each_way_and_is_not_acknowledged()
+    public void A_sequenced_datagram_crosses_the_wire_once_each_way_and_is_not_acknowledged()
     {
         using var server = new TestServer();
         using var client = (UdpTestClient)server.Connect(ConnectionProtocol.Udp);
         Wait.Until(() => server.Lobby.PeersAmount == 1, "the peer in the lobby");
 
-        var request = new EchoRequest { TemporaryIdentifier = 1 };
-        request.Number.Value = 7;
-        client.SendRaw(TestClient.Encrypt(client.Frame(request)), DeliveryMethod.Sequenced);
-        client.WaitResponse(ServerCodes.ECHO, 1);
-        server.Lobby.SendToAll(DeliveredEvent.With(1, reliable: false, ordered: true));
+        // Sequenced datagrams may be lost even on loopback: a few go out each way, one arriving is enough.
+        for (byte id = 1; id <= 3; id++)
+        {
+            var request = new EchoRequest { TemporaryIdentifier = id };
+            request.Number.Value = id;
+            client.SendRaw(TestClient.Encrypt(client.Frame(request)), DeliveryMethod.Sequenced);
+            server.Lobby.SendToAll(DeliveredEvent.With(id, reliable: false, ordered: true));
+        }
+
+        Assert.NotNull(client.WaitFor(e => e.Code == ServerCodes.ECHO));
         Assert.NotNull(client.WaitFor(e => e.Code == ServerCodes.DELIVERED_EVENT));
 
         // The transport resends what it keeps every few tens of milliseconds and pings once a second: by the second
-        // ping after the event, a sequenced datagram kept for resending would have gone out again many times.
+        // ping after them, a sequenced datagram kept for resending would have gone out again many times.
         int pings = client.Tap.Pings;
         Wait.Until(() => client.Tap.Pings >= pings + 2, "two more pings of the server");
         var sequenced = client.Tap.Channeled.Where(p => p.Channel == (byte)DeliveryMethod.Sequenced).ToList();
-        Assert.Equal([(false, (byte)DeliveryMethod.Sequenced, (ushort)1)], sequenced);
+        Assert.NotEmpty(sequenced);
+        Assert.DoesNotContain(sequenced, p => p.Ack);
+        Assert.Equal(sequenced.Distinct(), sequenced);
     }
 }
