@@ -16,7 +16,7 @@ internal sealed class UdpTestClient : TestClient
 
     private UdpTestClient()
     {
-        _manager = new NetManager(_listener) { UnsyncedEvents = true, DisconnectTimeout = 5000 };
+        _manager = new NetManager(_listener, Tap) { UnsyncedEvents = true, DisconnectTimeout = 5000 };
         _listener.PeerConnectedEvent += peer => _server = peer;
         _listener.PeerDisconnectedEvent += (_, info) =>
         {
@@ -32,6 +32,9 @@ internal sealed class UdpTestClient : TestClient
             OnDatagram(data);
         };
     }
+
+    /// <summary>The transport's headers of what the server sent, read before the client's events see it.</summary>
+    public UdpPacketTap Tap { get; } = new();
 
     /// <summary>The channel and delivery method each datagram from the server came on, in arrival order.</summary>
     public ConcurrentQueue<(byte Channel, DeliveryMethod Method)> Deliveries { get; } = new();
@@ -57,10 +60,13 @@ internal sealed class UdpTestClient : TestClient
         return client;
     }
 
-    public override void SendRaw(byte[] datagram, bool reliable = true)
+    public override void SendRaw(byte[] datagram, bool reliable = true) =>
+        SendRaw(datagram, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+
+    public void SendRaw(byte[] datagram, DeliveryMethod method)
     {
         NetPeer server = _server ?? throw new InvalidOperationException("not connected, " + _disconnectedBecause);
-        server.Send(datagram, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+        server.Send(datagram, method);
     }
 
     public override void Dispose() => _manager.Stop();

@@ -22,17 +22,17 @@ namespace Quenk.Server.Network.Udp;
 /// more, its updates grew longer still, and a third of the players timed out (bench/README.md). The connection
 /// requests are answered together after a poll, under the lock once, when the update is not running.
 /// </summary>
-internal sealed class UdpEngine : ILiteNetEventListener
+internal sealed class UdpEngine : INetEventListener
 {
     private readonly INetworkPeerFactory _peerFactory;
     private readonly ServerThreads _threads;
     private readonly NetworkEngineConfig _config;
     // Connections to close, asked from any thread and closed on the poll thread (a flood of connections asks
     // hundreds a second: a queue of peers, not of closures).
-    private readonly ConcurrentQueue<LiteNetPeer> _disconnecting = new();
+    private readonly ConcurrentQueue<NetPeer> _disconnecting = new();
     private readonly ConcurrentDictionary<UdpNetworkPeer, byte> _peers = new();
     private readonly object _createLock = new();
-    private readonly LiteNetManager _manager;
+    private readonly NetManager _manager;
     private readonly object _transportLock = new();
 
     // How long answers and queued disconnections may wait for a turn before the poll waits for the update to end.
@@ -43,13 +43,13 @@ internal sealed class UdpEngine : ILiteNetEventListener
 
     // Connection requests of the last polls, answered under the lock: accepted with the address they took, or
     // rejected (no address; a reliable rejection makes a peer of its own in the transport's set). Poll thread only.
-    private readonly List<(LiteConnectionRequest Request, IPAddress? Address)> _answering = new();
+    private readonly List<(ConnectionRequest Request, IPAddress? Address)> _answering = new();
     private Thread? _pollThread;
     private Thread? _updateThread;
     private volatile bool _running;
     private readonly Func<int>? _connections;
     private readonly AddressLimit _addresses;
-    private readonly ConcurrentDictionary<LiteNetPeer, IPAddress> _counted = new();
+    private readonly ConcurrentDictionary<NetPeer, IPAddress> _counted = new();
     private readonly LogThrottle _fullLine = new();
     private readonly LogThrottle _addressLine = new();
     private readonly LogThrottle _keyLine = new();
@@ -68,10 +68,11 @@ internal sealed class UdpEngine : ILiteNetEventListener
         _peerFactory = peerFactory;
         _threads = threads;
         _config = config;
-        // The single-channel manager: the game sends on channel 0 only, which both managers number alike on the
-        // wire, and the multi-channel one gives every peer a queue of channels to send (some 600 bytes) before its
-        // first datagram, for each of a flood's connection attempts as for a player.
-        _manager = new LiteNetManager(this)
+        // The multi-channel manager, as the clients run, though the game sends on channel 0 only: the single-channel
+        // one keeps a sequenced datagram to resend until it is acknowledged, which the client's sequenced channel
+        // never does, so it went out again every resend delay while the connection lived; it also acknowledged every
+        // sequenced request.
+        _manager = new NetManager(this)
         {
             AutoRecycle = false,
             DisconnectTimeout = config.DisconnectTimeoutInMs,
@@ -127,7 +128,7 @@ internal sealed class UdpEngine : ILiteNetEventListener
         }
 
         _counted.Clear();
-        foreach ((LiteConnectionRequest _, IPAddress? address) in _answering)
+        foreach ((ConnectionRequest _, IPAddress? address) in _answering)
         {
             if (address != null)
             {
@@ -162,9 +163,9 @@ internal sealed class UdpEngine : ILiteNetEventListener
     }
 
     /// <summary>Disconnects the connection on the poll thread before its next poll.</summary>
-    public void PostDisconnect(LiteNetPeer peer) => _disconnecting.Enqueue(peer);
+    public void PostDisconnect(NetPeer peer) => _disconnecting.Enqueue(peer);
 
-    public void OnConnectionRequest(LiteConnectionRequest request)
+    public void OnConnectionRequest(ConnectionRequest request)
     {
         // Connection attempts come at whatever rate a sender likes: their refusals are logged once per interval.
         if ((_connections?.Invoke() ?? _manager.ConnectedPeersCount) >= _config.MaxConnections)
@@ -198,7 +199,7 @@ internal sealed class UdpEngine : ILiteNetEventListener
     // Poll thread, under the transport lock: answers the connection requests, which adds to the transport's peers.
     private void AnswerWaiting()
     {
-        foreach ((LiteConnectionRequest request, IPAddress? address) in _answering)
+        foreach ((ConnectionRequest request, IPAddress? address) in _answering)
         {
             if (address == null)
             {
@@ -206,7 +207,7 @@ internal sealed class UdpEngine : ILiteNetEventListener
                 continue;
             }
 
-            LiteNetPeer? accepted = request.AcceptIfKey(_config.ConnectionKey);
+            NetPeer? accepted = request.AcceptIfKey(_config.ConnectionKey);
             if (accepted == null)
             {
                 _addresses.Release(address);
@@ -224,9 +225,9 @@ internal sealed class UdpEngine : ILiteNetEventListener
         _answering.Clear();
     }
 
-    public void OnPeerConnected(LiteNetPeer peer) => TransportOf(peer, create: true);
+    public void OnPeerConnected(NetPeer peer) => TransportOf(peer, create: true);
 
-    public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
+    public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
         // A disconnection the other side asked for brings its datagram: with recycling left to us it goes back to
         // the transport's pool here, or every client that says goodbye takes a packet and an event out of it for
@@ -250,7 +251,7 @@ internal sealed class UdpEngine : ILiteNetEventListener
     }
 
     /// <summary>Runs on the poll thread; the first datagram may come before the connection event.</summary>
-    public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
         try
         {
@@ -273,15 +274,19 @@ internal sealed class UdpEngine : ILiteNetEventListener
     public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) =>
         reader.Recycle();
 
-    public void OnNetworkLatencyUpdate(LiteNetPeer peer, int latency)
+    public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
     {
     }
 
-    public void OnMessageDelivered(LiteNetPeer peer, object userData)
+    public void OnMessageDelivered(NetPeer peer, object userData)
     {
     }
 
-    public void OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)
+    public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet)
+    {
+    }
+
+    public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress)
     {
     }
 
@@ -289,7 +294,7 @@ internal sealed class UdpEngine : ILiteNetEventListener
     /// The transport peer of a connection, made (with its server peer) by whichever sees the connection first:
     /// the connect event or the first datagram. None once released.
     /// </summary>
-    private UdpNetworkPeer? TransportOf(LiteNetPeer peer, bool create)
+    private UdpNetworkPeer? TransportOf(NetPeer peer, bool create)
     {
         if (peer.Tag is UdpNetworkPeer known)
         {
@@ -370,7 +375,7 @@ internal sealed class UdpEngine : ILiteNetEventListener
 
             _waitingSince = 0;
             AnswerWaiting();
-            while (_disconnecting.TryDequeue(out LiteNetPeer? peer))
+            while (_disconnecting.TryDequeue(out NetPeer? peer))
             {
                 peer.Disconnect();
             }

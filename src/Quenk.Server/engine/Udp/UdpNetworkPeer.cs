@@ -13,14 +13,14 @@ public sealed class UdpNetworkPeer : NetworkTransportPeer
 
     // Set once the peer was disconnected for its reliable queue, so the line and the disconnection come once.
     internal int QueueFullReported;
-    private LiteNetPeer? _netPeer;
+    private NetPeer? _netPeer;
 
     // The address's text is for log lines: made at the first that names the peer, not for each of a flood's connections.
     private readonly System.Net.IPAddress _address;
     private readonly int _port;
     private string? _remoteAddress;
 
-    internal UdpNetworkPeer(LiteNetPeer netPeer, UdpEngine engine, ServerThreads threads)
+    internal UdpNetworkPeer(NetPeer netPeer, UdpEngine engine, ServerThreads threads)
         : base(threads)
     {
         _netPeer = netPeer;
@@ -35,7 +35,7 @@ public sealed class UdpNetworkPeer : NetworkTransportPeer
 
     public override void Send(ReadOnlySpan<byte> data, DeliveryMode mode)
     {
-        LiteNetPeer? peer = _netPeer;
+        NetPeer? peer = _netPeer;
         if (peer == null || IsDisconnected)
         {
             return;
@@ -51,7 +51,7 @@ public sealed class UdpNetworkPeer : NetworkTransportPeer
 
         peer.Send(data, method);
         if (method is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered
-            && peer.GetPacketsCountInReliableQueue(method == DeliveryMethod.ReliableOrdered) > _engine.MaxQueuedReliablePackets)
+            && peer.GetPacketsCountInReliableQueue(0, method == DeliveryMethod.ReliableOrdered) > _engine.MaxQueuedReliablePackets)
         {
             _engine.OnReliableQueueFull(this);
         }
@@ -59,7 +59,7 @@ public sealed class UdpNetworkPeer : NetworkTransportPeer
 
     public override void Disconnect()
     {
-        LiteNetPeer? peer = _netPeer;
+        NetPeer? peer = _netPeer;
         if (peer != null)
         {
             _engine.PostDisconnect(peer);
@@ -69,7 +69,7 @@ public sealed class UdpNetworkPeer : NetworkTransportPeer
     public override void Release()
     {
         base.Release();
-        LiteNetPeer? peer = Interlocked.Exchange(ref _netPeer, null);
+        NetPeer? peer = Interlocked.Exchange(ref _netPeer, null);
         if (peer != null)
         {
             peer.Tag = RELEASED;
