@@ -159,10 +159,37 @@ public partial class BaseContext
     {
         if (Interlocked.Exchange(ref _membersChanged, 0) == 1)
         {
-            Volatile.Write(ref _members, _peers.Values.ToArray());
+            Volatile.Write(ref _members, CopyMembers());
         }
 
         return Volatile.Read(ref _members);
+    }
+
+    /// <summary>
+    /// The members copied straight into an array. The dictionary's values are a list copy of their own that an array
+    /// copy then doubled: the auth context's crowd of unauthorized connections changes between any two of its clock
+    /// broadcasts (ten a second), so each of them copied up to a thousand members twice.
+    /// </summary>
+    private IClientPeer[] CopyMembers()
+    {
+        var members = new IClientPeer[_peers.Count];
+        int count = 0;
+        foreach (KeyValuePair<int, IClientPeer> entry in _peers)
+        {
+            if (count == members.Length)
+            {
+                Array.Resize(ref members, (count * 2) + 4);
+            }
+
+            members[count++] = entry.Value;
+        }
+
+        if (count < members.Length)
+        {
+            Array.Resize(ref members, count);
+        }
+
+        return members;
     }
 
     private void RaiseJoined(IClientPeer peer, object[]? data) => Guard.RaiseEach(OnPeerJoined, peer, data, Owner);
