@@ -59,6 +59,9 @@ public sealed class MatchSimulation
     /// <summary>When set, gets the digest after every tick of each match (cleared by the caller).</summary>
     public List<ulong>? TickDigests { get; set; }
 
+    /// <summary>When set, gets a 64-bit hash of each tick's encoded snapshot (what every peer is sent), tick by tick.</summary>
+    public List<ulong>? SnapshotDigests { get; set; }
+
     /// <summary>When set, gets the broad-phase proxy ids of every fixture after the first tick, in body order.</summary>
     public List<int>? FirstProxies { get; set; }
 
@@ -125,6 +128,7 @@ public sealed class MatchSimulation
             _writer.Reset();
             _factory.Serialize(_writer, info);
             tickMeter.End();
+            SnapshotDigests?.Add(Fnv1a(_writer.WrittenSpan));
             long t1 = Stopwatch.GetTimestamp();
             long bytes1 = GC.GetAllocatedBytesForCurrentThread();
             if (presets != null && world.Players.Count > 1)
@@ -295,5 +299,16 @@ public sealed class MatchSimulation
         long t1 = Stopwatch.GetTimestamp();
         long bytes1 = GC.GetAllocatedBytesForCurrentThread();
         return (Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds / BARE_TIMED_STEPS, (bytes1 - bytes0) / BARE_TIMED_STEPS);
+    }
+
+    private static ulong Fnv1a(ReadOnlySpan<byte> bytes)
+    {
+        ulong hash = 14695981039346656037UL;
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            hash = (hash ^ bytes[i]) * 1099511628211UL;
+        }
+
+        return hash;
     }
 }

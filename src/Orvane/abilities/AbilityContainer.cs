@@ -30,6 +30,9 @@ public sealed class AbilityContainer<T>
 
     public IReadOnlyDictionary<GameplayConfig.Ability.Names, IAbility> Container => _container;
 
+    /// <summary>The ids in the container's order, walked without an enumerator object (the read-only view's is boxed).</summary>
+    public Dictionary<GameplayConfig.Ability.Names, IAbility>.KeyCollection Names => _container.Keys;
+
     private string LogPrefix => GameWorld.LogPrefix;
 
     /// <summary>Creates the ability of that id with its main config and stores it; null when it cannot be made.</summary>

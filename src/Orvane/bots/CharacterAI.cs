@@ -152,6 +152,8 @@ public sealed class CharacterAI : Character
 
     private void Init(IReadOnlyList<GameplayConfig.Ability.Names>? abilitysForAddStrategy)
     {
+        // Room for the move and one strategy per ability at once: grown add by add, the list made its array twice for each bot.
+        _strategies.Capacity = 1 + (abilitysForAddStrategy?.Count ?? GetAbilitys().Container.Count);
         AddStrategy(new MoveStrategy(this, GameWorld));
         if (abilitysForAddStrategy != null)
         {
@@ -163,7 +165,7 @@ public sealed class CharacterAI : Character
             return;
         }
 
-        foreach (GameplayConfig.Ability.Names name in GetAbilitys().Container.Keys)
+        foreach (GameplayConfig.Ability.Names name in GetAbilitys().Names)
         {
             AddStrategy(GameplayConfig.Ability.GetStrategyByAbility(name, this));
         }

@@ -38,11 +38,11 @@ public sealed class EngineWorldReuseTests
     [InlineData(MapConfig.Identifier.VestanLikeMap, false, 4, 7000)]
     [InlineData(MapConfig.Identifier.TestMap, false, 8, 7100)]
     [InlineData(MapConfig.Identifier.TestMap, true, 6, 7200)]
-    public void Matches_built_one_after_another_into_one_kept_engine_world_play_tick_by_tick_as_in_new_ones(MapConfig.Identifier mapId, bool flat, int players, int seed)
+    public void Matches_built_one_after_another_into_one_kept_engine_world_play_and_send_tick_by_tick_as_in_new_ones(MapConfig.Identifier mapId, bool flat, int players, int seed)
     {
         using var arena = new BotArena();
         MapConfig map = Map(mapId, flat);
-        var simulation = new MatchSimulation(WorldConfig, new UserIdCounter(), new LogCounter()) { TickDigests = new List<ulong>() };
+        var simulation = new MatchSimulation(WorldConfig, new UserIdCounter(), new LogCounter()) { TickDigests = new List<ulong>(), SnapshotDigests = new List<ulong>() };
         var pool = new EngineWorldPool();
         MapBodies? kept = null;
         using (LogCapture.Begin())
@@ -50,17 +50,26 @@ public sealed class EngineWorldReuseTests
             for (int k = 0; k < MATCHES; k++)
             {
                 ulong[] fresh = Play(simulation, null, map, players, seed + k);
+                ulong[] freshSnapshots = simulation.SnapshotDigests!.ToArray();
                 Body?[] before = Bodies(kept);
+                PhysicalObject?[] objectsBefore = Objects(kept);
                 ulong[] reused = Play(simulation, pool, map, players, seed + k, kept);
+                ulong[] reusedSnapshots = simulation.SnapshotDigests!.ToArray();
                 Assert.Equal(1, pool.Count);
                 Assert.Equal(1, pool.BodySets(map));
                 kept = pool.TakeBodies(map);
 
                 // Every body the match before left was taken again, none made anew in its place.
                 Assert.Equal(before, Bodies(kept).Take(before.Length));
+                Assert.Equal(objectsBefore, Objects(kept).Take(objectsBefore.Length));
+                Assert.True(kept.Objects >= kept.Count, "the map's objects were not kept with their bodies: " + kept.Objects);
                 Assert.True(kept.Count >= 4 + (map.Platforms?.Count ?? 0) + (map.Walls?.Count ?? 0), "the map's static bodies were not kept: " + kept.Count);
                 int tick = FirstDifference(fresh, reused);
                 Assert.True(tick < 0, "match " + k + " (seed " + (seed + k) + ") parted from the new world's at tick " + tick);
+
+                // The snapshot, its records and the box query are the kept collections' too: every peer is sent the same bytes.
+                int sent = FirstDifference(freshSnapshots, reusedSnapshots);
+                Assert.True(sent < 0, "match " + k + " (seed " + (seed + k) + ") sent another snapshot than the new world's at tick " + sent);
             }
         }
     }
@@ -133,6 +142,7 @@ public sealed class EngineWorldReuseTests
 
             MapBodies kept = pool.TakeBodies(map);
             Assert.True(kept.Count > 0, "no static body of the map was kept");
+            Assert.True(kept.Objects >= kept.Count, "the map's objects were not kept with their bodies: " + kept.Objects);
             for (int i = 0; i < kept.Slots; i++)
             {
                 (Body? body, Fixture? fixture) = kept[i];
@@ -466,6 +476,22 @@ public sealed class EngineWorldReuseTests
         ? value + string.Empty
         : "{" + string.Join(", ", value.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic).Select(f => f.Name + "=" + Show(f.GetValue(value)))) + "}";
 
+    private static PhysicalObject?[] Objects(MapBodies? kept)
+    {
+        if (kept == null)
+        {
+            return Array.Empty<PhysicalObject?>();
+        }
+
+        var objects = new PhysicalObject?[kept.Objects];
+        for (int i = 0; i < objects.Length; i++)
+        {
+            objects[i] = kept.ObjectAt(i);
+        }
+
+        return objects;
+    }
+
     private static Body?[] Bodies(MapBodies? kept)
     {
         if (kept == null)
@@ -485,6 +511,7 @@ public sealed class EngineWorldReuseTests
     private static ulong[] Play(MatchSimulation simulation, EngineWorldPool? pool, MapConfig map, int players, int seed, MapBodies? kept = null)
     {
         simulation.TickDigests!.Clear();
+        simulation.SnapshotDigests?.Clear();
         simulation.Pool = pool;
         MatchResult result = simulation.Run(map, players.ToString(System.Globalization.CultureInfo.InvariantCulture), players, seed, 1, mapBodies: kept);
         Assert.True(result.ReachedEnd, "the match of seed " + seed + " did not end");

@@ -13,18 +13,16 @@ public sealed class CatchThrowStrategy : AbilityStrategy
 {
     public const int SECOND_JUMP_DELAY_MS = 1000;
 
-    private readonly Action _followUpWithDash;
-    private readonly Action _followUpWithJumpForward;
-    private readonly Action _release;
-    private readonly Action _jump;
+    // One work per kind for every bot, run on the strategy (or its bot) it is queued with, instead of four
+    // delegates made for each bot that joins.
+    private static readonly QueuedWork _followUpWithDash = new(nameof(FollowUpWithDash), static o => ((CatchThrowStrategy)o).FollowUpWithDash());
+    private static readonly QueuedWork _followUpWithJumpForward = new(nameof(FollowUpWithJumpForward), static o => ((CatchThrowStrategy)o).FollowUpWithJumpForward());
+    private static readonly QueuedWork _release = new(nameof(Release), static o => ((CatchThrowStrategy)o).Release());
+    private static readonly QueuedWork _jump = new(nameof(CharacterAI.Jump), static o => ((CharacterAI)o).Jump());
 
     public CatchThrowStrategy(CharacterAI ai)
         : base(ai)
     {
-        _followUpWithDash = FollowUpWithDash;
-        _followUpWithJumpForward = FollowUpWithJumpForward;
-        _release = Release;
-        _jump = ai.Jump;
     }
 
     protected override void Run()
@@ -51,14 +49,14 @@ public sealed class CatchThrowStrategy : AbilityStrategy
         long now = scheduler.Now;
         if (dashReady || jumpForwardReady)
         {
-            scheduler.AddPostUpdateInTime(now + config.ReloadingTimeAfterCatch, dashReady ? _followUpWithDash : _followUpWithJumpForward, true);
-            scheduler.AddPostUpdate(_jump);
+            scheduler.AddPostUpdateInTime(now + config.ReloadingTimeAfterCatch, dashReady ? _followUpWithDash : _followUpWithJumpForward, this, true);
+            scheduler.AddPostUpdate(_jump, _ai);
             return;
         }
 
-        scheduler.AddPostUpdateInTime(now + CharacterAI.ActiveCatchTime, _release, true);
-        scheduler.AddPostUpdate(_jump);
-        scheduler.AddPostUpdateInTime(now + SECOND_JUMP_DELAY_MS, _jump, false);
+        scheduler.AddPostUpdateInTime(now + CharacterAI.ActiveCatchTime, _release, this, true);
+        scheduler.AddPostUpdate(_jump, _ai);
+        scheduler.AddPostUpdateInTime(now + SECOND_JUMP_DELAY_MS, _jump, _ai, false);
     }
 
     private void FollowUpWithDash() => FollowUp(Names.Dash, Abilitys.GetConfig<DashConfig>(Names.Dash)?.ChargedTime ?? 0);
@@ -73,7 +71,7 @@ public sealed class CatchThrowStrategy : AbilityStrategy
         }
 
         Abilitys.Activate(ability);
-        World.PostUpdateManager.AddPostUpdateInTime(World.PostUpdateManager.Now + chargedTime, _release, true);
+        World.PostUpdateManager.AddPostUpdateInTime(World.PostUpdateManager.Now + chargedTime, _release, this, true);
     }
 
     private void Release()

@@ -56,8 +56,11 @@ public sealed class MoveStrategy : Strategy
 
     private readonly CharacterAI _ai;
     private readonly GameWorld _gameWorld;
-    private readonly Action _selectTarget;
-    private readonly Action _doubleJump;
+    // One work per kind for every bot, run on the strategy it is queued with: the schedule is fed every 150 ms per
+    // bot and must not build a delegate each time, nor two for each bot that joins.
+    private static readonly QueuedWork _selectTarget = new(nameof(SelectTarget), static o => ((MoveStrategy)o).SelectTarget());
+    private static readonly QueuedWork _doubleJump = new(nameof(DoubleJump), static o => ((MoveStrategy)o).DoubleJump());
+
     private int _moveDirection;
     private bool _gettingBehind;
     private bool _isJump;
@@ -75,10 +78,6 @@ public sealed class MoveStrategy : Strategy
     {
         _ai = ai;
         _gameWorld = gameWorld;
-
-        // Made once: the schedule is fed every 150 ms per bot and must not build a delegate each time.
-        _selectTarget = SelectTarget;
-        _doubleJump = DoubleJump;
     }
 
     /// <summary>-1 or 1 once a target was chosen, 0 before.</summary>
@@ -113,7 +112,7 @@ public sealed class MoveStrategy : Strategy
         PostUpdateManager scheduler = _gameWorld.PostUpdateManager;
         if (_selectTargetAction == null)
         {
-            _selectTargetAction = _selectTargetKept = scheduler.AddPostUpdateInTime(scheduler.Now + SELECT_TARGET_DELAY_IN_MS, _selectTarget, false, _selectTargetKept);
+            _selectTargetAction = _selectTargetKept = scheduler.AddPostUpdateInTime(scheduler.Now + SELECT_TARGET_DELAY_IN_MS, _selectTarget, this, false, _selectTargetKept);
         }
 
         int direction = _moveDirection;
@@ -123,7 +122,7 @@ public sealed class MoveStrategy : Strategy
                 && ((_ai.FloorNumber == 0 && IsUnderFirstFloorBoard()) || (_ai.GroundUnit.IsOnGround() && IsBallWithinJumpReach(ball))))
             {
                 _isJump = true;
-                _doubleJumpAction = _doubleJumpKept = scheduler.AddPostUpdateInTime(scheduler.Now + DOUBLE_JUMP_DELAY_MS, _doubleJump, false, _doubleJumpKept);
+                _doubleJumpAction = _doubleJumpKept = scheduler.AddPostUpdateInTime(scheduler.Now + DOUBLE_JUMP_DELAY_MS, _doubleJump, this, false, _doubleJumpKept);
             }
             else if (_target.FloorNumber < _ai.FloorNumber)
             {

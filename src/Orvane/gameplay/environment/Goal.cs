@@ -14,22 +14,48 @@ public sealed class Goal : PhysicalObject
 {
     private Team? _ownedByTeam;
     private Vector2 _initialPos;
-    private readonly float _moveDistanceTop;
-    private readonly float _moveDistanceBot;
-    private readonly float _moveForce;
+    private float _moveDistanceTop;
+    private float _moveDistanceBot;
+    private float _moveForce;
     private float _moveDirection;
+    private BallFilterObstacle _obstacle;
 
     public Goal(PhysicsWorld world, GoalConfig config, BallFilterObstacle obstacle)
         : base(world)
+    {
+        _obstacle = obstacle;
+        Begin(config, obstacle);
+    }
+
+    public BallFilterObstacle BallFilterObstacle => _obstacle;
+
+    /// <summary>This kept goal made again as <c>new Goal(world, config, obstacle)</c>.</summary>
+    public Goal Renew(PhysicsWorld world, GoalConfig config, BallFilterObstacle obstacle)
+    {
+        ResetTo(world);
+        _ownedByTeam = null;
+        _initialPos = default;
+        Begin(config, obstacle);
+        return this;
+    }
+
+    /// <summary>Its match's team and obstacle go: they would keep the match alive while it waits.</summary>
+    internal override void Release()
+    {
+        base.Release();
+        _ownedByTeam = null;
+        _initialPos = default;
+        _obstacle = null!;
+    }
+
+    private void Begin(GoalConfig config, BallFilterObstacle obstacle)
     {
         _moveDistanceTop = config.MoveDistanceTop;
         _moveDistanceBot = config.MoveDistanceBot;
         _moveForce = config.MoveForce;
         _moveDirection = config.InitialMoveDirection;
-        BallFilterObstacle = obstacle;
+        _obstacle = obstacle;
     }
-
-    public BallFilterObstacle BallFilterObstacle { get; }
 
     /// <summary>The team that defends this goal.</summary>
     public Team OwnedByTeam => _ownedByTeam ?? throw new InvalidOperationException("Goal " + ObjectId + " has no owner yet.");

@@ -27,7 +27,6 @@ public sealed class MagneticField<T> : PhysicalObject
     private readonly float _gravityY;
     private readonly List<PhysicalObject> _objectsInArea = new();
     private readonly List<PhysicalObject> _objToCleanUp = new();
-    private readonly FixtureQuery _query = new();
     private readonly GameWorld _gameWorld;
 
     public MagneticField(GameWorld gameWorld, bool isAttract, float radius, float mass, T? owner)
@@ -108,7 +107,7 @@ public sealed class MagneticField<T> : PhysicalObject
             return;
         }
 
-        IReadOnlyList<Fixture> fixtures = _query.Run(PhysicsWorld, aabb);
+        IReadOnlyList<Fixture> fixtures = _gameWorld.Query.Run(PhysicsWorld, aabb);
         for (int i = 0; i < fixtures.Count; i++)
         {
             if (IsCanInteractWith(fixtures[i]) && !_objectsInArea.Contains((PhysicalObject)fixtures[i].Tag))

@@ -26,13 +26,12 @@ public abstract class StatefulMapObject : PhysicalObject, IVariableStatesObject
     public int ReloadingTime;
 
     protected State _state;
-    protected readonly GameWorld _gameWorld;
-    protected readonly ILogPrefix _ILogPrefix;
+    protected GameWorld _gameWorld;
+    protected ILogPrefix _ILogPrefix;
     protected AABB aabb;
     protected ActionInTime? lastAIT;
     private ActionInTime? _timer;
     private ActionInTime? _otherTimer;
-    private readonly FixtureQuery _query = new();
 
     // The work every object of a kind queues, made once: a delegate of each object's own would be made per match.
     private static readonly QueuedWork _reload = new(nameof(Reload), static o => ((StatefulMapObject)o).Reload());
@@ -41,6 +40,38 @@ public abstract class StatefulMapObject : PhysicalObject, IVariableStatesObject
 
     protected StatefulMapObject(PhysicsWorld world, GameWorld gameWorld, int activeTime, int prepeareTime, int reloadingTime)
         : base(world)
+    {
+        _gameWorld = gameWorld;
+        _ILogPrefix = gameWorld;
+        Begin(gameWorld, activeTime, prepeareTime, reloadingTime);
+    }
+
+    /// <summary>Puts the kept object back to what the constructor makes of these arguments (the subclass then its own part).</summary>
+    protected void ResetTo(PhysicsWorld world, GameWorld gameWorld, int activeTime, int prepeareTime, int reloadingTime)
+    {
+        ResetTo(world);
+        _state = default;
+        aabb = default;
+        lastAIT = null;
+        _timer = null;
+        _otherTimer = null;
+        Begin(gameWorld, activeTime, prepeareTime, reloadingTime);
+    }
+
+    /// <summary>Its match's world, log prefix and timed actions go: they would keep the match alive while it waits.</summary>
+    internal override void Release()
+    {
+        base.Release();
+        _gameWorld = null!;
+        _ILogPrefix = null!;
+        _state = default;
+        aabb = default;
+        lastAIT = null;
+        _timer = null;
+        _otherTimer = null;
+    }
+
+    private void Begin(GameWorld gameWorld, int activeTime, int prepeareTime, int reloadingTime)
     {
         ActiveTime = activeTime;
         PrepeareTime = prepeareTime;
@@ -121,7 +152,7 @@ public abstract class StatefulMapObject : PhysicalObject, IVariableStatesObject
     }
 
     /// <summary>The fixtures inside the object's box now; valid until the next call.</summary>
-    protected IReadOnlyList<Fixture> FixturesInside() => _query.Run(PhysicsWorld, aabb);
+    protected IReadOnlyList<Fixture> FixturesInside() => _gameWorld.Query.Run(PhysicsWorld, aabb);
 
     /// <summary>
     /// Queues the object's work after <paramref name="delayMs"/> in one of its two timed actions. A state's change runs

@@ -21,9 +21,27 @@ public sealed class StunWall : StatefulMapObject
 
     private readonly List<Character> _found = new();
 
+    private const int ACTIVE_MS = 4000;
+    private const int PREPEARE_MS = 1000;
+    private const int RELOADING_MS = 10000;
+
     public StunWall(PhysicsWorld world, GameWorld gameWorld)
-        : base(world, gameWorld, 4000, 1000, 10000)
+        : base(world, gameWorld, ACTIVE_MS, PREPEARE_MS, RELOADING_MS)
     {
+    }
+
+    /// <summary>This kept wall made again as <c>new StunWall(world, gameWorld)</c>.</summary>
+    public StunWall Renew(PhysicsWorld world, GameWorld gameWorld)
+    {
+        ResetTo(world, gameWorld, ACTIVE_MS, PREPEARE_MS, RELOADING_MS);
+        _found.Clear();
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        _found.Clear();
     }
 
     public void Init() => EnterDeactivated();

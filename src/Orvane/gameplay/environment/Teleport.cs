@@ -36,10 +36,39 @@ public sealed class Teleport : StatefulMapObject
 
     private readonly List<PhysicalObject> _found = new();
 
+    private const int ACTIVE_MS = 2000;
+    private const int PREPEARE_MS = 1000;
+    private const int RELOADING_MS = 15000;
+
     public Teleport(PhysicsWorld world, GameWorld gameWorld, Type teleportType)
-        : base(world, gameWorld, 2000, 1000, 15000)
+        : base(world, gameWorld, ACTIVE_MS, PREPEARE_MS, RELOADING_MS)
     {
         _teleportType = teleportType;
+    }
+
+    /// <summary>This kept teleport made again as <c>new Teleport(world, gameWorld, teleportType)</c>.</summary>
+    public Teleport Renew(PhysicsWorld world, GameWorld gameWorld, Type teleportType)
+    {
+        ResetTo(world, gameWorld, ACTIVE_MS, PREPEARE_MS, RELOADING_MS);
+        Forget();
+        _teleportType = teleportType;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        Forget();
+    }
+
+    private void Forget()
+    {
+        _endPoint = null;
+        _teleportType = default;
+        _isIntervalTeleport = false;
+        _rotationText = null;
+        _rotationOfText = 0f;
+        _found.Clear();
     }
 
     public Type TeleportType => _teleportType;

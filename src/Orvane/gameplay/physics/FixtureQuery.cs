@@ -44,6 +44,12 @@ public sealed class FixtureQuery
         return _found;
     }
 
+    /// <summary>Whether it holds no fixture of its last query.</summary>
+    public bool IsEmpty => _found.Count == 0;
+
+    /// <summary>Forgets the last query's fixtures: their match is over.</summary>
+    public void Clear() => _found.Clear();
+
     private bool Report(Fixture fixture)
     {
         _found.Add(fixture);

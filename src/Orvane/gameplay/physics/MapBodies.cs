@@ -6,7 +6,8 @@ namespace Orvane.Gameplay.Physics;
 
 /// <summary>
 /// The static bodies a world's construction made for its map, in the order it made them, kept (with their fixtures)
-/// for the next match of that map to take instead of making new ones. A body and its fixture are the match's
+/// for the next match of that map to take instead of making new ones, and beside them the map objects that own them
+/// (walls, platforms, grounds, obstacles, goals, teleports, stun walls), renewed for the next match as new ones. A body and its fixture are the match's
 /// longest-lived engine objects after the world itself, so a kept one is an old object the collector no longer copies
 /// with each young match.
 /// </summary>
@@ -23,8 +24,15 @@ public sealed class MapBodies
 {
     private readonly List<Kept> _kept = new();
 
+    // The map objects the construction made, in the order it made them (beside the bodies: a dynamic goal's body is
+    // not kept, its object is).
+    private readonly List<PhysicalObject?> _objects = new();
+
     // The slot the construction's next static body goes to; -1 while no construction is under way.
     private int _next = -1;
+
+    // The slot of the construction's next map object; -1 while no construction is under way.
+    private int _nextObject = -1;
 
     public MapBodies(MapConfig map)
     {
@@ -58,8 +66,33 @@ public sealed class MapBodies
     /// <summary>Slots, kept or empty.</summary>
     public int Slots => _kept.Count;
 
-    /// <summary>A construction begins: its static bodies take the kept ones slot by slot.</summary>
-    public void BeginBuild() => _next = 0;
+    /// <summary>Map objects kept for the next construction (or made by the current one).</summary>
+    public int Objects
+    {
+        get
+        {
+            int count = 0;
+            for (int i = 0; i < _objects.Count; i++)
+            {
+                if (_objects[i] != null)
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
+    /// <summary>The map object of each slot (null where none is kept).</summary>
+    public PhysicalObject? ObjectAt(int slot) => _objects[slot];
+
+    /// <summary>A construction begins: its static bodies and map objects take the kept ones slot by slot.</summary>
+    public void BeginBuild()
+    {
+        _next = 0;
+        _nextObject = 0;
+    }
 
     /// <summary>The construction is over: slots beyond the bodies it made are dropped, and later bodies are not kept.</summary>
     public void EndBuild()
@@ -69,7 +102,52 @@ public sealed class MapBodies
             _kept.RemoveRange(_next, _kept.Count - _next);
         }
 
+        if (_nextObject >= 0 && _nextObject < _objects.Count)
+        {
+            _objects.RemoveRange(_nextObject, _objects.Count - _nextObject);
+        }
+
         _next = -1;
+        _nextObject = -1;
+    }
+
+    /// <summary>
+    /// The kept map object for the construction's next one when it is a <typeparamref name="T"/> (of that very class),
+    /// put back to a bare new object of <paramref name="world"/> (<see cref="PhysicalObject.ResetTo"/>; the caller
+    /// renews what its class adds); null otherwise, and the caller makes a new one. Either way the caller then hands
+    /// the object to <see cref="RecordObject"/>.
+    /// </summary>
+    public T? TakeObject<T>(PhysicsWorld world)
+        where T : PhysicalObject
+    {
+        if (_nextObject < 0 || _nextObject >= _objects.Count || _objects[_nextObject] is not T kept || kept.GetType() != typeof(T))
+        {
+            return null;
+        }
+
+        _objects[_nextObject] = null;
+        kept.ResetTo(world);
+        return kept;
+    }
+
+    /// <summary>Keeps the construction's next map object (kept or new) in its slot; one made after the construction is not kept.</summary>
+    public void RecordObject(PhysicalObject mapObject)
+    {
+        if (_nextObject < 0)
+        {
+            return;
+        }
+
+        if (_nextObject < _objects.Count)
+        {
+            _objects[_nextObject] = mapObject;
+        }
+        else
+        {
+            _objects.Add(mapObject);
+        }
+
+        _nextObject++;
     }
 
     /// <summary>
@@ -124,6 +202,21 @@ public sealed class MapBodies
     public void Detach(PhysicsWorld world)
     {
         _next = -1;
+        _nextObject = -1;
+
+        // The objects let go of the match first: a sensor's pending work and its box query are the match's.
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            PhysicalObject? mapObject = _objects[i];
+            if (mapObject == null || mapObject.PhysicsWorld != world)
+            {
+                _objects[i] = null;
+                continue;
+            }
+
+            mapObject.Release();
+        }
+
         for (int i = 0; i < _kept.Count; i++)
         {
             Body? body = _kept[i].Body;

@@ -22,7 +22,7 @@ public class PhysicalObject : ITeleportSupport
     private short _floor;
     private int _objectId;
     private bool _isHaveId;
-    private readonly PhysicsWorld _world;
+    private PhysicsWorld _world;
     private Body? _body;
     private Fixture? _fixture;
     private bool _refusedNonFinite;
@@ -269,6 +269,31 @@ public class PhysicalObject : ITeleportSupport
     protected virtual void OnContactsDropped()
     {
     }
+
+    /// <summary>
+    /// Puts the object back to what a new one of <paramref name="world"/> is, bodiless and without an id: a map object
+    /// kept for the next match of its map (<see cref="MapBodies"/>) is taken up again as if just made.
+    /// </summary>
+    internal void ResetTo(PhysicsWorld world)
+    {
+        _floor = 0;
+        _objectId = 0;
+        _isHaveId = false;
+        _world = world;
+        _body = null;
+        _fixture = null;
+        _refusedNonFinite = false;
+        _kept = null;
+        _dynamicMass = 0f;
+        _dynamicInertia = 0f;
+    }
+
+    /// <summary>
+    /// Lets go of everything of its match (its body and fixture, which its map's kept set holds apart, and whatever a
+    /// subclass holds of the match), once the match's engine world goes back: a kept object then holds nothing that
+    /// would keep the match alive while it waits.
+    /// </summary>
+    internal virtual void Release() => ResetTo(_world);
 
     /// <summary>Takes this system's objects off a body and its fixtures, so the engine's objects no longer reach them.</summary>
     public static void Untag(Body body)

@@ -5,7 +5,7 @@ using nkast.Aether.Physics2D.Common;
 namespace Orvane.Gameplay.Physics;
 
 /// <summary>
-/// Boxes and circles of density 0 made once per exact size and place and then shared by every world: the engine
+/// Boxes, circles and edges of density 0 made once per exact size and place and then shared by every world: the engine
 /// copies a shape into each fixture it makes, so a definition's shape is only read, from any room's thread. Every
 /// character of a kind and scale, every teleport and stun wall gets the same definition instead of a new one each.
 /// Give these to the engine only, and never change one.
@@ -18,6 +18,7 @@ public static class SharedShapes
 
     private static readonly ConcurrentDictionary<(uint, uint, uint, uint), PolygonShape> _boxes = new();
     private static readonly ConcurrentDictionary<(uint, uint, uint), CircleShape> _circles = new();
+    private static readonly ConcurrentDictionary<(uint, uint, uint, uint), EdgeShape> _edges = new();
 
     /// <summary>A box of half size <paramref name="halfSize"/> about <paramref name="centre"/>, vertices from the upper left, anticlockwise.</summary>
     public static PolygonShape Box(System.Numerics.Vector2 halfSize, System.Numerics.Vector2 centre)
@@ -43,6 +44,19 @@ public static class SharedShapes
 
         shape = new CircleShape(radius, 0f) { Position = position.ToPhysics() };
         return _circles.Count < MAX_KEPT ? _circles.GetOrAdd(key, shape) : shape;
+    }
+
+    /// <summary>An edge from <paramref name="from"/> to <paramref name="to"/> (the world's walls: the same four for every world of a size).</summary>
+    public static EdgeShape Edge(System.Numerics.Vector2 from, System.Numerics.Vector2 to)
+    {
+        var key = (Bits(from.X), Bits(from.Y), Bits(to.X), Bits(to.Y));
+        if (_edges.TryGetValue(key, out EdgeShape? shape))
+        {
+            return shape;
+        }
+
+        shape = new EdgeShape(from.ToPhysics(), to.ToPhysics());
+        return _edges.Count < MAX_KEPT ? _edges.GetOrAdd(key, shape) : shape;
     }
 
     private static PolygonShape MakeBox(System.Numerics.Vector2 halfSize, System.Numerics.Vector2 centre)

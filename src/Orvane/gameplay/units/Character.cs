@@ -19,6 +19,7 @@ public class Character : Unit, IAbilityOwner<Character>, IGodMode, IMultipleJump
 
     // Queued once for every character made: one work, run on the character's scale controller it is queued with.
     private static readonly PostUpdate.QueuedWork _resetScale = new(nameof(ScaleController.ResetScale), static o => ((ScaleController)o).ResetScale());
+    private static readonly PostUpdate.QueuedWork _awakeIfBody = new(nameof(AwakeIfBody), static o => ((Character)o).AwakeIfBody());
 
     private readonly int _recievePushCoolDown = RECIEVE_PUSH_COOL_DOWN_MS;
 
@@ -26,7 +27,6 @@ public class Character : Unit, IAbilityOwner<Character>, IGodMode, IMultipleJump
     // queued again each time.
     private Action? _recievePush;
     private Action? _allowRecievePush;
-    private Action? _awakeIfBody;
     private PostUpdate.ActionInTime? _allowRecievePushKept;
     private AbilityContainer<Character>? _abilitysContainer;
     private CharacterMovable _movable = null!;
@@ -220,7 +220,7 @@ public class Character : Unit, IAbilityOwner<Character>, IGodMode, IMultipleJump
         }
 
         Position = newPosition;
-        GameWorld.PostUpdateManager.AddPostUpdate(_awakeIfBody ??= AwakeIfBody);
+        GameWorld.PostUpdateManager.AddPostUpdate(_awakeIfBody, this);
     }
 
     public void On() => _isGodModeOn = true;

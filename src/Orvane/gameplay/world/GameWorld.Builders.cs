@@ -40,7 +40,9 @@ public sealed partial class GameWorld
     /// <summary>A static sensor box that sends what stands in it to its end point; made as a begin point.</summary>
     public Teleport CreateTeleportPoint(Vector2 position, Vector2 halfExtents, float rotation, short floor)
     {
-        var teleport = new Teleport(_world, this, Teleport.Type.BeginPoint) { FloorNumber = floor };
+        Teleport teleport = _mapBodies?.TakeObject<Teleport>(_world)?.Renew(_world, this, Teleport.Type.BeginPoint) ?? new Teleport(_world, this, Teleport.Type.BeginPoint);
+        _mapBodies?.RecordObject(teleport);
+        teleport.FloorNumber = floor;
         var body = new BodyDef { Type = BodyType.Static, Mass = 100f, LinearDamping = 0.25f, AngularDamping = 0.25f, Position = position, Angle = rotation };
         teleport.CreateBody(body, GetBoxDef(halfExtents, Vector2.Zero, 0f, 100f, CollisionCategory.Teleport, CollisionCategory.TeleportCollideWith, null, true), _mapBodies);
         teleport.Position = position;
@@ -50,7 +52,8 @@ public sealed partial class GameWorld
 
     public StunWall CreateStunWall(Vector2 position, Vector2 halfExtents)
     {
-        var wall = new StunWall(_world, this);
+        StunWall wall = _mapBodies?.TakeObject<StunWall>(_world)?.Renew(_world, this) ?? new StunWall(_world, this);
+        _mapBodies?.RecordObject(wall);
         wall.CreateBody(GetStaticBodyDef(100f, position), GetBoxDef(halfExtents, Vector2.Zero, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.StunWall, CollisionCategory.StunWallCollideWith, null, true), _mapBodies);
         wall.Position = position;
         return wall;
@@ -174,8 +177,9 @@ public sealed partial class GameWorld
 
     private void CreateWorldWall(Vector2 from, Vector2 to)
     {
-        var wall = new PhysicalObject(_world);
-        var edge = new FixtureDef(new EdgeShape(from.ToPhysics(), to.ToPhysics())) { Friction = 0.2f, Restitution = 0f, Category = CollisionCategory.Environment, Mask = CollisionCategory.WorldWallCollideWith };
+        PhysicalObject wall = _mapBodies?.TakeObject<PhysicalObject>(_world) ?? new PhysicalObject(_world);
+        _mapBodies?.RecordObject(wall);
+        var edge = new FixtureDef(SharedShapes.Edge(from, to)) { Friction = 0.2f, Restitution = 0f, Category = CollisionCategory.Environment, Mask = CollisionCategory.WorldWallCollideWith };
         wall.CreateBody(GetStaticBodyDef(1f), edge, _mapBodies);
     }
 

@@ -250,7 +250,8 @@ public sealed partial class GameWorld
 
     public Platform CreatePlatform(PlatformConfig config, bool isStatic, float mass)
     {
-        var platform = new Platform(_world, config.Size);
+        Platform platform = _mapBodies?.TakeObject<Platform>(_world)?.Renew(_world, config.Size) ?? new Platform(_world, config.Size);
+        _mapBodies?.RecordObject(platform);
         var body = new BodyDef { Type = isStatic ? BodyType.Static : BodyType.Dynamic, Mass = mass, Position = config.Position };
         platform.CreateBody(body, GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.Platform, CollisionCategory.PlatformCollideWith, false), _mapBodies);
         platform.Position = config.Position;
@@ -259,7 +260,8 @@ public sealed partial class GameWorld
 
     public BallFilterObstacle CreateBallFilterObstacle(BallFilterObstacleConfig config)
     {
-        var obstacle = new BallFilterObstacle(_world);
+        BallFilterObstacle obstacle = _mapBodies?.TakeObject<BallFilterObstacle>(_world) ?? new BallFilterObstacle(_world);
+        _mapBodies?.RecordObject(obstacle);
         obstacle.CreateBody(GetStaticBodyDef(1f, config.Position), GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.BallFilterObstacle, CollisionCategory.BallFilterObstacleCollideWith, false), _mapBodies);
         obstacle.Position = config.Position;
         return obstacle;
@@ -268,7 +270,8 @@ public sealed partial class GameWorld
     /// <summary>Ground vertices are in world coordinates: the body stays at the origin.</summary>
     public Ground CreateGround(GroundConfig config, bool isStatic, float mass)
     {
-        var ground = new Ground(_world);
+        Ground ground = _mapBodies?.TakeObject<Ground>(_world) ?? new Ground(_world);
+        _mapBodies?.RecordObject(ground);
         var body = new BodyDef { Type = isStatic ? BodyType.Static : BodyType.Dynamic, Mass = mass };
         ground.CreateBody(body, GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.Ground, CollisionCategory.GroundCollideWith, false), _mapBodies);
         return ground;
@@ -276,7 +279,8 @@ public sealed partial class GameWorld
 
     public Goal CreateGoal(GoalConfig config, BallFilterObstacle obstacle)
     {
-        var goal = new Goal(_world, config, obstacle);
+        Goal goal = _mapBodies?.TakeObject<Goal>(_world)?.Renew(_world, config, obstacle) ?? new Goal(_world, config, obstacle);
+        _mapBodies?.RecordObject(goal);
         var body = new BodyDef
         {
             Type = config.MoveForce > 0f ? BodyType.Dynamic : BodyType.Static,
@@ -297,7 +301,8 @@ public sealed partial class GameWorld
     /// <summary>Level wall vertices are in world coordinates: the body stays at the origin.</summary>
     public Wall CreateLevelWall(WallConfig config)
     {
-        var wall = new Wall(_world);
+        Wall wall = _mapBodies?.TakeObject<Wall>(_world) ?? new Wall(_world);
+        _mapBodies?.RecordObject(wall);
         wall.CreateBody(GetStaticBodyDef(100f), GetPolygonDef(config.Vertices, WorldConfig.EnvironmentRestitution, WorldConfig.EnvironmentFriction, CollisionCategory.Wall, CollisionCategory.LevelWallCollideWith, false), _mapBodies);
         return wall;
     }

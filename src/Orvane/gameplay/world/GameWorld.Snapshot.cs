@@ -8,19 +8,20 @@ namespace Orvane.Gameplay;
 
 public sealed partial class GameWorld
 {
-    // One snapshot per world, refilled every tick: the room encodes it on this fiber before the next tick
-    // (encoding happens on the caller's thread), so reusing it and its records keeps the tick free of garbage.
-    private readonly WorldInfoEvent _worldInfo = new();
-    private readonly List<CharacterParam> _characterRecords = new();
-    private readonly List<GoalParam> _goalRecords = new();
-
     /// <summary>
     /// The snapshot after the tick: timestamp, every created character in joining order, the ball (or an empty ball
     /// record), every goal in map order. The event belongs to the world and is refilled by the next call.
     /// </summary>
+    /// <remarks>
+    /// One snapshot per world, refilled every tick: the room encodes it on this fiber before the next tick (encoding
+    /// happens on the caller's thread), so reusing it and its records keeps the tick free of garbage. It and its records
+    /// are the match's collections' (<see cref="MatchCollections"/>), so the next match of the engine world takes them
+    /// on; once the world went back, a snapshot would fill another match's, and none is made.
+    /// </remarks>
     public WorldInfoEvent GenerateWorldInfo()
     {
-        WorldInfoEvent info = _worldInfo;
+        ThrowIfEngineWorldGiven();
+        WorldInfoEvent info = _collections.WorldInfo;
         info.Timestamp.Value = Now;
 
         info.Characters.Clear();
@@ -33,7 +34,7 @@ public sealed partial class GameWorld
                 continue;
             }
 
-            CharacterParam record = Record(_characterRecords, used++);
+            CharacterParam record = Record(_collections.CharacterRecords, used++);
             record.Position.Value = character.Position;
             record.AnimationState.Value = (byte)character.State.Get();
             record.IsFacingRight.Value = character.IsFacingRight();
@@ -61,7 +62,7 @@ public sealed partial class GameWorld
         for (int i = 0; i < _goalsInMapOrder.Count; i++)
         {
             Goal goal = _goalsInMapOrder[i];
-            GoalParam record = Record(_goalRecords, i);
+            GoalParam record = Record(_collections.GoalRecords, i);
             record.Position.Value = goal.Body != null ? goal.Position : Vector2.Zero;
             record.ObjectId.Value = goal.ObjectId;
             info.Goals.Add(record);

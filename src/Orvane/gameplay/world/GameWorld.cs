@@ -103,6 +103,12 @@ public sealed partial class GameWorld : ILogPrefix
     /// <summary>The collections this match fills and empties, kept with the pooled engine world.</summary>
     internal MatchCollections Collections => _collections;
 
+    /// <summary>
+    /// The box query the map objects and fields of this match run to see who stands in them: each copies what it found
+    /// before it acts on any of it, so one query serves them all (kept with the match's collections).
+    /// </summary>
+    internal FixtureQuery Query => _collections.Query;
+
     /// <summary>The spawn arguments a map object's sync gathers, sent before the next object's: one list per world.</summary>
     internal List<string> SyncArgs { get; } = new();
 
@@ -147,10 +153,7 @@ public sealed partial class GameWorld : ILogPrefix
     /// </summary>
     public void Update(float dt)
     {
-        if (_engineWorldGiven)
-        {
-            throw new InvalidOperationException(LogPrefix + "GameWorld: its engine world went back to the pool; it steps no more.");
-        }
+        ThrowIfEngineWorldGiven();
 
         TickAllocations? meter = Allocations;
         meter?.Switch(TickAllocations.Part.Units);
@@ -274,6 +277,14 @@ public sealed partial class GameWorld : ILogPrefix
         }
 
         return points[_random.NextRange(0, points.Count)].Position;
+    }
+
+    private void ThrowIfEngineWorldGiven()
+    {
+        if (_engineWorldGiven)
+        {
+            throw new InvalidOperationException(LogPrefix + "GameWorld: its engine world went back to the pool; it steps no more.");
+        }
     }
 
     private void LogTickFailure(string what, Exception ex) =>

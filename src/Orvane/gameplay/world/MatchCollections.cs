@@ -3,11 +3,13 @@ using nkast.Aether.Physics2D.Dynamics;
 using Orvane.Gameplay.DynamicObjectSpawner;
 using Orvane.Gameplay.Physics;
 using Orvane.Gameplay.Units;
+using Orvane.Gameplay.World.Transmit;
+using Orvane.Network.Room;
 
 namespace Orvane.Gameplay.PostUpdate;
 
 /// <summary>
-/// The collections a match's deferred-work queue, object registry, foot and field sensing and ball's area fill and empty, kept with the engine worlds of
+/// The collections a match's deferred-work queue, object registry, foot and field sensing, ball's area and snapshot fill and empty, kept with the engine worlds of
 /// <see cref="Physics.EngineWorldPool"/> for the next match: each match's queue grows its lists and the registry its
 /// dictionary, from nothing, to about the same size as the match before. Emptied, a kept list or dictionary is a new
 /// one that has grown already: what it holds and the order it holds it in come only from what the next match adds
@@ -43,12 +45,23 @@ public sealed class MatchCollections
 
     internal List<Body> BallAreaBodies { get; } = new();
 
+    internal FixtureQuery Query { get; } = new();
+
+    // The world's snapshot and its records: every snapshot sets each value it sends, so only its lists are emptied.
+    internal WorldInfoEvent WorldInfo { get; } = new();
+
+    internal List<CharacterParam> CharacterRecords { get; } = new();
+
+    internal List<GoalParam> GoalRecords { get; } = new();
+
     /// <summary>Whether every collection is empty (as it waits in the pool).</summary>
     public bool IsEmpty =>
         Actions.Count == 0 && Timed.Count == 0 && Invokes.Count == 0 && ActionsPass.Count == 0 && InvokesPass.Count == 0 && TimedPass.Count == 0
         && Objects.Count == 0 && FootPairs.IsEmpty && FootPieces.Count == 0 && FieldPairs.IsEmpty && FieldTouchesAtStart.Count == 0
         && FieldTouchesHeld.Count == 0 && BallAreaInside.Count == 0
-        && BallAreaBodies.Count == 0;
+        && BallAreaBodies.Count == 0
+        && Query.IsEmpty
+        && WorldInfo.Characters.Count == 0 && WorldInfo.StunWalls.Count == 0 && WorldInfo.Goals.Count == 0;
 
     /// <summary>Empties every collection, keeping what each has grown to: the match that filled them is over.</summary>
     internal void Clear()
@@ -67,5 +80,9 @@ public sealed class MatchCollections
         FieldTouchesHeld.Clear();
         BallAreaInside.Clear();
         BallAreaBodies.Clear();
+        Query.Clear();
+        WorldInfo.Characters.Clear();
+        WorldInfo.StunWalls.Clear();
+        WorldInfo.Goals.Clear();
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Orvane.Gameplay.Config;
 using Orvane.Gameplay.Contracts;
 using Orvane.Gameplay.DynamicObjectSpawner;
@@ -82,7 +81,7 @@ public partial class GameWorld
             isBot ? BOT_NAME : player.Actor?.UserIdentity.UserName ?? string.Empty,
             SpawnArgTexts.Of(player.UserId),
             RESERVED_SPAWN_ARGUMENT,
-            character.Config.MaxSpeed.ToString(CultureInfo.InvariantCulture),
+            SpawnArgTexts.OfFractional(character.Config.MaxSpeed),
             SpawnArgTexts.Of(character.CharacterGrade?.GetSummaryLevel() ?? 0),
             isBot ? bool.TrueString : bool.FalseString,
         };
