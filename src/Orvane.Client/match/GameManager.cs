@@ -205,6 +205,9 @@ public sealed class GameManager : Component
         }
     }
 
+    /// <summary>Answers an open leave question with No (Escape again, as it opened it).</summary>
+    public void CancelLeave() => CloseLeaveConfirm();
+
     /// <summary>The leave question now open, or null.</summary>
     public PopupMessage? LeaveConfirm => _leaveConfirm is { IsShown: true } ? _leaveConfirm : null;
 

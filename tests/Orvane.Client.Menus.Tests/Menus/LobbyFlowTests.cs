@@ -64,6 +64,26 @@ public sealed class LobbyFlowTests
     }
 
     [Fact]
+    public void The_nickname_window_takes_the_keyboard_at_once_and_Enter_plays_as_the_button_does()
+    {
+        using LogCapture log = LogCapture.Begin();
+        string nickname = "keys" + Guid.NewGuid().ToString("N")[..8];
+        using var rig = new MenuRig(MenuGameServer.Port).Start();
+        rig.UntilNicknameWindow();
+        rig.Engine.Run(2);
+
+        // Typed without a click first, then Enter: the name goes in and the player is registered and logged in.
+        rig.Engine.Backend.Type(nickname);
+        rig.Engine.Frame();
+        Assert.Equal(nickname, rig.Menu.Launcher.NicknameWindow!.Input.Text);
+        rig.Engine.Tap(Quenk.Engine.Key.Enter);
+        rig.Until(() => rig.Menu.UI.CurrentState == MainMenuNavigationStates.LoginIn, "the login after registration");
+        Assert.Equal(nickname, ClientExtendedInfo.LocalPlayerName);
+        Assert.True(AccountKeyStore.HasValidKey());
+        Assert.DoesNotContain(log.Lines, l => l.Level == Log.Level.Error);
+    }
+
+    [Fact]
     public void A_taken_nickname_is_refused_by_name_and_the_window_stays_open()
     {
         using LogCapture log = LogCapture.Begin();

@@ -71,6 +71,14 @@ public sealed class MetaGameFlowTests
         Assert.Equal("WIN +20", menu.Leagues.League.BetButons[0].Prize);
         rig.Engine.Click("League0");
         rig.Engine.Frame();
+
+        // Escape answers the bet's question No: the bet screen stays and no search goes out.
+        rig.Engine.Click("BetMin");
+        Assert.True(rig.Engine.Shows("Are you sure you want to place bet 1?"));
+        rig.Engine.Tap(Key.Escape);
+        Assert.False(rig.Engine.Shows("Are you sure you want to place bet 1?"));
+        Assert.Equal(MainMenuNavigationStates.SelectBetValue, menu.UI.CurrentState);
+        Assert.False(log.Contains("SendFindMeRoomRequest"));
         rig.Engine.Click("BetMin");
         rig.Engine.Click("Place bet");
         Assert.Equal((byte)0, ClientExtendedInfo.SelectedPlayerJoinData.LeagueId);

@@ -315,14 +315,19 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
-    public void A_leave_question_asked_once_however_often_opened_goes_with_the_match_when_the_round_ends_under_it()
+    public void Escape_asks_the_leave_question_answers_it_no_when_pressed_again_and_the_question_goes_with_the_match_when_the_round_ends_under_it()
     {
         using MatchRig rig = Started();
         rig.Link.Play(RoomEvents.Counter(3));
         rig.Engine.RunSeconds(3.5);
 
-        // Escape and the Leave button ask the same question, once.
+        // Escape asks; Escape again answers No and the match goes on; a third asks again, one question on screen.
         rig.Engine.Tap(Key.Escape);
+        Assert.True(rig.Engine.Shows("Do you want to leave the game?"));
+        rig.Engine.Tap(Key.Escape);
+        Assert.False(rig.Engine.Shows("Do you want to leave the game?"));
+        Assert.Empty(rig.Link.SentOf<PlayerLeaveRequest>());
+        Assert.Same(rig.Parts.Manager, GameManager.Instance);
         rig.Engine.Tap(Key.Escape);
         Assert.NotNull(rig.Parts.Manager.LeaveConfirm);
         Assert.Single(rig.Engine.Host.Ui.Drawn, w => w.Node.Name == "Yes");

@@ -315,6 +315,41 @@ public sealed class MatchLookTests
     }
 
     [Fact]
+    public void The_top_edges_texts_sit_on_panels_of_their_own_so_an_off_screen_marker_held_under_them_leaves_them_readable()
+    {
+        using MatchRig rig = Start();
+        Backend(rig);
+
+        // The ball far up and to the right: its marker is held in the view's top-right corner, under the ping.
+        MoveBall(rig, new Vector2(60f, 40f));
+        rig.Engine.Run(2);
+        Assert.True(rig.Parts.Manager.BallDesignator!.IsShown);
+        IReadOnlyList<DrawnItem> drawn = rig.Engine.Backend.Drawn;
+        int lastWorld = -1;
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            if (drawn[i].Owner == null || drawn[i].Owner is WorldCanvas)
+            {
+                lastWorld = i;
+            }
+        }
+
+        float band = 110f * rig.Engine.Host.Ui.Scale;
+        var texts = Enumerable.Range(0, drawn.Count).Where(i => drawn[i].Kind == DrawKind.Text && drawn[i].Owner != null && drawn[i].Bounds.Bottom <= band).ToList();
+        DrawnItem ping = drawn[texts.Single(i => drawn[i].Owner!.Node.Name == "PingText")];
+        Assert.Contains(drawn.Take(lastWorld + 1), d => d.Color.A > 0 && d.Bounds.Intersect(ping.Bounds).Width >= 1f);
+
+        // Each text of the top edge has an opaque box of the HUD under it, drawn over the world.
+        foreach (int i in texts)
+        {
+            RectF text = drawn[i].Bounds;
+            bool backed = drawn.Skip(lastWorld + 1).Take(i - lastWorld - 1).Any(d => d.Kind is DrawKind.Rect or DrawKind.RoundedRect && d.Color.A >= 200
+                && d.Bounds.X <= text.X && d.Bounds.Y <= text.Y && d.Bounds.Right >= text.Right && d.Bounds.Bottom >= text.Bottom);
+            Assert.True(backed, $"\"{drawn[i].Text}\" ({drawn[i].Owner!.Node.Name} at {text}) is drawn straight over the world");
+        }
+    }
+
+    [Fact]
     public void The_compass_points_at_the_goal_to_score_in_while_it_is_off_screen()
     {
         using MatchRig rig = Start();

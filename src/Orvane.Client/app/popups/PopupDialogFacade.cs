@@ -18,17 +18,17 @@ public sealed class PopupDialogFacade
         Show("Information", "Do you want to leave the game?", ("Yes", PopupButtonStyle.Red, onYesPressed), ("No", PopupButtonStyle.Green, onNoPressed));
 
     public PopupMessage ShowRoomNotFound(Action? onRetryPressed, Action? onNoPressed) =>
-        Show("Information", "Room not found. Retry or not?", ("Retry", PopupButtonStyle.Green, onRetryPressed), ("No", PopupButtonStyle.Red, onNoPressed));
+        RefusedByEscape(Show("Information", "Room not found. Retry or not?", ("Retry", PopupButtonStyle.Green, onRetryPressed), ("No", PopupButtonStyle.Red, onNoPressed)), "No");
 
     public PopupMessage ShowRoomNotFound(Action? onPressedAction) =>
         Show("Information", "Room not found!", ("Ok", PopupButtonStyle.Green, onPressedAction));
 
     public PopupMessage ShowCharacterUpgradeDialog(string upgradeTypeText, string priceText, Action? onUpgradePressed, Action? onCancelPressed) =>
-        Show("Information", string.Format(System.Globalization.CultureInfo.InvariantCulture, "Do you really want to upgrade {0} character for {1} ?", upgradeTypeText, priceText),
-            ("Yes", PopupButtonStyle.Green, onUpgradePressed), ("No", PopupButtonStyle.Red, onCancelPressed));
+        RefusedByEscape(Show("Information", string.Format(System.Globalization.CultureInfo.InvariantCulture, "Do you really want to upgrade {0} character for {1} ?", upgradeTypeText, priceText),
+            ("Yes", PopupButtonStyle.Green, onUpgradePressed), ("No", PopupButtonStyle.Red, onCancelPressed)), "No");
 
     public PopupMessage ShowNotEnoughMoney(Action? onBuyPressed, Action? onWaitPressed) =>
-        Show("Attention", "Not Enough Money for bet! You can buy it or wait some time to recieve it!", ("Buy", PopupButtonStyle.Green, onBuyPressed), ("No, thx", PopupButtonStyle.Red, onWaitPressed));
+        RefusedByEscape(Show("Attention", "Not Enough Money for bet! You can buy it or wait some time to recieve it!", ("Buy", PopupButtonStyle.Green, onBuyPressed), ("No, thx", PopupButtonStyle.Red, onWaitPressed)), "No, thx");
 
     /// <param name="server">The server tried ("host:port"), named under the text: a local server down is no internet fault.</param>
     public PopupMessage ShowConnectionProblemFoundOk(Action? onPressedAction, string? server = null) =>
@@ -47,14 +47,31 @@ public sealed class PopupDialogFacade
     public PopupMessage ShowOtherPlayerLeave(Action? onOkPressed) => ShowInfo("Other player leave the game!\nYou win!", onOkPressed);
 
     public PopupMessage ShowAcceptPlaceBet(string betCost, Action? onAcceptPressed, Action? onNoPressed) =>
-        Show("Accept bet", string.Format(System.Globalization.CultureInfo.InvariantCulture, "Are you sure you want to place bet {0}?", betCost),
-            ("Place bet", PopupButtonStyle.Green, onAcceptPressed), ("No", PopupButtonStyle.Red, onNoPressed));
+        RefusedByEscape(Show("Accept bet", string.Format(System.Globalization.CultureInfo.InvariantCulture, "Are you sure you want to place bet {0}?", betCost),
+            ("Place bet", PopupButtonStyle.Green, onAcceptPressed), ("No", PopupButtonStyle.Red, onNoPressed)), "No");
 
     /// <summary>A popup of the lobby windows with its own header, body and buttons, in order.</summary>
     public PopupMessage ShowMessage(string header, string body, params (string Caption, PopupButtonStyle Style, Action? Callback)[] buttons) => Show(header, body, buttons);
 
     /// <summary>A one-button popup (blue) that only closes.</summary>
     public PopupMessage ShowWarning(string header, string body, string caption) => Show(header, body, (caption, PopupButtonStyle.Blue, null));
+
+    /// <summary>
+    /// Escape answers the question with its refusal (<paramref name="caption"/>), as it leaves a screen by its Back. The
+    /// match's leave question is answered by the match's own Escape (<see cref="Orvane.Client.GameManager.CancelLeave"/>).
+    /// </summary>
+    private static PopupMessage RefusedByEscape(PopupMessage popup, string caption)
+    {
+        foreach (PopupButton button in popup.Buttons)
+        {
+            if (button.Button.Text == caption)
+            {
+                button.Button.IsBack = true;
+            }
+        }
+
+        return popup;
+    }
 
     private static PopupMessage Show(string header, string body, params (string Caption, PopupButtonStyle Style, Action? Callback)[] buttons)
     {

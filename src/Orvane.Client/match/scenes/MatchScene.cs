@@ -145,6 +145,14 @@ public static class MatchScene
         ui.RoundStartCounter = counterNode;
         ui.KeepClear.Add(counter.Text);
 
+        // The ping on a panel of its own too: the off-screen markers are held at the view's edges, so one passes
+        // under its corner.
+        Panel pingPanel = hud.CreateChild("PingPanel").AddComponent<Panel>();
+        pingPanel.PlaceFrom(TopRight, -136, 4, 130, 30);
+        pingPanel.Color = new Color32(10, 14, 24, 200);
+        pingPanel.CornerRadius = 10;
+        pingPanel.CatchesPointer = false;
+        ui.KeepClear.Add(pingPanel);
         PingCounter ping = hud.CreateChild("Ping").AddComponent<PingCounter>();
         ping.Text = AddLabel(ping.Node, "PingText", 0, 0, 0, 0, 18, TextAlign.Right);
         ping.Text.PlaceFrom(TopRight, -130, 8, 120, 24);
@@ -457,14 +465,24 @@ public sealed class MatchParts
     public Pellam.Swipes.SwipeManager Swipes = null!;
 }
 
-/// <summary>Escape (or the pad's start) opens the leave confirmation, as the Leave button does.</summary>
+/// <summary>Escape (or the pad's start) opens the leave confirmation, as the Leave button does; pressed again, it answers No.</summary>
 public sealed class EscapeToLeave : Component
 {
     protected override void Update()
     {
-        if (Host.GetButtonDown("Cancel"))
+        GameManager? manager = GameManager.Instance;
+        if (manager == null || !Host.GetButtonDown("Cancel"))
         {
-            GameManager.Instance?.LeaveButton_Click();
+            return;
+        }
+
+        if (manager.LeaveConfirm != null)
+        {
+            manager.CancelLeave();
+        }
+        else
+        {
+            manager.LeaveButton_Click();
         }
     }
 }

@@ -35,6 +35,7 @@ public sealed class NicknameRegistration : Component
         field.MaxLength = MAX_LENGTH + 1;
         window._input = field;
         field.Changed += window.OnInputChanged;
+        field.Submitted += _ => window.NicknameApprove_buttonClick();
         MenuStyle.Button(panel.Node, "NicknameApprove", "Play", window.NicknameApprove_buttonClick, MenuStyle.Good, MenuStyle.HEADING).At(210, 230, 200, 64);
         if (IsAlreadyShown())
         {
@@ -87,6 +88,15 @@ public sealed class NicknameRegistration : Component
     }
 
     public void DestroyMe() => Node.Destroy();
+
+    /// <summary>The field takes the keyboard whenever nothing else holds it (at first, after a warning), so a player types at once and Enter plays.</summary>
+    protected override void Update()
+    {
+        if (Host.Ui.Focused == null && !Host.Ui.IsBlocked(_input))
+        {
+            Host.Ui.Focus(_input);
+        }
+    }
 
     protected override void OnDestroy() => OnApproveAction = null;
 
