@@ -11,8 +11,8 @@ public sealed class LoginSession
     /// <summary>The tournament row's score (the login's win streak); null when the player has none.</summary>
     public int? TournamentScore { get; set; }
 
-    /// <summary>The characters by id, as <see cref="SQLQueriesFacade.SelectCharacterGradeData"/> reads them (room for the game's eight).</summary>
-    public Dictionary<byte, CharacterUpgradableParams> Grades { get; } = new(8);
+    /// <summary>The characters by id, as <see cref="SQLQueriesFacade.SelectCharacterGradeData"/> reads them.</summary>
+    public Dictionary<byte, CharacterUpgradableParams> Grades { get; } = new();
 
     /// <summary>The stored quests in row order (kinds the pool lacks skipped).</summary>
     public List<DailyQuestInfo> Quests { get; } = new();
