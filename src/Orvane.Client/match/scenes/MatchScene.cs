@@ -64,11 +64,8 @@ public static class MatchScene
         UIManager ui = hud.AddComponent<UIManager>();
         ui.OriginCanvas = hud;
         // The room's and the bet's lines on a panel of their own, readable over any wall.
-        Panel infoPanel = hud.CreateChild("RoomInfoPanel").AddComponent<Panel>();
+        Panel infoPanel = HudBacking(hud, "RoomInfoPanel", 12);
         infoPanel.Place(4, 4, 290, 58);
-        infoPanel.Color = new Color32(10, 14, 24, 200);
-        infoPanel.CornerRadius = 12;
-        infoPanel.CatchesPointer = false;
         ui.KeepClear.Add(infoPanel);
         ui.RoomInfo = AddLabel(hud, "RoomInfo", 14, 8, 270, 24, 17, TextAlign.Left);
         ui.RoomInfo.Color = new Color32(196, 204, 220);
@@ -85,11 +82,8 @@ public static class MatchScene
 
         Node scoreNode = hud.CreateChild("Score");
         ScoreSynchronizer score = scoreNode.AddComponent<ScoreSynchronizer>();
-        Panel scorePanel = hud.CreateChild("ScorePanel").AddComponent<Panel>();
+        Panel scorePanel = HudBacking(hud, "ScorePanel", 14);
         scorePanel.PlaceFrom(TopCentre, -110, 6, 220, 56);
-        scorePanel.Color = new Color32(10, 14, 24, 200);
-        scorePanel.CornerRadius = 14;
-        scorePanel.CatchesPointer = false;
         for (int team = 0; team < 2; team++)
         {
             Panel chip = scorePanel.Node.CreateChild("ScoreChip" + team).AddComponent<Panel>();
@@ -117,11 +111,8 @@ public static class MatchScene
         StageTimer timer = timerNode.AddComponent<StageTimer>();
 
         // The timer on a panel of its own under the score, readable over a platform.
-        Panel timerPanel = timerNode.CreateChild("StageTimerPanel").AddComponent<Panel>();
+        Panel timerPanel = HudBacking(timerNode, "StageTimerPanel", 12);
         timerPanel.PlaceFrom(TopCentre, -70, 62, 140, 46);
-        timerPanel.Color = new Color32(10, 14, 24, 200);
-        timerPanel.CornerRadius = 12;
-        timerPanel.CatchesPointer = false;
         ui.KeepClear.Add(timerPanel);
         timer.NormalCounter = AddLabel(timerNode, "StageTime", 0, 0, 0, 0, 24, TextAlign.Center);
         timer.NormalCounter.PlaceFrom(TopCentre, -60, 64, 120, 30);
@@ -147,11 +138,8 @@ public static class MatchScene
 
         // The ping on a panel of its own too: the off-screen markers are held at the view's edges, so one passes
         // under its corner.
-        Panel pingPanel = hud.CreateChild("PingPanel").AddComponent<Panel>();
+        Panel pingPanel = HudBacking(hud, "PingPanel", 10);
         pingPanel.PlaceFrom(TopRight, -136, 4, 130, 30);
-        pingPanel.Color = new Color32(10, 14, 24, 200);
-        pingPanel.CornerRadius = 10;
-        pingPanel.CatchesPointer = false;
         ui.KeepClear.Add(pingPanel);
         PingCounter ping = hud.CreateChild("Ping").AddComponent<PingCounter>();
         ping.Text = AddLabel(ping.Node, "PingText", 0, 0, 0, 0, 18, TextAlign.Right);
@@ -351,6 +339,16 @@ public static class MatchScene
                 ViewTemplates.AddShape(layer, ShapeKind.Disc, new Vector2(x, 0f), new Vector2(size * 1.6f, size), new Color32(24, 33, 56), -40);
             }
         }
+    }
+
+    /// <summary>The dark see-through backing the HUD's top texts stand on, readable over any wall or platform; it lets clicks through.</summary>
+    private static Panel HudBacking(Node parent, string name, float cornerRadius)
+    {
+        Panel panel = parent.CreateChild(name).AddComponent<Panel>();
+        panel.Color = new Color32(10, 14, 24, 200);
+        panel.CornerRadius = cornerRadius;
+        panel.CatchesPointer = false;
+        return panel;
     }
 
     private static Label AddLabel(Node parent, string name, float x, float y, float w, float h, float size, TextAlign align)
