@@ -166,7 +166,8 @@ public sealed partial class DailyTournamentManager : IDailyTournamentManager
             }
         }
 
-        _database.RunTransaction(async tx => await tx.ExecuteAsync(Queries.DeleteTournamentRewardQueue(id)) >= 0, null, null, null);
+        // One statement, whole by itself: no transaction (and its commit's round trip) around it.
+        _database.RunStatement(Queries.DeleteTournamentRewardQueue(id), static _ => { }, null);
     }
 
     public int GetRewardForPosition(long pos)
