@@ -144,6 +144,31 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
     }
 
     [Fact]
+    public void Players_queued_together_fill_the_room_their_pass_opens_before_it_opens_another()
+    {
+        using var rooms = new ManualClockRooms(_fixture.Database, "mq", _fixture.Run, PLAYERS + 1);
+        (RoomPlayers players, List<(GameClient Client, long Soft)> joined, Matchmaker matchmaker) = (rooms.Players, rooms.Joined, rooms.Matchmaker);
+
+        // The clock stands and no pass runs until every request waits in the queue: one pass then meets them all.
+        players.Step = players.PumpAll;
+        foreach ((GameClient client, _) in joined)
+        {
+            client.Send(RoomPlayers.FindRoom());
+        }
+
+        Wait.Until(() => matchmaker.QueuedCount == joined.Count, "every request queued", players.Step);
+        matchmaker.CheckRequestQueue();
+        List<PlayerRoomFoundEvent> found = joined.Select(j => players.WaitFor<PlayerRoomFoundEvent>(j.Client)).ToList();
+        Assert.All(found, f => Assert.Equal((byte)PlayerRoomFoundEvent.ResultVariants.Found, f.Result.Value));
+
+        // A room of four takes the first four in the queue; only the fifth, with no place left, opens a second.
+        List<int> perRoom = found.GroupBy(f => f.RoomId.Value).Select(g => g.Count()).OrderDescending().ToList();
+        Assert.Equal([PLAYERS, 1], perRoom);
+        Assert.All(matchmaker.Rooms.Values, r => Assert.Equal(PLAYERS, r.RoomConfig.MaxPlayersAmount));
+        Assert.Equal(2, matchmaker.RoomsCount);
+    }
+
+    [Fact]
     public void A_player_sent_into_a_room_whose_last_player_has_just_left_keeps_the_room_and_plays_in_it()
     {
         using var rooms = new ManualClockRooms(_fixture.Database, "me", _fixture.Run, PLAYERS);

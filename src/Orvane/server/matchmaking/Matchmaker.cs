@@ -310,6 +310,10 @@ public sealed class Matchmaker : IRoomRemover
                     Drop(request);
                     continue;
                 }
+
+                // Offered to the requests after this one in the same pass: left out, each of them opened a room of
+                // its own, and players arriving together met only bots.
+                tableCopy.Add(room);
             }
 
             ActorData.MatchMakerData data = actor.MatchMakerData;
