@@ -187,7 +187,7 @@ public sealed partial class Wallet
         /// <summary>
         /// The database would not take the write. Alone, the change is what it refused; written together with others,
         /// the refusal may be another's (a withdrawal the stored balance no longer covers), so the credits among them
-        /// that nobody can be told about are made again by themselves rather than lost with it.
+        /// that nobody can be told about are made again later rather than lost with it.
         /// </summary>
         private void Refused()
         {
