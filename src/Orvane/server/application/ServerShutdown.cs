@@ -4,7 +4,8 @@ namespace Orvane.Server;
 
 /// <summary>
 /// The clean stop of a serving process: clients are disconnected, login and registration work under way and
-/// the database statements it started are let finish, then pools and timers end and the log is complete.
+/// the database statements it started are let finish and the credits waiting to be made again are written, then
+/// pools and timers end and the log is complete.
 /// </summary>
 public static class ServerShutdown
 {
@@ -28,7 +29,16 @@ public static class ServerShutdown
         }
 
         application?.Shutdown();
-        if (!WaitForStatements(DRAIN_TIMEOUT))
+
+        // Credits waiting to be made again would be lost with the process: they are written now, within the same limit.
+        var drain = System.Diagnostics.Stopwatch.StartNew();
+        if (lobby != null && !lobby.Credits.WriteAllNow(DRAIN_TIMEOUT))
+        {
+            Log.Warning("Credits written at the stop still under way after " + DRAIN_TIMEOUT.TotalSeconds + " s; stopping anyway.");
+        }
+
+        TimeSpan left = DRAIN_TIMEOUT - drain.Elapsed;
+        if (!WaitForStatements(left > TimeSpan.Zero ? left : TimeSpan.Zero))
         {
             Log.Warning("Database statements still running after " + DRAIN_TIMEOUT.TotalSeconds + " s; stopping anyway.");
         }

@@ -84,6 +84,8 @@ public sealed class AuthComponent : IContextComponent, IUserIdCounter
             return;
         }
 
+        actor.Wallet.Waiting = lobby.Credits;
+
         // The answer goes out once the peer is in the lobby: the client's next request (a login) may follow it at
         // once, and in the authorization context that request would find no handler.
         if (!lobby.Join(peer, () => SendAuthEvent(identity, peer), Array.Empty<object>()))

@@ -56,6 +56,9 @@ public sealed class LobbyContext : BaseContext
     /// <summary>Logins and registrations under way; a stopping server lets them finish.</summary>
     public PendingWork Pending { get; } = new();
 
+    /// <summary>The credits of this lobby's players waiting to be made again; a stopping server writes them at once.</summary>
+    public WaitingCredits Credits { get; } = new();
+
     /// <summary>Issues the day's quests to players who have none; its periodic checks are started by the lobby's quest component.</summary>
     public DailyQuestManager? DailyQuests { get; set; } = new(ActorParts.MetaDatabase);
 

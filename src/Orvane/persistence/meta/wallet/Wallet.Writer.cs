@@ -17,7 +17,7 @@ public sealed partial class Wallet
 
     private static readonly LogThrottle _storedLine = new();
 
-    private readonly HashSet<IDisposable> _retryTimers = new();
+    private readonly HashSet<HeldCredit> _retryTimers = new();
 
 
     private readonly object _queueSync = new();
@@ -39,6 +39,12 @@ public sealed partial class Wallet
 
     /// <summary>The wait before a credit that could not reach the database is made again; it doubles each time, up to 10 s.</summary>
     public long CreditRetryFirstMs { get; set; } = 1000;
+
+    /// <summary>
+    /// The register of waiting credits of this wallet's server, which the stop writes at once; null for a wallet of
+    /// no server (its credits wait on their timers alone).
+    /// </summary>
+    public WaitingCredits? Waiting { get; set; }
 
     /// <summary>Credits waiting to be made again.</summary>
     public int CreditsWaiting
@@ -193,10 +199,12 @@ public sealed partial class Wallet
         else if (allAfter && !allBefore)
         {
             RefundLanded(batch);
+            SettleHeld(batch, null);
         }
         else if (!allAfter)
         {
             Log.Warning(Log.Format("Wallet of {0}: a write whose commit failed cannot be told landed or not; the stored balance stands.", _identity.DBId));
+            SettleHeld(batch, "its write at the stop may or may not be stored");
         }
     }
 
@@ -250,14 +258,14 @@ public sealed partial class Wallet
             }
 
             Log.Warning(Log.Format("Wallet of {0}: a withdrawal reported as failed had landed; it is given back.", _identity.DBId));
-            Retry(new WalletJob(job.Changes.Select(c => (c.Type, -c.Reserved)).ToArray(), null, null, null));
+            Retry(new WalletJob(job.Changes.Select(c => (c.Type, -c.Reserved)).ToArray(), null, null, null), null);
         }
     }
 
     /// <summary>
     /// Credits nobody can be told about (a match's prize, refund or compensation) are not given up when the database
     /// could not be reached: they are made again a little later, until they land. Only writes that certainly stored
-    /// nothing are made again, so none is paid twice.
+    /// nothing are made again, so none is paid twice. Once the server stops there is no later: the credit is given up.
     /// </summary>
     private void RetryLater(List<WalletJob> batch)
     {
@@ -270,51 +278,129 @@ public sealed partial class Wallet
 
             if (job.Attempts >= MAX_CREDIT_ATTEMPTS)
             {
-                Log.Error(Log.Format("Wallet of {0}: a credit could not be stored after {1} attempts and is given up.", _identity.DBId, job.Attempts));
+                LogCredit(job, Log.Format("not stored after {0} attempts", job.Attempts));
+                if (job.Held != null)
+                {
+                    Waiting?.Settle(job.Held);
+                }
+
                 continue;
             }
 
             long delay = Math.Min(CREDIT_RETRY_MAX_MS, CreditRetryFirstMs << Math.Min(job.Attempts, 10));
-            IDisposable? timer = null;
+            var credit = new HeldCredit(this, job);
 
-            // The timer's call takes the same lock first, so it finds its handle set.
+            // The timer's call and the stop's take the same lock first, so they find the credit held and its timer set.
             lock (_queueSync)
             {
-                timer = Timers.Start(
-                    _ =>
-                    {
-                        lock (_queueSync)
-                        {
-                            _retryTimers.Remove(timer!);
-                        }
+                if (Waiting != null && !Waiting.TryHold(credit))
+                {
+                    GiveUpAtStop(job);
+                    continue;
+                }
 
-                        timer!.Dispose();
-                        Retry(job);
-                    },
-                    null,
-                    delay,
-                    0);
-                _retryTimers.Add(timer);
+                _retryTimers.Add(credit);
+                credit.Timer = Timers.Start(_ => MakeAgain(credit), null, delay, 0);
             }
         }
     }
 
-    private void Retry(WalletJob job)
+    private void MakeAgain(HeldCredit credit)
+    {
+        lock (_queueSync)
+        {
+            _retryTimers.Remove(credit);
+        }
+
+        credit.Timer?.Dispose();
+
+        // The stop may have taken the credit first and written it already.
+        if (Waiting == null || Waiting.TryRelease(credit))
+        {
+            Retry(credit.Job, null);
+        }
+    }
+
+    /// <summary>The stop's turn for a waiting credit: its timer is stopped and the credit written at once.</summary>
+    internal void WriteHeldNow(HeldCredit credit)
+    {
+        lock (_queueSync)
+        {
+            _retryTimers.Remove(credit);
+        }
+
+        credit.Timer?.Dispose();
+        if (!Retry(credit.Job, credit))
+        {
+            Waiting?.Settle(credit);
+        }
+    }
+
+    /// <summary>A credit that cannot be stored before the stop: given up once, with a line an operator can pay it by.</summary>
+    private void GiveUpAtStop(WalletJob job)
+    {
+        if (job.Held == null || Waiting == null || Waiting.Settle(job.Held))
+        {
+            LogCredit(job, "not stored before the stop");
+        }
+    }
+
+    /// <summary>One line per money type of a credit given up: the player's id, the type and the sum.</summary>
+    internal void LogCredit(WalletJob job, string why)
+    {
+        foreach ((MoneyType type, long value) in job.Changes)
+        {
+            Log.Error(Log.Format("Wallet of {0}: a credit of {1} {2} is given up ({3}).", _identity.DBId, value, type, why));
+        }
+    }
+
+    private bool Retry(WalletJob job, HeldCredit? held)
     {
         foreach ((MoneyType type, long value) in job.Changes)
         {
             if (!_money.IsContainMoney(type) || !_money.TryAdd(type, value, out _))
             {
                 Log.Error(Log.Format("Wallet of {0}: a credit of {1} {2} could not be made again.", _identity.DBId, value, type));
-                return;
+                return false;
             }
         }
 
-        Enqueue(new WalletJob(job.Changes, null, null, null) { Attempts = job.Attempts + 1 });
+        Enqueue(new WalletJob(job.Changes, null, null, null) { Attempts = job.Attempts + 1, Held = held });
+        return true;
+    }
+
+    /// <summary>Ends the stop's wait for the credits of <paramref name="batch"/> it wrote; <paramref name="why"/> logs them as given up.</summary>
+    private void SettleHeld(List<WalletJob> batch, string? why)
+    {
+        foreach (WalletJob job in batch)
+        {
+            if (job.Held != null && Waiting != null && Waiting.Settle(job.Held) && why != null)
+            {
+                LogCredit(job, why);
+            }
+        }
+    }
+
+    private bool IsUnsure(WalletJob job)
+    {
+        lock (_queueSync)
+        {
+            return _unsure.Exists(u => u.Batch.Contains(job));
+        }
     }
 
     private void Finish(List<WalletJob> batch, bool[] isReserved, WalletCredits credits, long[] drift, bool stored)
     {
+        // A credit written at the stop that stored nothing has no later (one whose commit may have landed waits for
+        // the read back that tells).
+        foreach (WalletJob job in batch)
+        {
+            if (job.Held != null && (stored || !IsUnsure(job)))
+            {
+                SettleHeld(new List<WalletJob> { job }, stored ? null : "not stored before the stop");
+            }
+        }
+
         // Each change ends its own reservation: a credit and a withdrawal of one type in the same write must not
         // net out against each other, or the withdrawal's reservation would stay behind for good.
         foreach (WalletJob job in batch)

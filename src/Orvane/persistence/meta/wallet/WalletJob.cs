@@ -45,6 +45,9 @@ internal sealed class WalletJob
     /// <summary>Times this change was made before (a credit made again after the database could not be reached).</summary>
     public int Attempts { get; init; }
 
+    /// <summary>The waiting credit this write makes at the stop; null for every other write.</summary>
+    public HeldCredit? Held { get; init; }
+
     /// <summary>Jobs without statements of their own may share one transaction with their neighbours.</summary>
     public bool IsPlain => !IsLoad && Work == null;
 }
