@@ -96,6 +96,7 @@ internal sealed class WebSocketEngine : ITransportListener
     {
         if (context.RemoteEndPoint is not IPEndPoint remote)
         {
+            context.Transport = new EndableInput(context.Transport);
             await next(context).ConfigureAwait(false);
             return;
         }
@@ -117,6 +118,7 @@ internal sealed class WebSocketEngine : ITransportListener
             // None of the HTTP layer is made for a connection until it has sent something.
             if (await _pending.WaitForFirstBytesAsync(context).ConfigureAwait(false))
             {
+                context.Transport = new EndableInput(context.Transport);
                 await next(context).ConfigureAwait(false);
             }
         }
@@ -184,7 +186,8 @@ internal sealed class WebSocketEngine : ITransportListener
         try
         {
             using System.Net.WebSockets.WebSocket socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-            transport.Attach(socket);
+            // The connection's own transport is the one its middleware gave it (the listener's above).
+            transport.Attach(socket, (EndableInput)context.Features.Get<Microsoft.AspNetCore.Connections.Features.IConnectionTransportFeature>()!.Transport);
             try
             {
                 _peerFactory.CreatePeer(ConnectionProtocol.Tcp, transport);
@@ -196,6 +199,12 @@ internal sealed class WebSocketEngine : ITransportListener
             }
 
             await ServePeerAsync(transport).ConfigureAwait(false);
+            if (transport.EndedHere)
+            {
+                // Closed at once, what is still queued for it dropped: a graceful close would wait for a client that
+                // reads nothing to take the server's last bytes, and hold its socket until it did.
+                context.Abort();
+            }
         }
         finally
         {

@@ -26,6 +26,9 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
     private readonly int _idleTimeoutMs;
 
     private WebSocket _socket = null!;
+
+    // The connection's input, which ends the pending receive with nothing thrown (see EndableInput).
+    private EndableInput _input = null!;
     private readonly Channel<byte[]> _sendQueue = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(SEND_QUEUE_LENGTH)
     {
         SingleReader = true,
@@ -33,8 +36,9 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
     });
 
     // Ends the connection: cancelled by Disconnect (the engine's stop calls it too) or once the peer has been silent
-    // for the time-out, on the listener's clock (armed at the upgrade, again after each message). One source for all
-    // of them, and one buffer from the shared pool: a flood of connections makes and drops hundreds a second.
+    // for the time-out, on the listener's clock (armed at the upgrade, again after each message); its cancellation
+    // ends the input. One source for all of them, and one buffer from the shared pool: a flood of connections makes
+    // and drops hundreds a second.
     private readonly CancellationTokenSource _ending;
 
     // Set by Disconnect: a cancellation without it is the connection's silence.
@@ -52,6 +56,7 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
         RemoteAddress = remoteAddress;
         _idleTimeoutMs = idleTimeoutMs;
         _ending = new CancellationTokenSource(Timeout.InfiniteTimeSpan, time);
+        _ending.Token.UnsafeRegister(static peer => ((WebSocketNetworkPeer)peer!)._input?.End(), this);
         _lines = lines;
     }
 
@@ -66,10 +71,14 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
 
     private readonly RefusalLines _lines;
 
-    /// <summary>The socket of the accepted connection; set once, before the peer is made. Its silence counts from here.</summary>
-    internal void Attach(WebSocket socket)
+    /// <summary>
+    /// The socket of the accepted connection and the input it reads; set once, before the peer is made. Its silence
+    /// counts from here.
+    /// </summary>
+    internal void Attach(WebSocket socket, EndableInput input)
     {
         _socket = socket;
+        _input = input;
         ArmIdle();
     }
 
@@ -135,9 +144,13 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
             }
         }
 
+        EndedHere = _ending.IsCancellationRequested;
         _ending.Dispose();
         RaiseDisconnected();
     }
+
+    /// <summary>True once the server ended the connection (disconnected it, or it went silent past the time-out).</summary>
+    internal bool EndedHere { get; private set; }
 
     /// <summary>
     /// Reads messages until the connection closes, breaks, goes silent past the time-out or is disconnected from
@@ -178,7 +191,8 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
                     int count = Math.Min(RECEIVE_CHUNK, buffer.Length - offset);
                     try
                     {
-                        result = await _socket.ReceiveAsync(buffer.AsMemory(offset, count), token).ConfigureAwait(false);
+                        // No token: the end of the connection comes as the close frame its input hands on.
+                        result = await _socket.ReceiveAsync(buffer.AsMemory(offset, count), CancellationToken.None).ConfigureAwait(false);
                     }
                     catch (Exception ex) when (IsConnectionEnd(ex))
                     {
@@ -265,10 +279,16 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
     private async Task SendLoopAsync(CancellationToken token)
     {
         // The wait ends when the queue is completed as the connection ends; without a token the channel reuses one waiter.
+        // Once the connection is ending what is still queued is dropped.
         while (await _sendQueue.Reader.WaitToReadAsync(CancellationToken.None).ConfigureAwait(false))
         {
             while (_sendQueue.Reader.TryRead(out byte[]? data))
             {
+                if (token.IsCancellationRequested)
+                {
+                    return;
+                }
+
                 await _socket.SendAsync(data.AsMemory(), WebSocketMessageType.Binary, true, token).ConfigureAwait(false);
             }
         }
@@ -278,7 +298,8 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
     {
         try
         {
-            if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            // One the server ended (disconnected, silent past the time-out) is closed with no close frame of its own.
+            if (!_ending.IsCancellationRequested && _socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
                 using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(1));
                 await _socket.CloseOutputAsync(_closeStatus, null, timeout.Token).ConfigureAwait(false);
