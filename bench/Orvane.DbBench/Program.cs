@@ -9,7 +9,7 @@ using Orvane.Tests.Database;
 
 // Registration- and login-shaped load on the real database the scripts run, through the facade, with
 // the server's own statement flow: every command its own pool task and pooled connection (a registration one
-// transaction, a login the player by key, then its wallet and its session command).
+// transaction, a login the player by key, then its session command with the wallet's rows).
 //   dotnet run -c Release --project bench/Orvane.DbBench -- [players] [in-flight] [pool size] [reset: 1 or 0, default the server's]
 // Then each player's books of one match through the server's own writers: the bet taken, the prize or compensation
 // paid, the tournament score and the quests' progress stored (as a match's end and the lobby's welcome back do).
@@ -56,22 +56,9 @@ Measure("registrations", players, inFlight, (i, done) =>
 
 Measure("logins", players, inFlight, (i, done) =>
 {
-    // As the server's login: the player by key, then its wallet and its session (records and count, one command).
+    // As the server's login: the player by key, then its session with the wallet's rows (records and count, one command).
     Action fail = () => { Interlocked.Increment(ref failures); done(); };
-    facade.SelectPlayer(keys[i], Names.Players.SECRET_KEY, player =>
-    {
-        long id = player.Id;
-        int left = 2;
-        Action one = () =>
-        {
-            if (Interlocked.Decrement(ref left) == 0)
-            {
-                done();
-            }
-        };
-        facade.SelectPlayerWallet(id, _ => one(), fail);
-        facade.LoadSession(id, _ => one(), fail);
-    }, fail, fail);
+    facade.SelectPlayer(keys[i], Names.Players.SECRET_KEY, player => facade.LoadSession(player.Id, _ => done(), fail), fail, fail);
 });
 
 // Each player's wallet, quests and score as a logged-in session holds them: three quests whose targets no match

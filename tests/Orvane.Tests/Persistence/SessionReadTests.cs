@@ -1,3 +1,4 @@
+using MySqlConnector;
 using Orvane.General.DB;
 using Orvane.General.MetaGame;
 using Orvane.Tests.Database;
@@ -25,6 +26,7 @@ public sealed class SessionReadTests : IClassFixture<DatabaseFixture>
         _db.Execute("UPDATE Tournament SET SCORE = 9, SAVED_SCORE = 3 WHERE ID = @ID;", player);
         _db.Execute("INSERT INTO DAILY_ISSUED_QUESTS (ID, QUEST_TYPE, PROGRESS_VALUE, TARGET_VALUE, REWARD_VALUE) VALUES (@ID, 3, 1, 4, 40), (@ID, 1, 2, 2, 60);", player);
         _db.Execute("INSERT INTO DAILY_QUEST_REWARD_QUEUE (ID, VALUE) VALUES (@ID, 30), (@ID, 2147483647);", player);
+        _db.Execute("UPDATE PLAYERS_WALLET SET VALUE = 5000000000 WHERE ID = @ID AND COIN_TYPE = 1;", player);
 
         var grades = new Outcome<Dictionary<byte, CharacterUpgradableParams>>();
         _db.Facade.SelectCharacterGradeData(id, grades.Value, grades.Fail);
@@ -36,11 +38,15 @@ public sealed class SessionReadTests : IClassFixture<DatabaseFixture>
         _db.Facade.SelectDailyQuests(id, quests.Value, quests.Fail);
         var unpaid = new Outcome<long>();
         _db.Facade.SelectDailyQuestRewardQueue(id, unpaid.Value, unpaid.Fail);
+        var wallet = new Outcome<Queue<PlayerWalletParam>>();
+        _db.Facade.SelectPlayerWallet(id, wallet.Value, wallet.Fail);
         // The database's clock around the command: its reading and the visit it stores fall between these two.
         DateTime before = DatabaseNow();
         LoginSession session = Load(id);
         DateTime after = DatabaseNow();
 
+        Assert.Equal(wallet.WaitValue()!.Select(w => (w.MoneyType, w.Value)), session.Wallet);
+        Assert.Equal(new[] { (MoneyType.Hard, Players.HARD), (MoneyType.Soft, 5_000_000_000L) }, session.Wallet.OrderBy(w => w.Type));
         Assert.Equal(Grades(grades.WaitValue()!), Grades(session.Grades));
         PlayerDailyGiftParam single = gift.WaitValue()!;
         Assert.Equal((single.Id, single.Day, single.Week, single.RecieveCount, single.LastRecievedDate), (session.Gift!.Id, session.Gift.Day, session.Gift.Week, session.Gift.RecieveCount, session.Gift.LastRecievedDate));
@@ -65,6 +71,7 @@ public sealed class SessionReadTests : IClassFixture<DatabaseFixture>
 
         LoginSession session = Load(other + 1_000_000);
 
+        Assert.Empty(session.Wallet);
         Assert.Null(session.Gift);
         Assert.Null(session.TournamentScore);
         Assert.Empty(session.Grades);
@@ -72,6 +79,39 @@ public sealed class SessionReadTests : IClassFixture<DatabaseFixture>
         Assert.Equal(0, session.UnpaidQuestReward);
         Assert.Equal(before, _db.Scalar("SELECT SUM(SESSION_NUMBER) FROM Players;"));
     }
+
+    [Fact]
+    public void The_session_command_reads_the_wallet_as_a_write_still_holding_it_leaves_it()
+    {
+        long id = Players.Register(_db, "held");
+
+        // Another session's write of the balance, not yet committed (a login while the account's other connection
+        // still finishes a match's prize): a plain read would see the balance from before it.
+        using var writer = new MySqlConnection(ConnectionBuilder.GetMysqlConnection(_db.Settings));
+        writer.Open();
+        using MySqlTransaction transaction = writer.BeginTransaction();
+        using (var write = new MySqlCommand("UPDATE PLAYERS_WALLET SET VALUE = VALUE + 25 WHERE ID = @ID AND COIN_TYPE = 1;", writer, transaction))
+        {
+            write.Parameters.AddWithValue("@ID", id);
+            write.ExecuteNonQuery();
+        }
+
+        var outcome = new Outcome<LoginSession>();
+        _db.Facade.LoadSession(id, outcome.Value, outcome.Fail);
+        Assert.True(
+            SpinWait.SpinUntil(() => outcome.Calls > 0 || Waiting() > 0, TimeSpan.FromSeconds(10)),
+            "the session command never ran");
+        Assert.Equal(0, outcome.Calls);
+        transaction.Commit();
+
+        LoginSession session = outcome.WaitValue()!;
+        Assert.Equal(new[] { (MoneyType.Hard, Players.HARD), (MoneyType.Soft, Players.SOFT + 25) }, session.Wallet.OrderBy(w => w.Type));
+    }
+
+    // The session command's wallet read of this test's schema, under way (held by the write's lock).
+    private long Waiting() => Convert.ToInt64(
+        _db.Scalar("SELECT COUNT(*) FROM information_schema.PROCESSLIST WHERE DB = DATABASE() AND ID <> CONNECTION_ID() AND COMMAND = 'Query' AND INFO LIKE '%PLAYERS_WALLET%LOCK IN SHARE MODE%';"),
+        System.Globalization.CultureInfo.InvariantCulture);
 
     private DateTime DatabaseNow() => Convert.ToDateTime(_db.Scalar("SELECT NOW();"), System.Globalization.CultureInfo.InvariantCulture);
 

@@ -6,13 +6,15 @@ namespace Orvane.General.DB;
 public static partial class Queries
 {
     /// <summary>Result sets of <see cref="LoadSession"/>, in the order of its statements.</summary>
-    public const int SESSION_GIFT = 0;
-    public const int SESSION_GRADES = 1;
-    public const int SESSION_QUESTS = 2;
-    public const int SESSION_SUMMARY = 3;
+    public const int SESSION_WALLET = 0;
+    public const int SESSION_GIFT = 1;
+    public const int SESSION_GRADES = 2;
+    public const int SESSION_QUESTS = 3;
+    public const int SESSION_SUMMARY = 4;
 
     /// <summary>
-    /// Everything a login reads once the player is found (gift row, characters, issued quests, and in one row the
+    /// Everything a login reads once the player is found (the wallet's rows as the last write on them left them, as
+    /// <see cref="SelectPlayerWalletSettled"/> reads them; gift row, characters, issued quests, and in one row the
     /// database clock, the tournament score and the unpaid quest rewards summed) and the count of the session, as one
     /// command: one round trip instead of one per statement. The reads come first and the one write last: the
     /// database stops at a statement that fails, so a login that fails on its way writes nothing, and the write (last
@@ -27,7 +29,7 @@ public static partial class Queries
         "SELECT NOW(), (SELECT " + Names.Tournament.SCORE + " FROM " + TOURNAMENT + FOR_PLAYER + "), CAST(COALESCE((SELECT SUM("
         + Names.RewardQueue.VALUE + ") FROM " + DAILY_QUEST_REWARD_QUEUE + FOR_PLAYER + "), 0) AS SIGNED);";
 
-    private const string LOAD_SESSION = SELECT_GIFT + " " + SELECT_GRADES + " " + SELECT_QUESTS + " " + SELECT_SESSION_SUMMARY + " "
+    private const string LOAD_SESSION = SELECT_WALLET_SETTLED + " " + SELECT_GIFT + " " + SELECT_GRADES + " " + SELECT_QUESTS + " " + SELECT_SESSION_SUMMARY + " "
         + "UPDATE " + PLAYERS + " SET " + Names.Players.LAST_SEEN_DATE + " = NOW(), " + Names.Players.SESSION_NUMBER + " = "
         + Names.Players.SESSION_NUMBER + " + 1" + FOR_PLAYER + " LIMIT 1;";
 }

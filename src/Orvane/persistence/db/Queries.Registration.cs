@@ -11,8 +11,8 @@ public static partial class Queries
     private static volatile Tuple<int, string>? _registerText;
 
     /// <summary>
-    /// A new player in one transaction: the player row (its triggers add the gift and tournament rows), the two
-    /// balances, one locked grade row per character and the account key's stored form. A nickname another player
+    /// A new player in one transaction: the player row with the account key's stored form (its triggers add the gift and
+    /// tournament rows), the two balances and one locked grade row per character. A nickname (or key) another player
     /// holds fails the first statement as a duplicate key, and the database stops there; any failure leaves nothing.
     /// The rows after the first take the new player's id from <c>LAST_INSERT_ID()</c>, which only the player row's
     /// auto-numbered id sets (the triggers' own inserts do not change it for the statements after them).
@@ -42,7 +42,7 @@ public static partial class Queries
             return kept.Item2;
         }
 
-        var text = new StringBuilder(INSERT_PLAYER)
+        var text = new StringBuilder(INSERT_REGISTERED_PLAYER)
             .Append(" INSERT INTO ").Append(PLAYERS_WALLET).Append(" (").Append(Names.PlayersWallet.ID).Append(", ")
             .Append(Names.PlayersWallet.COIN_TYPE).Append(", ").Append(Names.PlayersWallet.VALUE).Append(") VALUES (LAST_INSERT_ID(), ")
             .Append((byte)MoneyType.Hard).Append(", @HARD), (LAST_INSERT_ID(), ").Append((byte)MoneyType.Soft).Append(", @SOFT);");
@@ -57,12 +57,16 @@ public static partial class Queries
             text.Append(';');
         }
 
-        text.Append(" UPDATE ").Append(PLAYERS).Append(" SET ").Append(Names.Players.SECRET_KEY).Append(" = ").Append(P_KEY)
-            .Append(" WHERE ").Append(Names.Players.ID).Append(" = LAST_INSERT_ID() LIMIT 1;");
         string built = text.ToString();
         _registerText = Tuple.Create(characters, built);
         return built;
     }
+
+    // The player row with its key in the one statement: a statement fewer than setting the key afterwards.
+    private const string INSERT_REGISTERED_PLAYER =
+        "INSERT INTO " + PLAYERS + " (" + Names.Players.GPGS_ID + ", " + Names.Players.NICKNAME + ", " + Names.Players.ENTER_DATE + ", "
+        + Names.Players.LAST_SEEN_DATE + ", " + Names.Players.SESSION_NUMBER + ", " + Names.Players.SELECTED_CHAR_ID + ", "
+        + Names.Players.SECRET_KEY + ") VALUES (@GPGS_ID, @NICKNAME, NOW(), NOW(), 0, 0, " + P_KEY + ");";
 
     // The parameter names of the characters, made once: a registration names every character.
     private static readonly NumberedNames CHARACTER_NAMES = new("@C", 64);

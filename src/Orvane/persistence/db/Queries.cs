@@ -241,8 +241,9 @@ public static partial class Queries
     /// The wallet's rows as the last write on them left them: a shared lock waits for a write still under way (one whose
     /// answer was lost may still be committing on the server), where a plain read would see the rows from before it.
     /// </summary>
-    public static SqlQuery SelectPlayerWalletSettled(long id) =>
-        new(nameof(SelectPlayerWalletSettled), WALLET_ROWS + " LOCK IN SHARE MODE;", Id(id));
+    public static SqlQuery SelectPlayerWalletSettled(long id) => new(nameof(SelectPlayerWalletSettled), SELECT_WALLET_SETTLED, Id(id));
+
+    private const string SELECT_WALLET_SETTLED = WALLET_ROWS + " LOCK IN SHARE MODE;";
 
     public static SqlQuery UpdatePlayerBalance(long id, long value, MoneyType moneyType) => new(
         nameof(UpdatePlayerBalance),
@@ -271,6 +272,23 @@ public static partial class Queries
 
     public static SqlQuery DeleteTournamentRewardQueue(long id) =>
         Bulk(nameof(DeleteTournamentRewardQueue), SAFE_UPDATES_OFF + "DELETE FROM " + TOURNAMENT_REWARD_QUEUE + FOR_PLAYER + ";" + SAFE_UPDATES_BACK, Id(id));
+
+    /// <summary>
+    /// The player's rows of the tournament reward queue summed (locked for the rest of the transaction), then deleted:
+    /// one command, in one round trip. One row: the sum as a 64-bit integer, 0 when nothing is queued.
+    /// </summary>
+    public static SqlQuery TakeTournamentRewardQueue(long id) => new(nameof(TakeTournamentRewardQueue), TAKE_TOURNAMENT_REWARDS, Id(id));
+
+    private const string TAKE_TOURNAMENT_REWARDS =
+        "SELECT CAST(COALESCE(SUM(" + Names.RewardQueue.VALUE + "), 0) AS SIGNED) FROM " + TOURNAMENT_REWARD_QUEUE + FOR_PLAYER + " FOR UPDATE; "
+        + SAFE_UPDATES_OFF + "DELETE FROM " + TOURNAMENT_REWARD_QUEUE + FOR_PLAYER + ";" + SAFE_UPDATES_BACK;
+
+    /// <summary>As <see cref="TakeTournamentRewardQueue"/>, of the daily quests' reward queue.</summary>
+    public static SqlQuery TakeDailyQuestRewardQueue(long id) => new(nameof(TakeDailyQuestRewardQueue), TAKE_QUEST_REWARDS, Id(id));
+
+    private const string TAKE_QUEST_REWARDS =
+        "SELECT CAST(COALESCE(SUM(" + Names.RewardQueue.VALUE + "), 0) AS SIGNED) FROM " + DAILY_QUEST_REWARD_QUEUE + FOR_PLAYER + " FOR UPDATE; "
+        + SAFE_UPDATES_OFF + "DELETE FROM " + DAILY_QUEST_REWARD_QUEUE + FOR_PLAYER + ";" + SAFE_UPDATES_BACK;
 
     public static SqlQuery InsertDailyQuestRewardQueue(long id, int value) => InsertReward(nameof(InsertDailyQuestRewardQueue), INSERT_DAILY_QUEST_REWARD, id, value);
 

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Orvane.General.MetaGame;
 
 namespace Orvane.General.DB;
 
@@ -6,8 +7,8 @@ namespace Orvane.General.DB;
 public sealed partial class SQLQueriesFacade
 {
     /// <summary>
-    /// Reads the found player's session (<see cref="LoginSession"/>) and counts it (last visit now, session number one
-    /// up), in one command; on a failure nothing was counted. Each row is read as the single reads of its table read it.
+    /// Reads the found player's session (<see cref="LoginSession"/>, the wallet's rows with it) and counts it (last visit
+    /// now, session number one up), in one command; on a failure nothing was counted. Each row is read as the single reads of its table read it.
     /// </summary>
     public void LoadSession(long id, Action<LoginSession>? onSucces, Action? onFail)
     {
@@ -23,6 +24,9 @@ public sealed partial class SQLQueriesFacade
     {
         switch (set)
         {
+            case Queries.SESSION_WALLET:
+                session.Wallet.Add(((MoneyType)reader.GetInt32(0), reader.GetInt64(1)));
+                break;
             case Queries.SESSION_GIFT:
                 session.Gift = ReadGift(reader, id);
                 break;

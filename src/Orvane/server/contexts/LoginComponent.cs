@@ -190,48 +190,66 @@ public sealed class LoginComponent : IContextComponent
     }
 
     // The login is answered once the wallet is read: a request the client sends at the answer (the first gift,
-    // a bet) finds the balances, instead of a wallet that cannot take the gift's money yet.
-    private void LoadWalletAndSession(PlayerParam row, Actor actor, IClientPeer peer, Action done, Action failed) =>
+    // a bet) finds the balances, instead of a wallet that cannot take the gift's money yet. The wallet's rows come in
+    // the session's command, read when the wallet's turn comes (after any write of it still under way).
+    private void LoadWalletAndSession(PlayerParam row, Actor actor, IClientPeer peer, Action done, Action failed)
+    {
+        LoginSession? loaded = null;
         actor.Wallet.Refresh(
+            (rows, readFailed) => Facade.LoadSession(
+                row.Id,
+                session =>
+                {
+                    loaded = session;
+                    rows(session.Wallet);
+                },
+                readFailed),
             () =>
             {
-                _lobbyContext.WalletLoaded(actor);
-                LoadSession(row, actor, peer, done, failed);
-            },
-            failed);
-
-    /// <summary>
-    /// The player's records and the session's count come in one command; a failure of any part fails the login and
-    /// leaves the session uncounted, and the client's next try loads it all.
-    /// </summary>
-    private void LoadSession(PlayerParam row, Actor actor, IClientPeer peer, Action done, Action failed) =>
-        Facade.LoadSession(
-            row.Id,
-            session =>
-            {
-                if (session.TournamentScore is int score)
+                try
                 {
-                    actor.MatchMakerData.WinStreak.Value = score;
+                    _lobbyContext.WalletLoaded(actor);
+                    SessionLoaded(row, actor, peer, loaded!);
                 }
-
-                actor.DailyGiftData.SetDailyGiftParam(session.Gift);
-                row.SessionNumber++;
-                actor.UserIdentityEx.SessionNumber = row.SessionNumber;
-                // The thread's record: only this player's quests are loaded before it is sent.
-                LoginCallbackEvent answer = Answer(actor, row, session.Grades, session.Now);
-                bool stored = LoadQuests(actor, session);
-                actor.SessionLoaded = true;
-                Send(peer, answer);
-
-                // Paying the queued quest rewards tells the client of them: after the login's answer.
-                if (stored)
+                catch (Exception ex)
                 {
-                    _lobbyContext.QuestNotificationCheck?.Invoke(actor);
+                    // As a failure of the command: the client is answered and its next try loads the session again.
+                    Log.Error(ex);
+                    failed();
+                    return;
                 }
 
                 done();
             },
             failed);
+    }
+
+    /// <summary>
+    /// The player's records and the session's count came in one command; a failure of any part failed the login and
+    /// left the session uncounted, and the client's next try loads it all.
+    /// </summary>
+    private void SessionLoaded(PlayerParam row, Actor actor, IClientPeer peer, LoginSession session)
+    {
+        if (session.TournamentScore is int score)
+        {
+            actor.MatchMakerData.WinStreak.Value = score;
+        }
+
+        actor.DailyGiftData.SetDailyGiftParam(session.Gift);
+        row.SessionNumber++;
+        actor.UserIdentityEx.SessionNumber = row.SessionNumber;
+        // The thread's record: only this player's quests are loaded before it is sent.
+        LoginCallbackEvent answer = Answer(actor, row, session.Grades, session.Now);
+        bool stored = LoadQuests(actor, session);
+        actor.SessionLoaded = true;
+        Send(peer, answer);
+
+        // Paying the queued quest rewards tells the client of them: after the login's answer.
+        if (stored)
+        {
+            _lobbyContext.QuestNotificationCheck?.Invoke(actor);
+        }
+    }
 
     /// <summary>No stored quests: the day's quests are issued (false); stored ones are loaded with their unpaid rewards (true).</summary>
     private bool LoadQuests(Actor actor, LoginSession session)

@@ -5,6 +5,9 @@ namespace Orvane.General.DB;
 /// <summary>What a login loads of a found player, read by one command (<see cref="Queries.LoadSession"/>).</summary>
 public sealed class LoginSession
 {
+    /// <summary>The wallet's balances in row order, read as a wallet's reload reads them.</summary>
+    public List<(MoneyType Type, long Balance)> Wallet { get; } = new();
+
     /// <summary>The gift row; null when the player has none.</summary>
     public PlayerDailyGiftParam? Gift { get; set; }
 

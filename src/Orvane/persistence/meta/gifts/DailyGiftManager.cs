@@ -101,19 +101,15 @@ public sealed partial class DailyGiftManager : IDailyGiftManager
         return (int)Math.Clamp(left, int.MinValue, int.MaxValue);
     }
 
-    // Elapsed whole seconds since the last opening by the database's clock; null when the player has no gift row.
+    // Elapsed whole seconds since the last opening by the database's clock; null when the player has no gift row. One
+    // read that takes no locks, alone: a transaction around it would only add its commit's round trip.
     private void ReadElapsed(long dbId, Action<long?> onRead, Action? onFail)
     {
         long? elapsed = null;
-        _database.RunTransaction(
-            async tx =>
-            {
-                elapsed = null;
-                await tx.ReadAsync(SELECT_ELAPSED, r => elapsed = r.IsDBNull(0) ? null : Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture), ("id", dbId));
-                return true;
-            },
+        _database.RunRead(
+            new SqlQuery(nameof(ReadElapsed), SELECT_ELAPSED, new SqlParam("@id", dbId)),
+            r => elapsed = r.IsDBNull(0) ? null : Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture),
             () => onRead(elapsed),
-            onFail,
             onFail);
     }
 

@@ -69,7 +69,7 @@ public sealed partial class DailyQuestManager
     /// (0 when nothing was queued: no notification is due then). Exactly one callback runs.
     /// </summary>
     public static void PayQueuedRewards(DailyQuestData dailyQuestData, Wallet wallet, Action<int>? onPaid, Action? onFail) =>
-        RewardQueue.Pay(wallet, Names.DAILY_QUEST_REWARD_QUEUE, Queries.DeleteDailyQuestRewardQueue, dailyQuestData.DbId(), sum =>
+        RewardQueue.Pay(wallet, Queries.TakeDailyQuestRewardQueue, dailyQuestData.DbId(), sum =>
         {
             if (sum > 0)
             {

@@ -16,11 +16,13 @@ public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
         " WHERE " + Names.ID + " = @id AND " + Names.DailyIssuedQuests.QUEST_TYPE + " = @type AND " + Names.DailyIssuedQuests.TARGET_VALUE
         + " = @target AND " + Names.DailyIssuedQuests.REWARD_VALUE + " = @reward";
 
-    private const string MARK_REWARD_QUEUED =
+    // The mark, then the reward queued when the mark was set now or the quest has no stored row, then whether it was:
+    // one command. The insert reads the mark's ROW_COUNT() (the rows it matched) before its own replaces it.
+    private const string MARK_AND_QUEUE_REWARD =
         "UPDATE " + Names.DAILY_ISSUED_QUESTS + " SET " + Names.DailyIssuedQuests.REWARD_QUEUED + " = TRUE" + STORED_QUEST + " AND "
-        + Names.DailyIssuedQuests.REWARD_QUEUED + " = FALSE LIMIT 1;";
-
-    private const string COUNT_STORED_QUEST = "SELECT COUNT(*) FROM " + Names.DAILY_ISSUED_QUESTS + STORED_QUEST + ";";
+        + Names.DailyIssuedQuests.REWARD_QUEUED + " = FALSE LIMIT 1; INSERT INTO " + Names.DAILY_QUEST_REWARD_QUEUE + " (" + Names.RewardQueue.ID
+        + ", " + Names.RewardQueue.VALUE + ") SELECT @id, @reward FROM DUAL WHERE ROW_COUNT() = 1 OR NOT EXISTS (SELECT 1 FROM "
+        + Names.DAILY_ISSUED_QUESTS + STORED_QUEST + "); SELECT ROW_COUNT();";
 
     private readonly DailyQuestData _data;
     private readonly Func<string?> _userName;
@@ -73,13 +75,9 @@ public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
                 // more; the queued reward is already in the table that payment and login read. A quest without a
                 // stored row queues without a mark.
                 (string, object?)[] stored = { ("id", dbId), ("type", questType), ("target", quest.TargetProgress), ("reward", reward) };
-                if (await tx.ExecuteAsync(MARK_REWARD_QUEUED, stored) == 0 && await tx.ReadLongAsync(COUNT_STORED_QUEST, stored) > 0)
-                {
-                    return false;
-                }
-
-                await tx.ExecuteAsync(Queries.InsertDailyQuestRewardQueue(dbId, reward));
-                return true;
+                long queued = 0;
+                await tx.ReadAsync(MARK_AND_QUEUE_REWARD, row => queued = row.GetInt64(0), stored);
+                return queued == 1;
             },
             () => _data.AddUnpaidReward(reward),
             null,

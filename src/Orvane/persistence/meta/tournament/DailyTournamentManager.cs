@@ -166,7 +166,8 @@ public sealed partial class DailyTournamentManager : IDailyTournamentManager
             }
         }
 
-        _database.RunTransaction(async tx => await tx.ExecuteAsync(Queries.DeleteTournamentRewardQueue(id)) >= 0, null, null, null);
+        // One statement, whole by itself: no transaction (and its commit's round trip) around it.
+        _database.RunStatement(Queries.DeleteTournamentRewardQueue(id), static _ => { }, null);
     }
 
     public int GetRewardForPosition(long pos)
@@ -193,7 +194,7 @@ public sealed partial class DailyTournamentManager : IDailyTournamentManager
     /// transaction, so they are paid exactly once however many joins race. <paramref name="onPaid"/> gets the sum (0 when nothing was queued). Exactly one callback runs.
     /// </summary>
     public void PayReward(long id, Wallet wallet, Action<int>? onPaid, Action? onFail) =>
-        RewardQueue.Pay(wallet, Names.TOURNAMENT_REWARD_QUEUE, Queries.DeleteTournamentRewardQueue, id, sum =>
+        RewardQueue.Pay(wallet, Queries.TakeTournamentRewardQueue, id, sum =>
         {
             lock (_sync)
             {

@@ -11,25 +11,26 @@ internal static class RewardQueue
 {
     /// <summary>
     /// Exactly one callback runs: <paramref name="onPaid"/> with the sum paid (0 when nothing was queued), or
-    /// <paramref name="onFail"/> when nothing could be paid. <paramref name="table"/> is one of the queue table names.
+    /// <paramref name="onFail"/> when nothing could be paid. <paramref name="takeRows"/> is the queue's command that sums
+    /// the player's rows, locked, and deletes them (<see cref="Queries.TakeDailyQuestRewardQueue"/>): an empty queue
+    /// rolls the transaction back, so its delete of nothing is taken back with it.
     /// </summary>
-    public static void Pay(Wallet wallet, string table, Func<long, SqlQuery> deleteRows, long id, Action<int> onPaid, Action? onFail)
+    public static void Pay(Wallet wallet, Func<long, SqlQuery> takeRows, long id, Action<int> onPaid, Action? onFail)
     {
-        string sumRows = "SELECT COALESCE(SUM(" + Names.VALUE + "), 0) FROM " + table + " WHERE " + Names.ID + " = @id FOR UPDATE;";
-
         // -1 until the queue was read: a failure before that must not count as an empty queue.
         long sum = -1;
         wallet.Apply(
             Array.Empty<(MoneyType, int)>(),
             async (tx, credits) =>
             {
-                sum = await tx.ReadLongAsync(sumRows, ("id", id));
+                long read = 0;
+                await tx.ReadAsync(takeRows(id), row => read = row.GetInt64(0));
+                sum = read;
                 if (sum <= 0)
                 {
                     return false;
                 }
 
-                await tx.ExecuteAsync(deleteRows(id));
                 credits.Add(MoneyType.Hard, sum);
                 return true;
             },

@@ -102,6 +102,12 @@ public sealed partial class Wallet
 
     private void Load(WalletJob job)
     {
+        if (job.Read != null)
+        {
+            job.Read(rows => Loaded(job, rows), () => LoadFailed(job));
+            return;
+        }
+
         long dbId = _identity.DBId;
         var rows = new List<(MoneyType, long)>();
 
@@ -110,42 +116,46 @@ public sealed partial class Wallet
         _database.RunRead(
             Queries.SelectPlayerWalletSettled(dbId),
             ReadRow,
-            () =>
-            {
-                List<(List<WalletJob> Batch, Dictionary<MoneyType, (long Before, long After)> Balances)> unsure;
-                lock (_queueSync)
-                {
-                    _reloadNeeded = false;
-                    unsure = new(_unsure);
-                    _unsure.Clear();
-                }
-
-                foreach (MoneyType type in _money.Reload(rows))
-                {
-                    TellBalance(type);
-                }
-
-                foreach ((List<WalletJob> batch, Dictionary<MoneyType, (long Before, long After)> balances) in unsure)
-                {
-                    SettleUnsure(batch, balances, rows);
-                }
-
-                Invoke(job.OnSucces);
-                WriteNext();
-            },
-            () =>
-            {
-                lock (_queueSync)
-                {
-                    _reloadJustFailed = _reloadNeeded;
-                }
-
-                Invoke(job.OnFail);
-                WriteNext();
-            });
+            () => Loaded(job, rows),
+            () => LoadFailed(job));
 
         // The type as a 32-bit value, which the client library hands over unboxed (a byte it boxes).
         void ReadRow(IDataRecord row) => rows.Add(((MoneyType)row.GetInt32(0), row.GetInt64(1)));
+    }
+
+    private void Loaded(WalletJob job, IReadOnlyList<(MoneyType Type, long Balance)> rows)
+    {
+        List<(List<WalletJob> Batch, Dictionary<MoneyType, (long Before, long After)> Balances)> unsure;
+        lock (_queueSync)
+        {
+            _reloadNeeded = false;
+            unsure = new(_unsure);
+            _unsure.Clear();
+        }
+
+        foreach (MoneyType type in _money.Reload(rows))
+        {
+            TellBalance(type);
+        }
+
+        foreach ((List<WalletJob> batch, Dictionary<MoneyType, (long Before, long After)> balances) in unsure)
+        {
+            SettleUnsure(batch, balances, rows);
+        }
+
+        Invoke(job.OnSucces);
+        WriteNext();
+    }
+
+    private void LoadFailed(WalletJob job)
+    {
+        lock (_queueSync)
+        {
+            _reloadJustFailed = _reloadNeeded;
+        }
+
+        Invoke(job.OnFail);
+        WriteNext();
     }
 
     private void Write(List<WalletJob> batch) => new BatchWrite(this, batch).Start();
@@ -156,14 +166,22 @@ public sealed partial class Wallet
     /// balances after it mean it landed. Anything else (another session moved the balance meanwhile) cannot be told
     /// apart, and what is stored stands.
     /// </summary>
-    private void SettleUnsure(List<WalletJob> batch, Dictionary<MoneyType, (long Before, long After)> balances, List<(MoneyType Type, long Value)> rows)
+    private void SettleUnsure(List<WalletJob> batch, Dictionary<MoneyType, (long Before, long After)> balances, IReadOnlyList<(MoneyType Type, long Balance)> rows)
     {
         bool allBefore = true;
         bool allAfter = true;
         foreach ((MoneyType type, (long before, long after)) in balances)
         {
-            int at = rows.FindIndex(r => r.Type == type);
-            long now = at >= 0 ? rows[at].Value : long.MinValue;
+            long now = long.MinValue;
+            foreach ((MoneyType rowType, long value) in rows)
+            {
+                if (rowType == type)
+                {
+                    now = value;
+                    break;
+                }
+            }
+
             allBefore &= now == before;
             allAfter &= now == after;
         }

@@ -39,6 +39,13 @@ public sealed partial class Wallet : IWallet
 
     public void Refresh(Action? onComplete) => Refresh(onComplete, null);
 
+    /// <summary>
+    /// As <see cref="Refresh(Action?, Action?)"/>, with the rows read by a command of the caller's (one that reads more
+    /// in the same round trip): when the wallet's turn comes, <paramref name="read"/> runs and either hands over the
+    /// rows, as <see cref="Queries.SelectPlayerWalletSettled"/> reads them, to its first argument, or calls its second.
+    /// </summary>
+    public void Refresh(WalletRead read, Action? onComplete, Action? onFailed) => Enqueue(new WalletJob(onComplete, onFailed) { Read = read });
+
     public void Withdraw(MoneyType moneyType, int value, Action? onSucces, Action? onFail) =>
         Apply(new[] { (moneyType, -value) }, null, onSucces, onFail, amountAsked: value);
 

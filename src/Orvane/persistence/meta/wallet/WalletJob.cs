@@ -3,6 +3,12 @@ using Orvane.General.MetaGame;
 
 namespace Orvane.Server;
 
+/// <summary>
+/// A read of a wallet's rows in a command of someone else's: it hands the rows (type, balance) to
+/// <paramref name="loaded"/>, or calls <paramref name="failed"/> when they cannot be read.
+/// </summary>
+public delegate void WalletRead(Action<IReadOnlyList<(MoneyType Type, long Balance)>> loaded, Action failed);
+
 /// <summary>One queued write of a wallet: its reserved changes, the statements that land with them, and who to tell.</summary>
 internal sealed class WalletJob
 {
@@ -32,6 +38,9 @@ internal sealed class WalletJob
     public Action? OnFail { get; }
 
     public bool IsLoad { get; }
+
+    /// <summary>The reload's own read of the rows; null for the wallet's.</summary>
+    public WalletRead? Read { get; init; }
 
     /// <summary>Times this change was made before (a credit made again after the database could not be reached).</summary>
     public int Attempts { get; init; }
