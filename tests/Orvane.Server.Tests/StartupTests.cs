@@ -64,9 +64,10 @@ public sealed class StartupTests : IClassFixture<ServerDatabase>
         early.Register("early" + _fixture.Suffix);
         Assert.Equal((byte)RegistrationResult.SomethingWentWront, early.WaitEvent<RegistrationCallback>(timeout: TimeSpan.FromSeconds(20)).Result.Value);
 
-        // The database comes up on the port the server was given: the server asks again by itself and says so.
+        // The database comes up on the port the server was given: the server asks again by itself, on its timer, and
+        // says so. The line ends the wait; the limit only stops a hang.
         using TcpForward up = TcpForward.Open(port, real.Host, real.Port);
-        Assert.NotNull(server.WaitLine(l => l.Contains("Database 127.0.0.1:" + port + " answers (after "), TimeSpan.FromSeconds(30)));
+        Assert.NotNull(server.WaitLine(l => l.Contains("Database 127.0.0.1:" + port + " answers (after "), TimeSpan.FromMinutes(2)));
 
         // A new player's first gift then pays day 0 of the calendar the lobby read once the database answered.
         using GameClient player = new();

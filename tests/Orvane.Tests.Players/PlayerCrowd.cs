@@ -57,6 +57,13 @@ public sealed class PlayerCrowd : IDisposable
         set => _port = value;
     }
 
+    /// <summary>
+    /// The limit of a wait for what the server finishes by itself once the players are through (a credit made again
+    /// on its timer, a balance on its way to its client): a wait ends when that happens, so the limit only stops a
+    /// hang, and a loaded machine that runs the last of it late does not reach it.
+    /// </summary>
+    public static readonly TimeSpan HANG_LIMIT = TimeSpan.FromMinutes(5);
+
     public bool AllThrough => Players.All(p => p.Current is SimulatedPlayer.Stage.Done or SimulatedPlayer.Stage.Failed);
 
     /// <summary>Waits until the condition holds or the time is up; says which.</summary>

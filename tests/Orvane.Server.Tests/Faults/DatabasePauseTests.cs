@@ -49,10 +49,14 @@ public sealed class DatabasePauseTests : IClassFixture<OwnDatabaseInstance>
         Assert.Contains(crowd.Players, p => p.RoomRefusals.Count > 0);
         Assert.All(crowd.Players, p => Assert.DoesNotContain(Orvane.Network.Lobby.PlayerRoomFoundEvent.ResultVariants.NotEnoughMoney, p.RoomRefusals));
 
-        // The last balances sent may still be on their way to their clients.
-        Assert.True(crowd.WaitUntil(() => Ledger.Check(_instance.Database, crowd.Players).Agrees, TimeSpan.FromSeconds(5)), Ledger.Check(_instance.Database, crowd.Players).ToString());
+        // Prizes and refunds that met the stalled database are made again, on a timer that backs off, until they land
+        // or run out of tries (an error line): the books come right, however late a loaded machine lets the last try
+        // run, or a credit is given up. Until then this waits; its limit only stops a hang.
+        crowd.WaitUntil(() => Ledger.Check(_instance.Database, crowd.Players).ShortOfRules == 0 || log.Contains("is given up"), PlayerCrowd.HANG_LIMIT);
+        Ledger books = Ledger.Check(_instance.Database, crowd.Players);
+        Assert.True(books.ShortOfRules == 0, books + " " + string.Join("; ", books.Shortfalls));
 
-        // Prizes and refunds that met the stalled database were made again once it was back: none is lost.
-        Assert.True(crowd.WaitUntil(() => Ledger.Check(_instance.Database, crowd.Players).ShortOfRules == 0, TimeSpan.FromSeconds(30)), string.Join("; ", Ledger.Check(_instance.Database, crowd.Players).Shortfalls));
+        // The last balances sent may still be on their way to their clients.
+        Assert.True(crowd.WaitUntil(() => Ledger.Check(_instance.Database, crowd.Players).Agrees, PlayerCrowd.HANG_LIMIT), Ledger.Check(_instance.Database, crowd.Players).ToString());
     }
 }

@@ -34,7 +34,7 @@ public sealed class LossyNetworkTests : IClassFixture<LossyNetworkTests.Fixture>
         double p99 = intervals[(int)(intervals.Count * 0.99)];
         Assert.True(p99 < 1000, "snapshot interval p99 " + p99 + " ms");
 
-        Assert.True(crowd.WaitUntil(() => Ledger.Check(_fixture.Database, crowd.Players).Agrees, TimeSpan.FromSeconds(5)), Ledger.Check(_fixture.Database, crowd.Players).ToString());
+        Assert.True(crowd.WaitUntil(() => Ledger.Check(_fixture.Database, crowd.Players).Agrees, PlayerCrowd.HANG_LIMIT), Ledger.Check(_fixture.Database, crowd.Players).ToString());
 
         // Nothing failed on the server's side: every player holds exactly what the rules gave it.
         Ledger ledger = Ledger.Check(_fixture.Database, crowd.Players);

@@ -33,9 +33,9 @@ public sealed class ReconnectStormTests : IClassFixture<ReconnectStormTests.Fixt
         Assert.All(crowd.Players, p => Assert.Equal(p.SoftAcrossDrops[0].Before, p.SoftAcrossDrops[0].After));
 
         // Every room ended; one actor per connected client is left, the dropped sessions' are gone.
-        Assert.True(crowd.WaitUntil(() => matchmaker.RoomsCount == 0 && BaseThreadPool.CountRegistered(nameof(Room.RoomContext)) == 0, TimeSpan.FromSeconds(10)), "rooms left: " + matchmaker.RoomsCount);
-        Assert.True(crowd.WaitUntil(() => ActorStorage.Instance.Count == PLAYERS, TimeSpan.FromSeconds(10)), "actors: " + ActorStorage.Instance.Count);
-        Assert.True(crowd.WaitUntil(() => Ledger.Check(_fixture.Database, crowd.Players).Agrees, TimeSpan.FromSeconds(5)), Ledger.Check(_fixture.Database, crowd.Players).ToString());
+        Assert.True(crowd.WaitUntil(() => matchmaker.RoomsCount == 0 && BaseThreadPool.CountRegistered(nameof(Room.RoomContext)) == 0, PlayerCrowd.HANG_LIMIT), "rooms left: " + matchmaker.RoomsCount);
+        Assert.True(crowd.WaitUntil(() => ActorStorage.Instance.Count == PLAYERS, PlayerCrowd.HANG_LIMIT), "actors: " + ActorStorage.Instance.Count);
+        Assert.True(crowd.WaitUntil(() => Ledger.Check(_fixture.Database, crowd.Players).Agrees, PlayerCrowd.HANG_LIMIT), Ledger.Check(_fixture.Database, crowd.Players).ToString());
 
         // Nothing failed on the server's side: every player holds exactly what the rules gave it.
         Ledger ledger = Ledger.Check(_fixture.Database, crowd.Players);

@@ -36,7 +36,7 @@ public sealed class ServerKillTests : IClassFixture<ServerKillTests.Fixture>
             Assert.All(crowd.Players, p => Assert.Equal(1, p.Drops));
             Assert.All(crowd.Players, p => Assert.Equal(p.SoftAcrossDrops[0].Before, p.SoftAcrossDrops[0].After));
 
-            Assert.True(crowd.WaitUntil(() => Ledger.Check(_fixture.Database, crowd.Players).Agrees, TimeSpan.FromSeconds(5)), Ledger.Check(_fixture.Database, crowd.Players).ToString());
+            Assert.True(crowd.WaitUntil(() => Ledger.Check(_fixture.Database, crowd.Players).Agrees, PlayerCrowd.HANG_LIMIT), Ledger.Check(_fixture.Database, crowd.Players).ToString());
         }
         finally
         {

@@ -256,6 +256,46 @@ public class WalletTests : IClassFixture<MetaDb>
         }
     }
 
+    // A prize queued behind a write under way goes out with the bet queued after it, in one write: when that write
+    // fails as a whole (the read that stands for a change of nothing while the database is away, or the bet refused
+    // because another session spent the money), the prize, which nobody can be told about, must still land, once.
+    [Theory]
+    [InlineData("away", 50, 25, 75)]
+    [InlineData("refused", 4, 30, 29)]
+    public void A_match_credit_written_with_a_bet_that_fails_is_made_again_and_lands_once(string fault, long storedSoft, int bet, long landed)
+    {
+        long id = _db.NewPlayer(0, 50);
+        var clock = new ManualClock();
+        var link = new UnreachableFirst(_db.Database, down: 0);
+        Wallet wallet = LoggedInThrough(id, link, new List<(MoneyType, long)>());
+        wallet.Timers = clock.Timers;
+        _db.Execute("UPDATE PLAYERS_WALLET SET VALUE = @v WHERE ID = @id AND COIN_TYPE = 1;", ("id", id), ("v", storedSoft));
+        var head = Outcome.New();
+        var betted = Outcome.New();
+        using (var held = new RowLock(_db, "PLAYERS_WALLET"))
+        {
+            wallet.Refill(MoneyType.Hard, 1, head.Success(), head.Fail(), Operation.Default);
+            held.WaitUntilBlocked("PLAYERS_WALLET");
+            wallet.Refill(MoneyType.Soft, 25, null, null, Operation.RewardForMatch);
+            wallet.Withdraw(MoneyType.Soft, bet, betted.Success(), betted.Fail());
+            link.Down = fault == "away";
+        }
+
+        Assert.Equal(("success", "fail"), (head.Wait().Which, betted.Wait().Which));
+        Settle(wallet);
+        link.Down = false;
+        for (int second = 0; second < 30 && _db.StoredBalance(id, MoneyType.Soft) != landed; second++)
+        {
+            clock.Advance(1000);
+            Settle(wallet);
+        }
+
+        Assert.Equal((landed, landed, 0), (_db.StoredBalance(id, MoneyType.Soft), wallet.GetBalance(MoneyType.Soft), wallet.CreditsWaiting));
+        clock.Advance(60_000);
+        Settle(wallet);
+        Assert.Equal(landed, _db.StoredBalance(id, MoneyType.Soft));
+    }
+
     [Fact]
     public void A_withdrawal_reported_as_failed_whose_write_landed_is_given_back()
     {

@@ -56,12 +56,13 @@ public sealed partial class Wallet
         {
             if (_work == null && Array.TrueForAll(_reserved, r => r == 0))
             {
-                // A change of nothing (a compensation or bet of nothing) moves no row: the balances are read instead,
-                // one statement without a transaction, and the write ends as one that moved nothing would, telling
-                // what is stored and taking in what another session moved. A failed read cannot have stored anything.
+                // A change of nothing (a compensation or bet of nothing, or a credit and a withdrawal of the same sum
+                // written together) moves no row: the balances are read instead, one statement without a
+                // transaction, and the write ends as one that moved nothing would, telling what is stored and taking
+                // in what another session moved. A failed read cannot have stored anything.
                 Array.Clear(_drift);
                 Array.Clear(_moved);
-                _wallet._database.RunRead(Queries.SelectPlayerWallet(_dbId), ReadStored, StoredRead, Refused);
+                _wallet._database.RunRead(Queries.SelectPlayerWallet(_dbId), ReadStored, StoredRead, ReadFailed);
                 return;
             }
 
@@ -183,7 +184,28 @@ public sealed partial class Wallet
             _wallet.Finish(_batch, _isReserved, _credits, _drift, stored: true);
         }
 
-        private void Refused() => _wallet.Finish(_batch, _isReserved, _credits, _drift, stored: false);
+        /// <summary>
+        /// The database would not take the write. Alone, the change is what it refused; written together with others,
+        /// the refusal may be another's (a withdrawal the stored balance no longer covers), so the credits among them
+        /// that nobody can be told about are made again later rather than lost with it.
+        /// </summary>
+        private void Refused()
+        {
+            if (_batch.Count > 1)
+            {
+                _wallet.RetryLater(_batch);
+            }
+
+            _wallet.Finish(_batch, _isReserved, _credits, _drift, stored: false);
+        }
+
+        // The read of a change of nothing stored nothing, as a write that failed before its commit: its credits are
+        // made again.
+        private void ReadFailed()
+        {
+            _wallet.RetryLater(_batch);
+            _wallet.Finish(_batch, _isReserved, _credits, _drift, stored: false);
+        }
 
         private void Failed()
         {
