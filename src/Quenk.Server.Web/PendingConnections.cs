@@ -1,4 +1,5 @@
 using System.IO.Pipelines;
+using System.Runtime.CompilerServices;
 using Microsoft.AspNetCore.Connections;
 
 namespace Quenk.Server.Network.Tcp;
@@ -53,8 +54,10 @@ internal sealed class PendingConnections : IDisposable
 
     /// <summary>
     /// Waits for the connection's first bytes and leaves them unread for the HTTP layer; false when it was closed
-    /// first (past the limit, silent past the time-out) or ended without sending anything.
+    /// first (past the limit, silent past the time-out) or ended without sending anything. Its wait's state is pooled:
+    /// a flood of silent connections makes thousands a second, each waiting here; await it once.
     /// </summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
     public async ValueTask<bool> WaitForFirstBytesAsync(ConnectionContext connection)
     {
         Entry entry = Add(connection);

@@ -32,7 +32,8 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
     private readonly Channel<byte[]> _sendQueue = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(SEND_QUEUE_LENGTH)
     {
         SingleReader = true,
-        FullMode = BoundedChannelFullMode.DropWrite,
+        // A full queue refuses the datagram (DropWrite would take it, drop it and say it was written).
+        FullMode = BoundedChannelFullMode.Wait,
     });
 
     // Ends the connection: cancelled by Disconnect (the engine's stop calls it too) or once the peer has been silent
@@ -44,8 +45,12 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
     // Set by Disconnect: a cancellation without it is the connection's silence.
     private volatile bool _endAsked;
 
-    // Set as the connection ends, before its queue is closed: later sends are dropped without a word.
+    // Set as the connection ends: later sends are dropped without a word, and the send loop stops at the next datagram.
     private volatile bool _sendsEnded;
+
+    // Queued as the connection ends to wake the send loop, never sent: completing the channel instead would make two
+    // exceptions (unthrown) for every connection of a flood.
+    private static readonly byte[] EndOfSends = [];
 
     // The status the connection is closed with: a normal closure, unless a message passed the size limit.
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
@@ -88,7 +93,7 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
 
     /// <summary>
     /// Queues a copy: the send loop writes it later, and the caller's bytes are its own again at once. A connection
-    /// that is ending takes no more (its queue is closed, which is not a full queue).
+    /// that is ending takes no more.
     /// </summary>
     public override void Send(ReadOnlySpan<byte> data, DeliveryMode mode)
     {
@@ -97,7 +102,6 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
             return;
         }
 
-        // A queue closed meanwhile is not a full one.
         if (_sendQueue.Writer.TryWrite(data.ToArray()) || _sendsEnded)
         {
             return;
@@ -136,10 +140,10 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
             finally
             {
                 _sendsEnded = true;
-                _sendQueue.Writer.TryComplete();
+                _sendQueue.Writer.TryWrite(EndOfSends);
                 await CloseAsync().ConfigureAwait(false);
 
-                // The send loop ends with the queue; a send under way when the connection went may fail, and that is all.
+                // A send under way when the connection went may fail, and that is all.
                 await sending.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
             }
         }
@@ -280,13 +284,12 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
 
     private async Task SendLoopAsync(CancellationToken token)
     {
-        // The wait ends when the queue is completed as the connection ends; without a token the channel reuses one waiter.
-        // Once the connection is ending what is still queued is dropped.
+        // Without a token the channel reuses one waiter. Once the connection is ending what is still queued is dropped.
         while (await _sendQueue.Reader.WaitToReadAsync(CancellationToken.None).ConfigureAwait(false))
         {
             while (_sendQueue.Reader.TryRead(out byte[]? data))
             {
-                if (token.IsCancellationRequested)
+                if (_sendsEnded || token.IsCancellationRequested)
                 {
                     return;
                 }
