@@ -68,8 +68,12 @@ public sealed class ManualClockRoomTests : IClassFixture<ManualClockRoomTests.Fi
                 Wait.Until(() => client.Events.OfType<PlayerLeaveApproveEvent>().Count() >= approvals, "leave approved", players.Step);
             }
 
-            Wait.Until(() => matchmaker.RoomsCount == 0 && RoomFibers() == 0 && TimerActionPool.CountOn(nameof(RoomContext)) == 0, "the room to be gone", players.Step);
-            Assert.Empty(server.Application.ContextStorage!.GetContextList<RoomContext>());
+            // A room's context leaves the storage once its fiber has stopped, on the thread that stopped it: waited for too.
+            Wait.Until(
+                () => matchmaker.RoomsCount == 0 && RoomFibers() == 0 && TimerActionPool.CountOn(nameof(RoomContext)) == 0
+                    && server.Application.ContextStorage!.GetContextList<RoomContext>().Count == 0,
+                "the room to be gone",
+                players.Step);
         }
 
         Assert.False(matchmaker.IsChecking);

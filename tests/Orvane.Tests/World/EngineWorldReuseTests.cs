@@ -7,9 +7,11 @@ using Orvane.Gameplay.Contracts;
 using Orvane.Gameplay.DynamicObjectSpawner;
 using Orvane.Gameplay.Physics;
 using Orvane.Gameplay.PostUpdate;
+using Orvane.Gameplay.Units;
 using Orvane.MatchRunner;
 using Orvane.Tests.Bots;
 using Orvane.Tests.Match;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using Quenk;
 using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -288,7 +290,49 @@ public sealed class EngineWorldReuseTests
         }
     }
 
-    // A room can end before its match's first step (its players left at once): that world goes back as well.
+    // A character's body is built at its join and rebuilt at its initial scale right after, and again at every new
+    // size: each rebuild takes back a body the character left when nothing outside the engine holds it, so a match
+    // makes a character one body per size it has, not one per rebuild. That it then plays as in new bodies is the
+    // first test's (its new worlds make every body new).
+    [Fact]
+    public void A_character_rebuilt_at_its_join_and_at_a_new_size_takes_back_the_body_it_left()
+    {
+        using var arena = new BotArena();
+        MapConfig map = BotArena.Maps.GetConfig(MapConfig.Identifier.TestMap)!;
+        var pool = new EngineWorldPool();
+        using (LogCapture.Begin())
+        {
+            var clock = new ManualClock(MatchSimulation.START_TIMESTAMP);
+            var world = new GameWorld(new HeadlessRoom(1, (int)map.MapId, 4, new UserIdCounter()), map, WorldConfig, null, clock, new Quenk.Random(7700), pool);
+            AIManager.AttachTo(world);
+            TickUntilTheRound(world, clock);
+            Character[] characters = world.Players.Select(p => p.Character).OfType<Character>().ToArray();
+            Assert.Equal(4, characters.Length);
+            Assert.Equal(4, CharacterBodies(world.World).Length);
+
+            Character grown = characters[0];
+            Body first = grown.Body!;
+            grown.ScaleController.SetScale(1.5f);
+            Body larger = grown.Body!;
+            Assert.NotSame(first, larger);
+            for (int i = 0; i < 30; i++)
+            {
+                clock.Advance(MatchSimulation.TICK_MS);
+                world.Update(MatchSimulation.DT);
+            }
+
+            grown.ScaleController.ResetScale();
+            Assert.Same(first, grown.Body);
+            Assert.Equal(0, first.FixtureList.Count(f => f.Tag == null));
+
+            world.GiveEngineWorld(pool);
+            KeptBody[] kept = pool.KeptDynamicBodies().Where(k => k.Fixtures[0].Shape is PolygonShape).ToArray();
+            Assert.Equal(kept.Length, kept.Select(k => k.Body).Distinct().Count());
+            Assert.Equal(5, kept.Length);
+        }
+    }
+
+    // A room can end before its match's first step (its players left at once): that world goes back as well.    // A room can end before its match's first step (its players left at once): that world goes back as well.
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -347,6 +391,10 @@ public sealed class EngineWorldReuseTests
         world.Players.First(p => p.Character?.Body != null).Character!.ScaleController.SetScale(scale);
         world.Ball!.ScaleController.SetScale(scale);
     }
+
+    // A character's body is the only dynamic one whose first fixture is a box (the ball's is a circle).
+    private static Body[] CharacterBodies(PhysicsWorld world) =>
+        world.BodyList.Where(b => b.BodyType == BodyType.Dynamic && b.FixtureList.Count > 0 && b.FixtureList[0].Shape is PolygonShape).ToArray();
 
     private static void AssertSameBodies(PhysicsWorld fresh, PhysicsWorld reused, string when)
     {

@@ -27,6 +27,11 @@ public sealed class DynamicBodies
     private readonly EngineWorldPool _pool;
     private readonly List<KeptBody> _made = new();
 
+    // Bodies of this match taken out of its world that nothing holds any more, bare, for its next bodies before the
+    // pool's: a character rebuilt at its join's first reset or at a new size takes back the body it just left instead
+    // of a second one. They stay in _made, so they go back once with the rest.
+    private readonly List<KeptBody> _spare = new();
+
     public DynamicBodies(EngineWorldPool pool)
     {
         _pool = pool;
@@ -47,6 +52,17 @@ public sealed class DynamicBodies
             return null;
         }
 
+        for (int i = _spare.Count - 1; i >= 0; i--)
+        {
+            KeptBody spare = _spare[i];
+            if (spare.Fits(fixtureDef.Shape))
+            {
+                _spare.RemoveAt(i);
+                Renew(spare, bodyDef);
+                return spare;
+            }
+        }
+
         while (_pool.TakeDynamic(fixtureDef.Shape) is KeptBody kept)
         {
             if (!kept.Fits(fixtureDef.Shape))
@@ -54,16 +70,31 @@ public sealed class DynamicBodies
                 continue;
             }
 
-            NewBody.Restore(kept.Body, bodyDef);
-
-            // A new dynamic body's mass data: the last match set a mass of its own.
-            kept.Body.ResetMassData();
-            kept.Next = 0;
+            Renew(kept, bodyDef);
             _made.Add(kept);
             return kept;
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Keeps a body of this match that has just left its world for the match's next body of its kind: bare, as the
+    /// pool keeps one. The caller vouches that nothing outside the engine holds the body or its fixtures any more (a
+    /// pair kept outside the engine would carry over to the next body instead of ending). A body that does not fit
+    /// (still in a world, no longer dynamic, jointed, its first fixture changed) is left as it is.
+    /// </summary>
+    public void Spare(KeptBody kept)
+    {
+        Body body = kept.Body;
+        if (body.World != null || body.BodyType != BodyType.Dynamic || body.JointList != null || body.FixtureList.Count == 0
+            || !ShapeValues.Same(body.FixtureList[0].Shape, kept.Key) || !_made.Contains(kept))
+        {
+            return;
+        }
+
+        Detach(kept);
+        _spare.Add(kept);
     }
 
     /// <summary>Keeps a new dynamic body, made for a first fixture of <paramref name="key"/>, for the matches after this one.</summary>
@@ -81,6 +112,13 @@ public sealed class DynamicBodies
     /// </summary>
     public void GiveBack()
     {
+        // Bare already; the loop below passes them by.
+        for (int i = 0; i < _spare.Count; i++)
+        {
+            _pool.KeepDynamic(_spare[i]);
+        }
+
+        _spare.Clear();
         for (int i = 0; i < _made.Count; i++)
         {
             KeptBody kept = _made[i];
@@ -96,6 +134,15 @@ public sealed class DynamicBodies
         }
 
         _made.Clear();
+    }
+
+    // What a new dynamic body of the definition is; a new dynamic body's mass data too (the last match, or the body's
+    // last use, set a mass of its own).
+    private static void Renew(KeptBody kept, BodyDef bodyDef)
+    {
+        NewBody.Restore(kept.Body, bodyDef);
+        kept.Body.ResetMassData();
+        kept.Next = 0;
     }
 
     private static void Detach(KeptBody kept)

@@ -88,6 +88,20 @@ public abstract class KeptSensorPairs
         }
     }
 
+    /// <summary>Whether a pair holds a fixture of <paramref name="body"/> (one that has left the world stays until the next pass drops it).</summary>
+    public bool Holds(Body body)
+    {
+        for (int i = 0; i < _pairs.Count; i++)
+        {
+            if (ReferenceEquals(_pairs[i].A.Body, body) || ReferenceEquals(_pairs[i].B.Body, body))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The pass the step would have begun with: each pair, newest first, goes, begins its touch or ends it.</summary>
     public virtual void Sense()
     {

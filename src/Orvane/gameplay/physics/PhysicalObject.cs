@@ -42,6 +42,9 @@ public class PhysicalObject : ITeleportSupport
     /// <summary>The body, or null before it is built and after <see cref="DestroyBody"/>.</summary>
     public Body? Body => _body;
 
+    /// <summary>The record of the pool's kind the body is (a character's or the ball's in a pooled world), or null.</summary>
+    internal KeptBody? Kept => _kept;
+
     /// <summary>The fixture made together with the body.</summary>
     public Fixture? Fixture
     {

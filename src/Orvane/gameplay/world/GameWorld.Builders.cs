@@ -113,6 +113,25 @@ public sealed partial class GameWorld
         character.AddFixture(WithOffset(GetCircleDef(0.15f, 0f, 0f, CollisionCategory.Trigger, CollisionCategory.CharacterCanJumpFrom, foot, true), new Vector2(0f, -1.5f * h)));
     }
 
+    /// <summary>
+    /// Takes a character's body out for a rebuild (its join's first reset, a new size): the rebuild then takes the
+    /// same body back, bare, instead of a second one, unless something outside the engine still holds it (a foot
+    /// standing on it, a field's or the ball area's touch), which must end at the next pass as it would for a new body.
+    /// </summary>
+    public void DestroyBodyForRebuild(Character character)
+    {
+        Body? body = character.Body;
+        KeptBody? kept = character.Kept;
+        character.DestroyBody();
+        if (body == null || kept == null || _dynamicBodies == null || !ReferenceEquals(kept.Body, body)
+            || _feet.Holds(body) || _fields.Holds(body) || _collections.BallAreaBodies.Contains(body))
+        {
+            return;
+        }
+
+        _dynamicBodies.Spare(kept);
+    }
+
     /// <summary>Makes the ball once; a second call while one exists is logged and changes nothing.</summary>
     public void CreateBall()
     {

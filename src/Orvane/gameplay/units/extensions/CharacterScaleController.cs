@@ -29,7 +29,7 @@ public sealed class CharacterScaleController : ScaleController
         Vector2 position = _character.Position;
         bool wasStatic = _character.Body.BodyType == BodyType.Static;
         float radius = _character.Config.Radius;
-        _character.DestroyBody();
+        GameWorld.DestroyBodyForRebuild(_character);
 
         if (CurrentScale > InitialScale)
         {
