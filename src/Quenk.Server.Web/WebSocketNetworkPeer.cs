@@ -203,7 +203,9 @@ public sealed class WebSocketNetworkPeer : NetworkTransportPeer
                         return;
                     }
 
-                    if (result.MessageType == WebSocketMessageType.Close)
+                    // Once the connection is ended its input hands on a close frame, which a message under way takes
+                    // as its own last bytes: nothing read from then on is the client's.
+                    if (result.MessageType == WebSocketMessageType.Close || token.IsCancellationRequested)
                     {
                         return;
                     }

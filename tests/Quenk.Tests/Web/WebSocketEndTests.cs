@@ -85,6 +85,33 @@ public sealed class WebSocketEndTests
     }
 
     [Fact]
+    public void A_message_still_coming_when_the_server_ends_the_connection_is_not_handled()
+    {
+        using var server = new TestServer();
+        using RawWebSocketClient client = RawWebSocketClient.Connect(server.WebSocketPort);
+        Wait.Until(() => server.Lobby.PeersAmount == 1, "the peer in the lobby");
+        ClientPeer peer = server.NewestLobbyPeer();
+
+        // The second message lacks its last byte, and its mask turns the first byte of a close frame, were it read as
+        // that byte, into the one the client kept back: a message completed by anything but the client's own bytes
+        // would be a whole, handled echo.
+        byte[] first = TestClient.Encrypt(client.Frame(Echo(1, temporaryId: 1)));
+        byte[] second = TestClient.Encrypt(client.Frame(Echo(2, temporaryId: 2)));
+        byte[] mask = [0x11, 0x22, 0x33, 0x44];
+        mask[(second.Length - 1) & 3] = (byte)(second[^1] ^ 0x88);
+        client.Write([.. RawWebSocketClient.Frame(first, [1, 2, 3, 4], first.Length), .. RawWebSocketClient.Frame(second, mask, second.Length - 1)]);
+
+        // Written in one piece, the second message's bytes have been read with the first's once that is handled.
+        Wait.Until(() => server.Lobby.HandledRequests.Any(h => h.Number == 1), "the first echo");
+        peer.Disconnect();
+        Wait.Until(() => server.Lobby.PeersAmount == 0, "the ended peer to leave");
+
+        // Counted as it is received, before the peer's end is reported: handling it may or may not outrun the end.
+        Assert.Equal(first.Length, peer.BytesReceived);
+        Assert.DoesNotContain(server.Lobby.HandledRequests, h => h.Number == 2);
+    }
+
+    [Fact]
     public async Task A_client_that_closes_is_answered_with_the_close_handshake_and_leaves()
     {
         using var server = new TestServer();
@@ -126,9 +153,9 @@ public sealed class WebSocketEndTests
         }
     }
 
-    private static EchoRequest Echo(int number)
+    private static EchoRequest Echo(int number, byte temporaryId = 0)
     {
-        var request = new EchoRequest();
+        var request = new EchoRequest { TemporaryIdentifier = temporaryId };
         request.Number.Value = number;
         return request;
     }
