@@ -23,15 +23,8 @@ public class WaitingCreditsTests : IClassFixture<MetaDb>
     [InlineData(true, 50, 1)] // still away: given up in one line an operator can pay it by
     public void A_credit_waiting_on_its_timer_is_written_at_the_stop(bool away, long stored, int givenUp)
     {
-        long id = _db.NewPlayer(0, 50);
-        var clock = new ManualClock();
-        var link = new UnreachableFirst(_db.Database, down: 1);
-        var credits = new WaitingCredits();
-        Wallet wallet = OnServer(id, link, credits, clock);
         using LogCapture log = LogCapture.Begin().Expect("is given up");
-
-        wallet.Refill(MoneyType.Soft, 25, null, null, Operation.RewardForMatch);
-        WalletTests.Settle(wallet);
+        (long id, ManualClock clock, UnreachableFirst link, WaitingCredits credits, Wallet wallet) = PrizeThatMetTheDatabaseAway();
         Assert.Equal((1, 1, 50), (wallet.CreditsWaiting, credits.Count, _db.StoredBalance(id, MoneyType.Soft)));
 
         link.Down = away;
@@ -56,15 +49,8 @@ public class WaitingCreditsTests : IClassFixture<MetaDb>
     [InlineData(true, 50, 1)] // its write fails after the stop began: no timer any more, it is given up
     public void A_credit_under_way_at_the_stop_is_not_made_again(bool away, long stored, int givenUp)
     {
-        long id = _db.NewPlayer(0, 50);
-        var clock = new ManualClock();
-        var link = new UnreachableFirst(_db.Database, down: 1);
-        var credits = new WaitingCredits();
-        Wallet wallet = OnServer(id, link, credits, clock);
         using LogCapture log = LogCapture.Begin().Expect("is given up");
-
-        wallet.Refill(MoneyType.Soft, 25, null, null, Operation.RewardForMatch);
-        WalletTests.Settle(wallet);
+        (long id, ManualClock clock, UnreachableFirst link, WaitingCredits credits, Wallet wallet) = PrizeThatMetTheDatabaseAway();
         var head = Outcome.New();
         using (var held = new RowLock(_db, "PLAYERS_WALLET"))
         {
@@ -121,6 +107,19 @@ public class WaitingCreditsTests : IClassFixture<MetaDb>
             (75L, 60L, 3L, 50L, 1),
             (_db.StoredBalance(first, MoneyType.Soft), _db.StoredBalance(second, MoneyType.Soft), _db.StoredBalance(second, MoneyType.Hard),
                 _db.StoredBalance(elsewhere, MoneyType.Soft), wallets[2].CreditsWaiting));
+    }
+
+    // A player of 50 coins whose prize of 25 met the database away: its first write stored nothing, and it waits on its timer.
+    private (long Id, ManualClock Clock, UnreachableFirst Link, WaitingCredits Credits, Wallet Wallet) PrizeThatMetTheDatabaseAway()
+    {
+        long id = _db.NewPlayer(0, 50);
+        var clock = new ManualClock();
+        var link = new UnreachableFirst(_db.Database, down: 1);
+        var credits = new WaitingCredits();
+        Wallet wallet = OnServer(id, link, credits, clock);
+        wallet.Refill(MoneyType.Soft, 25, null, null, Operation.RewardForMatch);
+        WalletTests.Settle(wallet);
+        return (id, clock, link, credits, wallet);
     }
 
     private static int GivenUp(LogCapture log, long id, string sum) =>
