@@ -279,16 +279,17 @@ public static partial class Queries
     /// </summary>
     public static SqlQuery TakeTournamentRewardQueue(long id) => new(nameof(TakeTournamentRewardQueue), TAKE_TOURNAMENT_REWARDS, Id(id));
 
-    private const string TAKE_TOURNAMENT_REWARDS =
-        "SELECT CAST(COALESCE(SUM(" + Names.RewardQueue.VALUE + "), 0) AS SIGNED) FROM " + TOURNAMENT_REWARD_QUEUE + FOR_PLAYER + " FOR UPDATE; "
-        + SAFE_UPDATES_OFF + "DELETE FROM " + TOURNAMENT_REWARD_QUEUE + FOR_PLAYER + ";" + SAFE_UPDATES_BACK;
+    private static readonly string TAKE_TOURNAMENT_REWARDS = TakeRewardsText(TOURNAMENT_REWARD_QUEUE);
 
     /// <summary>As <see cref="TakeTournamentRewardQueue"/>, of the daily quests' reward queue.</summary>
     public static SqlQuery TakeDailyQuestRewardQueue(long id) => new(nameof(TakeDailyQuestRewardQueue), TAKE_QUEST_REWARDS, Id(id));
 
-    private const string TAKE_QUEST_REWARDS =
-        "SELECT CAST(COALESCE(SUM(" + Names.RewardQueue.VALUE + "), 0) AS SIGNED) FROM " + DAILY_QUEST_REWARD_QUEUE + FOR_PLAYER + " FOR UPDATE; "
-        + SAFE_UPDATES_OFF + "DELETE FROM " + DAILY_QUEST_REWARD_QUEUE + FOR_PLAYER + ";" + SAFE_UPDATES_BACK;
+    private static readonly string TAKE_QUEST_REWARDS = TakeRewardsText(DAILY_QUEST_REWARD_QUEUE);
+
+    // A reward queue's rows of the player summed, locked for the rest of the transaction, then deleted.
+    private static string TakeRewardsText(string queue) =>
+        "SELECT CAST(COALESCE(SUM(" + Names.RewardQueue.VALUE + "), 0) AS SIGNED) FROM " + queue + FOR_PLAYER + " FOR UPDATE; "
+        + SAFE_UPDATES_OFF + "DELETE FROM " + queue + FOR_PLAYER + ";" + SAFE_UPDATES_BACK;
 
     public static SqlQuery InsertDailyQuestRewardQueue(long id, int value) => InsertReward(nameof(InsertDailyQuestRewardQueue), INSERT_DAILY_QUEST_REWARD, id, value);
 
