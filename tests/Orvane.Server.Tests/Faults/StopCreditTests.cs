@@ -11,13 +11,13 @@ using Orvane.Tests.Players;
 namespace Orvane.Server.Tests.Faults;
 
 /// <summary>
-/// The server program stopped with SIGTERM while a player's prize waits on its wallet's timer to be written again,
-/// the database having gone away when it was paid. The prize is the one a player wins when the other human of the
-/// room leaves mid-match: of the credits that wait on the timer (a match's prize, refund or compensation), it is the
-/// one the test can bring about at the moment it chooses, after the database is down, without waiting for a round's
-/// end. The waiting credit is either written at the stop (the database is back) or logged as given up, naming the
-/// player, the money type and the sum (the database is still away); the login's hookup of the wallet to the server's
-/// register of waiting credits is what makes the stop find it at all.
+/// The server program stopped with SIGTERM while a player's prize and tournament score wait on their timers to be
+/// written again, the database having gone away when they were earned. The prize is the one a player wins when the
+/// other human of the room leaves mid-match: of the credits that wait on the timer (a match's prize, refund or
+/// compensation), it is the one the test can bring about at the moment it chooses, after the database is down,
+/// without waiting for a round's end. What waits is either written at the stop (the database is back) or logged as
+/// given up, naming the player and what it lost (the database is still away); the login's hookup of the wallet to the
+/// server's register of waiting credits is what makes the stop find the prize at all.
 /// </summary>
 public sealed class StopCreditTests : IClassFixture<OwnDatabaseInstance>
 {
@@ -25,6 +25,7 @@ public sealed class StopCreditTests : IClassFixture<OwnDatabaseInstance>
 
     // The wait before a credit is made again doubles from 1 s up to 10 s: after its fifth failed write the next try
     // is 10 s away, far longer than the database takes to start again, so the stop finds the credit still waiting.
+    // A tournament score's wait doubles the same way, to 16 s after its fifth.
     private const int FAILURES_BEFORE_THE_LONGEST_WAIT = 5;
 
     private static readonly int PRIZE = LeagueAndBets.GetBet(0, BetTypes.Min)!.Prize;
@@ -40,7 +41,7 @@ public sealed class StopCreditTests : IClassFixture<OwnDatabaseInstance>
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_prize_waiting_to_be_written_again_is_written_at_the_stop_or_named_as_given_up(bool databaseBackBeforeTheStop)
+    public void A_prize_and_a_score_waiting_to_be_written_again_are_written_at_the_stop_or_named_as_given_up(bool databaseBackBeforeTheStop)
     {
         TestDatabase database = _instance.Database;
         using var content = new MatchContent(stageMs: 120_000, roomSize: 2);
@@ -56,7 +57,9 @@ public sealed class StopCreditTests : IClassFixture<OwnDatabaseInstance>
         Assert.Equal(room, FindRoom(winner));
         EnterMatch(leaver, winner);
         long stored = Soft(winnerId);
+        long scoreStored = Score(winnerId);
 
+        long score;
         TestDatabase.RunScript("db-stop", INSTANCE);
         try
         {
@@ -65,11 +68,18 @@ public sealed class StopCreditTests : IClassFixture<OwnDatabaseInstance>
             leaver.Send(leave);
             leaver.WaitEvent<PlayerLeaveApproveEvent>();
 
-            string failed = "Update balance fail. Id = " + winnerId.ToString(CultureInfo.InvariantCulture) + ",";
+            string failed = "Update balance fail. Id = " + Text(winnerId) + ",";
             int failures = databaseBackBeforeTheStop ? FAILURES_BEFORE_THE_LONGEST_WAIT : 1;
+            string scoreWaits = " of player " + Text(winnerId) + " not stored, trying again in "
+                + Text(TournamentScores.FIRST_RETRY_MS << (failures - 1)) + " ms.";
             Assert.True(
-                Poll.Until(() => server.Lines.Count(l => l.Contains(failed, StringComparison.Ordinal)) >= failures, TimeSpan.FromMinutes(2), winner.Pump),
-                "the prize's write did not fail " + failures + " times: " + Tail(server));
+                Poll.Until(
+                    () => server.Lines.Count(l => l.Contains(failed, StringComparison.Ordinal)) >= failures && server.Lines.Any(l => l.Contains(scoreWaits, StringComparison.Ordinal)),
+                    TimeSpan.FromMinutes(2),
+                    winner.Pump),
+                "the prize's and the score's writes did not fail " + failures + " times: " + Tail(server));
+            score = ScoreWaiting(server.Lines.First(l => l.Contains(scoreWaits, StringComparison.Ordinal)));
+            Assert.NotEqual(scoreStored, score);
             if (databaseBackBeforeTheStop)
             {
                 TestDatabase.RunScript("db-start", INSTANCE);
@@ -85,15 +95,20 @@ public sealed class StopCreditTests : IClassFixture<OwnDatabaseInstance>
         }
 
         List<string> lines = server.Lines;
-        string givenUp = "Wallet of " + winnerId.ToString(CultureInfo.InvariantCulture) + ": a credit of " + PRIZE.ToString(CultureInfo.InvariantCulture) + " Soft is given up";
+        string givenUp = "Wallet of " + Text(winnerId) + ": a credit of " + Text(PRIZE) + " Soft is given up";
+        string scoreGivenUp = "Tournament score " + Text(score) + " of player " + Text(winnerId) + " not stored before the stop.";
         if (databaseBackBeforeTheStop)
         {
-            // The stop, not the credit's own timer, wrote it.
+            // The stop, not the timers, wrote them.
             Assert.True(
                 lines.Any(l => l.Contains("Credits waiting at the stop: 1, written at once; 0 not known to be stored.", StringComparison.Ordinal)),
                 "the stop found no waiting credit to write: " + Tail(server));
-            Assert.DoesNotContain(lines, l => l.Contains(givenUp, StringComparison.Ordinal));
+            Assert.True(
+                lines.Any(l => l.Contains("Tournament scores waiting at the stop: ", StringComparison.Ordinal) && l.Contains("written at once; 0 not known to be stored.", StringComparison.Ordinal)),
+                "the stop found no waiting tournament score to write: " + Tail(server));
+            Assert.DoesNotContain(lines, l => l.Contains(givenUp, StringComparison.Ordinal) || l.Contains(scoreGivenUp, StringComparison.Ordinal));
             Assert.Equal(stored + PRIZE, Soft(winnerId));
+            Assert.Equal(score, Score(winnerId));
         }
         else
         {
@@ -101,7 +116,9 @@ public sealed class StopCreditTests : IClassFixture<OwnDatabaseInstance>
             Assert.True(
                 lines.Count(l => l.Contains(givenUp + " (not stored before the stop)", StringComparison.Ordinal)) == 1,
                 "the prize was not named once as given up: " + Tail(server));
+            Assert.True(lines.Count(l => l.Contains(scoreGivenUp, StringComparison.Ordinal)) == 1, "the score was not named once as given up: " + Tail(server));
             Assert.Equal(stored, Soft(winnerId));
+            Assert.Equal(scoreStored, Score(winnerId));
         }
     }
 
@@ -153,6 +170,15 @@ public sealed class StopCreditTests : IClassFixture<OwnDatabaseInstance>
 
     private long Soft(long id) =>
         Convert.ToInt64(_instance.Database.Scalar("SELECT VALUE FROM PLAYERS_WALLET WHERE ID = @id AND COIN_TYPE = @t", new SqlParam("id", id), new SqlParam("t", (byte)MoneyType.Soft)), CultureInfo.InvariantCulture);
+
+    private long Score(long id) =>
+        Convert.ToInt64(_instance.Database.Scalar("SELECT SCORE FROM Tournament WHERE ID = @id", new SqlParam("id", id)), CultureInfo.InvariantCulture);
+
+    // "Tournament score S of player ..."
+    private static long ScoreWaiting(string line) =>
+        long.Parse(line[(line.IndexOf("Tournament score ", StringComparison.Ordinal) + "Tournament score ".Length)..].Split(' ')[0], CultureInfo.InvariantCulture);
+
+    private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string Tail(ServerProcess server) => string.Join(Environment.NewLine, server.Lines.TakeLast(30));
 }
