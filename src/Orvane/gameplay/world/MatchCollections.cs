@@ -18,22 +18,27 @@ namespace Orvane.Gameplay.PostUpdate;
 /// </summary>
 public sealed class MatchCollections
 {
-    internal List<DeferredCall> Actions { get; } = new();
+    internal List<DeferredCall> Actions { get; }
 
     internal List<ActionInTime> Timed { get; } = new();
 
     internal List<IPostUpdateInvoke> Invokes { get; } = new();
 
-    internal List<DeferredCall> ActionsPass { get; } = new();
+    internal List<DeferredCall> ActionsPass { get; }
 
     internal List<IPostUpdateInvoke> InvokesPass { get; } = new();
 
     internal List<ActionInTime> TimedPass { get; } = new();
 
-    /// <summary>Collections for a match of a new engine world, the registry with room for <paramref name="objects"/> from the start.</summary>
+    /// <summary>
+    /// Collections for a match of a new engine world, with room from the start for <paramref name="objects"/> in the
+    /// registry and as much queued work (each map object and character queues its first work as it is made).
+    /// </summary>
     public MatchCollections(int objects = 0)
     {
         Objects = new Dictionary<int, DynamicObject>(objects);
+        Actions = new List<DeferredCall>(objects);
+        ActionsPass = new List<DeferredCall>(objects);
     }
 
     internal Dictionary<int, DynamicObject> Objects { get; }
