@@ -236,7 +236,7 @@ public sealed partial class GameWorld : ILogPrefix
             NoteEngineWorldNeeds(pool);
             for (int i = 0; i < Players.Count; i++)
             {
-                Players[i].Character?.GiveBackAbilitys(_collections.AbilitySets);
+                Players[i].Character?.GiveBack(_collections);
             }
 
             SpawnManager.Release();
@@ -249,6 +249,10 @@ public sealed partial class GameWorld : ILogPrefix
         _mapBodies = null;
         _dynamicBodies = null;
     }
+
+    /// <summary>A bot's strategy list a bot of an earlier match left, emptied, or null; none once the world went back.</summary>
+    internal List<AI.StrategyLogic.Strategy>? TakeStrategyList() =>
+        !_engineWorldGiven && _collections.StrategyLists.TryPop(out List<AI.StrategyLogic.Strategy>? list) ? list : null;
 
     /// <summary>An ability dictionary a character of an earlier match left, emptied, or null; none once the world went back.</summary>
     internal Dictionary<GameplayConfig.Ability.Names, Abilitys.Interface.IAbility>? TakeAbilitySet() =>
