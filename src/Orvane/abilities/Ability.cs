@@ -15,8 +15,9 @@ public abstract class Ability<T> : IAbility, IReleasable
     where T : Character
 {
     // Timed work of this ability's own (field and clone lifetimes, a strike, a return to dynamic), so that an
-    // ability that ends for good can withdraw it, protected or not.
-    private readonly List<ActionInTime> _ownTimedWork = new();
+    // ability that ends for good can withdraw it, protected or not. Made at the first such work: most abilities
+    // never schedule any, and every character of every match made one list per ability.
+    private List<ActionInTime>? _ownTimedWork;
 
     protected Ability(GameplayConfig.Ability.Names name, T owner, GameWorld gameWorld, GameplayConfig.Ability.Type type)
     {
@@ -91,6 +92,7 @@ public abstract class Ability<T> : IAbility, IReleasable
     /// <summary>Runs <paramref name="action"/> <paramref name="delayMs"/> from now as work of this ability's own.</summary>
     protected ActionInTime ScheduleOwn(int delayMs, Action action, bool isProtected)
     {
+        _ownTimedWork ??= new List<ActionInTime>();
         for (int i = _ownTimedWork.Count - 1; i >= 0; i--)
         {
             if (!Scheduler.IsPending(_ownTimedWork[i]))
@@ -110,7 +112,7 @@ public abstract class Ability<T> : IAbility, IReleasable
         if (actionInTime != null)
         {
             Scheduler.Discard(actionInTime);
-            _ownTimedWork.Remove(actionInTime);
+            _ownTimedWork?.Remove(actionInTime);
         }
 
         actionInTime = null;
@@ -119,6 +121,11 @@ public abstract class Ability<T> : IAbility, IReleasable
     /// <summary>Withdraws every own timed work still pending.</summary>
     protected void WithdrawOwnTimedWork()
     {
+        if (_ownTimedWork == null)
+        {
+            return;
+        }
+
         for (int i = 0; i < _ownTimedWork.Count; i++)
         {
             Scheduler.Discard(_ownTimedWork[i]);

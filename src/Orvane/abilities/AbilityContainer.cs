@@ -14,14 +14,20 @@ public sealed class AbilityContainer<T>
 {
     private const int INITIAL_CAPACITY = 5;
 
+    // What a container holds once its match's collections have taken its dictionary back: never written (an add
+    // throws), so a late call on a character of a match that is over reads nothing of the next match's.
+    private static readonly Dictionary<GameplayConfig.Ability.Names, IAbility> _given = new();
+
     // Room from the start for the two abilities every character has and its own three: grown add by add, the
-    // dictionary made its arrays twice for every character.
-    private readonly Dictionary<GameplayConfig.Ability.Names, IAbility> _container = new(INITIAL_CAPACITY);
+    // dictionary made its arrays twice for every character. One an earlier match's character left, emptied, where
+    // the match's collections hold one.
+    private Dictionary<GameplayConfig.Ability.Names, IAbility> _container;
 
     public AbilityContainer(T owner, GameWorld gameWorld)
     {
         Owner = owner;
         GameWorld = gameWorld;
+        _container = gameWorld?.TakeAbilitySet() ?? new Dictionary<GameplayConfig.Ability.Names, IAbility>(INITIAL_CAPACITY);
     }
 
     public T Owner { get; }
@@ -65,8 +71,29 @@ public sealed class AbilityContainer<T>
             return null;
         }
 
+        if (ReferenceEquals(_container, _given))
+        {
+            throw new InvalidOperationException("The character's match is over: its abilities went back with its world.");
+        }
+
         _container.Add(name, ability);
         return ability;
+    }
+
+    /// <summary>
+    /// Empties the dictionary and hands it to <paramref name="sets"/> for a character of a later match: the match is
+    /// over. The container then holds no ability and takes none.
+    /// </summary>
+    internal void GiveBack(Stack<Dictionary<GameplayConfig.Ability.Names, IAbility>> sets)
+    {
+        if (ReferenceEquals(_container, _given))
+        {
+            return;
+        }
+
+        _container.Clear();
+        sets.Push(_container);
+        _container = _given;
     }
 
     public void RemoveAbility(GameplayConfig.Ability.Names name)

@@ -25,7 +25,6 @@ public sealed class FastBallCarrying<T> : AbilityWithActionTime<T>
     private readonly float _dumpingRation = 0.5f;
     private readonly float _frequency = 50f;
     private BodyDef _groundedBodyDef;
-    private readonly FixtureQuery _query = new();
     private readonly List<PhysicalObject> _blasted = new();
     private DistanceJoint? _joint;
     private PhysicalObject? _groundedBody;
@@ -131,7 +130,7 @@ public sealed class FastBallCarrying<T> : AbilityWithActionTime<T>
         float radius = _config.BlastRadius;
         AABB box = BallPlay.BoxAround(centre, radius);
         _blasted.Clear();
-        IReadOnlyList<Fixture> fixtures = _query.Run(GameWorld.World, box);
+        IReadOnlyList<Fixture> fixtures = GameWorld.Query.Run(GameWorld.World, box);
         for (int i = 0; i < fixtures.Count; i++)
         {
             Fixture fixture = fixtures[i];

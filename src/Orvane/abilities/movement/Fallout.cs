@@ -17,7 +17,6 @@ namespace Orvane.Gameplay.Abilitys;
 public sealed class Fallout<T> : AbilityWithManualDeactivation<T>, IAreaBlast
     where T : Character
 {
-    private readonly FixtureQuery _query = new();
     private readonly List<PhysicalObject> _blasted = new();
     private readonly float _gravityY;
     private AABB aabb;
@@ -59,7 +58,7 @@ public sealed class Fallout<T> : AbilityWithManualDeactivation<T>, IAreaBlast
         CreateAABBToCheck();
         Vector2 centre = new(aabb.Center.X, aabb.Center.Y);
         _blasted.Clear();
-        IReadOnlyList<Fixture> fixtures = _query.Run(GameWorld.World, aabb);
+        IReadOnlyList<Fixture> fixtures = GameWorld.Query.Run(GameWorld.World, aabb);
         for (int i = 0; i < fixtures.Count; i++)
         {
             if (fixtures[i].Tag is not PhysicalObject obj || obj.Body == null || obj.Body.BodyType == BodyType.Static

@@ -23,7 +23,6 @@ public sealed class Punch<T> : AbilityJustInTime<T>, IPunchForce
     private const float TARGET_HEIGHT_SHARE = 0.25f;
 
     private readonly PunchConfig _config;
-    private readonly FixtureQuery _query = new();
     private PhysicalObject? _target;
     private float _forceMultiplier = 1f;
     private ActionInTime? _strikeAIT;
@@ -141,7 +140,7 @@ public sealed class Punch<T> : AbilityJustInTime<T>, IPunchForce
         Vector2 centre = Owner.Position;
         float reach = _config.Distance;
         AABB box = BallPlay.BoxAround(centre, reach);
-        IReadOnlyList<Fixture> fixtures = _query.Run(GameWorld.World, box);
+        IReadOnlyList<Fixture> fixtures = GameWorld.Query.Run(GameWorld.World, box);
         Character? closest = null;
         float closestSquared = float.MaxValue;
         for (int i = 0; i < fixtures.Count; i++)

@@ -109,8 +109,11 @@ public sealed class EngineWorldPool
         }
     }
 
-    /// <summary>Emptied collections of an earlier match's deferred-work queue and object registry, or new ones.</summary>
-    public MatchCollections TakeCollections()
+    /// <summary>
+    /// Emptied collections of an earlier match's deferred-work queue and object registry, or new ones whose registry
+    /// has room for <paramref name="objects"/>.
+    /// </summary>
+    public MatchCollections TakeCollections(int objects = 0)
     {
         lock (_lock)
         {
@@ -120,7 +123,7 @@ public sealed class EngineWorldPool
             }
         }
 
-        return new MatchCollections();
+        return new MatchCollections(objects);
     }
 
     /// <summary>Every set of collections waiting in the pool (for checks).</summary>

@@ -22,11 +22,13 @@ namespace Orvane.Gameplay.Physics;
 /// </remarks>
 public sealed class MapBodies
 {
-    private readonly List<Kept> _kept = new();
+    // Both made with room for the map's objects: grown from nothing, a new world's lists copied themselves four or
+    // five times over.
+    private readonly List<Kept> _kept;
 
     // The map objects the construction made, in the order it made them (beside the bodies: a dynamic goal's body is
     // not kept, its object is).
-    private readonly List<PhysicalObject?> _objects = new();
+    private readonly List<PhysicalObject?> _objects;
 
     // The slot the construction's next static body goes to; -1 while no construction is under way.
     private int _next = -1;
@@ -37,6 +39,29 @@ public sealed class MapBodies
     public MapBodies(MapConfig map)
     {
         Map = map;
+        int objects = ObjectsOf(map);
+        _kept = new List<Kept>(objects);
+        _objects = new List<PhysicalObject?>(objects);
+    }
+
+    /// <summary>
+    /// The map objects a construction of <paramref name="map"/> makes: the four world walls, each platform, obstacle,
+    /// ground, goal and wall, both ends of each teleport and each stun wall (one static body each at most).
+    /// </summary>
+    public static int ObjectsOf(MapConfig map) =>
+        4 + (map.Platforms?.Count ?? 0) + (map.BallFilterObstacles?.Count ?? 0) + (map.Ground?.Count ?? 0) + (map.Goals?.Count ?? 0)
+        + (map.Walls?.Count ?? 0) + (map.StunWalls?.Count ?? 0) + TeleportEnds(map.Teleports);
+
+    /// <summary>Both ends of each teleport: the marks of end points belong to the teleport they end.</summary>
+    internal static int TeleportEnds(List<TeleportMarkConfig>? teleports)
+    {
+        int ends = 0;
+        for (int i = 0; teleports != null && i < teleports.Count; i++)
+        {
+            ends += teleports[i].IsEndPoint ? 0 : 2;
+        }
+
+        return ends;
     }
 
     /// <summary>The map whose worlds made these bodies.</summary>

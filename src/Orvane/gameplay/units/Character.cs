@@ -251,6 +251,9 @@ public class Character : Unit, IAbilityOwner<Character>, IGodMode, IMultipleJump
 
     public int GetAdditionalJumpCount() => _jumper.GetAdditionalJumpCount();
 
+    /// <summary>Gives the ability container's dictionary, emptied, to <paramref name="sets"/>: the character's match is over.</summary>
+    internal void GiveBackAbilitys(Stack<Dictionary<GameplayConfig.Ability.Names, IAbility>> sets) => _abilitysContainer?.GiveBack(sets);
+
     /// <summary>Takes the body out of the world.</summary>
     public void Destroy() => DestroyBody();
 

@@ -61,8 +61,10 @@ public sealed partial class GameWorld
         _ballConfig = ballConfig;
         _random = random ?? new Quenk.Random();
 
-        // The collections an earlier match gave back, where the pool has some.
-        MatchCollections collections = bodyPool?.TakeCollections() ?? new MatchCollections();
+        // The collections an earlier match gave back, where the pool has some; else new ones with room in the registry
+        // for the map's objects, the players and the ball (grown from nothing, it copied itself three times).
+        int objects = map == null ? 0 : RegisteredObjectsOf(map) + RoomSize(gameplayComponent) + 1;
+        MatchCollections collections = bodyPool?.TakeCollections(objects) ?? new MatchCollections(objects);
         PostUpdateManager = new PostUpdateManager(this, clock, collections);
         SpawnManager = new SpawnManager(this, gameplayComponent, collections);
         TeamManager = new TeamManager(this);
@@ -108,6 +110,10 @@ public sealed partial class GameWorld
         _state = State.WaitForPlayer;
         InitMatch();
     }
+
+    /// <summary>The map objects the construction registers with the spawn manager: the goals, both ends of each teleport, the stun walls.</summary>
+    private static int RegisteredObjectsOf(MapConfig map) =>
+        (map.Goals?.Count ?? 0) + (map.StunWalls?.Count ?? 0) + MapBodies.TeleportEnds(map.Teleports);
 
     /// <summary>Players and bots the room holds at most (0 without a room): matches of one size need alike of their engine world.</summary>
     private static int RoomSize(IGameplayComponent gameplayComponent) => gameplayComponent.RoomContext?.RoomConfig.MaxPlayersAmount ?? 0;

@@ -104,8 +104,9 @@ public sealed partial class GameWorld : ILogPrefix
     internal MatchCollections Collections => _collections;
 
     /// <summary>
-    /// The box query the map objects and fields of this match run to see who stands in them: each copies what it found
-    /// before it acts on any of it, so one query serves them all (kept with the match's collections).
+    /// The box query the map objects, fields and abilities (a punch's reach, a smash's or a carried ball's blast) of this
+    /// match run to see who stands in them: each reads or copies what it found before it acts on any of it, so one query
+    /// serves them all (kept with the match's collections).
     /// </summary>
     internal FixtureQuery Query => _collections.Query;
 
@@ -228,6 +229,11 @@ public sealed partial class GameWorld : ILogPrefix
         if (!_world.IsLocked)
         {
             NoteEngineWorldNeeds(pool);
+            for (int i = 0; i < Players.Count; i++)
+            {
+                Players[i].Character?.GiveBackAbilitys(_collections.AbilitySets);
+            }
+
             SpawnManager.Release();
             _feet.Release();
             _fields.Release();
@@ -238,6 +244,10 @@ public sealed partial class GameWorld : ILogPrefix
         _mapBodies = null;
         _dynamicBodies = null;
     }
+
+    /// <summary>An ability dictionary a character of an earlier match left, emptied, or null; none once the world went back.</summary>
+    internal Dictionary<GameplayConfig.Ability.Names, Abilitys.Interface.IAbility>? TakeAbilitySet() =>
+        !_engineWorldGiven && _collections.AbilitySets.TryPop(out Dictionary<GameplayConfig.Ability.Names, Abilitys.Interface.IAbility>? set) ? set : null;
 
     /// <summary>
     /// Tells the pool what the match has needed of its engine world so far, for new worlds of later matches like it:

@@ -1,5 +1,6 @@
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
+using Orvane.Gameplay.Abilitys.Interface;
 using Orvane.Gameplay.DynamicObjectSpawner;
 using Orvane.Gameplay.Physics;
 using Orvane.Gameplay.Units;
@@ -9,7 +10,7 @@ using Orvane.Network.Room;
 namespace Orvane.Gameplay.PostUpdate;
 
 /// <summary>
-/// The collections a match's deferred-work queue, object registry, foot and field sensing, ball's area and snapshot fill and empty, kept with the engine worlds of
+/// The collections a match's deferred-work queue, object registry, foot and field sensing, ball's area, snapshot and characters' abilities fill and empty, kept with the engine worlds of
 /// <see cref="Physics.EngineWorldPool"/> for the next match: each match's queue grows its lists and the registry its
 /// dictionary, from nothing, to about the same size as the match before. Emptied, a kept list or dictionary is a new
 /// one that has grown already: what it holds and the order it holds it in come only from what the next match adds
@@ -29,7 +30,13 @@ public sealed class MatchCollections
 
     internal List<ActionInTime> TimedPass { get; } = new();
 
-    internal Dictionary<int, DynamicObject> Objects { get; } = new();
+    /// <summary>Collections for a match of a new engine world, the registry with room for <paramref name="objects"/> from the start.</summary>
+    public MatchCollections(int objects = 0)
+    {
+        Objects = new Dictionary<int, DynamicObject>(objects);
+    }
+
+    internal Dictionary<int, DynamicObject> Objects { get; }
 
     internal SensorPairCollections FootPairs { get; } = new();
 
@@ -54,6 +61,10 @@ public sealed class MatchCollections
 
     internal List<GoalParam> GoalRecords { get; } = new();
 
+    // The characters' ability dictionaries, emptied when their match ends, for the characters of the next: each
+    // character made one with its arrays.
+    internal Stack<Dictionary<GameplayConfig.Ability.Names, IAbility>> AbilitySets { get; } = new();
+
     /// <summary>Whether every collection is empty (as it waits in the pool).</summary>
     public bool IsEmpty =>
         Actions.Count == 0 && Timed.Count == 0 && Invokes.Count == 0 && ActionsPass.Count == 0 && InvokesPass.Count == 0 && TimedPass.Count == 0
@@ -61,7 +72,8 @@ public sealed class MatchCollections
         && FieldTouchesHeld.Count == 0 && BallAreaInside.Count == 0
         && BallAreaBodies.Count == 0
         && Query.IsEmpty
-        && WorldInfo.Characters.Count == 0 && WorldInfo.StunWalls.Count == 0 && WorldInfo.Goals.Count == 0;
+        && WorldInfo.Characters.Count == 0 && WorldInfo.StunWalls.Count == 0 && WorldInfo.Goals.Count == 0
+        && AbilitySetsAreEmpty();
 
     /// <summary>Empties every collection, keeping what each has grown to: the match that filled them is over.</summary>
     internal void Clear()
@@ -84,5 +96,22 @@ public sealed class MatchCollections
         WorldInfo.Characters.Clear();
         WorldInfo.StunWalls.Clear();
         WorldInfo.Goals.Clear();
+        foreach (Dictionary<GameplayConfig.Ability.Names, IAbility> set in AbilitySets)
+        {
+            set.Clear();
+        }
+    }
+
+    private bool AbilitySetsAreEmpty()
+    {
+        foreach (Dictionary<GameplayConfig.Ability.Names, IAbility> set in AbilitySets)
+        {
+            if (set.Count != 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }
