@@ -59,7 +59,7 @@ public sealed class TestDatabase : IDisposable
     {
         DatabaseSettings server = ServerSettings(instance);
         string name = PREFIX + Sanitize(label) + "_" + Guid.NewGuid().ToString("N")[..8];
-        using (var connection = new MySqlConnection(ConnectionBuilder.GetMysqlConnection(server)))
+        using (var connection = new MySqlConnection(ResetOnOpen(server)))
         {
             connection.Open();
             lock (_startLock)
@@ -238,7 +238,7 @@ public sealed class TestDatabase : IDisposable
         Helper.WaitForQueries(TimeSpan.FromSeconds(10));
         try
         {
-            using var connection = new MySqlConnection(ConnectionBuilder.GetMysqlConnection(Settings.WithCatalog(string.Empty)));
+            using var connection = new MySqlConnection(ResetOnOpen(Settings.WithCatalog(string.Empty)));
             connection.Open();
             Run(connection, "DROP DATABASE IF EXISTS `" + Name + "`;");
         }
@@ -249,15 +249,19 @@ public sealed class TestDatabase : IDisposable
     }
 
     // The harness's own reads and writes reset their pooled connection on every open, so a test that stops and
-    // restarts the database meets no connection of this pool left over from before; the code under test uses
-    // Settings as the server does.
+    // restarts the database meets no connection of this pool left over from before (nor does the next test class on
+    // the same instance, whose schema is made on the instance's own database); the code under test uses Settings as
+    // the server does.
     private MySqlConnection Open()
     {
-        _harnessConnection ??= new MySqlConnectionStringBuilder(ConnectionBuilder.GetMysqlConnection(Settings)) { ConnectionReset = true }.ConnectionString;
+        _harnessConnection ??= ResetOnOpen(Settings);
         var connection = new MySqlConnection(_harnessConnection);
         connection.Open();
         return connection;
     }
+
+    private static string ResetOnOpen(DatabaseSettings settings) =>
+        new MySqlConnectionStringBuilder(ConnectionBuilder.GetMysqlConnection(settings)) { ConnectionReset = true }.ConnectionString;
 
     private static MySqlCommand Command(MySqlConnection connection, string sql, SqlParam[] parameters)
     {
@@ -321,7 +325,7 @@ public sealed class TestDatabase : IDisposable
     {
         try
         {
-            using var connection = new MySqlConnection(ConnectionBuilder.GetMysqlConnection(settings.WithTimeouts(3, 5)));
+            using var connection = new MySqlConnection(ResetOnOpen(settings.WithTimeouts(3, 5)));
             connection.Open();
             return true;
         }

@@ -4,8 +4,8 @@ namespace Orvane.Server;
 
 /// <summary>
 /// The clean stop of a serving process: clients are disconnected, login and registration work under way and
-/// the database statements it started are let finish and the credits waiting to be made again are written, then
-/// pools and timers end and the log is complete.
+/// the database statements it started are let finish and the credits and tournament scores waiting to be made again
+/// are written, then pools and timers end and the log is complete.
 /// </summary>
 public static class ServerShutdown
 {
@@ -37,8 +37,13 @@ public static class ServerShutdown
             Log.Warning("Credits written at the stop still under way after " + DRAIN_TIMEOUT.TotalSeconds + " s; stopping anyway.");
         }
 
-        TimeSpan left = DRAIN_TIMEOUT - drain.Elapsed;
-        if (!WaitForStatements(left > TimeSpan.Zero ? left : TimeSpan.Zero))
+        // So would tournament scores waiting to be tried again, with the score a player earned.
+        if (!ActorParts.TournamentScores.WriteAllNow(Left(drain)))
+        {
+            Log.Warning("Tournament scores written at the stop still under way after " + DRAIN_TIMEOUT.TotalSeconds + " s; stopping anyway.");
+        }
+
+        if (!WaitForStatements(Left(drain)))
         {
             Log.Warning("Database statements still running after " + DRAIN_TIMEOUT.TotalSeconds + " s; stopping anyway.");
         }
@@ -46,5 +51,11 @@ public static class ServerShutdown
         ServerApplication.Stop();
         Log.Info("Server stopped.", Log.Type.Server);
         Log.Flush(DRAIN_TIMEOUT);
+    }
+
+    private static TimeSpan Left(System.Diagnostics.Stopwatch drain)
+    {
+        TimeSpan left = DRAIN_TIMEOUT - drain.Elapsed;
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
     }
 }

@@ -70,19 +70,39 @@ public class MoneyLedgerUnderPauseTests : IClassFixture<PausableMetaDb>
         // A pause longer than the connect time-out (5 s) fails the transactions that needed a new connection:
         // their error lines are expected, and nothing else may be logged as an error.
         using Quenk.LogCapture log = Quenk.LogCapture.Begin().Expect("Meta-game transaction failed");
-        // The pause comes once a tenth of the operations are answered, the rest meet it or follow it.
+        // The pause comes once a tenth of the operations are answered, the rest meet it or follow it. However slow the
+        // machine, it waits for that tenth; a run that ended first, or whose operations were all answered before the
+        // database came back, met no pause and fails below.
+        const int OPERATIONS = 2000;
+        using var ran = new ManualResetEventSlim();
+        int answeredAtPause = -1;
+        int answeredAfterPause = -1;
         var pause = new Thread(() =>
         {
-            if (SpinWait.SpinUntil(() => ledger.Answered >= 200, TimeSpan.FromSeconds(60)))
+            SpinWait.SpinUntil(() => ledger.Answered >= OPERATIONS / 10 || ran.IsSet);
+            if (!ran.IsSet)
             {
+                answeredAtPause = ledger.Answered;
                 _db.Pause(TimeSpan.FromSeconds(pauseSeconds));
+                answeredAfterPause = ledger.Answered;
             }
         });
         pause.Start();
 
-        ledger.Run(operations: 2000, threads: 16, seed: pauseSeconds);
-        pause.Join();
+        try
+        {
+            ledger.Run(operations: OPERATIONS, threads: 16, seed: pauseSeconds);
+        }
+        finally
+        {
+            ran.Set();
+            pause.Join();
+        }
 
+        Assert.True(answeredAtPause >= 0, "the run ended before its pause began (" + ledger.Answered + " of " + OPERATIONS + " operations answered): the database was never paused");
+        Assert.True(
+            answeredAfterPause < OPERATIONS,
+            "all " + OPERATIONS + " operations were answered before the database came back (" + answeredAtPause + " when it stopped): the pause met none");
         ledger.AssertBooksAgree();
         Assert.All(log.Lines.Where(l => l.Level == Quenk.Log.Level.Error), l => Assert.StartsWith("Meta-game transaction failed", l.Message));
     }

@@ -104,6 +104,31 @@ public class TournamentScoreTests : IClassFixture<MetaDb>
         Assert.Equal((10, 0), Stored(id));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_score_waiting_to_be_tried_again_at_the_stop_is_written_at_once_or_given_up_with_its_line(bool databaseBack)
+    {
+        var outage = new Outage(_db);
+        (long id, ManualClock clock, TournamentScores scores) = (outage.Id, outage.Clock, outage.Scores);
+        using LogCapture log = LogCapture.Begin().Expect("Meta-game transaction failed");
+        scores.Write(id, 6);
+        WaitFor(log, "Tournament score 6 of player " + id + " not stored, trying again in 1000 ms.");
+        if (databaseBack)
+        {
+            outage.End();
+        }
+
+        // The retry's time has not come: the stop writes the score itself and waits for the write.
+        Assert.True(scores.WriteAllNow(TimeSpan.FromSeconds(30)));
+
+        Assert.Equal(0, scores.WritingCount);
+        Assert.Equal(0, clock.Timers.Count);
+        string givenUp = "Tournament score 6 of player " + id + " not stored before the stop.";
+        Assert.Equal(!databaseBack, log.Contains(givenUp, Log.Level.Error));
+        Assert.Equal(databaseBack ? (6, 0) : (0, 0), Stored(id));
+    }
+
     [Fact]
     public void A_score_for_a_player_without_a_tournament_row_is_reported_not_taken_for_stored()
     {

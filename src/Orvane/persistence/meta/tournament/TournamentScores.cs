@@ -10,7 +10,8 @@ namespace Orvane.General.MetaGame;
 /// written as one: only the newest score, and the newest checkpoint among them, matter. A write the database fails
 /// is tried again after a growing pause until it lands or <see cref="MAX_ATTEMPTS"/> tries have failed; then, and
 /// when the player has no tournament row, the lost score is logged as an error. A writer lives only while its player
-/// has changes waiting.
+/// has changes waiting. The server's stop writes the scores waiting on their pauses at once (<see cref="WriteAllNow"/>):
+/// the process would end with them otherwise, and the score the player earned would be gone without a line.
 /// </summary>
 public sealed class TournamentScores
 {
@@ -26,6 +27,9 @@ public sealed class TournamentScores
     private readonly Dictionary<long, PlayerScore> _players = new();
     private readonly Func<IMetaDatabase> _database;
     private readonly ITimerSource _timers;
+
+    // Set by the stop, under _sync: a failed write has no later then, and is given up with its line.
+    private bool _stopping;
 
     /// <summary>Scores written through <paramref name="database"/> (read at each write); retries wait on <paramref name="timers"/> (the platform's when null).</summary>
     public TournamentScores(Func<IMetaDatabase> database, ITimerSource? timers = null)
@@ -44,6 +48,50 @@ public sealed class TournamentScores
                 return _players.Count;
             }
         }
+    }
+
+    /// <summary>
+    /// The stop's turn: every score waiting to be tried again is written at once, and this waits, up to
+    /// <paramref name="timeout"/>, until no player has a score waiting or being written; true when none has. From
+    /// now on a write that fails is given up with one line naming the player and the score.
+    /// </summary>
+    public bool WriteAllNow(TimeSpan timeout)
+    {
+        List<PlayerScore> waiting;
+        lock (_sync)
+        {
+            _stopping = true;
+            waiting = _players.Values.Where(p => p.IsWaitingToRetry).ToList();
+        }
+
+        foreach (PlayerScore player in waiting)
+        {
+            player.RetryNow();
+        }
+
+        List<long> open;
+        long deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        lock (_sync)
+        {
+            while (_players.Count > 0 && System.Diagnostics.Stopwatch.GetTimestamp() < deadline)
+            {
+                Monitor.Wait(_sync, System.Diagnostics.Stopwatch.GetElapsedTime(System.Diagnostics.Stopwatch.GetTimestamp(), deadline));
+            }
+
+            open = _players.Keys.ToList();
+        }
+
+        foreach (long dbId in open)
+        {
+            Log.Error(Log.Format("Tournament score of player {0} still being written when the stop ended; it may or may not be stored.", dbId));
+        }
+
+        if (waiting.Count > 0)
+        {
+            Log.Info(Log.Format("Tournament scores waiting at the stop: {0}, written at once; {1} not known to be stored.", waiting.Count, open.Count), Log.Type.Server);
+        }
+
+        return open.Count == 0;
     }
 
     /// <summary>A raised score: the row's SCORE.</summary>
@@ -92,6 +140,9 @@ public sealed class TournamentScores
 
         public WriteQueue<ScoreChange> Queue { get; }
 
+        /// <summary>Under the owner's lock: a failed score waits on its timer.</summary>
+        public bool IsWaitingToRetry => _retry != null;
+
         // Under the owner's lock: the score that failed first (it is older than anything queued), then every change
         // made since. With nothing left the writer leaves the table.
         private bool Take(Queue<ScoreChange> jobs, List<ScoreChange> batch)
@@ -110,6 +161,9 @@ public sealed class TournamentScores
             if (batch.Count == 0)
             {
                 _owner._players.Remove(_dbId);
+
+                // The stop waits for the table to run dry.
+                Monitor.PulseAll(_owner._sync);
                 return false;
             }
 
@@ -162,20 +216,50 @@ public sealed class TournamentScores
             }
 
             long delay = Math.Min(MAX_RETRY_MS, FIRST_RETRY_MS << Math.Min(_failures - 1, 16));
+            bool stopping;
             lock (_owner._sync)
             {
-                _carried = change;
+                stopping = _owner._stopping;
+                if (!stopping)
+                {
+                    _carried = change;
+
+                    // Set under the lock the stop takes first, so the stop finds it, or this finds the stop.
+                    _retry = _owner._timers.Start(RetryDue, null, delay, 0);
+                }
+            }
+
+            if (stopping)
+            {
+                _failures = 0;
+                Log.Error(Log.Format("Tournament score {0} of player {1} not stored before the stop.", change.Score, _dbId));
+                Queue.WriteNext();
+                return;
             }
 
             // The line once the retry is set: who reads it (an operator, a test's clock) finds it waiting.
-            _retry = _owner._timers.Start(RetryDue, null, delay, 0);
             Log.Warning(Log.Format("Tournament score {0} of player {1} not stored, trying again in {2} ms.", change.Score, _dbId, delay));
         }
 
+        /// <summary>The stop's turn for a score waiting on its timer: written now, unless the timer came first.</summary>
+        public void RetryNow() => RetryDue(null);
+
+        // The timer and the stop may both come: the one that takes the retry writes, the other finds nothing.
         private void RetryDue(object? state)
         {
-            _retry?.Dispose();
-            _retry = null;
+            IDisposable? retry;
+            lock (_owner._sync)
+            {
+                retry = _retry;
+                _retry = null;
+            }
+
+            if (retry == null)
+            {
+                return;
+            }
+
+            retry.Dispose();
             Queue.WriteNext();
         }
     }
