@@ -11,7 +11,7 @@ using Orvane.Tests.Database;
 // the server's own statement flow: every command its own pool task and pooled connection (a registration one
 // transaction, a login the player by key, then its session command with the wallet's rows).
 //   dotnet run -c Release --project bench/Orvane.DbBench -- [players] [in-flight] [pool size] [reset: 1 or 0, default the server's]
-// Then each player's books of one match through the server's own writers: the bet taken, the prize or compensation
+// Then each player's first gift opened, and each player's books of one match through the server's own writers: the bet taken, the prize or compensation
 // paid, the tournament score and the quests' progress stored (as a match's end and the lobby's welcome back do).
 // Prints per registration, login and match end the rate, latency, CPU of both sides, what the client allocated and
 // the statements the database ran.
@@ -87,6 +87,26 @@ for (int i = 0; i < ids.Length; i++)
 // As the login reads the wallet before it answers.
 Measure("wallet loads", ids.Length, inFlight, (i, done) => wallets[i].Refresh(done, () => { Interlocked.Increment(ref failures); done(); }));
 
+// As a new player's first session opens its first gift: the gift row read for update, its money moved with the
+// character unlocked and the row moved on, the commit.
+var loadedGifts = new ManualResetEventSlim();
+var gifts = new DailyGiftManager(meta, () => 24 * 60, loadedGifts.Set);
+loadedGifts.Wait();
+long giftSoft = gifts.GetGiftInfos(0).Where(g => g.Day == 0 && g.GiftType == GiftTypes.SoftMoney).Sum(g => (long)g.Value);
+Measure("gift openings", ids.Length, inFlight, (i, done) =>
+{
+    var data = new DailyGiftData(new PlayerDailyGiftParam { Id = ids[i], LastRecievedDate = DateTime.Now });
+    gifts.OpenGift(data, ids[i], wallets[i], null, result =>
+    {
+        if (result != Orvane.Network.Lobby.DailyGiftOpenResult.Successful)
+        {
+            Interlocked.Increment(ref failures);
+        }
+
+        done();
+    }, _ => { Interlocked.Increment(ref failures); done(); });
+});
+
 if (failures > 0)
 {
     report.WriteLine($"failures: {failures} (before the match ends)");
@@ -133,7 +153,7 @@ var stored = db.Rows("SELECT ID, VALUE FROM PLAYERS_WALLET WHERE COIN_TYPE = " +
     .ToDictionary(r => Convert.ToInt64(r[0], CultureInfo.InvariantCulture), r => Convert.ToInt64(r[1], CultureInfo.InvariantCulture));
 for (int i = 0; i < ids.Length; i++)
 {
-    long expected = 1000 + paid[i];
+    long expected = 1000 + giftSoft + paid[i];
     if (stored[ids[i]] != expected || wallets[i].GetBalance(MoneyType.Soft) != expected || wallets[i].GetStoredBalance(MoneyType.Soft) != expected)
     {
         differ++;

@@ -13,21 +13,42 @@ namespace Orvane.General.DB;
 /// connection string: a command keeps the time-out it first ran with, which is its connection's setting. So are the
 /// connection objects: a connection closed after its work ran through is opened again by the next (its session comes
 /// from the client library's pool either way), one that failed is disposed.
+/// A work that ran through keeps its connection open for the next (<see cref="KeepAsync"/>): the client library gives
+/// every session it takes back a new reader, with the result set, the column buffers and the column records that
+/// grow in it, and opening and closing take a time-out's timer and their own frames, some kilobytes a work in all.
+/// A connection left unused for <see cref="KEEP_IDLE_MS"/> goes back to the library's pool, whose idle rule then holds.
 /// </summary>
 internal sealed class CommandCache
 {
     /// <summary>Commands kept per text at most: more than run at once are never needed.</summary>
     private const int MAX_KEPT_PER_TEXT = 256;
 
+    /// <summary>An open connection unused this long is closed, its session back in the client library's pool.</summary>
+    private const long KEEP_IDLE_MS = 1000;
+
     private static readonly ConcurrentDictionary<string, CommandCache> _byConnection = new(StringComparer.Ordinal);
 
     private readonly ConcurrentDictionary<string, Stack<MySqlCommand>> _kept = new(StringComparer.Ordinal);
     private readonly Stack<MySqlConnection> _connections = new();
     private readonly string _connectionString;
+    private readonly uint _poolSize;
+    private readonly bool _resetOnOpen;
+
+    // Open connections kept, the last kept on top (taken first), the oldest at the bottom (closed first once idle): a
+    // ring of slots, so keeping one makes nothing. Guarded by _connections, as is the generation.
+    private readonly (MySqlConnection Connection, long KeptAt)[] _open = new (MySqlConnection, long)[MAX_KEPT_PER_TEXT];
+    private int _openBottom;
+    private int _openCount;
+
+    // Raised when the pool is cleared: a connection lent before that is closed when it comes back, never kept.
+    private int _generation;
 
     private CommandCache(string connectionString)
     {
         _connectionString = connectionString;
+        var settings = new MySqlConnectionStringBuilder(connectionString);
+        _poolSize = settings.MaximumPoolSize;
+        _resetOnOpen = settings.ConnectionReset;
     }
 
     // "@" + name of the values given by name alone: a fixed set of names from the code, so the map stays small.
@@ -36,24 +57,137 @@ internal sealed class CommandCache
     /// <summary>The commands of connections opened with <paramref name="connectionString"/>.</summary>
     public static CommandCache For(string connectionString) => _byConnection.GetOrAdd(connectionString, static s => new CommandCache(s));
 
-    /// <summary>A connection (closed) of this cache's connection string.</summary>
-    public MySqlConnection Connection()
+    /// <summary>
+    /// A connection of this cache's connection string: one kept open by the last work that ran through, else a closed
+    /// one, which <see cref="OpenAsync"/> opens. <paramref name="generation"/> goes back with it to <see cref="KeepAsync"/>.
+    /// </summary>
+    public MySqlConnection Connection(out int generation)
     {
         lock (_connections)
         {
-            if (_connections.TryPop(out MySqlConnection? kept))
+            generation = _generation;
+            if (_openCount > 0)
             {
+                // The newest, even one idle too long: it is as good as a session the pool would lend after as long.
+                int top = (_openBottom + _openCount - 1) % _open.Length;
+                MySqlConnection kept = _open[top].Connection;
+                _open[top] = default;
+                _openCount--;
                 return kept;
+            }
+
+            if (_connections.TryPop(out MySqlConnection? closed))
+            {
+                return closed;
             }
         }
 
         return new MySqlConnection(_connectionString);
     }
 
-    /// <summary>Closes a connection whose work ran through (its session goes back to the pool) and keeps it for the next.</summary>
-    public async ValueTask CloseAsync(MySqlConnection connection)
+    /// <summary>Opens the connection unless it was kept open.</summary>
+    public static Task OpenAsync(MySqlConnection connection) =>
+        connection.State == System.Data.ConnectionState.Open ? Task.CompletedTask : connection.OpenAsync();
+
+    /// <summary>
+    /// Takes back a connection whose work ran through, open for the next work, and closes those kept that lay unused too
+    /// long. It is closed instead (its session back in the pool, the object kept) when it was lent before the pool was
+    /// cleared, when sessions are reset as they are taken from the pool (a kept one would skip it), or when more
+    /// statements may run at once than the pool holds (<paramref name="runningLimit"/>): then a statement may be
+    /// waiting on the pool for a session, which only a closed one frees.
+    /// </summary>
+    public async ValueTask KeepAsync(MySqlConnection connection, int generation, int runningLimit)
     {
-        await connection.CloseAsync().ConfigureAwait(false);
+        MySqlConnection? close = null;
+        bool keep = !_resetOnOpen && runningLimit <= _poolSize && connection.State == System.Data.ConnectionState.Open;
+        long now = Environment.TickCount64;
+        lock (_connections)
+        {
+            // One session of the pool is never kept, so anyone else on it (the database probe, a tool) can open one.
+            if (keep && generation == _generation && _openCount < Math.Min(_open.Length, (long)_poolSize - 1))
+            {
+                _open[(_openBottom + _openCount) % _open.Length] = (connection, now);
+                _openCount++;
+            }
+            else
+            {
+                close = connection;
+            }
+        }
+
+        if (close != null)
+        {
+            await CloseAsync(close).ConfigureAwait(false);
+        }
+
+        while (TakeIdle(now) is { } idle)
+        {
+            await CloseAsync(idle).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>
+    /// Closes every connection kept open and those lent now when they come back: the pool is being cleared (its sessions
+    /// may be dead), and a kept connection holds its session outside the pool.
+    /// </summary>
+    public async ValueTask ClearKeptAsync()
+    {
+        while (true)
+        {
+            MySqlConnection? kept = null;
+            lock (_connections)
+            {
+                _generation++;
+                if (_openCount > 0)
+                {
+                    kept = _open[_openBottom].Connection;
+                    _open[_openBottom] = default;
+                    _openBottom = (_openBottom + 1) % _open.Length;
+                    _openCount--;
+                }
+            }
+
+            if (kept == null)
+            {
+                return;
+            }
+
+            await CloseAsync(kept).ConfigureAwait(false);
+        }
+    }
+
+    // The oldest kept connection when it lay unused too long.
+    private MySqlConnection? TakeIdle(long now)
+    {
+        lock (_connections)
+        {
+            if (_openCount == 0 || now - _open[_openBottom].KeptAt <= KEEP_IDLE_MS)
+            {
+                return null;
+            }
+
+            MySqlConnection idle = _open[_openBottom].Connection;
+            _open[_openBottom] = default;
+            _openBottom = (_openBottom + 1) % _open.Length;
+            _openCount--;
+            return idle;
+        }
+    }
+
+    /// <summary>Closes a connection (its session goes back to the pool) and keeps the object for the next.</summary>
+    private async ValueTask CloseAsync(MySqlConnection connection)
+    {
+        try
+        {
+            await connection.CloseAsync().ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // A session that cannot even be closed is not lent again; the object goes with it.
+            await connection.DisposeAsync().ConfigureAwait(false);
+            return;
+        }
+
         lock (_connections)
         {
             if (_connections.Count < MAX_KEPT_PER_TEXT)

@@ -37,15 +37,18 @@ internal static class LostSession
     /// Closes the pool's idle sessions and retires those lent out when they come back, so the next try opens a fresh
     /// one instead of taking another the database closed with this one. Not held back when others clear too: a clear
     /// skipped would let the try take a dead session again, and a database loses its sessions seldom.
+    /// The connections kept open between works go first: they hold their sessions outside the pool. With
+    /// <paramref name="quiet"/> false a failure to clear is thrown to the caller.
     /// </summary>
-    public static async ValueTask ClearPoolAsync(string connectionString)
+    public static async ValueTask ClearPoolAsync(string connectionString, bool quiet = true)
     {
         try
         {
+            await CommandCache.For(connectionString).ClearKeptAsync().ConfigureAwait(false);
             await using var connection = new MySqlConnection(connectionString);
             await MySqlConnection.ClearPoolAsync(connection).ConfigureAwait(false);
         }
-        catch (Exception)
+        catch (Exception) when (quiet)
         {
             // A pool that could not be cleared leaves its sessions as they are; the try after this one finds out.
         }

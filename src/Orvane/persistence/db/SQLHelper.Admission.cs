@@ -59,6 +59,9 @@ public sealed partial class SQLHelper
     /// <summary>Statements refused because the queue was full, since the helper was made.</summary>
     public long RefusedStatements => Interlocked.Read(ref _refused);
 
+    /// <summary>Statements that may run at once.</summary>
+    internal int RunningLimit => MaxRunning;
+
     private int MaxRunning
     {
         get
@@ -224,8 +227,7 @@ public sealed partial class SQLHelper
     {
         try
         {
-            await using var connection = new MySqlConnection(ConnectionString());
-            await MySqlConnection.ClearPoolAsync(connection).ConfigureAwait(false);
+            await LostSession.ClearPoolAsync(ConnectionString(), quiet: false).ConfigureAwait(false);
         }
         catch (Exception ex)
         {

@@ -194,11 +194,11 @@ public sealed partial class SQLHelper
     {
         SqlQuery query = work.Query;
         IReadOnlyList<SqlStatement> statements = query.Statements;
-        MySqlConnection connection = commands.Connection();
+        MySqlConnection connection = commands.Connection(out int generation);
         work.Opened = false;
         try
         {
-            await connection.OpenAsync().ConfigureAwait(false);
+            await CommandCache.OpenAsync(connection).ConfigureAwait(false);
             work.Opened = true;
             bool ended = !query.OneTransaction;
             try
@@ -284,7 +284,7 @@ public sealed partial class SQLHelper
             throw;
         }
 
-        await commands.CloseAsync(connection).ConfigureAwait(false);
+        await commands.KeepAsync(connection, generation, MaxRunning).ConfigureAwait(false);
         return true;
     }
 

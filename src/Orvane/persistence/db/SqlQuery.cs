@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Orvane.General.DB;
 
 /// <summary>One value of a statement, sent as a command parameter, never spliced into the text.</summary>
@@ -23,6 +25,9 @@ public sealed class SqlStatement
 /// </summary>
 public sealed class SqlQuery
 {
+    // The joined texts are pairs of the code's own fixed texts, each joined once.
+    private static readonly ConcurrentDictionary<(string First, string Second), string> _joinedTexts = new();
+
     private readonly SqlStatement[] _statements;
 
     public SqlQuery(string name, string text, params SqlParam[] parameters)
@@ -86,6 +91,46 @@ public sealed class SqlQuery
 
     /// <summary>Several queries as one command in one transaction, in the order given.</summary>
     public static SqlQuery Batch(string name, params SqlQuery[] parts) => Batch(name, (IEnumerable<SqlQuery>)parts);
+
+    /// <summary>
+    /// Two queries of one text each as one text, <paramref name="first"/> ahead: one command, so one round trip where
+    /// there were two. The database runs the statements in order and stops at the first that fails. A value both name
+    /// is sent once, and must be the same in both.
+    /// </summary>
+    public static SqlQuery Joined(string name, SqlQuery first, SqlQuery second)
+    {
+        ArgumentNullException.ThrowIfNull(first);
+        ArgumentNullException.ThrowIfNull(second);
+        if (first._statements.Length != 1 || second._statements.Length != 1)
+        {
+            throw new ArgumentException("Each query must be one text.");
+        }
+
+        SqlStatement a = first._statements[0];
+        SqlStatement b = second._statements[0];
+        var parameters = new List<SqlParam>(a.Parameters.Count + b.Parameters.Count);
+        parameters.AddRange(a.Parameters);
+        foreach (SqlParam parameter in b.Parameters)
+        {
+            int same = parameters.Count - 1;
+            while (same >= 0 && !string.Equals(parameters[same].Name, parameter.Name, StringComparison.Ordinal))
+            {
+                same--;
+            }
+
+            if (same < 0)
+            {
+                parameters.Add(parameter);
+            }
+            else if (!Equals(parameters[same].Value, parameter.Value))
+            {
+                throw new ArgumentException("Both queries name " + parameter.Name + " with different values.");
+            }
+        }
+
+        string text = _joinedTexts.GetOrAdd((a.Text, b.Text), static t => t.First + " " + t.Second);
+        return new SqlQuery(name, new[] { new SqlStatement(text, parameters.ToArray()) }, first.OneTransaction || second.OneTransaction);
+    }
 
     public override string ToString() => Name;
 }

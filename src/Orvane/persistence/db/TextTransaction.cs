@@ -60,6 +60,7 @@ internal static class TextTransaction
         {
             // Clearing the pool retires every session of it that is lent out now (this one included) when it comes
             // back, so none still inside a transaction is handed on. The work's own failure is what gets reported.
+            await commands.ClearKeptAsync().ConfigureAwait(false);
             await MySqlConnection.ClearPoolAsync(connection).ConfigureAwait(false);
         }
     }

@@ -28,17 +28,24 @@ public sealed class KilledSessionTests : IClassFixture<MetaDb>
         _database = new MetaDatabase(() => ConnectionBuilder.GetMysqlConnection(_settings));
     }
 
+    // Killed in the pool, or while a work that ran through kept its connection open for the next (which takes it).
     [Theory]
-    [InlineData("a transaction", "success", 105)]
-    [InlineData("the helper's transaction", "success", 105)]
-    [InlineData("a read alone", "success", 100)]
-    [InlineData("the helper's read", "success", 100)]
-    [InlineData("a statement alone", "fail", 100)]
-    [InlineData("the helper's statement", "fail", 100)]
-    public void Work_on_sessions_killed_in_the_pool_runs_again_unless_it_may_have_landed(string work, string outcome, long stored)
+    [InlineData("a transaction", "success", 105, false)]
+    [InlineData("the helper's transaction", "success", 105, false)]
+    [InlineData("a read alone", "success", 100, false)]
+    [InlineData("the helper's read", "success", 100, false)]
+    [InlineData("a statement alone", "fail", 100, false)]
+    [InlineData("the helper's statement", "fail", 100, false)]
+    [InlineData("a transaction", "success", 105, true)]
+    [InlineData("the helper's transaction", "success", 105, true)]
+    [InlineData("a read alone", "success", 100, true)]
+    [InlineData("the helper's read", "success", 100, true)]
+    [InlineData("a statement alone", "fail", 100, true)]
+    [InlineData("the helper's statement", "fail", 100, true)]
+    public void Work_on_sessions_killed_in_the_pool_or_kept_open_runs_again_unless_it_may_have_landed(string work, string outcome, long stored, bool keptOpen)
     {
         long id = _db.NewPlayer(100, 0);
-        foreach (long session in PooledSessions(SESSIONS))
+        foreach (long session in keptOpen ? new[] { KeptSession() } : PooledSessions(SESSIONS))
         {
             _db.Execute("KILL CONNECTION " + session.ToString(CultureInfo.InvariantCulture) + ";");
         }
@@ -111,14 +118,22 @@ public sealed class KilledSessionTests : IClassFixture<MetaDb>
         }
     }
 
+    // The id of the session a read that ran through keeps open, the only one kept.
+    private long KeptSession()
+    {
+        LostSession.ClearPoolAsync(ConnectionBuilder.GetMysqlConnection(_settings)).AsTask().GetAwaiter().GetResult();
+        long session = 0;
+        var read = new Outcome<string>();
+        new SQLHelper(_settings).Select(new SqlQuery("Session", "SELECT CONNECTION_ID();"), r => session = r.GetInt64(0), read.Success("success"), read.Success("fail"));
+        Assert.Equal("success", read.Wait().Value);
+        return session;
+    }
+
     // The ids of the pool's sessions, opened together so each is a session of its own, then all idle in the pool.
     private long[] PooledSessions(int count)
     {
-        // From an empty pool, whatever the test before left in it.
-        using (var any = new MySqlConnection(ConnectionBuilder.GetMysqlConnection(_settings)))
-        {
-            MySqlConnection.ClearPool(any);
-        }
+        // From an empty pool, whatever the test before left in it (the connections kept open between works included).
+        LostSession.ClearPoolAsync(ConnectionBuilder.GetMysqlConnection(_settings)).AsTask().GetAwaiter().GetResult();
 
         var connections = new List<MySqlConnection>();
         try

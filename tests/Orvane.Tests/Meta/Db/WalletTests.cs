@@ -358,6 +358,35 @@ public class WalletTests : IClassFixture<MetaDb>
         Assert.Equal(why == "failed", log.Contains("Meta-game transaction failed"));
     }
 
+    // The work's writes sent in the command of the balance's move: they land with the money, a refused move takes them
+    // back, and with no balance to move they run alone in the transaction.
+    [Theory]
+    [InlineData(-40, "success", 60, 3)]
+    [InlineData(-150, "fail", 100, 0)]
+    [InlineData(null, "success", 100, 3)]
+    public void Writes_sent_with_the_move_land_exactly_when_the_money_does(int? softChange, string outcome, long softLeft, long selected)
+    {
+        long id = _db.NewPlayer(0, 100);
+        Wallet wallet = LoggedIn(id);
+        var done = Outcome.New();
+        var select = new SqlQuery("select", "UPDATE Players SET SELECTED_CHAR_ID = @S WHERE ID = @ID LIMIT 1;", new SqlParam("@S", 3), new SqlParam("@ID", id));
+
+        wallet.Apply(
+            softChange is int change ? new[] { (MoneyType.Soft, change) } : Array.Empty<(MoneyType, int)>(),
+            (_, credits) =>
+            {
+                credits.WriteWithMove(select);
+                return System.Threading.Tasks.Task.FromResult(true);
+            },
+            done.Success(),
+            done.Fail());
+
+        Assert.Equal(outcome, done.Wait().Which);
+        Settle(wallet);
+        Assert.Equal((softLeft, softLeft), (_db.StoredBalance(id, MoneyType.Soft), wallet.GetBalance(MoneyType.Soft)));
+        Assert.Equal(selected, _db.ReadLong("SELECT SELECTED_CHAR_ID FROM Players WHERE ID = @id;", ("id", id)));
+    }
+
     [Fact]
     public void Stopping_waits_for_a_wallet_write_under_way_as_for_any_statement()
     {

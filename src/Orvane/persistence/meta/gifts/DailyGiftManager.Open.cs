@@ -75,7 +75,7 @@ public sealed partial class DailyGiftManager
         (int Day, int Week)? storedAhead = null;
         wallet.Apply(
             money,
-            async (tx, _) =>
+            async (tx, credits) =>
             {
                 notReady = false;
                 storedAhead = null;
@@ -104,7 +104,8 @@ public sealed partial class DailyGiftManager
                 }
 
                 // With no row to move on, the opening writes the player's first one, so the next gift waits its turn.
-                await tx.ExecuteAsync(Queries.OpenGiftWrites(dbId, characters, nextDay, nextWeek, rowStored: found));
+                // They travel in the command that moves the gift's money.
+                credits.WriteWithMove(Queries.OpenGiftWrites(dbId, characters, nextDay, nextWeek, rowStored: found));
                 return true;
             },
             () =>

@@ -83,14 +83,14 @@ public sealed partial class MetaDatabase
         protected override async ValueTask<bool> OnceAsync()
         {
             CommandCache commands = CommandCache.For(Database._connectionString());
-            MySqlConnection connection = commands.Connection();
+            MySqlConnection connection = commands.Connection(out int generation);
             _opened = false;
             _commitSent = false;
             _begun = false;
             bool committed;
             try
             {
-                await connection.OpenAsync().ConfigureAwait(false);
+                await CommandCache.OpenAsync(connection).ConfigureAwait(false);
                 _opened = true;
                 _connection = connection;
                 _commands = commands;
@@ -124,7 +124,7 @@ public sealed partial class MetaDatabase
                 throw;
             }
 
-            await commands.CloseAsync(connection).ConfigureAwait(false);
+            await commands.KeepAsync(connection, generation, Database._tracker.RunningLimit).ConfigureAwait(false);
             return committed;
         }
 
@@ -238,10 +238,10 @@ public sealed partial class MetaDatabase
         protected override async ValueTask<bool> OnceAsync()
         {
             CommandCache commands = CommandCache.For(Database._connectionString());
-            MySqlConnection connection = commands.Connection();
+            MySqlConnection connection = commands.Connection(out int generation);
             try
             {
-                await connection.OpenAsync().ConfigureAwait(false);
+                await CommandCache.OpenAsync(connection).ConfigureAwait(false);
                 MySqlCommand command = commands.Take(_statement.Text, connection, null, _statement.Parameters);
                 _rows = await command.ExecuteNonQueryAsync().ConfigureAwait(false);
                 commands.Return(command);
@@ -252,7 +252,7 @@ public sealed partial class MetaDatabase
                 throw;
             }
 
-            await commands.CloseAsync(connection).ConfigureAwait(false);
+            await commands.KeepAsync(connection, generation, Database._tracker.RunningLimit).ConfigureAwait(false);
             return true;
         }
     }
@@ -287,11 +287,11 @@ public sealed partial class MetaDatabase
         protected override async ValueTask<bool> OnceAsync()
         {
             CommandCache commands = CommandCache.For(Database._connectionString());
-            MySqlConnection connection = commands.Connection();
+            MySqlConnection connection = commands.Connection(out int generation);
             _opened = false;
             try
             {
-                await connection.OpenAsync().ConfigureAwait(false);
+                await CommandCache.OpenAsync(connection).ConfigureAwait(false);
                 _opened = true;
                 MySqlCommand command = commands.Take(_statement.Text, connection, null, _statement.Parameters);
                 await using (MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false))
@@ -315,7 +315,7 @@ public sealed partial class MetaDatabase
                 throw;
             }
 
-            await commands.CloseAsync(connection).ConfigureAwait(false);
+            await commands.KeepAsync(connection, generation, Database._tracker.RunningLimit).ConfigureAwait(false);
             return true;
         }
     }

@@ -123,9 +123,16 @@ public sealed partial class Wallet
                 changes.Add((type, change));
             }
 
-            if (changes.Count > 0 && !await MoveAsync(tx, changes).ConfigureAwait(false))
+            if (changes.Count > 0)
             {
-                return false;
+                if (!await MoveAsync(tx, changes, _credits.Writes).ConfigureAwait(false))
+                {
+                    return false;
+                }
+            }
+            else if (_credits.Writes is { } writes)
+            {
+                await tx.ExecuteAsync(writes).ConfigureAwait(false);
             }
 
             _reachedCommit = true;
@@ -137,11 +144,13 @@ public sealed partial class Wallet
         /// row is missing or a change was refused (it would take the balance below zero), and the whole write is called
         /// off. The change builds on the row as it stands, locked: another session of the same player (one still
         /// finishing its writes after a new login) may have moved it since this wallet read it, and that move is the drift.
+        /// The work's <paramref name="writes"/>, if any, go ahead of the move in its command.
         /// </summary>
-        private async Task<bool> MoveAsync(IMetaTransaction tx, List<(MoneyType Type, long Change)> changes)
+        private async Task<bool> MoveAsync(IMetaTransaction tx, List<(MoneyType Type, long Change)> changes, SqlQuery? writes)
         {
             _rowCount = 0;
-            await tx.ReadAsync(Queries.MoveBalances(_dbId, changes), ReadMoved).ConfigureAwait(false);
+            SqlQuery move = Queries.MoveBalances(_dbId, changes);
+            await tx.ReadAsync(writes == null ? move : SqlQuery.Joined(writes.Name, writes, move), ReadMoved).ConfigureAwait(false);
             if (_rowCount != changes.Count)
             {
                 return false;

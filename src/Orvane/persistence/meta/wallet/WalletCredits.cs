@@ -1,3 +1,4 @@
+using Orvane.General.DB;
 using Orvane.General.MetaGame;
 
 namespace Orvane.Server;
@@ -23,5 +24,28 @@ public sealed class WalletCredits
     /// <summary>What was found of that type so far.</summary>
     public long Get(MoneyType moneyType) => _found != null && _found.TryGetValue(moneyType, out long value) ? value : 0;
 
-    internal void Clear() => _found?.Clear();
+    /// <summary>
+    /// Writes of the work that land with the balances' move: sent ahead of it in its command (a round trip fewer than
+    /// running them on their own), or alone when no balance moves. Inside the transaction either way: they commit with
+    /// the money or not at all, and a refused move takes them back. Set at most once per run of the work.
+    /// </summary>
+    public void WriteWithMove(SqlQuery writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        if (Writes != null)
+        {
+            throw new InvalidOperationException("The work's writes are already set.");
+        }
+
+        Writes = writes;
+    }
+
+    /// <summary>The writes that go ahead of the move; null for none.</summary>
+    internal SqlQuery? Writes { get; private set; }
+
+    internal void Clear()
+    {
+        _found?.Clear();
+        Writes = null;
+    }
 }
