@@ -17,7 +17,7 @@ namespace Orvane.Gameplay.AI;
 /// </summary>
 public sealed class AIManager : IAIManager
 {
-    public readonly Dictionary<int, Player> Bots = new();
+    public readonly Dictionary<int, Player> Bots;
 
     private readonly AiPresets _aiPresets;
     private readonly GameWorld _gameWorld;
@@ -28,6 +28,9 @@ public sealed class AIManager : IAIManager
         _gameWorld = gameWorld;
         _ILogPrefix = gameWorld;
         _aiPresets = new AiPresets(gameWorld);
+
+        // Room for as many bots as the room has places: grown bot by bot, the dictionary copied itself twice in a room of eight.
+        Bots = new Dictionary<int, Player>(gameWorld.GameplayComponent.RoomContext?.RoomConfig.MaxPlayersAmount ?? 0);
     }
 
     public AiPresets Presets => _aiPresets;

@@ -41,8 +41,13 @@ public sealed class CharacterAI : Character
         MoveThroughBall = 4,
     }
 
-    // Filled once at construction; a list walked in order is the queue without a dequeue per tick.
-    private readonly List<Strategy> _strategies = new();
+    // What a bot holds once its match's collections have taken its list back: never written (an add throws), so a
+    // late call on a bot of a match that is over runs nothing.
+    private static readonly List<Strategy> _given = new();
+
+    // Filled once at construction; a list walked in order is the queue without a dequeue per tick. One a bot of an
+    // earlier match left, emptied, where the match's collections hold one.
+    private List<Strategy> _strategies = null!;
     private Goal? _myGoal;
     private Goal? _enemyGoal;
 
@@ -107,6 +112,11 @@ public sealed class CharacterAI : Character
             return;
         }
 
+        if (ReferenceEquals(_strategies, _given))
+        {
+            throw new InvalidOperationException("The bot's match is over: its strategies went back with its world.");
+        }
+
         _strategies.Add(strategy);
     }
 
@@ -131,6 +141,18 @@ public sealed class CharacterAI : Character
         base.Update(deltaTime);
     }
 
+    /// <summary>Gives the ability dictionary and the strategy list, emptied, to <paramref name="collections"/>: the bot's match is over.</summary>
+    internal override void GiveBack(PostUpdate.MatchCollections collections)
+    {
+        base.GiveBack(collections);
+        if (!ReferenceEquals(_strategies, _given))
+        {
+            _strategies.Clear();
+            collections.StrategyLists.Push(_strategies);
+            _strategies = _given;
+        }
+    }
+
     /// <summary>Each strategy in order while the round runs, up to the first that acted.</summary>
     public void ProceedAILogic()
     {
@@ -152,8 +174,15 @@ public sealed class CharacterAI : Character
 
     private void Init(IReadOnlyList<GameplayConfig.Ability.Names>? abilitysForAddStrategy)
     {
-        // Room for the move and one strategy per ability at once: grown add by add, the list made its array twice for each bot.
-        _strategies.Capacity = 1 + (abilitysForAddStrategy?.Count ?? GetAbilitys().Container.Count);
+        // Room for the move and one strategy per ability at once: grown add by add, the list made its array twice for
+        // each bot. A kept list that has room already keeps its array.
+        int needed = 1 + (abilitysForAddStrategy?.Count ?? GetAbilitys().Container.Count);
+        _strategies = GameWorld.TakeStrategyList() ?? new List<Strategy>(needed);
+        if (_strategies.Capacity < needed)
+        {
+            _strategies.Capacity = needed;
+        }
+
         AddStrategy(new MoveStrategy(this, GameWorld));
         if (abilitysForAddStrategy != null)
         {

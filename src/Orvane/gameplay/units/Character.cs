@@ -251,8 +251,11 @@ public class Character : Unit, IAbilityOwner<Character>, IGodMode, IMultipleJump
 
     public int GetAdditionalJumpCount() => _jumper.GetAdditionalJumpCount();
 
-    /// <summary>Gives the ability container's dictionary, emptied, to <paramref name="sets"/>: the character's match is over.</summary>
-    internal void GiveBackAbilitys(Stack<Dictionary<GameplayConfig.Ability.Names, IAbility>> sets) => _abilitysContainer?.GiveBack(sets);
+    /// <summary>
+    /// Gives what the character keeps for a character of a later match (its ability dictionary), emptied, to
+    /// <paramref name="collections"/>: the character's match is over.
+    /// </summary>
+    internal virtual void GiveBack(PostUpdate.MatchCollections collections) => _abilitysContainer?.GiveBack(collections.AbilitySets);
 
     /// <summary>Takes the body out of the world.</summary>
     public void Destroy() => DestroyBody();

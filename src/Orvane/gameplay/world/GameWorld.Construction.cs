@@ -58,6 +58,11 @@ public sealed partial class GameWorld
         Validate(map, worldConfig);
         WorldConfig = worldConfig!;
         CurrentMapConfig = map!;
+        Platforms = new List<Platform>(map!.Platforms?.Count ?? 0);
+        BallFilterObstacles = new List<BallFilterObstacle>(map.BallFilterObstacles?.Count ?? 0);
+        Teleports = new List<Teleport>(MapBodies.TeleportEnds(map.Teleports));
+        StunWalls = new List<StunWall>(map.StunWalls?.Count ?? 0);
+        _goalsInMapOrder = new List<Goal>(map.Goals?.Count ?? 0);
         _ballConfig = ballConfig;
         _random = random ?? new Quenk.Random();
 
@@ -180,7 +185,7 @@ public sealed partial class GameWorld
             }
         }
 
-        AIMovePoints.AddRange(MapMovePoints.Of(map));
+        AIMovePoints = MapMovePoints.Of(map);
 
         if (map.Goals != null)
         {

@@ -45,8 +45,10 @@ public sealed partial class GameWorld : ILogPrefix
 
     public GameWorldConfig WorldConfig { get; private set; } = null!;
 
-    public readonly List<Platform> Platforms = new();
-    public readonly List<BallFilterObstacle> BallFilterObstacles = new();
+    // The lists of the map's objects are made in the construction at the map's counts: grown from nothing, each
+    // copied itself as the map's objects came.
+    public readonly List<Platform> Platforms;
+    public readonly List<BallFilterObstacle> BallFilterObstacles;
     public readonly IGameplayComponent GameplayComponent;
     public readonly CollisionController CollisionController;
     private readonly PhysicsWorld _world = null!;
@@ -60,9 +62,12 @@ public sealed partial class GameWorld : ILogPrefix
     public readonly List<Player> Players = new();
     private Ball? _ball;
     public readonly Dictionary<byte, Goal> Goals = new();
-    public readonly List<Teleport> Teleports = new();
-    public readonly List<StunWall> StunWalls = new();
-    public readonly List<AIMovePoint> AIMovePoints = new();
+    public readonly List<Teleport> Teleports;
+    public readonly List<StunWall> StunWalls;
+
+    /// <summary>The bots' navigation points: the map's own, shared read-only by every match of it.</summary>
+    public IReadOnlyList<AIMovePoint> AIMovePoints { get; private set; } = Array.Empty<AIMovePoint>();
+
     public readonly List<MagneticField<Character>> MagneticFields = new();
     private Character? _lastCharacterWithBall;
 
@@ -81,7 +86,7 @@ public sealed partial class GameWorld : ILogPrefix
     private byte _currentStage;
     private long _nextStageTime;
 
-    private readonly List<Goal> _goalsInMapOrder = new();
+    private readonly List<Goal> _goalsInMapOrder;
     private readonly Quenk.Random _random;
     private readonly BallConfig? _ballConfig;
     private SolverIterations _iterations;
@@ -231,7 +236,7 @@ public sealed partial class GameWorld : ILogPrefix
             NoteEngineWorldNeeds(pool);
             for (int i = 0; i < Players.Count; i++)
             {
-                Players[i].Character?.GiveBackAbilitys(_collections.AbilitySets);
+                Players[i].Character?.GiveBack(_collections);
             }
 
             SpawnManager.Release();
@@ -244,6 +249,10 @@ public sealed partial class GameWorld : ILogPrefix
         _mapBodies = null;
         _dynamicBodies = null;
     }
+
+    /// <summary>A bot's strategy list a bot of an earlier match left, emptied, or null; none once the world went back.</summary>
+    internal List<AI.StrategyLogic.Strategy>? TakeStrategyList() =>
+        !_engineWorldGiven && _collections.StrategyLists.TryPop(out List<AI.StrategyLogic.Strategy>? list) ? list : null;
 
     /// <summary>An ability dictionary a character of an earlier match left, emptied, or null; none once the world went back.</summary>
     internal Dictionary<GameplayConfig.Ability.Names, Abilitys.Interface.IAbility>? TakeAbilitySet() =>

@@ -1,6 +1,7 @@
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using Orvane.Gameplay.Abilitys.Interface;
+using Orvane.Gameplay.AI.StrategyLogic;
 using Orvane.Gameplay.DynamicObjectSpawner;
 using Orvane.Gameplay.Physics;
 using Orvane.Gameplay.Units;
@@ -10,7 +11,7 @@ using Orvane.Network.Room;
 namespace Orvane.Gameplay.PostUpdate;
 
 /// <summary>
-/// The collections a match's deferred-work queue, object registry, foot and field sensing, ball's area, snapshot and characters' abilities fill and empty, kept with the engine worlds of
+/// The collections a match's deferred-work queue, object registry, foot and field sensing, ball's area, snapshot, characters' abilities and bots' strategies fill and empty, kept with the engine worlds of
 /// <see cref="Physics.EngineWorldPool"/> for the next match: each match's queue grows its lists and the registry its
 /// dictionary, from nothing, to about the same size as the match before. Emptied, a kept list or dictionary is a new
 /// one that has grown already: what it holds and the order it holds it in come only from what the next match adds
@@ -18,22 +19,27 @@ namespace Orvane.Gameplay.PostUpdate;
 /// </summary>
 public sealed class MatchCollections
 {
-    internal List<DeferredCall> Actions { get; } = new();
+    internal List<DeferredCall> Actions { get; }
 
     internal List<ActionInTime> Timed { get; } = new();
 
     internal List<IPostUpdateInvoke> Invokes { get; } = new();
 
-    internal List<DeferredCall> ActionsPass { get; } = new();
+    internal List<DeferredCall> ActionsPass { get; }
 
     internal List<IPostUpdateInvoke> InvokesPass { get; } = new();
 
     internal List<ActionInTime> TimedPass { get; } = new();
 
-    /// <summary>Collections for a match of a new engine world, the registry with room for <paramref name="objects"/> from the start.</summary>
+    /// <summary>
+    /// Collections for a match of a new engine world, with room from the start for <paramref name="objects"/> in the
+    /// registry and as much queued work (each map object and character queues its first work as it is made).
+    /// </summary>
     public MatchCollections(int objects = 0)
     {
         Objects = new Dictionary<int, DynamicObject>(objects);
+        Actions = new List<DeferredCall>(objects);
+        ActionsPass = new List<DeferredCall>(objects);
     }
 
     internal Dictionary<int, DynamicObject> Objects { get; }
@@ -65,6 +71,9 @@ public sealed class MatchCollections
     // character made one with its arrays.
     internal Stack<Dictionary<GameplayConfig.Ability.Names, IAbility>> AbilitySets { get; } = new();
 
+    // The bots' strategy lists, likewise.
+    internal Stack<List<Strategy>> StrategyLists { get; } = new();
+
     /// <summary>Whether every collection is empty (as it waits in the pool).</summary>
     public bool IsEmpty =>
         Actions.Count == 0 && Timed.Count == 0 && Invokes.Count == 0 && ActionsPass.Count == 0 && InvokesPass.Count == 0 && TimedPass.Count == 0
@@ -73,7 +82,7 @@ public sealed class MatchCollections
         && BallAreaBodies.Count == 0
         && Query.IsEmpty
         && WorldInfo.Characters.Count == 0 && WorldInfo.StunWalls.Count == 0 && WorldInfo.Goals.Count == 0
-        && AbilitySetsAreEmpty();
+        && AbilitySetsAreEmpty() && StrategyListsAreEmpty();
 
     /// <summary>Empties every collection, keeping what each has grown to: the match that filled them is over.</summary>
     internal void Clear()
@@ -100,6 +109,24 @@ public sealed class MatchCollections
         {
             set.Clear();
         }
+
+        foreach (List<Strategy> list in StrategyLists)
+        {
+            list.Clear();
+        }
+    }
+
+    private bool StrategyListsAreEmpty()
+    {
+        foreach (List<Strategy> list in StrategyLists)
+        {
+            if (list.Count != 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private bool AbilitySetsAreEmpty()

@@ -1,6 +1,7 @@
 using Orvane.Config.MapTool;
 using Orvane.Gameplay;
 using Orvane.Gameplay.AI;
+using Orvane.Gameplay.AI.StrategyLogic;
 using Orvane.Gameplay.Abilitys.Interface;
 using Orvane.Gameplay.Config;
 using Orvane.Gameplay.Contracts;
@@ -16,18 +17,18 @@ using Names = Orvane.Gameplay.GameplayConfig.Ability.Names;
 namespace Orvane.Tests.World;
 
 /// <summary>
-/// The characters' ability dictionaries kept with a match's collections: given back emptied when the match's engine
-/// world goes back, taken by the characters of the next match, which plays tick for tick as in a new world; the
-/// characters of the match that is over hold no ability any more and take none.
+/// The characters' ability dictionaries and the bots' strategy lists kept with a match's collections: given back
+/// emptied when the match's engine world goes back, taken by the characters of the next match, which plays tick for
+/// tick as in a new world; the characters of the match that is over hold no ability or strategy any more and take none.
 /// </summary>
 [Collection(MatchCollection.NAME)]
-public sealed class AbilitySetReuseTests
+public sealed class KeptJoinCollectionsTests
 {
     [Theory]
     [InlineData(MapConfig.Identifier.VestanLikeMap, 4, 7000, int.MaxValue)]
     [InlineData(MapConfig.Identifier.TestMap, 8, 7100, 900)]
     [InlineData(MapConfig.Identifier.TestMap, 6, 7200, 2500)]
-    public void A_match_after_a_match_takes_the_ability_dictionaries_it_left_emptied_and_plays_as_in_a_new_world(MapConfig.Identifier mapId, int players, int seed, int playedTicks)
+    public void A_match_after_a_match_takes_the_ability_dictionaries_and_strategy_lists_it_left_emptied_and_plays_as_in_a_new_world(MapConfig.Identifier mapId, int players, int seed, int playedTicks)
     {
         using var arena = new BotArena();
         MapConfig map = BotArena.Maps.GetConfig(mapId)!;
@@ -45,6 +46,10 @@ public sealed class AbilitySetReuseTests
             Assert.Equal(players, left.Length);
             IReadOnlyDictionary<Names, IAbility>[] sets = left.Select(c => c.GetAbilitys().Container).ToArray();
             IAbility stray = left[0].GetAbilitys().Get(Names.Stun)!;
+            CharacterAI[] bots = left.OfType<CharacterAI>().ToArray();
+            Assert.Equal(players, bots.Length);
+            IReadOnlyList<Strategy>[] lists = bots.Select(b => b.Strategies).ToArray();
+            Strategy strayStrategy = bots[0].Strategies[0];
             first.GiveEngineWorld(pool);
 
             // Emptied and waiting with the match's collections; the match's characters hold none and take none.
@@ -60,6 +65,11 @@ public sealed class AbilitySetReuseTests
 
             Assert.Throws<InvalidOperationException>(() => left[0].GetAbilitys().AddAbility(Names.Stun, stray));
             Assert.Empty(left[0].GetAbilitys().Container);
+            Assert.True(Identities(lists).SetEquals(kept.StrategyLists), "the kept strategy lists are not the ones the match's bots had");
+            Assert.All(kept.StrategyLists, Assert.Empty);
+            Assert.All(bots, b => Assert.Empty(b.Strategies));
+            Assert.Throws<InvalidOperationException>(() => bots[0].AddStrategy(strayStrategy));
+            Assert.Empty(bots[0].Strategies);
 
             // The next match, of the kept collections and a new one beside it, tick for tick.
             (GameWorld fresh, ManualClock freshClock) = Build(map, players, seed + 1, null);
@@ -81,6 +91,8 @@ public sealed class AbilitySetReuseTests
                     // Every character took one of the dictionaries the last match left, and none is left over.
                     Assert.True(Identities(sets).SetEquals(reused.Players.Select(p => p.Character!.GetAbilitys().Container)), "a character of the next match made a dictionary of its own");
                     Assert.Empty(kept.AbilitySets);
+                    Assert.True(Identities(lists).SetEquals(reused.Players.Select(p => ((CharacterAI)p.Character!).Strategies)), "a bot of the next match made a strategy list of its own");
+                    Assert.Empty(kept.StrategyLists);
                     checkedSets = true;
                 }
             }
