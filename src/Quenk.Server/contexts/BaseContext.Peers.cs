@@ -63,8 +63,13 @@ public partial class BaseContext
         return true;
     }
 
-    // Apart, so the closure is made only on this path (a lambda's captured parameters are allocated where the method starts).
-    private void ScheduleJoin(IClientPeer peer, Action? onJoinCompleted, object[]? data) => Schedule(() => JoinNow(peer, onJoinCompleted, data));
+    // A join with a completion or data (a player into a room and back into the lobby) travels in one holder, queued
+    // on delegates made once, where closures made a holder and a delegate for each of its two turns on the fiber.
+    private static readonly Action<object?> _joinPending = static state => ((PendingJoin)state!).Join();
+    private static readonly Action<object?> _finishPending = static state => ((PendingJoin)state!).Finish();
+
+    private void ScheduleJoin(IClientPeer peer, Action? onJoinCompleted, object[]? data) =>
+        _fiber.Enqueue(_joinPending, new PendingJoin(this, peer, onJoinCompleted, data));
 
     public void Leave(IClientPeer peer, Action? onLeaveCompleted)
     {
@@ -98,6 +103,41 @@ public partial class BaseContext
 
     private void LeaveThenJoin(IContext old, IClientPeer peer, Action? onJoinCompleted, object[]? data) =>
         old.Leave(peer, () => Schedule(() => FinishJoin(peer, onJoinCompleted, data)));
+
+    /// <summary>A join with its completion and data, from its queueing on the fiber to its end there.</summary>
+    private sealed class PendingJoin
+    {
+        private readonly BaseContext _context;
+        private readonly IClientPeer _peer;
+        private readonly Action? _completed;
+        private readonly object[]? _data;
+
+        public PendingJoin(BaseContext context, IClientPeer peer, Action? completed, object[]? data)
+        {
+            _context = context;
+            _peer = peer;
+            _completed = completed;
+            _data = data;
+        }
+
+        /// <summary>On the fiber: the peer leaves its context first (this one finishes once it has), else it joins now.</summary>
+        public void Join()
+        {
+            IContext? old = _peer.Context;
+            if (old != null)
+            {
+                old.Leave(_peer, Left);
+                return;
+            }
+
+            Finish();
+        }
+
+        public void Finish() => _context.FinishJoin(_peer, _completed, _data);
+
+        // On the old context's fiber, once the peer has left it.
+        private void Left() => _context._fiber.Enqueue(_finishPending, this);
+    }
 
     private void FinishJoin(IClientPeer peer, Action? onJoinCompleted, object[]? data)
     {

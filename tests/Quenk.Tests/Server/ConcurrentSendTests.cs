@@ -82,7 +82,8 @@ public class ConcurrentSendTests
         clients.ForEach(c => c.Dispose());
     }
 
-    private static string Text(int thread, int send) => thread + "-" + send + ":" + new string((char)('a' + thread), 1 + (thread * 37) + send);
+    // The longer texts pass 1 KB: the shared writers and sealing buffers start smaller and grow while shared.
+    private static string Text(int thread, int send) => thread + "-" + send + ":" + new string((char)('a' + thread), 1 + (thread * 80) + send);
 
     // An envelope that does not decode as the event it says it is counts as one that never came.
     private static List<string> Texts(TestClient client) =>

@@ -68,7 +68,12 @@ public sealed class LoginComponent : IContextComponent
         }
 
         _lobbyContext.Pending.Begin();
-        System.Threading.Tasks.Task.Run(() => Login(keyHash, nickname, actor, peer));
+        System.Threading.Tasks.Task.Factory.StartNew(
+            static attempt => ((LoginAttempt)attempt!).Run(),
+            new LoginAttempt(this, keyHash, nickname, actor, peer),
+            CancellationToken.None,
+            TaskCreationOptions.DenyChildAttach,
+            TaskScheduler.Default);
     }
 
     /// <summary>
@@ -116,50 +121,20 @@ public sealed class LoginComponent : IContextComponent
         return answer;
     }
 
-    private void Login(string keyHash, string nickname, Actor actor, IClientPeer peer)
+    private void Login(LoginAttempt attempt)
     {
         bool handedOn = false;
-        int ended = 0;
-        Action done = () =>
-        {
-            if (Interlocked.Exchange(ref ended, 1) == 0)
-            {
-                actor.EndLogin();
-                _lobbyContext.Pending.End();
-            }
-        };
-
-        // A database that fails on the way is answered: the client would otherwise wait on a login that never ends.
-        Action failed = () =>
-        {
-            if (Volatile.Read(ref ended) == 0)
-            {
-                Log.Warning(Log.Format("OnPlayerLogin: the database failed; login of {0} answered {1}.", nickname, LoginResult.Failed));
-                Send(peer, new LoginCallbackEvent { Result = { Value = (byte)LoginResult.Failed } });
-            }
-
-            done();
-        };
         try
         {
-            Log.Info($"OnPlayerLogin: Player {nickname}");
+            Log.Info($"OnPlayerLogin: Player {attempt.Nickname}");
             handedOn = true;
-            Facade.SelectPlayer(
-                keyHash,
-                Names.Players.SECRET_KEY,
-                row => OnPlayerFound(row, keyHash, actor, peer, done, failed),
-                () =>
-                {
-                    Send(peer, new LoginCallbackEvent { Result = { Value = (byte)LoginResult.InvalidSecretKey } });
-                    done();
-                },
-                failed);
+            Facade.SelectPlayer(attempt.KeyHash, Names.Players.SECRET_KEY, attempt.Found, attempt.NotFound, attempt.Failed);
         }
         finally
         {
             if (!handedOn)
             {
-                done();
+                attempt.Done();
             }
         }
     }
@@ -320,5 +295,72 @@ public sealed class LoginComponent : IContextComponent
                 span[i] = char.IsControl(text[i]) ? '?' : text[i];
             }
         });
+    }
+
+    /// <summary>
+    /// One login from its start on the pool to its end: the task's state and the database callbacks' target, where a
+    /// closure for the task and one for the callbacks made a holder and a delegate each per login. It ends once
+    /// (<see cref="Done"/>), whichever of its answers comes first.
+    /// </summary>
+    private sealed class LoginAttempt
+    {
+        private readonly LoginComponent _component;
+        private readonly Actor _actor;
+        private readonly IClientPeer _peer;
+        private int _ended;
+
+        public LoginAttempt(LoginComponent component, string keyHash, string nickname, Actor actor, IClientPeer peer)
+        {
+            _component = component;
+            KeyHash = keyHash;
+            Nickname = nickname;
+            _actor = actor;
+            _peer = peer;
+            Done = End;
+            Failed = Fail;
+        }
+
+        public string KeyHash { get; }
+
+        public string Nickname { get; }
+
+        /// <summary>Ends the login (the actor may log in again, the lobby's count of logins under way drops); only the first call counts.</summary>
+        public Action Done { get; }
+
+        /// <summary>
+        /// A database that fails on the way is answered: the client would otherwise wait on a login that never ends.
+        /// A login that ended already is not answered again.
+        /// </summary>
+        public Action Failed { get; }
+
+        public void Run() => _component.Login(this);
+
+        public void Found(PlayerParam row) => _component.OnPlayerFound(row, KeyHash, _actor, _peer, Done, Failed);
+
+        public void NotFound()
+        {
+            Send(_peer, new LoginCallbackEvent { Result = { Value = (byte)LoginResult.InvalidSecretKey } });
+            Done();
+        }
+
+        private void End()
+        {
+            if (Interlocked.Exchange(ref _ended, 1) == 0)
+            {
+                _actor.EndLogin();
+                _component._lobbyContext.Pending.End();
+            }
+        }
+
+        private void Fail()
+        {
+            if (Volatile.Read(ref _ended) == 0)
+            {
+                Log.Warning(Log.Format("OnPlayerLogin: the database failed; login of {0} answered {1}.", Nickname, LoginResult.Failed));
+                Send(_peer, new LoginCallbackEvent { Result = { Value = (byte)LoginResult.Failed } });
+            }
+
+            End();
+        }
     }
 }

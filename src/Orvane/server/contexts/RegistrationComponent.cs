@@ -43,10 +43,14 @@ public sealed class RegistrationComponent : IContextComponent
             return;
         }
 
-        CheckNicknameByRules(
-            request.Nickname.Value,
-            nickname => Register(nickname, actor, peer),
-            () => Answer(actor, peer, RegistrationResult.InvalidNickname, null));
+        string? nickname = NicknameRules.Normalize(request.Nickname.Value);
+        if (nickname == null)
+        {
+            Answer(actor, peer, RegistrationResult.InvalidNickname, null);
+            return;
+        }
+
+        Register(nickname, actor, peer);
     }
 
     /// <summary>Calls <paramref name="onCorrect"/> with the trimmed nickname when it passes the rules.</summary>
@@ -66,7 +70,7 @@ public sealed class RegistrationComponent : IContextComponent
     private void Register(string nickname, Actor actor, IClientPeer peer)
     {
         string key = PlayerParamExtension.NewAccountKey();
-        var characters = new List<int>();
+        var characters = new List<int>(GameplayConfig.CharacterConfigsKeys.Count);
         foreach (string name in GameplayConfig.CharacterConfigsKeys)
         {
             if (GameplayConfig.GetConfig(name) is ICharacterConfig character)
@@ -75,6 +79,7 @@ public sealed class RegistrationComponent : IContextComponent
             }
         }
 
+        var registration = new Registration(actor, peer, key, _pending);
         _pending.Begin();
         Facade.RegisterPlayer(
             "-1",
@@ -83,13 +88,9 @@ public sealed class RegistrationComponent : IContextComponent
             MetaGameConfig.Instance.InitialPlayerBalanceHard,
             MetaGameConfig.Instance.InitialPlayerBalanceSoft,
             characters,
-            Ended(() =>
-            {
-                actor.MatchMakerData.WinStreak.Value = 0;
-                Answer(actor, peer, RegistrationResult.Succes, key);
-            }),
-            Ended(() => Answer(actor, peer, RegistrationResult.SomethingWentWront, null)),
-            Ended(() => Answer(actor, peer, RegistrationResult.NicknameAlreadyExist, null)));
+            registration.Stored,
+            registration.Failed,
+            registration.NicknameTaken);
     }
 
     private static void Answer(Actor actor, IClientPeer peer, RegistrationResult result, string? key)
@@ -106,15 +107,52 @@ public sealed class RegistrationComponent : IContextComponent
         peer.Send(answer);
     }
 
-    private Action Ended(Action? then) => () =>
+    /// <summary>
+    /// One registration's answers, the database's callbacks (one of them runs): one object for the three, where each
+    /// was a closure wrapped in another. Each answers, then ends the registration's pending work.
+    /// </summary>
+    private sealed class Registration
     {
-        try
+        private readonly Actor _actor;
+        private readonly IClientPeer _peer;
+        private readonly string _key;
+        private readonly PendingWork _pending;
+
+        public Registration(Actor actor, IClientPeer peer, string key, PendingWork pending)
         {
-            then?.Invoke();
+            _actor = actor;
+            _peer = peer;
+            _key = key;
+            _pending = pending;
         }
-        finally
+
+        public void Stored()
         {
-            _pending.End();
+            try
+            {
+                _actor.MatchMakerData.WinStreak.Value = 0;
+                Answer(_actor, _peer, RegistrationResult.Succes, _key);
+            }
+            finally
+            {
+                _pending.End();
+            }
         }
-    };
+
+        public void Failed() => AnswerAndEnd(RegistrationResult.SomethingWentWront);
+
+        public void NicknameTaken() => AnswerAndEnd(RegistrationResult.NicknameAlreadyExist);
+
+        private void AnswerAndEnd(RegistrationResult result)
+        {
+            try
+            {
+                Answer(_actor, _peer, result, null);
+            }
+            finally
+            {
+                _pending.End();
+            }
+        }
+    }
 }

@@ -1,6 +1,8 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace Quenk;
 
-/// <summary>Appends log lines to one file; each line is one open-append-close under the writer's lock.</summary>
+/// <summary>Appends log lines to one file; each line or batch is one open-append-close under the writer's lock.</summary>
 public sealed class LogWriter
 {
     private static readonly byte[] NEW_LINE = System.Text.Encoding.UTF8.GetBytes(Environment.NewLine);
@@ -67,7 +69,11 @@ public sealed class LogWriter
 
             try
             {
-                using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
+                // A handle and positioned writes, not a stream: a batch comes every few milliseconds under load, and a
+                // stream's own objects (its strategy, the handle's wrapper) were all it made. Opened per batch as
+                // before, so a log file moved or deleted by an operator is made again at the next batch.
+                using SafeFileHandle file = File.OpenHandle(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                long offset = RandomAccess.GetLength(file);
                 long max = MaxBytes;
                 int used = 0;
                 for (int i = 0; i < lines.Count; i++)
@@ -82,7 +88,8 @@ public sealed class LogWriter
                     int most = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + NEW_LINE.Length;
                     if (used + most > _batch.Length)
                     {
-                        file.Write(_batch, 0, used);
+                        RandomAccess.Write(file, _batch.AsSpan(0, used), offset);
+                        offset += used;
                         _written += used;
                         used = 0;
                     }
@@ -93,7 +100,8 @@ public sealed class LogWriter
                         byte[] own = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + NEW_LINE.Length];
                         int length = System.Text.Encoding.UTF8.GetBytes(line, own);
                         NEW_LINE.CopyTo(own.AsSpan(length));
-                        file.Write(own);
+                        RandomAccess.Write(file, own, offset);
+                        offset += own.Length;
                         _written += own.Length;
                     }
                     else
@@ -109,7 +117,7 @@ public sealed class LogWriter
                     }
                 }
 
-                file.Write(_batch, 0, used);
+                RandomAccess.Write(file, _batch.AsSpan(0, used), offset);
                 _written += used;
                 _failureReported = false;
             }

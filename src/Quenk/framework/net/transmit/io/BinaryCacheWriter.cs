@@ -4,13 +4,23 @@ using System.Text;
 namespace Quenk.Network.TransmitProtocol;
 
 /// <summary>
-/// A writer over one buffer allocated once. A write that would not leave one spare byte is refused
-/// and remembered in <see cref="HasOverflow"/>, so the caller can drop the message instead of sending it cut short.
+/// A writer of at most <see cref="Capacity"/> bytes. A write that would not leave one spare byte of the capacity is
+/// refused and remembered in <see cref="HasOverflow"/>, so the caller can drop the message instead of sending it cut
+/// short. Its buffer starts at <see cref="FIRST_BUFFER_SIZE"/> (or the capacity, when smaller) and doubles, up to the
+/// capacity, when a write needs more; it keeps what it grew to across <see cref="Reset"/>.
 /// </summary>
+/// <remarks>
+/// The capacity is the message size, 32 KB, and most messages are a few hundred bytes: the writers the sending threads
+/// share are made when a burst of sends finds all of them taken (at the ramp, a hundred pool threads answering logins
+/// at once), and each was a full 32 KB array that one small answer used.
+/// </remarks>
 public sealed class BinaryCacheWriter : IWriter
 {
+    /// <summary>Bytes of a new writer's buffer when its capacity is larger.</summary>
+    public const int FIRST_BUFFER_SIZE = 1024;
+
     private static readonly UTF8Encoding _utf8 = new(false, false);
-    private readonly byte[] _buffer;
+    private byte[] _buffer;
     private readonly int _maxSizeInBytes;
     private int _position;
 
@@ -19,7 +29,7 @@ public sealed class BinaryCacheWriter : IWriter
         ArgumentOutOfRangeException.ThrowIfLessThan(maxSizeInBytes, 2);
 
         _maxSizeInBytes = maxSizeInBytes;
-        _buffer = new byte[maxSizeInBytes];
+        _buffer = new byte[Math.Min(maxSizeInBytes, FIRST_BUFFER_SIZE)];
     }
 
     public long Position
@@ -30,6 +40,11 @@ public sealed class BinaryCacheWriter : IWriter
             if (value < 0 || value > _maxSizeInBytes)
             {
                 throw new ArgumentOutOfRangeException(nameof(value));
+            }
+
+            if (value > _buffer.Length)
+            {
+                Grow((int)value);
             }
 
             _position = (int)value;
@@ -45,6 +60,9 @@ public sealed class BinaryCacheWriter : IWriter
     public int Size => _position;
 
     public int Capacity => _maxSizeInBytes;
+
+    /// <summary>Bytes the buffer holds now: it grows with the writes, up to <see cref="Capacity"/>.</summary>
+    public int BufferLength => _buffer.Length;
 
     public bool HasOverflow { get; private set; }
 
@@ -134,12 +152,31 @@ public sealed class BinaryCacheWriter : IWriter
 
     private bool CanWrite(int size)
     {
-        if ((long)_position + size + 1 < _maxSizeInBytes)
+        long needed = (long)_position + size + 1;
+        if (needed < _buffer.Length)
         {
+            return true;
+        }
+
+        if (needed < _maxSizeInBytes)
+        {
+            Grow((int)needed);
             return true;
         }
 
         HasOverflow = true;
         return false;
+    }
+
+    /// <summary>
+    /// A buffer of at least <paramref name="needed"/> bytes (at most the capacity) holding all the old one held: a
+    /// writer moved back to fill in a length or an index keeps what lies past its position.
+    /// </summary>
+    private void Grow(int needed)
+    {
+        int size = (int)Math.Min(_maxSizeInBytes, Math.Max(needed, (long)_buffer.Length * 2));
+        byte[] grown = new byte[size];
+        _buffer.CopyTo(grown, 0);
+        _buffer = grown;
     }
 }
