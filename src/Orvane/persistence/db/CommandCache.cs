@@ -16,7 +16,9 @@ namespace Orvane.General.DB;
 /// A work that ran through keeps its connection open for the next (<see cref="KeepAsync"/>): the client library gives
 /// every session it takes back a new reader, with the result set, the column buffers and the column records that
 /// grow in it, and opening and closing take a time-out's timer and their own frames, some kilobytes a work in all.
-/// A connection left unused for <see cref="KEEP_IDLE_MS"/> goes back to the library's pool, whose idle rule then holds.
+/// A connection left unused for <see cref="KEEP_IDLE_MS"/> goes back to the library's pool, whose idle rule then holds:
+/// a sweep runs while any is kept, so a server gone quiet holds none open past it (kept for good, a session the
+/// database closed meanwhile, by its idle time-out or a restart, was lent to the first work after the quiet).
 /// </summary>
 internal sealed class CommandCache
 {
@@ -43,6 +45,9 @@ internal sealed class CommandCache
     // Raised when the pool is cleared: a connection lent before that is closed when it comes back, never kept.
     private int _generation;
 
+    // The sweep's timer, armed while a connection is kept open. Guarded by _connections.
+    private IDisposable? _sweep;
+
     private CommandCache(string connectionString)
     {
         _connectionString = connectionString;
@@ -54,8 +59,13 @@ internal sealed class CommandCache
     // "@" + name of the values given by name alone: a fixed set of names from the code, so the map stays small.
     private static readonly ConcurrentDictionary<string, string> _atNames = new(StringComparer.Ordinal);
 
+    private static readonly Action<object?> SWEEP = static cache => _ = ((CommandCache)cache!).SweepAsync();
+
     /// <summary>The commands of connections opened with <paramref name="connectionString"/>.</summary>
     public static CommandCache For(string connectionString) => _byConnection.GetOrAdd(connectionString, static s => new CommandCache(s));
+
+    /// <summary>Where the keep time is measured and the sweep's timer runs: the platform's, or a test's manual clock.</summary>
+    internal Quenk.ITimerSource Timers { get; set; } = Quenk.TimerSource.Platform;
 
     /// <summary>
     /// A connection of this cache's connection string: one kept open by the last work that ran through, else a closed
@@ -68,7 +78,7 @@ internal sealed class CommandCache
             generation = _generation;
             if (_openCount > 0)
             {
-                // The newest, even one idle too long: it is as good as a session the pool would lend after as long.
+                // The newest, even one the sweep is about to close: it is as good as a session the pool would lend after as long.
                 int top = (_openBottom + _openCount - 1) % _open.Length;
                 MySqlConnection kept = _open[top].Connection;
                 _open[top] = default;
@@ -100,7 +110,7 @@ internal sealed class CommandCache
     {
         MySqlConnection? close = null;
         bool keep = !_resetOnOpen && runningLimit <= _poolSize && connection.State == System.Data.ConnectionState.Open;
-        long now = Environment.TickCount64;
+        long now = Timers.ElapsedMilliseconds;
         lock (_connections)
         {
             // One session of the pool is never kept, so anyone else on it (the database probe, a tool) can open one.
@@ -108,6 +118,7 @@ internal sealed class CommandCache
             {
                 _open[(_openBottom + _openCount) % _open.Length] = (connection, now);
                 _openCount++;
+                _sweep ??= Timers.Start(SWEEP, this, KEEP_IDLE_MS + 1, 0);
             }
             else
             {
@@ -145,6 +156,12 @@ internal sealed class CommandCache
                     _openBottom = (_openBottom + 1) % _open.Length;
                     _openCount--;
                 }
+                else
+                {
+                    // Nothing kept is left to sweep.
+                    _sweep?.Dispose();
+                    _sweep = null;
+                }
             }
 
             if (kept == null)
@@ -153,6 +170,31 @@ internal sealed class CommandCache
             }
 
             await CloseAsync(kept).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>
+    /// Closes the kept connections that lay unused past the keep time, then arms the sweep again for the oldest left,
+    /// if any. Its failures are its closes', which <see cref="CloseAsync"/> handles.
+    /// </summary>
+    private async Task SweepAsync()
+    {
+        long now = Timers.ElapsedMilliseconds;
+        while (TakeIdle(now) is { } idle)
+        {
+            await CloseAsync(idle).ConfigureAwait(false);
+        }
+
+        lock (_connections)
+        {
+            _sweep?.Dispose();
+            _sweep = null;
+            if (_openCount > 0)
+            {
+                // A connection kept meanwhile found this sweep armed and armed none.
+                long due = KEEP_IDLE_MS + 1 - (Timers.ElapsedMilliseconds - _open[_openBottom].KeptAt);
+                _sweep = Timers.Start(SWEEP, this, Math.Max(1, due), 0);
+            }
         }
     }
 

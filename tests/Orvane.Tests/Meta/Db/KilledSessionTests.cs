@@ -9,23 +9,29 @@ namespace Orvane.Tests.Meta.Db;
 /// Pooled sessions the database closed while they lay idle (killed by an operator, or all of them, as a restart of
 /// the database does), as the server runs its pool: without a session reset. Work of which nothing can have landed
 /// runs again on a fresh session instead of failing; an autocommitted write fails once, as it may have landed, and
-/// the work after it finds the pool cleared of the dead sessions.
+/// the work after it finds the pool cleared of the dead sessions. A connection kept open between works goes back to
+/// the pool once unused for the keep time, so that the pool's idle rule holds for its session too. The keep time runs
+/// on a manual clock.
 /// </summary>
 public sealed class KilledSessionTests : IClassFixture<MetaDb>
 {
     private const string RAISE = "UPDATE PLAYERS_WALLET SET VALUE = VALUE + 5 WHERE ID = @id AND COIN_TYPE = 0;";
     private const string READ = "SELECT VALUE FROM PLAYERS_WALLET WHERE ID = @id AND COIN_TYPE = 0;";
     private const int SESSIONS = 3;
+    private const string SESSION_COUNT = "SELECT COUNT(*) FROM information_schema.PROCESSLIST WHERE ID = @id;";
+    private const long KEEP_MS = 1000;
 
     private readonly MetaDb _db;
     private readonly DatabaseSettings _settings;
     private readonly MetaDatabase _database;
+    private readonly Quenk.ManualClock _clock = new();
 
     public KilledSessionTests(MetaDb db)
     {
         _db = db;
         _settings = db.Test.Settings with { MaxPoolSize = SESSIONS, ResetSessionOnOpen = false };
         _database = new MetaDatabase(() => ConnectionBuilder.GetMysqlConnection(_settings));
+        CommandCache.For(ConnectionBuilder.GetMysqlConnection(_settings)).Timers = _clock.Timers;
     }
 
     // Killed in the pool, or while a work that ran through kept its connection open for the next (which takes it).
@@ -65,6 +71,34 @@ public sealed class KilledSessionTests : IClassFixture<MetaDb>
         Run(work.StartsWith("the helper", StringComparison.Ordinal) ? "the helper's transaction" : "a transaction", id, next);
         Assert.Equal("success", next.Wait().Value);
         Assert.Equal(stored + 5, _db.StoredBalance(id, MoneyType.Hard));
+    }
+
+    // Kept for good in a server gone quiet, the session escaped the pool's idle rule, and one the database had closed
+    // meanwhile (its idle time-out, a restart) was lent to the first work after the quiet.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(KEEP_MS - 1, false)]
+    [InlineData(KEEP_MS + 1, true)]
+    [InlineData(8 * 3600 * 1000, true)]
+    public void A_connection_kept_open_is_back_in_the_pool_once_unused_for_the_keep_time(long quietMs, bool backInPool)
+    {
+        long session = KeptSession();
+        _clock.Advance(quietMs);
+
+        // The library's own clear closes at once the sessions idle in its pool, and those lent out when they come back.
+        using (var any = new MySqlConnection(ConnectionBuilder.GetMysqlConnection(_settings)))
+        {
+            MySqlConnection.ClearPool(any);
+        }
+
+        if (backInPool)
+        {
+            Wait.Until(() => _db.ReadLong(SESSION_COUNT, ("id", session)) == 0, "the kept session closed with the pool's idle ones");
+        }
+        else
+        {
+            Assert.Equal(1, _db.ReadLong(SESSION_COUNT, ("id", session)));
+        }
     }
 
     [Fact]

@@ -70,14 +70,9 @@ public sealed class TournamentScores
         }
 
         List<long> open;
-        long deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
         lock (_sync)
         {
-            while (_players.Count > 0 && System.Diagnostics.Stopwatch.GetTimestamp() < deadline)
-            {
-                Monitor.Wait(_sync, System.Diagnostics.Stopwatch.GetElapsedTime(System.Diagnostics.Stopwatch.GetTimestamp(), deadline));
-            }
-
+            MonitorWait.Until(_sync, () => _players.Count == 0, timeout);
             open = _players.Keys.ToList();
         }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quenk;
 
 namespace Orvane.Server;
@@ -49,14 +48,9 @@ public sealed class WaitingCredits
         }
 
         List<HeldCredit> open;
-        long deadline = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
         lock (_sync)
         {
-            while (_writing.Exists(c => !c.Settled) && Stopwatch.GetTimestamp() < deadline)
-            {
-                Monitor.Wait(_sync, Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadline));
-            }
-
+            MonitorWait.Until(_sync, () => !_writing.Exists(c => !c.Settled), timeout);
             open = _writing.FindAll(c => !c.Settled);
         }
 
