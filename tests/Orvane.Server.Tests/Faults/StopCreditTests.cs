@@ -137,13 +137,7 @@ public sealed class StopCreditTests : IClassFixture<OwnDatabaseInstance>
     /// <summary>Asks for a room with the smallest bet of the first league; returns the room's id.</summary>
     private static int FindRoom(GameClient client)
     {
-        var find = new FindMeRoomRequest();
-        find.RoomType.Value = 1;
-        find.MapId.Value = 0;
-        find.CharacterId.Value = 0;
-        find.LeagueId.Value = 0;
-        find.BetType.Value = (byte)BetTypes.Min;
-        client.Send(find);
+        client.Send(Rooms.RoomPlayers.FindRoom(betType: (byte)BetTypes.Min));
         PlayerRoomFoundEvent found = client.WaitEvent<PlayerRoomFoundEvent>();
         Assert.Equal((byte)PlayerRoomFoundEvent.ResultVariants.Found, found.Result.Value);
         return found.RoomId.Value;

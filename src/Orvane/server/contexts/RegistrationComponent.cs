@@ -53,19 +53,6 @@ public sealed class RegistrationComponent : IContextComponent
         Register(nickname, actor, peer);
     }
 
-    /// <summary>Calls <paramref name="onCorrect"/> with the trimmed nickname when it passes the rules.</summary>
-    public void CheckNicknameByRules(string? nickname, Action<string> onCorrect, Action onNotCorrect)
-    {
-        string? normalized = NicknameRules.Normalize(nickname);
-        if (normalized == null)
-        {
-            onNotCorrect();
-            return;
-        }
-
-        onCorrect(normalized);
-    }
-
     /// <summary>The account whole or nothing; the key is sent after the transaction committed.</summary>
     private void Register(string nickname, Actor actor, IClientPeer peer)
     {
