@@ -53,7 +53,7 @@ public partial class BaseContext
 
         if (onJoinCompleted == null && data == null)
         {
-            _fiber.Enqueue(_joinNow ??= state => JoinNow((IClientPeer)state!, null, null), peer);
+            _fiber.Enqueue(_joinNow ??= state => JoinNow((IClientPeer)state!), peer);
         }
         else
         {
@@ -89,22 +89,20 @@ public partial class BaseContext
 
     private void ScheduleLeave(IClientPeer peer) => _fiber.Enqueue(_leaveNow ??= state => LeaveNow((IClientPeer)state!, null), peer);
 
-    private void JoinNow(IClientPeer peer, Action? onJoinCompleted, object[]? data)
+    // On the fiber, a join with neither completion nor data: at once when the peer is in no context, else as a
+    // pending join, which leaves the old context first.
+    private void JoinNow(IClientPeer peer)
     {
-        IContext? old = peer.Context;
-        if (old != null)
+        if (peer.Context == null)
         {
-            LeaveThenJoin(old, peer, onJoinCompleted, data);
+            FinishJoin(peer, null, null);
             return;
         }
 
-        FinishJoin(peer, onJoinCompleted, data);
+        new PendingJoin(this, peer, null, null).Join();
     }
 
-    private void LeaveThenJoin(IContext old, IClientPeer peer, Action? onJoinCompleted, object[]? data) =>
-        old.Leave(peer, () => Schedule(() => FinishJoin(peer, onJoinCompleted, data)));
-
-    /// <summary>A join with its completion and data, from its queueing on the fiber to its end there.</summary>
+    /// <summary>A join with its completion and data (either may be none), from its turn on the fiber, through its peer's leave of the old context, to its end here.</summary>
     private sealed class PendingJoin
     {
         private readonly BaseContext _context;

@@ -82,7 +82,7 @@ public sealed class MatchCollections
         && BallAreaBodies.Count == 0
         && Query.IsEmpty
         && WorldInfo.Characters.Count == 0 && WorldInfo.StunWalls.Count == 0 && WorldInfo.Goals.Count == 0
-        && AbilitySetsAreEmpty() && StrategyListsAreEmpty();
+        && AllEmpty(AbilitySets) && AllEmpty(StrategyLists);
 
     /// <summary>Empties every collection, keeping what each has grown to: the match that filled them is over.</summary>
     internal void Clear()
@@ -116,24 +116,11 @@ public sealed class MatchCollections
         }
     }
 
-    private bool StrategyListsAreEmpty()
+    private static bool AllEmpty(IEnumerable<System.Collections.ICollection> kept)
     {
-        foreach (List<Strategy> list in StrategyLists)
+        foreach (System.Collections.ICollection collection in kept)
         {
-            if (list.Count != 0)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private bool AbilitySetsAreEmpty()
-    {
-        foreach (Dictionary<GameplayConfig.Ability.Names, IAbility> set in AbilitySets)
-        {
-            if (set.Count != 0)
+            if (collection.Count != 0)
             {
                 return false;
             }

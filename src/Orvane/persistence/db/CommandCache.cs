@@ -151,10 +151,7 @@ internal sealed class CommandCache
                 _generation++;
                 if (_openCount > 0)
                 {
-                    kept = _open[_openBottom].Connection;
-                    _open[_openBottom] = default;
-                    _openBottom = (_openBottom + 1) % _open.Length;
-                    _openCount--;
+                    kept = TakeOldest();
                 }
                 else
                 {
@@ -208,12 +205,18 @@ internal sealed class CommandCache
                 return null;
             }
 
-            MySqlConnection idle = _open[_openBottom].Connection;
-            _open[_openBottom] = default;
-            _openBottom = (_openBottom + 1) % _open.Length;
-            _openCount--;
-            return idle;
+            return TakeOldest();
         }
+    }
+
+    // Under _connections, with one kept: the oldest out of the ring.
+    private MySqlConnection TakeOldest()
+    {
+        MySqlConnection oldest = _open[_openBottom].Connection;
+        _open[_openBottom] = default;
+        _openBottom = (_openBottom + 1) % _open.Length;
+        _openCount--;
+        return oldest;
     }
 
     /// <summary>Closes a connection (its session goes back to the pool) and keeps the object for the next.</summary>
