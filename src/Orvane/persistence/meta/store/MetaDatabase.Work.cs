@@ -62,6 +62,9 @@ public sealed partial class MetaDatabase
         private bool _opened;
         private bool _commitSent;
 
+        // A statement that changes a setting of its session went out in this try (see ChangedSession).
+        private bool _changedSession;
+
         public TransactionWork(MetaDatabase database, Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail)
             : base(database, onFail)
         {
@@ -87,6 +90,7 @@ public sealed partial class MetaDatabase
             _opened = false;
             _commitSent = false;
             _begun = false;
+            _changedSession = false;
             bool committed;
             try
             {
@@ -120,6 +124,11 @@ public sealed partial class MetaDatabase
             }
             catch (Exception)
             {
+                if (_changedSession)
+                {
+                    await ChangedSession.RestoreAsync(connection, commands).ConfigureAwait(false);
+                }
+
                 await connection.DisposeAsync().ConfigureAwait(false);
                 throw;
             }
@@ -155,6 +164,7 @@ public sealed partial class MetaDatabase
             int rows = 0;
             foreach (SqlStatement statement in query.Statements)
             {
+                _changedSession |= statement.ChangesSession;
                 MySqlCommand command = Commands.Take(Text(statement.Text), Connection, null, statement.Parameters);
                 rows += await command.ExecuteNonQueryAsync().ConfigureAwait(false);
                 Commands.Return(command);
@@ -196,6 +206,7 @@ public sealed partial class MetaDatabase
         {
             foreach (SqlStatement statement in query.Statements)
             {
+                _changedSession |= statement.ChangesSession;
                 MySqlCommand command = Commands.Take(Text(statement.Text), Connection, null, statement.Parameters);
                 await using (MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false))
                 {
@@ -239,15 +250,22 @@ public sealed partial class MetaDatabase
         {
             CommandCache commands = CommandCache.For(Database._connectionString());
             MySqlConnection connection = commands.Connection(out int generation);
+            bool opened = false;
             try
             {
                 await CommandCache.OpenAsync(connection).ConfigureAwait(false);
+                opened = true;
                 MySqlCommand command = commands.Take(_statement.Text, connection, null, _statement.Parameters);
                 _rows = await command.ExecuteNonQueryAsync().ConfigureAwait(false);
                 commands.Return(command);
             }
             catch (Exception)
             {
+                if (opened && _statement.ChangesSession)
+                {
+                    await ChangedSession.RestoreAsync(connection, commands).ConfigureAwait(false);
+                }
+
                 await connection.DisposeAsync().ConfigureAwait(false);
                 throw;
             }
