@@ -157,6 +157,46 @@ public sealed class TestDatabase : IDisposable
     }
 
     /// <summary>
+    /// Runs <paramref name="sql"/> as the instance's administrator (over its socket, as scripts/db-start does): what the
+    /// application account may not, such as a server-wide setting. Only for an instance of the test's own, never the
+    /// shared one, and that instance is stopped afterwards, which forgets such settings.
+    /// </summary>
+    public void Administer(string sql)
+    {
+        if (Instance == LocalDatabase.DEFAULT_INSTANCE)
+        {
+            throw new InvalidOperationException("a server-wide setting on the shared instance would change every other test");
+        }
+
+        var info = new ProcessStartInfo("bash")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add("set -e; source \"$1\"; resolve_instance_dir; set_paths; admin_sql");
+        info.ArgumentList.Add("administer");
+        info.ArgumentList.Add(Path.Combine(Checkout, "scripts", "db", "lib.sh"));
+        info.Environment["ORVANE_DB_INSTANCE"] = Instance;
+        using Process process = Process.Start(info) ?? throw new InvalidOperationException("could not run the administrator's client");
+        process.StandardInput.WriteLine(sql);
+        process.StandardInput.Close();
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            throw new TimeoutException("the administrator's statement took over 60 s");
+        }
+
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException("the administrator's statement failed: " + output.Result + errors.Result);
+        }
+    }
+
+    /// <summary>
     /// Holds an instance for one test run until disposed: two runs of one checkout that stop or pause the same
     /// instance would disturb each other, so the second waits (up to five minutes).
     /// </summary>

@@ -43,8 +43,8 @@ public sealed record DatabaseSettings
     /// <summary>
     /// Whether a pooled connection's session is reset each time a statement takes it (one more round trip and
     /// server work per statement, a third of a login's CPU). Off: every statement of ours leaves the session as it
-    /// found it (the bulk statements set safe-update mode back to the server's value, transactions end committed or
-    /// rolled back, no user variables). On for callers whose own statements change the session.
+    /// found it (the bulk statements set safe-update mode back to the server's value, and when one fails before it
+    /// does, its runner sets it back; transactions end committed or rolled back, no user variables). On for callers whose own statements change the session.
     /// </summary>
     public bool ResetSessionOnOpen { get; init; }
 

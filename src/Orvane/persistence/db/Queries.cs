@@ -15,7 +15,13 @@ public static partial class Queries
     // Back to the server's own value, which every session of ours starts with and none changes otherwise: the pooled
     // connection's next statement runs in the mode it would run in on a fresh connection, so the pool needs no
     // session reset. (Ending with "= 1" turned safe-update mode on for whatever ran next on that connection.)
-    private const string SAFE_UPDATES_BACK = " SET SQL_SAFE_UPDATES = DEFAULT;";
+    private const string SAFE_UPDATES_BACK = " " + SESSION_SETTINGS_BACK;
+
+    /// <summary>
+    /// What the bulk statements change of their session, set back: sent on its own when such a command failed before its
+    /// own last statement did it.
+    /// </summary>
+    internal const string SESSION_SETTINGS_BACK = "SET SQL_SAFE_UPDATES = DEFAULT;";
 
     // What the server reads of a player row (the social id is never read back).
     private const string PLAYER_COLUMNS =
@@ -66,9 +72,10 @@ public static partial class Queries
 
     /// <summary>
     /// A statement run with safe-update mode off for itself alone; the session is left in the mode it had. The text is
-    /// the whole command: <see cref="SAFE_UPDATES_OFF"/>, the statement, <see cref="SAFE_UPDATES_BACK"/>.
+    /// the whole command: <see cref="SAFE_UPDATES_OFF"/>, the statement, <see cref="SAFE_UPDATES_BACK"/>. A command that
+    /// fails before its last statement is set back by whoever ran it (<see cref="ChangedSession"/>).
     /// </summary>
-    private static SqlQuery Bulk(string name, string text, params SqlParam[] parameters) => new(name, text, parameters);
+    private static SqlQuery Bulk(string name, string text, params SqlParam[] parameters) => SqlQuery.ChangingSession(name, text, parameters);
 
     // Players
 
@@ -277,12 +284,12 @@ public static partial class Queries
     /// The player's rows of the tournament reward queue summed (locked for the rest of the transaction), then deleted:
     /// one command, in one round trip. One row: the sum as a 64-bit integer, 0 when nothing is queued.
     /// </summary>
-    public static SqlQuery TakeTournamentRewardQueue(long id) => new(nameof(TakeTournamentRewardQueue), TAKE_TOURNAMENT_REWARDS, Id(id));
+    public static SqlQuery TakeTournamentRewardQueue(long id) => SqlQuery.ChangingSession(nameof(TakeTournamentRewardQueue), TAKE_TOURNAMENT_REWARDS, Id(id));
 
     private static readonly string TAKE_TOURNAMENT_REWARDS = TakeRewardsText(TOURNAMENT_REWARD_QUEUE);
 
     /// <summary>As <see cref="TakeTournamentRewardQueue"/>, of the daily quests' reward queue.</summary>
-    public static SqlQuery TakeDailyQuestRewardQueue(long id) => new(nameof(TakeDailyQuestRewardQueue), TAKE_QUEST_REWARDS, Id(id));
+    public static SqlQuery TakeDailyQuestRewardQueue(long id) => SqlQuery.ChangingSession(nameof(TakeDailyQuestRewardQueue), TAKE_QUEST_REWARDS, Id(id));
 
     private static readonly string TAKE_QUEST_REWARDS = TakeRewardsText(DAILY_QUEST_REWARD_QUEUE);
 

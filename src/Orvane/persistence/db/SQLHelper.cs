@@ -273,6 +273,11 @@ public sealed partial class SQLHelper
         }
         catch (Exception ex)
         {
+            if (work.Opened && query.ChangesSession)
+            {
+                await ChangedSession.RestoreAsync(connection, commands).ConfigureAwait(false);
+            }
+
             await connection.DisposeAsync().ConfigureAwait(false);
             if (OutageKind(ex) == KIND_UNREACHABLE && !(work.LandedNothing && LostSession.Is(ex)))
             {

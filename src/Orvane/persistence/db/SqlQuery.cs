@@ -17,6 +17,12 @@ public sealed class SqlStatement
     public string Text { get; }
 
     public IReadOnlyList<SqlParam> Parameters { get; }
+
+    /// <summary>
+    /// Whether the text changes a setting of its session for itself and sets it back in its own last statement (the
+    /// bulk statements' safe-update mode): when it fails before that, whoever ran it sets the session back.
+    /// </summary>
+    internal bool ChangesSession { get; init; }
 }
 
 /// <summary>
@@ -49,6 +55,23 @@ public sealed class SqlQuery
     public string Name { get; }
 
     public IReadOnlyList<SqlStatement> Statements => _statements;
+
+    /// <summary>Whether a statement of the query changes a setting of its session (<see cref="SqlStatement.ChangesSession"/>).</summary>
+    internal bool ChangesSession
+    {
+        get
+        {
+            foreach (SqlStatement statement in _statements)
+            {
+                if (statement.ChangesSession)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     /// <summary>The statement texts, without values.</summary>
     public string Text
@@ -88,6 +111,10 @@ public sealed class SqlQuery
     /// </summary>
     public static SqlQuery Transaction(string name, string text, params SqlParam[] parameters) =>
         new(name, new[] { new SqlStatement(text, parameters) }, true);
+
+    /// <summary>One text that changes a setting of its session for itself and sets it back as its last statement.</summary>
+    internal static SqlQuery ChangingSession(string name, string text, params SqlParam[] parameters) =>
+        new(name, new[] { new SqlStatement(text, parameters) { ChangesSession = true } });
 
     /// <summary>Several queries as one command in one transaction, in the order given.</summary>
     public static SqlQuery Batch(string name, params SqlQuery[] parts) => Batch(name, (IEnumerable<SqlQuery>)parts);
@@ -129,7 +156,8 @@ public sealed class SqlQuery
         }
 
         string text = _joinedTexts.GetOrAdd((a.Text, b.Text), static t => t.First + " " + t.Second);
-        return new SqlQuery(name, new[] { new SqlStatement(text, parameters.ToArray()) }, first.OneTransaction || second.OneTransaction);
+        var joined = new SqlStatement(text, parameters.ToArray()) { ChangesSession = a.ChangesSession || b.ChangesSession };
+        return new SqlQuery(name, new[] { joined }, first.OneTransaction || second.OneTransaction);
     }
 
     public override string ToString() => Name;

@@ -31,6 +31,15 @@ internal static class TextTransaction
     /// <summary>The statement's text with the begin ahead of it.</summary>
     public static string Begun(string sql) => _begun.GetOrAdd(sql, static s => BEGIN_ISOLATION + "; " + BEGIN + "; " + s);
 
+    // The texts with the commit after them, a fixed set like the begun ones.
+    private static readonly ConcurrentDictionary<string, string> _committed = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The statement's text with the commit after it, in one command: the database stops at a statement that fails, so
+    /// the commit runs only when every statement before it did.
+    /// </summary>
+    public static string Committed(string sql) => _committed.GetOrAdd(sql, static s => s + " " + COMMIT);
+
     /// <summary>Runs a statement of no values (the commit, the roll-back) on the connection.</summary>
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
     public static async ValueTask RunAsync(MySqlConnection connection, CommandCache commands, string sql)

@@ -32,6 +32,9 @@ public sealed class TransactionEndTests : IClassFixture<MetaDb>
     [InlineData("the work calls it off", "refused", 100)]
     [InlineData("the session killed between statements", "fail", 100)]
     [InlineData("the session killed before the commit", "fail", 100)]
+    [InlineData("its last statement carries the commit", "success", 110)]
+    [InlineData("the statement that carries the commit refused", "fail", 100)]
+    [InlineData("the session killed before the statement that carries the commit", "fail", 100)]
     public void What_the_work_wrote_lands_whole_or_not_at_all_and_its_session_leaves_the_transaction(string end, string outcome, long stored)
     {
         long id = _db.NewPlayer(100, 0);
@@ -56,6 +59,16 @@ public sealed class TransactionEndTests : IClassFixture<MetaDb>
                             break;
                         case "the session killed before the commit":
                             Kill(await tx.ReadLongAsync("SELECT CONNECTION_ID();"));
+                            break;
+                        case "its last statement carries the commit":
+                            await tx.ExecuteAndCommitAsync(new SqlQuery("Raise", RAISE, new SqlParam("@id", id)));
+                            break;
+                        case "the statement that carries the commit refused":
+                            await tx.ExecuteAndCommitAsync(new SqlQuery("Taken", "INSERT INTO PLAYERS_WALLET (ID, COIN_TYPE, VALUE) VALUES (@id, 0, 1);", new SqlParam("@id", id)));
+                            break;
+                        case "the session killed before the statement that carries the commit":
+                            Kill(await tx.ReadLongAsync("SELECT CONNECTION_ID();"));
+                            await tx.ExecuteAndCommitAsync(new SqlQuery("Raise", RAISE, new SqlParam("@id", id)));
                             break;
                     }
 

@@ -148,7 +148,8 @@ public sealed partial class DailyQuestManager
 
                 if (quests.Length > 0)
                 {
-                    await tx.ExecuteAsync(Queries.InsertDailyIssuedQuests(dbId, quests));
+                    // Nothing is read back to decide on: the insert carries the commit.
+                    await tx.ExecuteAndCommitAsync(Queries.InsertDailyIssuedQuests(dbId, quests));
                 }
 
                 return true;

@@ -15,6 +15,15 @@ public interface IMetaTransaction
     /// <summary>Runs every statement of a built query in order; the rows they matched together.</summary>
     ValueTask<int> ExecuteAsync(SqlQuery query);
 
+    /// <summary>
+    /// Runs every statement of a built query in order, the last with the transaction's commit in its command (a round
+    /// trip fewer than a commit of its own), and returns the rows they matched; the work then returns true and runs
+    /// nothing more. Only for a work's last writes when nothing read back decides whether to commit; a statement that
+    /// fails leaves the commit unsent and the transaction is rolled back. Never for a money write: its answer is read
+    /// before its commit goes.
+    /// </summary>
+    ValueTask<int> ExecuteAndCommitAsync(SqlQuery query);
+
     /// <summary>The first column of the first row as a 64-bit integer; 0 for no row or NULL.</summary>
     ValueTask<long> ReadLongAsync(string sql, params (string Name, object? Value)[] args);
 

@@ -62,6 +62,12 @@ public sealed partial class MetaDatabase
         private bool _opened;
         private bool _commitSent;
 
+        // A statement that changes a setting of its session went out in this try (see ChangedSession).
+        private bool _changedSession;
+
+        // The work's last statements went out with the commit in their command (ExecuteAndCommitAsync).
+        private bool _committedWith;
+
         public TransactionWork(MetaDatabase database, Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail)
             : base(database, onFail)
         {
@@ -87,6 +93,8 @@ public sealed partial class MetaDatabase
             _opened = false;
             _commitSent = false;
             _begun = false;
+            _changedSession = false;
+            _committedWith = false;
             bool committed;
             try
             {
@@ -98,7 +106,16 @@ public sealed partial class MetaDatabase
                 try
                 {
                     committed = await _work(this).ConfigureAwait(false);
-                    if (_begun)
+                    if (_committedWith)
+                    {
+                        if (!committed)
+                        {
+                            throw new InvalidOperationException("A work that committed with its last statements cannot call the transaction off.");
+                        }
+
+                        ended = true;
+                    }
+                    else if (_begun)
                     {
                         _commitSent = committed;
                         MySqlCommand end = commands.Take(committed ? TextTransaction.COMMIT : TextTransaction.ROLLBACK, connection, null, Array.Empty<SqlParam>());
@@ -120,6 +137,11 @@ public sealed partial class MetaDatabase
             }
             catch (Exception)
             {
+                if (_changedSession)
+                {
+                    await ChangedSession.RestoreAsync(connection, commands).ConfigureAwait(false);
+                }
+
                 await connection.DisposeAsync().ConfigureAwait(false);
                 throw;
             }
@@ -131,6 +153,11 @@ public sealed partial class MetaDatabase
         // The statement's text, with the begin ahead of it when it is the first.
         private string Text(string sql)
         {
+            if (_committedWith)
+            {
+                throw new InvalidOperationException("The transaction is committed: no statement may follow.");
+            }
+
             if (_begun)
             {
                 return sql;
@@ -155,7 +182,34 @@ public sealed partial class MetaDatabase
             int rows = 0;
             foreach (SqlStatement statement in query.Statements)
             {
+                _changedSession |= statement.ChangesSession;
                 MySqlCommand command = Commands.Take(Text(statement.Text), Connection, null, statement.Parameters);
+                rows += await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+                Commands.Return(command);
+            }
+
+            return rows;
+        }
+
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        public async ValueTask<int> ExecuteAndCommitAsync(SqlQuery query)
+        {
+            IReadOnlyList<SqlStatement> statements = query.Statements;
+            int rows = 0;
+            for (int i = 0; i < statements.Count; i++)
+            {
+                SqlStatement statement = statements[i];
+                _changedSession |= statement.ChangesSession;
+                string text = Text(statement.Text);
+                if (i == statements.Count - 1)
+                {
+                    // From here the commit may have landed: a session lost now does not run the work again.
+                    text = TextTransaction.Committed(text);
+                    _commitSent = true;
+                    _committedWith = true;
+                }
+
+                MySqlCommand command = Commands.Take(text, Connection, null, statement.Parameters);
                 rows += await command.ExecuteNonQueryAsync().ConfigureAwait(false);
                 Commands.Return(command);
             }
@@ -196,6 +250,7 @@ public sealed partial class MetaDatabase
         {
             foreach (SqlStatement statement in query.Statements)
             {
+                _changedSession |= statement.ChangesSession;
                 MySqlCommand command = Commands.Take(Text(statement.Text), Connection, null, statement.Parameters);
                 await using (MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false))
                 {
@@ -239,15 +294,22 @@ public sealed partial class MetaDatabase
         {
             CommandCache commands = CommandCache.For(Database._connectionString());
             MySqlConnection connection = commands.Connection(out int generation);
+            bool opened = false;
             try
             {
                 await CommandCache.OpenAsync(connection).ConfigureAwait(false);
+                opened = true;
                 MySqlCommand command = commands.Take(_statement.Text, connection, null, _statement.Parameters);
                 _rows = await command.ExecuteNonQueryAsync().ConfigureAwait(false);
                 commands.Return(command);
             }
             catch (Exception)
             {
+                if (opened && _statement.ChangesSession)
+                {
+                    await ChangedSession.RestoreAsync(connection, commands).ConfigureAwait(false);
+                }
+
                 await connection.DisposeAsync().ConfigureAwait(false);
                 throw;
             }
