@@ -32,11 +32,11 @@ public static partial class Queries
         ArgumentNullException.ThrowIfNull(characters);
         var parameters = new SqlParam[3 + characters.Count];
         parameters[0] = Id(id);
-        parameters[1] = new SqlParam("@DAY", nextDay);
-        parameters[2] = new SqlParam("@WEEK", nextWeek);
+        parameters[1] = new SqlParam("@DAY", SmallValue.Of(nextDay));
+        parameters[2] = new SqlParam("@WEEK", SmallValue.Of(nextWeek));
         for (int i = 0; i < characters.Count; i++)
         {
-            parameters[3 + i] = new SqlParam(GIFT_CHARACTER_NAMES[i], (int)characters[i]);
+            parameters[3 + i] = new SqlParam(GIFT_CHARACTER_NAMES[i], SmallValue.Of((int)characters[i]));
         }
 
         return new SqlQuery(nameof(OpenGiftWrites), OpenGiftText(characters.Count, rowStored), parameters);

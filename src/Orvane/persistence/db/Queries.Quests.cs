@@ -18,8 +18,8 @@ public static partial class Queries
         parameters[0] = Id(id);
         for (int i = 0; i < quests.Count; i++)
         {
-            parameters[1 + 2 * i] = new SqlParam(QUEST_TYPE_NAMES[i], (byte)quests[i].Identity.QuestType);
-            parameters[2 + 2 * i] = new SqlParam(QUEST_PROGRESS_NAMES[i], quests[i].CurrentProgress);
+            parameters[1 + 2 * i] = new SqlParam(QUEST_TYPE_NAMES[i], SmallValue.Of((byte)quests[i].Identity.QuestType));
+            parameters[2 + 2 * i] = new SqlParam(QUEST_PROGRESS_NAMES[i], SmallValue.Of(quests[i].CurrentProgress));
         }
 
         return new SqlQuery(nameof(UpdateDailyIssuedQuests), UpdateQuestsText(quests.Count), parameters);
@@ -38,10 +38,10 @@ public static partial class Queries
         for (int i = 0; i < quests.Count; i++)
         {
             DailyQuestInfo quest = quests[i];
-            parameters[1 + 4 * i] = new SqlParam(QUEST_TYPE_NAMES[i], (byte)quest.Identity.QuestType);
-            parameters[2 + 4 * i] = new SqlParam(QUEST_PROGRESS_NAMES[i], quest.CurrentProgress);
-            parameters[3 + 4 * i] = new SqlParam(QUEST_TARGET_NAMES[i], quest.TargetProgress);
-            parameters[4 + 4 * i] = new SqlParam(QUEST_REWARD_NAMES[i], quest.RewardValue);
+            parameters[1 + 4 * i] = new SqlParam(QUEST_TYPE_NAMES[i], SmallValue.Of((byte)quest.Identity.QuestType));
+            parameters[2 + 4 * i] = new SqlParam(QUEST_PROGRESS_NAMES[i], SmallValue.Of(quest.CurrentProgress));
+            parameters[3 + 4 * i] = new SqlParam(QUEST_TARGET_NAMES[i], SmallValue.Of(quest.TargetProgress));
+            parameters[4 + 4 * i] = new SqlParam(QUEST_REWARD_NAMES[i], SmallValue.Of(quest.RewardValue));
         }
 
         return new SqlQuery(nameof(InsertDailyIssuedQuests), InsertQuestsText(quests.Count), parameters);

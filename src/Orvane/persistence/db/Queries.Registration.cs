@@ -28,7 +28,7 @@ public static partial class Queries
         parameters[4] = new SqlParam(P_KEY, secretKeyHash);
         for (int i = 0; i < characterIds.Count; i++)
         {
-            parameters[5 + i] = new SqlParam(CHARACTER_NAMES[i], characterIds[i]);
+            parameters[5 + i] = new SqlParam(CHARACTER_NAMES[i], SmallValue.Of(characterIds[i]));
         }
 
         return SqlQuery.Transaction(nameof(RegisterPlayer), RegisterText(characterIds.Count), parameters);

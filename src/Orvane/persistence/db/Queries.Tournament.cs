@@ -53,15 +53,15 @@ public static partial class Queries
         nameof(UpdatePlayerTournamentScore),
         "UPDATE " + TOURNAMENT + " SET " + Names.Tournament.SCORE + " = @SCORE WHERE " + Names.Tournament.ID + " = @ID LIMIT 1;",
         new SqlParam("@ID", id),
-        new SqlParam("@SCORE", newScore));
+        new SqlParam("@SCORE", SmallValue.Of(newScore)));
 
     public static SqlQuery UpdatePlayerTournamentScore(long id, int newScore, int savedScore) => new(
         nameof(UpdatePlayerTournamentScore),
         "UPDATE " + TOURNAMENT + " SET " + Names.Tournament.SCORE + " = @SCORE, " + Names.Tournament.SAVED_SCORE + " = @SAVED WHERE "
         + Names.Tournament.ID + " = @ID LIMIT 1;",
         new SqlParam("@ID", id),
-        new SqlParam("@SCORE", newScore),
-        new SqlParam("@SAVED", savedScore));
+        new SqlParam("@SCORE", SmallValue.Of(newScore)),
+        new SqlParam("@SAVED", SmallValue.Of(savedScore)));
 
     /// <summary>Every score back to 0 (the daily reset).</summary>
     public static SqlQuery ClearTournamentPlayersScore() =>

@@ -62,7 +62,7 @@ public static partial class Queries
 
     private static SqlParam Id(long id) => new(P_ID, id);
 
-    private static SqlParam Character(int characterId) => new(P_CHARACTER, characterId);
+    private static SqlParam Character(int characterId) => new(P_CHARACTER, SmallValue.Of(characterId));
 
     // Every text below is a constant (the compiler joins it once), so building a statement makes no string.
     private const string FOR_PLAYER = " WHERE " + Names.ID + " = " + P_ID;
@@ -119,7 +119,7 @@ public static partial class Queries
         nameof(UpdatePlayerSelectedCharacterId),
         "UPDATE " + PLAYERS + " SET " + Names.Players.SELECTED_CHAR_ID + " = " + P_VALUE + FOR_PLAYER + " LIMIT 1;",
         Id(id),
-        new SqlParam(P_VALUE, selectedCharacterId));
+        new SqlParam(P_VALUE, SmallValue.Of(selectedCharacterId)));
 
     public static SqlQuery UpdatePlayerLastSeenDateToCurrent(long id) => new(
         nameof(UpdatePlayerLastSeenDateToCurrent),
@@ -220,8 +220,8 @@ public static partial class Queries
         nameof(UpdatePlayerDailyGift),
         GIFT_MOVED_ON,
         Id(id),
-        new SqlParam("@DAY", day),
-        new SqlParam("@WEEK", week));
+        new SqlParam("@DAY", SmallValue.Of(day)),
+        new SqlParam("@WEEK", SmallValue.Of(week)));
 
     public static SqlQuery SelectDailyGiftInfos() => new(
         nameof(SelectDailyGiftInfos),
@@ -236,7 +236,7 @@ public static partial class Queries
         "INSERT INTO " + PLAYERS_WALLET + " (" + Names.PlayersWallet.ID + ", " + Names.PlayersWallet.COIN_TYPE + ", " + Names.PlayersWallet.VALUE
         + ") VALUES (" + P_ID + ", " + P_TYPE + ", " + P_VALUE + ");",
         Id(id),
-        new SqlParam(P_TYPE, (byte)moneyType),
+        new SqlParam(P_TYPE, SmallValue.Of((byte)moneyType)),
         new SqlParam(P_VALUE, value));
 
     // A balance's type and value (the id is the one the rows are found by).
@@ -258,7 +258,7 @@ public static partial class Queries
         + " AND " + Names.PlayersWallet.COIN_TYPE + " = " + P_TYPE + " LIMIT 1;",
         Id(id),
         new SqlParam(P_VALUE, value),
-        new SqlParam(P_TYPE, (byte)moneyType));
+        new SqlParam(P_TYPE, SmallValue.Of((byte)moneyType)));
 
     // STATUS_REPORT
 

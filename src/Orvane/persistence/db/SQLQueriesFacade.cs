@@ -108,7 +108,7 @@ public sealed partial class SQLQueriesFacade
     /// <summary>The player's characters by id (cut to a byte); the first row of a character wins; possibly empty.</summary>
     public void SelectCharacterGradeData(long id, Action<Dictionary<byte, CharacterUpgradableParams>>? onSucces, Action? onFail)
     {
-        var grades = new Dictionary<byte, CharacterUpgradableParams>();
+        var grades = new Dictionary<byte, CharacterUpgradableParams>(LoginSession.GRADE_ROWS);
         Helper.Select(
             Queries.SelectAllCharacterGrade(id),
             reader => AddGrade(reader, grades),

@@ -135,11 +135,19 @@ public sealed class SqlQuery
 
         SqlStatement a = first._statements[0];
         SqlStatement b = second._statements[0];
-        var parameters = new List<SqlParam>(a.Parameters.Count + b.Parameters.Count);
-        parameters.AddRange(a.Parameters);
-        foreach (SqlParam parameter in b.Parameters)
+        IReadOnlyList<SqlParam> before = a.Parameters;
+        IReadOnlyList<SqlParam> after = b.Parameters;
+        var parameters = new SqlParam[before.Count + after.Count];
+        int count = 0;
+        for (int i = 0; i < before.Count; i++)
         {
-            int same = parameters.Count - 1;
+            parameters[count++] = before[i];
+        }
+
+        for (int i = 0; i < after.Count; i++)
+        {
+            SqlParam parameter = after[i];
+            int same = count - 1;
             while (same >= 0 && !string.Equals(parameters[same].Name, parameter.Name, StringComparison.Ordinal))
             {
                 same--;
@@ -147,7 +155,7 @@ public sealed class SqlQuery
 
             if (same < 0)
             {
-                parameters.Add(parameter);
+                parameters[count++] = parameter;
             }
             else if (!Equals(parameters[same].Value, parameter.Value))
             {
@@ -155,8 +163,13 @@ public sealed class SqlQuery
             }
         }
 
+        if (count < parameters.Length)
+        {
+            Array.Resize(ref parameters, count);
+        }
+
         string text = _joinedTexts.GetOrAdd((a.Text, b.Text), static t => t.First + " " + t.Second);
-        var joined = new SqlStatement(text, parameters.ToArray()) { ChangesSession = a.ChangesSession || b.ChangesSession };
+        var joined = new SqlStatement(text, parameters) { ChangesSession = a.ChangesSession || b.ChangesSession };
         return new SqlQuery(name, new[] { joined }, first.OneTransaction || second.OneTransaction);
     }
 

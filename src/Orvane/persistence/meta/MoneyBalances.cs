@@ -38,11 +38,12 @@ public sealed class MoneyBalances
     /// </summary>
     public List<MoneyType> Reload(IReadOnlyList<(MoneyType Type, long Balance)> rows)
     {
-        var entered = new List<MoneyType>();
+        var entered = new List<MoneyType>(rows.Count);
         lock (_sync)
         {
-            foreach ((MoneyType type, long balance) in rows)
+            for (int i = 0; i < rows.Count; i++)
             {
+                (MoneyType type, long balance) = rows[i];
                 if (entered.Contains(type))
                 {
                     continue;
@@ -59,12 +60,13 @@ public sealed class MoneyBalances
                 }
             }
 
-            foreach (MoneyType type in _money.Keys.ToArray())
+            // Removing the entry just enumerated leaves the enumeration valid.
+            foreach (KeyValuePair<MoneyType, Entry> pair in _money)
             {
-                Entry entry = _money[type];
-                if (!entered.Contains(type) && entry.Credits == 0 && entry.Debits == 0)
+                Entry entry = pair.Value;
+                if (!entered.Contains(pair.Key) && entry.Credits == 0 && entry.Debits == 0)
                 {
-                    _money.Remove(type);
+                    _money.Remove(pair.Key);
                 }
             }
         }

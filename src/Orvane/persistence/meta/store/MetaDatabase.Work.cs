@@ -180,8 +180,10 @@ public sealed partial class MetaDatabase
         public async ValueTask<int> ExecuteAsync(SqlQuery query)
         {
             int rows = 0;
-            foreach (SqlStatement statement in query.Statements)
+            IReadOnlyList<SqlStatement> statements = query.Statements;
+            for (int i = 0; i < statements.Count; i++)
             {
+                SqlStatement statement = statements[i];
                 _changedSession |= statement.ChangesSession;
                 MySqlCommand command = Commands.Take(Text(statement.Text), Connection, null, statement.Parameters);
                 rows += await command.ExecuteNonQueryAsync().ConfigureAwait(false);
@@ -248,8 +250,10 @@ public sealed partial class MetaDatabase
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
         public async ValueTask ReadAsync(SqlQuery query, Action<IDataRecord> onRow)
         {
-            foreach (SqlStatement statement in query.Statements)
+            IReadOnlyList<SqlStatement> statements = query.Statements;
+            for (int i = 0; i < statements.Count; i++)
             {
+                SqlStatement statement = statements[i];
                 _changedSession |= statement.ChangesSession;
                 MySqlCommand command = Commands.Take(Text(statement.Text), Connection, null, statement.Parameters);
                 await using (MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false))

@@ -125,7 +125,12 @@ public sealed partial class Wallet
 
             if (changes.Count > 0)
             {
-                if (!await MoveAsync(tx, changes, _credits.Writes).ConfigureAwait(false))
+                // The move is awaited here, not in a method of its own: one asynchronous frame fewer per write.
+                _rowCount = 0;
+                SqlQuery move = Queries.MoveBalances(_dbId, changes);
+                SqlQuery? writes = _credits.Writes;
+                await tx.ReadAsync(writes == null ? move : SqlQuery.Joined(writes.Name, writes, move), ReadMoved).ConfigureAwait(false);
+                if (!Moved(changes))
                 {
                     return false;
                 }
@@ -140,17 +145,14 @@ public sealed partial class Wallet
         }
 
         /// <summary>
-        /// Moves every changed balance in one command and notes what each row held before and after it; false when a
-        /// row is missing or a change was refused (it would take the balance below zero), and the whole write is called
-        /// off. The change builds on the row as it stands, locked: another session of the same player (one still
-        /// finishing its writes after a new login) may have moved it since this wallet read it, and that move is the drift.
-        /// The work's <paramref name="writes"/>, if any, go ahead of the move in its command.
+        /// The balances' move (<see cref="Queries.MoveBalances"/>, every changed balance in one command, the work's writes
+        /// ahead of it) read back: notes what each row held before and after it; false when a row is missing or a change
+        /// was refused (it would take the balance below zero), and the whole write is called off. The change built on the
+        /// row as it stands, locked: another session of the same player (one still finishing its writes after a new
+        /// login) may have moved it since this wallet read it, and that move is the drift.
         /// </summary>
-        private async Task<bool> MoveAsync(IMetaTransaction tx, List<(MoneyType Type, long Change)> changes, SqlQuery? writes)
+        private bool Moved(List<(MoneyType Type, long Change)> changes)
         {
-            _rowCount = 0;
-            SqlQuery move = Queries.MoveBalances(_dbId, changes);
-            await tx.ReadAsync(writes == null ? move : SqlQuery.Joined(writes.Name, writes, move), ReadMoved).ConfigureAwait(false);
             if (_rowCount != changes.Count)
             {
                 return false;

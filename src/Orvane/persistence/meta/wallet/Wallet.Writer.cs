@@ -19,6 +19,9 @@ public sealed partial class Wallet
 
     private readonly HashSet<HeldCredit> _retryTimers = new();
 
+    // What a reload settles when no write of unknown outcome waits: never changed.
+    private static readonly List<(List<WalletJob> Batch, Dictionary<MoneyType, (long Before, long After)> Balances)> NONE_UNSURE = new();
+
 
     private readonly object _queueSync = new();
     private readonly object _tellSync = new();
@@ -135,7 +138,8 @@ public sealed partial class Wallet
         lock (_queueSync)
         {
             _reloadNeeded = false;
-            unsure = new(_unsure);
+            // Most reloads settle nothing: the copy is made only when there is something to settle.
+            unsure = _unsure.Count == 0 ? NONE_UNSURE : new(_unsure);
             _unsure.Clear();
         }
 
