@@ -71,6 +71,7 @@ public partial class BaseContext
     // A join with a completion or data (a player into a room and back into the lobby) travels in one holder, queued
     // on delegates made once, where closures made a holder and a delegate for each of its two turns on the fiber.
     private static readonly Action<object?> _joinPending = static state => ((PendingJoin)state!).Join();
+    private static readonly Action<object?> _leavePending = static state => ((PendingJoin)state!).LeaveOld();
     private static readonly Action<object?> _finishPending = static state => ((PendingJoin)state!).Finish();
 
     private void ScheduleJoin(IClientPeer peer, Action? onJoinCompleted, object[]? data) =>
@@ -107,13 +108,19 @@ public partial class BaseContext
         new PendingJoin(this, peer, null, null).Join();
     }
 
-    /// <summary>A join with its completion and data (either may be none), from its turn on the fiber, through its peer's leave of the old context, to its end here.</summary>
+    /// <summary>
+    /// A join with its completion and data (either may be none), from its turn on the fiber, through its peer's leave of
+    /// the old context, to its end here. A leave of a context of this kind is queued on its fiber with the holder as its
+    /// state, where a leave with a completion made a closure, its delegate and the completion's delegate: every player
+    /// leaves the lobby for each match and its room after it.
+    /// </summary>
     private sealed class PendingJoin
     {
         private readonly BaseContext _context;
         private readonly IClientPeer _peer;
         private readonly Action? _completed;
         private readonly object[]? _data;
+        private BaseContext? _old;
 
         public PendingJoin(BaseContext context, IClientPeer peer, Action? completed, object[]? data)
         {
@@ -127,6 +134,13 @@ public partial class BaseContext
         public void Join()
         {
             IContext? old = _peer.Context;
+            if (old is BaseContext context)
+            {
+                _old = context;
+                context._fiber.Enqueue(_leavePending, this);
+                return;
+            }
+
             if (old != null)
             {
                 old.Leave(_peer, Left);
@@ -134,6 +148,15 @@ public partial class BaseContext
             }
 
             Finish();
+        }
+
+        /// <summary>On the old context's fiber: as its <see cref="Leave"/> with <see cref="Left"/> as the completion.</summary>
+        public void LeaveOld()
+        {
+            BaseContext old = _old!;
+            _old = null;
+            old.LeaveNow(_peer, null);
+            Left();
         }
 
         public void Finish() => _context.FinishJoin(_peer, _completed, _data);

@@ -74,17 +74,40 @@ public sealed class ContextStorage
         return list;
     }
 
-    /// <summary>None when there is no such context, the only one, or one chosen at random.</summary>
+    /// <summary>
+    /// None when there is no such context, the only one, or one chosen at random. Counted and picked in place, with no
+    /// list: every connection asks for the lobby as it authorizes, and each room for the authorization context.
+    /// </summary>
     public T? GetAnyContext<T>()
         where T : class, IContext
     {
-        List<T> list = GetContextList<T>();
-        return list.Count switch
+        lock (_lock)
         {
-            0 => null,
-            1 => list[0],
-            _ => list[System.Random.Shared.Next(list.Count)],
-        };
+            int count = 0;
+            foreach (IContext context in _contexts)
+            {
+                if (context.GetType() == typeof(T))
+                {
+                    count++;
+                }
+            }
+
+            int pick = count switch
+            {
+                0 => -1,
+                1 => 0,
+                _ => System.Random.Shared.Next(count),
+            };
+            foreach (IContext context in _contexts)
+            {
+                if (context.GetType() == typeof(T) && pick-- == 0)
+                {
+                    return (T)context;
+                }
+            }
+
+            return null;
+        }
     }
 
     public OnlineCounter.Model GetOnline()

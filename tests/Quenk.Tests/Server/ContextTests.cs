@@ -64,6 +64,38 @@ public class ContextTests
         Assert.Equal(new[] { "joined " + peer.PeerId, "left " + peer.PeerId }, server.Lobby.Events.ToArray());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_join_leaves_the_old_context_before_it_joins_and_completes_after_both(bool withCompletion)
+    {
+        using var server = new TestServer();
+        using TestClient client = server.Connect(ConnectionProtocol.Udp);
+        ClientPeer peer = server.NewestLobbyPeer();
+        int inRoomAtLeave = -1;
+        server.Lobby.LeaveHook = p => Volatile.Write(ref inRoomAtLeave, server.Room.Contains(p) ? 1 : 0);
+        (bool InLobby, bool InRoom, IContext? Context)? atCompletion = null;
+        Action? completion = withCompletion ? () => atCompletion = (server.Lobby.Contains(peer), server.Room.Contains(peer), peer.Context) : null;
+
+        Assert.True(server.Room.Join(peer, completion, withCompletion ? new object[] { 1 } : null));
+        Wait.Until(() => server.Room.Events.Contains("joined " + peer.PeerId) && (!withCompletion || atCompletion != null), "the join");
+
+        Assert.Equal(0, Volatile.Read(ref inRoomAtLeave));
+        Assert.Equal(new[] { "joined " + peer.PeerId, "left " + peer.PeerId }, server.Lobby.Events.ToArray());
+        Assert.Equal(new[] { "joined " + peer.PeerId }, server.Room.Events.ToArray());
+        Assert.Same(server.Room, peer.Context);
+        if (withCompletion)
+        {
+            Assert.Equal((false, true, (IContext?)server.Room), atCompletion);
+        }
+
+        // And back the same way, out of the context it joined.
+        Assert.True(server.Lobby.Join(peer, null, null));
+        Wait.Until(() => ReferenceEquals(peer.Context, server.Lobby) && server.Lobby.Contains(peer), "the way back");
+        Assert.Equal(new[] { "joined " + peer.PeerId, "left " + peer.PeerId }, server.Room.Events.ToArray());
+        Assert.Equal(new[] { "joined " + peer.PeerId, "left " + peer.PeerId, "joined " + peer.PeerId }, server.Lobby.Events.ToArray());
+    }
+
     [Fact]
     public void Requests_waiting_for_a_context_are_bounded_and_the_drop_is_logged_once()
     {

@@ -2,6 +2,7 @@ using Orvane.Gameplay.Contracts;
 using Orvane.General.DB;
 using Orvane.General.MetaGame;
 using Orvane.Server.ActorData;
+using Orvane.Server.Context;
 using Orvane.Server.Database;
 using Quenk.Server;
 
@@ -25,10 +26,11 @@ public sealed class Actor : IActor, IPeerData
         MatchMakerData = new MatchMakerData(this);
         CharactersData = new CharactersData(this);
         UserIdentityEx = new UserIdentityExtension();
-        Wallet = ActorParts.CreateWallet(this);
+        Func<string?> userName = UserName;
+        Wallet = ActorParts.CreateWallet(this, userName);
         DailyGiftData = new DailyGiftData();
-        DailyQuestData = new DailyQuestData(() => UserIdentityEx.DBId);
-        DailyQuestTracker = ActorParts.CreateQuestTracker(this);
+        DailyQuestData = new DailyQuestData(DatabaseId);
+        DailyQuestTracker = ActorParts.CreateQuestTracker(this, userName);
     }
 
     /// <summary>Raised once when the actor is disposed (its peer is gone).</summary>
@@ -95,6 +97,13 @@ public sealed class Actor : IActor, IPeerData
 
     /// <summary>The stored form of the key the actor logged in with; null before login.</summary>
     public string? AccountKeyHash { get; set; }
+
+    /// <summary>Tells the player's client a balance the wallet stored.</summary>
+    internal void OnBalanceStored(MoneyType moneyType, long balance) => LobbyContext.SendUpdateBalance(this, moneyType, balance);
+
+    private string? UserName() => UserIdentity.UserName;
+
+    private long DatabaseId() => UserIdentityEx.DBId;
 
     /// <summary>Detaches the win streak from the database and removes the actor from the storage.</summary>
     public void Dispose()

@@ -14,9 +14,11 @@ public static class ActorParts
     /// <summary>The players' tournament score writers, on <see cref="MetaDatabase"/> as it is at each write.</summary>
     public static TournamentScores TournamentScores { get; set; } = new(static () => MetaDatabase);
 
-    internal static Wallet CreateWallet(Actor actor) =>
-        new(actor.UserIdentityEx, () => actor.UserIdentity.UserName, MetaDatabase, (moneyType, balance) => LobbyContext.SendUpdateBalance(actor, moneyType, balance));
+    // Each player's actor is made as its connection authorizes: its parts call back through delegates of the actor's
+    // own methods, one of them shared, where a lambda over the actor was a closure and a delegate per part.
+    internal static Wallet CreateWallet(Actor actor, Func<string?> userName) =>
+        new(actor.UserIdentityEx, userName, MetaDatabase, actor.OnBalanceStored);
 
-    internal static ITracker<DailyQuestTypes> CreateQuestTracker(Actor actor) =>
-        new DailyQuestTracker(actor.DailyQuestData, () => actor.UserIdentity.UserName, MetaDatabase);
+    internal static ITracker<DailyQuestTypes> CreateQuestTracker(Actor actor, Func<string?> userName) =>
+        new DailyQuestTracker(actor.DailyQuestData, userName, MetaDatabase);
 }

@@ -1,4 +1,5 @@
 using Orvane.Gameplay.World.Transmit;
+using Orvane.Network;
 using Orvane.Network.Lobby;
 
 namespace Orvane.Server.Context;
@@ -25,6 +26,12 @@ internal sealed class LobbyEvents
 
     /// <summary>A stored balance, told after each change of it: every field is set for each send.</summary>
     public PlayerAskBalanceCallbackEvent Balance { get; } = new();
+
+    /// <summary>An authorization's answer when it succeeds: every field is set for each send.</summary>
+    public AuthEvent Authorized { get; } = new();
+
+    /// <summary>A gift opening's answer: every field is set for each send.</summary>
+    public DailyGiftOpenResultEvent GiftOpened { get; } = new();
 
     /// <summary>A login's answer when it succeeds: every field is set for each send.</summary>
     public LoginCallbackEvent LoginAnswer { get; } = new();

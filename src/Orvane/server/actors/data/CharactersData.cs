@@ -55,14 +55,21 @@ public sealed partial class CharactersData : ICharactersData
         return true;
     }
 
-    /// <summary>Replaces the records with the given ones, setting each one's stage count from its grade config.</summary>
-    public void SetCharacterIdGrade(IDictionary<byte, CharacterUpgradableParams> charactersGradeInfo)
+    /// <summary>
+    /// Replaces the records with the given ones, setting each one's stage count from its grade config. Every login
+    /// does it for a new actor: the records are walked in place (the dictionary's key list is a copy per call) and
+    /// only when there are some, and the rows read come as their own dictionary, not boxed behind its interface.
+    /// </summary>
+    public void SetCharacterIdGrade(Dictionary<byte, CharacterUpgradableParams> charactersGradeInfo)
     {
-        foreach (byte id in _charactersGradeInfo.Keys)
+        if (!_charactersGradeInfo.IsEmpty)
         {
-            if (!charactersGradeInfo.ContainsKey(id))
+            foreach (KeyValuePair<byte, CharacterUpgradableParams> record in _charactersGradeInfo)
             {
-                _charactersGradeInfo.TryRemove(id, out _);
+                if (!charactersGradeInfo.ContainsKey(record.Key))
+                {
+                    _charactersGradeInfo.TryRemove(record.Key, out _);
+                }
             }
         }
 

@@ -185,13 +185,16 @@ public sealed class DailyGiftComponent : IContextComponent
         }
 
         IDailyGiftManager manager = Manager;
-        void Answer(DailyGiftOpenResult result)
+
+        // One delegate for both outcomes (the local function passed twice was made into one each time), and the
+        // answer from the record of the thread it runs on (LobbyEvents), every field set for each send.
+        Action<DailyGiftOpenResult> answer = result =>
         {
-            var answer = new DailyGiftOpenResultEvent();
-            answer.Result.Value = (byte)result;
-            answer.SecondsToOpen.Value = manager.GetDailyGiftReloadTimeInSec();
-            peer.Send(answer);
-        }
+            DailyGiftOpenResultEvent opened = LobbyEvents.OfThisThread.GiftOpened;
+            opened.Result.Value = (byte)result;
+            opened.SecondsToOpen.Value = manager.GetDailyGiftReloadTimeInSec();
+            peer.Send(opened);
+        };
 
         WhenLoaded(
             () => manager.OpenGift(
@@ -205,8 +208,8 @@ public sealed class DailyGiftComponent : IContextComponent
                         progress.Unlocked = true;
                     }
                 },
-                Answer,
-                Answer),
-            () => Answer(DailyGiftOpenResult.NotOpen));
+                answer,
+                answer),
+            () => answer(DailyGiftOpenResult.NotOpen));
     }
 }

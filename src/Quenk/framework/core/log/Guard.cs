@@ -25,7 +25,11 @@ public static class Guard
         }
     }
 
-    /// <summary>Calls every subscriber of <paramref name="handlers"/> under its own guard, so one that throws does not silence the rest.</summary>
+    /// <summary>
+    /// Calls every subscriber of <paramref name="handlers"/> under its own guard, so one that throws does not silence the
+    /// rest. The invocation list is walked in place: a context raises its join, leave and disconnection handlers (a few
+    /// components each) for every player that passes through it, and the list copied out was an array per raise.
+    /// </summary>
     public static void RaiseEach(Action? handlers, string owner, Log.Type type = Log.Type.Server)
     {
         if (handlers == null)
@@ -33,26 +37,11 @@ public static class Guard
             return;
         }
 
-        // One subscriber (the usual case) is called as it is: its invocation list would be an array per call.
-        if (handlers.HasSingleTarget)
+        foreach (Action handler in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                handlers();
-            }
-            catch (Exception ex)
-            {
-                Report(ex, owner, type);
-            }
-
-            return;
-        }
-
-        foreach (Delegate handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
+                handler();
             }
             catch (Exception ex)
             {
@@ -69,26 +58,11 @@ public static class Guard
             return;
         }
 
-        // One subscriber (the usual case) is called as it is: its invocation list would be an array per call.
-        if (handlers.HasSingleTarget)
+        foreach (Action<T> handler in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                handlers(arg);
-            }
-            catch (Exception ex)
-            {
-                Report(ex, owner, type);
-            }
-
-            return;
-        }
-
-        foreach (Delegate handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<T>)handler)(arg);
+                handler(arg);
             }
             catch (Exception ex)
             {
@@ -105,26 +79,11 @@ public static class Guard
             return;
         }
 
-        // One subscriber (the usual case) is called as it is: its invocation list would be an array per call.
-        if (handlers.HasSingleTarget)
+        foreach (Action<T1, T2> handler in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                handlers(arg1, arg2);
-            }
-            catch (Exception ex)
-            {
-                Report(ex, owner, type);
-            }
-
-            return;
-        }
-
-        foreach (Delegate handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<T1, T2>)handler)(arg1, arg2);
+                handler(arg1, arg2);
             }
             catch (Exception ex)
             {
