@@ -87,7 +87,7 @@ public static class AllocationGroups
             }),
         new(
             "the UDP engine and requests",
-            "LiteNetLib, our reliable-UDP and WebSocket engines (Kestrel and the sockets under them), peers and their sends, the wire format and the datagrams' cipher, request decoding and dispatch to the contexts' handlers",
+            "LiteNetLib, our reliable-UDP and WebSocket engines (Kestrel and the sockets under them), peers and their sends, the wire format and the datagrams' cipher, request decoding, the contexts' dispatch and what their handlers make outside the groups before",
             Match.Anywhere,
             new[]
             {

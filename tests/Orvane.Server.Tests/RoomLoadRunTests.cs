@@ -41,7 +41,33 @@ public sealed partial class RoomLoadRunTests
         Assert.Contains("ledger: 12 players checked, 0 stored balances differ from the last told, 0 negative", text);
         Assert.Contains(LoadLineWithTicks().Matches(text), m => long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) > 0);
         Assert.Matches(@"snapshot interval ms: p50 \d", text);
+
+        // A session's end table is read from these lines by scripts/bench-room-load: each of its cells is a figure.
+        string kept = Directory.CreateTempSubdirectory("orvane-rows-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(kept, "rl-12-r1-small.txt"), text + "\nbench-room-load: a run: exit code 0; load average at start 1.20, at end 2.40\n");
+            var script = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (string arg in new[] { Path.Combine(Orvane.Tests.Database.TestDatabase.Checkout, "scripts", "bench-room-load"), "--rows", kept })
+            {
+                script.ArgumentList.Add(arg);
+            }
+
+            using Process rows = Process.Start(script)!;
+            Task<string> table = rows.StandardOutput.ReadToEndAsync();
+            Task<string> complaints = rows.StandardError.ReadToEndAsync();
+            await rows.WaitForExitAsync();
+            Assert.True(rows.ExitCode == 0, await complaints);
+            Assert.Matches(TableRow(), await table);
+        }
+        finally
+        {
+            Directory.Delete(kept, true);
+        }
     }
+
+    [GeneratedRegex(@"^\| 1 \| 12 \| small \| 1, 2 \| [1-9]\d* \| -?\d+ / -?\d+ / -?\d+ \| \d+\.\d\d % \| \d+ ms in \d+ s \| \d+ MB \| \d+\.\d \| \d+\.\d( \d+\.\d)* \| \d+ ms \| \d+ / \d+ ms \| 0 failed, 0 differ \|$", RegexOptions.Multiline)]
+    private static partial Regex TableRow();
 
     [GeneratedRegex(@"s: rooms \d+, online \d+, ticks (\d+), tick late ms")]
     private static partial Regex LoadLineWithTicks();
