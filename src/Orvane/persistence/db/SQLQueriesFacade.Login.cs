@@ -27,9 +27,6 @@ public sealed partial class SQLQueriesFacade
             case Queries.SESSION_WALLET:
                 session.Wallet.Add(((MoneyType)reader.GetInt32(0), reader.GetInt64(1)));
                 break;
-            case Queries.SESSION_GIFT:
-                session.Gift = ReadGift(reader, id);
-                break;
             case Queries.SESSION_GRADES:
                 AddGrade(reader, session.Grades);
                 break;
@@ -44,6 +41,11 @@ public sealed partial class SQLQueriesFacade
                 session.Now = reader.GetDateTime(0);
                 session.TournamentScore = reader.IsDBNull(1) ? null : reader.GetInt32(1);
                 session.UnpaidQuestReward = reader.GetInt64(2);
+                if (!reader.IsDBNull(Queries.SESSION_SUMMARY_GIFT))
+                {
+                    session.Gift = ReadGift(reader, id, Queries.SESSION_SUMMARY_GIFT);
+                }
+
                 break;
         }
     }

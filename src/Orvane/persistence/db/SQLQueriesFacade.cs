@@ -181,13 +181,14 @@ public sealed partial class SQLQueriesFacade
             onFail);
     }
 
-    private static PlayerDailyGiftParam ReadGift(DbDataReader reader, long id) => new()
+    // The gift's four columns from the given one on.
+    private static PlayerDailyGiftParam ReadGift(DbDataReader reader, long id, int first = 0) => new()
     {
         Id = id,
-        LastRecievedDate = reader.GetDateTime(0),
-        RecieveCount = reader.GetInt32(1),
-        Day = reader.GetInt32(2),
-        Week = reader.GetInt32(3),
+        LastRecievedDate = reader.GetDateTime(first),
+        RecieveCount = reader.GetInt32(first + 1),
+        Day = reader.GetInt32(first + 2),
+        Week = reader.GetInt32(first + 3),
     };
 
     public void UpdateDailyGiftData(long id, int day, int week, Action? onSucces, Action? onFail) =>
