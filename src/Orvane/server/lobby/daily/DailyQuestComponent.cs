@@ -58,6 +58,13 @@ public sealed class DailyQuestComponent : IContextComponent
             return;
         }
 
+        ReloadExpired(actor);
+    }
+
+    // Apart from the join's handler: the closure over the actor is made when the day's quests expired, not at every
+    // lobby entry (a captured parameter's closure is made as its method starts).
+    private void ReloadExpired(Actor actor)
+    {
         long dbId = actor.UserIdentityEx.DBId;
         Log.Info($"Quest expired for actor id {dbId}");
         SQLQueriesFacade.Instance.SelectDailyQuests(

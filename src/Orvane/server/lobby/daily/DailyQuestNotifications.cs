@@ -18,6 +18,11 @@ public sealed class DailyQuestNotifications : INotification<Actor, string>
             return;
         }
 
+        Pay(actor);
+    }
+
+    // Apart from the check: a captured parameter's closure is made as its method starts, so every lobby entry made one.
+    private void Pay(Actor actor) =>
         DailyQuestManager.PayQueuedRewards(
             actor.DailyQuestData,
             actor.Wallet,
@@ -29,7 +34,6 @@ public sealed class DailyQuestNotifications : INotification<Actor, string>
                 }
             },
             null);
-    }
 
     public void Send(Actor actor, string args) => NotificationSender.Send(actor, NotificationTypes.DailyQuestReward, args);
 }
