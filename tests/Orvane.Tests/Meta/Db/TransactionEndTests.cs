@@ -35,6 +35,7 @@ public sealed class TransactionEndTests : IClassFixture<MetaDb>
     [InlineData("its last statement carries the commit", "success", 110)]
     [InlineData("the statement that carries the commit refused", "fail", 100)]
     [InlineData("the session killed before the statement that carries the commit", "fail", 100)]
+    [InlineData("the statement that carries the commit refused, the work going on", "success", 105)]
     public void What_the_work_wrote_lands_whole_or_not_at_all_and_its_session_leaves_the_transaction(string end, string outcome, long stored)
     {
         long id = _db.NewPlayer(100, 0);
@@ -65,6 +66,10 @@ public sealed class TransactionEndTests : IClassFixture<MetaDb>
                             break;
                         case "the statement that carries the commit refused":
                             await tx.ExecuteAndCommitAsync(new SqlQuery("Taken", "INSERT INTO PLAYERS_WALLET (ID, COIN_TYPE, VALUE) VALUES (@id, 0, 1);", new SqlParam("@id", id)));
+                            break;
+                        case "the statement that carries the commit refused, the work going on":
+                            // The work takes the refusal and commits what it wrote before: nothing may stay open.
+                            await Assert.ThrowsAsync<MySqlException>(async () => await tx.ExecuteAndCommitAsync(new SqlQuery("Taken", "INSERT INTO PLAYERS_WALLET (ID, COIN_TYPE, VALUE) VALUES (@id, 0, 1);", new SqlParam("@id", id))));
                             break;
                         case "the session killed before the statement that carries the commit":
                             Kill(await tx.ReadLongAsync("SELECT CONNECTION_ID();"));

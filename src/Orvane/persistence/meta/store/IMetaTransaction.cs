@@ -19,8 +19,8 @@ public interface IMetaTransaction
     /// Runs every statement of a built query in order, the last with the transaction's commit in its command (a round
     /// trip fewer than a commit of its own), and returns the rows they matched; the work then returns true and runs
     /// nothing more. Only for a work's last writes when nothing read back decides whether to commit; a statement that
-    /// fails leaves the commit unsent and the transaction is rolled back. Never for a money write: its answer is read
-    /// before its commit goes.
+    /// fails leaves the commit unsent and the transaction is rolled back (a work that takes the failure and goes on ends
+    /// its transaction as any work does). Never for a money write: its answer is read before its commit goes.
     /// </summary>
     ValueTask<int> ExecuteAndCommitAsync(SqlQuery query);
 

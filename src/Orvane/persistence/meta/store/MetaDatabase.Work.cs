@@ -203,17 +203,21 @@ public sealed partial class MetaDatabase
                 SqlStatement statement = statements[i];
                 _changedSession |= statement.ChangesSession;
                 string text = Text(statement.Text);
-                if (i == statements.Count - 1)
+                bool last = i == statements.Count - 1;
+                if (last)
                 {
                     // From here the commit may have landed: a session lost now does not run the work again.
                     text = TextTransaction.Committed(text);
                     _commitSent = true;
-                    _committedWith = true;
                 }
 
                 MySqlCommand command = Commands.Take(text, Connection, null, statement.Parameters);
                 rows += await command.ExecuteNonQueryAsync().ConfigureAwait(false);
                 Commands.Return(command);
+
+                // Only a command that ran through committed: one refused left the transaction open, and a work that
+                // takes the refusal and goes on ends it as any other work does.
+                _committedWith = last;
             }
 
             return rows;
