@@ -5,8 +5,13 @@ namespace Quenk.Server.Context;
 
 public partial class BaseContext
 {
-    // Written on the fiber only, but read from any thread (online counts, matchmaking), hence concurrent.
-    private readonly ConcurrentDictionary<int, IClientPeer> _peers = new();
+    // Written on the fiber only, but read from any thread (online counts, matchmaking), hence concurrent; one writer
+    // needs one lock. The map's default takes a lock and a counter per processor and 31 buckets, about 1 KB on a
+    // 15-core machine for a room that holds two to eight peers (and every count of its peers took all those locks).
+    private readonly ConcurrentDictionary<int, IClientPeer> _peers;
+
+    /// <summary>Room for this many peers when nothing says how many a context holds (the map's own default).</summary>
+    public const int DEFAULT_PEER_CAPACITY = 31;
 
     // The same members as an array for broadcasts, taken again at the first broadcast after a join or leave: a room
     // broadcasts every tick and its members rarely change, and the dictionary's enumerator would be a new object on

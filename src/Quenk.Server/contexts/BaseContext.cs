@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Quenk.Network.TransmitProtocol;
 using Quenk.Threading;
 
@@ -21,10 +22,12 @@ public partial class BaseContext : IContext
 
     /// <summary>
     /// A context whose fiber's timers (updates, delayed calls) fire from <paramref name="timers"/> (the platform's when
-    /// null) and whose fiber runs on a thread of its own or, given <paramref name="fiberThreads"/>, on one of those.
+    /// null) and whose fiber runs on a thread of its own or, given <paramref name="fiberThreads"/>, on one of those; its
+    /// peer map starts with room for <paramref name="peerCapacity"/> peers and grows past them.
     /// </summary>
-    public BaseContext(ContextStorage? contextStorage, bool important = false, ITimerSource? timers = null, FiberThreads? fiberThreads = null)
+    public BaseContext(ContextStorage? contextStorage, bool important = false, ITimerSource? timers = null, FiberThreads? fiberThreads = null, int peerCapacity = DEFAULT_PEER_CAPACITY)
     {
+        _peers = new ConcurrentDictionary<int, IClientPeer>(1, Math.Max(1, peerCapacity));
         ContextStorage = contextStorage;
         _fiber = new PoolFiber(GetType().Name, timers, fiberThreads);
         _owner = "context " + _fiber.Name;

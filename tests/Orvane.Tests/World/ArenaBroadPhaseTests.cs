@@ -1,5 +1,7 @@
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
 using Orvane.Gameplay.Physics;
 
 namespace Orvane.Tests.World;
@@ -187,6 +189,97 @@ public class ArenaBroadPhaseTests
         var input = new RayCastInput { Point1 = new Vector2(x1, y1), Point2 = new Vector2(x2, y2), MaxFraction = 1f };
         broad.RayCast((ref RayCastInput part, int id) => { asked.Add(id); return -1f; }, ref input);
         Assert.Equal(expected.Length == 0 ? Array.Empty<int>() : expected.Split(',').Select(int.Parse).ToArray(), asked);
+    }
+
+    [Theory]
+    [InlineData("5,2,9", "9,2,5,10,11")]
+    [InlineData("0", "0,10,11,12,13")]
+    [InlineData("9,8,7,6", "6,7,8,9,10")]
+    public void A_freed_id_is_handed_out_again_last_freed_first(string freed, string handedOut)
+    {
+        var broad = new ArenaBroadPhase(new BroadPhaseSizes(1, 1));
+        for (int i = 0; i < 10; i++)
+        {
+            AABB box = Box(i, 0f, 0.2f, 0.2f);
+            broad.AddProxy(ref box);
+        }
+
+        foreach (int id in freed.Split(',').Select(int.Parse))
+        {
+            broad.RemoveProxy(id);
+        }
+
+        var ids = new List<int>();
+        for (int i = 0; i < 5; i++)
+        {
+            AABB box = Box(i, 3f, 0.2f, 0.2f);
+            ids.Add(broad.AddProxy(ref box));
+        }
+
+        Assert.Equal(handedOut.Split(',').Select(int.Parse), ids);
+    }
+
+    [Fact]
+    public void The_engine_finds_each_fixture_by_its_proxy_while_bodies_come_and_go()
+    {
+        var broad = new ArenaBroadPhase(new BroadPhaseSizes(16, 16));
+        var world = new nkast.Aether.Physics2D.Dynamics.World(broad);
+        var bodies = new List<Body>();
+        for (int i = 0; i < 40; i++)
+        {
+            bodies.Add(NewBox(world, new Vector2(i * 3f, (i % 5) * 3f), i % 3 == 0 ? 2 : 1));
+        }
+
+        // Freed ids go to the next fixtures, and the arrays grow past the room they were made with.
+        for (int i = 0; i < bodies.Count; i += 3)
+        {
+            world.Remove(bodies[i]);
+        }
+
+        List<Body> gone = bodies.Where((_, i) => i % 3 == 0).ToList();
+        List<Body> live = bodies.Where((_, i) => i % 3 != 0).ToList();
+        for (int i = 0; i < 30; i++)
+        {
+            live.Add(NewBox(world, new Vector2(i * 3f, 20f), 1 + (i % 2)));
+        }
+
+        live[4].Position += new Vector2(0.5f, 0.25f);
+        world.Step(1f / 30f);
+        foreach (Body body in live)
+        {
+            foreach (Fixture fixture in body.FixtureList)
+            {
+                FixtureProxy own = fixture.Proxies[0];
+                FixtureProxy told = broad.GetProxy(own.ProxyId);
+                Assert.Same(fixture, told.Fixture);
+                Assert.Equal(own.ChildIndex, told.ChildIndex);
+                Assert.Equal(own.ProxyId, told.ProxyId);
+                Assert.Equal(own.AABB.LowerBound, told.AABB.LowerBound);
+                Assert.Equal(own.AABB.UpperBound, told.AABB.UpperBound);
+            }
+
+            var found = new List<Fixture>();
+            AABB around = Box(body.Position.X, body.Position.Y, 0.5f, 0.5f);
+            world.QueryAABB(f => { found.Add(f); return true; }, ref around);
+            Assert.Equal(body.FixtureList.OrderBy(f => f.Proxies[0].ProxyId), found.Where(f => f.Body == body).OrderBy(f => f.Proxies[0].ProxyId));
+            Assert.All(found, f => Assert.Contains(f.Body, live));
+        }
+
+        var hit = new List<Body>();
+        world.RayCast((f, point, normal, fraction) => { hit.Add(f.Body); return -1f; }, new Vector2(-5f, 20f), new Vector2(200f, 20f));
+        Assert.Equal(live.Where(b => b.Position.Y == 20f).Select(b => b.Position.X).Distinct().Order(), hit.Select(b => b.Position.X).Distinct().Order());
+        Assert.DoesNotContain(hit, gone.Contains);
+    }
+
+    private static Body NewBox(nkast.Aether.Physics2D.Dynamics.World world, Vector2 at, int fixtures)
+    {
+        Body body = world.CreateBody(at, 0f, BodyType.Static);
+        for (int i = 0; i < fixtures; i++)
+        {
+            body.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(0.4f, 0.4f, new Vector2(0f, i * 0.1f), 0f), 1f));
+        }
+
+        return body;
     }
 
     private static AABB RandomBox(System.Random random)

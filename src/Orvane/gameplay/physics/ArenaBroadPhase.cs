@@ -16,18 +16,25 @@ public sealed class ArenaBroadPhase : IBroadPhase
 {
     private const int PROXY_STEP = 16;
 
+    // The end of the free ids' stack.
+    private const int NONE = -1;
+
     /// <summary>What a broad phase holds room for when nothing tells it what its match needs.</summary>
     public static BroadPhaseSizes DefaultSizes { get; } = new(128, 128);
 
-    // By id: each proxy's fat box, its fixture's record and its state, apart so a scan reads only the boxes it tests.
+    // By id: each proxy's fat box, its fixture and which of the fixture's children it is, and its state, apart so a
+    // scan reads only the boxes it tests. The fixture's record of the proxy is the fixture's own (its proxies array):
+    // kept here whole as well, it made the largest of these arrays (32 bytes an id) in every new engine world.
     private AABB[] _fat;
-    private FixtureProxy[] _proxies;
+    private Fixture?[] _fixtures;
+    private int[] _children;
     private State[] _state;
 
-    // Ids below this were handed out at least once since the last renewal; the free ones wait on the stack.
+    // Ids below this were handed out at least once since the last renewal. The free ones wait on a stack threaded
+    // through their child slots (a free id has no fixture), the last freed on top, so an id is handed out again
+    // exactly as from a stack of its own, without one more array of an int an id.
     private int _used;
-    private int[] _free;
-    private int _freeCount;
+    private int _freeTop = NONE;
 
     // Holds each live id at most once, so it never needs more room than the ids.
     private int[] _moved;
@@ -52,9 +59,9 @@ public sealed class ArenaBroadPhase : IBroadPhase
     {
         int proxies = (Math.Max(1, sizes.Proxies) + PROXY_STEP - 1) / PROXY_STEP * PROXY_STEP;
         _fat = new AABB[proxies];
-        _proxies = new FixtureProxy[proxies];
+        _fixtures = new Fixture?[proxies];
+        _children = new int[proxies];
         _state = new State[proxies];
-        _free = new int[proxies];
         _moved = new int[proxies];
         _pairs = new long[Math.Max(1, sizes.Pairs)];
     }
@@ -79,7 +86,7 @@ public sealed class ArenaBroadPhase : IBroadPhase
         }
 
         _used = 0;
-        _freeCount = 0;
+        _freeTop = NONE;
         _movedCount = 0;
         _pairCount = 0;
     }
@@ -87,16 +94,18 @@ public sealed class ArenaBroadPhase : IBroadPhase
     public int AddProxy(ref AABB aabb)
     {
         int id;
-        if (_freeCount > 0)
+        if (_freeTop != NONE)
         {
-            id = _free[--_freeCount];
+            id = _freeTop;
+            _freeTop = _children[id];
         }
         else
         {
             if (_used == _fat.Length)
             {
                 Array.Resize(ref _fat, _fat.Length * 2);
-                Array.Resize(ref _proxies, _proxies.Length * 2);
+                Array.Resize(ref _fixtures, _fixtures.Length * 2);
+                Array.Resize(ref _children, _children.Length * 2);
                 Array.Resize(ref _state, _state.Length * 2);
             }
 
@@ -105,7 +114,8 @@ public sealed class ArenaBroadPhase : IBroadPhase
 
         _state[id] = State.Live;
         _fat[id] = Fatten(aabb, Vector2.Zero);
-        _proxies[id] = default;
+        _fixtures[id] = null;
+        _children[id] = 0;
         ProxyCount++;
         Buffer(id);
         return id;
@@ -127,13 +137,9 @@ public sealed class ArenaBroadPhase : IBroadPhase
 
         // The fixture goes with it, so a world waiting in the pool reaches nothing of its last match.
         _state[proxyId] = State.Free;
-        _proxies[proxyId] = default;
-        if (_freeCount == _free.Length)
-        {
-            Array.Resize(ref _free, _free.Length * 2);
-        }
-
-        _free[_freeCount++] = proxyId;
+        _fixtures[proxyId] = null;
+        _children[proxyId] = _freeTop;
+        _freeTop = proxyId;
         ProxyCount--;
     }
 
@@ -154,9 +160,28 @@ public sealed class ArenaBroadPhase : IBroadPhase
 
     public void TouchProxy(int proxyId) => Buffer(proxyId);
 
-    public void SetProxy(int proxyId, ref FixtureProxy proxy) => _proxies[proxyId] = proxy;
+    public void SetProxy(int proxyId, ref FixtureProxy proxy)
+    {
+        _fixtures[proxyId] = proxy.Fixture;
+        _children[proxyId] = proxy.ChildIndex;
+    }
 
-    public FixtureProxy GetProxy(int proxyId) => _proxies[proxyId];
+    /// <summary>
+    /// The proxy's fixture and child with its id; its box is the fixture's record of it (the engine keeps that one
+    /// up to date as the body moves, and reads only the fixture and child from a broad phase's answer).
+    /// </summary>
+    public FixtureProxy GetProxy(int proxyId)
+    {
+        Fixture? fixture = _fixtures[proxyId];
+        int child = _children[proxyId];
+        var proxy = new FixtureProxy { Fixture = fixture, ChildIndex = child, ProxyId = proxyId };
+        if (fixture != null && child < fixture.ProxyCount && fixture.Proxies[child].ProxyId == proxyId)
+        {
+            proxy.AABB = fixture.Proxies[child].AABB;
+        }
+
+        return proxy;
+    }
 
     public void GetFatAABB(int proxyId, out AABB aabb) => aabb = _fat[proxyId];
 

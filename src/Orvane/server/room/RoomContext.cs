@@ -28,7 +28,7 @@ public sealed class RoomContext : BaseContext, IRoomContext, IListedRoom
     private bool _closed;
 
     public RoomContext(BaseContext rootContext, RoomConfig roomConfig, int id, Orvane.Gameplay.GameRoundType gameRoundType, byte leagueId, bool isTestRoom, ITimerSource? timers = null)
-        : base(rootContext.ContextStorage, false, timers, Quenk.Threading.FiberThreads.Rooms)
+        : base(rootContext.ContextStorage, false, timers, Quenk.Threading.FiberThreads.Rooms, roomConfig.MaxPlayersAmount)
     {
         RootContext = rootContext;
         RoomConfig = roomConfig;

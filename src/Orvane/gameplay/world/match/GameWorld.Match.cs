@@ -1,4 +1,5 @@
 using Orvane.Gameplay.AI;
+using Orvane.Gameplay.PostUpdate;
 using Orvane.Gameplay.Units;
 using Orvane.General.Gameplay;
 
@@ -9,6 +10,9 @@ public partial class GameWorld
 {
     /// <summary>Length of the countdown before a round, ms.</summary>
     public const int ROUND_START_COUNTER_MS = 3000;
+
+    // A test room's fill is queued work made once, not a delegate of each world's.
+    private static readonly QueuedWork _fillTestRoom = new(nameof(Test_FillRoom), static o => ((GameWorld)o).Test_FillRoom());
 
     private RoundStartCounter _roundStartCounter = null!;
 
@@ -27,10 +31,10 @@ public partial class GameWorld
     // The last step of construction: the countdown, and a test room's fill.
     private void InitMatch()
     {
-        _roundStartCounter = new RoundStartCounter(this, ROUND_START_COUNTER_MS, null, StartRound);
+        _roundStartCounter = new RoundStartCounter(this, ROUND_START_COUNTER_MS);
         if (GameplayComponent.RoomContext?.Identity.IsTestRoom == true)
         {
-            PostUpdateManager.AddPostUpdate(Test_FillRoom);
+            PostUpdateManager.AddPostUpdate(_fillTestRoom, this);
         }
     }
 }

@@ -1,4 +1,5 @@
 using Orvane.Gameplay;
+using Orvane.Gameplay.PostUpdate;
 using Quenk;
 
 namespace Orvane.General.Gameplay;
@@ -6,16 +7,16 @@ namespace Orvane.General.Gameplay;
 /// <summary>The countdown before a round; its end starts the round.</summary>
 public sealed class RoundStartCounter
 {
-    private readonly Action? _actionAfterStart;
-    private readonly Action? _actionAfterStop;
+    // Its end is timed work of the world's, made once: a delegate of each counter's own, and the round's start as
+    // another, were made with every world.
+    private static readonly QueuedWork _stop = new(nameof(StopCounter), static o => ((RoundStartCounter)o).StopCounter());
+
     private readonly GameWorld _gameWorld;
 
-    public RoundStartCounter(GameWorld gameWorld, int counterEndTime, Action? actionAfterStart, Action? actionAfterStop)
+    public RoundStartCounter(GameWorld gameWorld, int counterEndTime)
     {
         _gameWorld = gameWorld;
         CounterEndTime = counterEndTime;
-        _actionAfterStart = actionAfterStart;
-        _actionAfterStop = actionAfterStop;
     }
 
     public bool IsActive { get; private set; }
@@ -30,9 +31,8 @@ public sealed class RoundStartCounter
             return;
         }
 
-        _actionAfterStart?.Invoke();
         _gameWorld.GameplayComponent.OnRoundStartCounter(false, false, false, CounterEndTime / 1000, 0, 0);
-        _gameWorld.PostUpdateManager.AddPostUpdateInTime(_gameWorld.PostUpdateManager.Now + CounterEndTime, StopCounter, false);
+        _gameWorld.PostUpdateManager.AddPostUpdateInTime(_gameWorld.PostUpdateManager.Now + CounterEndTime, _stop, this, false);
         IsActive = true;
         Log.Info($"{_gameWorld.LogPrefix}RoundStartCounter: StartCounter");
     }
@@ -44,7 +44,7 @@ public sealed class RoundStartCounter
             return;
         }
 
-        _actionAfterStop?.Invoke();
+        _gameWorld.StartRound();
         _gameWorld.GameplayComponent.OnRoundStartCounter(false, true, false, 0, 0, 0);
         IsActive = false;
         Log.Info($"{_gameWorld.LogPrefix}RoundStartCounter: StopCounter");
