@@ -24,6 +24,14 @@ public interface IMetaTransaction
     /// </summary>
     ValueTask<int> ExecuteAndCommitAsync(SqlQuery query);
 
+    /// <summary>
+    /// As <see cref="ExecuteAndCommitAsync"/> for a command whose statements also read: every result row goes to
+    /// <paramref name="onRow"/>, and the commit travels after the last statement. The rows only tell the caller what
+    /// landed; whatever decides on the commit is written into the statements themselves. Once the command is out its
+    /// commit may land whatever follows (a row the caller fails to read included): the work is not run again.
+    /// </summary>
+    ValueTask ReadAndCommitAsync(SqlQuery query, Action<IDataRecord> onRow);
+
     /// <summary>The first column of the first row as a 64-bit integer; 0 for no row or NULL.</summary>
     ValueTask<long> ReadLongAsync(string sql, params (string Name, object? Value)[] args);
 

@@ -223,6 +223,41 @@ public sealed partial class MetaDatabase
             return rows;
         }
 
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        public async ValueTask ReadAndCommitAsync(SqlQuery query, Action<IDataRecord> onRow)
+        {
+            IReadOnlyList<SqlStatement> statements = query.Statements;
+            for (int i = 0; i < statements.Count; i++)
+            {
+                SqlStatement statement = statements[i];
+                _changedSession |= statement.ChangesSession;
+                string text = Text(statement.Text);
+                bool last = i == statements.Count - 1;
+                if (last)
+                {
+                    // From here the commit may have landed: a session lost now does not run the work again.
+                    text = TextTransaction.Committed(text);
+                    _commitSent = true;
+                }
+
+                MySqlCommand command = Commands.Take(text, Connection, null, statement.Parameters);
+                await using (MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false))
+                {
+                    do
+                    {
+                        while (await reader.ReadAsync().ConfigureAwait(false))
+                        {
+                            onRow(reader);
+                        }
+                    }
+                    while (await reader.NextResultAsync().ConfigureAwait(false));
+                }
+
+                Commands.Return(command);
+                _committedWith = last;
+            }
+        }
+
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
         public async ValueTask<long> ReadLongAsync(string sql, params (string Name, object? Value)[] args)
         {
