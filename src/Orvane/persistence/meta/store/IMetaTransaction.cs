@@ -40,4 +40,10 @@ public interface IMetaTransaction
 
     /// <summary>Hands every result row of a built reading query to <paramref name="onRow"/>.</summary>
     ValueTask ReadAsync(SqlQuery query, Action<IDataRecord> onRow);
+
+    /// <summary>
+    /// As <see cref="ReadAsync(SqlQuery, Action{IDataRecord})"/>, with the number of each row's result set, counted
+    /// from 0 over the query's statements in order.
+    /// </summary>
+    ValueTask ReadSetsAsync(SqlQuery query, Action<IDataRecord, int> onRow);
 }

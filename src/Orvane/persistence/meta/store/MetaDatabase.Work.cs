@@ -310,6 +310,40 @@ public sealed partial class MetaDatabase
                 Commands.Return(command);
             }
         }
+
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        public async ValueTask ReadSetsAsync(SqlQuery query, Action<IDataRecord, int> onRow)
+        {
+            IReadOnlyList<SqlStatement> statements = query.Statements;
+            int set = 0;
+            for (int i = 0; i < statements.Count; i++)
+            {
+                SqlStatement statement = statements[i];
+                _changedSession |= statement.ChangesSession;
+                MySqlCommand command = Commands.Take(Text(statement.Text), Connection, null, statement.Parameters);
+                await using (MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false))
+                {
+                    do
+                    {
+                        // A change answers with no columns: it is no result set and takes no number.
+                        if (reader.FieldCount == 0)
+                        {
+                            continue;
+                        }
+
+                        while (await reader.ReadAsync().ConfigureAwait(false))
+                        {
+                            onRow(reader, set);
+                        }
+
+                        set++;
+                    }
+                    while (await reader.NextResultAsync().ConfigureAwait(false));
+                }
+
+                Commands.Return(command);
+            }
+        }
     }
 
     /// <summary>One changing statement alone; run again like a transaction when the database broke a deadlock with it.</summary>
