@@ -47,65 +47,6 @@ public static partial class Queries
         return new SqlQuery(nameof(InsertDailyIssuedQuests), InsertQuestsText(quests.Count), parameters);
     }
 
-    /// <summary>
-    /// Issues the day's quests in one command unless the player holds some already (another login of the account
-    /// issued them first): the player's row is locked (issuings of one player run one at a time; the lock's row has
-    /// <see cref="LOCK_ROW_FIELDS"/> column), the player's stored quests are counted by a plain read, whose snapshot
-    /// starts once the lock is held and so sees any issuing that held it before, the quests are inserted only when
-    /// that count is 0, and the stored ones are read back only when it was not (a quest's row has more columns). A
-    /// read that locks (the insert's own check of the table) would lock the gap after the player's absent rows as well,
-    /// and new players inserting into that one gap deadlock each other: the count travels in a session variable
-    /// instead, set by the read each time before the insert uses it. The caller sends the commit in the same command.
-    /// </summary>
-    public static SqlQuery IssueDailyQuests(long id, IReadOnlyList<DailyQuestInfo> quests)
-    {
-        ArgumentNullException.ThrowIfNull(quests);
-        var parameters = new SqlParam[1 + 4 * quests.Count];
-        parameters[0] = Id(id);
-        for (int i = 0; i < quests.Count; i++)
-        {
-            DailyQuestInfo quest = quests[i];
-            parameters[1 + 4 * i] = new SqlParam(QUEST_TYPE_NAMES[i], SmallValue.Of((byte)quest.Identity.QuestType));
-            parameters[2 + 4 * i] = new SqlParam(QUEST_PROGRESS_NAMES[i], SmallValue.Of(quest.CurrentProgress));
-            parameters[3 + 4 * i] = new SqlParam(QUEST_TARGET_NAMES[i], SmallValue.Of(quest.TargetProgress));
-            parameters[4 + 4 * i] = new SqlParam(QUEST_REWARD_NAMES[i], SmallValue.Of(quest.RewardValue));
-        }
-
-        return new SqlQuery(nameof(IssueDailyQuests), IssueQuestsText(quests.Count), parameters);
-    }
-
-    // The session variable the issuing's count travels in, from its read to its insert and its read back.
-    private const string HELD_QUESTS = "@ISSUED_QUESTS_HELD";
-
-    private static readonly string?[] _issueQuestsTexts = new string?[8];
-
-    private static string IssueQuestsText(int count)
-    {
-        if (count < _issueQuestsTexts.Length && _issueQuestsTexts[count] is string kept)
-        {
-            return kept;
-        }
-
-        var text = new StringBuilder(LOCK_PLAYER).Append(" SELECT COUNT(*) INTO ").Append(HELD_QUESTS).Append(" FROM ").Append(DAILY_ISSUED_QUESTS)
-            .Append(FOR_PLAYER).Append(';');
-        for (int i = 0; i < count; i++)
-        {
-            text.Append(i == 0 ? " INSERT INTO " + DAILY_ISSUED_QUESTS + " (" + QUEST_COLUMNS + ") SELECT " : " UNION ALL SELECT ")
-                .Append(P_ID).Append(", ").Append(QUEST_TYPE_NAMES[i]).Append(", ").Append(QUEST_PROGRESS_NAMES[i]).Append(", ")
-                .Append(QUEST_TARGET_NAMES[i]).Append(", ").Append(QUEST_REWARD_NAMES[i]).Append(", 0 FROM DUAL WHERE ").Append(HELD_QUESTS)
-                .Append(" = 0");
-        }
-
-        string built = text.Append(count == 0 ? string.Empty : ";").Append(" SELECT ").Append(QUEST_READ_COLUMNS).Append(" FROM ")
-            .Append(DAILY_ISSUED_QUESTS).Append(FOR_PLAYER).Append(" AND ").Append(HELD_QUESTS).Append(" > 0;").ToString();
-        if (count < _issueQuestsTexts.Length)
-        {
-            _issueQuestsTexts[count] = built;
-        }
-
-        return built;
-    }
-
     // The texts by number of quests (a player holds three): a statement names every quest's values.
     private static readonly NumberedNames QUEST_TYPE_NAMES = new("@T", 8);
     private static readonly NumberedNames QUEST_PROGRESS_NAMES = new("@P", 8);

@@ -314,6 +314,14 @@ public static partial class Queries
 
     private const string LOCK_PLAYER = "SELECT " + Names.ID + " FROM " + PLAYERS + FOR_PLAYER + " FOR UPDATE;";
 
+    /// <summary>
+    /// Locks the player's row for the rest of the transaction, then reads the player's issued quests: transactions that
+    /// take the lock first (issuing the day's quests) run one at a time per player. One command: the database runs the
+    /// two in order, so the read starts once the lock is held, as with two commands, in one round trip. The lock's one
+    /// row has <see cref="LOCK_ROW_FIELDS"/> column, a quest's more.
+    /// </summary>
+    public static SqlQuery LockPlayerAndSelectDailyQuests(long id) => new(nameof(LockPlayerAndSelectDailyQuests), LOCK_PLAYER + " " + SELECT_QUESTS, Id(id));
+
     /// <summary>Columns of the row the player's lock reads.</summary>
     public const int LOCK_ROW_FIELDS = 1;
 

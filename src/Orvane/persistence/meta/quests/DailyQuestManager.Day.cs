@@ -131,15 +131,27 @@ public sealed partial class DailyQuestManager
             async tx =>
             {
                 stored.Clear();
-                // One round trip: the check, the insert and the read back decide in the database, and nothing read
-                // back decides on the commit, so it travels with them.
-                await tx.ReadAndCommitAsync(Queries.IssueDailyQuests(dbId, quests), row =>
+                // A plain read after the player's lock: its snapshot starts here, so it sees the quests of any
+                // issuing that held the lock before. A locking read would lock the gap after the player's (absent)
+                // rows as well, and two new players inserting into that one gap deadlock each other.
+                await tx.ReadAsync(Queries.LockPlayerAndSelectDailyQuests(dbId), row =>
                 {
                     if (row.FieldCount != Queries.LOCK_ROW_FIELDS && SQLQueriesFacade.ReadStoredQuest(row, dbId) is { } quest)
                     {
                         stored.Add(quest);
                     }
                 });
+                if (stored.Count > 0)
+                {
+                    return true;
+                }
+
+                if (quests.Length > 0)
+                {
+                    // Nothing is read back to decide on: the insert carries the commit.
+                    await tx.ExecuteAndCommitAsync(Queries.InsertDailyIssuedQuests(dbId, quests));
+                }
+
                 return true;
             },
             () =>
