@@ -193,6 +193,21 @@ public sealed partial class MetaDatabase
             return rows;
         }
 
+        // The text of a statement of a command that carries the commit: the commit travels after the last one.
+        private string CommittedText(SqlStatement statement, bool last)
+        {
+            _changedSession |= statement.ChangesSession;
+            string text = Text(statement.Text);
+            if (!last)
+            {
+                return text;
+            }
+
+            // From here the commit may have landed: a session lost now does not run the work again.
+            _commitSent = true;
+            return TextTransaction.Committed(text);
+        }
+
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
         public async ValueTask<int> ExecuteAndCommitAsync(SqlQuery query)
         {
@@ -201,17 +216,8 @@ public sealed partial class MetaDatabase
             for (int i = 0; i < statements.Count; i++)
             {
                 SqlStatement statement = statements[i];
-                _changedSession |= statement.ChangesSession;
-                string text = Text(statement.Text);
                 bool last = i == statements.Count - 1;
-                if (last)
-                {
-                    // From here the commit may have landed: a session lost now does not run the work again.
-                    text = TextTransaction.Committed(text);
-                    _commitSent = true;
-                }
-
-                MySqlCommand command = Commands.Take(text, Connection, null, statement.Parameters);
+                MySqlCommand command = Commands.Take(CommittedText(statement, last), Connection, null, statement.Parameters);
                 rows += await command.ExecuteNonQueryAsync().ConfigureAwait(false);
                 Commands.Return(command);
 
@@ -230,17 +236,8 @@ public sealed partial class MetaDatabase
             for (int i = 0; i < statements.Count; i++)
             {
                 SqlStatement statement = statements[i];
-                _changedSession |= statement.ChangesSession;
-                string text = Text(statement.Text);
                 bool last = i == statements.Count - 1;
-                if (last)
-                {
-                    // From here the commit may have landed: a session lost now does not run the work again.
-                    text = TextTransaction.Committed(text);
-                    _commitSent = true;
-                }
-
-                MySqlCommand command = Commands.Take(text, Connection, null, statement.Parameters);
+                MySqlCommand command = Commands.Take(CommittedText(statement, last), Connection, null, statement.Parameters);
                 await using (MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false))
                 {
                     do
