@@ -233,7 +233,7 @@ public sealed partial class GameWorld : ILogPrefix
         MatchCollections? collections = null;
         if (!_world.IsLocked)
         {
-            NoteEngineWorldNeeds(pool);
+            pool.Note(CurrentMapConfig, RoomSize(GameplayComponent), _world, over: true);
             for (int i = 0; i < Players.Count; i++)
             {
                 Players[i].Character?.GiveBack(_collections);
