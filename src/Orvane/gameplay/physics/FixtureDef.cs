@@ -5,7 +5,7 @@ namespace Orvane.Gameplay.Physics;
 
 /// <summary>
 /// One shape with its surface, sensor flag, filter and user data, before it is attached to a body. A value: every body
-/// built takes a few, read once and dropped (the engine copies what it keeps into the fixture).
+/// built takes a few, read once and dropped (the fixture keeps the shape, which is shared, and copies the rest).
 /// </summary>
 public struct FixtureDef
 {

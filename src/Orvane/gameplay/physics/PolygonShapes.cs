@@ -8,12 +8,13 @@ namespace Orvane.Gameplay.Physics;
 public static class PolygonShapes
 {
     // The shape made for a map's vertex list, with the vertices it was made from: every world of that map makes its
-    // polygon from the same list, and the engine copies a shape into each fixture it makes, so one definition serves
-    // them all. A list whose vertices changed since gets a new shape.
+    // polygon from the same list, and every fixture made of it shares it (SharedPolygonShape), so one shape serves
+    // them all. A list whose vertices changed since gets a new shape; the fixtures of the old one keep theirs.
     private static readonly ConditionalWeakTable<System.Numerics.Vector2[], Made> _made = new();
 
     /// <summary>
-    /// A density-0 polygon of <paramref name="vertices"/> with its centroid, area and inertia computed.
+    /// A density-0 polygon of <paramref name="vertices"/> with its centroid, area and inertia computed, shared by every
+    /// fixture made of it (<see cref="SharedPolygonShape"/>): never change it once it is handed out.
     /// </summary>
     /// <remarks>
     /// The engine's polygon-against-polygon and edge-against-polygon tests start their search for the separating
@@ -27,14 +28,14 @@ public static class PolygonShapes
     /// </remarks>
     public static PolygonShape Create(Vertices vertices)
     {
-        var shape = new PolygonShape(vertices, 1f);
+        var shape = new SharedPolygonShape(vertices, 1f);
         shape.Density = 0f;
         return shape;
     }
 
     /// <summary>
-    /// The shape of <see cref="Create"/> for a vertex list of the map, made once per list and content. It is a
-    /// definition only: give it to the engine, which makes each fixture its own copy, and never change it.
+    /// The shape of <see cref="Create"/> for a vertex list of the map, made once per list and content. Give it to the
+    /// engine, whose fixtures made of it all share it, and never change it.
     /// </summary>
     public static PolygonShape Shared(System.Numerics.Vector2[] vertices)
     {

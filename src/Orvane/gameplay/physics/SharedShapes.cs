@@ -5,10 +5,10 @@ using nkast.Aether.Physics2D.Common;
 namespace Orvane.Gameplay.Physics;
 
 /// <summary>
-/// Boxes, circles and edges of density 0 made once per exact size and place and then shared by every world: the engine
-/// copies a shape into each fixture it makes, so a definition's shape is only read, from any room's thread. Every
-/// character of a kind and scale, every teleport and stun wall gets the same definition instead of a new one each.
-/// Give these to the engine only, and never change one.
+/// Boxes, circles and edges of density 0 made once per exact size and place and then shared by every world and every
+/// fixture made of them (the engine's fixtures read their shape and never change it; see <see cref="SharedPolygonShape"/>),
+/// so a definition's shape is only read, from any room's thread. Every character of a kind and scale, every teleport
+/// and stun wall gets the same shape instead of a new one each. Give these to the engine only, and never change one.
 /// </summary>
 public static class SharedShapes
 {
@@ -42,7 +42,7 @@ public static class SharedShapes
             return shape;
         }
 
-        shape = new CircleShape(radius, 0f) { Position = position.ToPhysics() };
+        shape = new SharedCircleShape(radius, 0f) { Position = position.ToPhysics() };
         return _circles.Count < MAX_KEPT ? _circles.GetOrAdd(key, shape) : shape;
     }
 
@@ -55,7 +55,7 @@ public static class SharedShapes
             return shape;
         }
 
-        shape = new EdgeShape(from.ToPhysics(), to.ToPhysics());
+        shape = new SharedEdgeShape(from.ToPhysics(), to.ToPhysics());
         return _edges.Count < MAX_KEPT ? _edges.GetOrAdd(key, shape) : shape;
     }
 

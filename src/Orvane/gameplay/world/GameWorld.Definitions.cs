@@ -31,7 +31,7 @@ public sealed partial class GameWorld
 
     /// <summary>
     /// A polygon of map vertices (already checked convex, 3 to 8 of them). Its shape is made once per vertex list and
-    /// shared by every world of the map (<see cref="PolygonShapes.Shared"/>): the engine copies it into the fixture.
+    /// shared by every world of the map and every fixture made of it (<see cref="PolygonShapes.Shared"/>).
     /// </summary>
     public static FixtureDef GetPolygonDef(Vector2[] vertices, float restitution, float friction, uint category, uint mask, bool sensor) =>
         Surface(new FixtureDef(PolygonShapes.Shared(vertices)), restitution, friction, category, mask, null, sensor);
