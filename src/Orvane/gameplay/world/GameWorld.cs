@@ -233,7 +233,8 @@ public sealed partial class GameWorld : ILogPrefix
         MatchCollections? collections = null;
         if (!_world.IsLocked)
         {
-            NoteEngineWorldNeeds(pool);
+            pool.Note(CurrentMapConfig, RoomSize(GameplayComponent), _world, over: true);
+
             // A kept character is taken up by a later match: nothing of this one may reach it any more.
             for (int i = 0; i < Players.Count; i++)
             {
