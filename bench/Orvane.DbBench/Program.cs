@@ -65,6 +65,38 @@ Measure("logins", players, inFlight, (i, done) =>
 // reaches (a completion is a once-a-day event).
 string connection = ConnectionBuilder.GetMysqlConnection(settings);
 var meta = new MetaDatabase(() => connection, facade.Helper);
+
+// As a first login of the day issues the player's quests (stored unless the player holds some already), and as a
+// match's end completes one of them (its mark and its reward queued); both are taken away again afterwards, for the
+// quests the match ends below count.
+var finishing = new Finishing(meta, () => Interlocked.Increment(ref failures));
+var questManager = new DailyQuestManager(finishing, random: new Quenk.Random(7));
+var issued = new DailyQuestData[players];
+long[] playerIds = db.Rows("SELECT ID FROM Players ORDER BY ID;").Select(r => Convert.ToInt64(r[0], CultureInfo.InvariantCulture)).ToArray();
+Measure("quest issues", playerIds.Length, inFlight, (i, done) =>
+{
+    long id = playerIds[i];
+    issued[i] = new DailyQuestData(() => id);
+    Finishing.With(done, () => questManager.FillQuestInfos(issued[i], 1, 1));
+});
+Measure("quest completions", playerIds.Length, inFlight, (i, done) =>
+{
+    DailyQuestInfo quest = issued[i].Quests.Values.First();
+    var tracker = new DailyQuestTracker(issued[i], () => "bench", finishing);
+    Finishing.With(done, () => tracker.Update(quest.Identity.QuestType, quest.TargetProgress));
+});
+long questRows = Convert.ToInt64(db.Scalar("SELECT COUNT(*) FROM DAILY_ISSUED_QUESTS;"), CultureInfo.InvariantCulture);
+long queuedRewards = Convert.ToInt64(db.Scalar("SELECT COUNT(*) FROM DAILY_QUEST_REWARD_QUEUE;"), CultureInfo.InvariantCulture);
+int unpaid = issued.Count(q => q.UnpaidRewardSummary == q.Quests.Values.First().RewardValue);
+report.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"quests: {questRows} stored of {3 * playerIds.Length}, {queuedRewards} rewards queued and {unpaid} held unpaid of {playerIds.Length}"));
+if (questRows != 3 * playerIds.Length || queuedRewards != playerIds.Length || unpaid != playerIds.Length)
+{
+    failures++;
+}
+
+db.Execute("DELETE FROM DAILY_ISSUED_QUESTS;");
+db.Execute("DELETE FROM DAILY_QUEST_REWARD_QUEUE;");
 var scores = new TournamentScores(() => meta);
 db.Execute("INSERT INTO DAILY_ISSUED_QUESTS (ID, QUEST_TYPE, PROGRESS_VALUE, TARGET_VALUE, REWARD_VALUE, REWARD_ID) SELECT p.ID, q.T, 0, 1000000, 10, 0 FROM Players p "
     + "CROSS JOIN (SELECT " + (byte)DailyQuestTypes.PlayXGames + " AS T UNION SELECT " + (byte)DailyQuestTypes.WinXGames + " UNION SELECT "
@@ -226,4 +258,68 @@ void Measure(string what, int count, int parallel, Action<int, Action> run, Acti
         + $"CPU per {what[..^1]}: database {serverMs:F2} ms, client {clientMs:F2} ms, client allocated {allocatedKb:F1} KB"));
     report.WriteLine($"  statements per {what[..^1]}: " + string.Join(", ", counters.Select((c, k) => string.Create(CultureInfo.InvariantCulture,
         $"{c[4..]} {(statementsAfter[k] - statements[k]) / (double)count:F2}"))));
+}
+
+// The meta-game's database, with the end of each transaction started inside With told to that call's done (the
+// quests' work reports through callbacks of its own, not to its caller).
+internal sealed class Finishing : IMetaDatabase
+{
+    [ThreadStatic]
+    private static Action? t_done;
+
+    private readonly IMetaDatabase _inner;
+    private readonly Action _onFailed;
+
+    public Finishing(IMetaDatabase inner, Action onFailed)
+    {
+        _inner = inner;
+        _onFailed = onFailed;
+    }
+
+    public static void With(Action done, Action start)
+    {
+        t_done = done;
+        try
+        {
+            start();
+        }
+        finally
+        {
+            t_done = null;
+        }
+    }
+
+    public void RunTransaction(Func<IMetaTransaction, Task<bool>> work, Action? onCommitted, Action? onRefused, Action? onFail)
+    {
+        Action? done = t_done;
+        t_done = null;
+        if (done == null)
+        {
+            _inner.RunTransaction(work, onCommitted, onRefused, onFail);
+            return;
+        }
+
+        _inner.RunTransaction(
+            work,
+            () =>
+            {
+                onCommitted?.Invoke();
+                done();
+            },
+            () =>
+            {
+                onRefused?.Invoke();
+                done();
+            },
+            () =>
+            {
+                _onFailed();
+                onFail?.Invoke();
+                done();
+            });
+    }
+
+    public void RunStatement(SqlQuery statement, Action<int> onDone, Action? onFail) => _inner.RunStatement(statement, onDone, onFail);
+
+    public void RunRead(SqlQuery statement, Action<System.Data.IDataRecord> onRow, Action onDone, Action? onFail) => _inner.RunRead(statement, onRow, onDone, onFail);
 }

@@ -13,10 +13,9 @@ using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
 namespace Orvane.Tests.World;
 
 /// <summary>
-/// A new engine world gets room in its broad phase and its contact solver for what earlier matches of its map and size
-/// needed, noted by the pool at each round's start (the broad phase's) and at each world's return (both): the room
-/// changes nothing of play, and a new world of a map and size a match noted starts with just that room, its broad
-/// phase's before any world has come back, its solver's a first guess by the room's size until then.
+/// A new engine world gets room in its broad phase for what earlier matches of its map and size needed, noted by the
+/// pool at each round's start and at each world's return: the room changes nothing of play, and a new world of a map
+/// and size a match noted starts with just that room, before any world has come back.
 /// </summary>
 [Collection(MatchCollection.NAME)]
 public sealed class EngineWorldSizesTests
@@ -33,24 +32,17 @@ public sealed class EngineWorldSizesTests
         var simulation = new MatchSimulation(WorldConfig, new UserIdCounter(), new LogCounter()) { TickDigests = new List<ulong>() };
         using (LogCapture.Begin())
         {
-            // The engine's own broad phase's and solver's room as the baseline; then the least room (every array grows
-            // many times over during the match, the solver's once an island has more than 8 contacts) and the room a pool
-            // noted for this very match.
+            // The engine's own broad phase's room as the baseline; then the least room (every array grows many times over
+            // during the match) and the room a pool noted for this very match.
             ulong[] usual = Play(simulation, map, players, seed, new PhysicsWorld(new ArenaBroadPhase()));
-            PhysicsWorld leastWorld = EngineWorldPool.NewWorld(new EngineWorldSizes(new BroadPhaseSizes(1, 1), 1));
-            Assert.Equal(8, ContactSolverRoom.Room(leastWorld));
-            ulong[] least = Play(simulation, map, players, seed, leastWorld);
-            Assert.True(ContactSolverRoom.Room(leastWorld) > 8, "no island of the match outgrew the least solver room");
+            ulong[] least = Play(simulation, map, players, seed, EngineWorldPool.NewWorld(new BroadPhaseSizes(1, 1)));
             var pool = new EngineWorldPool();
             simulation.Pool = pool;
             Play(simulation, map, players, seed, null);
             simulation.Pool = null;
-            EngineWorldSizes noted = pool.EngineSizesFor(map, players);
-            Assert.NotEqual(ArenaBroadPhase.DefaultSizes, noted.BroadPhase);
-            Assert.InRange(noted.SolverContacts, 9, 63);
-            PhysicsWorld sizedWorld = EngineWorldPool.NewWorld(noted);
-            ulong[] sized = Play(simulation, map, players, seed, sizedWorld);
-            Assert.Equal(noted.SolverContacts, ContactSolverRoom.Used(sizedWorld));
+            BroadPhaseSizes noted = pool.SizesFor(map, players);
+            Assert.NotEqual(ArenaBroadPhase.DefaultSizes, noted);
+            ulong[] sized = Play(simulation, map, players, seed, EngineWorldPool.NewWorld(noted));
 
             Assert.True(usual.Length > 1000, "the match was too short to tell: " + usual.Length + " ticks");
             Assert.Equal(-1, FirstDifference(usual, least));
@@ -89,9 +81,6 @@ public sealed class EngineWorldSizesTests
             Assert.True(atTheRound > 20, "the match holds too few proxies to tell: " + atTheRound);
             BroadPhaseSizes room = RoomOf(pool.Take(map, 4));
             Assert.Equal(broadPhase.Needed.Pairs, room.Pairs);
-            int guess = (ContactSolverRoom.FirstGuess(4) + 7) / 8 * 8;
-            Assert.Equal(0, pool.EngineSizesFor(map, 4).SolverContacts);
-            Assert.Equal(guess, ContactSolverRoom.Room(pool.Take(map, 4)));
             Assert.True(room.Proxies >= atTheRound && room.Proxies < atTheRound + 16, "room for " + room.Proxies + " proxies, " + atTheRound + " in the round");
 
             // Another size or map has needs of its own.
@@ -106,18 +95,11 @@ public sealed class EngineWorldSizesTests
             }
 
             BroadPhaseSizes needed = broadPhase.Needed;
-            int solved = ContactSolverRoom.Used(playing.World);
-            Assert.InRange(solved, 9, guess);
             playing.GiveEngineWorld(pool);
-            Assert.Equal(solved, pool.EngineSizesFor(map, 4).SolverContacts);
-
-            // The kept world's solver forgets this match's islands: what the next match in it needs is that match's.
-            Assert.Equal(0, ContactSolverRoom.Used(playing.World));
             Assert.Same(playing.World, pool.Take(map, 4));
             BroadPhaseSizes after = RoomOf(pool.Take(map, 4));
             Assert.Equal(Math.Max(needed.Pairs, room.Pairs), after.Pairs);
             Assert.True(after.Proxies >= needed.Proxies && after.Proxies < needed.Proxies + 16 && after.Proxies >= room.Proxies, "room for " + after.Proxies + " proxies, " + needed.Proxies + " needed");
-            Assert.Equal((solved + 7) / 8 * 8, ContactSolverRoom.Room(pool.Take(map, 4)));
         }
     }
 

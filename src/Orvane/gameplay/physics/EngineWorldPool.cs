@@ -9,7 +9,8 @@ namespace Orvane.Gameplay.Physics;
 
 /// <summary>
 /// Engine worlds emptied after their match, for the next match of any room to build into. A kept world saves its
-/// contact solver's constraints, its island's arrays, its pooled contacts and the world itself, which every new
+/// island's arrays, its pooled contacts and the world itself (its solver's constraints are its thread's, see
+/// <see cref="SolverConstraints"/>), which every new
 /// world made again at its first steps and then kept for its whole match (the survivors the collector copies). It
 /// keeps nothing a match can see: its broad phase hands out ids from the start again and the rest is scratch that
 /// each step fills before it reads, so a match plays the same in a kept world as in a new one (the match runner's
@@ -31,8 +32,8 @@ public sealed class EngineWorldPool
     private readonly ConditionalWeakTable<Shape, Stack<KeptBody>> _dynamic = new();
     private readonly Stack<MatchCollections> _collections = new();
 
-    // Per map, then per room size: what the broad phases and contact solvers of its matches needed at most.
-    private readonly ConditionalWeakTable<MapConfig, Dictionary<int, EngineWorldSizes>> _needed = new();
+    // Per map, then per room size: what the broad phases of its matches needed at most.
+    private readonly ConditionalWeakTable<MapConfig, Dictionary<int, BroadPhaseSizes>> _needed = new();
     private readonly Lock _lock = new();
 
     // The characters of matches that are over, each forgotten, per character config id, oldest first: a join of the
@@ -63,12 +64,12 @@ public sealed class EngineWorldPool
 
     /// <summary>
     /// An empty world for a match of <paramref name="map"/> with <paramref name="players"/> players and bots: one kept
-    /// from an earlier match, or a new one with room from the start, in its broad phase and its contact solver, for what
-    /// that map's matches of that size have needed (<see cref="Note"/>).
+    /// from an earlier match, or a new one with room from the start for what that map's matches of that size have
+    /// needed (<see cref="Note"/>).
     /// </summary>
     public PhysicsWorld Take(MapConfig? map, int players)
     {
-        EngineWorldSizes sizes = EngineWorldSizes.Default;
+        BroadPhaseSizes sizes = ArenaBroadPhase.DefaultSizes;
         lock (_lock)
         {
             if (_worlds.TryPop(out PhysicsWorld? world))
@@ -76,62 +77,45 @@ public sealed class EngineWorldPool
                 return world;
             }
 
-            if (map != null && _needed.TryGetValue(map, out Dictionary<int, EngineWorldSizes>? bySize) && bySize.TryGetValue(players, out EngineWorldSizes needed))
+            if (map != null && _needed.TryGetValue(map, out Dictionary<int, BroadPhaseSizes>? bySize) && bySize.TryGetValue(players, out BroadPhaseSizes needed))
             {
                 sizes = needed;
             }
         }
 
-        return NewWorld(sizes.SolverContacts > 0 ? sizes : sizes with { SolverContacts = ContactSolverRoom.FirstGuess(players) });
+        return NewWorld(sizes);
     }
 
-    /// <summary>A new engine world on a broad phase with room for <paramref name="sizes"/>, its contact solver the engine's own.</summary>
+    /// <summary>A new engine world on a broad phase with room for <paramref name="sizes"/>.</summary>
     public static PhysicsWorld NewWorld(BroadPhaseSizes sizes) => new(new ArenaBroadPhase(sizes));
-
-    /// <summary>A new engine world with room for <paramref name="sizes"/> in its broad phase and its contact solver.</summary>
-    public static PhysicsWorld NewWorld(EngineWorldSizes sizes)
-    {
-        PhysicsWorld world = NewWorld(sizes.BroadPhase);
-        ContactSolverRoom.Make(world, sizes.SolverContacts);
-        return world;
-    }
 
     /// <summary>
     /// Records what <paramref name="world"/>'s broad phase has needed for its match of <paramref name="map"/> with
-    /// <paramref name="players"/> players and bots, and its contact solver too once the match is <paramref name="over"/>
-    /// (the largest so far is kept), for new worlds of later such matches. Until a match of the map and size is over,
-    /// a new world's solver gets <see cref="ContactSolverRoom.FirstGuess"/>: the largest islands come in play, long after
-    /// the round's start.
+    /// <paramref name="players"/> players and bots (the largest so far is kept), for new worlds of later such matches.
     /// </summary>
-    public void Note(MapConfig map, int players, PhysicsWorld world, bool over = false)
+    public void Note(MapConfig map, int players, PhysicsWorld world)
     {
         if (world.ContactManager.BroadPhase is not ArenaBroadPhase broadPhase)
         {
             return;
         }
 
-        var needed = new EngineWorldSizes(broadPhase.Needed, over ? ContactSolverRoom.Used(world) : 0);
+        BroadPhaseSizes needed = broadPhase.Needed;
         lock (_lock)
         {
-            Dictionary<int, EngineWorldSizes> bySize = _needed.GetOrCreateValue(map);
-            bySize[players] = bySize.TryGetValue(players, out EngineWorldSizes before) ? before.Max(needed) : needed;
+            Dictionary<int, BroadPhaseSizes> bySize = _needed.GetOrCreateValue(map);
+            bySize[players] = bySize.TryGetValue(players, out BroadPhaseSizes before) ? before.Max(needed) : needed;
         }
     }
 
-    /// <summary>What new worlds' broad phases for matches of <paramref name="map"/> with <paramref name="players"/> get room for.</summary>
-    public BroadPhaseSizes SizesFor(MapConfig map, int players) => EngineSizesFor(map, players).BroadPhase;
-
-    /// <summary>
-    /// What matches of <paramref name="map"/> with <paramref name="players"/> have needed (a solver's contacts of 0: no
-    /// such match is over yet).
-    /// </summary>
-    public EngineWorldSizes EngineSizesFor(MapConfig map, int players)
+    /// <summary>What new worlds for matches of <paramref name="map"/> with <paramref name="players"/> get room for.</summary>
+    public BroadPhaseSizes SizesFor(MapConfig map, int players)
     {
         lock (_lock)
         {
-            return _needed.TryGetValue(map, out Dictionary<int, EngineWorldSizes>? bySize) && bySize.TryGetValue(players, out EngineWorldSizes needed)
+            return _needed.TryGetValue(map, out Dictionary<int, BroadPhaseSizes>? bySize) && bySize.TryGetValue(players, out BroadPhaseSizes needed)
                 ? needed
-                : EngineWorldSizes.Default;
+                : ArenaBroadPhase.DefaultSizes;
         }
     }
 
@@ -344,7 +328,6 @@ public sealed class EngineWorldPool
         }
 
         broadPhase.Renew();
-        ContactSolverRoom.Forget(world);
         world.ContactManager.BeginContact = null;
         world.ContactManager.EndContact = null;
         world.ContactManager.PreSolve = null;

@@ -204,7 +204,16 @@ public sealed partial class GameWorld : ILogPrefix
         _ball?.Area.Sense(_ball, Players);
 
         meter?.Switch(TickAllocations.Part.Step);
-        _world.Step(dt, ref _iterations);
+        SolverConstraints.Lend(_world);
+        try
+        {
+            _world.Step(dt, ref _iterations);
+        }
+        finally
+        {
+            SolverConstraints.TakeBack(_world);
+        }
+
         meter?.Switch(TickAllocations.Part.Units);
         _fields.Tell();
         meter?.Switch(TickAllocations.Part.Queued);
@@ -233,7 +242,7 @@ public sealed partial class GameWorld : ILogPrefix
         MatchCollections? collections = null;
         if (!_world.IsLocked)
         {
-            pool.Note(CurrentMapConfig, RoomSize(GameplayComponent), _world, over: true);
+            NoteEngineWorldNeeds(pool);
 
             // A kept character is taken up by a later match: nothing of this one may reach it any more.
             for (int i = 0; i < Players.Count; i++)

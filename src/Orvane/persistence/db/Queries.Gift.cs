@@ -27,7 +27,10 @@ public static partial class Queries
     /// the player's first row written there). The database runs them in order and stops at one that fails, and the
     /// transaction then takes back the ones before it: one round trip where there was one per statement.
     /// </summary>
-    public static SqlQuery OpenGiftWrites(long id, IReadOnlyList<byte> characters, int nextDay, int nextWeek, bool rowStored)
+    public static SqlQuery OpenGiftWrites(long id, IReadOnlyList<byte> characters, int nextDay, int nextWeek, bool rowStored) =>
+        new(nameof(OpenGiftWrites), OpenGiftText(characters.Count, rowStored), OpenGiftValues(id, characters, nextDay, nextWeek));
+
+    private static SqlParam[] OpenGiftValues(long id, IReadOnlyList<byte> characters, int nextDay, int nextWeek)
     {
         ArgumentNullException.ThrowIfNull(characters);
         var parameters = new SqlParam[3 + characters.Count];
@@ -39,8 +42,31 @@ public static partial class Queries
             parameters[3 + i] = new SqlParam(GIFT_CHARACTER_NAMES[i], SmallValue.Of((int)characters[i]));
         }
 
-        return new SqlQuery(nameof(OpenGiftWrites), OpenGiftText(characters.Count, rowStored), parameters);
+        return parameters;
     }
+
+    /// <summary>
+    /// The gift row read for update (its day, week and the whole seconds since its last opening by the database's
+    /// clock, as <see cref="OPENING_READ_FIELDS"/> columns), then the writes of <see cref="OpenGiftWrites"/> for a stored
+    /// row, as one command: the opening's check rides in the command of the writes it decides on, which the
+    /// transaction takes back when the row read says the gift is not to be opened.
+    /// </summary>
+    public static SqlQuery CheckAndOpenGiftWrites(long id, IReadOnlyList<byte> characters, int nextDay, int nextWeek)
+    {
+        ArgumentNullException.ThrowIfNull(characters);
+        string text = characters.Count < _giftCheckedTexts.Length
+            ? _giftCheckedTexts[characters.Count] ??= GIFT_FOR_OPENING + " " + OpenGiftText(characters.Count, rowStored: true)
+            : GIFT_FOR_OPENING + " " + OpenGiftText(characters.Count, rowStored: true);
+        return new SqlQuery(nameof(CheckAndOpenGiftWrites), text, OpenGiftValues(id, characters, nextDay, nextWeek));
+    }
+
+    /// <summary>Columns of the gift row as an opening reads it: day, week, seconds since the last opening.</summary>
+    public const int OPENING_READ_FIELDS = 3;
+
+    private const string GIFT_FOR_OPENING = "SELECT " + Names.PlayerDailyGift.DAY + ", " + Names.PlayerDailyGift.WEEK + ", TIMESTAMPDIFF(SECOND, "
+        + Names.PlayerDailyGift.LAST_RECIEVED_DATE + ", NOW()) FROM " + PLAYER_DAILY_GIFT + FOR_PLAYER + " FOR UPDATE;";
+
+    private static readonly string?[] _giftCheckedTexts = new string?[8];
 
     private static string OpenGiftText(int characters, bool rowStored)
     {

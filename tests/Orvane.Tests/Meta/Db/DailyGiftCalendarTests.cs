@@ -113,6 +113,28 @@ public class DailyGiftCalendarTests : IClassFixture<MetaDb>
         Assert.Equal((0, 0), player.Gift.Next);
     }
 
+    [Theory]
+    [InlineData("moved a day on", 1, 0)]
+    [InlineData("gone", 0, 0)]
+    public void A_first_gift_whose_stored_row_is_not_where_memory_says_pays_and_unlocks_nothing(string row, int nextDay, int nextWeek)
+    {
+        // The first gift's check rides in the command of its writes and money: all of them must be taken back.
+        var player = new LedgerPlayer(_db, 0, 0);
+        _db.Execute(row == "gone" ? "DELETE FROM PlayerDailyGift WHERE ID = @id;" : "UPDATE PlayerDailyGift SET DAY = 1 WHERE ID = @id;", ("id", player.Id));
+        var unlocked = new List<byte>();
+
+        Assert.Equal(DailyGiftOpenResult.NotOpen, Open(player, unlocked));
+
+        Assert.True(SpinWait.SpinUntil(() => !player.Wallet.IsWriting, TimeSpan.FromSeconds(10)));
+        Assert.Empty(unlocked);
+        Assert.Equal((0L, 0L), (_db.StoredBalance(player.Id, MoneyType.Hard), _db.StoredBalance(player.Id, MoneyType.Soft)));
+        Assert.Equal((0L, 0L), (player.Wallet.GetBalance(MoneyType.Hard), player.Wallet.GetBalance(MoneyType.Soft)));
+        Assert.Equal(0, _db.ReadLong("SELECT COUNT(*) FROM PlayerCharacterGrade WHERE ID = @id AND UNLOCKED;", ("id", player.Id)));
+        Assert.Equal(row == "gone" ? 0 : 1, _db.ReadLong("SELECT COUNT(*) FROM PlayerDailyGift WHERE ID = @id;", ("id", player.Id)));
+        Assert.Equal(0, _db.ReadLong("SELECT COALESCE(SUM(RECIEVE_COUNT), 0) FROM PlayerDailyGift WHERE ID = @id;", ("id", player.Id)));
+        Assert.Equal((nextDay, nextWeek), player.Gift.Next);
+    }
+
     [Fact]
     public void A_player_without_a_gift_row_opens_the_first_gift_once_and_then_waits()
     {

@@ -1,10 +1,12 @@
+using System.Data;
 using Orvane.General.DB;
 
 namespace Orvane.Tests.Meta.Db;
 
 /// <summary>
 /// The real database, except that it can report one committed transaction as failed, or fail one at its commit
-/// (the work runs to its end, then everything is rolled back and a failure reported).
+/// (the work runs to its end, then everything is rolled back and a failure reported; a command that carries the
+/// commit runs without it, and the failure follows it).
 /// </summary>
 internal sealed class LosingDatabase : IMetaDatabase
 {
@@ -36,7 +38,7 @@ internal sealed class LosingDatabase : IMetaDatabase
             FailNextCommit = false;
             _inner.RunTransaction(async tx =>
             {
-                await work(tx);
+                await work(new CommitFailing(tx));
                 return false;
             }, Counted(onFail), Counted(() =>
             {
@@ -66,4 +68,40 @@ internal sealed class LosingDatabase : IMetaDatabase
             Interlocked.Increment(ref _answers);
         }
     };
+
+    // The transaction of a work whose commit fails: a command that would carry the commit runs without it and then
+    // fails, as one whose commit the database refused; the rest is the transaction itself.
+    private sealed class CommitFailing : IMetaTransaction
+    {
+        private readonly IMetaTransaction _tx;
+
+        public CommitFailing(IMetaTransaction tx)
+        {
+            _tx = tx;
+        }
+
+        public ValueTask<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args) => _tx.ExecuteAsync(sql, args);
+
+        public ValueTask<int> ExecuteAsync(SqlQuery query) => _tx.ExecuteAsync(query);
+
+        public async ValueTask<int> ExecuteAndCommitAsync(SqlQuery query)
+        {
+            await _tx.ExecuteAsync(query);
+            throw new InvalidOperationException("the commit failed");
+        }
+
+        public async ValueTask ReadAndCommitAsync(SqlQuery query, Action<IDataRecord> onRow)
+        {
+            await _tx.ReadAsync(query, onRow);
+            throw new InvalidOperationException("the commit failed");
+        }
+
+        public ValueTask<long> ReadLongAsync(string sql, params (string Name, object? Value)[] args) => _tx.ReadLongAsync(sql, args);
+
+        public ValueTask ReadAsync(string sql, Action<IDataRecord> onRow, params (string Name, object? Value)[] args) => _tx.ReadAsync(sql, onRow, args);
+
+        public ValueTask ReadAsync(SqlQuery query, Action<IDataRecord> onRow) => _tx.ReadAsync(query, onRow);
+
+        public ValueTask ReadSetsAsync(SqlQuery query, Action<IDataRecord, int> onRow) => _tx.ReadSetsAsync(query, onRow);
+    }
 }

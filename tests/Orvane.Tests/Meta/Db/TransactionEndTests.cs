@@ -15,6 +15,8 @@ public sealed class TransactionEndTests : IClassFixture<MetaDb>
 {
     private const string RAISE = "UPDATE PLAYERS_WALLET SET VALUE = VALUE + 5 WHERE ID = @id AND COIN_TYPE = 0;";
 
+    private const string READ_HARD = "SELECT VALUE FROM PLAYERS_WALLET WHERE ID = @id AND COIN_TYPE = 0;";
+
     private readonly MetaDb _db;
     private readonly DatabaseSettings _oneSession;
     private readonly MetaDatabase _database;
@@ -36,6 +38,9 @@ public sealed class TransactionEndTests : IClassFixture<MetaDb>
     [InlineData("the statement that carries the commit refused", "fail", 100)]
     [InlineData("the session killed before the statement that carries the commit", "fail", 100)]
     [InlineData("the statement that carries the commit refused, the work going on", "success", 105)]
+    [InlineData("its last statements read and carry the commit", "success", 110)]
+    [InlineData("a statement after the read that carries the commit refused", "fail", 100)]
+    [InlineData("the session killed by the command that reads and carries the commit", "fail", 100)]
     public void What_the_work_wrote_lands_whole_or_not_at_all_and_its_session_leaves_the_transaction(string end, string outcome, long stored)
     {
         long id = _db.NewPlayer(100, 0);
@@ -70,6 +75,17 @@ public sealed class TransactionEndTests : IClassFixture<MetaDb>
                         case "the statement that carries the commit refused, the work going on":
                             // The work takes the refusal and commits what it wrote before: nothing may stay open.
                             await Assert.ThrowsAsync<MySqlException>(async () => await tx.ExecuteAndCommitAsync(new SqlQuery("Taken", "INSERT INTO PLAYERS_WALLET (ID, COIN_TYPE, VALUE) VALUES (@id, 0, 1);", new SqlParam("@id", id))));
+                            break;
+                        case "its last statements read and carry the commit":
+                            long read = 0;
+                            await tx.ReadAndCommitAsync(new SqlQuery("Raise", RAISE + " " + READ_HARD, new SqlParam("@id", id)), row => read = row.GetInt64(0));
+                            Assert.Equal(110, read);
+                            break;
+                        case "a statement after the read that carries the commit refused":
+                            await tx.ReadAndCommitAsync(new SqlQuery("Taken", RAISE + " " + READ_HARD + " INSERT INTO PLAYERS_WALLET (ID, COIN_TYPE, VALUE) VALUES (@id, 0, 1);", new SqlParam("@id", id)), _ => { });
+                            break;
+                        case "the session killed by the command that reads and carries the commit":
+                            await tx.ReadAndCommitAsync(new SqlQuery("Killed", RAISE + " " + READ_HARD + " KILL CONNECTION CONNECTION_ID();", new SqlParam("@id", id)), _ => { });
                             break;
                         case "the session killed before the statement that carries the commit":
                             Kill(await tx.ReadLongAsync("SELECT CONNECTION_ID();"));

@@ -1,3 +1,4 @@
+using System.Data;
 using System.Globalization;
 using Orvane.General.DB;
 using Orvane.Network.Lobby;
@@ -83,23 +84,18 @@ public sealed partial class DailyGiftManager
                 int storedDay = 0;
                 int storedWeek = 0;
                 long? elapsed = null;
-                await tx.ReadAsync(SELECT_GIFT_FOR_OPENING, r =>
+                if (hadRow && isFirstTime)
                 {
-                    found = true;
-                    storedDay = Convert.ToInt32(r.GetValue(0), CultureInfo.InvariantCulture);
-                    storedWeek = Convert.ToInt32(r.GetValue(1), CultureInfo.InvariantCulture);
-                    elapsed = r.IsDBNull(2) ? null : Convert.ToInt64(r.GetValue(2), CultureInfo.InvariantCulture);
-                }, ("id", dbId));
+                    // The first gift is ready whatever the clock says, so its check rides in the command of its writes
+                    // and money (a round trip fewer): what that command did is taken back unless the row read says it
+                    // stands. A later gift is checked first on its own, as most tries of it find it not ready yet.
+                    credits.WriteWithMove(Queries.CheckAndOpenGiftWrites(dbId, characters, nextDay, nextWeek), 1, ReadRow, Stands);
+                    return true;
+                }
 
-                // The stored row is the authority: it must still be where memory says, and ready by the database's clock.
-                if (found != hadRow || (found && (storedDay != day || storedWeek != week)) || !IsReady(isFirstTime, found ? elapsed : null))
+                await tx.ReadAsync(SELECT_GIFT_FOR_OPENING, ReadRow, ("id", dbId));
+                if (!Stands())
                 {
-                    notReady = true;
-                    if (found && (!hadRow || storedDay != day || storedWeek != week))
-                    {
-                        storedAhead = (storedDay, storedWeek);
-                    }
-
                     return false;
                 }
 
@@ -107,6 +103,31 @@ public sealed partial class DailyGiftManager
                 // They travel in the command that moves the gift's money.
                 credits.WriteWithMove(Queries.OpenGiftWrites(dbId, characters, nextDay, nextWeek, rowStored: found));
                 return true;
+
+                void ReadRow(IDataRecord r)
+                {
+                    found = true;
+                    storedDay = Convert.ToInt32(r.GetValue(0), CultureInfo.InvariantCulture);
+                    storedWeek = Convert.ToInt32(r.GetValue(1), CultureInfo.InvariantCulture);
+                    elapsed = r.IsDBNull(2) ? null : Convert.ToInt64(r.GetValue(2), CultureInfo.InvariantCulture);
+                }
+
+                // The stored row is the authority: it must still be where memory says, and ready by the database's clock.
+                bool Stands()
+                {
+                    if (found != hadRow || (found && (storedDay != day || storedWeek != week)) || !IsReady(isFirstTime, found ? elapsed : null))
+                    {
+                        notReady = true;
+                        if (found && (!hadRow || storedDay != day || storedWeek != week))
+                        {
+                            storedAhead = (storedDay, storedWeek);
+                        }
+
+                        return false;
+                    }
+
+                    return true;
+                }
             },
             () =>
             {

@@ -24,6 +24,14 @@ public interface IMetaTransaction
     /// </summary>
     ValueTask<int> ExecuteAndCommitAsync(SqlQuery query);
 
+    /// <summary>
+    /// As <see cref="ExecuteAndCommitAsync"/> for a command whose statements also read: every result row goes to
+    /// <paramref name="onRow"/>, and the commit travels after the last statement. The rows only tell the caller what
+    /// landed; whatever decides on the commit is written into the statements themselves. Once the command is out its
+    /// commit may land whatever follows (a row the caller fails to read included): the work is not run again.
+    /// </summary>
+    ValueTask ReadAndCommitAsync(SqlQuery query, Action<IDataRecord> onRow);
+
     /// <summary>The first column of the first row as a 64-bit integer; 0 for no row or NULL.</summary>
     ValueTask<long> ReadLongAsync(string sql, params (string Name, object? Value)[] args);
 
@@ -32,4 +40,10 @@ public interface IMetaTransaction
 
     /// <summary>Hands every result row of a built reading query to <paramref name="onRow"/>.</summary>
     ValueTask ReadAsync(SqlQuery query, Action<IDataRecord> onRow);
+
+    /// <summary>
+    /// As <see cref="ReadAsync(SqlQuery, Action{IDataRecord})"/>, with the number of each row's result set, counted
+    /// from 0 over the query's statements in order.
+    /// </summary>
+    ValueTask ReadSetsAsync(SqlQuery query, Action<IDataRecord, int> onRow);
 }

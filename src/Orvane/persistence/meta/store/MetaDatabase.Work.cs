@@ -223,6 +223,41 @@ public sealed partial class MetaDatabase
             return rows;
         }
 
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        public async ValueTask ReadAndCommitAsync(SqlQuery query, Action<IDataRecord> onRow)
+        {
+            IReadOnlyList<SqlStatement> statements = query.Statements;
+            for (int i = 0; i < statements.Count; i++)
+            {
+                SqlStatement statement = statements[i];
+                _changedSession |= statement.ChangesSession;
+                string text = Text(statement.Text);
+                bool last = i == statements.Count - 1;
+                if (last)
+                {
+                    // From here the commit may have landed: a session lost now does not run the work again.
+                    text = TextTransaction.Committed(text);
+                    _commitSent = true;
+                }
+
+                MySqlCommand command = Commands.Take(text, Connection, null, statement.Parameters);
+                await using (MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false))
+                {
+                    do
+                    {
+                        while (await reader.ReadAsync().ConfigureAwait(false))
+                        {
+                            onRow(reader);
+                        }
+                    }
+                    while (await reader.NextResultAsync().ConfigureAwait(false));
+                }
+
+                Commands.Return(command);
+                _committedWith = last;
+            }
+        }
+
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
         public async ValueTask<long> ReadLongAsync(string sql, params (string Name, object? Value)[] args)
         {
@@ -268,6 +303,40 @@ public sealed partial class MetaDatabase
                         {
                             onRow(reader);
                         }
+                    }
+                    while (await reader.NextResultAsync().ConfigureAwait(false));
+                }
+
+                Commands.Return(command);
+            }
+        }
+
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        public async ValueTask ReadSetsAsync(SqlQuery query, Action<IDataRecord, int> onRow)
+        {
+            IReadOnlyList<SqlStatement> statements = query.Statements;
+            int set = 0;
+            for (int i = 0; i < statements.Count; i++)
+            {
+                SqlStatement statement = statements[i];
+                _changedSession |= statement.ChangesSession;
+                MySqlCommand command = Commands.Take(Text(statement.Text), Connection, null, statement.Parameters);
+                await using (MySqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false))
+                {
+                    do
+                    {
+                        // A change answers with no columns: it is no result set and takes no number.
+                        if (reader.FieldCount == 0)
+                        {
+                            continue;
+                        }
+
+                        while (await reader.ReadAsync().ConfigureAwait(false))
+                        {
+                            onRow(reader, set);
+                        }
+
+                        set++;
                     }
                     while (await reader.NextResultAsync().ConfigureAwait(false));
                 }

@@ -129,15 +129,35 @@ public sealed partial class Wallet
                 _rowCount = 0;
                 SqlQuery move = Queries.MoveBalances(_dbId, changes);
                 SqlQuery? writes = _credits.Writes;
-                await tx.ReadAsync(writes == null ? move : SqlQuery.Joined(writes.Name, writes, move), ReadMoved).ConfigureAwait(false);
-                if (!Moved(changes))
+                if (_credits.OnRow != null)
+                {
+                    // The writes' reads answer first, the move's rows after them.
+                    await tx.ReadSetsAsync(SqlQuery.Joined(writes!.Name, writes, move), ReadAheadOrMoved).ConfigureAwait(false);
+                }
+                else
+                {
+                    await tx.ReadAsync(writes == null ? move : SqlQuery.Joined(writes.Name, writes, move), ReadMoved).ConfigureAwait(false);
+                }
+
+                if (_credits.GoesOn?.Invoke() == false || !Moved(changes))
                 {
                     return false;
                 }
             }
             else if (_credits.Writes is { } writes)
             {
-                await tx.ExecuteAsync(writes).ConfigureAwait(false);
+                if (_credits.OnRow != null)
+                {
+                    await tx.ReadSetsAsync(writes, ReadAheadOrMoved).ConfigureAwait(false);
+                    if (_credits.GoesOn?.Invoke() == false)
+                    {
+                        return false;
+                    }
+                }
+                else
+                {
+                    await tx.ExecuteAsync(writes).ConfigureAwait(false);
+                }
             }
 
             _reachedCommit = true;
@@ -173,6 +193,18 @@ public sealed partial class Wallet
             }
 
             return true;
+        }
+
+        private void ReadAheadOrMoved(IDataRecord row, int set)
+        {
+            if (set < _credits.ReadSets)
+            {
+                _credits.OnRow!(row);
+            }
+            else
+            {
+                ReadMoved(row);
+            }
         }
 
         private void ReadMoved(IDataRecord row)

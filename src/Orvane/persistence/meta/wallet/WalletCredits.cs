@@ -1,3 +1,4 @@
+using System.Data;
 using Orvane.General.DB;
 using Orvane.General.MetaGame;
 
@@ -40,12 +41,42 @@ public sealed class WalletCredits
         Writes = writes;
     }
 
+    /// <summary>
+    /// As <see cref="WriteWithMove(SqlQuery)"/> for writes whose text begins with reads: the rows of its first
+    /// <paramref name="readSets"/> result sets go to <paramref name="onRow"/> (the move's own rows follow them), and once
+    /// the command has answered <paramref name="goesOn"/> says whether the write stands. False calls the whole write
+    /// off: the transaction takes back what the command did, the money with it. So a check that reads what it locks
+    /// (for update) rides in the command of the writes it decides on, and the commit still waits for the answer.
+    /// </summary>
+    public void WriteWithMove(SqlQuery writes, int readSets, Action<IDataRecord> onRow, Func<bool> goesOn)
+    {
+        ArgumentNullException.ThrowIfNull(onRow);
+        ArgumentNullException.ThrowIfNull(goesOn);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(readSets);
+        WriteWithMove(writes);
+        ReadSets = readSets;
+        OnRow = onRow;
+        GoesOn = goesOn;
+    }
+
     /// <summary>The writes that go ahead of the move; null for none.</summary>
     internal SqlQuery? Writes { get; private set; }
+
+    /// <summary>Result sets the writes read ahead of the move's (0: they read nothing).</summary>
+    internal int ReadSets { get; private set; }
+
+    /// <summary>Where the rows the writes read go; null when they read nothing.</summary>
+    internal Action<IDataRecord>? OnRow { get; private set; }
+
+    /// <summary>Whether the write stands once the command has answered; null when nothing read decides.</summary>
+    internal Func<bool>? GoesOn { get; private set; }
 
     internal void Clear()
     {
         _found?.Clear();
         Writes = null;
+        ReadSets = 0;
+        OnRow = null;
+        GoesOn = null;
     }
 }
