@@ -11,7 +11,7 @@ using Orvane.Tests.Database;
 // the server's own statement flow: every command its own pool task and pooled connection (a registration one
 // transaction, a login the player by key, then its session command with the wallet's rows).
 //   dotnet run -c Release --project bench/Orvane.DbBench -- [players] [in-flight] [pool size] [reset: 1 or 0, default the server's]
-// Then each player's first gift opened, and each player's books of one match through the server's own writers: the bet taken, the prize or compensation
+// Then each player's day's quests issued and one of them completed, each player's first gift opened, and each player's books of one match through the server's own writers: the bet taken, the prize or compensation
 // paid, the tournament score and the quests' progress stored (as a match's end and the lobby's welcome back do).
 // Prints per registration, login and match end the rate, latency, CPU of both sides, what the client allocated and
 // the statements the database ran.
