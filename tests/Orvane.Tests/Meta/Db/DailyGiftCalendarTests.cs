@@ -135,6 +135,34 @@ public class DailyGiftCalendarTests : IClassFixture<MetaDb>
         Assert.Equal((nextDay, nextWeek), player.Gift.Next);
     }
 
+    [Theory]
+    [InlineData(false, DailyGiftOpenResult.Successful)]
+    [InlineData(true, DailyGiftOpenResult.NotOpen)]
+    public void A_first_gift_of_a_character_alone_unlocks_it_only_when_its_row_stands(bool movedOn, DailyGiftOpenResult expected)
+    {
+        // No money moves: the check and the writes are the whole command, and a row not where memory says takes them back.
+        _db.Execute("DELETE FROM DAILY_GIFT_INFO WHERE DAY = 0 AND WEEK = 0 AND PRIZE_TYPE_ID <> 2;");
+        var loaded = Outcome.New();
+        var gifts = new DailyGiftManager(_db.Database, () => RELOAD_MIN, loaded.Success());
+        loaded.Wait();
+        var player = new LedgerPlayer(_db, 0, 0);
+        if (movedOn)
+        {
+            _db.Execute("UPDATE PlayerDailyGift SET DAY = 1 WHERE ID = @id;", ("id", player.Id));
+        }
+
+        var unlocked = new List<byte>();
+        var answer = new Outcome<DailyGiftOpenResult>();
+        gifts.OpenGift(player.Gift, player.Id, player.Wallet, unlocked.Add, answer.SuccessWith(), answer.FailWith());
+
+        Assert.Equal(("success", expected), answer.Wait());
+        Assert.Equal(movedOn ? Array.Empty<byte>() : new byte[] { 3 }, unlocked);
+        Assert.Equal(movedOn ? 0 : 1, _db.ReadLong("SELECT COUNT(*) FROM PlayerCharacterGrade WHERE ID = @id AND CHARACTER_ID = 3 AND UNLOCKED;", ("id", player.Id)));
+        Assert.Equal((1, 0, movedOn ? 0 : 1), (Stored(player.Id, "DAY"), Stored(player.Id, "WEEK"), Stored(player.Id, "RECIEVE_COUNT")));
+        Assert.Equal((0L, 0L), (_db.StoredBalance(player.Id, MoneyType.Hard), _db.StoredBalance(player.Id, MoneyType.Soft)));
+        Assert.Equal((1, 0), player.Gift.Next);
+    }
+
     [Fact]
     public void A_player_without_a_gift_row_opens_the_first_gift_once_and_then_waits()
     {
