@@ -18,8 +18,11 @@ internal sealed class TestServer : IDisposable
     public static readonly PeerLimits LOOSE_LIMITS = new() { RequestsPerSecond = 100_000, RequestsPerDatagram = 10_000, QueuedRequests = 100_000 };
 
     /// <param name="webSocketTime">The clock of the WebSocket peers' silence time-out; the system's unless given.</param>
+    /// <param name="filledPackets">Packets the reliable-UDP listener puts in its transport's pool at start.</param>
+    /// <param name="bindAddress">The reliable-UDP listener's address; every interface unless given.</param>
     public TestServer(int maxConnections = 1000, string? connectionKey = null, ManualClock? clock = null, int disconnectTimeoutMs = 5000,
-        PeerLimits? limits = null, int maxConnectionsPerAddress = 0, TimeProvider? webSocketTime = null)
+        PeerLimits? limits = null, int maxConnectionsPerAddress = 0, TimeProvider? webSocketTime = null, int filledPackets = 0,
+        System.Net.IPAddress? bindAddress = null)
     {
         Log = LogCapture.Begin();
         Storage = new ContextStorage();
@@ -43,7 +46,7 @@ internal sealed class TestServer : IDisposable
             WriteThreads = 4,
             MaxConnectionsPerAddress = maxConnectionsPerAddress,
             UdpConfig = { Port = 0, CheckPeriodInMs = 5, MaxConnections = maxConnections, ConnectionKey = connectionKey ?? NetworkSecurity.ConnectionKey,
-                DisconnectTimeoutInMs = disconnectTimeoutMs },
+                DisconnectTimeoutInMs = disconnectTimeoutMs, FilledPackets = filledPackets, BindAddress = bindAddress },
             TcpConfig = { Port = 0, Time = webSocketTime ?? TimeProvider.System },
         });
     }

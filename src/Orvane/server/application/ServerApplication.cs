@@ -23,6 +23,11 @@ public sealed class ServerApplication : StaticSingleton<ServerApplication>
     public const int WORKER_THREADS = 3200;
     public const int IO_THREADS = 800;
     public const int CONNECTION_LIMIT = 3200;
+
+    // Full-size packets the standalone server's transport pool is filled with at start, per connection it allows: at
+    // 1000 players the busiest moments held 5000-5500 packets at once (bench/README.md, "The UDP engine's bytes").
+    // The client's local server and the in-process tests' fill none.
+    private const int FILLED_PACKETS_PER_CONNECTION = 2;
     private const int STOP_PAUSE_MS = 200;
 
     private readonly ManualResetEventSlim _listening = new();
@@ -85,6 +90,7 @@ public sealed class ServerApplication : StaticSingleton<ServerApplication>
         settings.UdpConfig.MaxConnections = CONNECTION_LIMIT;
         settings.UdpConfig.ConnectionKey = NetworkSecurity.ConnectionKey;
         settings.UdpConfig.MaxQueuedReliablePackets = ServerConfig.Instance.MaxQueuedReliablePackets;
+        settings.UdpConfig.FilledPackets = standalone ? CONNECTION_LIMIT * FILLED_PACKETS_PER_CONNECTION : 0;
         settings.MaxConnectionsPerAddress = Math.Min(ServerConfig.Instance.MaxConnectionsPerAddress, CONNECTION_LIMIT);
         InitServerInstance(settings, NetworkSecurity.TransportKey);
     }

@@ -35,5 +35,15 @@ public sealed class NetworkEngineConfig
     /// <summary>Packets the transport keeps for reuse: a few per peer, at least its own default of 1000.</summary>
     public int PacketPoolSize => Math.Max(1000, MaxConnections * PACKETS_PER_PEER);
 
+    /// <summary>
+    /// Full-size packets put in the transport's pool when the listener starts, before the first client (at most
+    /// <see cref="PacketPoolSize"/>; 0: none, the pool fills as clients come). The transport's pool starts empty and
+    /// makes a packet whenever it is empty, of the size asked then (a reliable message's few bytes), and gives a pooled
+    /// packet a new array whenever a larger size is asked of it (the merged reliable packet's MTU, then every read of
+    /// the socket's full size): while players arrive every packet it makes costs up to three arrays, two of them
+    /// garbage, until the pool holds what the busiest moment needs (bench/README.md, "The UDP engine's bytes").
+    /// </summary>
+    public int FilledPackets { get; set; }
+
     private const int PACKETS_PER_PEER = 4;
 }

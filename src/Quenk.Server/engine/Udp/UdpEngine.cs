@@ -22,7 +22,7 @@ namespace Quenk.Server.Network.Udp;
 /// more, its updates grew longer still, and a third of the players timed out (bench/README.md). The connection
 /// requests are answered together after a poll, under the lock once, when the update is not running.
 /// </summary>
-internal sealed class UdpEngine : INetEventListener
+internal sealed partial class UdpEngine : INetEventListener
 {
     private readonly INetworkPeerFactory _peerFactory;
     private readonly ServerThreads _threads;
@@ -102,6 +102,7 @@ internal sealed class UdpEngine : INetEventListener
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         }
 
+        FillPool(Math.Min(_config.FilledPackets, _config.PacketPoolSize));
         _running = true;
         _pollThread = new Thread(PollLoop) { IsBackground = true, Name = "UDPEngine.Poll" };
         _pollThread.Start();
@@ -167,6 +168,12 @@ internal sealed class UdpEngine : INetEventListener
 
     public void OnConnectionRequest(ConnectionRequest request)
     {
+        if (IsFiller(request.RemoteEndPoint))
+        {
+            AcceptFiller(request);
+            return;
+        }
+
         // Connection attempts come at whatever rate a sender likes: their refusals are logged once per interval.
         if ((_connections?.Invoke() ?? _manager.ConnectedPeersCount) >= _config.MaxConnections)
         {
@@ -315,6 +322,12 @@ internal sealed class UdpEngine : INetEventListener
 
             if (peer.Tag != null || peer.ConnectionState != ConnectionState.Connected)
             {
+                return null;
+            }
+
+            if (IsFiller(peer))
+            {
+                peer.Tag = UdpNetworkPeer.RELEASED;
                 return null;
             }
 
