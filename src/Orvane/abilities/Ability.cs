@@ -31,7 +31,8 @@ public abstract class Ability<T> : IAbility, IReleasable
 
     public T Owner { get; }
 
-    public GameWorld GameWorld { get; }
+    /// <summary>The owner's match world; none while the ability waits, kept with its character, for the next match.</summary>
+    public GameWorld GameWorld { get; private set; }
 
     public GameplayConfig.Ability.Type Type { get; }
 
@@ -88,6 +89,34 @@ public abstract class Ability<T> : IAbility, IReleasable
     /// withdraws every timed action it scheduled. Each family and ability adds its own undoing.
     /// </summary>
     public virtual void Release() => WithdrawOwnTimedWork();
+
+    /// <summary>
+    /// Lets go of the match that is over (its character is kept for a later one): every field back to what the
+    /// constructor leaves, and no reference to the world, another character, the ball or anything it made.
+    /// </summary>
+    internal void Forget()
+    {
+        ResetState();
+        GameWorld = null!;
+    }
+
+    /// <summary>
+    /// Takes the forgotten ability up again in <paramref name="gameWorld"/>, as its constructor would make it there:
+    /// what it reads of the world and what the constructor does beyond its fields (a passive ability activates).
+    /// </summary>
+    internal void TakeUp(GameWorld gameWorld)
+    {
+        GameWorld = gameWorld;
+        OnTakenUp();
+    }
+
+    /// <summary>Every field of the ability's own state back to the constructor's value; each family and ability resets its own.</summary>
+    protected virtual void ResetState() => _ownTimedWork?.Clear();
+
+    /// <summary>What the constructor does with the world beyond setting fields; nothing by default.</summary>
+    protected virtual void OnTakenUp()
+    {
+    }
 
     /// <summary>Runs <paramref name="action"/> <paramref name="delayMs"/> from now as work of this ability's own.</summary>
     protected ActionInTime ScheduleOwn(int delayMs, Action action, bool isProtected)

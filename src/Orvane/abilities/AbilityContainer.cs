@@ -32,7 +32,7 @@ public sealed class AbilityContainer<T>
 
     public T Owner { get; }
 
-    public GameWorld GameWorld { get; }
+    public GameWorld GameWorld { get; private set; }
 
     public IReadOnlyDictionary<GameplayConfig.Ability.Names, IAbility> Container => _container;
 
@@ -94,6 +94,54 @@ public sealed class AbilityContainer<T>
         _container.Clear();
         sets.Push(_container);
         _container = _given;
+    }
+
+    /// <summary>
+    /// Whether every ability is one of <paramref name="names"/>'s, in that order, each of its main config as it is now:
+    /// what a new container of those names would hold, so the kept one can be taken up instead.
+    /// </summary>
+    internal bool Holds(IReadOnlyList<GameplayConfig.Ability.Names> shared, IReadOnlyList<GameplayConfig.Ability.Names> own)
+    {
+        if (ReferenceEquals(_container, _given) || _container.Count != shared.Count + own.Count)
+        {
+            return false;
+        }
+
+        int i = 0;
+        foreach (KeyValuePair<GameplayConfig.Ability.Names, IAbility> pair in _container)
+        {
+            GameplayConfig.Ability.Names name = i < shared.Count ? shared[i] : own[i - shared.Count];
+            if (pair.Key != name || pair.Value is not Ability<T> || !ReferenceEquals(pair.Value.GetConfig(), GameplayConfig.Ability.GetConfig(name, null)))
+            {
+                return false;
+            }
+
+            i++;
+        }
+
+        return true;
+    }
+
+    /// <summary>Lets every ability go of the match that is over; the container keeps them, in their order, for the owner's next match.</summary>
+    internal void Forget()
+    {
+        foreach (KeyValuePair<GameplayConfig.Ability.Names, IAbility> pair in _container)
+        {
+            ((Ability<T>)pair.Value).Forget();
+        }
+
+        GameWorld = null!;
+    }
+
+    /// <summary>Takes the container up in <paramref name="gameWorld"/>; its abilities are taken up one by one by the owner, as it would add them.</summary>
+    internal void TakeUp(GameWorld gameWorld) => GameWorld = gameWorld;
+
+    /// <summary>The forgotten ability of that id taken up again in the container's world, as <see cref="Add(GameplayConfig.Ability.Names)"/> would make it.</summary>
+    internal IAbility TakeUp(GameplayConfig.Ability.Names name)
+    {
+        var ability = (Ability<T>)_container[name];
+        ability.TakeUp(GameWorld);
+        return ability;
     }
 
     public void RemoveAbility(GameplayConfig.Ability.Names name)

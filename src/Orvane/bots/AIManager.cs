@@ -149,9 +149,10 @@ public sealed class AIManager : IAIManager
         Bots[player.UserId] = player;
         _gameWorld.Players.Add(player);
 
-        CharacterAI bot = abilitys != null
-            ? new CharacterAI(player, characterId, _gameWorld.World, _gameWorld, grade, abilitys)
-            : new CharacterAI(player, characterId, _gameWorld.World, _gameWorld, grade);
+        CharacterAI bot = _gameWorld.TakeKeptBot(player, characterId, grade, abilitys)
+            ?? (abilitys != null
+                ? new CharacterAI(player, characterId, _gameWorld.World, _gameWorld, grade, abilitys)
+                : new CharacterAI(player, characterId, _gameWorld.World, _gameWorld, grade));
         bot.CurrentAITarget = aiTarget;
         bot.GradeLevel = grade.GradeLevelOfConfig();
         _aiPresets.SetPunchReloadTime(bot, otherRealPlayer, difficulty);

@@ -142,15 +142,119 @@ public sealed class CharacterAI : Character
     }
 
     /// <summary>Gives the ability dictionary and the strategy list, emptied, to <paramref name="collections"/>: the bot's match is over.</summary>
-    internal override void GiveBack(PostUpdate.MatchCollections collections)
+    internal override void GiveBackCollections(PostUpdate.MatchCollections collections)
     {
-        base.GiveBack(collections);
+        base.GiveBackCollections(collections);
         if (!ReferenceEquals(_strategies, _given))
         {
             _strategies.Clear();
             collections.StrategyLists.Push(_strategies);
             _strategies = _given;
         }
+    }
+
+    /// <summary>
+    /// Whether this kept bot is what a new one of that character, grade and strategies (<paramref name="abilitysForAddStrategy"/>,
+    /// or one per ability when null) would be made of.
+    /// </summary>
+    internal bool CanTakeUp(int id, Units.CharacterGrade grade, IReadOnlyList<GameplayConfig.Ability.Names>? abilitysForAddStrategy)
+    {
+        if (!CanTakeUp(typeof(CharacterAI), id, grade) || _strategies.Count == 0 || _strategies[0] is not MoveStrategy)
+        {
+            return false;
+        }
+
+        int next = 1;
+        if (abilitysForAddStrategy != null)
+        {
+            for (int i = 0; i < abilitysForAddStrategy.Count; i++)
+            {
+                if (!HoldsStrategyFor(abilitysForAddStrategy[i], ref next))
+                {
+                    return false;
+                }
+            }
+        }
+        else
+        {
+            foreach (GameplayConfig.Ability.Names name in GetAbilitys().Names)
+            {
+                if (!HoldsStrategyFor(name, ref next))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return next == _strategies.Count;
+    }
+
+    /// <summary>
+    /// Takes the kept bot up as the constructor of <paramref name="abilitysForAddStrategy"/> makes one: the character,
+    /// then its strategies in their order (with the line for each ability that has none). Only after <see cref="CanTakeUp(int, Units.CharacterGrade, IReadOnlyList{GameplayConfig.Ability.Names}?)"/> said so.
+    /// </summary>
+    internal void TakeUp(Player player, GameWorld gameWorld, Units.CharacterGrade grade, IReadOnlyList<GameplayConfig.Ability.Names>? abilitysForAddStrategy)
+    {
+        base.TakeUp(player, gameWorld, grade);
+        ((MoveStrategy)_strategies[0]).Renew(gameWorld);
+        int next = 1;
+        if (abilitysForAddStrategy != null)
+        {
+            for (int i = 0; i < abilitysForAddStrategy.Count; i++)
+            {
+                RenewStrategyFor(abilitysForAddStrategy[i], ref next);
+            }
+
+            return;
+        }
+
+        foreach (GameplayConfig.Ability.Names name in GetAbilitys().Names)
+        {
+            RenewStrategyFor(name, ref next);
+        }
+    }
+
+    protected override void Forget()
+    {
+        base.Forget();
+        CurrentAITarget = AITarget.Idle;
+        CurrentAIState = AIState.Idle;
+        _myGoal = null;
+        _enemyGoal = null;
+        for (int i = 0; i < _strategies.Count; i++)
+        {
+            _strategies[i].Forget();
+        }
+    }
+
+    // The kept strategy at next is of the class a new bot would make for that ability (none: nothing is held for it).
+    private bool HoldsStrategyFor(GameplayConfig.Ability.Names name, ref int next)
+    {
+        System.Type? strategyClass = GameplayConfig.Ability.GetStrategyClass(name);
+        if (strategyClass == null)
+        {
+            return true;
+        }
+
+        if (next >= _strategies.Count || _strategies[next].GetType() != strategyClass)
+        {
+            return false;
+        }
+
+        next++;
+        return true;
+    }
+
+    // As AddStrategy of the strategy a new bot would make for that ability: a missing one says so and holds no place.
+    private void RenewStrategyFor(GameplayConfig.Ability.Names name, ref int next)
+    {
+        if (GameplayConfig.Ability.GetStrategyClass(name) == null)
+        {
+            Log.Warning("Trying to add null strategy!");
+            return;
+        }
+
+        _strategies[next++].Renew();
     }
 
     /// <summary>Each strategy in order while the round runs, up to the first that acted.</summary>

@@ -17,9 +17,10 @@ using Names = Orvane.Gameplay.GameplayConfig.Ability.Names;
 namespace Orvane.Tests.World;
 
 /// <summary>
-/// The characters' ability dictionaries and the bots' strategy lists kept with a match's collections: given back
-/// emptied when the match's engine world goes back, taken by the characters of the next match, which plays tick for
-/// tick as in a new world; the characters of the match that is over hold no ability or strategy any more and take none.
+/// The characters' ability dictionaries and the bots' strategy lists kept with their characters: a match's graded
+/// characters go to the pool whole when its engine world goes back, its collections holding none of them, and the
+/// characters of the next match take them up with their dictionaries and lists and play tick for tick as in a new
+/// world; the match that is over reaches none of them.
 /// </summary>
 [Collection(MatchCollection.NAME)]
 public sealed class KeptJoinCollectionsTests
@@ -28,7 +29,7 @@ public sealed class KeptJoinCollectionsTests
     [InlineData(MapConfig.Identifier.VestanLikeMap, 4, 7000, int.MaxValue)]
     [InlineData(MapConfig.Identifier.TestMap, 8, 7100, 900)]
     [InlineData(MapConfig.Identifier.TestMap, 6, 7200, 2500)]
-    public void A_match_after_a_match_takes_the_ability_dictionaries_and_strategy_lists_it_left_emptied_and_plays_as_in_a_new_world(MapConfig.Identifier mapId, int players, int seed, int playedTicks)
+    public void A_match_after_a_match_takes_up_the_characters_it_left_with_their_ability_dictionaries_and_strategy_lists_and_plays_as_in_a_new_world(MapConfig.Identifier mapId, int players, int seed, int playedTicks)
     {
         using var arena = new BotArena();
         MapConfig map = BotArena.Maps.GetConfig(mapId)!;
@@ -45,35 +46,25 @@ public sealed class KeptJoinCollectionsTests
             Character[] left = first.Players.Select(p => p.Character!).ToArray();
             Assert.Equal(players, left.Length);
             IReadOnlyDictionary<Names, IAbility>[] sets = left.Select(c => c.GetAbilitys().Container).ToArray();
-            IAbility stray = left[0].GetAbilitys().Get(Names.Stun)!;
             CharacterAI[] bots = left.OfType<CharacterAI>().ToArray();
             Assert.Equal(players, bots.Length);
             IReadOnlyList<Strategy>[] lists = bots.Select(b => b.Strategies).ToArray();
-            Strategy strayStrategy = bots[0].Strategies[0];
             first.GiveEngineWorld(pool);
 
-            // Emptied and waiting with the match's collections; the match's characters hold none and take none.
+            // The graded characters are kept whole in the pool, each with its dictionary and list: the match's
+            // collections go back empty and hold none, and the match that is over reaches none of its characters.
             MatchCollections kept = Assert.Single(pool.KeptCollections());
             Assert.True(kept.IsEmpty, "the match's collections went back holding some of it");
-            Assert.True(Identities(sets).SetEquals(kept.AbilitySets), "the kept dictionaries are not the ones the match's characters had");
-            Assert.All(kept.AbilitySets, Assert.Empty);
-            foreach (Character character in left)
-            {
-                Assert.Empty(character.GetAbilitys().Container);
-                Assert.False(character.GetAbilitys().IsAbilityActive(Names.Stun));
-            }
-
-            Assert.Throws<InvalidOperationException>(() => left[0].GetAbilitys().AddAbility(Names.Stun, stray));
-            Assert.Empty(left[0].GetAbilitys().Container);
-            Assert.True(Identities(lists).SetEquals(kept.StrategyLists), "the kept strategy lists are not the ones the match's bots had");
-            Assert.All(kept.StrategyLists, Assert.Empty);
-            Assert.All(bots, b => Assert.Empty(b.Strategies));
-            Assert.Throws<InvalidOperationException>(() => bots[0].AddStrategy(strayStrategy));
-            Assert.Empty(bots[0].Strategies);
+            Assert.Empty(kept.AbilitySets);
+            Assert.Empty(kept.StrategyLists);
+            Assert.True(Identities(left).SetEquals(pool.KeptCharacters()), "the pool does not keep the match's characters");
+            Assert.All(first.Players, p => Assert.Null(p.Character));
+            Assert.True(Identities(sets).SetEquals(left.Select(c => c.GetAbilitys().Container)), "a kept character gave its dictionary away");
 
             // The next match, of the kept collections and a new one beside it, tick for tick.
-            (GameWorld fresh, ManualClock freshClock) = Build(map, players, seed + 1, null);
-            (GameWorld reused, ManualClock reusedClock) = Build(map, players, seed + 1, pool);
+            // Of the first match's seed, so its bots draw the characters the first one's did.
+            (GameWorld fresh, ManualClock freshClock) = Build(map, players, seed, null);
+            (GameWorld reused, ManualClock reusedClock) = Build(map, players, seed, pool);
             var freshDigest = new WorldDigest();
             var reusedDigest = new WorldDigest();
             bool checkedSets = false;
@@ -88,11 +79,10 @@ public sealed class KeptJoinCollectionsTests
                 Assert.Equal(fresh.CurrentState, reused.CurrentState);
                 if (!checkedSets && reused.CurrentState == GameWorld.State.Playing)
                 {
-                    // Every character took one of the dictionaries the last match left, and none is left over.
+                    // Every character took up one the last match left, with its dictionary and list, and none is left over.
                     Assert.True(Identities(sets).SetEquals(reused.Players.Select(p => p.Character!.GetAbilitys().Container)), "a character of the next match made a dictionary of its own");
-                    Assert.Empty(kept.AbilitySets);
                     Assert.True(Identities(lists).SetEquals(reused.Players.Select(p => ((CharacterAI)p.Character!).Strategies)), "a bot of the next match made a strategy list of its own");
-                    Assert.Empty(kept.StrategyLists);
+                    Assert.Empty(pool.KeptCharacters());
                     checkedSets = true;
                 }
             }

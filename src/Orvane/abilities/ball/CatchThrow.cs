@@ -99,6 +99,21 @@ public sealed class CatchThrow<T> : Ability<T>, IReloadTimer
         _lastAIT = null;
     }
 
+    protected override void ResetState()
+    {
+        base.ResetState();
+        _state = State.Ready;
+        _lastAIT = null;
+        _debuffAIT = null;
+        _ownerUnfreezeAIT = null;
+        _debuffCounter = 0;
+        _speedAtCatch = 0f;
+        _massAtCatch = 0f;
+        _isDebuffing = false;
+        _ballRadius = 0f;
+        LastState = State.Throwed;
+    }
+
     public override bool IsActive() => LastState == State.Catched;
 
     public override bool IsReady() => _state == State.Ready;

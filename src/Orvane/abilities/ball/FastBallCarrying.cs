@@ -38,22 +38,12 @@ public sealed class FastBallCarrying<T> : AbilityWithActionTime<T>
         : base(GameplayConfig.Ability.Names.FastBallCarrying, owner, gameWorld, config.CarryingTime, config.ReloadingTime)
     {
         _config = config;
-
-        // The anchor must stay where the owner stood: under gravity it would drag the ball through the floor.
-        _groundedBodyDef = new BodyDef
-        {
-            Type = BodyType.Dynamic,
-            Mass = ANCHOR_MASS,
-            MassCenter = Vector2.Zero,
-            Inertia = ANCHOR_INERTIA,
-            FixedRotation = true,
-            IgnoreGravity = true,
-        };
-        G = gameWorld.WorldConfig.GravityScale.Y * config.BlastRadiusSquared / -10f;
+        _groundedBodyDef = AnchorDef();
+        G = GravityOf(gameWorld, config);
     }
 
     /// <summary>The blast constant: gravity y times the blast radius squared over -10.</summary>
-    public float G { get; }
+    public float G { get; private set; }
 
     /// <summary>The spring between the ball and the anchor while active.</summary>
     public DistanceJoint? Joint => _joint;
@@ -116,6 +106,30 @@ public sealed class FastBallCarrying<T> : AbilityWithActionTime<T>
     protected override void OnReloadAction()
     {
     }
+
+    protected override void ResetState()
+    {
+        base.ResetState();
+        _groundedBodyDef = AnchorDef();
+        _blasted.Clear();
+        _joint = null;
+        _groundedBody = null;
+    }
+
+    protected override void OnTakenUp() => G = GravityOf(GameWorld, _config);
+
+    // The anchor must stay where the owner stood: under gravity it would drag the ball through the floor.
+    private static BodyDef AnchorDef() => new()
+    {
+        Type = BodyType.Dynamic,
+        Mass = ANCHOR_MASS,
+        MassCenter = Vector2.Zero,
+        Inertia = ANCHOR_INERTIA,
+        FixedRotation = true,
+        IgnoreGravity = true,
+    };
+
+    private static float GravityOf(GameWorld gameWorld, FastBallCarryingConfig config) => gameWorld.WorldConfig.GravityScale.Y * config.BlastRadiusSquared / -10f;
 
     // Not during a step: the spring and its anchor go at once.
     protected override void OnRelease() => Disconnect();

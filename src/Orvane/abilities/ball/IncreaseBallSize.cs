@@ -89,6 +89,15 @@ public sealed class IncreaseBallSize<T> : Ability<T>, IReloadTimer
         LogState(" ready!");
     }
 
+    protected override void ResetState()
+    {
+        base.ResetState();
+        _state = State.Ready;
+        _lastAIT = null;
+        _savedVelocity = Vector2.Zero;
+        IsHaveAIT = false;
+    }
+
     public override bool IsActive() => _state == State.Charged;
 
     public override bool IsReady() => _state == State.Ready;

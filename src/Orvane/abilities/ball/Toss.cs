@@ -58,6 +58,13 @@ public sealed class Toss<T> : AbilityWithActionTime<T>
     {
     }
 
+    protected override void ResetState()
+    {
+        base.ResetState();
+        _tossedBall = null;
+        _fixBallAIT = null;
+    }
+
     private void PushUp()
     {
         if (IsStillTossed())

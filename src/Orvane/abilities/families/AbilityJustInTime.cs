@@ -6,11 +6,13 @@ namespace Orvane.Gameplay.Abilitys;
 public abstract class AbilityJustInTime<T> : TimedAbility<T>
     where T : Character
 {
+    private readonly int _configReloadTime;
     private int _reloadTime;
 
     protected AbilityJustInTime(GameplayConfig.Ability.Names name, T owner, GameWorld gameWorld, int reloadTime)
         : base(name, owner, gameWorld)
     {
+        _configReloadTime = reloadTime;
         _reloadTime = reloadTime;
     }
 
@@ -52,6 +54,12 @@ public abstract class AbilityJustInTime<T> : TimedAbility<T>
         ForceToActive();
         OnForceDeactivateAction();
         Deactivate();
+    }
+
+    protected override void ResetState()
+    {
+        base.ResetState();
+        _reloadTime = _configReloadTime;
     }
 
     /// <summary>Replaces the stored reload time from now on (an ability whose reload depends on its target).</summary>

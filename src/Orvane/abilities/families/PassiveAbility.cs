@@ -85,6 +85,15 @@ public abstract class PassiveAbility<T> : Ability<T>
         base.Release();
     }
 
+    protected override void ResetState()
+    {
+        base.ResetState();
+        _state = State.NotActive;
+    }
+
+    // As the constructor does: active from the start.
+    protected override void OnTakenUp() => Activate();
+
     public override bool IsActive() => _state == State.Active;
 
     // A passive ability has no ready state; answering false keeps bots and input from activating it.

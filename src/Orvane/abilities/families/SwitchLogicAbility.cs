@@ -42,6 +42,12 @@ public abstract class SwitchLogicAbility<T> : TimedAbility<T>
 
     public ActionState GetActionState() => _actionState;
 
+    protected override void ResetState()
+    {
+        base.ResetState();
+        _actionState = ActionState.Primary;
+    }
+
     public void SetPrimaryActionState() => _actionState = ActionState.Primary;
 
     public void SetSecondaryActionState() => _actionState = ActionState.Secondary;

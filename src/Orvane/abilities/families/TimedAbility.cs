@@ -83,6 +83,16 @@ public abstract class TimedAbility<T> : Ability<T>, IReloadTimeMultiplier, IRelo
 
     public override bool IsReady() => CurrentPhase == Phase.Ready;
 
+    // The delegates and the kept timed actions stay: they are the ability's own and pending nowhere once its match is over.
+    protected override void ResetState()
+    {
+        base.ResetState();
+        _reloadTimeMultiplier = 1f;
+        _lastAIT = null;
+        IsHaveAIT = false;
+        CurrentPhase = Phase.Ready;
+    }
+
     /// <summary>A stored time after the multiplier, cut toward zero.</summary>
     protected int Multiplied(int timeMs) => (int)(_reloadTimeMultiplier * timeMs);
 

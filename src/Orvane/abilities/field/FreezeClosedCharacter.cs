@@ -55,4 +55,10 @@ public sealed class FreezeClosedCharacter<T> : AbilityWithActionTime<T>
     protected override void OnReloadAction()
     {
     }
+
+    protected override void ResetState()
+    {
+        base.ResetState();
+        _frozenCharacter = null;
+    }
 }

@@ -86,6 +86,12 @@ public abstract class GravityFieldAbility<T> : AbilityJustInTime<T>
 
     protected override void OnRelease() => RemoveAllFields();
 
+    protected override void ResetState()
+    {
+        base.ResetState();
+        _magneticFields.Clear();
+    }
+
     private void RemoveAllFields()
     {
         while (_magneticFields.Count > 0)

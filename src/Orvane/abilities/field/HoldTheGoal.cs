@@ -92,6 +92,13 @@ public sealed class HoldTheGoal<T> : AbilityWithActionTime<T>
     {
     }
 
+    protected override void ResetState()
+    {
+        base.ResetState();
+        _holderOjbectId = NO_HOLDER;
+        _heldGoal = null;
+    }
+
     // The unlock would be withdrawn with the rest: the owner is free at once.
     protected override void OnRelease() => Owner.Movable.UnlockMovement();
 }

@@ -137,6 +137,14 @@ public sealed class PortableTeleportPoint<T> : SwitchLogicAbility<T>
     {
     }
 
+    protected override void ResetState()
+    {
+        base.ResetState();
+        _isPointPlaced = false;
+        _lastDeactivateAction = null;
+        _endPointTrigger = null;
+    }
+
     private void OnPointLifeOver()
     {
         _lastDeactivateAction = null;

@@ -79,6 +79,13 @@ public sealed class StaticClone<T> : AbilityJustInTime<T>, ICloneOwner
 
     protected override void OnRelease() => RemoveAllClones();
 
+    protected override void ResetState()
+    {
+        base.ResetState();
+        _clones.Clear();
+        _ending.Clear();
+    }
+
     private void RemoveAllClones()
     {
         while (_clones.Count > 0)

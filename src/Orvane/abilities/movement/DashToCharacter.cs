@@ -58,6 +58,12 @@ public sealed class DashToCharacter<T> : AbilityWithActionTime<T>
     {
     }
 
+    protected override void ResetState()
+    {
+        base.ResetState();
+        _targetCharacter = null;
+    }
+
     // After each step while active: one impulse toward the target, then again after the next step.
     private void DashTo()
     {

@@ -18,7 +18,7 @@ public sealed class Fallout<T> : AbilityWithManualDeactivation<T>, IAreaBlast
     where T : Character
 {
     private readonly List<PhysicalObject> _blasted = new();
-    private readonly float _gravityY;
+    private float _gravityY;
     private AABB aabb;
     private ActionInTime? _fallForceAIT;
 
@@ -31,16 +31,15 @@ public sealed class Fallout<T> : AbilityWithManualDeactivation<T>, IAreaBlast
         : base(GameplayConfig.Ability.Names.Fallout, owner, gameWorld, config.ReloadingTime)
     {
         Config = config;
-        _gravityY = gameWorld.WorldConfig.GravityScale.Y;
         SquaredRadius = config.FieldRadius * config.FieldRadius;
         SmashFieldMass = config.FieldMass;
-        G = -(_gravityY * SquaredRadius) / SmashFieldMass;
+        ReadGravity(gameWorld);
     }
 
     public FalloutConfig Config { get; }
 
     /// <summary>The blast constant -(g.y R²) / m; the push on an object of mass m is G m_f m / R² = -g.y m, times the multiplier.</summary>
-    public float G { get; }
+    public float G { get; private set; }
 
     public float SmashFieldMass { get; }
 
@@ -107,6 +106,22 @@ public sealed class Fallout<T> : AbilityWithManualDeactivation<T>, IAreaBlast
 
     protected override void OnReloadAction()
     {
+    }
+
+    protected override void ResetState()
+    {
+        base.ResetState();
+        _blasted.Clear();
+        aabb = default;
+        _fallForceAIT = null;
+    }
+
+    protected override void OnTakenUp() => ReadGravity(GameWorld);
+
+    private void ReadGravity(GameWorld gameWorld)
+    {
+        _gravityY = gameWorld.WorldConfig.GravityScale.Y;
+        G = -(_gravityY * SquaredRadius) / SmashFieldMass;
     }
 
     // A smash that never left the ground (its jump was refused while something held the owner) has no landing

@@ -39,7 +39,7 @@ public sealed class GetOverHere<T> : AbilityWithActionTime<T>
         : base(GameplayConfig.Ability.Names.GetOverHere, owner, gameWorld, config.GrabTime, config.ReloadingTime)
     {
         Config = config;
-        G = -gameWorld.WorldConfig.GravityScale.Y * config.SquaredLength;
+        G = GravityOf(gameWorld, config);
         _applyGravity = ApplyGravity;
         _castRays = CastRays;
         _reportHit = ReportHit;
@@ -48,7 +48,7 @@ public sealed class GetOverHere<T> : AbilityWithActionTime<T>
     public GetOverHereConfig Config { get; }
 
     /// <summary>The pull constant: minus gravity y times the reach squared.</summary>
-    public float G { get; }
+    public float G { get; private set; }
 
     /// <summary>What the hook holds, with each object's squared distance when caught.</summary>
     public IReadOnlyDictionary<PhysicalObject, GrabbedObject> ObjectsToGrab => _objectsToGrab;
@@ -193,6 +193,23 @@ public sealed class GetOverHere<T> : AbilityWithActionTime<T>
     protected override void OnReloadAction()
     {
     }
+
+    protected override void ResetState()
+    {
+        base.ResetState();
+        _objectsToGrab.Clear();
+        _released.Clear();
+        _backToDynamicAIT = null;
+        _isHeldStatic = false;
+        _isPullPending = false;
+        _rayHit = null;
+        _rayHitPoint = Vector2.Zero;
+        _rayHitFraction = 0f;
+    }
+
+    protected override void OnTakenUp() => G = GravityOf(GameWorld, Config);
+
+    private static float GravityOf(GameWorld gameWorld, GetOverHereConfig config) => -gameWorld.WorldConfig.GravityScale.Y * config.SquaredLength;
 
     // The return to dynamic is withdrawn with the rest, so it happens now.
     protected override void OnRelease() => BackToDynamic();

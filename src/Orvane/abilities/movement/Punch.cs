@@ -93,6 +93,14 @@ public sealed class Punch<T> : AbilityJustInTime<T>, IPunchForce
 
     protected override void OnRelease() => CancelStrike();
 
+    protected override void ResetState()
+    {
+        base.ResetState();
+        _target = null;
+        _forceMultiplier = 1f;
+        _strikeAIT = null;
+    }
+
     private void CancelStrike()
     {
         if (_strikeAIT != null && Scheduler.IsPending(_strikeAIT))

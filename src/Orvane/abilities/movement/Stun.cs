@@ -111,6 +111,13 @@ public sealed class Stun<T> : Ability<T>
     {
     }
 
+    protected override void ResetState()
+    {
+        base.ResetState();
+        _state = State.Ready;
+        _lastDeactivateAIT = null;
+    }
+
     public override bool IsActive() => _state == State.Active;
 
     public override bool IsReady() => _state == State.Ready;

@@ -55,7 +55,7 @@ public sealed class MoveStrategy : Strategy
     public const int SELECT_TARGET_DELAY_IN_MS = 150;
 
     private readonly CharacterAI _ai;
-    private readonly GameWorld _gameWorld;
+    private GameWorld _gameWorld;
     // One work per kind for every bot, run on the strategy it is queued with: the schedule is fed every 150 ms per
     // bot and must not build a delegate each time, nor two for each bot that joins.
     private static readonly QueuedWork _selectTarget = new(nameof(SelectTarget), static o => ((MoveStrategy)o).SelectTarget());
@@ -78,6 +78,28 @@ public sealed class MoveStrategy : Strategy
     {
         _ai = ai;
         _gameWorld = gameWorld;
+    }
+
+    /// <summary>As a new one of <paramref name="gameWorld"/>: its bot is taken up for a new match.</summary>
+    internal void Renew(GameWorld gameWorld)
+    {
+        Renew();
+        _gameWorld = gameWorld;
+    }
+
+    // The kept timed actions stay: they are this strategy's own and pending nowhere once its match is over.
+    internal override void Forget()
+    {
+        base.Forget();
+        _gameWorld = null!;
+        _moveDirection = 0;
+        _gettingBehind = false;
+        _isJump = false;
+        _farthestX = 0f;
+        _selectedRun = 0;
+        _target = null;
+        _doubleJumpAction = null;
+        _selectTargetAction = null;
     }
 
     /// <summary>-1 or 1 once a target was chosen, 0 before.</summary>

@@ -12,6 +12,16 @@ public abstract class Strategy
     /// <summary>Tests the rule's situation and acts when it holds.</summary>
     public abstract void Use();
 
+    /// <summary>Active and unused, as a new one: its bot is taken up for a new match.</summary>
+    internal void Renew()
+    {
+        _isActivated = true;
+        _isUsed = false;
+    }
+
+    /// <summary>Lets go of the match that is over (its bot is kept for a later one): as a new one, holding nothing of it.</summary>
+    internal virtual void Forget() => Renew();
+
     public void Activate() => _isActivated = true;
 
     public void Deactivate() => _isActivated = false;

@@ -48,6 +48,9 @@ public static partial class GameplayConfig
             return index < _entries.Length ? _entries[index] : null;
         }
 
+        /// <summary>The class of the bot strategy for that ability, or null where there is none.</summary>
+        public static System.Type? GetStrategyClass(Names abilityName) => GetEntry(abilityName)?.StrategyClass;
+
         /// <summary>A new strategy of the bot for that ability, or null for an ability bots do not use.</summary>
         public static AI.StrategyLogic.Strategy? GetStrategyByAbility(Names abilityName, AI.CharacterAI bot)
         {

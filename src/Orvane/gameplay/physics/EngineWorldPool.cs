@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using Orvane.Config.MapTool;
 using Orvane.Gameplay.PostUpdate;
+using Orvane.Gameplay.Units;
 using PhysicsWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Orvane.Gameplay.Physics;
@@ -34,6 +35,14 @@ public sealed class EngineWorldPool
     // Per map, then per room size: what the broad phases of its matches needed at most.
     private readonly ConditionalWeakTable<MapConfig, Dictionary<int, BroadPhaseSizes>> _needed = new();
     private readonly Lock _lock = new();
+
+    // The characters of matches that are over, each forgotten, per character config id, oldest first: a join of the
+    // same class, character and abilities takes the newest one up instead of making its character, controllers,
+    // abilities and strategies. Bounded per id; past the bound the longest waiting goes.
+    private readonly Dictionary<int, List<Character>> _characters = new();
+
+    /// <summary>How many characters of one character config id wait at most.</summary>
+    public const int KEPT_CHARACTERS_PER_ID = 64;
 
     /// <summary>The server's pool, for every room.</summary>
     public static EngineWorldPool Shared { get; } = new();
@@ -125,6 +134,68 @@ public sealed class EngineWorldPool
         }
 
         return new MatchCollections(objects);
+    }
+
+    /// <summary>Keeps a forgotten character (its match is over) for a join of a later match.</summary>
+    internal void KeepCharacter(Character character)
+    {
+        lock (_lock)
+        {
+            if (!_characters.TryGetValue(character.Id, out List<Character>? kept))
+            {
+                kept = new List<Character>(KEPT_CHARACTERS_PER_ID);
+                _characters.Add(character.Id, kept);
+            }
+
+            if (kept.Count == KEPT_CHARACTERS_PER_ID)
+            {
+                kept.RemoveAt(0);
+            }
+
+            kept.Add(character);
+        }
+    }
+
+    /// <summary>
+    /// The newest kept character of that config id that <paramref name="fits"/> says can be taken up for a join, taken out
+    /// of the pool; null when none.
+    /// </summary>
+    internal TCharacter? TakeCharacter<TCharacter, TArgs>(int id, Func<TCharacter, TArgs, bool> fits, TArgs args)
+        where TCharacter : Character
+    {
+        lock (_lock)
+        {
+            if (!_characters.TryGetValue(id, out List<Character>? kept))
+            {
+                return null;
+            }
+
+            for (int i = kept.Count - 1; i >= 0; i--)
+            {
+                if (kept[i] is TCharacter candidate && fits(candidate, args))
+                {
+                    kept.RemoveAt(i);
+                    return candidate;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every character waiting in the pool, oldest first per id (for checks).</summary>
+    public Character[] KeptCharacters()
+    {
+        lock (_lock)
+        {
+            var all = new List<Character>();
+            foreach (List<Character> kept in _characters.Values)
+            {
+                all.AddRange(kept);
+            }
+
+            return all.ToArray();
+        }
     }
 
     /// <summary>Every set of collections waiting in the pool (for checks).</summary>

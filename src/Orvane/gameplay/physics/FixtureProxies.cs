@@ -23,6 +23,15 @@ public sealed class FixtureProxies
     }
 
     /// <summary>The proxy of the fixture's shape (its first child).</summary>
+    /// <summary>Forgets every fixture, as a new one (the character is kept for a later match).</summary>
+    public void Clear()
+    {
+        Array.Clear(_fixtures);
+        Array.Clear(_shapes);
+        Array.Clear(_proxies);
+        _next = 0;
+    }
+
     public DistanceProxy Of(Fixture fixture)
     {
         Shape shape = fixture.Shape;

@@ -41,6 +41,9 @@ public class Character : Unit, IAbilityOwner<Character>, IGodMode, IMultipleJump
     private byte _teamId;
     private bool _isGodModeOn;
 
+    // Made by the graded constructor of the main configs: such a character is kept for a later match when its own ends.
+    private bool _isKeepable;
+
     /// <summary>A character of a player, graded or not; its abilities are the base list, then the config's.</summary>
     public Character(Player player, int id, PhysicsWorld world, GameWorld gameWorld, ICharacterConfig characterConfig)
         : base(world)
@@ -89,16 +92,16 @@ public class Character : Unit, IAbilityOwner<Character>, IGodMode, IMultipleJump
     /// <summary>Set when the player asks to drop through the platform below; the platform rule clears it.</summary>
     public bool IsGoGetDown { get; set; }
 
-    public Player Player { get; }
+    public Player Player { get; private set; }
 
-    public ICharacterConfig Config { get; }
+    public ICharacterConfig Config { get; private set; }
 
-    public CharacterGrade? CharacterGrade { get; }
+    public CharacterGrade? CharacterGrade { get; private set; }
 
     /// <summary>The character config id.</summary>
     public int Id { get; }
 
-    public GameWorld GameWorld { get; }
+    public GameWorld GameWorld { get; private set; }
 
     public byte GradeLevel
     {
@@ -252,10 +255,86 @@ public class Character : Unit, IAbilityOwner<Character>, IGodMode, IMultipleJump
     public int GetAdditionalJumpCount() => _jumper.GetAdditionalJumpCount();
 
     /// <summary>
-    /// Gives what the character keeps for a character of a later match (its ability dictionary), emptied, to
-    /// <paramref name="collections"/>: the character's match is over.
+    /// The character's match is over. A graded character of the main configs is kept whole in <paramref name="pool"/>
+    /// for a join of a later match (<see cref="Forget"/>); any other gives what it keeps for a character of a later
+    /// match (its ability dictionary), emptied, to <paramref name="collections"/>.
     /// </summary>
-    internal virtual void GiveBack(PostUpdate.MatchCollections collections) => _abilitysContainer?.GiveBack(collections.AbilitySets);
+    internal void GiveBack(PostUpdate.MatchCollections collections, EngineWorldPool pool)
+    {
+        if (_isKeepable && _abilitysContainer != null)
+        {
+            Forget();
+            pool.KeepCharacter(this);
+            return;
+        }
+
+        GiveBackCollections(collections);
+    }
+
+    /// <summary>Gives the ability dictionary (a bot its strategy list too), emptied, to <paramref name="collections"/>.</summary>
+    internal virtual void GiveBackCollections(PostUpdate.MatchCollections collections) => _abilitysContainer?.GiveBack(collections.AbilitySets);
+
+    /// <summary>
+    /// Whether this kept character is what a new one of <paramref name="id"/> and <paramref name="grade"/> would be
+    /// made of: the same class, character and abilities, each of its main config as it is now.
+    /// </summary>
+    internal bool CanTakeUp(System.Type type, int id, CharacterGrade grade) =>
+        GetType() == type && Id == id && _abilitysContainer != null && _abilitysContainer.Holds(GameplayConfig.Ability.BaseAvaliableAbility, grade.Abilitys);
+
+    /// <summary>
+    /// Takes a kept character up for <paramref name="player"/> in <paramref name="gameWorld"/>: everything as the
+    /// graded constructor makes it, in the same order (its controllers, the work it queues, its abilities with the
+    /// grade's reload multiplier and punch force, its lines). Only after <see cref="CanTakeUp"/> said so.
+    /// </summary>
+    internal virtual void TakeUp(Player player, GameWorld gameWorld, CharacterGrade grade)
+    {
+        ResetTo(gameWorld.World);
+        Player = player;
+        GameWorld = gameWorld;
+        Config = grade;
+        CharacterGrade = grade;
+        _movable.Renew();
+        _jumper.Renew();
+        _groundUnit.Renew();
+        _foot.Renew();
+        _characterState.Renew();
+        _scaleController.Renew(gameWorld, Config.InitialScale);
+        _hideController.Renew(gameWorld);
+        _freezeController.Renew(gameWorld);
+        Begin();
+        _abilitysContainer!.TakeUp(gameWorld);
+        AddGradedAbilitys(grade, true);
+    }
+
+    /// <summary>
+    /// Lets go of the match that is over, kept for a later one: no player, world, body, config or grade; every field
+    /// and controller as a new one has it; its abilities kept in their order, each forgotten.
+    /// </summary>
+    protected virtual void Forget()
+    {
+        _abilitysContainer!.Forget();
+        ResetTo(null!);
+        Player = null!;
+        GameWorld = null!;
+        Config = null!;
+        CharacterGrade = null;
+        IsGoGetDown = false;
+        _gradeLevel = 0;
+        _teamId = 0;
+        _isGodModeOn = false;
+        InputDirection = 0;
+        NeedJump = false;
+        RecievePushForce = Vector2.Zero;
+        IsRecievePushAllowed = true;
+        CircleProxies.Clear();
+        _scaleController.Renew(null, 0f);
+        _hideController.Renew(null);
+        _freezeController.Renew(null);
+        _jumper.Renew();
+        _groundUnit.Renew();
+        _foot.Renew();
+        _characterState.Renew();
+    }
 
     /// <summary>Takes the body out of the world.</summary>
     public void Destroy() => DestroyBody();
@@ -298,17 +377,23 @@ public class Character : Unit, IAbilityOwner<Character>, IGodMode, IMultipleJump
 
     private void Init()
     {
-        RecievePushForce = Vector2.Zero;
         _movable = new CharacterMovable(this);
-        _movable.ResetSpeedModifier();
         _jumper = new CharacterJump(this);
-        _movable.LockMovement();
         _groundUnit = new GroundUnit();
         _foot = new FootSensor(this);
         _characterState = new CharacterState();
         _scaleController = new CharacterScaleController(this, GameWorld, Config.InitialScale);
         _hideController = new HideController(this, GameWorld);
         _freezeController = new CharacterFreezeController(this, GameWorld);
+        Begin();
+    }
+
+    // What a new or taken-up character does once its controllers are as new.
+    private void Begin()
+    {
+        RecievePushForce = Vector2.Zero;
+        _movable.ResetSpeedModifier();
+        _movable.LockMovement();
 
         // The world builds the first body before this runs, so the body is rebuilt and announced at its initial scale.
         GameWorld.PostUpdateManager.AddPostUpdate(_resetScale, _scaleController);
@@ -330,13 +415,16 @@ public class Character : Unit, IAbilityOwner<Character>, IGodMode, IMultipleJump
         }
     }
 
-    private void AddGradedAbilitys(CharacterGrade grade)
+    // Taken up, each kept ability is renewed where a new one would be made, in the same order.
+    private void AddGradedAbilitys(CharacterGrade grade, bool takenUp = false)
     {
+        _isKeepable = true;
         float multiplier = grade.ReloadingTimeMultiplier;
         IReadOnlyList<GameplayConfig.Ability.Names> shared = GameplayConfig.Ability.BaseAvaliableAbility;
         for (int i = 0; i < shared.Count; i++)
         {
-            (AbilitysContainer.Add(shared[i]) as IReloadTimeMultiplier)?.SetMultiplier(multiplier);
+            IAbility? made = takenUp ? AbilitysContainer.TakeUp(shared[i]) : AbilitysContainer.Add(shared[i]);
+            (made as IReloadTimeMultiplier)?.SetMultiplier(multiplier);
         }
 
         Log.Info($"Character {Id} basic abilitys added with grade time {multiplier}");
@@ -345,7 +433,7 @@ public class Character : Unit, IAbilityOwner<Character>, IGodMode, IMultipleJump
         for (int i = 0; i < own.Count; i++)
         {
             GameplayConfig.Ability.Names name = own[i];
-            IAbility? ability = AbilitysContainer.Add(name);
+            IAbility? ability = takenUp ? AbilitysContainer.TakeUp(name) : AbilitysContainer.Add(name);
             if (name == GameplayConfig.Ability.Names.Punch)
             {
                 (ability as IPunchForce)?.Set_ForceMultiplier(grade.PunchForce);

@@ -58,6 +58,14 @@ public sealed class CharacterJump : IMultipleJump, IAdditionalJumpCount
         }
     }
 
+    /// <summary>Every count and lock as a new one has it.</summary>
+    internal void Renew()
+    {
+        _jumpsCount = 0;
+        _additionalJumpCount = 0;
+        _isJumpLocked = false;
+    }
+
     public void ResetJumpCount() => _jumpsCount = 0;
 
     public int GetJumpCount() => _jumpsCount;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvane.Gameplay.Config;
 using Orvane.MetaGame;
 using Quenk;
 
@@ -15,21 +16,32 @@ public sealed class CharacterMovable : IMovable
     public const float DEFAULT_SPEED_MODIFIER = 1f;
 
     private readonly Character _character;
-    private readonly float _maxSpeed;
-    private bool _isCanMove = true;
-    private short _lookDirection = 1;
+    private float _maxSpeed;
+    private bool _isCanMove;
+    private short _lookDirection;
     private float _moveForceOnGround;
-    private readonly float _moveForceOnAir;
-    private float _speedModifier = DEFAULT_SPEED_MODIFIER;
+    private float _moveForceOnAir;
+    private float _speedModifier;
     private bool _isStopCalled;
 
     public CharacterMovable(Character character)
     {
         _character = character;
-        _moveForceOnGround = character.Config.MoveForceOnGround;
-        _moveForceOnAir = character.Config.MoveForceOnAir;
-        _maxSpeed = character.Config.MaxSpeed;
-        Log.Info($"Character movements params from config, maxSpeed {character.Config.MaxSpeed}, moveForceOnGround {_moveForceOnGround}, moveForceOnAir {_moveForceOnAir}");
+        Renew();
+    }
+
+    /// <summary>Every field as a new one of the character's config has it (the character is taken up for a new match).</summary>
+    internal void Renew()
+    {
+        _isCanMove = true;
+        _lookDirection = 1;
+        _speedModifier = DEFAULT_SPEED_MODIFIER;
+        _isStopCalled = false;
+        ICharacterConfig config = _character.Config;
+        _moveForceOnGround = config.MoveForceOnGround;
+        _moveForceOnAir = config.MoveForceOnAir;
+        _maxSpeed = config.MaxSpeed;
+        Log.Info($"Character movements params from config, maxSpeed {config.MaxSpeed}, moveForceOnGround {_moveForceOnGround}, moveForceOnAir {_moveForceOnAir}");
     }
 
     public float MaxSpeed => _maxSpeed;

@@ -13,6 +13,9 @@ public sealed class CharacterState : IState<CharacterState.State>
         Stunned = 3,
     }
 
+    /// <summary>Idle, as a new one.</summary>
+    internal void Renew() => _state = State.Idle;
+
     public State Get() => _state;
 
     public void Set(State newState) => _state = newState;

@@ -20,6 +20,13 @@ public sealed class FootSensor
         _owner = owner;
     }
 
+    /// <summary>Forgets the foot fixture of a match that is over.</summary>
+    internal void Renew()
+    {
+        _fixture = null;
+        _proxy = default;
+    }
+
     internal DistanceProxy ProxyOf(Fixture foot)
     {
         if (!ReferenceEquals(foot, _fixture))

@@ -15,6 +15,13 @@ public sealed class GroundUnit : IGroundUnit
         _isOnGround = isOnGround;
     }
 
+    /// <summary>Off the ground, having touched none, as a new one.</summary>
+    internal void Renew()
+    {
+        _isOnGround = false;
+        _lastCollideGround = null;
+    }
+
     public bool IsOnGround() => _isOnGround;
 
     // Leaving an older ground while standing on a newer one must keep the unit grounded.

@@ -243,9 +243,13 @@ public sealed partial class GameWorld : ILogPrefix
         if (!_world.IsLocked)
         {
             NoteEngineWorldNeeds(pool);
+
+            // A kept character is taken up by a later match: nothing of this one may reach it any more.
             for (int i = 0; i < Players.Count; i++)
             {
-                Players[i].Character?.GiveBack(_collections);
+                Player player = Players[i];
+                player.Character?.GiveBack(_collections, pool);
+                player.Character = null;
             }
 
             SpawnManager.Release();
@@ -258,6 +262,31 @@ public sealed partial class GameWorld : ILogPrefix
         _mapBodies = null;
         _dynamicBodies = null;
     }
+
+    /// <summary>
+    /// A kept character of an earlier match taken up for <paramref name="player"/>'s join, as the graded constructor
+    /// of <paramref name="id"/> and <paramref name="grade"/> would make a new one; null when none fits (none once the world went back).
+    /// </summary>
+    internal Character? TakeKeptCharacter(Player player, int id, Units.CharacterGrade grade)
+    {
+        Character? character = _engineWorldGiven ? null : _pool?.TakeCharacter(id, _fitsCharacter, (id, grade));
+        character?.TakeUp(player, this, grade);
+        return character;
+    }
+
+    /// <summary>As <see cref="TakeKeptCharacter"/> for a bot of those strategies (<see cref="AI.CharacterAI"/>'s constructors).</summary>
+    internal AI.CharacterAI? TakeKeptBot(Player player, int id, Units.CharacterGrade grade, IReadOnlyList<GameplayConfig.Ability.Names>? abilitysForAddStrategy)
+    {
+        AI.CharacterAI? bot = _engineWorldGiven ? null : _pool?.TakeCharacter(id, _fitsBot, (id, grade, abilitysForAddStrategy));
+        bot?.TakeUp(player, this, grade, abilitysForAddStrategy);
+        return bot;
+    }
+
+    private static readonly Func<Character, (int Id, Units.CharacterGrade Grade), bool> _fitsCharacter =
+        static (kept, join) => kept.CanTakeUp(typeof(Character), join.Id, join.Grade);
+
+    private static readonly Func<AI.CharacterAI, (int Id, Units.CharacterGrade Grade, IReadOnlyList<GameplayConfig.Ability.Names>? Strategies), bool> _fitsBot =
+        static (kept, join) => kept.CanTakeUp(join.Id, join.Grade, join.Strategies);
 
     /// <summary>A bot's strategy list a bot of an earlier match left, emptied, or null; none once the world went back.</summary>
     internal List<AI.StrategyLogic.Strategy>? TakeStrategyList() =>

@@ -67,8 +67,8 @@ public sealed class MatchCollections
 
     internal List<GoalParam> GoalRecords { get; } = new();
 
-    // The characters' ability dictionaries, emptied when their match ends, for the characters of the next: each
-    // character made one with its arrays.
+    // The ability dictionaries of characters the pool does not keep whole (one of a test-mode folder), emptied when
+    // their match ends, for the characters of the next: each character made one with its arrays.
     internal Stack<Dictionary<GameplayConfig.Ability.Names, IAbility>> AbilitySets { get; } = new();
 
     // The bots' strategy lists, likewise.

@@ -14,6 +14,12 @@ public sealed class CharacterFreezeController : FreezeController
         _character = owner;
     }
 
+    internal override void Renew(GameWorld? gameWorld)
+    {
+        base.Renew(gameWorld);
+        _body = default;
+    }
+
     protected override void FreezeAction()
     {
         _body.Freeze(_character);

@@ -6,7 +6,7 @@ namespace Orvane.Gameplay.Units.Extensions;
 public abstract class FreezeController : IFreezeController
 {
     private readonly PhysicalObject _physicalObjectOwner;
-    private readonly GameWorld _gameWorld;
+    private GameWorld _gameWorld;
     private bool _isFreezed;
     private int _lastFreezedTime;
 
@@ -17,6 +17,14 @@ public abstract class FreezeController : IFreezeController
     }
 
     public int LastFreezedTime => _lastFreezedTime;
+
+    /// <summary>Not frozen, of <paramref name="gameWorld"/> (none while its owner waits for a new match), as a new one.</summary>
+    internal virtual void Renew(GameWorld? gameWorld)
+    {
+        _gameWorld = gameWorld!;
+        _isFreezed = false;
+        _lastFreezedTime = 0;
+    }
 
     public virtual void Freeze() => Freeze(0);
 

@@ -11,13 +11,20 @@ public sealed class HideController : IHideController
     private const int NOBODY = -1;
 
     private readonly PhysicalObject _physicalObjectOwner;
-    private readonly GameWorld _gameWorld;
+    private GameWorld _gameWorld;
     private bool _isHide;
 
     public HideController(PhysicalObject owner, GameWorld gameWorld)
     {
         _physicalObjectOwner = owner;
         _gameWorld = gameWorld;
+    }
+
+    /// <summary>Shown, of <paramref name="gameWorld"/> (none while its owner waits for a new match), as a new one.</summary>
+    internal void Renew(GameWorld? gameWorld)
+    {
+        _gameWorld = gameWorld!;
+        _isHide = false;
     }
 
     public bool IsHiding() => _isHide;

@@ -10,7 +10,7 @@ namespace Orvane.Gameplay.Units.Extensions;
 public abstract class ScaleController : IScaleController, ISize
 {
     private readonly PhysicalObject _physicalObjectOwner;
-    private readonly float _initialScale;
+    private float _initialScale;
     private Vector2 _unscaledSize;
     private Vector2 _unscaledHalfSize;
     private float _currentScale;
@@ -23,9 +23,22 @@ public abstract class ScaleController : IScaleController, ISize
         _currentScale = initialScale;
     }
 
-    public GameWorld GameWorld { get; }
+    public GameWorld GameWorld { get; private set; }
 
     public float CurrentScale => _currentScale;
+
+    /// <summary>
+    /// As a new controller of <paramref name="gameWorld"/> at <paramref name="initialScale"/> (its owner is taken up
+    /// for a new match), or of no world while the owner waits for one.
+    /// </summary>
+    internal void Renew(GameWorld? gameWorld, float initialScale)
+    {
+        GameWorld = gameWorld!;
+        _initialScale = initialScale;
+        _currentScale = initialScale;
+        _unscaledSize = Vector2.Zero;
+        _unscaledHalfSize = Vector2.Zero;
+    }
 
     public float InitialScale => _initialScale;
 

@@ -41,10 +41,8 @@ public partial class GameWorld
 
         var nextGradeConfig = GameplayConfig.PrimaryStorage.GetValueOrDefault(GameplayConfig.GetGradeConfigName(upgradable.GradeLevel + 1)) as CharacterGradeConfig;
         var grade = new CharacterGrade((byte)gradeConfig.GradeLevel, characterConfig, gradeConfig, nextGradeConfig, upgradable);
-        var character = new Character(player, key, World, this, grade)
-        {
-            GradeLevel = grade.GradeLevelOfConfig(),
-        };
+        Character character = TakeKeptCharacter(player, key, grade) ?? new Character(player, key, World, this, grade);
+        character.GradeLevel = grade.GradeLevelOfConfig();
         player.Character = character;
         CreateCharacter(player);
         PostUpdateManager.AddPostUpdate(new CharacterSelectTeamInvoke(TeamManager, this, player, CalledActionsIfPlayerWaitOthersTooLong));
