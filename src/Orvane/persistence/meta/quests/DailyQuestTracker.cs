@@ -67,34 +67,19 @@ public sealed class DailyQuestTracker : ITracker<DailyQuestTypes>
         long dbId = _data.DbId();
         int reward = quest.RewardValue;
         byte questType = (byte)type;
-        long queued = 0;
         _database.RunTransaction(
             async tx =>
             {
                 // The stored quest is marked in the same transaction: completing it again (after a lost answer, or in
                 // a later session that loaded progress saved before the completion) finds the mark and queues nothing
                 // more; the queued reward is already in the table that payment and login read. A quest without a
-                // stored row queues without a mark. Nothing read back decides on the commit (a mark found set queued
-                // nothing, and committing that changes nothing), so it travels in the command, one round trip; the
-                // answer says whether this completion queued the reward.
-                queued = 0;
-                var stored = new SqlQuery(
-                    "MarkAndQueueQuestReward",
-                    MARK_AND_QUEUE_REWARD,
-                    new SqlParam("@id", dbId),
-                    new SqlParam("@type", SmallValue.Of(questType)),
-                    new SqlParam("@target", SmallValue.Of(quest.TargetProgress)),
-                    new SqlParam("@reward", SmallValue.Of(reward)));
-                await tx.ReadAndCommitAsync(stored, row => queued = row.GetInt64(0));
-                return true;
+                // stored row queues without a mark.
+                (string, object?)[] stored = { ("id", dbId), ("type", questType), ("target", quest.TargetProgress), ("reward", reward) };
+                long queued = 0;
+                await tx.ReadAsync(MARK_AND_QUEUE_REWARD, row => queued = row.GetInt64(0), stored);
+                return queued == 1;
             },
-            () =>
-            {
-                if (queued == 1)
-                {
-                    _data.AddUnpaidReward(reward);
-                }
-            },
+            () => _data.AddUnpaidReward(reward),
             null,
             () =>
             {
