@@ -22,7 +22,6 @@ public sealed class FixtureProxies
         _proxies = new DistanceProxy[places];
     }
 
-    /// <summary>The proxy of the fixture's shape (its first child).</summary>
     /// <summary>Forgets every fixture, as a new one (the character is kept for a later match).</summary>
     public void Clear()
     {
@@ -32,6 +31,7 @@ public sealed class FixtureProxies
         _next = 0;
     }
 
+    /// <summary>The proxy of the fixture's shape (its first child).</summary>
     public DistanceProxy Of(Fixture fixture)
     {
         Shape shape = fixture.Shape;
