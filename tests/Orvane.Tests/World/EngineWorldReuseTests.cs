@@ -66,11 +66,11 @@ public sealed class EngineWorldReuseTests
                 Assert.Equal(objectsBefore, Objects(kept).Take(objectsBefore.Length));
                 Assert.True(kept.Objects >= kept.Count, "the map's objects were not kept with their bodies: " + kept.Objects);
                 Assert.True(kept.Count >= 4 + (map.Platforms?.Count ?? 0) + (map.Walls?.Count ?? 0), "the map's static bodies were not kept: " + kept.Count);
-                int tick = FirstDifference(fresh, reused);
+                int tick = DigestRuns.FirstDifference(fresh, reused);
                 Assert.True(tick < 0, "match " + k + " (seed " + (seed + k) + ") parted from the new world's at tick " + tick);
 
                 // The snapshot, its records and the box query are the kept collections' too: every peer is sent the same bytes.
-                int sent = FirstDifference(freshSnapshots, reusedSnapshots);
+                int sent = DigestRuns.FirstDifference(freshSnapshots, reusedSnapshots);
                 Assert.True(sent < 0, "match " + k + " (seed " + (seed + k) + ") sent another snapshot than the new world's at tick " + sent);
             }
         }
@@ -107,7 +107,7 @@ public sealed class EngineWorldReuseTests
                 Assert.True(ReferenceEquals(before[i], after[i]) == (i != 4), "slot " + i + (i == 4 ? " kept its body of the old shape" : " got a new body"));
             }
 
-            int tick = FirstDifference(fresh, reused);
+            int tick = DigestRuns.FirstDifference(fresh, reused);
             Assert.True(tick < 0, "the match parted from the new world's at tick " + tick);
         }
     }
@@ -159,7 +159,7 @@ public sealed class EngineWorldReuseTests
             var simulation = new MatchSimulation(WorldConfig, new UserIdCounter(), new LogCounter()) { TickDigests = new List<ulong>() };
             ulong[] fresh = Play(simulation, null, map, 4, 7301);
             ulong[] reused = Play(simulation, pool, map, 4, 7301, kept);
-            int tick = FirstDifference(fresh, reused);
+            int tick = DigestRuns.FirstDifference(fresh, reused);
             Assert.True(tick < 0, "the next match parted from the new world's at tick " + tick);
 
             // The next match took them (none made anew beside) and gave them back.
@@ -611,11 +611,5 @@ public sealed class EngineWorldReuseTests
         Assert.True(ending != Ending.RightAfterAGoal || room.Goals > 0, "no goal fell");
         world.GiveEngineWorld(pool);
         return new WeakReference(world);
-    }
-
-    private static int FirstDifference(ulong[] a, ulong[] b)
-    {
-        int common = a.AsSpan().CommonPrefixLength(b);
-        return common == a.Length && a.Length == b.Length ? -1 : common;
     }
 }

@@ -45,8 +45,8 @@ public sealed class EngineWorldSizesTests
             ulong[] sized = Play(simulation, map, players, seed, EngineWorldPool.NewWorld(noted));
 
             Assert.True(usual.Length > 1000, "the match was too short to tell: " + usual.Length + " ticks");
-            Assert.Equal(-1, FirstDifference(usual, least));
-            Assert.Equal(-1, FirstDifference(usual, sized));
+            Assert.Equal(-1, DigestRuns.FirstDifference(usual, least));
+            Assert.Equal(-1, DigestRuns.FirstDifference(usual, sized));
         }
     }
 
@@ -111,12 +111,6 @@ public sealed class EngineWorldSizesTests
         MatchResult result = simulation.Run(map, players.ToString(System.Globalization.CultureInfo.InvariantCulture), players, seed, 1, engineWorld: engineWorld);
         Assert.True(result.ReachedEnd, "the match of seed " + seed + " did not end");
         return simulation.TickDigests.ToArray();
-    }
-
-    private static int FirstDifference(ulong[] a, ulong[] b)
-    {
-        int common = a.AsSpan().CommonPrefixLength(b);
-        return common == a.Length && a.Length == b.Length ? -1 : common;
     }
 
     private static GameWorldConfig WorldConfig => (GameWorldConfig)GameplayConfig.GetConfig(GameplayConfig.ConfigNames.gameworld)!;

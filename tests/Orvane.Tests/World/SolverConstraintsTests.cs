@@ -40,8 +40,8 @@ public sealed class SolverConstraintsTests
                 Assert.Equal(0, SolverConstraints.Held(small.World.World));
             }
 
-            Assert.Equal(-1, FirstDifference(largeAlone, large.Digests.ToArray()));
-            Assert.Equal(-1, FirstDifference(smallAlone, small.Digests.ToArray()));
+            Assert.Equal(-1, DigestRuns.FirstDifference(largeAlone, large.Digests.ToArray()));
+            Assert.Equal(-1, DigestRuns.FirstDifference(smallAlone, small.Digests.ToArray()));
         }
     }
 
@@ -67,14 +67,8 @@ public sealed class SolverConstraintsTests
                 thread.Join();
             }
 
-            Assert.Equal(-1, FirstDifference(alone, moving.Digests.ToArray()));
+            Assert.Equal(-1, DigestRuns.FirstDifference(alone, moving.Digests.ToArray()));
         }
-    }
-
-    private static int FirstDifference(ulong[] a, ulong[] b)
-    {
-        int common = a.AsSpan().CommonPrefixLength(b);
-        return common == a.Length && a.Length == b.Length ? -1 : common;
     }
 
     /// <summary>A bot match in a new engine world, ticked by hand, with the digest of its bodies after each tick.</summary>
